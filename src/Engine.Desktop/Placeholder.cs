@@ -1,0 +1,1 @@
+namespace Engine.Desktop; internal static class Placeholder { }

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Engine;
+
+public enum SystemLanguage { English, Russian, Chinese, Other }
+
+/// <summary>Facts about the running program: version, language, data folder, quitting.</summary>
+public static class Application
+{
+    private static SystemLanguage? languageOverride;
+
+    public static string Version { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/gritstone, ~/.local/share/gritstone by default.</summary>
+    public static string DataPath { get; set; } = DefaultDataPath();
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "gritstone");
+    }
+
+    /// <summary>Set by the executable's --lang option or a setting; null follows the system.</summary>
+    public static SystemLanguage? LanguageOverride
+    {
+        get => languageOverride;
+        set => languageOverride = value;
+    }
+
+    public static SystemLanguage SystemLanguage => languageOverride ?? FromCulture(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable("LANG"));
+
+    /// <summary>The language of a culture name or a LANG value ("ru_RU.UTF-8").</summary>
+    public static SystemLanguage FromCulture(string? cultureName, string? langVariable = null)
+    {
+        string name = string.IsNullOrEmpty(cultureName) || cultureName == CultureInfo.InvariantCulture.Name ? langVariable ?? "" : cultureName;
+        name = name.ToLowerInvariant();
+        if (name.StartsWith("ru")) return SystemLanguage.Russian;
+        if (name.StartsWith("zh")) return SystemLanguage.Chinese;
+        if (name.StartsWith("en") || name is "" or "c" or "c.utf-8" or "posix") return SystemLanguage.English;
+        return SystemLanguage.Other;
+    }
+
+    public static bool TryParseLanguage(string? code, out SystemLanguage language)
+    {
+        switch (code?.Trim().ToLowerInvariant())
+        {
+            case "ru": language = SystemLanguage.Russian; return true;
+            case "en": language = SystemLanguage.English; return true;
+            case "zh": language = SystemLanguage.Chinese; return true;
+            default: language = SystemLanguage.English; return false;
+        }
+    }
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Keeps the screen from sleeping (no effect on the desktop beyond the flag).</summary>
+    public static bool KeepScreenAwake { get; set; }
+
+    public static bool IsFocused => World.Current?.HasFocus ?? true;
+
+    public static bool IsQuitting => World.Current?.QuitRequested ?? false;
+
+    /// <summary>Asks the host to end the run after this frame; behaviours hear it through their quit hook.</summary>
+    public static void Quit() => World.Current?.RequestQuit();
+
+    /// <summary>The random source of the run; the executable's --seed fixes it.</summary>
+    public static Random Random { get; set; } = new();
+}

@@ -1,0 +1,254 @@
+namespace Engine;
+
+/// <summary>A loaded scene: the objects it owns, in creation order.</summary>
+public sealed class Scene
+{
+    internal readonly World world;
+    internal readonly List<SceneObject> objects = [];
+    internal bool live;
+    internal bool needsCompact;
+
+    internal Scene(World world, int buildIndex, string name)
+    {
+        this.world = world;
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+
+    public SceneObject[] GetRootObjects() => objects.Where(o => !o.destroyed && o.Transform.parent is null).ToArray();
+
+    public int ObjectCount => objects.Count(o => !o.destroyed);
+
+    internal int RootIndex(SceneObject o)
+    {
+        int i = 0;
+        foreach (var x in objects)
+        {
+            if (ReferenceEquals(x, o)) return i;
+            if (x.Transform.parent is null && !x.destroyed) i++;
+        }
+        return 0;
+    }
+
+    internal void Compact()
+    {
+        if (!needsCompact) return;
+        objects.RemoveAll(o => o.destroyed);
+        needsCompact = false;
+    }
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}
+
+/// <summary>Builds a scene's contents. Yield progress values (0..1) to spread the work over frames.</summary>
+public delegate IEnumerable<float>? SceneBuilder(Scene scene);
+
+public sealed record SceneDefinition(int BuildIndex, string Name, SceneBuilder Build);
+
+/// <summary>A scene load under way. Yield it from a routine to wait until the new scene is active.</summary>
+public sealed class SceneLoad : IWaitCondition
+{
+    internal SceneDefinition definition;
+    internal Scene scene;
+    internal IEnumerator<float>? steps;
+    internal bool background;
+    internal bool built;
+
+    internal SceneLoad(SceneDefinition definition, Scene scene, bool background)
+    {
+        this.definition = definition;
+        this.scene = scene;
+        this.background = background;
+    }
+
+    /// <summary>0..1; it stays at most 0.9 while building and reads 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public int BuildIndex => definition.BuildIndex;
+    public event Action<SceneLoad>? Completed;
+    bool IWaitCondition.KeepWaiting => !IsDone;
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>Scenes registered by build index and name; one active scene plus the kept objects.</summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly Dictionary<int, SceneDefinition> byIndex = [];
+    private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
+    private readonly List<SceneLoad> queue = [];
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        Active = new Scene(world, -3, "Untitled") { live = true, IsLoaded = true };
+    }
+
+    public Scene Active { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    public void Register(SceneDefinition definition)
+    {
+        byIndex[definition.BuildIndex] = definition;
+        byName[definition.Name] = definition.BuildIndex;
+    }
+
+    public void Register(int buildIndex, string name, SceneBuilder build) => Register(new SceneDefinition(buildIndex, name, build));
+
+    public bool IsRegistered(int buildIndex) => byIndex.ContainsKey(buildIndex);
+
+    /// <summary>The build index of a scene name, or -1 (with a report) for a name not in the table.</summary>
+    public int IndexOf(string name)
+    {
+        if (byName.TryGetValue(name, out int i)) return i;
+        Log.Warning($"No scene named '{name}' is registered");
+        return -1;
+    }
+
+    internal IEnumerable<Scene> LiveScenes()
+    {
+        yield return Active;
+        yield return world.KeptScene;
+    }
+
+    internal IEnumerable<Scene> AllScenes()
+    {
+        yield return Active;
+        yield return world.KeptScene;
+        yield return world.TemplateScene;
+        foreach (var l in queue) yield return l.scene;
+    }
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public SceneLoad? Load(int buildIndex) => Enqueue(buildIndex, false);
+
+    public SceneLoad? Load(string name)
+    {
+        int i = IndexOf(name);
+        return i < 0 ? null : Load(i);
+    }
+
+    /// <summary>Builds the scene over the coming frames, then makes it active.</summary>
+    public SceneLoad? LoadAsync(int buildIndex) => Enqueue(buildIndex, true);
+
+    public SceneLoad? LoadAsync(string name)
+    {
+        int i = IndexOf(name);
+        return i < 0 ? null : LoadAsync(i);
+    }
+
+    /// <summary>Loads and activates now, outside the frame (the host's first scene, tools, tests).</summary>
+    public Scene LoadNow(int buildIndex)
+    {
+        var load = Enqueue(buildIndex, false) ?? throw new ArgumentException($"Scene {buildIndex} is not registered");
+        queue.Remove(load);
+        BuildAll(load);
+        Activate(load);
+        return load.scene;
+    }
+
+    private SceneLoad? Enqueue(int buildIndex, bool background)
+    {
+        if (!byIndex.TryGetValue(buildIndex, out var def))
+        {
+            Log.Warning($"No scene with build index {buildIndex} is registered");
+            return null;
+        }
+        var load = new SceneLoad(def, new Scene(world, def.BuildIndex, def.Name), background);
+        queue.Add(load);
+        return load;
+    }
+
+    private bool StepBuild(SceneLoad load)
+    {
+        if (load.built) return true;
+        world.PushCreationTarget(load.scene);
+        try
+        {
+            if (load.steps is null)
+            {
+                var seq = load.definition.Build(load.scene);
+                load.steps = seq?.GetEnumerator();
+                if (load.steps is null) { load.built = true; return true; }
+            }
+            if (load.steps.MoveNext())
+            {
+                load.Progress = Math.Max(load.Progress, Math.Clamp(load.steps.Current, 0f, 0.9f));
+                return false;
+            }
+            load.built = true;
+            load.Progress = 0.9f;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            load.built = true;
+            return true;
+        }
+        finally { world.PopCreationTarget(); }
+    }
+
+    private void BuildAll(SceneLoad load)
+    {
+        while (!StepBuild(load)) { }
+    }
+
+    /// <summary>One build step for the first background load in the queue.</summary>
+    internal void StepBackgroundLoads()
+    {
+        foreach (var load in queue)
+        {
+            if (!load.background) continue;
+            StepBuild(load);
+            return;
+        }
+    }
+
+    /// <summary>End of frame: the first queued load that is ready replaces the active scene.</summary>
+    internal void ActivatePending()
+    {
+        while (queue.Count > 0)
+        {
+            var load = queue[0];
+            if (!load.background) BuildAll(load);
+            if (!load.built) return;
+            queue.RemoveAt(0);
+            Activate(load);
+        }
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        var old = Active;
+        world.DestroyScene(old);
+        SceneUnloaded?.Invoke(old);
+        var scene = load.scene;
+        scene.IsLoaded = true;
+        scene.live = true;
+        Active = scene;
+        foreach (var o in scene.objects.ToArray())
+            if (o.Transform.parent is null) world.RefreshLife(o);
+        load.Progress = 1f;
+        load.IsDone = true;
+        SceneLoaded?.Invoke(scene);
+        load.RaiseCompleted();
+    }
+}
+
+/// <summary>The current world's scenes.</summary>
+public static class Scenes
+{
+    public static Scene? Active => World.Current?.Scenes.Active;
+    public static SceneLoad? Load(int buildIndex) => World.Current?.Scenes.Load(buildIndex);
+    public static SceneLoad? Load(string name) => World.Current?.Scenes.Load(name);
+    public static SceneLoad? LoadAsync(int buildIndex) => World.Current?.Scenes.LoadAsync(buildIndex);
+    public static SceneLoad? LoadAsync(string name) => World.Current?.Scenes.LoadAsync(name);
+}

@@ -1,0 +1,551 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: its objects and scenes, clock, schedulers and services. The host calls
+/// <see cref="Tick"/> once per frame. There is one current world at a time (<see cref="Current"/>).
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? threadCurrent;
+    private static World? globalCurrent;
+
+    /// <summary>The world on this thread, else the last one created.</summary>
+    public static World? Current => threadCurrent ?? globalCurrent;
+
+    internal static World Require() => Current ?? throw new InvalidOperationException("No world is running.");
+
+    private long sequence;
+    private readonly UpdateList updates = new(HookSet.Update);
+    private readonly UpdateList fixedUpdates = new(HookSet.FixedUpdate);
+    private readonly UpdateList lateUpdates = new(HookSet.LateUpdate);
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<(EngineObject obj, double at)> delayedDestroys = [];
+    private readonly Stack<Scene> creationTargets = new();
+
+    public ClockState Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal ResourceCache ResourceCache { get; }
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>Where templates are built: never live, never searched.</summary>
+    internal Scene TemplateScene { get; }
+
+    /// <summary>Services the host or the game attaches by type (the preference store, the audio backend...).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Input, physics and drawing hook in here.</summary>
+    public event Action? InputPhase;
+    public event Action<float>? PhysicsStep;
+    public event Action? AfterPhysicsStep;
+    public event Action? RenderPhase;
+    public event Action<bool>? FocusChanged;
+    public event Action? Quitting;
+
+    public bool InFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    public World()
+    {
+        KeptScene = new Scene(this, -1, "Kept") { live = true, IsLoaded = true };
+        TemplateScene = new Scene(this, -2, "Templates");
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        ResourceCache = new ResourceCache(this);
+        MakeCurrent();
+    }
+
+    public void MakeCurrent()
+    {
+        globalCurrent = this;
+        threadCurrent = this;
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(globalCurrent, this)) globalCurrent = null;
+        if (ReferenceEquals(threadCurrent, this)) threadCurrent = null;
+    }
+
+    internal long NextSequence() => ++sequence;
+
+    internal Scene CreationTarget => creationTargets.Count > 0 ? creationTargets.Peek() : Scenes.Active;
+
+    internal void PushCreationTarget(Scene s) => creationTargets.Push(s);
+    internal void PopCreationTarget() => creationTargets.Pop();
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame, given the real seconds since the last one.</summary>
+    public void Tick(double realDelta)
+    {
+        MakeCurrent();
+        var c = Clock;
+        if (!(realDelta >= 0) || double.IsInfinity(realDelta)) realDelta = 0;
+        c.FrameCount++;
+        InFrame = true;
+        c.realtime += realDelta;
+        double unscaled = Math.Min(realDelta, c.MaximumDeltaTime);
+        c.unscaledDeltaTime = (float)unscaled;
+        c.deltaTime = (float)(unscaled * c.TimeScale);
+        c.unscaledTime += unscaled;
+
+        InputPhase?.Invoke();
+
+        c.accumulator += c.deltaTime;
+        int steps = 0;
+        double step = c.FixedDeltaTime;
+        while (c.accumulator >= step - 1e-9 && steps < c.MaxStepsPerFrame)
+        {
+            c.accumulator -= step;
+            steps++;
+            c.fixedTime += step;
+            c.inFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                fixedUpdates.Run(b => b.CallFixedUpdate());
+                PhysicsStep?.Invoke((float)step);
+                AfterPhysicsStep?.Invoke();
+                Routines.RunFixedStep();
+            }
+            finally { c.inFixedStep = false; }
+        }
+        if (steps == c.MaxStepsPerFrame && c.accumulator > step) c.accumulator = 0;
+
+        c.time += c.deltaTime;
+        RunPendingStarts();
+        updates.Run(b => b.CallUpdate());
+        Routines.RunFrame();
+        Invokes.Run();
+        RunDelayedDestroys();
+        Scenes.StepBackgroundLoads();
+        lateUpdates.Run(b => b.CallLateUpdate());
+        RenderPhase?.Invoke();
+        Routines.RunEndOfFrame();
+        ProcessDestroys();
+        Scenes.ActivatePending();
+        InFrame = false;
+
+        if (QuitRequested) RunQuit();
+    }
+
+    private bool quitRan;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every live behaviour that the game quits (once).</summary>
+    public void RunQuit()
+    {
+        if (quitRan) return;
+        quitRan = true;
+        QuitRequested = true;
+        foreach (var b in LiveBehaviours(HookSet.Quit)) Safe(() => b.CallQuit());
+        Quitting?.Invoke();
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        foreach (var b in LiveBehaviours(HookSet.Focus)) Safe(() => b.CallFocus(focused));
+        foreach (var b in LiveBehaviours(HookSet.Pause)) Safe(() => b.CallPause(!focused));
+        FocusChanged?.Invoke(focused);
+    }
+
+    private List<Behaviour> LiveBehaviours(HookSet hook)
+    {
+        var list = new List<Behaviour>();
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+                if (o.live && !o.destroyed)
+                    foreach (var comp in o.components)
+                        if (comp is Behaviour b && b.enabledInLife && (b.hooks & hook) != 0) list.Add(b);
+        list.Sort(UpdateList.Compare);
+        return list;
+    }
+
+    internal static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int round = 0; pendingStart.Count > 0 && round < 64; round++)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            Array.Sort(batch, UpdateList.Compare);
+            foreach (var b in batch)
+            {
+                if (b.destroyed || b.started || !b.enabledInLife) continue;
+                b.started = true;
+                Safe(b.CallStart);
+            }
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal void Adopt(SceneObject o, Scene target)
+    {
+        o.scene = target;
+        target.objects.Add(o);
+        RefreshLife(o);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.owner.live) Awaken(c);
+    }
+
+    internal static void Register(Component c)
+    {
+        if (c is Behaviour b) (b.order, b.hooks) = TypeFacts.Of(b.GetType());
+    }
+
+    internal void OnReparented(SceneObject o)
+    {
+        var parent = o.Transform.parent;
+        var target = parent is not null ? parent.SceneObject.scene : o.scene;
+        if (target is not null && !ReferenceEquals(target, o.scene)) MoveToScene(o, target);
+        RefreshLife(o);
+    }
+
+    internal void Keep(SceneObject root)
+    {
+        if (root.Transform.parent is not null) return;
+        MoveToScene(root, KeptScene);
+        RefreshLife(root);
+    }
+
+    private static void MoveToScene(SceneObject o, Scene target)
+    {
+        o.scene?.objects.Remove(o);
+        o.scene = target;
+        target.objects.Add(o);
+        foreach (var child in o.Transform.children) MoveToScene(child.SceneObject, target);
+    }
+
+    /// <summary>Brings the lifecycle in line with the object's activity, down its hierarchy.</summary>
+    internal void RefreshLife(SceneObject o)
+    {
+        if (o.destroyed) return;
+        bool want = o.ActiveInHierarchy && o.scene is { live: true };
+        if (want == o.live)
+        {
+            // The object is unchanged, but a child moved in may differ.
+            foreach (var child in o.Transform.children.ToArray()) if (child.SceneObject.live != (want && child.SceneObject.ActiveInHierarchy)) RefreshLife(child.SceneObject);
+            return;
+        }
+        o.live = want;
+        if (want)
+        {
+            foreach (var c in o.components.ToArray())
+            {
+                if (!o.live || o.destroyed) return;
+                if (!c.destroyed) Awaken(c);
+            }
+        }
+        else
+        {
+            foreach (var c in o.components.ToArray())
+                if (c is Behaviour b) Disable(b);
+                else if (!c.destroyed) c.EngineDisable();
+            Routines.StopAllOf(o);
+        }
+        foreach (var child in o.Transform.children.ToArray()) RefreshLife(child.SceneObject);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Safe(c.EngineAwake);
+            if (c is Behaviour ab) Safe(ab.CallAwake);
+        }
+        if (c.destroyed || !c.owner.live) return;
+        if (c is Behaviour b)
+        {
+            if (b.enabled) Enable(b);
+        }
+        else c.EngineEnable();
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.owner.live || !b.awoken) return;
+        if (b.enabled) Enable(b);
+        else Disable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.enabledInLife) return;
+        b.enabledInLife = true;
+        updates.Add(b);
+        fixedUpdates.Add(b);
+        lateUpdates.Add(b);
+        Safe(b.EngineEnable);
+        Safe(b.CallOnEnable);
+        if (!b.started && b.enabledInLife) pendingStart.Add(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.enabledInLife) return;
+        b.enabledInLife = false;
+        Safe(b.CallOnDisable);
+        Safe(b.EngineDisable);
+    }
+
+    // ---- destroying ----
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.time + delay));
+            return;
+        }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Clock.time >= delayedDestroys[i].at)
+            {
+                QueueDestroy(delayedDestroys[i].obj, 0f);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        for (int round = 0; destroyQueue.Count > 0 && round < 16; round++)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        foreach (var scene in Scenes.AllScenes()) scene.Compact();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case SceneObject so:
+                DestroyObject(so);
+                break;
+            case Transform t:
+                DestroyObject(t.SceneObject);
+                break;
+            case Component c:
+                if (c is Behaviour b) { Disable(b); Routines.StopAll(b); Invokes.Cancel(b, null); }
+                else if (c.owner.live) Safe(c.EngineDisable);
+                if (c.awoken && c is Behaviour bb) Safe(bb.CallOnDestroy);
+                Safe(c.EngineDestroy);
+                c.destroyed = true;
+                c.owner.components.Remove(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(SceneObject so)
+    {
+        // First the whole subtree leaves the lifecycle, then each part is torn down.
+        so.activeSelf = false;
+        RefreshLife(so);
+        TearDown(so);
+        so.Transform.parent?.children.Remove(so.Transform);
+        so.Transform.parent = null;
+    }
+
+    private void TearDown(SceneObject so)
+    {
+        foreach (var child in so.Transform.children.ToArray()) TearDown(child.SceneObject);
+        foreach (var c in so.components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                Invokes.Cancel(b, null);
+                if (b.awoken) Safe(b.CallOnDestroy);
+            }
+            Safe(c.EngineDestroy);
+            c.destroyed = true;
+        }
+        so.destroyed = true;
+        if (so.scene is not null) so.scene.needsCompact = true;
+    }
+
+    /// <summary>Destroys every object of a scene at once (a scene being replaced).</summary>
+    internal void DestroyScene(Scene s)
+    {
+        foreach (var o in s.objects.Where(o => o.Transform.parent is null).ToArray()) DestroyNow(o);
+        s.objects.Clear();
+        s.live = false;
+        s.IsLoaded = false;
+    }
+
+    // ---- finding ----
+
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var scene in Scenes.LiveScenes())
+                foreach (var o in scene.objects)
+                    if (o.Transform.parent is null && o.Name == parts[0] && !o.destroyed)
+                    {
+                        var t = parts.Length > 1 ? o.Transform.Find(parts[1]) : o.Transform;
+                        if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+                    }
+            return null;
+        }
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+                if (o.Name == nameOrPath && !o.destroyed && o.live) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+                if (o.Tag == tag && !o.destroyed && o.live) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+                if (o.Tag == tag && !o.destroyed && o.live) list.Add(o);
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+            {
+                if (o.destroyed || (!includeInactive && !o.live)) continue;
+                foreach (var c in o.components)
+                    if (!c.destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) return t;
+            }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var o in scene.objects)
+            {
+                if (o.destroyed || (!includeInactive && !o.live)) continue;
+                foreach (var c in o.components)
+                    if (!c.destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) list.Add(t);
+            }
+        return list.ToArray();
+    }
+
+    /// <summary>The number of behaviours that have a frame update and run now (for diagnostics).</summary>
+    public int UpdateCount => updates.Count;
+}
+
+/// <summary>Behaviours with one hook, kept sorted by (execution order, creation order).</summary>
+internal sealed class UpdateList(HookSet hook)
+{
+    private readonly List<Behaviour> items = [];
+    private readonly List<Behaviour> pendingAdds = [];
+    private readonly HashSet<Behaviour> members = [];
+    private bool running;
+    private bool needsCompact;
+
+    public int Count => items.Count;
+
+    public static int Compare(Behaviour a, Behaviour b)
+    {
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        return a.sequence.CompareTo(b.sequence);
+    }
+
+    private static readonly Comparer<Behaviour> Comparer = Comparer<Behaviour>.Create(Compare);
+
+    public void Add(Behaviour b)
+    {
+        if ((b.hooks & hook) == 0 || !members.Add(b)) return;
+        if (running) { pendingAdds.Add(b); return; }
+        Insert(b);
+    }
+
+    private void Insert(Behaviour b)
+    {
+        int i = items.BinarySearch(b, Comparer);
+        items.Insert(i < 0 ? ~i : i, b);
+    }
+
+    public void Run(Action<Behaviour> call)
+    {
+        running = true;
+        try
+        {
+            int n = items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (!b.enabledInLife || b.destroyed) { needsCompact = true; continue; }
+                if (!b.started) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally { running = false; }
+        if (needsCompact)
+        {
+            items.RemoveAll(b =>
+            {
+                if (b.enabledInLife && !b.destroyed) return false;
+                members.Remove(b);
+                return true;
+            });
+            needsCompact = false;
+        }
+        if (pendingAdds.Count > 0)
+        {
+            foreach (var b in pendingAdds) if (b.enabledInLife && !b.destroyed) Insert(b); else members.Remove(b);
+            pendingAdds.Clear();
+        }
+    }
+}
+
+/// <summary>Services by type: one instance each.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> map = [];
+
+    public void Set<T>(T service) where T : class => map[typeof(T)] = service;
+    public T? Get<T>() where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public bool Remove<T>() => map.Remove(typeof(T));
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine's log. Listeners may be called from any thread that logs, so a listener
+/// must guard whatever it touches.
+/// </summary>
+public static class Log
+{
+    public delegate void Listener(LogLevel level, string message, string? stackTrace);
+
+    private static readonly object Gate = new();
+    private static Listener[] listeners = [];
+
+    /// <summary>Messages below this level are not delivered.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Write delivered messages to standard error (on by default for the executable, off in tests).</summary>
+    public static bool ToConsole { get; set; }
+
+    public static void AddListener(Listener listener)
+    {
+        lock (Gate) listeners = [.. listeners, listener];
+    }
+
+    public static void RemoveListener(Listener listener)
+    {
+        lock (Gate) listeners = listeners.Where(l => l != listener).ToArray();
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message, new StackTrace(1, false).ToString());
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.GetType().Name + ": " + e.Message, e.StackTrace);
+
+    public static void Write(LogLevel level, string message, string? stackTrace = null)
+    {
+        if (level < MinimumLevel) return;
+        if (ToConsole) Console.Error.WriteLine($"[{level}] {message}");
+        var current = listeners; // copy-on-write array: safe to walk without the lock
+        foreach (var l in current)
+        {
+            try { l(level, message, stackTrace); }
+            catch { /* a broken listener must not break the caller */ }
+        }
+    }
+}
