@@ -88,3 +88,17 @@ public class ClockTests : WorldTest
         Assert.Equal(["input", "physics", "after physics", "render"], order);
     }
 }
+
+public class ClockAfterStallTests : WorldTest
+{
+    [Fact]
+    public void The_physics_step_clock_stays_with_game_time_after_the_step_cap_drops_time()
+    {
+        float inStep = -1;
+        World.PhysicsStep += _ => inStep = Clock.Time;
+        World.Tick(10.0);
+        World.Tick(0.02);
+        // The step just run ends at the frame's game time, not 0.17 s behind it.
+        Assert.Equal(Clock.Time, inStep, 4);
+    }
+}
