@@ -147,4 +147,27 @@ public class SceneTests : WorldTest
         yield return 0.5f;
         throw new InvalidOperationException("broken scene");
     }
+    private sealed class BootLoader : Behaviour
+    {
+        protected override void Awake()
+        {
+            DontDestroyOnLoad(SceneObject);
+            World.Current!.Scenes.Load(1);
+        }
+    }
+
+    [Fact]
+    public void A_boot_object_that_keeps_itself_and_loads_the_menu_survives_the_load()
+    {
+        World.Scenes.Register(0, "Boot", _ => { new SceneObject("Loader").AddComponent<BootLoader>(); new SceneObject("BootOnly"); return null; });
+        World.Scenes.Register(1, "Menu", _ => { new SceneObject("MenuRoot"); return null; });
+        World.Scenes.LoadNow(0);
+        Assert.NotNull(SceneObject.Find("BootOnly"));
+        Host.Frame();
+        Assert.Equal(1, Scenes.Active!.BuildIndex);
+        Assert.NotNull(SceneObject.Find("Loader"));
+        Assert.NotNull(SceneObject.Find("MenuRoot"));
+        Assert.Null(SceneObject.Find("BootOnly"));
+        Assert.Same(World.KeptScene, SceneObject.Find("Loader")!.Scene);
+    }
 }
