@@ -196,4 +196,45 @@ public class ObjectTests : WorldTest
         Assert.False(o.SendMessage("Nothing"));
         Assert.Equal(["ping", "say:hi"], Journal.Take());
     }
+    [Serializable]
+    public sealed class Tuning
+    {
+        public int Health = 100;
+        public List<int> Gears = [1, 2];
+        public SceneObject? Muzzle;
+    }
+
+    public sealed class SharedCatalog
+    {
+        public int Entries = 3;
+    }
+
+    private sealed class Car : Behaviour
+    {
+        public Tuning Tuning = new();
+        public Tuning[] Spares = [new()];
+        public SharedCatalog Catalog = new();
+    }
+
+    [Fact]
+    public void Copies_own_their_serializable_data_and_share_other_references()
+    {
+        var template = Make("Car");
+        var muzzle = Make("Muzzle", template.Transform);
+        var car = template.AddComponent<Car>();
+        car.Tuning.Muzzle = muzzle;
+
+        var a = EngineObject.Instantiate(template).GetComponent<Car>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Car>()!;
+        a.Tuning.Health = 5;
+        a.Tuning.Gears.Add(3);
+        a.Spares[0].Health = 7;
+
+        Assert.Equal(100, b.Tuning.Health);
+        Assert.Equal(100, car.Tuning.Health);
+        Assert.Equal([1, 2], b.Tuning.Gears);
+        Assert.Equal(100, b.Spares[0].Health);
+        Assert.Same(a.Transform.Find("Muzzle")!.SceneObject, a.Tuning.Muzzle);
+        Assert.Same(car.Catalog, a.Catalog); // not owned data: shared, as documented
+    }
 }
