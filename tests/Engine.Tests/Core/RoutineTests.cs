@@ -105,6 +105,20 @@ public class RoutineTests : WorldTest
     }
 
     [Fact]
+    public void After_a_long_stall_real_seconds_count_in_full_and_game_seconds_are_clamped()
+    {
+        var r = NewRunner();
+        bool real = false, game = false;
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(3f); real = true; }
+        IEnumerator Game() { yield return new WaitForSeconds(3f); game = true; }
+        r.StartRoutine(Real());
+        r.StartRoutine(Game());
+        World.Tick(5.0); // the window was minimised
+        Assert.True(real);
+        Assert.False(game);
+    }
+
+    [Fact]
     public void A_reused_wait_object_restarts_its_clock_at_each_yield()
     {
         var r = NewRunner();
