@@ -91,6 +91,33 @@ public class SqlitePreferenceStoreTests : WorldTest
     }
 
     [Fact]
+    public void A_store_path_taken_by_a_folder_is_moved_aside_too()
+    {
+        Directory.CreateDirectory(Path.Combine(DbPath, "inner"));
+        var store = new SqlitePreferenceStore(folder);
+        Assert.True(store.IsPersistent);
+        Assert.True(Directory.Exists(Path.Combine(store.MovedAsidePath!, "inner")));
+        store.SetInt("A", 1);
+        store.Save();
+        Assert.Equal(1, new SqlitePreferenceStore(folder).GetInt("A"));
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_reported_and_the_store_works_in_memory()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var store = new SqlitePreferenceStore(blocker);
+        Assert.False(store.IsPersistent);
+        store.SetInt("A", 1);
+        store.Save();
+        Assert.Equal(1, store.GetInt("A"));
+        Assert.NotEmpty(Reports);
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
+
+    [Fact]
     public void A_save_that_breaks_half_way_leaves_the_previous_save_whole()
     {
         var store = new SqlitePreferenceStore(folder);
