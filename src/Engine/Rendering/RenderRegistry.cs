@@ -11,6 +11,7 @@ public sealed class RenderRegistry
     public readonly List<TrailRenderer> Trails = [];
     public readonly List<SpriteRenderer> Sprites = [];
     public readonly List<TextMesh> Texts = [];
+    public readonly List<Canvas> Canvases = [];
 
     /// <summary>The registry of the running world, made on first use.</summary>
     public static RenderRegistry? Current
