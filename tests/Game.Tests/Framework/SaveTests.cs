@@ -215,4 +215,22 @@ public class SaveTests
         StaticData.PD.SaveOneElement("NoSuchRecord");
         Assert.Equal(1, run.Counting.Saves);
     }
+
+    [Fact]
+    public void A_failing_subscriber_does_not_stop_the_save_or_the_end_of_the_load()
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.PreSave += () => throw new InvalidOperationException("weapons gone");
+        StaticData.LoadPD += () => throw new InvalidOperationException("audio gone");
+        StaticData.UseLocalData();
+        int ended = 0;
+        StaticData.EndLoadPD += () => ended++;
+        StaticData.PD.Money = 9;
+
+        StaticData.SavePlayerData();
+        Assert.Equal("9", run.Store.GetString("Money"));
+        StaticData.LoadPlayerData();
+        Assert.Equal(1, ended);
+        Assert.Equal(2, run.Reports.Count);
+    }
 }

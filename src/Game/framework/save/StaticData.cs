@@ -80,9 +80,20 @@ public static partial class StaticData
 
     // ---- the save events ----
 
-    public static void SavePlayerData() => SavePD?.Invoke();
+    public static void SavePlayerData() => RaiseEach(SavePD, nameof(SavePD));
 
-    public static void LoadPlayerData() => LoadPD?.Invoke();
+    public static void LoadPlayerData() => RaiseEach(LoadPD, nameof(LoadPD));
+
+    // One failing subscriber must not keep the others (the store, the autosave's re-arm) from running.
+    private static void RaiseEach(Action? handlers, string name)
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { EditorDebugError.AnyError(typeof(StaticData), name + " handler failed: " + e.Message, false); }
+        }
+    }
 
     /// <summary>Binds the preference store to the save events, once per run.</summary>
     public static void UseLocalData()
@@ -105,9 +116,9 @@ public static partial class StaticData
 
     public static void LocalDataLoad() => PD.Load();
 
-    internal static void RaisePreSave() => PreSave?.Invoke();
+    internal static void RaisePreSave() => RaiseEach(PreSave, nameof(PreSave));
 
-    internal static void RaiseEndLoad() => EndLoadPD?.Invoke();
+    internal static void RaiseEndLoad() => RaiseEach(EndLoadPD, nameof(EndLoadPD));
 
     // ---- records ----
 
