@@ -183,4 +183,16 @@ public class SceneFlowTests
         spinner.GoLoading = false;
         Assert.False(spinner.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Restart_without_a_canvas_still_loads_the_game_scene()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        EngineObject.DestroyImmediate(GameMenu.Instance!.SceneObject);
+        var old = GameController.Instance;
+        old!.RESTART();
+        Assert.True(run.Host.RunUntil(() => GameController.Instance && !ReferenceEquals(GameController.Instance, old), 100));
+        Assert.Equal(2, run.GameSceneLoads);
+    }
 }
