@@ -2,14 +2,21 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Where the executable hands the world to the game.</summary>
+/// <summary>Puts the game into a world: services, templates and the three scenes, then boots.</summary>
 public static class GameEntry
 {
-    /// <summary>Registers the game's scenes: 0 boot, 1 menu, 2 game.</summary>
     public static void Install(World world)
     {
-        world.Scenes.Register(0, "Boot", _ => null);
-        world.Scenes.Register(1, "Menu", _ => null);
-        world.Scenes.Register(2, "Game", _ => null);
+        world.MakeCurrent();
+        GameStatics.Reset();
+        if (world.Services.Get<IAnalyticsSink>() is null) world.Services.Set<IAnalyticsSink>(new JsonLinesAnalyticsSink());
+        if (world.Services.Get<IAdHost>() is null) world.Services.Set<IAdHost>(new RecordingAdHost());
+
+        Resources.RegisterTemplate(LoadingPanel.TemplatePath, LoadingPanel.Build);
+
+        world.Scenes.Register(SceneLoadAnalytics.BootScene, "Boot", BootScene.Build);
+        world.Scenes.Register(SceneLoadAnalytics.MenuScene, "Menu", MenuScene.Build);
+        world.Scenes.Register(SceneLoadAnalytics.GameScene, "Game", GameScene.Build);
+        world.Scenes.LoadNow(SceneLoadAnalytics.BootScene);
     }
 }

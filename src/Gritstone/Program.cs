@@ -34,7 +34,6 @@ int exitCode = 0;
 try
 {
     Game.GameEntry.Install(world);
-    world.Scenes.LoadNow(0);
     if (options.Headless) RunHeadless(world, options.Frames);
     else DesktopHost.Run(world, options.Frames);
 }
