@@ -11,9 +11,11 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public SystemLanguage? Language { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>Seconds a simulated rewarded video plays; 0 answers at once.</summary>
+    public float? AdSeconds { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--ad-seconds S]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -71,6 +73,14 @@ public sealed class LaunchOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                     { error = $"--seed needs a whole number, got '{v}'"; return false; }
                     options.Seed = s;
+                    break;
+                }
+                case "--ad-seconds":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f > 600f)
+                    { error = $"--ad-seconds needs seconds from 0 to 600, got '{v}'"; return false; }
+                    options.AdSeconds = f;
                     break;
                 }
                 default:
