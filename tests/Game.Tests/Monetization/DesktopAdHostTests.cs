@@ -123,7 +123,7 @@ public class DesktopAdHostTests
         run.RunToGame();
         StaticData.PD.Money = 1234;
         ADSS.Ins.GameExit();
-        run.Frames(1);
+        run.World.Tick(1 / 60.0);
         Assert.True(run.World.QuitRequested);
         Assert.Equal("1234", run.Store.GetString("Money"));
     }
