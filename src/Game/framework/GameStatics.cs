@@ -19,5 +19,16 @@ internal static class GameStatics
         PromoSDK.I = null;
         ADSS.ADTypeNum = 0;
         TestTimeThisMission.time = 0f;
+        UserDialogMessage.ControllerUserDialogMessage.I = null;
+        ControllerMessageForUser.I = null;
+        ControllerHintMessage.I = null;
+        SpriteData.I = null;
+        BonCotrlScrN.Instance = null;
+        InfoBar.PlayerLife = null;
+        EnemyHealCtrlN.PlayerTransform = null;
+        EnemyHealCtrlN.PlayerHasDamager = null;
+        EnemyHealCtrlN.Reset();
+        HBonScN.Instance = null;
+        UIControlViewer.inst = null;
     }
 }

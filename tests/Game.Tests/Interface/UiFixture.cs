@@ -48,5 +48,6 @@ public sealed class UiFixture : IDisposable
     {
         Run.Dispose();
         Input.Reset();
+        Screen.Reset();
     }
 }
