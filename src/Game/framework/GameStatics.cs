@@ -24,9 +24,10 @@ internal static class GameStatics
         ControllerHintMessage.I = null;
         SpriteData.I = null;
         BonCotrlScrN.Instance = null;
-        InfoBar.PlayerLife = null;
-        EnemyHealCtrlN.PlayerTransform = null;
-        EnemyHealCtrlN.PlayerHasDamager = null;
+        PlayerLink.Reset();
+        FreeLookCam.I = null;
+        FlyingCamImproved.I = null;
+        CameraSwitcher.Instance = null;
         EnemyHealCtrlN.Reset();
         HBonScN.Instance = null;
         UIControlViewer.inst = null;

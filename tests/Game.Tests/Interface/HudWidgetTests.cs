@@ -61,8 +61,8 @@ public class HudWidgetTests
             Bar.HealthSlider = slider.SceneObject.AddComponent<Slider>();
             Bar.SliderFill = UiBuild.Image(UiBuild.Rect("Fill", slider), Color.White);
             go.SetActive(true);
-            EnemyHealCtrlN.PlayerTransform = () => Player;
-            EnemyHealCtrlN.PlayerHasDamager = () => Melee;
+            PlayerLink.ControlledObject = () => Player;
+            PlayerLink.HasDamager = () => Melee;
             Ui.Frames(1);
         }
 

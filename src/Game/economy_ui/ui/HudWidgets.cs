@@ -8,16 +8,13 @@ public sealed class InfoBar : FreeComponentTemplate
 {
     public Slider? HealthSlider, ArmorSlider;
 
-    /// <summary>The player's current health, maximum, armour and maximum, for a refresh; the player hub provides it.</summary>
-    public static Func<(int hp, int maxHp, int armor, int maxArmor)?>? PlayerLife;
-
     protected override void InitStart() => Refresh();
 
     protected override void SetEnable() => Refresh();
 
     private void Refresh()
     {
-        if (PlayerLife?.Invoke() is not { } life) return;
+        if (PlayerLink.Life?.Invoke() is not { } life) return;
         OnChangeHealth(life.hp, life.maxHp);
         OnChangeArmor(life.armor, life.maxArmor);
     }
@@ -66,10 +63,6 @@ public sealed class EnemyHealCtrlN : Behaviour
     public Transform? tform;
     public bool viewedHealthBar;
 
-    /// <summary>Where the player is and whether the player can fight hand to hand; the player hub provides them.</summary>
-    public static Func<Transform?>? PlayerTransform;
-    public static Func<bool>? PlayerHasDamager;
-
     protected override void Awake()
     {
         Instance = this;
@@ -107,7 +100,7 @@ public sealed class EnemyHealCtrlN : Behaviour
 
     public void CheckFightMode()
     {
-        bool fighting = PlayerHasDamager?.Invoke() ?? false;
+        bool fighting = PlayerLink.HasDamager?.Invoke() ?? false;
         if (fighting && Value >= 0.01f) return;
         DisableSlider();
     }
@@ -130,7 +123,7 @@ public sealed class EnemyHealCtrlN : Behaviour
             DisableSlider();
             return;
         }
-        var player = PlayerTransform?.Invoke();
+        var player = PlayerLink.Controlled;
         if (player && Vector3.DistanceSquared(player!.Position, tform!.Position) > MaxDistanceSqr)
         {
             DisableSlider();
