@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
@@ -8,10 +7,16 @@ namespace Gritstone.Bench;
 /// <summary>5,000 boxes in view and 200 canvas elements in a real window; prints the median frame rate over 600 frames.</summary>
 internal static class DrawBench
 {
-    public static int Run(string[] args)
+    public static void Run(BenchTable table)
     {
+        table.Group = "draw";
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine("draw: no display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
         int frames = 600, warm = 60;
-        string? shot = args.SkipWhile(a => a != "--screenshot").Skip(1).FirstOrDefault();
+        string? shot = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT");
         using var world = new World();
         world.MakeCurrent();
         var sun = new SceneObject("Sun").AddComponent<Light>();
@@ -41,16 +46,15 @@ internal static class DrawBench
             else o.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
         }
         var times = new List<double>();
-        var total = Stopwatch.StartNew();
         int code = DesktopHost.Run(world, new DesktopOptions
         {
             Frames = frames + warm, TargetFps = 0, VSync = false, Sound = false, ScreenshotPath = shot,
             FrameMeasured = t => times.Add(t),
         });
-        if (code != 0) return code;
+        if (code != 0 || times.Count <= warm) { Console.Error.WriteLine("draw: the window did not run"); return; }
         var measured = times.Skip(warm).OrderBy(t => t).ToList();
-        double median = measured[measured.Count / 2];
-        Console.WriteLine($"draw: {frames} frames, median frame {median * 1000:F2} ms = {1 / median:F1} FPS; 5000 boxes + 200 canvas elements at {Screen.Width}x{Screen.Height}");
-        return 0;
+        double median = measured[measured.Count / 2], p90 = measured[(int)(measured.Count * 0.9)];
+        table.Add($"5000 boxes + 200 canvas elements, {Screen.Width}x{Screen.Height}", median * 1000, p90 * 1000, measured.Count, 1000.0 / 60.0);
+        Console.WriteLine($"draw: median {1 / median:F1} FPS over {measured.Count} frames (vsync off)");
     }
 }

@@ -1,11 +1,27 @@
 using Gritstone.Bench;
 
-var which = args.FirstOrDefault() ?? "draw";
-switch (which)
+// Each area registers its benchmarks here; run one by name, several, or "all".
+CoreBenchmarks.Register();
+Benchmarks.Add("save", SaveBench.Run);
+Benchmarks.Add("draw", DrawBench.Run);
+
+if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {
-    case "draw":
-        return DrawBench.Run(args);
-    default:
-        Console.WriteLine("benchmarks: draw");
-        return 1;
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Gritstone.Bench -- <name>... | all");
+    Console.WriteLine("benchmarks: " + string.Join(", ", Benchmarks.Names));
+    return args.Length == 0 ? 2 : 0;
 }
+
+var names = args.Contains("all") ? Benchmarks.Names.ToArray() : args;
+var table = new BenchTable();
+foreach (var name in names)
+{
+    if (!Benchmarks.TryGet(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Names)}");
+        return 2;
+    }
+    run(table);
+}
+table.Print(Console.Out);
+return 0;

@@ -25,6 +25,21 @@ public sealed class DesktopOptions
 /// <summary>Runs a world in a Raylib window: feeds the devices, ticks, draws the cameras and then the canvases.</summary>
 public static class DesktopHost
 {
+    public const int Width = 1280, Height = 720;
+    public const string Title = "Gritstone";
+
+    /// <summary>Whether a window can be opened at all. The window library ends the process
+    /// when there is no display, so ask this before touching it.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window and runs until the close box, the game quitting, or <paramref name="frames"/> frames.</summary>
+    public static int Run(World world, int? frames) => Run(world, new DesktopOptions { Frames = frames ?? 0 });
+
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
@@ -60,6 +75,7 @@ public static class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.VSync ? 0 : Math.Max(0, o.TargetFps));
+        Application.TargetFrameRate = o.TargetFps;
 
         var gpu = new GpuCache();
         var text = new TextLayer(Path.Combine(Resources.AssetsRoot, "fonts"));

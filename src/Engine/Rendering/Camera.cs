@@ -12,12 +12,6 @@ public sealed class RenderTexture(int width, int height)
     public int Height { get; } = Math.Max(1, height);
 }
 
-/// <summary>A ray with a normalised direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A view of the world. Camera space looks along +Z with +Y up and +X right; screen points are pixels
 /// from the bottom-left corner of the target, with z the distance along the camera's forward.
