@@ -21,11 +21,6 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + MathX.NormalizedOrZero(Direction) * distance;
-}
-
 public struct RaycastHit
 {
     public Vector3 Point;
