@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 
@@ -26,6 +27,9 @@ if (options.Seed is { } seed) Application.Random = new Random(seed);
 using var world = new World();
 var store = new SqlitePreferenceStore(Application.DataPath);
 world.Services.Set<IPreferenceStore>(store);
+// Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 int exitCode = 0;
 try
 {
@@ -46,6 +50,12 @@ finally
 }
 return exitCode;
 
+void RequestQuit(PosixSignalContext context)
+{
+    context.Cancel = true;
+    world.RequestQuit();
+}
+
 static void RunHeadless(World world, int? frames)
 {
     var host = new HeadlessHost(world);
@@ -54,8 +64,7 @@ static void RunHeadless(World world, int? frames)
         host.Run(n);
         return;
     }
-    // Without a frame count, run at the frame rate until the game quits or Ctrl+C asks it to.
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; world.RequestQuit(); };
+    // Without a frame count, run at the frame rate until the game quits.
     var clock = Stopwatch.StartNew();
     long frame = 0;
     while (!world.QuitRequested)
