@@ -2,6 +2,7 @@ using Gritstone.Bench;
 
 // Each area registers its benchmarks here; run one by name, several, or "all".
 CoreBenchmarks.Register();
+PhysicsBench.Register();
 Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("draw", DrawBench.Run);
 
