@@ -1,26 +1,27 @@
-using System.Diagnostics;
-using Game;
+using Gritstone.Bench;
 
-var which = args.Length > 0 ? args[0] : "all";
-if (which is "city" or "all") CityBench.Run();
-if (which is not ("city" or "all")) Console.WriteLine("bench: unknown '" + which + "' (city, all)");
+// Each area registers its benchmarks here; run one by name, several, or "all".
+CoreBenchmarks.Register();
+Benchmarks.Add("save", _ => SaveBench.Run());
+Benchmarks.Add("city", CityBench.Run);
 
-static class CityBench
+if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {
-    public static void Run()
-    {
-        var cfg = CityGenerator.LoadConfig();
-        CityGenerator.Generate(cfg); // warm-up
-        var times = new List<double>();
-        for (int i = 0; i < 9; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            var c = CityGenerator.Generate(cfg);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            GC.KeepAlive(c);
-        }
-        times.Sort();
-        Console.WriteLine($"city generation: median {times[times.Count / 2]:0.0} ms (min {times[0]:0.0}, max {times[^1]:0.0}; budget 1000 ms)");
-    }
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Gritstone.Bench -- <name>... | all");
+    Console.WriteLine("benchmarks: " + string.Join(", ", Benchmarks.Names));
+    return args.Length == 0 ? 2 : 0;
 }
+
+var names = args.Contains("all") ? Benchmarks.Names.ToArray() : args;
+var table = new BenchTable();
+foreach (var name in names)
+{
+    if (!Benchmarks.TryGet(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Names)}");
+        return 2;
+    }
+    run(table);
+}
+table.Print(Console.Out);
+return 0;
