@@ -6,15 +6,15 @@ namespace Game.Tests;
 /// <summary>Counts the data tables' reports while alive.</summary>
 public sealed class ReportCounter : IDisposable
 {
-    public readonly List<(Type type, string text, bool send)> Reports = [];
+    public readonly List<string> Reports = [];
 
-    public ReportCounter() => DataReport.Reported += OnReport;
+    public ReportCounter() => EditorDebugError.Reported += OnReport;
 
-    private void OnReport(Type t, string s, bool send) => Reports.Add((t, s, send));
+    private void OnReport(string s) => Reports.Add(s);
 
     public int Count => Reports.Count;
 
-    public void Dispose() => DataReport.Reported -= OnReport;
+    public void Dispose() => EditorDebugError.Reported -= OnReport;
 }
 
 /// <summary>A running world for tests that load templates.</summary>

@@ -26,7 +26,7 @@ switch (cmd)
         Console.WriteLine(faults.Count == 0 ? "lint: clean" : "lint: " + faults.Count + " faults");
         foreach (var f in faults.Take(40)) Console.WriteLine("  " + f);
         var json = Opt(args, "--json");
-        if (json is not null) { File.WriteAllText(json, GameJson.ToJson(CityStats.Summary(city), true)); Console.WriteLine("wrote " + json); }
+        if (json is not null) { File.WriteAllText(json, Json.ToJson(CityStats.Summary(city), true)); Console.WriteLine("wrote " + json); }
         return faults.Count == 0 ? 0 : 1;
     }
     case "mission-tree":

@@ -3,14 +3,6 @@ using Engine;
 
 namespace Game.OptimizeOnDistance;
 
-/// <summary>The limits of render distances (squared metres).</summary>
-public static class RenderLimits
-{
-    public const float MinRenderSqrDistance = -1f;
-    public const float MaxRenderSqrDistance = 2000000f;
-    public const float DefaultRenderSqrDistance = 10000f;
-}
-
 /// <summary>What the culling measures from: the object the player controls (his body or his car).</summary>
 public static class CullingTarget
 {
@@ -69,7 +61,7 @@ public sealed class RenderOnDistance : Behaviour
         }
         data.Renderer = r;
         data.StaticPosition = Transform.Position;
-        data.SqrDistance = Math.Clamp(Dist * Dist, RenderLimits.MinRenderSqrDistance, RenderLimits.MaxRenderSqrDistance);
+        data.SqrDistance = Math.Clamp(Dist * Dist, StaticData.MinRenderSqrDistance, StaticData.MaxRenderSqrDistance);
         r.Enabled = data.SqrDistance > 0f;
         data.isRenderer = (byte)(r.Enabled ? 1 : 0);
         return data;

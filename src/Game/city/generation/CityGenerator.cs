@@ -14,10 +14,10 @@ public static class CityGenerator
     public static CityConfig LoadConfig()
     {
         var text = Resources.LoadText(ConfigPath);
-        var cfg = GameJson.FromJson<CityConfig>(text);
+        var cfg = Json.FromJson<CityConfig>(text);
         if (cfg is null)
         {
-            DataReport.AnyError(typeof(CityGenerator), "city settings missing or unreadable; using defaults", false);
+            EditorDebugError.AnyError(typeof(CityGenerator), "city settings missing or unreadable; using defaults", false);
             return new CityConfig();
         }
         return Sanitize(cfg);
@@ -541,7 +541,7 @@ internal sealed class CityBuild
                 d.Pavements.Add(new GroundRect(inn.MaxX, inn.MinZ, outer.MaxX, inn.MaxZ));
             }
         if (!d.Blocks.Any(b => b.Kind == BlockKind.Parking))
-            DataReport.AnyError(typeof(CityGenerator), "the replacement car spot is not inside a block", false);
+            EditorDebugError.AnyError(typeof(CityGenerator), "the replacement car spot is not inside a block", false);
         var free = d.Blocks.Where(b => b.Kind == BlockKind.Buildings).ToList();
         rng.Shuffle(free);
         foreach (var b in free.Take(cfg.Parks)) b.Kind = BlockKind.Park;
@@ -582,7 +582,7 @@ internal sealed class CityBuild
             .OrderBy(b => Vector2.Distance(b.Interior.Center, centre) + rng.Range(0f, cfg.Pitch * 1.5f)).ToList();
         var siteOfBlock = new Dictionary<int, BuildingSiteKind>();
         for (int i = 0; i < kinds.Length && i < candidates.Count; i++) siteOfBlock[candidates[i].Id] = kinds[i];
-        if (siteOfBlock.Count < kinds.Length) DataReport.AnyError(typeof(CityGenerator), "not enough blocks for every building site", false);
+        if (siteOfBlock.Count < kinds.Length) EditorDebugError.AnyError(typeof(CityGenerator), "not enough blocks for every building site", false);
 
         float maxR = Vector2.Distance(centre, new Vector2(d.Bounds.MinX, d.Bounds.MinZ));
         foreach (var b in d.Blocks)

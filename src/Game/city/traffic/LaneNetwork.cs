@@ -102,7 +102,7 @@ public sealed class TSmngrN : Behaviour
     {
         if (Instance)
         {
-            DataReport.AnyError(typeof(TSmngrN), "Dublicate on " + SceneObject.Name + ". First on " + Instance!.SceneObject.Name, false);
+            EditorDebugError.DublicateScript(typeof(TSmngrN), Instance!.SceneObject, SceneObject, false);
             Destroy(this);
             return;
         }

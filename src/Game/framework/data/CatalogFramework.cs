@@ -61,7 +61,7 @@ public sealed class CategoryTemplates(int count)
     {
         foreach (var t in Templates)
             if (t.ID == id) return t.Get();
-        DataReport.AnyError(typeof(CategoryTemplates), "no template for item " + id, false);
+        EditorDebugError.AnyError(typeof(CategoryTemplates), "no template for item " + id, false);
         return TemplatePlaceholder.Get();
     }
 }
@@ -169,7 +169,7 @@ public abstract class TemplateStaticData<TInfo, TData>
     public SceneObject? GetTemplate(int itemId, int kind)
     {
         if (templates.TryGetValue(kind, out var list)) return list.Get(itemId);
-        DataReport.AnyError(GetType(), "no templates of kind " + kind, false);
+        EditorDebugError.AnyError(GetType(), "no templates of kind " + kind, false);
         return TemplatePlaceholder.Get();
     }
 

@@ -114,7 +114,7 @@ public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsDat
 {
     protected override void Init(out List<CarStatsInfo> items, out List<CarStatsData> categories)
     {
-        bool ru = DataLanguage.RUL;
+        bool ru = StaticData.RUL;
         var max = new CarStatsInfo(100, 160, 100, IdentifierClass.Unset);
         CarStatsData.StatsName = ru ? ["Прочность", "Скорость", "Управляемость"] : ["Durability", "Speed", "Control"];
         var itemList = new List<CarStatsInfo>();
@@ -151,7 +151,7 @@ public sealed class WeaponStaticData : TemplateStaticData<WeaponInfo, WeaponData
 {
     protected override void Init(out List<WeaponInfo> items, out List<WeaponData> categories)
     {
-        bool ru = DataLanguage.RUL;
+        bool ru = StaticData.RUL;
         var max = new WeaponInfo(30, 2000, 100, 100, 5, 1, 100);
         WeaponData.StatsName = ru ? ["Урон", "Дальность", "Патроны"] : ["Damage", "Range", "Ammo's"];
         var itemList = new List<WeaponInfo>();
@@ -182,7 +182,7 @@ public sealed class ClothStaticData : TemplateStaticData<ClothInfo, ClothData>
 {
     protected override void Init(out List<ClothInfo> items, out List<ClothData> categories)
     {
-        bool ru = DataLanguage.RUL;
+        bool ru = StaticData.RUL;
         var max = new ClothInfo(ClothesSlotType.HEAD, IdentifierClass.Unset);
         items =
         [
@@ -211,7 +211,7 @@ internal static class CatalogStats
         var data = item is null ? null : catalog.GetData(item.Type);
         if (item is null || data is null)
         {
-            DataReport.AnyError(catalog.GetType(), "no item of kind " + kind, false);
+            EditorDebugError.AnyError(catalog.GetType(), "no item of kind " + kind, false);
             return [];
         }
         return bars(data, item);
@@ -246,7 +246,7 @@ public abstract class CatalogModel<TInfo, TData> : Model where TInfo : Identifie
         var item = Catalog.GetInfo(KindId);
         if (item is null)
         {
-            DataReport.AnyError(GetType(), "no catalog item of kind " + KindId, false);
+            EditorDebugError.AnyError(GetType(), "no catalog item of kind " + KindId, false);
             return;
         }
         ID = item.ID;
@@ -258,7 +258,7 @@ public abstract class CatalogModel<TInfo, TData> : Model where TInfo : Identifie
     {
         if (Catalog.GetInfo(KindId) is null)
         {
-            DataReport.AnyError(GetType(), "no catalog item of kind " + KindId, false);
+            EditorDebugError.AnyError(GetType(), "no catalog item of kind " + KindId, false);
             return null;
         }
         var t = Catalog.GetTemplate(KindId, ModelKind);

@@ -36,7 +36,7 @@ public static class ObjectTemplatesData
     public static string GetPath(string name)
     {
         if (name is not null && Paths.TryGetValue(name, out var p)) return p;
-        DataReport.AnyError(typeof(ObjectTemplatesData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
+        EditorDebugError.AnyError(typeof(ObjectTemplatesData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
         return "";
     }
 

@@ -60,7 +60,7 @@ public static class StaticCarData
     /// <summary>Forgets the registry; the next use reads the resources again.</summary>
     public static void Reset() => registry = null;
 
-    private static void Report(string text) => DataReport.AnyError(typeof(StaticCarData), text, true);
+    private static void Report(string text) => EditorDebugError.AnyError(typeof(StaticCarData), text, true);
 
     private static Registry Read(byte[]? carInfo, string? colors)
     {
@@ -158,7 +158,7 @@ public static class StaticCarData
     public static string GetPath(string name)
     {
         if (name is not null && Effects.TryGetValue(name, out var p)) return p;
-        DataReport.AnyError(typeof(StaticCarData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
+        EditorDebugError.AnyError(typeof(StaticCarData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
         return "";
     }
 

@@ -75,7 +75,7 @@ public sealed class MissionInfo
     {
         if (TreeParts.Count == 0)
         {
-            DataReport.AnyError(typeof(MissionInfo), "mission " + Data.ID + " has no parts", false);
+            EditorDebugError.AnyError(typeof(MissionInfo), "mission " + Data.ID + " has no parts", false);
             return -1;
         }
         if (curComplete == -1) return TreeParts[0].Core;
@@ -109,7 +109,7 @@ public static class StaticMissionData
     /// <summary>The tree of a JSON text; a text that does not map gives an empty tree and a report.</summary>
     public static TableTreeMission Read(string? json)
     {
-        var t = GameJson.FromJson<TableTreeMission>(json);
+        var t = Json.FromJson<TableTreeMission>(json);
         if (t is null) { SendError(); return new TableTreeMission(); }
         t.Table ??= [];
         t.Table.RemoveAll(b => b is null);
@@ -148,12 +148,12 @@ public static class StaticMissionData
 
     public static bool SendError()
     {
-        DataReport.AnyError(typeof(StaticMissionData), "Bad parse Missions/MissionTree", true);
+        EditorDebugError.AnyError(typeof(StaticMissionData), "Bad parse Missions/MissionTree", true);
         return true;
     }
 
     /// <summary>The tree's JSON text as the writer stores it.</summary>
-    public static string ToJson(TableTreeMission t) => GameJson.ToJson(t);
+    public static string ToJson(TableTreeMission t) => Json.ToJson(t);
 
     /// <summary>Adds one mission whose parts form a chain, and writes the tree file. Returns whether it wrote.</summary>
     public static bool TempSerializeData(int id, int[] partIds, string[] paths, string? file = null)
