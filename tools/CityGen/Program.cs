@@ -36,13 +36,14 @@ switch (cmd)
         Console.WriteLine("wrote " + (file ?? Application.DataPath + StaticMissionData.WriterFile));
         return 0;
     }
-#if LEVEL_TOOLS
     case "render-distance":
     case "box-colliders":
     {
         using var world = new World();
         world.MakeCurrent();
+        CarModels.Register();
         var root = CityBuilder.Build(CityGenerator.Generate(cfg));
+        root.SetActive(false); // the tools work on the level as data, nothing of it runs
         if (cmd == "render-distance")
         {
             var tool = root.AddComponent<AutoRenderDistance>();
@@ -61,7 +62,6 @@ switch (cmd)
         }
         return 0;
     }
-#endif
     default:
         Console.Error.WriteLine("commands: city, mission-tree, render-distance, box-colliders");
         return 2;
