@@ -103,11 +103,12 @@ public static class CityBuilder
         foreach (var f in d.Furniture) Furniture(f, furniture, kit, records, table);
         yield return 0.75f;
 
+        // The registries read their data when they wake, so they are filled before they are switched on.
         var traffic = new SceneObject("TrafficManager");
+        traffic.SetActive(false);
         traffic.Transform.SetParent(t, false);
-        var mgr = traffic.AddComponent<TSmngrN>();
-        mgr.lanes = d.Lanes;
-        mgr.CountLanes = d.Lanes.Length;
+        traffic.AddComponent<TSmngrN>().lanes = d.Lanes;
+        traffic.SetActive(true);
         var lights = Group("TrafficLights", t);
         foreach (var g in d.TrafficLights.GroupBy(l => l.Junction))
         {
@@ -123,12 +124,13 @@ public static class CityBuilder
         }
 
         var walkers = new SceneObject("WalkerLanes");
+        walkers.SetActive(false);
         walkers.Transform.SetParent(t, false);
         var police = Points("PoliceSpawns", "PoliceSpawn_", d.PoliceSpawns, t);
         var mtl = walkers.AddComponent<MTLCtrlN>();
         mtl.lanes = d.WalkerLanes;
-        mtl.CountLanes = d.WalkerLanes.Length;
         mtl.points = police.Children.ToList();
+        walkers.SetActive(true);
         Points("GangStarts", "GangStart_", d.GangStarts, t);
         Points("PickupSpawns", "PickupSpawn_", d.PickupSpawns, t);
         var givers = Points("QuestGiverPosts", "QuestGiverPost_", d.QuestGivers, t);

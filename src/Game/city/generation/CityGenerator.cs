@@ -632,7 +632,7 @@ internal sealed class CityBuild
                     {
                         Id = d.Buildings.Count, Block = b.Id, Footprint = fp,
                         Height = 7f + rng.Range(0f, 1f) * (8f + 52f * tall * tall) + (rng.Chance(0.1f) ? 20f * tall : 0f),
-                        Color = (palette[rng.Range(0, palette.Length)] * rng.Range(0.9f, 1.08f)) with { W = 1 },
+                        Color = (palette[rng.Range(0, palette.Length)] * (0.92f + 0.08f * rng.Range(0, 3))) with { W = 1 },
                     });
                 }
             }

@@ -86,7 +86,12 @@ public sealed class AutoRenderDistance : Behaviour
                 order.Add(mesh);
                 RodOf(mf.SceneObject).Dist = LevelToolFiles.DistanceOf(mesh);
             }
-            if (!list.Contains(mf.SceneObject)) list.Add(mf.SceneObject);
+            if (!list.Contains(mf.SceneObject))
+            {
+                // Every copy of a mesh starts with the mesh's distance, the one the file will store for it.
+                if (list.Count > 0 && mf.SceneObject.GetComponent<RenderOnDistance>() is null) RodOf(mf.SceneObject).Dist = RodOf(list[0]).Dist;
+                list.Add(mf.SceneObject);
+            }
         }
         datas = order.Select(m => new Data
         {
