@@ -5,6 +5,7 @@ CoreBenchmarks.Register();
 PhysicsBench.Register();
 Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("draw", DrawBench.Run);
+Benchmarks.Add("city", CityBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {
