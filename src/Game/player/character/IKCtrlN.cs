@@ -149,7 +149,7 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     // an elbow reaches its full weight together with its hand; a lone elbow grows at its own speed
     private static void Follow(ForBone elbow, ForBone hand, float dt)
     {
-        if (hand.useObj && hand.forPos is not null)
+        if (hand.useObj && hand.forPos != null)
         {
             float f = hand.wPos > 0f ? MathX.Clamp01(hand.step / hand.wPos) : 1f;
             elbow.step = elbow.wPos * f;
@@ -162,7 +162,7 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     {
         var a = animator;
         if (a is null) return;
-        if (objForLook.useObj && objForLook.forPos is not null)
+        if (objForLook.useObj && objForLook.forPos != null)
         {
             a.SetLookAtWeight(objForLook.wPos);
             a.SetLookAtPosition(objForLook.forPos.Position);
@@ -176,12 +176,12 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     private static void ApplyHand(Animator a, ForGoalBone b)
     {
         if (!b.useObj) return;
-        if (b.forPos is not null)
+        if (b.forPos != null)
         {
             a.SetIKPositionWeight(b.Goal, b.step);
             a.SetIKPosition(b.Goal, b.forPos.Position);
         }
-        if (b.forRot is not null)
+        if (b.forRot != null)
         {
             a.SetIKRotationWeight(b.Goal, b.wRot);
             a.SetIKRotation(b.Goal, b.forRot.Rotation);

@@ -93,7 +93,7 @@ public sealed class ImprovedAICharacterControl : Behaviour
 
     public void SetTarget(Transform? t)
     {
-        if (t is null)
+        if (t == null)
         {
             target = null;
             Stop();
@@ -134,7 +134,7 @@ public sealed class ImprovedAICharacterControl : Behaviour
 
     public void LookAtTarget(Transform? t)
     {
-        if (t is null)
+        if (t == null)
         {
             if (lookAtTarget) { lookAtTarget = false; lookTarget = null; }
         }
@@ -171,8 +171,8 @@ public sealed class ImprovedAICharacterControl : Behaviour
         }
         bool lookDone = false, reached = false, stop = false, moveAgain = false;
         info.DampAnim = 0f;
-        if (lookAtTarget && lookTarget is null) { lookAtTarget = false; lookTarget = null; }
-        if (lookAtTarget && lookTarget is not null)
+        if (lookAtTarget && lookTarget == null) { lookAtTarget = false; lookTarget = null; }
+        if (lookAtTarget && lookTarget != null)
         {
             var d = lookTarget.Position - Transform.Position;
             info.Direction = new Vector3(d.X, info.Direction.Y, d.Z);
@@ -198,7 +198,7 @@ public sealed class ImprovedAICharacterControl : Behaviour
                     info.TypeMove = MovementType.Idle;
                     info.Direction = Vector3.Zero;
                     moveControl.PrepareToMove();
-                    if (HuntTarget && AITypeTarget == TypeAITarget.Dynamic && target is not null)
+                    if (HuntTarget && AITypeTarget == TypeAITarget.Dynamic && target != null)
                     {
                         if (Vector3.DistanceSquared(info.CurPos, target.Position) > SquareDistanceForHuntTarget) moveAgain = true;
                     }
@@ -211,7 +211,7 @@ public sealed class ImprovedAICharacterControl : Behaviour
                     bool test = true;
                     if (AITypeTarget == TypeAITarget.Dynamic)
                     {
-                        if (target is null) { stop = true; test = false; }
+                        if (target == null) { stop = true; test = false; }
                         else
                         {
                             lastTargPos = targPos;
