@@ -1,1 +1,2 @@
 Console.WriteLine("bench");
+if (args.Contains("characters")) Gritstone.Bench.CharactersBench.Run();

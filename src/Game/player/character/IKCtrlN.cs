@@ -190,7 +190,7 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
 
     private static void ApplyHint(Animator a, ForHintBone b)
     {
-        if (!b.useObj || b.forPos is null) return;
+        if (!b.useObj || b.forPos == null) return;
         a.SetIKHintPositionWeight(b.Hint, b.step);
         a.SetIKHintPosition(b.Hint, b.forPos.Position);
     }
