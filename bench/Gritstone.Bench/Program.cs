@@ -1,2 +1,27 @@
-Console.WriteLine("bench");
-if (args.Contains("characters")) Gritstone.Bench.CharactersBench.Run();
+using Gritstone.Bench;
+
+// Each area registers its benchmarks here; run one by name, several, or "all".
+CoreBenchmarks.Register();
+Benchmarks.Add("save", _ => SaveBench.Run());
+Benchmarks.Add("characters", _ => CharactersBench.Run());
+
+if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Gritstone.Bench -- <name>... | all");
+    Console.WriteLine("benchmarks: " + string.Join(", ", Benchmarks.Names));
+    return args.Length == 0 ? 2 : 0;
+}
+
+var names = args.Contains("all") ? Benchmarks.Names.ToArray() : args;
+var table = new BenchTable();
+foreach (var name in names)
+{
+    if (!Benchmarks.TryGet(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Names)}");
+        return 2;
+    }
+    run(table);
+}
+table.Print(Console.Out);
+return 0;

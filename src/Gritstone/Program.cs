@@ -1,1 +1,77 @@
-Console.WriteLine("Gritstone");
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+
+Log.ToConsole = true;
+
+if (!LaunchOptions.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine("Gritstone: " + error);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+
+// Checked before anything touches the window library: it ends the process without a display.
+if (!options.Headless && !DesktopHost.HasDisplay())
+{
+    Console.Error.WriteLine("Gritstone: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+                            "Run it in a desktop session, or pass --headless to run without a window.");
+    return 3;
+}
+
+if (options.DataDir is not null) Application.DataPath = options.DataDir;
+if (options.Language is { } language) Application.LanguageOverride = language;
+if (options.Seed is { } seed) Application.Random = new Random(seed);
+
+using var world = new World();
+var store = new SqlitePreferenceStore(Application.DataPath);
+world.Services.Set<IPreferenceStore>(store);
+// Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+int exitCode = 0;
+try
+{
+    Game.GameEntry.Install(world);
+    if (options.Headless) RunHeadless(world, options.Frames);
+    else DesktopHost.Run(world, options.Frames);
+}
+catch (Exception e)
+{
+    Log.Exception(e);
+    exitCode = 1;
+}
+finally
+{
+    try { world.RunQuit(); }
+    catch (Exception e) { Log.Exception(e); exitCode = 1; }
+    store.Save();
+}
+return exitCode;
+
+void RequestQuit(PosixSignalContext context)
+{
+    context.Cancel = true;
+    world.RequestQuit();
+}
+
+static void RunHeadless(World world, int? frames)
+{
+    var host = new HeadlessHost(world);
+    if (frames is { } n)
+    {
+        host.Run(n);
+        return;
+    }
+    // Without a frame count, run at the frame rate until the game quits.
+    var clock = Stopwatch.StartNew();
+    long frame = 0;
+    while (!world.QuitRequested)
+    {
+        host.Frame();
+        frame++;
+        var ahead = TimeSpan.FromSeconds(frame * host.FrameSeconds) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+    }
+}

@@ -184,3 +184,42 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(MathF.Abs(crowd.Transform.Position.X - 1.2f) > MathF.Abs(vip.Transform.Position.X - 1f));
     }
 }
+
+public sealed class NavMeshFromCollidersTests : IDisposable
+{
+    private readonly World world = new();
+    public NavMeshFromCollidersTests() => world.MakeCurrent();
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Static_boxes_make_ground_and_walls_while_bodies_and_triggers_do_not()
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(5, -0.5f, 5);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(5, 1.5f, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 3, 8);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(2, 0.5f, 2);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(8, 1, 8);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        new HeadlessHost(world).Frame();
+
+        var nav = NavMeshBuilder.BakeScene(0.25f, 0f);
+        Assert.Same(nav, NavMesh.Data);
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+        Assert.True(nav.IsWalkable(new Vector3(8, 0, 8)));
+        Assert.False(nav.IsWalkable(new Vector3(5, 0, 5)));
+        Assert.True(nav.IsWalkable(new Vector3(5, 3, 5)));   // the wall's top, an island
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(3, 0, 5), new Vector3(7, 0, 5), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(4, path.Corners.Count);                // round one end of the wall
+        Assert.True(NavMesh.CalculatePath(new Vector3(3, 0, 5), new Vector3(5, 3, 5), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+}

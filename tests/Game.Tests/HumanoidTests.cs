@@ -160,8 +160,16 @@ public sealed class LocomotionTests : IDisposable
     public LocomotionTests() { world.MakeCurrent(); host = new HeadlessHost(world); }
     public void Dispose() { PlScrN.Info = null; IKCtrlN.I = null; world.Dispose(); }
 
+    internal static void Ground()
+    {
+        var g = new SceneObject("ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+    }
+
     private (SceneObject go, ThirdPersonCharacter tpc, ThirdPersonUserControl control, Animator anim) Player()
     {
+        Ground();
         var go = HumanoidFigures.Create("player", FigureRole.Player, 0, Vector3.Zero);
         var about = go.GetComponent<CharAbout>()!;
         PlScrN.Info = about;
@@ -225,7 +233,7 @@ public sealed class LocomotionTests : IDisposable
     public void Crouch_toggles_capsule_and_jump_only_stands_up()
     {
         var (go, tpc, control, anim) = Player();
-        var body = go.GetComponent<CharacterBody>()!;
+        var body = go.GetComponent<CapsuleCollider>()!;
         UserInterfaceCallback.RaiseJump();
         Assert.False(tpc.IsCrouch);
         UserInterfaceCallback.RaiseCrouch();
@@ -308,7 +316,7 @@ public sealed class LocomotionTests : IDisposable
         about.LifeControl.TakeDamage(500, true, (SceneObject?)null);
         Assert.Equal(13, go.Layer);
         Assert.True(about.RB!.IsKinematic);
-        Assert.False(about.CLD!.ColliderEnabled);
+        Assert.False(about.CLD!.Enabled);
         Assert.True(about.MoveControl!.IsFallBack);
         go.SetActive(false);
         go.SetActive(true);                  // back from the pool
@@ -387,7 +395,8 @@ public sealed class DriverTests : IDisposable
         var go = new SceneObject("npc");
         go.SetActive(false);
         go.AddComponent<CharAbout>();
-        go.AddComponent<CharacterBody>();
+        go.AddComponent<Rigidbody>().FreezeRotation = true;
+        go.AddComponent<CapsuleCollider>();
         var anim = go.AddComponent<Animator>();
         anim.Controller = HumanoidController.Shared;
         go.AddComponent<ThirdPersonCharacter>();
@@ -567,6 +576,7 @@ public sealed class DriverTests : IDisposable
         input.AddQuad(-10, -10, 10, 10);
         input.Obstacles.Add(new NavObstacleBox(new Vector3(0, 1, 3), new Vector3(3, 1, 0.5f)));
         NavMesh.SetData(NavMeshData.Bake(input));
+        LocomotionTests.Ground();
         var go = HumanoidFigures.Create("walker", FigureRole.Man, 0, new Vector3(0, 0, -3));
         var driver = go.GetComponent<ImprovedAICharacterControl>()!;
         bool reached = false;

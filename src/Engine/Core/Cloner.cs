@@ -8,8 +8,9 @@ namespace Engine;
 /// <summary>
 /// Copies a hierarchy: every object and component, with references inside the hierarchy pointing
 /// at the copies. Value fields are copied; arrays, lists and dictionaries get new containers;
-/// delegates bound to components of the hierarchy are rebound to the copies; other reference
-/// values are shared. A component that needs more resets in <see cref="Component.OnCloned"/>.
+/// delegates bound to components of the hierarchy are rebound to the copies; plain classes marked
+/// [Serializable] are owned data and copied by value (so two copies never share, say, a settings record);
+/// other reference values are shared. A component that needs more resets in <see cref="Component.OnCloned"/>.
 /// </summary>
 internal static class Cloner
 {
@@ -156,22 +157,66 @@ internal static class Cloner
                 var copy = (Array)a.Clone();
                 if (!a.GetType().GetElementType()!.IsValueType)
                     for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                        if (copy.GetValue(i) is { } e) copy.SetValue(RemapElement(e, map), i);
                 return copy;
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType(), list)!;
                 for (int i = 0; i < copy.Count; i++)
-                    if (copy[i] is EngineObject e && map.TryGetValue(e, out var me)) copy[i] = me;
+                    if (copy[i] is { } e) copy[i] = RemapElement(e, map);
                 return copy;
             }
             case IDictionary dict when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
                 return Activator.CreateInstance(v.GetType(), dict);
+            case not null when IsOwnedData(v.GetType()):
+                return CopyData(v, map);
             default:
                 return v;
         }
     }
+
+    private static object RemapElement(object e, Dictionary<object, object> map) => e switch
+    {
+        EngineObject eo => map.TryGetValue(eo, out var m) ? m : eo,
+        _ when IsOwnedData(e.GetType()) => CopyData(e, map),
+        _ => e,
+    };
+
+    private static readonly ConcurrentDictionary<Type, bool> OwnedData = new();
+
+    private static bool IsOwnedData(Type t) => OwnedData.GetOrAdd(t, type =>
+        type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && type.IsDefined(typeof(SerializableAttribute), false)
+        && !(type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false));
+
+    /// <summary>A copy of an owned data object, once per original within one clone (shared stays shared).</summary>
+    private static object CopyData(object original, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(original, out var done)) return done;
+        var copy = ShallowCopy(original);
+        map[original] = copy;
+        foreach (var f in DataFieldsOf(original.GetType()))
+        {
+            var v = f.GetValue(copy);
+            if (v is null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(copy, nv);
+        }
+        return copy;
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFields = new();
+
+    private static FieldInfo[] DataFieldsOf(Type t) => DataFields.GetOrAdd(t, type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = type; x is not null && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && !IsPlainStruct(f.FieldType))
+                    list.Add(f);
+        return list.ToArray();
+    });
 
     private static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
     {

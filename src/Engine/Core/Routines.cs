@@ -26,7 +26,7 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; set; } = seconds;
 }
 
-/// <summary>Resume after this many real seconds, whatever the time scale.</summary>
+/// <summary>Resume after this many real seconds, whatever the time scale; a stalled frame counts in full.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
     public float Seconds { get; set; } = seconds;
@@ -165,7 +165,7 @@ internal sealed class RoutineScheduler(World world)
                     return;
                 case WaitForSecondsRealtime w:
                     r.wait = Routine.Wait.RealTime;
-                    r.resumeAt = clock.UnscaledTimeAsDouble + w.Seconds;
+                    r.resumeAt = clock.realtime + w.Seconds;
                     r.readyFrame = clock.FrameCount + 1;
                     return;
                 case IWaitCondition c:
@@ -189,7 +189,7 @@ internal sealed class RoutineScheduler(World world)
         {
             case Routine.Wait.Frame: return clock.FrameCount >= r.readyFrame;
             case Routine.Wait.GameTime: return clock.FrameCount >= r.readyFrame && clock.time >= r.resumeAt - 1e-7;
-            case Routine.Wait.RealTime: return clock.FrameCount >= r.readyFrame && clock.unscaledTime >= r.resumeAt - 1e-7;
+            case Routine.Wait.RealTime: return clock.FrameCount >= r.readyFrame && clock.realtime >= r.resumeAt - 1e-7;
             case Routine.Wait.Condition:
                 if (clock.FrameCount < r.readyFrame) return false;
                 try { return !r.condition!.KeepWaiting; }

@@ -21,6 +21,13 @@ internal static class TypeFacts
         if (Overrides(t, "OnApplicationFocus", typeof(bool))) hooks |= HookSet.Focus;
         if (Overrides(t, "OnApplicationPause", typeof(bool))) hooks |= HookSet.Pause;
         if (Overrides(t, "OnApplicationQuit")) hooks |= HookSet.Quit;
+        if (Overrides(t, "OnTriggerEnter", typeof(Collider))) hooks |= HookSet.TriggerEnter;
+        if (Overrides(t, "OnTriggerStay", typeof(Collider))) hooks |= HookSet.TriggerStay;
+        if (Overrides(t, "OnTriggerExit", typeof(Collider))) hooks |= HookSet.TriggerExit;
+        if (Overrides(t, "OnCollisionEnter", typeof(Collision))) hooks |= HookSet.CollisionEnter;
+        if (Overrides(t, "OnCollisionStay", typeof(Collision))) hooks |= HookSet.CollisionStay;
+        if (Overrides(t, "OnCollisionExit", typeof(Collision))) hooks |= HookSet.CollisionExit;
+        if (Overrides(t, "OnJointBreak", typeof(float))) hooks |= HookSet.JointBreak;
         return (order, hooks);
     }
 

@@ -117,7 +117,12 @@ public sealed class World : IDisposable
             }
             finally { c.inFixedStep = false; }
         }
-        if (steps == c.MaxStepsPerFrame && c.accumulator > step) c.accumulator = 0;
+        if (steps == c.MaxStepsPerFrame && c.accumulator > step)
+        {
+            // The dropped time is skipped by the step clock too, so it stays with game time.
+            c.fixedTime += c.accumulator;
+            c.accumulator = 0;
+        }
 
         c.time += c.deltaTime;
         RunPendingStarts();

@@ -83,7 +83,16 @@ public class MeshRenderer : Component
 
     protected internal override void OnCloned(Component source) => ownsMaterial = false;
 
-    public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy;
+    public bool IsVisible => Enabled && !destroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Drawn with shadows off; kept for materials that ask.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    internal override void EngineEnable() => RenderRegistry.Add(r => r.Meshes, this);
+    internal override void EngineDisable() => RenderRegistry.Remove(r => r.Meshes, this);
+
+    /// <summary>The mesh drawn, from the object's mesh filter.</summary>
+    public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
 
     /// <summary>The world box of the drawn mesh, or a point at the object when it has none.</summary>
     public Bounds WorldBounds

@@ -8,9 +8,9 @@ public sealed class CharAbout : Behaviour
     public Transform TF = null!;
     public Transform? Parent;
     public SceneObject GO = null!;
-    public CharacterBody? RB;
+    public Rigidbody? RB;
     public Animator? Anim;
-    public CharacterBody? CLD;
+    public CapsuleCollider? CLD;
     public HealScr? LifeControl;
     public WeapScrN? WeaponControl;
     public DmgScr? DamagerControl;
@@ -33,8 +33,8 @@ public sealed class CharAbout : Behaviour
         TF = go.Transform;
         Parent = TF.Parent;
         GO = go;
-        RB = go.GetComponent<CharacterBody>();
-        CLD = RB;
+        RB = go.GetComponent<Rigidbody>();
+        CLD = go.GetComponent<CapsuleCollider>();
         Anim = go.GetComponent<Animator>();
         LifeControl = go.GetComponent<HealScr>();
         WeaponControl = go.GetComponent<WeapScrN>();

@@ -44,7 +44,7 @@ public sealed class Character : Behaviour
     public void SetDefault(bool isLife)
     {
         SceneObject.Layer = defaultLiveLayer;
-        if (character.CLD is { } cld) cld.ColliderEnabled = true;
+        if (character.CLD is { } cld) cld.Enabled = true;
         if (character.RB is { } rb) rb.IsKinematic = false;
         character.MoveControl?.SetDefault();
         if (isLife) character.LifeControl?.Set_Health_Armor(-1, -1);
@@ -76,7 +76,7 @@ public sealed class Character : Behaviour
         character.GetCarControl?.GetOutOfVehicle();
         dead.Layer = DeadUnitLayer;
         if (character.RB is { } rb) rb.IsKinematic = true;
-        if (character.CLD is { } cld) cld.ColliderEnabled = false;
+        if (character.CLD is { } cld) cld.Enabled = false;
         FallBack();
     }
 }

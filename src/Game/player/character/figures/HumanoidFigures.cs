@@ -51,7 +51,13 @@ public static class HumanoidFigures
         Dress(skeleton, palette ?? Palette(role, variant), role == FigureRole.Woman);
 
         go.AddComponent<CharAbout>();
-        go.AddComponent<CharacterBody>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 70f;
+        rb.FreezeRotation = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 1f, 0f);
         var anim = go.AddComponent<Animator>();
         anim.Skeleton = skeleton;
         anim.Controller = HumanoidController.Shared;

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Gritstone.Bench;
+
+/// <summary>Benchmarks by name. Each part of the game adds its own with <see cref="Add"/>.</summary>
+public static class Benchmarks
+{
+    private static readonly SortedDictionary<string, Action<BenchTable>> All = new(StringComparer.Ordinal);
+
+    public static void Add(string name, Action<BenchTable> run) => All[name] = run;
+
+    public static IEnumerable<string> Names => All.Keys;
+
+    public static bool TryGet(string name, out Action<BenchTable> run) => All.TryGetValue(name, out run!);
+}
+
+/// <summary>Measures operations with a stopwatch and prints medians in a table.</summary>
+public sealed class BenchTable
+{
+    private readonly List<(string group, string label, double median, double p90, int runs, double target)> rows = [];
+
+    public string Group { get; set; } = "";
+
+    /// <summary>Runs <paramref name="op"/> <paramref name="warmup"/> times untimed, then times each of <paramref name="runs"/> runs.</summary>
+    public double Measure(string label, Action op, double targetMs, int warmup = 60, int runs = 300)
+    {
+        for (int i = 0; i < warmup; i++) op();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var times = new double[runs];
+        var sw = new Stopwatch();
+        for (int i = 0; i < runs; i++)
+        {
+            sw.Restart();
+            op();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        double median = times[runs / 2];
+        rows.Add((Group, label, median, times[(int)(runs * 0.9)], runs, targetMs));
+        return median;
+    }
+
+    public bool AllMet => rows.All(r => r.target <= 0 || r.median <= r.target);
+
+    public void Print(TextWriter w)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        w.WriteLine($"{"group",-8} {"benchmark",-44} {"median ms",10} {"p90 ms",10} {"runs",6} {"target ms",10}  ");
+        w.WriteLine(new string('-', 96));
+        foreach (var r in rows)
+        {
+            string verdict = r.target <= 0 ? "" : r.median <= r.target ? "ok" : "MISSED";
+            string target = r.target > 0 ? r.target.ToString("0.###", ic) : "-";
+            w.WriteLine(string.Format(ic, "{0,-8} {1,-44} {2,10:0.0000} {3,10:0.0000} {4,6} {5,10}  {6}", r.group, r.label, r.median, r.p90, r.runs, target, verdict));
+        }
+    }
+}

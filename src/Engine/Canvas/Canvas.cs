@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The root of an interface tree. Screen-space canvases cover the screen and are laid out in reference units
+/// scaled to pixels by their <see cref="CanvasScaler"/>; a world-space canvas is a rect placed in the world.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>Higher draws later (on top) and is hit first.</summary>
+    public int SortingOrder { get; set; }
+    /// <summary>The camera of a screen-space-camera canvas, or the one drawing a world-space canvas.</summary>
+    public Camera? WorldCamera { get; set; }
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+    public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+    public bool IsScreenSpace => RenderMode != RenderMode.WorldSpace;
+
+
+    /// <summary>Makes a screen-space canvas object with a scaler to a reference resolution.</summary>
+    public static Canvas Create(string name, Vector2 referenceResolution, float match = 0.5f, int sortingOrder = 0)
+    {
+        var o = SceneObject.CreateRect(name);
+        var c = o.AddComponent<Canvas>();
+        c.SortingOrder = sortingOrder;
+        var s = o.AddComponent<CanvasScaler>();
+        s.ReferenceResolution = referenceResolution;
+        s.MatchWidthOrHeight = match;
+        c.Layout();
+        return c;
+    }
+
+    internal override void EngineEnable()
+    {
+        RenderRegistry.Add(r => r.Canvases, this);
+        EventSystem.Ensure();
+    }
+
+    internal override void EngineDisable() => RenderRegistry.Remove(r => r.Canvases, this);
+
+    /// <summary>Canvases of the running world, in drawing order.</summary>
+    public static List<Canvas> ActiveRootsInOrder()
+    {
+        var reg = RenderRegistry.Current;
+        if (reg is null) return [];
+        var list = reg.Canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    public static void LayoutAll()
+    {
+        foreach (var c in ActiveRootsInOrder()) c.Layout();
+    }
+
+    /// <summary>Sizes the root to the screen and positions every element from its anchors.</summary>
+    public void Layout()
+    {
+        var rt = RectTransform;
+        if (IsScreenSpace && IsRoot)
+        {
+            var scaler = GetComponent<CanvasScaler>();
+            ScaleFactor = scaler?.ComputeScale() ?? 1f;
+            float w = Screen.Width, h = Screen.Height;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
+            rt.SizeDelta = new(w / ScaleFactor, h / ScaleFactor);
+            rt.LocalRotation = Quaternion.Identity;
+            rt.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
+            rt.Position = new Vector3(w * 0.5f, h * 0.5f, 0);
+            rt.AnchoredPosition = new Vector2(rt.LocalPosition.X, rt.LocalPosition.Y);
+        }
+        rt.Relayout();
+    }
+
+    /// <summary>Every drawable of the tree in drawing order (parents before children, siblings in order).</summary>
+    public void CollectGraphics(List<Graphic> into)
+    {
+        Walk(Transform, into);
+        static void Walk(Transform t, List<Graphic> into)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return;
+            foreach (var c in t.SceneObject.components)
+                if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+            foreach (var ch in t.Children) Walk(ch, into);
+        }
+    }
+}
+
+/// <summary>Scales a screen-space canvas from its reference resolution to the screen.</summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>0 follows the width, 1 the height, between blends them.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>The density assumed when the platform reports none.</summary>
+    public float FallbackScreenDPI { get; set; } = 96f;
+
+    public float ComputeScale()
+    {
+        var r = ReferenceResolution;
+        if (r.X <= 0 || r.Y <= 0) return 1f;
+        float lw = MathF.Log2(Screen.Width / r.X), lh = MathF.Log2(Screen.Height / r.Y);
+        return MathF.Pow(2f, MathX.LerpUnclamped(lw, lh, MathX.Clamp01(MatchWidthOrHeight)));
+    }
+}

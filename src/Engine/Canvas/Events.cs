@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One pointer's event: its id, where it is, where it was pressed and what it pressed.</summary>
+public sealed class PointerEventData
+{
+    public int PointerId { get; internal set; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    /// <summary>The object that took the press (its down handler), if any.</summary>
+    public SceneObject? PointerPress { get; internal set; }
+    public SceneObject? PointerDrag { get; internal set; }
+    /// <summary>The topmost raycast graphic under the pointer.</summary>
+    public SceneObject? PointerCurrentRaycast { get; internal set; }
+    public bool Dragging { get; internal set; }
+    internal SceneObject? pressRaycast;
+    internal SceneObject? clickTarget;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// Feeds the touches of each frame to the canvases: a press goes to the first down handler above the topmost
+/// hit graphic; the release goes to the object that took the press, wherever the finger is; a click follows
+/// when the release lands on the same click handler. Each finger is its own pointer.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Dictionary<int, PointerEventData> pointers = [];
+    private readonly World world;
+
+    /// <summary>Movement in pixels before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    public bool Enabled { get; set; } = true;
+
+    private EventSystem(World w)
+    {
+        world = w;
+        w.InputPhase += Process;
+    }
+
+    public static EventSystem? Current => World.Current?.Services.Get<EventSystem>();
+
+    public static EventSystem Ensure()
+    {
+        var w = World.Require();
+        var es = w.Services.Get<EventSystem>();
+        if (es is null) { es = new EventSystem(w); w.Services.Set(es); }
+        return es;
+    }
+
+    /// <summary>Whether a pointer is over any raycast graphic.</summary>
+    public bool IsPointerOverGameObject(int pointerId) =>
+        pointers.TryGetValue(pointerId, out var p) && p.PointerCurrentRaycast is not null;
+
+    /// <summary>The topmost raycast graphic at a screen point, across all screen-space canvases.</summary>
+    public static Graphic? RaycastTop(Vector2 screen)
+    {
+        var canvases = Canvas.ActiveRootsInOrder();
+        var list = new List<Graphic>();
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var c = canvases[ci];
+            if (!c.IsScreenSpace) continue;
+            list.Clear();
+            c.CollectGraphics(list);
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].RaycastTarget && list[i].Hit(screen)) return list[i];
+        }
+        return null;
+    }
+
+    private void Process()
+    {
+        if (!Enabled) return;
+        Canvas.LayoutAll();
+        var touches = Input.Touches.ToArray();
+        foreach (var t in touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: Down(t); break;
+                case TouchPhase.Moved: case TouchPhase.Stationary: Move(t); break;
+                default: Up(t); break;
+            }
+        }
+        // Fingers that vanished without an end (focus loss) are released.
+        foreach (var id in pointers.Keys.ToArray())
+            if (!touches.Any(t => t.FingerId == id)) Up(new Touch(id, pointers[id].Position, TouchPhase.Canceled));
+    }
+
+    private void Down(Touch t)
+    {
+        if (pointers.ContainsKey(t.FingerId)) Up(t with { Phase = TouchPhase.Canceled });
+        var hit = RaycastTop(t.Position);
+        var e = new PointerEventData { PointerId = t.FingerId, Position = t.Position, PressPosition = t.Position };
+        pointers[t.FingerId] = e;
+        e.PointerCurrentRaycast = hit?.SceneObject;
+        e.pressRaycast = hit?.SceneObject;
+        if (hit is null) return;
+        var down = Find<IPointerDownHandler>(hit.SceneObject);
+        e.clickTarget = Find<IPointerClickHandler>(hit.SceneObject).obj;
+        e.PointerPress = down.obj ?? e.clickTarget;
+        e.PointerDrag = Find<IDragHandler>(hit.SceneObject).obj;
+        down.handler?.OnPointerDown(e);
+    }
+
+    private void Move(Touch t)
+    {
+        if (!pointers.TryGetValue(t.FingerId, out var e)) return;
+        e.Delta = t.Position - e.Position;
+        e.Position = t.Position;
+        e.PointerCurrentRaycast = RaycastTop(t.Position)?.SceneObject;
+        if (e.PointerDrag is null) return;
+        if (!e.Dragging && Vector2.Distance(e.PressPosition, t.Position) >= DragThreshold)
+        {
+            e.Dragging = true;
+            foreach (var h in Handlers<IBeginDragHandler>(e.PointerDrag)) h.OnBeginDrag(e);
+        }
+        if (e.Dragging && e.Delta != Vector2.Zero)
+            foreach (var h in Handlers<IDragHandler>(e.PointerDrag)) h.OnDrag(e);
+    }
+
+    private void Up(Touch t)
+    {
+        if (!pointers.Remove(t.FingerId, out var e)) return;
+        e.Delta = t.Position - e.Position;
+        e.Position = t.Position;
+        var hit = RaycastTop(t.Position);
+        e.PointerCurrentRaycast = hit?.SceneObject;
+        if (e.PointerPress is { } pressed && !pressed.destroyed)
+            foreach (var h in Handlers<IPointerUpHandler>(pressed)) h.OnPointerUp(e);
+        if (t.Phase == TouchPhase.Ended && e.clickTarget is { } ct && !ct.destroyed && hit is not null
+            && Find<IPointerClickHandler>(hit.SceneObject).obj == ct)
+            foreach (var h in Handlers<IPointerClickHandler>(ct)) h.OnPointerClick(e);
+        if (e.Dragging && e.PointerDrag is { } d && !d.destroyed)
+            foreach (var h in Handlers<IEndDragHandler>(d)) h.OnEndDrag(e);
+        e.Dragging = false;
+    }
+
+    /// <summary>Forgets all pointers without events (scene change).</summary>
+    public void Clear() => pointers.Clear();
+
+    private static (SceneObject? obj, T? handler) Find<T>(SceneObject start) where T : class
+    {
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) continue;
+            foreach (var c in t.SceneObject.components)
+                if (c is T h && (c is not Behaviour b || b.IsActiveAndEnabled)) return (t.SceneObject, h);
+        }
+        return (null, null);
+    }
+
+    private static List<T> Handlers<T>(SceneObject o) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in o.components.ToArray())
+            if (c is T h && !c.destroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) list.Add(h);
+        return list;
+    }
+}

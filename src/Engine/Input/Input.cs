@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger this frame: id, position in screen pixels from the bottom-left, phase and movement.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase, Vector2 DeltaPosition = default);
+
+public enum KeyCode
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Escape, Return, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
+    UpArrow, DownArrow, LeftArrow, RightArrow, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    BackQuote, Mouse0, Mouse1, Mouse2,
+}
+
+/// <summary>
+/// The devices as of this frame. A feeder (the window backend, or a test) calls <see cref="BeginFrame"/>
+/// then sets keys, mouse and fingers before the world's tick; phases and key edges come from the difference.
+/// </summary>
+public static class Input
+{
+    private static readonly HashSet<KeyCode> held = [], heldBefore = [];
+    private static readonly List<Touch> touches = [];
+    private static Vector2 mousePosition, mouseDelta;
+    private static float wheel;
+
+    public static Vector2 MousePosition => mousePosition;
+    public static Vector2 MouseDelta => mouseDelta;
+    /// <summary>Wheel notches this frame (up positive).</summary>
+    public static float MouseScrollDelta => wheel;
+
+    public static int TouchCount => touches.Count;
+    public static IReadOnlyList<Touch> Touches => touches;
+    public static Touch GetTouch(int index) => touches[index];
+
+    public static bool GetKey(KeyCode k) => held.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => held.Contains(k) && !heldBefore.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => !held.Contains(k) && heldBefore.Contains(k);
+    public static bool GetMouseButton(int b) => GetKey(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonDown(int b) => GetKeyDown(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonUp(int b) => GetKeyUp(KeyCode.Mouse0 + b);
+    public static bool AnyKey => held.Count > 0;
+
+    /// <summary>-1..1: "Horizontal" (A/D, arrows), "Vertical" (S/W, arrows), "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Pair(KeyCode.D, KeyCode.RightArrow) - Pair(KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => Pair(KeyCode.W, KeyCode.UpArrow) - Pair(KeyCode.S, KeyCode.DownArrow),
+        "Mouse X" => mouseDelta.X * 0.1f,
+        "Mouse Y" => mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => wheel * 0.1f,
+        _ => 0f,
+    };
+
+    public static float GetAxisRaw(string name) => GetAxis(name);
+
+    private static float Pair(KeyCode a, KeyCode b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
+
+    /// <summary>Starts a new frame of device state: key edges and finger phases are measured from here.</summary>
+    public static void BeginFrame()
+    {
+        heldBefore.Clear();
+        heldBefore.UnionWith(held);
+        wheel = 0;
+        mouseDelta = Vector2.Zero;
+        // Ended fingers leave the list; the rest stay stationary until told otherwise.
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touches.RemoveAt(i);
+            else touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+        }
+    }
+
+    public static void SetKey(KeyCode k, bool down)
+    {
+        if (down) held.Add(k); else held.Remove(k);
+    }
+
+    public static void SetMouse(Vector2 position, float wheelDelta = 0)
+    {
+        mouseDelta = position - mousePosition;
+        mousePosition = position;
+        wheel += wheelDelta;
+    }
+
+    /// <summary>Puts a finger down or moves it (Began, then Moved or Stationary).</summary>
+    public static void SetFinger(int id, Vector2 position)
+    {
+        for (int i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId != id) continue;
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            var d = position - t.Position;
+            var phase = t.Phase == TouchPhase.Began ? TouchPhase.Began : d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches[i] = new Touch(id, position, phase, d);
+            return;
+        }
+        touches.Add(new Touch(id, position, TouchPhase.Began));
+    }
+
+    /// <summary>Lifts a finger: it is listed once more with phase Ended.</summary>
+    public static void ReleaseFinger(int id, bool canceled = false)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == id && touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                touches[i] = touches[i] with { Phase = canceled ? TouchPhase.Canceled : TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+    }
+
+    public static bool IsFingerDown(int id) => touches.Any(t => t.FingerId == id && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
+
+    /// <summary>Forgets everything (tests, and the window losing focus lifts all fingers through the feeder).</summary>
+    public static void Reset()
+    {
+        held.Clear(); heldBefore.Clear(); touches.Clear();
+        mousePosition = mouseDelta = Vector2.Zero; wheel = 0;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>The window's drawable size in pixels and its density. The backend writes it; tests set it.</summary>
+public static class Screen
+{
+    /// <summary>Used when the platform reports no density.</summary>
+    public const float FallbackDpi = 96f;
+
+    private static int width = 1280, height = 720;
+    private static float dpi;
+
+    public static int Width { get => width; set => width = Math.Max(1, value); }
+    public static int Height { get => height; set => height = Math.Max(1, value); }
+
+    /// <summary>Dots per inch as the platform reports them; 0 when it reports none.</summary>
+    public static float Dpi { get => dpi; set => dpi = value > 0 && float.IsFinite(value) ? value : 0f; }
+
+    /// <summary>The density to compute with: the reported one, or the fallback.</summary>
+    public static float EffectiveDpi => dpi > 1f ? dpi : FallbackDpi;
+
+    public static bool FullScreen { get; set; }
+
+    public static void Reset()
+    {
+        width = 1280; height = 720; dpi = 0; FullScreen = false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The executable's command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    /// <summary>Frames to run before saving and quitting; null runs until the player quits.</summary>
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public SystemLanguage? Language { get; private set; }
+    public int? Seed { get; private set; }
+
+    public const string Usage =
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N]";
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    if (inline is not null) { error = "--headless takes no value"; return false; }
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
+                    { error = $"--frames needs a whole number of frames, got '{v}'"; return false; }
+                    options.Frames = n;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return false; }
+                    try { options.DataDir = Path.GetFullPath(v); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    { error = $"--data-dir '{v}' is not a usable path"; return false; }
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value();
+                    if (v?.ToLowerInvariant() is not ("ru" or "en") || !Application.TryParseLanguage(v, out var lang))
+                    { error = $"--lang must be ru or en, got '{v}'"; return false; }
+                    options.Language = lang;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    { error = $"--seed needs a whole number, got '{v}'"; return false; }
+                    options.Seed = s;
+                    break;
+                }
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

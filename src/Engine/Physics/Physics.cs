@@ -1,0 +1,230 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>Queries and settings of the current world's physics.</summary>
+public static class Physics
+{
+    public const int DefaultRaycastLayers = ~(1 << 2);
+    public const int AllLayers = -1;
+    public const int IgnoreRaycastLayer = 1 << 2;
+
+    private static PhysicsWorld W => PhysicsWorld.Of(World.Require());
+
+    public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
+
+    /// <summary>Whether <see cref="QueryTriggerInteraction.UseGlobal"/> hits triggers (off by default).</summary>
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => W.IgnoreCollision(a, b, ignore);
+    public static bool GetIgnoreCollision(Collider a, Collider b) => W.GetIgnoreCollision(a, b);
+    public static void SyncTransforms() => W.SyncTransforms();
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every hit along the ray, in no particular order.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, triggers);
+
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var d = end - start;
+        float len = d.Length();
+        if (len < 1e-7f) { hit = default; return false; }
+        return W.Raycast(start, d / len, out hit, len, layerMask, triggers);
+    }
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.BoxCast(center, halfExtents, direction, out hit, orientation, maxDistance, layerMask, triggers);
+
+    public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit) =>
+        W.BoxCast(center, halfExtents, direction, out hit, Quaternion.Identity, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.Overlap(position, new Vector3(radius), Quaternion.Identity, true, layerMask, triggers).ToArray();
+
+    /// <summary>Fills <paramref name="results"/> up to its length and returns how many it holds.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var found = W.Overlap(position, new Vector3(radius), Quaternion.Identity, true, layerMask, triggers);
+        int n = Math.Min(found.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = found[i];
+        return n;
+    }
+
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        W.Overlap(center, halfExtents, orientation, false, layerMask, triggers).ToArray();
+
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.Identity);
+}
+
+public sealed partial class PhysicsWorld
+{
+    // Query state lives in fields so the cached filter delegates need no closures.
+    private int qMask;
+    private bool qTriggers;
+    private Jitter2.Dynamics.RigidBody? qExclude;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly List<Collider> overlapResults = [];
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private bool Accept(IDynamicTreeProxy p)
+    {
+        if (!shapeInfo.TryGetValue(p, out var i)) return false;
+        if (i.Trigger && !qTriggers) return false;
+        if ((qMask & (1 << i.Layer)) == 0) return false;
+        return qExclude is null || !ReferenceEquals(((RigidBodyShape)p).RigidBody, qExclude);
+    }
+
+    private bool RayPre(IDynamicTreeProxy p) => Accept(p);
+
+    // A ray starting inside a shape reports a zero normal: skip that shape.
+    private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
+
+    private bool SweepPre(IDynamicTreeProxy p) => Accept(p);
+
+    private static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+
+    private void BeginQuery(int mask, QueryTriggerInteraction triggers, Jitter2.Dynamics.RigidBody? exclude = null)
+    {
+        Flush();
+        qMask = mask;
+        qTriggers = HitsTriggers(triggers);
+        qExclude = exclude;
+    }
+
+    private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : 1e9f;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Jitter2.Dynamics.RigidBody? exclude = null)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = Vector3.Normalize(direction);
+        BeginQuery(layerMask, triggers, exclude);
+        if (!jw.DynamicTree.RayCast(origin, dir, Limit(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is null || !shapeInfo.TryGetValue(proxy, out var info)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = info.Collider };
+        return true;
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return [];
+        JVector dir = Vector3.Normalize(direction);
+        JVector o = origin;
+        BeginQuery(layerMask, triggers);
+        candidates.Clear();
+        jw.DynamicTree.Query(candidates, o, dir);
+        float max = Limit(maxDistance);
+        var best = new Dictionary<int, RaycastHit>();
+        foreach (var p in candidates)
+        {
+            if (!Accept(p) || p is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, dir, out var n, out var lambda)) continue;
+            if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
+            if (lambda > max) continue;
+            var info = shapeInfo[p];
+            if (best.TryGetValue(info.ColliderId, out var h) && h.Distance <= lambda) continue;
+            best[info.ColliderId] = new RaycastHit { Point = origin + (Vector3)dir * lambda, Normal = n, Distance = lambda, Collider = info.Collider };
+        }
+        return [.. best.Values];
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(radius > 0f)) return false;
+        JVector dir = Vector3.Normalize(direction);
+        JVector o = origin;
+        BeginQuery(layerMask, triggers);
+        if (!jw.DynamicTree.SweepCastSphere(radius, o, dir, Limit(maxDistance), sweepPre, sweepPost, out var proxy, out var pa, out var pb, out var normal, out var lambda)) return false;
+        return MakeSweepHit(proxy, dir, pb, normal, lambda, out hit);
+    }
+
+    internal bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        JVector dir = Vector3.Normalize(direction);
+        JVector c = center;
+        JVector he = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
+        JQuaternion q = Quaternion.Normalize(orientation);
+        BeginQuery(layerMask, triggers);
+        if (!jw.DynamicTree.SweepCastBox(he, q, c, dir, Limit(maxDistance), sweepPre, sweepPost, out var proxy, out var pa, out var pb, out var normal, out var lambda)) return false;
+        return MakeSweepHit(proxy, dir, pb, normal, lambda, out hit);
+    }
+
+    private bool MakeSweepHit(IDynamicTreeProxy? proxy, Vector3 dir, Vector3 point, Vector3 normal, float lambda, out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is null || !shapeInfo.TryGetValue(proxy, out var info)) return false;
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        hit = new RaycastHit { Point = point, Normal = MathX.NormalizedOrZero(normal), Distance = lambda, Collider = info.Collider };
+        return true;
+    }
+
+    /// <summary>Colliders touching a sphere (<paramref name="sphere"/>: radius in X) or an oriented box; each once.</summary>
+    internal List<Collider> Overlap(Vector3 center, Vector3 halfExtents, Quaternion orientation, bool sphere, int layerMask, QueryTriggerInteraction triggers)
+    {
+        overlapResults.Clear();
+        BeginQuery(layerMask, triggers);
+        JVector c = center;
+        JQuaternion q = Quaternion.Normalize(orientation);
+        JBoundingBox box;
+        if (sphere) box = new JBoundingBox(center - new Vector3(halfExtents.X), center + new Vector3(halfExtents.X));
+        else
+        {
+            var b = new Bounds(Vector3.Zero, Vector3.Abs(halfExtents)).Transformed(Matrix4x4.CreateFromQuaternion(orientation) * Matrix4x4.CreateTranslation(center));
+            box = new JBoundingBox(b.Min, b.Max);
+        }
+        candidates.Clear();
+        jw.DynamicTree.Query(candidates, box);
+        var seen = new HashSet<int>();
+        var sp = SupportPrimitives.CreateSphere(MathF.Max(halfExtents.X, 1e-5f));
+        var bp = SupportPrimitives.CreateBox(Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-5f)));
+        foreach (var p in candidates)
+        {
+            if (!Accept(p) || p is not RigidBodyShape shape) continue;
+            var info = shapeInfo[p];
+            if (seen.Contains(info.ColliderId)) continue;
+            var body = shape.RigidBody;
+            JQuaternion bq = body.Orientation;
+            JVector bpos = body.Position;
+            bool hit = sphere
+                ? NarrowPhase.Overlap(in sp, in shape, JQuaternion.Identity, bq, c, bpos)
+                : NarrowPhase.Overlap(in bp, in shape, q, bq, c, bpos);
+            if (!hit) continue;
+            seen.Add(info.ColliderId);
+            overlapResults.Add(info.Collider);
+        }
+        return overlapResults;
+    }
+}

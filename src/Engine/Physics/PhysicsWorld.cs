@@ -1,0 +1,515 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>What the collision filters may read about a shape: plain values only, written between steps.</summary>
+internal sealed class ShapeInfo(Collider collider, int colliderId)
+{
+    public readonly Collider Collider = collider;
+    public readonly int ColliderId = colliderId;
+    public int Layer;
+    public bool Trigger;
+    public int Group; // rigid body id, 0 for static
+}
+
+/// <summary>Physics bookkeeping of one collider.</summary>
+internal sealed class ColliderState(int id)
+{
+    public readonly int id = id;
+    public Rigidbody? attachedTo;
+    public JBody? ownBody;
+    public readonly List<RigidBodyShape> shapes = [];
+    public int lastVersion = -1;
+    public int layer;
+}
+
+/// <summary>
+/// The simulation of one engine world, stepped from its fixed step. Structure changes (colliders and
+/// bodies added, removed, switched or resized) are applied lazily before the next step or query.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly World world;
+    internal readonly JWorld jw;
+    private readonly Filters filters;
+
+    private readonly HashSet<Collider> dirtyColliders = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Rigidbody> dirtyBodies = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> colliders = [];
+    private readonly List<Rigidbody> bodies = [];
+    internal readonly List<WheelCollider> wheels = [];
+    internal readonly List<FixedJoint> joints = [];
+    private readonly List<Collider> triggers = [];
+    internal readonly Dictionary<IDynamicTreeProxy, ShapeInfo> shapeInfo = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
+    private bool dirty;
+    private int nextColliderId, nextBodyId;
+    private float lastDt = 0.02f;
+
+    /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
+    internal readonly uint[] layerMasks = new uint[32];
+    internal readonly HashSet<long> ignoredPairs = [];
+
+    public bool Multithreaded { get; set; }
+    public bool QueriesHitTriggers { get; set; }
+    public int StepCount { get; private set; }
+
+    public static PhysicsWorld Of(World w)
+    {
+        var p = w.Services.Get<PhysicsWorld>();
+        if (p is null)
+        {
+            p = new PhysicsWorld(w);
+            w.Services.Set(p);
+        }
+        return p;
+    }
+
+    /// <summary>The current world's physics, without creating it.</summary>
+    internal static PhysicsWorld? Current => World.Current?.Services.Get<PhysicsWorld>();
+
+    private PhysicsWorld(World w)
+    {
+        world = w;
+        jw = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+        };
+        for (int i = 0; i < 32; i++) layerMasks[i] = uint.MaxValue;
+        filters = new Filters(this);
+        jw.BroadPhaseFilter = filters;
+        jw.NarrowPhaseFilter = filters;
+        w.PhysicsStep += Step;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+    }
+
+    public void Dispose()
+    {
+        world.PhysicsStep -= Step;
+        jw.Dispose();
+    }
+
+    public Vector3 Gravity
+    {
+        get => jw.Gravity;
+        set => jw.Gravity = value;
+    }
+
+    public bool Deterministic
+    {
+        get => jw.SolveMode == SolveMode.Deterministic;
+        set => jw.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    public int SubstepCount
+    {
+        get => jw.SubstepCount;
+        set => jw.SubstepCount = Math.Max(1, value);
+    }
+
+    // ---- layers ----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) return;
+        if (ignore) { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
+        else { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerMasks[a] & (1u << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null) return;
+        long key = PairKey(ColliderId(a), ColliderId(b));
+        if (ignore) ignoredPairs.Add(key); else ignoredPairs.Remove(key);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(ColliderId(a), ColliderId(b)));
+
+    private int ColliderId(Collider c) => (c.state ??= new ColliderState(++nextColliderId)).id;
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // ---- structure ----
+
+    internal void MarkDirty(Collider c)
+    {
+        c.state ??= new ColliderState(++nextColliderId);
+        dirtyColliders.Add(c);
+        dirty = true;
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        dirtyBodies.Add(rb);
+        dirty = true;
+    }
+
+    /// <summary>Applies pending structure changes.</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
+        var dbodies = dirtyBodies.ToArray();
+        dirtyBodies.Clear();
+        foreach (var rb in dbodies)
+        {
+            if (rb.Live)
+            {
+                if (!rb.registered)
+                {
+                    rb.registered = true;
+                    rb.id = ++nextBodyId;
+                    bodies.Add(rb);
+                    // Colliders below it move from static bodies onto this one.
+                    foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(true))
+                        if (c.state is not null) { dirtyColliders.Add(c); }
+                }
+            }
+            else if (rb.registered)
+            {
+                rb.registered = false;
+                bodies.Remove(rb);
+                foreach (var c in rb.attached.ToArray()) if (c.state is not null) dirtyColliders.Add(c);
+                rb.attached.Clear();
+                if (rb.body is not null)
+                {
+                    RemoveShapes(rb.body);
+                    rb.velocity = rb.body.Velocity;
+                    rb.angularVelocity = rb.body.AngularVelocity;
+                    jw.Remove(rb.body);
+                    rb.body = null;
+                }
+            }
+        }
+
+        var rebuild = new HashSet<Rigidbody>(ReferenceEqualityComparer.Instance);
+        foreach (var rb in dbodies) if (rb.registered) rebuild.Add(rb);
+        var dcols = dirtyColliders.ToArray();
+        dirtyColliders.Clear();
+        foreach (var c in dcols)
+        {
+            var s = c.state!;
+            Detach(c, s, rebuild);
+            bool live = !c.destroyed && c.enabledInLife && c.owner.live;
+            if (!live) continue;
+            if (!c.MakesShapes)
+            {
+                if (c is WheelCollider wc && !wheels.Contains(wc)) wheels.Add(wc);
+                continue;
+            }
+            var rb = c.IsTrigger || c.StaticOnly ? null : FindBody(c);
+            if (rb is not null)
+            {
+                s.attachedTo = rb;
+                rb.attached.Add(c);
+                rebuild.Add(rb);
+            }
+            else
+            {
+                s.attachedTo = c.IsTrigger ? FindBody(c) : null;
+                BuildOwnBody(c, s);
+            }
+            colliders.Add(c);
+            if (c.IsTrigger) triggers.Add(c);
+        }
+        foreach (var rb in rebuild) BuildBody(rb);
+        foreach (var j in joints) j.EnsureCreated(this);
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.registered && rb.Live) return rb;
+        }
+        return null;
+    }
+
+    private void Detach(Collider c, ColliderState s, HashSet<Rigidbody> rebuild)
+    {
+        if (c is WheelCollider wc) wheels.Remove(wc);
+        colliders.Remove(c);
+        triggers.Remove(c);
+        if (s.attachedTo is { } rb && rb.attached.Remove(c) && rb.registered) rebuild.Add(rb);
+        s.attachedTo = null;
+        if (s.ownBody is not null)
+        {
+            RemoveShapes(s.ownBody);
+            jw.Remove(s.ownBody);
+            s.ownBody = null;
+        }
+        s.shapes.Clear();
+    }
+
+    private void RemoveShapes(JBody b)
+    {
+        foreach (var sh in b.Shapes)
+        {
+            shapeInfo.Remove(sh);
+            shapeById.Remove(sh.ShapeId);
+        }
+    }
+
+    private readonly List<RigidBodyShape> scratchShapes = [];
+
+    private void BuildOwnBody(Collider c, ColliderState s)
+    {
+        var t = c.Transform;
+        scratchShapes.Clear();
+        c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        s.layer = c.SceneObject.Layer;
+        s.lastVersion = t.Version;
+        if (scratchShapes.Count == 0) return;
+        var b = jw.CreateRigidBody();
+        b.Tag = c;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        b.MotionType = MotionType.Static;
+        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        s.ownBody = b;
+        foreach (var sh in scratchShapes) Register(sh, c, s, 0);
+    }
+
+    private void Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
+    {
+        var info = new ShapeInfo(c, s.id) { Layer = c.SceneObject.Layer, Trigger = c.IsTrigger, Group = group };
+        shapeInfo[sh] = info;
+        shapeById[sh.ShapeId] = info;
+        s.shapes.Add(sh);
+    }
+
+    private void BuildBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var scale = t.LossyScale;
+        var rot = t.Rotation;
+        var invRot = Quaternion.Inverse(rot);
+        if (rb.body is null)
+        {
+            rb.body = jw.CreateRigidBody();
+            rb.body.Tag = rb;
+            rb.body.Position = t.Position;
+            rb.body.Orientation = rot;
+            rb.body.Velocity = rb.velocity;
+            rb.body.AngularVelocity = rb.angularVelocity;
+        }
+        var b = rb.body;
+        RemoveShapes(b);
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        // Default centre of mass: the volume centre of the colliders, in the body's local space.
+        if (rb.ExplicitCenterOfMass is { } com) rb.comLocal = com;
+        else
+        {
+            Vector3 sum = Vector3.Zero;
+            float vol = 0f;
+            foreach (var c in rb.attached)
+            {
+                float v = MathF.Max(c.Volume(c.Transform.LossyScale), 1e-6f);
+                sum += t.InverseTransformPoint(c.Transform.TransformPoint(c.Center)) * v;
+                vol += v;
+            }
+            rb.comLocal = vol > 0f ? sum / vol : Vector3.Zero;
+        }
+        var comWorld = t.TransformPoint(rb.comLocal);
+        b.Position = comWorld;
+        b.Orientation = rot;
+
+        scratchShapes.Clear();
+        foreach (var c in rb.attached)
+        {
+            var ct = c.Transform;
+            var s = c.state!;
+            s.shapes.Clear();
+            s.layer = c.SceneObject.Layer;
+            int from = scratchShapes.Count;
+            var offset = Vector3.Transform(ct.Position - comWorld, invRot);
+            c.BuildShapes(scratchShapes, offset, Quaternion.Normalize(invRot * ct.Rotation), ct.LossyScale);
+            for (int i = from; i < scratchShapes.Count; i++) Register(scratchShapes[i], c, s, rb.id);
+        }
+        if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        b.SetMassInertia(rb.Mass);
+        rb.ApplyMotion();
+        rb.lastVersion = t.Version;
+        foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
+    }
+
+    internal ShapeInfo? InfoOf(IDynamicTreeProxy p) => shapeInfo.TryGetValue(p, out var i) ? i : null;
+
+    // ---- the step ----
+
+    private void Step(float dt)
+    {
+        lastDt = dt;
+        Flush();
+        StepCount++;
+        Inbound(dt);
+        foreach (var w in wheels.ToArray()) w.Simulate(this, dt);
+        foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
+        jw.Step(dt, Multithreaded);
+        Outbound();
+        CheckJoints(dt);
+        DispatchCollisions();
+        DispatchTriggers();
+    }
+
+    private void Inbound(float dt)
+    {
+        foreach (var c in colliders)
+        {
+            var s = c.state!;
+            if (s.layer != c.SceneObject.Layer)
+            {
+                s.layer = c.SceneObject.Layer;
+                foreach (var sh in s.shapes) shapeInfo[sh].Layer = s.layer;
+            }
+            if (s.ownBody is { } ob && s.lastVersion != c.Transform.Version && !c.IsTrigger) MoveOwnBody(c, s, ob);
+        }
+        foreach (var rb in bodies)
+        {
+            var b = rb.body;
+            if (b is null) continue;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                bool moved = rb.lastVersion != t.Version;
+                if (rb.movePosition is null && rb.moveRotation is null && !moved) continue;
+                Vector3 targetPos = rb.movePosition is { } mp ? mp + Vector3.Transform(rb.comLocal * t.LossyScale, rb.moveRotation ?? t.Rotation) : t.TransformPoint(rb.comLocal);
+                Quaternion targetRot = rb.moveRotation ?? t.Rotation;
+                Vector3 delta = targetPos - (Vector3)b.Position;
+                if (delta.LengthSquared() > 25f)
+                {
+                    b.Position = targetPos;
+                    b.Orientation = targetRot;
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    b.Velocity = delta / dt;
+                    b.AngularVelocity = AngularDelta(b.Orientation, targetRot) / dt;
+                }
+                kinematicMoved.Add(rb);
+            }
+            else if (rb.lastVersion != t.Version)
+            {
+                b.Position = t.TransformPoint(rb.comLocal);
+                b.Orientation = t.Rotation;
+                b.SetActivationState(true);
+                rb.lastVersion = t.Version;
+            }
+        }
+    }
+
+    private readonly List<Rigidbody> kinematicMoved = [];
+
+    private static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        var dq = to * Quaternion.Inverse(from);
+        if (dq.W < 0) dq = -dq;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        return new Vector3(dq.X, dq.Y, dq.Z) / s * angle;
+    }
+
+    private static void MoveOwnBody(Collider c, ColliderState s, JBody b)
+    {
+        var t = c.Transform;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        s.lastVersion = t.Version;
+    }
+
+    private void Outbound()
+    {
+        foreach (var rb in bodies)
+        {
+            var b = rb.body;
+            if (b is null || rb.IsKinematic || !b.IsActive) continue;
+            if (rb.MaxAngularVelocity > 0f)
+            {
+                Vector3 w = b.AngularVelocity;
+                float m = w.Length();
+                if (m > rb.MaxAngularVelocity) b.AngularVelocity = w * (rb.MaxAngularVelocity / m);
+            }
+            var t = rb.Transform;
+            Quaternion q = b.Orientation;
+            t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.comLocal * t.LossyScale, q), q);
+            rb.lastVersion = t.Version;
+        }
+        foreach (var rb in kinematicMoved)
+        {
+            if (rb.body is not { } b) continue;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            var t = rb.Transform;
+            if (rb.movePosition is { } p) t.Position = p;
+            if (rb.moveRotation is { } r) t.Rotation = r;
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            rb.lastVersion = t.Version;
+        }
+        kinematicMoved.Clear();
+        // Triggers ride along with whatever moved.
+        foreach (var c in triggers)
+        {
+            var s = c.state!;
+            if (s.ownBody is { } ob && s.lastVersion != c.Transform.Version) MoveOwnBody(c, s, ob);
+        }
+    }
+
+    /// <summary>Brings moved static colliders and teleported bodies in line before a query.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        foreach (var c in colliders)
+            if (c.state is { ownBody: { } ob } s && s.lastVersion != c.Transform.Version) MoveOwnBody(c, s, ob);
+        foreach (var rb in bodies)
+            if (rb.body is { } b && rb.lastVersion != rb.Transform.Version && !rb.IsKinematic)
+            {
+                b.Position = rb.Transform.TransformPoint(rb.comLocal);
+                b.Orientation = rb.Transform.Rotation;
+                rb.lastVersion = rb.Transform.Version;
+            }
+    }
+
+    // ---- filters ----
+
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var map = owner.shapeInfo;
+            if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return true;
+            return !a.Trigger && !b.Trigger;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var map = owner.shapeInfo;
+            if (!map.TryGetValue(shapeA, out var a) || !map.TryGetValue(shapeB, out var b)) return true;
+            if (a.Trigger || b.Trigger) return false;
+            if (a.Group != 0 && a.Group == b.Group) return false;
+            if ((owner.layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
+            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(a.ColliderId, b.ColliderId));
+        }
+    }
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+public struct JointSpring
+{
+    public float Spring;
+    public float Damper;
+    /// <summary>Rest point along the travel: 0 fully extended, 1 fully compressed.</summary>
+    public float TargetPosition;
+}
+
+/// <summary>
+/// Tyre force against slip: rises linearly to the extremum, falls to the asymptote, then stays.
+/// Slip is a ratio (forward) or the tangent of the slip angle (sideways).
+/// </summary>
+public struct WheelFrictionCurve
+{
+    public float ExtremumSlip;
+    public float ExtremumValue;
+    public float AsymptoteSlip;
+    public float AsymptoteValue;
+    public float Stiffness;
+
+    public readonly float Evaluate(float slip)
+    {
+        slip = MathF.Abs(slip);
+        float v;
+        if (slip <= ExtremumSlip) v = ExtremumSlip > 0f ? slip / ExtremumSlip * ExtremumValue : ExtremumValue;
+        else if (slip < AsymptoteSlip)
+        {
+            float t = (slip - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
+            t = t * t * (3f - 2f * t);
+            v = ExtremumValue + (AsymptoteValue - ExtremumValue) * t;
+        }
+        else v = AsymptoteValue;
+        return v * Stiffness;
+    }
+
+    /// <summary>The slip the curve needs to give this force factor while gripping.</summary>
+    internal readonly float SlipFor(float factor)
+    {
+        float peak = ExtremumValue * Stiffness;
+        return peak > 0f ? MathF.Abs(factor) / peak * ExtremumSlip : 0f;
+    }
+}
+
+public struct WheelHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public Vector3 ForwardDir;
+    public Vector3 SidewaysDir;
+    /// <summary>Suspension force pushing the car up, newtons.</summary>
+    public float Force;
+    public float ForwardSlip;
+    public float SidewaysSlip;
+    public Collider? Collider;
+}
+
+/// <summary>
+/// A ray-cast wheel on a car's rigid body: a spring-damper suspension along the car's down axis
+/// and a slip-based tyre. The transform marks the top of the travel (the wheel centre when fully
+/// compressed); the wheel hangs up to <see cref="SuspensionDistance"/> below it.
+/// </summary>
+public sealed class WheelCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Mass { get; set; } = 20f;
+    public float SuspensionDistance { get; set; } = 0.3f;
+    public float ForceAppPointDistance { get; set; }
+    public float WheelDampingRate { get; set; } = 0.25f;
+    public JointSpring SuspensionSpring { get; set; } = new() { Spring = 35000f, Damper = 4500f, TargetPosition = 0.5f };
+    public WheelFrictionCurve ForwardFriction { get; set; } = new() { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f, Stiffness = 1f };
+
+    public float MotorTorque { get; set; }
+    public float BrakeTorque { get; set; }
+    /// <summary>Degrees about the car's up axis, positive to the right.</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>Revolutions per minute, positive rolling forward.</summary>
+    public float Rpm => angularVelocity * 60f / (2f * MathF.PI);
+    public bool IsGrounded => grounded;
+
+    private float sprungMass = -1f;
+    private bool sprungMassSet;
+    private float angularVelocity; // rad/s
+    private float rotation;        // degrees, visual spin
+    private float compression;     // metres from full extension
+    private bool grounded;
+    private WheelHit hit;
+
+    internal override bool MakesShapes => false;
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale) { }
+    internal override float Volume(Vector3 scale) => 0f;
+
+    internal Rigidbody? Rigidbody => AttachedRigidbody;
+
+    /// <summary>
+    /// The share of the car's mass this wheel carries, found from where the wheels stand around
+    /// the centre of mass (moments balanced, the spread as even as possible). Set it to override.
+    /// </summary>
+    public float SprungMass
+    {
+        get
+        {
+            if (!sprungMassSet && sprungMass < 0f) ComputeSprungMasses();
+            return MathF.Max(0f, sprungMass);
+        }
+        set { sprungMass = MathF.Max(0f, value); sprungMassSet = true; }
+    }
+
+    internal void MassChanged() { if (!sprungMassSet) sprungMass = -1f; }
+
+    private void ComputeSprungMasses()
+    {
+        var rb = Rigidbody;
+        if (rb is null) { sprungMass = 0f; return; }
+        var all = rb.SceneObject.GetComponentsInChildren<WheelCollider>();
+        var t = rb.Transform;
+        var com = rb.CenterOfMass;
+        int n = all.Length;
+        var x = new float[n];
+        var z = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = t.InverseTransformPoint(all[i].Transform.Position) - com;
+            x[i] = p.X;
+            z[i] = p.Z;
+        }
+        var m = SolveShares(x, z, rb.Mass);
+        for (int i = 0; i < n; i++) if (!all[i].sprungMassSet) all[i].sprungMass = m[i];
+    }
+
+    /// <summary>Least-norm masses with Σm = M, Σm·x = 0, Σm·z = 0; negatives dropped.</summary>
+    internal static float[] SolveShares(float[] x, float[] z, float total)
+    {
+        int n = x.Length;
+        var m = new float[n];
+        if (n == 0) return m;
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        for (int i = 0; i < n; i++) { sx += x[i]; sz += z[i]; sxx += x[i] * x[i]; szz += z[i] * z[i]; sxz += x[i] * z[i]; }
+        // A·Aᵀ for rows (1, x, z).
+        double[,] a = { { n, sx, sz }, { sx, sxx, sxz }, { sz, sxz, szz } };
+        double[] b = { total, 0, 0 };
+        var y = Solve3(a, b);
+        if (y is null)
+        {
+            // Wheels in a line: balance along it only, or share evenly.
+            for (int i = 0; i < n; i++) m[i] = total / n;
+            return m;
+        }
+        double sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            m[i] = (float)Math.Max(0, y[0] + y[1] * x[i] + y[2] * z[i]);
+            sum += m[i];
+        }
+        if (sum <= 0) for (int i = 0; i < n; i++) m[i] = total / n;
+        else for (int i = 0; i < n; i++) m[i] = (float)(m[i] * total / sum);
+        return m;
+    }
+
+    private static double[]? Solve3(double[,] a, double[] b)
+    {
+        double det = a[0, 0] * (a[1, 1] * a[2, 2] - a[1, 2] * a[2, 1]) - a[0, 1] * (a[1, 0] * a[2, 2] - a[1, 2] * a[2, 0]) + a[0, 2] * (a[1, 0] * a[2, 1] - a[1, 1] * a[2, 0]);
+        double scale = Math.Abs(a[0, 0] * a[1, 1] * a[2, 2]) + 1e-12;
+        if (Math.Abs(det) < 1e-9 * scale) return null;
+        var r = new double[3];
+        for (int c = 0; c < 3; c++)
+        {
+            var m = (double[,])a.Clone();
+            for (int i = 0; i < 3; i++) m[i, c] = b[i];
+            r[c] = (m[0, 0] * (m[1, 1] * m[2, 2] - m[1, 2] * m[2, 1]) - m[0, 1] * (m[1, 0] * m[2, 2] - m[1, 2] * m[2, 0]) + m[0, 2] * (m[1, 0] * m[2, 1] - m[1, 1] * m[2, 0])) / det;
+        }
+        return r;
+    }
+
+    public bool GetGroundHit(out WheelHit wheelHit)
+    {
+        wheelHit = grounded ? hit : default;
+        return grounded;
+    }
+
+    /// <summary>Where the wheel is drawn: its centre on the suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotationOut)
+    {
+        var t = Transform;
+        var up = t.Up;
+        position = t.Position - up * (SuspensionDistance - compression);
+        var q = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        rotationOut = Quaternion.Normalize(q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotation * MathX.Deg2Rad));
+    }
+
+    internal void Simulate(PhysicsWorld pw, float dt)
+    {
+        var rb = state?.attachedTo ?? Rigidbody;
+        if (rb is null || !rb || rb.body is not { } body || destroyed || !enabledInLife) { grounded = false; return; }
+        var t = Transform;
+        var top = t.Position;
+        var up = t.Up;
+        float travel = MathF.Max(SuspensionDistance, 0f);
+        float r = MathF.Max(Radius, 0.01f);
+        float inertia = MathF.Max(0.5f * MathF.Max(Mass, 0.1f) * r * r, 1e-3f);
+
+        int mask = (int)pw.layerMasks[SceneObject.Layer] & Physics.DefaultRaycastLayers;
+        grounded = pw.Raycast(top, -up, out var rh, travel + r, mask, QueryTriggerInteraction.Ignore, body);
+        float load = 0f;
+        if (!grounded)
+        {
+            compression = MathF.Max(0f, compression - travel * dt * 20f);
+            hit = default;
+            SpinFree(dt, inertia);
+            return;
+        }
+
+        float prevCompression = compression;
+        compression = Math.Clamp(travel + r - rh.Distance, 0f, travel);
+        float overshoot = MathF.Max(0f, travel + r - rh.Distance - travel);
+        var spring = SuspensionSpring;
+        float sm = SprungMass;
+        var g = -pw.Gravity.Y;
+        var contact = rh.Point;
+        var pointVel = rb.GetPointVelocity(contact);
+        float rate = -Vector3.Dot(pointVel, up);
+        load = sm * g + spring.Spring * (compression - spring.TargetPosition * travel) + spring.Damper * rate + overshoot * spring.Spring * 4f;
+        load = MathF.Max(0f, load);
+        var normal = rh.Normal;
+        var applyAt = top + up * (ForceAppPointDistance - r);
+
+        // Tyre frame on the ground plane.
+        var steer = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad);
+        var fwd = Vector3.Transform(t.Forward, steer);
+        fwd = MathX.NormalizedOrZero(fwd - normal * Vector3.Dot(fwd, normal));
+        var side = Vector3.Cross(normal, fwd);
+        float vLong = Vector3.Dot(pointVel, fwd);
+        float vLat = Vector3.Dot(pointVel, side);
+
+        // Motor and brake act on the wheel's spin first.
+        angularVelocity += MotorTorque / inertia * dt;
+        float brake = MathF.Abs(BrakeTorque) / inertia * dt;
+        if (brake > 0f) angularVelocity = MathF.Abs(angularVelocity) <= brake ? 0f : angularVelocity - MathF.Sign(angularVelocity) * brake;
+        angularVelocity *= 1f - MathF.Min(1f, WheelDampingRate * dt / inertia);
+
+        float share = MathF.Max(sm, 1f);
+        float vRef = MathF.Max(MathF.Abs(vLong), 1f);
+
+        // Longitudinal: the force that would make the tread match the road this step, capped by the curve.
+        var ff = ForwardFriction;
+        float u = angularVelocity * r - vLong;
+        float slipLong = u / vRef;
+        float fStop = u / (dt * (r * r / inertia + 1f / share));
+        float fMax = ff.Evaluate(slipLong) * load;
+        float fLong = MathF.Abs(fStop) <= fMax ? fStop : MathF.Sign(fStop) * fMax;
+        float reportLong = MathF.Abs(fStop) <= fMax ? MathF.Sign(u) * ff.SlipFor(load > 0f ? fLong / load : 0f) : slipLong;
+
+        // Lateral: cancel sideways sliding, capped by the curve.
+        var sf = SidewaysFriction;
+        float slipLat = vLat / vRef;
+        float latStop = -vLat * share / dt * 0.7f;
+        float latMax = sf.Evaluate(slipLat) * load;
+        float fLat = MathF.Abs(latStop) <= latMax ? latStop : MathF.Sign(latStop) * latMax;
+        float reportLat = MathF.Abs(latStop) <= latMax ? MathF.Sign(vLat) * sf.SlipFor(load > 0f ? fLat / load : 0f) : slipLat;
+
+        // Both together stay inside the grip the load allows.
+        float cap = MathF.Max(ff.ExtremumValue * ff.Stiffness, sf.ExtremumValue * sf.Stiffness) * load;
+        float total = MathF.Sqrt(fLong * fLong + fLat * fLat);
+        if (total > cap && total > 0f)
+        {
+            float k = cap / total;
+            fLong *= k;
+            fLat *= k;
+        }
+        angularVelocity -= fLong * r / inertia * dt;
+        rotation = (rotation + angularVelocity * MathX.Rad2Deg * dt) % 360f;
+
+        var force = up * load + fwd * fLong + side * fLat;
+        if (float.IsFinite(force.X) && float.IsFinite(force.Y) && float.IsFinite(force.Z))
+        {
+            rb.AddForceAtPosition(up * load, applyAt);
+            rb.AddForceAtPosition(fwd * fLong + side * fLat, contact + up * ForceAppPointDistance);
+        }
+        _ = prevCompression;
+        hit = new WheelHit
+        {
+            Point = contact,
+            Normal = normal,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            Force = load,
+            ForwardSlip = reportLong,
+            SidewaysSlip = reportLat,
+            Collider = rh.Collider,
+        };
+    }
+
+    private void SpinFree(float dt, float inertia)
+    {
+        angularVelocity += MotorTorque / inertia * dt;
+        float brake = MathF.Abs(BrakeTorque) / inertia * dt;
+        if (brake > 0f) angularVelocity = MathF.Abs(angularVelocity) <= brake ? 0f : angularVelocity - MathF.Sign(angularVelocity) * brake;
+        angularVelocity *= 1f - MathF.Min(1f, WheelDampingRate * dt / inertia);
+        angularVelocity = Math.Clamp(angularVelocity, -500f, 500f);
+        rotation = (rotation + angularVelocity * MathX.Rad2Deg * dt) % 360f;
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        grounded = false;
+        hit = default;
+        if (!sprungMassSet) sprungMass = -1f;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Reports set-up errors as one line starting with "ERROR ". Never throws; the caller goes on
+/// without the missing piece. Listeners (a debug console, tests) hear every report.
+/// </summary>
+public static class EditorDebugError
+{
+    private static readonly StringBuilder sb = new();
+
+    /// <summary>Every composed report, sent to analytics or not.</summary>
+    public static event Action<string>? Reported;
+
+    public static void AnyError(Type type, string sendText, bool IsSendAnalytics)
+    {
+        sb.Append("ERROR ").Append(TypeName(type)).Append(": ").Append(sendText);
+        SendMessage(IsSendAnalytics);
+    }
+
+    public static void ComponentIsNull(Type type, Type component, bool IsSendAnalytics)
+    {
+        sb.Append("ERROR ").Append(TypeName(type)).Append(": Component ").Append(TypeName(component)).Append(" is null");
+        SendMessage(IsSendAnalytics);
+    }
+
+    public static void ObjectIsNull(Type type, string name, bool IsSendAnalytics)
+    {
+        sb.Append("ERROR ").Append(TypeName(type)).Append(": Object ").Append(name).Append(" is null");
+        SendMessage(IsSendAnalytics);
+    }
+
+    public static void DublicateScript(Type type, SceneObject? firstGo, SceneObject? curGo, bool IsSendAnalytics)
+    {
+        sb.Append("ERROR ").Append(TypeName(type)).Append(": Dublicate on ").Append(NameOf(curGo))
+          .Append(". First on ").Append(NameOf(firstGo));
+        SendMessage(IsSendAnalytics);
+    }
+
+    public static void SendMessage(bool send)
+    {
+        var text = sb.ToString();
+        sb.Clear();
+        if (send) UserAnalytics.PushMessageSent(text);
+        var listeners = Reported;
+        if (listeners is null) return;
+        try { listeners(text); }
+        catch (Exception) { /* a broken listener must not break the reporter */ }
+    }
+
+    internal static void ClearListeners() => Reported = null;
+
+    private static string TypeName(Type? t) => t?.ToString() ?? "";
+
+    private static string NameOf(SceneObject? go) => go ? go!.Name : "";
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum StartupPoolMode { AtCreation = 0, AtFirstStart = 1, CallManually = 2 }
+
+/// <summary>
+/// Queues of inactive copies per template, handed out instead of new objects. A template without
+/// a pool can be spawned too: a new copy each time, destroyed when given back.
+/// </summary>
+public sealed class ObjPoolScrN : Behaviour
+{
+    [Serializable]
+    public sealed class StartupPool
+    {
+        public int size;
+        public SceneObject? template;
+    }
+
+    private static ObjPoolScrN? _instance;
+    private static readonly List<SceneObject> tempList = [];
+    private static Vector3 defaultPos;
+
+    // Keyed by reference: a destroyed object still has to find its own entry.
+    private readonly Dictionary<SceneObject, List<SceneObject>> pooledObjects = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SceneObject> spawnedObjects = new(ReferenceEqualityComparer.Instance);
+
+    public StartupPoolMode startupPoolMode = StartupPoolMode.AtCreation;
+    public StartupPool[]? startupPools;
+    private bool startupPoolsCreated;
+
+    public static ObjPoolScrN I
+    {
+        get
+        {
+            if (_instance) return _instance!;
+            _instance = SceneObject.FindObjectOfType<ObjPoolScrN>();
+            if (_instance) return _instance!;
+            var go = new SceneObject("ObjectPool");
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalRotation = Quaternion.Identity;
+            go.Transform.LocalScale = Vector3.One;
+            return go.AddComponent<ObjPoolScrN>();
+        }
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        defaultPos = Transform.Position;
+        if (startupPoolMode == StartupPoolMode.AtCreation) CreateStartupPools();
+    }
+
+    protected override void Start()
+    {
+        if (startupPoolMode == StartupPoolMode.AtFirstStart) CreateStartupPools();
+    }
+
+    public static void CreateStartupPools()
+    {
+        var pool = I;
+        if (pool.startupPoolsCreated) return;
+        pool.startupPoolsCreated = true;
+        if (pool.startupPools is null) return;
+        foreach (var p in pool.startupPools)
+            if (p is not null) CreatePool(p.template, p.size);
+    }
+
+    public static void CreatePool(SceneObject? template, int initialPoolSize)
+    {
+        if (!template) return;
+        var pool = I;
+        if (pool.pooledObjects.ContainsKey(template!)) return;
+        var list = new List<SceneObject>();
+        pool.pooledObjects.Add(template!, list);
+        if (initialPoolSize <= 0) return;
+        bool active = template!.ActiveSelf;
+        template.SetActive(false);
+        while (list.Count < initialPoolSize)
+        {
+            var copy = Instantiate(template);
+            copy.Transform.SetParent(pool.Transform, true);
+            list.Add(copy);
+        }
+        template.SetActive(active);
+    }
+
+    public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var pool = I;
+        bool pooled = pool.pooledObjects.TryGetValue(template, out var list);
+        if (pooled)
+        {
+            while (list!.Count > 0)
+            {
+                var obj = list[0];
+                list.RemoveAt(0);
+                if (!obj) continue;
+                obj.Transform.SetParent(parent, true);
+                obj.Transform.SetPositionAndRotation(position, rotation);
+                obj.SetActive(true);
+                pool.spawnedObjects[obj] = template;
+                return obj;
+            }
+        }
+        var made = Instantiate(template, position, rotation);
+        made.Transform.SetParent(parent, true);
+        if (pooled) pool.spawnedObjects[made] = template;
+        return made;
+    }
+
+    public static SceneObject DefaultSpawn(SceneObject template, Transform? par) => Spawn(template, defaultPos, Quaternion.Identity, par);
+
+    public static void Recycle(SceneObject? obj)
+    {
+        if (obj is null) return;
+        var pool = I;
+        if (pool.spawnedObjects.TryGetValue(obj, out var template) && obj)
+        {
+            pool.pooledObjects[template].Add(obj);
+            pool.spawnedObjects.Remove(obj);
+            obj.Transform.SetParent(pool.Transform, true);
+            obj.SetActive(false);
+            return;
+        }
+        Destroy(obj);
+    }
+
+    public static void RecycleAll(SceneObject template)
+    {
+        var pool = I;
+        foreach (var kv in pool.spawnedObjects)
+            if (ReferenceEquals(kv.Value, template)) tempList.Add(kv.Key);
+        RecycleTemp();
+    }
+
+    public static void RecycleAll()
+    {
+        tempList.AddRange(I.spawnedObjects.Keys);
+        RecycleTemp();
+    }
+
+    private static void RecycleTemp()
+    {
+        foreach (var o in tempList) Recycle(o);
+        tempList.Clear();
+    }
+
+    public static bool IsSpawned(SceneObject? obj) => obj is not null && I.spawnedObjects.ContainsKey(obj);
+
+    public static int CountPooled(SceneObject template) => I.pooledObjects.TryGetValue(template, out var l) ? l.Count : 0;
+
+    public static int CountSpawned(SceneObject template)
+    {
+        int n = 0;
+        foreach (var kv in I.spawnedObjects) if (ReferenceEquals(kv.Value, template)) n++;
+        return n;
+    }
+
+    public static int CountAllPooled()
+    {
+        int n = 0;
+        foreach (var l in I.pooledObjects.Values) n += l.Count;
+        return n;
+    }
+
+    public static List<SceneObject> GetPooled(SceneObject template, List<SceneObject>? list, bool appendList)
+    {
+        list ??= [];
+        if (!appendList) list.Clear();
+        if (I.pooledObjects.TryGetValue(template, out var l)) list.AddRange(l);
+        return list;
+    }
+
+    public static List<SceneObject> GetSpawned(SceneObject template, List<SceneObject>? list, bool appendList)
+    {
+        list ??= [];
+        if (!appendList) list.Clear();
+        foreach (var kv in I.spawnedObjects) if (ReferenceEquals(kv.Value, template)) list.Add(kv.Key);
+        return list;
+    }
+
+    public static void DestroyPooled(SceneObject template)
+    {
+        if (!I.pooledObjects.TryGetValue(template, out var l)) return;
+        foreach (var o in l) Destroy(o);
+        l.Clear();
+    }
+
+    public static void DestroyAll(SceneObject template)
+    {
+        RecycleAll(template);
+        DestroyPooled(template);
+    }
+
+    // ---- the same on components ----
+
+    public static void CreatePool<T>(T template, int initialPoolSize) where T : Component => CreatePool(template.SceneObject, initialPoolSize);
+    public static T? Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+        => Spawn(template.SceneObject, position, rotation, parent).GetComponent<T>();
+    public static T? DefaultSpawn<T>(T template, Transform? par) where T : Component => DefaultSpawn(template.SceneObject, par).GetComponent<T>();
+    public static void Recycle<T>(T obj) where T : Component => Recycle(obj.SceneObject);
+    public static void RecycleAll<T>(T template) where T : Component => RecycleAll(template.SceneObject);
+    public static int CountPooled<T>(T template) where T : Component => CountPooled(template.SceneObject);
+    public static int CountSpawned<T>(T template) where T : Component => CountSpawned(template.SceneObject);
+    public static void DestroyPooled<T>(T template) where T : Component => DestroyPooled(template.SceneObject);
+    public static void DestroyAll<T>(T template) where T : Component => DestroyAll(template.SceneObject);
+
+    public static List<T> GetPooled<T>(T template, List<T>? list, bool appendList) where T : Component
+        => Components(GetPooled(template.SceneObject, null, false), list, appendList);
+
+    public static List<T> GetSpawned<T>(T template, List<T>? list, bool appendList) where T : Component
+        => Components(GetSpawned(template.SceneObject, null, false), list, appendList);
+
+    private static List<T> Components<T>(List<SceneObject> objects, List<T>? list, bool appendList) where T : Component
+    {
+        list ??= [];
+        if (!appendList) list.Clear();
+        foreach (var o in objects)
+            if (o.GetComponent<T>() is { } c) list.Add(c);
+        return list;
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        tempList.Clear();
+        defaultPos = Vector3.Zero;
+    }
+}
+
+/// <summary>The pool as calls on the template or object itself.</summary>
+public static class ObjectPoolExtensions
+{
+    public static void CreatePool(this SceneObject template, int initialPoolSize) => ObjPoolScrN.CreatePool(template, initialPoolSize);
+    public static SceneObject Spawn(this SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => ObjPoolScrN.Spawn(template, position, rotation, parent);
+    public static SceneObject DefaultSpawn(this SceneObject template, Transform? parent)
+        => ObjPoolScrN.Spawn(template, template.Transform.Position, Quaternion.Identity, parent);
+    public static void Recycle(this SceneObject obj) => ObjPoolScrN.Recycle(obj);
+    public static void Recycle<T>(this T obj) where T : Component => ObjPoolScrN.Recycle(obj.SceneObject);
+    public static void RecycleAll(this SceneObject template) => ObjPoolScrN.RecycleAll(template);
+    public static int CountPooled(this SceneObject template) => ObjPoolScrN.CountPooled(template);
+    public static int CountSpawned(this SceneObject template) => ObjPoolScrN.CountSpawned(template);
+    public static List<SceneObject> GetSpawned(this SceneObject template, List<SceneObject>? list, bool appendList) => ObjPoolScrN.GetSpawned(template, list, appendList);
+    public static List<SceneObject> GetSpawned(this SceneObject template, List<SceneObject>? list) => ObjPoolScrN.GetSpawned(template, list, false);
+    public static List<SceneObject> GetSpawned(this SceneObject template) => ObjPoolScrN.GetSpawned(template, null, false);
+    public static List<SceneObject> GetPooled(this SceneObject template, List<SceneObject>? list, bool appendList) => ObjPoolScrN.GetPooled(template, list, appendList);
+    public static List<SceneObject> GetPooled(this SceneObject template, List<SceneObject>? list) => ObjPoolScrN.GetPooled(template, list, false);
+    public static List<SceneObject> GetPooled(this SceneObject template) => ObjPoolScrN.GetPooled(template, null, false);
+    public static void DestroyPooled(this SceneObject template) => ObjPoolScrN.DestroyPooled(template);
+    public static void DestroyAll(this SceneObject template) => ObjPoolScrN.DestroyAll(template);
+}

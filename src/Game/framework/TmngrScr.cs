@@ -1,0 +1,102 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The cached clock: copies the engine's clock into statics once per frame, keeps an FPS estimate,
+/// and is the one place that changes the time scale. The first one created lives for the run.
+/// </summary>
+[ExecutionOrder(-1000)]
+public sealed class TmngrScr : Behaviour
+{
+    public static float TimeScaleTime, TimeDeltaTime, TimeFixedDeltaTime;
+    public static float InverseTimeDeltaTime, InverseFixedTimeDeltaTime;
+    public static bool IsCreate;
+    public static float TimeUnscaleTime, TimeTime, UnscaledDeltaTime;
+    public static int FPS;
+    public static float lastTimeScale = 1f;
+    public static readonly float MagnGravity = 9.81f;
+
+    public int frames;
+    public float timeleft;
+    private bool owner;
+
+    protected override void Awake()
+    {
+        if (IsCreate)
+        {
+            Destroy(this);
+            return;
+        }
+        IsCreate = true;
+        owner = true;
+        DontDestroyOnLoad(SceneObject);
+        Init();
+    }
+
+    private void Init()
+    {
+        Clock.TimeScale = 1f;
+        TimeDeltaTime = Clock.DeltaTime;
+        TimeScaleTime = Clock.TimeScale;
+        UnscaledDeltaTime = Clock.UnscaledDeltaTime;
+        TimeTime = Clock.Time;
+        TimeUnscaleTime = Clock.UnscaledTime;
+        timeleft = 0.5f;
+    }
+
+    protected override void Update()
+    {
+        if (!owner) return;
+        TimeScaleTime = Clock.TimeScale;
+        UnscaledDeltaTime = Clock.UnscaledDeltaTime;
+        TimeDeltaTime = Clock.DeltaTime;
+        InverseTimeDeltaTime = TimeDeltaTime > 0f ? 1f / TimeDeltaTime : 0f;
+        TimeFixedDeltaTime = Clock.FixedDeltaTime;
+        InverseFixedTimeDeltaTime = TimeFixedDeltaTime > 0f ? 1f / TimeFixedDeltaTime : 0f;
+        TimeTime = Clock.Time;
+        TimeUnscaleTime = Clock.UnscaledTime;
+
+        frames++;
+        timeleft -= UnscaledDeltaTime;
+        if (timeleft <= 0f)
+        {
+            FPS = 2 * frames;
+            frames = 0;
+            timeleft = 0.5f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner) IsCreate = false;
+    }
+
+    public static void SetScaleTime(float scale)
+    {
+        Clock.TimeScale = scale;
+        TimeScaleTime = Clock.TimeScale;
+    }
+
+    /// <summary>True keeps the cached scale to restore and stops game time; false restores it.</summary>
+    public static void Pause(bool state)
+    {
+        if (state)
+        {
+            lastTimeScale = TimeScaleTime;
+            Clock.TimeScale = 0f;
+        }
+        else Clock.TimeScale = lastTimeScale;
+        TimeScaleTime = Clock.TimeScale;
+    }
+
+    internal static void ResetStatics()
+    {
+        TimeScaleTime = TimeDeltaTime = TimeFixedDeltaTime = 0f;
+        InverseTimeDeltaTime = InverseFixedTimeDeltaTime = 0f;
+        IsCreate = false;
+        TimeUnscaleTime = TimeTime = UnscaledDeltaTime = 0f;
+        FPS = 0;
+        lastTimeScale = 1f;
+    }
+}

@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The autosave: a full save every few seconds of real time, paused or not; any full save re-arms it.</summary>
+public sealed class SavDatCtrlN : Behaviour
+{
+    public static SavDatCtrlN? I;
+
+    public float timeChangeData = 10f;
+    public float tempTime;
+    private bool stop;
+
+    public bool Stop
+    {
+        get => stop;
+        set => stop = value;
+    }
+
+    protected override void Awake()
+    {
+        I = this;
+        if (timeChangeData < 0f) timeChangeData = 10f;
+    }
+
+    protected override void Start() => ResetTimer();
+
+    protected override void OnEnable() => StaticData.SavePD += ResetTimer;
+
+    protected override void OnDisable() => StaticData.SavePD -= ResetTimer;
+
+    public static void ResetTimer()
+    {
+        if (I) I!.tempTime = Clock.UnscaledTime + I.timeChangeData;
+    }
+
+    protected override void Update()
+    {
+        if (stop) return;
+        if (tempTime <= Clock.UnscaledTime) StaticData.SavePlayerData();
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The host application that owns the adverts; the game only calls its methods by name.</summary>
+public interface IAdHost
+{
+    void Call(string method);
+}
+
+/// <summary>A host that shows nothing and remembers what it was asked (tests, headless runs).</summary>
+public sealed class RecordingAdHost : IAdHost
+{
+    public List<string> Calls { get; } = [];
+    public void Call(string method) => Calls.Add(method);
+}
+
+/// <summary>The bridge to the host's adverts. The host answers on the object named "ADSS".</summary>
+public sealed class ADSS : Behaviour
+{
+    public static int ADTypeNum;
+
+    public Action? rewardCallback;
+
+    public static ADSS Ins => MyHelper.Create<ADSS>();
+
+    public static IAdHost? Host => World.Current?.Services.Get<IAdHost>();
+
+    public void ShowAD(string method)
+    {
+        try { Host?.Call(method); }
+        catch (Exception) { /* no host, or the host failed: the game goes on either way */ }
+    }
+
+    public void ShowCustomAd() => ShowAD("ShowAD_YS");
+    public void ShowAD_JL() => ShowAD("ShowAD_JL");
+    public void ShowRewardVideoAd() => ShowAD("ShowAD_JL");
+    public void ShowJlVideo() => ShowAD("ShowJLVideo");
+    public void ShowAD_Panel() => ShowAD("ShowAD_Panel");
+    public void StartGame() => ShowAD("StartGame");
+    public void GameExit() => ShowAD("GameExit");
+    public void CleanPackageData() => ShowAD("CleanPackageData");
+
+    /// <summary>Alternates interstitial and video from the start of the process.</summary>
+    public void ShowDiffrentAD()
+    {
+        ADTypeNum++;
+        if (ADTypeNum > 1) ShowJlVideo();
+        else ShowCustomAd();
+        ADTypeNum %= 2;
+    }
+
+    public void DebugName(string text) { }
+    public void EditorCallBack(Action action) { }
+
+    /// <summary>The host's answer after a rewarded video was watched to the end.</summary>
+    [MessageReceiver]
+    public void RVCallBack() => rewardCallback?.Invoke();
+}
+
+/// <summary>The advert hook of game moments.</summary>
+public sealed class AdGenerator : Behaviour
+{
+    public static AdGenerator? I;
+
+    protected override void Awake() => I = this;
+
+    /// <summary>Shows nothing and answers true; callers need no instance.</summary>
+    public static bool ShowAnyAD(bool force, int what) => true;
+}

@@ -1,0 +1,63 @@
+namespace Engine.Tests.Core;
+
+/// <summary>A fresh world per test, a fixed 1/60 s host, and the log's warnings captured.</summary>
+public abstract class WorldTest : IDisposable
+{
+    protected readonly World World;
+    protected readonly HeadlessHost Host;
+    protected readonly List<string> Reports = [];
+    private readonly Log.Listener listener;
+
+    protected WorldTest()
+    {
+        Journal.Clear();
+        World = new World();
+        Host = new HeadlessHost(World);
+        listener = (level, message, _) => { if (level >= LogLevel.Warning) lock (Reports) Reports.Add(message); };
+        Log.AddListener(listener);
+    }
+
+    public virtual void Dispose()
+    {
+        Log.RemoveListener(listener);
+        World.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static SceneObject Make(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+}
+
+/// <summary>What the behaviours under test did, in order.</summary>
+public static class Journal
+{
+    public static readonly List<string> Entries = [];
+    public static void Add(string entry) => Entries.Add(entry);
+    public static void Clear() => Entries.Clear();
+    public static List<string> Take()
+    {
+        var copy = Entries.ToList();
+        Entries.Clear();
+        return copy;
+    }
+}
+
+/// <summary>Writes every lifecycle hook to the journal as "id:Hook".</summary>
+public class Recorder : Behaviour
+{
+    public string Id = "r";
+    public bool LogUpdates = true;
+
+    protected override void Awake() => Journal.Add(Id + ":Awake");
+    protected override void OnEnable() => Journal.Add(Id + ":OnEnable");
+    protected override void Start() => Journal.Add(Id + ":Start");
+    protected override void Update() { if (LogUpdates) Journal.Add(Id + ":Update"); }
+    protected override void FixedUpdate() { if (LogUpdates) Journal.Add(Id + ":FixedUpdate"); }
+    protected override void LateUpdate() { if (LogUpdates) Journal.Add(Id + ":LateUpdate"); }
+    protected override void OnDisable() => Journal.Add(Id + ":OnDisable");
+    protected override void OnDestroy() => Journal.Add(Id + ":OnDestroy");
+}

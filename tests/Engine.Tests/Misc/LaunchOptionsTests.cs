@@ -1,0 +1,43 @@
+namespace Engine.Tests.Misc;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void All_options_parse()
+    {
+        Assert.True(LaunchOptions.TryParse(["--headless", "--frames", "120", "--data-dir", "/tmp/gs", "--lang", "ru", "--seed=-7"], out var o, out var error), error);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("/tmp/gs", o.DataDir);
+        Assert.Equal(SystemLanguage.Russian, o.Language);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Fact]
+    public void No_options_mean_a_window_running_until_quit()
+    {
+        Assert.True(LaunchOptions.TryParse([], out var o, out _));
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Language);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("unknown", "--fast")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames", "--frames", "ten")]
+    [InlineData("--frames", "--frames", "-1")]
+    [InlineData("--frames", "--frames", "--headless")]
+    [InlineData("--lang", "--lang", "de")]
+    [InlineData("--seed", "--seed", "1.5")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--headless", "--headless=yes")]
+    [InlineData("unknown option", "stray")]
+    public void Bad_options_are_refused_with_a_message(string expectedInMessage, params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.Contains(expectedInMessage.Split(' ')[0], error);
+    }
+}

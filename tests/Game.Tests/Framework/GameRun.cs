@@ -1,0 +1,68 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Framework;
+
+/// <summary>A store that counts disk writes and records the order of key writes.</summary>
+public sealed class CountingStore : MemoryPreferenceStore
+{
+    public int Saves;
+    public List<string> Ops { get; } = [];
+
+    public override void Save() => Saves++;
+    public override void SetString(string key, string value) { Ops.Add("set " + key); base.SetString(key, value); }
+    public override string GetString(string key, string defaultValue = "") { Ops.Add("get " + key); return base.GetString(key, defaultValue); }
+}
+
+/// <summary>One run of the game on a headless host, with in-memory services.</summary>
+public sealed class GameRun : IDisposable
+{
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public IPreferenceStore Store { get; }
+    public MemoryAnalyticsSink Analytics { get; } = new();
+    public RecordingAdHost Ads { get; } = new();
+    public List<string> Reports { get; } = [];
+    public int GameSceneLoads { get; private set; }
+    public int MenuSceneLoads { get; private set; }
+
+    private readonly Action<string> onReport;
+
+    public GameRun(IPreferenceStore? store = null, bool boot = true)
+    {
+        World = new World();
+        Store = store ?? new CountingStore();
+        World.Services.Set(Store);
+        World.Services.Set<IAnalyticsSink>(Analytics);
+        World.Services.Set<IAdHost>(Ads);
+        World.Scenes.SceneLoaded += s =>
+        {
+            if (s.BuildIndex == 2) GameSceneLoads++;
+            if (s.BuildIndex == 1) MenuSceneLoads++;
+        };
+        onReport = Reports.Add;
+        EditorDebugError.Reported += onReport;
+        Host = new HeadlessHost(World);
+        if (boot) GameEntry.Install(World);
+        else GameStatics.Reset();
+    }
+
+    public CountingStore Counting => (CountingStore)Store;
+
+    public bool InGameScene => World.Scenes.Active.BuildIndex == 2 && GameController.Instance;
+
+    /// <summary>Runs until the game scene is up and has started.</summary>
+    public void RunToGame(int maxFrames = 200)
+    {
+        Assert.True(Host.RunUntil(() => InGameScene, maxFrames), "the game scene was not reached");
+        Host.Frame();
+    }
+
+    public void Frames(int n) => Host.Run(n);
+
+    public void Dispose()
+    {
+        EditorDebugError.Reported -= onReport;
+        World.Dispose();
+    }
+}

@@ -1,0 +1,236 @@
+using System.Globalization;
+using Engine;
+using Game;
+
+namespace Game.Tests.Framework;
+
+public class SaveTests
+{
+    private static string Value(string key)
+    {
+        var pd = StaticData.PD;
+        return key switch
+        {
+            "OpenWeapons" => StaticData.FuncSave(pd.OpenWeapons),
+            "CountAmmoWeapons" => StaticData.FuncSave(pd.CountAmmoWeapons),
+            "Money" => DataParser.IntToStr(pd.Money),
+            "PlayerHealth" => DataParser.IntToStr(pd.CurrentHealth),
+            "PlayerArmor" => DataParser.IntToStr(pd.CurrentArmor),
+            "HealthPackage" => DataParser.IntToStr(pd.CountHealthPackage),
+            "ArmorPackage" => DataParser.IntToStr(pd.CountArmorPackage),
+            "Music" => DataParser.FloatToStr(pd.Music),
+            "Sound" => DataParser.FloatToStr(pd.Sound),
+            "QuestGiverTimers" => StaticData.FuncSave(pd.QuestGiverTimers),
+            "WardrobeClothes" => StaticData.FuncSave(pd.Clothes),
+            "ClothesOnHero" => StaticData.FuncSave(pd.ClothesOnHero),
+            _ => throw new ArgumentException(key),
+        };
+    }
+
+    private static string Disguised(long count) => (StaticData.PackageDisguise - count).ToString(CultureInfo.InvariantCulture);
+
+    private const string NoWeapons = "0=0|1=0|2=0|3=0|4=0|5=0";
+    private const string NoClothes = "0=-1|1=-1|2=-1|3=-1";
+
+    public static TheoryData<string, string, string, int> BadInput => new()
+    {
+        { "Money", "", "0", 0 },
+        { "Money", "   ", "0", 1 },
+        { "Money", "abc", "0", 1 },
+        { "Money", "12.5", "0", 1 },
+        { "Money", "99999999999", "0", 1 },
+        { "Money", "12345678", "9999999", 0 },
+        { "Money", "-5", "0", 0 },
+        { "Money", " 42 ", "42", 0 },
+        { "PlayerHealth", "", "100", 0 },
+        { "PlayerHealth", "0", "100", 0 },
+        { "PlayerHealth", "x1", "100", 1 },
+        { "PlayerHealth", "250", "100", 0 },
+        { "PlayerArmor", "1e3", "0", 1 },
+        { "PlayerArmor", "-40", "0", 0 },
+        { "HealthPackage", "", "0", 0 },
+        { "HealthPackage", Disguised(5), "5", 0 },
+        { "HealthPackage", Disguised(2000), "999", 0 },
+        { "HealthPackage", Disguised(-7), "0", 0 },
+        { "ArmorPackage", "xyz", "0", 1 },
+        { "ArmorPackage", "-99999999999", "999", 0 },
+        { "ArmorPackage", "99999999999999999999", "0", 1 },
+        { "Music", "", "1", 0 },
+        { "Music", "1.5", "1", 0 },
+        { "Music", "-0.2", "0", 0 },
+        { "Music", "loud", "1", 1 },
+        { "Sound", "NaN", "1", 1 },
+        { "Sound", "Infinity", "1", 1 },
+        { "OpenWeapons", "7=1", NoWeapons, 0 },
+        { "OpenWeapons", "2=1", "0=0|1=0|2=1|3=0|4=0|5=0", 0 },
+        { "OpenWeapons", "2=1|x=3|4=y|5", "0=0|1=0|2=1|3=0|4=0|5=0", 3 },
+        { "OpenWeapons", "2=1|2=5", "0=0|1=0|2=1|3=0|4=0|5=0", 1 },
+        { "CountAmmoWeapons", "0=99999999999|1=8", "0=0|1=8|2=0|3=0|4=0|5=0", 1 },
+        { "CountAmmoWeapons", "|||", NoWeapons, 4 },
+        { "QuestGiverTimers", "0=638000000000000000|1=soon", "0=638000000000000000|1=0", 1 },
+        { "WardrobeClothes", "0=1|", "0=1|1=-1|2=-1|3=-1", 1 },
+        { "ClothesOnHero", "0=1=2", NoClothes, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void A_bad_stored_value_keeps_its_default_or_clamp_and_the_load_still_ends(string key, string stored, string expected, int reports)
+    {
+        using var run = new GameRun(boot: false);
+        run.Store.SetString(key, stored);
+        int ended = 0;
+        StaticData.EndLoadPD += () => ended++;
+        StaticData.UseLocalData();
+
+        StaticData.LoadPlayerData();
+
+        Assert.Equal(1, ended);
+        Assert.Equal(expected, Value(key));
+        Assert.Equal(reports, run.Reports.Count);
+        Assert.All(run.Reports, r => Assert.StartsWith("ERROR Game.DataParser: ", r));
+    }
+
+    [Fact]
+    public void A_save_full_of_garbage_still_boots_into_the_game()
+    {
+        var store = new CountingStore();
+        foreach (var r in StaticData.RecordsPD) store.SetString(r.Name, "garbage=|=");
+        store.SetString("Money", "lots");
+        using var run = new GameRun(store);
+        run.RunToGame();
+        Assert.Equal(0, StaticData.PD.Money);
+        Assert.Equal(100, StaticData.PD.CurrentHealth);
+        Assert.NotEmpty(run.Reports);
+    }
+
+    [Fact]
+    public void A_save_written_by_one_run_reads_back_equal_in_a_fresh_run()
+    {
+        var store = new CountingStore();
+        string written;
+        using (var first = new GameRun(store))
+        {
+            first.RunToGame();
+            var pd = StaticData.PD;
+            pd.Money = 123456;
+            pd.CurrentHealth = 37;
+            pd.CurrentArmor = 64;
+            pd.CountHealthPackage = 5;
+            pd.CountArmorPackage = 998;
+            pd.Music = 0.25f;
+            pd.Sound = 0.1f;
+            pd.OpenWeapons[1] = 1;
+            pd.OpenWeapons[5] = 1;
+            pd.CountAmmoWeapons[2] = 16;
+            pd.QuestGiverTimers[1] = 638_700_000_000_000_123L;
+            pd.Clothes[2] = 7;
+            pd.ClothesOnHero[0] = 3;
+            StaticData.SavePlayerData();
+            written = Snapshot();
+        }
+        using var second = new GameRun(store);
+        StaticData.PD.Money = 0;
+        second.RunToGame();
+        Assert.Equal(written, Snapshot());
+        Assert.Equal(0.25f, StaticData.PD.Music);
+        Assert.Empty(second.Reports);
+    }
+
+    private static string Snapshot() => string.Join(";", StaticData.RecordsPD.Select(r => r.Name + ":" + Value(r.Name)));
+
+    [Fact]
+    public void Save_and_load_walk_the_records_from_last_to_first_then_store_the_version()
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.UseLocalData();
+        var ops = run.Counting.Ops;
+
+        StaticData.SavePlayerData();
+        var sets = ops.Where(o => o.StartsWith("set ")).ToList();
+        Assert.Equal("set ClothesOnHero", sets[0]);
+        Assert.Equal("set OpenWeapons", sets[^1]);
+        Assert.Equal(12, sets.Count);
+        Assert.Equal(1, run.Counting.Saves);
+
+        ops.Clear();
+        StaticData.LoadPlayerData();
+        Assert.Equal("get ClothesOnHero", ops[0]);
+        Assert.Equal("get OpenWeapons", ops[^2]);
+        Assert.Equal("set VersionGame", ops[^1]);
+    }
+
+    [Fact]
+    public void Records_are_named_without_regard_to_case_and_run_time_records_come_first()
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.AddSaveRecord("money", _ => { }, () => "x", false);
+        Assert.Equal(12, StaticData.RecordsPD.Count);
+        Assert.Equal(2, StaticData.GetIdRecord("MONEY"));
+
+        StaticData.AddSaveRecord("HouseVehicles", null, () => "3", false);
+        StaticData.AddSaveRecord("Gone", null, null, true);
+        run.Store.SetString("Gone", "old");
+        StaticData.UseLocalData();
+        StaticData.SavePlayerData();
+        Assert.Equal("3", run.Store.GetString("HouseVehicles"));
+        Assert.False(run.Store.HasKey("Gone"));
+
+        StaticData.RemoveRecord("housevehicles");
+        Assert.Equal(-1, StaticData.GetIdRecord("HouseVehicles"));
+        StaticData.RemoveRecord("nothing");
+        Assert.Equal(13, StaticData.RecordsPD.Count);
+    }
+
+    [Fact]
+    public void Floats_are_written_invariant_and_an_old_culture_value_still_reads()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("ru-RU");
+            using var run = new GameRun(boot: false);
+            StaticData.UseLocalData();
+            StaticData.PD.Music = 0.5f;
+            StaticData.SavePlayerData();
+            Assert.Equal("0.5", run.Store.GetString("Music"));
+
+            run.Store.SetString("Sound", "0,75");
+            StaticData.LoadPlayerData();
+            Assert.Equal(0.75f, StaticData.PD.Sound);
+            Assert.Equal(0.5f, StaticData.PD.Music);
+            Assert.Empty(run.Reports);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void The_one_record_save_writes_only_its_key_and_flushes()
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.PD.QuestGiverTimers[0] = 99;
+        StaticData.PD.SaveOneElement("questgivertimers");
+        Assert.Equal("0=99|1=0", run.Store.GetString("QuestGiverTimers"));
+        Assert.False(run.Store.HasKey("Money"));
+        Assert.Equal(1, run.Counting.Saves);
+        StaticData.PD.SaveOneElement("NoSuchRecord");
+        Assert.Equal(1, run.Counting.Saves);
+    }
+
+    [Fact]
+    public void A_failing_subscriber_does_not_stop_the_save_or_the_end_of_the_load()
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.PreSave += () => throw new InvalidOperationException("weapons gone");
+        StaticData.LoadPD += () => throw new InvalidOperationException("audio gone");
+        StaticData.UseLocalData();
+        int ended = 0;
+        StaticData.EndLoadPD += () => ended++;
+        StaticData.PD.Money = 9;
+
+        StaticData.SavePlayerData();
+        Assert.Equal("9", run.Store.GetString("Money"));
+        StaticData.LoadPlayerData();
+        Assert.Equal(1, ended);
+        Assert.Equal(2, run.Reports.Count);
+    }
+}
