@@ -58,6 +58,9 @@ internal static class CharactersBench
         world.MakeCurrent();
         NavMesh.SetData(nav);
         var host = new HeadlessHost(world);
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(300, -0.5f, 300);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
         var drivers = new List<ImprovedAICharacterControl>();
         var roles = new[] { FigureRole.Man, FigureRole.Woman, FigureRole.Police, FigureRole.Gang };
         for (int i = 0; i < 300; i++)
@@ -84,7 +87,24 @@ internal static class CharactersBench
         Console.WriteLine($"characters: {GC.CollectionCount(0) - gc0} collections in 900 frames");
         frames.RemoveRange(0, 60);
         int moving = drivers.Count(d => d.State == AIStateControl.Resumed);
-        Report("300 walkers, full frame (drivers, locomotion, animators with pose and IK, agents, bodies)", frames, $"{moving} moving at the end");
+        Report("300 walkers, whole frame with 300 physics bodies", frames, $"{moving} moving at the end");
+
+        // the agents and animators alone, as the frame runs them (planning, steering, states, root motion, pose, IK)
+        var anims = drivers.Select(d => d.GetComponent<Animator>()!).ToArray();
+        var agents = drivers.Select(d => d.GetComponent<NavMeshAgent>()!).ToArray();
+        frames.Clear();
+        for (int f = 0; f < 600; f++)
+        {
+            if (f % 60 == 0)
+                foreach (var d in drivers)
+                    if (d.State == AIStateControl.ReachedTarget) d.SetTarget(RandomStreet(rng, nav));
+            host.Frame();
+            var t = Stopwatch.GetTimestamp();
+            for (int i = 0; i < agents.Length; i++) agents[i].Simulate(1f / 60f);
+            for (int i = 0; i < anims.Length; i++) anims[i].Step(1f / 60f);
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Report("300 agents and their animators, one update", frames, "(target 2 ms)");
 
         foreach (var d in drivers) d.GetComponent<Animator>()!.PoseEnabled = false;
         frames.Clear();
