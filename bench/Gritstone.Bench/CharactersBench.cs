@@ -58,6 +58,8 @@ internal static class CharactersBench
         world.MakeCurrent();
         NavMesh.SetData(nav);
         var host = new HeadlessHost(world);
+        GameStatics.Reset();
+        new SceneObject("Clock").AddComponent<TmngrScr>();
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(300, -0.5f, 300);
         ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);

@@ -294,4 +294,19 @@ public sealed class AnimatorTests : IDisposable
         HumanClips.Get("TurnLeft").RootDelta(0f, 1f, a, out _, out float yaw);
         Assert.Equal(-90f, yaw, 2);
     }
+
+    [Fact]
+    public void Animate_physics_mode_steps_with_the_physics_clock()
+    {
+        var a = Make(Simple(out _), out _);
+        a.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+        a.Play("Walk", 0, 0f);
+        host.Run(30);                                   // 0.5 s: 25 physics steps of 0.02 s
+        Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        Assert.Equal(0.03f, a.DeltaPosition.Z, 4);      // one step of 1.5 m/s
+        a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        world.Clock.TimeScale = 0f;
+        host.Run(30);
+        Assert.Equal(1f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 2);
+    }
 }

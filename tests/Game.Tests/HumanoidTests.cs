@@ -157,7 +157,18 @@ public sealed class LocomotionTests : IDisposable
 {
     private readonly World world = new();
     private readonly HeadlessHost host;
-    public LocomotionTests() { world.MakeCurrent(); host = new HeadlessHost(world); }
+    public LocomotionTests()
+    {
+        world.MakeCurrent();
+        host = new HeadlessHost(world);
+        Clocked();
+    }
+
+    internal static void Clocked()
+    {
+        GameStatics.Reset();
+        new SceneObject("Clock").AddComponent<TmngrScr>();
+    }
     public void Dispose() { PlScrN.Info = null; IKCtrlN.I = null; world.Dispose(); }
 
     internal static void Ground()
@@ -387,7 +398,7 @@ public sealed class DriverTests : IDisposable
     private ThirdPersonCharacter tpc = null!;
     private readonly List<string> events = [];
 
-    public DriverTests() { world.MakeCurrent(); host = new HeadlessHost(world); }
+    public DriverTests() { world.MakeCurrent(); host = new HeadlessHost(world); LocomotionTests.Clocked(); }
     public void Dispose() => world.Dispose();
 
     private void Build(INavigationAgent? wrap = null)
@@ -593,7 +604,7 @@ public sealed class IKTests : IDisposable
 {
     private readonly World world = new();
     private readonly HeadlessHost host;
-    public IKTests() { world.MakeCurrent(); host = new HeadlessHost(world); }
+    public IKTests() { world.MakeCurrent(); host = new HeadlessHost(world); LocomotionTests.Clocked(); }
     public void Dispose() { IKCtrlN.I = null; world.Dispose(); }
 
     private (IKCtrlN ik, Transform goal) Make()

@@ -83,7 +83,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         }
         if (anim is not null)
         {
-            if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, curMoveType, Info.DampAnim, FrameClock.TimeDeltaTime);
+            if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, curMoveType, Info.DampAnim, TmngrScr.TimeDeltaTime);
             else anim.SetFloat(AnimatorHashes.f_Forward, curMoveType);
         }
         float s = Info.Direction.X * Info.Direction.X + Info.Direction.Z * Info.Direction.Z;
@@ -92,7 +92,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         {
             Info.Direction.Y = 0f;
             Info.FutureRotate = MathX.LookRotation(Info.Direction, Vector3.UnitY);
-            Info.CurRotate = Quaternion.Lerp(Info.PrevRotate, Info.FutureRotate, MathX.Clamp01(FrameClock.TimeDeltaTime * m_TurnSpeed));
+            Info.CurRotate = Quaternion.Lerp(Info.PrevRotate, Info.FutureRotate, MathX.Clamp01(TmngrScr.TimeDeltaTime * m_TurnSpeed));
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         Info.CurPos.Z += Info.DeltaMove.Z;
         if (character?.RB is { } rb)
         {
-            float inv = FrameClock.InverseTimeDeltaTime;
+            float inv = TmngrScr.InverseTimeDeltaTime;
             rb.Velocity = new Vector3(Info.DeltaMove.X * inv, rb.Velocity.Y, Info.DeltaMove.Z * inv);
         }
         if (fallBackState == 0) Transform.Rotation = Info.CurRotate;
@@ -111,9 +111,9 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
 
     protected override void Update()
     {
-        if (fallBackState != 0 && FrameClock.TimeTime - fallBackTime > GetUpLimit)
+        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit)
         {
-            fallBackTime = FrameClock.TimeTime;
+            fallBackTime = TmngrScr.TimeTime;
             OnStandUpAfterFallBack();
         }
     }
@@ -151,7 +151,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
             Anim?.SetInteger(AnimatorHashes.i_FallBack, 2);
             BeginGetUp?.Invoke();
         }
-        fallBackTime = FrameClock.TimeTime;
+        fallBackTime = TmngrScr.TimeTime;
     }
 
     public void OnExitAnimatorState(int id)
@@ -265,12 +265,4 @@ public sealed class ThirdPersonUserControl
     {
         if (character is not null && character.GO.ActiveInHierarchy) Active(true);
     }
-}
-
-/// <summary>The frame clock the character stack reads (the cached game clock's values).</summary>
-internal static class FrameClock
-{
-    public static float TimeDeltaTime => Clock.DeltaTime;
-    public static float InverseTimeDeltaTime => Clock.DeltaTime > 0f ? 1f / Clock.DeltaTime : 0f;
-    public static float TimeTime => Clock.Time;
 }
