@@ -90,7 +90,8 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
 
     public NavMeshPath Path => path;
     public bool PathPending => pending;
-    public bool HasPath => !pending && path.Corners.Count > 1 && path.Status != NavMeshPathStatus.PathInvalid;
+    /// <summary>A path is held; while a new one is pending the old one is still followed.</summary>
+    public bool HasPath => path.Corners.Count > 1 && path.Status != NavMeshPathStatus.PathInvalid;
     public NavMeshPathStatus PathStatus => path.Status;
     public Vector3 PathEndPosition => path.Corners.Count > 0 ? path.Corners[^1] : destination;
     public Vector3 SteeringTarget => HasPath ? path.Corners[Math.Min(corner, path.Corners.Count - 1)] : nextPosition;
@@ -104,6 +105,8 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
 
     public bool SetDestination(Vector3 target)
     {
+        // the same goal again keeps the path (drivers set it every frame)
+        if (HasPath && !pending && Vector3.DistanceSquared(target, destination) < 1e-4f) return true;
         destination = target;
         pending = true;
         return NavMesh.Data is not null;

@@ -128,8 +128,7 @@ public sealed class HealScr : Behaviour
 
     public void TakeDamage(int damage, bool ignoreArmor, Vector3 location)
     {
-        bool alive = isLived && !isInvulnerable;
         TakeDamage(damage, ignoreArmor, (SceneObject?)null);
-        if (alive && Blood is not null) Blood.Transform.Position = location;
+        if (Blood != null) Blood.Transform.Position = location;
     }
 }
