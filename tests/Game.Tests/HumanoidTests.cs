@@ -371,7 +371,29 @@ public sealed class LocomotionTests : IDisposable
     private sealed class EventProbe : Behaviour
     {
         public int Fired;
+        public readonly List<string> Calls = [];
         [MessageReceiver] public void FireCycle() => Fired++;
+        [MessageReceiver] public void PlayIK(int _) => Calls.Add("PlayIK");
+        [MessageReceiver] public void UnShootKostil() => Calls.Add("UnShootKostil");
+        [MessageReceiver] public void ReloadComplete() => Calls.Add("ReloadComplete");
+    }
+
+    [Fact]
+    public void Gun_pose_sends_hold_release_and_reload_events_once_each()
+    {
+        var (go, tpc, _, anim) = Player();
+        var probe = go.AddComponent<EventProbe>();
+        tpc.Attake(2);
+        host.Run(40);
+        Assert.Equal(["PlayIK"], probe.Calls);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(1).IsName("AimPistol"));
+        anim.SetTrigger(AnimatorHashes.t_Reload);
+        host.Run(160);
+        Assert.Equal(["PlayIK", "ReloadComplete", "PlayIK"], probe.Calls); // back to aiming after the reload
+        tpc.Attake(0);
+        host.Run(40);
+        Assert.Equal("UnShootKostil", probe.Calls[^1]);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(1).IsName("Empty"));
     }
 
     [Fact]

@@ -282,9 +282,7 @@ public sealed class Animator : Behaviour
         {
             var l = layers[li];
             if (l.Current is null) EnterDefault(l, li);
-            var cur = l.Current!;
-            float blend = 0f;
-            Advance(cur, dt, li == 0, l.Weight > 0f || li == 0, ref rootLocal, ref rootYaw, 1f, l.Next, ref blend, l);
+            Advance(l, dt, li == 0, l.Weight > 0f || li == 0, ref rootLocal, ref rootYaw);
             if (l.Next is null) TryTransitions(l, li);
             else
             {
@@ -327,17 +325,14 @@ public sealed class Animator : Behaviour
         moveReceiver = SceneObject.GetComponent<IAnimatorMoveReceiver>();
     }
 
-    private void Advance(StateRun cur, float dt, bool root, bool events, ref Vector3 rootLocal, ref float rootYaw,
-        float weight, StateRun? next, ref float blend, LayerRun l)
+    // the playing state and, during a cross-fade, the next one; root motion and events by their weights
+    private void Advance(LayerRun l, float dt, bool root, bool events, ref Vector3 rootLocal, ref float rootYaw)
     {
-        float fromWeight = 1f;
-        if (next is not null)
-        {
+        float blend = 0f;
+        if (l.Next is not null)
             blend = l.TransitionDuration <= 0f ? 1f : MathX.Clamp01((l.TransitionElapsed + dt) / l.TransitionDuration);
-            fromWeight = 1f - blend;
-        }
-        Tick(cur, dt, root, events, ref rootLocal, ref rootYaw, fromWeight);
-        if (next is not null) Tick(next, dt, root, events, ref rootLocal, ref rootYaw, blend);
+        Tick(l.Current!, dt, root, events, ref rootLocal, ref rootYaw, 1f - blend);
+        if (l.Next is not null) Tick(l.Next, dt, root, events, ref rootLocal, ref rootYaw, blend);
     }
 
     private void Tick(StateRun run, float dt, bool root, bool events, ref Vector3 rootLocal, ref float rootYaw, float weight)
@@ -353,7 +348,7 @@ public sealed class Animator : Behaviour
             rootLocal += d * weight;
             rootYaw += y * weight;
         }
-        if (events && weight >= 0.5f) m.CollectEvents(run.PrevTime, run.Time, this, pendingEvents);
+        if (events && weight > 0f) m.CollectEvents(run.PrevTime, run.Time, this, pendingEvents);
     }
 
     private void TryTransitions(LayerRun l, int li)

@@ -254,7 +254,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
             if (dd >= reach * reach || MathF.Abs(pos.Y - other.NextPosition.Y) > Height) continue;
             float give = other.AvoidancePriority < AvoidancePriority ? 1f : other.AvoidancePriority == AvoidancePriority ? 0.5f : 0.15f;
             float dist = MathF.Sqrt(dd);
-            var away = dist > 1e-4f ? d / dist : new Vector3(GetHashCode() % 2 == 0 ? 1f : -1f, 0f, 0f);
+            var away = dist > 1e-4f ? d / dist : new Vector3(InstanceId < other.InstanceId ? 1f : -1f, 0f, 0f);
             separation += away * ((reach - dist) / reach) * give;
         }
         if (separation == Vector3.Zero) return;

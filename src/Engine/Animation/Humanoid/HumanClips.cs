@@ -153,11 +153,13 @@ public static class HumanClips
             .Set(B.LeftUpperArm, -80, 0, 25).Set(B.LeftLowerArm, -25).Set(B.Head, 0, -5);
         var aimRifle = K().Set(B.Chest, 0, 25).Set(B.RightUpperArm, -60, 0, 40).Set(B.RightLowerArm, -70)
             .Set(B.LeftUpperArm, -85, 0, 10).Set(B.LeftLowerArm, -15).Set(B.Head, 0, -15);
-        var aimP = FromKeys("AimPistol", 1f, true, [0f, 1f], aimPistol, aimPistol);
-        aimP.Event(0f, "PlayIK", 0);
+        // raising the gun ends in the held aim; the hands take the gun's points once it is up
+        var relaxed = K().Set(B.RightUpperArm, -20, 0, 10).Set(B.RightLowerArm, -40);
+        var aimP = FromKeys("AimPistol", 0.3f, false, [0f, 0.3f], relaxed, aimPistol);
+        aimP.Event(0.25f, "PlayIK", 0);
         Add(aimP);
-        var aimR = FromKeys("AimRifle", 1f, true, [0f, 1f], aimRifle, aimRifle);
-        aimR.Event(0f, "PlayIK", 0);
+        var aimR = FromKeys("AimRifle", 0.35f, false, [0f, 0.35f], relaxed, aimRifle);
+        aimR.Event(0.3f, "PlayIK", 0);
         Add(aimR);
         var firePistol = FromKeys("FirePistol", 0.3f, true, [0f, 0.05f, 0.3f], aimPistol, aimPistol.With(K().Set(B.RightUpperArm, -100, 0, 5).Set(B.RightLowerArm, -15)), aimPistol);
         Add(firePistol);
