@@ -29,7 +29,8 @@ internal static class CharactersBench
         return input;
     }
 
-    public static void Run()
+    /// <summary>Prints its own lines: the targets are 95th percentiles, which the shared table does not show.</summary>
+    public static void Run(BenchTable _)
     {
         var sw = Stopwatch.StartNew();
         var input = City();

@@ -14,6 +14,7 @@ internal static class GameStatics
         TimCtrlN.Instance = null;
         SavDatCtrlN.I = null;
         GameMenu.Instance = null;
+        GameMenu.UICamera = null;
         AdGenerator.I = null;
         PromoSDK.I = null;
         ADSS.ADTypeNum = 0;

@@ -18,6 +18,7 @@ public static class MenuScene
     public static IEnumerable<float>? Build(Scene scene)
     {
         var canvas = SceneObject.CreateRect("Canvas");
+        canvas.AddComponent<Canvas>();
         var menuPanel = SceneObject.CreateRect("MenuPanel");
         menuPanel.Transform.SetParent(canvas.Transform, false);
         var loading = LoadingPanel.Build();
@@ -44,6 +45,7 @@ public static class GameScene
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
         var canvas = SceneObject.CreateRect("Canvas");
+        canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
         canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;
