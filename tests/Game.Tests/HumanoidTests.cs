@@ -329,6 +329,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(about.RB!.IsKinematic);
         Assert.False(about.CLD!.Enabled);
         Assert.True(about.MoveControl!.IsFallBack);
+        host.Run(60 * 8);
+        Assert.True(about.MoveControl.IsFallBack);    // the time limit does not raise the dead
         go.SetActive(false);
         go.SetActive(true);                  // back from the pool
         Assert.Equal(10, go.Layer);

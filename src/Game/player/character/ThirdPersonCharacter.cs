@@ -111,7 +111,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
 
     protected override void Update()
     {
-        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit)
+        // a dead body stays down: only the living stand up by the time limit
+        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit && !(character?.LifeControl is { isLived: false }))
         {
             fallBackTime = TmngrScr.TimeTime;
             OnStandUpAfterFallBack();

@@ -69,7 +69,8 @@ public static class HumanoidFigures
         agent.Height = 2f;
         go.AddComponent<ImprovedAICharacterControl>().Agent = agent;
         go.AddComponent<Character>();
-        go.AddComponent<IKCtrlN>();
+        var ik = go.AddComponent<IKCtrlN>();
+        if (role == FigureRole.Player) ik.MakePlayerIK();
         go.SetActive(true);
         return go;
     }
