@@ -40,7 +40,11 @@ try
 {
     Game.GameEntry.Install(world);
     if (options.Headless) RunHeadless(world, options.Frames);
-    else DesktopHost.Run(world, options.Frames);
+    else exitCode = DesktopHost.Run(world, new DesktopOptions
+    {
+        Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
+        VSync = options.VSync,
+    });
 }
 catch (Exception e)
 {

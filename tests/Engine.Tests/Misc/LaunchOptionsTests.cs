@@ -15,6 +15,15 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void Window_options_parse()
+    {
+        Assert.True(LaunchOptions.TryParse(["--frames", "5", "--screenshot", "/tmp/x.png", "--size", "800x600", "--vsync"], out var o, out var error), error);
+        Assert.Equal("/tmp/x.png", o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.VSync);
+    }
+
+    [Fact]
     public void No_options_mean_a_window_running_until_quit()
     {
         Assert.True(LaunchOptions.TryParse([], out var o, out _));
@@ -37,6 +46,9 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless", "--headless=yes")]
     [InlineData("unknown option", "stray")]
+    [InlineData("--screenshot", "--screenshot", "shot.bmp")]
+    [InlineData("--size", "--size", "100x100")]
+    [InlineData("--size", "--size", "1280")]
     public void Bad_options_are_refused_with_a_message(string expectedInMessage, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
