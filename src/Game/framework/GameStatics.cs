@@ -25,6 +25,10 @@ internal static class GameStatics
         SpriteData.I = null;
         BonCotrlScrN.Instance = null;
         PlayerLink.Reset();
+        PlScrN.ResetStatics();
+        PlCtrl.I = null;
+        WlkLifeCtrlN.I = null;
+        UIGamePanel.I = null;
         FreeLookCam.I = null;
         FlyingCamImproved.I = null;
         CameraSwitcher.Instance = null;

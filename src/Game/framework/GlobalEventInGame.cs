@@ -12,6 +12,9 @@ public static class GlobalEventInGame
 
     private static void Empty() { }
 
+    /// <summary>An event without one handler, never null.</summary>
+    public static Action Without(Action ev, Action handler) => (ev - handler) ?? Empty;
+
     /// <summary>Drops every subscriber (the player hub calls it when it goes).</summary>
     public static void SetDefault()
     {

@@ -5,12 +5,6 @@ namespace Game;
 // Least stand-ins for neighbours that other work builds in full (player hub, weapons, melee,
 // money, cars). They carry only what the humanoid stack touches; replace them when those land.
 
-/// <summary>The player locator: only the player's component cache is needed here.</summary>
-public static partial class PlScrN
-{
-    public static CharAbout? Info;
-}
-
 /// <summary>HUD button events the touch control listens to.</summary>
 public static partial class UserInterfaceCallback
 {

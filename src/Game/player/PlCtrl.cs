@@ -1,0 +1,284 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The player hub: binds the player's health, the live wallet and the weapons to the save and the HUD, and hands
+/// the body to the touch controls or to the navigation driver.
+/// </summary>
+public sealed class PlCtrl : Behaviour
+{
+    public static PlCtrl? I;
+
+    public CharAbout? PlayerTarget;
+    public HealthControl ControlHealth = new();
+    public MoneyControl ControlMoney = new();
+    public WeaponControl ControlWeapon = new();
+    public ThirdPersonUserControl MoveControl = new();
+
+    /// <summary>The move joystick (scene data); without one the player stands still.</summary>
+    public IMoveStick? Joystick;
+
+    private bool started;
+
+    protected override void Awake()
+    {
+        I = this;
+        if (!PlayerTarget) PlayerTarget = GetComponent<CharAbout>();
+    }
+
+    protected override void Start()
+    {
+        if (!PlayerTarget)
+        {
+            EditorDebugError.ComponentIsNull(typeof(PlCtrl), typeof(CharAbout), false);
+            return;
+        }
+        var p = PlayerTarget!;
+        if (!p.isInit) p.Init();
+        ControlHealth.SetPlayerHealth(p.LifeControl);
+        MoveControl.Init(p);
+        ControlWeapon.Init(p.WeaponControl, p.DamagerControl);
+        ControlMoney.Init();
+        SetUserControl();
+        PlScrN.Active += OnPlayerActive;
+        started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) ControlHealth.Active(true);
+    }
+
+    protected override void OnDisable() => ControlHealth.Active(false);
+
+    protected override void OnDestroy()
+    {
+        GlobalEventInGame.SetDefault();
+        PlScrN.Active -= OnPlayerActive;
+        ControlWeapon.Release();
+        MoveControl.Release();
+        if (I == this) I = null;
+    }
+
+    protected override void Update()
+    {
+        var motion = Joystick?.PublicMotion ?? Vector2.Zero;
+        var cam = FreeLookCam.I ? FreeLookCam.I!.camTrans : null;
+        MoveControl.ManualControl(motion, cam ? cam!.Rotation : Quaternion.Identity);
+    }
+
+    private void OnPlayerActive(bool state)
+    {
+        if (state) SetUserControl();
+        else DeactiveMoveControl();
+    }
+
+    public void SetUserControl()
+    {
+        PlayerTarget?.AI?.Active(false);
+        MoveControl.Active(true);
+    }
+
+    public void SetAIControl()
+    {
+        PlayerTarget?.AI?.Active(true);
+        MoveControl.Active(false);
+    }
+
+    public void DeactiveMoveControl()
+    {
+        PlayerTarget?.AI?.Active(false);
+        MoveControl.Active(false);
+    }
+
+    /// <summary>The player's health component, bound to the save and to the global death and respawn events.</summary>
+    public sealed class HealthControl
+    {
+        public HealScr? Healther;
+        public bool isActive;
+
+        public event Action<int, int>? ChangeHealth;
+        public event Action<int, int>? ChangeArmor;
+        public event Action<int>? OnTakeDamage;
+
+        public void SetPlayerHealth(HealScr? h)
+        {
+            if (h is null) return;
+            if (Healther is not null) Active(false);
+            Healther = h;
+            Active(true);
+            Set();
+        }
+
+        public void Active(bool state)
+        {
+            if (Healther is null || state == isActive) return;
+            isActive = state;
+            if (state)
+            {
+                Healther.OnChangeHealth += OnHealth;
+                Healther.OnChangeArmor += OnArmor;
+                Healther.OnDeath += OnDeath;
+                Healther.OnResurrection += OnResurrection;
+                Healther.TakenDamage += OnDamage;
+            }
+            else
+            {
+                Healther.OnChangeHealth -= OnHealth;
+                Healther.OnChangeArmor -= OnArmor;
+                Healther.OnDeath -= OnDeath;
+                Healther.OnResurrection -= OnResurrection;
+                Healther.TakenDamage -= OnDamage;
+            }
+        }
+
+        private void Set()
+        {
+            var h = Healther!;
+            h.Health = StaticData.MaxPlayerHealth;
+            h.Armor = StaticData.MaxPlayerArmor;
+            h.HP = StaticData.PD.CurrentHealth;
+            h.ARMOR = StaticData.PD.CurrentArmor;
+        }
+
+        private void OnHealth(int value, int max)
+        {
+            StaticData.PD.CurrentHealth = value;
+            ChangeHealth?.Invoke(value, max);
+        }
+
+        private void OnArmor(int value, int max)
+        {
+            StaticData.PD.CurrentArmor = value;
+            ChangeArmor?.Invoke(value, max);
+        }
+
+        private static void OnDeath(SceneObject _) => GlobalEventInGame.PlayerIsDeath();
+        private static void OnResurrection() => GlobalEventInGame.PlayerRespawn();
+        private void OnDamage(int damage) => OnTakeDamage?.Invoke(damage);
+    }
+
+    /// <summary>The live wallet: every money change goes through <see cref="Money"/> into the save.</summary>
+    public sealed class MoneyControl
+    {
+        private int _money;
+
+        public event Action<int>? Change;
+
+        public int Money
+        {
+            get => _money;
+            set
+            {
+                StaticData.PD.Money = value;
+                _money = StaticData.PD.Money;
+                Change?.Invoke(_money);
+            }
+        }
+
+        public void Init() => Money = StaticData.PD.Money;
+    }
+
+    /// <summary>The player's weapon controller and melee brain, and which of them the attack button drives.</summary>
+    public sealed class WeaponControl
+    {
+        public WeapScrN? Weapon;
+        public DmgScr? Damager;
+
+        public event Action<WeapScrN>? ChangeWeapon;
+
+        private Action<bool>? shootHandler, fightHandler;
+        private UIGamePanel? boundPanel;
+
+        public void Init(WeapScrN? weapon, DmgScr? damager)
+        {
+            SetWeapon(weapon, damager);
+            StaticData.PreSave -= OnPreSave;
+            StaticData.PreSave += OnPreSave;
+        }
+
+        public void Release()
+        {
+            StaticData.PreSave -= OnPreSave;
+            Unbind();
+        }
+
+        public void SetWeapon(WeapScrN? w, DmgScr? d)
+        {
+            if (w is null || d is null) return;
+            Unbind();
+            Weapon = w;
+            Damager = d;
+            shootHandler = w.ShootWorkaround;
+            fightHandler = d.FightOn;
+            ChangeWeapon?.Invoke(w);
+            // The first choice accepts the controller's current slot; bind what that slot needs, gun or fists,
+            // rather than relying on a change of slot (a controller may start on a gun).
+            w.ChooseWeapon(w.CurrentTypeWeapon);
+            Bind(w.CurrentTypeWeapon);
+        }
+
+        public bool ChooseWeapon(WeaponsSubTypes slot)
+        {
+            if (Weapon is null) return false;
+            if (!Weapon.ChooseWeapon(slot)) return false;
+            Bind(Weapon.CurrentTypeWeapon);
+            return true;
+        }
+
+        public void ChooseNextSubTypeWeapon()
+        {
+            if (Weapon is null) return;
+            int slot = (int)Weapon.CurrentTypeWeapon;
+            const int count = (int)WeaponsSubTypes.LAST;
+            do slot = (slot + 1) % count;
+            while (!ChooseWeapon((WeaponsSubTypes)slot) && slot != (int)WeaponsSubTypes.FISTS);
+        }
+
+        public void ChoosePrevSubTypeWeapon()
+        {
+            if (Weapon is null) return;
+            int slot = (int)Weapon.CurrentTypeWeapon;
+            const int count = (int)WeaponsSubTypes.LAST;
+            do slot = slot - 1 < 0 ? count - 1 : slot - 1;
+            while (!ChooseWeapon((WeaponsSubTypes)slot) && slot != (int)WeaponsSubTypes.FISTS);
+        }
+
+        /// <summary>Which handler the attack button drives now ("fists", "gun" or none).</summary>
+        public string? BoundHandler { get; private set; }
+
+        private void Bind(WeaponsSubTypes slot)
+        {
+            Unbind();
+            var panel = UIGamePanel.I;
+            if (!panel) return;
+            boundPanel = panel;
+            if (slot == WeaponsSubTypes.FISTS)
+            {
+                panel!.ClickButtonAttack += fightHandler;
+                BoundHandler = "fists";
+            }
+            else
+            {
+                panel!.ClickButtonAttack += shootHandler;
+                BoundHandler = "gun";
+            }
+        }
+
+        private void Unbind()
+        {
+            if (boundPanel is not null)
+            {
+                boundPanel.ClickButtonAttack -= shootHandler;
+                boundPanel.ClickButtonAttack -= fightHandler;
+            }
+            boundPanel = null;
+            BoundHandler = null;
+        }
+
+        /// <summary>Writes every carried gun's ammunition into the save (the weapon store is not in the game yet).</summary>
+        private void OnPreSave() { }
+    }
+}
