@@ -24,6 +24,7 @@ public sealed class PlayerScene : IDisposable
     public PlayerScene(int money = 1000, WeaponsSubTypes startSlot = WeaponsSubTypes.FISTS, Action<WeapScrN>? arm = null)
     {
         StaticData.PD.Money = money;
+        StaticData.PD.CurrentHealth = 100;
         var hudGo = UiBuild.Rect("GamePanel", Ui.Root).SceneObject;
         Hud = hudGo.AddComponent<UIGamePanel>();
         Hud.Char = UiBuild.Rect("Char", hudGo.Transform).SceneObject;
