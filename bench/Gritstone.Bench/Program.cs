@@ -7,6 +7,7 @@ Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("draw", DrawBench.Run);
 Benchmarks.Add("city", CityBench.Run);
 Benchmarks.Add("characters", CharactersBench.Run);
+Benchmarks.Add("soak", WalkSoak.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

@@ -32,6 +32,7 @@ var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
 world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+Game.WalkScene.WithCity = true;
 // Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);

@@ -50,6 +50,7 @@ public static class GameScene
         root.Transform.SetParent(canvas.Transform, false);
         canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;
         ((RectTransform)root.Transform).Stretch();
+        foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUi.Build(root.Transform);
         yield return 0.9f;
     }

@@ -8,9 +8,27 @@ public sealed class InfoBar : FreeComponentTemplate
 {
     public Slider? HealthSlider, ArmorSlider;
 
-    protected override void InitStart() => Refresh();
+    private PlCtrl.HealthControl? bound;
+
+    protected override void InitStart()
+    {
+        if (PlCtrl.I)
+        {
+            bound = PlCtrl.I!.ControlHealth;
+            bound.ChangeHealth += OnChangeHealth;
+            bound.ChangeArmor += OnChangeArmor;
+        }
+        Refresh();
+    }
 
     protected override void SetEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (bound is null) return;
+        bound.ChangeHealth -= OnChangeHealth;
+        bound.ChangeArmor -= OnChangeArmor;
+    }
 
     private void Refresh()
     {

@@ -109,13 +109,25 @@ public sealed class ControllerUserDialogMessage : Behaviour
     {
         if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus += OnButtonsStatus;
         else EditorDebugError.ComponentIsNull(typeof(ControllerUserDialogMessage), typeof(UIUserDialogMessage), false);
-        // The player's health and armour changes reach OnChangeHealth and OnChangeArmor once the player hub is in the scene.
+        life = PlCtrl.I ? PlCtrl.I!.PlayerTarget?.LifeControl : null;
+        if (life)
+        {
+            life!.OnChangeHealth += OnChangeHealth;
+            life.OnChangeArmor += OnChangeArmor;
+        }
         BuildRequests();
     }
+
+    private HealScr? life;
 
     protected override void OnDestroy()
     {
         if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus -= OnButtonsStatus;
+        if (life)
+        {
+            life!.OnChangeHealth -= OnChangeHealth;
+            life.OnChangeArmor -= OnChangeArmor;
+        }
         if (I == this) I = null;
     }
 

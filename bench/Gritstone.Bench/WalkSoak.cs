@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Game;
+using Game.UserDialogMessage;
+
+namespace Gritstone.Bench;
+
+/// <summary>
+/// Ten minutes of game time in the city with a scripted player who walks, runs, turns and dies now and then;
+/// the deaths are answered in turn with Continue (the host answers the video at once) and Restart.
+/// Reports exceptions, deaths and respawns, and the managed heap after the first minute and at the end.
+/// </summary>
+internal static class WalkSoak
+{
+    private sealed class Stick : IMoveStick
+    {
+        public Vector2 PublicMotion { get; set; }
+    }
+
+    public static void Run(BenchTable table)
+    {
+        table.Group = "walk";
+        int errors = 0;
+        Log.Listener onLog = (level, message, _) => { if (level >= LogLevel.Error) Interlocked.Increment(ref errors); };
+        Log.AddListener(onLog);
+        var dir = Path.Combine(Path.GetTempPath(), "gritstone-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World();
+            world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+            world.Services.Set<IAnalyticsSink>(new MemoryAnalyticsSink());
+            world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
+            Application.DataPath = dir;
+            Application.Random = new Random(7);
+            WalkScene.WithCity = true;
+            GameEntry.Install(world);
+            var host = new HeadlessHost(world);
+            var load = Stopwatch.StartNew();
+            if (!host.RunUntil(() => PlCtrl.I && world.Scenes.Active.BuildIndex == 2, 20_000)) throw new InvalidOperationException("the game scene was not reached");
+            host.Frame();
+            double loadSeconds = load.Elapsed.TotalSeconds;
+
+            var stick = new Stick();
+            PlCtrl.I!.Joystick = stick;
+            var rnd = new Random(11);
+            int deaths = 0, respawns = 0, continues = 0, restarts = 0;
+            GlobalEventInGame.PlayerIsDeath += () => deaths++;
+            GlobalEventInGame.PlayerRespawn += () => respawns++;
+
+            const int fps = 60;
+            int frames = 10 * 60 * fps;
+            long heapAfterMinute = 0;
+            var frameTimes = new List<double>(frames);
+            var sw = new Stopwatch();
+            double gameStart = Clock.Time;
+            int frame = 0;
+            double walked = 0;
+            var last = PlScrN.CurrentObjectPlayerControl!.Position;
+            while (Clock.Time - gameStart < 600.0 && frame < frames * 3)
+            {
+                frame++;
+                if (frame % 90 == 0)
+                {
+                    float a = (float)(rnd.NextDouble() * Math.PI * 2);
+                    float speed = rnd.NextDouble() < 0.5 ? 0.4f : 1f;
+                    stick.PublicMotion = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
+                }
+                var health = PlScrN.Info?.LifeControl;
+                if (frame % (fps * 45) == 0 && health is { isLived: true }) health.TakeDamage(1000, true, (SceneObject?)null);
+                var dialog = ControllerUserDialogMessage.I;
+                if (dialog && dialog!.UIUserDialogMessagePanel is { } view && view.SceneObject.ActiveSelf)
+                {
+                    bool cont = (continues + restarts) % 2 == 0;
+                    view.OnClickButtonsExtraHelp(cont ? 1 : 0, false);
+                    if (cont) continues++; else restarts++;
+                }
+                sw.Restart();
+                host.Frame();
+                sw.Stop();
+                frameTimes.Add(sw.Elapsed.TotalMilliseconds);
+                var now = PlScrN.CurrentObjectPlayerControl!.Position;
+                walked += Vector3.Distance(now, last);
+                last = now;
+                if (heapAfterMinute == 0 && Clock.Time - gameStart >= 60.0) heapAfterMinute = GC.GetTotalMemory(true);
+            }
+            long heapEnd = GC.GetTotalMemory(true);
+            frameTimes.Sort();
+            double median = frameTimes[frameTimes.Count / 2], p90 = frameTimes[(int)(frameTimes.Count * 0.9)];
+            table.Add("soak frame, city, scripted walker", median, p90, frameTimes.Count, 16.6);
+            double growth = heapAfterMinute > 0 ? (heapEnd - heapAfterMinute) * 100.0 / heapAfterMinute : double.NaN;
+            Console.WriteLine($"soak: {Clock.Time - gameStart:0} s of game time in {frame} frames; scene load {loadSeconds:0.00} s");
+            Console.WriteLine($"soak: the player moved {walked:0} m in all, ends at {last}");
+            Console.WriteLine($"soak: deaths {deaths}, respawns {respawns}, continues {continues}, restarts {restarts}, errors logged {errors}");
+            Console.WriteLine($"soak: heap after the first minute {heapAfterMinute / 1048576.0:0.0} MB, at the end {heapEnd / 1048576.0:0.0} MB ({growth:+0.0;-0.0}%)");
+            Console.WriteLine($"soak: {(errors == 0 && Math.Abs(growth) <= 10 ? "PASS" : "FAIL")} (no errors, heap within 10%)");
+        }
+        finally
+        {
+            Log.RemoveListener(onLog);
+            WalkScene.WithCity = false;
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
