@@ -2,7 +2,7 @@ using Gritstone.Bench;
 
 // Each area registers its benchmarks here; run one by name, several, or "all".
 CoreBenchmarks.Register();
-Benchmarks.Add("save", _ => SaveBench.Run());
+Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("city", CityBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))

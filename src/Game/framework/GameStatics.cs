@@ -14,9 +14,11 @@ internal static class GameStatics
         TimCtrlN.Instance = null;
         SavDatCtrlN.I = null;
         GameMenu.Instance = null;
+        GameMenu.UICamera = null;
         AdGenerator.I = null;
         PromoSDK.I = null;
         ADSS.ADTypeNum = 0;
         TestTimeThisMission.time = 0f;
+        CityBuilder.ResetStatics();
     }
 }

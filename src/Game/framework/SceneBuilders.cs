@@ -18,6 +18,7 @@ public static class MenuScene
     public static IEnumerable<float>? Build(Scene scene)
     {
         var canvas = SceneObject.CreateRect("Canvas");
+        canvas.AddComponent<Canvas>();
         var menuPanel = SceneObject.CreateRect("MenuPanel");
         menuPanel.Transform.SetParent(canvas.Transform, false);
         var loading = LoadingPanel.Build();
@@ -43,7 +44,9 @@ public static class GameScene
         new SceneObject("ObjectPool").AddComponent<ObjPoolScrN>();
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
+        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.85f)) yield return p;
         var canvas = SceneObject.CreateRect("Canvas");
+        canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
         canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;

@@ -2,6 +2,23 @@ using Engine;
 
 namespace Game;
 
+/// <summary>Puts the Russian or the English text on its object's text, then removes itself.</summary>
+public sealed class TxtLocalize : Behaviour
+{
+    public string[]? RuEn;
+
+    protected override void OnEnable()
+    {
+        if (RuEn is { Length: 2 })
+        {
+            var text = GetComponent<Text>();
+            if (text) text!.Content = StaticData.RUL ? RuEn[0] : RuEn[1];
+        }
+        else Log.Warning("TextLocation error: RuEn is null");
+        Destroy(this);
+    }
+}
+
 /// <summary>Removes its object at start (a piece of the scene that belongs to another platform's build).</summary>
 public sealed class ScriptForIOSBuild : Behaviour
 {

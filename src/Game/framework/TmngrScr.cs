@@ -15,7 +15,13 @@ public sealed class TmngrScr : Behaviour
     public static float TimeUnscaleTime, TimeTime, UnscaledDeltaTime;
     public static int FPS;
     public static float lastTimeScale = 1f;
-    public static readonly float MagnGravity = 9.81f;
+    public static readonly float MagnGravity = GravityLength();
+
+    private static float GravityLength()
+    {
+        try { return Physics.Gravity.Length(); }
+        catch (InvalidOperationException) { return 9.81f; } // first used outside a running world
+    }
 
     public int frames;
     public float timeleft;

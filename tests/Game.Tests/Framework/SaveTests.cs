@@ -233,4 +233,28 @@ public class SaveTests
         Assert.Equal(1, ended);
         Assert.Equal(2, run.Reports.Count);
     }
+
+    [Fact]
+    public void The_autosave_reaches_the_file_and_a_fresh_run_on_the_same_folder_reads_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gs-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameRun(new SqlitePreferenceStore(dir)))
+            {
+                first.RunToGame();
+                StaticData.PD.Money = 4321;
+                StaticData.PD.QuestGiverTimers[0] = 638_700_000_000_000_001L;
+                first.Host.RunSeconds(10.5); // one autosave, no quit
+            }
+            Assert.Equal("4321", new SqlitePreferenceStore(dir).GetString("Money"));
+
+            using var second = new GameRun(new SqlitePreferenceStore(dir));
+            second.RunToGame();
+            Assert.Equal(4321, StaticData.PD.Money);
+            Assert.Equal(638_700_000_000_000_001L, StaticData.PD.QuestGiverTimers[0]);
+            Assert.Equal(0, second.Store.GetInt("Tutorial", -1));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }

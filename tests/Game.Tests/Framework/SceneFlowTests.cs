@@ -195,4 +195,44 @@ public class SceneFlowTests
         Assert.True(run.Host.RunUntil(() => GameController.Instance && !ReferenceEquals(GameController.Instance, old), 100));
         Assert.Equal(2, run.GameSceneLoads);
     }
+
+    [Theory]
+    [InlineData(true, "Играть")]
+    [InlineData(false, "Play")]
+    public void A_localized_text_picks_its_language_and_removes_itself(bool russian, string expected)
+    {
+        using var run = new GameRun(boot: false);
+        StaticData.RUL = russian;
+        var go = new SceneObject("Label");
+        go.SetActive(false);
+        var text = go.AddComponent<Text>();
+        var loc = go.AddComponent<TxtLocalize>();
+        loc.RuEn = ["Играть", "Play"];
+        go.SetActive(true);
+        run.Frames(1);
+        Assert.Equal(expected, text.Content);
+        Assert.Null(go.GetComponent<TxtLocalize>());
+    }
+
+    [Fact]
+    public void A_localized_text_without_two_texts_logs_and_leaves_the_text()
+    {
+        using var run = new GameRun(boot: false);
+        var logged = new List<string>();
+        Log.Listener listener = (_, msg, _) => logged.Add(msg);
+        Log.AddListener(listener);
+        try
+        {
+            var go = new SceneObject("Label");
+            go.SetActive(false);
+            var text = go.AddComponent<Text>();
+            text.Content = "keep";
+            go.AddComponent<TxtLocalize>().RuEn = ["one"];
+            go.SetActive(true);
+            run.Frames(1);
+            Assert.Equal("keep", text.Content);
+        }
+        finally { Log.RemoveListener(listener); }
+        Assert.Contains("TextLocation error: RuEn is null", logged);
+    }
 }

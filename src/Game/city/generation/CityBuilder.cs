@@ -49,6 +49,32 @@ public static class CityBuilder
 {
     public const string RenderDistancesPath = "city/RenderOnDistance";
 
+    /// <summary>Forgets the previous run's scene singletons of the city and its data tables.</summary>
+    public static void ResetStatics()
+    {
+        TSmngrN.Instance = null;
+        MTLCtrlN.I = null;
+        CityScene.Current = null;
+        IconsData.I = null;
+        SpriteData.I = null;
+        DisableMeshOnDistance.CurrentCamera = null;
+    }
+
+    /// <summary>The object templates built in code: cars, guns, masks and the shared markers.</summary>
+    public static void RegisterTemplates()
+    {
+        CarModels.Register();
+        ItemModels.Register();
+    }
+
+    /// <summary>The game scene's city: generated from its settings and built, with progress mapped into [from, to].</summary>
+    public static IEnumerable<float> SceneSteps(float from, float to)
+    {
+        var data = CityGenerator.Generate(CityGenerator.LoadConfig());
+        yield return from;
+        foreach (var p in BuildSteps(data)) yield return from + (to - from) * p;
+    }
+
     /// <summary>Generates the city from assets/city/city.json and builds it.</summary>
     public static SceneObject Build() => Build(CityGenerator.Generate(CityGenerator.LoadConfig()));
 
