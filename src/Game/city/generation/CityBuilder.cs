@@ -55,6 +55,10 @@ public static class CityBuilder
         TSmngrN.Instance = null;
         MTLCtrlN.I = null;
         CityScene.Current = null;
+        TerrainHeights.Active = null;
+        ControllerTerrain.I = null;
+        ControllerTerrain.CurrentTerrain = null;
+        ControllerTerrain.isInit = false;
         IconsData.I = null;
         SpriteData.I = null;
         DisableMeshOnDistance.CurrentCamera = null;
@@ -95,6 +99,7 @@ public static class CityBuilder
         var kit = CityKit.Instance;
 
         Terrain(d, t, kit);
+        MeshKit.Anchor("ControllerTerrain", t, Vector3.Zero).AddComponent<ControllerTerrain>();
         yield return 0.1f;
 
         var roads = Group("Roads", t);
@@ -337,6 +342,7 @@ public static class CityBuilder
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
         o.AddComponent<MeshCollider>().SharedMesh = mesh;
+        o.AddComponent<TerrainHeights>().Field = d.Terrain;
     }
 
     /// <summary>All road paint in one mesh: centre and lane lines, stop lines, crossings and parking bays.</summary>
