@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
     private bool dirty;
     private int nextColliderId, nextBodyId;
-    private float lastDt = 0.02f;
 
     /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
     internal readonly uint[] layerMasks = new uint[32];
@@ -345,7 +344,15 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = from; i < scratchShapes.Count; i++) Register(scratchShapes[i], c, s, rb.id);
         }
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        b.SetMassInertia(rb.Mass);
+        try { b.SetMassInertia(rb.Mass); }
+        catch (Exception e)
+        {
+            // Degenerate shapes: fall back to a unit-sphere-like inertia rather than lose the body.
+            Log.Warning($"Rigidbody {rb.Name}: {e.Message}");
+            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(rb.Mass);
+            if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        }
         rb.ApplyMotion();
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
@@ -357,7 +364,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Step(float dt)
     {
-        lastDt = dt;
+        try { RunStep(dt); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void RunStep(float dt)
+    {
         Flush();
         StepCount++;
         Inbound(dt);

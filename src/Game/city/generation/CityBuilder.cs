@@ -55,7 +55,6 @@ public static class CityBuilder
         TSmngrN.Instance = null;
         MTLCtrlN.I = null;
         CityScene.Current = null;
-        TerrainHeights.Active = null;
         ControllerTerrain.I = null;
         ControllerTerrain.CurrentTerrain = null;
         ControllerTerrain.isInit = false;
@@ -342,7 +341,32 @@ public static class CityBuilder
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
         o.AddComponent<MeshCollider>().SharedMesh = mesh;
-        o.AddComponent<TerrainHeights>().Field = d.Terrain;
+        var land = new SceneObject("Land");
+        land.Transform.SetParent(parent, false);
+        land.Transform.Position = new Vector3(h.MinX, 0, h.MinZ);
+        land.SetActive(false);
+        land.AddComponent<Engine.Terrain>().TerrainData = TerrainDataOf(d);
+        land.SetActive(true);
+    }
+
+    /// <summary>The height field as the engine's terrain: heights over the rectangle, and two texture layers (grass 0, paved city 1).</summary>
+    public static TerrainData TerrainDataOf(CityData d)
+    {
+        var h = d.Terrain;
+        float top = MathF.Max(1f, h.Heights.Max());
+        var heights = new float[h.CountZ, h.CountX];
+        var mix = new float[h.CountZ, h.CountX, 2];
+        for (int z = 0; z < h.CountZ; z++)
+            for (int x = 0; x < h.CountX; x++)
+            {
+                heights[z, x] = h.Heights[z * h.CountX + x] / top;
+                bool paved = d.Bounds.Contains(h.MinX + x * h.Cell, h.MinZ + z * h.Cell);
+                mix[z, x, paved ? 1 : 0] = 1f;
+            }
+        var data = new TerrainData { Size = new Vector3((h.CountX - 1) * h.Cell, top, (h.CountZ - 1) * h.Cell) };
+        data.SetHeights(heights);
+        data.SetAlphamaps(mix);
+        return data;
     }
 
     /// <summary>All road paint in one mesh: centre and lane lines, stop lines, crossings and parking bays.</summary>

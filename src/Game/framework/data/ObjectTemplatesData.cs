@@ -69,21 +69,6 @@ public sealed class IconsData : Behaviour
     }
 }
 
-/// <summary>Pictures the shops, bonuses and dialogs read.</summary>
-public sealed class SpriteData : Behaviour
-{
-    public static SpriteData? I;
-    public Texture2D? AdVideoWatch, Restart, BonusCar, Health, Armor, Money, Gems, House;
-    public List<Texture2D?> Shops = [];
-
-    protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
-}
-
 public static class TagsData
 {
     public const string PlayerTag = "Player";
