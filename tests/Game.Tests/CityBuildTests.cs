@@ -86,3 +86,22 @@ public class CityBuildTests
         Assert.NotNull(ObjectTemplatesData.Get("TargetMarker"));
     }
 }
+
+public class CitySceneTests
+{
+    [Fact]
+    public void The_game_scene_holds_the_city_and_a_reload_builds_a_fresh_network()
+    {
+        using var run = new Game.Tests.Framework.GameRun();
+        run.RunToGame();
+        Assert.NotNull(CityScene.Current);
+        var first = TSmngrN.Instance!;
+        Assert.True(first.CountLanes > 100);
+        Assert.True(ControllerTerrain.isInit);
+        Assert.NotNull(Resources.LoadTemplate("Cars/Game/Police2"));
+        SceneLoadAnalytics.SceneLoad(SceneLoadAnalytics.GameScene);
+        run.Host.RunUntil(() => TSmngrN.Instance is not null && TSmngrN.Instance != first, 20);
+        Assert.NotSame(first.lanes, TSmngrN.Instance!.lanes);
+        Assert.Empty(run.Reports);
+    }
+}
