@@ -105,3 +105,23 @@ public class CitySceneTests
         Assert.Empty(run.Reports);
     }
 }
+
+public class FreeCameraTests
+{
+    [Fact]
+    public void Free_camera_flies_forward_and_up_on_unscaled_time()
+    {
+        using var w = new TestWorld();
+        var host = new HeadlessHost(w.World);
+        Input.Reset();
+        var cam = FreeCamera.Create(new Vector3(0, 50, 0), 0f, 0f);
+        w.World.Clock.TimeScale = 0f;
+        Input.SetKey(KeyCode.W, true);
+        Input.SetKey(KeyCode.E, true);
+        for (int i = 0; i < 60; i++) { Input.BeginFrame(); Input.SetKey(KeyCode.W, true); Input.SetKey(KeyCode.E, true); host.Frame(); }
+        Input.Reset();
+        var p = cam.Transform.Position;
+        Assert.True(p.Z > 15f && p.Y > 65f, p.ToString());
+        Assert.Same(cam.GetComponent<Camera>(), Camera.Main);
+    }
+}
