@@ -144,5 +144,9 @@ public class JointTests
         low.SceneObject.AddComponent<FixedJoint>().ConnectedBody = top;
         f.Seconds(1f);
         Assert.InRange(low.Transform.Position.Y, 3.9f, 4.01f);
+        // Without its partner the lower body falls instead of hanging in the air.
+        EngineObject.Destroy(top.SceneObject);
+        f.Seconds(1f);
+        Assert.True(low.Transform.Position.Y < 1f, $"at {low.Transform.Position.Y}");
     }
 }
