@@ -102,6 +102,8 @@ public class TriggerTests
         f.Step();
         Assert.Contains("enter Post", rec.Events);
         Assert.Contains("enter Car", staticRec.Events);
+        // The sensor sits inside its own car's box: its own body never counts.
+        Assert.DoesNotContain("enter Car", rec.Events);
     }
 }
 
