@@ -4,6 +4,9 @@ using Gritstone.Bench;
 CoreBenchmarks.Register();
 PhysicsBench.Register();
 Benchmarks.Add("save", SaveBench.Run);
+Benchmarks.Add("draw", DrawBench.Run);
+Benchmarks.Add("city", CityBench.Run);
+Benchmarks.Add("characters", CharactersBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

@@ -3,25 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A spawn request for a named effect or object template.</summary>
-public struct DefaultParameters
-{
-    public string nameTemplate;
-    public Vector3 position;
-    public Quaternion rotation;
-    public Space space;
-    public Transform? parent;
-
-    public DefaultParameters(string nameTemplate, Vector3 position, Quaternion rotation, Space space = Space.World, Transform? parent = null)
-    {
-        this.nameTemplate = nameTemplate;
-        this.position = position;
-        this.rotation = rotation;
-        this.space = space;
-        this.parent = parent;
-    }
-}
-
 /// <summary>Spawns the game's named particle effects from their templates.</summary>
 public static class VisualEffectController
 {
