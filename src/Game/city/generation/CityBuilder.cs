@@ -194,6 +194,16 @@ public static class CityBuilder
             o.Transform.Position = spot.Position;
         }
 
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(t, false);
+        sun.Transform.Rotation = MathX.Euler(new Vector3(50f, -35f, 0f));
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        if (FreeCamera.Requested && !FreeCamera.Current)
+        {
+            var c = d.Bounds.Center;
+            FreeCamera.Create(new Vector3(c.X, G + 120f, d.Bounds.MinZ - 60f), 0f, 35f);
+        }
+
         var culling = root.AddComponent<DisableRenderOnDistance>();
         culling.objs = records.ToArray();
         culling.Calc();
@@ -454,7 +464,7 @@ public sealed class CityKit
     public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
     public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
     public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
-    public readonly Material Glass = new(new Color(0.16f, 0.22f, 0.3f)) { Name = "WindowGlass" };
+    public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
     public readonly Material Steel = new(new Color(0.35f, 0.36f, 0.38f)) { Name = "Steel" };
@@ -479,7 +489,7 @@ public sealed class CityKit
             var tris = new List<int>();
             for (int f = 0; f < key; f++)
             {
-                float y0 = -0.5f + (f + 0.35f) / key, y1 = -0.5f + (f + 0.8f) / key;
+                float y0 = -0.5f + (f + 0.4f) / key, y1 = -0.5f + (f + 0.75f) / key;
                 foreach (var (normal, u) in new[] { (Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, -Vector3.UnitX) })
                 {
                     int b = v.Count;

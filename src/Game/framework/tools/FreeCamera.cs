@@ -14,6 +14,17 @@ public sealed class FreeCamera : Behaviour
     public float TurnSpeed = 0.25f;
     public float yaw, pitch = 15f;
 
+    /// <summary>Set by the --free-camera option: the city puts one up when it is built.</summary>
+    public static bool Requested;
+    public static FreeCamera? Current;
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+
     /// <summary>Puts a free camera at a pose and makes it the main camera (other cameras are switched off).</summary>
     public static FreeCamera Create(Vector3 position, float yawDeg, float pitchDeg)
     {
