@@ -129,5 +129,10 @@ internal static class PhysicsBench
         table.Measure($"step: 60 cars, 300 capsules, {boxes} boxes, 240 rays", Frame, targetMs: 4.0, warmup: 50, runs: 300);
         pw.Deterministic = false;
         table.Measure("the same, regular (non-deterministic) solver", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = true;
+        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = false;
+        int grounded = cars.Sum(c => c.Count(w => w.IsGrounded));
+        Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {frame} steps");
     }
 }

@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld
             var tb = ts.ownBody;
             if (tb is null) continue;
             bool trigMoves = ts.attachedTo is not null;
+            int ownGroup = ts.attachedTo?.id ?? -1;
             foreach (var tshape in ts.shapes)
             {
                 candidates.Clear();
@@ -169,7 +170,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (!shapeInfo.TryGetValue(proxy, out var oi) || oi.Trigger) continue;
                     if (oi.Group == 0 && !trigMoves) continue; // two static things never meet
-                    if (oi.ColliderId == ts.id) continue;
+                    if (oi.ColliderId == ts.id || oi.Group == ownGroup) continue; // a body's own parts never trigger it
                     if (!LayersCollide(ts.layer, oi.Layer)) continue;
                     long key = PairKey(ts.id, oi.ColliderId);
                     if (triggerPairsNext.ContainsKey(key)) continue;

@@ -188,6 +188,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.attached.Clear();
                 if (rb.body is not null)
                 {
+                    NeighboursToWake(rb.body);
+                    foreach (var j in joints) j.Release(rb.body);
                     RemoveShapes(rb.body);
                     rb.velocity = rb.body.Velocity;
                     rb.angularVelocity = rb.body.AngularVelocity;
@@ -250,6 +252,7 @@ public sealed partial class PhysicsWorld : IDisposable
         s.attachedTo = null;
         if (s.ownBody is not null)
         {
+            NeighboursToWake(s.ownBody);
             RemoveShapes(s.ownBody);
             jw.Remove(s.ownBody);
             s.ownBody = null;
@@ -375,7 +378,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Inbound(dt);
         foreach (var w in wheels.ToArray()) w.Simulate(this, dt);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
+        WakePending();
         jw.Step(dt, Multithreaded);
+        WakeAfterStep();
         Outbound();
         CheckJoints(dt);
         DispatchCollisions();
@@ -431,6 +436,47 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly List<Rigidbody> kinematicMoved = [];
+    private readonly HashSet<JBody> toWake = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Bodies resting on or welded to one that leaves: they must not sleep on in mid-air.
+    /// </summary>
+    private void NeighboursToWake(JBody leaving)
+    {
+        foreach (var arb in leaving.Contacts)
+        {
+            if (!ReferenceEquals(arb.Body1, leaving)) toWake.Add(arb.Body1);
+            if (!ReferenceEquals(arb.Body2, leaving)) toWake.Add(arb.Body2);
+        }
+        foreach (var c in leaving.Constraints)
+        {
+            if (!ReferenceEquals(c.Body1, leaving)) toWake.Add(c.Body1);
+            if (!ReferenceEquals(c.Body2, leaving)) toWake.Add(c.Body2);
+        }
+    }
+
+    // Jitter re-forms the islands of a removed body during the next step and may put them to
+    // sleep there; waking again after that step sticks.
+    private readonly List<JBody> wakeAfterStep = [];
+
+    private void WakePending()
+    {
+        if (toWake.Count == 0) return;
+        foreach (var b in toWake)
+        {
+            if (!b.IsValid || b.MotionType != MotionType.Dynamic) continue;
+            b.SetActivationState(true);
+            wakeAfterStep.Add(b);
+        }
+        toWake.Clear();
+    }
+
+    private void WakeAfterStep()
+    {
+        if (wakeAfterStep.Count == 0) return;
+        foreach (var b in wakeAfterStep) if (b.IsValid) b.SetActivationState(true);
+        wakeAfterStep.Clear();
+    }
 
     private static Vector3 AngularDelta(Quaternion from, Quaternion to)
     {

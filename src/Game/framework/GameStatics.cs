@@ -35,5 +35,6 @@ internal static class GameStatics
         EnemyHealCtrlN.Reset();
         HBonScN.Instance = null;
         UIControlViewer.inst = null;
+        CityBuilder.ResetStatics();
     }
 }

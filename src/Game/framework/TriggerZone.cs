@@ -3,13 +3,15 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Links the stock zone conditions to the player and the player's car. The player hub and the
-/// car-use controller set these when they come up; until then no object counts as either.
+/// Links the stock zone conditions to the player and the player's car. The car-use controller
+/// sets the car test when cars come; until then no car counts as the player's.
 /// </summary>
 public static class TriggerZoneLinks
 {
-    /// <summary>The player's body object (the hub's scene object).</summary>
-    public static Func<SceneObject?> PlayerBody = () => null;
+    /// <summary>The player's body object.</summary>
+    public static Func<SceneObject?> PlayerBody = DefaultPlayerBody;
+
+    public static SceneObject? DefaultPlayerBody() => PlScrN.Info is { } info && info ? info.SceneObject : null;
 
     /// <summary>Whether a car handle is the car the player uses.</summary>
     public static Func<IVehicleHandle, bool> IsPlayerCar = _ => false;

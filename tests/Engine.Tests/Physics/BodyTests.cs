@@ -20,6 +20,19 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_sleeping_box_falls_when_its_support_is_removed()
+    {
+        using var f = new PhysicsFixture();
+        var shelf = f.StaticBox(new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), name: "Shelf");
+        var rb = f.Body(new Vector3(0, 2.6f, 0), Vector3.One);
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+        EngineObject.Destroy(shelf);
+        f.Seconds(1f);
+        Assert.True(rb.Transform.Position.Y < 0f, $"at {rb.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_capsule_with_frozen_rotation_stays_upright_when_pushed()
     {
         using var f = new PhysicsFixture();

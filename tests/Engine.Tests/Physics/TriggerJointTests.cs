@@ -102,6 +102,8 @@ public class TriggerTests
         f.Step();
         Assert.Contains("enter Post", rec.Events);
         Assert.Contains("enter Car", staticRec.Events);
+        // The sensor sits inside its own car's box: its own body never counts.
+        Assert.DoesNotContain("enter Car", rec.Events);
     }
 }
 
@@ -144,5 +146,9 @@ public class JointTests
         low.SceneObject.AddComponent<FixedJoint>().ConnectedBody = top;
         f.Seconds(1f);
         Assert.InRange(low.Transform.Position.Y, 3.9f, 4.01f);
+        // Without its partner the lower body falls instead of hanging in the air.
+        EngineObject.Destroy(top.SceneObject);
+        f.Seconds(1f);
+        Assert.True(low.Transform.Position.Y < 1f, $"at {low.Transform.Position.Y}");
     }
 }

@@ -21,7 +21,7 @@ public sealed class EffectTests : IDisposable
 
     public void Dispose()
     {
-        VisualEffectController.EffectPath = _ => "";
+        VisualEffectController.EffectPath = StaticCarData.GetPath;
         VisualEffectController.AddDamage = null;
         VisualEffectController.AddPush = null;
         VumpTextures.I = null;

@@ -29,7 +29,7 @@ public sealed class TriggerZoneTests : IDisposable
     public void Dispose()
     {
         EditorDebugError.Reported -= onReport;
-        TriggerZoneLinks.PlayerBody = () => null;
+        TriggerZoneLinks.PlayerBody = TriggerZoneLinks.DefaultPlayerBody;
         TriggerZoneLinks.IsPlayerCar = _ => false;
         world.Dispose();
     }

@@ -9,8 +9,8 @@ public static class VisualEffectController
     public const string explosionForce = "Explosion";
     public const string sparks = "Sparks";
 
-    /// <summary>Name to template path (the car registry's effect table); an unknown name gives the empty path.</summary>
-    public static Func<string, string> EffectPath = _ => "";
+    /// <summary>Name to template path: the car registry's effect table, which reports a name it lacks and gives the empty path.</summary>
+    public static Func<string, string> EffectPath = StaticCarData.GetPath;
 
     /// <summary>Arms an explosion with damage; set by the explosion code.</summary>
     public static Action<SceneObject>? AddDamage;
