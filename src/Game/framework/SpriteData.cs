@@ -31,7 +31,8 @@ public sealed class SpriteData : Behaviour
         return this;
     }
 
-    private static Sprite Plain(string name, Color c)
+    /// <summary>A one-colour picture.</summary>
+    public static Sprite Plain(string name, Color c)
     {
         var tex = new Texture2D(4, 4) { Name = name };
         for (int y = 0; y < 4; y++)

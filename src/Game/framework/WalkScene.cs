@@ -38,7 +38,9 @@ public static class WalkScene
 
         var hud = GameUi.BuildHud(canvasRoot);
         var player = BuildPlayer(start);
-        BuildCameraRig(player.Transform);
+        player.GetComponent<PlCtrl>()!.Joystick = new KeyboardMoveStick();
+        BuildCameraRig(player.Transform).TPad = new MouseLookPad();
+        new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);

@@ -124,6 +124,14 @@ public static class GameUi
         view.AcceptMesssage = UiBuild.Text(UiBuild.Rect("AcceptMessage", accept, new(0.5f, 0.5f), new(24, 0), new(200, 80)), "", 28, Color.White);
         UiBuild.PressRelease(accept, 1, view.OnClickButtonsExtraHelp);
         view.ButtonImages = [cancelTrigger, acceptTrigger];
+        // The triggers' looks are sprites tinted by the dialog: white shows them as they are, grey dims them.
+        acceptTrigger.Color = Color.White;
+        acceptTrigger.Sprite = SpriteData.Plain("DialogAccept", AcceptColor);
+        cancelTrigger.Color = Color.White;
+        view.Cancel = SpriteData.Plain("DialogCancel", CancelColor);
+        view.Default = SpriteData.Plain("DialogDefault", new Color(0.4f, 0.4f, 0.45f));
+        view.Accept = acceptTrigger.Sprite;
+        cancelTrigger.Sprite = view.Cancel;
 
         var controller = holder.SceneObject.AddComponent<ControllerUserDialogMessage>();
         controller.UIUserDialogMessagePanel = view;
