@@ -34,8 +34,8 @@ public sealed class MouseLookPad : ILookPad
     public void ChangeTouchArea(int area) { }
 }
 
-/// <summary>Debug keys of the desktop build: K kills the player. GRITSTONE_DEMO=death or video plays a death
-/// (and the Continue) by itself, for screenshots.</summary>
+/// <summary>Debug keys of the desktop build: K kills the player. GRITSTONE_DEMO=walk walks the player forward,
+/// death or video plays a death (and the Continue) by itself, for screenshots.</summary>
 public sealed class DesktopDebugKeys : Behaviour
 {
     private string demo = "";
@@ -51,6 +51,11 @@ public sealed class DesktopDebugKeys : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyUp(KeyCode.K)) Kill();
+        if (demo == "walk" && step == 0 && PlCtrl.I)
+        {
+            PlCtrl.I!.Joystick = new FixedStick(new Vector2(0.3f, 0.9f));
+            step = 1;
+        }
         if (demo is not ("death" or "video")) return;
         float t = Clock.UnscaledTime - startedAt;
         if (step == 0 && t > 1f) { Kill(); step = 1; }
@@ -59,6 +64,11 @@ public sealed class DesktopDebugKeys : Behaviour
             UserDialogMessage.ControllerUserDialogMessage.I?.UIUserDialogMessagePanel?.OnClickButtonsExtraHelp(1, false);
             step = 2;
         }
+    }
+
+    private sealed class FixedStick(Vector2 motion) : IMoveStick
+    {
+        public Vector2 PublicMotion => motion;
     }
 
     private static void Kill()

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Tests.Framework;
+using Game.UserDialogMessage;
+
+namespace Game.Tests.Player;
+
+public class WalkSceneTests
+{
+    private sealed class Forward : IMoveStick
+    {
+        public Vector2 PublicMotion { get; set; } = new(0, 1);
+    }
+
+    [Fact]
+    public void The_game_scene_holds_a_player_who_walks_dies_and_restarts_at_the_respawn_place()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        Assert.True(PlCtrl.I && FreeLookCam.I && UIGamePanel.I && WlkLifeCtrlN.I && ControllerUserDialogMessage.I);
+        Assert.Same(FreeLookCam.I, CameraSwitcher.Instance!.MainCamera);
+        var player = PlScrN.Info!.TF;
+        var start = player.Position;
+        PlCtrl.I!.Joystick = new Forward();
+        run.Host.RunSeconds(3);
+        Assert.True(Vector3.Distance(start, player.Position) > 2f, "the player did not walk");
+        // The rig stands on the player, and the camera looks the player's way from behind.
+        Assert.True(Vector3.Distance(player.Position, FreeLookCam.I!.Transform.Position) < 0.01f);
+
+        StaticData.PD.Money = 1000;
+        PlCtrl.I.ControlMoney.Init();
+        PlScrN.Info.LifeControl!.TakeDamage(1000, true, (SceneObject?)null);
+        run.Host.RunSeconds(3.1);
+        var view = ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
+        Assert.True(view.SceneObject.ActiveSelf);
+        view.OnClickButtonsExtraHelp(0, false);
+        run.Frames(2);
+        Assert.True(PlScrN.Info.LifeControl.isLived);
+        Assert.Equal(800, StaticData.PD.Money);
+        Assert.True(Vector3.Distance(WlkLifeCtrlN.I!.PlayerRespawnPlace!.Position, player.Position) < 0.1f);
+        Assert.True(UIGamePanel.I!.SceneObject.ActiveSelf);
+    }
+}
