@@ -40,6 +40,7 @@ internal static class CharactersBench
         var rng = new Random(3);
         var path = new NavMeshPath();
         var times = new List<double>();
+        var expanded = new List<int>();
         int complete = 0;
         for (int i = 0; i < 400; i++)
         {
@@ -50,9 +51,12 @@ internal static class CharactersBench
             var t = Stopwatch.GetTimestamp();
             nav.CalculatePath(a, b, path);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            expanded.Add(nav.LastExpanded);
             if (path.Status == NavMeshPathStatus.PathComplete) complete++;
         }
         times.RemoveRange(0, 20); // warm-up
+        expanded.Sort();
+        Console.WriteLine($"characters: polygons opened per path: median {expanded[expanded.Count / 2]}, p95 {expanded[(int)(expanded.Count * 0.95)]}");
         Report("path across the city", times, $"{complete}/400 complete, last {path.Corners.Count} corners, {path.Length():F0} m");
 
         using var world = new World();
@@ -95,6 +99,7 @@ internal static class CharactersBench
         // the agents and animators alone, as the frame runs them (planning, steering, states, root motion, pose, IK)
         var anims = drivers.Select(d => d.GetComponent<Animator>()!).ToArray();
         var agents = drivers.Select(d => d.GetComponent<NavMeshAgent>()!).ToArray();
+        var agentPart = new List<double>();
         frames.Clear();
         for (int f = 0; f < 600; f++)
         {
@@ -104,10 +109,13 @@ internal static class CharactersBench
             host.Frame();
             var t = Stopwatch.GetTimestamp();
             for (int i = 0; i < agents.Length; i++) agents[i].Simulate(1f / 60f);
+            var t2 = Stopwatch.GetTimestamp();
             for (int i = 0; i < anims.Length; i++) anims[i].Step(1f / 60f);
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            agentPart.Add(Stopwatch.GetElapsedTime(t, t2).TotalMilliseconds);
         }
         Report("300 agents and their animators, one update", frames, "(target 2 ms)");
+        Report("  of which the 300 agents", agentPart, "");
 
         foreach (var d in drivers) d.GetComponent<Animator>()!.PoseEnabled = false;
         frames.Clear();

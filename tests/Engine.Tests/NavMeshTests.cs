@@ -223,3 +223,45 @@ public sealed class NavMeshFromCollidersTests : IDisposable
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
     }
 }
+
+public sealed class NavMeshCityPathTests
+{
+    [Fact]
+    public void Paths_through_a_block_grid_stay_on_the_mesh_and_are_not_longer_than_needed()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0.3f };
+        input.AddQuad(0, 0, 120, 120);
+        var rng = new Random(11);
+        for (float bx = 6; bx + 20 <= 120; bx += 28)
+            for (float bz = 6; bz + 20 <= 120; bz += 28)
+                input.Obstacles.Add(new NavObstacleBox(new Vector3(bx + 10, 5, bz + 10), new Vector3(10, 5, 10), rng.Next(3) == 0 ? 20f : 0f));
+        var nav = NavMeshData.Bake(input);
+        var path = new NavMeshPath();
+        bool On(Vector3 p)
+        {
+            const float e = 0.03f;
+            return nav.IsWalkable(p) || nav.IsWalkable(p + new Vector3(e, 0, e)) || nav.IsWalkable(p - new Vector3(e, 0, e))
+                || nav.IsWalkable(p + new Vector3(e, 0, -e)) || nav.IsWalkable(p + new Vector3(-e, 0, e));
+        }
+        int checkedPaths = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var a = new Vector3((float)rng.NextDouble() * 120, 0, (float)rng.NextDouble() * 120);
+            var b = new Vector3((float)rng.NextDouble() * 120, 0, (float)rng.NextDouble() * 120);
+            if (!nav.IsWalkable(a) || !nav.IsWalkable(b)) continue;
+            Assert.True(nav.CalculatePath(a, b, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.True(path.Length() >= Vector3.Distance(a, b) - 0.01f);
+            Assert.True(path.Length() <= Vector3.Distance(a, b) * 1.6f + 6f, $"{a} → {b}: {path.Length()}");
+            for (int k = 1; k < path.Corners.Count; k++)
+            {
+                var p0 = path.Corners[k - 1]; var p1 = path.Corners[k];
+                int steps = (int)(Vector3.Distance(p0, p1) / 0.25f) + 1;
+                for (int s = 0; s <= steps; s++)
+                    Assert.True(On(Vector3.Lerp(p0, p1, s / (float)steps)), $"{a} → {b} leaves the mesh near {Vector3.Lerp(p0, p1, s / (float)steps)}");
+            }
+            checkedPaths++;
+        }
+        Assert.True(checkedPaths > 20);
+    }
+}

@@ -16,6 +16,8 @@ public sealed class NavMeshBuildInput
     public float AgentHeight { get; set; } = 2f;
     public float MaxSlopeDegrees { get; set; } = 45f;
     public float StepHeight { get; set; } = 0.4f;
+    /// <summary>Longest side of a polygon (metres): smaller ones give straighter plans, larger ones faster searches.</summary>
+    public float MaxPolygonSize { get; set; } = 16f;
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -97,7 +99,12 @@ public sealed class NavMeshData
     private Vector2[] entry = [];
     private readonly PriorityQueue<int, float> open = new();
 
+    /// <summary>Above 1 the search leans towards the goal: far fewer polygons opened on long paths, slightly longer routes.</summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
     public int PolygonCount => rects.Length;
+    /// <summary>Polygons the last search opened (for tuning).</summary>
+    public int LastExpanded { get; private set; }
     public float CellSize => cell;
     public Vector3 Min => new(origin.X, 0f, origin.Y);
     public Vector3 Max => new(origin.X + width * cell, 0f, origin.Y + depth * cell);
@@ -195,15 +202,16 @@ public sealed class NavMeshData
         Array.Fill(rectOf, -1);
         var rects = new List<Rect>();
         float step = input.StepHeight;
+        int maxCells = Math.Max(1, (int)MathF.Round(input.MaxPolygonSize / cs));
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {
                 int i = z * w + x;
                 if (!walk[i] || rectOf[i] >= 0) continue;
                 int x1 = x;
-                while (x1 + 1 < w && walk[z * w + x1 + 1] && rectOf[z * w + x1 + 1] < 0 && MathF.Abs(h[z * w + x1 + 1] - h[z * w + x1]) <= step) x1++;
+                while (x1 + 1 < w && x1 + 1 - x < maxCells && walk[z * w + x1 + 1] && rectOf[z * w + x1 + 1] < 0 && MathF.Abs(h[z * w + x1 + 1] - h[z * w + x1]) <= step) x1++;
                 int z1 = z;
-                while (z1 + 1 < d)
+                while (z1 + 1 < d && z1 + 1 - z < maxCells)
                 {
                     bool ok = true;
                     for (int xx = x; xx <= x1 && ok; xx++)
@@ -350,6 +358,7 @@ public sealed class NavMeshData
 
         EnsureScratch();
         stamp++;
+        LastExpanded = 0;
         open.Clear();
         Visit(sr, 0f, -1, -1, s2);
         open.Enqueue(sr, Vector2.Distance(s2, goal2));
@@ -360,6 +369,7 @@ public sealed class NavMeshData
         {
             if (closedStamp[r] == stamp) continue; // stale entry
             closedStamp[r] = stamp;
+            LastExpanded++;
             float g = gScore[r];
             if (r == er) { found = r; break; }
             float dr = DistanceToRect(r, goal2);
@@ -368,11 +378,12 @@ public sealed class NavMeshData
             for (int li = 0; li < ls.Length; li++)
             {
                 var l = ls[li];
+                if (closedStamp[l.To] == stamp) continue;
                 var mid = ClosestOnSegment(l.A, l.B, entry[r], goal2);
                 float ng = g + Vector2.Distance(entry[r], mid);
-                if (closedStamp[l.To] == stamp || visitStamp[l.To] == stamp && ng >= gScore[l.To]) continue;
+                if (visitStamp[l.To] == stamp && ng >= gScore[l.To]) continue;
                 Visit(l.To, ng, r, li, mid);
-                open.Enqueue(l.To, ng + Vector2.Distance(mid, goal2));
+                open.Enqueue(l.To, ng + HeuristicWeight * Vector2.Distance(mid, goal2));
             }
         }
 
