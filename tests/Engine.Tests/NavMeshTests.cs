@@ -119,6 +119,26 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void Bad_bake_input_is_skipped_not_thrown()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0f };
+        input.AddQuad(0, 0, 4, 4);
+        input.Vertices.Add(new Vector3(float.NaN, 0, 0));
+        input.Triangles.AddRange([0, 1, 99, 0, 1, input.Vertices.Count - 1]);
+        input.Obstacles.Add(new NavObstacleBox(new Vector3(float.PositiveInfinity, 0, 0), Vector3.One));
+        var nav = NavMeshData.Bake(input);
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+        var empty = NavMeshData.Bake(new NavMeshBuildInput());
+        Assert.False(empty.CalculatePath(Vector3.Zero, Vector3.One, new NavMeshPath()));
+        var huge = new NavMeshBuildInput { CellSize = 0.1f };
+        huge.AddQuad(0, 0, 2000, 2000);
+        var cap = NavMeshData.MaxCells;
+        NavMeshData.MaxCells = 1_000_000;
+        try { Assert.Equal(2f, NavMeshData.Bake(huge).CellSize, 2); } // coarsened, not out of memory
+        finally { NavMeshData.MaxCells = cap; }
+    }
+
+    [Fact]
     public void Agent_walks_path_and_stops_within_stopping_distance()
     {
         NavMesh.SetData(Floor());

@@ -102,6 +102,9 @@ public sealed class NavMeshData
     /// <summary>Above 1 the search leans towards the goal: far fewer polygons opened on long paths, slightly longer routes.</summary>
     public float HeuristicWeight { get; set; } = 1.5f;
 
+    /// <summary>The most cells a bake may use (memory); a larger area gets a coarser cell.</summary>
+    internal static double MaxCells = 16_000_000;
+
     public int PolygonCount => rects.Length;
     /// <summary>Polygons the last search opened (for tuning).</summary>
     public int LastExpanded { get; private set; }
@@ -123,8 +126,29 @@ public sealed class NavMeshData
         var verts = input.Vertices;
         var tris = input.Triangles;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var v in verts) { minX = MathF.Min(minX, v.X); minZ = MathF.Min(minZ, v.Z); maxX = MathF.Max(maxX, v.X); maxZ = MathF.Max(maxZ, v.Z); }
-        if (verts.Count == 0) { minX = minZ = 0f; maxX = maxZ = cs; }
+        bool Usable(int t) =>
+            (uint)tris[t] < (uint)verts.Count && (uint)tris[t + 1] < (uint)verts.Count && (uint)tris[t + 2] < (uint)verts.Count
+            && Finite(verts[tris[t]]) && Finite(verts[tris[t + 1]]) && Finite(verts[tris[t + 2]]);
+        int bad = 0;
+        for (int t = 0; t + 2 < tris.Count; t += 3)
+        {
+            if (!Usable(t)) { bad++; continue; }
+            for (int corner = 0; corner < 3; corner++)
+            {
+                var v = verts[tris[t + corner]];
+                minX = MathF.Min(minX, v.X); minZ = MathF.Min(minZ, v.Z); maxX = MathF.Max(maxX, v.X); maxZ = MathF.Max(maxZ, v.Z);
+            }
+        }
+        if (bad > 0) Log.Warning($"NavMesh bake: {bad} triangles with bad indices or coordinates skipped");
+        if (minX > maxX) { minX = minZ = 0f; maxX = maxZ = cs; }
+        // a huge area at a fine cell would not fit in memory: coarsen the cell instead
+        double cells = (double)(maxX - minX) * (maxZ - minZ) / ((double)cs * cs);
+        if (cells > MaxCells)
+        {
+            float coarse = (float)(cs * Math.Sqrt(cells / MaxCells));
+            Log.Warning($"NavMesh bake: {cells:0} cells of {cs} m is too many; using {coarse:0.00} m cells");
+            cs = coarse;
+        }
         var org = new Vector2(minX, minZ);
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cs - 1e-4f));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cs - 1e-4f));
@@ -134,6 +158,7 @@ public sealed class NavMeshData
 
         for (int t = 0; t + 2 < tris.Count; t += 3)
         {
+            if (!Usable(t)) continue;
             var a = verts[tris[t]]; var b = verts[tris[t + 1]]; var c = verts[tris[t + 2]];
             var n = Vector3.Cross(b - a, c - a);
             float len = n.Length();
@@ -157,6 +182,7 @@ public sealed class NavMeshData
 
         foreach (var box in input.Obstacles)
         {
+            if (!Finite(box.Center) || !Finite(box.HalfExtents) || !float.IsFinite(box.YawDegrees)) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, box.YawDegrees * MathX.Deg2Rad);
             var inv = Quaternion.Inverse(rot);
             float reach = MathF.Sqrt(box.HalfExtents.X * box.HalfExtents.X + box.HalfExtents.Z * box.HalfExtents.Z);
@@ -269,6 +295,8 @@ public sealed class NavMeshData
         }
         return new NavMeshData(w, d, cs, org, h, rectOf, rects.ToArray(), links, step);
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Barycentric(Vector2 p, Vector3 a, Vector3 b, Vector3 c, out float y)
     {
