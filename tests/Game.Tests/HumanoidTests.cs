@@ -761,3 +761,30 @@ public sealed class IKTests : IDisposable
         Assert.False(other.Enabled);
     }
 }
+
+public sealed class WalkersDemoTests : IDisposable
+{
+    private readonly World world = new();
+    public WalkersDemoTests() { world.MakeCurrent(); LocomotionTests.Clocked(); }
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Walkers_cross_the_blocks_and_now_and_then_crouch_look_and_fall()
+    {
+        var host = new HeadlessHost(world);
+        host.Frame();                                   // colliders registered
+        var walkers = WalkersDemo.Build(12, 5);
+        host.RunSeconds(60);
+        Assert.True(walkers.Count(w => w.Arrivals > 0) >= 10, string.Join("; ", walkers.Select(w => $"{w.Arrivals} {w.GetComponent<ImprovedAICharacterControl>()!.State} {w.Transform.Position} {w.GetComponent<NavMeshAgent>()!.RemainingDistance} {w.GetComponent<NavMeshAgent>()!.PathStatus} {w.GetComponent<Animator>()!.GetFloat("Forward")}")));
+        Assert.True(walkers.Sum(w => w.Falls) > 0);
+        Assert.True(walkers.Sum(w => w.Crouches) > 0);
+        Assert.True(walkers.Sum(w => w.Looks) > 0);
+        var nav = NavMesh.Data!;
+        foreach (var w in walkers)
+        {
+            var p = w.Transform.Position;
+            Assert.InRange(p.Y, -0.2f, 0.3f);           // on the ground, not sunk or flung
+            Assert.True(nav.SamplePosition(p, out _, 0.8f), $"{w.Name} off the mesh at {p}");
+        }
+    }
+}

@@ -72,6 +72,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
     private Vector3 nextPosition;
     private bool placed;
     private Vector3 separation;
+    private float replanWait;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -190,9 +191,21 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
         }
         var pos = NextPosition;
         var c = path.Corners;
-        if (HasPath)
+        replanWait -= dt;
+        if (HasPath && data is not null)
         {
-            while (corner < c.Count - 1 && Flat(pos, c[corner]) < MathF.Max(0.15f, Radius * 0.5f)) corner++;
+            while (corner < c.Count - 1 && Flat(pos, c[corner]) < MathF.Max(0.3f, Radius)) corner++;
+            // once the corner after is in plain sight, head for it: no circling round a corner point
+            if (corner < c.Count - 1 && data.IsSegmentClear(pos, c[corner + 1])) corner++;
+            // pushed off the way (a crowd, a slide along a wall): plan again from here
+            if (!pending && replanWait <= 0f && !data.IsSegmentClear(pos, c[Math.Min(corner, c.Count - 1)]))
+            {
+                replanWait = 0.5f;
+                pending = true;
+                corner = 1;
+                if (!data.CalculatePath(pos, destination, path)) path.ClearCorners();
+                pending = false;
+            }
         }
 
         Vector3 desired = Vector3.Zero;

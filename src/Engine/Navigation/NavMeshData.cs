@@ -333,6 +333,24 @@ public sealed class NavMeshData
 
     public bool IsWalkable(Vector3 p) => PolygonAt(p) >= 0;
 
+    /// <summary>Whether a straight walk from a to b stays on the mesh (sampled at half a cell).</summary>
+    public bool IsSegmentClear(Vector3 a, Vector3 b)
+    {
+        float len = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+        int n = (int)(len / (cell * 0.5f)) + 1;
+        float y = a.Y;
+        for (int i = 0; i <= n; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)n);
+            p.Y = y;
+            if (!Cell(p, out int x, out int z)) return false;
+            int k = z * width + x;
+            if (rectOf[k] < 0 || MathF.Abs(height[k] - y) > stepHeight + 0.05f) return false;
+            y = height[k];
+        }
+        return true;
+    }
+
     /// <summary>The height of the mesh under a point (or the point's own height off the mesh).</summary>
     public float HeightAt(Vector3 p)
     {
