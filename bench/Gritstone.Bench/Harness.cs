@@ -43,6 +43,10 @@ public sealed class BenchTable
         return median;
     }
 
+    /// <summary>Adds a row measured elsewhere (frames of a real window).</summary>
+    public void Add(string label, double medianMs, double p90Ms, int runs, double targetMs) =>
+        rows.Add((Group, label, medianMs, p90Ms, runs, targetMs));
+
     public bool AllMet => rows.All(r => r.target <= 0 || r.median <= r.target);
 
     public void Print(TextWriter w)

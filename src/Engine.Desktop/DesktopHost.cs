@@ -1,13 +1,32 @@
+using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
-/// <summary>Runs a world in a window: one world frame per drawn frame.</summary>
+/// <summary>How the window runs.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Gritstone";
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; }
+    /// <summary>Quit after this many frames (0 runs until the window closes).</summary>
+    public int Frames { get; set; }
+    /// <summary>A PNG written after the last frame when <see cref="Frames"/> is set.</summary>
+    public string? ScreenshotPath { get; set; }
+    public bool Sound { get; set; } = true;
+    /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
+    public Action<double>? FrameMeasured { get; set; }
+}
+
+/// <summary>Runs a world in a Raylib window: feeds the devices, ticks, draws the cameras and then the canvases.</summary>
 public static class DesktopHost
 {
     public const int Width = 1280, Height = 720;
     public const string Title = "Gritstone";
-    private static readonly Raylib_cs.Color Sky = new(135, 190, 235, 255);
 
     /// <summary>Whether a window can be opened at all. The window library ends the process
     /// when there is no display, so ask this before touching it.</summary>
@@ -19,28 +38,132 @@ public static class DesktopHost
     }
 
     /// <summary>Opens the window and runs until the close box, the game quitting, or <paramref name="frames"/> frames.</summary>
-    public static void Run(World world, int? frames = null)
+    public static int Run(World world, int? frames) => Run(world, new DesktopOptions { Frames = frames ?? 0 });
+
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
     {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift), (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Grave, KeyCode.BackQuote),
+        ]);
+        return list.ToArray();
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the process exit code.</summary>
+    public static int Run(World world, DesktopOptions? options = null)
+    {
+        var o = options ?? new DesktopOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Width, Height, Title);
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened");
+            return 2;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(o.VSync ? 0 : Math.Max(0, o.TargetFps));
+        Application.TargetFrameRate = o.TargetFps;
+
+        var gpu = new GpuCache();
+        var text = new TextLayer(Path.Combine(Resources.AssetsRoot, "fonts"));
+        var scene = new SceneRenderer(gpu, text);
+        var canvas = new CanvasRenderer(gpu, text);
+        var audio = o.Sound ? DesktopAudio.TryCreate() : null;
+        if (audio is null) Log.Info("Running without sound");
+        world.MakeCurrent();
+        AudioSystem.Ensure().Output = audio;
+
+        bool focused = true;
+        int frames = 0;
+        bool rightDown = false;
+        Vector2 rightFinger = default;
+        var sw = new Stopwatch();
+        int exit = 0;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null); // ESC belongs to the game
-            Raylib.SetTargetFPS(Application.TargetFrameRate);
-            for (int n = 0; frames is null || n < frames; n++)
+            while (true)
             {
-                if (Raylib.WindowShouldClose() || world.QuitRequested) break;
-                world.SetFocus(Raylib.IsWindowFocused());
+                if (Raylib.WindowShouldClose()) { world.RunQuit(); break; }
+                sw.Restart();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                Screen.Width = Raylib.GetScreenWidth();
+                Screen.Height = Raylib.GetScreenHeight();
+                var dpiScale = Raylib.GetWindowScaleDPI();
+                Screen.Dpi = dpiScale.X > 0 ? dpiScale.X * 96f : 0f;
+                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+                bool f = Raylib.IsWindowFocused();
+                if (f != focused)
+                {
+                    focused = f;
+                    world.SetFocus(f);
+                }
+
+                Input.BeginFrame();
+                foreach (var (key, code) in Keys) Input.SetKey(code, Raylib.IsKeyDown(key));
+                for (int b = 0; b < 3; b++) Input.SetKey(KeyCode.Mouse0 + b, Raylib.IsMouseButtonDown((MouseButton)b));
+                var mp = Raylib.GetMousePosition();
+                var mouse = new Vector2(mp.X, Screen.Height - mp.Y);
+                var before = Input.MousePosition;
+                Input.SetMouse(mouse, Raylib.GetMouseWheelMove());
+                if (Raylib.IsMouseButtonDown(MouseButton.Left) && focused) Input.SetFinger(0, mouse);
+                else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0, canceled: !focused);
+                // The right button drags a second, virtual finger from where the game wants it to land.
+                bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && focused;
+                if (right && !rightDown) rightFinger = Input.RightDragAnchor?.Invoke() ?? mouse;
+                else if (right) rightFinger += mouse - before;
+                if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
+                else if (rightDown) Input.ReleaseFinger(Input.VirtualFingerId, canceled: !focused);
+                rightDown = right;
+
+                double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
+                world.Tick(dt);
+                frames++;
+
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Sky);
-                world.Tick(Raylib.GetFrameTime());
+                Raylib.ClearBackground(SceneRenderer.ToR(RenderSettings.FogColor));
+                text.EnsureBaked();
+                scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
+                canvas.Draw(Screen.Height);
+                bool last = o.Frames > 0 && frames >= o.Frames;
+                if (last && !string.IsNullOrEmpty(o.ScreenshotPath))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var img = Raylib.LoadImageFromScreen();
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (!Raylib.ExportImage(img, o.ScreenshotPath)) { Log.Error($"Screenshot not written: {o.ScreenshotPath}"); exit = 3; }
+                    Raylib.UnloadImage(img);
+                }
                 Raylib.EndDrawing();
+                o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
+                if (last) { world.RunQuit(); break; }
+                if (world.QuitRequested) break;
             }
         }
         finally
         {
+            audio?.Dispose();
+            if (world.Services.Get<AudioSystem>() is { } a) a.Output = null;
+            scene.Dispose();
+            text.Dispose();
+            gpu.Dispose();
             Raylib.CloseWindow();
         }
+        return exit;
     }
+
 }

@@ -11,9 +11,17 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public SystemLanguage? Language { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>Seconds a simulated rewarded video plays; 0 answers at once.</summary>
+    public float? AdSeconds { get; private set; }
+
+    /// <summary>A PNG written after the last frame of --frames, then the game quits.</summary>
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool VSync { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -71,6 +79,40 @@ public sealed class LaunchOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                     { error = $"--seed needs a whole number, got '{v}'"; return false; }
                     options.Seed = s;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = $"--screenshot needs a .png path, got '{v}'"; return false; }
+                    try { options.Screenshot = Path.GetFullPath(v); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    { error = $"--screenshot '{v}' is not a usable path"; return false; }
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.ToLowerInvariant().Split('x');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                    { error = $"--size needs WIDTHxHEIGHT of at least 320x240, got '{v}'"; return false; }
+                    options.Width = w; options.Height = h;
+                    break;
+                }
+                case "--vsync":
+                    if (inline is not null) { error = "--vsync takes no value"; return false; }
+                    options.VSync = true;
+                    break;
+                case "--ad-seconds":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f > 600f)
+                    { error = $"--ad-seconds needs seconds from 0 to 600, got '{v}'"; return false; }
+                    options.AdSeconds = f;
                     break;
                 }
                 default:

@@ -52,10 +52,8 @@ public sealed class Text : Graphic
 
     public Text() { RaycastTarget = false; }
 
-    /// <summary>Every string ever shown by a text, so the backend can bake its glyphs.</summary>
-    public static event Action<string>? Shown;
-
-    internal static void Announce(string s) => Shown?.Invoke(s);
+    // Every string a text shows joins the baked glyphs.
+    internal static void Announce(string s) => TextGlyphs.Register(s);
 
     protected override void OnEnable() => Announce(text);
 }

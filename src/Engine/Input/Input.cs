@@ -32,6 +32,12 @@ public static class Input
     /// <summary>Wheel notches this frame (up positive).</summary>
     public static float MouseScrollDelta => wheel;
 
+    /// <summary>The finger id the desktop gives the right-button drag.</summary>
+    public const int VirtualFingerId = 1;
+
+    /// <summary>Where a right-button drag puts its virtual finger down (the look pad's centre); null puts it under the mouse.</summary>
+    public static Func<Vector2?>? RightDragAnchor { get; set; }
+
     public static int TouchCount => touches.Count;
     public static IReadOnlyList<Touch> Touches => touches;
     public static Touch GetTouch(int index) => touches[index];

@@ -81,7 +81,7 @@ public class MeshRenderer : Component
         set { sharedMaterial = value ?? new Material(); ownsMaterial = true; }
     }
 
-    protected internal override void OnCloned(Component source) => ownsMaterial = false;
+    protected internal override void OnCloned(Component source) { ownsMaterial = false; filter = null; }
 
     public bool IsVisible => Enabled && !destroyed && SceneObject.ActiveInHierarchy;
 
@@ -92,14 +92,23 @@ public class MeshRenderer : Component
     internal override void EngineDisable() => RenderRegistry.Remove(r => r.Meshes, this);
 
     /// <summary>The mesh drawn, from the object's mesh filter.</summary>
-    public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (filter is null || filter.destroyed) filter = SceneObject.GetComponent<MeshFilter>();
+            return filter?.Mesh;
+        }
+    }
+
+    private MeshFilter? filter;
 
     /// <summary>The world box of the drawn mesh, or a point at the object when it has none.</summary>
     public Bounds WorldBounds
     {
         get
         {
-            var mesh = SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            var mesh = Mesh;
             return mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
         }
     }

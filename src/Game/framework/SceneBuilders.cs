@@ -49,6 +49,8 @@ public static class GameScene
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
         canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;
+        ((RectTransform)root.Transform).Stretch();
+        GameUi.Build(root.Transform);
         yield return 0.9f;
     }
 }

@@ -5,12 +5,22 @@ public class LaunchOptionsTests
     [Fact]
     public void All_options_parse()
     {
-        Assert.True(LaunchOptions.TryParse(["--headless", "--frames", "120", "--data-dir", "/tmp/gs", "--lang", "ru", "--seed=-7"], out var o, out var error), error);
+        Assert.True(LaunchOptions.TryParse(["--headless", "--frames", "120", "--data-dir", "/tmp/gs", "--lang", "ru", "--seed=-7", "--ad-seconds", "2.5"], out var o, out var error), error);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal("/tmp/gs", o.DataDir);
         Assert.Equal(SystemLanguage.Russian, o.Language);
         Assert.Equal(-7, o.Seed);
+        Assert.Equal(2.5f, o.AdSeconds);
+    }
+
+    [Fact]
+    public void Window_options_parse()
+    {
+        Assert.True(LaunchOptions.TryParse(["--frames", "5", "--screenshot", "/tmp/x.png", "--size", "800x600", "--vsync"], out var o, out var error), error);
+        Assert.Equal("/tmp/x.png", o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.VSync);
     }
 
     [Fact]
@@ -27,6 +37,7 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData("unknown", "--fast")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--ad-seconds", "--ad-seconds", "-1")]
     [InlineData("--frames", "--frames", "ten")]
     [InlineData("--frames", "--frames", "-1")]
     [InlineData("--frames", "--frames", "--headless")]
@@ -35,6 +46,9 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless", "--headless=yes")]
     [InlineData("unknown option", "stray")]
+    [InlineData("--screenshot", "--screenshot", "shot.bmp")]
+    [InlineData("--size", "--size", "100x100")]
+    [InlineData("--size", "--size", "1280")]
     public void Bad_options_are_refused_with_a_message(string expectedInMessage, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

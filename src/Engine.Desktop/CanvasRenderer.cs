@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws the canvases over the scene: screen-space ones in pixels, world-space ones projected by their camera.</summary>
+internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
+{
+    private readonly List<Graphic> graphics = [];
+    public int Elements { get; private set; }
+
+    public void Draw(int screenH)
+    {
+        Elements = 0;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Span<Vector3> c = stackalloc Vector3[4];
+        Span<Vector2> w = stackalloc Vector2[4];
+        foreach (var canvas in Canvas.ActiveRootsInOrder())
+        {
+            canvas.Layout();
+            graphics.Clear();
+            canvas.CollectGraphics(graphics);
+            Camera? cam = canvas.IsScreenSpace ? null : canvas.WorldCamera ?? Camera.Main;
+            if (!canvas.IsScreenSpace && cam is null) continue;
+            foreach (var g in graphics)
+            {
+                g.RectTransform.GetWorldCorners(c);
+                bool visible = true;
+                for (int i = 0; i < 4; i++)
+                {
+                    var p = c[i];
+                    if (cam is not null)
+                    {
+                        p = cam.WorldToScreenPoint(p);
+                        if (p.Z <= cam.NearClipPlane) visible = false;
+                    }
+                    w[i] = new Vector2(p.X, screenH - p.Y);
+                }
+                if (!visible) continue;
+                Elements++;
+                switch (g)
+                {
+                    case Image img: DrawImage(img, w); break;
+                    case RawImage raw: DrawRaw(raw, w); break;
+                    case Text t: DrawText(t, w); break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    // Corners arrive bottom-left, top-left, top-right, bottom-right (window coordinates, y down).
+    private static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+
+    private void DrawImage(Image img, ReadOnlySpan<Vector2> w)
+    {
+        var col = SceneRenderer.ToR(img.Color);
+        if (col.A == 0) return;
+        Raylib_cs.Texture2D tex = gpu.White;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (img.Sprite is { } sp)
+        {
+            tex = gpu.Texture(sp.Texture);
+            u0 = sp.Rect.X / sp.Texture.Width; u1 = sp.Rect.XMax / sp.Texture.Width;
+            v0 = 1 - sp.Rect.YMax / sp.Texture.Height; v1 = 1 - sp.Rect.Y / sp.Texture.Height;
+        }
+        Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
+        if (img.Type == ImageType.Filled && img.FillAmount < 1f)
+        {
+            float f = img.FillAmount;
+            if (f <= 0) return;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    if (img.FillOrigin == 0) { tr = Lerp(tl, tr, f); br = Lerp(bl, br, f); u1 = u0 + (u1 - u0) * f; }
+                    else { tl = Lerp(tr, tl, f); bl = Lerp(br, bl, f); u0 = u1 - (u1 - u0) * f; }
+                    break;
+                case FillMethod.Vertical:
+                    if (img.FillOrigin == 0) { tl = Lerp(bl, tl, f); tr = Lerp(br, tr, f); v0 = v1 - (v1 - v0) * f; }
+                    else { bl = Lerp(tl, bl, f); br = Lerp(tr, br, f); v1 = v0 + (v1 - v0) * f; }
+                    break;
+                default:
+                    DrawRadial(img, w, tex, col, f);
+                    return;
+            }
+        }
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawRadial(Image img, ReadOnlySpan<Vector2> w, Raylib_cs.Texture2D tex, RColor col, float f)
+    {
+        // A fan from the centre, starting at the top and turning clockwise (or not) by the fill.
+        Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
+        var centre = (bl + tr) * 0.5f;
+        Vector2 At(float a)
+        {
+            // a in 0..1 around the rect, mapped through its square parametrisation.
+            float ang = a * MathF.PI * 2f;
+            float sx = MathF.Sin(ang), sy = MathF.Cos(ang);
+            float k = 1f / MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+            float x = 0.5f + 0.5f * sx * k, y = 0.5f + 0.5f * sy * k;
+            var bottom = Lerp(bl, br, x); var top = Lerp(tl, tr, x);
+            return Lerp(bottom, top, y);
+        }
+        int segs = Math.Max(4, (int)(64 * f));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < segs; i++)
+        {
+            float a0 = f * i / segs, a1 = f * (i + 1) / segs;
+            if (!img.FillClockwise) { a0 = -a0; a1 = -a1; }
+            var p0 = At(a0); var p1 = At(a1);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p0.X, p0.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawRaw(RawImage raw, ReadOnlySpan<Vector2> w)
+    {
+        var col = SceneRenderer.ToR(raw.Color);
+        Raylib_cs.Texture2D tex = gpu.White;
+        bool flip = false;
+        if (raw.RenderTexture is { } rt && gpu.HasTarget(rt, out var target)) { tex = target.Texture; flip = true; }
+        else if (raw.Texture is { } t) tex = gpu.Texture(t);
+        var uv = raw.UVRect;
+        float u0 = uv.X, u1 = uv.XMax;
+        float v0 = flip ? uv.YMax : 1 - uv.YMax, v1 = flip ? uv.Y : 1 - uv.Y;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(w[1].X, w[1].Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(w[0].X, w[0].Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(w[3].X, w[3].Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(w[2].X, w[2].Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(Text t, ReadOnlySpan<Vector2> w)
+    {
+        if (t.Content.Length == 0) return;
+        float minX = MathF.Min(MathF.Min(w[0].X, w[1].X), MathF.Min(w[2].X, w[3].X));
+        float maxX = MathF.Max(MathF.Max(w[0].X, w[1].X), MathF.Max(w[2].X, w[3].X));
+        float minY = MathF.Min(MathF.Min(w[0].Y, w[1].Y), MathF.Min(w[2].Y, w[3].Y));
+        float maxY = MathF.Max(MathF.Max(w[0].Y, w[1].Y), MathF.Max(w[2].Y, w[3].Y));
+        float rectH = t.RectTransform.LocalRect.Height;
+        float scale = rectH > 0 ? (maxY - minY) / rectH : t.RectTransform.LossyScale.Y;
+        float size = t.FontSize * scale;
+        text.DrawInRect(t.Content, new Rectangle(minX, minY, maxX - minX, maxY - minY), size, t.Alignment, SceneRenderer.ToR(t.Color), t.Outline);
+    }
+}

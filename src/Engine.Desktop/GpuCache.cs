@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>GPU copies of engine meshes and textures, re-uploaded when their version changes.</summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private sealed class MeshEntry { public Raylib_cs.Mesh Gpu; public int Version; public bool Valid; }
+    private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; }
+    private sealed class RtEntry { public RenderTexture2D Gpu; }
+
+    private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> meshes = new();
+    private readonly List<MeshEntry> allMeshes = [];
+    private readonly ConditionalWeakTable<Engine.Texture2D, TexEntry> textures = new();
+    private readonly List<TexEntry> allTextures = [];
+    private readonly ConditionalWeakTable<Engine.RenderTexture, RtEntry> targets = new();
+    private readonly List<RtEntry> allTargets = [];
+    public Raylib_cs.Texture2D White { get; }
+
+    public GpuCache()
+    {
+        var img = Raylib.GenImageColor(2, 2, RColor.White);
+        White = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>The uploaded mesh, or false when it cannot be drawn (empty, or too many vertices for 16-bit indices).</summary>
+    public bool TryMesh(Engine.Mesh m, out Raylib_cs.Mesh gpu)
+    {
+        if (!meshes.TryGetValue(m, out var e))
+        {
+            e = new MeshEntry { Version = int.MinValue };
+            meshes.Add(m, e);
+            allMeshes.Add(e);
+        }
+        if (e.Version != m.Version)
+        {
+            if (e.Valid) { Raylib.UnloadMesh(e.Gpu); e.Valid = false; }
+            e.Version = m.Version;
+            if (m.Vertices.Length > 0 && m.Vertices.Length <= 65535 && m.Triangles.Length >= 3)
+            {
+                e.Gpu = Upload(m);
+                e.Valid = true;
+            }
+            else if (m.Vertices.Length > 65535) Log.Warning($"Mesh '{m.Name}' has too many vertices to draw ({m.Vertices.Length})");
+        }
+        gpu = e.Gpu;
+        return e.Valid;
+    }
+
+    private static Raylib_cs.Mesh Upload(Engine.Mesh m)
+    {
+        int vc = m.Vertices.Length;
+        int tc = m.Triangles.Length / 3;
+        var g = new Raylib_cs.Mesh(vc, tc);
+        g.AllocVertices(); g.AllocNormals(); g.AllocTexCoords(); g.AllocIndices();
+        var v = g.VerticesAs<float>(); var n = g.NormalsAs<float>(); var uv = g.TexCoordsAs<float>();
+        for (int i = 0; i < vc; i++)
+        {
+            var p = m.Vertices[i];
+            v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = p.Z;
+            var nn = i < m.Normals.Length ? m.Normals[i] : System.Numerics.Vector3.UnitY;
+            n[i * 3] = nn.X; n[i * 3 + 1] = nn.Y; n[i * 3 + 2] = nn.Z;
+            var t = i < m.UV.Length ? m.UV[i] : System.Numerics.Vector2.Zero;
+            uv[i * 2] = t.X; uv[i * 2 + 1] = 1f - t.Y;
+        }
+        if (m.Colors.Length == vc)
+        {
+            g.AllocColors();
+            var c = g.ColorsAs<byte>();
+            for (int i = 0; i < vc; i++)
+            {
+                var (r, gg, b, a) = m.Colors[i].ToBytes();
+                c[i * 4] = r; c[i * 4 + 1] = gg; c[i * 4 + 2] = b; c[i * 4 + 3] = a;
+            }
+        }
+        var idx = g.IndicesAs<ushort>();
+        // The engine's frame is left-handed: seen through the GL projection the winding flips, so it is reversed here.
+        for (int i = 0; i < tc; i++)
+        {
+            idx[i * 3] = (ushort)Math.Clamp(m.Triangles[i * 3], 0, vc - 1);
+            idx[i * 3 + 1] = (ushort)Math.Clamp(m.Triangles[i * 3 + 2], 0, vc - 1);
+            idx[i * 3 + 2] = (ushort)Math.Clamp(m.Triangles[i * 3 + 1], 0, vc - 1);
+        }
+        Raylib.UploadMesh(ref g, false);
+        return g;
+    }
+
+    public Raylib_cs.Texture2D Texture(Engine.Texture2D? t)
+    {
+        if (t is null) return White;
+        if (!textures.TryGetValue(t, out var e))
+        {
+            e = new TexEntry { Version = int.MinValue };
+            textures.Add(t, e);
+            allTextures.Add(e);
+        }
+        if (e.Version != t.Version)
+        {
+            var bytes = new byte[t.Width * t.Height * 4];
+            for (int i = 0; i < t.Pixels.Length; i++)
+            {
+                var (r, g, b, a) = t.Pixels[i].ToBytes();
+                bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
+            }
+            if (e.Version == int.MinValue || e.Gpu.Width != t.Width)
+            {
+                if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
+                fixed (byte* p = bytes)
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.Gpu = Raylib.LoadTextureFromImage(img);
+                }
+                Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+            }
+            else fixed (byte* p = bytes) Raylib.UpdateTexture(e.Gpu, p);
+            e.Version = t.Version;
+        }
+        return e.Gpu;
+    }
+
+    public RenderTexture2D Target(Engine.RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out var e))
+        {
+            e = new RtEntry { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            targets.Add(rt, e);
+            allTargets.Add(e);
+        }
+        return e.Gpu;
+    }
+
+    public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
+    {
+        if (targets.TryGetValue(rt, out var e)) { gpu = e.Gpu; return true; }
+        gpu = default;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in allMeshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in allTextures) if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
+        foreach (var e in allTargets) Raylib.UnloadRenderTexture(e.Gpu);
+        Raylib.UnloadTexture(White);
+    }
+}

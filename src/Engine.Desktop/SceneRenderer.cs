@@ -1,0 +1,375 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using EColor = Engine.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws what the render registry holds through each camera: equal meshes with equal textures go in one
+/// instanced call, each instance carrying its colour in the spare row of its matrix; one lit shader with a sun,
+/// ambient light and distance fog; then particles, lines, trails, sprites and text meshes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main() {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(mat3(m) * vertexNormal);
+            fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 camPos;
+        uniform float lit;
+        out vec4 finalColor;
+        void main() {
+            vec4 tex = texture(texture0, fragUV);
+            vec4 base = tex * fragColor;
+            vec3 n = normalize(fragNormal);
+            float diff = max(dot(n, -sunDir), 0.0);
+            // A little light from the sky on faces turned up, so shaded sides are not flat.
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
+            vec3 c = base.rgb * light;
+            if (fogRange.y > fogRange.x) {
+                float d = distance(fragWorld, camPos);
+                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    private readonly GpuCache gpu;
+    private readonly TextLayer text;
+    private Shader shader;
+    private Raylib_cs.Material material;
+    private readonly int locSun, locSunColor, locAmbient, locFog, locFogRange, locCam, locLit, locUv;
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> opaque = [];
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> transparent = [];
+    private Matrix4x4[] scratch = new Matrix4x4[1024];
+
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+
+    private readonly record struct BatchKey(Engine.Mesh Mesh, Engine.Texture2D? Texture, Vector4 Uv, bool Lit);
+
+    public SceneRenderer(GpuCache gpu, TextLayer text)
+    {
+        this.gpu = gpu;
+        this.text = text;
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locSun = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFog = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locCam = Raylib.GetShaderLocation(shader, "camPos");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Draws every camera in depth order into the current frame (and render textures).</summary>
+    public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
+    {
+        DrawCalls = 0; Instances = 0;
+        var cams = Camera.AllInDrawOrder();
+        foreach (var cam in cams)
+        {
+            if (cam.TargetTexture is { } rt)
+            {
+                var target = gpu.Target(rt);
+                Raylib.EndDrawing();
+                Raylib.BeginTextureMode(target);
+                DrawCamera(reg, cam, rt.Width, rt.Height);
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+            }
+            else if (toScreen) DrawCamera(reg, cam, screenW, screenH);
+        }
+        if (cams.All(c => c.TargetTexture is not null) && toScreen) Raylib.ClearBackground(ToR(RenderSettings.FogColor));
+    }
+
+    private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH)
+    {
+        var pr = cam.PixelRect;
+        // The viewport in GL pixels (bottom-left origin) is the engine's pixel rect as it stands.
+        int vx = (int)pr.X, vy = (int)pr.Y, vw = (int)pr.Width, vh = (int)pr.Height;
+        bool full = vx == 0 && vy == 0 && vw == targetW && vh == targetH;
+        if (!full) Raylib.BeginScissorMode(vx, targetH - vy - vh, vw, vh);
+        Rlgl.DrawRenderBatchActive();
+        if (cam.ClearFlags != CameraClearFlags.Nothing) Rlgl.ClearScreenBuffers();
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, vx, targetH - vy - vh, vw, vh);
+        else if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.DrawRectangle(vx, targetH - vy - vh, vw, vh, ToR(cam.BackgroundColor));
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        DrawMeshes(reg, cam);
+        Rlgl.DisableBackfaceCulling();
+        DrawSprites(reg, cam);
+        DrawLines(reg, cam);
+        DrawParticles(reg, cam);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.EnableBackfaceCulling();
+        DrawTextMeshes(reg, cam, targetH);
+        if (!full) Raylib.EndScissorMode();
+    }
+
+    private static void DrawSky(Camera cam, int x, int y, int w, int h)
+    {
+        // The horizon's height on screen from the camera's pitch.
+        var f = cam.Transform.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
+        var horizonPoint = cam.Transform.Position + Vector3.Normalize(flat) * 1000f;
+        var s = cam.WorldToScreenPoint(horizonPoint);
+        float hy = s.Z > 0 ? y + h - (s.Y - cam.PixelRect.Y) : (f.Y > 0 ? y + h : y);
+        int horizon = (int)Math.Clamp(hy, y, y + h);
+        var top = ToR(RenderSettings.SkyTop);
+        var hor = ToR(RenderSettings.SkyHorizon);
+        if (horizon > y) Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
+        if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, ToR(RenderSettings.Fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon));
+    }
+
+    private void DrawMeshes(RenderRegistry reg, Camera cam)
+    {
+        foreach (var l in opaque.Values) l.Clear();
+        foreach (var l in transparent.Values) l.Clear();
+        var frustum = new Frustum(cam.ViewProjection);
+        foreach (var r in reg.Meshes)
+        {
+            if (!r.IsVisible || !cam.Draws(r.SceneObject.Layer)) continue;
+            var mesh = r.Mesh;
+            if (mesh is null) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!frustum.MaySee(mesh.Bounds.Transformed(m))) continue;
+            var mat = r.SharedMaterial;
+            var key = new BatchKey(mesh, mat.Texture, new Vector4(mat.TextureOffset, mat.TextureScale.X, mat.TextureScale.Y), mat.Lit);
+            var c = mat.Color;
+            if (!mat.Lit || mat.Emission != EColor.Black) c = new EColor(MathF.Min(1, c.R + mat.Emission.R), MathF.Min(1, c.G + mat.Emission.G), MathF.Min(1, c.B + mat.Emission.B), c.A);
+            // Raylib matrices are the transpose of ours; the spare bottom row carries the colour.
+            var t = Matrix4x4.Transpose(m);
+            t.M41 = c.R; t.M42 = c.G; t.M43 = c.B; t.M44 = c.A;
+            var dict = c.A < 0.999f ? transparent : opaque;
+            if (!dict.TryGetValue(key, out var list)) dict[key] = list = [];
+            list.Add(t);
+        }
+        var sun = RenderSettings.ActiveSun;
+        var sunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
+        SetVec3(locSun, sunDir);
+        SetVec3(locSunColor, new Vector3(sc.R, sc.G, sc.B));
+        var amb = RenderSettings.AmbientLight;
+        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        var fog = RenderSettings.FogColor;
+        SetVec3(locFog, new Vector3(fog.R, fog.G, fog.B));
+        var range = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        SetVec3(locCam, cam.Transform.Position);
+
+        Flush(opaque);
+        Rlgl.DisableDepthMask();
+        Flush(transparent);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Flush(Dictionary<BatchKey, List<Matrix4x4>> batches)
+    {
+        foreach (var (key, list) in batches)
+        {
+            if (list.Count == 0 || !gpu.TryMesh(key.Mesh, out var gm)) continue;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(key.Texture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+            float lit = key.Lit ? 1f : 0f;
+            Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locUv, key.Uv, ShaderUniformDataType.Vec4);
+            if (scratch.Length < list.Count) scratch = new Matrix4x4[list.Count * 2];
+            list.CopyTo(scratch);
+            fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(gm, material, p, list.Count);
+            DrawCalls++;
+            Instances += list.Count;
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static (Vector3 right, Vector3 up) Billboard(Camera cam) => (cam.Transform.Right, cam.Transform.Up);
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor col, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private void DrawParticles(RenderRegistry reg, Camera cam)
+    {
+        var (right, up) = Billboard(cam);
+        Rlgl.DisableDepthMask();
+        foreach (var ps in reg.Particles)
+        {
+            if (!ps.IsVisible || !cam.Draws(ps.SceneObject.Layer)) continue;
+            if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(gpu.Texture(ps.Texture ?? SoftDot).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var (c, size) = ps.Look(p);
+                var r = right * size * 0.5f; var u = up * size * 0.5f;
+                Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, ToR(c));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (ps.Additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Engine.Texture2D? softDot;
+    private static Engine.Texture2D SoftDot
+    {
+        get
+        {
+            if (softDot is not null) return softDot;
+            var t = new Engine.Texture2D(32, 32) { Name = "SoftDot" };
+            for (int y = 0; y < 32; y++)
+                for (int x = 0; x < 32; x++)
+                {
+                    float d = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(16, 16)) / 16f;
+                    t.SetPixel(x, y, new EColor(1, 1, 1, MathX.Clamp01(1 - d * d)));
+                }
+            t.Apply();
+            return softDot = t;
+        }
+    }
+
+    private void DrawLines(RenderRegistry reg, Camera cam)
+    {
+        var eye = cam.Transform.Position;
+        Rlgl.SetTexture(gpu.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var l in reg.Lines)
+        {
+            if (!l.IsVisible || !cam.Draws(l.SceneObject.Layer)) continue;
+            var pts = l.WorldPoints().ToList();
+            if (l.Loop && pts.Count > 2) pts.Add(pts[0]);
+            Strip(pts, i => MathX.LerpUnclamped(l.StartWidth, l.EndWidth, i / (float)(pts.Count - 1)),
+                i => EColor.Lerp(l.StartColor, l.EndColor, i / (float)(pts.Count - 1)), eye);
+        }
+        foreach (var t in reg.Trails)
+        {
+            if (!t.IsVisible || !cam.Draws(t.SceneObject.Layer)) continue;
+            var pts = t.Points.Select(p => p.Position).ToList();
+            var ages = t.Points.Select(p => MathX.Clamp01((t.Age - p.Born) / MathF.Max(1e-3f, t.Time))).ToList();
+            Strip(pts, i => MathX.LerpUnclamped(t.StartWidth, t.EndWidth, ages[i]), i => EColor.Lerp(t.StartColor, t.EndColor, ages[i]), eye);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Strip(List<Vector3> pts, Func<int, float> width, Func<int, EColor> color, Vector3 eye)
+    {
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(Vector3.Normalize(dir), Vector3.Normalize(eye - a));
+            if (side.LengthSquared() < 1e-8f) continue;
+            side = Vector3.Normalize(side);
+            var wa = side * width(i) * 0.5f; var wb = side * width(i + 1) * 0.5f;
+            var ca = ToR(color(i));
+            Quad(a - wa, b - wb, b + wb, a + wa, ca);
+        }
+    }
+
+    private void DrawSprites(RenderRegistry reg, Camera cam)
+    {
+        foreach (var s in reg.Sprites.OrderBy(s => s.SortingOrder))
+        {
+            if (!s.IsVisible || s.Sprite is null || !cam.Draws(s.SceneObject.Layer)) continue;
+            var sp = s.Sprite;
+            var tex = gpu.Texture(sp.Texture);
+            float w = sp.Rect.Width / sp.PixelsPerUnit, h = sp.Rect.Height / sp.PixelsPerUnit;
+            var m = s.Transform.LocalToWorldMatrix;
+            Vector3 P(float x, float y) => Vector3.Transform(new Vector3((x - sp.Pivot.X) * w, (y - sp.Pivot.Y) * h, 0), m);
+            float u0 = sp.Rect.X / sp.Texture.Width, u1 = sp.Rect.XMax / sp.Texture.Width;
+            float v0 = 1 - sp.Rect.YMax / sp.Texture.Height, v1 = 1 - sp.Rect.Y / sp.Texture.Height;
+            if (s.FlipX) (u0, u1) = (u1, u0);
+            if (s.FlipY) (v0, v1) = (v1, v0);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(P(0, 0), P(1, 0), P(1, 1), P(0, 1), ToR(s.Color), u0, v0, u1, v1);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawTextMeshes(RenderRegistry reg, Camera cam, int targetH)
+    {
+        foreach (var t in reg.Texts)
+        {
+            if (!t.IsVisible || !cam.Draws(t.SceneObject.Layer)) continue;
+            var s = cam.WorldToScreenPoint(t.Transform.Position);
+            if (s.Z <= cam.NearClipPlane) continue;
+            var above = cam.WorldToScreenPoint(t.Transform.Position + cam.Transform.Up * t.CharacterSize);
+            float size = MathF.Abs(above.Y - s.Y);
+            if (size < 4f) continue;
+            var box = new Rectangle(s.X - 2000, targetH - s.Y - size * 0.6f, 4000, size * 1.2f);
+            text.DrawInRect(t.Text, box, size, TextAnchor.MiddleCenter, ToR(t.Color), shadow: true);
+        }
+    }
+
+    public static RColor ToR(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// One text layer over two font files: DejaVu Sans for Latin and Cyrillic, Droid Sans Fallback for CJK.
+/// Only the characters the game registered are baked; a new character triggers a rebake before drawing.
+/// </summary>
+internal sealed unsafe class TextLayer : IDisposable
+{
+    private const int BakeSize = 40;
+    private Font latin, cjk;
+    private bool loaded;
+    private int bakedVersion = -1;
+    private readonly string latinPath, cjkPath;
+    private readonly HashSet<int> cjkSet = [];
+    private readonly Dictionary<int, (int font, int index)> lookup = [];
+
+    public TextLayer(string fontsDir)
+    {
+        latinPath = Path.Combine(fontsDir, "DejaVuSans.ttf");
+        cjkPath = Path.Combine(fontsDir, "DroidSansFallbackFull.ttf");
+    }
+
+    public static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F or >= 0x20000 and <= 0x2FFFF;
+
+    public void EnsureBaked()
+    {
+        if (loaded && bakedVersion == TextGlyphs.Version) return;
+        bakedVersion = TextGlyphs.Version;
+        var all = TextGlyphs.Snapshot();
+        var lat = all.Where(c => !IsCjk(c)).ToArray();
+        var han = all.Where(IsCjk).ToArray();
+        if (loaded) { Raylib.UnloadFont(latin); if (cjk.GlyphCount > 0) Raylib.UnloadFont(cjk); }
+        latin = File.Exists(latinPath) ? Raylib.LoadFontEx(latinPath, BakeSize, lat, lat.Length) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(latin.Texture, TextureFilter.Bilinear);
+        cjk = default;
+        if (han.Length > 0 && File.Exists(cjkPath))
+        {
+            cjk = Raylib.LoadFontEx(cjkPath, BakeSize, han, han.Length);
+            Raylib.SetTextureFilter(cjk.Texture, TextureFilter.Bilinear);
+        }
+        cjkSet.Clear();
+        foreach (var c in han) cjkSet.Add(c);
+        lookup.Clear();
+        loaded = true;
+    }
+
+    private (Font font, int index) Glyph(int cp)
+    {
+        bool useCjk = cjkSet.Contains(cp) && cjk.GlyphCount > 0;
+        var f = useCjk ? cjk : latin;
+        if (!lookup.TryGetValue(cp, out var e))
+        {
+            e = (useCjk ? 1 : 0, Raylib.GetGlyphIndex(f, cp));
+            lookup[cp] = e;
+        }
+        return (f, e.index);
+    }
+
+    public float Advance(int cp, float size)
+    {
+        var (f, i) = Glyph(cp);
+        float scale = size / f.BaseSize;
+        var g = f.Glyphs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+        return adv * scale + size * 0.02f;
+    }
+
+    public float Measure(ReadOnlySpan<int> cps, float size)
+    {
+        float w = 0;
+        foreach (var c in cps) w += Advance(c, size);
+        return w;
+    }
+
+    /// <summary>Splits into lines that fit the width (breaking at spaces, or anywhere for CJK).</summary>
+    public List<int[]> Wrap(string text, float size, float maxWidth)
+    {
+        var lines = new List<int[]>();
+        foreach (var raw in text.Replace("\r", "").Split('\n'))
+        {
+            var cps = Codepoints(raw);
+            if (maxWidth <= 0) { lines.Add(cps); continue; }
+            int start = 0;
+            while (start < cps.Length)
+            {
+                float w = 0; int i = start, lastSpace = -1;
+                while (i < cps.Length)
+                {
+                    float a = Advance(cps[i], size);
+                    if (w + a > maxWidth && i > start) break;
+                    if (cps[i] == ' ') lastSpace = i;
+                    w += a; i++;
+                }
+                if (i < cps.Length && lastSpace > start && !IsCjk(cps[i])) i = lastSpace + 1;
+                lines.Add(cps[start..i]);
+                start = i;
+                while (start < cps.Length && cps[start] == ' ' && start > 0) start++;
+            }
+            if (cps.Length == 0) lines.Add([]);
+        }
+        return lines;
+    }
+
+    public static int[] Codepoints(string s)
+    {
+        var list = new List<int>(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { list.Add(char.ConvertToUtf32(s[i], s[i + 1])); i++; }
+            else list.Add(s[i]);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Draws one line with its top-left at a window position (pixels, y down).</summary>
+    public void DrawLine(ReadOnlySpan<int> cps, Vector2 topLeft, float size, RColor color)
+    {
+        float x = topLeft.X;
+        foreach (var c in cps)
+        {
+            var (f, _) = Glyph(c);
+            if (c != ' ') Raylib.DrawTextCodepoint(f, c, new Vector2(x, topLeft.Y), size, color);
+            x += Advance(c, size);
+        }
+    }
+
+    /// <summary>Draws text aligned inside a window rect (y down).</summary>
+    public void DrawInRect(string text, Rectangle rect, float size, TextAnchor align, RColor color, bool shadow = false)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        var lines = Wrap(text, size, rect.Width);
+        float lineH = size * 1.15f;
+        float total = lines.Count * lineH;
+        int row = (int)align / 3, col = (int)align % 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
+        foreach (var line in lines)
+        {
+            float w = Measure(line, size);
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.X + rect.Width - w };
+            if (shadow) DrawLine(line, new Vector2(x + size * 0.06f, y + size * 0.06f), size, new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f)));
+            DrawLine(line, new Vector2(x, y), size, color);
+            y += lineH;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        Raylib.UnloadFont(latin);
+        if (cjk.GlyphCount > 0) Raylib.UnloadFont(cjk);
+    }
+}
