@@ -38,7 +38,8 @@ using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Requ
 int exitCode = 0;
 try
 {
-    Game.GameEntry.Install(world);
+    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
+    else Game.GameEntry.Install(world);
     if (options.Headless) RunHeadless(world, options.Frames);
     else exitCode = DesktopHost.Run(world, new DesktopOptions
     {

@@ -772,8 +772,10 @@ public sealed class WalkersDemoTests : IDisposable
     public void Walkers_cross_the_blocks_and_now_and_then_crouch_look_and_fall()
     {
         var host = new HeadlessHost(world);
-        host.Frame();                                   // colliders registered
-        var walkers = WalkersDemo.Build(12, 5);
+        var director = WalkersDemo.BuildBlocks(12, 5);
+        host.Frame();                                   // bake and place
+        var walkers = director.Walkers;
+        Assert.Equal(12, walkers.Count);
         host.RunSeconds(60);
         Assert.True(walkers.Count(w => w.Arrivals > 0) >= 10, string.Join("; ", walkers.Select(w => $"{w.Arrivals} {w.GetComponent<ImprovedAICharacterControl>()!.State} {w.Transform.Position} {w.GetComponent<NavMeshAgent>()!.RemainingDistance} {w.GetComponent<NavMeshAgent>()!.PathStatus} {w.GetComponent<Animator>()!.GetFloat("Forward")}")));
         Assert.True(walkers.Sum(w => w.Falls) > 0);

@@ -18,6 +18,8 @@ public sealed class NavMeshBuildInput
     public float StepHeight { get; set; } = 0.4f;
     /// <summary>Longest side of a polygon (metres): smaller ones give straighter plans, larger ones faster searches.</summary>
     public float MaxPolygonSize { get; set; } = 16f;
+    /// <summary>When set, only ground inside this XZ rectangle (min, max) is baked.</summary>
+    public (Vector2 Min, Vector2 Max)? Area { get; set; }
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -140,7 +142,12 @@ public sealed class NavMeshData
             }
         }
         if (bad > 0) Log.Warning($"NavMesh bake: {bad} triangles with bad indices or coordinates skipped");
-        if (minX > maxX) { minX = minZ = 0f; maxX = maxZ = cs; }
+        if (input.Area is { } area)
+        {
+            minX = MathF.Max(minX, area.Min.X); minZ = MathF.Max(minZ, area.Min.Y);
+            maxX = MathF.Min(maxX, area.Max.X); maxZ = MathF.Min(maxZ, area.Max.Y);
+        }
+        if (minX > maxX || minZ > maxZ) { minX = minZ = 0f; maxX = maxZ = cs; }
         // a huge area at a fine cell would not fit in memory: coarsen the cell instead
         double cells = (double)(maxX - minX) * (maxZ - minZ) / ((double)cs * cs);
         if (cells > MaxCells)

@@ -4,23 +4,49 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A small scene of people walking and running paths over the navigation mesh between blocks,
-/// turning, crouching, falling and getting up, seen from about the game camera's distance.
+/// People walking and running paths over the navigation mesh, turning, crouching, falling and
+/// getting up, seen from about the game camera's distance: on the generated city (--demo walkers)
+/// or on a small block of streets (tests).
 /// </summary>
 public static class WalkersDemo
 {
-    public const float Size = 80f;
+    public const float BlocksSize = 80f;
 
-    /// <summary>Builds the demo into the current scene and returns its walkers.</summary>
-    public static List<DemoWalker> Build(int walkers = 12, int seed = 5)
+    /// <summary>Runs the demo instead of the game: one scene with the clock, the city and the walkers.</summary>
+    public static void Install(World world)
+    {
+        world.MakeCurrent();
+        GameStatics.Reset();
+        world.Scenes.Register(0, "Walkers", BuildCityScene);
+        world.Scenes.LoadNow(0);
+    }
+
+    private static IEnumerable<float>? BuildCityScene(Scene scene)
+    {
+        new SceneObject("Clock").AddComponent<TmngrScr>();
+        var city = CityBuilder.Build();
+        var data = city.GetComponent<CityScene>()?.Data;
+        var director = new SceneObject("Walkers").AddComponent<WalkersDirector>();
+        if (data is not null)
+        {
+            var c = data.Bounds.Center;
+            director.Focus = new Vector3(c.X, data.GroundHeight, c.Y);
+            director.Area = (new Vector2(data.Bounds.MinX, data.Bounds.MinZ), new Vector2(data.Bounds.MaxX, data.Bounds.MaxZ));
+        }
+        return null;
+    }
+
+    /// <summary>A small square of four blocks with kerbs round the edge, and the walkers on it.</summary>
+    public static WalkersDirector BuildBlocks(int walkers = 12, int seed = 5)
     {
         var rng = new Random(seed);
+        float size = BlocksSize;
         var ground = Primitives.Create(PrimitiveType.Cube, "Ground", new Color(0.36f, 0.37f, 0.38f));
-        ground.Transform.Position = new Vector3(Size / 2, -0.5f, Size / 2);
-        ground.Transform.LocalScale = new Vector3(Size, 1f, Size);
+        ground.Transform.Position = new Vector3(size / 2, -0.5f, size / 2);
+        ground.Transform.LocalScale = new Vector3(size, 1f, size);
         ground.AddComponent<BoxCollider>();
-        for (float bx = 8; bx + 16 <= Size; bx += 26)
-            for (float bz = 8; bz + 16 <= Size; bz += 26)
+        for (float bx = 8; bx + 16 <= size; bx += 26)
+            for (float bz = 8; bz + 16 <= size; bz += 26)
             {
                 float h = 6f + (float)rng.NextDouble() * 14f;
                 var b = Primitives.Create(PrimitiveType.Cube, "Block", new Color(0.55f + 0.2f * (float)rng.NextDouble(), 0.5f, 0.45f));
@@ -29,52 +55,69 @@ public static class WalkersDemo
                 b.AddComponent<BoxCollider>();
             }
         // low kerbs round the edge keep anyone who turns wide from stepping off the world
-        foreach (var (centre, size) in new[]
+        foreach (var (centre, scale) in new[]
         {
-            (new Vector3(Size / 2, 0.5f, -0.25f), new Vector3(Size, 1f, 0.5f)), (new Vector3(Size / 2, 0.5f, Size + 0.25f), new Vector3(Size, 1f, 0.5f)),
-            (new Vector3(-0.25f, 0.5f, Size / 2), new Vector3(0.5f, 1f, Size)), (new Vector3(Size + 0.25f, 0.5f, Size / 2), new Vector3(0.5f, 1f, Size)),
+            (new Vector3(size / 2, 0.5f, -0.25f), new Vector3(size, 1f, 0.5f)), (new Vector3(size / 2, 0.5f, size + 0.25f), new Vector3(size, 1f, 0.5f)),
+            (new Vector3(-0.25f, 0.5f, size / 2), new Vector3(0.5f, 1f, size)), (new Vector3(size + 0.25f, 0.5f, size / 2), new Vector3(0.5f, 1f, size)),
         })
         {
             var wall = Primitives.Create(PrimitiveType.Cube, "Kerb", new Color(0.6f, 0.6f, 0.58f));
             wall.Transform.Position = centre;
-            wall.Transform.LocalScale = size;
+            wall.Transform.LocalScale = scale;
             wall.AddComponent<BoxCollider>();
         }
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
         RenderSettings.Sun = sun.AddComponent<Light>();
+        var director = new SceneObject("Walkers").AddComponent<WalkersDirector>();
+        director.Count = walkers;
+        director.Seed = seed;
+        director.Focus = new Vector3(29f, 0f, 29f); // a crossing
+        director.Radius = size / 2;
+        return director;
+    }
+}
 
-        // the scene's colliders must be registered with physics before the bake reads them
-        var nav = NavMeshBuilder.BakeScene(0.5f, 0.3f);
+/// <summary>Bakes the navigation mesh from the scene's colliders at start, then places the walkers and the camera.</summary>
+public sealed class WalkersDirector : Behaviour
+{
+    public int Count = 14;
+    public int Seed = 5;
+    public Vector3 Focus;
+    /// <summary>Walkers start and roam within this distance of the focus.</summary>
+    public float Radius = 30f;
+    public (Vector2 Min, Vector2 Max)? Area;
+    public readonly List<DemoWalker> Walkers = [];
 
+    protected override void Start()
+    {
+        var rng = new Random(Seed);
+        var nav = NavMeshBuilder.BakeScene(0.5f, 0.3f, Area);
+        Log.Info($"Walkers: navigation mesh of {nav.PolygonCount} polygons");
         var roles = new[] { FigureRole.Man, FigureRole.Woman, FigureRole.Police, FigureRole.Gang, FigureRole.Man, FigureRole.Woman, FigureRole.Enemy, FigureRole.Actor };
-        var list = new List<DemoWalker>();
-        for (int i = 0; i < walkers; i++)
+        for (int i = 0; i < Count; i++)
         {
-            var p = RandomPoint(rng, nav);
+            var p = RandomPoint(rng, nav, i < 4 ? 6f : Radius * 0.5f);
             var go = HumanoidFigures.Create("Walker " + i, roles[i % roles.Length], i, p, rng.Next(0, 360));
             var w = go.AddComponent<DemoWalker>();
-            w.Seed = seed * 100 + i;
-            list.Add(w);
+            w.Seed = Seed * 100 + i;
+            w.Director = this;
+            Walkers.Add(w);
         }
-
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 55f;
-        cam.Transform.Position = new Vector3(Size / 2 - 14f, 9f, Size / 2 - 16f);
-        cam.Transform.LookAt(new Vector3(Size / 2, 0.5f, Size / 2));
-        cam.AddComponent<DemoCamera>().Walkers = list;
-        return list;
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.Transform.Position = Walkers.Count > 0 ? Walkers[0].Transform.Position + new Vector3(-4.5f, 3f, -5.5f) : Focus + new Vector3(0, 8, -10);
+        cam.AddComponent<DemoCamera>().Walkers = Walkers;
     }
 
-    internal static Vector3 RandomPoint(Random rng, NavMeshData nav)
+    public Vector3 RandomPoint(Random rng, NavMeshData nav, float radius)
     {
-        for (int k = 0; k < 200; k++)
+        for (int k = 0; k < 400; k++)
         {
-            var p = new Vector3((float)rng.NextDouble() * Size, 0f, (float)rng.NextDouble() * Size);
-            if (nav.IsWalkable(p)) return p with { Y = nav.HeightAt(p) };
+            var p = Focus + new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1) * radius;
+            if (nav.SamplePosition(p with { Y = Focus.Y }, out var hit, 3f) && nav.IsWalkable(hit.position)) return hit.position;
         }
-        return new Vector3(2f, 0f, 2f);
+        return nav.SamplePosition(Focus, out var near, 60f) ? near.position : Focus;
     }
 }
 
@@ -82,6 +125,7 @@ public static class WalkersDemo
 public sealed class DemoWalker : Behaviour
 {
     public int Seed;
+    public WalkersDirector? Director;
     public int Arrivals, Falls, Crouches, Looks;
     private Random rng = null!;
     private ImprovedAICharacterControl ai = null!;
@@ -108,7 +152,7 @@ public sealed class DemoWalker : Behaviour
     protected override void Update()
     {
         var nav = NavMesh.Data;
-        if (nav is null || about.MoveControl is not { } move || move.IsFallBack || Clock.Time < busyUntil) return;
+        if (nav is null || Director is null || about.MoveControl is not { } move || move.IsFallBack || Clock.Time < busyUntil) return;
         if (crouching)
         {
             move.IsCrouch = false;
@@ -142,7 +186,7 @@ public sealed class DemoWalker : Behaviour
         else
         {
             ai.TypeMove = roll < 6 ? MovementType.Walk : MovementType.Run;
-            ai.SetTarget(WalkersDemo.RandomPoint(rng, nav));
+            ai.SetTarget(Director.RandomPoint(rng, nav, Director.Radius));
         }
     }
 
@@ -157,7 +201,7 @@ public sealed class DemoWalker : Behaviour
     }
 }
 
-/// <summary>Keeps the walkers in view: looks at their middle from a street-corner height.</summary>
+/// <summary>Follows the first walker from behind and above, at about the game camera's distance.</summary>
 public sealed class DemoCamera : Behaviour
 {
     public List<DemoWalker> Walkers = [];
@@ -165,10 +209,13 @@ public sealed class DemoCamera : Behaviour
     protected override void LateUpdate()
     {
         if (Walkers.Count == 0) return;
-        var first = Walkers[0].Transform.Position;
-        var target = first + new Vector3(0f, 1.2f, 0f);
-        var want = first + new Vector3(-4.5f, 3f, -5.5f);
-        Transform.Position = Vector3.Lerp(Transform.Position, want, MathX.Clamp01(Clock.DeltaTime * 2f));
+        var t = Walkers[0].Transform;
+        var target = t.Position + new Vector3(0f, 1.1f, 0f);
+        var back = t.Forward;
+        back.Y = 0f;
+        back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        var want = t.Position - back * 6f + new Vector3(0f, 3f, 0f);
+        Transform.Position = Vector3.Lerp(Transform.Position, want, MathX.Clamp01(Clock.DeltaTime * 1.5f));
         Transform.LookAt(target);
     }
 }
