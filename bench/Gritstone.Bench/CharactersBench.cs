@@ -59,6 +59,8 @@ internal static class CharactersBench
         Console.WriteLine($"characters: polygons opened per path: median {expanded[expanded.Count / 2]}, p95 {expanded[(int)(expanded.Count * 0.95)]}");
         Report("path across the city", times, $"{complete}/400 complete, last {path.Corners.Count} corners, {path.Length():F0} m");
 
+        GeneratedCity(rng);
+
         using var world = new World();
         world.MakeCurrent();
         NavMesh.SetData(nav);
@@ -126,6 +128,51 @@ internal static class CharactersBench
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
         Report("300 walkers, bones not posed (off-screen)", frames, "");
+    }
+
+    /// <summary>The game's generated city: its colliders baked, then paths from one edge of the city to the other.</summary>
+    private static void GeneratedCity(Random rng)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        GameStatics.Reset();
+        var sw = Stopwatch.StartNew();
+        var city = CityBuilder.Build();
+        new HeadlessHost(world).Frame();
+        var data = city.GetComponent<CityScene>()!.Data;
+        var b = data.Bounds;
+        sw.Restart();
+        var nav = NavMeshBuilder.BakeScene(0.5f, 0.3f, (new Vector2(b.MinX, b.MinZ), new Vector2(b.MaxX, b.MaxZ)));
+        Console.WriteLine($"characters: generated city {b.Width:F0}x{b.Depth:F0} m baked from its colliders in {sw.ElapsedMilliseconds} ms, {nav.PolygonCount} polygons");
+        var path = new NavMeshPath();
+        var times = new List<double>();
+        int complete = 0;
+        float y = data.GroundHeight;
+        Vector3 Edge(bool west, bool ns)
+        {
+            for (int k = 0; k < 200; k++)
+            {
+                float u = (float)rng.NextDouble(), e = 5f + (float)rng.NextDouble() * 25f;
+                var p = ns ? new Vector3(b.MinX + u * b.Width, y, west ? b.MinZ + e : b.MaxZ - e)
+                           : new Vector3(west ? b.MinX + e : b.MaxX - e, y, b.MinZ + u * b.Depth);
+                if (nav.SamplePosition(p, out var hit, 3f)) return hit.position;
+            }
+            return new Vector3(b.Center.X, y, b.Center.Y);
+        }
+        float length = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            bool ns = i % 2 == 1;
+            var a = Edge(true, ns);
+            var c = Edge(false, ns);
+            var t = Stopwatch.GetTimestamp();
+            nav.CalculatePath(a, c, path);
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (path.Status == NavMeshPathStatus.PathComplete) { complete++; length += path.Length(); }
+        }
+        times.RemoveRange(0, 20);
+        Report("path across the generated city", times, $"(target p95 1 ms) {complete}/300 complete, mean {length / Math.Max(1, complete):F0} m");
+        GameStatics.Reset();
     }
 
     private static Vector3 RandomStreet(Random rng, NavMeshData nav)
