@@ -22,9 +22,11 @@ public sealed class LaunchOptions
     /// <summary>A demonstration scene to run instead of the game (see <see cref="Demos"/>).</summary>
     public string? Demo { get; private set; }
     public static readonly string[] Demos = ["walkers"];
+    /// <summary>Starts the game scene with a camera that flies over the city.</summary>
+    public bool FreeCamera { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--demo walkers]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera] [--demo walkers]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -106,6 +108,10 @@ public sealed class LaunchOptions
                     options.Width = w; options.Height = h;
                     break;
                 }
+                case "--free-camera":
+                    if (inline is not null) { error = "--free-camera takes no value"; return false; }
+                    options.FreeCamera = true;
+                    break;
                 case "--vsync":
                     if (inline is not null) { error = "--vsync takes no value"; return false; }
                     options.VSync = true;

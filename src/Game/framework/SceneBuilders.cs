@@ -44,6 +44,7 @@ public static class GameScene
         new SceneObject("ObjectPool").AddComponent<ObjPoolScrN>();
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
+        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.85f)) yield return p;
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
