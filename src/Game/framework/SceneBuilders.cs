@@ -19,6 +19,7 @@ public static class MenuScene
     {
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = GameScreens.Reference;
         var menuPanel = SceneObject.CreateRect("MenuPanel");
         menuPanel.Transform.SetParent(canvas.Transform, false);
         var loading = LoadingPanel.Build();
@@ -44,11 +45,15 @@ public static class GameScene
         new SceneObject("ObjectPool").AddComponent<ObjPoolScrN>();
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
+        GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
-        canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;
+        root.RectTransform!.Stretch();
+        var menu = canvas.AddComponent<GameMenu>();
+        menu.CanvasRoot = root.Transform;
+        GameScreens.BuildInterface(canvas, menu);
         yield return 0.9f;
     }
 }
@@ -61,10 +66,11 @@ public static class LoadingPanel
     public static SceneObject Build()
     {
         var panel = SceneObject.CreateRect("LoadingPanel");
-        panel.AddComponent<UIPanelLoading>();
+        var logic = panel.AddComponent<UIPanelLoading>();
         var spinner = SceneObject.CreateRect("Spinner");
         spinner.Transform.SetParent(panel.Transform, false);
-        spinner.AddComponent<LoadPrgrsN>();
+        var spin = spinner.AddComponent<LoadPrgrsN>();
+        GameScreens.DecorateLoading(panel, logic, spin);
         return panel;
     }
 }
