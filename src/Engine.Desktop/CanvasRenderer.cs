@@ -104,6 +104,13 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         // A fan from the centre, starting at the top and turning clockwise (or not) by the fill.
         Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
         var centre = (bl + tr) * 0.5f;
+        Vector2 Uv(float a)
+        {
+            float ang = a * MathF.PI * 2f;
+            float sx = MathF.Sin(ang), sy = MathF.Cos(ang);
+            float k = 1f / MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+            return new Vector2(0.5f + 0.5f * sx * k, 0.5f - 0.5f * sy * k);
+        }
         Vector2 At(float a)
         {
             // a in 0..1 around the rect, mapped through its square parametrisation.
@@ -123,9 +130,10 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
             float a0 = f * i / segs, a1 = f * (i + 1) / segs;
             if (!img.FillClockwise) { a0 = -a0; a1 = -a1; }
             var p0 = At(a0); var p1 = At(a1);
+            var t0 = Uv(a0); var t1 = Uv(a1);
             Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

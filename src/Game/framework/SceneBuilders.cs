@@ -45,6 +45,7 @@ public static class GameScene
         new SceneObject("ObjectPool").AddComponent<ObjPoolScrN>();
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
+        new SceneObject("AudioController").AddComponent<AudioController>();
         GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();

@@ -46,6 +46,12 @@ public static class GameScreens
         ring.FillAmount = 0.75f;
         ring.Color = Accent;
         TextGlyphs.RegisterAll(UIPanelLoading.AllLines);
+        var hum = panel.AddComponent<AudioSource>();
+        hum.Clip = GameSounds.Hum;
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.IgnoreListenerPause = true;
+        hum.PlayOnAwake = true;
     }
 
     /// <summary>The camera, the sun and the ground of the game scene.</summary>
@@ -106,7 +112,9 @@ public static class GameScreens
 
         var joyObj = UIKit.Stretch(onFoot.Transform, "MoveJoystick").SceneObject;
         var zone = UIKit.Rect(joyObj.Transform, "TouchArea", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(560, 460));
-        var outer = UIKit.Image(joyObj.Transform, "OuterStick", Vector2.Zero, new(0.5f, 0.5f), new(190, 170), new(220, 220), new Color(1, 1, 1, 0.35f), UIKit.Ring);
+        // The stick returns to local zero when released, so it sits under a home point.
+        var home = UIKit.Rect(joyObj.Transform, "StickHome", Vector2.Zero, new(0.5f, 0.5f), new(190, 170), Vector2.Zero);
+        var outer = UIKit.Image(home, "OuterStick", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(220, 220), new Color(1, 1, 1, 0.35f), UIKit.Ring);
         var inner = UIKit.Image(outer.Transform, "InnerStick", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100), new Color(1, 1, 1, 0.55f), UIKit.Circle);
         outer.RaycastTarget = inner.RaycastTarget = false;
         var stickHint = UIKit.Text(zone.Transform, "Keys", "W A S D", 18, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.6f));
@@ -192,6 +200,7 @@ public static class GameScreens
         var img = UIKit.Image(parent, label, UIKit.Centre, UIKit.Centre, pos, new(380, 70), new Color(1, 1, 1, 0.1f));
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
+        b.OnClick.AddListener(() => AudioController.PlaySoundAtPosition(GameSounds.Click, Vector3.Zero, AudioController.AS_Unscale));
         b.OnClick.AddListener(click);
         UIKit.Text(img.Transform, "Label", label, 28, TextAnchor.MiddleCenter, Color.White);
     }
