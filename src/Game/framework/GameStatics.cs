@@ -19,5 +19,6 @@ internal static class GameStatics
         PromoSDK.I = null;
         ADSS.ADTypeNum = 0;
         TestTimeThisMission.time = 0f;
+        InterfaceStatics.Reset();
     }
 }
