@@ -88,8 +88,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                     return;
             }
         }
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
@@ -122,8 +122,10 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
             return Lerp(bottom, top, y);
         }
         int segs = Math.Max(4, (int)(64 * f));
-        Rlgl.SetTexture(tex.Id);
+        // A fresh batch, so the triangle draw gets its own slot with this texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < segs; i++)
         {
@@ -149,8 +151,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         var uv = raw.UVRect;
         float u0 = uv.X, u1 = uv.XMax;
         float v0 = flip ? uv.YMax : 1 - uv.YMax, v1 = flip ? uv.Y : 1 - uv.Y;
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(w[1].X, w[1].Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(w[0].X, w[0].Y);
