@@ -2,8 +2,11 @@ using Gritstone.Bench;
 
 // Each area registers its benchmarks here; run one by name, several, or "all".
 CoreBenchmarks.Register();
+PhysicsBench.Register();
 Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("draw", DrawBench.Run);
+Benchmarks.Add("city", CityBench.Run);
+Benchmarks.Add("characters", CharactersBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

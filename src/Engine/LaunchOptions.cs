@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public SystemLanguage? Language { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>Seconds a simulated rewarded video plays; 0 answers at once.</summary>
+    public float? AdSeconds { get; private set; }
+
     /// <summary>A PNG written after the last frame of --frames, then the game quits.</summary>
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -18,7 +21,7 @@ public sealed class LaunchOptions
     public bool VSync { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -104,6 +107,14 @@ public sealed class LaunchOptions
                     if (inline is not null) { error = "--vsync takes no value"; return false; }
                     options.VSync = true;
                     break;
+                case "--ad-seconds":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f > 600f)
+                    { error = $"--ad-seconds needs seconds from 0 to 600, got '{v}'"; return false; }
+                    options.AdSeconds = f;
+                    break;
+                }
                 default:
                     error = $"unknown option '{args[i]}'";
                     return false;

@@ -27,6 +27,11 @@ if (options.Seed is { } seed) Application.Random = new Random(seed);
 using var world = new World();
 var store = new SqlitePreferenceStore(Application.DataPath);
 world.Services.Set<IPreferenceStore>(store);
+// The publisher's host is played inside the window; headless runs have nobody to watch a video.
+var adSettings = new Game.DesktopAdSettings();
+if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
+adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
+world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
 // Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);

@@ -33,7 +33,9 @@ public sealed class FixedJoint : Component
         if (broken || destroyed || !owner.live) return;
         var rb = SceneObject.GetComponent<Rigidbody>();
         var b1 = rb?.body;
-        var b2 = connectedBody is { } c && c ? c.body : pw.jw.NullBody;
+        // A partner that is gone takes the weld with it rather than pinning this body to the world.
+        if (connectedBody is not null && !connectedBody) { Remove(); return; }
+        var b2 = connectedBody is not null ? connectedBody.body : pw.jw.NullBody;
         if (b1 is null || b2 is null || ReferenceEquals(b1, b2)) { Remove(); return; }
         if (joint is not null && ReferenceEquals(b1, jointBody1) && ReferenceEquals(b2, jointBody2)) return;
         Remove();
@@ -45,7 +47,18 @@ public sealed class FixedJoint : Component
     internal void CheckBreak(PhysicsWorld pw, float substep)
     {
         if (joint is null) { EnsureCreated(pw); return; }
-        if (!jointBody1!.IsValid || !jointBody2!.IsValid) { joint = null; EnsureCreated(pw); return; }
+        var j1 = jointBody1!;
+        var j2 = jointBody2!;
+        if (!j1.IsValid || !j2.IsValid)
+        {
+            // One side left the simulation and took the constraint with it.
+            if (j1.IsValid) j1.SetActivationState(true);
+            if (j2.IsValid && j2.MotionType != Jitter2.Dynamics.MotionType.Static) j2.SetActivationState(true);
+            joint = null;
+            jointBody1 = jointBody2 = null;
+            EnsureCreated(pw);
+            return;
+        }
         CurrentForce = ((System.Numerics.Vector3)joint.BallSocket.Impulse).Length() / substep;
         CurrentTorque = ((System.Numerics.Vector3)joint.FixedAngle.Impulse).Length() / substep;
         if (CurrentForce <= BreakForce && CurrentTorque <= BreakTorque) return;
@@ -62,11 +75,25 @@ public sealed class FixedJoint : Component
         Destroy(this);
     }
 
+    /// <summary>Called before a body leaves the simulation: the weld goes first, or it would stay tied to nothing.</summary>
+    internal bool Release(Jitter2.Dynamics.RigidBody b)
+    {
+        if (!ReferenceEquals(jointBody1, b) && !ReferenceEquals(jointBody2, b)) return false;
+        Remove();
+        return true;
+    }
+
+    /// <summary>After a partner left: the island it shared may have been put back to sleep.</summary>
+    internal Jitter2.Dynamics.RigidBody? OwnBody => SceneObject.GetComponent<Rigidbody>()?.body;
+
     private void Remove()
     {
         if (joint is not null)
         {
             try { joint.Remove(); } catch (Exception e) { Log.Warning($"Joint removal: {e.Message}"); }
+            // A body resting on the weld must not stay asleep in the air.
+            if (jointBody1 is { IsValid: true } b1) b1.SetActivationState(true);
+            if (jointBody2 is { IsValid: true } b2 && b2.MotionType != Jitter2.Dynamics.MotionType.Static) b2.SetActivationState(true);
         }
         joint = null;
         jointBody1 = jointBody2 = null;

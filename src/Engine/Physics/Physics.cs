@@ -121,12 +121,14 @@ public sealed partial class PhysicsWorld
         qExclude = exclude;
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : 1e9f;
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Jitter2.Dynamics.RigidBody? exclude = null)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !Finite(origin) || !Finite(direction)) return false;
         var dir = Vector3.Normalize(direction);
         BeginQuery(layerMask, triggers, exclude);
         if (!jw.DynamicTree.RayCast(origin, dir, Limit(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
@@ -137,7 +139,7 @@ public sealed partial class PhysicsWorld
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return [];
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !Finite(origin) || !Finite(direction)) return [];
         JVector dir = Vector3.Normalize(direction);
         JVector o = origin;
         BeginQuery(layerMask, triggers);
@@ -161,7 +163,7 @@ public sealed partial class PhysicsWorld
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(radius > 0f)) return false;
+        if (direction.LengthSquared() < 1e-12f || !(radius > 0f) || !Finite(origin) || !Finite(direction)) return false;
         JVector dir = Vector3.Normalize(direction);
         JVector o = origin;
         BeginQuery(layerMask, triggers);
@@ -172,7 +174,7 @@ public sealed partial class PhysicsWorld
     internal bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f) return false;
+        if (direction.LengthSquared() < 1e-12f || !Finite(center) || !Finite(direction) || !Finite(halfExtents)) return false;
         JVector dir = Vector3.Normalize(direction);
         JVector c = center;
         JVector he = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
@@ -195,6 +197,7 @@ public sealed partial class PhysicsWorld
     internal List<Collider> Overlap(Vector3 center, Vector3 halfExtents, Quaternion orientation, bool sphere, int layerMask, QueryTriggerInteraction triggers)
     {
         overlapResults.Clear();
+        if (!Finite(center) || !Finite(halfExtents)) return overlapResults;
         BeginQuery(layerMask, triggers);
         JVector c = center;
         JQuaternion q = Quaternion.Normalize(orientation);

@@ -85,18 +85,16 @@ public sealed partial class PhysicsWorld
                 AddPoints(ref cd, arb.Body1, pair, aIsBody1);
             }
         }
+        // Pairs without live contact points do not count as touching.
+        foreach (var key in contactPairsNext.Where(kv => kv.Value.Points.Count == 0).Select(kv => kv.Key).ToArray()) contactPairsNext.Remove(key);
         foreach (var (key, pair) in contactPairsNext)
         {
             bool had = contactPairs.Remove(key);
-            if (pair.Points.Count == 0) continue;
-            var hook = had ? HookSet.CollisionStay : HookSet.CollisionEnter;
-            Report(pair, hook);
+            Report(pair, had ? HookSet.CollisionStay : HookSet.CollisionEnter);
         }
         foreach (var (_, pair) in contactPairs) Report(pair, HookSet.CollisionExit);
         contactPairs.Clear();
         (contactPairs, contactPairsNext) = (contactPairsNext, contactPairs);
-        // Pairs that had no live contact points do not count as touching.
-        foreach (var key in contactPairs.Where(kv => kv.Value.Points.Count == 0).Select(kv => kv.Key).ToArray()) contactPairs.Remove(key);
         foreach (var pair in contactPairs.Values) { pair.Points.Clear(); pair.ImpulseOnA = Vector3.Zero; }
     }
 
@@ -114,9 +112,9 @@ public sealed partial class PhysicsWorld
     private static void AddPoint(ref ContactData.Contact c, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1)
     {
         Vector3 p = body1.Position + c.RelativePosition1;
-        // Jitter's normal points from the second body towards the first.
+        // Jitter's normal points from the first body towards the second; ours points at the receiver.
         Vector3 n = c.Normal;
-        Vector3 nA = aIsBody1 ? n : -n;
+        Vector3 nA = aIsBody1 ? -n : n;
         pair.Points.Add((p, nA, 0f));
         pair.ImpulseOnA += nA * c.Impulse;
     }
@@ -162,6 +160,7 @@ public sealed partial class PhysicsWorld
             var tb = ts.ownBody;
             if (tb is null) continue;
             bool trigMoves = ts.attachedTo is not null;
+            int ownGroup = ts.attachedTo?.id ?? -1;
             foreach (var tshape in ts.shapes)
             {
                 candidates.Clear();
@@ -171,7 +170,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (!shapeInfo.TryGetValue(proxy, out var oi) || oi.Trigger) continue;
                     if (oi.Group == 0 && !trigMoves) continue; // two static things never meet
-                    if (oi.ColliderId == ts.id) continue;
+                    if (oi.ColliderId == ts.id || oi.Group == ownGroup) continue; // a body's own parts never trigger it
                     if (!LayersCollide(ts.layer, oi.Layer)) continue;
                     long key = PairKey(ts.id, oi.ColliderId);
                     if (triggerPairsNext.ContainsKey(key)) continue;

@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
     private bool dirty;
     private int nextColliderId, nextBodyId;
-    private float lastDt = 0.02f;
 
     /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
     internal readonly uint[] layerMasks = new uint[32];
@@ -189,6 +188,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.attached.Clear();
                 if (rb.body is not null)
                 {
+                    NeighboursToWake(rb.body);
+                    foreach (var j in joints) j.Release(rb.body);
                     RemoveShapes(rb.body);
                     rb.velocity = rb.body.Velocity;
                     rb.angularVelocity = rb.body.AngularVelocity;
@@ -251,6 +252,7 @@ public sealed partial class PhysicsWorld : IDisposable
         s.attachedTo = null;
         if (s.ownBody is not null)
         {
+            NeighboursToWake(s.ownBody);
             RemoveShapes(s.ownBody);
             jw.Remove(s.ownBody);
             s.ownBody = null;
@@ -345,7 +347,15 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = from; i < scratchShapes.Count; i++) Register(scratchShapes[i], c, s, rb.id);
         }
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        b.SetMassInertia(rb.Mass);
+        try { b.SetMassInertia(rb.Mass); }
+        catch (Exception e)
+        {
+            // Degenerate shapes: fall back to a unit-sphere-like inertia rather than lose the body.
+            Log.Warning($"Rigidbody {rb.Name}: {e.Message}");
+            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(rb.Mass);
+            if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        }
         rb.ApplyMotion();
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
@@ -357,13 +367,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Step(float dt)
     {
-        lastDt = dt;
+        try { RunStep(dt); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void RunStep(float dt)
+    {
         Flush();
         StepCount++;
         Inbound(dt);
         foreach (var w in wheels.ToArray()) w.Simulate(this, dt);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
+        WakePending();
         jw.Step(dt, Multithreaded);
+        WakeAfterStep();
         Outbound();
         CheckJoints(dt);
         DispatchCollisions();
@@ -419,6 +436,47 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly List<Rigidbody> kinematicMoved = [];
+    private readonly HashSet<JBody> toWake = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Bodies resting on or welded to one that leaves: they must not sleep on in mid-air.
+    /// </summary>
+    private void NeighboursToWake(JBody leaving)
+    {
+        foreach (var arb in leaving.Contacts)
+        {
+            if (!ReferenceEquals(arb.Body1, leaving)) toWake.Add(arb.Body1);
+            if (!ReferenceEquals(arb.Body2, leaving)) toWake.Add(arb.Body2);
+        }
+        foreach (var c in leaving.Constraints)
+        {
+            if (!ReferenceEquals(c.Body1, leaving)) toWake.Add(c.Body1);
+            if (!ReferenceEquals(c.Body2, leaving)) toWake.Add(c.Body2);
+        }
+    }
+
+    // Jitter re-forms the islands of a removed body during the next step and may put them to
+    // sleep there; waking again after that step sticks.
+    private readonly List<JBody> wakeAfterStep = [];
+
+    private void WakePending()
+    {
+        if (toWake.Count == 0) return;
+        foreach (var b in toWake)
+        {
+            if (!b.IsValid || b.MotionType != MotionType.Dynamic) continue;
+            b.SetActivationState(true);
+            wakeAfterStep.Add(b);
+        }
+        toWake.Clear();
+    }
+
+    private void WakeAfterStep()
+    {
+        if (wakeAfterStep.Count == 0) return;
+        foreach (var b in wakeAfterStep) if (b.IsValid) b.SetActivationState(true);
+        wakeAfterStep.Clear();
+    }
 
     private static Vector3 AngularDelta(Quaternion from, Quaternion to)
     {

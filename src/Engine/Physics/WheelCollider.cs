@@ -72,7 +72,7 @@ public sealed class WheelCollider : Collider
     public float ForceAppPointDistance { get; set; }
     public float WheelDampingRate { get; set; } = 0.25f;
     public JointSpring SuspensionSpring { get; set; } = new() { Spring = 35000f, Damper = 4500f, TargetPosition = 0.5f };
-    public WheelFrictionCurve ForwardFriction { get; set; } = new() { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
+    public WheelFrictionCurve ForwardFriction { get; set; } = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
     public WheelFrictionCurve SidewaysFriction { get; set; } = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f, Stiffness = 1f };
 
     public float MotorTorque { get; set; }
@@ -247,22 +247,43 @@ public sealed class WheelCollider : Collider
         float share = MathF.Max(sm, 1f);
         float vRef = MathF.Max(MathF.Abs(vLong), 1f);
 
-        // Longitudinal: the force that would make the tread match the road this step, capped by the curve.
+        // Longitudinal: the force that would make the tread match the road this step. Within the
+        // tyre's peak it grips (the slip is what the curve needs for that force); beyond, it slides.
         var ff = ForwardFriction;
         float u = angularVelocity * r - vLong;
-        float slipLong = u / vRef;
-        float fStop = u / (dt * (r * r / inertia + 1f / share));
-        float fMax = ff.Evaluate(slipLong) * load;
-        float fLong = MathF.Abs(fStop) <= fMax ? fStop : MathF.Sign(fStop) * fMax;
-        float reportLong = MathF.Abs(fStop) <= fMax ? MathF.Sign(u) * ff.SlipFor(load > 0f ? fLong / load : 0f) : slipLong;
+        float compliance = dt * (r * r / inertia + 1f / share);
+        float fStop = u / compliance;
+        float peak = ff.ExtremumValue * ff.Stiffness * load;
+        float fLong, reportLong;
+        if (MathF.Abs(fStop) <= peak)
+        {
+            fLong = fStop;
+            reportLong = MathF.Sign(u) * ff.SlipFor(load > 0f ? fLong / load : 0f);
+        }
+        else
+        {
+            float residual = MathF.Abs(u) - peak * compliance;
+            float slip = ff.ExtremumSlip + residual / vRef;
+            fLong = MathF.Sign(u) * ff.Evaluate(slip) * load;
+            reportLong = MathF.Sign(u) * slip;
+        }
 
-        // Lateral: cancel sideways sliding, capped by the curve.
+        // Lateral: cancel sideways sliding the same way.
         var sf = SidewaysFriction;
-        float slipLat = vLat / vRef;
         float latStop = -vLat * share / dt * 0.7f;
-        float latMax = sf.Evaluate(slipLat) * load;
-        float fLat = MathF.Abs(latStop) <= latMax ? latStop : MathF.Sign(latStop) * latMax;
-        float reportLat = MathF.Abs(latStop) <= latMax ? MathF.Sign(vLat) * sf.SlipFor(load > 0f ? fLat / load : 0f) : slipLat;
+        float latPeak = sf.ExtremumValue * sf.Stiffness * load;
+        float fLat, reportLat;
+        if (MathF.Abs(latStop) <= latPeak)
+        {
+            fLat = latStop;
+            reportLat = MathF.Sign(vLat) * sf.SlipFor(load > 0f ? fLat / load : 0f);
+        }
+        else
+        {
+            float slip = MathF.Max(sf.ExtremumSlip, MathF.Abs(vLat) / vRef);
+            fLat = -MathF.Sign(vLat) * sf.Evaluate(slip) * load;
+            reportLat = MathF.Sign(vLat) * slip;
+        }
 
         // Both together stay inside the grip the load allows.
         float cap = MathF.Max(ff.ExtremumValue * ff.Stiffness, sf.ExtremumValue * sf.Stiffness) * load;

@@ -26,7 +26,7 @@ public sealed class GameController : Behaviour
         {
             StaticData.TutorialCarColor.A = 1f;
             StaticData.ChangeTutorialOnGame = false;
-            UserAnalytics.PushMessageSent("从教程阶段到游戏关卡的过渡已完成");
+            UserAnalytics.PushMessageSent(AnalyticsTexts.TutorialToGame);
             return;
         }
         StaticData.TutorialCarColor.A = 0f;

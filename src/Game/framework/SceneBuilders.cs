@@ -51,10 +51,14 @@ public static class GameScene
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
-        root.RectTransform!.Stretch();
+root.RectTransform!.Stretch();
         var menu = canvas.AddComponent<GameMenu>();
         menu.CanvasRoot = root.Transform;
         GameScreens.BuildInterface(canvas, menu);
+        GameUi.Build(root.Transform);
+        // Dialogs and notices above the HUD, below the pause screen and the fader.
+        var pausePanel = canvas.Transform.Find("PausePanel");
+        if (pausePanel is not null) root.Transform.SetSiblingIndex(pausePanel.GetSiblingIndex());
         yield return 0.9f;
     }
 }

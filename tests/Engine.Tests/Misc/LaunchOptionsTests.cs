@@ -5,12 +5,13 @@ public class LaunchOptionsTests
     [Fact]
     public void All_options_parse()
     {
-        Assert.True(LaunchOptions.TryParse(["--headless", "--frames", "120", "--data-dir", "/tmp/gs", "--lang", "ru", "--seed=-7"], out var o, out var error), error);
+        Assert.True(LaunchOptions.TryParse(["--headless", "--frames", "120", "--data-dir", "/tmp/gs", "--lang", "ru", "--seed=-7", "--ad-seconds", "2.5"], out var o, out var error), error);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal("/tmp/gs", o.DataDir);
         Assert.Equal(SystemLanguage.Russian, o.Language);
         Assert.Equal(-7, o.Seed);
+        Assert.Equal(2.5f, o.AdSeconds);
     }
 
     [Fact]
@@ -36,6 +37,7 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData("unknown", "--fast")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--ad-seconds", "--ad-seconds", "-1")]
     [InlineData("--frames", "--frames", "ten")]
     [InlineData("--frames", "--frames", "-1")]
     [InlineData("--frames", "--frames", "--headless")]

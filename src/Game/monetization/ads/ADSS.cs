@@ -6,13 +6,22 @@ namespace Game;
 public interface IAdHost
 {
     void Call(string method);
+
+    /// <summary>A method with text arguments (the publisher controls' handshakes).</summary>
+    void Call(string method, string[] args) => Call(method);
 }
 
 /// <summary>A host that shows nothing and remembers what it was asked (tests, headless runs).</summary>
 public sealed class RecordingAdHost : IAdHost
 {
     public List<string> Calls { get; } = [];
-    public void Call(string method) => Calls.Add(method);
+    public List<string[]> Arguments { get; } = [];
+    public void Call(string method) => Call(method, []);
+    public void Call(string method, string[] args)
+    {
+        Calls.Add(method);
+        Arguments.Add(args);
+    }
 }
 
 /// <summary>The bridge to the host's adverts. The host answers on the object named "ADSS".</summary>
@@ -30,6 +39,13 @@ public sealed class ADSS : Behaviour
     {
         try { Host?.Call(method); }
         catch (Exception) { /* no host, or the host failed: the game goes on either way */ }
+    }
+
+    /// <summary>Calls a host method with text arguments; errors are dropped as for <see cref="ShowAD(string)"/>.</summary>
+    public void ShowAD(string method, params string[] args)
+    {
+        try { Host?.Call(method, args); }
+        catch (Exception) { }
     }
 
     public void ShowCustomAd() => ShowAD("ShowAD_YS");
@@ -50,6 +66,9 @@ public sealed class ADSS : Behaviour
         ADTypeNum %= 2;
     }
 
+    public void Policy() => ShowAD("Policy");
+    public void MoreGame() => ShowAD("MoreGame");
+
     public void DebugName(string text) { }
     public void EditorCallBack(Action action) { }
 
@@ -57,6 +76,9 @@ public sealed class ADSS : Behaviour
     [MessageReceiver]
     public void RVCallBack() => rewardCallback?.Invoke();
 }
+
+/// <summary>Marks scene objects of the publisher's build; it does nothing.</summary>
+public sealed class ADActivity : Behaviour;
 
 /// <summary>The advert hook of game moments.</summary>
 public sealed class AdGenerator : Behaviour

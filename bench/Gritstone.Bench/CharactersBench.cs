@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Gritstone.Bench;
+
+/// <summary>Paths across a city-sized navigation mesh, and a crowd of walkers with their animators.</summary>
+internal static class CharactersBench
+{
+    /// <summary>A 600 m square of 40 m blocks with 12 m streets, each block a few buildings.</summary>
+    public static NavMeshBuildInput City(float size = 600f)
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0.3f };
+        input.AddQuad(0, 0, size, size);
+        var rng = new Random(7);
+        for (float bx = 12; bx + 40 <= size; bx += 52)
+            for (float bz = 12; bz + 40 <= size; bz += 52)
+            {
+                // two to four buildings per block, with yards between them
+                int n = rng.Next(2, 5);
+                for (int i = 0; i < n; i++)
+                {
+                    float w = 8 + (float)rng.NextDouble() * 10, d = 8 + (float)rng.NextDouble() * 10;
+                    float x = bx + (float)rng.NextDouble() * (40 - w), z = bz + (float)rng.NextDouble() * (40 - d);
+                    input.Obstacles.Add(new NavObstacleBox(new Vector3(x + w / 2, 10, z + d / 2), new Vector3(w / 2, 10, d / 2), rng.Next(0, 4) == 0 ? 15f : 0f));
+                }
+            }
+        return input;
+    }
+
+    /// <summary>Prints its own lines: the targets are 95th percentiles, which the shared table does not show.</summary>
+    public static void Run(BenchTable _)
+    {
+        var sw = Stopwatch.StartNew();
+        var input = City();
+        var nav = NavMeshData.Bake(input);
+        Console.WriteLine($"characters: city mesh 600x600 m baked in {sw.ElapsedMilliseconds} ms, {nav.PolygonCount} polygons, {input.Obstacles.Count} buildings");
+
+        var rng = new Random(3);
+        var path = new NavMeshPath();
+        var times = new List<double>();
+        int complete = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // across the city: opposite corners' neighbourhoods, on the streets
+            var a = new Vector3(2 + (float)rng.NextDouble() * 8, 0, 2 + (float)rng.NextDouble() * 596);
+            var b = new Vector3(590 + (float)rng.NextDouble() * 8, 0, 2 + (float)rng.NextDouble() * 596);
+            if (i % 2 == 1) (a, b) = (new Vector3(a.Z, 0, a.X), new Vector3(b.Z, 0, b.X));
+            var t = Stopwatch.GetTimestamp();
+            nav.CalculatePath(a, b, path);
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (path.Status == NavMeshPathStatus.PathComplete) complete++;
+        }
+        times.RemoveRange(0, 20); // warm-up
+        Report("path across the city", times, $"{complete}/400 complete, last {path.Corners.Count} corners, {path.Length():F0} m");
+
+        using var world = new World();
+        world.MakeCurrent();
+        NavMesh.SetData(nav);
+        var host = new HeadlessHost(world);
+        GameStatics.Reset();
+        new SceneObject("Clock").AddComponent<TmngrScr>();
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(300, -0.5f, 300);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
+        var drivers = new List<ImprovedAICharacterControl>();
+        var roles = new[] { FigureRole.Man, FigureRole.Woman, FigureRole.Police, FigureRole.Gang };
+        for (int i = 0; i < 300; i++)
+        {
+            var p = RandomStreet(rng, nav);
+            var go = HumanoidFigures.Create("walker" + i, roles[i % roles.Length], i, p, rng.Next(0, 360));
+            var d = go.GetComponent<ImprovedAICharacterControl>()!;
+            d.TypeMove = i % 5 == 0 ? MovementType.Run : MovementType.Walk;
+            drivers.Add(d);
+        }
+        host.Frame();
+        foreach (var d in drivers) d.SetTarget(RandomStreet(rng, nav));
+        var frames = new List<double>();
+        int gc0 = GC.CollectionCount(0);
+        for (int f = 0; f < 900; f++)
+        {
+            if (f % 60 == 0)
+                foreach (var d in drivers)
+                    if (d.State == AIStateControl.ReachedTarget) { d.SetTarget(RandomStreet(rng, nav)); }
+            var t = Stopwatch.GetTimestamp();
+            host.Frame();
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Console.WriteLine($"characters: {GC.CollectionCount(0) - gc0} collections in 900 frames");
+        frames.RemoveRange(0, 60);
+        int moving = drivers.Count(d => d.State == AIStateControl.Resumed);
+        Report("300 walkers, whole frame with 300 physics bodies", frames, $"{moving} moving at the end");
+
+        // the agents and animators alone, as the frame runs them (planning, steering, states, root motion, pose, IK)
+        var anims = drivers.Select(d => d.GetComponent<Animator>()!).ToArray();
+        var agents = drivers.Select(d => d.GetComponent<NavMeshAgent>()!).ToArray();
+        frames.Clear();
+        for (int f = 0; f < 600; f++)
+        {
+            if (f % 60 == 0)
+                foreach (var d in drivers)
+                    if (d.State == AIStateControl.ReachedTarget) d.SetTarget(RandomStreet(rng, nav));
+            host.Frame();
+            var t = Stopwatch.GetTimestamp();
+            for (int i = 0; i < agents.Length; i++) agents[i].Simulate(1f / 60f);
+            for (int i = 0; i < anims.Length; i++) anims[i].Step(1f / 60f);
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Report("300 agents and their animators, one update", frames, "(target 2 ms)");
+
+        foreach (var d in drivers) d.GetComponent<Animator>()!.PoseEnabled = false;
+        frames.Clear();
+        for (int f = 0; f < 300; f++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Frame();
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Report("300 walkers, bones not posed (off-screen)", frames, "");
+    }
+
+    private static Vector3 RandomStreet(Random rng, NavMeshData nav)
+    {
+        for (int k = 0; k < 100; k++)
+        {
+            var p = new Vector3(1 + (float)rng.NextDouble() * 598, 0, 1 + (float)rng.NextDouble() * 598);
+            if (nav.IsWalkable(p)) return p;
+        }
+        return new Vector3(5, 0, 5);
+    }
+
+    private static void Report(string what, List<double> ms, string note)
+    {
+        var s = ms.OrderBy(x => x).ToArray();
+        double P(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+        Console.WriteLine($"characters: {what}: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, max {s[^1]:F3} ms {note}");
+    }
+}

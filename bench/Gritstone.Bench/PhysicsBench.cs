@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+
+namespace Gritstone.Bench;
+
+/// <summary>A city block of static boxes with cars on wheel colliders, walkers and gunfire rays.</summary>
+internal static class PhysicsBench
+{
+    public static void Register() => Benchmarks.Add("physics", Run);
+
+    private static WheelCollider[] Car(Vector3 at, float yaw)
+    {
+        var root = new SceneObject("Car");
+        root.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var shell = new SceneObject("Shell");
+        shell.Transform.SetParent(root.Transform, false);
+        shell.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        shell.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.7f, 4.2f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        rb.CenterOfMass = new Vector3(0, 0.45f, -0.1f);
+        var spots = new[] { new Vector3(-0.8f, 0.6f, 1.3f), new Vector3(0.8f, 0.6f, 1.3f), new Vector3(-0.8f, 0.6f, -1.4f), new Vector3(0.8f, 0.6f, -1.4f) };
+        var wheels = new WheelCollider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wheel");
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = spots[i];
+            wheels[i] = w.AddComponent<WheelCollider>();
+            wheels[i].Radius = 0.35f;
+        }
+        foreach (var wc in wheels)
+        {
+            float m = wc.SprungMass, k = m * 100f;
+            wc.SuspensionSpring = new JointSpring { Spring = k, Damper = 16f * m, TargetPosition = 0.5f };
+            wc.SuspensionDistance = m * 9.81f / (0.5f * k);
+            wc.ForceAppPointDistance = 0.45f - 0.6f + 0.35f - 0.03f;
+        }
+        return wheels;
+    }
+
+    private static void Run(BenchTable table)
+    {
+        table.Group = "physics";
+        using var world = new World();
+        var pw = PhysicsWorld.Of(world);
+        var rng = new Random(7);
+
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
+
+        // 2,000 boxes: 20 x 20 blocks of 5 buildings, streets 12 m wide between 40 m blocks.
+        const float pitch = 52f;
+        int boxes = 0;
+        for (int bx = 0; bx < 20; bx++)
+            for (int bz = 0; bz < 20; bz++)
+                for (int k = 0; k < 5; k++)
+                {
+                    var o = new SceneObject("Building");
+                    float x = bx * pitch - 500f + 6f + (float)rng.NextDouble() * 30f;
+                    float z = bz * pitch - 500f + 6f + k * 8f;
+                    o.Transform.Position = new Vector3(x, 5f, z);
+                    o.AddComponent<BoxCollider>().Size = new Vector3(8f + (float)rng.NextDouble() * 4f, 10f, 6f);
+                    boxes++;
+                }
+
+        // Cars down the streets along z; walkers on the cross streets.
+        var cars = new List<WheelCollider[]>();
+        for (int i = 0; i < 60; i++)
+        {
+            float x = (i % 20) * pitch - 500f + 46f + (i / 20) * 3.2f;
+            float z = -480f + (i / 20) * 300f;
+            cars.Add(Car(new Vector3(x, 0.1f, z), 0f));
+        }
+        var walkers = new List<Rigidbody>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = new SceneObject("Walker") { Layer = 10 };
+            float x = -500f + (float)rng.NextDouble() * 1000f;
+            float z = (i % 20) * pitch - 500f + 47f + (float)rng.NextDouble() * 8f;
+            o.Transform.Position = new Vector3(x, 1f, z);
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f;
+            c.Height = 1.8f;
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 70f;
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
+            walkers.Add(rb);
+        }
+
+        var rays = new (Vector3 o, Vector3 d)[240];
+        for (int i = 0; i < rays.Length; i++)
+        {
+            var w = walkers[i % walkers.Count];
+            rays[i] = (Vector3.Zero, Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -0.05f, (float)rng.NextDouble() - 0.5f)));
+        }
+
+        int frame = 0;
+        void Frame()
+        {
+            frame++;
+            foreach (var wheels in cars)
+            {
+                float steer = MathF.Sin(frame * 0.01f) * 5f;
+                for (int i = 0; i < 4; i++)
+                {
+                    wheels[i].MotorTorque = i >= 2 ? 500f : 0f;
+                    if (i < 2) wheels[i].SteerAngle = steer;
+                }
+            }
+            for (int i = 0; i < walkers.Count; i += 7)
+            {
+                var rb = walkers[i];
+                var v = rb.Velocity;
+                rb.Velocity = new Vector3(MathF.Sin(frame * 0.02f + i) * 1.5f, v.Y, MathF.Cos(frame * 0.02f + i) * 1.5f);
+            }
+            int hits = 0;
+            for (int i = 0; i < rays.Length; i++)
+            {
+                var w = walkers[i % walkers.Count];
+                if (Physics.Raycast(w.Transform.Position + new Vector3(0, 1.2f, 0), rays[i].d, out _, 100f)) hits++;
+            }
+            world.Tick(0.02);
+        }
+
+        for (int i = 0; i < 50; i++) Frame();
+        pw.Multithreaded = false;
+        table.Measure($"step: 60 cars, 300 capsules, {boxes} boxes, 240 rays", Frame, targetMs: 4.0, warmup: 50, runs: 300);
+        pw.Deterministic = false;
+        table.Measure("the same, regular (non-deterministic) solver", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = true;
+        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = false;
+        int grounded = cars.Sum(c => c.Count(w => w.IsGrounded));
+        Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {frame} steps");
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum HumanBone
+{
+    Hips, Spine, Chest, Neck, Head,
+    LeftUpperArm, LeftLowerArm, LeftHand,
+    RightUpperArm, RightLowerArm, RightHand,
+    LeftUpperLeg, LeftLowerLeg, LeftFoot,
+    RightUpperLeg, RightLowerLeg, RightFoot,
+}
+
+/// <summary>
+/// The bones of a humanoid figure (a 17-bone hierarchy under the object's transform) with their
+/// bind pose. Limbs hang along -Y; a positive X rotation swings a limb backwards.
+/// </summary>
+public sealed class HumanSkeleton
+{
+    public const int BoneCount = 17;
+    public static readonly HashSet<int> UpperBody = [(int)HumanBone.Spine, (int)HumanBone.Chest, (int)HumanBone.Neck, (int)HumanBone.Head,
+        (int)HumanBone.LeftUpperArm, (int)HumanBone.LeftLowerArm, (int)HumanBone.LeftHand,
+        (int)HumanBone.RightUpperArm, (int)HumanBone.RightLowerArm, (int)HumanBone.RightHand];
+
+    private static readonly (HumanBone Bone, HumanBone Parent, Vector3 Offset)[] Layout =
+    [
+        (HumanBone.Hips, HumanBone.Hips, new(0f, 0.95f, 0f)),
+        (HumanBone.Spine, HumanBone.Hips, new(0f, 0.1f, 0f)),
+        (HumanBone.Chest, HumanBone.Spine, new(0f, 0.2f, 0f)),
+        (HumanBone.Neck, HumanBone.Chest, new(0f, 0.2f, 0f)),
+        (HumanBone.Head, HumanBone.Neck, new(0f, 0.08f, 0f)),
+        (HumanBone.LeftUpperArm, HumanBone.Chest, new(-0.2f, 0.17f, 0f)),
+        (HumanBone.LeftLowerArm, HumanBone.LeftUpperArm, new(0f, -0.28f, 0f)),
+        (HumanBone.LeftHand, HumanBone.LeftLowerArm, new(0f, -0.26f, 0f)),
+        (HumanBone.RightUpperArm, HumanBone.Chest, new(0.2f, 0.17f, 0f)),
+        (HumanBone.RightLowerArm, HumanBone.RightUpperArm, new(0f, -0.28f, 0f)),
+        (HumanBone.RightHand, HumanBone.RightLowerArm, new(0f, -0.26f, 0f)),
+        (HumanBone.LeftUpperLeg, HumanBone.Hips, new(-0.1f, -0.05f, 0f)),
+        (HumanBone.LeftLowerLeg, HumanBone.LeftUpperLeg, new(0f, -0.42f, 0f)),
+        (HumanBone.LeftFoot, HumanBone.LeftLowerLeg, new(0f, -0.43f, 0f)),
+        (HumanBone.RightUpperLeg, HumanBone.Hips, new(0.1f, -0.05f, 0f)),
+        (HumanBone.RightLowerLeg, HumanBone.RightUpperLeg, new(0f, -0.42f, 0f)),
+        (HumanBone.RightFoot, HumanBone.RightLowerLeg, new(0f, -0.43f, 0f)),
+    ];
+
+    private readonly Transform?[] bones;
+    private readonly Vector3[] bindPositions;
+    private readonly Quaternion[] bindRotations;
+
+    public HumanSkeleton(Transform?[] bones)
+    {
+        if (bones.Length != BoneCount) throw new ArgumentException("a humanoid has 17 bones");
+        this.bones = bones;
+        bindPositions = bones.Select(b => b?.LocalPosition ?? Vector3.Zero).ToArray();
+        bindRotations = bones.Select(b => b?.LocalRotation ?? Quaternion.Identity).ToArray();
+    }
+
+    public int Count => BoneCount;
+    public Transform? Get(HumanBone bone) => bones[(int)bone];
+    public Transform? this[int index] => bones[index];
+
+    /// <summary>The length of a limb segment in the bind pose (from a bone to its child).</summary>
+    public static float SegmentLength(HumanBone child) => Layout[(int)child].Offset.Length();
+
+    /// <summary>Creates the bone objects under <paramref name="root"/> (named after the bones) and returns the skeleton.</summary>
+    public static HumanSkeleton Build(Transform root, float scale = 1f)
+    {
+        var t = new Transform?[BoneCount];
+        foreach (var (bone, parent, offset) in Layout)
+        {
+            var go = new SceneObject(bone.ToString());
+            var parentT = bone == HumanBone.Hips ? root : t[(int)parent]!;
+            go.Transform.SetParent(parentT, false);
+            go.Transform.LocalPosition = offset * scale;
+            t[(int)bone] = go.Transform;
+        }
+        return new HumanSkeleton(t);
+    }
+
+    /// <summary>Finds the bones of an existing hierarchy by name (a copy made by Instantiate).</summary>
+    public static HumanSkeleton? Find(Transform root)
+    {
+        var t = new Transform?[BoneCount];
+        for (int i = 0; i < BoneCount; i++)
+        {
+            t[i] = root.FindDeep(((HumanBone)i).ToString());
+            if (t[i] is null) return null;
+        }
+        return new HumanSkeleton(t);
+    }
+
+    public void Apply(Pose pose)
+    {
+        for (int i = 0; i < BoneCount && i < pose.Count; i++)
+        {
+            var b = bones[i];
+            if (b is null) continue;
+            b.LocalRotation = bindRotations[i] * pose.Rotations[i];
+        }
+        if (bones[0] is { } hips) hips.LocalPosition = bindPositions[0] + pose.HipsOffset;
+    }
+}
+
+/// <summary>Inverse kinematics on the humanoid skeleton: head look-at and two-bone limbs.</summary>
+public static class HumanIK
+{
+    public const float MaxHeadTurn = 75f;
+
+    public static void LookAt(HumanSkeleton sk, Vector3 target, float weight)
+    {
+        var head = sk.Get(HumanBone.Head);
+        var neck = sk.Get(HumanBone.Neck);
+        if (head is null) return;
+        // neck takes a third of the turn, the head the rest
+        if (neck is not null) Turn(neck, target, weight * 0.33f);
+        Turn(head, target, weight);
+    }
+
+    private static void Turn(Transform bone, Vector3 target, float weight)
+    {
+        var dir = target - bone.Position;
+        if (dir.LengthSquared() < 1e-6f) return;
+        var fwd = Vector3.Transform(Vector3.UnitZ, bone.Rotation);
+        var full = MathX.FromToRotation(fwd, dir);
+        float angle = MathX.AngleBetween(Quaternion.Identity, full);
+        if (angle > MaxHeadTurn) full = Quaternion.Slerp(Quaternion.Identity, full, MaxHeadTurn / angle);
+        var wanted = full * bone.Rotation;
+        bone.Rotation = Quaternion.Slerp(bone.Rotation, wanted, MathX.Clamp01(weight));
+    }
+
+    /// <summary>
+    /// Bends upper → lower → end so the end reaches towards <paramref name="goal"/> by <paramref name="weight"/>;
+    /// the bend plane is pulled towards <paramref name="hint"/> by <paramref name="hintWeight"/>.
+    /// </summary>
+    public static void TwoBone(Transform upper, Transform lower, Transform end, Vector3 goal, float weight, Vector3 hint, float hintWeight)
+    {
+        var a = upper.Position;
+        var b = lower.Position;
+        var c = end.Position;
+        var target = Vector3.Lerp(c, goal, MathX.Clamp01(weight));
+        float l1 = Vector3.Distance(a, b), l2 = Vector3.Distance(b, c);
+        if (l1 < 1e-5f || l2 < 1e-5f) return;
+        var toT = target - a;
+        float d = toT.Length();
+        if (d < 1e-5f) return;
+        var dir = toT / d;
+        d = Math.Clamp(d, MathF.Abs(l1 - l2) + 1e-4f, l1 + l2 - 1e-4f);
+
+        var pole = hintWeight > 0f ? Vector3.Lerp(b, hint, MathX.Clamp01(hintWeight)) : b;
+        var perp = (pole - a) - dir * Vector3.Dot(pole - a, dir);
+        if (perp.LengthSquared() < 1e-8f)
+        {
+            perp = Vector3.Cross(dir, Vector3.UnitX);
+            if (perp.LengthSquared() < 1e-8f) perp = Vector3.Cross(dir, Vector3.UnitZ);
+        }
+        perp = Vector3.Normalize(perp);
+        float cosA = Math.Clamp((l1 * l1 + d * d - l2 * l2) / (2f * l1 * d), -1f, 1f);
+        float sinA = MathF.Sqrt(1f - cosA * cosA);
+        var elbow = a + dir * (l1 * cosA) + perp * (l1 * sinA);
+
+        upper.Rotation = MathX.FromToRotation(b - a, elbow - a) * upper.Rotation;
+        var c2 = end.Position;
+        var b2 = lower.Position;
+        var reach = a + dir * d;
+        lower.Rotation = MathX.FromToRotation(c2 - b2, reach - b2) * lower.Rotation;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The low-poly cars of the catalog, built in code: a dentable body, a cabin, four wheels with their
+/// anchors, door anchors (even on the left, odd on the right) and a centre-of-mass marker, as the
+/// display model, the game car and the wreck.
+/// </summary>
+public static class CarModels
+{
+    public enum Shape { Sedan, Hatch, Sport, Suv, Van, Armoured, Police }
+
+    /// <summary>The proportions of one kind: length, width, body height, cabin length share, wheel radius.</summary>
+    public sealed record Spec(string Name, Shape Shape, float Length, float Width, float Height, float Cabin, float Wheel);
+
+    public static readonly IReadOnlyDictionary<int, Spec> Specs = new Dictionary<int, Spec>
+    {
+        [0] = new("Alfa Town", Shape.Hatch, 3.9f, 1.75f, 0.75f, 0.5f, 0.32f),
+        [1] = new("Green Sun", Shape.Sedan, 4.4f, 1.8f, 0.72f, 0.45f, 0.33f),
+        [2] = new("Melon S", Shape.Sport, 4.3f, 1.85f, 0.6f, 0.38f, 0.34f),
+        [3] = new("Family Part", Shape.Van, 4.7f, 1.9f, 0.85f, 0.7f, 0.34f),
+        [4] = new("Big Jim", Shape.Suv, 4.8f, 2.0f, 0.95f, 0.55f, 0.42f),
+        [5] = new("Alfa Town Sport", Shape.Sport, 4.0f, 1.8f, 0.62f, 0.42f, 0.33f),
+        [6] = new("Solo", Shape.Sedan, 4.6f, 1.82f, 0.7f, 0.45f, 0.34f),
+        [7] = new("Dominator", Shape.Sport, 4.6f, 1.95f, 0.58f, 0.36f, 0.36f),
+        [8] = new("Motor X", Shape.Suv, 4.4f, 1.9f, 0.9f, 0.5f, 0.4f),
+        [10] = new("Discharge", Shape.Sport, 4.5f, 1.9f, 0.6f, 0.38f, 0.35f),
+        [11] = new("AmbulanceCar", Shape.Van, 5.4f, 2.1f, 1.0f, 0.75f, 0.38f),
+        [12] = new("Storm Rider", Shape.Suv, 4.6f, 1.95f, 0.92f, 0.52f, 0.4f),
+        [13] = new("Blues", Shape.Sedan, 4.5f, 1.8f, 0.72f, 0.46f, 0.33f),
+        [14] = new("Bank Car", Shape.Armoured, 5.6f, 2.2f, 1.1f, 0.3f, 0.42f),
+        [15] = new("Little Cargo", Shape.Van, 4.9f, 1.95f, 1.0f, 0.3f, 0.36f),
+        [17] = new("Police2", Shape.Police, 4.7f, 1.85f, 0.74f, 0.45f, 0.34f),
+    };
+
+    public const string ModelPrefix = "Cars/Models/M_";
+    public const string GamePrefix = "Cars/Game/";
+    public const string WreckPrefix = "Cars/Wrecked/W_";
+
+    public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+
+    /// <summary>Registers the Model, Game and Wreck templates of every catalog car.</summary>
+    public static void Register()
+    {
+        foreach (var (id, spec) in Specs)
+        {
+            Resources.RegisterTemplate(ModelPrefix + spec.Name, () => Build(id, Variant.Model));
+            Resources.RegisterTemplate(GamePrefix + spec.Name, () => Build(id, Variant.Game));
+            Resources.RegisterTemplate(WreckPrefix + spec.Name, () => Build(id, Variant.Wreck));
+        }
+    }
+
+    public enum Variant { Model, Game, Wreck }
+
+    private static readonly Color Glass = new(0.12f, 0.16f, 0.2f);
+    private static readonly Color Tyre = new(0.08f, 0.08f, 0.08f);
+    private static readonly Color Burnt = new(0.14f, 0.12f, 0.11f);
+
+    /// <summary>The body colour a kind shows before it is painted: its registry's first colour.</summary>
+    public static Color BaseColor(int catalogId) =>
+        StaticCarData.Cars.TryGetValue(catalogId + 1, out var info) && info.CountColors > 0 ? info.Colors[0].ToColor() : new Color(0.6f, 0.6f, 0.62f);
+
+    public static SceneObject Build(int catalogId, Variant variant)
+    {
+        var s = Specs[catalogId];
+        var root = new SceneObject(variant switch { Variant.Model => "M_", Variant.Wreck => "W_", _ => "" } + s.Name);
+        var t = root.Transform;
+        bool wreck = variant == Variant.Wreck;
+        var paint = wreck ? MeshKit.Paint(Burnt) : new Material(BaseColor(catalogId)) { Name = "Body" };
+        float ground = s.Wheel * 0.55f;
+        float bodyY = ground + s.Height * 0.5f;
+
+        var body = BodyMesh(s, wreck);
+        MeshKit.Part("Body", t, body, paint, new Vector3(0, bodyY, 0), Vector3.One);
+
+        float cabinLen = s.Length * s.Cabin;
+        float cabinH = s.Shape switch { Shape.Sport => 0.42f, Shape.Van => 0.95f, Shape.Suv => 0.72f, Shape.Armoured => 0.6f, _ => 0.6f };
+        float cabinZ = s.Shape switch { Shape.Van => s.Length * 0.1f, Shape.Armoured => s.Length * 0.3f, _ => -s.Length * 0.05f };
+        var glass = wreck ? MeshKit.Paint(Burnt * 0.7f) : MeshKit.Paint(Glass);
+        MeshKit.Part("Cabin", t, MeshKit.Cube, glass, new Vector3(0, bodyY + s.Height * 0.5f + cabinH * 0.5f, cabinZ),
+            new Vector3(s.Width * 0.86f, cabinH, cabinLen));
+        if (s.Shape is Shape.Armoured or Shape.Van && s.Cabin < 0.5f)
+            MeshKit.Part("CargoBox", t, MeshKit.Cube, paint, new Vector3(0, bodyY + s.Height * 0.5f + 0.6f, -s.Length * 0.15f),
+                new Vector3(s.Width * 0.98f, 1.2f, s.Length * 0.62f));
+        if (!wreck && s.Shape == Shape.Police)
+        {
+            float top = bodyY + s.Height * 0.5f + cabinH + 0.08f;
+            MeshKit.Part("LightRed", t, MeshKit.Cube, MeshKit.Paint(new Color(0.9f, 0.1f, 0.1f), false), new Vector3(-0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
+            MeshKit.Part("LightBlue", t, MeshKit.Cube, MeshKit.Paint(new Color(0.1f, 0.3f, 1f), false), new Vector3(0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
+            MeshKit.Part("Stripe", t, MeshKit.Cube, MeshKit.Paint(new Color(0.95f, 0.95f, 0.95f)), new Vector3(0, bodyY, 0), new Vector3(s.Width + 0.02f, 0.25f, s.Length * 0.7f));
+        }
+        if (!wreck && catalogId == (int)CarsKinds.AmbulanceCar)
+            MeshKit.Part("Stripe", t, MeshKit.Cube, MeshKit.Paint(new Color(0.85f, 0.1f, 0.1f)), new Vector3(0, bodyY + 0.1f, 0), new Vector3(s.Width + 0.02f, 0.22f, s.Length * 0.96f));
+        if (!wreck)
+        {
+            var lamp = MeshKit.Paint(new Color(1f, 0.96f, 0.8f), false);
+            var rear = MeshKit.Paint(new Color(0.8f, 0.05f, 0.05f), false);
+            foreach (int side in new[] { -1, 1 })
+            {
+                MeshKit.Part("HeadLight", t, MeshKit.Cube, lamp, new Vector3(side * s.Width * 0.33f, bodyY + s.Height * 0.15f, s.Length * 0.5f), new Vector3(0.32f, 0.14f, 0.05f));
+                MeshKit.Part("TailLight", t, MeshKit.Cube, rear, new Vector3(side * s.Width * 0.35f, bodyY + s.Height * 0.2f, -s.Length * 0.5f), new Vector3(0.3f, 0.12f, 0.05f));
+            }
+        }
+
+        float wx = s.Width * 0.5f - 0.12f, wz = s.Length * 0.5f - s.Wheel - 0.35f;
+        var wheelPos = new[] { new Vector3(-wx, s.Wheel, wz), new Vector3(wx, s.Wheel, wz), new Vector3(-wx, s.Wheel, -wz), new Vector3(wx, s.Wheel, -wz) };
+        var wheels = variant == Variant.Game ? MeshKit.Anchor("Wheels", t, Vector3.Zero).Transform : t;
+        for (int i = 0; i < 4; i++)
+        {
+            var anchor = MeshKit.Anchor(WheelNames[i], wheels, wheelPos[i]);
+            MeshKit.Part("Tyre", anchor.Transform, MeshKit.Cylinder, wreck ? MeshKit.Paint(Burnt * 0.6f) : MeshKit.Paint(Tyre), Vector3.Zero,
+                new Vector3(s.Wheel * 2f, 0.13f, s.Wheel * 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        }
+        if (variant == Variant.Game)
+        {
+            var doors = MeshKit.Anchor("Doors", t, Vector3.Zero).Transform;
+            int count = s.Shape is Shape.Sport ? 2 : 4;
+            for (int i = 0; i < count; i++)
+            {
+                float side = i % 2 == 0 ? -1 : 1; // even doors on the car's left
+                float z = i < 2 ? s.Length * 0.08f : -s.Length * 0.18f;
+                MeshKit.Anchor("Door_" + i, doors, new Vector3(side * (s.Width * 0.5f + 0.45f), 0.05f, z));
+            }
+            MeshKit.Anchor("COM", t, new Vector3(0, bodyY - s.Height * 0.25f, s.Length * 0.05f));
+        }
+        return root;
+    }
+
+    /// <summary>The car's lower body: a finely split box with a sloped bonnet and rounded flanks.</summary>
+    public static Mesh BodyMesh(Spec s, bool wreck)
+    {
+        float nose = s.Shape switch { Shape.Sport => 0.55f, Shape.Van or Shape.Armoured => 0.15f, _ => 0.35f };
+        var m = MeshKit.SubdividedBox(new Vector3(s.Width, s.Height, s.Length), 12, 6, 24, p =>
+        {
+            float up = p.Y + 0.5f; // 0 at the floor, 1 at the top
+            float end = MathF.Abs(p.Z) * 2f; // 0 in the middle, 1 at the bumpers
+            p.X *= 1f - 0.1f * up * up;
+            if (p.Z > 0) p.Y -= nose * up * MathF.Pow(end, 3) * 0.5f;
+            else p.Y -= 0.18f * up * MathF.Pow(end, 4) * 0.5f;
+            return p;
+        });
+        m.Name = "CarBody " + s.Name;
+        if (wreck)
+        {
+            var v = m.Vertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                float k = MathF.Sin(v[i].X * 7.3f + v[i].Z * 3.1f) * MathF.Cos(v[i].Z * 5.7f);
+                v[i] += new Vector3(0, k * 0.06f, 0) - v[i] * 0.03f * MathF.Abs(k);
+            }
+            m.Vertices = v;
+            m.RecalculateNormals();
+            m.MarkChanged();
+        }
+        return m;
+    }
+}

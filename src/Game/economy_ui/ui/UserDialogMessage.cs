@@ -1,0 +1,200 @@
+using Engine;
+
+namespace Game.UserDialogMessage;
+
+public enum TypeCancelButton { Red = 0, Default = 1 }
+
+/// <summary>The look of one dialog.</summary>
+public sealed class UserDialogMessageUIParams
+{
+    public string? main, cancel, accept;
+    public Sprite? mainSprite, cancelSprite, acceptSprite;
+    public bool isAccept;
+    public TypeCancelButton TypeCancel;
+}
+
+/// <summary>One request: its look and its two answers.</summary>
+public sealed class UserDialogMessageControllerParams
+{
+    public UserDialogMessageUIParams UIParams = new();
+    public Action? OnAccept, OnCancel;
+}
+
+/// <summary>The dialog panel: draws a look and reports the answer. Accept is reported only after a watched rewarded video.</summary>
+public sealed class UIUserDialogMessage : IPanelElementUI
+{
+    public Text? MainMessage, CancelMessage, AcceptMesssage;
+    public Image? MainImage, CancelImage, AcceptImage;
+
+    /// <summary>The trigger images of the two elements: 0 cancel, 1 accept.</summary>
+    public Image?[] ButtonImages = new Image?[2];
+
+    public Sprite? Cancel, Accept, Default;
+
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
+
+    public event Action<bool>? ButtonStatus;
+
+    public bool HasStatusListeners => ButtonStatus is not null;
+
+    public void SetParameters(UserDialogMessageUIParams p)
+    {
+        if (MainMessage) MainMessage!.Content = p.main ?? "";
+        if (MainImage)
+        {
+            MainImage!.Enabled = p.mainSprite is not null;
+            MainImage.Sprite = p.mainSprite;
+        }
+        if (CancelImage)
+        {
+            CancelImage!.Enabled = p.cancelSprite is not null;
+            CancelImage.Sprite = p.cancelSprite;
+        }
+        if (CancelMessage)
+        {
+            CancelMessage!.Enabled = !string.IsNullOrEmpty(p.cancel);
+            if (CancelMessage.Enabled) CancelMessage.Content = p.cancel!;
+        }
+        var acceptTrigger = ButtonImages.Length > 1 ? ButtonImages[1] : null;
+        if (p.isAccept)
+        {
+            if (AcceptMesssage)
+            {
+                AcceptMesssage!.Enabled = !string.IsNullOrEmpty(p.accept);
+                if (AcceptMesssage.Enabled) AcceptMesssage.Content = p.accept!;
+            }
+            if (AcceptImage) AcceptImage!.Sprite = p.acceptSprite;
+            if (acceptTrigger) acceptTrigger!.Color = Color.White;
+        }
+        else if (acceptTrigger) acceptTrigger!.Color = Grey;
+        var cancelTrigger = ButtonImages.Length > 0 ? ButtonImages[0] : null;
+        if (cancelTrigger) cancelTrigger!.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
+        Active(true);
+    }
+
+    /// <summary>The two elements' press and release: only a release answers.</summary>
+    public void OnClickButtonsExtraHelp(int id, bool state)
+    {
+        if (state) return;
+        Active(false);
+        if (id == 1)
+        {
+            if (ButtonStatus is null) return;
+            var ads = ADSS.Ins;
+            ads.rewardCallback = () => ButtonStatus?.Invoke(true);
+            ads.ShowRewardVideoAd();
+        }
+        else if (id == 0) ButtonStatus?.Invoke(false);
+    }
+}
+
+/// <summary>The one dialog controller: keeps the current request's answers and offers health and armour when they run low.</summary>
+public sealed class ControllerUserDialogMessage : Behaviour
+{
+    public static ControllerUserDialogMessage? I;
+
+    public UIUserDialogMessage? UIUserDialogMessagePanel;
+    public Action? OnAccept, OnCancel;
+
+    public int ProcentHPForExtraHelp = 30;
+    public int ProcentArmorForExtraHelp = 30;
+    public float TimeToNextExtraHelp = 30f;
+    public float timeToNextExtraHelpHP, timeToNextExtraHelpArmor;
+
+    public UserDialogMessageControllerParams healthParams = new(), armorParams = new(), deathParams = new(), missionFailParams = new();
+
+    protected override void Awake() => I = this;
+
+    protected override void Start()
+    {
+        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus += OnButtonsStatus;
+        else EditorDebugError.ComponentIsNull(typeof(ControllerUserDialogMessage), typeof(UIUserDialogMessage), false);
+        // The player's health and armour changes reach OnChangeHealth and OnChangeArmor once the player hub is in the scene.
+        BuildRequests();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus -= OnButtonsStatus;
+        if (I == this) I = null;
+    }
+
+    private void BuildRequests()
+    {
+        bool ru = StaticData.RUL;
+        var sprites = SpriteData.I;
+        healthParams = new UserDialogMessageControllerParams
+        {
+            UIParams = Look(ru ? "低生命值" : "血量低", "取消", " +50 血量", sprites?.Health, null),
+            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.HEALTH),
+        };
+        armorParams = new UserDialogMessageControllerParams
+        {
+            UIParams = Look(ru ? "低装甲" : "低护甲", "取消", " +50 护甲", sprites?.Armor, null),
+            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.ARMOR),
+        };
+        deathParams = new UserDialogMessageControllerParams
+        {
+            UIParams = Look(ru ? "你死了。\n继续？" : "你死了。\n 继续?", "重新启动", "免费", null, sprites?.Restart),
+        };
+        missionFailParams = new UserDialogMessageControllerParams
+        {
+            UIParams = Look("任务失败。\n 继续？", "", "", null, sprites?.Restart),
+        };
+
+        UserDialogMessageUIParams Look(string main, string cancel, string accept, Sprite? mainSprite, Sprite? cancelSprite) => new()
+        {
+            main = main, cancel = cancel, accept = accept,
+            mainSprite = mainSprite, cancelSprite = cancelSprite, acceptSprite = sprites?.AdVideoWatch,
+            isAccept = true, TypeCancel = TypeCancelButton.Red,
+        };
+    }
+
+    public void SetUserDialogMessage(UserDialogMessageControllerParams paramets)
+    {
+        OnAccept = paramets.OnAccept;
+        OnCancel = paramets.OnCancel;
+        Show(paramets.UIParams);
+    }
+
+    public void OnDeathPlayer(Action? onAccept, Action? onCancel)
+    {
+        OnAccept = onAccept;
+        OnCancel = onCancel;
+        Show(deathParams.UIParams);
+    }
+
+    public void OnMissionFail(Action? onAccept, Action? onCancel)
+    {
+        OnAccept = onAccept;
+        OnCancel = onCancel;
+        Show(missionFailParams.UIParams);
+    }
+
+    private void Show(UserDialogMessageUIParams look)
+    {
+        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.SetParameters(look);
+    }
+
+    public void OnButtonsStatus(bool status)
+    {
+        var act = status ? OnAccept : OnCancel;
+        act?.Invoke();
+    }
+
+    public void OnChangeHealth(int cur, int max) =>
+        Offer(cur, max, ProcentHPForExtraHelp, ref timeToNextExtraHelpHP, GiftType.HEALTH, healthParams);
+
+    public void OnChangeArmor(int cur, int max) =>
+        Offer(cur, max, ProcentArmorForExtraHelp, ref timeToNextExtraHelpArmor, GiftType.ARMOR, armorParams);
+
+    private void Offer(int cur, int max, int percent, ref float nextTime, GiftType gift, UserDialogMessageControllerParams request)
+    {
+        if (cur < 1 || cur >= max * percent / 100) return;
+        float now = TmngrScr.TimeTime;
+        if (now <= nextTime) return;
+        nextTime = now + TimeToNextExtraHelp;
+        if (BonCotrlScrN.Instance && BonCotrlScrN.Instance!.CheckBonusByID(gift)) return;
+        SetUserDialogMessage(request);
+    }
+}

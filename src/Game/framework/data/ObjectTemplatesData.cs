@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Shared object templates by name (markers, hints, money, map icons, the quest-giver figure).</summary>
+public static class ObjectTemplatesData
+{
+    public static readonly IReadOnlyDictionary<string, string> Paths = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["MoveTut"] = "Prefab/MoveTut",
+        ["LookTut"] = "Prefab/LookTut",
+        ["WalkTut"] = "Prefab/WalkTut",
+        ["WalkTut2"] = "Prefab/WalkTut2",
+        ["JumpTut"] = "Prefab/JumpTut",
+        ["TargTut"] = "Prefab/TargTut",
+        ["ShootTut"] = "Prefab/ShootTut",
+        ["ShootTut3"] = "Prefab/ShootTut3",
+        ["Mission_TutorMainLevel"] = "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel",
+        ["CheckPoint"] = "Prefab/MiniMisCheckPoint",
+        ["CheckPointArrow"] = "Prefab/CheckPointArrow",
+        ["MiniGame"] = "Prefab/MiniGame",
+        ["Man"] = "Prefab/TaxiMan",
+        ["AIUnit"] = "Prefab/AIUnit",
+        ["QuestGiverNPC_0"] = "NPC/Prefabs/QuestGiverNPC_0",
+        ["Money"] = "Prefab/Money",
+        ["PistolCash"] = "Prefab/PistolCash",
+        ["TakenMoneyView"] = "Prefab/TakenMoneyView",
+        ["SliderHP"] = "Prefab/SliderHP",
+        ["TargetMarker"] = "Prefab/Targeter",
+        ["Icon"] = "Map/Icon",
+        ["IconMap"] = "Map/IconMap",
+        ["IconMiniMap"] = "Map/IconMiniMap",
+    };
+
+    public static string GetPath(string name)
+    {
+        if (name is not null && Paths.TryGetValue(name, out var p)) return p;
+        EditorDebugError.AnyError(typeof(ObjectTemplatesData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
+        return "";
+    }
+
+    public static SceneObject? Get(string name)
+    {
+        var p = GetPath(name);
+        return p.Length == 0 ? null : Resources.Load<SceneObject>(p);
+    }
+}
+
+/// <summary>The scene's interface pictures for missions and quest givers.</summary>
+public sealed class IconsData : Behaviour
+{
+    public static IconsData? I;
+    public List<Texture2D?> Icons = [];
+
+    protected override void Awake() => I = this;
+
+    protected override void OnDestroy()
+    {
+        if (I == this) I = null;
+    }
+
+    public static Texture2D? GetSpriteIconFormID(int index) => I ? I!.Icons[index] : null;
+
+    public static Texture2D? GetSpriteIconFormString(string name)
+    {
+        if (!I) return null;
+        return name == "MissionCarSteal" ? I!.Icons[1] : I!.Icons[0];
+    }
+}
+
+public static class TagsData
+{
+    public const string PlayerTag = "Player";
+    public const string WreckTag = "Wreck";
+}
+
+/// <summary>A spawn request for the visual-effect spawner.</summary>
+public struct DefaultParameters
+{
+    public string nameTemplate;
+    public Vector3 position;
+    public Quaternion rotation;
+    public Space space;
+    public Transform? parent;
+
+    public DefaultParameters(string name, Vector3 position, Quaternion rotation, Space space, Transform? parent)
+    {
+        nameTemplate = name;
+        this.position = position;
+        this.rotation = rotation;
+        this.space = space;
+        this.parent = parent;
+    }
+
+    public DefaultParameters(string name, Vector3 position, Quaternion rotation) : this(name, position, rotation, Space.World, null) { }
+
+    public DefaultParameters(Vector3 position, Quaternion rotation) : this("", position, rotation, Space.World, null) { }
+
+    public DefaultParameters(Transform? parent) : this("", Vector3.Zero, Quaternion.Identity, Space.Self, parent) { }
+
+    public DefaultParameters(string name, Transform? parent, Vector3 position, Quaternion rotation) : this(name, position, rotation, Space.Self, parent) { }
+}
+
+public sealed class InitData
+{
+    public Vector3 Position, Rotation, Scale;
+}
+
+public sealed class BBBB
+{
+    public int K;
+}
+
+#pragma warning disable IDE1006
+public sealed class _define;
+#pragma warning restore IDE1006
+
+/// <summary>The parameter set of a distance-based spawner.</summary>
+public class BaseSpawnObjects<TObject, TPoint>
+{
+    public int MaxObjects = 10;
+    public float MinRadiusSpawn = 30, MaxRadiusSpawn = 40, RadiusDespawn = 85;
+    public float SpawnTime = 10, DespawnTime = 1;
+    public bool IsSpawningOnDistance = true, IsDespawningOnDistance = true, IsMultiTimer = true;
+    public float despawnTimer = 1;
+    public int OptimizeCountPossiblePoints = 20;
+    public Transform? Target;
+    public float spawnTimer, sqrLowDist, sqrHighDist, sqrDespawnDist, invSqrDespawnDist;
+    public int countPossiblePoints, objsMax, countActiveObjs, countDeactiveObjs;
+    public TObject? t_obj;
+    public Vector3 tmpV3, prevTargPos, targetPos;
+    public List<TPoint> possiblePoints = [];
+    public List<TObject> ActiveObjs = [];
+    public List<TObject> DeactiveObjs = [];
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public enum TypeTemplateCar { Free = 0, Pay = 1, Unique = 2 }
+
+/// <summary>
+/// The registry of car types read from "Cars/car_info" and "Cars/Colors/colors".
+/// Registry ids are catalog ids plus one.
+/// </summary>
+public static class StaticCarData
+{
+    public const string CarInfoPath = "Cars/car_info";
+    public const string ColorsPath = "Cars/Colors/colors";
+
+    public sealed class InformationCar
+    {
+        public int ID;
+        public TypeTemplateCar TypeTemplate;
+        public bool Cache;
+        public bool UsedInDefaultTraffic;
+        public List<Color32> Colors = [];
+        public int CountColors;
+
+        public SceneObject? GetTemplateCar() => GetTemplateCarID(ID);
+        public SceneObject? GetTemplateWrecedCar() => GetTemplateWreckedCar(ID);
+    }
+
+    private static readonly Dictionary<string, string> Effects = new(StringComparer.Ordinal)
+    {
+        ["wheelSlipAsphalt"] = "Cars/VisualEffects/WheelSlipAsphalt",
+        ["CarEngineFire"] = "Cars/VisualEffects/CarEngineFire",
+        ["CarEngineSmoke"] = "Cars/VisualEffects/CarEngineSmoke",
+        ["Explosion"] = "Game/VisualEffects/Explosion",
+        ["Sparks"] = "Game/VisualEffects/Sparks",
+    };
+
+    private static Registry? registry;
+
+    private sealed class Registry
+    {
+        public int CountCars;
+        public Dictionary<int, InformationCar> Cars = [];
+        public int[] ArrayIndexAccessCars = [];
+    }
+
+    private static Registry R => registry ??= Read(Resources.LoadBytes(CarInfoPath), Resources.LoadText(ColorsPath));
+
+    public static int CountCars => R.CountCars;
+    public static IReadOnlyDictionary<int, InformationCar> Cars => R.Cars;
+    public static int[] ArrayIndexAccessCars => R.ArrayIndexAccessCars;
+
+    /// <summary>Rebuilds the registry from given texts (tools and tests).</summary>
+    public static void Load(string? carInfo, string? colors) =>
+        registry = Read(carInfo is null ? null : Encoding.UTF8.GetBytes(carInfo), colors);
+
+    /// <summary>Forgets the registry; the next use reads the resources again.</summary>
+    public static void Reset() => registry = null;
+
+    private static void Report(string text) => EditorDebugError.AnyError(typeof(StaticCarData), text, true);
+
+    private static Registry Read(byte[]? carInfo, string? colors)
+    {
+        var r = new Registry();
+        if (carInfo is null) Report("no " + CarInfoPath);
+        var text = carInfo is null ? "" : Encoding.UTF8.GetString(carInfo).TrimStart('\uFEFF');
+        var records = text.Split(';');
+        var list = new List<InformationCar>();
+        for (int i = records.Length - 1; i >= 0; i--)
+        {
+            var rec = records[i];
+            if (string.IsNullOrWhiteSpace(rec))
+            {
+                // A closing ";" leaves one empty record at the end; that one is harmless.
+                if (i != records.Length - 1 || records.Length == 1) Report("empty car record");
+                continue;
+            }
+            var f = rec.Split(',');
+            if (f.Length != 4 || !Int(f[0], out var id) || !Int(f[1], out var kind) || !Int(f[2], out var cache) || !Int(f[3], out var traffic)
+                || !Enum.IsDefined((TypeTemplateCar)kind))
+            {
+                Report("malformed car record \"" + rec.Trim() + "\"");
+                continue;
+            }
+            if (list.Any(c => c.ID == id))
+            {
+                // Records are walked from the end, so the one seen first is the file's later one; keep the earlier.
+                list.RemoveAll(c => c.ID == id);
+                Report("repeated car id " + id);
+            }
+            list.Add(new InformationCar { ID = id, TypeTemplate = (TypeTemplateCar)kind, Cache = cache == 1, UsedInDefaultTraffic = traffic == 1 });
+        }
+        r.CountCars = list.Count;
+        r.ArrayIndexAccessCars = list.Select(c => c.ID).ToArray();
+        foreach (var c in list) r.Cars[c.ID] = c;
+
+        if (colors is null) { Report("no " + ColorsPath); return r; }
+        var crecs = colors.Split(';');
+        for (int i = crecs.Length - 1; i >= 0; i--)
+        {
+            var rec = crecs[i];
+            if (string.IsNullOrWhiteSpace(rec)) continue;
+            var parts = rec.Split('=');
+            if (parts.Length != 2) { Report("malformed colour record \"" + rec.Trim() + "\""); continue; }
+            var ids = new List<int>();
+            bool ok = true;
+            foreach (var s in parts[0].Split(','))
+                if (Int(s, out var id)) ids.Add(id); else ok = false;
+            var cols = new List<Color32>();
+            foreach (var s in parts[1].Split(','))
+            {
+                var b = s.Trim().Split(' ');
+                if (b.Length == 3 && Byte(b[0], out var cr) && Byte(b[1], out var cg) && Byte(b[2], out var cb)) cols.Add(new Color32(cr, cg, cb, 255));
+                else ok = false;
+            }
+            if (!ok || ids.Count == 0 || cols.Count == 0) { Report("malformed colour record \"" + rec.Trim() + "\""); continue; }
+            for (int k = ids.Count - 1; k >= 0; k--)
+            {
+                if (!r.Cars.TryGetValue(ids[k], out var car)) { Report("colours for unknown car id " + ids[k]); continue; }
+                car.Colors = cols;
+                car.CountColors = cols.Count;
+            }
+        }
+        return r;
+    }
+
+    private static bool Int(string s, out int v) => int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+    private static bool Byte(string s, out byte v) => byte.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+
+    public static bool IsColorByID(int id) => R.Cars.TryGetValue(id, out var c) && c.CountColors > 0;
+
+    public static int CheckColorCarByID(int id) => R.Cars.TryGetValue(id, out var c) ? c.CountColors : 0;
+
+    public static bool GetRandomColorCarByID(int id, out Color color)
+    {
+        if (R.Cars.TryGetValue(id, out var c) && c.CountColors > 0)
+        {
+            color = c.Colors[Application.Random.Next(c.CountColors)].ToColor();
+            return true;
+        }
+        color = Color.White;
+        return false;
+    }
+
+    public static SceneObject? CreateCarByIDAtPosition(int id, Vector3 position, Quaternion rotation)
+    {
+        var t = GetTemplateCarID(id);
+        return t ? EngineObject.Instantiate(t!, position, rotation) : null;
+    }
+
+    public static SceneObject? GetTemplateCarID(int id) => StaticDataObjects.Cars.GetTemplate(id - 1, (int)TemplateTypeCar.Game);
+
+    public static SceneObject? GetTemplateWreckedCar(int id) => StaticDataObjects.Cars.GetTemplate(id - 1, (int)TemplateTypeCar.Wrecked);
+
+    public static string GetPath(string name)
+    {
+        if (name is not null && Effects.TryGetValue(name, out var p)) return p;
+        EditorDebugError.AnyError(typeof(StaticCarData), "GetPath's name not exist. If Cars, check \"public const int CountCars\"", true);
+        return "";
+    }
+
+    public static SceneObject? Get(string name)
+    {
+        var p = GetPath(name);
+        return p.Length == 0 ? null : Resources.Load<SceneObject>(p);
+    }
+}
+
+/// <summary>A colour of 8-bit channels.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A)
+{
+    public Color ToColor() => Color.FromBytes(R, G, B, A);
+}

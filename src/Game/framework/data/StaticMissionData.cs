@@ -1,0 +1,193 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public enum MissionState { Undefined = 0, Unavailable = 1, Block = 2, Open = 3, Start = 4, Complete = 5, Init = 6 }
+
+public sealed class TableTreeMission
+{
+    public List<BindMissionInfo> Table = [];
+    public int Count;
+}
+
+public sealed class BindMissionInfo
+{
+    public MissionInfo Core = new();
+    public List<MissionInfo> Binders = [];
+    public int Count;
+}
+
+public sealed class MissionPartData
+{
+    public int ID;
+    public string InnerPath = "";
+}
+
+public sealed class BindMissionParts
+{
+    public int Core;
+    public List<int> Binders = [];
+    public int Count;
+}
+
+public sealed class MissionData
+{
+    public int ID;
+    public int CountParts;
+    public string GameName = "";
+    public string InnerPath = "";
+    public List<MissionPartData> Parts = [];
+
+    public bool GetPart(int id, out MissionPartData? part)
+    {
+        for (int i = Math.Min(CountParts, Parts.Count) - 1; i >= 0; i--)
+            if (Parts[i].ID == id) { part = Parts[i]; return true; }
+        part = null;
+        return false;
+    }
+
+    public bool GetPartPath(int id, out string path)
+    {
+        if (GetPart(id, out var p)) { path = p!.InnerPath; return true; }
+        path = "";
+        return false;
+    }
+}
+
+public sealed class MissionInfo
+{
+    public MissionData Data = new();
+    public List<BindMissionParts> TreeParts = [];
+    public MissionState State;
+    public string Save = "";
+    public bool Repeat;
+    public bool ClearForNewVersion;
+
+    public SceneObject? Create()
+    {
+        var t = StaticMissionData.Get(Data.InnerPath);
+        return t ? EngineObject.Instantiate(t!) : null;
+    }
+
+    /// <summary>The part to play after a completed one (-1: none yet), or -1 when the mission has no further part.</summary>
+    public int NextPart(int curComplete)
+    {
+        if (TreeParts.Count == 0)
+        {
+            EditorDebugError.AnyError(typeof(MissionInfo), "mission " + Data.ID + " has no parts", false);
+            return -1;
+        }
+        if (curComplete == -1) return TreeParts[0].Core;
+        foreach (var p in TreeParts)
+        {
+            if (p.Count <= 0 || p.Binders.Count == 0) return -1;
+            if (p.Core == curComplete) return p.Binders[0];
+        }
+        return -1;
+    }
+}
+
+/// <summary>The story mission tree, read from "Missions/MissionTree" on first use.</summary>
+public static class StaticMissionData
+{
+    public const string TreePath = "Missions/MissionTree";
+    public const string PrefabsPrefix = "Missions/MissionPrefabs/";
+    public const string WriterFile = "/GameResources/newstuff/Resources/Missions/MissionTree.txt";
+
+    private static TableTreeMission? tree;
+    public static List<MissionInfo> MainMissionsOpen = [];
+    public static bool EndMissions;
+    public static List<MissionInfo> CurrentMission = [];
+
+    public static TableTreeMission MainTreeMissions
+    {
+        get => tree ??= Read(Resources.LoadText(TreePath));
+        set => tree = value;
+    }
+
+    /// <summary>The tree of a JSON text; a text that does not map gives an empty tree and a report.</summary>
+    public static TableTreeMission Read(string? json)
+    {
+        var t = Json.FromJson<TableTreeMission>(json);
+        if (t is null) { SendError(); return new TableTreeMission(); }
+        t.Table ??= [];
+        t.Table.RemoveAll(b => b is null);
+        foreach (var b in t.Table)
+        {
+            b.Core ??= new MissionInfo();
+            b.Binders ??= [];
+            Normalise(b.Core);
+            foreach (var m in b.Binders) if (m is not null) Normalise(m);
+        }
+        return t;
+    }
+
+    private static void Normalise(MissionInfo m)
+    {
+        m.Data ??= new MissionData();
+        m.Data.Parts ??= [];
+        m.Data.Parts.RemoveAll(p => p is null);
+        m.Data.InnerPath ??= "";
+        m.Data.GameName ??= "";
+        m.Save ??= "";
+        m.TreeParts ??= [];
+        m.TreeParts.RemoveAll(p => p is null);
+        foreach (var p in m.TreeParts) p.Binders ??= [];
+    }
+
+    public static void Reset()
+    {
+        tree = null;
+        MainMissionsOpen = [];
+        CurrentMission = [];
+        EndMissions = false;
+    }
+
+    public static SceneObject? Get(string path) => Resources.Load<SceneObject>(PrefabsPrefix + path);
+
+    public static bool SendError()
+    {
+        EditorDebugError.AnyError(typeof(StaticMissionData), "Bad parse Missions/MissionTree", true);
+        return true;
+    }
+
+    /// <summary>The tree's JSON text as the writer stores it.</summary>
+    public static string ToJson(TableTreeMission t) => Json.ToJson(t);
+
+    /// <summary>Adds one mission whose parts form a chain, and writes the tree file. Returns whether it wrote.</summary>
+    public static bool TempSerializeData(int id, int[] partIds, string[] paths, string? file = null)
+    {
+        if (paths is null || partIds is null || paths.Length == 0 || partIds.Length == 0 || paths.Length != partIds.Length + 1)
+        {
+            Log.Info(nameof(StaticMissionData) + " error: paths.Length or partIds.Length is null or they not equal");
+            return false;
+        }
+        var m = new MissionInfo { ClearForNewVersion = true };
+        m.Data = new MissionData { ID = id, CountParts = partIds.Length, InnerPath = paths[0] };
+        for (int i = 0; i < partIds.Length; i++)
+        {
+            m.Data.Parts.Add(new MissionPartData { ID = partIds[i], InnerPath = paths[i + 1] });
+            m.TreeParts.Add(i < partIds.Length - 1
+                ? new BindMissionParts { Core = partIds[i], Binders = [partIds[i + 1]], Count = 1 }
+                : new BindMissionParts { Core = partIds[i], Binders = [], Count = 0 });
+        }
+        MainMissionsOpen.Add(m);
+        var t = MainTreeMissions;
+        t.Table.Add(new BindMissionInfo { Core = m, Binders = [], Count = 0 });
+        t.Count = t.Table.Count;
+        file ??= Application.DataPath + WriterFile;
+        var dir = Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(file, Encoding.UTF8.GetBytes(ToJson(t)));
+        return true;
+    }
+
+    public static void ExampleTempSerializeData(string? file = null)
+    {
+        MainMissionsOpen = [];
+        MainTreeMissions = new TableTreeMission();
+        TempSerializeData(0, [0, 1, 2], ["Tutorial/MissionTutorialMain", "Tutorial/MissionTutorialPart1", "Tutorial/MissionTutorialPart2", "Tutorial/MissionTutorialPart3"], file);
+        TempSerializeData(1, [0, 1, 2], ["Mission2/Mission2Main", "Mission2/Mission2Part1", "Mission2/Mission2Part2", "Mission2/Mission2Part3"], file);
+    }
+}

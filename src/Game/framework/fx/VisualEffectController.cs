@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Spawns the game's named particle effects from their templates.</summary>
+public static class VisualEffectController
+{
+    public const string explosionForce = "Explosion";
+    public const string sparks = "Sparks";
+
+    /// <summary>Name to template path: the car registry's effect table, which reports a name it lacks and gives the empty path.</summary>
+    public static Func<string, string> EffectPath = StaticCarData.GetPath;
+
+    /// <summary>Arms an explosion with damage; set by the explosion code.</summary>
+    public static Action<SceneObject>? AddDamage;
+
+    /// <summary>Arms an explosion with a push of the given force; set by the explosion code.</summary>
+    public static Action<SceneObject, float>? AddPush;
+
+    public static SceneObject? AddGO(DefaultParameters request)
+    {
+        var path = request.nameTemplate is null ? "" : EffectPath(request.nameTemplate) ?? "";
+        var template = path.Length == 0 ? null : Resources.LoadTemplate(path);
+        if (template is null) return null;
+        var copy = EngineObject.Instantiate(template);
+        var t = copy.Transform;
+        if (request.parent) t.SetParent(request.parent, true);
+        var rot = request.rotation.LengthSquared() < 1e-6f ? Quaternion.Identity : request.rotation;
+        if (request.space == Space.Self) t.SetLocalPositionAndRotation(request.position, rot);
+        else t.SetPositionAndRotation(request.position, rot);
+        return copy;
+    }
+
+    public static SceneObject? AddExplosion(DefaultParameters request, bool useDmg, bool useForce, float force)
+    {
+        request.nameTemplate = explosionForce;
+        var go = AddGO(request);
+        if (go is null) return null;
+        if (useDmg) AddDamage?.Invoke(go);
+        if (useForce) AddPush?.Invoke(go, force);
+        return go;
+    }
+
+    public static SceneObject? AddSparks(DefaultParameters request)
+    {
+        request.nameTemplate = sparks;
+        return AddGO(request);
+    }
+
+    public static void DestroyGO(SceneObject? go)
+    {
+        if (go) EngineObject.Destroy(go);
+    }
+}

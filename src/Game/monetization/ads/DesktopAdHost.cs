@@ -1,0 +1,181 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>How the desktop host behaves.</summary>
+public sealed class DesktopAdSettings
+{
+    /// <summary>Real seconds a rewarded video plays before it counts as watched.</summary>
+    public float VideoSeconds { get; set; } = 5f;
+
+    /// <summary>No adverts drawn: a rewarded video counts as watched at the next frame.</summary>
+    public bool AnswerAtOnce { get; set; }
+
+    /// <summary>A confirmed "CleanPackageData" really deletes the save; off, it only says what it would do.</summary>
+    public bool CleanPackageDataErases { get; set; }
+
+    /// <summary>Answers to the publisher controls' handshakes by host method ("SetPolicy"...);
+    /// a method not listed is answered with the test value the control sent.</summary>
+    public Dictionary<string, string> ControlAnswers { get; } = [];
+}
+
+public enum DesktopAdKind { None, Interstitial, RewardedVideo, Video, Panel, CleanConfirm }
+
+/// <summary>
+/// The host on a desktop: it plays the publisher's part inside the game window. Adverts are drawn by
+/// <see cref="DesktopAdOverlay"/>; answers go to the objects the game names, and only to their declared receivers,
+/// always from a frame of the main thread.
+/// </summary>
+public sealed class DesktopAdHost : IAdHost
+{
+    public const string BridgeObject = "ADSS";
+    public const string RewardAnswer = "RVCallBack";
+
+    private readonly List<(string target, string method, string? argument)> outbox = [];
+
+    public DesktopAdHost(DesktopAdSettings? settings = null) => Settings = settings ?? new DesktopAdSettings();
+
+    public DesktopAdSettings Settings { get; }
+
+    /// <summary>What is on screen now.</summary>
+    public DesktopAdKind Showing { get; private set; }
+
+    /// <summary>Real seconds left of the running video.</summary>
+    public float SecondsLeft { get; private set; }
+
+    /// <summary>Whether the running video may be closed with its reward (the countdown has ended).</summary>
+    public bool VideoFinished => Showing is DesktopAdKind.RewardedVideo or DesktopAdKind.Video && SecondsLeft <= 0f;
+
+    /// <summary>Every method the game called, in order.</summary>
+    public List<string> Calls { get; } = [];
+
+    private DesktopAdOverlay? view;
+
+    /// <summary>The overlay that draws the adverts and drives the host each frame, made on first need.</summary>
+    public DesktopAdOverlay? View => view ? view : null;
+
+    public void Call(string method) => Call(method, []);
+
+    public void Call(string method, string[] args)
+    {
+        Calls.Add(method);
+        switch (method)
+        {
+            case "ShowAD_YS": Open(DesktopAdKind.Interstitial); break;
+            case "ShowAD_Panel": Open(DesktopAdKind.Panel); break;
+            case "ShowAD_JL":
+                if (Settings.AnswerAtOnce) Answer(BridgeObject, RewardAnswer, null);
+                else Open(DesktopAdKind.RewardedVideo);
+                break;
+            case "ShowJLVideo":
+                if (!Settings.AnswerAtOnce) Open(DesktopAdKind.Video);
+                break;
+            case "CleanPackageData":
+                Open(DesktopAdKind.CleanConfirm);
+                break;
+            case "GameExit":
+                Log.Info("Host: the game exits");
+                Application.Quit(); // the quit hooks write the save
+                break;
+            case "StartGame":
+            case "Policy":
+            case "MoreGame":
+                Log.Info("Host: " + method);
+                break;
+            case "SetPolicy":
+            case "SetMoreGame":
+            case "SetEmail":
+            case "SetZhuXiao":
+                Handshake(method, args);
+                break;
+            default:
+                // Android would throw for a method it lacks; the bridge drops it either way.
+                throw new MissingMethodException("The host has no method " + method);
+        }
+    }
+
+    private void Handshake(string method, string[] args)
+    {
+        if (args.Length < 2 || string.IsNullOrEmpty(args[0]) || string.IsNullOrEmpty(args[1])) return;
+        string answer = Settings.ControlAnswers.TryGetValue(method, out var configured) ? configured
+            : args.Length > 2 ? args[2] : "-1";
+        Answer(args[0], args[1], answer);
+    }
+
+    private void Open(DesktopAdKind kind)
+    {
+        // One advert at a time: a new one replaces whatever was shown; a replaced video earns nothing.
+        Showing = kind;
+        SecondsLeft = kind is DesktopAdKind.RewardedVideo or DesktopAdKind.Video ? Math.Max(0f, Settings.VideoSeconds) : 0f;
+        EnsureView();
+    }
+
+    private void EnsureView()
+    {
+        if (view || World.Current is null) return;
+        view = DesktopAdOverlay.Create(this);
+    }
+
+    /// <summary>The player closes the advert. A video closed before its end answers nothing.</summary>
+    public void Close()
+    {
+        if (Showing == DesktopAdKind.CleanConfirm) { Confirm(false); return; }
+        bool rewarded = Showing == DesktopAdKind.RewardedVideo && SecondsLeft <= 0f;
+        Showing = DesktopAdKind.None;
+        SecondsLeft = 0f;
+        if (rewarded) Answer(BridgeObject, RewardAnswer, null);
+    }
+
+    /// <summary>The answer to the clean-up question.</summary>
+    public void Confirm(bool yes)
+    {
+        if (Showing != DesktopAdKind.CleanConfirm) return;
+        Showing = DesktopAdKind.None;
+        if (!yes) return;
+        if (Settings.CleanPackageDataErases)
+        {
+            Log.Warning("Host: the application's data are deleted");
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
+        else Log.Info("Host: CleanPackageData confirmed; the data are left in place (the setting to erase them is off)");
+    }
+
+    /// <summary>Runs once per frame on the main thread: counts the video down and delivers the answers.</summary>
+    public void Advance(float realSeconds)
+    {
+        if (Showing is DesktopAdKind.RewardedVideo or DesktopAdKind.Video && SecondsLeft > 0f)
+        {
+            SecondsLeft = Math.Max(0f, SecondsLeft - Math.Max(0f, realSeconds));
+            // A finished video ends by itself, as the publisher's do.
+            if (SecondsLeft <= 0f) Close();
+        }
+        Deliver();
+    }
+
+    private void Answer(string target, string method, string? argument)
+    {
+        outbox.Add((target, method, argument));
+        EnsureView();
+    }
+
+    private void Deliver()
+    {
+        if (outbox.Count == 0) return;
+        var batch = outbox.ToArray();
+        outbox.Clear();
+        foreach (var (target, method, argument) in batch)
+        {
+            var go = SceneObject.Find(target);
+            if (go is null)
+            {
+                Log.Warning($"Host: no object '{target}' for the answer {method}");
+                continue;
+            }
+            go.SendMessage(method, argument);
+        }
+    }
+
+    /// <summary>Answers waiting for the next frame (tests look at them).</summary>
+    public int PendingAnswers => outbox.Count;
+}

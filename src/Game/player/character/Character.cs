@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The body state of a humanoid: alive or dead layer, knock-down, reset on reuse.</summary>
+public sealed class Character : Behaviour
+{
+    public CharAbout character = null!;
+    public int defaultLiveLayer;
+    public int DeadUnitLayer = 13;
+    private bool subscribed;
+
+    protected override void Awake()
+    {
+        character = GetComponent<CharAbout>()!;
+        if (character is not null && !character.isInit) character.Init();
+        defaultLiveLayer = SceneObject.Layer;
+    }
+
+    protected override void Start()
+    {
+        if (character?.LifeControl is { } life && !subscribed)
+        {
+            life.OnDeath += OnDeathUnit;
+            subscribed = true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (character is null) return;
+        if (PlScrN.Info is not null && PlScrN.Info.GO == SceneObject) return;
+        SetDefault(true);
+    }
+
+    protected override void OnDisable() => CancelInvoke("GetUp");
+
+    protected override void OnDestroy()
+    {
+        if (subscribed && character?.LifeControl is { } life) life.OnDeath -= OnDeathUnit;
+    }
+
+    public void SetDefault(bool isLife)
+    {
+        SceneObject.Layer = defaultLiveLayer;
+        if (character.CLD is { } cld) cld.Enabled = true;
+        if (character.RB is { } rb) rb.IsKinematic = false;
+        character.MoveControl?.SetDefault();
+        if (isLife) character.LifeControl?.Set_Health_Armor(-1, -1);
+        character.GetCarControl?.GetOutOfVehicle();
+    }
+
+    public void SetDefault(Vector3 position, Quaternion rotation, bool isLife)
+    {
+        SetDefault(isLife);
+        Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    public void FallBack()
+    {
+        CancelInvoke();
+        character.MoveControl?.FallBack(true);
+    }
+
+    public void FallBackAndGetUp()
+    {
+        character.MoveControl?.FallBack(true);
+        Invoke("GetUp", 1f);
+    }
+
+    public void GetUp() => character.MoveControl?.FallBack(false);
+
+    private void OnDeathUnit(SceneObject dead)
+    {
+        character.GetCarControl?.GetOutOfVehicle();
+        dead.Layer = DeadUnitLayer;
+        if (character.RB is { } rb) rb.IsKinematic = true;
+        if (character.CLD is { } cld) cld.Enabled = false;
+        FallBack();
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum MovementType { Idle = 0, Walk = 1, Run = 2 }
+
+/// <summary>One character's movement wish and the frame's root-motion bookkeeping.</summary>
+public sealed class MoveInfo
+{
+    public Vector3 Direction;
+    public Vector3 DeltaMove;
+    public Vector3 CurPos;
+    public Quaternion PrevRotate = Quaternion.Identity;
+    public Quaternion CurRotate = Quaternion.Identity;
+    public Quaternion FutureRotate = Quaternion.Identity;
+    public MovementType TypeMove;
+    public float DampAnim;
+}
+
+/// <summary>
+/// Root-motion locomotion of every humanoid: a driver fills <see cref="Info"/>, then calls
+/// <see cref="PrepareToMove"/> and <see cref="Move"/>; the animator's root displacement becomes
+/// the body's velocity and the body turns smoothly towards the wished direction.
+/// </summary>
+public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
+{
+    public const float Idle = 0f, Walk = 0.5f, Run = 1f;
+    public const int UpLayer = 1;
+    public const float GetUpLimit = 6f;
+
+    public MoveInfo Info = new();
+    public float m_TurnSpeed = 5f;
+    public CharAbout character = null!;
+
+    private bool b_Crouch;
+    public int fallBackState;
+    public float fallBackTime;
+    private float fullHeight = 2f, halfHeight = 1f;
+    private Vector3 fullCenter = new(0f, 1f, 0f), halfCenter = new(0f, 0.5f, 0f);
+    private bool initialised;
+    private MovementType prevMoveType;
+    private float curMoveType;
+
+    public event Action? WasFallBack;
+    public event Action? BeginGetUp;
+    public event Action? WasGetUp;
+
+    public bool IsFallBack => fallBackState != 0;
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        if (initialised) return;
+        initialised = true;
+        character = GetComponent<CharAbout>()!;
+        if (character is not null && character.RB is null) character.Init();
+        if (character?.RB is { } rb) rb.FreezeRotation = true;
+        if (character?.CLD is { } cld)
+        {
+            fullHeight = cld.Height; fullCenter = cld.Center;
+            halfHeight = cld.Height * 0.5f; halfCenter = cld.Center * 0.5f;
+        }
+        if (Anim is { } a) a.ApplyRootMotion = true;
+    }
+
+    private Animator? Anim => character?.Anim;
+
+    // the animator's root motion is read by PrepareToMove and applied through the body's velocity
+    void IAnimatorMoveReceiver.OnAnimatorMove() { }
+
+    public void PrepareToMove()
+    {
+        var anim = Anim;
+        Info.DeltaMove = anim?.DeltaPosition ?? Vector3.Zero;
+        Info.CurPos = Transform.Position;
+        Info.PrevRotate = Transform.Rotation;
+        if (Info.TypeMove != prevMoveType)
+        {
+            prevMoveType = Info.TypeMove;
+            curMoveType = Info.TypeMove switch { MovementType.Walk => Walk, MovementType.Run => Run, _ => Idle };
+        }
+        if (anim is not null)
+        {
+            if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, curMoveType, Info.DampAnim, TmngrScr.TimeDeltaTime);
+            else anim.SetFloat(AnimatorHashes.f_Forward, curMoveType);
+        }
+        float s = Info.Direction.X * Info.Direction.X + Info.Direction.Z * Info.Direction.Z;
+        if (s <= 0.0001f) Info.CurRotate = Info.PrevRotate;
+        else
+        {
+            Info.Direction.Y = 0f;
+            Info.FutureRotate = MathX.LookRotation(Info.Direction, Vector3.UnitY);
+            Info.CurRotate = Quaternion.Lerp(Info.PrevRotate, Info.FutureRotate, MathX.Clamp01(TmngrScr.TimeDeltaTime * m_TurnSpeed));
+        }
+    }
+
+    public void Move()
+    {
+        Info.CurPos.X += Info.DeltaMove.X;
+        Info.CurPos.Z += Info.DeltaMove.Z;
+        if (character?.RB is { } rb)
+        {
+            float inv = TmngrScr.InverseTimeDeltaTime;
+            rb.Velocity = new Vector3(Info.DeltaMove.X * inv, rb.Velocity.Y, Info.DeltaMove.Z * inv);
+        }
+        if (fallBackState == 0) Transform.Rotation = Info.CurRotate;
+        else if (Anim is { } a && a.GetInteger(AnimatorHashes.i_FallBack) == 0) OnStandUpAfterFallBack();
+    }
+
+    protected override void Update()
+    {
+        // a dead body stays down: only the living stand up by the time limit
+        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit && !(character?.LifeControl is { isLived: false }))
+        {
+            fallBackTime = TmngrScr.TimeTime;
+            OnStandUpAfterFallBack();
+        }
+    }
+
+    public bool IsCrouch
+    {
+        get => b_Crouch;
+        set
+        {
+            if (value == b_Crouch) return;
+            b_Crouch = value;
+            Anim?.SetBool(AnimatorHashes.b_Crouch, value);
+            if (character?.CLD is { } cld)
+            {
+                cld.Height = value ? halfHeight : fullHeight;
+                cld.Center = value ? halfCenter : fullCenter;
+            }
+        }
+    }
+
+    public void FallBack(bool state)
+    {
+        if (state)
+        {
+            if (fallBackState != 0) return;
+            fallBackState = 1;
+            Anim?.SetInteger(AnimatorHashes.i_FallBack, 1);
+            Anim?.SetLayerWeight(UpLayer, 0f);
+            WasFallBack?.Invoke();
+        }
+        else
+        {
+            if (fallBackState == 0) return;
+            fallBackState = 2;
+            Anim?.SetInteger(AnimatorHashes.i_FallBack, 2);
+            BeginGetUp?.Invoke();
+        }
+        fallBackTime = TmngrScr.TimeTime;
+    }
+
+    public void OnExitAnimatorState(int id)
+    {
+        if (id == 1) OnStandUpAfterFallBack();
+    }
+
+    public void OnStandUpAfterFallBack()
+    {
+        if (fallBackState == 0) return;
+        fallBackState = 0;
+        Anim?.SetInteger(AnimatorHashes.i_FallBack, 0);
+        Anim?.SetLayerWeight(UpLayer, 1f);
+        WasGetUp?.Invoke();
+    }
+
+    public void SetDefault()
+    {
+        Info.Direction = Vector3.Zero;
+        IsCrouch = false;
+        Info.TypeMove = MovementType.Walk;
+        if (fallBackState != 0) OnStandUpAfterFallBack();
+    }
+
+    public void Attake(int type)
+    {
+        var a = Anim;
+        if (a is null || !a.IsActiveAndEnabled) return;
+        switch (type)
+        {
+            case 0: a.SetBool(AnimatorHashes.b_KickHand, false); a.SetBool(AnimatorHashes.b_MachineGunMode, false); break;
+            case 1: a.SetBool(AnimatorHashes.b_KickHand, true); a.SetBool(AnimatorHashes.b_MachineGunMode, false); break;
+            case 2: a.SetBool(AnimatorHashes.b_KickHand, false); a.SetBool(AnimatorHashes.b_MachineGunMode, true); break;
+        }
+    }
+}
+
+/// <summary>The player's touch control of the locomotion (a plain object owned by the player hub).</summary>
+public sealed class ThirdPersonUserControl
+{
+    public Vector2 movePos;
+    public Vector3 CamForward, CamRight;
+    public CharAbout? character;
+    public ThirdPersonCharacter? moveControl;
+    public bool isActive;
+    private ImprovedAICharacterControl? listenedAI;
+
+    public void Init(CharAbout c)
+    {
+        UserInterfaceCallback.ClickJump -= OnClickJump;
+        UserInterfaceCallback.ClickCrouch -= OnClickCrouch;
+        UserInterfaceCallback.ClickJump += OnClickJump;
+        UserInterfaceCallback.ClickCrouch += OnClickCrouch;
+        SetTarget(c);
+    }
+
+    /// <summary>Detaches from the static button events (the hub calls it when it is destroyed).</summary>
+    public void Release()
+    {
+        UserInterfaceCallback.ClickJump -= OnClickJump;
+        UserInterfaceCallback.ClickCrouch -= OnClickCrouch;
+        if (listenedAI is not null) { listenedAI.WasActive -= OnActiveAI; listenedAI.WasDeactive -= OnDeactiveAI; }
+        listenedAI = null;
+    }
+
+    public void SetTarget(CharAbout c)
+    {
+        character = c;
+        moveControl = c.MoveControl;
+        if (listenedAI is not null) { listenedAI.WasActive -= OnActiveAI; listenedAI.WasDeactive -= OnDeactiveAI; }
+        listenedAI = c.AI;
+        if (listenedAI is not null) { listenedAI.WasActive += OnActiveAI; listenedAI.WasDeactive += OnDeactiveAI; }
+    }
+
+    public void Active(bool state)
+    {
+        isActive = state;
+        if (moveControl is not null) moveControl.Info.DampAnim = 0.1f;
+    }
+
+    public void ManualControl(Vector2 m, Quaternion cameraRotation)
+    {
+        if (!isActive || moveControl is null) return;
+        // the wish read last frame moves the body this frame
+        moveControl.PrepareToMove();
+        moveControl.Move();
+        movePos = m;
+        CamForward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        CamRight = Vector3.Transform(Vector3.UnitX, cameraRotation);
+        var info = moveControl.Info;
+        info.Direction.X = CamForward.X * m.Y + CamRight.X * m.X;
+        info.Direction.Z = CamForward.Z * m.Y + CamRight.Z * m.X;
+        float s = info.Direction.X * info.Direction.X + info.Direction.Z * info.Direction.Z;
+        // exactly 0.25 counts as running
+        info.TypeMove = s <= 0f ? MovementType.Idle : s < 0.25f ? MovementType.Walk : MovementType.Run;
+    }
+
+    public void OnClickJump()
+    {
+        if (moveControl is not null) moveControl.IsCrouch = false;
+    }
+
+    public void OnClickCrouch()
+    {
+        if (moveControl is not null) moveControl.IsCrouch = !moveControl.IsCrouch;
+    }
+
+    public void OnActiveAI() => Active(false);
+
+    public void OnDeactiveAI()
+    {
+        if (character is not null && character.GO.ActiveInHierarchy) Active(true);
+    }
+}

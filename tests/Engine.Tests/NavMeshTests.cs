@@ -1,0 +1,225 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class NavMeshTests : IDisposable
+{
+    private readonly World world = new();
+
+    public NavMeshTests() => world.MakeCurrent();
+    public void Dispose() => world.Dispose();
+
+    // A 10 × 10 floor with a 4 × 4 pillar in the middle, and an island 5 m off to the east.
+    private static NavMeshData Floor(float radius = 0f)
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = radius };
+        input.AddQuad(0, 0, 10, 10);
+        input.AddQuad(15, 0, 18, 3);
+        input.Obstacles.Add(new NavObstacleBox(new Vector3(5, 1, 5), new Vector3(2, 1, 2)));
+        return NavMeshData.Bake(input);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 0.01f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Straight_path_has_two_corners()
+    {
+        var nav = Floor();
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(1, 0, 1), new(9, 0, 1.5f), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(2, path.Corners.Count);
+        Near(new(9, 0, 1.5f), path.Corners[1]);
+    }
+
+    [Fact]
+    public void Path_around_the_pillar_bends_at_its_corners()
+    {
+        var nav = Floor();
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(5, 0, 1), new(5, 0, 9), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(4, path.Corners.Count);
+        // either side is as short; the bend points are the pillar's two corners on that side
+        float side = path.Corners[1].X;
+        Assert.True(MathF.Abs(side - 3f) < 0.01f || MathF.Abs(side - 7f) < 0.01f, $"corner at {path.Corners[1]}");
+        Near(new(side, 0, 3), path.Corners[1]);
+        Near(new(side, 0, 7), path.Corners[2]);
+        Assert.Equal(4 + 2 * MathF.Sqrt(4 + 4), path.Length(), 2);
+        // every segment stays on the mesh
+        for (int i = 1; i < path.Corners.Count; i++)
+            for (float t = 0.05f; t < 1f; t += 0.05f)
+            {
+                var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], t);
+                Assert.False(p.X > 3.01f && p.X < 6.99f && p.Z > 3.01f && p.Z < 6.99f, $"inside the pillar at {p}");
+            }
+    }
+
+    [Fact]
+    public void Unreachable_goal_gives_partial_path_to_nearest_reachable_point()
+    {
+        var nav = Floor();
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(1, 0, 1), new(16, 0, 1), path)); // the island
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Near(new(10, 0, 1), path.Corners[^1]);
+        Assert.True(nav.CalculatePath(new(1, 0, 1), new(5, 0, 30), path)); // far off the mesh
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Near(new(5, 0, 10), path.Corners[^1]);
+        Assert.False(nav.CalculatePath(new(50, 0, 50), new(1, 0, 1), path)); // start far off the mesh
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Empty(path.Corners);
+    }
+
+    [Fact]
+    public void Agent_radius_keeps_paths_away_from_walls()
+    {
+        var nav = Floor(0.5f);
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(5, 0, 1), new(5, 0, 9), path));
+        float x = path.Corners[1].X;
+        Assert.True(MathF.Abs(x - 2.5f) < 0.01f || MathF.Abs(x - 7.5f) < 0.01f, $"corner at {path.Corners[1]}");
+        Assert.False(nav.IsWalkable(new(0.2f, 0, 5)));
+    }
+
+    [Fact]
+    public void Sample_position_finds_nearest_point_and_heights_follow_ramps()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0f };
+        input.AddQuad(0, 0, 4, 4);
+        // a ramp rising 2 m over 8 m eastward
+        input.AddTriangle(new(4, 0, 0), new(12, 2, 4), new(12, 2, 0));
+        input.AddTriangle(new(4, 0, 0), new(4, 0, 4), new(12, 2, 4));
+        var nav = NavMeshData.Bake(input);
+        Assert.True(nav.SamplePosition(new(-1, 0, 2), out var hit, 2f));
+        Near(new(0, 0, 2), hit.position);
+        Assert.Equal(1f, hit.distance, 3);
+        Assert.False(nav.SamplePosition(new(-5, 0, 2), out _, 2f));
+        Assert.InRange(nav.HeightAt(new(8.1f, 0, 2)), 0.9f, 1.15f);
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(1, 0, 2), new(11.9f, 2, 2), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.InRange(path.Corners[^1].Y, 1.8f, 2.1f);
+    }
+
+    [Fact]
+    public void Steep_ground_and_low_obstacles()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0f };
+        input.AddQuad(0, 0, 4, 4);
+        input.AddTriangle(new(0, 0, 4), new(0, 10, 6), new(4, 0, 4)); // a wall-like slope
+        input.Obstacles.Add(new NavObstacleBox(new(1, 0.1f, 1), new(0.5f, 0.1f, 0.5f)));   // a kerb you step over
+        input.Obstacles.Add(new NavObstacleBox(new(3, 5f, 3), new(0.5f, 0.5f, 0.5f)));     // a sign above head height
+        var nav = NavMeshData.Bake(input);
+        Assert.True(nav.IsWalkable(new(1, 0, 1)));
+        Assert.True(nav.IsWalkable(new(3, 0, 3)));
+        Assert.False(nav.IsWalkable(new(1, 5, 5)));
+    }
+
+    [Fact]
+    public void Agent_walks_path_and_stops_within_stopping_distance()
+    {
+        NavMesh.SetData(Floor());
+        var host = new HeadlessHost(world);
+        var go = new SceneObject("walker");
+        go.Transform.Position = new(5, 0, 1);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = 3f;
+        agent.StoppingDistance = 0.2f;
+        agent.SetDestination(new(5, 0, 9));
+        Assert.True(agent.PathPending);
+        host.Frame();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.Equal(4, agent.Path.Corners.Count);
+        Assert.InRange(agent.RemainingDistance, 9f, 9.7f);
+        host.Run(600);
+        Assert.True(Vector3.Distance(go.Transform.Position, new(5, 0, 9)) < 0.3f, go.Transform.Position.ToString());
+        Assert.True(agent.RemainingDistance <= 0.2f);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+    }
+
+    [Fact]
+    public void Agent_with_position_updates_off_only_proposes_velocity_and_warp_places()
+    {
+        NavMesh.SetData(Floor());
+        var host = new HeadlessHost(world);
+        var go = new SceneObject("walker");
+        go.Transform.Position = new(1, 0, 1);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        agent.SetDestination(new(9, 0, 1));
+        host.Run(10);
+        Assert.Equal(new Vector3(1, 0, 1), go.Transform.Position);
+        Assert.True(agent.DesiredVelocity.X > 0f);
+        agent.IsStopped = true;
+        host.Frame();
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        agent.Warp(new(2, 0, 8));
+        Assert.Equal(new Vector3(2, 0, 8), go.Transform.Position);
+        Assert.False(agent.HasPath);
+    }
+
+    [Fact]
+    public void Nearby_agents_push_apart_and_lower_priority_gives_way()
+    {
+        NavMesh.SetData(Floor());
+        var host = new HeadlessHost(world);
+        NavMeshAgent Make(float x, int prio)
+        {
+            var go = new SceneObject("a");
+            go.Transform.Position = new(x, 0, 1);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.AvoidancePriority = prio;
+            return a;
+        }
+        var vip = Make(1f, 10);
+        var crowd = Make(1.2f, 90);
+        host.Run(30);
+        float gap = MathF.Abs(vip.Transform.Position.X - crowd.Transform.Position.X);
+        Assert.True(gap > 0.6f, $"gap {gap}");
+        Assert.True(MathF.Abs(crowd.Transform.Position.X - 1.2f) > MathF.Abs(vip.Transform.Position.X - 1f));
+    }
+}
+
+public sealed class NavMeshFromCollidersTests : IDisposable
+{
+    private readonly World world = new();
+    public NavMeshFromCollidersTests() => world.MakeCurrent();
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Static_boxes_make_ground_and_walls_while_bodies_and_triggers_do_not()
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(5, -0.5f, 5);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(5, 1.5f, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 3, 8);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(2, 0.5f, 2);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(8, 1, 8);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        new HeadlessHost(world).Frame();
+
+        var nav = NavMeshBuilder.BakeScene(0.25f, 0f);
+        Assert.Same(nav, NavMesh.Data);
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+        Assert.True(nav.IsWalkable(new Vector3(8, 0, 8)));
+        Assert.False(nav.IsWalkable(new Vector3(5, 0, 5)));
+        Assert.True(nav.IsWalkable(new Vector3(5, 3, 5)));   // the wall's top, an island
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(3, 0, 5), new Vector3(7, 0, 5), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(4, path.Corners.Count);                // round one end of the wall
+        Assert.True(NavMesh.CalculatePath(new Vector3(3, 0, 5), new Vector3(5, 3, 5), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+}

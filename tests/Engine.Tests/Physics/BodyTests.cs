@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_comes_to_rest_on_the_ground(bool meshGround)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(meshGround);
+        var rb = f.Body(new Vector3(0, 3, 0), Vector3.One, 10f);
+        f.Seconds(3f);
+        Assert.InRange(rb.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"velocity {rb.Velocity}");
+        Assert.True(Vector3.Dot(rb.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Fact]
+    public void A_sleeping_box_falls_when_its_support_is_removed()
+    {
+        using var f = new PhysicsFixture();
+        var shelf = f.StaticBox(new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), name: "Shelf");
+        var rb = f.Body(new Vector3(0, 2.6f, 0), Vector3.One);
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+        EngineObject.Destroy(shelf);
+        f.Seconds(1f);
+        Assert.True(rb.Transform.Position.Y < 0f, $"at {rb.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_capsule_with_frozen_rotation_stays_upright_when_pushed()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Capsule(new Vector3(0, 0.95f, 0));
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        f.Seconds(0.5f);
+        rb.AddForceAtPosition(new Vector3(400, 0, 0), rb.Transform.Position + new Vector3(0, 0.8f, 0), ForceMode.Impulse);
+        var box = f.Body(new Vector3(-3, 1f, 0), new Vector3(0.5f, 0.5f, 0.5f), 50f);
+        box.Velocity = new Vector3(8, 0, 0);
+        f.Seconds(1.5f);
+        Assert.True(rb.Transform.Position.X > 1f, $"moved to {rb.Transform.Position}");
+        Assert.True(Vector3.Dot(rb.Transform.Up, Vector3.UnitY) > 0.9999f, $"up {rb.Transform.Up}");
+    }
+
+    [Fact]
+    public void Without_the_freeze_the_same_push_spins_the_capsule()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Capsule(new Vector3(0, 0.95f, 0));
+        f.Seconds(0.5f);
+        rb.AddForceAtPosition(new Vector3(400, 0, 0), rb.Transform.Position + new Vector3(0, 0.8f, 0), ForceMode.Impulse);
+        Assert.True(rb.AngularVelocity.Length() > 1f);
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_transform_and_pushes_dynamic_ones()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var pusher = f.Body(new Vector3(-2, 0.5f, 0), Vector3.One, 1f, "Pusher");
+        pusher.IsKinematic = true;
+        var crate = f.Body(new Vector3(0, 0.5f, 0), Vector3.One, 5f, "Crate");
+        f.Step();
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.MovePosition(pusher.Transform.Position + new Vector3(0.04f, 0, 0));
+            f.Step();
+        }
+        Assert.InRange(pusher.Transform.Position.X, 1.99f, 2.01f);
+        Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Teleporting_the_transform_moves_the_body_and_nothing_moves_at_time_scale_zero()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body(new Vector3(0, 10, 0), Vector3.One);
+        f.Step(5);
+        rb.Transform.Position = new Vector3(5, 20, 0);
+        f.Step();
+        Assert.InRange(rb.Transform.Position.Y, 19.5f, 20f);
+        Assert.InRange(rb.Transform.Position.X, 4.99f, 5.01f);
+        f.World.Clock.TimeScale = 0f;
+        var before = rb.Transform.Position;
+        f.Step(10);
+        Assert.Equal(before, rb.Transform.Position);
+    }
+
+    [Fact]
+    public void Centre_of_mass_defaults_to_the_colliders_and_can_be_set()
+    {
+        using var f = new PhysicsFixture();
+        var o = new SceneObject("Car");
+        var child = new SceneObject("Body");
+        child.Transform.SetParent(o.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var rb = o.AddComponent<Rigidbody>();
+        Assert.Equal(new Vector3(0, 1, 0), rb.CenterOfMass);
+        rb.CenterOfMass = new Vector3(0, 0.3f, 0);
+        Assert.Equal(new Vector3(0, 0.3f, 0), rb.CenterOfMass);
+        Assert.Equal(new Vector3(0, 0.3f, 0), rb.WorldCenterOfMass);
+    }
+
+    [Fact]
+    public void Falling_box_reports_one_collision_enter_with_upward_normal_and_its_speed()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 1.75f, 0), Vector3.One, 2f);
+        var rec = rb.SceneObject.AddComponent<Recorder>();
+        f.Seconds(1f);
+        Assert.Equal(["hit Ground"], rec.Events);
+        var c = rec.Collisions[0];
+        Assert.True(c.ContactCount > 0);
+        Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.99f, $"normal {p.Normal}"));
+        Assert.InRange(c.RelativeVelocity.Length(), 3.5f, 5.5f); // ~sqrt(2 g 1.25)
+        Assert.True(c.Impulse.Y > 0f);
+        Assert.Same(rb.GetComponent<BoxCollider>(), c.ThisCollider);
+        rb.Transform.Position = new Vector3(0, 5, 0);
+        f.Step(2);
+        Assert.Equal(["hit Ground", "part Ground"], rec.Events);
+    }
+
+    [Fact]
+    public void Layer_matrix_and_ignore_collision_let_bodies_pass_through()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var a = f.Body(new Vector3(0, 2, 0), Vector3.One, 1f, "A");
+        a.SceneObject.Layer = 10;
+        var b = f.Body(new Vector3(3, 2, 0), Vector3.One, 1f, "B");
+        f.Physics.IgnoreLayerCollision(0, 10);
+        Physics.IgnoreCollision(b.GetComponent<Collider>()!, ground.GetComponent<Collider>()!);
+        f.Seconds(1f);
+        Assert.True(a.Transform.Position.Y < -1f);
+        Assert.True(b.Transform.Position.Y < -1f);
+        Assert.True(f.Physics.GetIgnoreLayerCollision(10, 0));
+    }
+
+    [Fact]
+    public void Cloned_body_gets_its_own_simulation()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 0.5f, 0), Vector3.One);
+        f.Step(3);
+        var copy = EngineObject.Instantiate(rb.SceneObject, new Vector3(5, 3, 0), Quaternion.Identity);
+        f.Seconds(2f);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(copy.Transform.Position.X, 4.9f, 5.1f);
+        Assert.InRange(rb.Transform.Position.X, -0.1f, 0.1f);
+    }
+}

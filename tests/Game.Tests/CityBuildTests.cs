@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.OptimizeOnDistance;
+
+namespace Game.Tests;
+
+public class CityBuildTests
+{
+    [Fact]
+    public void City_scene_objects_share_meshes_and_hold_the_networks()
+    {
+        using var w = new TestWorld();
+        var data = CityTests.City(7);
+        var root = CityBuilder.Build(data);
+        new HeadlessHost(w.World).Frame();
+        Assert.Same(data.Lanes, TSmngrN.Instance!.lanes);
+        Assert.Equal(data.Lanes.Length, TSmngrN.Instance.CountLanes);
+        Assert.Equal(data.WalkerLanes.Length, MTLCtrlN.I!.CountLanes);
+        Assert.Equal(data.PoliceSpawns.Count, MTLCtrlN.I.points.Count);
+        Assert.NotNull(MTLCtrlN.I.lanes[0].lanesFromEnd[0].targetLane);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        int meshes = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh).Distinct().Count();
+        int materials = renderers.Select(r => r.SharedMaterial).Distinct().Count();
+        Assert.True(meshes < 40, $"{meshes} meshes");
+        Assert.True(materials < 150, $"{materials} materials");
+        Assert.Equal(data.Buildings.Count * 3 + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+            + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
+        Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
+        Assert.Equal(6, root.GetComponentsInChildren<CitySite>().Length);
+        Assert.NotNull(SceneObject.Find("City/ReplacementCarSpot"));
+
+        // A second network in the same scene is refused.
+        var dup = new SceneObject("second").AddComponent<TSmngrN>();
+        new HeadlessHost(w.World).Frame();
+        Assert.False(dup);
+        Assert.Equal("TrafficManager", TSmngrN.Instance.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Culling_records_use_the_shipped_distances()
+    {
+        using var w = new TestWorld();
+        var root = CityBuilder.Build(CityTests.City(7));
+        var body = root.GetComponentsInChildren<MeshFilter>().First(f => f.Mesh!.Name == "BuildingBody");
+        var rec = root.GetComponent<DisableRenderOnDistance>()!.objs.First(r => r.Renderer == body.SceneObject.GetComponent<MeshRenderer>());
+        Assert.Equal(700f * 700f, rec.SqrDistance);
+    }
+
+    [Fact]
+    public void Cars_have_bodies_that_can_dent_and_their_anchors()
+    {
+        using var w = new TestWorld();
+        CarModels.Register();
+        foreach (var item in StaticDataObjects.Cars.AllItems)
+        {
+            var game = StaticCarData.GetTemplateCarID(item.ID + 1)!;
+            Assert.Equal(item.Name, game.Name);
+            Assert.True(game.Transform.Find("Body")!.SceneObject.GetComponent<MeshFilter>()!.Mesh!.VertexCount >= 1000);
+            var doors = game.Transform.Find("Doors")!.Children;
+            Assert.True(doors.Count >= 2);
+            for (int i = 0; i < doors.Count; i++)
+                Assert.Equal(i % 2 == 0, doors[i].LocalPosition.X < 0);
+            Assert.Equal(CarModels.WheelNames, game.Transform.Find("Wheels")!.Children.Select(c => c.SceneObject.Name));
+            Assert.NotNull(game.Transform.Find("COM"));
+            Assert.NotNull(StaticCarData.GetTemplateWreckedCar(item.ID + 1));
+            Assert.NotNull(StaticDataObjects.Cars.GetTemplate(item.ID, (int)TemplateTypeCar.Model));
+        }
+        var car = StaticCarData.CreateCarByIDAtPosition(6, new Vector3(-327, 21, 694), Quaternion.Identity)!;
+        Assert.Equal(new Vector3(-327, 21, 694), car.Transform.Position);
+    }
+
+    [Fact]
+    public void Guns_carry_four_hold_points_and_masks_exist()
+    {
+        using var w = new TestWorld();
+        ItemModels.Register();
+        foreach (var gun in StaticDataObjects.Weapons.AllItems)
+        {
+            var t = StaticDataObjects.Weapons.GetTemplate(gun.ID, (int)TypeTemplate.Model)!;
+            Assert.Equal(ItemModels.HoldPoints, t.Transform.Find("IkPoints")!.Children.Select(c => c.SceneObject.Name));
+        }
+        foreach (var mask in StaticDataObjects.Clothes.AllItems)
+            Assert.NotNull(StaticDataObjects.Clothes.GetTemplate(mask.ID, (int)TypeTemplate.Game));
+        Assert.NotNull(ObjectTemplatesData.Get("Money"));
+        Assert.NotNull(ObjectTemplatesData.Get("TargetMarker"));
+    }
+}
