@@ -100,6 +100,22 @@ public class ControlsTests : IDisposable
         Assert.Equal(300f, j.RectOuterStick.Position.X, 2);
     }
 
+    [Fact]
+    public void KeysHoldAVirtualFingerOnTheStick()
+    {
+        var j = Stick(TypeJoystick.Static);
+        new SceneObject("Keys").AddComponent<KeyboardStick>();
+        Frame(() => Input.SetKey(KeyCode.D, true));
+        Frame(() => Input.SetKey(KeyCode.D, true));
+        Assert.True(j.IsJoyStick);
+        Assert.Equal(1f, j.PublicMotion.X, 3);
+        Frame(() => { Input.SetKey(KeyCode.D, false); Input.SetKey(KeyCode.W, true); });
+        Assert.Equal(1f, j.PublicMotion.Y, 3);
+        Frame(() => Input.SetKey(KeyCode.W, false));
+        Frame();
+        Assert.False(j.IsJoyStick);
+    }
+
     private TouchPad Pad(ControlStyle style, params int[] ids)
     {
         var root = UIKit.Stretch(canvas.Transform, "Pad").SceneObject;
