@@ -6,6 +6,7 @@ PhysicsBench.Register();
 Benchmarks.Add("save", SaveBench.Run);
 Benchmarks.Add("draw", DrawBench.Run);
 Benchmarks.Add("city", CityBench.Run);
+Benchmarks.Add("city-draw", CityDrawBench.Run);
 Benchmarks.Add("characters", CharactersBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))

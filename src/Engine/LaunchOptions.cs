@@ -19,9 +19,11 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool VSync { get; private set; }
+    /// <summary>Starts the game scene with a camera that flies over the city.</summary>
+    public bool FreeCamera { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -103,6 +105,10 @@ public sealed class LaunchOptions
                     options.Width = w; options.Height = h;
                     break;
                 }
+                case "--free-camera":
+                    if (inline is not null) { error = "--free-camera takes no value"; return false; }
+                    options.FreeCamera = true;
+                    break;
                 case "--vsync":
                     if (inline is not null) { error = "--vsync takes no value"; return false; }
                     options.VSync = true;

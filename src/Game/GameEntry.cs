@@ -13,6 +13,7 @@ public static class GameEntry
         if (world.Services.Get<IAdHost>() is null) world.Services.Set<IAdHost>(new RecordingAdHost());
 
         Resources.RegisterTemplate(LoadingPanel.TemplatePath, LoadingPanel.Build);
+        CityBuilder.RegisterTemplates();
 
         world.Scenes.Register(SceneLoadAnalytics.BootScene, "Boot", BootScene.Build);
         world.Scenes.Register(SceneLoadAnalytics.MenuScene, "Menu", MenuScene.Build);

@@ -23,6 +23,7 @@ if (!options.Headless && !DesktopHost.HasDisplay())
 if (options.DataDir is not null) Application.DataPath = options.DataDir;
 if (options.Language is { } language) Application.LanguageOverride = language;
 if (options.Seed is { } seed) Application.Random = new Random(seed);
+Game.FreeCamera.Requested = options.FreeCamera;
 
 using var world = new World();
 var store = new SqlitePreferenceStore(Application.DataPath);

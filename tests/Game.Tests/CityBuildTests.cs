@@ -86,3 +86,42 @@ public class CityBuildTests
         Assert.NotNull(ObjectTemplatesData.Get("TargetMarker"));
     }
 }
+
+public class CitySceneTests
+{
+    [Fact]
+    public void The_game_scene_holds_the_city_and_a_reload_builds_a_fresh_network()
+    {
+        using var run = new Game.Tests.Framework.GameRun();
+        run.RunToGame();
+        Assert.NotNull(CityScene.Current);
+        var first = TSmngrN.Instance!;
+        Assert.True(first.CountLanes > 100);
+        Assert.True(ControllerTerrain.isInit);
+        Assert.NotNull(Resources.LoadTemplate("Cars/Game/Police2"));
+        SceneLoadAnalytics.SceneLoad(SceneLoadAnalytics.GameScene);
+        run.Host.RunUntil(() => TSmngrN.Instance is not null && TSmngrN.Instance != first, 20);
+        Assert.NotSame(first.lanes, TSmngrN.Instance!.lanes);
+        Assert.Empty(run.Reports);
+    }
+}
+
+public class FreeCameraTests
+{
+    [Fact]
+    public void Free_camera_flies_forward_and_up_on_unscaled_time()
+    {
+        using var w = new TestWorld();
+        var host = new HeadlessHost(w.World);
+        Input.Reset();
+        var cam = FreeCamera.Create(new Vector3(0, 50, 0), 0f, 0f);
+        w.World.Clock.TimeScale = 0f;
+        Input.SetKey(KeyCode.W, true);
+        Input.SetKey(KeyCode.E, true);
+        for (int i = 0; i < 60; i++) { Input.BeginFrame(); Input.SetKey(KeyCode.W, true); Input.SetKey(KeyCode.E, true); host.Frame(); }
+        Input.Reset();
+        var p = cam.Transform.Position;
+        Assert.True(p.Z > 15f && p.Y > 65f, p.ToString());
+        Assert.Same(cam.GetComponent<Camera>(), Camera.Main);
+    }
+}

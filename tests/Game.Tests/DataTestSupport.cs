@@ -22,7 +22,11 @@ public sealed class TestWorld : IDisposable
 {
     public readonly World World = new();
 
-    public TestWorld() => World.MakeCurrent();
+    public TestWorld()
+    {
+        World.MakeCurrent();
+        CityBuilder.ResetStatics();
+    }
 
     public void Dispose() => World.Dispose();
 }

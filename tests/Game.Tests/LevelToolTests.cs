@@ -137,3 +137,37 @@ public class LevelToolTests : IDisposable
         Assert.Equal([1.9f, 3.8f, 5.7f, 7.6f, 9.5f], copies.Select(c => MathF.Round(c.Position.X, 3)));
     }
 }
+
+public class TerrainQueryTests
+{
+    [Fact]
+    public void Heights_come_from_the_terrain_or_what_stands_on_it()
+    {
+        using var w = new TestWorld();
+        Assert.Equal(0f, ControllerTerrain.GetHeight(new Vector3(5, 50, 5)));
+        var root = CityBuilder.Build(CityTests.City(7));
+        Assert.True(ControllerTerrain.isInit);
+        Assert.Equal(20f, ControllerTerrain.GetHeight(new Vector3(-327, 40, 694)), 3);
+        var deck = new SceneObject("deck");
+        deck.Transform.Position = new Vector3(-327, 23, 694);
+        deck.AddComponent<BoxCollider>().Size = new Vector3(4, 0.2f, 4);
+        new HeadlessHost(w.World).Frame();
+        Assert.Equal(23.1f, ControllerTerrain.GetHeightByRaycast(new Vector3(-327, 30, 694)), 2);
+        Assert.Equal(20f, ControllerTerrain.GetHeightByRaycast(new Vector3(-327, 22, 694)), 2);
+        GC.KeepAlive(root);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(50f, false)]
+    public void Points_within_the_view_angle_are_available(float degrees, bool available)
+    {
+        using var w = new TestWorld();
+        var eye = new SceneObject("eye").Transform;
+        float r = degrees * MathF.PI / 180f;
+        var point = new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * 10f;
+        Assert.Equal(available, VisChk.IsAvailablePoint(eye, point, 45f, 20f, "Default"));
+        Assert.False(VisChk.IsAvailablePoint(eye, point * 3f, 45f, 20f, "Default"));
+        Assert.False(VisChk.IsAvailablePoint(null, point, 45f, 20f, "Default"));
+    }
+}

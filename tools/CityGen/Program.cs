@@ -29,6 +29,20 @@ switch (cmd)
         if (json is not null) { File.WriteAllText(json, Json.ToJson(CityStats.Summary(city), true)); Console.WriteLine("wrote " + json); }
         return faults.Count == 0 ? 0 : 1;
     }
+    case "build":
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        var data = CityGenerator.Generate(cfg);
+        for (int i = 0; i < 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var root = CityBuilder.Build(data);
+            Console.WriteLine($"built {root.GetComponentsInChildren<Transform>().Length} objects in {sw.Elapsed.TotalMilliseconds:0} ms");
+            EngineObject.DestroyImmediate(root);
+        }
+        return 0;
+    }
     case "mission-tree":
     {
         var file = Opt(args, "--out");

@@ -20,5 +20,6 @@ internal static class GameStatics
         ADSS.ADTypeNum = 0;
         TestTimeThisMission.time = 0f;
         InterfaceStatics.Reset();
+        CityBuilder.ResetStatics();
     }
 }

@@ -46,12 +46,13 @@ public static class GameScene
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
         new SceneObject("AudioController").AddComponent<AudioController>();
+        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.85f)) yield return p;
         GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
-root.RectTransform!.Stretch();
+        root.RectTransform!.Stretch();
         var menu = canvas.AddComponent<GameMenu>();
         menu.CanvasRoot = root.Transform;
         GameScreens.BuildInterface(canvas, menu);

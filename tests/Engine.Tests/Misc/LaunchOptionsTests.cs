@@ -17,7 +17,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Window_options_parse()
     {
-        Assert.True(LaunchOptions.TryParse(["--frames", "5", "--screenshot", "/tmp/x.png", "--size", "800x600", "--vsync"], out var o, out var error), error);
+        Assert.True(LaunchOptions.TryParse(["--frames", "5", "--screenshot", "/tmp/x.png", "--size", "800x600", "--vsync", "--free-camera"], out var o, out var error), error);
+        Assert.True(o.FreeCamera);
         Assert.Equal("/tmp/x.png", o.Screenshot);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.VSync);
@@ -45,6 +46,7 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--seed", "1.5")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless", "--headless=yes")]
+    [InlineData("--free-camera", "--free-camera=1")]
     [InlineData("unknown option", "stray")]
     [InlineData("--screenshot", "--screenshot", "shot.bmp")]
     [InlineData("--size", "--size", "100x100")]

@@ -49,6 +49,35 @@ public static class CityBuilder
 {
     public const string RenderDistancesPath = "city/RenderOnDistance";
 
+    /// <summary>Forgets the previous run's scene singletons of the city and its data tables.</summary>
+    public static void ResetStatics()
+    {
+        TSmngrN.Instance = null;
+        MTLCtrlN.I = null;
+        CityScene.Current = null;
+        ControllerTerrain.I = null;
+        ControllerTerrain.CurrentTerrain = null;
+        ControllerTerrain.isInit = false;
+        IconsData.I = null;
+        SpriteData.I = null;
+        DisableMeshOnDistance.CurrentCamera = null;
+    }
+
+    /// <summary>The object templates built in code: cars, guns, masks and the shared markers.</summary>
+    public static void RegisterTemplates()
+    {
+        CarModels.Register();
+        ItemModels.Register();
+    }
+
+    /// <summary>The game scene's city: generated from its settings and built, with progress mapped into [from, to].</summary>
+    public static IEnumerable<float> SceneSteps(float from, float to)
+    {
+        var data = CityGenerator.Generate(CityGenerator.LoadConfig());
+        yield return from;
+        foreach (var p in BuildSteps(data)) yield return from + (to - from) * p;
+    }
+
     /// <summary>Generates the city from assets/city/city.json and builds it.</summary>
     public static SceneObject Build() => Build(CityGenerator.Generate(CityGenerator.LoadConfig()));
 
@@ -69,6 +98,7 @@ public static class CityBuilder
         var kit = CityKit.Instance;
 
         Terrain(d, t, kit);
+        MeshKit.Anchor("ControllerTerrain", t, Vector3.Zero).AddComponent<ControllerTerrain>();
         yield return 0.1f;
 
         var roads = Group("Roads", t);
@@ -162,6 +192,16 @@ public static class CityBuilder
             var o = new SceneObject("ReplacementCarSpot");
             o.Transform.SetParent(t, false);
             o.Transform.Position = spot.Position;
+        }
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(t, false);
+        sun.Transform.Rotation = MathX.Euler(new Vector3(50f, -35f, 0f));
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        if (FreeCamera.Requested && !FreeCamera.Current)
+        {
+            var c = d.Bounds.Center;
+            FreeCamera.Create(new Vector3(c.X, G + 120f, d.Bounds.MinZ - 60f), 0f, 35f);
         }
 
         var culling = root.AddComponent<DisableRenderOnDistance>();
@@ -311,6 +351,32 @@ public static class CityBuilder
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
         o.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var land = new SceneObject("Land");
+        land.Transform.SetParent(parent, false);
+        land.Transform.Position = new Vector3(h.MinX, 0, h.MinZ);
+        land.SetActive(false);
+        land.AddComponent<Engine.Terrain>().TerrainData = TerrainDataOf(d);
+        land.SetActive(true);
+    }
+
+    /// <summary>The height field as the engine's terrain: heights over the rectangle, and two texture layers (grass 0, paved city 1).</summary>
+    public static TerrainData TerrainDataOf(CityData d)
+    {
+        var h = d.Terrain;
+        float top = MathF.Max(1f, h.Heights.Max());
+        var heights = new float[h.CountZ, h.CountX];
+        var mix = new float[h.CountZ, h.CountX, 2];
+        for (int z = 0; z < h.CountZ; z++)
+            for (int x = 0; x < h.CountX; x++)
+            {
+                heights[z, x] = h.Heights[z * h.CountX + x] / top;
+                bool paved = d.Bounds.Contains(h.MinX + x * h.Cell, h.MinZ + z * h.Cell);
+                mix[z, x, paved ? 1 : 0] = 1f;
+            }
+        var data = new TerrainData { Size = new Vector3((h.CountX - 1) * h.Cell, top, (h.CountZ - 1) * h.Cell) };
+        data.SetHeights(heights);
+        data.SetAlphamaps(mix);
+        return data;
     }
 
     /// <summary>All road paint in one mesh: centre and lane lines, stop lines, crossings and parking bays.</summary>
@@ -398,7 +464,7 @@ public sealed class CityKit
     public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
     public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
     public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
-    public readonly Material Glass = new(new Color(0.16f, 0.22f, 0.3f)) { Name = "WindowGlass" };
+    public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
     public readonly Material Steel = new(new Color(0.35f, 0.36f, 0.38f)) { Name = "Steel" };
@@ -423,7 +489,7 @@ public sealed class CityKit
             var tris = new List<int>();
             for (int f = 0; f < key; f++)
             {
-                float y0 = -0.5f + (f + 0.35f) / key, y1 = -0.5f + (f + 0.8f) / key;
+                float y0 = -0.5f + (f + 0.4f) / key, y1 = -0.5f + (f + 0.75f) / key;
                 foreach (var (normal, u) in new[] { (Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, -Vector3.UnitX) })
                 {
                     int b = v.Count;

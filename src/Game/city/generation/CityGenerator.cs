@@ -851,6 +851,7 @@ internal sealed class CityBuild
             for (int side = 0; side < 4; side++)
                 list.Add(new LaneController { ID = list.Count, points = Walk(Corner(b, side), Corner(b, (side + 1) % 4), 5f) });
         var links = new List<(int lane, bool fromEnd, int target, int point)>();
+        var lit = new HashSet<int>(); // crossings at junctions with lights
         int SideLane(CityBlock b, int side) => b.Id * 4 + side;
         // Round each block: from a side's end to the next side's start, from its start back along the previous side.
         foreach (var b in d.Blocks)
@@ -877,6 +878,7 @@ internal sealed class CityBuild
                 int id = list.Count;
                 var lane = new LaneController { ID = id, points = Walk(Corner(ba, ca), Corner(bb, cb), 4f) };
                 list.Add(lane);
+                if (jn.HasLights) lit.Add(id);
                 int last = lane.points.Length - 1;
                 foreach (var (blk, corner, end) in new[] { (ba, ca, false), (bb, cb, true) })
                 {
@@ -890,7 +892,11 @@ internal sealed class CityBuild
         }
         foreach (var g in links.GroupBy(l => (l.lane, l.fromEnd)))
         {
-            var arr = g.Select(l => new LaneController.LaneToLane { NumTargetLane = (short)l.target, NumTargetPoint = (short)l.point }).ToArray();
+            var arr = g.Select(l => new LaneController.LaneToLane
+            {
+                NumTargetLane = (short)l.target, NumTargetPoint = (short)l.point,
+                rule = lit.Contains(l.target) ? Rule.TraffLight : Rule.No,
+            }).ToArray();
             if (g.Key.fromEnd) list[g.Key.lane].lanesFromEnd = arr; else list[g.Key.lane].lanesFromStart = arr;
         }
         foreach (var l in list) l.CountPoints = (short)l.points.Length;

@@ -54,32 +54,14 @@ public static class GameScreens
         hum.PlayOnAwake = true;
     }
 
-    /// <summary>The camera, the sun and the ground of the game scene.</summary>
+    /// <summary>The view of the game scene: a camera looking up the city from its southern edge, and the listener.</summary>
     public static void BuildWorld()
     {
-        RenderSettings.Reset();
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = MathX.Euler(48, -35, 0);
-        sun.Intensity = 0.95f;
+        if (FreeCamera.Requested) return;
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        cam.FarClipPlane = 800f;
-        cam.Transform.SetPositionAndRotation(new Vector3(0, 3.2f, -7f), MathX.Euler(12, 0, 0));
-        new SceneObject("AudioListener").AddComponent<AudioListener>().Transform.Position = cam.Transform.Position;
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.42f, 0.45f, 0.40f));
-        ground.Transform.LocalScale = new Vector3(100, 1, 100);
-        var road = Primitives.Create(PrimitiveType.Cube, "Road", new Color(0.22f, 0.23f, 0.25f));
-        road.Transform.Position = new Vector3(0, 0.01f, 200);
-        road.Transform.LocalScale = new Vector3(10, 0.02f, 1000);
-        var body = Primitives.Create(PrimitiveType.Capsule, "PlayerBody", new Color(0.85f, 0.45f, 0.2f));
-        body.Transform.Position = new Vector3(0, 1, 0);
-        for (int i = 0; i < 24; i++)
-        {
-            float side = i % 2 == 0 ? -1 : 1;
-            var b = Primitives.Create(PrimitiveType.Cube, "Block", i % 3 == 0 ? new Color(0.7f, 0.68f, 0.62f) : new Color(0.55f, 0.6f, 0.68f));
-            float h = 8 + (i * 37 % 23);
-            b.Transform.Position = new Vector3(side * (16 + i % 4 * 3), h * 0.5f, 20 + i / 2 * 22);
-            b.Transform.LocalScale = new Vector3(14, h, 16);
-        }
+        cam.FarClipPlane = 900f;
+        cam.SceneObject.AddComponent<StartView>();
+        cam.SceneObject.AddComponent<AudioListener>();
     }
 
     /// <summary>The on-foot HUD, the pause screen and the fader on the game canvas.</summary>
@@ -203,6 +185,18 @@ public static class GameScreens
         b.OnClick.AddListener(() => AudioController.PlaySoundAtPosition(GameSounds.Click, Vector3.Zero, AudioController.AS_Unscale));
         b.OnClick.AddListener(click);
         UIKit.Text(img.Transform, "Label", label, 28, TextAnchor.MiddleCenter, Color.White);
+    }
+}
+
+/// <summary>Puts the scene camera where the city starts once the city exists (until the camera rig takes over).</summary>
+public sealed class StartView : Behaviour
+{
+    protected override void Start()
+    {
+        var city = CityScene.Current?.Data;
+        if (city is null) { Transform.SetPositionAndRotation(new Vector3(0, 3, -8), MathX.Euler(12, 0, 0)); return; }
+        var c = city.Bounds.Center;
+        Transform.SetPositionAndRotation(new Vector3(c.X, city.GroundHeight + 28f, city.Bounds.MinZ - 25f), MathX.Euler(14, 0, 0));
     }
 }
 
