@@ -236,3 +236,30 @@ public class ScreensTests : IDisposable
         Assert.False(panel.IsUpdating);
     }
 }
+
+public class GameMenuTests
+{
+    [Fact]
+    public void LeavingToTheMenuSavesBeforeTheLoadAndMoneyViewsJoinTheirParent()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        var menu = GameMenu.Instance!;
+        Assert.NotNull(menu.PausePanel);
+        Assert.Same(menu.PausePanel, UIPausePanel.I);
+        var view = UIKit.Rect(menu.Transform, "Money", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10));
+        view.LocalScale = new Vector3(3, 3, 3);
+        menu.SetParentTakenMoneyView(null);
+        menu.SetParentTakenMoneyView(view);
+        Assert.Same(menu.ParentTakenMoneyView, view.Parent);
+        Assert.Equal(Vector3.One, view.LocalScale);
+
+        StaticData.PD.Money = 4321;
+        int loadsBefore = run.MenuSceneLoads;
+        run.World.Scenes.SceneLoaded += _ => Assert.Equal("4321", run.Store.GetString("Money"));
+        menu.OnMenu();
+        Assert.Equal("4321", run.Store.GetString("Money"));
+        run.Frames(3);
+        Assert.Equal(loadsBefore + 1, run.MenuSceneLoads);
+    }
+}
