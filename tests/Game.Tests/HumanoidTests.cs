@@ -245,18 +245,18 @@ public sealed class LocomotionTests : IDisposable
     {
         var (go, tpc, control, anim) = Player();
         var body = go.GetComponent<CapsuleCollider>()!;
-        UserInterfaceCallback.RaiseJump();
+        UserInterfaceCallback.OnClickJump();
         Assert.False(tpc.IsCrouch);
-        UserInterfaceCallback.RaiseCrouch();
+        UserInterfaceCallback.OnClickCrouch();
         Assert.True(tpc.IsCrouch);
         Assert.True(anim.GetBool("Crouch"));
         Assert.Equal(1f, body.Height);
         Assert.Equal(0.5f, body.Center.Y);
-        UserInterfaceCallback.RaiseCrouch();
+        UserInterfaceCallback.OnClickCrouch();
         Assert.Equal(2f, body.Height);
         Assert.Equal(1f, body.Center.Y);
-        UserInterfaceCallback.RaiseCrouch();
-        UserInterfaceCallback.RaiseJump();
+        UserInterfaceCallback.OnClickCrouch();
+        UserInterfaceCallback.OnClickJump();
         Assert.False(tpc.IsCrouch);
         control.Release();
     }

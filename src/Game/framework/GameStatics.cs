@@ -19,6 +19,7 @@ internal static class GameStatics
         PromoSDK.I = null;
         ADSS.ADTypeNum = 0;
         TestTimeThisMission.time = 0f;
+        InterfaceStatics.Reset();
         CityBuilder.ResetStatics();
     }
 }

@@ -11,15 +11,6 @@ public static partial class PlScrN
     public static CharAbout? Info;
 }
 
-/// <summary>HUD button events the touch control listens to.</summary>
-public static partial class UserInterfaceCallback
-{
-    public static event Action? ClickJump;
-    public static event Action? ClickCrouch;
-    internal static void RaiseJump() => ClickJump?.Invoke();
-    internal static void RaiseCrouch() => ClickCrouch?.Invoke();
-}
-
 public partial class WeapScrN : Behaviour { }
 public partial class DmgScr : Behaviour { }
 public partial class DollarsOwn : Behaviour { }
