@@ -40,6 +40,7 @@ internal static class CharactersBench
         var rng = new Random(3);
         var path = new NavMeshPath();
         var times = new List<double>();
+        var expanded = new List<int>();
         int complete = 0;
         for (int i = 0; i < 400; i++)
         {
@@ -50,10 +51,15 @@ internal static class CharactersBench
             var t = Stopwatch.GetTimestamp();
             nav.CalculatePath(a, b, path);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            expanded.Add(nav.LastExpanded);
             if (path.Status == NavMeshPathStatus.PathComplete) complete++;
         }
         times.RemoveRange(0, 20); // warm-up
+        expanded.Sort();
+        Console.WriteLine($"characters: polygons opened per path: median {expanded[expanded.Count / 2]}, p95 {expanded[(int)(expanded.Count * 0.95)]}");
         Report("path across the city", times, $"{complete}/400 complete, last {path.Corners.Count} corners, {path.Length():F0} m");
+
+        GeneratedCity(rng);
 
         using var world = new World();
         world.MakeCurrent();
@@ -95,6 +101,7 @@ internal static class CharactersBench
         // the agents and animators alone, as the frame runs them (planning, steering, states, root motion, pose, IK)
         var anims = drivers.Select(d => d.GetComponent<Animator>()!).ToArray();
         var agents = drivers.Select(d => d.GetComponent<NavMeshAgent>()!).ToArray();
+        var agentPart = new List<double>();
         frames.Clear();
         for (int f = 0; f < 600; f++)
         {
@@ -104,10 +111,13 @@ internal static class CharactersBench
             host.Frame();
             var t = Stopwatch.GetTimestamp();
             for (int i = 0; i < agents.Length; i++) agents[i].Simulate(1f / 60f);
+            var t2 = Stopwatch.GetTimestamp();
             for (int i = 0; i < anims.Length; i++) anims[i].Step(1f / 60f);
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            agentPart.Add(Stopwatch.GetElapsedTime(t, t2).TotalMilliseconds);
         }
         Report("300 agents and their animators, one update", frames, "(target 2 ms)");
+        Report("  of which the 300 agents", agentPart, "");
 
         foreach (var d in drivers) d.GetComponent<Animator>()!.PoseEnabled = false;
         frames.Clear();
@@ -118,6 +128,51 @@ internal static class CharactersBench
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
         Report("300 walkers, bones not posed (off-screen)", frames, "");
+    }
+
+    /// <summary>The game's generated city: its colliders baked, then paths from one edge of the city to the other.</summary>
+    private static void GeneratedCity(Random rng)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        GameStatics.Reset();
+        var sw = Stopwatch.StartNew();
+        var city = CityBuilder.Build();
+        new HeadlessHost(world).Frame();
+        var data = city.GetComponent<CityScene>()!.Data;
+        var b = data.Bounds;
+        sw.Restart();
+        var nav = NavMeshBuilder.BakeScene(0.5f, 0.3f, (new Vector2(b.MinX, b.MinZ), new Vector2(b.MaxX, b.MaxZ)));
+        Console.WriteLine($"characters: generated city {b.Width:F0}x{b.Depth:F0} m baked from its colliders in {sw.ElapsedMilliseconds} ms, {nav.PolygonCount} polygons");
+        var path = new NavMeshPath();
+        var times = new List<double>();
+        int complete = 0;
+        float y = data.GroundHeight;
+        Vector3 Edge(bool west, bool ns)
+        {
+            for (int k = 0; k < 200; k++)
+            {
+                float u = (float)rng.NextDouble(), e = 5f + (float)rng.NextDouble() * 25f;
+                var p = ns ? new Vector3(b.MinX + u * b.Width, y, west ? b.MinZ + e : b.MaxZ - e)
+                           : new Vector3(west ? b.MinX + e : b.MaxX - e, y, b.MinZ + u * b.Depth);
+                if (nav.SamplePosition(p, out var hit, 3f)) return hit.position;
+            }
+            return new Vector3(b.Center.X, y, b.Center.Y);
+        }
+        float length = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            bool ns = i % 2 == 1;
+            var a = Edge(true, ns);
+            var c = Edge(false, ns);
+            var t = Stopwatch.GetTimestamp();
+            nav.CalculatePath(a, c, path);
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (path.Status == NavMeshPathStatus.PathComplete) { complete++; length += path.Length(); }
+        }
+        times.RemoveRange(0, 20);
+        Report("path across the generated city", times, $"(target p95 1 ms) {complete}/300 complete, mean {length / Math.Max(1, complete):F0} m");
+        GameStatics.Reset();
     }
 
     private static Vector3 RandomStreet(Random rng, NavMeshData nav)

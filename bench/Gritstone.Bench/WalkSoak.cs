@@ -33,7 +33,6 @@ internal static class WalkSoak
             world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
             Application.DataPath = dir;
             Application.Random = new Random(7);
-            WalkScene.WithCity = true;
             GameEntry.Install(world);
             var host = new HeadlessHost(world);
             var load = Stopwatch.StartNew();
@@ -98,7 +97,6 @@ internal static class WalkSoak
         finally
         {
             Log.RemoveListener(onLog);
-            WalkScene.WithCity = false;
             try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

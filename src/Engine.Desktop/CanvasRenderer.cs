@@ -88,8 +88,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                     return;
             }
         }
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
@@ -104,6 +104,13 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         // A fan from the centre, starting at the top and turning clockwise (or not) by the fill.
         Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
         var centre = (bl + tr) * 0.5f;
+        Vector2 Uv(float a)
+        {
+            float ang = a * MathF.PI * 2f;
+            float sx = MathF.Sin(ang), sy = MathF.Cos(ang);
+            float k = 1f / MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+            return new Vector2(0.5f + 0.5f * sx * k, 0.5f - 0.5f * sy * k);
+        }
         Vector2 At(float a)
         {
             // a in 0..1 around the rect, mapped through its square parametrisation.
@@ -115,17 +122,20 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
             return Lerp(bottom, top, y);
         }
         int segs = Math.Max(4, (int)(64 * f));
-        Rlgl.SetTexture(tex.Id);
+        // A fresh batch, so the triangle draw gets its own slot with this texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < segs; i++)
         {
             float a0 = f * i / segs, a1 = f * (i + 1) / segs;
             if (!img.FillClockwise) { a0 = -a0; a1 = -a1; }
             var p0 = At(a0); var p1 = At(a1);
+            var t0 = Uv(a0); var t1 = Uv(a1);
             Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -141,8 +151,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         var uv = raw.UVRect;
         float u0 = uv.X, u1 = uv.XMax;
         float v0 = flip ? uv.YMax : 1 - uv.YMax, v1 = flip ? uv.Y : 1 - uv.Y;
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(w[1].X, w[1].Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(w[0].X, w[0].Y);

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     /// <summary>A PNG written after the last frame when <see cref="Frames"/> is set.</summary>
     public string? ScreenshotPath { get; set; }
     public bool Sound { get; set; } = true;
+    /// <summary>Called with the frame number after the devices are read and before the tick (tools inject input here).</summary>
+    public Action<int>? AfterInput { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
     public Action<double>? FrameMeasured { get; set; }
 }
@@ -129,6 +131,7 @@ public static class DesktopHost
                 else if (rightDown) Input.ReleaseFinger(Input.VirtualFingerId, canceled: !focused);
                 rightDown = right;
 
+                o.AfterInput?.Invoke(frames);
                 double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
                 world.Tick(dt);
                 frames++;

@@ -251,8 +251,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!ps.IsVisible || !cam.Draws(ps.SceneObject.Layer)) continue;
             if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.SetTexture(gpu.Texture(ps.Texture ?? SoftDot).Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(gpu.Texture(ps.Texture ?? SoftDot).Id);
             foreach (ref readonly var p in ps.Particles)
             {
                 var (c, size) = ps.Look(p);
@@ -288,8 +288,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLines(RenderRegistry reg, Camera cam)
     {
         var eye = cam.Transform.Position;
-        Rlgl.SetTexture(gpu.White.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(gpu.White.Id);
         foreach (var l in reg.Lines)
         {
             if (!l.IsVisible || !cam.Draws(l.SceneObject.Layer)) continue;
@@ -339,8 +339,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float v0 = 1 - sp.Rect.YMax / sp.Texture.Height, v1 = 1 - sp.Rect.Y / sp.Texture.Height;
             if (s.FlipX) (u0, u1) = (u1, u0);
             if (s.FlipY) (v0, v1) = (v1, v0);
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             Quad(P(0, 0), P(1, 0), P(1, 1), P(0, 1), ToR(s.Color), u0, v0, u1, v1);
             Rlgl.End();
             Rlgl.SetTexture(0);

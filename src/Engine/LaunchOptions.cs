@@ -19,11 +19,14 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool VSync { get; private set; }
+    /// <summary>A demonstration scene to run instead of the game (see <see cref="Demos"/>).</summary>
+    public string? Demo { get; private set; }
+    public static readonly string[] Demos = ["walkers"];
     /// <summary>Starts the game scene with a camera that flies over the city.</summary>
     public bool FreeCamera { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera]";
+        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera] [--demo walkers]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -119,6 +122,13 @@ public sealed class LaunchOptions
                     if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f > 600f)
                     { error = $"--ad-seconds needs seconds from 0 to 600, got '{v}'"; return false; }
                     options.AdSeconds = f;
+                    break;
+                }
+                case "--demo":
+                {
+                    var v = Value();
+                    if (v is null || !Demos.Contains(v)) { error = $"--demo needs one of {string.Join(", ", Demos)}, got '{v}'"; return false; }
+                    options.Demo = v;
                     break;
                 }
                 default:

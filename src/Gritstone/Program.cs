@@ -33,14 +33,14 @@ var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
 world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
-Game.WalkScene.WithCity = true;
 // Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 int exitCode = 0;
 try
 {
-    Game.GameEntry.Install(world);
+    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
+    else Game.GameEntry.Install(world);
     if (options.Headless) RunHeadless(world, options.Frames);
     else exitCode = DesktopHost.Run(world, new DesktopOptions
     {

@@ -119,6 +119,26 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void Bad_bake_input_is_skipped_not_thrown()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0f };
+        input.AddQuad(0, 0, 4, 4);
+        input.Vertices.Add(new Vector3(float.NaN, 0, 0));
+        input.Triangles.AddRange([0, 1, 99, 0, 1, input.Vertices.Count - 1]);
+        input.Obstacles.Add(new NavObstacleBox(new Vector3(float.PositiveInfinity, 0, 0), Vector3.One));
+        var nav = NavMeshData.Bake(input);
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+        var empty = NavMeshData.Bake(new NavMeshBuildInput());
+        Assert.False(empty.CalculatePath(Vector3.Zero, Vector3.One, new NavMeshPath()));
+        var huge = new NavMeshBuildInput { CellSize = 0.1f };
+        huge.AddQuad(0, 0, 2000, 2000);
+        var cap = NavMeshData.MaxCells;
+        NavMeshData.MaxCells = 1_000_000;
+        try { Assert.Equal(2f, NavMeshData.Bake(huge).CellSize, 2); } // coarsened, not out of memory
+        finally { NavMeshData.MaxCells = cap; }
+    }
+
+    [Fact]
     public void Agent_walks_path_and_stops_within_stopping_distance()
     {
         NavMesh.SetData(Floor());
@@ -221,5 +241,47 @@ public sealed class NavMeshFromCollidersTests : IDisposable
         Assert.Equal(4, path.Corners.Count);                // round one end of the wall
         Assert.True(NavMesh.CalculatePath(new Vector3(3, 0, 5), new Vector3(5, 3, 5), path));
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+}
+
+public sealed class NavMeshCityPathTests
+{
+    [Fact]
+    public void Paths_through_a_block_grid_stay_on_the_mesh_and_are_not_longer_than_needed()
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0.3f };
+        input.AddQuad(0, 0, 120, 120);
+        var rng = new Random(11);
+        for (float bx = 6; bx + 20 <= 120; bx += 28)
+            for (float bz = 6; bz + 20 <= 120; bz += 28)
+                input.Obstacles.Add(new NavObstacleBox(new Vector3(bx + 10, 5, bz + 10), new Vector3(10, 5, 10), rng.Next(3) == 0 ? 20f : 0f));
+        var nav = NavMeshData.Bake(input);
+        var path = new NavMeshPath();
+        bool On(Vector3 p)
+        {
+            const float e = 0.03f;
+            return nav.IsWalkable(p) || nav.IsWalkable(p + new Vector3(e, 0, e)) || nav.IsWalkable(p - new Vector3(e, 0, e))
+                || nav.IsWalkable(p + new Vector3(e, 0, -e)) || nav.IsWalkable(p + new Vector3(-e, 0, e));
+        }
+        int checkedPaths = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var a = new Vector3((float)rng.NextDouble() * 120, 0, (float)rng.NextDouble() * 120);
+            var b = new Vector3((float)rng.NextDouble() * 120, 0, (float)rng.NextDouble() * 120);
+            if (!nav.IsWalkable(a) || !nav.IsWalkable(b)) continue;
+            Assert.True(nav.CalculatePath(a, b, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.True(path.Length() >= Vector3.Distance(a, b) - 0.01f);
+            Assert.True(path.Length() <= Vector3.Distance(a, b) * 1.6f + 6f, $"{a} → {b}: {path.Length()}");
+            for (int k = 1; k < path.Corners.Count; k++)
+            {
+                var p0 = path.Corners[k - 1]; var p1 = path.Corners[k];
+                int steps = (int)(Vector3.Distance(p0, p1) / 0.25f) + 1;
+                for (int s = 0; s <= steps; s++)
+                    Assert.True(On(Vector3.Lerp(p0, p1, s / (float)steps)), $"{a} → {b} leaves the mesh near {Vector3.Lerp(p0, p1, s / (float)steps)}");
+            }
+            checkedPaths++;
+        }
+        Assert.True(checkedPaths > 20);
     }
 }

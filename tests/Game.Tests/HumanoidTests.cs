@@ -245,18 +245,18 @@ public sealed class LocomotionTests : IDisposable
     {
         var (go, tpc, control, anim) = Player();
         var body = go.GetComponent<CapsuleCollider>()!;
-        UserInterfaceCallback.RaiseJump();
+        UserInterfaceCallback.OnClickJump();
         Assert.False(tpc.IsCrouch);
-        UserInterfaceCallback.RaiseCrouch();
+        UserInterfaceCallback.OnClickCrouch();
         Assert.True(tpc.IsCrouch);
         Assert.True(anim.GetBool("Crouch"));
         Assert.Equal(1f, body.Height);
         Assert.Equal(0.5f, body.Center.Y);
-        UserInterfaceCallback.RaiseCrouch();
+        UserInterfaceCallback.OnClickCrouch();
         Assert.Equal(2f, body.Height);
         Assert.Equal(1f, body.Center.Y);
-        UserInterfaceCallback.RaiseCrouch();
-        UserInterfaceCallback.RaiseJump();
+        UserInterfaceCallback.OnClickCrouch();
+        UserInterfaceCallback.OnClickJump();
         Assert.False(tpc.IsCrouch);
         control.Release();
     }
@@ -759,5 +759,34 @@ public sealed class IKTests : IDisposable
         Assert.Equal(1, calls);
         Assert.True(ik.Enabled);
         Assert.False(other.Enabled);
+    }
+}
+
+public sealed class WalkersDemoTests : IDisposable
+{
+    private readonly World world = new();
+    public WalkersDemoTests() { world.MakeCurrent(); LocomotionTests.Clocked(); }
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Walkers_cross_the_blocks_and_now_and_then_crouch_look_and_fall()
+    {
+        var host = new HeadlessHost(world);
+        var director = WalkersDemo.BuildBlocks(12, 5);
+        host.Frame();                                   // bake and place
+        var walkers = director.Walkers;
+        Assert.Equal(12, walkers.Count);
+        host.RunSeconds(60);
+        Assert.True(walkers.Count(w => w.Arrivals > 0) >= 10, string.Join("; ", walkers.Select(w => $"{w.Arrivals} {w.GetComponent<ImprovedAICharacterControl>()!.State} {w.Transform.Position} {w.GetComponent<NavMeshAgent>()!.RemainingDistance} {w.GetComponent<NavMeshAgent>()!.PathStatus} {w.GetComponent<Animator>()!.GetFloat("Forward")}")));
+        Assert.True(walkers.Sum(w => w.Falls) > 0);
+        Assert.True(walkers.Sum(w => w.Crouches) > 0);
+        Assert.True(walkers.Sum(w => w.Looks) > 0);
+        var nav = NavMesh.Data!;
+        foreach (var w in walkers)
+        {
+            var p = w.Transform.Position;
+            Assert.InRange(p.Y, -0.2f, 0.3f);           // on the ground, not sunk or flung
+            Assert.True(nav.SamplePosition(p, out _, 0.8f), $"{w.Name} off the mesh at {p}");
+        }
     }
 }

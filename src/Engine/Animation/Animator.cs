@@ -377,9 +377,17 @@ public sealed class Animator : Behaviour
             else if (from.Time < e) return false;
         }
         else if (t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
+        if (!ReferenceEquals(t.indexedFor, controller))
         {
-            if (!parameterIndex.TryGetValue(c.ParameterHash, out int i)) return false;
+            t.conditionSlots = t.Conditions.Select(c => parameterIndex.TryGetValue(c.ParameterHash, out int k) ? k : -1).ToArray();
+            t.indexedFor = controller;
+        }
+        var slots = t.conditionSlots;
+        for (int ci = 0; ci < slots.Length; ci++)
+        {
+            int i = slots[ci];
+            if (i < 0) return false;
+            var c = t.Conditions[ci];
             float v = values[i];
             bool ok = c.Mode switch
             {
@@ -393,8 +401,8 @@ public sealed class Animator : Behaviour
             };
             if (!ok) return false;
         }
-        foreach (var c in t.Conditions)
-            if (parameterIndex.TryGetValue(c.ParameterHash, out int i) && types[i] == AnimatorParameterType.Trigger) values[i] = 0f;
+        foreach (int i in slots)
+            if (types[i] == AnimatorParameterType.Trigger) values[i] = 0f;
         return true;
     }
 

@@ -34,8 +34,13 @@ public sealed class AnimatorTransition(string destination)
     /// <summary>Any-state transitions only: may restart the state that is already playing.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    // parameter slots of the conditions, worked out once for the controller that owns this transition
+    internal AnimatorController? indexedFor;
+    internal int[] conditionSlots = [];
+
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
+        indexedFor = null;
         Conditions.Add(new AnimatorCondition(parameter, mode, threshold));
         return this;
     }

@@ -72,6 +72,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
     private Vector3 nextPosition;
     private bool placed;
     private Vector3 separation;
+    private float replanWait;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -190,9 +191,22 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
         }
         var pos = NextPosition;
         var c = path.Corners;
-        if (HasPath)
+        replanWait -= dt;
+        if (HasPath && data is not null)
         {
-            while (corner < c.Count - 1 && Flat(pos, c[corner]) < MathF.Max(0.15f, Radius * 0.5f)) corner++;
+            // a corner counts as turned once the body is near it or past it: no circling round a point
+            while (corner < c.Count - 1 && (Flat(pos, c[corner]) < MathF.Max(0.3f, Radius) || Passed(pos, corner))) corner++;
+            // pushed off the way (a crowd, a slide along a wall): plan again from here
+            var steer = c[Math.Min(corner, c.Count - 1)];
+            var ahead = pos + MathX.ClampMagnitude(new Vector3(steer.X - pos.X, 0f, steer.Z - pos.Z), 2f);
+            if (!pending && replanWait <= 0f && !data.IsSegmentClear(pos, ahead))
+            {
+                replanWait = 0.5f;
+                pending = true;
+                corner = 1;
+                if (!data.CalculatePath(pos, destination, path)) path.ClearCorners();
+                pending = false;
+            }
         }
 
         Vector3 desired = Vector3.Zero;
@@ -261,6 +275,16 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
         float scale = MathF.Max(Speed, 0.1f);
         desired += separation * scale;
         if (desired.LengthSquared() > scale * scale * 1.44f) desired = Vector3.Normalize(desired) * scale * 1.2f;
+    }
+
+    // beyond the corner along the way it was approached, and within a couple of metres of it
+    private bool Passed(Vector3 pos, int i)
+    {
+        if (i < 1) return false;
+        var c = path.Corners;
+        var inDir = new Vector3(c[i].X - c[i - 1].X, 0f, c[i].Z - c[i - 1].Z);
+        var off = new Vector3(pos.X - c[i].X, 0f, pos.Z - c[i].Z);
+        return Vector3.Dot(inDir, off) > 0f && off.LengthSquared() < 4f;
     }
 
     private static float Flat(Vector3 a, Vector3 b)

@@ -48,9 +48,9 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Bakes the active scene's static colliders and makes the result the world's navigation mesh.</summary>
-    public static NavMeshData BakeScene(float cellSize = 0.5f, float agentRadius = 0.3f)
+    public static NavMeshData BakeScene(float cellSize = 0.5f, float agentRadius = 0.3f, (Vector2 Min, Vector2 Max)? area = null)
     {
-        var input = new NavMeshBuildInput { CellSize = cellSize, AgentRadius = agentRadius };
+        var input = new NavMeshBuildInput { CellSize = cellSize, AgentRadius = agentRadius, Area = area };
         input.AddColliders(SceneObject.FindObjectsOfType<Collider>());
         var data = NavMeshData.Bake(input);
         NavMesh.SetData(data);

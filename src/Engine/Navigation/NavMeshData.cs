@@ -16,6 +16,10 @@ public sealed class NavMeshBuildInput
     public float AgentHeight { get; set; } = 2f;
     public float MaxSlopeDegrees { get; set; } = 45f;
     public float StepHeight { get; set; } = 0.4f;
+    /// <summary>Longest side of a polygon (metres): smaller ones give straighter plans, larger ones faster searches.</summary>
+    public float MaxPolygonSize { get; set; } = 16f;
+    /// <summary>When set, only ground inside this XZ rectangle (min, max) is baked.</summary>
+    public (Vector2 Min, Vector2 Max)? Area { get; set; }
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -97,7 +101,15 @@ public sealed class NavMeshData
     private Vector2[] entry = [];
     private readonly PriorityQueue<int, float> open = new();
 
+    /// <summary>Above 1 the search leans towards the goal: far fewer polygons opened on long paths, slightly longer routes.</summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
+    /// <summary>The most cells a bake may use (memory); a larger area gets a coarser cell.</summary>
+    internal static double MaxCells = 16_000_000;
+
     public int PolygonCount => rects.Length;
+    /// <summary>Polygons the last search opened (for tuning).</summary>
+    public int LastExpanded { get; private set; }
     public float CellSize => cell;
     public Vector3 Min => new(origin.X, 0f, origin.Y);
     public Vector3 Max => new(origin.X + width * cell, 0f, origin.Y + depth * cell);
@@ -116,8 +128,34 @@ public sealed class NavMeshData
         var verts = input.Vertices;
         var tris = input.Triangles;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var v in verts) { minX = MathF.Min(minX, v.X); minZ = MathF.Min(minZ, v.Z); maxX = MathF.Max(maxX, v.X); maxZ = MathF.Max(maxZ, v.Z); }
-        if (verts.Count == 0) { minX = minZ = 0f; maxX = maxZ = cs; }
+        bool Usable(int t) =>
+            (uint)tris[t] < (uint)verts.Count && (uint)tris[t + 1] < (uint)verts.Count && (uint)tris[t + 2] < (uint)verts.Count
+            && Finite(verts[tris[t]]) && Finite(verts[tris[t + 1]]) && Finite(verts[tris[t + 2]]);
+        int bad = 0;
+        for (int t = 0; t + 2 < tris.Count; t += 3)
+        {
+            if (!Usable(t)) { bad++; continue; }
+            for (int corner = 0; corner < 3; corner++)
+            {
+                var v = verts[tris[t + corner]];
+                minX = MathF.Min(minX, v.X); minZ = MathF.Min(minZ, v.Z); maxX = MathF.Max(maxX, v.X); maxZ = MathF.Max(maxZ, v.Z);
+            }
+        }
+        if (bad > 0) Log.Warning($"NavMesh bake: {bad} triangles with bad indices or coordinates skipped");
+        if (input.Area is { } area)
+        {
+            minX = MathF.Max(minX, area.Min.X); minZ = MathF.Max(minZ, area.Min.Y);
+            maxX = MathF.Min(maxX, area.Max.X); maxZ = MathF.Min(maxZ, area.Max.Y);
+        }
+        if (minX > maxX || minZ > maxZ) { minX = minZ = 0f; maxX = maxZ = cs; }
+        // a huge area at a fine cell would not fit in memory: coarsen the cell instead
+        double cells = (double)(maxX - minX) * (maxZ - minZ) / ((double)cs * cs);
+        if (cells > MaxCells)
+        {
+            float coarse = (float)(cs * Math.Sqrt(cells / MaxCells));
+            Log.Warning($"NavMesh bake: {cells:0} cells of {cs} m is too many; using {coarse:0.00} m cells");
+            cs = coarse;
+        }
         var org = new Vector2(minX, minZ);
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cs - 1e-4f));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cs - 1e-4f));
@@ -127,6 +165,7 @@ public sealed class NavMeshData
 
         for (int t = 0; t + 2 < tris.Count; t += 3)
         {
+            if (!Usable(t)) continue;
             var a = verts[tris[t]]; var b = verts[tris[t + 1]]; var c = verts[tris[t + 2]];
             var n = Vector3.Cross(b - a, c - a);
             float len = n.Length();
@@ -150,6 +189,7 @@ public sealed class NavMeshData
 
         foreach (var box in input.Obstacles)
         {
+            if (!Finite(box.Center) || !Finite(box.HalfExtents) || !float.IsFinite(box.YawDegrees)) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, box.YawDegrees * MathX.Deg2Rad);
             var inv = Quaternion.Inverse(rot);
             float reach = MathF.Sqrt(box.HalfExtents.X * box.HalfExtents.X + box.HalfExtents.Z * box.HalfExtents.Z);
@@ -195,15 +235,16 @@ public sealed class NavMeshData
         Array.Fill(rectOf, -1);
         var rects = new List<Rect>();
         float step = input.StepHeight;
+        int maxCells = Math.Max(1, (int)MathF.Round(input.MaxPolygonSize / cs));
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {
                 int i = z * w + x;
                 if (!walk[i] || rectOf[i] >= 0) continue;
                 int x1 = x;
-                while (x1 + 1 < w && walk[z * w + x1 + 1] && rectOf[z * w + x1 + 1] < 0 && MathF.Abs(h[z * w + x1 + 1] - h[z * w + x1]) <= step) x1++;
+                while (x1 + 1 < w && x1 + 1 - x < maxCells && walk[z * w + x1 + 1] && rectOf[z * w + x1 + 1] < 0 && MathF.Abs(h[z * w + x1 + 1] - h[z * w + x1]) <= step) x1++;
                 int z1 = z;
-                while (z1 + 1 < d)
+                while (z1 + 1 < d && z1 + 1 - z < maxCells)
                 {
                     bool ok = true;
                     for (int xx = x; xx <= x1 && ok; xx++)
@@ -262,6 +303,8 @@ public sealed class NavMeshData
         return new NavMeshData(w, d, cs, org, h, rectOf, rects.ToArray(), links, step);
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static bool Barycentric(Vector2 p, Vector3 a, Vector3 b, Vector3 c, out float y)
     {
         float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
@@ -296,6 +339,24 @@ public sealed class NavMeshData
     }
 
     public bool IsWalkable(Vector3 p) => PolygonAt(p) >= 0;
+
+    /// <summary>Whether a straight walk from a to b stays on the mesh (sampled at half a cell).</summary>
+    public bool IsSegmentClear(Vector3 a, Vector3 b)
+    {
+        float len = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+        int n = (int)(len / (cell * 0.5f)) + 1;
+        float y = a.Y;
+        for (int i = 0; i <= n; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)n);
+            p.Y = y;
+            if (!Cell(p, out int x, out int z)) return false;
+            int k = z * width + x;
+            if (rectOf[k] < 0 || MathF.Abs(height[k] - y) > stepHeight + 0.05f) return false;
+            y = height[k];
+        }
+        return true;
+    }
 
     /// <summary>The height of the mesh under a point (or the point's own height off the mesh).</summary>
     public float HeightAt(Vector3 p)
@@ -350,6 +411,7 @@ public sealed class NavMeshData
 
         EnsureScratch();
         stamp++;
+        LastExpanded = 0;
         open.Clear();
         Visit(sr, 0f, -1, -1, s2);
         open.Enqueue(sr, Vector2.Distance(s2, goal2));
@@ -360,6 +422,7 @@ public sealed class NavMeshData
         {
             if (closedStamp[r] == stamp) continue; // stale entry
             closedStamp[r] = stamp;
+            LastExpanded++;
             float g = gScore[r];
             if (r == er) { found = r; break; }
             float dr = DistanceToRect(r, goal2);
@@ -368,11 +431,12 @@ public sealed class NavMeshData
             for (int li = 0; li < ls.Length; li++)
             {
                 var l = ls[li];
+                if (closedStamp[l.To] == stamp) continue;
                 var mid = ClosestOnSegment(l.A, l.B, entry[r], goal2);
                 float ng = g + Vector2.Distance(entry[r], mid);
-                if (closedStamp[l.To] == stamp || visitStamp[l.To] == stamp && ng >= gScore[l.To]) continue;
+                if (visitStamp[l.To] == stamp && ng >= gScore[l.To]) continue;
                 Visit(l.To, ng, r, li, mid);
-                open.Enqueue(l.To, ng + Vector2.Distance(mid, goal2));
+                open.Enqueue(l.To, ng + HeuristicWeight * Vector2.Distance(mid, goal2));
             }
         }
 

@@ -54,7 +54,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class TextMesh : Component
 {
     public bool Enabled { get; set; } = true;
-    public string Text { get; set; } = "";
+    private string text = "";
+    public string Text { get => text; set { text = value ?? ""; TextGlyphs.Register(text); } }
     public int FontSize { get; set; } = 32;
     /// <summary>World height of one line.</summary>
     public float CharacterSize { get; set; } = 0.25f;

@@ -38,6 +38,7 @@ public sealed class GameController : Behaviour
         if (state == Paused) return;
         Paused = state;
         TmngrScr.Pause(state);
+        AudioController.Pause(state);
         SetPause?.Invoke(state);
     }
 

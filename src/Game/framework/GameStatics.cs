@@ -35,6 +35,7 @@ internal static class GameStatics
         EnemyHealCtrlN.Reset();
         HBonScN.Instance = null;
         UIControlViewer.inst = null;
+        InterfaceStatics.Reset();
         CityBuilder.ResetStatics();
     }
 }

@@ -19,6 +19,7 @@ public static class MenuScene
     {
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = GameScreens.Reference;
         var menuPanel = SceneObject.CreateRect("MenuPanel");
         menuPanel.Transform.SetParent(canvas.Transform, false);
         var loading = LoadingPanel.Build();
@@ -44,15 +45,22 @@ public static class GameScene
         new SceneObject("ObjectPool").AddComponent<ObjPoolScrN>();
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
+        new SceneObject("AudioController").AddComponent<AudioController>();
         foreach (var p in CityBuilder.SceneSteps(0.6f, 0.85f)) yield return p;
+        GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
         root.Transform.SetParent(canvas.Transform, false);
-        canvas.AddComponent<GameMenu>().CanvasRoot = root.Transform;
-        ((RectTransform)root.Transform).Stretch();
+        root.RectTransform!.Stretch();
+        var menu = canvas.AddComponent<GameMenu>();
+        menu.CanvasRoot = root.Transform;
+        GameScreens.BuildInterface(canvas, menu);
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUi.Build(root.Transform);
+        // Dialogs and notices above the HUD, below the pause screen and the fader.
+        var pausePanel = canvas.Transform.Find("PausePanel");
+        if (pausePanel is not null) root.Transform.SetSiblingIndex(pausePanel.GetSiblingIndex());
         yield return 0.9f;
     }
 }
@@ -65,10 +73,11 @@ public static class LoadingPanel
     public static SceneObject Build()
     {
         var panel = SceneObject.CreateRect("LoadingPanel");
-        panel.AddComponent<UIPanelLoading>();
+        var logic = panel.AddComponent<UIPanelLoading>();
         var spinner = SceneObject.CreateRect("Spinner");
         spinner.Transform.SetParent(panel.Transform, false);
-        spinner.AddComponent<LoadPrgrsN>();
+        var spin = spinner.AddComponent<LoadPrgrsN>();
+        GameScreens.DecorateLoading(panel, logic, spin);
         return panel;
     }
 }

@@ -4,14 +4,11 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The playable part of the game scene: the city (or a plain ground), the player with the hub, the camera rig,
+/// The playable part of the game scene, on the city (or a plain ground without one): the player with the hub, the camera rig,
 /// the HUD, the death flow with its respawn place and a kill zone under the world.
 /// </summary>
 public static class WalkScene
 {
-    /// <summary>Builds the generated city; off, a plain ground stands in (tests keep it off: the city takes time).</summary>
-    public static bool WithCity;
-
     public const float KillZoneDepth = 25f;
 
     public static IEnumerable<float> Build(Transform canvasRoot)
@@ -19,27 +16,22 @@ public static class WalkScene
         GroundRect area;
         float groundY;
         Vector3 start;
-        if (WithCity)
+        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        var data = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c is not null)?.Data;
+        if (data is not null)
         {
-            CityData? data = null;
-            try { data = CityGenerator.Generate(CityGenerator.LoadConfig()); }
-            catch (Exception e) { EditorDebugError.AnyError(typeof(WalkScene), "the city could not be generated: " + e.Message, false); }
-            if (data is not null)
-            {
-                foreach (var p in CityBuilder.BuildSteps(data)) yield return 0.3f + 0.4f * p;
-                area = data.Bounds;
-                groundY = data.GroundHeight;
-                start = StartPoint(data);
-            }
-            else Plain(out area, out groundY, out start);
+            area = data.Bounds;
+            groundY = data.GroundHeight;
+            start = StartPoint(data);
         }
         else Plain(out area, out groundY, out start);
         yield return 0.72f;
 
-        var hud = GameUi.BuildHud(canvasRoot);
+        var hud = canvasRoot.Parent?.Find("GamePanel");
+        GameUi.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
-        player.GetComponent<PlCtrl>()!.Joystick = new KeyboardMoveStick();
-        BuildCameraRig(player.Transform).TPad = new MouseLookPad();
+        var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
+        BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
@@ -56,7 +48,6 @@ public static class WalkScene
         box.IsTrigger = true;
         box.Size = new Vector3(area.Width + 2000f, 20f, area.Depth + 2000f);
         sea.AddComponent<DeepDeathSea>();
-        _ = hud;
         yield return 0.8f;
     }
 
@@ -72,14 +63,15 @@ public static class WalkScene
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.35f, 0.42f, 0.3f)) { Name = "Ground" };
     }
 
-    /// <summary>On the pavement before the player's house, or in the middle of the first junction.</summary>
+    /// <summary>On a junction near the middle of the city whose road runs on north, facing up that road.</summary>
     private static Vector3 StartPoint(CityData data)
     {
-        var house = data.Site(BuildingSiteKind.House) ?? data.Sites.FirstOrDefault();
-        if (house is not null) return house.Entrance + new Vector3(0, 0.1f, 0);
-        var j = data.Junctions.FirstOrDefault();
+        var c = data.Bounds.Center;
+        var j = data.Junctions.Where(x => x.Arms[0] >= 0 && x.Arms[2] >= 0)
+            .OrderBy(x => Vector2.DistanceSquared(x.Surface.Center, c)).FirstOrDefault()
+            ?? data.Junctions.FirstOrDefault();
         if (j is not null) return new Vector3(j.Surface.Center.X, data.GroundHeight + 0.1f, j.Surface.Center.Y);
-        return new Vector3(0, data.GroundHeight + 0.1f, 0);
+        return new Vector3(c.X, data.GroundHeight + 0.1f, c.Y);
     }
 
     public static SceneObject BuildPlayer(Vector3 at)
@@ -96,7 +88,8 @@ public static class WalkScene
         return go;
     }
 
-    public static FreeLookCam BuildCameraRig(Transform player)
+    /// <summary>The rig on the player; it takes over the scene's camera (or makes one), except while the free camera flies.</summary>
+    public static FreeLookCam BuildCameraRig(Transform player, SceneObject? sceneCamera = null)
     {
         var root = new SceneObject("FreeLookCam");
         root.SetActive(false);
@@ -105,12 +98,19 @@ public static class WalkScene
         var pivot = new SceneObject("Pivot");
         pivot.Transform.SetParent(root.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        var camGo = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        camGo.Transform.SetParent(pivot.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -5f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.FarClipPlane = 1500f;
+        if (!FreeCamera.Requested)
+        {
+            var camGo = sceneCamera ?? new SceneObject("Main Camera") { Tag = "MainCamera" };
+            var startView = camGo.GetComponent<StartView>();
+            if (startView) EngineObject.DestroyImmediate(startView!);
+            camGo.Transform.SetParent(pivot.Transform, false);
+            camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -5f);
+            camGo.Transform.LocalRotation = Quaternion.Identity;
+            var cam = camGo.GetComponent<Camera>() ?? camGo.AddComponent<Camera>();
+            cam.FieldOfView = 60f;
+            cam.FarClipPlane = 1500f;
+            if (camGo.GetComponent<AudioListener>() is null) camGo.AddComponent<AudioListener>();
+        }
         var rig = root.AddComponent<FreeLookCam>();
         rig.m_TurnSmoothing = 8f; // scene data: a brisk follow at 60 frames a second
         root.SetActive(true);

@@ -17,7 +17,7 @@ public sealed class PlCtrl : Behaviour
     public WeaponControl ControlWeapon = new();
     public ThirdPersonUserControl MoveControl = new();
 
-    /// <summary>The move joystick (scene data); without one the player stands still.</summary>
+    /// <summary>The move joystick: scene data, else the scene's touch joystick; without one the player stands still.</summary>
     public IMoveStick? Joystick;
 
     private bool started;
@@ -64,7 +64,8 @@ public sealed class PlCtrl : Behaviour
 
     protected override void Update()
     {
-        var motion = Joystick?.PublicMotion ?? Vector2.Zero;
+        var stick = Joystick ?? (MobileJoystick.I ? MobileJoystick.I : null);
+        var motion = stick?.PublicMotion ?? Vector2.Zero;
         var cam = FreeLookCam.I ? FreeLookCam.I!.camTrans : null;
         MoveControl.ManualControl(motion, cam ? cam!.Rotation : Quaternion.Identity);
     }

@@ -25,6 +25,16 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void Demo_option_names_a_known_scene()
+    {
+        Assert.True(LaunchOptions.TryParse(["--demo", "walkers"], out var o, out var error), error);
+        Assert.Equal("walkers", o.Demo);
+        Assert.False(LaunchOptions.TryParse(["--demo", "../etc"], out _, out error));
+        Assert.Contains("walkers", error);
+        Assert.False(LaunchOptions.TryParse(["--demo"], out _, out _));
+    }
+
+    [Fact]
     public void No_options_mean_a_window_running_until_quit()
     {
         Assert.True(LaunchOptions.TryParse([], out var o, out _));

@@ -16,20 +16,21 @@ public class HudTests
         s.Hud.ClickButtonAttack += attacks.Add;
         var tpc = s.Player.GetComponent<ThirdPersonCharacter>()!;
 
-        s.Hud.CharControl(1, true);
+        var buttons = s.Hud.ButtonsCharControl!;
+        buttons.DownTrigger(1);
         Assert.False(tpc.IsCrouch);
-        s.Hud.CharControl(1, false);
+        buttons.UpTrigger(1);
         Assert.True(tpc.IsCrouch);
-        s.Hud.CharControl(2, true);
+        buttons.DownTrigger(2);
         Assert.True(tpc.IsCrouch);
-        s.Hud.CharControl(2, false); // the jump button only ends crouching
+        buttons.UpTrigger(2); // the jump button only ends crouching
         Assert.False(tpc.IsCrouch);
-        s.Hud.CharControl(0, true);
-        s.Hud.CharControl(0, false);
+        buttons.DownTrigger(0);
+        buttons.UpTrigger(0);
         Assert.Equal(new[] { "aim" }, log);
 
-        s.Hud.AttackControl(0, true);
-        s.Hud.AttackControl(0, false);
+        s.Hud.AttackButton!.Button!.DownTrigger(0);
+        s.Hud.AttackButton.Button.UpTrigger(0);
         Assert.Equal(new[] { true, false }, attacks);
     }
 
@@ -41,7 +42,7 @@ public class HudTests
         Assert.False(s.Hud.Char!.ActiveSelf);
         Assert.True(s.Hud.Car!.ActiveSelf);
         Assert.False(s.Hud.PackagesPanel!.ActiveSelf);
-        Assert.False(s.Hud.AttackElements[0]!.RaycastTarget);
+        Assert.False(s.Hud.AttackButton!.Button!.Elements[0].TriggerTarget!.RaycastTarget);
 
         s.Health.TakeDamage(1000, true, (SceneObject?)null);
         Assert.False(s.Hud.SceneObject.ActiveSelf);
@@ -52,7 +53,7 @@ public class HudTests
         s.Hud.OnActivityCar(false);
         Assert.True(s.Hud.Char.ActiveSelf);
         Assert.True(s.Hud.PackagesPanel.ActiveSelf);
-        Assert.True(s.Hud.AttackElements[0]!.RaycastTarget);
+        Assert.True(s.Hud.AttackButton.Button.Elements[0].TriggerTarget!.RaycastTarget);
 
         Assert.False(s.Hud.CEB!.SceneObject.ActiveSelf);
         s.Hud.OnSetVehicle(new SceneObject("car"));

@@ -30,8 +30,18 @@ public sealed class PlayerScene : IDisposable
         Hud.Char = UiBuild.Rect("Char", hudGo.Transform).SceneObject;
         Hud.Car = UiBuild.Rect("Car", hudGo.Transform).SceneObject;
         Hud.PackagesPanel = UiBuild.Rect("Packages", hudGo.Transform).SceneObject;
-        Hud.AttackElements = [UiBuild.Image(UiBuild.Rect("Attack", hudGo.Transform), Color.White)];
-        Hud.CEB = UiBuild.Image(UiBuild.Rect("CarEnter", hudGo.Transform), Color.White);
+        var attackGo = UiBuild.Rect("Attack", hudGo.Transform).SceneObject;
+        var attackGroup = attackGo.AddComponent<UIPointerDownUpElements>();
+        attackGroup.Elements = [new UIPointerDownUpElements.UIElementInfo { TriggerTarget = UiBuild.Image((RectTransform)attackGo.Transform, Color.White) }];
+        attackGroup.WireTriggers();
+        Hud.AttackButton = attackGo.AddComponent<ButtonAttack>();
+        Hud.AttackButton.Button = attackGroup;
+        var charGroup = Hud.Char.AddComponent<UIPointerDownUpElements>();
+        charGroup.Elements = Enumerable.Range(0, 3).Select(i => new UIPointerDownUpElements.UIElementInfo()).ToArray();
+        Hud.ButtonsCharControl = charGroup;
+        var ceb = UiBuild.Rect("CarEnter", hudGo.Transform).SceneObject;
+        UiBuild.Image((RectTransform)ceb.Transform, Color.White);
+        Hud.CEB = ceb.AddComponent<CarEnterButton>();
         Hud.Init();
 
         Dialog = GameUi.BuildDialog(Ui.Root);

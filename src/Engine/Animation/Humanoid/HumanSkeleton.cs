@@ -95,9 +95,21 @@ public sealed class HumanSkeleton
         {
             var b = bones[i];
             if (b is null) continue;
-            b.LocalRotation = bindRotations[i] * pose.Rotations[i];
+            var q = bindRotations[i] * pose.Rotations[i];
+            // an unchanged bone is left alone: setting it would re-mark its whole subtree
+            if (!Same(b.LocalRotation, q)) b.LocalRotation = q;
         }
-        if (bones[0] is { } hips) hips.LocalPosition = bindPositions[0] + pose.HipsOffset;
+        if (bones[0] is { } hips)
+        {
+            var p = bindPositions[0] + pose.HipsOffset;
+            if (Vector3.DistanceSquared(hips.LocalPosition, p) > 1e-12f) hips.LocalPosition = p;
+        }
+    }
+
+    private static bool Same(Quaternion a, Quaternion b)
+    {
+        float d = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        return MathF.Abs(d) > 0.9999999f;
     }
 }
 

@@ -1,8 +1,9 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
 
-/// <summary>The in-game canvas root; a restart places its loading panel under it.</summary>
+/// <summary>The in-game canvas root: publishes the canvas camera, starts the HUD and the pause screen, leaves for the menu.</summary>
 public sealed class GameMenu : Behaviour
 {
     public static GameMenu? Instance;
@@ -10,12 +11,41 @@ public sealed class GameMenu : Behaviour
     /// <summary>The camera of the interface canvas (none for an overlay canvas).</summary>
     public static Camera? UICamera;
 
+    public UIGamePanel? GamePanel;
+    public UIPausePanel? PausePanel;
     public Transform? CanvasRoot;
+    public Canvas? Canvas;
+    public RectTransform? ParentTakenMoneyView;
 
     protected override void Awake()
     {
         Instance = this;
         if (!CanvasRoot) CanvasRoot = Transform;
-        UICamera = GetComponentInParent<Canvas>()?.WorldCamera;
+        Canvas ??= GetComponentInParent<Canvas>();
+        UICamera = Canvas?.WorldCamera;
+    }
+
+    protected override void Start()
+    {
+        if (GamePanel) GamePanel!.Init();
+        if (PausePanel) PausePanel!.Init();
+    }
+
+    public void SetParentTakenMoneyView(RectTransform? obj)
+    {
+        if (!obj || !ParentTakenMoneyView) return;
+        obj!.SetParent(ParentTakenMoneyView, true);
+        obj.LocalScale = Vector3.One;
+    }
+
+    public void OnMenu()
+    {
+        StaticData.SavePlayerData();
+        SceneLoadAnalytics.SceneLoad(SceneLoadAnalytics.MenuScene);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) { Instance = null; UICamera = null; }
     }
 }

@@ -19,61 +19,14 @@ public static class GameUi
         BuildHint(root);
     }
 
-    private static readonly Color ButtonColor = new(0.1f, 0.1f, 0.12f, 0.55f);
-
-    /// <summary>The HUD: the on-foot buttons (with their keys), the attack button, the car sets, the bars.</summary>
-    public static UIGamePanel BuildHud(Transform root)
+    /// <summary>The player's health and armour bars, top left of the HUD.</summary>
+    public static InfoBar BuildBars(Transform hud)
     {
-        var panel = UiBuild.Rect("GamePanel", root);
-        panel.Stretch();
-        var hud = panel.SceneObject.AddComponent<UIGamePanel>();
-
-        var onFoot = UiBuild.Rect("Char", panel);
-        onFoot.Stretch();
-        hud.Char = onFoot.SceneObject;
-        Key(onFoot, "Aim", "Aim", new(-110, 330), 0, KeyCode.None);
-        Key(onFoot, "Crouch", "Crouch [C]", new(-330, 110), 1, KeyCode.C);
-        Key(onFoot, "Jump", "Jump [Space]", new(-110, 110), 2, KeyCode.Space);
-        var attack = UiBuild.Rect("Attack", onFoot, new(1f, 0f), new(-110, 220), new(170, 90));
-        var attackImage = UiBuild.Image(attack, new Color(0.6f, 0.12f, 0.1f, 0.7f));
-        UiBuild.Label(attack, "Attack", 26, Color.White);
-        UiBuild.PressRelease(attack, 0, hud.AttackControl);
-        hud.AttackElements = [attackImage];
-
-        var inCar = UiBuild.Rect("Car", panel);
-        inCar.Stretch();
-        hud.Car = inCar.SceneObject;
-        string[] driving = ["Forward", "Back", "Left", "Right"];
-        for (int i = 0; i < driving.Length; i++)
-        {
-            var b = UiBuild.Rect(driving[i], inCar, i < 2 ? new(1f, 0f) : new(0f, 0f), new(i < 2 ? -110 : 110 + (i - 2) * 180, i == 0 ? 220 : 110), new(160, 90));
-            UiBuild.Image(b, ButtonColor);
-            UiBuild.Label(b, driving[i], 24, Color.White);
-        }
-
-        var carButton = UiBuild.Rect("CarButton", panel, new(1f, 0.5f), new(-110, 60), new(150, 90));
-        hud.CEB = UiBuild.Image(carButton, ButtonColor);
-        UiBuild.Label(carButton, "Car", 24, Color.White);
-        carButton.SceneObject.AddComponent<Button>().OnClick.AddListener(() => hud.OnClickButtonCar(0, false));
-
-        var miniMap = UiBuild.Rect("MiniMapButton", panel, new(1f, 1f), new(-90, -90), new(140, 140));
-        UiBuild.Image(miniMap, ButtonColor);
-        UiBuild.Label(miniMap, "Map", 24, Color.White);
-        miniMap.SceneObject.AddComponent<Button>().OnClick.AddListener(() => hud.OnClickButtonMiniMap(0, false));
-
-        var bars = UiBuild.Rect("InfoBar", panel, new(0f, 1f), new(180, -50), new(320, 60));
+        var bars = UiBuild.Rect("InfoBar", hud, new(0f, 1f), new(180, -50), new(320, 60));
         var info = bars.SceneObject.AddComponent<InfoBar>();
         info.HealthSlider = Bar(bars, "Health", new(0, 14), new Color(0.85f, 0.15f, 0.12f));
         info.ArmorSlider = Bar(bars, "Armor", new(0, -14), new Color(0.3f, 0.55f, 0.9f));
-
-        hud.Init();
-        return hud;
-
-        void Key(RectTransform parent, string name, string label, Vector2 pos, int id, KeyCode key)
-        {
-            var rt = UiBuild.Rect(name, parent, new(1f, 0f), pos, new(190, 90));
-            UiBuild.Button(rt, label, ButtonColor, () => hud.CharControl(id, false), key);
-        }
+        return info;
     }
 
     private static Slider Bar(RectTransform parent, string name, Vector2 pos, Color color)

@@ -2,17 +2,6 @@ using Engine;
 
 namespace Game;
 
-public static partial class UserInterfaceCallback
-{
-    public static event Action? ClickAim;
-    public static event Action? ClickButtonCar;
-
-    public static void OnClickAim() => ClickAim?.Invoke();
-    public static void OnClickCrouch() => RaiseCrouch();
-    public static void OnClickJump() => RaiseJump();
-    public static void OnClickButtonCar() => ClickButtonCar?.Invoke();
-}
-
 /// <summary>
 /// The HUD: the on-foot and in-car control sets, the attack, car and minimap buttons. Buttons act on release,
 /// the attack button on both press and release. Hidden from the player's death to the respawn and while the
@@ -23,11 +12,12 @@ public sealed class UIGamePanel : Behaviour
     public static UIGamePanel? I;
 
     public SceneObject? Char, Aim, Car, MiniMap;
-    /// <summary>The attack button's elements: they take touches only on foot.</summary>
-    public Image?[] AttackElements = [];
+    public UIPointerDownUpElements? ButtonsCharControl, ButtonsCarControl, ButtonCar, ButtonMiniMap;
+    public ButtonAttack? AttackButton;
+    public TouchPad? LookTouchPad;
+    public MobileJoystick? MoveJoystick;
     /// <summary>The car-enter picture, shown when a car can be entered or the player drives.</summary>
-    public Image? CEB;
-    public Sprite? InCarSprite, OutCarSprite;
+    public CarEnterButton? CEB;
     public IPanelElementUI? InfoGame;
     public SceneObject? PackagesPanel;
 
@@ -35,32 +25,54 @@ public sealed class UIGamePanel : Behaviour
     public event Action<bool>? ClickButtonAttack;
     public event Action? ClickButtonMiniMap;
 
+    private bool subscribed;
+
     protected override void Awake() => I = this;
+
+    /// <summary>Shows the on-foot set and hides the in-car set; the canvas root calls it when it starts.</summary>
+    public void Init()
+    {
+        Subscribe();
+        Char?.SetActive(true);
+        Car?.SetActive(false);
+    }
 
     protected override void Start()
     {
+        Subscribe();
+        if (CEB) CEB!.Active(false);
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        if (ButtonsCharControl) ButtonsCharControl!.Callback += CharControl;
+        if (AttackButton && AttackButton!.Button) AttackButton.Button!.Callback += AttackControl;
+        if (ButtonMiniMap) ButtonMiniMap!.Callback += OnClickButtonMiniMap;
+        if (ButtonCar) ButtonCar!.Callback += OnClickButtonCar;
         if (InfoGame) InfoGame!.OnActive += OnActiveInfoGame;
         GlobalEventInGame.PlayerIsDeath += OnDeathPlayer;
         GlobalEventInGame.PlayerRespawn += OnRespawnPlayer;
-        if (CEB) CEB!.SceneObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (InfoGame) InfoGame!.OnActive -= OnActiveInfoGame;
-        GlobalEventInGame.PlayerIsDeath = GlobalEventInGame.Without(GlobalEventInGame.PlayerIsDeath, OnDeathPlayer);
-        GlobalEventInGame.PlayerRespawn = GlobalEventInGame.Without(GlobalEventInGame.PlayerRespawn, OnRespawnPlayer);
+        if (subscribed)
+        {
+            if (ButtonsCharControl) ButtonsCharControl!.Callback -= CharControl;
+            if (AttackButton && AttackButton!.Button) AttackButton.Button!.Callback -= AttackControl;
+            if (ButtonMiniMap) ButtonMiniMap!.Callback -= OnClickButtonMiniMap;
+            if (ButtonCar) ButtonCar!.Callback -= OnClickButtonCar;
+            if (InfoGame) InfoGame!.OnActive -= OnActiveInfoGame;
+            GlobalEventInGame.PlayerIsDeath = GlobalEventInGame.Without(GlobalEventInGame.PlayerIsDeath, OnDeathPlayer);
+            GlobalEventInGame.PlayerRespawn = GlobalEventInGame.Without(GlobalEventInGame.PlayerRespawn, OnRespawnPlayer);
+        }
         if (I == this) I = null;
     }
 
     protected override void OnEnable() => Activity?.Invoke(true);
     protected override void OnDisable() => Activity?.Invoke(false);
-
-    public void Init()
-    {
-        Char?.SetActive(true);
-        Car?.SetActive(false);
-    }
 
     /// <summary>The on-foot buttons: 0 aim, 1 crouch, 2 jump.</summary>
     public void CharControl(int id, bool pressed)
@@ -93,15 +105,14 @@ public sealed class UIGamePanel : Behaviour
         Char?.SetActive(!driving);
         Car?.SetActive(driving);
         PackagesPanel?.SetActive(!driving);
-        foreach (var e in AttackElements)
-            if (e) e!.RaycastTarget = !driving;
-        if (CEB) CEB!.Sprite = driving ? OutCarSprite : InCarSprite;
+        if (AttackButton && AttackButton!.Button) AttackButton.Button!.ActiveAll(!driving);
+        if (CEB) CEB!.SetSprite(driving);
     }
 
     /// <summary>A car can be entered (present) or none is near.</summary>
     public void OnSetVehicle(SceneObject? vehicle)
     {
-        if (CEB) CEB!.SceneObject.SetActive(vehicle);
+        if (CEB) CEB!.Active(vehicle);
     }
 
     public void OnActiveInfoGame(int id, bool status)

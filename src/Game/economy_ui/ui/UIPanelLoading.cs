@@ -1,73 +1,114 @@
+using System.Text;
 using Engine;
 
 namespace Game;
 
 /// <summary>
-/// The loading panel's logic: the bar follows a scene load in real time, with a percent text,
-/// optional changing dots and an optional hint line. The canvas draws these fields.
+/// The loading screen shown while the game scene loads in the background: the bar, the percentage with
+/// cycling dots, and optionally a changing funny line. It runs on real time, so it moves during a pause.
 /// </summary>
 public sealed class UIPanelLoading : Behaviour
 {
-    public float dotsPeriod = 0.5f;
-    public float textsPeriod = 5f;
-    public string[] HintTexts = [];
+    public Text? LoadPercent;
+    public Text? LoadText;
+    public Slider? LoadSlider;
+    public float DotsTimer = 0.5f;
+    public float TextsTimer = 5f;
+    public bool IsDots = true;
+    public bool IsTexts = true;
+    public SceneLoad? Async;
 
-    public float BarValue;
-    public string PercentText = "";
-    public string HintText = "";
-    public bool HintVisible;
+    private float percentTimer, textsTimer;
+    private readonly StringBuilder str = new(7);
+    private int dotsCounter;
+    private float prevProgress;
+    private int active = -1;
 
-    private SceneLoad? operation;
-    private bool isDots;
-    private int dots;
-    private float dotsTimer, textsTimer;
+    public SceneLoad? Operation => Async;
+    public float ShownProgress => prevProgress;
+    public bool IsUpdating => active == 1;
 
-    public SceneLoad? Operation => operation;
+    private static readonly string[] Russian =
+    [
+        "Загрузка геометрии...", "Чешем за ухом...", "Загрузка текстур счастья...", "Выборы президента России.", "",
+        "Тяжело...фух...но я справлюсь!", "Ой, всё...", "Делаем ставки, господа...", "Полегче, полегче, не так быстро...",
+        "Стоп, стоп...Упс, не то загружал...", "Много терпения говоришь? Ха!",
+    ];
 
-    public void StartLoading(SceneLoad? op, bool isDots, bool isTexts)
+    private static readonly string[] Other =
+    [
+        "Loading geometry...", "Loading textures...", "Lollipop, lollipop...", "Loading CIA databases...", "",
+        "The sity was here yesterday...", "Setting up police ambushes...", "All bets are off...", "Establishing lawlesness...",
+        "Oops,that was the wrong texture...", "Patience is the highest virtue...",
+    ];
+
+    /// <summary>Every line the panel may show, for baking their glyphs.</summary>
+    public static IEnumerable<string> AllLines => Russian.Concat(Other);
+
+    public void StartLoading(SceneLoad? asyOp, bool isDots, bool isTexts)
     {
-        if (op is null) return;
-        operation = op;
-        this.isDots = isDots;
-        BarValue = 0f;
-        dots = 0;
-        dotsTimer = dotsPeriod;
-        textsTimer = 0f;
-        HintVisible = isTexts;
-        HintText = "";
-        Refresh();
-        SceneObject.SetActive(true);
+        if (asyOp is null) return;
+        ResetData();
+        Async = asyOp;
+        IsDots = isDots;
+        IsTexts = isTexts;
+        if (LoadText)
+        {
+            LoadText!.Enabled = isTexts;
+            if (isTexts) LoadText.Content = GetTextForLoadBar();
+        }
+        active = 1;
+        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
     }
+
+    public void ResetData()
+    {
+        Async = null;
+        str.Clear();
+        percentTimer = DotsTimer;
+        textsTimer = TextsTimer;
+        dotsCounter = 0;
+        prevProgress = 0f;
+        if (LoadPercent) LoadPercent!.Content = "";
+        if (LoadText) { LoadText!.Content = ""; LoadText.Enabled = false; }
+        if (LoadSlider) LoadSlider!.Value = 0f;
+        active = -1;
+    }
+
+    protected override void OnDisable() => ResetData();
 
     protected override void Update()
     {
-        if (operation is null) return;
+        if (active != 1) return;
+        if (Async is null) { active = -1; return; }
+        float p = Async.Progress;
+        if (p > prevProgress) prevProgress = p > 0.899f ? 0.99f : p;
+        if (LoadSlider) LoadSlider!.Value = prevProgress;
+        str.Clear();
+        str.Append((int)(prevProgress * 100f)).Append('%');
         float dt = Clock.UnscaledDeltaTime;
-        if (isDots)
+        if (percentTimer <= 0f)
         {
-            dotsTimer -= dt;
-            if (dotsTimer <= 0f)
-            {
-                dots = (dots + 1) % 4;
-                dotsTimer = dotsPeriod;
-            }
+            percentTimer = DotsTimer;
+            if (IsDots) dotsCounter = (dotsCounter + 1) % 4;
         }
-        if (HintVisible)
+        else percentTimer -= dt;
+        if (IsDots) str.Append('.', dotsCounter);
+        if (LoadPercent) LoadPercent!.Content = str.ToString();
+        if (IsTexts)
         {
-            textsTimer -= dt;
             if (textsTimer <= 0f)
             {
-                if (HintTexts.Length > 0) HintText = HintTexts[Application.Random.Next(HintTexts.Length)];
-                textsTimer = textsPeriod;
+                textsTimer = TextsTimer;
+                if (LoadText) LoadText!.Content = GetTextForLoadBar();
             }
+            else textsTimer -= dt;
         }
-        Refresh();
     }
 
-    private void Refresh()
+    public static string GetTextForLoadBar()
     {
-        float p = operation?.Progress ?? 0f;
-        BarValue = p > 0.899f ? 0.99f : p;
-        PercentText = DataParser.IntToStr((int)(BarValue * 100f)) + "%" + new string('.', isDots ? dots : 0);
+        int i = Application.Random.Next(0, 11);
+        return (StaticData.RUL ? Russian : Other)[i];
     }
 }

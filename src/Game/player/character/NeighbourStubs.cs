@@ -5,15 +5,6 @@ namespace Game;
 // Least stand-ins for neighbours that other work builds in full (player hub, weapons, melee,
 // money, cars). They carry only what the humanoid stack touches; replace them when those land.
 
-/// <summary>HUD button events the touch control listens to.</summary>
-public static partial class UserInterfaceCallback
-{
-    public static event Action? ClickJump;
-    public static event Action? ClickCrouch;
-    internal static void RaiseJump() => ClickJump?.Invoke();
-    internal static void RaiseCrouch() => ClickCrouch?.Invoke();
-}
-
 public partial class WeapScrN : Behaviour { }
 public partial class DmgScr : Behaviour { }
 public partial class DollarsOwn : Behaviour { }

@@ -3,37 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>WASD or the arrows as the move joystick: a walk, a run with Shift held.</summary>
-public sealed class KeyboardMoveStick : IMoveStick
-{
-    public const float WalkMagnitude = 0.45f;
-
-    public Vector2 PublicMotion
-    {
-        get
-        {
-            var v = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-            if (v == Vector2.Zero) return v;
-            v = Vector2.Normalize(v);
-            bool run = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-            return v * (run ? 1f : WalkMagnitude);
-        }
-    }
-}
-
-/// <summary>The mouse with the right button held as the look pad.</summary>
-public sealed class MouseLookPad : ILookPad
-{
-    /// <summary>Pad units per pixel of mouse motion (one unit turns the rig by its turn speed).</summary>
-    public float Sensitivity = 0.01f;
-    public bool Enabled = true;
-
-    public Vector2 PublicMotionPoint => m_Dragging ? Input.MouseDelta * Sensitivity * new Vector2(1f, -1f) : Vector2.Zero;
-    public bool m_Dragging => Enabled && Input.GetMouseButton(1);
-    public void Active(bool state) => Enabled = state;
-    public void ChangeTouchArea(int area) { }
-}
-
 /// <summary>Debug keys of the desktop build: K kills the player. GRITSTONE_DEMO=walk walks the player forward,
 /// death or video plays a death (and the Continue) by itself, for screenshots.</summary>
 public sealed class DesktopDebugKeys : Behaviour

@@ -69,6 +69,11 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         if (camTrans) camOriginalPos = currentCamPos = camTrans!.LocalPosition;
     }
 
+    protected override void Start()
+    {
+        if (TPad is null && TouchPad.I) TPad = TouchPad.I;
+    }
+
     protected override void OnEnable()
     {
         if (!pivotTrans) return;

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The interface and world pieces of the scenes, built in code as scene data.</summary>
+public static class GameScreens
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.92f);
+    private static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
+
+    private static string L(string ru, string en) => StaticData.RUL ? ru : en;
+
+    /// <summary>The loading panel's look: a dark screen, the bar, the percentage, the funny line and the spinner.</summary>
+    public static void DecorateLoading(SceneObject panel, UIPanelLoading logic, LoadPrgrsN spinner)
+    {
+        panel.RectTransform!.Stretch();
+        var bg = panel.AddComponent<Image>();
+        bg.Color = new Color(0.05f, 0.06f, 0.08f, 1f);
+        var title = UIKit.Text(panel.Transform, "Title", "GRITSTONE", 64, TextAnchor.MiddleCenter, Accent);
+        title.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 120), new(900, 90));
+
+        var barBack = UIKit.Image(panel.Transform, "LoadSlider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(720, 18), new Color(1, 1, 1, 0.12f));
+        var fill = UIKit.Image(barBack.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Accent);
+        var slider = barBack.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill.RectTransform;
+        slider.Value = 0f;
+        logic.LoadSlider = slider;
+
+        var percent = UIKit.Text(panel.Transform, "LoadPercent", "", 30, TextAnchor.MiddleLeft, Color.White);
+        percent.RectTransform.Place(new(0.5f, 0.5f), new(0f, 0.5f), new(-360, -90), new(300, 44));
+        logic.LoadPercent = percent;
+        var hint = UIKit.Text(panel.Transform, "LoadText", "", 24, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.86f));
+        hint.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -150), new(900, 40));
+        hint.Enabled = false;
+        logic.LoadText = hint;
+
+        var sp = spinner.SceneObject.RectTransform!;
+        sp.Place(new(1f, 0f), new(0.5f, 0.5f), new(-80, 80), new(72, 72));
+        var ring = spinner.SceneObject.AddComponent<Image>();
+        ring.Sprite = UIKit.Ring;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.75f;
+        ring.Color = Accent;
+        TextGlyphs.RegisterAll(UIPanelLoading.AllLines);
+        var hum = panel.AddComponent<AudioSource>();
+        hum.Clip = GameSounds.Hum;
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.IgnoreListenerPause = true;
+        hum.PlayOnAwake = true;
+    }
+
+    /// <summary>The view of the game scene: a camera looking up the city from its southern edge, and the listener.</summary>
+    public static void BuildWorld()
+    {
+        if (FreeCamera.Requested) return;
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.FarClipPlane = 900f;
+        cam.SceneObject.AddComponent<StartView>();
+        cam.SceneObject.AddComponent<AudioListener>();
+    }
+
+    /// <summary>The on-foot HUD, the pause screen and the fader on the game canvas.</summary>
+    public static void BuildInterface(SceneObject canvasObject, GameMenu menu)
+    {
+        var canvas = canvasObject.GetComponent<Canvas>()!;
+        var scaler = canvasObject.GetComponent<CanvasScaler>() ?? canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Reference;
+        scaler.MatchWidthOrHeight = 0.5f;
+        menu.Canvas = canvas;
+        var root = canvasObject.Transform;
+
+        // The HUD.
+        var hud = UIKit.Stretch(root, "GamePanel").SceneObject;
+        var game = hud.AddComponent<UIGamePanel>();
+        var onFoot = UIKit.Stretch(hud.Transform, "Char").SceneObject;
+        game.Char = onFoot;
+
+        var padObj = UIKit.Stretch(onFoot.Transform, "LookTouchPad").SceneObject;
+        var pad = padObj.AddComponent<TouchPad>();
+        pad.ThisCanvas = scaler;
+        pad.controlStyle = ControlStyle.Swipe;
+        pad.Xsensitivity = pad.Ysensitivity = 0.05f;
+        for (int i = 0; i < 2; i++)
+        {
+            var area = UIKit.Image(padObj.Transform, "TouchArea" + i, new(1, 0), new(1, 0), Vector2.Zero, i == 0 ? new(640, 720) : new(1280, 720), new Color(1, 1, 1, 0));
+            area.SceneObject.AddComponent<TouchArea>().ID = i;
+        }
+        game.LookTouchPad = pad;
+
+        var joyObj = UIKit.Stretch(onFoot.Transform, "MoveJoystick").SceneObject;
+        var zone = UIKit.Rect(joyObj.Transform, "TouchArea", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(560, 460));
+        // The stick returns to local zero when released, so it sits under a home point.
+        var home = UIKit.Rect(joyObj.Transform, "StickHome", Vector2.Zero, new(0.5f, 0.5f), new(190, 170), Vector2.Zero);
+        var outer = UIKit.Image(home, "OuterStick", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(220, 220), new Color(1, 1, 1, 0.35f), UIKit.Ring);
+        var inner = UIKit.Image(outer.Transform, "InnerStick", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100), new Color(1, 1, 1, 0.55f), UIKit.Circle);
+        outer.RaycastTarget = inner.RaycastTarget = false;
+        var stickHint = UIKit.Text(zone.Transform, "Keys", "W A S D", 18, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.6f));
+        stickHint.RectTransform.Place(new(0, 0), new(0, 0), new(90, 24), new(200, 30));
+        var joy = joyObj.AddComponent<MobileJoystick>();
+        joy.CurrentCanvas = scaler; joy.TJ = TypeJoystick.Static; joy.TouchArea = zone;
+        joy.RectOuterStick = outer.RectTransform; joy.rectInnerStick = inner.RectTransform;
+        game.MoveJoystick = joy;
+
+        var groupObj = UIKit.Stretch(onFoot.Transform, "ButtonsCharControl").SceneObject;
+        var group = groupObj.AddComponent<UIPointerDownUpElements>();
+        var specs = new[]
+        {
+            (L("Прицел", "Aim"), KeyCode.Q, new Vector2(-330, 120)),
+            (L("Присесть", "Crouch"), KeyCode.C, new Vector2(-220, 60)),
+            (L("Прыжок", "Jump"), KeyCode.Space, new Vector2(-110, 180)),
+        };
+        group.Elements = specs.Select((s, i) => Button(groupObj.Transform, s.Item1, s.Item2, s.Item3, 96)).ToArray();
+        group.WireTriggers();
+        game.ButtonsCharControl = group;
+
+        var attackObj = UIKit.Stretch(onFoot.Transform, "AttackButton").SceneObject;
+        var attackGroup = attackObj.AddComponent<UIPointerDownUpElements>();
+        attackGroup.Elements = [Button(attackObj.Transform, L("Удар", "Attack"), KeyCode.F, new Vector2(-110, 60), 120)];
+        attackGroup.WireTriggers();
+        var attack = attackObj.AddComponent<ButtonAttack>();
+        attack.Button = attackGroup;
+        game.AttackButton = attack;
+        menu.GamePanel = game;
+
+        var money = UIKit.Rect(root, "ParentTakenMoneyView", new(1, 1), new(1, 1), new(-20, -20), new(300, 200));
+        menu.ParentTakenMoneyView = money;
+
+        // The pause screen with its one element, the pause menu.
+        var pauseObj = UIKit.Stretch(root, "PausePanel").SceneObject;
+        var pause = pauseObj.AddComponent<UIPausePanel>();
+        var shade = pauseObj.AddComponent<Image>();
+        shade.Color = new Color(0, 0, 0, 0.55f);
+        var element = UIKit.Image(pauseObj.Transform, "PauseMenu", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(520, 400), Panel).SceneObject;
+        element.AddComponent<IPanelElementUI>();
+        var t = UIKit.Text(element.Transform, "Title", L("ПАУЗА", "PAUSE"), 44, TextAnchor.MiddleCenter, Accent);
+        t.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -24), new(480, 70));
+        MenuButton(element.Transform, L("Продолжить", "Continue") + "  [Esc]", new(0, 30), () => UIPausePanel.I?.ActivePanelByID(0, false));
+        MenuButton(element.Transform, L("В меню", "Menu"), new(0, -70), () => GameMenu.Instance?.OnMenu());
+        pauseObj.SetActive(false);
+        menu.PausePanel = pause;
+
+        // The fader over everything.
+        var faderObj = UIKit.Stretch(root, "BlackScreen").SceneObject;
+        var fimg = faderObj.AddComponent<Image>();
+        fimg.Color = Color.Black;
+        fimg.RaycastTarget = false;
+        faderObj.AddComponent<BlackColScr>().Image = fimg;
+
+        Input.RightDragAnchor = () =>
+        {
+            var area = TouchPad.I?.currentArea;
+            if (!area || !area!.SceneObject.ActiveInHierarchy) return null;
+            var c = area.SceneObject.RectTransform!.WorldRect.Center;
+            return c;
+        };
+        // The pause key sits on an object that stays active while the screen is hidden.
+        new SceneObject("PauseKey").AddComponent<PauseKey>();
+        new SceneObject("KeyboardStick").AddComponent<KeyboardStick>();
+    }
+
+    private static UIPointerDownUpElements.UIElementInfo Button(Transform parent, string label, KeyCode key, Vector2 pos, float size)
+    {
+        var img = UIKit.Image(parent, label, new(1, 0), new(0.5f, 0.5f), pos, new(size, size), new Color(0.08f, 0.09f, 0.12f, 0.55f), UIKit.Circle);
+        var ring = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
+        ring.RaycastTarget = false;
+        var text = UIKit.Text(img.Transform, "Label", label, 17, TextAnchor.MiddleCenter, Color.White);
+        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size + 30, 30));
+        var keyText = UIKit.Text(img.Transform, "Key", "[" + KeyName(key) + "]", 14, TextAnchor.MiddleCenter, new Color(1, 0.85f, 0.4f));
+        keyText.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -16), new(size, 24));
+        return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img, Image = ring, Key = key };
+    }
+
+    private static string KeyName(KeyCode k) => k == KeyCode.Space ? "Space" : k.ToString();
+
+    private static void MenuButton(Transform parent, string label, Vector2 pos, Action click)
+    {
+        var img = UIKit.Image(parent, label, UIKit.Centre, UIKit.Centre, pos, new(380, 70), new Color(1, 1, 1, 0.1f));
+        var b = img.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(() => AudioController.PlaySoundAtPosition(GameSounds.Click, Vector3.Zero, AudioController.AS_Unscale));
+        b.OnClick.AddListener(click);
+        UIKit.Text(img.Transform, "Label", label, 28, TextAnchor.MiddleCenter, Color.White);
+    }
+}
+
+/// <summary>Puts the scene camera where the city starts once the city exists (until the camera rig takes over).</summary>
+public sealed class StartView : Behaviour
+{
+    protected override void Start()
+    {
+        var city = CityScene.Current?.Data;
+        if (city is null) { Transform.SetPositionAndRotation(new Vector3(0, 3, -8), MathX.Euler(12, 0, 0)); return; }
+        var c = city.Bounds.Center;
+        Transform.SetPositionAndRotation(new Vector3(c.X, city.GroundHeight + 28f, city.Bounds.MinZ - 25f), MathX.Euler(14, 0, 0));
+    }
+}
+
+/// <summary>Desktop: Esc opens the pause menu, and closes whatever the pause screen shows.</summary>
+public sealed class PauseKey : Behaviour
+{
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) || UIPausePanel.I is not { } p) return;
+        int open = p.GetActiveElement();
+        if (open >= 0) p.ActivePanelByID(open, false);
+        else p.ActivePanelByID(0, true);
+    }
+}
+
+/// <summary>Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches).</summary>
+[ExecutionOrder(-100)]
+public sealed class KeyboardStick : Behaviour
+{
+    public const int FingerId = 9;
+    private bool down;
+
+    protected override void Update()
+    {
+        var j = MobileJoystick.I;
+        var axis = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (!j || !j!.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
+        {
+            if (down) { Input.ReleaseFinger(FingerId); down = false; }
+            return;
+        }
+        var c = j.RectOuterStick!.Position;
+        var centre = new Vector2(c.X, c.Y);
+        if (!down)
+        {
+            Input.SetFinger(FingerId, centre);
+            down = true;
+            return;
+        }
+        Input.SetFinger(FingerId, centre + Vector2.Normalize(axis) * j.clampRadius);
+    }
+}

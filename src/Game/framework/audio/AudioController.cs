@@ -1,0 +1,466 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The settings of one sound.</summary>
+public struct AudioData
+{
+    public float Volume, Pitch, MinDist, MaxDist, LifeTime, Blend3DSound;
+    public int Type;
+}
+
+/// <summary>A play request.</summary>
+public sealed class AudioSourceInfo
+{
+    public AudioClip? Clip;
+    public AudioData SettingsSource;
+    public Vector3 Pos;
+}
+
+/// <summary>One managed source.</summary>
+public sealed class AudioSourceData
+{
+    public Transform? TF;
+    public SceneObject? GO;
+    public AudioSource? AS;
+    public PoolElement<AudioSourceData>? pool;
+    public float LifeTime, CurLifeTime;
+    public bool UnscaleTime, IsPool, UnLimit;
+    public int ID;
+}
+
+public interface IFactoryElement<T>
+{
+    bool CreateElement(out T element);
+}
+
+/// <summary>A last-in-first-out stack of free elements that makes new ones when empty.</summary>
+public sealed class PoolElement<T> where T : class
+{
+    public T?[] elements;
+    public int CountElements;
+    private readonly IFactoryElement<T> factory;
+
+    public PoolElement(int capacity, int countCreate, IFactoryElement<T> factory)
+    {
+        this.factory = factory;
+        capacity = Math.Max(0, capacity);
+        countCreate = Math.Max(0, countCreate);
+        elements = new T?[capacity];
+        for (int i = 0; i < Math.Min(capacity, countCreate); i++)
+            if (factory.CreateElement(out var e)) elements[CountElements++] = e;
+    }
+
+    public T? Take()
+    {
+        while (CountElements > 0)
+        {
+            var e = elements[--CountElements];
+            elements[CountElements] = null;
+            if (e is not null) return e;
+        }
+        return factory.CreateElement(out var made) ? made : null;
+    }
+
+    public void Give(T e)
+    {
+        if (CountElements == elements.Length) Array.Resize(ref elements, elements.Length + 10);
+        elements[CountElements++] = e;
+    }
+}
+
+/// <summary>
+/// The game scene's sound service: pooled one-shot and looped sounds, one music source, outside sources under
+/// its pause control, the two volumes of the save, and the soft and deep pauses. Its state is static; one
+/// component per game scene sets it up.
+/// </summary>
+public sealed class AudioController : Behaviour
+{
+    public const int AS_3D = 1, AS_Loop = 2, AS_Unscale = 4;
+    public const int NULL_ID = -1, DefaultCapacity = 10;
+    public const float DefaultMinDistance = 1f, DefaultMaxDistance = 100f, DefaultLifeTime = -1f;
+
+    public static readonly AudioData DefaultAudioData = new() { Volume = 1, Pitch = 1, MinDist = 1, MaxDist = 100, LifeTime = 0, Blend3DSound = 1, Type = 0 };
+    private static readonly AudioSourceInfo DefaultAudioSourceInfo = new();
+
+    private static float musicVolume = 1f, soundVolume = 1f;
+    public static Action? Change;
+    private static PoolElement<AudioSourceData>? ASDFree;
+    public static List<AudioSourceData> ActiveElements = new(DefaultCapacity);
+    public static int countAllActiveElems;
+    public static List<AudioSourceData> registeredElements = new(DefaultCapacity);
+    public static int countRegElems;
+    public static AudioSource? musicAS;
+    private static bool musicUnscaled;
+    public static bool paused, deepPaused;
+    public static int maxID = -1;
+    public static bool isInit;
+    private bool started;
+    private static AudioController? owner;
+
+    /// <summary>Makes the pool's sources: a root object "ASD" with a source that does not play by itself.</summary>
+    public sealed class FactorySource : IFactoryElement<AudioSourceData>
+    {
+        public bool CreateElement(out AudioSourceData element)
+        {
+            var go = new SceneObject("ASD");
+            var src = go.AddComponent<AudioSource>();
+            src.PlayOnAwake = false;
+            element = new AudioSourceData { GO = go, TF = go.Transform, AS = src };
+            element.pool = ASDFree;
+            return true;
+        }
+    }
+
+    protected override void Awake()
+    {
+        owner = this;
+        ActiveElements = new List<AudioSourceData>(DefaultCapacity);
+        registeredElements = new List<AudioSourceData>(DefaultCapacity);
+        ASDFree = null;
+        ASDFree = new PoolElement<AudioSourceData>(DefaultCapacity, 5, new FactorySource());
+        var m = ASDFree.Take();
+        musicAS = m?.AS;
+        if (musicAS)
+        {
+            musicAS!.IgnoreListenerVolume = true;
+            musicAS.SpatialBlend = 0f;
+        }
+        countAllActiveElems = countRegElems = 0;
+        maxID = -1;
+        paused = deepPaused = false;
+        isInit = true;
+    }
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        ApplyVolumes();
+        Pause(GameController.Paused);
+        StaticData.LoadPD += ApplyVolumes;
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticData.LoadPD -= ApplyVolumes;
+        if (owner == this) { isInit = false; owner = null; }
+    }
+
+    private static void ApplyVolumes()
+    {
+        if (StaticData.PD is null) return;
+        MusicVolume = StaticData.PD.Music;
+        SoundVolume = StaticData.PD.Sound;
+    }
+
+    public static float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            if (StaticData.PD is not null) { StaticData.PD.Music = value; musicVolume = StaticData.PD.Music; }
+            else musicVolume = MathX.Clamp01(value);
+            if (musicAS) musicAS!.Volume = musicVolume;
+            Change?.Invoke();
+        }
+    }
+
+    public static float SoundVolume
+    {
+        get => soundVolume;
+        set
+        {
+            if (StaticData.PD is not null) { StaticData.PD.Sound = value; soundVolume = StaticData.PD.Sound; }
+            else soundVolume = MathX.Clamp01(value);
+            AudioListener.Volume = soundVolume;
+            Change?.Invoke();
+        }
+    }
+
+    public static bool MusicEnabled { get => musicVolume != 0f; set => MusicVolume = value ? 1f : 0f; }
+    public static bool SoundEnabled { get => soundVolume != 0f; set => SoundVolume = value ? 1f : 0f; }
+
+    private static int NextId()
+    {
+        if (maxID + 1 == -1) return 0;
+        return ++maxID;
+    }
+
+    public static int PlaySoundAtPosition(AudioClip? clip, Vector3 pos, int type = 0, float volume = 1f, float lifeTime = -1f)
+    {
+        var info = DefaultAudioSourceInfo;
+        info.Clip = clip;
+        info.Pos = pos;
+        info.SettingsSource = DefaultAudioData;
+        info.SettingsSource.Type = type;
+        info.SettingsSource.LifeTime = lifeTime;
+        info.SettingsSource.Volume = volume > 0f ? volume : 0f;
+        info.SettingsSource.Blend3DSound = (type & AS_3D) != 0 ? 1f : 0f;
+        return PlaySound(info);
+    }
+
+    public static int PlaySound(AudioSourceInfo? info)
+    {
+        if (info?.Clip is null || ASDFree is null) return NULL_ID;
+        var rec = ASDFree.Take();
+        if (rec?.AS is null || !rec.AS) return NULL_ID;
+        var s = info.SettingsSource;
+        var src = rec.AS!;
+        rec.TF!.Position = info.Pos;
+        src.Clip = info.Clip;
+        src.Volume = s.Volume;
+        src.SpatialBlend = s.Blend3DSound;
+        src.Loop = (s.Type & AS_Loop) != 0;
+        src.Pitch = s.Pitch;
+        src.MinDistance = s.MinDist;
+        src.MaxDistance = s.MaxDist;
+        src.IgnoreListenerVolume = false;
+        src.IgnoreListenerPause = (s.Type & AS_Unscale) != 0;
+        rec.UnLimit = s.LifeTime < 0f && (s.Type & AS_Loop) != 0;
+        rec.LifeTime = s.LifeTime > 0f ? s.LifeTime : info.Clip.Length;
+        rec.CurLifeTime = rec.LifeTime;
+        rec.UnscaleTime = (s.Type & AS_Unscale) != 0;
+        rec.ID = NextId();
+        rec.IsPool = true;
+        rec.pool = ASDFree;
+        ActiveElements.Add(rec);
+        countAllActiveElems++;
+        src.Play();
+        // A game-time sound started during a pause waits: the listener's pause holds it during the soft pause;
+        // only the deep pause holds it individually (and its end, or the soft pause's, lets it go).
+        if (!rec.UnscaleTime && deepPaused) src.Pause();
+        return rec.ID;
+    }
+
+    public static void PlayMusic(AudioClip? clip, int type, float volume = 1f, float lifeTime = -1f)
+    {
+        if (clip is null || !musicAS) return;
+        var m = musicAS!;
+        m.Stop();
+        m.Clip = clip;
+        m.Volume = volume > 0f ? volume : 0f;
+        musicUnscaled = (type & AS_Unscale) != 0;
+        m.IgnoreListenerPause = musicUnscaled;
+        m.Play();
+        if (!musicUnscaled && deepPaused) m.Pause();
+    }
+
+    public static void StopMusic()
+    {
+        if (musicAS) musicAS!.Stop();
+    }
+
+    public static void RemoveSource(int id)
+    {
+        if (id == NULL_ID) return;
+        for (int i = ActiveElements.Count - 1; i >= 0; i--)
+            if (ActiveElements[i].ID == id) { GiveBack(i); return; }
+    }
+
+    public static void RemoveSource(AudioSource? source)
+    {
+        if (!source) return;
+        for (int i = ActiveElements.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(ActiveElements[i].AS, source)) { GiveBack(i); return; }
+    }
+
+    private static void GiveBack(int index)
+    {
+        var rec = ActiveElements[index];
+        ActiveElements.RemoveAt(index);
+        countAllActiveElems--;
+        if (rec.GO is null || !rec.GO) return;
+        if (rec.AS)
+        {
+            rec.AS!.Stop();
+            if (rec.IsPool) rec.pool?.Give(rec);
+        }
+        else Destroy(rec.GO!);
+    }
+
+    public static int RegisterSource(AudioSource? source, bool unscaleTime = false)
+    {
+        if (!source) return NULL_ID;
+        var rec = new AudioSourceData { AS = source, GO = source!.SceneObject, TF = source.Transform, ID = NextId(), IsPool = true, UnscaleTime = unscaleTime };
+        source.IgnoreListenerVolume = false;
+        if (unscaleTime) source.IgnoreListenerPause = true;
+        registeredElements.Add(rec);
+        countRegElems++;
+        return rec.ID;
+    }
+
+    public static int RegisterFreeSource(out AudioSource? source, bool unscaleTime = false)
+    {
+        source = null;
+        var rec = ASDFree?.Take();
+        if (rec?.AS is null || !rec.AS) return NULL_ID;
+        source = rec.AS;
+        source!.IgnoreListenerVolume = false;
+        if (unscaleTime) source.IgnoreListenerPause = true;
+        rec.UnscaleTime = unscaleTime;
+        rec.ID = NextId();
+        registeredElements.Add(rec);
+        countRegElems++;
+        return rec.ID;
+    }
+
+    public static void UnRegisterSource(int id)
+    {
+        for (int i = registeredElements.Count - 1; i >= 0; i--)
+            if (registeredElements[i].ID == id) { registeredElements.RemoveAt(i); countRegElems--; return; }
+    }
+
+    public static void UnRegisterSource(AudioSource? source)
+    {
+        if (!source) return;
+        for (int i = registeredElements.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(registeredElements[i].AS, source)) { registeredElements.RemoveAt(i); countRegElems--; return; }
+    }
+
+    public static int GetSourceID(AudioSource? source)
+    {
+        if (!source) return NULL_ID;
+        foreach (var r in registeredElements) if (ReferenceEquals(r.AS, source)) return r.ID;
+        return NULL_ID;
+    }
+
+    public static void Pause(bool state)
+    {
+        paused = state;
+        AudioListener.Pause = state;
+        // Game-time sounds held individually while the soft pause stood sound again once no pause applies.
+        if (!state && !deepPaused) ResumeGameTime();
+    }
+
+    private static void ResumeGameTime()
+    {
+        foreach (var r in ActiveElements) if (!r.UnscaleTime && r.AS && r.AS!.IsPaused) r.AS.UnPause();
+        foreach (var r in registeredElements) if (!r.UnscaleTime && r.AS && r.AS!.IsPaused) r.AS.UnPause();
+        if (musicAS && !musicUnscaled && musicAS!.IsPaused) musicAS.UnPause();
+    }
+
+    public static void DeepPause(bool state)
+    {
+        if (deepPaused == state) return;
+        deepPaused = state;
+        Walk(ActiveElements, ref countAllActiveElems, state);
+        Walk(registeredElements, ref countRegElems, state);
+        if (musicAS && (musicUnscaled || !paused))
+        {
+            if (state) musicAS!.Pause(); else musicAS!.UnPause();
+        }
+    }
+
+    private static void Walk(List<AudioSourceData> list, ref int count, bool state)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            if (!r.AS)
+            {
+                list.RemoveAt(i);
+                count--;
+                if (r.GO) Destroy(r.GO!);
+                continue;
+            }
+            if (r.UnscaleTime || !paused)
+            {
+                if (state) r.AS!.Pause(); else r.AS!.UnPause();
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (deepPaused) return;
+        for (int i = ActiveElements.Count - 1; i >= 0; i--)
+        {
+            var r = ActiveElements[i];
+            if (r.UnLimit || (!r.UnscaleTime && paused)) continue;
+            if (r.CurLifeTime <= 0f) { GiveBack(i); continue; }
+            r.CurLifeTime -= r.UnscaleTime ? TmngrScr.UnscaledDeltaTime : TmngrScr.TimeDeltaTime;
+        }
+    }
+}
+
+/// <summary>Keeps the listener on whatever the player controls.</summary>
+public sealed class AudioListenerController : Behaviour
+{
+    public static AudioListenerController? I;
+    private Transform? tf;
+
+    /// <summary>The object the player controls; the player locator sets it.</summary>
+    public static Func<Transform?>? Target;
+
+    protected override void Awake() { tf = Transform; I = this; }
+
+    protected override void LateUpdate()
+    {
+        var t = Target?.Invoke();
+        if (t && tf) tf!.Position = t!.Position;
+    }
+}
+
+/// <summary>The player's vehicle use as the city sound hears it; the player hub provides it.</summary>
+public interface IPlayerVehicleEvents
+{
+    event Action InVeh;
+    event Action OutVeh;
+}
+
+/// <summary>The city's ambient loop, playing while the player is on foot.</summary>
+public sealed class EnvironmentSoundComponent : Behaviour
+{
+    public AudioClip? citySoundsClip;
+    public AudioSource? m_City;
+    private bool started;
+    private IPlayerVehicleEvents? subscribed;
+
+    /// <summary>The player's vehicle use; null while there is none.</summary>
+    public static Func<IPlayerVehicleEvents?>? Vehicle;
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        AudioController.RegisterFreeSource(out m_City);
+        if (m_City)
+        {
+            m_City!.Clip = citySoundsClip;
+            m_City.SpatialBlend = 0f;
+            m_City.Loop = true;
+            m_City.Volume = 0.7f;
+            m_City.Play();
+        }
+        // Subscribing here rather than when enabled: the player hub exists from every start on.
+        Subscribe();
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed is not null) return;
+        var v = Vehicle?.Invoke();
+        if (v is null) return;
+        v.InVeh += OnIn;
+        v.OutVeh += OnOut;
+        subscribed = v;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed is null) return;
+        subscribed.InVeh -= OnIn;
+        subscribed.OutVeh -= OnOut;
+        subscribed = null;
+    }
+
+    private void OnIn() { if (m_City) m_City!.Stop(); }
+    private void OnOut() { if (m_City) m_City!.Play(); }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Game.Tests.Window;
+
+/// <summary>Runs the built game in a real window under a virtual X server and looks at its screenshot.</summary>
+public class WindowSmokeTests
+{
+    private static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    [Fact]
+    public async Task TheGameBootsToTheGameSceneInAWindow()
+    {
+        var xvfb = Which("xvfb-run");
+        if (xvfb is null)
+        {
+            Console.WriteLine("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
+            return;
+        }
+        var root = RepoRoot();
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(root, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
+        Assert.True(File.Exists(dll), $"the game was not built: {dll}");
+        var work = Path.Combine(Path.GetTempPath(), "gritstone-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var shot = Path.Combine(work, "shot.png");
+            var psi = new ProcessStartInfo(xvfb)
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(work, "data") })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish within two minutes"); }
+            var output = await stdout + "\n" + await stderr;
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot");
+            var (w, h, px) = Png.Read(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (w, h));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < px.Length; i += 97) colours.Add(px[i]);
+            Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+            // The game scene: sky at the top (blue over red), ground lower down.
+            int top = px[20 * w + w / 2];
+            int blue = top & 0xFF, red = (top >> 16) & 0xFF;
+            Assert.True(blue > 150 && blue > red + 40, $"no sky at the top of the game scene (0x{top:X6})");
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Reads 8-bit RGB or RGBA non-interlaced PNGs into 0xRRGGBB pixels.</summary>
+internal static class Png
+{
+    public static (int w, int h, int[] pixels) Read(byte[] data)
+    {
+        int pos = 8, w = 0, h = 0, colorType = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            int body = pos + 8;
+            if (type == "IHDR")
+            {
+                w = (data[body] << 24) | (data[body + 1] << 16) | (data[body + 2] << 8) | data[body + 3];
+                h = (data[body + 4] << 24) | (data[body + 5] << 16) | (data[body + 6] << 8) | data[body + 7];
+                colorType = data[body + 9];
+            }
+            else if (type == "IDAT") idat.Write(data, body, len);
+            else if (type == "IEND") break;
+            pos = body + len + 4;
+        }
+        int bpp = colorType == 6 ? 4 : 3;
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var r = raw.ToArray();
+        int stride = w * bpp;
+        var cur = new byte[stride];
+        var prev = new byte[stride];
+        var px = new int[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int f = r[y * (stride + 1)];
+            Array.Copy(r, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                int add = f switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
+                };
+                cur[i] = (byte)(cur[i] + add);
+            }
+            for (int x = 0; x < w; x++) px[y * w + x] = (cur[x * bpp] << 16) | (cur[x * bpp + 1] << 8) | cur[x * bpp + 2];
+            (prev, cur) = (cur, prev);
+        }
+        return (w, h, px);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
