@@ -29,7 +29,7 @@ public sealed class WlkLifeCtrlN : Behaviour
     public SceneObject? VisualDamagePanel;
     public Transform? PlayerRespawnPlace;
 
-    /// <summary>The screen fade (scene data); without one the respawn happens without a fade.</summary>
+    /// <summary>The screen fade: scene data, else the fade-to-black screen; without either the respawn happens without a fade.</summary>
     public IScreenFader? Fader;
 
     public Routine? AfterDeathPlayer, damageTake;
@@ -119,13 +119,14 @@ public sealed class WlkLifeCtrlN : Behaviour
 
     private void Fade(Action whenBlack)
     {
+        var fader = Fader ?? (BlackColScr.Instance ? BlackColScr.Instance : null);
         void AtBlack()
         {
             whenBlack();
-            Fader?.Hide(FadeSeconds, null, false);
+            fader?.Hide(FadeSeconds, null, false);
         }
-        if (Fader is null) AtBlack();
-        else Fader.Show(FadeSeconds, AtBlack, true);
+        if (fader is null) AtBlack();
+        else fader.Show(FadeSeconds, AtBlack, true);
     }
 
     /// <summary>Hides the overlay and revives the player where they are.</summary>

@@ -36,6 +36,8 @@ public class WalkSceneTests
         Assert.True(view.SceneObject.ActiveSelf);
         view.OnClickButtonsExtraHelp(0, false);
         run.Frames(2);
+        Assert.False(PlScrN.Info.LifeControl.isLived); // the screen fades to black first
+        run.Host.RunSeconds(1.1);
         Assert.True(PlScrN.Info.LifeControl.isLived);
         Assert.Equal(800, StaticData.PD.Money);
         Assert.True(Vector3.Distance(WlkLifeCtrlN.I!.PlayerRespawnPlace!.Position, player.Position) < 0.1f);

@@ -7,7 +7,7 @@ namespace Game;
 /// The fade-to-black screen: one full-screen image faded in or out on game time, one fade at a time,
 /// with a completion action; every fade's end clears the wrecked cars.
 /// </summary>
-public sealed class BlackColScr : Behaviour
+public sealed class BlackColScr : Behaviour, IScreenFader
 {
     public static BlackColScr? Instance;
 
