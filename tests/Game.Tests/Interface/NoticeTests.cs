@@ -36,6 +36,7 @@ public class NoticeTests
         Assert.True(GameController.Paused);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(s.Ui.Timers.deepPaused);
+        Assert.True(AudioController.deepPaused);
         s.Ui.Run.World.SetFocus(true);
         s.Ui.Run.World.SetFocus(false);
         Assert.Equal(1, s.Interstitials);
@@ -49,6 +50,7 @@ public class NoticeTests
         Assert.False(GameController.Paused);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.False(s.Ui.Timers.deepPaused);
+        Assert.False(AudioController.deepPaused);
         Assert.False(s.Notices.focus);
     }
 

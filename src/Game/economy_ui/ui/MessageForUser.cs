@@ -99,6 +99,7 @@ public sealed class ControllerMessageForUser : Behaviour
         deepPaused = true;
         isLastPaused = GameController.Paused;
         GameController.Pause(true);
+        AudioController.DeepPause(true);
         if (TimCtrlN.Instance) TimCtrlN.Instance!.DeepPauseTimers(true);
         ADSS.Ins.ShowCustomAd();
     }
@@ -109,6 +110,7 @@ public sealed class ControllerMessageForUser : Behaviour
         if (UIMessagePanel) UIMessagePanel!.Active(false);
         if (deepPaused)
         {
+            AudioController.DeepPause(false);
             if (TimCtrlN.Instance) TimCtrlN.Instance!.DeepPauseTimers(false);
             GameController.Pause(isLastPaused);
             deepPaused = false;
