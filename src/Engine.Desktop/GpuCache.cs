@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry { public Raylib_cs.Mesh Gpu; public int Version; public bool Valid; }
-    private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; }
+    private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; public bool Opaque; }
     private sealed class RtEntry { public RenderTexture2D Gpu; }
 
     private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> meshes = new();
@@ -100,11 +100,14 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != t.Version)
         {
             var bytes = new byte[t.Width * t.Height * 4];
+            bool opaque = true;
             for (int i = 0; i < t.Pixels.Length; i++)
             {
                 var (r, g, b, a) = t.Pixels[i].ToBytes();
                 bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
+                opaque &= a == 255;
             }
+            e.Opaque = opaque;
             if (e.Version == int.MinValue || e.Gpu.Width != t.Width)
             {
                 if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
@@ -119,6 +122,14 @@ internal sealed unsafe class GpuCache : IDisposable
             e.Version = t.Version;
         }
         return e.Gpu;
+    }
+
+    /// <summary>Whether every texel of the texture is fully opaque (no texture counts as opaque).</summary>
+    public bool IsOpaque(Engine.Texture2D? t)
+    {
+        if (t is null) return true;
+        Texture(t);
+        return textures.TryGetValue(t, out var e) && e.Opaque;
     }
 
     public RenderTexture2D Target(Engine.RenderTexture rt)

@@ -12,71 +12,100 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Light is worked out per vertex (exact for flat faces, close for smooth ones) and fog per pixel, so
+    // large triangles such as the ground still fog by true distance. Untextured batches use a variant with
+    // no texture lookup; the software rasteriser pays for every interpolated value and texel.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        uniform float lit;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
         uniform vec4 uvTransform;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUV;
+        #endif
         out vec4 fragColor;
+        out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 col = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = normalize(mat3(m) * vertexNormal);
+            vec3 n = normalize(mat3(m) * vertexNormal);
+            float diff = max(dot(n, -sunDir), 0.0);
+            // A little light from the sky on faces turned up, so shaded sides are not flat.
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
+            fragColor = vec4(col.rgb * light, col.a);
+            fragEye = world.xyz - camPos;
+        #ifdef TEXTURED
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentShader = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUV;
         in vec4 fragColor;
+        in vec3 fragEye;
+        #ifdef TEXTURED
+        in vec2 fragUV;
         uniform sampler2D texture0;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        #endif
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 camPos;
-        uniform float lit;
+        // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
+        uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
-            vec4 tex = texture(texture0, fragUV);
-            vec4 base = tex * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -sunDir), 0.0);
-            // A little light from the sky on faces turned up, so shaded sides are not flat.
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
-            vec3 c = base.rgb * light;
-            if (fogRange.y > fogRange.x) {
-                float d = distance(fragWorld, camPos);
-                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragUV) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+            float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
         }
         """;
 
+    /// <summary>One compiled variant of the lit shader with its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv;
+        public LitProgram(bool textured)
+        {
+            string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+            Shader = Raylib.LoadShaderFromMemory(head + VertexShader[VertexShader.IndexOf('\n')..], head + FragmentShader[FragmentShader.IndexOf('\n')..]);
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Sun = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Fog = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogScale = Raylib.GetShaderLocation(Shader, "fogScale");
+            Cam = Raylib.GetShaderLocation(Shader, "camPos");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+        }
+    }
+
+    private const int InstanceLocation = 8, FloatType = 0x1406;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private Shader shader;
-    private Raylib_cs.Material material;
-    private readonly int locSun, locSunColor, locAmbient, locFog, locFogRange, locCam, locLit, locUv;
+    private readonly LitProgram plain, textured;
     private readonly Dictionary<BatchKey, List<Matrix4x4>> opaque = [];
     private readonly Dictionary<BatchKey, List<Matrix4x4>> transparent = [];
-    private Matrix4x4[] scratch = new Matrix4x4[1024];
+    private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
+    private Matrix4x4[] instanceData = new Matrix4x4[1024];
+    private uint instanceBuffer;
+    private int instanceCapacity;
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
@@ -87,18 +116,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.gpu = gpu;
         this.text = text;
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locSun = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locCam = Raylib.GetShaderLocation(shader, "camPos");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        plain = new LitProgram(false);
+        textured = new LitProgram(true);
     }
 
     /// <summary>Draws every camera in depth order into the current frame (and render textures).</summary>
@@ -186,51 +205,115 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new BatchKey(mesh, mat.Texture, new Vector4(mat.TextureOffset, mat.TextureScale.X, mat.TextureScale.Y), mat.Lit);
             var c = mat.Color;
             if (!mat.Lit || mat.Emission != EColor.Black) c = new EColor(MathF.Min(1, c.R + mat.Emission.R), MathF.Min(1, c.G + mat.Emission.G), MathF.Min(1, c.B + mat.Emission.B), c.A);
-            // Raylib matrices are the transpose of ours; the spare bottom row carries the colour.
-            var t = Matrix4x4.Transpose(m);
-            t.M41 = c.R; t.M42 = c.G; t.M43 = c.B; t.M44 = c.A;
+            // Uploaded as it stands, each row becomes a column of the shader's matrix; the spare last column carries the colour.
+            m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
             var dict = c.A < 0.999f ? transparent : opaque;
             if (!dict.TryGetValue(key, out var list)) dict[key] = list = [];
-            list.Add(t);
+            list.Add(m);
         }
+
+        // Every instance of the frame goes up in one buffer; each draw points the instance attribute at its share.
+        draws.Clear();
+        int total = 0;
+        Pack(opaque, ref total, alwaysBlend: false);
+        int firstTransparent = draws.Count;
+        Pack(transparent, ref total, alwaysBlend: true);
+        if (total == 0) return;
+        Upload(total);
+
         var sun = RenderSettings.ActiveSun;
         var sunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
-        SetVec3(locSun, sunDir);
-        SetVec3(locSunColor, new Vector3(sc.R, sc.G, sc.B));
         var amb = RenderSettings.AmbientLight;
-        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
         var fog = RenderSettings.FogColor;
-        SetVec3(locFog, new Vector3(fog.R, fog.G, fog.B));
-        var range = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
-        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
-        SetVec3(locCam, cam.Transform.Position);
+        float fs = RenderSettings.FogStartDistance, fe = RenderSettings.FogEndDistance;
+        var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured])
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            SetVec3(p.Sun, sunDir);
+            SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
+            SetVec3(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
+            SetVec3(p.Fog, new Vector3(fog.R, fog.G, fog.B));
+            SetVec3(p.Cam, cam.Transform.Position);
+            Rlgl.SetUniform(p.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
+        }
 
-        Flush(opaque);
-        Rlgl.DisableDepthMask();
-        Flush(transparent);
+        LitProgram? current = null;
+        bool blending = true;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var (key, first, count, blend) = draws[i];
+            if (i == firstTransparent) Rlgl.DisableDepthMask();
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            if (!gpu.TryMesh(key.Mesh, out var gm)) continue;
+            var p = key.Texture is null ? plain : textured;
+            if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
+            float lit = key.Lit ? 1f : 0f;
+            Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
+            if (key.Texture is not null)
+            {
+                var uv = key.Uv;
+                Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
+            }
+            Rlgl.EnableVertexArray(gm.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (uint c = 0; c < 4; c++)
+            {
+                Rlgl.EnableVertexAttribute(InstanceLocation + c);
+                Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
+                Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+            DrawCalls++;
+            Instances += count;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
     }
 
-    private void Flush(Dictionary<BatchKey, List<Matrix4x4>> batches)
+    private void Pack(Dictionary<BatchKey, List<Matrix4x4>> batches, ref int total, bool alwaysBlend)
     {
         foreach (var (key, list) in batches)
         {
-            if (list.Count == 0 || !gpu.TryMesh(key.Mesh, out var gm)) continue;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(key.Texture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-            float lit = key.Lit ? 1f : 0f;
-            Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, locUv, key.Uv, ShaderUniformDataType.Vec4);
-            if (scratch.Length < list.Count) scratch = new Matrix4x4[list.Count * 2];
-            list.CopyTo(scratch);
-            fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(gm, material, p, list.Count);
-            DrawCalls++;
-            Instances += list.Count;
+            if (list.Count == 0) continue;
+            if (instanceData.Length < total + list.Count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + list.Count));
+            list.CopyTo(instanceData, total);
+            // Opaque colour over a texture with see-through texels still needs blending.
+            draws.Add((key, total, list.Count, alwaysBlend || !gpu.IsOpaque(key.Texture)));
+            total += list.Count;
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    private void Upload(int count)
+    {
+        int bytes = count * sizeof(Matrix4x4);
+        fixed (Matrix4x4* p = instanceData)
+        {
+            if (count > instanceCapacity)
+            {
+                if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+                instanceCapacity = instanceData.Length;
+                instanceBuffer = Rlgl.LoadVertexBuffer(p, instanceCapacity * sizeof(Matrix4x4), true);
+            }
+            else Rlgl.UpdateVertexBuffer(instanceBuffer, p, bytes, 0);
+        }
+    }
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     private static (Vector3 right, Vector3 up) Billboard(Camera cam) => (cam.Transform.Right, cam.Transform.Up);
 
@@ -370,6 +453,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(textured.Shader);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }
