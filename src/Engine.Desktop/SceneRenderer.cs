@@ -149,9 +149,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool full = vx == 0 && vy == 0 && vw == targetW && vh == targetH;
         if (!full) Raylib.BeginScissorMode(vx, targetH - vy - vh, vw, vh);
         Rlgl.DrawRenderBatchActive();
-        if (cam.ClearFlags != CameraClearFlags.Nothing) Rlgl.ClearScreenBuffers();
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, vx, targetH - vy - vh, vw, vh);
-        else if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.DrawRectangle(vx, targetH - vy - vh, vw, vh, ToR(cam.BackgroundColor));
+        else if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var bg = ToR(cam.BackgroundColor);
+            // An opaque background is the clear itself; a see-through one blends over the frame's clear colour.
+            if (bg.A == 255) ClearTo(bg);
+            else
+            {
+                Rlgl.ClearScreenBuffers();
+                Raylib.DrawRectangle(vx, targetH - vy - vh, vw, vh, bg);
+            }
+        }
+        else if (cam.ClearFlags != CameraClearFlags.Nothing) Rlgl.ClearScreenBuffers();
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -173,6 +183,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) Raylib.EndScissorMode();
     }
 
+    /// <summary>Clears colour and depth to a colour, then restores the frame's clear colour for later cameras.</summary>
+    private static void ClearTo(RColor c)
+    {
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        Rlgl.ClearScreenBuffers();
+        var f = ToR(RenderSettings.FogColor);
+        Rlgl.ClearColor(f.R, f.G, f.B, f.A);
+    }
+
     private static void DrawSky(Camera cam, int x, int y, int w, int h)
     {
         // The horizon's height on screen from the camera's pitch.
@@ -185,8 +204,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int horizon = (int)Math.Clamp(hy, y, y + h);
         var top = ToR(RenderSettings.SkyTop);
         var hor = ToR(RenderSettings.SkyHorizon);
+        var below = ToR(RenderSettings.Fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon);
+        if (top.A == 255 && hor.A == 255 && below.A == 255)
+        {
+            // Opaque sky: the clear paints below the horizon and the gradient is written without blending,
+            // which saves the software rasteriser a full-screen blended pass.
+            ClearTo(below);
+            if (horizon > y)
+            {
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            return;
+        }
+        Rlgl.ClearScreenBuffers();
         if (horizon > y) Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
-        if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, ToR(RenderSettings.Fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon));
+        if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, below);
     }
 
     private void DrawMeshes(RenderRegistry reg, Camera cam)
