@@ -30,6 +30,9 @@ public static class WalkScene
         var hud = canvasRoot.Parent?.Find("GamePanel");
         GameUi.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
+        // The city's distance culling measures from the player's body.
+        var body = player.Transform;
+        OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();

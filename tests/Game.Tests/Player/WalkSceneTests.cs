@@ -21,6 +21,7 @@ public class WalkSceneTests
         Assert.True(PlCtrl.I && FreeLookCam.I && UIGamePanel.I && WlkLifeCtrlN.I && ControllerUserDialogMessage.I);
         Assert.Same(FreeLookCam.I, CameraSwitcher.Instance!.MainCamera);
         var player = PlScrN.Info!.TF;
+        Assert.Same(player, OptimizeOnDistance.CullingTarget.Current());
         var start = player.Position;
         PlCtrl.I!.Joystick = new Forward();
         run.Host.RunSeconds(3);
