@@ -123,6 +123,39 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Posed_bones_and_what_hangs_on_them_follow_the_pose_frame_after_frame()
+    {
+        var go = new SceneObject("fig");
+        var sk = HumanSkeleton.Build(go.Transform);
+        var palm = new SceneObject("Palm").Transform;
+        palm.SetParent(sk.Get(HumanBone.RightHand), false);
+        palm.LocalPosition = new Vector3(0, -0.05f, 0);
+        var a = go.AddComponent<Animator>();
+        a.Skeleton = sk;
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Walk", HumanClips.Get("Walk"));
+        a.Controller = c;
+        // the same pose written bone by bone through the public setters
+        var twin = new SceneObject("twin");
+        var sk2 = HumanSkeleton.Build(twin.Transform);
+        var palm2 = new SceneObject("Palm").Transform;
+        palm2.SetParent(sk2.Get(HumanBone.RightHand), false);
+        palm2.LocalPosition = palm.LocalPosition;
+        for (int f = 0; f < 20; f++)
+        {
+            int seen = palm.Version;
+            var before = palm.Position;
+            a.Step(1f / 30f);
+            for (int i = 0; i < HumanSkeleton.BoneCount; i++) sk2[i]!.LocalRotation = sk[i]!.LocalRotation;
+            sk2[0]!.LocalPosition = sk[0]!.LocalPosition;
+            for (int i = 0; i < HumanSkeleton.BoneCount; i++)
+                Assert.True(Vector3.Distance(sk2[i]!.Position, sk[i]!.Position) < 1e-5f);
+            Assert.True(Vector3.Distance(palm2.Position, palm.Position) < 1e-5f);
+            if (palm.Position != before) Assert.NotEqual(seen, palm.Version);
+        }
+    }
+
+    [Fact]
     public void Root_motion_per_step_follows_clip_speed_and_facing()
     {
         var a = Make(Simple(out _), out var go);

@@ -19,8 +19,15 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    private int version;
+
     /// <summary>Rises whenever this transform's world pose may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        // Reading cleans the transform and its parents, so the next change of any of them walks down to
+        // it again and raises the number (a dirty subtree is not walked twice; see MarkDirty).
+        get { Refresh(); return version; }
+    }
 
     public Transform? Parent
     {
@@ -296,16 +303,32 @@ public class Transform : Component
 
     private void MarkDirty()
     {
-        // Always walk the subtree: descendants' versions must rise too.
+        // A dirty transform has a dirty subtree (only Refresh cleans, and it cleans the parents first),
+        // and nobody has read its version since it became dirty: walking it again would change nothing.
+        if (dirty) return;
         dirty = true;
-        Version++;
-        foreach (var c in children) c.MarkDirty();
+        version++;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < span.Length; i++) span[i].MarkDirty();
     }
+
+    /// <summary>
+    /// Batched pose writes: the local values change without walking the subtree; the writer must
+    /// call <see cref="MarkPoseDirty"/> on every written transform not already under a marked one.
+    /// </summary>
+    internal void WriteLocalRotationDeferred(Quaternion rotation) => localRotation = Quaternion.Normalize(rotation);
+    internal void WriteLocalPositionDeferred(Vector3 position) => localPosition = position;
+    internal void MarkPoseDirty() => MarkDirty();
 
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // scale, then rotation, then translation, built in one go (the same values as the three matrices multiplied)
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (parent is null)
         {
             world = local;
@@ -324,6 +347,7 @@ public class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
-        dirty = true;
+        dirty = false;
+        MarkDirty();
     }
 }

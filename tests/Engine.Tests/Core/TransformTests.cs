@@ -71,4 +71,38 @@ public class TransformTests : WorldTest
         Assert.Null(a.Parent);
         Assert.NotEmpty(Reports);
     }
+    [Fact]
+    public void Versions_rise_on_every_change_seen_after_a_read_and_matrices_follow_repeated_changes()
+    {
+        var root = Make("Root").Transform;
+        var mid = Make("Mid").Transform;
+        var leaf = Make("Leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        leaf.LocalScale = new Vector3(2, 3, 4);
+
+        int seen = leaf.Version;
+        root.Position = new Vector3(1, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        // two changes with no read between, then a change of another branch's parent: each read sees a rise
+        seen = leaf.Version;
+        mid.LocalRotation = MathX.Euler(0, 90, 0);
+        root.Position = new Vector3(2, 0, 0);
+        int afterTwo = leaf.Version;
+        Assert.NotEqual(seen, afterTwo);
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        Assert.NotEqual(afterTwo, leaf.Version);
+        // a sibling changing leaves this one alone
+        var other = Make("Other").Transform;
+        other.SetParent(mid, false);
+        int before = leaf.Version;
+        other.LocalPosition = Vector3.One;
+        Assert.Equal(before, leaf.Version);
+
+        Near(new Vector3(3, 1, 0), leaf.Position);
+        var expected = Matrix4x4.CreateScale(leaf.LocalScale) * Matrix4x4.CreateFromQuaternion(leaf.LocalRotation)
+            * Matrix4x4.CreateTranslation(leaf.LocalPosition) * mid.LocalToWorldMatrix;
+        Assert.Equal(expected, leaf.LocalToWorldMatrix);
+    }
 }

@@ -91,18 +91,31 @@ public sealed class HumanSkeleton
 
     public void Apply(Pose pose)
     {
+        // Write every changed bone first, then walk each changed subtree once: marking bone by bone
+        // would re-walk the hips' subtree for every bone below it.
+        Span<bool> changed = stackalloc bool[BoneCount];
         for (int i = 0; i < BoneCount && i < pose.Count; i++)
         {
             var b = bones[i];
             if (b is null) continue;
             var q = bindRotations[i] * pose.Rotations[i];
             // an unchanged bone is left alone: setting it would re-mark its whole subtree
-            if (!Same(b.LocalRotation, q)) b.LocalRotation = q;
+            if (!Same(b.LocalRotation, q)) { b.WriteLocalRotationDeferred(q); changed[i] = true; }
         }
         if (bones[0] is { } hips)
         {
             var p = bindPositions[0] + pose.HipsOffset;
-            if (Vector3.DistanceSquared(hips.LocalPosition, p) > 1e-12f) hips.LocalPosition = p;
+            if (Vector3.DistanceSquared(hips.LocalPosition, p) > 1e-12f) { hips.WriteLocalPositionDeferred(p); changed[0] = true; }
+        }
+        Span<bool> covered = stackalloc bool[BoneCount];
+        for (int i = 0; i < BoneCount; i++)
+        {
+            var b = bones[i];
+            if (b is null) continue;
+            // covered: a changed bone above this one already walks it (only where the real hierarchy is the layout's)
+            int parent = (int)Layout[i].Parent;
+            if (i > 0 && bones[parent] is { } pb && ReferenceEquals(b.parent, pb)) covered[i] = changed[parent] || covered[parent];
+            if (changed[i] && !covered[i]) b.MarkPoseDirty();
         }
     }
 
