@@ -14,11 +14,7 @@ internal static class CityDrawBench
     public static void Run(BenchTable table)
     {
         table.Group = "city";
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("city-draw: no display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
-        }
+        if (!Benchmarks.HasDisplay("city-draw")) return;
         bool above = Environment.GetEnvironmentVariable("GRITSTONE_CITY_VIEW") == "above";
         int frames = 600, warm = 60;
         using var world = new World();

@@ -10,11 +10,7 @@ internal static class DrawBench
     public static void Run(BenchTable table)
     {
         table.Group = "draw";
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("draw: no display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
-        }
+        if (!Benchmarks.HasDisplay("draw")) return;
         int frames = 600, warm = 60;
         string? shot = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT");
         using var world = new World();
