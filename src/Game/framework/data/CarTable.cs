@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Game;
@@ -29,7 +30,7 @@ public sealed class CarTable
         public int Id = -1;
         /// <summary>The id of the category's name in the text tables.</summary>
         public string Name = "";
-        public List<Car> Cars = [];
+        [JsonIgnore] public List<Car> Cars = [];
     }
 
     public Max MaxStats { get; private init; } = new();
@@ -61,11 +62,12 @@ public sealed class CarTable
         if (labels.Count != 3) problems.Add(Path + ": " + labels.Count + " stat labels, 3 expected");
         var categories = new List<Category>();
         var specs = new Dictionary<int, CarModels.Spec>();
-        foreach (var c in TableJson.Rows<Category>(root, "categories", Path, problems))
+        foreach (var (element, where) in TableJson.Elements(root, "categories", Path, problems))
         {
+            if (TableJson.Read<Category>(element, where, problems) is not { } c) continue;
             if (c.Id < 0 || categories.Any(o => o.Id == c.Id)) { problems.Add(Path + ": category id " + c.Id + " is invalid or repeated"); continue; }
             var kept = new List<Car>();
-            foreach (var car in c.Cars ?? [])
+            foreach (var car in TableJson.Rows<Car>(element, "cars", where, problems))
             {
                 var fault = Check(car, specs);
                 if (fault is not null) { problems.Add(Path + ": car " + car.Id + " \"" + car.Name + "\": " + fault); continue; }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Game;
@@ -21,7 +22,7 @@ public sealed class ClothTable
         public string SubType = "";
         /// <summary>The id of the category's name in the text tables.</summary>
         public string Name = "";
-        public List<Cloth> Clothes = [];
+        [JsonIgnore] public List<Cloth> Clothes = [];
     }
 
     public ClothesSlotType MaxSlot { get; private init; } = ClothesSlotType.HEAD;
@@ -55,8 +56,9 @@ public sealed class ClothTable
         var categories = new List<(ClothesSubTypes, Category)>();
         var ids = new HashSet<int>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var c in TableJson.Rows<Category>(root, "categories", Path, problems))
+        foreach (var (element, where) in TableJson.Elements(root, "categories", Path, problems))
         {
+            if (TableJson.Read<Category>(element, where, problems) is not { } c) continue;
             var sub = TableJson.Named<ClothesSubTypes>(c.SubType);
             if (sub is null || sub == ClothesSubTypes.LAST || categories.Any(o => o.Item1 == sub))
             {
@@ -64,7 +66,7 @@ public sealed class ClothTable
                 continue;
             }
             var kept = new List<Cloth>();
-            foreach (var cl in c.Clothes ?? [])
+            foreach (var cl in TableJson.Rows<Cloth>(element, "clothes", where, problems))
             {
                 string? fault = cl.Id < 0 || cl.Id >= (int)ClothKinds.LAST ? "the id is not a cloth kind"
                     : !ids.Add(cl.Id) ? "the id is repeated"

@@ -48,22 +48,27 @@ public static class TableJson
     public static List<T> Rows<T>(JsonElement parent, string member, string where, List<string> problems)
     {
         var rows = new List<T>();
-        if (!TryMember(parent, member, out var array) || array.ValueKind != JsonValueKind.Array)
-        {
-            problems.Add(where + ": no list \"" + member + "\"");
-            return rows;
-        }
-        int i = 0;
-        foreach (var e in array.EnumerateArray())
-        {
-            var row = Read<T>(e, where + "." + member + "[" + i + "]", problems);
-            if (row is not null) rows.Add(row);
-            i++;
-        }
+        foreach (var (e, at) in Elements(parent, member, where, problems))
+            if (Read<T>(e, at, problems) is { } row) rows.Add(row);
         return rows;
     }
 
-    private static T? Read<T>(JsonElement e, string where, List<string> problems)
+    /// <summary>The elements of an array member with where each sits, for rows that hold rows of their own.</summary>
+    public static List<(JsonElement Element, string Where)> Elements(JsonElement parent, string member, string where, List<string> problems)
+    {
+        var list = new List<(JsonElement, string)>();
+        if (!TryMember(parent, member, out var array) || array.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add(where + ": no list \"" + member + "\"");
+            return list;
+        }
+        int i = 0;
+        foreach (var e in array.EnumerateArray()) list.Add((e, where + "." + member + "[" + i++ + "]"));
+        return list;
+    }
+
+    /// <summary>One element read as a record, or null with a problem.</summary>
+    public static T? Read<T>(JsonElement e, string where, List<string> problems)
     {
         try
         {

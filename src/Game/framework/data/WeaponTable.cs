@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Game;
@@ -21,7 +22,7 @@ public sealed class WeaponTable
         public string SubType = "";
         /// <summary>The id of the category's name in the text tables.</summary>
         public string Name = "";
-        public List<Weapon> Weapons = [];
+        [JsonIgnore] public List<Weapon> Weapons = [];
     }
 
     public Weapon MaxStats { get; private init; } = new();
@@ -54,8 +55,9 @@ public sealed class WeaponTable
         var categories = new List<(WeaponsSubTypes, Category)>();
         var ids = new HashSet<int>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var c in TableJson.Rows<Category>(root, "categories", Path, problems))
+        foreach (var (element, where) in TableJson.Elements(root, "categories", Path, problems))
         {
+            if (TableJson.Read<Category>(element, where, problems) is not { } c) continue;
             var named = TableJson.Named<WeaponsSubTypes>(c.SubType);
             if (named is not { } sub || sub == WeaponsSubTypes.LAST || categories.Any(o => o.Item1 == sub))
             {
@@ -63,7 +65,7 @@ public sealed class WeaponTable
                 continue;
             }
             var kept = new List<Weapon>();
-            foreach (var w in c.Weapons ?? [])
+            foreach (var w in TableJson.Rows<Weapon>(element, "weapons", where, problems))
             {
                 string? fault = w.Id < 0 || w.Id >= (int)WeaponsKinds.LAST ? "the id is not a weapon kind"
                     : !ids.Add(w.Id) ? "the id is repeated"
