@@ -11,26 +11,34 @@ public sealed class CarTable
 {
     public const string Path = "Catalogs/cars";
 
-    public sealed class Max
+    public sealed record Max
     {
-        public float Health = 100, Speed = 100, Control = 100;
+        public float Health { get; init; } = 100;
+        public float Speed { get; init; } = 100;
+        public float Control { get; init; } = 100;
     }
 
-    public sealed class Car
+    public sealed record Car
     {
-        public int Id = -1;
-        public string Name = "";
-        public float Health, Speed, Control;
-        public string Shape = "";
-        public float Length, Width, Height, Cabin, Wheel;
+        public int Id { get; init; } = -1;
+        public string Name { get; init; } = "";
+        public float Health { get; init; }
+        public float Speed { get; init; }
+        public float Control { get; init; }
+        public string Shape { get; init; } = "";
+        public float Length { get; init; }
+        public float Width { get; init; }
+        public float Height { get; init; }
+        public float Cabin { get; init; }
+        public float Wheel { get; init; }
     }
 
-    public sealed class Category
+    public sealed record Category
     {
-        public int Id = -1;
+        public int Id { get; init; } = -1;
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name = "";
-        [JsonIgnore] public List<Car> Cars = [];
+        public string Name { get; init; } = "";
+        [JsonIgnore] public IReadOnlyList<Car> Cars { get; init; } = [];
     }
 
     public Max MaxStats { get; private init; } = new();
@@ -74,8 +82,7 @@ public sealed class CarTable
                 specs[car.Id] = new CarModels.Spec(car.Name, Enum.Parse<CarModels.Shape>(car.Shape), car.Length, car.Width, car.Height, car.Cabin, car.Wheel);
                 kept.Add(car);
             }
-            c.Cars = kept;
-            categories.Add(c);
+            categories.Add(c with { Cars = kept });
         }
         return new CarTable { MaxStats = max, StatLabels = labels, Categories = categories, Specs = specs };
     }

@@ -8,21 +8,21 @@ public sealed class ClothTable
 {
     public const string Path = "Catalogs/clothes";
 
-    public sealed class Cloth
+    public sealed record Cloth
     {
-        public int Id = -1;
-        public string Name = "";
+        public int Id { get; init; } = -1;
+        public string Name { get; init; } = "";
         /// <summary>The slot, by its name in <see cref="ClothesSlotType"/>.</summary>
-        public string Slot = "";
+        public string Slot { get; init; } = "";
     }
 
-    public sealed class Category
+    public sealed record Category
     {
         /// <summary>The category's kind, by its name in <see cref="ClothesSubTypes"/>.</summary>
-        public string SubType = "";
+        public string SubType { get; init; } = "";
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name = "";
-        [JsonIgnore] public List<Cloth> Clothes = [];
+        public string Name { get; init; } = "";
+        [JsonIgnore] public IReadOnlyList<Cloth> Clothes { get; init; } = [];
     }
 
     public ClothesSlotType MaxSlot { get; private init; } = ClothesSlotType.HEAD;
@@ -77,8 +77,7 @@ public sealed class ClothTable
                 if (fault is not null) { problems.Add(Path + ": cloth " + cl.Id + " \"" + cl.Name + "\": " + fault); continue; }
                 kept.Add(cl);
             }
-            c.Clothes = kept;
-            categories.Add((sub.Value, c));
+            categories.Add((sub.Value, c with { Clothes = kept }));
         }
         return new ClothTable { MaxSlot = maxSlot ?? ClothesSlotType.HEAD, Categories = categories };
     }

@@ -8,21 +8,26 @@ public sealed class WeaponTable
 {
     public const string Path = "Catalogs/weapons";
 
-    public sealed class Weapon
+    public sealed record Weapon
     {
-        public int Id = -1;
-        public string Name = "";
-        public int Clip, Ammo, DamageInOther, DamageInBody;
-        public float Reload, BetweenShots, Distance;
+        public int Id { get; init; } = -1;
+        public string Name { get; init; } = "";
+        public int Clip { get; init; }
+        public int Ammo { get; init; }
+        public int DamageInOther { get; init; }
+        public int DamageInBody { get; init; }
+        public float Reload { get; init; }
+        public float BetweenShots { get; init; }
+        public float Distance { get; init; }
     }
 
-    public sealed class Category
+    public sealed record Category
     {
         /// <summary>The category's kind, by its name in <see cref="WeaponsSubTypes"/>.</summary>
-        public string SubType = "";
+        public string SubType { get; init; } = "";
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name = "";
-        [JsonIgnore] public List<Weapon> Weapons = [];
+        public string Name { get; init; } = "";
+        [JsonIgnore] public IReadOnlyList<Weapon> Weapons { get; init; } = [];
     }
 
     public Weapon MaxStats { get; private init; } = new();
@@ -76,8 +81,7 @@ public sealed class WeaponTable
                 if (fault is not null) { problems.Add(Path + ": weapon " + w.Id + " \"" + w.Name + "\": " + fault); continue; }
                 kept.Add(w);
             }
-            c.Weapons = kept;
-            categories.Add((sub, c));
+            categories.Add((sub, c with { Weapons = kept }));
         }
         return new WeaponTable { MaxStats = max, StatLabels = labels, Categories = categories };
     }
