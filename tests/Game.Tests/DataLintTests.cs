@@ -48,6 +48,27 @@ public partial class DataLintTests : IDisposable
         return keys;
     }
 
+    /// <summary>Files whose Russian and Chinese literals are analytics messages, never shown to the player.</summary>
+    private static readonly string[] AnalyticsFiles = ["src/Game/monetization/analytics/UserAnalytics.cs", "src/Game/framework/MenuScrN.cs"];
+
+    [GeneratedRegex("\"[^\"\n]*[\u0400-\u04FF\u3000-\u303F\u4E00-\u9FFF\uFF00-\uFFEF][^\"\n]*\"")]
+    private static partial Regex ForeignLiteral();
+
+    [Fact]
+    public void Russian_and_Chinese_texts_live_in_the_text_tables_not_in_code()
+    {
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            if (rel.Contains("/obj/") || AnalyticsFiles.Contains(rel)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                if (ForeignLiteral().IsMatch(lines[i])) found.Add(rel + ":" + (i + 1) + ": " + lines[i].Trim());
+        }
+        Assert.Empty(found);
+    }
+
     private static TextTable Texts(string file, List<string> problems) => TextTable.Parse(file, Asset(file), problems);
 
     [Fact]
