@@ -10,15 +10,13 @@ public static class GameScreens
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.92f);
     private static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
 
-    private static string L(string ru, string en) => StaticData.RUL ? ru : en;
-
     /// <summary>The loading panel's look: a dark screen, the bar, the percentage, the funny line and the spinner.</summary>
     public static void DecorateLoading(SceneObject panel, UIPanelLoading logic, LoadPrgrsN spinner)
     {
         panel.RectTransform!.Stretch();
         var bg = panel.AddComponent<Image>();
         bg.Color = new Color(0.05f, 0.06f, 0.08f, 1f);
-        var title = UIKit.Text(panel.Transform, "Title", "GRITSTONE", 64, TextAnchor.MiddleCenter, Accent);
+        var title = UIKit.Text(panel.Transform, "Title", GameText.Get("loading.title"), 64, TextAnchor.MiddleCenter, Accent);
         title.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 120), new(900, 90));
 
         var barBack = UIKit.Image(panel.Transform, "LoadSlider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(720, 18), new Color(1, 1, 1, 0.12f));
@@ -99,7 +97,7 @@ public static class GameScreens
         var outer = UIKit.Image(home, "OuterStick", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(220, 220), new Color(1, 1, 1, 0.35f), UIKit.Ring);
         var inner = UIKit.Image(outer.Transform, "InnerStick", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100), new Color(1, 1, 1, 0.55f), UIKit.Circle);
         outer.RaycastTarget = inner.RaycastTarget = false;
-        var stickHint = UIKit.Text(zone.Transform, "Keys", "W A S D", 18, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.6f));
+        var stickHint = UIKit.Text(zone.Transform, "Keys", GameText.Get("hud.move_keys"), 18, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.6f));
         stickHint.RectTransform.Place(new(0, 0), new(0, 0), new(90, 24), new(200, 30));
         var joy = joyObj.AddComponent<MobileJoystick>();
         joy.CurrentCanvas = scaler; joy.TJ = TypeJoystick.Static; joy.TouchArea = zone;
@@ -110,9 +108,9 @@ public static class GameScreens
         var group = groupObj.AddComponent<UIPointerDownUpElements>();
         var specs = new[]
         {
-            (L("Прицел", "Aim"), KeyCode.Q, new Vector2(-330, 120)),
-            (L("Присесть", "Crouch"), KeyCode.C, new Vector2(-220, 60)),
-            (L("Прыжок", "Jump"), KeyCode.Space, new Vector2(-110, 180)),
+            (GameText.Get("hud.aim"), KeyCode.Q, new Vector2(-330, 120)),
+            (GameText.Get("hud.crouch"), KeyCode.C, new Vector2(-220, 60)),
+            (GameText.Get("hud.jump"), KeyCode.Space, new Vector2(-110, 180)),
         };
         group.Elements = specs.Select((s, i) => Button(groupObj.Transform, s.Item1, s.Item2, s.Item3, 96)).ToArray();
         group.WireTriggers();
@@ -120,7 +118,7 @@ public static class GameScreens
 
         var attackObj = UIKit.Stretch(onFoot.Transform, "AttackButton").SceneObject;
         var attackGroup = attackObj.AddComponent<UIPointerDownUpElements>();
-        attackGroup.Elements = [Button(attackObj.Transform, L("Удар", "Attack"), KeyCode.F, new Vector2(-110, 60), 120)];
+        attackGroup.Elements = [Button(attackObj.Transform, GameText.Get("hud.attack"), KeyCode.F, new Vector2(-110, 60), 120)];
         attackGroup.WireTriggers();
         var attack = attackObj.AddComponent<ButtonAttack>();
         attack.Button = attackGroup;
@@ -137,10 +135,10 @@ public static class GameScreens
         shade.Color = new Color(0, 0, 0, 0.55f);
         var element = UIKit.Image(pauseObj.Transform, "PauseMenu", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(520, 400), Panel).SceneObject;
         element.AddComponent<IPanelElementUI>();
-        var t = UIKit.Text(element.Transform, "Title", L("ПАУЗА", "PAUSE"), 44, TextAnchor.MiddleCenter, Accent);
+        var t = UIKit.Text(element.Transform, "Title", GameText.Get("pause.title"), 44, TextAnchor.MiddleCenter, Accent);
         t.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -24), new(480, 70));
-        MenuButton(element.Transform, L("Продолжить", "Continue") + "  [Esc]", new(0, 30), () => UIPausePanel.I?.ActivePanelByID(0, false));
-        MenuButton(element.Transform, L("В меню", "Menu"), new(0, -70), () => GameMenu.Instance?.OnMenu());
+        MenuButton(element.Transform, GameText.Get("pause.continue") + "  [Esc]", new(0, 30), () => UIPausePanel.I?.ActivePanelByID(0, false));
+        MenuButton(element.Transform, GameText.Get("pause.menu"), new(0, -70), () => GameMenu.Instance?.OnMenu());
         pauseObj.SetActive(false);
         menu.PausePanel = pause;
 

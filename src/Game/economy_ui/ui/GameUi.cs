@@ -108,12 +108,12 @@ public static class GameUi
         view.MessageWithIcon = UiBuild.Text(UiBuild.Rect("MessageWithIcon", card, new(0.5f, 0.5f), new(70, 50), new(480, 200)), "", 30, Color.White);
         var ok = UiBuild.Rect("Ok", card, new(0.5f, 0.5f), new(0, -110), new(260, 90));
         UiBuild.Image(ok, AcceptColor);
-        UiBuild.Label(ok, "OK", 32, Color.White);
+        UiBuild.Label(ok, GameText.Get("notice.ok"), 32, Color.White);
         UiBuild.PressRelease(ok, 0, view.OnButton);
 
         var controller = holder.SceneObject.AddComponent<ControllerMessageForUser>();
         controller.UIMessagePanel = view;
-        controller.RusEng_AppPause = ["Игра на паузе", "游戏暂停"];
+        controller.RusEng_AppPause = [GameText.Get("notice.paused", true), GameText.Get("notice.paused", false)];
         view.Active(false);
         return controller;
     }

@@ -28,22 +28,16 @@ public sealed class UIPanelLoading : Behaviour
     public float ShownProgress => prevProgress;
     public bool IsUpdating => active == 1;
 
-    private static readonly string[] Russian =
+    /// <summary>The ids of the funny lines, one of which the panel shows at a time.</summary>
+    public static readonly string[] LineKeys =
     [
-        "Загрузка геометрии...", "Чешем за ухом...", "Загрузка текстур счастья...", "Выборы президента России.", "",
-        "Тяжело...фух...но я справлюсь!", "Ой, всё...", "Делаем ставки, господа...", "Полегче, полегче, не так быстро...",
-        "Стоп, стоп...Упс, не то загружал...", "Много терпения говоришь? Ха!",
-    ];
-
-    private static readonly string[] Other =
-    [
-        "Loading geometry...", "Loading textures...", "Lollipop, lollipop...", "Loading CIA databases...", "",
-        "The sity was here yesterday...", "Setting up police ambushes...", "All bets are off...", "Establishing lawlesness...",
-        "Oops,that was the wrong texture...", "Patience is the highest virtue...",
+        "loading.line.0", "loading.line.1", "loading.line.2", "loading.line.3", "loading.line.4", "loading.line.5",
+        "loading.line.6", "loading.line.7", "loading.line.8", "loading.line.9", "loading.line.10",
     ];
 
     /// <summary>Every line the panel may show, for baking their glyphs.</summary>
-    public static IEnumerable<string> AllLines => Russian.Concat(Other);
+    public static IEnumerable<string> AllLines =>
+        LineKeys.Select(k => GameText.Get(k, true)).Concat(LineKeys.Select(k => GameText.Get(k, false)));
 
     public void StartLoading(SceneLoad? asyOp, bool isDots, bool isTexts)
     {
@@ -109,6 +103,6 @@ public sealed class UIPanelLoading : Behaviour
     public static string GetTextForLoadBar()
     {
         int i = Application.Random.Next(0, 11);
-        return (StaticData.RUL ? Russian : Other)[i];
+        return GameText.Get(LineKeys[i]);
     }
 }

@@ -133,25 +133,24 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     private void BuildRequests()
     {
-        bool ru = StaticData.RUL;
         var sprites = SpriteData.I;
         healthParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "低生命值" : "血量低", "取消", " +50 血量", sprites?.Health, null),
+            UIParams = Look(GameText.Get("dialog.health.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.health.accept"), sprites?.Health, null),
             OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.HEALTH),
         };
         armorParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "低装甲" : "低护甲", "取消", " +50 护甲", sprites?.Armor, null),
+            UIParams = Look(GameText.Get("dialog.armor.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.armor.accept"), sprites?.Armor, null),
             OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.ARMOR),
         };
         deathParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "你死了。\n继续？" : "你死了。\n 继续?", "重新启动", "免费", null, sprites?.Restart),
+            UIParams = Look(GameText.Get("dialog.death.main"), GameText.Get("dialog.death.cancel"), GameText.Get("dialog.death.accept"), null, sprites?.Restart),
         };
         missionFailParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look("任务失败。\n 继续？", "", "", null, sprites?.Restart),
+            UIParams = Look(GameText.Get("dialog.mission_fail.main"), "", "", null, sprites?.Restart),
         };
 
         UserDialogMessageUIParams Look(string main, string cancel, string accept, Sprite? mainSprite, Sprite? cancelSprite) => new()

@@ -114,31 +114,19 @@ public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsDat
 {
     protected override void Init(out List<CarStatsInfo> items, out List<CarStatsData> categories)
     {
-        bool ru = StaticData.RUL;
-        var max = new CarStatsInfo(100, 160, 100, IdentifierClass.Unset);
-        CarStatsData.StatsName = ru ? ["Прочность", "Скорость", "Управляемость"] : ["Durability", "Speed", "Control"];
-        var itemList = new List<CarStatsInfo>();
-        var catList = new List<CarStatsData>();
-        items = itemList;
-        categories = catList;
-        void Category(int id, string ruName, string name, params (int id, string name, float h, float s, float c)[] list)
+        var table = CarTable.Current;
+        var max = new CarStatsInfo(table.MaxStats.Health, table.MaxStats.Speed, table.MaxStats.Control, IdentifierClass.Unset);
+        CarStatsData.StatsName = table.StatLabels.Select(k => GameText.Get(k)).ToList();
+        items = [];
+        categories = [];
+        foreach (var c in table.Categories)
         {
-            var its = list.Select(x => new CarStatsInfo(x.h, x.s, x.c, x.id) { Name = x.name }).ToList();
-            var cat = new CarStatsData { Name = ru ? ruName : name };
-            cat.Init(id, max, its);
-            catList.Add(cat);
-            itemList.AddRange(its);
+            var its = c.Cars.Select(x => new CarStatsInfo(x.Health, x.Speed, x.Control, x.Id) { Name = x.Name }).ToList();
+            var cat = new CarStatsData { Name = GameText.Get(c.Name) };
+            cat.Init(c.Id, max, its);
+            categories.Add(cat);
+            items.AddRange(its);
         }
-        Category(0, "Обычные", "Custom",
-            (0, "Alfa Town", 70, 80, 80), (1, "Green Sun", 70, 80, 60), (3, "Family Part", 70, 70, 80),
-            (4, "Big Jim", 90, 120, 70), (6, "Solo", 70, 120, 80), (8, "Motor X", 100, 100, 60),
-            (12, "Storm Rider", 90, 90, 70), (13, "Blues", 70, 90, 70));
-        Category(1, "Спорткары", "SportCars",
-            (2, "Melon S", 70, 120, 70), (5, "Alfa Town Sport", 70, 120, 80), (7, "Dominator", 70, 160, 70),
-            (10, "Discharge", 70, 140, 80));
-        Category(2, "Спец.Транспорт", "Special",
-            (11, "AmbulanceCar", 90, 120, 80), (17, "Police2", 80, 100, 80), (14, "Bank Car", 100, 70, 80),
-            (15, "Little Cargo", 90, 60, 80));
         InitTemplates((int)TemplateTypeCar.Model, items, "Cars/Models/M_", false);
         InitTemplates((int)TemplateTypeCar.Game, items, "Cars/Game/", false);
         InitTemplates((int)TemplateTypeCar.Wrecked, items, "Cars/Wrecked/W_", false);
@@ -151,29 +139,26 @@ public sealed class WeaponStaticData : TemplateStaticData<WeaponInfo, WeaponData
 {
     protected override void Init(out List<WeaponInfo> items, out List<WeaponData> categories)
     {
-        bool ru = StaticData.RUL;
-        var max = new WeaponInfo(30, 2000, 100, 100, 5, 1, 100);
-        WeaponData.StatsName = ru ? ["Урон", "Дальность", "Патроны"] : ["Damage", "Range", "Ammo's"];
-        var itemList = new List<WeaponInfo>();
-        var catList = new List<WeaponData>();
-        items = itemList;
-        categories = catList;
-        void Category(WeaponsSubTypes sub, string ruName, string name, int id, string itemName, int clip, int ammo,
-            int dOther, int dBody, float reload, float between, float dist)
+        var table = WeaponTable.Current;
+        var max = Info(table.MaxStats);
+        max.ID = IdentifierClass.Unset;
+        WeaponData.StatsName = table.StatLabels.Select(k => GameText.Get(k)).ToList();
+        items = [];
+        categories = [];
+        foreach (var (sub, rows) in table.Categories)
         {
-            var item = new WeaponInfo(clip, ammo, dOther, dBody, reload, between, dist) { ID = id, Name = itemName };
-            var cat = new WeaponData { Name = ru ? ruName : name };
-            cat.Init((int)sub, max, [item]);
-            catList.Add(cat);
-            itemList.Add(item);
+            var its = rows.Weapons.Select(Info).ToList();
+            var cat = new WeaponData { Name = GameText.Get(rows.Name) };
+            cat.Init((int)sub, max, its);
+            categories.Add(cat);
+            items.AddRange(its);
         }
-        Category(WeaponsSubTypes.PISTOLS, "Пистолеты", "Pistols", 0, "Glock", 17, 1003, 5, 15, 3, 0.5f, 50);
-        Category(WeaponsSubTypes.SHOTGUNS, "Дробовики", "Shotguns", 2, "Shotgun", 8, 1000, 3, 7, 3, 1, 50);
-        Category(WeaponsSubTypes.RIFLES, "Винтовки", "Rifles", 3, "m4", 30, 1020, 5, 15, 3, 0.05f, 100);
-        Category(WeaponsSubTypes.SNIPER_RIFLES, "Снайперки", "Snipers", 4, "Carabin", 5, 1000, 20, 100, 3, 2, 200);
         InitTemplates((int)TypeTemplate.Game, items, "Weapons/Game/", false);
         InitTemplates((int)TypeTemplate.Model, items, "Weapons/Models/", true);
     }
+
+    private static WeaponInfo Info(WeaponTable.Weapon w) =>
+        new(w.Clip, w.Ammo, w.DamageInOther, w.DamageInBody, w.Reload, w.BetweenShots, w.Distance) { ID = w.Id, Name = w.Name };
 
     public List<Stats> ViewStats(WeaponsKinds kind) => CatalogStats.Of(this, (int)kind, (d, i) => d.ViewStats(i));
 }
@@ -182,18 +167,18 @@ public sealed class ClothStaticData : TemplateStaticData<ClothInfo, ClothData>
 {
     protected override void Init(out List<ClothInfo> items, out List<ClothData> categories)
     {
-        bool ru = StaticData.RUL;
-        var max = new ClothInfo(ClothesSlotType.HEAD, IdentifierClass.Unset);
-        items =
-        [
-            new ClothInfo(ClothesSlotType.HEAD, 0) { Name = "Hollis K" },
-            new ClothInfo(ClothesSlotType.HEAD, 1) { Name = "Wild Tiger" },
-            new ClothInfo(ClothesSlotType.HEAD, 3) { Name = "Panda" },
-            new ClothInfo(ClothesSlotType.HEAD, 2) { Name = "Grin" },
-        ];
-        var cat = new ClothData { Name = ru ? "Маски" : "Masks" };
-        cat.Init((int)ClothesSubTypes.MASKS, max, [.. items]);
-        categories = [cat];
+        var table = ClothTable.Current;
+        var max = new ClothInfo(table.MaxSlot, IdentifierClass.Unset);
+        items = [];
+        categories = [];
+        foreach (var (sub, rows) in table.Categories)
+        {
+            var its = rows.Clothes.Select(x => new ClothInfo(ClothTable.SlotOf(x.Slot) ?? ClothesSlotType.BODY, x.Id) { Name = x.Name }).ToList();
+            var cat = new ClothData { Name = GameText.Get(rows.Name) };
+            cat.Init((int)sub, max, [.. its]);
+            categories.Add(cat);
+            items.AddRange(its);
+        }
         InitTemplates((int)TypeTemplate.Game, items, "Clothes/Game/Head/", false);
         InitTemplates((int)TypeTemplate.Model, items, "Clothes/Models/Head/", false);
     }
@@ -302,29 +287,29 @@ public static class SubCategoriesNames
 {
     public static string GetWeaponSubCategoryName(WeaponsSubTypes t, bool isRussian) => t switch
     {
-        WeaponsSubTypes.PISTOLS => isRussian ? "ПИСТОЛЕТЫ" : "PISTOLS",
-        WeaponsSubTypes.SHOTGUNS => isRussian ? "ДРОБОВИКИ" : "SHOTGUNS",
-        WeaponsSubTypes.RIFLES => isRussian ? "ВИНТОВКИ" : "RIFLES",
-        WeaponsSubTypes.SNIPER_RIFLES => isRussian ? "СНАЙПЕРКИ" : "SNIPER RIFLES",
-        WeaponsSubTypes.GRENADES => isRussian ? "ВЗРЫВ.УСТР-ВА" : "GRENADES",
+        WeaponsSubTypes.PISTOLS => GameText.Get("shop.weapons.pistols", isRussian),
+        WeaponsSubTypes.SHOTGUNS => GameText.Get("shop.weapons.shotguns", isRussian),
+        WeaponsSubTypes.RIFLES => GameText.Get("shop.weapons.rifles", isRussian),
+        WeaponsSubTypes.SNIPER_RIFLES => GameText.Get("shop.weapons.sniper_rifles", isRussian),
+        WeaponsSubTypes.GRENADES => GameText.Get("shop.weapons.grenades", isRussian),
         _ => "",
     };
 
     public static string GetCarsSubCategoryName(CategoryCar t, bool isRussian) => t switch
     {
-        CategoryCar.CUSTOM => isRussian ? "ОБЫЧНЫЕ" : "DEFAULT",
-        CategoryCar.SPORTCARS => isRussian ? "СПОРТКАРЫ" : "SPORTCARS",
-        CategoryCar.SPECIAL => isRussian ? "СПЕЦ.ТРАНСПОРТ" : "SPECIALS",
-        CategoryCar.UNIQUE => isRussian ? "УНИКАЛЬНЫЕ" : "UNIQUE",
-        CategoryCar.MILITARY => isRussian ? "ВОЕННЫЕ" : "MILITARY",
+        CategoryCar.CUSTOM => GameText.Get("shop.cars.custom", isRussian),
+        CategoryCar.SPORTCARS => GameText.Get("shop.cars.sportcars", isRussian),
+        CategoryCar.SPECIAL => GameText.Get("shop.cars.special", isRussian),
+        CategoryCar.UNIQUE => GameText.Get("shop.cars.unique", isRussian),
+        CategoryCar.MILITARY => GameText.Get("shop.cars.military", isRussian),
         _ => "",
     };
 
     public static string GetClothesSubCategoryName(ClothesSubTypes t, bool isRussian) => t switch
     {
-        ClothesSubTypes.CUSTOM => isRussian ? "ОБЫЧНЫЕ" : "DEFAULT",
-        ClothesSubTypes.MASKS => isRussian ? "МАСКИ" : "MASKS",
-        ClothesSubTypes.SPECIAL => isRussian ? "СПЕЦ.ОДЕЖДА" : "SPECIAL",
+        ClothesSubTypes.CUSTOM => GameText.Get("shop.clothes.custom", isRussian),
+        ClothesSubTypes.MASKS => GameText.Get("shop.clothes.masks", isRussian),
+        ClothesSubTypes.SPECIAL => GameText.Get("shop.clothes.special", isRussian),
         _ => "",
     };
 }

@@ -6,32 +6,12 @@ namespace Game;
 /// <summary>Shared object templates by name (markers, hints, money, map icons, the quest-giver figure).</summary>
 public static class ObjectTemplatesData
 {
-    public static readonly IReadOnlyDictionary<string, string> Paths = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["MoveTut"] = "Prefab/MoveTut",
-        ["LookTut"] = "Prefab/LookTut",
-        ["WalkTut"] = "Prefab/WalkTut",
-        ["WalkTut2"] = "Prefab/WalkTut2",
-        ["JumpTut"] = "Prefab/JumpTut",
-        ["TargTut"] = "Prefab/TargTut",
-        ["ShootTut"] = "Prefab/ShootTut",
-        ["ShootTut3"] = "Prefab/ShootTut3",
-        ["Mission_TutorMainLevel"] = "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel",
-        ["CheckPoint"] = "Prefab/MiniMisCheckPoint",
-        ["CheckPointArrow"] = "Prefab/CheckPointArrow",
-        ["MiniGame"] = "Prefab/MiniGame",
-        ["Man"] = "Prefab/TaxiMan",
-        ["AIUnit"] = "Prefab/AIUnit",
-        ["QuestGiverNPC_0"] = "NPC/Prefabs/QuestGiverNPC_0",
-        ["Money"] = "Prefab/Money",
-        ["PistolCash"] = "Prefab/PistolCash",
-        ["TakenMoneyView"] = "Prefab/TakenMoneyView",
-        ["SliderHP"] = "Prefab/SliderHP",
-        ["TargetMarker"] = "Prefab/Targeter",
-        ["Icon"] = "Map/Icon",
-        ["IconMap"] = "Map/IconMap",
-        ["IconMiniMap"] = "Map/IconMiniMap",
-    };
+    public const string TablePath = "Catalogs/templates";
+
+    private static readonly Lazy<TextTable> Table = new(() => TextTable.Load(TablePath));
+
+    /// <summary>Template paths by name, from the template table.</summary>
+    public static IReadOnlyDictionary<string, string> Paths => Table.Value.Texts;
 
     public static string GetPath(string name)
     {

@@ -29,14 +29,12 @@ public static class StaticCarData
         public SceneObject? GetTemplateWrecedCar() => GetTemplateWreckedCar(ID);
     }
 
-    private static readonly Dictionary<string, string> Effects = new(StringComparer.Ordinal)
-    {
-        ["wheelSlipAsphalt"] = "Cars/VisualEffects/WheelSlipAsphalt",
-        ["CarEngineFire"] = "Cars/VisualEffects/CarEngineFire",
-        ["CarEngineSmoke"] = "Cars/VisualEffects/CarEngineSmoke",
-        ["Explosion"] = "Game/VisualEffects/Explosion",
-        ["Sparks"] = "Game/VisualEffects/Sparks",
-    };
+    public const string EffectsPath = "Catalogs/car_effects";
+
+    private static readonly Lazy<TextTable> EffectTable = new(() => TextTable.Load(EffectsPath));
+
+    /// <summary>The car effects' template paths by name, from the effect table.</summary>
+    public static IReadOnlyDictionary<string, string> Effects => EffectTable.Value.Texts;
 
     private static Registry? registry;
 

@@ -45,8 +45,8 @@ public sealed class DesktopAdOverlay : Behaviour
         Countdown = UiBuild.Text(UiBuild.Rect("Countdown", card, new(0.5f, 0.5f), new(0, 10), new(700, 80)), "", 30, Color.Black);
 
         CloseButton = UiBuild.Button(UiBuild.Rect("Close", card, new(1f, 1f), new(-40, -40), new(64, 64)), "X", new Color(0.2f, 0.2f, 0.2f), OnClose);
-        YesButton = UiBuild.Button(UiBuild.Rect("Yes", card, new(0.5f, 0.5f), new(-150, -130), new(240, 80)), "Delete", new Color(0.7f, 0.1f, 0.1f), () => Host.Confirm(true));
-        NoButton = UiBuild.Button(UiBuild.Rect("No", card, new(0.5f, 0.5f), new(150, -130), new(240, 80)), "Keep", new Color(0.2f, 0.45f, 0.2f), () => Host.Confirm(false));
+        YesButton = UiBuild.Button(UiBuild.Rect("Yes", card, new(0.5f, 0.5f), new(-150, -130), new(240, 80)), GameText.Get("ad.clean_confirm.delete"), new Color(0.7f, 0.1f, 0.1f), () => Host.Confirm(true));
+        NoButton = UiBuild.Button(UiBuild.Rect("No", card, new(0.5f, 0.5f), new(150, -130), new(240, 80)), GameText.Get("ad.clean_confirm.keep"), new Color(0.2f, 0.45f, 0.2f), () => Host.Confirm(false));
     }
 
     private void OnClose() => Host.Close();
@@ -69,18 +69,18 @@ public sealed class DesktopAdOverlay : Behaviour
         CloseButton.SceneObject.SetActive(!confirm);
         Title.Content = kind switch
         {
-            DesktopAdKind.Interstitial => "Advertisement",
-            DesktopAdKind.Panel => "Advertisement panel",
-            DesktopAdKind.RewardedVideo => "Rewarded video",
-            DesktopAdKind.Video => "Video",
-            _ => "Delete all game data?",
+            DesktopAdKind.Interstitial => GameText.Get("ad.title.interstitial"),
+            DesktopAdKind.Panel => GameText.Get("ad.title.panel"),
+            DesktopAdKind.RewardedVideo => GameText.Get("ad.title.rewarded_video"),
+            DesktopAdKind.Video => GameText.Get("ad.title.video"),
+            _ => GameText.Get("ad.title.clean_confirm"),
         };
         Countdown.Content = kind switch
         {
-            DesktopAdKind.RewardedVideo => "Reward in " + SecondsText(Host.SecondsLeft) + " s  (closing now gives nothing)",
-            DesktopAdKind.Video => SecondsText(Host.SecondsLeft) + " s",
-            DesktopAdKind.CleanConfirm => "The save and the settings would be lost.",
-            _ => "Close it to go on.",
+            DesktopAdKind.RewardedVideo => GameText.Get("ad.rewarded_video.countdown").Replace("{0}", SecondsText(Host.SecondsLeft)),
+            DesktopAdKind.Video => GameText.Get("ad.video.countdown").Replace("{0}", SecondsText(Host.SecondsLeft)),
+            DesktopAdKind.CleanConfirm => GameText.Get("ad.clean_confirm.body"),
+            _ => GameText.Get("ad.close_hint"),
         };
     }
 

@@ -15,25 +15,8 @@ public static class CarModels
     /// <summary>The proportions of one kind: length, width, body height, cabin length share, wheel radius.</summary>
     public sealed record Spec(string Name, Shape Shape, float Length, float Width, float Height, float Cabin, float Wheel);
 
-    public static readonly IReadOnlyDictionary<int, Spec> Specs = new Dictionary<int, Spec>
-    {
-        [0] = new("Alfa Town", Shape.Hatch, 3.9f, 1.75f, 0.75f, 0.5f, 0.32f),
-        [1] = new("Green Sun", Shape.Sedan, 4.4f, 1.8f, 0.72f, 0.45f, 0.33f),
-        [2] = new("Melon S", Shape.Sport, 4.3f, 1.85f, 0.6f, 0.38f, 0.34f),
-        [3] = new("Family Part", Shape.Van, 4.7f, 1.9f, 0.85f, 0.7f, 0.34f),
-        [4] = new("Big Jim", Shape.Suv, 4.8f, 2.0f, 0.95f, 0.55f, 0.42f),
-        [5] = new("Alfa Town Sport", Shape.Sport, 4.0f, 1.8f, 0.62f, 0.42f, 0.33f),
-        [6] = new("Solo", Shape.Sedan, 4.6f, 1.82f, 0.7f, 0.45f, 0.34f),
-        [7] = new("Dominator", Shape.Sport, 4.6f, 1.95f, 0.58f, 0.36f, 0.36f),
-        [8] = new("Motor X", Shape.Suv, 4.4f, 1.9f, 0.9f, 0.5f, 0.4f),
-        [10] = new("Discharge", Shape.Sport, 4.5f, 1.9f, 0.6f, 0.38f, 0.35f),
-        [11] = new("AmbulanceCar", Shape.Van, 5.4f, 2.1f, 1.0f, 0.75f, 0.38f),
-        [12] = new("Storm Rider", Shape.Suv, 4.6f, 1.95f, 0.92f, 0.52f, 0.4f),
-        [13] = new("Blues", Shape.Sedan, 4.5f, 1.8f, 0.72f, 0.46f, 0.33f),
-        [14] = new("Bank Car", Shape.Armoured, 5.6f, 2.2f, 1.1f, 0.3f, 0.42f),
-        [15] = new("Little Cargo", Shape.Van, 4.9f, 1.95f, 1.0f, 0.3f, 0.36f),
-        [17] = new("Police2", Shape.Police, 4.7f, 1.85f, 0.74f, 0.45f, 0.34f),
-    };
+    /// <summary>The proportions of every catalog car by catalog id, from the car table.</summary>
+    public static IReadOnlyDictionary<int, Spec> Specs => CarTable.Current.Specs;
 
     public const string ModelPrefix = "Cars/Models/M_";
     public const string GamePrefix = "Cars/Game/";

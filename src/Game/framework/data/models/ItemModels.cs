@@ -13,12 +13,12 @@ public static class ItemModels
 
     public static void Register()
     {
-        foreach (var name in new[] { "Glock", "Shotgun", "m4", "Carabin" })
+        foreach (var name in WeaponTable.Current.AllWeapons.Select(w => w.Name))
         {
             Resources.RegisterTemplate("Weapons/Game/" + name, () => Gun(name));
             Resources.RegisterTemplate("Weapons/Models/" + name, () => Gun(name));
         }
-        foreach (var name in new[] { "Hollis K", "Wild Tiger", "Grin", "Panda" })
+        foreach (var name in ClothTable.Current.AllClothes.Select(c => c.Name))
         {
             Resources.RegisterTemplate("Clothes/Game/Head/" + name, () => Mask(name));
             Resources.RegisterTemplate("Clothes/Models/Head/" + name, () => Mask(name));
