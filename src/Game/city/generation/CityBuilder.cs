@@ -70,7 +70,7 @@ public static class CityBuilder
         ItemModels.Register();
     }
 
-    /// <summary>The game scene's city: generated from its settings and built, with progress mapped into [from, to].</summary>
+    /// <summary>The game scene's city: generated from its settings (cut to the world's <see cref="CitySize"/>, if it holds one) and built, with progress mapped into [from, to].</summary>
     public static IEnumerable<float> SceneSteps(float from, float to)
     {
         var data = CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig()));
