@@ -92,9 +92,9 @@ public class CitySceneTests
     [Fact]
     public void The_game_scene_holds_the_city_and_a_reload_builds_a_fresh_network()
     {
-        using var run = new Game.Tests.Framework.GameRun();
+        using var run = new Game.Tests.Framework.GameRun(fullCity: true);
         run.RunToGame();
-        Assert.NotNull(CityScene.Current);
+        Assert.Equal(64, CityScene.Current!.Data.Blocks.Count);
         var first = TSmngrN.Instance!;
         Assert.True(first.CountLanes > 100);
         Assert.True(ControllerTerrain.isInit);

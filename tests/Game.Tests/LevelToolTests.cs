@@ -145,7 +145,7 @@ public class TerrainQueryTests
     {
         using var w = new TestWorld();
         Assert.Equal(0f, ControllerTerrain.GetHeight(new Vector3(5, 50, 5)));
-        var root = CityBuilder.Build(CityTests.City(7));
+        var root = CityBuilder.Build(CitySizeTests.Small);
         Assert.True(ControllerTerrain.isInit);
         Assert.Equal(20f, ControllerTerrain.GetHeight(new Vector3(-327, 40, 694)), 3);
         var deck = new SceneObject("deck");

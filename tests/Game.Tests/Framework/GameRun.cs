@@ -14,7 +14,10 @@ public sealed class CountingStore : MemoryPreferenceStore
     public override string GetString(string key, string defaultValue = "") { Ops.Add("get " + key); return base.GetString(key, defaultValue); }
 }
 
-/// <summary>One run of the game on a headless host, with in-memory services.</summary>
+/// <summary>
+/// One run of the game on a headless host, with in-memory services. The game scene builds the small city
+/// (<see cref="CitySize.Small"/>) unless the test asks for the full one.
+/// </summary>
 public sealed class GameRun : IDisposable
 {
     public World World { get; }
@@ -28,11 +31,12 @@ public sealed class GameRun : IDisposable
 
     private readonly Action<string> onReport;
 
-    public GameRun(IPreferenceStore? store = null, bool boot = true)
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false)
     {
         World = new World();
         Store = store ?? new CountingStore();
         World.Services.Set(Store);
+        if (!fullCity) World.Services.Set(CitySize.Small);
         World.Services.Set<IAnalyticsSink>(Analytics);
         World.Services.Set<IAdHost>(Ads);
         World.Scenes.SceneLoaded += s =>

@@ -27,11 +27,7 @@ public class WindowSmokeTests
     public async Task TheGameBootsToTheGameSceneInAWindow()
     {
         var xvfb = Which("xvfb-run");
-        if (xvfb is null)
-        {
-            Console.WriteLine("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
-            return;
-        }
+        if (xvfb is null) Assert.Skip("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
         var root = RepoRoot();
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         var dll = Path.Combine(root, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
@@ -48,9 +44,10 @@ public class WindowSmokeTests
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(work, "data") })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+            cts.CancelAfter(TimeSpan.FromMinutes(2));
             try { await p.WaitForExitAsync(cts.Token); }
             catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish within two minutes"); }
             var output = await stdout + "\n" + await stderr;

@@ -70,10 +70,10 @@ public static class CityBuilder
         ItemModels.Register();
     }
 
-    /// <summary>The game scene's city: generated from its settings and built, with progress mapped into [from, to].</summary>
+    /// <summary>The game scene's city: generated from its settings (cut to the world's <see cref="CitySize"/>, if it holds one) and built, with progress mapped into [from, to].</summary>
     public static IEnumerable<float> SceneSteps(float from, float to)
     {
-        var data = CityGenerator.Generate(CityGenerator.LoadConfig());
+        var data = CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig()));
         yield return from;
         foreach (var p in BuildSteps(data)) yield return from + (to - from) * p;
     }
