@@ -349,7 +349,7 @@ public sealed class World : IDisposable
             destroyQueue.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        foreach (var scene in Scenes.AllScenes()) scene.Compact();
+        Scenes.CompactAll();
     }
 
     internal void DestroyNow(EngineObject obj)

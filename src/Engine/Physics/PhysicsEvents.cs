@@ -77,7 +77,9 @@ public sealed partial class PhysicsWorld
                 long key = PairKey(ia.ColliderId, ib.ColliderId);
                 if (!contactPairsNext.TryGetValue(key, out var pair))
                 {
-                    pair = ia.ColliderId < ib.ColliderId ? new ContactPair(ca, cb) : new ContactPair(cb, ca);
+                    // A pair still touching keeps its record (its points were cleared after the last step).
+                    if (!contactPairs.TryGetValue(key, out pair))
+                        pair = ia.ColliderId < ib.ColliderId ? new ContactPair(ca, cb) : new ContactPair(cb, ca);
                     contactPairsNext[key] = pair;
                 }
                 var infoA = ReferenceEquals(pair.A, ca) ? ia : ib;
@@ -86,7 +88,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // Pairs without live contact points do not count as touching.
-        foreach (var key in contactPairsNext.Where(kv => kv.Value.Points.Count == 0).Select(kv => kv.Key).ToArray()) contactPairsNext.Remove(key);
+        foreach (var (key, pair) in contactPairsNext) if (pair.Points.Count == 0) contactPairsNext.Remove(key);
         foreach (var (key, pair) in contactPairsNext)
         {
             bool had = contactPairs.Remove(key);
