@@ -56,13 +56,23 @@ internal static class WalkAlloc
             GC.WaitForPendingFinalizers();
             long threadBefore = GC.GetAllocatedBytesForCurrentThread();
             long totalBefore = GC.GetTotalAllocatedBytes(true);
-            for (int i = 0; i < MeasuredFrames; i++) Step();
+            int allocating = 0;
+            long largest = 0;
+            for (int i = 0; i < MeasuredFrames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Step();
+                long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (d > 0) { allocating++; largest = Math.Max(largest, d); }
+            }
             long thread = GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             long total = GC.GetTotalAllocatedBytes(true) - totalBefore;
             long perFrame = (long)Math.Round(thread / (double)MeasuredFrames);
             long otherPerFrame = (long)Math.Round(Math.Max(0, total - thread) / (double)MeasuredFrames);
             Console.WriteLine($"walk-alloc: bytes_per_frame={perFrame}");
             Console.WriteLine($"walk-alloc: other threads bytes_per_frame={otherPerFrame}; {MeasuredFrames} frames after {WarmupFrames} of warm-up");
+            // Expected: the autosave (every 10 s) and contacts that begin or end (their collision records).
+            Console.WriteLine($"walk-alloc: {allocating} of {MeasuredFrames} frames allocated, the largest {largest} B");
         }
         finally
         {
