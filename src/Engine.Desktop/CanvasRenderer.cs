@@ -8,6 +8,7 @@ namespace Engine.Desktop;
 internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
 {
     private readonly List<Graphic> graphics = [];
+    private readonly List<Canvas> canvases = [];
     public int Elements { get; private set; }
 
     public void Draw(int screenH)
@@ -17,7 +18,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.DisableDepthTest();
         Span<Vector3> c = stackalloc Vector3[4];
         Span<Vector2> w = stackalloc Vector2[4];
-        foreach (var canvas in Canvas.ActiveRootsInOrder())
+        Canvas.ActiveRootsInOrder(canvases);
+        foreach (var canvas in canvases)
         {
             canvas.Layout();
             graphics.Clear();

@@ -124,7 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
     {
         DrawCalls = 0; Instances = 0;
-        var cams = Camera.AllInDrawOrder();
+        var cams = drawCameras;
+        Camera.AllInDrawOrder(cams);
         foreach (var cam in cams)
         {
             if (cam.TargetTexture is { } rt)
@@ -443,9 +444,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private readonly List<Camera> drawCameras = [];
+    private readonly List<SpriteRenderer> drawSprites = [];
+
     private void DrawSprites(RenderRegistry reg, Camera cam)
     {
-        foreach (var s in reg.Sprites.OrderBy(s => s.SortingOrder))
+        // Stable by sorting order, in a reused list.
+        var sorted = drawSprites;
+        sorted.Clear();
+        foreach (var s in reg.Sprites)
+        {
+            int i = sorted.Count;
+            while (i > 0 && sorted[i - 1].SortingOrder > s.SortingOrder) i--;
+            sorted.Insert(i, s);
+        }
+        foreach (var s in sorted)
         {
             if (!s.IsVisible || s.Sprite is null || !cam.Draws(s.SceneObject.Layer)) continue;
             var sp = s.Sprite;

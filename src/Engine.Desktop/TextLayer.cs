@@ -77,6 +77,8 @@ internal sealed unsafe class TextLayer : IDisposable
         return w;
     }
 
+    private readonly Dictionary<(string text, float size, float width), List<int[]>> wrapped = [];
+
     /// <summary>Splits into lines that fit the width (breaking at spaces, or anywhere for CJK).</summary>
     public List<int[]> Wrap(string text, float size, float maxWidth)
     {
@@ -133,7 +135,13 @@ internal sealed unsafe class TextLayer : IDisposable
     public void DrawInRect(string text, Rectangle rect, float size, TextAnchor align, RColor color, bool shadow = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
-        var lines = Wrap(text, size, rect.Width);
+        // The same texts are drawn every frame: their lines are wrapped once.
+        var key = (text, size, rect.Width);
+        if (!wrapped.TryGetValue(key, out var lines))
+        {
+            if (wrapped.Count >= 1024) wrapped.Clear();
+            wrapped[key] = lines = Wrap(text, size, rect.Width);
+        }
         float lineH = size * 1.15f;
         float total = lines.Count * lineH;
         int row = (int)align / 3, col = (int)align % 3;

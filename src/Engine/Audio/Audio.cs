@@ -190,6 +190,7 @@ public interface IAudioOutput
 public sealed class AudioSystem
 {
     public readonly List<AudioSource> Sources = [];
+    private readonly List<AudioSource> stepSources = [];
     internal readonly List<(AudioSource src, AudioClip clip, float vol, double time)> OneShots = [];
     public AudioListener? Listener { get; internal set; }
     public IAudioOutput? Output { get; set; }
@@ -213,7 +214,11 @@ public sealed class AudioSystem
     {
         float dt = world.Clock.UnscaledDeltaTime;
         Output?.Mix(this, dt);
-        foreach (var s in Sources.ToArray()) s.Advance(dt);
+        // A copy: a source that finishes may disable itself.
+        stepSources.Clear();
+        stepSources.AddRange(Sources);
+        foreach (var s in stepSources) s.Advance(dt);
+        stepSources.Clear();
         for (int i = OneShots.Count - 1; i >= 0; i--)
         {
             var o = OneShots[i];

@@ -46,15 +46,44 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases of the running world, in drawing order.</summary>
     public static List<Canvas> ActiveRootsInOrder()
     {
-        var reg = RenderRegistry.Current;
-        if (reg is null) return [];
-        var list = reg.Canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var list = new List<Canvas>();
+        ActiveRootsInOrder(list);
+        return list;
     }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the canvases in drawing order, without garbage.</summary>
+    public static void ActiveRootsInOrder(List<Canvas> into)
+    {
+        into.Clear();
+        var reg = RenderRegistry.Current;
+        if (reg is null) return;
+        foreach (var c in reg.Canvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            // Insertion keeps equal sorting orders in registration order.
+            int i = into.Count;
+            while (i > 0 && into[i - 1].SortingOrder > c.SortingOrder) i--;
+            into.Insert(i, c);
+        }
+    }
+
+    [ThreadStatic] private static List<Canvas>? layoutBuffer;
 
     public static void LayoutAll()
     {
-        foreach (var c in ActiveRootsInOrder()) c.Layout();
+        // Taken while in use, so a layout that lays out again gets a list of its own.
+        var list = layoutBuffer ?? [];
+        layoutBuffer = null;
+        ActiveRootsInOrder(list);
+        try
+        {
+            foreach (var c in list) c.Layout();
+        }
+        finally
+        {
+            list.Clear();
+            layoutBuffer = list;
+        }
     }
 
     /// <summary>Sizes the root to the screen and positions every element from its anchors.</summary>
@@ -85,7 +114,7 @@ public sealed class Canvas : Behaviour
             if (!t.SceneObject.ActiveInHierarchy) return;
             foreach (var c in t.SceneObject.components)
                 if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-            foreach (var ch in t.Children) Walk(ch, into);
+            foreach (var ch in t.children) Walk(ch, into);
         }
     }
 }

@@ -63,25 +63,46 @@ public sealed class EventSystem
     /// <summary>The topmost raycast graphic at a screen point, across all screen-space canvases.</summary>
     public static Graphic? RaycastTop(Vector2 screen)
     {
-        var canvases = Canvas.ActiveRootsInOrder();
-        var list = new List<Graphic>();
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        // Buffers taken while in use, so a nested call gets its own.
+        var canvases = raycastCanvases ?? [];
+        var list = raycastGraphics ?? [];
+        raycastCanvases = null;
+        raycastGraphics = null;
+        try
         {
-            var c = canvases[ci];
-            if (!c.IsScreenSpace) continue;
-            list.Clear();
-            c.CollectGraphics(list);
-            for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i].RaycastTarget && list[i].Hit(screen)) return list[i];
+            Canvas.ActiveRootsInOrder(canvases);
+            for (int ci = canvases.Count - 1; ci >= 0; ci--)
+            {
+                var c = canvases[ci];
+                if (!c.IsScreenSpace) continue;
+                list.Clear();
+                c.CollectGraphics(list);
+                for (int i = list.Count - 1; i >= 0; i--)
+                    if (list[i].RaycastTarget && list[i].Hit(screen)) return list[i];
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            canvases.Clear();
+            list.Clear();
+            raycastCanvases = canvases;
+            raycastGraphics = list;
+        }
     }
+
+    [ThreadStatic] private static List<Canvas>? raycastCanvases;
+    [ThreadStatic] private static List<Graphic>? raycastGraphics;
+    private readonly List<Touch> frameTouches = [];
+    private readonly List<int> goneFingers = [];
 
     private void Process()
     {
         if (!Enabled) return;
         Canvas.LayoutAll();
-        var touches = Input.Touches.ToArray();
+        var touches = frameTouches;
+        touches.Clear();
+        touches.AddRange(Input.Touches);
         foreach (var t in touches)
         {
             switch (t.Phase)
@@ -92,8 +113,17 @@ public sealed class EventSystem
             }
         }
         // Fingers that vanished without an end (focus loss) are released.
-        foreach (var id in pointers.Keys.ToArray())
-            if (!touches.Any(t => t.FingerId == id)) Up(new Touch(id, pointers[id].Position, TouchPhase.Canceled));
+        goneFingers.Clear();
+        foreach (var id in pointers.Keys)
+            if (!HasFinger(touches, id)) goneFingers.Add(id);
+        foreach (var id in goneFingers) Up(new Touch(id, pointers[id].Position, TouchPhase.Canceled));
+        ReleaseHandlers();
+    }
+
+    private static bool HasFinger(List<Touch> touches, int id)
+    {
+        foreach (var t in touches) if (t.FingerId == id) return true;
+        return false;
     }
 
     private void Down(Touch t)
@@ -161,9 +191,31 @@ public sealed class EventSystem
 
     private static List<T> Handlers<T>(SceneObject o) where T : class
     {
-        var list = new List<T>();
-        foreach (var c in o.components.ToArray())
+        // One list per handler type and thread: the calls of one kind never nest, and the list is a copy,
+        // so handlers may add or remove components while it is walked.
+        var list = HandlerBuffer<T>.List;
+        if (list is null)
+        {
+            HandlerBuffer<T>.List = list = [];
+            (handlerBuffers ??= []).Add(list);
+        }
+        list.Clear();
+        foreach (var c in o.components)
             if (c is T h && !c.destroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) list.Add(h);
         return list;
+    }
+
+    private static class HandlerBuffer<T>
+    {
+        [ThreadStatic] public static List<T>? List;
+    }
+
+    [ThreadStatic] private static List<System.Collections.IList>? handlerBuffers;
+
+    /// <summary>Lets go of the handlers of the frame's events, so no buffer holds a component past its scene.</summary>
+    private static void ReleaseHandlers()
+    {
+        if (handlerBuffers is null) return;
+        foreach (var b in handlerBuffers) b.Clear();
     }
 }

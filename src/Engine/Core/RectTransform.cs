@@ -92,7 +92,7 @@ public class RectTransform : Transform
         if (want != lp) LocalPosition = want;
         lastWritten = want;
         written = true;
-        foreach (var c in Children) if (c is RectTransform rc) rc.Relayout();
+        foreach (var c in children) if (c is RectTransform rc) rc.Relayout();
     }
 
     /// <summary>The four corners in world space (for an overlay canvas: screen pixels), from the bottom-left, anticlockwise.</summary>

@@ -126,6 +126,15 @@ public sealed class SceneManager
         foreach (var l in queue) yield return l.scene;
     }
 
+    /// <summary>The scenes of <see cref="AllScenes"/> let go of their destroyed objects (each frame, without an iterator).</summary>
+    internal void CompactAll()
+    {
+        Active.Compact();
+        world.KeptScene.Compact();
+        world.TemplateScene.Compact();
+        foreach (var l in queue) l.scene.Compact();
+    }
+
     /// <summary>Replaces the active scene at the end of this frame.</summary>
     public SceneLoad? Load(int buildIndex) => Enqueue(buildIndex, false);
 

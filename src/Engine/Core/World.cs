@@ -349,7 +349,7 @@ public sealed class World : IDisposable
             destroyQueue.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        foreach (var scene in Scenes.AllScenes()) scene.Compact();
+        Scenes.CompactAll();
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -529,12 +529,15 @@ internal sealed class UpdateList(HookSet hook)
         finally { running = false; }
         if (needsCompact)
         {
-            items.RemoveAll(b =>
+            // In place, without a closure over the members.
+            int kept = 0;
+            for (int i = 0; i < items.Count; i++)
             {
-                if (b.enabledInLife && !b.destroyed) return false;
-                members.Remove(b);
-                return true;
-            });
+                var b = items[i];
+                if (b.enabledInLife && !b.destroyed) items[kept++] = b;
+                else members.Remove(b);
+            }
+            items.RemoveRange(kept, items.Count - kept);
             needsCompact = false;
         }
         if (pendingAdds.Count > 0)

@@ -117,7 +117,7 @@ public static class Input
                 touches[i] = touches[i] with { Phase = canceled ? TouchPhase.Canceled : TouchPhase.Ended, DeltaPosition = Vector2.Zero };
     }
 
-    public static bool IsFingerDown(int id) => touches.Any(t => t.FingerId == id && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
+    public static bool IsFingerDown(int id) { foreach (var t in touches) if (t.FingerId == id && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true; return false; }
 
     /// <summary>Forgets everything (tests, and the window losing focus lifts all fingers through the feeder).</summary>
     public static void Reset()

@@ -93,6 +93,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private readonly List<Collider> overlapResults = [];
+    private readonly HashSet<int> overlapSeen = [];
+    private readonly Dictionary<int, RaycastHit> rayAllBest = [];
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
@@ -146,7 +148,8 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         jw.DynamicTree.Query(candidates, o, dir);
         float max = Limit(maxDistance);
-        var best = new Dictionary<int, RaycastHit>();
+        var best = rayAllBest;
+        best.Clear();
         foreach (var p in candidates)
         {
             if (!Accept(p) || p is not RigidBodyShape shape) continue;
@@ -157,7 +160,9 @@ public sealed partial class PhysicsWorld
             if (best.TryGetValue(info.ColliderId, out var h) && h.Distance <= lambda) continue;
             best[info.ColliderId] = new RaycastHit { Point = origin + (Vector3)dir * lambda, Normal = n, Distance = lambda, Collider = info.Collider };
         }
-        return [.. best.Values];
+        RaycastHit[] all = [.. best.Values];
+        best.Clear();
+        return all;
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -210,7 +215,8 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         jw.DynamicTree.Query(candidates, box);
-        var seen = new HashSet<int>();
+        var seen = overlapSeen;
+        seen.Clear();
         var sp = SupportPrimitives.CreateSphere(MathF.Max(halfExtents.X, 1e-5f));
         var bp = SupportPrimitives.CreateBox(Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-5f)));
         foreach (var p in candidates)

@@ -8,11 +8,30 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private sealed class ContactPair(Collider a, Collider b)
+    private sealed class ContactPair
     {
-        public readonly Collider A = a, B = b;
+        public Collider A = null!, B = null!;
         public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = [];
         public Vector3 ImpulseOnA;
+    }
+
+    // Records of pairs that stopped touching, for the next pairs that start.
+    private readonly Stack<ContactPair> freePairs = new();
+
+    private ContactPair NewPair(Collider a, Collider b)
+    {
+        var p = freePairs.Count > 0 ? freePairs.Pop() : new ContactPair();
+        p.A = a;
+        p.B = b;
+        return p;
+    }
+
+    private void FreePair(ContactPair p)
+    {
+        p.A = p.B = null!;
+        p.Points.Clear();
+        p.ImpulseOnA = Vector3.Zero;
+        freePairs.Push(p);
     }
 
     private Dictionary<long, ContactPair> contactPairs = [];
@@ -36,26 +55,65 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static void Send(Collider self, HookSet hook, Action<Behaviour> call)
+    /// <summary>The argument of a physics callback: the collision for collision hooks, the other collider for trigger hooks.</summary>
+    private readonly struct Callback(HookSet hook, Collision? collision, Collider? other)
+    {
+        public readonly HookSet Hook = hook;
+
+        public void Call(Behaviour x)
+        {
+            switch (Hook)
+            {
+                case HookSet.CollisionEnter: x.CallCollisionEnter(collision!); break;
+                case HookSet.CollisionStay: x.CallCollisionStay(collision!); break;
+                case HookSet.CollisionExit: x.CallCollisionExit(collision!); break;
+                case HookSet.TriggerEnter: x.CallTriggerEnter(other!); break;
+                case HookSet.TriggerStay: x.CallTriggerStay(other!); break;
+                default: x.CallTriggerExit(other!); break;
+            }
+        }
+    }
+
+    private static void Send(Collider self, HookSet hook, Callback call)
     {
         SendTo(self.SceneObject, hook, call);
         var rb = self.state?.attachedTo;
         if (rb is not null && rb && !ReferenceEquals(rb.SceneObject, self.SceneObject)) SendTo(rb.SceneObject, hook, call);
     }
 
-    private static void SendTo(SceneObject o, HookSet hook, Action<Behaviour> call)
+    // Taken while in use, so a callback that causes another dispatch gets an array of its own.
+    [ThreadStatic] private static Behaviour[]? sendBuffer;
+
+    private static void SendTo(SceneObject o, HookSet hook, Callback call)
     {
         if (o.destroyed) return;
         Behaviour[]? list = null;
         int n = 0;
         foreach (var comp in o.components)
-            if (comp is Behaviour b && (b.hooks & hook) != 0) (list ??= new Behaviour[o.components.Count])[n++] = b;
-        for (int i = 0; i < n; i++)
+            if (comp is Behaviour b && (b.hooks & hook) != 0)
+            {
+                if (list is null)
+                {
+                    list = sendBuffer is { } buf && buf.Length >= o.components.Count ? buf : new Behaviour[Math.Max(8, o.components.Count)];
+                    sendBuffer = null;
+                }
+                list[n++] = b;
+            }
+        if (list is null) return;
+        try
         {
-            var b = list![i];
-            if (!b.enabledInLife || b.destroyed) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (!b.enabledInLife || b.destroyed) continue;
+                try { call.Call(b); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(list, 0, n);
+            sendBuffer = list;
         }
     }
 
@@ -77,7 +135,9 @@ public sealed partial class PhysicsWorld
                 long key = PairKey(ia.ColliderId, ib.ColliderId);
                 if (!contactPairsNext.TryGetValue(key, out var pair))
                 {
-                    pair = ia.ColliderId < ib.ColliderId ? new ContactPair(ca, cb) : new ContactPair(cb, ca);
+                    // A pair still touching keeps its record (its points were cleared after the last step).
+                    if (!contactPairs.TryGetValue(key, out pair))
+                        pair = ia.ColliderId < ib.ColliderId ? NewPair(ca, cb) : NewPair(cb, ca);
                     contactPairsNext[key] = pair;
                 }
                 var infoA = ReferenceEquals(pair.A, ca) ? ia : ib;
@@ -86,13 +146,19 @@ public sealed partial class PhysicsWorld
             }
         }
         // Pairs without live contact points do not count as touching.
-        foreach (var key in contactPairsNext.Where(kv => kv.Value.Points.Count == 0).Select(kv => kv.Key).ToArray()) contactPairsNext.Remove(key);
+        foreach (var (key, pair) in contactPairsNext)
+        {
+            if (pair.Points.Count > 0) continue;
+            contactPairsNext.Remove(key);
+            if (!contactPairs.ContainsKey(key)) FreePair(pair); // a pair that was touching is freed after its exit
+        }
         foreach (var (key, pair) in contactPairsNext)
         {
             bool had = contactPairs.Remove(key);
             Report(pair, had ? HookSet.CollisionStay : HookSet.CollisionEnter);
         }
         foreach (var (_, pair) in contactPairs) Report(pair, HookSet.CollisionExit);
+        foreach (var pair in contactPairs.Values) FreePair(pair);
         contactPairs.Clear();
         (contactPairs, contactPairsNext) = (contactPairsNext, contactPairs);
         foreach (var pair in contactPairs.Values) { pair.Points.Clear(); pair.ImpulseOnA = Vector3.Zero; }
@@ -132,23 +198,16 @@ public sealed partial class PhysicsWorld
             var pts = new ContactPoint[pair.Points.Count];
             for (int i = 0; i < pts.Length; i++) pts[i] = new ContactPoint(pair.Points[i].point, pair.Points[i].normal, a, b, pair.Points[i].separation);
             var col = new Collision(a, b, pts, vb - va, pair.ImpulseOnA);
-            Send(a, hook, Call(hook, col));
+            Send(a, hook, new Callback(hook, col, null));
         }
         if (bLive && Listens(b, hook))
         {
             var pts = new ContactPoint[pair.Points.Count];
             for (int i = 0; i < pts.Length; i++) pts[i] = new ContactPoint(pair.Points[i].point, -pair.Points[i].normal, b, a, pair.Points[i].separation);
             var col = new Collision(b, a, pts, va - vb, -pair.ImpulseOnA);
-            Send(b, hook, Call(hook, col));
+            Send(b, hook, new Callback(hook, col, null));
         }
     }
-
-    private static Action<Behaviour> Call(HookSet hook, Collision c) => hook switch
-    {
-        HookSet.CollisionEnter => x => x.CallCollisionEnter(c),
-        HookSet.CollisionStay => x => x.CallCollisionStay(c),
-        _ => x => x.CallCollisionExit(c),
-    };
 
     // ---- triggers ----
 
@@ -199,20 +258,8 @@ public sealed partial class PhysicsWorld
 
     private static void ReportTrigger(Collider trig, Collider other, HookSet hook)
     {
-        Action<Behaviour> toTrig = hook switch
-        {
-            HookSet.TriggerEnter => x => x.CallTriggerEnter(other),
-            HookSet.TriggerStay => x => x.CallTriggerStay(other),
-            _ => x => x.CallTriggerExit(other),
-        };
-        Action<Behaviour> toOther = hook switch
-        {
-            HookSet.TriggerEnter => x => x.CallTriggerEnter(trig),
-            HookSet.TriggerStay => x => x.CallTriggerStay(trig),
-            _ => x => x.CallTriggerExit(trig),
-        };
-        if (!trig.destroyed) Send(trig, hook, toTrig);
-        if (!other.destroyed) Send(other, hook, toOther);
+        if (!trig.destroyed) Send(trig, hook, new Callback(hook, null, other));
+        if (!other.destroyed) Send(other, hook, new Callback(hook, null, trig));
     }
 
     // ---- joints ----

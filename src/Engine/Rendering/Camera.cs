@@ -57,11 +57,24 @@ public sealed class Camera : Component
     public static List<Camera> AllInDrawOrder()
     {
         var list = new List<Camera>();
+        AllInDrawOrder(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled cameras in drawing order, without garbage.</summary>
+    public static void AllInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
         var reg = RenderRegistry.Current;
-        if (reg is null) return list;
-        foreach (var c in reg.Cameras) if (c.IsVisible) list.Add(c);
-        // Stable by depth: equal depths keep registration order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        if (reg is null) return;
+        foreach (var c in reg.Cameras)
+        {
+            if (!c.IsVisible) continue;
+            // Stable by depth: equal depths keep registration order.
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
     }
 
     internal override void EngineEnable() => RenderRegistry.Add(r => r.Cameras, this);

@@ -132,6 +132,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_new_contact_after_one_ended_reports_its_own_colliders_and_points()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.StaticBox(new Vector3(10, 1, 0), new Vector3(2, 2, 2), name: "Crate");
+        var rb = f.Body(new Vector3(0, 1.75f, 0), Vector3.One, 2f);
+        var rec = rb.SceneObject.AddComponent<Recorder>();
+        f.Seconds(1f);
+        rb.Transform.Position = new Vector3(0, 5, 0);
+        f.Step(2);
+        rb.Transform.Position = new Vector3(10, 3, 0);
+        f.Seconds(1f);
+        Assert.Equal(["hit Ground", "part Ground", "hit Crate"], rec.Events);
+        var c = rec.Collisions[1];
+        Assert.Same(crate.GetComponent<BoxCollider>(), c.Collider);
+        Assert.Same(rb.GetComponent<BoxCollider>(), c.ThisCollider);
+        Assert.True(c.ContactCount > 0);
+        Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.99f && p.Point.Y > 1.9f, $"contact {p.Point} {p.Normal}"));
+    }
+
+    [Fact]
     public void Layer_matrix_and_ignore_collision_let_bodies_pass_through()
     {
         using var f = new PhysicsFixture();

@@ -44,4 +44,31 @@ public class WalkSceneTests
         Assert.True(Vector3.Distance(WlkLifeCtrlN.I!.PlayerRespawnPlace!.Position, player.Position) < 0.1f);
         Assert.True(UIGamePanel.I!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_steady_walking_frame_allocates_nothing_on_the_main_thread()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        var stick = new Forward();
+        PlCtrl.I!.Joystick = stick;
+        void Walk(int frames, Span<long> bytes)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // Turns now and then, as a player does.
+                if (i % 60 == 0) stick.PublicMotion = (i / 60 % 4) switch { 0 => new(0, 1), 1 => new(1, 0), 2 => new(0, -0.4f), _ => new(-1, 0) };
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                run.Host.Frame();
+                if (!bytes.IsEmpty) bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        Walk(300, []);
+        Span<long> perFrame = stackalloc long[120];
+        Walk(perFrame.Length, perFrame);
+        // A contact that begins or ends hands its listeners a new collision record; no frame allocates otherwise.
+        int allocating = 0;
+        foreach (var b in perFrame) if (b != 0) allocating++;
+        Assert.True(allocating <= 3, $"{allocating} of {perFrame.Length} frames allocated: {string.Join(" ", perFrame.ToArray())}");
+    }
 }
