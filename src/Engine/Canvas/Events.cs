@@ -109,7 +109,8 @@ public sealed class EventSystem
         e.clickTarget = Find<IPointerClickHandler>(hit.SceneObject).obj;
         e.PointerPress = down.obj ?? e.clickTarget;
         e.PointerDrag = Find<IDragHandler>(hit.SceneObject).obj;
-        down.handler?.OnPointerDown(e);
+        if (down.handler is { } h)
+            try { h.OnPointerDown(e); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void Move(Touch t)
@@ -122,10 +123,10 @@ public sealed class EventSystem
         if (!e.Dragging && Vector2.Distance(e.PressPosition, t.Position) >= DragThreshold)
         {
             e.Dragging = true;
-            foreach (var h in Handlers<IBeginDragHandler>(e.PointerDrag)) h.OnBeginDrag(e);
+            foreach (var h in Handlers<IBeginDragHandler>(e.PointerDrag)) try { h.OnBeginDrag(e); } catch (Exception ex) { Log.Exception(ex); }
         }
         if (e.Dragging && e.Delta != Vector2.Zero)
-            foreach (var h in Handlers<IDragHandler>(e.PointerDrag)) h.OnDrag(e);
+            foreach (var h in Handlers<IDragHandler>(e.PointerDrag)) try { h.OnDrag(e); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void Up(Touch t)
@@ -136,12 +137,12 @@ public sealed class EventSystem
         var hit = RaycastTop(t.Position);
         e.PointerCurrentRaycast = hit?.SceneObject;
         if (e.PointerPress is { } pressed && !pressed.destroyed)
-            foreach (var h in Handlers<IPointerUpHandler>(pressed)) h.OnPointerUp(e);
+            foreach (var h in Handlers<IPointerUpHandler>(pressed)) try { h.OnPointerUp(e); } catch (Exception ex) { Log.Exception(ex); }
         if (t.Phase == TouchPhase.Ended && e.clickTarget is { } ct && !ct.destroyed && hit is not null
             && Find<IPointerClickHandler>(hit.SceneObject).obj == ct)
-            foreach (var h in Handlers<IPointerClickHandler>(ct)) h.OnPointerClick(e);
+            foreach (var h in Handlers<IPointerClickHandler>(ct)) try { h.OnPointerClick(e); } catch (Exception ex) { Log.Exception(ex); }
         if (e.Dragging && e.PointerDrag is { } d && !d.destroyed)
-            foreach (var h in Handlers<IEndDragHandler>(d)) h.OnEndDrag(e);
+            foreach (var h in Handlers<IEndDragHandler>(d)) try { h.OnEndDrag(e); } catch (Exception ex) { Log.Exception(ex); }
         e.Dragging = false;
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests.Framework;
 
@@ -14,7 +15,8 @@ public sealed class CountingStore : MemoryPreferenceStore
     public override string GetString(string key, string defaultValue = "") { Ops.Add("get " + key); return base.GetString(key, defaultValue); }
 }
 
-/// <summary>One run of the game on a headless host, with in-memory services.</summary>
+/// <summary>One run of the game on a headless host, with in-memory services. A report or error line the
+/// test did not declare (<see cref="ExpectReport"/>, <see cref="ExpectError"/>) fails it at the end.</summary>
 public sealed class GameRun : IDisposable
 {
     public World World { get; }
@@ -23,6 +25,7 @@ public sealed class GameRun : IDisposable
     public MemoryAnalyticsSink Analytics { get; } = new();
     public RecordingAdHost Ads { get; } = new();
     public List<string> Reports { get; } = [];
+    public FaultWatch Faults { get; }
     public int GameSceneLoads { get; private set; }
     public int MenuSceneLoads { get; private set; }
 
@@ -31,6 +34,7 @@ public sealed class GameRun : IDisposable
     public GameRun(IPreferenceStore? store = null, bool boot = true)
     {
         World = new World();
+        Faults = new FaultWatch(World);
         Store = store ?? new CountingStore();
         World.Services.Set(Store);
         World.Services.Set<IAnalyticsSink>(Analytics);
@@ -60,9 +64,14 @@ public sealed class GameRun : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
+    public void ExpectReport(string substring) => Faults.ExpectReport(substring);
+    public void ExpectError(string substring) => Faults.ExpectError(substring);
+
     public void Dispose()
     {
         EditorDebugError.Reported -= onReport;
+        Faults.Dispose();
         World.Dispose();
+        Faults.Verify();
     }
 }
