@@ -102,8 +102,8 @@ public sealed class EventSystem
         var hit = RaycastTop(t.Position);
         var e = new PointerEventData { PointerId = t.FingerId, Position = t.Position, PressPosition = t.Position };
         pointers[t.FingerId] = e;
-        e.PointerCurrentRaycast = hit?.SceneObject;
-        e.pressRaycast = hit?.SceneObject;
+        e.PointerCurrentRaycast = hit.IsAlive() ? hit.SceneObject : null;
+        e.pressRaycast = hit.IsAlive() ? hit.SceneObject : null;
         if (hit is null) return;
         var down = Find<IPointerDownHandler>(hit.SceneObject);
         e.clickTarget = Find<IPointerClickHandler>(hit.SceneObject).obj;
@@ -118,7 +118,8 @@ public sealed class EventSystem
         if (!pointers.TryGetValue(t.FingerId, out var e)) return;
         e.Delta = t.Position - e.Position;
         e.Position = t.Position;
-        e.PointerCurrentRaycast = RaycastTop(t.Position)?.SceneObject;
+        var over = RaycastTop(t.Position);
+        e.PointerCurrentRaycast = over.IsAlive() ? over.SceneObject : null;
         if (e.PointerDrag is null) return;
         if (!e.Dragging && Vector2.Distance(e.PressPosition, t.Position) >= DragThreshold)
         {
@@ -135,7 +136,7 @@ public sealed class EventSystem
         e.Delta = t.Position - e.Position;
         e.Position = t.Position;
         var hit = RaycastTop(t.Position);
-        e.PointerCurrentRaycast = hit?.SceneObject;
+        e.PointerCurrentRaycast = hit.IsAlive() ? hit.SceneObject : null;
         if (e.PointerPress is { } pressed && !pressed.destroyed)
             foreach (var h in Handlers<IPointerUpHandler>(pressed)) try { h.OnPointerUp(e); } catch (Exception ex) { Log.Exception(ex); }
         if (t.Phase == TouchPhase.Ended && e.clickTarget is { } ct && !ct.destroyed && hit is not null

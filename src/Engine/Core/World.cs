@@ -423,7 +423,7 @@ public sealed class World : IDisposable
         so.activeSelf = false;
         RefreshLife(so);
         TearDown(so);
-        so.Transform.parent?.children.Remove(so.Transform);
+        if (so.Transform.parent is { } parent) parent.children.Remove(so.Transform);
         so.Transform.parent = null;
     }
 

@@ -17,7 +17,8 @@ public static class WalkScene
         float groundY;
         Vector3 start;
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
-        var data = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c is not null)?.Data;
+        var cityScene = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
+        var data = cityScene.IsAlive() ? cityScene.Data : null;
         if (data is not null)
         {
             area = data.Bounds;
@@ -27,7 +28,7 @@ public static class WalkScene
         else Plain(out area, out groundY, out start);
         yield return 0.72f;
 
-        var hud = canvasRoot.Parent?.Find("GamePanel");
+        var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent.Find("GamePanel") : null;
         GameUi.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
         // The city's distance culling measures from the player's body.

@@ -78,19 +78,19 @@ public sealed class PlCtrl : Behaviour
 
     public void SetUserControl()
     {
-        PlayerTarget?.AI?.Active(false);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(false);
         MoveControl.Active(true);
     }
 
     public void SetAIControl()
     {
-        PlayerTarget?.AI?.Active(true);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(true);
         MoveControl.Active(false);
     }
 
     public void DeactiveMoveControl()
     {
-        PlayerTarget?.AI?.Active(false);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(false);
         MoveControl.Active(false);
     }
 

@@ -69,7 +69,7 @@ public sealed class WlkLifeCtrlN : Behaviour
         continueAction = cont ?? DefaultContinue;
     }
 
-    private void Overlay(bool on) => VisualDamagePanel?.SetActive(on);
+    private void Overlay(bool on) { if (VisualDamagePanel.IsAlive()) VisualDamagePanel.SetActive(on); }
 
     // ---- death ----
 

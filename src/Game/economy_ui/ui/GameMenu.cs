@@ -22,7 +22,7 @@ public sealed class GameMenu : Behaviour
         Instance = this;
         if (!CanvasRoot) CanvasRoot = Transform;
         Canvas ??= GetComponentInParent<Canvas>();
-        UICamera = Canvas?.WorldCamera;
+        UICamera = Canvas.IsAlive() ? Canvas.WorldCamera : null;
     }
 
     protected override void Start()

@@ -33,8 +33,8 @@ public sealed class UIGamePanel : Behaviour
     public void Init()
     {
         Subscribe();
-        Char?.SetActive(true);
-        Car?.SetActive(false);
+        if (Char.IsAlive()) Char.SetActive(true);
+        if (Car.IsAlive()) Car.SetActive(false);
     }
 
     protected override void Start()
@@ -102,9 +102,9 @@ public sealed class UIGamePanel : Behaviour
 
     public void OnActivityCar(bool driving)
     {
-        Char?.SetActive(!driving);
-        Car?.SetActive(driving);
-        PackagesPanel?.SetActive(!driving);
+        if (Char.IsAlive()) Char.SetActive(!driving);
+        if (Car.IsAlive()) Car.SetActive(driving);
+        if (PackagesPanel.IsAlive()) PackagesPanel.SetActive(!driving);
         if (AttackButton && AttackButton!.Button) AttackButton.Button!.ActiveAll(!driving);
         if (CEB) CEB!.SetSprite(driving);
     }

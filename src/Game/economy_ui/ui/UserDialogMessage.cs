@@ -109,7 +109,8 @@ public sealed class ControllerUserDialogMessage : Behaviour
     {
         if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus += OnButtonsStatus;
         else EditorDebugError.ComponentIsNull(typeof(ControllerUserDialogMessage), typeof(UIUserDialogMessage), false);
-        life = PlCtrl.I ? PlCtrl.I!.PlayerTarget?.LifeControl : null;
+        var target = PlCtrl.I.IsAlive() ? PlCtrl.I.PlayerTarget : null;
+        life = target.IsAlive() ? target.LifeControl : null;
         if (life)
         {
             life!.OnChangeHealth += OnChangeHealth;
@@ -137,27 +138,27 @@ public sealed class ControllerUserDialogMessage : Behaviour
         var sprites = SpriteData.I;
         healthParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "低生命值" : "血量低", "取消", " +50 血量", sprites?.Health, null),
-            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.HEALTH),
+            UIParams = Look(ru ? "低生命值" : "血量低", "取消", " +50 血量", sprites.IsAlive() ? sprites.Health : null, null),
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.HEALTH); },
         };
         armorParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "低装甲" : "低护甲", "取消", " +50 护甲", sprites?.Armor, null),
-            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.ARMOR),
+            UIParams = Look(ru ? "低装甲" : "低护甲", "取消", " +50 护甲", sprites.IsAlive() ? sprites.Armor : null, null),
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.ARMOR); },
         };
         deathParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(ru ? "你死了。\n继续？" : "你死了。\n 继续?", "重新启动", "免费", null, sprites?.Restart),
+            UIParams = Look(ru ? "你死了。\n继续？" : "你死了。\n 继续?", "重新启动", "免费", null, sprites.IsAlive() ? sprites.Restart : null),
         };
         missionFailParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look("任务失败。\n 继续？", "", "", null, sprites?.Restart),
+            UIParams = Look("任务失败。\n 继续？", "", "", null, sprites.IsAlive() ? sprites.Restart : null),
         };
 
         UserDialogMessageUIParams Look(string main, string cancel, string accept, Sprite? mainSprite, Sprite? cancelSprite) => new()
         {
             main = main, cancel = cancel, accept = accept,
-            mainSprite = mainSprite, cancelSprite = cancelSprite, acceptSprite = sprites?.AdVideoWatch,
+            mainSprite = mainSprite, cancelSprite = cancelSprite, acceptSprite = sprites.IsAlive() ? sprites.AdVideoWatch : null,
             isAccept = true, TypeCancel = TypeCancelButton.Red,
         };
     }

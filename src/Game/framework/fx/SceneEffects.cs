@@ -31,7 +31,7 @@ public class AutoDeactiveOrDestroyParticleSystem : Behaviour
         if (ps is not null && ps.Looping) Destroy(this);
     }
 
-    protected override void OnEnable() => timer = ps?.Duration ?? 0f;
+    protected override void OnEnable() => timer = ps.IsAlive() ? ps.Duration : 0f;
 
     protected override void Update()
     {
@@ -60,7 +60,7 @@ public class AutoDeactiveLoopParticleSystem : Behaviour
             if (loop == value) return;
             loop = value;
             if (ps is not null) ps.Looping = value;
-            if (value) timer = ps?.Duration ?? 0f;
+            if (value) timer = ps.IsAlive() ? ps.Duration : 0f;
         }
     }
 
@@ -75,7 +75,7 @@ public class AutoDeactiveLoopParticleSystem : Behaviour
     {
         loop = true;
         if (ps is not null && ps) ps.Looping = true;
-        timer = ps?.Duration ?? 0f;
+        timer = ps.IsAlive() ? ps.Duration : 0f;
     }
 
     protected override void Update()
@@ -98,7 +98,7 @@ public class ControlPS : Behaviour
     {
         if (PS is null) PS = GetComponent<ParticleSystem>();
         if (thisGO is null) thisGO = SceneObject;
-        timeLifePS = PS?.Duration ?? 0f;
+        timeLifePS = PS.IsAlive() ? PS.Duration : 0f;
         foreach (var child in Transform.Children)
             if (child.SceneObject.GetComponent<ParticleSystem>() is { } cps) timeLifePS = MathF.Max(timeLifePS, cps.Duration);
         fixTime = (float)Clock.FixedDeltaTime;
@@ -110,7 +110,7 @@ public class ControlPS : Behaviour
     {
         tempTLPS = 0f;
         isStopPS = false;
-        PS?.Play();
+        if (PS.IsAlive()) PS.Play();
     }
 
     protected override void FixedUpdate()
@@ -246,7 +246,8 @@ public class MoveYhisMaterial : Behaviour
 
     protected override void Start()
     {
-        arrow = GetComponent<MeshRenderer>()?.Material;
+        var mr = GetComponent<MeshRenderer>();
+        arrow = mr.IsAlive() ? mr.Material : null;
         if (arrow is not null) arrow.TextureOffset = Vector2.Zero;
     }
 

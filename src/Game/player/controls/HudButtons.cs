@@ -193,14 +193,14 @@ public sealed class ButtonAttack : Behaviour
     {
         if (innerState == State.Hands) return;
         innerState = State.Hands;
-        Button?.SetSprites(0, HandsOff, HandsOn);
+        if (Button.IsAlive()) Button.SetSprites(0, HandsOff, HandsOn);
     }
 
     public void SetShoot()
     {
         if (innerState == State.Shoot) return;
         innerState = State.Shoot;
-        Button?.SetSprites(0, ShootOff, ShootOn);
+        if (Button.IsAlive()) Button.SetSprites(0, ShootOff, ShootOn);
     }
 }
 
