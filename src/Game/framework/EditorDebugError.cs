@@ -59,5 +59,5 @@ public static class EditorDebugError
 
     private static string TypeName(Type? t) => t?.ToString() ?? "";
 
-    private static string NameOf(SceneObject? go) => go ? go!.Name : "";
+    private static string NameOf(SceneObject? go) => go.IsAlive() ? go.Name : "";
 }

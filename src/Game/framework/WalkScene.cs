@@ -106,7 +106,7 @@ public static class WalkScene
         {
             var camGo = sceneCamera ?? new SceneObject("Main Camera") { Tag = "MainCamera" };
             var startView = camGo.GetComponent<StartView>();
-            if (startView) EngineObject.DestroyImmediate(startView!);
+            if (startView.IsAlive()) EngineObject.DestroyImmediate(startView);
             camGo.Transform.SetParent(pivot.Transform, false);
             camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -5f);
             camGo.Transform.LocalRotation = Quaternion.Identity;

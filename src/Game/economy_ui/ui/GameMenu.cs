@@ -27,8 +27,8 @@ public sealed class GameMenu : Behaviour
 
     protected override void Start()
     {
-        if (GamePanel) GamePanel!.Init();
-        if (PausePanel) PausePanel!.Init();
+        if (GamePanel.IsAlive()) GamePanel.Init();
+        if (PausePanel.IsAlive()) PausePanel.Init();
     }
 
     public void SetParentTakenMoneyView(RectTransform? obj)

@@ -225,7 +225,7 @@ public sealed class KeyboardStick : Behaviour
     {
         var j = MobileJoystick.I;
         var axis = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        if (!j || !j!.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
+        if (!j.IsAlive() || !j.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
         {
             if (down) { Input.ReleaseFinger(FingerId); down = false; }
             return;

@@ -39,7 +39,7 @@ public sealed class UIUserDialogMessage : IPanelElementUI
 
     public void SetParameters(UserDialogMessageUIParams p)
     {
-        if (MainMessage) MainMessage!.Content = p.main ?? "";
+        if (MainMessage.IsAlive()) MainMessage.Content = p.main ?? "";
         if (MainImage)
         {
             MainImage!.Enabled = p.mainSprite is not null;
@@ -63,12 +63,12 @@ public sealed class UIUserDialogMessage : IPanelElementUI
                 AcceptMesssage!.Enabled = !string.IsNullOrEmpty(p.accept);
                 if (AcceptMesssage.Enabled) AcceptMesssage.Content = p.accept!;
             }
-            if (AcceptImage) AcceptImage!.Sprite = p.acceptSprite;
-            if (acceptTrigger) acceptTrigger!.Color = Color.White;
+            if (AcceptImage.IsAlive()) AcceptImage.Sprite = p.acceptSprite;
+            if (acceptTrigger.IsAlive()) acceptTrigger.Color = Color.White;
         }
-        else if (acceptTrigger) acceptTrigger!.Color = Grey;
+        else if (acceptTrigger.IsAlive()) acceptTrigger.Color = Grey;
         var cancelTrigger = ButtonImages.Length > 0 ? ButtonImages[0] : null;
-        if (cancelTrigger) cancelTrigger!.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
+        if (cancelTrigger.IsAlive()) cancelTrigger.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
         Active(true);
     }
 
@@ -107,7 +107,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     protected override void Start()
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus += OnButtonsStatus;
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.ButtonStatus += OnButtonsStatus;
         else EditorDebugError.ComponentIsNull(typeof(ControllerUserDialogMessage), typeof(UIUserDialogMessage), false);
         var target = PlCtrl.I.IsAlive() ? PlCtrl.I.PlayerTarget : null;
         life = target.IsAlive() ? target.LifeControl : null;
@@ -123,7 +123,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     protected override void OnDestroy()
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus -= OnButtonsStatus;
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.ButtonStatus -= OnButtonsStatus;
         if (life)
         {
             life!.OnChangeHealth -= OnChangeHealth;
@@ -186,7 +186,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     private void Show(UserDialogMessageUIParams look)
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.SetParameters(look);
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.SetParameters(look);
     }
 
     public void OnButtonsStatus(bool status)
@@ -207,7 +207,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
         float now = TmngrScr.TimeTime;
         if (now <= nextTime) return;
         nextTime = now + TimeToNextExtraHelp;
-        if (BonCotrlScrN.Instance && BonCotrlScrN.Instance!.CheckBonusByID(gift)) return;
+        if (BonCotrlScrN.Instance.IsAlive() && BonCotrlScrN.Instance.CheckBonusByID(gift)) return;
         SetUserDialogMessage(request);
     }
 }

@@ -104,7 +104,7 @@ public class ControlPS : Behaviour
         fixTime = (float)Clock.FixedDeltaTime;
     }
 
-    public void Active() => (thisGO ? thisGO! : SceneObject).SetActive(true);
+    public void Active() => (thisGO.IsAlive() ? thisGO : SceneObject).SetActive(true);
 
     protected override void OnEnable()
     {
@@ -285,7 +285,7 @@ public class GdrntScr : Behaviour
     protected override void Update()
     {
         if (GetComponent<FixedJoint>() is not null) return;
-        if (fontan) Instantiate(fontan!.SceneObject, Transform.Position, fontan.Rotation);
+        if (fontan.IsAlive()) Instantiate(fontan.SceneObject, Transform.Position, fontan.Rotation);
         Destroy(this);
     }
 }
@@ -306,7 +306,7 @@ public class VumpRandTextureSet : Behaviour
     protected override void Awake()
     {
         if (rend is null) rend = GetComponent<MeshRenderer>();
-        var textures = VumpTextures.I ? VumpTextures.I!.rend : null;
+        var textures = VumpTextures.I.IsAlive() ? VumpTextures.I.rend : null;
         // Draw over the skins there are; none, or no renderer, leaves the object as it is.
         if (rend is null || textures is null || textures.Length == 0) return;
         rend.Material.Texture = textures[Engine.Application.Random.Next(textures.Length)];

@@ -43,7 +43,7 @@ public sealed class DesktopDebugKeys : Behaviour
 
     private static void Kill()
     {
-        var life = PlScrN.Info ? PlScrN.Info!.LifeControl : null;
-        if (life && life!.isLived) life.TakeDamage(1000, true, (SceneObject?)null);
+        var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
+        if (life.IsAlive() && life.isLived) life.TakeDamage(1000, true, (SceneObject?)null);
     }
 }

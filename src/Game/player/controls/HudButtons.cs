@@ -75,7 +75,7 @@ public class UIPointerDownUpElements : Behaviour
     {
         if (i < 0 || i >= Elements.Length) return;
         var e = Elements[i];
-        if (e.isSprite && e.Image) e.Image!.Sprite = s ? e.SpriteDown : e.SpriteUp;
+        if (e.isSprite && e.Image.IsAlive()) e.Image.Sprite = s ? e.SpriteDown : e.SpriteUp;
         e.State = s;
         callback?.Invoke(i, s);
     }
@@ -85,7 +85,7 @@ public class UIPointerDownUpElements : Behaviour
         for (int i = Elements.Length - 1; i >= 0; i--)
         {
             var e = Elements[i];
-            if (e.isSprite && e.Image) e.Image!.Sprite = e.SpriteUp;
+            if (e.isSprite && e.Image.IsAlive()) e.Image.Sprite = e.SpriteUp;
             if (e.State)
             {
                 e.State = false;
@@ -214,7 +214,7 @@ public sealed class CarEnterButton : Behaviour
 
     public void SetSprite(bool state)
     {
-        if (image) image!.Sprite = state ? OutCar : InCar;
+        if (image.IsAlive()) image.Sprite = state ? OutCar : InCar;
     }
 
     public void Active(bool state) => SceneObject.SetActive(state);
