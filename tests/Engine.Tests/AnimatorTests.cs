@@ -232,6 +232,28 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("enter once 1", Counting.Log[^1]); // a2's copy counts on its own
     }
 
+    private sealed class Failing : StateMachineBehaviour
+    {
+        public override void OnStateEnter(Animator a, AnimatorStateInfo s, int l) => throw new InvalidOperationException("enter failed");
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_and_the_next_behaviours_and_the_step_go_on()
+    {
+        Counting.Log.Clear();
+        var errors = new List<string>();
+        world.Logged += (level, message, _) => { if (level == LogLevel.Error) errors.Add(message); };
+        var c = Simple(out _);
+        c.Layers[0].States[3].Behaviours.Add(new Failing());
+        c.Layers[0].States[3].Behaviours.Add(new Counting { Label = "once" });
+        var a = Make(c, out _);
+        a.SetInteger("Mode", 3);
+        a.Step(0.01f);
+        Assert.Equal(["enter once 1"], Counting.Log);
+        Assert.Equal(["InvalidOperationException: enter failed"], errors);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Once"));
+    }
+
     [Fact]
     public void Play_at_time_state_info_and_controller_swap()
     {
