@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public sealed class AnimatorTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
 
     public AnimatorTests()
@@ -14,7 +16,7 @@ public sealed class AnimatorTests : IDisposable
         host = new HeadlessHost(world);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     private sealed class Receiver : Behaviour
     {
@@ -241,6 +243,7 @@ public sealed class AnimatorTests : IDisposable
     public void A_throwing_behaviour_is_logged_and_the_next_behaviours_and_the_step_go_on()
     {
         Counting.Log.Clear();
+        faults.ExpectError("enter failed");
         var errors = new List<string>();
         world.Logged += (level, message, _) => { if (level == LogLevel.Error) errors.Add(message); };
         var c = Simple(out _);

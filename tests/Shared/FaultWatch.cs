@@ -23,6 +23,9 @@ public sealed class FaultWatch : IDisposable
         world.Reported += onReport;
     }
 
+    /// <summary>Watches the world just created on this thread (for a fixture's field initialisers).</summary>
+    public static FaultWatch OfCurrentWorld() => new(World.Current ?? throw new InvalidOperationException("no world on this thread"));
+
     /// <summary>Lines heard that no declaration covers, with the stack trace of errors.</summary>
     public IReadOnlyList<string> Unexpected { get { lock (unexpected) return unexpected.ToArray(); } }
 
