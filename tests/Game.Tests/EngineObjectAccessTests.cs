@@ -10,7 +10,7 @@ namespace Game.Tests;
 /// </summary>
 public class EngineObjectAccessTests
 {
-    private static readonly string[] Projects = ["src/Engine", "src/Game"];
+    private static readonly string[] Projects = ["src/Engine", "src/Engine.Desktop", "src/Game", "src/Gritstone"];
 
     [Fact]
     public void No_conditional_access_on_engine_objects()
@@ -19,15 +19,18 @@ public class EngineObjectAccessTests
         var engineObject = compilation.GetTypeByMetadataName("Engine.EngineObject");
         Assert.NotNull(engineObject);
         var found = new List<string>();
+        var unbound = new List<string>();
         foreach (var tree in compilation.SyntaxTrees)
         {
             var model = compilation.GetSemanticModel(tree);
             foreach (var access in tree.GetRoot().DescendantNodes().OfType<ConditionalAccessExpressionSyntax>())
             {
                 var type = model.GetTypeInfo(access.Expression).Type;
-                if (IsEngineObject(type, engineObject)) found.Add(Where(access));
+                if (type is null or { TypeKind: TypeKind.Error }) unbound.Add(Where(access));
+                else if (IsEngineObject(type, engineObject)) found.Add(Where(access));
             }
         }
+        Assert.True(unbound.Count == 0, $"receivers whose type the check cannot tell:{Environment.NewLine}{string.Join(Environment.NewLine, unbound)}");
         Assert.True(found.Count == 0, $"?. on engine objects (use IsAlive() or an == null test):{Environment.NewLine}{string.Join(Environment.NewLine, found)}");
     }
 
@@ -42,6 +45,7 @@ public class EngineObjectAccessTests
                 System.Action? a;
                 string? s;
                 object? Seen() => t?.Parent;
+                static string? Generic<T>(T? c) where T : Engine.Component => c?.Name;
                 void Plain() { a?.Invoke(); _ = s?.Length; }
             }
             """, Parse, "Probe.cs");
@@ -51,11 +55,12 @@ public class EngineObjectAccessTests
         var flagged = probe.GetRoot().DescendantNodes().OfType<ConditionalAccessExpressionSyntax>()
             .Where(a => IsEngineObject(model.GetTypeInfo(a.Expression).Type, engineObject))
             .Select(a => a.Expression.ToString()).ToArray();
-        Assert.Equal(["t"], flagged);
+        Assert.Equal(["t", "c"], flagged);
     }
 
     private static bool IsEngineObject(ITypeSymbol? type, INamedTypeSymbol engineObject)
     {
+        if (type is ITypeParameterSymbol parameter) return parameter.ConstraintTypes.Any(c => IsEngineObject(c, engineObject));
         for (var t = type; t is not null; t = t.BaseType)
             if (SymbolEqualityComparer.Default.Equals(t, engineObject)) return true;
         return false;
@@ -87,15 +92,21 @@ public class EngineObjectAccessTests
                 if (rel.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || rel.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
                 trees.Add(CSharpSyntaxTree.ParseText(File.ReadAllText(file), options, rel));
             }
-        var ours = new[] { "Gritstone.Engine.dll", "Gritstone.Game.dll" };
+        // The executable is built before these tests (in the same configuration): its folder holds the window library.
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var exeFolder = Path.Combine(root, "src/Gritstone/bin", configuration, "net10.0");
+        Assert.True(Directory.Exists(exeFolder), "the executable is not built: " + exeFolder);
+        var ours = new[] { "Gritstone.Engine.dll", "Gritstone.Engine.Desktop.dll", "Gritstone.Game.dll", "Gritstone.dll" };
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
             .Concat(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+            .Concat(Directory.EnumerateFiles(exeFolder, "*.dll"))
             .Where(p => !ours.Contains(Path.GetFileName(p)))
             .DistinctBy(Path.GetFileName)
             .Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("Scan", trees, references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(5).ToArray();
+            new CSharpCompilationOptions(OutputKind.ConsoleApplication, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+        // Source generators do not run here: native imports lack their generated halves (CS8795).
+        var errors = compilation.GetDeclarationDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795").Take(5).ToArray();
         Assert.True(errors.Length == 0, "the sources do not bind: " + string.Join("; ", errors.Select(e => e.ToString())));
         return compilation;
     }
