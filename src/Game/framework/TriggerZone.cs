@@ -77,7 +77,7 @@ public abstract class TriggerElement : Behaviour
 
     protected override void Update()
     {
-        if (state == TriggerZoneState.Enter && (triggerObject == null || !triggerObject!.ActiveSelf))
+        if (state == TriggerZoneState.Enter && (!triggerObject.IsAlive() || !triggerObject.ActiveSelf))
         {
             state = TriggerZoneState.Exit;
             triggerObject = null;
