@@ -126,7 +126,7 @@ public static class DesktopHost
                 else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0, canceled: !focused);
                 // The right button drags a second, virtual finger from where the game wants it to land.
                 bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && focused;
-                if (right && !rightDown) rightFinger = Input.RightDragAnchor?.Invoke() ?? mouse;
+                if (right && !rightDown) rightFinger = Guard.Call(Input.RightDragAnchor, null) ?? mouse;
                 else if (right) rightFinger += mouse - before;
                 if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
                 else if (rightDown) Input.ReleaseFinger(Input.VirtualFingerId, canceled: !focused);
@@ -134,7 +134,7 @@ public static class DesktopHost
 
                 o.AfterInput?.Invoke(frames);
                 double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
-                world.Tick(dt);
+                world.Advance(dt);
                 frames++;
 
                 Raylib.BeginDrawing();
@@ -153,6 +153,7 @@ public static class DesktopHost
                     Raylib.UnloadImage(img);
                 }
                 Raylib.EndDrawing();
+                world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
                 if (last) { world.RunQuit(); break; }
                 if (world.QuitRequested) break;

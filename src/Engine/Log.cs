@@ -35,17 +35,26 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message, new StackTrace(1, false).ToString());
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.GetType().Name + ": " + e.Message, e.StackTrace);
+    /// <summary>An error line with the exception's full stack trace (inner exceptions included), printed too.</summary>
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.GetType().Name + ": " + e.Message, e.ToString(), printTrace: true);
 
-    public static void Write(LogLevel level, string message, string? stackTrace = null)
+    public static void Write(LogLevel level, string message, string? stackTrace = null) => Write(level, message, stackTrace, false);
+
+    private static void Write(LogLevel level, string message, string? stackTrace, bool printTrace)
     {
         if (level < MinimumLevel) return;
-        if (ToConsole) Console.Error.WriteLine($"[{level}] {message}");
+        if (ToConsole)
+        {
+            if (printTrace && stackTrace is not null) Console.Error.WriteLine($"[{level}] {message}{Environment.NewLine}{stackTrace}");
+            else Console.Error.WriteLine($"[{level}] {message}");
+        }
         var current = listeners; // copy-on-write array: safe to walk without the lock
         foreach (var l in current)
         {
             try { l(level, message, stackTrace); }
             catch { /* a broken listener must not break the caller */ }
         }
+        // The world running on this thread hears its own lines, so side-by-side worlds do not hear each other's.
+        World.OnThisThread?.DeliverLog(level, message, stackTrace);
     }
 }

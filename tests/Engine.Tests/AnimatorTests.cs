@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public sealed class AnimatorTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
 
     public AnimatorTests()
@@ -14,7 +16,7 @@ public sealed class AnimatorTests : IDisposable
         host = new HeadlessHost(world);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     private sealed class Receiver : Behaviour
     {
@@ -230,6 +232,29 @@ public sealed class AnimatorTests : IDisposable
         a2.SetInteger("Mode", 3);
         a2.Step(0.01f);
         Assert.Equal("enter once 1", Counting.Log[^1]); // a2's copy counts on its own
+    }
+
+    private sealed class Failing : StateMachineBehaviour
+    {
+        public override void OnStateEnter(Animator a, AnimatorStateInfo s, int l) => throw new InvalidOperationException("enter failed");
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_and_the_next_behaviours_and_the_step_go_on()
+    {
+        Counting.Log.Clear();
+        faults.ExpectError("enter failed");
+        var errors = new List<string>();
+        world.Logged += (level, message, _) => { if (level == LogLevel.Error) errors.Add(message); };
+        var c = Simple(out _);
+        c.Layers[0].States[3].Behaviours.Add(new Failing());
+        c.Layers[0].States[3].Behaviours.Add(new Counting { Label = "once" });
+        var a = Make(c, out _);
+        a.SetInteger("Mode", 3);
+        a.Step(0.01f);
+        Assert.Equal(["enter once 1"], Counting.Log);
+        Assert.Equal(["InvalidOperationException: enter failed"], errors);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Once"));
     }
 
     [Fact]

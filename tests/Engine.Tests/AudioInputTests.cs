@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public class AudioInputTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
 
     public AudioInputTests() { world.MakeCurrent(); AudioListener.Reset(); Input.Reset(); }
-    public void Dispose() { world.Dispose(); AudioListener.Reset(); Input.Reset(); }
+    public void Dispose() { world.Dispose(); AudioListener.Reset(); Input.Reset(); faults.Verify(); }
 
     [Fact]
     public void RolloffAndPanning()

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public class CanvasTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly List<string> log = [];
 
     public CanvasTests() { world.MakeCurrent(); Screen.Reset(); Input.Reset(); }
-    public void Dispose() { world.Dispose(); Screen.Reset(); Input.Reset(); }
+    public void Dispose() { world.Dispose(); Screen.Reset(); Input.Reset(); faults.Verify(); }
 
     private sealed class Probe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler
     {

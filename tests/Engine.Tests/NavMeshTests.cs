@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public sealed class NavMeshTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
 
     public NavMeshTests() => world.MakeCurrent();
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     // A 10 × 10 floor with a 4 × 4 pillar in the middle, and an island 5 m off to the east.
     private static NavMeshData Floor(float radius = 0f)
@@ -208,8 +210,9 @@ public sealed class NavMeshTests : IDisposable
 public sealed class NavMeshFromCollidersTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     public NavMeshFromCollidersTests() => world.MakeCurrent();
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     [Fact]
     public void Static_boxes_make_ground_and_walls_while_bodies_and_triggers_do_not()

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
 public class RenderingTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
 
     public RenderingTests() { world.MakeCurrent(); Screen.Reset(); }
-    public void Dispose() { world.Dispose(); Screen.Reset(); }
+    public void Dispose() { world.Dispose(); Screen.Reset(); faults.Verify(); }
 
     private static Camera MakeCamera(Vector3 pos, Quaternion rot, string tag = "MainCamera")
     {

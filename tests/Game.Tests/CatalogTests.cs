@@ -72,6 +72,7 @@ public class CatalogTests
     {
         using var w = new TestWorld();
         using var reports = new ReportCounter();
+        w.Faults.ExpectReport($"item of kind {kind}");
         Model model = catalog == "car" ? new CarModel { Type = (CarsKinds)kind } : new WeaponModel { Type = (WeaponsKinds)kind };
         Assert.Empty(model.ViewStats());
         model.Init();
@@ -95,6 +96,7 @@ public class CatalogTests
     {
         using var w = new TestWorld();
         using var reports = new ReportCounter();
+        w.Faults.ExpectReport("no template");
         var a = StaticDataObjects.Cars.GetTemplate(9, (int)TemplateTypeCar.Game);
         var b = StaticDataObjects.Cars.GetTemplate(16, (int)TemplateTypeCar.Game);
         var c = StaticDataObjects.Weapons.GetTemplate(0, 7);

@@ -31,6 +31,7 @@ public class CityBuildTests
         Assert.NotNull(SceneObject.Find("City/ReplacementCarSpot"));
 
         // A second network in the same scene is refused.
+        w.Faults.ExpectReport("TSmngrN: Dublicate on second");
         var dup = new SceneObject("second").AddComponent<TSmngrN>();
         new HeadlessHost(w.World).Frame();
         Assert.False(dup);

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests;
 
 public sealed class HealthTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     public HealthTests() { world.MakeCurrent(); HealScr.ClearStaticEvents(); }
-    public void Dispose() { HealScr.ClearStaticEvents(); world.Dispose(); }
+    public void Dispose() { HealScr.ClearStaticEvents(); world.Dispose(); faults.Verify(); }
 
     private HealScr Unit(int hp, int armor, List<string>? log = null)
     {
@@ -156,6 +158,7 @@ internal sealed class CountingAgent(FakeAgent inner) : INavigationAgent
 public sealed class LocomotionTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
     public LocomotionTests()
     {
@@ -169,7 +172,7 @@ public sealed class LocomotionTests : IDisposable
         GameStatics.Reset();
         new SceneObject("Clock").AddComponent<TmngrScr>();
     }
-    public void Dispose() { PlScrN.Info = null; IKCtrlN.I = null; world.Dispose(); }
+    public void Dispose() { PlScrN.Info = null; IKCtrlN.I = null; world.Dispose(); faults.Verify(); }
 
     internal static void Ground()
     {
@@ -416,6 +419,7 @@ public sealed class LocomotionTests : IDisposable
 public sealed class DriverTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
     private readonly FakeAgent agent = new();
     private ImprovedAICharacterControl ai = null!;
@@ -423,7 +427,7 @@ public sealed class DriverTests : IDisposable
     private readonly List<string> events = [];
 
     public DriverTests() { world.MakeCurrent(); host = new HeadlessHost(world); LocomotionTests.Clocked(); }
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     private void Build(INavigationAgent? wrap = null)
     {
@@ -627,9 +631,10 @@ public sealed class DriverTests : IDisposable
 public sealed class ChaseTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
     public ChaseTests() { world.MakeCurrent(); host = new HeadlessHost(world); LocomotionTests.Clocked(); }
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     [Fact]
     public void Follows_a_walking_target_reaches_it_and_hunts_again_when_it_leaves()
@@ -660,9 +665,10 @@ public sealed class ChaseTests : IDisposable
 public sealed class IKTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly HeadlessHost host;
     public IKTests() { world.MakeCurrent(); host = new HeadlessHost(world); LocomotionTests.Clocked(); }
-    public void Dispose() { IKCtrlN.I = null; world.Dispose(); }
+    public void Dispose() { IKCtrlN.I = null; world.Dispose(); faults.Verify(); }
 
     private (IKCtrlN ik, Transform goal) Make()
     {
@@ -765,8 +771,9 @@ public sealed class IKTests : IDisposable
 public sealed class WalkersDemoTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     public WalkersDemoTests() { world.MakeCurrent(); LocomotionTests.Clocked(); }
-    public void Dispose() => world.Dispose();
+    public void Dispose() { world.Dispose(); faults.Verify(); }
 
     [Fact]
     public void Walkers_cross_the_blocks_and_now_and_then_crouch_look_and_fall()

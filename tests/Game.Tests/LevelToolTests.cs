@@ -91,6 +91,7 @@ public class LevelToolTests : IDisposable
             Shows(MeshWith("other", Vector3.One), root.Transform);
             var tool = root.AddComponent<AutoRenderDistance>();
             tool.GO = root;
+            w.Faults.ExpectError("nameMesh=same is dublicat");
             tool.Get();
             tool.SaveToJSON();
             Assert.Equal(["other"], tool.wtj.dataSave.Select(r => r.nameMesh));

@@ -26,6 +26,7 @@ public class TemplateTableTests
     public void Table_has_23_entries_and_unknown_names_give_no_template()
     {
         using var w = new TestWorld();
+        w.Faults.ExpectReport("GetPath's name not exist");
         Assert.Equal(23, ObjectTemplatesData.Paths.Count);
         Assert.Null(ObjectTemplatesData.Get("TargetMarkerNew"));
     }

@@ -289,7 +289,8 @@ public sealed class Animator : Behaviour
                 l.TransitionElapsed += dt;
                 if (l.TransitionElapsed >= l.TransitionDuration) FinishTransition(l, li);
             }
-            foreach (var b in l.Current!.Behaviours) b.OnStateUpdate(this, Info(l.Current), li);
+            foreach (var b in l.Current!.Behaviours)
+                try { b.OnStateUpdate(this, Info(l.Current), li); } catch (Exception ex) { Log.Exception(ex); }
         }
 
         if (PoseEnabled && Skeleton is not null) BuildPose();
@@ -300,7 +301,8 @@ public sealed class Animator : Behaviour
         Velocity = dt > 0f ? DeltaPosition / dt : Vector3.Zero;
         AngularVelocityY = dt > 0f ? rootYaw / dt : 0f;
 
-        if (moveReceiver is not null) moveReceiver.OnAnimatorMove();
+        if (moveReceiver is not null)
+            try { moveReceiver.OnAnimatorMove(); } catch (Exception ex) { Log.Exception(ex); }
         else if (ApplyRootMotion)
         {
             Transform.Position += DeltaPosition;
@@ -414,7 +416,8 @@ public sealed class Animator : Behaviour
         l.Next = NewRun(dest, t.Offset);
         l.TransitionElapsed = 0f;
         l.TransitionDuration = t.Duration;
-        foreach (var b in l.Next.Behaviours) b.OnStateEnter(this, Info(l.Next), li);
+        foreach (var b in l.Next.Behaviours)
+            try { b.OnStateEnter(this, Info(l.Next), li); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void FinishTransition(LayerRun l, int li)
@@ -422,7 +425,8 @@ public sealed class Animator : Behaviour
         var old = l.Current!;
         l.Current = l.Next;
         l.Next = null;
-        foreach (var b in old.Behaviours) b.OnStateExit(this, Info(old), li);
+        foreach (var b in old.Behaviours)
+            try { b.OnStateExit(this, Info(old), li); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void Switch(LayerRun l, int li, AnimatorState s, float normalizedTime)
@@ -431,9 +435,14 @@ public sealed class Animator : Behaviour
         var pending = l.Next;
         l.Next = null;
         l.Current = NewRun(s, normalizedTime);
-        if (old is not null) foreach (var b in old.Behaviours) b.OnStateExit(this, Info(old), li);
-        if (pending is not null) foreach (var b in pending.Behaviours) b.OnStateExit(this, Info(pending), li);
-        foreach (var b in l.Current.Behaviours) b.OnStateEnter(this, Info(l.Current), li);
+        if (old is not null)
+            foreach (var b in old.Behaviours)
+                try { b.OnStateExit(this, Info(old), li); } catch (Exception ex) { Log.Exception(ex); }
+        if (pending is not null)
+            foreach (var b in pending.Behaviours)
+                try { b.OnStateExit(this, Info(pending), li); } catch (Exception ex) { Log.Exception(ex); }
+        foreach (var b in l.Current.Behaviours)
+            try { b.OnStateEnter(this, Info(l.Current), li); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void EnterDefault(LayerRun l, int li)
@@ -442,7 +451,8 @@ public sealed class Animator : Behaviour
         var s = name is null ? null : l.Data.Find(StringToHash(name));
         s ??= l.Data.States.Count > 0 ? l.Data.States[0] : new AnimatorState("Empty", null);
         l.Current = NewRun(s, 0f);
-        foreach (var b in l.Current.Behaviours) b.OnStateEnter(this, Info(l.Current), li);
+        foreach (var b in l.Current.Behaviours)
+            try { b.OnStateEnter(this, Info(l.Current), li); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private StateRun NewRun(AnimatorState s, float time)
@@ -487,7 +497,8 @@ public sealed class Animator : Behaviour
         {
             if (!layers[li].Data.IKPass) continue;
             foreach (var r in ikReceivers)
-                if (r is not Behaviour b || b.IsActiveAndEnabled) r.OnAnimatorIK(li);
+                if (r is not Behaviour b || b.IsActiveAndEnabled)
+                    try { r.OnAnimatorIK(li); } catch (Exception ex) { Log.Exception(ex); }
         }
         var sk = Skeleton!;
         if (lookWeight > 0f) HumanIK.LookAt(sk, lookPosition, lookWeight);

@@ -157,8 +157,8 @@ public sealed class AudioSource : Behaviour
         float blend = SpatialBlend;
         if (blend <= 0f) return (v, v);
         var listener = AudioListener.Active;
-        Vector3 ear = listener?.Transform.Position ?? Vector3.Zero;
-        Vector3 right = listener?.Transform.Right ?? Vector3.UnitX;
+        Vector3 ear = listener.IsAlive() ? listener.Transform.Position : Vector3.Zero;
+        Vector3 right = listener.IsAlive() ? listener.Transform.Right : Vector3.UnitX;
         var (att, pan) = Spatial(Transform.Position, ear, right, MinDistance, MaxDistance);
         float angle = (pan + 1f) * MathF.PI * 0.25f;
         float l3 = att * MathF.Cos(angle) * MathF.Sqrt(2f), r3 = att * MathF.Sin(angle) * MathF.Sqrt(2f);

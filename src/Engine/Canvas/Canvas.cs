@@ -18,7 +18,7 @@ public sealed class Canvas : Behaviour
     public float ScaleFactor { get; private set; } = 1f;
 
     public RectTransform RectTransform => (RectTransform)Transform;
-    public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+    public bool IsRoot => !Transform.Parent.IsAlive() || !Transform.Parent.SceneObject.GetComponentInParent<Canvas>();
     public bool IsScreenSpace => RenderMode != RenderMode.WorldSpace;
 
 
@@ -93,7 +93,7 @@ public sealed class Canvas : Behaviour
         if (IsScreenSpace && IsRoot)
         {
             var scaler = GetComponent<CanvasScaler>();
-            ScaleFactor = scaler?.ComputeScale() ?? 1f;
+            ScaleFactor = scaler.IsAlive() ? scaler.ComputeScale() : 1f;
             float w = Screen.Width, h = Screen.Height;
             rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
             rt.SizeDelta = new(w / ScaleFactor, h / ScaleFactor);

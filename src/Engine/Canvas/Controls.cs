@@ -10,7 +10,7 @@ public sealed class ActionList
     public void RemoveListener(Action a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
     public int Count => listeners.Count;
-    public void Invoke() { foreach (var a in listeners.ToArray()) a(); }
+    public void Invoke() { foreach (var a in listeners.ToArray()) Guard.Run(a); }
 }
 
 /// <summary>A button that acts when a press is released over it. Tints its graphic while pressed.</summary>
@@ -46,8 +46,8 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
     public readonly List<Action<PointerEventData>> PointerDown = [];
     public readonly List<Action<PointerEventData>> PointerUp = [];
 
-    public void OnPointerDown(PointerEventData e) { foreach (var a in PointerDown.ToArray()) a(e); }
-    public void OnPointerUp(PointerEventData e) { foreach (var a in PointerUp.ToArray()) a(e); }
+    public void OnPointerDown(PointerEventData e) { foreach (var a in PointerDown.ToArray()) Guard.Run(a, e); }
+    public void OnPointerUp(PointerEventData e) { foreach (var a in PointerUp.ToArray()) Guard.Run(a, e); }
 }
 
 /// <summary>A horizontal value bar: the fill's right edge follows the value; a press or drag on it sets the value.</summary>
@@ -83,7 +83,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
         bool changed = v != value;
         value = v;
         UpdateVisuals();
-        if (changed && notify) OnValueChanged?.Invoke(v);
+        if (changed && notify) Guard.Raise(OnValueChanged, v);
     }
 
     private void UpdateVisuals()

@@ -132,14 +132,15 @@ public sealed class EventSystem
         var hit = RaycastTop(t.Position);
         var e = new PointerEventData { PointerId = t.FingerId, Position = t.Position, PressPosition = t.Position };
         pointers[t.FingerId] = e;
-        e.PointerCurrentRaycast = hit?.SceneObject;
-        e.pressRaycast = hit?.SceneObject;
+        e.PointerCurrentRaycast = hit.IsAlive() ? hit.SceneObject : null;
+        e.pressRaycast = hit.IsAlive() ? hit.SceneObject : null;
         if (hit is null) return;
         var down = Find<IPointerDownHandler>(hit.SceneObject);
         e.clickTarget = Find<IPointerClickHandler>(hit.SceneObject).obj;
         e.PointerPress = down.obj ?? e.clickTarget;
         e.PointerDrag = Find<IDragHandler>(hit.SceneObject).obj;
-        down.handler?.OnPointerDown(e);
+        if (down.handler is { } h)
+            try { h.OnPointerDown(e); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void Move(Touch t)
@@ -147,15 +148,16 @@ public sealed class EventSystem
         if (!pointers.TryGetValue(t.FingerId, out var e)) return;
         e.Delta = t.Position - e.Position;
         e.Position = t.Position;
-        e.PointerCurrentRaycast = RaycastTop(t.Position)?.SceneObject;
+        var over = RaycastTop(t.Position);
+        e.PointerCurrentRaycast = over.IsAlive() ? over.SceneObject : null;
         if (e.PointerDrag is null) return;
         if (!e.Dragging && Vector2.Distance(e.PressPosition, t.Position) >= DragThreshold)
         {
             e.Dragging = true;
-            foreach (var h in Handlers<IBeginDragHandler>(e.PointerDrag)) h.OnBeginDrag(e);
+            foreach (var h in Handlers<IBeginDragHandler>(e.PointerDrag)) try { h.OnBeginDrag(e); } catch (Exception ex) { Log.Exception(ex); }
         }
         if (e.Dragging && e.Delta != Vector2.Zero)
-            foreach (var h in Handlers<IDragHandler>(e.PointerDrag)) h.OnDrag(e);
+            foreach (var h in Handlers<IDragHandler>(e.PointerDrag)) try { h.OnDrag(e); } catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void Up(Touch t)
@@ -164,14 +166,14 @@ public sealed class EventSystem
         e.Delta = t.Position - e.Position;
         e.Position = t.Position;
         var hit = RaycastTop(t.Position);
-        e.PointerCurrentRaycast = hit?.SceneObject;
+        e.PointerCurrentRaycast = hit.IsAlive() ? hit.SceneObject : null;
         if (e.PointerPress is { } pressed && !pressed.destroyed)
-            foreach (var h in Handlers<IPointerUpHandler>(pressed)) h.OnPointerUp(e);
+            foreach (var h in Handlers<IPointerUpHandler>(pressed)) try { h.OnPointerUp(e); } catch (Exception ex) { Log.Exception(ex); }
         if (t.Phase == TouchPhase.Ended && e.clickTarget is { } ct && !ct.destroyed && hit is not null
             && Find<IPointerClickHandler>(hit.SceneObject).obj == ct)
-            foreach (var h in Handlers<IPointerClickHandler>(ct)) h.OnPointerClick(e);
+            foreach (var h in Handlers<IPointerClickHandler>(ct)) try { h.OnPointerClick(e); } catch (Exception ex) { Log.Exception(ex); }
         if (e.Dragging && e.PointerDrag is { } d && !d.destroyed)
-            foreach (var h in Handlers<IEndDragHandler>(d)) h.OnEndDrag(e);
+            foreach (var h in Handlers<IEndDragHandler>(d)) try { h.OnEndDrag(e); } catch (Exception ex) { Log.Exception(ex); }
         e.Dragging = false;
     }
 

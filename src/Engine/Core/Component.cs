@@ -25,7 +25,7 @@ public abstract class Component : EngineObject
 
     public override string Name
     {
-        get => owner?.Name ?? "";
+        get => owner is not null ? owner.Name : "";
         set { if (owner is not null) owner.Name = value; }
     }
 

@@ -6,7 +6,12 @@ public sealed class HeadlessHost(World world, double frameSeconds = 1.0 / 60.0)
     public World World { get; } = world;
     public double FrameSeconds { get; set; } = frameSeconds;
 
-    public void Frame() => World.Tick(FrameSeconds);
+    /// <summary>One frame; with nothing to draw, the end of the frame follows the render phase at once.</summary>
+    public void Frame()
+    {
+        World.Advance(FrameSeconds);
+        World.EndFrame();
+    }
 
     /// <summary>Runs frames until the count is reached or the game asks to quit.</summary>
     public int Run(int frames)

@@ -298,6 +298,7 @@ internal sealed class InvokeScheduler(World world)
                 else e.Next += e.Rate;
                 try { e.Method.Invoke(e.Target, null); }
                 catch (System.Reflection.TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
+                catch (Exception ex) { Log.Exception(ex); }
             }
         }
         entries.RemoveAll(e => e.Dead);

@@ -72,7 +72,7 @@ public sealed class SceneLoad : IWaitCondition
     public event Action<SceneLoad>? Completed;
     bool IWaitCondition.KeepWaiting => !IsDone;
 
-    internal void RaiseCompleted() => Completed?.Invoke(this);
+    internal void RaiseCompleted() => Guard.Raise(Completed, this);
 }
 
 /// <summary>Scenes registered by build index and name; one active scene plus the kept objects.</summary>
@@ -238,7 +238,7 @@ public sealed class SceneManager
     {
         var old = Active;
         world.DestroyScene(old);
-        SceneUnloaded?.Invoke(old);
+        Guard.Raise(SceneUnloaded, old);
         var scene = load.scene;
         scene.IsLoaded = true;
         scene.live = true;
@@ -247,7 +247,7 @@ public sealed class SceneManager
             if (o.Transform.parent is null) world.RefreshLife(o);
         load.Progress = 1f;
         load.IsDone = true;
-        SceneLoaded?.Invoke(scene);
+        Guard.Raise(SceneLoaded, scene);
         load.RaiseCompleted();
     }
 }

@@ -224,9 +224,9 @@ public class Transform : Component
             rot = Rotation;
             scale = LossyScale;
         }
-        parent?.children.Remove(this);
+        if (parent is not null) parent.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) newParent.children.Add(this);
         if (worldPositionStays)
         {
             if (newParent is null)
@@ -252,7 +252,7 @@ public class Transform : Component
 
     internal virtual void OnParentChanged() { }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
+    public int GetSiblingIndex() => parent is not null ? parent.children.IndexOf(this) : SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {

@@ -83,6 +83,10 @@ internal static class MethodCache
         {
             Log.Exception(e.InnerException ?? e);
         }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
         return true;
     }
 }

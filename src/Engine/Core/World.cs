@@ -12,6 +12,9 @@ public sealed class World : IDisposable
     /// <summary>The world on this thread, else the last one created.</summary>
     public static World? Current => threadCurrent ?? globalCurrent;
 
+    /// <summary>The world running on this thread (never another thread's world).</summary>
+    internal static World? OnThisThread => threadCurrent;
+
     internal static World Require() => Current ?? throw new InvalidOperationException("No world is running.");
 
     private long sequence;
@@ -46,6 +49,13 @@ public sealed class World : IDisposable
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
 
+    /// <summary>Log lines written on the thread while this world runs there: tests listen here, so worlds
+    /// side by side do not hear each other.</summary>
+    public event Log.Listener? Logged;
+
+    /// <summary>Set-up reports raised while this world runs (the game's error reports).</summary>
+    public event Action<string>? Reported;
+
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool HasFocus { get; private set; } = true;
@@ -69,9 +79,30 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        if (Services.Get<PhysicsWorld>() is { } physics)
+        {
+            Services.Remove<PhysicsWorld>();
+            physics.Dispose();
+        }
         if (ReferenceEquals(globalCurrent, this)) globalCurrent = null;
         if (ReferenceEquals(threadCurrent, this)) threadCurrent = null;
     }
+
+    internal void DeliverLog(LogLevel level, string message, string? stackTrace)
+    {
+        var listeners = Logged;
+        if (listeners is null) return;
+        foreach (var l in Delegate.EnumerateInvocationList(listeners))
+        {
+            try { l(level, message, stackTrace); }
+            catch { /* a broken listener must not break the caller */ }
+        }
+    }
+
+    /// <summary>Tells the listeners of the world running on this thread about a set-up report.</summary>
+    public static void ReportToCurrent(string text) => threadCurrent?.RaiseReport(text);
+
+    private void RaiseReport(string text) => Guard.Raise(Reported, text);
 
     internal long NextSequence() => ++sequence;
 
@@ -82,9 +113,18 @@ public sealed class World : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame, given the real seconds since the last one.</summary>
+    /// <summary>Runs one frame, given the real seconds since the last one (a host that draws calls
+    /// <see cref="Advance"/>, draws, then <see cref="EndFrame"/>).</summary>
     public void Tick(double realDelta)
     {
+        Advance(realDelta);
+        EndFrame();
+    }
+
+    /// <summary>The frame up to its render phase: input, physics steps, updates, routines, invokes, loads, late updates.</summary>
+    public void Advance(double realDelta)
+    {
+        if (InFrame) EndFrame();
         MakeCurrent();
         var c = Clock;
         if (!(realDelta >= 0) || double.IsInfinity(realDelta)) realDelta = 0;
@@ -96,7 +136,7 @@ public sealed class World : IDisposable
         c.deltaTime = (float)(unscaled * c.TimeScale);
         c.unscaledTime += unscaled;
 
-        InputPhase?.Invoke();
+        Guard.Raise(InputPhase);
 
         c.accumulator += c.deltaTime;
         int steps = 0;
@@ -111,8 +151,8 @@ public sealed class World : IDisposable
             {
                 RunPendingStarts();
                 fixedUpdates.Run(b => b.CallFixedUpdate());
-                PhysicsStep?.Invoke((float)step);
-                AfterPhysicsStep?.Invoke();
+                Guard.Raise(PhysicsStep, (float)step);
+                Guard.Raise(AfterPhysicsStep);
                 Routines.RunFixedStep();
             }
             finally { c.inFixedStep = false; }
@@ -132,7 +172,14 @@ public sealed class World : IDisposable
         RunDelayedDestroys();
         Scenes.StepBackgroundLoads();
         lateUpdates.Run(b => b.CallLateUpdate());
-        RenderPhase?.Invoke();
+        Guard.Raise(RenderPhase);
+    }
+
+    /// <summary>After the frame is drawn: end-of-frame routines, destroys, the scene swap, and the quit when asked.</summary>
+    public void EndFrame()
+    {
+        if (!InFrame) return;
+        MakeCurrent();
         Routines.RunEndOfFrame();
         ProcessDestroys();
         Scenes.ActivatePending();
@@ -152,7 +199,7 @@ public sealed class World : IDisposable
         quitRan = true;
         QuitRequested = true;
         foreach (var b in LiveBehaviours(HookSet.Quit)) Safe(() => b.CallQuit());
-        Quitting?.Invoke();
+        Guard.Raise(Quitting);
     }
 
     public void SetFocus(bool focused)
@@ -161,7 +208,7 @@ public sealed class World : IDisposable
         HasFocus = focused;
         foreach (var b in LiveBehaviours(HookSet.Focus)) Safe(() => b.CallFocus(focused));
         foreach (var b in LiveBehaviours(HookSet.Pause)) Safe(() => b.CallPause(!focused));
-        FocusChanged?.Invoke(focused);
+        Guard.Raise(FocusChanged, focused);
     }
 
     private List<Behaviour> LiveBehaviours(HookSet hook)
@@ -176,11 +223,7 @@ public sealed class World : IDisposable
         return list;
     }
 
-    internal static void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
+    internal static void Safe(Action a) => Guard.Run(a);
 
     private void RunPendingStarts()
     {
@@ -380,7 +423,7 @@ public sealed class World : IDisposable
         so.activeSelf = false;
         RefreshLife(so);
         TearDown(so);
-        so.Transform.parent?.children.Remove(so.Transform);
+        if (so.Transform.parent is { } parent) parent.children.Remove(so.Transform);
         so.Transform.parent = null;
     }
 

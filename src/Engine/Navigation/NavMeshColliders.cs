@@ -33,7 +33,8 @@ public static class NavMeshBuilder
                 }
                 case MeshCollider mesh:
                 {
-                    var m = mesh.SharedMesh ?? c.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+                    var filter = c.SceneObject.GetComponent<MeshFilter>();
+            var m = mesh.SharedMesh ?? (filter.IsAlive() ? filter.Mesh : null);
                     if (m is not null) input.AddMesh(m, t.LocalToWorldMatrix);
                     break;
                 }

@@ -204,7 +204,8 @@ public sealed class MeshCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        var m = mesh ?? SceneObject.GetComponent<MeshFilter>()?.Mesh;
+        var filter = SceneObject.GetComponent<MeshFilter>();
+        var m = mesh ?? (filter.IsAlive() ? filter.Mesh : null);
         if (m is null || m.Triangles.Length < 3 || m.Vertices.Length < 3) return;
         var verts = new JVector[m.Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = offset + Vector3.Transform(m.Vertices[i] * scale, rotation);

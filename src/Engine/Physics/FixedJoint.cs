@@ -32,7 +32,7 @@ public sealed class FixedJoint : Component
     {
         if (broken || destroyed || !owner.live) return;
         var rb = SceneObject.GetComponent<Rigidbody>();
-        var b1 = rb?.body;
+        var b1 = rb.IsAlive() ? rb.body : null;
         // A partner that is gone takes the weld with it rather than pinning this body to the world.
         if (connectedBody is not null && !connectedBody) { Remove(); return; }
         var b2 = connectedBody is not null ? connectedBody.body : pw.jw.NullBody;
@@ -84,7 +84,7 @@ public sealed class FixedJoint : Component
     }
 
     /// <summary>After a partner left: the island it shared may have been put back to sleep.</summary>
-    internal Jitter2.Dynamics.RigidBody? OwnBody => SceneObject.GetComponent<Rigidbody>()?.body;
+    internal Jitter2.Dynamics.RigidBody? OwnBody => SceneObject.GetComponent<Rigidbody>() is { } rb && rb.IsAlive() ? rb.body : null;
 
     private void Remove()
     {

@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld
         foreach (var pair in contactPairs.Values) { pair.Points.Clear(); pair.ImpulseOnA = Vector3.Zero; }
     }
 
-    private static Jitter2.Dynamics.RigidBody? ShapeBody(ShapeInfo i) => i.Collider.state?.ownBody ?? i.Collider.state?.attachedTo?.body;
+    private static Jitter2.Dynamics.RigidBody? ShapeBody(ShapeInfo i) => i.Collider.state?.ownBody ?? (i.Collider.state?.attachedTo is { } rb ? rb.body : null);
 
     private static void AddPoints(ref ContactData cd, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1)
     {
@@ -191,8 +191,8 @@ public sealed partial class PhysicsWorld
         var b = pair.B;
         bool aLive = !a.destroyed;
         bool bLive = !b.destroyed;
-        Vector3 va = a.state?.attachedTo?.preStepVelocity ?? Vector3.Zero;
-        Vector3 vb = b.state?.attachedTo?.preStepVelocity ?? Vector3.Zero;
+        Vector3 va = a.state?.attachedTo is { } ra ? ra.preStepVelocity : Vector3.Zero;
+        Vector3 vb = b.state?.attachedTo is { } rb ? rb.preStepVelocity : Vector3.Zero;
         if (aLive && Listens(a, hook))
         {
             var pts = new ContactPoint[pair.Points.Count];
@@ -219,7 +219,7 @@ public sealed partial class PhysicsWorld
             var tb = ts.ownBody;
             if (tb is null) continue;
             bool trigMoves = ts.attachedTo is not null;
-            int ownGroup = ts.attachedTo?.id ?? -1;
+            int ownGroup = ts.attachedTo is { } own ? own.id : -1;
             foreach (var tshape in ts.shapes)
             {
                 candidates.Clear();

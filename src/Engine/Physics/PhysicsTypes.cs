@@ -28,7 +28,7 @@ public struct RaycastHit
     public float Distance;
     public Collider? Collider;
 
-    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    public readonly Rigidbody? Rigidbody => Collider.IsAlive() ? Collider.AttachedRigidbody : null;
     public readonly Transform? Transform => Collider is { } c ? (Rigidbody is { } rb ? rb.Transform : c.Transform) : null;
 }
 

@@ -97,7 +97,7 @@ public class MeshRenderer : Component
         get
         {
             if (filter is null || filter.destroyed) filter = SceneObject.GetComponent<MeshFilter>();
-            return filter?.Mesh;
+            return filter.IsAlive() ? filter.Mesh : null;
         }
     }
 

@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// Reports set-up errors as one line starting with "ERROR ". Never throws; the caller goes on
-/// without the missing piece. Listeners (a debug console, tests) hear every report.
+/// without the missing piece. Listeners (a debug console, tests) hear every report; the world running on
+/// the thread raises its own <see cref="World.Reported"/> too, so a test hears only its own world.
 /// </summary>
 public static class EditorDebugError
 {
@@ -44,15 +45,19 @@ public static class EditorDebugError
         var text = sb.ToString();
         sb.Clear();
         if (send) UserAnalytics.PushMessageSent(text);
+        World.ReportToCurrent(text);
         var listeners = Reported;
         if (listeners is null) return;
-        try { listeners(text); }
-        catch (Exception) { /* a broken listener must not break the reporter */ }
+        foreach (var l in Delegate.EnumerateInvocationList(listeners))
+        {
+            try { l(text); }
+            catch (Exception) { /* a broken listener must not break the reporter */ }
+        }
     }
 
     internal static void ClearListeners() => Reported = null;
 
     private static string TypeName(Type? t) => t?.ToString() ?? "";
 
-    private static string NameOf(SceneObject? go) => go ? go!.Name : "";
+    private static string NameOf(SceneObject? go) => go.IsAlive() ? go.Name : "";
 }

@@ -48,14 +48,14 @@ public sealed class GameController : Behaviour
         StaticData.SavePlayerData();
         UIPanelLoading? panel = null;
         var template = Resources.LoadTemplate(LoadingPanelTemplate);
-        var root = GameMenu.Instance ? GameMenu.Instance!.CanvasRoot : null;
+        var root = GameMenu.Instance.IsAlive() ? GameMenu.Instance.CanvasRoot : null;
         if (template && root)
         {
             var go = Instantiate(template!, root, false);
             panel = go.GetComponent<UIPanelLoading>();
         }
         var load = SceneLoadAnalytics.SceneLoadAsync(SceneLoadAnalytics.GameScene);
-        if (panel) panel!.StartLoading(load, true, false);
+        if (panel.IsAlive()) panel.StartLoading(load, true, false);
     }
 
     public void Promo()

@@ -20,8 +20,8 @@ public sealed class MenuScrN : Behaviour
         StaticData.ChangeTutorialOnGame = false;
         Application.KeepScreenAwake = true;
         TmngrScr.SetScaleTime(1f);
-        if (LoadingPanel) LoadingPanel!.SceneObject.SetActive(false);
-        if (MenuPanel) MenuPanel!.SetActive(true);
+        if (LoadingPanel.IsAlive()) LoadingPanel.SceneObject.SetActive(false);
+        if (MenuPanel.IsAlive()) MenuPanel.SetActive(true);
         StaticData.UseLocalData();
         StaticData.EndLoadPD += AsyncLoading;
         subscribed = true;
@@ -41,8 +41,8 @@ public sealed class MenuScrN : Behaviour
 
     public void PrepareLoading()
     {
-        if (MenuPanel) MenuPanel!.SetActive(false);
-        if (LoadingPanel) LoadingPanel!.SceneObject.SetActive(true);
+        if (MenuPanel.IsAlive()) MenuPanel.SetActive(false);
+        if (LoadingPanel.IsAlive()) LoadingPanel.SceneObject.SetActive(true);
         ClickButtonPlay();
     }
 
@@ -50,7 +50,7 @@ public sealed class MenuScrN : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         StaticData.LoadPlayerData();
-        if (LoadingPanel) LoadingPanel!.StartLoading(asy, true, false);
+        if (LoadingPanel.IsAlive()) LoadingPanel.StartLoading(asy, true, false);
     }
 
     public void AsyncLoading()
@@ -62,8 +62,8 @@ public sealed class MenuScrN : Behaviour
     public void BackMenuIfFailLoad()
     {
         UserAnalytics.PushMessageSent("Возвращение в меню при ошибке загрузки");
-        if (MenuPanel) MenuPanel!.SetActive(true);
-        if (LoadingPanel) LoadingPanel!.SceneObject.SetActive(false);
+        if (MenuPanel.IsAlive()) MenuPanel.SetActive(true);
+        if (LoadingPanel.IsAlive()) LoadingPanel.SceneObject.SetActive(false);
     }
 
     private void Unsubscribe()

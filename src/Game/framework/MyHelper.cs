@@ -33,7 +33,7 @@ public static class MyHelper
     public static T? FindChild<T>(Transform? trans, string childName) where T : class
     {
         var t = FindChild(trans, childName);
-        return t ? t!.GetComponent<T>() : null;
+        return t.IsAlive() ? t.GetComponent<T>() : null;
     }
 
     /// <summary>Turns towards a direction (not a point) at a rate on game time.</summary>

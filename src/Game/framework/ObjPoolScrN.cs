@@ -34,9 +34,9 @@ public sealed class ObjPoolScrN : Behaviour
     {
         get
         {
-            if (_instance) return _instance!;
+            if (_instance.IsAlive()) return _instance;
             _instance = SceneObject.FindObjectOfType<ObjPoolScrN>();
-            if (_instance) return _instance!;
+            if (_instance.IsAlive()) return _instance;
             var go = new SceneObject("ObjectPool");
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalRotation = Quaternion.Identity;

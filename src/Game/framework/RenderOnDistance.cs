@@ -25,9 +25,9 @@ public sealed class RenderData
         float d2 = dx * dx + dy * dy + dz * dz;
         if (SqrDistance < d2)
         {
-            if (isRenderer == 1) { isRenderer = 0; if (Renderer) Renderer!.Enabled = false; }
+            if (isRenderer == 1) { isRenderer = 0; if (Renderer.IsAlive()) Renderer.Enabled = false; }
         }
-        else if (isRenderer == 0) { isRenderer = 1; if (Renderer) Renderer!.Enabled = true; }
+        else if (isRenderer == 0) { isRenderer = 1; if (Renderer.IsAlive()) Renderer.Enabled = true; }
     }
 }
 

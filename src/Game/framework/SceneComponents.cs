@@ -12,7 +12,7 @@ public sealed class TxtLocalize : Behaviour
         if (RuEn is { Length: 2 })
         {
             var text = GetComponent<Text>();
-            if (text) text!.Content = StaticData.RUL ? RuEn[0] : RuEn[1];
+            if (text.IsAlive()) text.Content = StaticData.RUL ? RuEn[0] : RuEn[1];
         }
         else Log.Warning("TextLocation error: RuEn is null");
         Destroy(this);

@@ -58,8 +58,8 @@ public static class TrnPlaneN
     public static float[] GetTextureMix(Vector3 worldPos)
     {
         var t = Terrain.ActiveTerrain;
-        var data = t?.TerrainData;
-        if (t is null || data is null) return [];
+        var data = t.IsAlive() ? t.TerrainData : null;
+        if (!t.IsAlive() || data is null) return [];
         var mix = new float[data.AlphamapLayers];
         var origin = t.Transform.Position;
         if (data.Size.X <= 0f || data.Size.Z <= 0f) return mix;

@@ -77,7 +77,7 @@ public abstract class TriggerElement : Behaviour
 
     protected override void Update()
     {
-        if (state == TriggerZoneState.Enter && (triggerObject == null || !triggerObject!.ActiveSelf))
+        if (state == TriggerZoneState.Enter && (!triggerObject.IsAlive() || !triggerObject.ActiveSelf))
         {
             state = TriggerZoneState.Exit;
             triggerObject = null;
@@ -143,7 +143,7 @@ public class TriggerZone : TriggerElement, IContactEnter
 
     public override void EnterToTrigger(SceneObject sender)
     {
-        if (OffVisual && Visual) Visual!.SetActive(false);
+        if (OffVisual && Visual.IsAlive()) Visual.SetActive(false);
         Enter?.Invoke();
         EnterSender?.Invoke(sender);
     }
@@ -154,7 +154,7 @@ public class TriggerZone : TriggerElement, IContactEnter
     public void UseExit()
     {
         state = TriggerZoneState.Exit;
-        if (OffVisual && Visual) Visual!.SetActive(true);
+        if (OffVisual && Visual.IsAlive()) Visual.SetActive(true);
         Exit?.Invoke();
     }
 

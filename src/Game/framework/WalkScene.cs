@@ -17,7 +17,8 @@ public static class WalkScene
         float groundY;
         Vector3 start;
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
-        var data = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c is not null)?.Data;
+        var cityScene = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
+        var data = cityScene.IsAlive() ? cityScene.Data : null;
         if (data is not null)
         {
             area = data.Bounds;
@@ -27,7 +28,7 @@ public static class WalkScene
         else Plain(out area, out groundY, out start);
         yield return 0.72f;
 
-        var hud = canvasRoot.Parent?.Find("GamePanel");
+        var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent.Find("GamePanel") : null;
         GameUi.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
         // The city's distance culling measures from the player's body.
@@ -105,7 +106,7 @@ public static class WalkScene
         {
             var camGo = sceneCamera ?? new SceneObject("Main Camera") { Tag = "MainCamera" };
             var startView = camGo.GetComponent<StartView>();
-            if (startView) EngineObject.DestroyImmediate(startView!);
+            if (startView.IsAlive()) EngineObject.DestroyImmediate(startView);
             camGo.Transform.SetParent(pivot.Transform, false);
             camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -5f);
             camGo.Transform.LocalRotation = Quaternion.Identity;

@@ -66,8 +66,8 @@ public sealed class PlCtrl : Behaviour
     {
         var stick = Joystick ?? (MobileJoystick.I ? MobileJoystick.I : null);
         var motion = stick?.PublicMotion ?? Vector2.Zero;
-        var cam = FreeLookCam.I ? FreeLookCam.I!.camTrans : null;
-        MoveControl.ManualControl(motion, cam ? cam!.Rotation : Quaternion.Identity);
+        var cam = FreeLookCam.I.IsAlive() ? FreeLookCam.I.camTrans : null;
+        MoveControl.ManualControl(motion, cam.IsAlive() ? cam.Rotation : Quaternion.Identity);
     }
 
     private void OnPlayerActive(bool state)
@@ -78,19 +78,19 @@ public sealed class PlCtrl : Behaviour
 
     public void SetUserControl()
     {
-        PlayerTarget?.AI?.Active(false);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(false);
         MoveControl.Active(true);
     }
 
     public void SetAIControl()
     {
-        PlayerTarget?.AI?.Active(true);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(true);
         MoveControl.Active(false);
     }
 
     public void DeactiveMoveControl()
     {
-        PlayerTarget?.AI?.Active(false);
+        if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(false);
         MoveControl.Active(false);
     }
 

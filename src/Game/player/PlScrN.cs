@@ -23,7 +23,7 @@ public sealed class PlScrN : Behaviour
         curParent = Transform.Parent;
         PlayerLink.ControlledObject = static () => CurrentObjectPlayerControl;
         PlayerLink.HasDamager = static () => Info is not null && Info.DamagerControl;
-        PlayerLink.Life = static () => Info?.LifeControl is { } h ? (h.HP, h.Health, h.ARMOR, h.Armor) : null;
+        PlayerLink.Life = static () => Info.IsAlive() && Info.LifeControl is { } h ? (h.HP, h.Health, h.ARMOR, h.Armor) : null;
     }
 
     protected override void OnEnable() => Active?.Invoke(true);

@@ -58,7 +58,7 @@ public sealed class WlkLifeCtrlN : Behaviour
     {
         GlobalEventInGame.PlayerIsDeath = GlobalEventInGame.Without(GlobalEventInGame.PlayerIsDeath, OnDeathPlayer);
         GlobalEventInGame.PlayerRespawn = GlobalEventInGame.Without(GlobalEventInGame.PlayerRespawn, OnRespawnPlayer);
-        if (bound && PlCtrl.I) PlCtrl.I!.ControlHealth.OnTakeDamage -= OnTakeDamage;
+        if (bound && PlCtrl.I.IsAlive()) PlCtrl.I.ControlHealth.OnTakeDamage -= OnTakeDamage;
         if (I == this) I = null;
     }
 
@@ -69,7 +69,7 @@ public sealed class WlkLifeCtrlN : Behaviour
         continueAction = cont ?? DefaultContinue;
     }
 
-    private void Overlay(bool on) => VisualDamagePanel?.SetActive(on);
+    private void Overlay(bool on) { if (VisualDamagePanel.IsAlive()) VisualDamagePanel.SetActive(on); }
 
     // ---- death ----
 
@@ -97,7 +97,7 @@ public sealed class WlkLifeCtrlN : Behaviour
     public void UIDeathPlayer()
     {
         var dialog = UserDialogMessage.ControllerUserDialogMessage.I;
-        if (dialog) dialog!.OnDeathPlayer(ContinueAction, RestartAction);
+        if (dialog.IsAlive()) dialog.OnDeathPlayer(ContinueAction, RestartAction);
         else EditorDebugError.ComponentIsNull(typeof(WlkLifeCtrlN), typeof(UserDialogMessage.ControllerUserDialogMessage), false);
     }
 
@@ -114,7 +114,7 @@ public sealed class WlkLifeCtrlN : Behaviour
     private void DefaultRestart() => Fade(() =>
     {
         DefaultRespawnAction();
-        if (PlCtrl.I) PlCtrl.I!.ControlMoney.Money = PlCtrl.I.ControlMoney.Money - RestartPrice;
+        if (PlCtrl.I.IsAlive()) PlCtrl.I.ControlMoney.Money = PlCtrl.I.ControlMoney.Money - RestartPrice;
     });
 
     private void Fade(Action whenBlack)
@@ -133,15 +133,15 @@ public sealed class WlkLifeCtrlN : Behaviour
     public void RespawnAction()
     {
         Overlay(false);
-        var body = PlScrN.Info ? PlScrN.Info!.Character : null;
-        if (body) body!.SetDefault(true);
+        var body = PlScrN.Info.IsAlive() ? PlScrN.Info.Character : null;
+        if (body.IsAlive()) body.SetDefault(true);
     }
 
     private void DefaultRespawnAction()
     {
         RespawnAction();
-        var player = PlScrN.Info ? PlScrN.Info!.TF : null;
-        if (player && PlayerRespawnPlace) player!.SetPositionAndRotation(PlayerRespawnPlace!.Position, PlayerRespawnPlace.Rotation);
+        var player = PlScrN.Info.IsAlive() ? PlScrN.Info.TF : null;
+        if (player.IsAlive() && PlayerRespawnPlace.IsAlive()) player.SetPositionAndRotation(PlayerRespawnPlace.Position, PlayerRespawnPlace.Rotation);
     }
 
     /// <summary>Whatever revived the player ends the death sequence.</summary>
@@ -181,6 +181,6 @@ public sealed class DeepDeathSea : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var health = other.SceneObject.GetComponentInParent<HealScr>();
-        if (health && health!.isLived) health.TakeDamage(Damage, true, SceneObject);
+        if (health.IsAlive() && health.isLived) health.TakeDamage(Damage, true, SceneObject);
     }
 }

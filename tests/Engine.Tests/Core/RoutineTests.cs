@@ -210,6 +210,7 @@ public class RoutineTests : WorldTest
     [Fact]
     public void A_failing_routine_is_reported_and_stopped_without_harming_others()
     {
+        ExpectError("boom");
         var r = NewRunner();
         IEnumerator Throws() { yield return null; throw new InvalidOperationException("boom"); }
         var bad = r.StartRoutine(Throws());

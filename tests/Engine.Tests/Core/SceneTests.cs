@@ -133,6 +133,7 @@ public class SceneTests : WorldTest
     [Fact]
     public void A_failing_scene_builder_is_reported_and_the_load_still_finishes()
     {
+        ExpectError("broken scene");
         World.Scenes.Register(3, "Broken", BrokenBuild);
         var load = World.Scenes.LoadAsync(3)!;
         Host.Run(5);

@@ -70,6 +70,7 @@ public class SqlitePreferenceStoreTests : WorldTest
     [InlineData("")]
     public void A_garbage_file_is_moved_aside_and_a_fresh_store_works(string garbage)
     {
+        ExpectError("moved aside");
         Directory.CreateDirectory(folder);
         File.WriteAllText(DbPath, garbage);
 
@@ -93,6 +94,7 @@ public class SqlitePreferenceStoreTests : WorldTest
     [Fact]
     public void A_store_path_taken_by_a_folder_is_moved_aside_too()
     {
+        ExpectError("moved aside");
         Directory.CreateDirectory(Path.Combine(DbPath, "inner"));
         var store = new SqlitePreferenceStore(folder);
         Assert.True(store.IsPersistent);
@@ -105,6 +107,7 @@ public class SqlitePreferenceStoreTests : WorldTest
     [Fact]
     public void An_unusable_data_folder_is_reported_and_the_store_works_in_memory()
     {
+        ExpectError("cannot create the data folder");
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "not-a-folder");
         File.WriteAllText(blocker, "x");
@@ -120,6 +123,7 @@ public class SqlitePreferenceStoreTests : WorldTest
     [Fact]
     public void A_save_that_breaks_half_way_leaves_the_previous_save_whole()
     {
+        ExpectError("power cut");
         var store = new SqlitePreferenceStore(folder);
         for (int i = 0; i < 10; i++) store.SetInt("k" + i, 1);
         store.Save();

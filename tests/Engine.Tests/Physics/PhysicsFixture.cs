@@ -1,12 +1,20 @@
 using System.Numerics;
 using Engine;
+using Gritstone.Testing;
 
 namespace Engine.Tests;
 
-/// <summary>A tiny world stepped one physics step per tick.</summary>
+/// <summary>A tiny world stepped one physics step per tick; an error line not declared fails the test.</summary>
 public sealed class PhysicsFixture : IDisposable
 {
-    public readonly World World = new();
+    public readonly World World;
+    public readonly FaultWatch Faults;
+
+    public PhysicsFixture()
+    {
+        World = new World();
+        Faults = new FaultWatch(World);
+    }
     public PhysicsWorld Physics => PhysicsWorld.Of(World);
 
     public void Step(int steps = 1)
@@ -63,7 +71,12 @@ public sealed class PhysicsFixture : IDisposable
         return rb;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        Faults.Dispose();
+        World.Dispose();
+        Faults.Verify();
+    }
 }
 
 /// <summary>Records the physics callbacks it hears.</summary>

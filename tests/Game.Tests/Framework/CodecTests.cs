@@ -15,6 +15,7 @@ public class CodecTests
         Assert.Equal(new Dictionary<int, int> { [0] = 1, [1] = 0 }, DataParser.CSTiiD("0=1|1=0", '|'));
         Assert.Empty(run.Reports);
 
+        run.ExpectReport("record(key=value) is null");
         Assert.Single(DataParser.CSTiiD("0=1|", '|'));
         Assert.Empty(DataParser.CSTiiD("0=1=2", '|'));
         Assert.Equal(new Dictionary<string, string> { ["a"] = "b" }, DataParser.ConvertStringTo_string_string_Dictionary("a_b|c_d_e", '|'));
@@ -37,6 +38,7 @@ public class CodecTests
         Assert.Equal("", DataParser.Convert_int_ArrayToString([], '|'));
         Assert.Equal("1|2", DataParser.Convert_int_ArrayToString([1, 2], '|'));
         Assert.Empty(run.Reports);
+        run.ExpectReport("'x' was not in a correct format");
         Assert.Equal(new[] { 1, 0, 3 }, DataParser.ConvertStringTo_int_Array("1|x|3", '|'));
         Assert.Single(run.Reports);
     }

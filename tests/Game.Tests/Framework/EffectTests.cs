@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests.Framework;
 
 public sealed class EffectTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
 
     public EffectTests()
     {
@@ -26,6 +28,7 @@ public sealed class EffectTests : IDisposable
         VisualEffectController.AddPush = null;
         VumpTextures.I = null;
         world.Dispose();
+        faults.Verify();
     }
 
     private void Frames(int n) { for (int i = 0; i < n; i++) world.Tick(1.0 / 60); }

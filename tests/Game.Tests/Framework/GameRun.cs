@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests.Framework;
 
@@ -16,7 +17,8 @@ public sealed class CountingStore : MemoryPreferenceStore
 
 /// <summary>
 /// One run of the game on a headless host, with in-memory services. The game scene builds the small city
-/// (<see cref="CitySize.Small"/>) unless the test asks for the full one.
+/// (<see cref="CitySize.Small"/>) unless the test asks for the full one. A report or error line the test did
+/// not declare (<see cref="ExpectReport"/>, <see cref="ExpectError"/>) fails it at the end.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -26,6 +28,7 @@ public sealed class GameRun : IDisposable
     public MemoryAnalyticsSink Analytics { get; } = new();
     public RecordingAdHost Ads { get; } = new();
     public List<string> Reports { get; } = [];
+    public FaultWatch Faults { get; }
     public int GameSceneLoads { get; private set; }
     public int MenuSceneLoads { get; private set; }
 
@@ -34,6 +37,7 @@ public sealed class GameRun : IDisposable
     public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false)
     {
         World = new World();
+        Faults = new FaultWatch(World);
         Store = store ?? new CountingStore();
         World.Services.Set(Store);
         if (!fullCity) World.Services.Set(CitySize.Small);
@@ -64,9 +68,14 @@ public sealed class GameRun : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
+    public void ExpectReport(string substring) => Faults.ExpectReport(substring);
+    public void ExpectError(string substring) => Faults.ExpectError(substring);
+
     public void Dispose()
     {
         EditorDebugError.Reported -= onReport;
+        Faults.Dispose();
         World.Dispose();
+        Faults.Verify();
     }
 }

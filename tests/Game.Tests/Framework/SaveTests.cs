@@ -77,6 +77,7 @@ public class SaveTests
     public void A_bad_stored_value_keeps_its_default_or_clamp_and_the_load_still_ends(string key, string stored, string expected, int reports)
     {
         using var run = new GameRun(boot: false);
+        run.ExpectReport("ERROR Game.DataParser: ");
         run.Store.SetString(key, stored);
         int ended = 0;
         StaticData.EndLoadPD += () => ended++;
@@ -97,6 +98,7 @@ public class SaveTests
         foreach (var r in StaticData.RecordsPD) store.SetString(r.Name, "garbage=|=");
         store.SetString("Money", "lots");
         using var run = new GameRun(store);
+        run.ExpectReport("ERROR Game.DataParser: ");
         run.RunToGame();
         Assert.Equal(0, StaticData.PD.Money);
         Assert.Equal(100, StaticData.PD.CurrentHealth);
@@ -220,6 +222,7 @@ public class SaveTests
     public void A_failing_subscriber_does_not_stop_the_save_or_the_end_of_the_load()
     {
         using var run = new GameRun(boot: false);
+        run.ExpectReport("handler failed");
         StaticData.PreSave += () => throw new InvalidOperationException("weapons gone");
         StaticData.LoadPD += () => throw new InvalidOperationException("audio gone");
         StaticData.UseLocalData();

@@ -162,6 +162,7 @@ public class SceneFlowTests
     public void Home_with_an_unknown_scene_name_reports_and_stays()
     {
         using var run = new GameRun();
+        run.ExpectReport("no scene named 42");
         run.RunToGame();
         var home = new SceneObject("Home").AddComponent<homeSrc>();
         run.Store.SetInt("Level", 41);

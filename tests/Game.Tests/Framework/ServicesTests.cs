@@ -11,6 +11,7 @@ public class ServicesTests
     public void Reports_have_their_fixed_texts_and_leave_nothing_behind()
     {
         using var run = new GameRun(boot: false);
+        run.ExpectReport("ERROR ");
         EditorDebugError.AnyError(typeof(DataParser), "boom", false);
         EditorDebugError.ComponentIsNull(typeof(MenuScrN), typeof(UIPanelLoading), true);
         EditorDebugError.ObjectIsNull(typeof(GameController), "Canvas", false);

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests.Framework;
 
 public sealed class TerrainQueryTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
 
     public void Dispose()
     {
@@ -14,6 +16,7 @@ public sealed class TerrainQueryTests : IDisposable
         ControllerTerrain.CurrentTerrain = null;
         ControllerTerrain.I = null;
         world.Dispose();
+        faults.Verify();
     }
 
     private static Terrain Hill(Vector3 at)
@@ -34,6 +37,7 @@ public sealed class TerrainQueryTests : IDisposable
     [Fact]
     public void Without_a_terrain_heights_are_zero_and_the_mix_is_empty()
     {
+        faults.ExpectError("Terrain is no exist");
         var log = new List<string>();
         Log.Listener hook = (_, m, _) => log.Add(m);
         Log.AddListener(hook);

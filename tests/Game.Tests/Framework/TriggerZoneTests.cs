@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game;
+using Gritstone.Testing;
 
 namespace Game.Tests.Framework;
 
@@ -9,6 +10,7 @@ public sealed class TestVehicle : Behaviour, IVehicleHandle;
 public sealed class TriggerZoneTests : IDisposable
 {
     private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
     private readonly List<string> log = [];
     private readonly List<string> reports = [];
     private readonly Action<string> onReport;
@@ -32,6 +34,7 @@ public sealed class TriggerZoneTests : IDisposable
         TriggerZoneLinks.PlayerBody = TriggerZoneLinks.DefaultPlayerBody;
         TriggerZoneLinks.IsPlayerCar = _ => false;
         world.Dispose();
+        faults.Verify();
     }
 
     private static SceneObject Mover(string name, Vector3 at, bool box)
@@ -172,6 +175,8 @@ public sealed class TriggerZoneTests : IDisposable
     [Fact]
     public void A_zone_without_a_collider_reports_once_and_one_without_a_condition_reports_each_contact()
     {
+        faults.ExpectReport("Component Engine.Collider is null");
+        faults.ExpectReport("Object Conditions is null");
         Zone(TypeEnterTriggerZone.Player, collider: false);
         Step(3);
         Assert.Single(reports);

@@ -192,6 +192,7 @@ public class ControlsTests : IDisposable
         Assert.False(single.areas[0]!.SceneObject.ActiveSelf);
         EngineObject.DestroyImmediate(single.SceneObject);
 
+        run.ExpectReport("touch area ids must be 0..n-1");
         var bad = Pad(ControlStyle.Absolute, 0, 5, 1);
         Assert.Single(run.Reports, r => r.Contains("TouchPad") && r.Contains("(5)"));
         Assert.Equal(0, bad.curInd);

@@ -51,8 +51,8 @@ public sealed class HumanSkeleton
     {
         if (bones.Length != BoneCount) throw new ArgumentException("a humanoid has 17 bones");
         this.bones = bones;
-        bindPositions = bones.Select(b => b?.LocalPosition ?? Vector3.Zero).ToArray();
-        bindRotations = bones.Select(b => b?.LocalRotation ?? Quaternion.Identity).ToArray();
+        bindPositions = bones.Select(b => b.IsAlive() ? b.LocalPosition : Vector3.Zero).ToArray();
+        bindRotations = bones.Select(b => b.IsAlive() ? b.LocalRotation : Quaternion.Identity).ToArray();
     }
 
     public int Count => BoneCount;

@@ -252,7 +252,8 @@ public static class CityBuilder
     private static void Cull(SceneObject o, List<RenderData> records, Dictionary<string, float> table)
     {
         var mr = o.GetComponent<MeshRenderer>();
-        var mesh = o.GetComponent<MeshFilter>()?.Mesh;
+        var filter = o.GetComponent<MeshFilter>();
+        var mesh = filter.IsAlive() ? filter.Mesh : null;
         if (mr is null || mesh is null) return;
         float dist = table.TryGetValue(mesh.Name, out var v) ? v : LevelToolFiles.DistanceOf(mesh);
         float sq = Math.Clamp(dist * dist, StaticData.MinRenderSqrDistance, StaticData.MaxRenderSqrDistance);

@@ -22,13 +22,13 @@ public sealed class GameMenu : Behaviour
         Instance = this;
         if (!CanvasRoot) CanvasRoot = Transform;
         Canvas ??= GetComponentInParent<Canvas>();
-        UICamera = Canvas?.WorldCamera;
+        UICamera = Canvas.IsAlive() ? Canvas.WorldCamera : null;
     }
 
     protected override void Start()
     {
-        if (GamePanel) GamePanel!.Init();
-        if (PausePanel) PausePanel!.Init();
+        if (GamePanel.IsAlive()) GamePanel.Init();
+        if (PausePanel.IsAlive()) PausePanel.Init();
     }
 
     public void SetParentTakenMoneyView(RectTransform? obj)

@@ -137,8 +137,8 @@ public static class GameScreens
         element.AddComponent<IPanelElementUI>();
         var t = UIKit.Text(element.Transform, "Title", GameText.Get("pause.title"), 44, TextAnchor.MiddleCenter, Accent);
         t.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -24), new(480, 70));
-        MenuButton(element.Transform, GameText.Get("pause.continue") + "  [Esc]", new(0, 30), () => UIPausePanel.I?.ActivePanelByID(0, false));
-        MenuButton(element.Transform, GameText.Get("pause.menu"), new(0, -70), () => GameMenu.Instance?.OnMenu());
+        MenuButton(element.Transform, GameText.Get("pause.continue") + "  [Esc]", new(0, 30), () => { if (UIPausePanel.I.IsAlive()) UIPausePanel.I.ActivePanelByID(0, false); });
+        MenuButton(element.Transform, GameText.Get("pause.menu"), new(0, -70), () => { if (GameMenu.Instance.IsAlive()) GameMenu.Instance.OnMenu(); });
         pauseObj.SetActive(false);
         menu.PausePanel = pause;
 
@@ -151,8 +151,9 @@ public static class GameScreens
 
         Input.RightDragAnchor = () =>
         {
-            var area = TouchPad.I?.currentArea;
-            if (!area || !area!.SceneObject.ActiveInHierarchy) return null;
+            var pad = TouchPad.I;
+            var area = pad.IsAlive() ? pad.currentArea : null;
+            if (!area.IsAlive() || !area.SceneObject.ActiveInHierarchy) return null;
             var c = area.SceneObject.RectTransform!.WorldRect.Center;
             return c;
         };
@@ -191,7 +192,8 @@ public sealed class StartView : Behaviour
 {
     protected override void Start()
     {
-        var city = CityScene.Current?.Data;
+        var scene = CityScene.Current;
+        var city = scene.IsAlive() ? scene.Data : null;
         if (city is null) { Transform.SetPositionAndRotation(new Vector3(0, 3, -8), MathX.Euler(12, 0, 0)); return; }
         var c = city.Bounds.Center;
         Transform.SetPositionAndRotation(new Vector3(c.X, city.GroundHeight + 28f, city.Bounds.MinZ - 25f), MathX.Euler(14, 0, 0));
@@ -221,7 +223,7 @@ public sealed class KeyboardStick : Behaviour
     {
         var j = MobileJoystick.I;
         var axis = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        if (!j || !j!.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
+        if (!j.IsAlive() || !j.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
         {
             if (down) { Input.ReleaseFinger(FingerId); down = false; }
             return;

@@ -85,7 +85,7 @@ public sealed class EnemyHealCtrlN : Behaviour
     {
         Instance = this;
         if (!MotionCamera) MotionCamera = SceneObject.Find("MotionCamera");
-        if (MotionCamera) MotionCameraTransform = MotionCamera!.Transform;
+        if (MotionCamera.IsAlive()) MotionCameraTransform = MotionCamera.Transform;
         if (!EnemyElementsCanvasTransform) EnemyElementsCanvasTransform = Transform;
     }
 
@@ -96,7 +96,7 @@ public sealed class EnemyHealCtrlN : Behaviour
 
     internal static void Reset() => Instance = null;
 
-    public float Value => HealthSlider ? HealthSlider!.Value : 0f;
+    public float Value => HealthSlider.IsAlive() ? HealthSlider.Value : 0f;
 
     public void ViewHealthSlider(float healthValue, Transform? enemyTransform)
     {
@@ -111,7 +111,7 @@ public sealed class EnemyHealCtrlN : Behaviour
             HealthSlider!.SceneObject.SetActive(true);
             HealthSlider.Value = healthValue;
         }
-        if (SliderFill) SliderFill!.Color = healthValue < 0.3f ? red : healthValue >= 0.7f ? green : yellow;
+        if (SliderFill.IsAlive()) SliderFill.Color = healthValue < 0.3f ? red : healthValue >= 0.7f ? green : yellow;
         CancelInvoke(nameof(CheckFightMode));
         InvokeRepeating(nameof(CheckFightMode), 0f, 1f);
     }
@@ -126,7 +126,7 @@ public sealed class EnemyHealCtrlN : Behaviour
     public void DisableSlider()
     {
         CancelInvoke(nameof(CheckFightMode));
-        if (HealthSlider) HealthSlider!.SceneObject.SetActive(false);
+        if (HealthSlider.IsAlive()) HealthSlider.SceneObject.SetActive(false);
         viewedHealthBar = false;
         tform = null;
     }
@@ -142,7 +142,7 @@ public sealed class EnemyHealCtrlN : Behaviour
             return;
         }
         var player = PlayerLink.Controlled;
-        if (player && Vector3.DistanceSquared(player!.Position, tform!.Position) > MaxDistanceSqr)
+        if (player.IsAlive() && Vector3.DistanceSquared(player.Position, tform!.Position) > MaxDistanceSqr)
         {
             DisableSlider();
             return;
@@ -154,7 +154,7 @@ public sealed class EnemyHealCtrlN : Behaviour
     {
         var bar = EnemyElementsCanvasTransform;
         if (!bar || !tform) return;
-        if (MotionCameraTransform) bar!.Forward = -MotionCameraTransform!.Forward;
+        if (MotionCameraTransform.IsAlive()) bar!.Forward = -MotionCameraTransform.Forward;
         bar!.Position = tform!.Position + Vector3.UnitY * HeightAboveEnemy;
     }
 }
@@ -217,12 +217,12 @@ public sealed class AboutPanN : Behaviour
 
     protected override void Awake()
     {
-        if (AchievmentMessageRect) achTXT_MSG = AchievmentMessageRect!.SceneObject.GetComponent<Text>();
-        if (achTXT_MSG) achTXT_MSG!.Enabled = false;
-        if (CenterRect) fdeltY = CenterRect!.Size.Y;
-        if (RightEdgeRect) flLenx = RightEdgeRect!.Size.X;
-        if (LeftEdgeRect) leftIniPos = LeftEdgeRect!.LocalPosition;
-        if (RightEdgeRect) rightIniPos = RightEdgeRect!.LocalPosition;
+        if (AchievmentMessageRect.IsAlive()) achTXT_MSG = AchievmentMessageRect.SceneObject.GetComponent<Text>();
+        if (achTXT_MSG.IsAlive()) achTXT_MSG.Enabled = false;
+        if (CenterRect.IsAlive()) fdeltY = CenterRect.Size.Y;
+        if (RightEdgeRect.IsAlive()) flLenx = RightEdgeRect.Size.X;
+        if (LeftEdgeRect.IsAlive()) leftIniPos = LeftEdgeRect.LocalPosition;
+        if (RightEdgeRect.IsAlive()) rightIniPos = RightEdgeRect.LocalPosition;
         countN = Screen.Width / 6;
         initWn = wayY * Screen.Width / 1280f;
     }
@@ -233,13 +233,13 @@ public sealed class AboutPanN : Behaviour
 
     public void SetPanelText(string text)
     {
-        if (achTXT_MSG) achTXT_MSG!.Content = text;
+        if (achTXT_MSG.IsAlive()) achTXT_MSG.Content = text;
     }
 
     public void RestartPanel()
     {
-        if (LeftEdgeRect) LeftEdgeRect!.LocalPosition = leftIniPos;
-        if (RightEdgeRect) RightEdgeRect!.LocalPosition = rightIniPos;
+        if (LeftEdgeRect.IsAlive()) LeftEdgeRect.LocalPosition = leftIniPos;
+        if (RightEdgeRect.IsAlive()) RightEdgeRect.LocalPosition = rightIniPos;
         flX = 0f;
         state = PanelState.WIDENING;
     }
@@ -270,7 +270,7 @@ public sealed class AboutPanN : Behaviour
                 Widen(step);
                 if (flX >= countN)
                 {
-                    if (achTXT_MSG) achTXT_MSG!.Enabled = true;
+                    if (achTXT_MSG.IsAlive()) achTXT_MSG.Enabled = true;
                     if (isMissionPanel) state = PanelState.WAIT;
                     else
                     {
@@ -283,7 +283,7 @@ public sealed class AboutPanN : Behaviour
                 itTimerN -= TmngrScr.TimeDeltaTime;
                 if (itTimerN <= 0f)
                 {
-                    if (achTXT_MSG) achTXT_MSG!.Enabled = false;
+                    if (achTXT_MSG.IsAlive()) achTXT_MSG.Enabled = false;
                     state = PanelState.SQUEEZE;
                 }
                 break;
@@ -291,9 +291,9 @@ public sealed class AboutPanN : Behaviour
                 Widen(-step);
                 if (flX <= 0f)
                 {
-                    if (CenterRect) CenterRect!.SizeDelta = Vector2.Zero;
+                    if (CenterRect.IsAlive()) CenterRect.SizeDelta = Vector2.Zero;
                     fdY = initWn;
-                    if (achTXT_MSG) achTXT_MSG!.Enabled = false;
+                    if (achTXT_MSG.IsAlive()) achTXT_MSG.Enabled = false;
                     state = PanelState.MOVE_HIDING;
                 }
                 break;
@@ -312,7 +312,7 @@ public sealed class AboutPanN : Behaviour
     private bool Slide(float signedStep)
     {
         float d = MathF.Min(MathF.Abs(signedStep), fdY);
-        if (CenterRect) CenterRect!.LocalPosition += new Vector3(0, MathF.Sign(signedStep) * d, 0);
+        if (CenterRect.IsAlive()) CenterRect.LocalPosition += new Vector3(0, MathF.Sign(signedStep) * d, 0);
         fdY -= d;
         return fdY <= 0f;
     }
@@ -321,8 +321,8 @@ public sealed class AboutPanN : Behaviour
     {
         if (d < 0f && -d > flX) d = -flX;
         flDelt = d;
-        if (RightEdgeRect) RightEdgeRect!.LocalPosition += new Vector3(d, 0, 0);
-        if (LeftEdgeRect) LeftEdgeRect!.LocalPosition -= new Vector3(d, 0, 0);
+        if (RightEdgeRect.IsAlive()) RightEdgeRect.LocalPosition += new Vector3(d, 0, 0);
+        if (LeftEdgeRect.IsAlive()) LeftEdgeRect.LocalPosition -= new Vector3(d, 0, 0);
         flX += d;
         if (!CenterRect || !RightEdgeRect || !LeftEdgeRect) return;
         var size = new Vector2(RightEdgeRect!.LocalPosition.X - LeftEdgeRect!.LocalPosition.X - flLenx, fdeltY);

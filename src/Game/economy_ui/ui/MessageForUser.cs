@@ -22,11 +22,11 @@ public sealed class UImsgFUserN : Behaviour
     public void SetParameters(string panelText, TypeMessageForUser type)
     {
         bool plain = type == TypeMessageForUser.Message;
-        if (OnlyMessage) OnlyMessage!.Enabled = plain;
-        if (MessageWithIcon) MessageWithIcon!.Enabled = !plain;
-        if (Icon) Icon!.Enabled = !plain;
+        if (OnlyMessage.IsAlive()) OnlyMessage.Enabled = plain;
+        if (MessageWithIcon.IsAlive()) MessageWithIcon.Enabled = !plain;
+        if (Icon.IsAlive()) Icon.Enabled = !plain;
         var shown = plain ? OnlyMessage : MessageWithIcon;
-        if (shown) shown!.Content = panelText ?? "";
+        if (shown.IsAlive()) shown.Content = panelText ?? "";
         Active(true);
     }
 
@@ -60,20 +60,20 @@ public sealed class ControllerMessageForUser : Behaviour
 
     protected override void Start()
     {
-        if (UIMessagePanel) UIMessagePanel!.Button += OnClickButton;
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Button += OnClickButton;
         else EditorDebugError.ComponentIsNull(typeof(ControllerMessageForUser), typeof(UImsgFUserN), false);
     }
 
     protected override void OnDestroy()
     {
-        if (UIMessagePanel) UIMessagePanel!.Button -= OnClickButton;
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Button -= OnClickButton;
         if (I == this) I = null;
     }
 
     public void SetMessage(string msg, TypeMessageForUser type)
     {
         DeepPause();
-        if (UIMessagePanel) UIMessagePanel!.SetParameters(msg, type);
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.SetParameters(msg, type);
     }
 
     protected override void OnApplicationFocus(bool focused) => ManualFocus(focused);
@@ -87,7 +87,7 @@ public sealed class ControllerMessageForUser : Behaviour
             DeepPause();
         }
         string text = RusEng_AppPause is { Length: >= 2 } ? RusEng_AppPause[StaticData.RUL ? 0 : 1] : "";
-        if (UIMessagePanel) UIMessagePanel!.SetParameters(text, TypeMessageForUser.Message);
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.SetParameters(text, TypeMessageForUser.Message);
     }
 
     /// <summary>An advert of the host's took the screen: as a loss of focus.</summary>
@@ -100,18 +100,18 @@ public sealed class ControllerMessageForUser : Behaviour
         isLastPaused = GameController.Paused;
         GameController.Pause(true);
         AudioController.DeepPause(true);
-        if (TimCtrlN.Instance) TimCtrlN.Instance!.DeepPauseTimers(true);
+        if (TimCtrlN.Instance.IsAlive()) TimCtrlN.Instance.DeepPauseTimers(true);
         ADSS.Ins.ShowCustomAd();
     }
 
     public void OnClickButton(int id, bool pressed)
     {
         if (pressed) return;
-        if (UIMessagePanel) UIMessagePanel!.Active(false);
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Active(false);
         if (deepPaused)
         {
             AudioController.DeepPause(false);
-            if (TimCtrlN.Instance) TimCtrlN.Instance!.DeepPauseTimers(false);
+            if (TimCtrlN.Instance.IsAlive()) TimCtrlN.Instance.DeepPauseTimers(false);
             GameController.Pause(isLastPaused);
             deepPaused = false;
         }
@@ -133,7 +133,7 @@ public sealed class HintPan : Behaviour
 
     public void SetText(string text)
     {
-        if (HintText) HintText!.Content = text;
+        if (HintText.IsAlive()) HintText.Content = text;
         Active(true);
     }
 
@@ -170,7 +170,7 @@ public sealed class ControllerHintMessage : Behaviour
 
     protected override void OnDestroy()
     {
-        if (UI) UI!.Activity -= OnActivity;
+        if (UI.IsAlive()) UI.Activity -= OnActivity;
         if (I == this) I = null;
     }
 
@@ -199,6 +199,6 @@ public sealed class ControllerHintMessage : Behaviour
         float end = Clock.UnscaledTime + seconds;
         while (Clock.UnscaledTime < end) yield return null;
         timer = null;
-        if (UI) UI!.Active(false);
+        if (UI.IsAlive()) UI.Active(false);
     }
 }

@@ -33,25 +33,25 @@ public sealed class UIGamePanel : Behaviour
     public void Init()
     {
         Subscribe();
-        Char?.SetActive(true);
-        Car?.SetActive(false);
+        if (Char.IsAlive()) Char.SetActive(true);
+        if (Car.IsAlive()) Car.SetActive(false);
     }
 
     protected override void Start()
     {
         Subscribe();
-        if (CEB) CEB!.Active(false);
+        if (CEB.IsAlive()) CEB.Active(false);
     }
 
     private void Subscribe()
     {
         if (subscribed) return;
         subscribed = true;
-        if (ButtonsCharControl) ButtonsCharControl!.Callback += CharControl;
-        if (AttackButton && AttackButton!.Button) AttackButton.Button!.Callback += AttackControl;
-        if (ButtonMiniMap) ButtonMiniMap!.Callback += OnClickButtonMiniMap;
-        if (ButtonCar) ButtonCar!.Callback += OnClickButtonCar;
-        if (InfoGame) InfoGame!.OnActive += OnActiveInfoGame;
+        if (ButtonsCharControl.IsAlive()) ButtonsCharControl.Callback += CharControl;
+        if (AttackButton.IsAlive() && AttackButton.Button.IsAlive()) AttackButton.Button.Callback += AttackControl;
+        if (ButtonMiniMap.IsAlive()) ButtonMiniMap.Callback += OnClickButtonMiniMap;
+        if (ButtonCar.IsAlive()) ButtonCar.Callback += OnClickButtonCar;
+        if (InfoGame.IsAlive()) InfoGame.OnActive += OnActiveInfoGame;
         GlobalEventInGame.PlayerIsDeath += OnDeathPlayer;
         GlobalEventInGame.PlayerRespawn += OnRespawnPlayer;
     }
@@ -60,11 +60,11 @@ public sealed class UIGamePanel : Behaviour
     {
         if (subscribed)
         {
-            if (ButtonsCharControl) ButtonsCharControl!.Callback -= CharControl;
-            if (AttackButton && AttackButton!.Button) AttackButton.Button!.Callback -= AttackControl;
-            if (ButtonMiniMap) ButtonMiniMap!.Callback -= OnClickButtonMiniMap;
-            if (ButtonCar) ButtonCar!.Callback -= OnClickButtonCar;
-            if (InfoGame) InfoGame!.OnActive -= OnActiveInfoGame;
+            if (ButtonsCharControl.IsAlive()) ButtonsCharControl.Callback -= CharControl;
+            if (AttackButton.IsAlive() && AttackButton.Button.IsAlive()) AttackButton.Button.Callback -= AttackControl;
+            if (ButtonMiniMap.IsAlive()) ButtonMiniMap.Callback -= OnClickButtonMiniMap;
+            if (ButtonCar.IsAlive()) ButtonCar.Callback -= OnClickButtonCar;
+            if (InfoGame.IsAlive()) InfoGame.OnActive -= OnActiveInfoGame;
             GlobalEventInGame.PlayerIsDeath = GlobalEventInGame.Without(GlobalEventInGame.PlayerIsDeath, OnDeathPlayer);
             GlobalEventInGame.PlayerRespawn = GlobalEventInGame.Without(GlobalEventInGame.PlayerRespawn, OnRespawnPlayer);
         }
@@ -91,7 +91,7 @@ public sealed class UIGamePanel : Behaviour
     public void OnClickButtonMiniMap(int id, bool pressed)
     {
         if (pressed) return;
-        if (InfoGame) InfoGame!.Active(true);
+        if (InfoGame.IsAlive()) InfoGame.Active(true);
         ADSS.Ins.ShowCustomAd();
     }
 
@@ -102,17 +102,17 @@ public sealed class UIGamePanel : Behaviour
 
     public void OnActivityCar(bool driving)
     {
-        Char?.SetActive(!driving);
-        Car?.SetActive(driving);
-        PackagesPanel?.SetActive(!driving);
-        if (AttackButton && AttackButton!.Button) AttackButton.Button!.ActiveAll(!driving);
-        if (CEB) CEB!.SetSprite(driving);
+        if (Char.IsAlive()) Char.SetActive(!driving);
+        if (Car.IsAlive()) Car.SetActive(driving);
+        if (PackagesPanel.IsAlive()) PackagesPanel.SetActive(!driving);
+        if (AttackButton.IsAlive() && AttackButton.Button.IsAlive()) AttackButton.Button.ActiveAll(!driving);
+        if (CEB.IsAlive()) CEB.SetSprite(driving);
     }
 
     /// <summary>A car can be entered (present) or none is near.</summary>
     public void OnSetVehicle(SceneObject? vehicle)
     {
-        if (CEB) CEB!.Active(vehicle);
+        if (CEB.IsAlive()) CEB.Active(vehicle);
     }
 
     public void OnActiveInfoGame(int id, bool status)

@@ -63,9 +63,9 @@ public sealed class UIPanelLoading : Behaviour
         textsTimer = TextsTimer;
         dotsCounter = 0;
         prevProgress = 0f;
-        if (LoadPercent) LoadPercent!.Content = "";
-        if (LoadText) { LoadText!.Content = ""; LoadText.Enabled = false; }
-        if (LoadSlider) LoadSlider!.Value = 0f;
+        if (LoadPercent.IsAlive()) LoadPercent.Content = "";
+        if (LoadText.IsAlive()) { LoadText.Content = ""; LoadText.Enabled = false; }
+        if (LoadSlider.IsAlive()) LoadSlider.Value = 0f;
         active = -1;
     }
 
@@ -77,7 +77,7 @@ public sealed class UIPanelLoading : Behaviour
         if (Async is null) { active = -1; return; }
         float p = Async.Progress;
         if (p > prevProgress) prevProgress = p > 0.899f ? 0.99f : p;
-        if (LoadSlider) LoadSlider!.Value = prevProgress;
+        if (LoadSlider.IsAlive()) LoadSlider.Value = prevProgress;
         str.Clear();
         str.Append((int)(prevProgress * 100f)).Append('%');
         float dt = Clock.UnscaledDeltaTime;
@@ -88,13 +88,13 @@ public sealed class UIPanelLoading : Behaviour
         }
         else percentTimer -= dt;
         if (IsDots) str.Append('.', dotsCounter);
-        if (LoadPercent) LoadPercent!.Content = str.ToString();
+        if (LoadPercent.IsAlive()) LoadPercent.Content = str.ToString();
         if (IsTexts)
         {
             if (textsTimer <= 0f)
             {
                 textsTimer = TextsTimer;
-                if (LoadText) LoadText!.Content = GetTextForLoadBar();
+                if (LoadText.IsAlive()) LoadText.Content = GetTextForLoadBar();
             }
             else textsTimer -= dt;
         }

@@ -39,7 +39,7 @@ public sealed class UIUserDialogMessage : IPanelElementUI
 
     public void SetParameters(UserDialogMessageUIParams p)
     {
-        if (MainMessage) MainMessage!.Content = p.main ?? "";
+        if (MainMessage.IsAlive()) MainMessage.Content = p.main ?? "";
         if (MainImage)
         {
             MainImage!.Enabled = p.mainSprite is not null;
@@ -63,12 +63,12 @@ public sealed class UIUserDialogMessage : IPanelElementUI
                 AcceptMesssage!.Enabled = !string.IsNullOrEmpty(p.accept);
                 if (AcceptMesssage.Enabled) AcceptMesssage.Content = p.accept!;
             }
-            if (AcceptImage) AcceptImage!.Sprite = p.acceptSprite;
-            if (acceptTrigger) acceptTrigger!.Color = Color.White;
+            if (AcceptImage.IsAlive()) AcceptImage.Sprite = p.acceptSprite;
+            if (acceptTrigger.IsAlive()) acceptTrigger.Color = Color.White;
         }
-        else if (acceptTrigger) acceptTrigger!.Color = Grey;
+        else if (acceptTrigger.IsAlive()) acceptTrigger.Color = Grey;
         var cancelTrigger = ButtonImages.Length > 0 ? ButtonImages[0] : null;
-        if (cancelTrigger) cancelTrigger!.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
+        if (cancelTrigger.IsAlive()) cancelTrigger.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
         Active(true);
     }
 
@@ -107,9 +107,10 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     protected override void Start()
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus += OnButtonsStatus;
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.ButtonStatus += OnButtonsStatus;
         else EditorDebugError.ComponentIsNull(typeof(ControllerUserDialogMessage), typeof(UIUserDialogMessage), false);
-        life = PlCtrl.I ? PlCtrl.I!.PlayerTarget?.LifeControl : null;
+        var target = PlCtrl.I.IsAlive() ? PlCtrl.I.PlayerTarget : null;
+        life = target.IsAlive() ? target.LifeControl : null;
         if (life)
         {
             life!.OnChangeHealth += OnChangeHealth;
@@ -122,7 +123,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     protected override void OnDestroy()
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.ButtonStatus -= OnButtonsStatus;
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.ButtonStatus -= OnButtonsStatus;
         if (life)
         {
             life!.OnChangeHealth -= OnChangeHealth;
@@ -136,27 +137,27 @@ public sealed class ControllerUserDialogMessage : Behaviour
         var sprites = SpriteData.I;
         healthParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(GameText.Get("dialog.health.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.health.accept"), sprites?.Health, null),
-            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.HEALTH),
+            UIParams = Look(GameText.Get("dialog.health.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.health.accept"), sprites.IsAlive() ? sprites.Health : null, null),
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.HEALTH); },
         };
         armorParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(GameText.Get("dialog.armor.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.armor.accept"), sprites?.Armor, null),
-            OnAccept = () => BonCotrlScrN.Instance?.ActiveBonusByID(GiftType.ARMOR),
+            UIParams = Look(GameText.Get("dialog.armor.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.armor.accept"), sprites.IsAlive() ? sprites.Armor : null, null),
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.ARMOR); },
         };
         deathParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(GameText.Get("dialog.death.main"), GameText.Get("dialog.death.cancel"), GameText.Get("dialog.death.accept"), null, sprites?.Restart),
+            UIParams = Look(GameText.Get("dialog.death.main"), GameText.Get("dialog.death.cancel"), GameText.Get("dialog.death.accept"), null, sprites.IsAlive() ? sprites.Restart : null),
         };
         missionFailParams = new UserDialogMessageControllerParams
         {
-            UIParams = Look(GameText.Get("dialog.mission_fail.main"), "", "", null, sprites?.Restart),
+            UIParams = Look(GameText.Get("dialog.mission_fail.main"), "", "", null, sprites.IsAlive() ? sprites.Restart : null),
         };
 
         UserDialogMessageUIParams Look(string main, string cancel, string accept, Sprite? mainSprite, Sprite? cancelSprite) => new()
         {
             main = main, cancel = cancel, accept = accept,
-            mainSprite = mainSprite, cancelSprite = cancelSprite, acceptSprite = sprites?.AdVideoWatch,
+            mainSprite = mainSprite, cancelSprite = cancelSprite, acceptSprite = sprites.IsAlive() ? sprites.AdVideoWatch : null,
             isAccept = true, TypeCancel = TypeCancelButton.Red,
         };
     }
@@ -184,7 +185,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
 
     private void Show(UserDialogMessageUIParams look)
     {
-        if (UIUserDialogMessagePanel) UIUserDialogMessagePanel!.SetParameters(look);
+        if (UIUserDialogMessagePanel.IsAlive()) UIUserDialogMessagePanel.SetParameters(look);
     }
 
     public void OnButtonsStatus(bool status)
@@ -205,7 +206,7 @@ public sealed class ControllerUserDialogMessage : Behaviour
         float now = TmngrScr.TimeTime;
         if (now <= nextTime) return;
         nextTime = now + TimeToNextExtraHelp;
-        if (BonCotrlScrN.Instance && BonCotrlScrN.Instance!.CheckBonusByID(gift)) return;
+        if (BonCotrlScrN.Instance.IsAlive() && BonCotrlScrN.Instance.CheckBonusByID(gift)) return;
         SetUserDialogMessage(request);
     }
 }

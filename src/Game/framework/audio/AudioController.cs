@@ -162,7 +162,7 @@ public sealed class AudioController : Behaviour
         {
             if (StaticData.PD is not null) { StaticData.PD.Music = value; musicVolume = StaticData.PD.Music; }
             else musicVolume = MathX.Clamp01(value);
-            if (musicAS) musicAS!.Volume = musicVolume;
+            if (musicAS.IsAlive()) musicAS.Volume = musicVolume;
             Change?.Invoke();
         }
     }
@@ -249,7 +249,7 @@ public sealed class AudioController : Behaviour
 
     public static void StopMusic()
     {
-        if (musicAS) musicAS!.Stop();
+        if (musicAS.IsAlive()) musicAS.Stop();
     }
 
     public static void RemoveSource(int id)
@@ -336,9 +336,9 @@ public sealed class AudioController : Behaviour
 
     private static void ResumeGameTime()
     {
-        foreach (var r in ActiveElements) if (!r.UnscaleTime && r.AS && r.AS!.IsPaused) r.AS.UnPause();
-        foreach (var r in registeredElements) if (!r.UnscaleTime && r.AS && r.AS!.IsPaused) r.AS.UnPause();
-        if (musicAS && !musicUnscaled && musicAS!.IsPaused) musicAS.UnPause();
+        foreach (var r in ActiveElements) if (!r.UnscaleTime && r.AS.IsAlive() && r.AS.IsPaused) r.AS.UnPause();
+        foreach (var r in registeredElements) if (!r.UnscaleTime && r.AS.IsAlive() && r.AS.IsPaused) r.AS.UnPause();
+        if (musicAS.IsAlive() && !musicUnscaled && musicAS.IsPaused) musicAS.UnPause();
     }
 
     public static void DeepPause(bool state)
@@ -362,7 +362,7 @@ public sealed class AudioController : Behaviour
             {
                 list.RemoveAt(i);
                 count--;
-                if (r.GO) Destroy(r.GO!);
+                if (r.GO.IsAlive()) Destroy(r.GO);
                 continue;
             }
             if (r.UnscaleTime || !paused)
@@ -399,7 +399,7 @@ public sealed class AudioListenerController : Behaviour
     protected override void LateUpdate()
     {
         var t = Target?.Invoke();
-        if (t && tf) tf!.Position = t!.Position;
+        if (t.IsAlive() && tf.IsAlive()) tf.Position = t.Position;
     }
 }
 
@@ -461,6 +461,6 @@ public sealed class EnvironmentSoundComponent : Behaviour
         subscribed = null;
     }
 
-    private void OnIn() { if (m_City) m_City!.Stop(); }
-    private void OnOut() { if (m_City) m_City!.Play(); }
+    private void OnIn() { if (m_City.IsAlive()) m_City.Stop(); }
+    private void OnOut() { if (m_City.IsAlive()) m_City.Play(); }
 }

@@ -247,7 +247,7 @@ public abstract class CatalogModel<TInfo, TData> : Model where TInfo : Identifie
             return null;
         }
         var t = Catalog.GetTemplate(KindId, ModelKind);
-        return t ? EngineObject.Instantiate(t!) : null;
+        return t.IsAlive() ? EngineObject.Instantiate(t) : null;
     }
 }
 

@@ -40,7 +40,7 @@ public sealed class IconsData : Behaviour
         if (I == this) I = null;
     }
 
-    public static Texture2D? GetSpriteIconFormID(int index) => I ? I!.Icons[index] : null;
+    public static Texture2D? GetSpriteIconFormID(int index) => I.IsAlive() ? I.Icons[index] : null;
 
     public static Texture2D? GetSpriteIconFormString(string name)
     {

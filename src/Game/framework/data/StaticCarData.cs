@@ -146,7 +146,7 @@ public static class StaticCarData
     public static SceneObject? CreateCarByIDAtPosition(int id, Vector3 position, Quaternion rotation)
     {
         var t = GetTemplateCarID(id);
-        return t ? EngineObject.Instantiate(t!, position, rotation) : null;
+        return t.IsAlive() ? EngineObject.Instantiate(t, position, rotation) : null;
     }
 
     public static SceneObject? GetTemplateCarID(int id) => StaticDataObjects.Cars.GetTemplate(id - 1, (int)TemplateTypeCar.Game);

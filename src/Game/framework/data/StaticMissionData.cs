@@ -67,7 +67,7 @@ public sealed class MissionInfo
     public SceneObject? Create()
     {
         var t = StaticMissionData.Get(Data.InnerPath);
-        return t ? EngineObject.Instantiate(t!) : null;
+        return t.IsAlive() ? EngineObject.Instantiate(t) : null;
     }
 
     /// <summary>The part to play after a completed one (-1: none yet), or -1 when the mission has no further part.</summary>

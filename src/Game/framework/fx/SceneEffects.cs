@@ -31,7 +31,7 @@ public class AutoDeactiveOrDestroyParticleSystem : Behaviour
         if (ps is not null && ps.Looping) Destroy(this);
     }
 
-    protected override void OnEnable() => timer = ps?.Duration ?? 0f;
+    protected override void OnEnable() => timer = ps.IsAlive() ? ps.Duration : 0f;
 
     protected override void Update()
     {
@@ -60,7 +60,7 @@ public class AutoDeactiveLoopParticleSystem : Behaviour
             if (loop == value) return;
             loop = value;
             if (ps is not null) ps.Looping = value;
-            if (value) timer = ps?.Duration ?? 0f;
+            if (value) timer = ps.IsAlive() ? ps.Duration : 0f;
         }
     }
 
@@ -75,7 +75,7 @@ public class AutoDeactiveLoopParticleSystem : Behaviour
     {
         loop = true;
         if (ps is not null && ps) ps.Looping = true;
-        timer = ps?.Duration ?? 0f;
+        timer = ps.IsAlive() ? ps.Duration : 0f;
     }
 
     protected override void Update()
@@ -98,19 +98,19 @@ public class ControlPS : Behaviour
     {
         if (PS is null) PS = GetComponent<ParticleSystem>();
         if (thisGO is null) thisGO = SceneObject;
-        timeLifePS = PS?.Duration ?? 0f;
+        timeLifePS = PS.IsAlive() ? PS.Duration : 0f;
         foreach (var child in Transform.Children)
             if (child.SceneObject.GetComponent<ParticleSystem>() is { } cps) timeLifePS = MathF.Max(timeLifePS, cps.Duration);
         fixTime = (float)Clock.FixedDeltaTime;
     }
 
-    public void Active() => (thisGO ? thisGO! : SceneObject).SetActive(true);
+    public void Active() => (thisGO.IsAlive() ? thisGO : SceneObject).SetActive(true);
 
     protected override void OnEnable()
     {
         tempTLPS = 0f;
         isStopPS = false;
-        PS?.Play();
+        if (PS.IsAlive()) PS.Play();
     }
 
     protected override void FixedUpdate()
@@ -246,7 +246,8 @@ public class MoveYhisMaterial : Behaviour
 
     protected override void Start()
     {
-        arrow = GetComponent<MeshRenderer>()?.Material;
+        var mr = GetComponent<MeshRenderer>();
+        arrow = mr.IsAlive() ? mr.Material : null;
         if (arrow is not null) arrow.TextureOffset = Vector2.Zero;
     }
 
@@ -284,7 +285,7 @@ public class GdrntScr : Behaviour
     protected override void Update()
     {
         if (GetComponent<FixedJoint>() is not null) return;
-        if (fontan) Instantiate(fontan!.SceneObject, Transform.Position, fontan.Rotation);
+        if (fontan.IsAlive()) Instantiate(fontan.SceneObject, Transform.Position, fontan.Rotation);
         Destroy(this);
     }
 }
@@ -305,7 +306,7 @@ public class VumpRandTextureSet : Behaviour
     protected override void Awake()
     {
         if (rend is null) rend = GetComponent<MeshRenderer>();
-        var textures = VumpTextures.I ? VumpTextures.I!.rend : null;
+        var textures = VumpTextures.I.IsAlive() ? VumpTextures.I.rend : null;
         // Draw over the skins there are; none, or no renderer, leaves the object as it is.
         if (rend is null || textures is null || textures.Length == 0) return;
         rend.Material.Texture = textures[Engine.Application.Random.Next(textures.Length)];

@@ -31,7 +31,7 @@ public sealed class SavDatCtrlN : Behaviour
 
     public static void ResetTimer()
     {
-        if (I) I!.tempTime = Clock.UnscaledTime + I.timeChangeData;
+        if (I.IsAlive()) I.tempTime = Clock.UnscaledTime + I.timeChangeData;
     }
 
     protected override void Update()

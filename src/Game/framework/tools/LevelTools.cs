@@ -254,7 +254,8 @@ public sealed class AutoBoxCollider : Behaviour
     public void Get()
     {
         if (GO is null || !GO || mainGO is null || !mainGO) return;
-        var mainMesh = mainGO.GetComponent<MeshFilter>()?.Mesh;
+        var mainFilter = mainGO.GetComponent<MeshFilter>();
+        var mainMesh = mainFilter.IsAlive() ? mainFilter.Mesh : null;
         var boxes = mainGO.GetComponents<BoxCollider>().Select(b => (b.Center, b.Size)).ToList();
         foreach (var mf in GO.GetComponentsInChildren<MeshFilter>(true))
         {
@@ -285,7 +286,7 @@ public sealed class EditorGenerateEnviroment : Behaviour
         float length = delta.Length();
         var dir = length > 0 ? delta / length : Vector3.Zero;
         var mr = Begin.SceneObject.GetComponent<MeshRenderer>();
-        var bounds = mr?.WorldBounds.Size ?? Vector3.One;
+        var bounds = mr.IsAlive() ? mr.WorldBounds.Size : Vector3.One;
         float size = X ? bounds.X : Y ? bounds.Y : Z ? bounds.Z : 1f;
         float step = size * (1f - PercentOverlay / 100f);
         par = new SceneObject("Parent");
@@ -303,14 +304,14 @@ public sealed class EditorGenerateEnviroment : Behaviour
     public void AddBeginEnd()
     {
         if (par is null || !par) return;
-        Begin?.SetParent(par.Transform, true);
-        End?.SetParent(par.Transform, true);
+        if (Begin.IsAlive()) Begin.SetParent(par.Transform, true);
+        if (End.IsAlive()) End.SetParent(par.Transform, true);
     }
 
     public void RemoveBeginEnd()
     {
-        Begin?.SetParent(null, true);
-        End?.SetParent(null, true);
+        if (Begin.IsAlive()) Begin.SetParent(null, true);
+        if (End.IsAlive()) End.SetParent(null, true);
     }
 
     public void Delete()

@@ -9,7 +9,10 @@ public sealed class AnimatorStateEvents : StateMachineBehaviour
     public int TypeEvent;
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-        => animator.GetComponent<ThirdPersonCharacter>()?.OnExitAnimatorState(TypeEvent);
+    {
+        var character = animator.GetComponent<ThirdPersonCharacter>();
+        if (character.IsAlive()) character.OnExitAnimatorState(TypeEvent);
+    }
 }
 
 public sealed class AnimatorLoopBegin : StateMachineBehaviour

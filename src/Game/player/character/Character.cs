@@ -20,7 +20,7 @@ public sealed class Character : Behaviour
 
     protected override void Start()
     {
-        if (character?.LifeControl is { } life && !subscribed)
+        if (character.IsAlive() && character.LifeControl is { } life && !subscribed)
         {
             life.OnDeath += OnDeathUnit;
             subscribed = true;
@@ -38,7 +38,7 @@ public sealed class Character : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed && character?.LifeControl is { } life) life.OnDeath -= OnDeathUnit;
+        if (subscribed && character.IsAlive() && character.LifeControl is { } life) life.OnDeath -= OnDeathUnit;
     }
 
     public void SetDefault(bool isLife)
@@ -46,9 +46,9 @@ public sealed class Character : Behaviour
         SceneObject.Layer = defaultLiveLayer;
         if (character.CLD is { } cld) cld.Enabled = true;
         if (character.RB is { } rb) rb.IsKinematic = false;
-        character.MoveControl?.SetDefault();
-        if (isLife) character.LifeControl?.Set_Health_Armor(-1, -1);
-        character.GetCarControl?.GetOutOfVehicle();
+        if (character.MoveControl.IsAlive()) character.MoveControl.SetDefault();
+        if (isLife && character.LifeControl.IsAlive()) character.LifeControl.Set_Health_Armor(-1, -1);
+        if (character.GetCarControl.IsAlive()) character.GetCarControl.GetOutOfVehicle();
     }
 
     public void SetDefault(Vector3 position, Quaternion rotation, bool isLife)
@@ -60,20 +60,20 @@ public sealed class Character : Behaviour
     public void FallBack()
     {
         CancelInvoke();
-        character.MoveControl?.FallBack(true);
+        if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(true);
     }
 
     public void FallBackAndGetUp()
     {
-        character.MoveControl?.FallBack(true);
+        if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(true);
         Invoke("GetUp", 1f);
     }
 
-    public void GetUp() => character.MoveControl?.FallBack(false);
+    public void GetUp() { if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(false); }
 
     private void OnDeathUnit(SceneObject dead)
     {
-        character.GetCarControl?.GetOutOfVehicle();
+        if (character.GetCarControl.IsAlive()) character.GetCarControl.GetOutOfVehicle();
         dead.Layer = DeadUnitLayer;
         if (character.RB is { } rb) rb.IsKinematic = true;
         if (character.CLD is { } cld) cld.Enabled = false;

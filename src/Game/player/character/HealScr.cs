@@ -43,11 +43,12 @@ public sealed class HealScr : Behaviour
     protected override void Awake()
     {
         infoDeath.Victim = SceneObject;
-        Blood = Transform.FindDeep("Blood")?.SceneObject;
-        Blood?.SetActive(false);
+        var blood = Transform.FindDeep("Blood");
+        Blood = blood.IsAlive() ? blood.SceneObject : null;
+        if (Blood.IsAlive()) Blood.SetActive(false);
     }
 
-    protected override void OnEnable() => Blood?.SetActive(false);
+    protected override void OnEnable() { if (Blood.IsAlive()) Blood.SetActive(false); }
 
     public int HP
     {
@@ -123,7 +124,7 @@ public sealed class HealScr : Behaviour
         }
         TakenDamage?.Invoke(damage);
         DeathCheck();
-        Blood?.SetActive(true);
+        if (Blood.IsAlive()) Blood.SetActive(true);
     }
 
     public void TakeDamage(int damage, bool ignoreArmor, Vector3 location)

@@ -41,7 +41,7 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
-        animator?.RefreshReceivers();
+        if (animator.IsAlive()) animator.RefreshReceivers();
         Enabled = false;
     }
 

@@ -45,7 +45,7 @@ public sealed class ImprovedAICharacterControl : Behaviour
     {
         Character ??= GetComponent<CharAbout>();
         Agent ??= GetComponent<NavMeshAgent>();
-        moveControl = Character?.MoveControl ?? GetComponent<ThirdPersonCharacter>();
+        moveControl = (Character.IsAlive() ? Character.MoveControl : null) ?? GetComponent<ThirdPersonCharacter>();
         SetDefault();
     }
 

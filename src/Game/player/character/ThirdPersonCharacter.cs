@@ -56,8 +56,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         initialised = true;
         character = GetComponent<CharAbout>()!;
         if (character is not null && character.RB is null) character.Init();
-        if (character?.RB is { } rb) rb.FreezeRotation = true;
-        if (character?.CLD is { } cld)
+        if (character.IsAlive() && character.RB is { } rb) rb.FreezeRotation = true;
+        if (character.IsAlive() && character.CLD is { } cld)
         {
             fullHeight = cld.Height; fullCenter = cld.Center;
             halfHeight = cld.Height * 0.5f; halfCenter = cld.Center * 0.5f;
@@ -65,7 +65,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         if (Anim is { } a) a.ApplyRootMotion = true;
     }
 
-    private Animator? Anim => character?.Anim;
+    private Animator? Anim => character.IsAlive() ? character.Anim : null;
 
     // the animator's root motion is read by PrepareToMove and applied through the body's velocity
     void IAnimatorMoveReceiver.OnAnimatorMove() { }
@@ -73,7 +73,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     public void PrepareToMove()
     {
         var anim = Anim;
-        Info.DeltaMove = anim?.DeltaPosition ?? Vector3.Zero;
+        Info.DeltaMove = anim.IsAlive() ? anim.DeltaPosition : Vector3.Zero;
         Info.CurPos = Transform.Position;
         Info.PrevRotate = Transform.Rotation;
         if (Info.TypeMove != prevMoveType)
@@ -100,7 +100,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     {
         Info.CurPos.X += Info.DeltaMove.X;
         Info.CurPos.Z += Info.DeltaMove.Z;
-        if (character?.RB is { } rb)
+        if (character.IsAlive() && character.RB is { } rb)
         {
             float inv = TmngrScr.InverseTimeDeltaTime;
             rb.Velocity = new Vector3(Info.DeltaMove.X * inv, rb.Velocity.Y, Info.DeltaMove.Z * inv);
@@ -112,7 +112,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     protected override void Update()
     {
         // a dead body stays down: only the living stand up by the time limit
-        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit && !(character?.LifeControl is { isLived: false }))
+        if (fallBackState != 0 && TmngrScr.TimeTime - fallBackTime > GetUpLimit && !(character.IsAlive() && character.LifeControl is { isLived: false }))
         {
             fallBackTime = TmngrScr.TimeTime;
             OnStandUpAfterFallBack();
@@ -126,8 +126,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         {
             if (value == b_Crouch) return;
             b_Crouch = value;
-            Anim?.SetBool(AnimatorHashes.b_Crouch, value);
-            if (character?.CLD is { } cld)
+            if (Anim.IsAlive()) Anim.SetBool(AnimatorHashes.b_Crouch, value);
+            if (character.IsAlive() && character.CLD is { } cld)
             {
                 cld.Height = value ? halfHeight : fullHeight;
                 cld.Center = value ? halfCenter : fullCenter;
@@ -141,15 +141,15 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         {
             if (fallBackState != 0) return;
             fallBackState = 1;
-            Anim?.SetInteger(AnimatorHashes.i_FallBack, 1);
-            Anim?.SetLayerWeight(UpLayer, 0f);
+            if (Anim.IsAlive()) Anim.SetInteger(AnimatorHashes.i_FallBack, 1);
+            if (Anim.IsAlive()) Anim.SetLayerWeight(UpLayer, 0f);
             WasFallBack?.Invoke();
         }
         else
         {
             if (fallBackState == 0) return;
             fallBackState = 2;
-            Anim?.SetInteger(AnimatorHashes.i_FallBack, 2);
+            if (Anim.IsAlive()) Anim.SetInteger(AnimatorHashes.i_FallBack, 2);
             BeginGetUp?.Invoke();
         }
         fallBackTime = TmngrScr.TimeTime;
@@ -164,8 +164,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     {
         if (fallBackState == 0) return;
         fallBackState = 0;
-        Anim?.SetInteger(AnimatorHashes.i_FallBack, 0);
-        Anim?.SetLayerWeight(UpLayer, 1f);
+        if (Anim.IsAlive()) Anim.SetInteger(AnimatorHashes.i_FallBack, 0);
+        if (Anim.IsAlive()) Anim.SetLayerWeight(UpLayer, 1f);
         WasGetUp?.Invoke();
     }
 

@@ -30,7 +30,8 @@ public sealed class DesktopDebugKeys : Behaviour
         if (step == 0 && t > 1f) { Kill(); step = 1; }
         if (step == 1 && demo == "video" && t > 5f)
         {
-            UserDialogMessage.ControllerUserDialogMessage.I?.UIUserDialogMessagePanel?.OnClickButtonsExtraHelp(1, false);
+            var dialog = UserDialogMessage.ControllerUserDialogMessage.I;
+            if (dialog.IsAlive() && dialog.UIUserDialogMessagePanel.IsAlive()) dialog.UIUserDialogMessagePanel.OnClickButtonsExtraHelp(1, false);
             step = 2;
         }
     }
@@ -42,7 +43,7 @@ public sealed class DesktopDebugKeys : Behaviour
 
     private static void Kill()
     {
-        var life = PlScrN.Info ? PlScrN.Info!.LifeControl : null;
-        if (life && life!.isLived) life.TakeDamage(1000, true, (SceneObject?)null);
+        var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
+        if (life.IsAlive() && life.isLived) life.TakeDamage(1000, true, (SceneObject?)null);
     }
 }

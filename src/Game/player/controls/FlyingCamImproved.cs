@@ -44,7 +44,7 @@ public sealed class FlyingCamImproved : Behaviour
     protected override void Awake()
     {
         I = this;
-        if (cam) _cam = cam!.SceneObject.GetComponent<Camera>();
+        if (cam.IsAlive()) _cam = cam.SceneObject.GetComponent<Camera>();
     }
 
     protected override void OnDestroy()
@@ -55,9 +55,9 @@ public sealed class FlyingCamImproved : Behaviour
     protected override void OnEnable()
     {
         _startRotY = Transform.LocalEulerAngles.Y;
-        _startRotX = pivot ? pivot!.LocalEulerAngles.X : 0f;
+        _startRotX = pivot.IsAlive() ? pivot.LocalEulerAngles.X : 0f;
         _startPos = Transform.LocalPosition;
-        _startDist = cam ? cam!.LocalPosition.Z : 0f;
+        _startDist = cam.IsAlive() ? cam.LocalPosition.Z : 0f;
         _defaultSpeed = _flySpeed;
     }
 
@@ -100,9 +100,9 @@ public sealed class FlyingCamImproved : Behaviour
         // Refused while flying; the running flight keeps its speed (its override was never replaced).
         if (_isAnimate) return;
         _startPos = Transform.LocalPosition;
-        _startDist = cam ? cam!.LocalPosition.Z : 0f;
+        _startDist = cam.IsAlive() ? cam.LocalPosition.Z : 0f;
         _startRotY = Transform.LocalEulerAngles.Y;
-        _startRotX = pivot ? pivot!.LocalEulerAngles.X : 0f;
+        _startRotX = pivot.IsAlive() ? pivot.LocalEulerAngles.X : 0f;
         _startRot = Transform.LocalRotation;
         var e = MathX.ToEuler(rotation);
         _destPos = position;
@@ -133,9 +133,9 @@ public sealed class FlyingCamImproved : Behaviour
         {
             float k = _curve.Evaluate(_animationTime);
             Transform.LocalPosition = Vector3.Lerp(_startPos, _destPos, k);
-            if (cam) cam!.LocalPosition = vFo * MathX.LerpUnclamped(_startDist, _destDist, k);
+            if (cam.IsAlive()) cam.LocalPosition = vFo * MathX.LerpUnclamped(_startDist, _destDist, k);
             Transform.LocalRotation = MathX.Euler(0f, LerpAngle(_startRotY, _destRotY, k), 0f);
-            if (pivot) pivot!.LocalRotation = MathX.Euler(LerpAngle(_startRotX, _destRotX, k), 0f, 0f);
+            if (pivot.IsAlive()) pivot.LocalRotation = MathX.Euler(LerpAngle(_startRotX, _destRotX, k), 0f, 0f);
             OnFly?.Invoke();
             return;
         }
@@ -159,7 +159,7 @@ public sealed class FlyingCamImproved : Behaviour
         var e = MathX.ToEuler(rotation);
         Transform.Position = position;
         Transform.LocalRotation = MathX.Euler(0f, e.Y, 0f);
-        if (pivot) pivot!.LocalRotation = MathX.Euler(e.X, 0f, 0f);
+        if (pivot.IsAlive()) pivot.LocalRotation = MathX.Euler(e.X, 0f, 0f);
     }
 
     public void Relocate(Transform target, float distance) => Relocate(target.Position, target.Rotation, distance);
@@ -167,18 +167,18 @@ public sealed class FlyingCamImproved : Behaviour
     public void Relocate(Vector3 position, Quaternion rotation, float distance)
     {
         Relocate(position, rotation);
-        if (cam) cam!.LocalPosition = vFo * distance;
+        if (cam.IsAlive()) cam.LocalPosition = vFo * distance;
     }
 
     public void ChangeCamPos(float x, float y, float z)
     {
-        if (cam) cam!.LocalPosition = new Vector3(x, y, z);
+        if (cam.IsAlive()) cam.LocalPosition = new Vector3(x, y, z);
         _startDist = z;
     }
 
     public void ChangePivot(float x, float y, float z)
     {
-        if (pivot) pivot!.LocalPosition = new Vector3(x, y, z);
+        if (pivot.IsAlive()) pivot.LocalPosition = new Vector3(x, y, z);
     }
 
     public void ChangeClippingPlanes(float near, float far)

@@ -64,9 +64,9 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         thisTrans = Transform;
         pivotTrans = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         cam = GetComponentInChildren<Camera>(true);
-        camTrans = cam ? cam!.Transform : null;
+        camTrans = cam.IsAlive() ? cam.Transform : null;
         new_ThisEulers = thisTrans.LocalEulerAngles;
-        if (camTrans) camOriginalPos = currentCamPos = camTrans!.LocalPosition;
+        if (camTrans.IsAlive()) camOriginalPos = currentCamPos = camTrans.LocalPosition;
     }
 
     protected override void Start()
@@ -90,13 +90,13 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
     public void TurnOn()
     {
         Enabled = true;
-        if (cam) cam!.Enabled = true;
+        if (cam.IsAlive()) cam.Enabled = true;
     }
 
     public void TurnOff()
     {
         Enabled = false;
-        if (cam) cam!.Enabled = false;
+        if (cam.IsAlive()) cam.Enabled = false;
     }
 
     public void ShakeIt(float time, float amount)
@@ -109,7 +109,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
     {
         new_ThisEulers.Y = thisTrans.EulerAngles.Y;
         currentCamPos = camOriginalPos;
-        if (camTrans) camTrans!.LocalPosition = camOriginalPos;
+        if (camTrans.IsAlive()) camTrans.LocalPosition = camOriginalPos;
         if (!pivotTrans) return;
         pivotTrans!.LocalPosition = pivotPos;
         pivotTrans.LocalRotation = pivotQua;
@@ -118,7 +118,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
     public void PositionCameraToCar(float x, float y, float z)
     {
         currentCamPos = new Vector3(0f, 0f, -z / 2f - 6f);
-        if (camTrans) camTrans!.LocalPosition = currentCamPos;
+        if (camTrans.IsAlive()) camTrans.LocalPosition = currentCamPos;
         if (!pivotTrans) return;
         pivotTrans!.LocalPosition = new Vector3(0f, y - 0.5f, 0f);
         pivotTrans.LocalRotation = pivotQua;
@@ -155,7 +155,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         float dt = TmngrScr.TimeDeltaTime;
         float a = dt * m_TurnSmoothing;
         var target = PlayerLink.Controlled;
-        if (target) thisTrans.Position = target!.Position;
+        if (target.IsAlive()) thisTrans.Position = target.Position;
         var pad = TPad?.PublicMotionPoint ?? Vector2.Zero;
         bool dragging = TPad?.m_Dragging ?? false;
         old_qua = thisTrans.LocalRotation;
@@ -170,7 +170,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
                 break;
             case CameraState.AUTO_CAR:
                 if (dragging) Handle(pad.X, a);
-                else if (target) AutoCar(target!, a);
+                else if (target.IsAlive()) AutoCar(target, a);
                 break;
             case CameraState.HANDLE:
                 Handle(pad.X, a);
@@ -348,13 +348,13 @@ public sealed class CarCamCtrlForN : Behaviour, ICameraManageable
     public void TurnOn()
     {
         Enabled = true;
-        if (itCmN) itCmN!.Enabled = true;
+        if (itCmN.IsAlive()) itCmN.Enabled = true;
     }
 
     public void TurnOff()
     {
         Enabled = false;
-        if (itCmN) itCmN!.Enabled = false;
+        if (itCmN.IsAlive()) itCmN.Enabled = false;
     }
 
     protected override void LateUpdate()
@@ -363,12 +363,12 @@ public sealed class CarCamCtrlForN : Behaviour, ICameraManageable
         if (!o) return;
         float dt = Clock.DeltaTime;
         var body = o!.SceneObject.GetComponent<Rigidbody>();
-        var v = body ? body!.Velocity : Vector3.Zero;
+        var v = body.IsAlive() ? body.Velocity : Vector3.Zero;
         var local = Vector3.Transform(v, Quaternion.Inverse(o.Rotation));
         float speed = v.Length();
 
         someAngleN = MathX.Lerp(someAngleN, Math.Clamp(-local.X, -35f, 35f), 2f * dt);
-        if (itCmN) itCmN!.FieldOfView = MathX.Lerp(minimumFOV, maximumFOV, speed * 3f / 150f);
+        if (itCmN.IsAlive()) itCmN.FieldOfView = MathX.Lerp(minimumFOV, maximumFOV, speed * 3f / 150f);
         if (useSmoothRotation) rotationDamping = MathX.Lerp(0f, 3f, speed * 3f / 40f);
 
         float wantedYaw = o.EulerAngles.Y;

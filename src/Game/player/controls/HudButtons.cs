@@ -75,7 +75,7 @@ public class UIPointerDownUpElements : Behaviour
     {
         if (i < 0 || i >= Elements.Length) return;
         var e = Elements[i];
-        if (e.isSprite && e.Image) e.Image!.Sprite = s ? e.SpriteDown : e.SpriteUp;
+        if (e.isSprite && e.Image.IsAlive()) e.Image.Sprite = s ? e.SpriteDown : e.SpriteUp;
         e.State = s;
         callback?.Invoke(i, s);
     }
@@ -85,7 +85,7 @@ public class UIPointerDownUpElements : Behaviour
         for (int i = Elements.Length - 1; i >= 0; i--)
         {
             var e = Elements[i];
-            if (e.isSprite && e.Image) e.Image!.Sprite = e.SpriteUp;
+            if (e.isSprite && e.Image.IsAlive()) e.Image.Sprite = e.SpriteUp;
             if (e.State)
             {
                 e.State = false;
@@ -193,14 +193,14 @@ public sealed class ButtonAttack : Behaviour
     {
         if (innerState == State.Hands) return;
         innerState = State.Hands;
-        Button?.SetSprites(0, HandsOff, HandsOn);
+        if (Button.IsAlive()) Button.SetSprites(0, HandsOff, HandsOn);
     }
 
     public void SetShoot()
     {
         if (innerState == State.Shoot) return;
         innerState = State.Shoot;
-        Button?.SetSprites(0, ShootOff, ShootOn);
+        if (Button.IsAlive()) Button.SetSprites(0, ShootOff, ShootOn);
     }
 }
 
@@ -214,7 +214,7 @@ public sealed class CarEnterButton : Behaviour
 
     public void SetSprite(bool state)
     {
-        if (image) image!.Sprite = state ? OutCar : InCar;
+        if (image.IsAlive()) image.Sprite = state ? OutCar : InCar;
     }
 
     public void Active(bool state) => SceneObject.SetActive(state);

@@ -43,7 +43,7 @@ public class MobileJoystick : Behaviour, IMoveStick
         }
         innerImage = rectInnerStick!.SceneObject.GetComponent<Image>();
         outerImage = RectOuterStick!.SceneObject.GetComponent<Image>();
-        float refWidth = CurrentCanvas ? CurrentCanvas!.ReferenceResolution.X : Screen.Width;
+        float refWidth = CurrentCanvas.IsAlive() ? CurrentCanvas.ReferenceResolution.X : Screen.Width;
         float r = (RectOuterStick.LocalRect.Min - rectInnerStick.LocalRect.Min).Length() * (Screen.Width / MathF.Max(1f, refWidth));
         clampRadius = r;
         invClampRadius = r > 0.01f ? 1f / r : 100f;
@@ -65,7 +65,7 @@ public class MobileJoystick : Behaviour, IMoveStick
                 if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) Release();
                 else Move(t.Position);
             }
-            else if (!IsJoyStick && t.Phase == TouchPhase.Began && checkArea && checkArea!.ContainsWorldPoint(t.Position))
+            else if (!IsJoyStick && t.Phase == TouchPhase.Began && checkArea.IsAlive() && checkArea.ContainsWorldPoint(t.Position))
                 Grab(t.FingerId, t.Position);
         }
     }
@@ -76,8 +76,8 @@ public class MobileJoystick : Behaviour, IMoveStick
         lastFingerId = id;
         if (TJ == TypeJoystick.Dynamic)
         {
-            if (innerImage) innerImage!.Enabled = true;
-            if (outerImage) outerImage!.Enabled = true;
+            if (innerImage.IsAlive()) innerImage.Enabled = true;
+            if (outerImage.IsAlive()) outerImage.Enabled = true;
             rectInnerStick!.Position = new Vector3(p, 0);
             RectOuterStick!.Position = new Vector3(p, 0);
         }
@@ -108,13 +108,13 @@ public class MobileJoystick : Behaviour, IMoveStick
     {
         if (lastFingerId == -1) return;
         lastFingerId = -1;
-        if (rectInnerStick) rectInnerStick!.LocalPosition = Vector3.Zero;
-        if (RectOuterStick) RectOuterStick!.LocalPosition = Vector3.Zero;
+        if (rectInnerStick.IsAlive()) rectInnerStick.LocalPosition = Vector3.Zero;
+        if (RectOuterStick.IsAlive()) RectOuterStick.LocalPosition = Vector3.Zero;
         motionPoint = PublicMotion = Vector2.Zero;
         if (TJ == TypeJoystick.Dynamic)
         {
-            if (innerImage) innerImage!.Enabled = false;
-            if (outerImage) outerImage!.Enabled = false;
+            if (innerImage.IsAlive()) innerImage.Enabled = false;
+            if (outerImage.IsAlive()) outerImage.Enabled = false;
         }
         IsJoyStick = false;
         JoystickStop?.Invoke();

@@ -56,7 +56,7 @@ public class TouchPad : Behaviour, ILookPad
         I = this;
         m_UseX = axesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
         m_UseY = axesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        float density = Screen.Dpi > 1f ? Screen.Dpi : ThisCanvas && ThisCanvas!.FallbackScreenDPI > 1f ? ThisCanvas.FallbackScreenDPI : 1f;
+        float density = Screen.Dpi > 1f ? Screen.Dpi : ThisCanvas.IsAlive() && ThisCanvas.FallbackScreenDPI > 1f ? ThisCanvas.FallbackScreenDPI : 1f;
         scaleRatio = new Vector2(Xsensitivity, Ysensitivity) * density;
         CollectAreas();
         ChangeTouchArea(DefaultArea);
@@ -104,7 +104,7 @@ public class TouchPad : Behaviour, ILookPad
     public void Active(bool state)
     {
         Enabled = state;
-        if (currentArea) currentArea!.SceneObject.SetActive(state);
+        if (currentArea.IsAlive()) currentArea.SceneObject.SetActive(state);
     }
 
     public void ChangeControlStyle(ControlStyle style)

@@ -25,7 +25,8 @@ public static class WalkersDemo
     {
         new SceneObject("Clock").AddComponent<TmngrScr>();
         var city = CityBuilder.Build();
-        var data = city.GetComponent<CityScene>()?.Data;
+        var cityScene = city.GetComponent<CityScene>();
+        var data = cityScene.IsAlive() ? cityScene.Data : null;
         var director = new SceneObject("Walkers").AddComponent<WalkersDirector>();
         if (data is not null)
         {
