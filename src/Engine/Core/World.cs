@@ -7,10 +7,14 @@ namespace Engine;
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? threadCurrent;
+    [ThreadStatic] private static bool threadRanWorld;
     private static World? globalCurrent;
 
-    /// <summary>The world on this thread, else the last one created.</summary>
-    public static World? Current => threadCurrent ?? globalCurrent;
+    /// <summary>
+    /// The world on this thread. A thread that never ran a world (a helper thread of the game) sees the last
+    /// one made current; a thread that ran one never sees another thread's, so tests side by side stay apart.
+    /// </summary>
+    public static World? Current => threadCurrent ?? (threadRanWorld ? null : globalCurrent);
 
     internal static World Require() => Current ?? throw new InvalidOperationException("No world is running.");
 
@@ -37,6 +41,9 @@ public sealed class World : IDisposable
 
     /// <summary>Services the host or the game attaches by type (the preference store, the audio backend...).</summary>
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The values of the statics that belong to this world (<see cref="WorldStatic{T}"/>).</summary>
+    public WorldStatics Statics { get; } = WorldStatics.TakeDetached();
 
     /// <summary>Input, physics and drawing hook in here.</summary>
     public event Action? InputPhase;
@@ -65,6 +72,7 @@ public sealed class World : IDisposable
     {
         globalCurrent = this;
         threadCurrent = this;
+        threadRanWorld = true;
     }
 
     public void Dispose()
@@ -408,6 +416,7 @@ public sealed class World : IDisposable
         s.objects.Clear();
         s.live = false;
         s.IsLoaded = false;
+        Statics.ReleaseDestroyed();
     }
 
     // ---- finding ----

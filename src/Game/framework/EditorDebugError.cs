@@ -9,10 +9,12 @@ namespace Game;
 /// </summary>
 public static class EditorDebugError
 {
-    private static readonly StringBuilder sb = new();
+    private static readonly WorldStatic<StringBuilder> sbSlot = new(() => new StringBuilder());
+    private static StringBuilder sb => sbSlot.Value;
 
     /// <summary>Every composed report, sent to analytics or not.</summary>
-    public static event Action<string>? Reported;
+    private static readonly WorldStatic<Action<string>?> reportedSlot = new();
+    public static event Action<string>? Reported { add => reportedSlot.Value += value; remove => reportedSlot.Value -= value; }
 
     public static void AnyError(Type type, string sendText, bool IsSendAnalytics)
     {
@@ -44,13 +46,13 @@ public static class EditorDebugError
         var text = sb.ToString();
         sb.Clear();
         if (send) UserAnalytics.PushMessageSent(text);
-        var listeners = Reported;
+        var listeners = reportedSlot.Value;
         if (listeners is null) return;
         try { listeners(text); }
         catch (Exception) { /* a broken listener must not break the reporter */ }
     }
 
-    internal static void ClearListeners() => Reported = null;
+    internal static void ClearListeners() => reportedSlot.Value = null;
 
     private static string TypeName(Type? t) => t?.ToString() ?? "";
 

@@ -111,7 +111,8 @@ public sealed class DisableRenderOnDistance : Behaviour
 public sealed class DisableMeshOnDistance : Behaviour
 {
     public Transform? cam;
-    public static Transform? CurrentCamera;
+    private static readonly WorldStatic<Transform?> currentCameraSlot = new();
+    public static Transform? CurrentCamera { get => currentCameraSlot.Value; set => currentCameraSlot.Value = value; }
     public float SqrDist = 2500f;
     public float TimeCheck = 1f;
     public Transform? thisTrans;

@@ -9,7 +9,8 @@ namespace Game;
 public static class TriggerZoneLinks
 {
     /// <summary>The player's body object.</summary>
-    public static Func<SceneObject?> PlayerBody = DefaultPlayerBody;
+    private static readonly WorldStatic<Func<SceneObject?>> playerBodySlot = new(() => DefaultPlayerBody);
+    public static Func<SceneObject?> PlayerBody { get => playerBodySlot.Value; set => playerBodySlot.Value = value; }
 
     public static SceneObject? DefaultPlayerBody() => PlScrN.Info is { } info && info ? info.SceneObject : null;
 

@@ -79,7 +79,8 @@ public sealed class ClothInfo : IdentifierClass
 
 public sealed class CarStatsData : TemplateData<CarStatsInfo>
 {
-    public static List<string> StatsName = [];
+    private static readonly WorldStatic<List<string>> statsNameSlot = new(() => new List<string>());
+    public static List<string> StatsName { get => statsNameSlot.Value; set => statsNameSlot.Value = value; }
 
     public override List<Stats> ViewStats(CarStatsInfo item) =>
     [
@@ -93,7 +94,8 @@ public sealed class CarStatsData : TemplateData<CarStatsInfo>
 
 public sealed class WeaponData : TemplateData<WeaponInfo>
 {
-    public static List<string> StatsName = [];
+    private static readonly WorldStatic<List<string>> statsNameSlot = new(() => new List<string>());
+    public static List<string> StatsName { get => statsNameSlot.Value; set => statsNameSlot.Value = value; }
 
     public override List<Stats> ViewStats(WeaponInfo item) =>
     [
@@ -221,17 +223,14 @@ internal static class CatalogStats
 /// <summary>The three item catalogs, built on first use.</summary>
 public static class StaticDataObjects
 {
-    private static readonly Lazy<(ClothStaticData c, WeaponStaticData w, CarStaticData car)> All = new(() =>
-    {
-        var c = new ClothStaticData();
-        var w = new WeaponStaticData();
-        var car = new CarStaticData();
-        return (c, w, car);
-    });
+    private static readonly WorldStatic<(ClothStaticData c, WeaponStaticData w, CarStaticData car)?> all = new();
 
-    public static ClothStaticData Clothes => All.Value.c;
-    public static WeaponStaticData Weapons => All.Value.w;
-    public static CarStaticData Cars => All.Value.car;
+    private static (ClothStaticData c, WeaponStaticData w, CarStaticData car) All =>
+        all.Value ??= (new ClothStaticData(), new WeaponStaticData(), new CarStaticData());
+
+    public static ClothStaticData Clothes => All.c;
+    public static WeaponStaticData Weapons => All.w;
+    public static CarStaticData Cars => All.car;
 }
 
 /// <summary>Shared rules of the three item models: a kind without a catalog item gives empty data and no object.</summary>

@@ -38,7 +38,8 @@ public static class StaticCarData
         ["Sparks"] = "Game/VisualEffects/Sparks",
     };
 
-    private static Registry? registry;
+    private static readonly WorldStatic<Registry?> registrySlot = new();
+    private static Registry? registry { get => registrySlot.Value; set => registrySlot.Value = value; }
 
     private sealed class Registry
     {
