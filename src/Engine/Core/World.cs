@@ -7,14 +7,13 @@ namespace Engine;
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? threadCurrent;
-    [ThreadStatic] private static bool threadRanWorld;
-    private static World? globalCurrent;
 
     /// <summary>
-    /// The world on this thread. A thread that never ran a world (a helper thread of the game) sees the last
-    /// one made current; a thread that ran one never sees another thread's, so tests side by side stay apart.
+    /// The world of this thread: the one last made current on it (made, ticked, or <see cref="MakeCurrent"/>).
+    /// A thread never sees another thread's world, so worlds side by side stay apart; a helper thread that
+    /// works for a world makes it current first.
     /// </summary>
-    public static World? Current => threadCurrent ?? (threadRanWorld ? null : globalCurrent);
+    public static World? Current => threadCurrent;
 
     internal static World Require() => Current ?? throw new InvalidOperationException("No world is running.");
 
@@ -70,14 +69,11 @@ public sealed class World : IDisposable
 
     public void MakeCurrent()
     {
-        globalCurrent = this;
         threadCurrent = this;
-        threadRanWorld = true;
     }
 
     public void Dispose()
     {
-        if (ReferenceEquals(globalCurrent, this)) globalCurrent = null;
         if (ReferenceEquals(threadCurrent, this)) threadCurrent = null;
     }
 

@@ -93,6 +93,8 @@ public class WorldStaticTests
     [Fact]
     public void What_a_thread_sets_before_its_world_exists_is_taken_over_by_that_world()
     {
+        using var other = new World();
+        Screen.Width = 640;
         string? seen = null;
         var t = new Thread(() =>
         {
@@ -103,6 +105,8 @@ public class WorldStaticTests
         t.Start();
         t.Join();
         Assert.Equal("/before", seen);
+        Assert.Equal(640, Screen.Width);
+        Assert.NotEqual("/before", Application.DataPath);
     }
 
     [Fact]

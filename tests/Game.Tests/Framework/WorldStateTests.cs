@@ -95,8 +95,6 @@ public class WorldStateTests
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
         ["Engine.World.threadCurrent"] = "each thread's world",
-        ["Engine.World.threadRanWorld"] = "whether a thread ran a world",
-        ["Engine.World.globalCurrent"] = "the world helper threads see",
         ["Engine.WorldStatics.owners"] = "the slot table, locked",
         ["Engine.WorldStatics.detached"] = "each thread's store outside a world",
         ["Engine.EngineObject.lastId"] = "instance ids are unique for the run (interlocked)",
