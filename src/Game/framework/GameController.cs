@@ -67,11 +67,4 @@ public sealed class GameController : Behaviour
     }
 
     protected override void OnApplicationQuit() => StaticData.SavePlayerData();
-
-    internal static void ResetStatics()
-    {
-        Paused = false;
-        setPauseSlot.Value = null;
-        Instance = null;
-    }
 }

@@ -224,13 +224,6 @@ public sealed class ObjPoolScrN : Behaviour
             if (o.GetComponent<T>() is { } c) list.Add(c);
         return list;
     }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        tempList.Clear();
-        defaultPos = Vector3.Zero;
-    }
 }
 
 /// <summary>The pool as calls on the template or object itself.</summary>

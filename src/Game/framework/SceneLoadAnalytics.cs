@@ -35,6 +35,4 @@ public sealed class SceneLoadAnalytics : Behaviour
     public static void SceneLoad(int buildIndex) => Scenes.Load(buildIndex);
 
     public static SceneLoad? SceneLoadAsync(int buildIndex) => Scenes.LoadAsync(buildIndex);
-
-    internal static void ResetStatics() => kept = null;
 }

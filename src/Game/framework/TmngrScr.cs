@@ -111,14 +111,4 @@ public sealed class TmngrScr : Behaviour
         else Clock.TimeScale = lastTimeScale;
         TimeScaleTime = Clock.TimeScale;
     }
-
-    internal static void ResetStatics()
-    {
-        TimeScaleTime = TimeDeltaTime = TimeFixedDeltaTime = 0f;
-        InverseTimeDeltaTime = InverseFixedTimeDeltaTime = 0f;
-        IsCreate = false;
-        TimeUnscaleTime = TimeTime = UnscaledDeltaTime = 0f;
-        FPS = 0;
-        lastTimeScale = 1f;
-    }
 }

@@ -44,13 +44,6 @@ public sealed class PlScrN : Behaviour
         CurrentObjectPlayerControl = Transform;
         Transform.SetParent(curParent, true);
     }
-
-    internal static void ResetStatics()
-    {
-        Info = null;
-        CurrentObjectPlayerControl = null;
-        activeSlot.Value = null;
-    }
 }
 
 /// <summary>What the player hub reads of the move joystick.</summary>

@@ -17,11 +17,4 @@ public static class PlayerLink
     public static Func<(int hp, int maxHp, int armor, int maxArmor)?>? Life { get => lifeSlot.Value; set => lifeSlot.Value = value; }
 
     public static Transform? Controlled => ControlledObject?.Invoke();
-
-    internal static void Reset()
-    {
-        ControlledObject = null;
-        HasDamager = null;
-        Life = null;
-    }
 }

@@ -95,8 +95,6 @@ public sealed class EnemyHealCtrlN : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    internal static void Reset() => Instance = null;
-
     public float Value => HealthSlider ? HealthSlider!.Value : 0f;
 
     public void ViewHealthSlider(float healthValue, Transform? enemyTransform)
