@@ -37,6 +37,7 @@ public sealed class WorldStatics
 {
     private static readonly List<Assembly> owners = [];
     [ThreadStatic] private static WorldStatics? detached;
+    [ThreadStatic] private static bool threadMadeWorld;
 
     private IBox?[] boxes = new IBox?[64];
 
@@ -50,15 +51,17 @@ public sealed class WorldStatics
     }
 
     /// <summary>
-    /// The store of the current world. Outside any world, one per thread that nothing else sees; the next
-    /// world made on that thread takes it over, so what a host sets before its world exists stays set.
+    /// The store of the current world. Outside any world, one per thread that nothing else sees. The first
+    /// world made on a thread takes it over, so what a host sets before its world exists stays set; later
+    /// worlds on the thread start afresh, so one test's leftovers never reach the next test's world.
     /// </summary>
     public static WorldStatics Current => World.Current?.Statics ?? (detached ??= new WorldStatics());
 
     internal static WorldStatics TakeDetached()
     {
-        var d = detached ?? new WorldStatics();
+        var d = detached is not null && !threadMadeWorld ? detached : new WorldStatics();
         detached = null;
+        threadMadeWorld = true;
         return d;
     }
 

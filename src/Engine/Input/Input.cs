@@ -28,10 +28,10 @@ public static class Input
         public readonly List<Touch> touches = [];
         public Vector2 mousePosition, mouseDelta;
         public float wheel;
-        public Func<Vector2?>? rightDragAnchor;
     }
 
     private static readonly WorldStatic<State> state = new(() => new State());
+    private static readonly WorldStatic<Func<Vector2?>?> rightDragAnchor = new();
     private static State S => state.Value;
     private static HashSet<KeyCode> held => S.held;
     private static HashSet<KeyCode> heldBefore => S.heldBefore;
@@ -46,7 +46,7 @@ public static class Input
     public const int VirtualFingerId = 1;
 
     /// <summary>Where a right-button drag puts its virtual finger down (the look pad's centre); null puts it under the mouse.</summary>
-    public static Func<Vector2?>? RightDragAnchor { get => S.rightDragAnchor; set => S.rightDragAnchor = value; }
+    public static Func<Vector2?>? RightDragAnchor { get => rightDragAnchor.Value; set => rightDragAnchor.Value = value; }
 
     public static int TouchCount => touches.Count;
     public static IReadOnlyList<Touch> Touches => touches;

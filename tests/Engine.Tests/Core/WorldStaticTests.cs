@@ -91,20 +91,22 @@ public class WorldStaticTests
     }
 
     [Fact]
-    public void What_a_thread_sets_before_its_world_exists_is_taken_over_by_that_world()
+    public void What_a_thread_sets_before_its_first_world_exists_is_taken_over_by_that_world_only()
     {
         using var other = new World();
         Screen.Width = 640;
-        string? seen = null;
+        string? seen = null, second = null;
         var t = new Thread(() =>
         {
             Application.DataPath = "/before";
-            using var w = new World();
-            seen = Application.DataPath;
+            using (new World()) seen = Application.DataPath;
+            Application.DataPath = "/between";
+            using (new World()) second = Application.DataPath;
         });
         t.Start();
         t.Join();
         Assert.Equal("/before", seen);
+        Assert.Equal(Application.DefaultDataPath(), second);
         Assert.Equal(640, Screen.Width);
         Assert.NotEqual("/before", Application.DataPath);
     }

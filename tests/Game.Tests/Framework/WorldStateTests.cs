@@ -97,6 +97,7 @@ public class WorldStateTests
         ["Engine.World.threadCurrent"] = "each thread's world",
         ["Engine.WorldStatics.owners"] = "the slot table, locked",
         ["Engine.WorldStatics.detached"] = "each thread's store outside a world",
+        ["Engine.WorldStatics.threadMadeWorld"] = "whether a thread made a world",
         ["Engine.EngineObject.lastId"] = "instance ids are unique for the run (interlocked)",
         ["Engine.Log.listeners"] = "copy-on-write under a lock; listeners are scoped to their world",
         ["Engine.Log.MinimumLevel"] = "the process's console",
