@@ -8,9 +8,14 @@ namespace Engine;
 /// value, so two worlds run side by side and a new world never inherits an old one's state. A value that is
 /// an engine object (or a delegate on one) is let go when its scene unloads, so a restarted scene never finds
 /// the old scene's objects; anything else lives as long as its world.
-/// Declare it <c>static readonly</c> and expose the value through the old static name:
-/// <code>private static readonly WorldStatic&lt;PlCtrl?&gt; i = new();
-/// public static PlCtrl? I { get =&gt; i.Value; set =&gt; i.Value = value; }</code>
+/// Declare it <c>static readonly</c> and expose the value through the old static name; an event keeps its
+/// handlers in one, and a struct changed in place (or passed by ref) is exposed by ref:
+/// <code>private static readonly WorldStatic&lt;PlCtrl?&gt; iSlot = new();
+/// public static PlCtrl? I { get =&gt; iSlot.Value; set =&gt; iSlot.Value = value; }
+/// private static readonly WorldStatic&lt;Action?&gt; savePDSlot = new();
+/// public static event Action? SavePD { add =&gt; savePDSlot.Value += value; remove =&gt; savePDSlot.Value -= value; }
+/// private static readonly WorldStatic&lt;List&lt;int&gt;&gt; idsSlot = new(() =&gt; [0, 1]);
+/// public static ref Color Tint =&gt; ref tintSlot.Value;</code>
 /// </summary>
 public sealed class WorldStatic<T>
 {

@@ -27,8 +27,8 @@ public sealed class TmngrScr : Behaviour
     public static float TimeTime { get => timeTimeSlot.Value; set => timeTimeSlot.Value = value; }
     private static readonly WorldStatic<float> unscaledDeltaTimeSlot = new();
     public static float UnscaledDeltaTime { get => unscaledDeltaTimeSlot.Value; set => unscaledDeltaTimeSlot.Value = value; }
-    private static readonly WorldStatic<int> fPSSlot = new();
-    public static int FPS { get => fPSSlot.Value; set => fPSSlot.Value = value; }
+    private static readonly WorldStatic<int> fpsSlot = new();
+    public static int FPS { get => fpsSlot.Value; set => fpsSlot.Value = value; }
     private static readonly WorldStatic<float> lastTimeScaleSlot = new(() => 1f);
     public static float lastTimeScale { get => lastTimeScaleSlot.Value; set => lastTimeScaleSlot.Value = value; }
     public static readonly float MagnGravity = GravityLength();

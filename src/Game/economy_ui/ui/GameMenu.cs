@@ -10,8 +10,8 @@ public sealed class GameMenu : Behaviour
     public static GameMenu? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     /// <summary>The camera of the interface canvas (none for an overlay canvas).</summary>
-    private static readonly WorldStatic<Camera?> uICameraSlot = new();
-    public static Camera? UICamera { get => uICameraSlot.Value; set => uICameraSlot.Value = value; }
+    private static readonly WorldStatic<Camera?> uiCameraSlot = new();
+    public static Camera? UICamera { get => uiCameraSlot.Value; set => uiCameraSlot.Value = value; }
 
     public UIGamePanel? GamePanel;
     public UIPausePanel? PausePanel;

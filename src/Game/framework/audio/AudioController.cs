@@ -90,8 +90,8 @@ public sealed class AudioController : Behaviour
     private static float soundVolume { get => soundVolumeSlot.Value; set => soundVolumeSlot.Value = value; }
     private static readonly WorldStatic<Action?> changeSlot = new();
     public static Action? Change { get => changeSlot.Value; set => changeSlot.Value = value; }
-    private static readonly WorldStatic<PoolElement<AudioSourceData>?> aSDFreeSlot = new();
-    private static PoolElement<AudioSourceData>? ASDFree { get => aSDFreeSlot.Value; set => aSDFreeSlot.Value = value; }
+    private static readonly WorldStatic<PoolElement<AudioSourceData>?> asdFreeSlot = new();
+    private static PoolElement<AudioSourceData>? ASDFree { get => asdFreeSlot.Value; set => asdFreeSlot.Value = value; }
     private static readonly WorldStatic<List<AudioSourceData>> activeElementsSlot = new(() => new List<AudioSourceData>(DefaultCapacity));
     public static List<AudioSourceData> ActiveElements { get => activeElementsSlot.Value; set => activeElementsSlot.Value = value; }
     private static readonly WorldStatic<int> countAllActiveElemsSlot = new();

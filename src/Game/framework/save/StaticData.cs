@@ -29,8 +29,8 @@ public static partial class StaticData
     public static float MinRenderSqrDistance { get => minRenderSqrDistanceSlot.Value; set => minRenderSqrDistanceSlot.Value = value; }
     private static readonly WorldStatic<float> defaultRenderSqrDistanceSlot = new(() => 10_000f);
     public static float DefaultRenderSqrDistance { get => defaultRenderSqrDistanceSlot.Value; set => defaultRenderSqrDistanceSlot.Value = value; }
-    private static readonly WorldStatic<bool> rULSlot = new(() => Application.SystemLanguage == SystemLanguage.Russian);
-    public static bool RUL { get => rULSlot.Value; set => rULSlot.Value = value; }
+    private static readonly WorldStatic<bool> rulSlot = new(() => Application.SystemLanguage == SystemLanguage.Russian);
+    public static bool RUL { get => rulSlot.Value; set => rulSlot.Value = value; }
     private static readonly WorldStatic<List<int>> questGiverIDsSlot = new(() => new List<int> { 0, 1 });
     public static List<int> QuestGiverIDs { get => questGiverIDsSlot.Value; set => questGiverIDsSlot.Value = value; }
     private static readonly WorldStatic<List<int>> weaponIDsSlot = new(() => new List<int> { 0, 1, 2, 3, 4, 5 });
@@ -45,8 +45,8 @@ public static partial class StaticData
     public static ref Color TutorialCarColor => ref tutorialCarColorSlot.Value;
     private static readonly WorldStatic<List<RecordPD>> recordsPDSlot = new(() => MakeRecords());
     public static List<RecordPD> RecordsPD { get => recordsPDSlot.Value; set => recordsPDSlot.Value = value; }
-    private static readonly WorldStatic<PlayerData> pDSlot = new(() => new PlayerData());
-    public static PlayerData PD { get => pDSlot.Value; set => pDSlot.Value = value; }
+    private static readonly WorldStatic<PlayerData> pdSlot = new(() => new PlayerData());
+    public static PlayerData PD { get => pdSlot.Value; set => pdSlot.Value = value; }
 
     private static readonly WorldStatic<Action?> savePDSlot = new();
     public static event Action? SavePD { add => savePDSlot.Value += value; remove => savePDSlot.Value -= value; }

@@ -27,8 +27,8 @@ public sealed class RecordingAdHost : IAdHost
 /// <summary>The bridge to the host's adverts. The host answers on the object named "ADSS".</summary>
 public sealed class ADSS : Behaviour
 {
-    private static readonly WorldStatic<int> aDTypeNumSlot = new();
-    public static int ADTypeNum { get => aDTypeNumSlot.Value; set => aDTypeNumSlot.Value = value; }
+    private static readonly WorldStatic<int> adTypeNumSlot = new();
+    public static int ADTypeNum { get => adTypeNumSlot.Value; set => adTypeNumSlot.Value = value; }
 
     public Action? rewardCallback;
 
