@@ -53,6 +53,16 @@ internal static class CoreBenchmarks
             table.Measure("frame, 1,000 running routines", () => world.Tick(1.0 / 60), targetMs: 0.5);
         }
 
+        using (var world = new World())
+        {
+            float sum = 0;
+            table.Measure("100,000 reads of a world static", () =>
+            {
+                for (int i = 0; i < 100_000; i++) sum += Screen.Width;
+            }, targetMs: 1.0);
+            GC.KeepAlive(sum);
+        }
+
         var folder = Path.Combine(Path.GetTempPath(), "gritstone-bench-" + Environment.ProcessId);
         try
         {

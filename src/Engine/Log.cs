@@ -6,14 +6,15 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The engine's log. Listeners may be called from any thread that logs, so a listener
-/// must guard whatever it touches.
+/// must guard whatever it touches. A listener added while a world is current hears only what is
+/// logged in that world (worlds side by side keep their logs apart); one added outside any world hears all.
 /// </summary>
 public static class Log
 {
     public delegate void Listener(LogLevel level, string message, string? stackTrace);
 
     private static readonly object Gate = new();
-    private static Listener[] listeners = [];
+    private static (Listener listener, World? world)[] listeners = [];
 
     /// <summary>Messages below this level are not delivered.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -23,12 +24,13 @@ public static class Log
 
     public static void AddListener(Listener listener)
     {
-        lock (Gate) listeners = [.. listeners, listener];
+        var world = World.Current;
+        lock (Gate) listeners = [.. listeners, (listener, world)];
     }
 
     public static void RemoveListener(Listener listener)
     {
-        lock (Gate) listeners = listeners.Where(l => l != listener).ToArray();
+        lock (Gate) listeners = listeners.Where(l => l.listener != listener).ToArray();
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -49,8 +51,10 @@ public static class Log
             else Console.Error.WriteLine($"[{level}] {message}");
         }
         var current = listeners; // copy-on-write array: safe to walk without the lock
-        foreach (var l in current)
+        var world = World.Current;
+        foreach (var (l, w) in current)
         {
+            if (w is not null && !ReferenceEquals(w, world)) continue;
             try { l(level, message, stackTrace); }
             catch { /* a broken listener must not break the caller */ }
         }

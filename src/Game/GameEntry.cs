@@ -8,7 +8,6 @@ public static class GameEntry
     public static void Install(World world)
     {
         world.MakeCurrent();
-        GameStatics.Reset();
         if (world.Services.Get<IAnalyticsSink>() is null) world.Services.Set<IAnalyticsSink>(new JsonLinesAnalyticsSink());
         if (world.Services.Get<IAdHost>() is null) world.Services.Set<IAdHost>(new RecordingAdHost());
 

@@ -5,13 +5,10 @@ namespace Game.Tests;
 
 public class CityTests
 {
-    private static readonly Dictionary<int, CityData> Cache = [];
+    // Test classes run side by side and share the generated cities.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<CityData>> Cache = new();
 
-    internal static CityData City(int seed)
-    {
-        if (!Cache.TryGetValue(seed, out var c)) Cache[seed] = c = CityGenerator.Generate(seed);
-        return c;
-    }
+    internal static CityData City(int seed) => Cache.GetOrAdd(seed, s => new Lazy<CityData>(() => CityGenerator.Generate(s))).Value;
 
     [Theory]
     [InlineData(7)]

@@ -83,18 +83,19 @@ public sealed class AudioClip
 /// <summary>The one listener: global pause and volume, and the ear's position (its object).</summary>
 public sealed class AudioListener : Component
 {
-    private static float volume = 1f;
+    private static readonly WorldStatic<bool> pause = new();
+    private static readonly WorldStatic<float> volume = new(() => 1f);
 
     /// <summary>Holds every source that does not ignore the listener's pause.</summary>
-    public static bool Pause { get; set; }
-    public static float Volume { get => volume; set => volume = MathX.Clamp01(value); }
+    public static bool Pause { get => pause.Value; set => pause.Value = value; }
+    public static float Volume { get => volume.Value; set => volume.Value = MathX.Clamp01(value); }
 
     public static AudioListener? Active => AudioSystem.Current?.Listener;
 
     internal override void EngineEnable() { var s = AudioSystem.Ensure(); s.Listener ??= this; }
     internal override void EngineDisable() { var s = AudioSystem.Current; if (s is not null && s.Listener == this) s.Listener = null; }
 
-    public static void Reset() { Pause = false; volume = 1f; }
+    public static void Reset() { Pause = false; volume.Value = 1f; }
 }
 
 /// <summary>Plays a clip. Time advances with real frame time unless paused; the model runs with or without a device.</summary>

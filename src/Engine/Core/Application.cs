@@ -8,13 +8,17 @@ public enum SystemLanguage { English, Russian, Chinese, Other }
 /// <summary>Facts about the running program: version, language, data folder, quitting.</summary>
 public static class Application
 {
-    private static SystemLanguage? languageOverride;
+    private static readonly WorldStatic<SystemLanguage?> languageOverride = new();
+    private static readonly WorldStatic<string> version = new(() => Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0");
+    private static readonly WorldStatic<string> dataPath = new(DefaultDataPath);
+    private static readonly WorldStatic<int> targetFrameRate = new(() => 60);
+    private static readonly WorldStatic<bool> keepScreenAwake = new();
+    private static readonly WorldStatic<Random> random = new(() => new Random());
 
-    public static string Version { get; set; } =
-        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+    public static string Version { get => version.Value; set => version.Value = value; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/gritstone, ~/.local/share/gritstone by default.</summary>
-    public static string DataPath { get; set; } = DefaultDataPath();
+    public static string DataPath { get => dataPath.Value; set => dataPath.Value = value; }
 
     public static string DefaultDataPath()
     {
@@ -28,11 +32,11 @@ public static class Application
     /// <summary>Set by the executable's --lang option or a setting; null follows the system.</summary>
     public static SystemLanguage? LanguageOverride
     {
-        get => languageOverride;
-        set => languageOverride = value;
+        get => languageOverride.Value;
+        set => languageOverride.Value = value;
     }
 
-    public static SystemLanguage SystemLanguage => languageOverride ?? FromCulture(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable("LANG"));
+    public static SystemLanguage SystemLanguage => languageOverride.Value ?? FromCulture(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable("LANG"));
 
     /// <summary>The language of a culture name or a LANG value ("ru_RU.UTF-8").</summary>
     public static SystemLanguage FromCulture(string? cultureName, string? langVariable = null)
@@ -56,10 +60,10 @@ public static class Application
         }
     }
 
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get => targetFrameRate.Value; set => targetFrameRate.Value = value; }
 
     /// <summary>Keeps the screen from sleeping (no effect on the desktop beyond the flag).</summary>
-    public static bool KeepScreenAwake { get; set; }
+    public static bool KeepScreenAwake { get => keepScreenAwake.Value; set => keepScreenAwake.Value = value; }
 
     public static bool IsFocused => World.Current?.HasFocus ?? true;
 
@@ -69,5 +73,5 @@ public static class Application
     public static void Quit() => World.Current?.RequestQuit();
 
     /// <summary>The random source of the run; the executable's --seed fixes it.</summary>
-    public static Random Random { get; set; } = new();
+    public static Random Random { get => random.Value; set => random.Value = value; }
 }

@@ -71,6 +71,8 @@ public sealed class SystemWallClock : IWallClock
 
 public static class WallClock
 {
-    public static IWallClock Source { get; set; } = new SystemWallClock();
+    private static readonly WorldStatic<IWallClock> source = new(() => new SystemWallClock());
+
+    public static IWallClock Source { get => source.Value; set => source.Value = value; }
     public static DateTime UtcNow => Source.UtcNow;
 }

@@ -17,16 +17,17 @@ public sealed class TextAsset(string name, byte[] bytes)
 /// </summary>
 public static class Resources
 {
-    private static readonly ConcurrentDictionary<string, Func<SceneObject>> Templates = new(StringComparer.Ordinal);
+    private static readonly WorldStatic<Dictionary<string, Func<SceneObject>>> templates = new(() => new(StringComparer.Ordinal));
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
     private static readonly string[] Extensions = ["", ".txt", ".json", ".bytes", ".csv", ".png", ".wav", ".ogg"];
-    private static string? assetsRoot;
+    private static readonly WorldStatic<string?> assetsRoot = new();
+    private static Dictionary<string, Func<SceneObject>> Templates => templates.Value;
 
     /// <summary>The assets folder: beside the program, or the repository's when run from a build tree.</summary>
     public static string AssetsRoot
     {
-        get => assetsRoot ??= FindAssets();
-        set => assetsRoot = value;
+        get => assetsRoot.Value ??= FindAssets();
+        set => assetsRoot.Value = value;
     }
 
     private static string FindAssets()

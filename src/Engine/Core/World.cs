@@ -7,10 +7,13 @@ namespace Engine;
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? threadCurrent;
-    private static World? globalCurrent;
 
-    /// <summary>The world on this thread, else the last one created.</summary>
-    public static World? Current => threadCurrent ?? globalCurrent;
+    /// <summary>
+    /// The world of this thread: the one last made current on it (made, ticked, or <see cref="MakeCurrent"/>).
+    /// A thread never sees another thread's world, so worlds side by side stay apart; a helper thread that
+    /// works for a world makes it current first.
+    /// </summary>
+    public static World? Current => threadCurrent;
 
     /// <summary>The world running on this thread (never another thread's world).</summary>
     internal static World? OnThisThread => threadCurrent;
@@ -40,6 +43,9 @@ public sealed class World : IDisposable
 
     /// <summary>Services the host or the game attaches by type (the preference store, the audio backend...).</summary>
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The values of the statics that belong to this world (<see cref="WorldStatic{T}"/>).</summary>
+    public WorldStatics Statics { get; } = WorldStatics.TakeDetached();
 
     /// <summary>Input, physics and drawing hook in here.</summary>
     public event Action? InputPhase;
@@ -73,7 +79,6 @@ public sealed class World : IDisposable
 
     public void MakeCurrent()
     {
-        globalCurrent = this;
         threadCurrent = this;
     }
 
@@ -84,7 +89,6 @@ public sealed class World : IDisposable
             Services.Remove<PhysicsWorld>();
             physics.Dispose();
         }
-        if (ReferenceEquals(globalCurrent, this)) globalCurrent = null;
         if (ReferenceEquals(threadCurrent, this)) threadCurrent = null;
     }
 
@@ -451,6 +455,7 @@ public sealed class World : IDisposable
         s.objects.Clear();
         s.live = false;
         s.IsLoaded = false;
+        Statics.ReleaseDestroyed();
     }
 
     // ---- finding ----

@@ -48,9 +48,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 /// <summary>The current world's preference store (an in-memory one when none was attached).</summary>
 public static class Prefs
 {
-    private static readonly MemoryPreferenceStore Fallback = new();
+    private static readonly WorldStatic<MemoryPreferenceStore> fallback = new(() => new MemoryPreferenceStore());
 
-    public static IPreferenceStore Store => World.Current?.Services.Get<IPreferenceStore>() ?? Fallback;
+    public static IPreferenceStore Store => World.Current?.Services.Get<IPreferenceStore>() ?? fallback.Value;
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -22,21 +22,31 @@ public enum KeyCode
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<KeyCode> held = [], heldBefore = [];
-    private static readonly List<Touch> touches = [];
-    private static Vector2 mousePosition, mouseDelta;
-    private static float wheel;
+    private sealed class State
+    {
+        public readonly HashSet<KeyCode> held = [], heldBefore = [];
+        public readonly List<Touch> touches = [];
+        public Vector2 mousePosition, mouseDelta;
+        public float wheel;
+    }
 
-    public static Vector2 MousePosition => mousePosition;
-    public static Vector2 MouseDelta => mouseDelta;
+    private static readonly WorldStatic<State> state = new(() => new State());
+    private static readonly WorldStatic<Func<Vector2?>?> rightDragAnchor = new();
+    private static State S => state.Value;
+    private static HashSet<KeyCode> held => S.held;
+    private static HashSet<KeyCode> heldBefore => S.heldBefore;
+    private static List<Touch> touches => S.touches;
+
+    public static Vector2 MousePosition => S.mousePosition;
+    public static Vector2 MouseDelta => S.mouseDelta;
     /// <summary>Wheel notches this frame (up positive).</summary>
-    public static float MouseScrollDelta => wheel;
+    public static float MouseScrollDelta => S.wheel;
 
     /// <summary>The finger id the desktop gives the right-button drag.</summary>
     public const int VirtualFingerId = 1;
 
     /// <summary>Where a right-button drag puts its virtual finger down (the look pad's centre); null puts it under the mouse.</summary>
-    public static Func<Vector2?>? RightDragAnchor { get; set; }
+    public static Func<Vector2?>? RightDragAnchor { get => rightDragAnchor.Value; set => rightDragAnchor.Value = value; }
 
     public static int TouchCount => touches.Count;
     public static IReadOnlyList<Touch> Touches => touches;
@@ -55,9 +65,9 @@ public static class Input
     {
         "Horizontal" => Pair(KeyCode.D, KeyCode.RightArrow) - Pair(KeyCode.A, KeyCode.LeftArrow),
         "Vertical" => Pair(KeyCode.W, KeyCode.UpArrow) - Pair(KeyCode.S, KeyCode.DownArrow),
-        "Mouse X" => mouseDelta.X * 0.1f,
-        "Mouse Y" => mouseDelta.Y * 0.1f,
-        "Mouse ScrollWheel" => wheel * 0.1f,
+        "Mouse X" => S.mouseDelta.X * 0.1f,
+        "Mouse Y" => S.mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => S.wheel * 0.1f,
         _ => 0f,
     };
 
@@ -68,10 +78,11 @@ public static class Input
     /// <summary>Starts a new frame of device state: key edges and finger phases are measured from here.</summary>
     public static void BeginFrame()
     {
-        heldBefore.Clear();
-        heldBefore.UnionWith(held);
-        wheel = 0;
-        mouseDelta = Vector2.Zero;
+        var s = S;
+        s.heldBefore.Clear();
+        s.heldBefore.UnionWith(s.held);
+        s.wheel = 0;
+        s.mouseDelta = Vector2.Zero;
         // Ended fingers leave the list; the rest stay stationary until told otherwise.
         for (int i = touches.Count - 1; i >= 0; i--)
         {
@@ -88,9 +99,10 @@ public static class Input
 
     public static void SetMouse(Vector2 position, float wheelDelta = 0)
     {
-        mouseDelta = position - mousePosition;
-        mousePosition = position;
-        wheel += wheelDelta;
+        var s = S;
+        s.mouseDelta = position - s.mousePosition;
+        s.mousePosition = position;
+        s.wheel += wheelDelta;
     }
 
     /// <summary>Puts a finger down or moves it (Began, then Moved or Stationary).</summary>
@@ -122,7 +134,8 @@ public static class Input
     /// <summary>Forgets everything (tests, and the window losing focus lifts all fingers through the feeder).</summary>
     public static void Reset()
     {
-        held.Clear(); heldBefore.Clear(); touches.Clear();
-        mousePosition = mouseDelta = Vector2.Zero; wheel = 0;
+        var s = S;
+        s.held.Clear(); s.heldBefore.Clear(); s.touches.Clear();
+        s.mousePosition = s.mouseDelta = Vector2.Zero; s.wheel = 0;
     }
 }

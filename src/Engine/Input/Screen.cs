@@ -6,22 +6,26 @@ public static class Screen
     /// <summary>Used when the platform reports no density.</summary>
     public const float FallbackDpi = 96f;
 
-    private static int width = 1280, height = 720;
-    private static float dpi;
+    private sealed class State
+    {
+        public int width = 1280, height = 720;
+        public float dpi;
+        public bool fullScreen;
+    }
 
-    public static int Width { get => width; set => width = Math.Max(1, value); }
-    public static int Height { get => height; set => height = Math.Max(1, value); }
+    private static readonly WorldStatic<State> state = new(() => new State());
+    private static State S => state.Value;
+
+    public static int Width { get => S.width; set => S.width = Math.Max(1, value); }
+    public static int Height { get => S.height; set => S.height = Math.Max(1, value); }
 
     /// <summary>Dots per inch as the platform reports them; 0 when it reports none.</summary>
-    public static float Dpi { get => dpi; set => dpi = value > 0 && float.IsFinite(value) ? value : 0f; }
+    public static float Dpi { get => S.dpi; set => S.dpi = value > 0 && float.IsFinite(value) ? value : 0f; }
 
     /// <summary>The density to compute with: the reported one, or the fallback.</summary>
-    public static float EffectiveDpi => dpi > 1f ? dpi : FallbackDpi;
+    public static float EffectiveDpi => S.dpi > 1f ? S.dpi : FallbackDpi;
 
-    public static bool FullScreen { get; set; }
+    public static bool FullScreen { get => S.fullScreen; set => S.fullScreen = value; }
 
-    public static void Reset()
-    {
-        width = 1280; height = 720; dpi = 0; FullScreen = false;
-    }
+    public static void Reset() => state.Value = new State();
 }

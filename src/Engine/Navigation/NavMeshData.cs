@@ -105,7 +105,8 @@ public sealed class NavMeshData
     public float HeuristicWeight { get; set; } = 1.5f;
 
     /// <summary>The most cells a bake may use (memory); a larger area gets a coarser cell.</summary>
-    internal static double MaxCells = 16_000_000;
+    private static readonly WorldStatic<double> maxCells = new(() => 16_000_000);
+    internal static double MaxCells { get => maxCells.Value; set => maxCells.Value = value; }
 
     public int PolygonCount => rects.Length;
     /// <summary>Polygons the last search opened (for tuning).</summary>

@@ -50,16 +50,30 @@ public sealed class RenderRegistry
 /// <summary>Scene-wide lighting: ambient light, fog, sky and the sun.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientLight { get; set; } = new(0.45f, 0.47f, 0.52f);
-    public static bool Fog { get; set; } = true;
-    public static Color FogColor { get; set; } = new(0.70f, 0.78f, 0.86f);
-    public static float FogStartDistance { get; set; } = 60f;
-    public static float FogEndDistance { get; set; } = 400f;
-    public static Color SkyTop { get; set; } = new(0.33f, 0.55f, 0.85f);
-    public static Color SkyHorizon { get; set; } = new(0.72f, 0.80f, 0.88f);
+    private sealed class State
+    {
+        public Color ambientLight = new(0.45f, 0.47f, 0.52f);
+        public bool fog = true;
+        public Color fogColor = new(0.70f, 0.78f, 0.86f);
+        public float fogStart = 60f, fogEnd = 400f;
+        public Color skyTop = new(0.33f, 0.55f, 0.85f);
+        public Color skyHorizon = new(0.72f, 0.80f, 0.88f);
+    }
+
+    private static readonly WorldStatic<State> state = new(() => new State());
+    private static readonly WorldStatic<Light?> sun = new();
+    private static State S => state.Value;
+
+    public static Color AmbientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static bool Fog { get => S.fog; set => S.fog = value; }
+    public static Color FogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static float FogStartDistance { get => S.fogStart; set => S.fogStart = value; }
+    public static float FogEndDistance { get => S.fogEnd; set => S.fogEnd = value; }
+    public static Color SkyTop { get => S.skyTop; set => S.skyTop = value; }
+    public static Color SkyHorizon { get => S.skyHorizon; set => S.skyHorizon = value; }
 
     /// <summary>Set explicitly, or else the first enabled directional light.</summary>
-    public static Light? Sun { get; set; }
+    public static Light? Sun { get => sun.Value; set => sun.Value = value; }
 
     public static Light? ActiveSun
     {
@@ -75,9 +89,8 @@ public static class RenderSettings
 
     public static void Reset()
     {
-        AmbientLight = new(0.45f, 0.47f, 0.52f);
-        Fog = true; FogColor = new(0.70f, 0.78f, 0.86f); FogStartDistance = 60f; FogEndDistance = 400f;
-        SkyTop = new(0.33f, 0.55f, 0.85f); SkyHorizon = new(0.72f, 0.80f, 0.88f); Sun = null;
+        state.Value = new State();
+        Sun = null;
     }
 }
 

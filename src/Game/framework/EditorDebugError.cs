@@ -10,10 +10,12 @@ namespace Game;
 /// </summary>
 public static class EditorDebugError
 {
-    private static readonly StringBuilder sb = new();
+    private static readonly WorldStatic<StringBuilder> sbSlot = new(() => new StringBuilder());
+    private static StringBuilder sb => sbSlot.Value;
 
     /// <summary>Every composed report, sent to analytics or not.</summary>
-    public static event Action<string>? Reported;
+    private static readonly WorldStatic<Action<string>?> reportedSlot = new();
+    public static event Action<string>? Reported { add => reportedSlot.Value += value; remove => reportedSlot.Value -= value; }
 
     public static void AnyError(Type type, string sendText, bool IsSendAnalytics)
     {
@@ -46,7 +48,7 @@ public static class EditorDebugError
         sb.Clear();
         if (send) UserAnalytics.PushMessageSent(text);
         World.ReportToCurrent(text);
-        var listeners = Reported;
+        var listeners = reportedSlot.Value;
         if (listeners is null) return;
         foreach (var l in Delegate.EnumerateInvocationList(listeners))
         {
@@ -55,7 +57,7 @@ public static class EditorDebugError
         }
     }
 
-    internal static void ClearListeners() => Reported = null;
+    internal static void ClearListeners() => reportedSlot.Value = null;
 
     private static string TypeName(Type? t) => t?.ToString() ?? "";
 

@@ -7,9 +7,12 @@ public sealed class GameController : Behaviour
 {
     public const string LoadingPanelTemplate = "UI/LoadingPanel";
 
-    public static bool Paused;
-    public static event Action<bool>? SetPause;
-    public static GameController? Instance;
+    private static readonly WorldStatic<bool> pausedSlot = new();
+    public static bool Paused { get => pausedSlot.Value; set => pausedSlot.Value = value; }
+    private static readonly WorldStatic<Action<bool>?> setPauseSlot = new();
+    public static event Action<bool>? SetPause { add => setPauseSlot.Value += value; remove => setPauseSlot.Value -= value; }
+    private static readonly WorldStatic<GameController?> instanceSlot = new();
+    public static GameController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public bool IsTutorial;
 
@@ -39,7 +42,7 @@ public sealed class GameController : Behaviour
         Paused = state;
         TmngrScr.Pause(state);
         AudioController.Pause(state);
-        SetPause?.Invoke(state);
+        setPauseSlot.Value?.Invoke(state);
     }
 
     /// <summary>Saves and loads the game scene again behind a loading panel; the player data stay in memory.</summary>
@@ -64,11 +67,4 @@ public sealed class GameController : Behaviour
     }
 
     protected override void OnApplicationQuit() => StaticData.SavePlayerData();
-
-    internal static void ResetStatics()
-    {
-        Paused = false;
-        SetPause = null;
-        Instance = null;
-    }
 }

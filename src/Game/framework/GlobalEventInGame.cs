@@ -1,3 +1,4 @@
+using Engine;
 namespace Game;
 
 public delegate void EmptyEvent();
@@ -5,10 +6,14 @@ public delegate void EmptyEvent();
 /// <summary>Game-wide events. Each always holds at least an empty handler, so raising needs no test.</summary>
 public static class GlobalEventInGame
 {
-    public static Action PlayerIsDeath = Empty;
-    public static Action PlayerRespawn = Empty;
-    public static Action MissionFail = Empty;
-    public static Action MissionComplete = Empty;
+    private static readonly WorldStatic<Action> playerIsDeathSlot = new(() => Empty);
+    public static Action PlayerIsDeath { get => playerIsDeathSlot.Value; set => playerIsDeathSlot.Value = value; }
+    private static readonly WorldStatic<Action> playerRespawnSlot = new(() => Empty);
+    public static Action PlayerRespawn { get => playerRespawnSlot.Value; set => playerRespawnSlot.Value = value; }
+    private static readonly WorldStatic<Action> missionFailSlot = new(() => Empty);
+    public static Action MissionFail { get => missionFailSlot.Value; set => missionFailSlot.Value = value; }
+    private static readonly WorldStatic<Action> missionCompleteSlot = new(() => Empty);
+    public static Action MissionComplete { get => missionCompleteSlot.Value; set => missionCompleteSlot.Value = value; }
 
     private static void Empty() { }
 

@@ -18,9 +18,12 @@ public sealed class ObjPoolScrN : Behaviour
         public SceneObject? template;
     }
 
-    private static ObjPoolScrN? _instance;
-    private static readonly List<SceneObject> tempList = [];
-    private static Vector3 defaultPos;
+    private static readonly WorldStatic<ObjPoolScrN?> instanceSlot = new();
+    private static ObjPoolScrN? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly WorldStatic<List<SceneObject>> tempListSlot = new(() => []);
+    private static List<SceneObject> tempList => tempListSlot.Value;
+    private static readonly WorldStatic<Vector3> defaultPosSlot = new();
+    private static Vector3 defaultPos { get => defaultPosSlot.Value; set => defaultPosSlot.Value = value; }
 
     // Keyed by reference: a destroyed object still has to find its own entry.
     private readonly Dictionary<SceneObject, List<SceneObject>> pooledObjects = new(ReferenceEqualityComparer.Instance);
@@ -220,13 +223,6 @@ public sealed class ObjPoolScrN : Behaviour
         foreach (var o in objects)
             if (o.GetComponent<T>() is { } c) list.Add(c);
         return list;
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        tempList.Clear();
-        defaultPos = Vector3.Zero;
     }
 }
 

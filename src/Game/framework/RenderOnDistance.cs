@@ -7,7 +7,8 @@ namespace Game.OptimizeOnDistance;
 public static class CullingTarget
 {
     /// <summary>Bound by the player locator; none while there is no player.</summary>
-    public static Func<Transform?> Current { get; set; } = () => null;
+    private static readonly WorldStatic<Func<Transform?>> currentSlot = new(() => () => null);
+    public static Func<Transform?> Current { get => currentSlot.Value; set => currentSlot.Value = value; }
 }
 
 /// <summary>One culled mesh: its renderer, the state culling last set, its fixed position and squared distance.</summary>
@@ -111,7 +112,8 @@ public sealed class DisableRenderOnDistance : Behaviour
 public sealed class DisableMeshOnDistance : Behaviour
 {
     public Transform? cam;
-    public static Transform? CurrentCamera;
+    private static readonly WorldStatic<Transform?> currentCameraSlot = new();
+    public static Transform? CurrentCamera { get => currentCameraSlot.Value; set => currentCameraSlot.Value = value; }
     public float SqrDist = 2500f;
     public float TimeCheck = 1f;
     public Transform? thisTrans;

@@ -10,7 +10,8 @@ public sealed class SceneLoadAnalytics : Behaviour
 {
     public const int BootScene = 0, MenuScene = 1, GameScene = 2;
 
-    private static SceneLoadAnalytics? kept;
+    private static readonly WorldStatic<SceneLoadAnalytics?> keptSlot = new();
+    private static SceneLoadAnalytics? kept { get => keptSlot.Value; set => keptSlot.Value = value; }
     private bool duplicate;
 
     protected override void Awake()
@@ -34,6 +35,4 @@ public sealed class SceneLoadAnalytics : Behaviour
     public static void SceneLoad(int buildIndex) => Scenes.Load(buildIndex);
 
     public static SceneLoad? SceneLoadAsync(int buildIndex) => Scenes.LoadAsync(buildIndex);
-
-    internal static void ResetStatics() => kept = null;
 }

@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>The scene's sprite registry: pictures that interface code asks for by role.</summary>
 public sealed class SpriteData : Behaviour
 {
-    public static SpriteData? I;
+    private static readonly WorldStatic<SpriteData?> iSlot = new();
+    public static SpriteData? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public Sprite? AdVideoWatch, Restart, BonusCar, Health, Armor, Money, Gems, House;
     public Sprite?[] Shops = [];

@@ -6,9 +6,12 @@ namespace Game;
 /// <summary>Terrain height for dropped items, pickups, decals and zones placed at run time.</summary>
 public class ControllerTerrain : Behaviour
 {
-    public static ControllerTerrain? I;
-    public static Terrain? CurrentTerrain;
-    public static bool isInit;
+    private static readonly WorldStatic<ControllerTerrain?> iSlot = new();
+    public static ControllerTerrain? I { get => iSlot.Value; set => iSlot.Value = value; }
+    private static readonly WorldStatic<Terrain?> currentTerrainSlot = new();
+    public static Terrain? CurrentTerrain { get => currentTerrainSlot.Value; set => currentTerrainSlot.Value = value; }
+    private static readonly WorldStatic<bool> isInitSlot = new();
+    public static bool isInit { get => isInitSlot.Value; set => isInitSlot.Value = value; }
     public float PixelError = 200f;
 
     protected override void Awake()

@@ -10,7 +10,8 @@ public sealed class TimCtrlN : Behaviour
 {
     public const int NULL_ID = -1;
 
-    public static TimCtrlN? Instance;
+    private static readonly WorldStatic<TimCtrlN?> instanceSlot = new();
+    public static TimCtrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public sealed class Node
     {

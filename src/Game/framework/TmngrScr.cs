@@ -9,12 +9,28 @@ namespace Game;
 [ExecutionOrder(-1000)]
 public sealed class TmngrScr : Behaviour
 {
-    public static float TimeScaleTime, TimeDeltaTime, TimeFixedDeltaTime;
-    public static float InverseTimeDeltaTime, InverseFixedTimeDeltaTime;
-    public static bool IsCreate;
-    public static float TimeUnscaleTime, TimeTime, UnscaledDeltaTime;
-    public static int FPS;
-    public static float lastTimeScale = 1f;
+    private static readonly WorldStatic<float> timeScaleTimeSlot = new();
+    public static float TimeScaleTime { get => timeScaleTimeSlot.Value; set => timeScaleTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> timeDeltaTimeSlot = new();
+    public static float TimeDeltaTime { get => timeDeltaTimeSlot.Value; set => timeDeltaTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> timeFixedDeltaTimeSlot = new();
+    public static float TimeFixedDeltaTime { get => timeFixedDeltaTimeSlot.Value; set => timeFixedDeltaTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> inverseTimeDeltaTimeSlot = new();
+    public static float InverseTimeDeltaTime { get => inverseTimeDeltaTimeSlot.Value; set => inverseTimeDeltaTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> inverseFixedTimeDeltaTimeSlot = new();
+    public static float InverseFixedTimeDeltaTime { get => inverseFixedTimeDeltaTimeSlot.Value; set => inverseFixedTimeDeltaTimeSlot.Value = value; }
+    private static readonly WorldStatic<bool> isCreateSlot = new();
+    public static bool IsCreate { get => isCreateSlot.Value; set => isCreateSlot.Value = value; }
+    private static readonly WorldStatic<float> timeUnscaleTimeSlot = new();
+    public static float TimeUnscaleTime { get => timeUnscaleTimeSlot.Value; set => timeUnscaleTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> timeTimeSlot = new();
+    public static float TimeTime { get => timeTimeSlot.Value; set => timeTimeSlot.Value = value; }
+    private static readonly WorldStatic<float> unscaledDeltaTimeSlot = new();
+    public static float UnscaledDeltaTime { get => unscaledDeltaTimeSlot.Value; set => unscaledDeltaTimeSlot.Value = value; }
+    private static readonly WorldStatic<int> fpsSlot = new();
+    public static int FPS { get => fpsSlot.Value; set => fpsSlot.Value = value; }
+    private static readonly WorldStatic<float> lastTimeScaleSlot = new(() => 1f);
+    public static float lastTimeScale { get => lastTimeScaleSlot.Value; set => lastTimeScaleSlot.Value = value; }
     public static readonly float MagnGravity = GravityLength();
 
     private static float GravityLength()
@@ -94,15 +110,5 @@ public sealed class TmngrScr : Behaviour
         }
         else Clock.TimeScale = lastTimeScale;
         TimeScaleTime = Clock.TimeScale;
-    }
-
-    internal static void ResetStatics()
-    {
-        TimeScaleTime = TimeDeltaTime = TimeFixedDeltaTime = 0f;
-        InverseTimeDeltaTime = InverseFixedTimeDeltaTime = 0f;
-        IsCreate = false;
-        TimeUnscaleTime = TimeTime = UnscaledDeltaTime = 0f;
-        FPS = 0;
-        lastTimeScale = 1f;
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 
 namespace Game;
@@ -17,8 +18,10 @@ public static class TransEx
     public static readonly Vector2 V2One = Vector2.One;
     public static readonly Quaternion RotZero = Quaternion.Identity;
 
-    public static Vector2 tmpV2;
-    public static Vector3 tmpV3;
+    private static readonly WorldStatic<Vector2> tmpV2Slot = new();
+    public static Vector2 tmpV2 { get => tmpV2Slot.Value; set => tmpV2Slot.Value = value; }
+    private static readonly WorldStatic<Vector3> tmpV3Slot = new();
+    public static Vector3 tmpV3 { get => tmpV3Slot.Value; set => tmpV3Slot.Value = value; }
 
     public static Vector2 V3toV2_xz(Vector3 v) => new(v.X, v.Z);
     public static Vector2 V3toV2N_xz(Vector3 v) => N(new Vector2(v.X, v.Z));

@@ -9,12 +9,14 @@ namespace Game;
 public static class TriggerZoneLinks
 {
     /// <summary>The player's body object.</summary>
-    public static Func<SceneObject?> PlayerBody = DefaultPlayerBody;
+    private static readonly WorldStatic<Func<SceneObject?>> playerBodySlot = new(() => DefaultPlayerBody);
+    public static Func<SceneObject?> PlayerBody { get => playerBodySlot.Value; set => playerBodySlot.Value = value; }
 
     public static SceneObject? DefaultPlayerBody() => PlScrN.Info is { } info && info ? info.SceneObject : null;
 
     /// <summary>Whether a car handle is the car the player uses.</summary>
-    public static Func<IVehicleHandle, bool> IsPlayerCar = _ => false;
+    private static readonly WorldStatic<Func<IVehicleHandle, bool>> isPlayerCarSlot = new(() => _ => false);
+    public static Func<IVehicleHandle, bool> IsPlayerCar { get => isPlayerCarSlot.Value; set => isPlayerCarSlot.Value = value; }
 }
 
 /// <summary>What a zone needs of a car's handle; the car handle component implements it.</summary>

@@ -9,7 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class PlCtrl : Behaviour
 {
-    public static PlCtrl? I;
+    private static readonly WorldStatic<PlCtrl?> iSlot = new();
+    public static PlCtrl? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public CharAbout? PlayerTarget;
     public HealthControl ControlHealth = new();

@@ -5,12 +5,15 @@ namespace Game;
 /// <summary>The player locator: the player's component cache and the object that stands for the player in the world.</summary>
 public sealed class PlScrN : Behaviour
 {
-    public static CharAbout? Info;
+    private static readonly WorldStatic<CharAbout?> infoSlot = new();
+    public static CharAbout? Info { get => infoSlot.Value; set => infoSlot.Value = value; }
 
     /// <summary>The player's transform, or the car's while the player sits in one.</summary>
-    public static Transform? CurrentObjectPlayerControl;
+    private static readonly WorldStatic<Transform?> currentObjectPlayerControlSlot = new();
+    public static Transform? CurrentObjectPlayerControl { get => currentObjectPlayerControlSlot.Value; set => currentObjectPlayerControlSlot.Value = value; }
 
-    public static event Action<bool>? Active;
+    private static readonly WorldStatic<Action<bool>?> activeSlot = new();
+    public static event Action<bool>? Active { add => activeSlot.Value += value; remove => activeSlot.Value -= value; }
 
     public Transform? curParent;
 
@@ -26,9 +29,9 @@ public sealed class PlScrN : Behaviour
         PlayerLink.Life = static () => Info.IsAlive() && Info.LifeControl is { } h ? (h.HP, h.Health, h.ARMOR, h.Armor) : null;
     }
 
-    protected override void OnEnable() => Active?.Invoke(true);
+    protected override void OnEnable() => activeSlot.Value?.Invoke(true);
 
-    protected override void OnDisable() => Active?.Invoke(false);
+    protected override void OnDisable() => activeSlot.Value?.Invoke(false);
 
     /// <summary>The player sat down in a vehicle: it now stands for the player.</summary>
     public void OnSeatVehicle(Transform? vehicle)
@@ -40,13 +43,6 @@ public sealed class PlScrN : Behaviour
     {
         CurrentObjectPlayerControl = Transform;
         Transform.SetParent(curParent, true);
-    }
-
-    internal static void ResetStatics()
-    {
-        Info = null;
-        CurrentObjectPlayerControl = null;
-        Active = null;
     }
 }
 

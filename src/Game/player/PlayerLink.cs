@@ -9,16 +9,12 @@ namespace Game;
 /// </summary>
 public static class PlayerLink
 {
-    public static Func<Transform?>? ControlledObject;
-    public static Func<bool>? HasDamager;
-    public static Func<(int hp, int maxHp, int armor, int maxArmor)?>? Life;
+    private static readonly WorldStatic<Func<Transform?>?> controlledObjectSlot = new();
+    public static Func<Transform?>? ControlledObject { get => controlledObjectSlot.Value; set => controlledObjectSlot.Value = value; }
+    private static readonly WorldStatic<Func<bool>?> hasDamagerSlot = new();
+    public static Func<bool>? HasDamager { get => hasDamagerSlot.Value; set => hasDamagerSlot.Value = value; }
+    private static readonly WorldStatic<Func<(int hp, int maxHp, int armor, int maxArmor)?>?> lifeSlot = new();
+    public static Func<(int hp, int maxHp, int armor, int maxArmor)?>? Life { get => lifeSlot.Value; set => lifeSlot.Value = value; }
 
     public static Transform? Controlled => ControlledObject?.Invoke();
-
-    internal static void Reset()
-    {
-        ControlledObject = null;
-        HasDamager = null;
-        Life = null;
-    }
 }

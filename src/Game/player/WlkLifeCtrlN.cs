@@ -17,7 +17,8 @@ public interface IScreenFader
 /// </summary>
 public sealed class WlkLifeCtrlN : Behaviour
 {
-    public static WlkLifeCtrlN? I;
+    private static readonly WorldStatic<WlkLifeCtrlN?> iSlot = new();
+    public static WlkLifeCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public const float TimeToDamageUI = 0.2f;
     public const float TimeScaleToDeath = 0.5f;

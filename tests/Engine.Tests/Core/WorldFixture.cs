@@ -45,7 +45,8 @@ public abstract class WorldTest : IDisposable
 /// <summary>What the behaviours under test did, in order.</summary>
 public static class Journal
 {
-    public static readonly List<string> Entries = [];
+    private static readonly WorldStatic<List<string>> entries = new(() => []);
+    public static List<string> Entries => entries.Value;
     public static void Add(string entry) => Entries.Add(entry);
     public static void Clear() => Entries.Clear();
     public static List<string> Take()

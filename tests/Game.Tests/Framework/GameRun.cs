@@ -52,7 +52,6 @@ public sealed class GameRun : IDisposable
         EditorDebugError.Reported += onReport;
         Host = new HeadlessHost(World);
         if (boot) GameEntry.Install(World);
-        else GameStatics.Reset();
     }
 
     public CountingStore Counting => (CountingStore)Store;

@@ -7,7 +7,8 @@ namespace Game;
 /// <summary>The generated city held by the game scene.</summary>
 public sealed class CityScene : Behaviour
 {
-    public static CityScene? Current;
+    private static readonly WorldStatic<CityScene?> currentSlot = new();
+    public static CityScene? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
     public CityData Data = null!;
 
     protected override void Awake() => Current = this;
@@ -433,7 +434,8 @@ public static class CityBuilder
 /// <summary>The city's shared meshes and materials (the building kit): one of each per kind.</summary>
 public sealed class CityKit
 {
-    private static CityKit? instance;
+    private static readonly WorldStatic<CityKit?> instanceSlot = new();
+    private static CityKit? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static CityKit Instance => instance ??= new CityKit();
 
     private static Mesh Named(string name, Mesh source)

@@ -26,7 +26,8 @@ public sealed class LaneController
 /// <summary>The pedestrian lane registry and the scene's police spawn points.</summary>
 public sealed class MTLCtrlN : Behaviour
 {
-    public static MTLCtrlN? I;
+    private static readonly WorldStatic<MTLCtrlN?> iSlot = new();
+    public static MTLCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public LaneController[] lanes = [];
     public int CountLanes;

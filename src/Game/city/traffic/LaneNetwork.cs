@@ -85,7 +85,8 @@ public sealed class TSmngrN : Behaviour
         public string name = "";
     }
 
-    public static TSmngrN? Instance;
+    private static readonly WorldStatic<TSmngrN?> instanceSlot = new();
+    public static TSmngrN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public TSLaneInfo[] lanes = [];
     public int CountLanes;

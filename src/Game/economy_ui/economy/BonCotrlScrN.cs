@@ -10,7 +10,8 @@ public enum GiftType { HEALTH = 0, ARMOR = 1, AMMO = 2, COP_STARS = 3, UNIQUE_CA
 /// </summary>
 public sealed class BonCotrlScrN : Behaviour
 {
-    public static BonCotrlScrN? Instance;
+    private static readonly WorldStatic<BonCotrlScrN?> instanceSlot = new();
+    public static BonCotrlScrN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     private readonly HashSet<GiftType> running = [];
 

@@ -9,7 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class BlackColScr : Behaviour, IScreenFader
 {
-    public static BlackColScr? Instance;
+    private static readonly WorldStatic<BlackColScr?> instanceSlot = new();
+    public static BlackColScr? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public Image? Image;
     public Color defColor = Color.Black;
@@ -20,7 +21,8 @@ public sealed class BlackColScr : Behaviour, IScreenFader
     private readonly WaitForEndOfFrame yi2 = WaitForEndOfFrame.Instance;
 
     /// <summary>Clears the wrecks at the end of a fade; the wreck registry sets it when it exists.</summary>
-    public static Action? ClearWrecks;
+    private static readonly WorldStatic<Action?> clearWrecksSlot = new();
+    public static Action? ClearWrecks { get => clearWrecksSlot.Value; set => clearWrecksSlot.Value = value; }
 
     protected override void Awake()
     {

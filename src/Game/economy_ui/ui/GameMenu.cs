@@ -6,10 +6,12 @@ namespace Game;
 /// <summary>The in-game canvas root: publishes the canvas camera, starts the HUD and the pause screen, leaves for the menu.</summary>
 public sealed class GameMenu : Behaviour
 {
-    public static GameMenu? Instance;
+    private static readonly WorldStatic<GameMenu?> instanceSlot = new();
+    public static GameMenu? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     /// <summary>The camera of the interface canvas (none for an overlay canvas).</summary>
-    public static Camera? UICamera;
+    private static readonly WorldStatic<Camera?> uiCameraSlot = new();
+    public static Camera? UICamera { get => uiCameraSlot.Value; set => uiCameraSlot.Value = value; }
 
     public UIGamePanel? GamePanel;
     public UIPausePanel? PausePanel;

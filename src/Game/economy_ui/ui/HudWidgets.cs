@@ -67,7 +67,8 @@ public sealed class CopStarsPan : Behaviour
 /// <summary>The floating health bar over the last enemy the player hit.</summary>
 public sealed class EnemyHealCtrlN : Behaviour
 {
-    public static EnemyHealCtrlN? Instance { get; private set; }
+    private static readonly WorldStatic<EnemyHealCtrlN?> instanceSlot = new();
+    public static EnemyHealCtrlN? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public const float HeightAboveEnemy = 2.25f;
     public const float MaxDistanceSqr = 10000f;
@@ -93,8 +94,6 @@ public sealed class EnemyHealCtrlN : Behaviour
     {
         if (Instance == this) Instance = null;
     }
-
-    internal static void Reset() => Instance = null;
 
     public float Value => HealthSlider.IsAlive() ? HealthSlider.Value : 0f;
 
@@ -162,7 +161,8 @@ public sealed class EnemyHealCtrlN : Behaviour
 /// <summary>Keeps one floating enemy bar in the scene.</summary>
 public sealed class HBonScN : Behaviour
 {
-    public static HBonScN? Instance;
+    private static readonly WorldStatic<HBonScN?> instanceSlot = new();
+    public static HBonScN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public SceneObject? HealthBarTemplate;
     public readonly List<SceneObject> templatesOnScene = [];
@@ -183,7 +183,8 @@ public sealed class HBonScN : Behaviour
 /// <summary>Does nothing; scene data still refer to it.</summary>
 public sealed class UIControlViewer : Behaviour
 {
-    public static UIControlViewer? inst;
+    private static readonly WorldStatic<UIControlViewer?> instSlot = new();
+    public static UIControlViewer? inst { get => instSlot.Value; set => instSlot.Value = value; }
 
     protected override void Awake() => inst = this;
 

@@ -46,7 +46,8 @@ public sealed class UImsgFUserN : Behaviour
 /// </summary>
 public sealed class ControllerMessageForUser : Behaviour
 {
-    public static ControllerMessageForUser? I;
+    private static readonly WorldStatic<ControllerMessageForUser?> iSlot = new();
+    public static ControllerMessageForUser? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public UImsgFUserN? UIMessagePanel;
     public string[] RusEng_AppPause = ["", ""];
@@ -146,7 +147,8 @@ public sealed class HintPan : Behaviour
 /// <summary>Shows a short hint for a number of real seconds.</summary>
 public sealed class ControllerHintMessage : Behaviour
 {
-    public static ControllerHintMessage? I;
+    private static readonly WorldStatic<ControllerHintMessage?> iSlot = new();
+    public static ControllerHintMessage? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public const float DefaultSeconds = 5f;
 

@@ -9,7 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class UIGamePanel : Behaviour
 {
-    public static UIGamePanel? I;
+    private static readonly WorldStatic<UIGamePanel?> iSlot = new();
+    public static UIGamePanel? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public SceneObject? Char, Aim, Car, MiniMap;
     public UIPointerDownUpElements? ButtonsCharControl, ButtonsCarControl, ButtonCar, ButtonMiniMap;

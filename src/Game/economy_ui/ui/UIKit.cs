@@ -6,7 +6,12 @@ namespace Game;
 /// <summary>Builds the interface's elements in code: rectangles, pictures, texts and the shared code-drawn sprites.</summary>
 public static class UIKit
 {
-    private static Sprite? circle, ring, white;
+    private static readonly WorldStatic<Sprite?> circleSlot = new();
+    private static Sprite? circle { get => circleSlot.Value; set => circleSlot.Value = value; }
+    private static readonly WorldStatic<Sprite?> ringSlot = new();
+    private static Sprite? ring { get => ringSlot.Value; set => ringSlot.Value = value; }
+    private static readonly WorldStatic<Sprite?> whiteSlot = new();
+    private static Sprite? white { get => whiteSlot.Value; set => whiteSlot.Value = value; }
 
     public static Sprite White => white ??= Sprite.Solid(Color.White, 4, "White");
 

@@ -8,7 +8,8 @@ namespace Game;
 /// </summary>
 public sealed class UIPausePanel : Behaviour
 {
-    public static UIPausePanel? I;
+    private static readonly WorldStatic<UIPausePanel?> iSlot = new();
+    public static UIPausePanel? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public IPanelElementUI[] Elements = [];
     public bool isActive;

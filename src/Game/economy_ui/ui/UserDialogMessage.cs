@@ -91,7 +91,8 @@ public sealed class UIUserDialogMessage : IPanelElementUI
 /// <summary>The one dialog controller: keeps the current request's answers and offers health and armour when they run low.</summary>
 public sealed class ControllerUserDialogMessage : Behaviour
 {
-    public static ControllerUserDialogMessage? I;
+    private static readonly WorldStatic<ControllerUserDialogMessage?> iSlot = new();
+    public static ControllerUserDialogMessage? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public UIUserDialogMessage? UIUserDialogMessagePanel;
     public Action? OnAccept, OnCancel;

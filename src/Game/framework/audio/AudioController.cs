@@ -72,7 +72,7 @@ public sealed class PoolElement<T> where T : class
 
 /// <summary>
 /// The game scene's sound service: pooled one-shot and looped sounds, one music source, outside sources under
-/// its pause control, the two volumes of the save, and the soft and deep pauses. Its state is static; one
+/// its pause control, the two volumes of the save, and the soft and deep pauses. Its state belongs to the world; one
 /// component per game scene sets it up.
 /// </summary>
 public sealed class AudioController : Behaviour
@@ -84,20 +84,37 @@ public sealed class AudioController : Behaviour
     public static readonly AudioData DefaultAudioData = new() { Volume = 1, Pitch = 1, MinDist = 1, MaxDist = 100, LifeTime = 0, Blend3DSound = 1, Type = 0 };
     private static readonly AudioSourceInfo DefaultAudioSourceInfo = new();
 
-    private static float musicVolume = 1f, soundVolume = 1f;
-    public static Action? Change;
-    private static PoolElement<AudioSourceData>? ASDFree;
-    public static List<AudioSourceData> ActiveElements = new(DefaultCapacity);
-    public static int countAllActiveElems;
-    public static List<AudioSourceData> registeredElements = new(DefaultCapacity);
-    public static int countRegElems;
-    public static AudioSource? musicAS;
-    private static bool musicUnscaled;
-    public static bool paused, deepPaused;
-    public static int maxID = -1;
-    public static bool isInit;
+    private static readonly WorldStatic<float> musicVolumeSlot = new(() => 1f);
+    private static float musicVolume { get => musicVolumeSlot.Value; set => musicVolumeSlot.Value = value; }
+    private static readonly WorldStatic<float> soundVolumeSlot = new(() => 1f);
+    private static float soundVolume { get => soundVolumeSlot.Value; set => soundVolumeSlot.Value = value; }
+    private static readonly WorldStatic<Action?> changeSlot = new();
+    public static Action? Change { get => changeSlot.Value; set => changeSlot.Value = value; }
+    private static readonly WorldStatic<PoolElement<AudioSourceData>?> asdFreeSlot = new();
+    private static PoolElement<AudioSourceData>? ASDFree { get => asdFreeSlot.Value; set => asdFreeSlot.Value = value; }
+    private static readonly WorldStatic<List<AudioSourceData>> activeElementsSlot = new(() => new List<AudioSourceData>(DefaultCapacity));
+    public static List<AudioSourceData> ActiveElements { get => activeElementsSlot.Value; set => activeElementsSlot.Value = value; }
+    private static readonly WorldStatic<int> countAllActiveElemsSlot = new();
+    public static ref int countAllActiveElems => ref countAllActiveElemsSlot.Value;
+    private static readonly WorldStatic<List<AudioSourceData>> registeredElementsSlot = new(() => new List<AudioSourceData>(DefaultCapacity));
+    public static List<AudioSourceData> registeredElements { get => registeredElementsSlot.Value; set => registeredElementsSlot.Value = value; }
+    private static readonly WorldStatic<int> countRegElemsSlot = new();
+    public static ref int countRegElems => ref countRegElemsSlot.Value;
+    private static readonly WorldStatic<AudioSource?> musicASSlot = new();
+    public static AudioSource? musicAS { get => musicASSlot.Value; set => musicASSlot.Value = value; }
+    private static readonly WorldStatic<bool> musicUnscaledSlot = new();
+    private static bool musicUnscaled { get => musicUnscaledSlot.Value; set => musicUnscaledSlot.Value = value; }
+    private static readonly WorldStatic<bool> pausedSlot = new();
+    public static bool paused { get => pausedSlot.Value; set => pausedSlot.Value = value; }
+    private static readonly WorldStatic<bool> deepPausedSlot = new();
+    public static bool deepPaused { get => deepPausedSlot.Value; set => deepPausedSlot.Value = value; }
+    private static readonly WorldStatic<int> maxIDSlot = new(() => -1);
+    public static int maxID { get => maxIDSlot.Value; set => maxIDSlot.Value = value; }
+    private static readonly WorldStatic<bool> isInitSlot = new();
+    public static bool isInit { get => isInitSlot.Value; set => isInitSlot.Value = value; }
     private bool started;
-    private static AudioController? owner;
+    private static readonly WorldStatic<AudioController?> ownerSlot = new();
+    private static AudioController? owner { get => ownerSlot.Value; set => ownerSlot.Value = value; }
 
     /// <summary>Makes the pool's sources: a root object "ASD" with a source that does not play by itself.</summary>
     public sealed class FactorySource : IFactoryElement<AudioSourceData>
@@ -388,11 +405,13 @@ public sealed class AudioController : Behaviour
 /// <summary>Keeps the listener on whatever the player controls.</summary>
 public sealed class AudioListenerController : Behaviour
 {
-    public static AudioListenerController? I;
+    private static readonly WorldStatic<AudioListenerController?> iSlot = new();
+    public static AudioListenerController? I { get => iSlot.Value; set => iSlot.Value = value; }
     private Transform? tf;
 
     /// <summary>The object the player controls; the player locator sets it.</summary>
-    public static Func<Transform?>? Target;
+    private static readonly WorldStatic<Func<Transform?>?> targetSlot = new();
+    public static Func<Transform?>? Target { get => targetSlot.Value; set => targetSlot.Value = value; }
 
     protected override void Awake() { tf = Transform; I = this; }
 
@@ -419,7 +438,8 @@ public sealed class EnvironmentSoundComponent : Behaviour
     private IPlayerVehicleEvents? subscribed;
 
     /// <summary>The player's vehicle use; null while there is none.</summary>
-    public static Func<IPlayerVehicleEvents?>? Vehicle;
+    private static readonly WorldStatic<Func<IPlayerVehicleEvents?>?> vehicleSlot = new();
+    public static Func<IPlayerVehicleEvents?>? Vehicle { get => vehicleSlot.Value; set => vehicleSlot.Value = value; }
 
     protected override void Start()
     {

@@ -79,7 +79,8 @@ public sealed class ClothInfo : IdentifierClass
 
 public sealed class CarStatsData : TemplateData<CarStatsInfo>
 {
-    public static List<string> StatsName = [];
+    private static readonly WorldStatic<List<string>> statsNameSlot = new(() => new List<string>());
+    public static List<string> StatsName { get => statsNameSlot.Value; set => statsNameSlot.Value = value; }
 
     public override List<Stats> ViewStats(CarStatsInfo item) =>
     [
@@ -93,7 +94,8 @@ public sealed class CarStatsData : TemplateData<CarStatsInfo>
 
 public sealed class WeaponData : TemplateData<WeaponInfo>
 {
-    public static List<string> StatsName = [];
+    private static readonly WorldStatic<List<string>> statsNameSlot = new(() => new List<string>());
+    public static List<string> StatsName { get => statsNameSlot.Value; set => statsNameSlot.Value = value; }
 
     public override List<Stats> ViewStats(WeaponInfo item) =>
     [
@@ -206,17 +208,14 @@ internal static class CatalogStats
 /// <summary>The three item catalogs, built on first use.</summary>
 public static class StaticDataObjects
 {
-    private static readonly Lazy<(ClothStaticData c, WeaponStaticData w, CarStaticData car)> All = new(() =>
-    {
-        var c = new ClothStaticData();
-        var w = new WeaponStaticData();
-        var car = new CarStaticData();
-        return (c, w, car);
-    });
+    private static readonly WorldStatic<(ClothStaticData c, WeaponStaticData w, CarStaticData car)?> all = new();
 
-    public static ClothStaticData Clothes => All.Value.c;
-    public static WeaponStaticData Weapons => All.Value.w;
-    public static CarStaticData Cars => All.Value.car;
+    private static (ClothStaticData c, WeaponStaticData w, CarStaticData car) All =>
+        all.Value ??= (new ClothStaticData(), new WeaponStaticData(), new CarStaticData());
+
+    public static ClothStaticData Clothes => All.c;
+    public static WeaponStaticData Weapons => All.w;
+    public static CarStaticData Cars => All.car;
 }
 
 /// <summary>Shared rules of the three item models: a kind without a catalog item gives empty data and no object.</summary>
@@ -265,7 +264,8 @@ public class WeaponModel : CatalogModel<WeaponInfo, WeaponData>
 {
     public WeaponsKinds Type;
     /// <summary>The player's ammunition text of a kind; bound by the player hub.</summary>
-    public static Func<WeaponsKinds, string> ViewCountAmmo { get; set; } = _ => "";
+    private static readonly WorldStatic<Func<WeaponsKinds, string>> viewCountAmmoSlot = new(() => _ => "");
+    public static Func<WeaponsKinds, string> ViewCountAmmo { get => viewCountAmmoSlot.Value; set => viewCountAmmoSlot.Value = value; }
     protected override TemplateStaticData<WeaponInfo, WeaponData> Catalog => StaticDataObjects.Weapons;
     protected override int KindId => (int)Type;
     protected override int ModelKind => (int)TypeTemplate.Model;

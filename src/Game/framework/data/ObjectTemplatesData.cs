@@ -30,7 +30,8 @@ public static class ObjectTemplatesData
 /// <summary>The scene's interface pictures for missions and quest givers.</summary>
 public sealed class IconsData : Behaviour
 {
-    public static IconsData? I;
+    private static readonly WorldStatic<IconsData?> iSlot = new();
+    public static IconsData? I { get => iSlot.Value; set => iSlot.Value = value; }
     public List<Texture2D?> Icons = [];
 
     protected override void Awake() => I = this;

@@ -1,3 +1,4 @@
+using Engine;
 namespace Game;
 
 /// <summary>The wallet a priced model is paid from; the player hub binds the live one.</summary>
@@ -26,7 +27,8 @@ public interface IModel
 /// <summary>The buying rule shared by the priced models.</summary>
 public abstract class PricedModel : IModel
 {
-    public static IModelWallet? Wallet { get; set; }
+    private static readonly WorldStatic<IModelWallet?> walletSlot = new();
+    public static IModelWallet? Wallet { get => walletSlot.Value; set => walletSlot.Value = value; }
 
     public int ID = 1;
     public string Name = "";

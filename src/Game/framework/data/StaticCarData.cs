@@ -36,7 +36,8 @@ public static class StaticCarData
     /// <summary>The car effects' template paths by name, from the effect table.</summary>
     public static IReadOnlyDictionary<string, string> Effects => EffectTable.Value.Texts;
 
-    private static Registry? registry;
+    private static readonly WorldStatic<Registry?> registrySlot = new();
+    private static Registry? registry { get => registrySlot.Value; set => registrySlot.Value = value; }
 
     private sealed class Registry
     {

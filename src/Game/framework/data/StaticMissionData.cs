@@ -95,10 +95,14 @@ public static class StaticMissionData
     public const string PrefabsPrefix = "Missions/MissionPrefabs/";
     public const string WriterFile = "/GameResources/newstuff/Resources/Missions/MissionTree.txt";
 
-    private static TableTreeMission? tree;
-    public static List<MissionInfo> MainMissionsOpen = [];
-    public static bool EndMissions;
-    public static List<MissionInfo> CurrentMission = [];
+    private static readonly WorldStatic<TableTreeMission?> treeSlot = new();
+    private static TableTreeMission? tree { get => treeSlot.Value; set => treeSlot.Value = value; }
+    private static readonly WorldStatic<List<MissionInfo>> mainMissionsOpenSlot = new(() => new List<MissionInfo>());
+    public static List<MissionInfo> MainMissionsOpen { get => mainMissionsOpenSlot.Value; set => mainMissionsOpenSlot.Value = value; }
+    private static readonly WorldStatic<bool> endMissionsSlot = new();
+    public static bool EndMissions { get => endMissionsSlot.Value; set => endMissionsSlot.Value = value; }
+    private static readonly WorldStatic<List<MissionInfo>> currentMissionSlot = new(() => new List<MissionInfo>());
+    public static List<MissionInfo> CurrentMission { get => currentMissionSlot.Value; set => currentMissionSlot.Value = value; }
 
     public static TableTreeMission MainTreeMissions
     {

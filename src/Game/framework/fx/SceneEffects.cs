@@ -150,7 +150,8 @@ public class SpecialEffect : Behaviour
     public AudioClip? Sound;
 
     /// <summary>The audio service's positional one-shot (type, volume, lifetime); set by the audio service.</summary>
-    public static Action<AudioClip?, Vector3, int, float, float>? PlaySoundAtPosition;
+    private static readonly WorldStatic<Action<AudioClip?, Vector3, int, float, float>?> playSoundAtPositionSlot = new();
+    public static Action<AudioClip?, Vector3, int, float, float>? PlaySoundAtPosition { get => playSoundAtPositionSlot.Value; set => playSoundAtPositionSlot.Value = value; }
 
     protected override void OnEnable() => PlaySoundAtPosition?.Invoke(Sound, Transform.Position, 1, 1f, -1f);
 }
@@ -293,7 +294,8 @@ public class GdrntScr : Behaviour
 /// <summary>The skins random-skin objects draw from.</summary>
 public class VumpTextures : Behaviour
 {
-    public static VumpTextures? I;
+    private static readonly WorldStatic<VumpTextures?> iSlot = new();
+    public static VumpTextures? I { get => iSlot.Value; set => iSlot.Value = value; }
     public Texture2D[] rend = [];
 
     protected override void Awake() => I = this;

@@ -10,13 +10,16 @@ public static class VisualEffectController
     public const string sparks = "Sparks";
 
     /// <summary>Name to template path: the car registry's effect table, which reports a name it lacks and gives the empty path.</summary>
-    public static Func<string, string> EffectPath = StaticCarData.GetPath;
+    private static readonly WorldStatic<Func<string, string>> effectPathSlot = new(() => StaticCarData.GetPath);
+    public static Func<string, string> EffectPath { get => effectPathSlot.Value; set => effectPathSlot.Value = value; }
 
     /// <summary>Arms an explosion with damage; set by the explosion code.</summary>
-    public static Action<SceneObject>? AddDamage;
+    private static readonly WorldStatic<Action<SceneObject>?> addDamageSlot = new();
+    public static Action<SceneObject>? AddDamage { get => addDamageSlot.Value; set => addDamageSlot.Value = value; }
 
     /// <summary>Arms an explosion with a push of the given force; set by the explosion code.</summary>
-    public static Action<SceneObject, float>? AddPush;
+    private static readonly WorldStatic<Action<SceneObject, float>?> addPushSlot = new();
+    public static Action<SceneObject, float>? AddPush { get => addPushSlot.Value; set => addPushSlot.Value = value; }
 
     public static SceneObject? AddGO(DefaultParameters request)
     {

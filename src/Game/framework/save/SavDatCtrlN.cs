@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>The autosave: a full save every few seconds of real time, paused or not; any full save re-arms it.</summary>
 public sealed class SavDatCtrlN : Behaviour
 {
-    public static SavDatCtrlN? I;
+    private static readonly WorldStatic<SavDatCtrlN?> iSlot = new();
+    public static SavDatCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public float timeChangeData = 10f;
     public float tempTime;

@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The player's save and the global limits. All state is static and lives for the whole run;
-/// <see cref="Reset"/> puts it back to its first-use values (a new run in the same process).
+/// The player's save and the global limits. Its state belongs to the world and lives as long as it, across
+/// scene loads; <see cref="Reset"/> puts it back to its first-use values.
 /// </summary>
 public static partial class StaticData
 {
@@ -13,24 +13,49 @@ public static partial class StaticData
     /// <summary>Package counts are stored as this minus the count.</summary>
     public const int PackageDisguise = 1_357_924_680;
 
-    public static int MaxPlayerHealth, MaxPlayerArmor, MaxMoney, MaxInAppPackage, MaxShareCount;
-    public static float MaxRenderSqrDistance, MinRenderSqrDistance, DefaultRenderSqrDistance;
-    public static bool RUL;
-    public static List<int> QuestGiverIDs = [];
-    public static List<int> WeaponIDs = [];
-    public static Dictionary<int, int> AddCountAmmo = [];
-    public static bool IsUseLocalData;
-    public static bool ChangeTutorialOnGame;
-    public static Color TutorialCarColor;
-    public static List<RecordPD> RecordsPD = [];
-    public static PlayerData PD = null!;
+    private static readonly WorldStatic<int> maxPlayerHealthSlot = new(() => 100);
+    public static int MaxPlayerHealth { get => maxPlayerHealthSlot.Value; set => maxPlayerHealthSlot.Value = value; }
+    private static readonly WorldStatic<int> maxPlayerArmorSlot = new(() => 100);
+    public static int MaxPlayerArmor { get => maxPlayerArmorSlot.Value; set => maxPlayerArmorSlot.Value = value; }
+    private static readonly WorldStatic<int> maxMoneySlot = new(() => 9_999_999);
+    public static int MaxMoney { get => maxMoneySlot.Value; set => maxMoneySlot.Value = value; }
+    private static readonly WorldStatic<int> maxInAppPackageSlot = new(() => 999);
+    public static int MaxInAppPackage { get => maxInAppPackageSlot.Value; set => maxInAppPackageSlot.Value = value; }
+    private static readonly WorldStatic<int> maxShareCountSlot = new(() => 3);
+    public static int MaxShareCount { get => maxShareCountSlot.Value; set => maxShareCountSlot.Value = value; }
+    private static readonly WorldStatic<float> maxRenderSqrDistanceSlot = new(() => 2_000_000f);
+    public static float MaxRenderSqrDistance { get => maxRenderSqrDistanceSlot.Value; set => maxRenderSqrDistanceSlot.Value = value; }
+    private static readonly WorldStatic<float> minRenderSqrDistanceSlot = new(() => -1f);
+    public static float MinRenderSqrDistance { get => minRenderSqrDistanceSlot.Value; set => minRenderSqrDistanceSlot.Value = value; }
+    private static readonly WorldStatic<float> defaultRenderSqrDistanceSlot = new(() => 10_000f);
+    public static float DefaultRenderSqrDistance { get => defaultRenderSqrDistanceSlot.Value; set => defaultRenderSqrDistanceSlot.Value = value; }
+    private static readonly WorldStatic<bool> rulSlot = new(() => Application.SystemLanguage == SystemLanguage.Russian);
+    public static bool RUL { get => rulSlot.Value; set => rulSlot.Value = value; }
+    private static readonly WorldStatic<List<int>> questGiverIDsSlot = new(() => new List<int> { 0, 1 });
+    public static List<int> QuestGiverIDs { get => questGiverIDsSlot.Value; set => questGiverIDsSlot.Value = value; }
+    private static readonly WorldStatic<List<int>> weaponIDsSlot = new(() => new List<int> { 0, 1, 2, 3, 4, 5 });
+    public static List<int> WeaponIDs { get => weaponIDsSlot.Value; set => weaponIDsSlot.Value = value; }
+    private static readonly WorldStatic<Dictionary<int, int>> addCountAmmoSlot = new(() => new Dictionary<int, int> { [0] = 34, [2] = 16, [3] = 60, [4] = 10 });
+    public static Dictionary<int, int> AddCountAmmo { get => addCountAmmoSlot.Value; set => addCountAmmoSlot.Value = value; }
+    private static readonly WorldStatic<bool> isUseLocalDataSlot = new();
+    public static bool IsUseLocalData { get => isUseLocalDataSlot.Value; set => isUseLocalDataSlot.Value = value; }
+    private static readonly WorldStatic<bool> changeTutorialOnGameSlot = new();
+    public static bool ChangeTutorialOnGame { get => changeTutorialOnGameSlot.Value; set => changeTutorialOnGameSlot.Value = value; }
+    private static readonly WorldStatic<Color> tutorialCarColorSlot = new(() => new Color(1f, 1f, 1f, 1f));
+    public static ref Color TutorialCarColor => ref tutorialCarColorSlot.Value;
+    private static readonly WorldStatic<List<RecordPD>> recordsPDSlot = new(() => MakeRecords());
+    public static List<RecordPD> RecordsPD { get => recordsPDSlot.Value; set => recordsPDSlot.Value = value; }
+    private static readonly WorldStatic<PlayerData> pdSlot = new(() => new PlayerData());
+    public static PlayerData PD { get => pdSlot.Value; set => pdSlot.Value = value; }
 
-    public static event Action? SavePD;
-    public static event Action? LoadPD;
-    public static event Action? PreSave;
-    public static event Action? EndLoadPD;
-
-    static StaticData() => Reset();
+    private static readonly WorldStatic<Action?> savePDSlot = new();
+    public static event Action? SavePD { add => savePDSlot.Value += value; remove => savePDSlot.Value -= value; }
+    private static readonly WorldStatic<Action?> loadPDSlot = new();
+    public static event Action? LoadPD { add => loadPDSlot.Value += value; remove => loadPDSlot.Value -= value; }
+    private static readonly WorldStatic<Action?> preSaveSlot = new();
+    public static event Action? PreSave { add => preSaveSlot.Value += value; remove => preSaveSlot.Value -= value; }
+    private static readonly WorldStatic<Action?> endLoadPDSlot = new(() => EmptyHandler);
+    public static event Action? EndLoadPD { add => endLoadPDSlot.Value += value; remove => endLoadPDSlot.Value -= value; }
 
     public static void Reset()
     {
@@ -42,10 +67,10 @@ public static partial class StaticData
         IsUseLocalData = false;
         ChangeTutorialOnGame = false;
         TutorialCarColor = new Color(1f, 1f, 1f, 1f);
-        SavePD = null;
-        LoadPD = null;
-        PreSave = null;
-        EndLoadPD = EmptyHandler;
+        savePDSlot.Value = null;
+        loadPDSlot.Value = null;
+        preSaveSlot.Value = null;
+        endLoadPDSlot.Value = EmptyHandler;
         RUL = Application.SystemLanguage == SystemLanguage.Russian;
         MaxPlayerHealth = 100;
         MaxPlayerArmor = 100;
@@ -61,7 +86,12 @@ public static partial class StaticData
     private static void BuildRecords()
     {
         PD = new PlayerData();
-        RecordsPD = new List<RecordPD>(100)
+        RecordsPD = MakeRecords();
+    }
+
+    private static List<RecordPD> MakeRecords()
+    {
+        return new List<RecordPD>(100)
         {
             new("OpenWeapons", s => PD.OpenWeapons = FuncLoad(s, DefDTmp(WeaponIDs, 0)), () => FuncSave(PD.OpenWeapons), false),
             new("CountAmmoWeapons", s => PD.CountAmmoWeapons = FuncLoad(s, DefDTmp(WeaponIDs, 0)), () => FuncSave(PD.CountAmmoWeapons), false),
@@ -80,9 +110,9 @@ public static partial class StaticData
 
     // ---- the save events ----
 
-    public static void SavePlayerData() => RaiseEach(SavePD, nameof(SavePD));
+    public static void SavePlayerData() => RaiseEach(savePDSlot.Value, nameof(SavePD));
 
-    public static void LoadPlayerData() => RaiseEach(LoadPD, nameof(LoadPD));
+    public static void LoadPlayerData() => RaiseEach(loadPDSlot.Value, nameof(LoadPD));
 
     // One failing subscriber must not keep the others (the store, the autosave's re-arm) from running.
     private static void RaiseEach(Action? handlers, string name)
@@ -100,25 +130,25 @@ public static partial class StaticData
     {
         if (IsUseLocalData) return;
         IsUseLocalData = true;
-        SavePD += LocalDataSave;
-        LoadPD += LocalDataLoad;
+        savePDSlot.Value += LocalDataSave;
+        loadPDSlot.Value += LocalDataLoad;
     }
 
     public static void UnUseLocalData()
     {
         if (!IsUseLocalData) return;
         IsUseLocalData = false;
-        SavePD -= LocalDataSave;
-        LoadPD -= LocalDataLoad;
+        savePDSlot.Value -= LocalDataSave;
+        loadPDSlot.Value -= LocalDataLoad;
     }
 
     public static void LocalDataSave() => PD.Save();
 
     public static void LocalDataLoad() => PD.Load();
 
-    internal static void RaisePreSave() => RaiseEach(PreSave, nameof(PreSave));
+    internal static void RaisePreSave() => RaiseEach(preSaveSlot.Value, nameof(PreSave));
 
-    internal static void RaiseEndLoad() => RaiseEach(EndLoadPD, nameof(EndLoadPD));
+    internal static void RaiseEndLoad() => RaiseEach(endLoadPDSlot.Value, nameof(EndLoadPD));
 
     // ---- records ----
 

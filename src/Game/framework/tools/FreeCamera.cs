@@ -15,8 +15,10 @@ public sealed class FreeCamera : Behaviour
     public float yaw, pitch = 15f;
 
     /// <summary>Set by the --free-camera option: the city puts one up when it is built.</summary>
-    public static bool Requested;
-    public static FreeCamera? Current;
+    private static readonly WorldStatic<bool> requestedSlot = new();
+    public static bool Requested { get => requestedSlot.Value; set => requestedSlot.Value = value; }
+    private static readonly WorldStatic<FreeCamera?> currentSlot = new();
+    public static FreeCamera? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
 
     protected override void Awake() => Current = this;
 

@@ -27,7 +27,8 @@ public sealed class RecordingAdHost : IAdHost
 /// <summary>The bridge to the host's adverts. The host answers on the object named "ADSS".</summary>
 public sealed class ADSS : Behaviour
 {
-    public static int ADTypeNum;
+    private static readonly WorldStatic<int> adTypeNumSlot = new();
+    public static int ADTypeNum { get => adTypeNumSlot.Value; set => adTypeNumSlot.Value = value; }
 
     public Action? rewardCallback;
 
@@ -83,7 +84,8 @@ public sealed class ADActivity : Behaviour;
 /// <summary>The advert hook of game moments.</summary>
 public sealed class AdGenerator : Behaviour
 {
-    public static AdGenerator? I;
+    private static readonly WorldStatic<AdGenerator?> iSlot = new();
+    public static AdGenerator? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     protected override void Awake() => I = this;
 

@@ -87,7 +87,8 @@ public class AnalyticMessages
 /// <summary>Stopwatch of the tutorial level, on game time.</summary>
 public static class TestTimeThisMission
 {
-    public static float time;
+    private static readonly WorldStatic<float> timeSlot = new();
+    public static float time { get => timeSlot.Value; set => timeSlot.Value = value; }
 
     public static void SetTime() => time = Clock.Time;
 

@@ -34,11 +34,13 @@ public sealed class HealScr : Behaviour
     public event Action<int, int>? OnChangeHealth;
     public event Action<int, int>? OnChangeArmor;
     public event Action<int>? TakenDamage;
-    public static event Action<InfoAboutDeathUnit>? GlobalOnDeath;
-    public static event Action<float>? GlobalTakeDamage;
+    private static readonly WorldStatic<Action<InfoAboutDeathUnit>?> globalOnDeathSlot = new();
+    public static event Action<InfoAboutDeathUnit>? GlobalOnDeath { add => globalOnDeathSlot.Value += value; remove => globalOnDeathSlot.Value -= value; }
+    private static readonly WorldStatic<Action<float>?> globalTakeDamageSlot = new();
+    public static event Action<float>? GlobalTakeDamage { add => globalTakeDamageSlot.Value += value; remove => globalTakeDamageSlot.Value -= value; }
 
     /// <summary>Static events outlive scenes; a new game scene starts with none attached.</summary>
-    public static void ClearStaticEvents() { GlobalOnDeath = null; GlobalTakeDamage = null; }
+    public static void ClearStaticEvents() { globalOnDeathSlot.Value = null; globalTakeDamageSlot.Value = null; }
 
     protected override void Awake()
     {
@@ -91,10 +93,10 @@ public sealed class HealScr : Behaviour
         {
             isLived = false;
             OnDeath?.Invoke(SceneObject);
-            if (GlobalOnDeath is not null)
+            if (globalOnDeathSlot.Value is not null)
             {
                 infoDeath.Killer = lastDmgSource;
-                GlobalOnDeath(infoDeath);
+                globalOnDeathSlot.Value(infoDeath);
             }
         }
     }
@@ -114,7 +116,7 @@ public sealed class HealScr : Behaviour
         if (isInvulnerable || !isLived) return;
         lastDmgSource = source;
         if (Immortal) damage = 0;
-        if (GlobalTakeDamage is not null && source is not null && source.CompareTag("Player")) GlobalTakeDamage(damage);
+        if (globalTakeDamageSlot.Value is not null && source is not null && source.CompareTag("Player")) globalTakeDamageSlot.Value(damage);
         if (ignoreArmor) OnHP(_healthPoints - damage);
         else
         {

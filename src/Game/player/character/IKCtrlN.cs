@@ -23,7 +23,8 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     public sealed class ForHintBone : ForBone { public AvatarIKHint Hint; }
 
     /// <summary>The player's IK, set by whoever builds the player (not simply the last one created).</summary>
-    public static IKCtrlN? I;
+    private static readonly WorldStatic<IKCtrlN?> iSlot = new();
+    public static IKCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public Animator? animator;
     public ForBone objForLook = new();

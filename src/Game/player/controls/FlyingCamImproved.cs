@@ -9,7 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class FlyingCamImproved : Behaviour
 {
-    public static FlyingCamImproved? I;
+    private static readonly WorldStatic<FlyingCamImproved?> iSlot = new();
+    public static FlyingCamImproved? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public Camera? _cam;
     private Action? _onFlyCompleteAction;

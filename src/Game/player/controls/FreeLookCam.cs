@@ -31,7 +31,8 @@ public interface ILookPad
 /// </summary>
 public sealed class FreeLookCam : Behaviour, ICameraManageable
 {
-    public static FreeLookCam? I;
+    private static readonly WorldStatic<FreeLookCam?> iSlot = new();
+    public static FreeLookCam? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public Vector3 pivotPos = new(0f, 1.5f, 0f);
     public Vector3 camPos = new(0f, 0f, -6f);
@@ -251,7 +252,8 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
 /// <summary>Puts the rig into its car state while the player drives and its hand-held state on foot.</summary>
 public sealed class CameraSwitcher : Behaviour
 {
-    public static CameraSwitcher? Instance;
+    private static readonly WorldStatic<CameraSwitcher?> instanceSlot = new();
+    public static CameraSwitcher? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public event Action<CameraMode>? ChangeMode;
     public FreeLookCam? MainCamera;

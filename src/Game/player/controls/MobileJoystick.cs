@@ -13,7 +13,8 @@ public class MobileJoystick : Behaviour, IMoveStick
 {
     System.Numerics.Vector2 IMoveStick.PublicMotion => PublicMotion;
 
-    public static MobileJoystick? I;
+    private static readonly WorldStatic<MobileJoystick?> iSlot = new();
+    public static MobileJoystick? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public CanvasScaler? CurrentCanvas;
     public RectTransform? rectInnerStick, RectOuterStick, TouchArea;
@@ -134,7 +135,8 @@ public class MobileJoystick : Behaviour, IMoveStick
 /// <summary>The driving stick: the same behaviour with its own singleton.</summary>
 public sealed class CarJoyStick : MobileJoystick
 {
-    public static new CarJoyStick? I;
+    private static readonly WorldStatic<CarJoyStick?> iSlot = new();
+    public static new CarJoyStick? I { get => iSlot.Value; set => iSlot.Value = value; }
     protected override string ErrorText => "CarJoyStick error";
     protected override void Register() => I = this;
 }

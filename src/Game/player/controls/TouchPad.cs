@@ -30,7 +30,8 @@ public class TouchPad : Behaviour, ILookPad
     Vector2 ILookPad.PublicMotionPoint => PublicMotionPoint;
     bool ILookPad.m_Dragging => m_Dragging;
 
-    public static TouchPad? I;
+    private static readonly WorldStatic<TouchPad?> iSlot = new();
+    public static TouchPad? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     public CanvasScaler? ThisCanvas;
     public AxisOption axesToUse = AxisOption.Both;

@@ -16,7 +16,8 @@ public static class HumanoidFigures
     private static readonly Color[] Shirts = [new(0.8f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.8f), new(0.9f, 0.85f, 0.3f), new(0.3f, 0.6f, 0.3f), new(0.9f, 0.9f, 0.9f), new(0.55f, 0.3f, 0.6f), new(0.95f, 0.5f, 0.2f)];
     private static readonly Color[] Trousers = [new(0.15f, 0.2f, 0.35f), new(0.3f, 0.3f, 0.3f), new(0.45f, 0.35f, 0.25f), new(0.1f, 0.1f, 0.1f)];
     private static readonly Color[] GangColours = [new(0.75f, 0.1f, 0.1f), new(0.1f, 0.55f, 0.2f), new(0.6f, 0.2f, 0.7f), new(0.95f, 0.75f, 0.1f)];
-    private static readonly Dictionary<(Vector3, Vector3), Mesh> meshes = [];
+    private static readonly WorldStatic<Dictionary<(Vector3, Vector3), Mesh>> meshesSlot = new(() => []);
+    private static Dictionary<(Vector3, Vector3), Mesh> meshes => meshesSlot.Value;
 
     /// <summary>A palette for a role; the variant picks skin, hair and clothes (for gangs, the gang's colour).</summary>
     public static FigurePalette Palette(FigureRole role, int variant)
@@ -129,7 +130,8 @@ public static class HumanoidFigures
 
     private static class Materials
     {
-        private static readonly Dictionary<Color, Material> byColour = [];
+        private static readonly WorldStatic<Dictionary<Color, Material>> byColourSlot = new(() => []);
+        private static Dictionary<Color, Material> byColour => byColourSlot.Value;
         public static Material Get(Color c)
         {
             if (!byColour.TryGetValue(c, out var m)) byColour[c] = m = new Material(c) { Name = "Figure" };
