@@ -31,14 +31,28 @@ public sealed class UIUserDialogMessage : IPanelElementUI
 
     public Sprite? Cancel, Accept, Default;
 
+    /// <summary>The press-release group of the two elements: 0 cancel, 1 accept.</summary>
+    public UIPointerDownUpElements? Buttons;
+
+    // Counts the looks shown and the hides: a video answers only the request that asked for it.
+    private int request;
+    private UserDialogMessageUIParams? look;
+
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
 
     public event Action<bool>? ButtonStatus;
 
     public bool HasStatusListeners => ButtonStatus is not null;
 
+    protected override void Awake() => OnActive += (_, _) => request++;
+
+    /// <summary>Whether the request shown last is still the current one and waits for its video.</summary>
+    public bool IsCurrent(int id) => id == request;
+
     public void SetParameters(UserDialogMessageUIParams p)
     {
+        request++;
+        look = p;
         if (MainMessage) MainMessage!.Content = p.main ?? "";
         if (MainImage)
         {
@@ -81,7 +95,23 @@ public sealed class UIUserDialogMessage : IPanelElementUI
         {
             if (ButtonStatus is null) return;
             var ads = ADSS.Ins;
-            ads.rewardCallback = () => ButtonStatus?.Invoke(true);
+            int mine = request;
+            var shown = look;
+            Action? reward = null, skipped = null;
+            // Either answer is taken once, and only while no other request was shown or this one hidden.
+            bool Take()
+            {
+                if (ads.rewardCallback == reward) ads.rewardCallback = null;
+                if (ads.skipCallback == skipped) ads.skipCallback = null;
+                if (mine != request) return false;
+                request++;
+                return true;
+            }
+            reward = () => { if (Take()) ButtonStatus?.Invoke(true); };
+            // A video not watched to the end puts the same question again.
+            skipped = () => { if (Take() && shown is not null) SetParameters(shown); };
+            ads.rewardCallback = reward;
+            ads.skipCallback = skipped;
             ads.ShowRewardVideoAd();
         }
         else if (id == 0) ButtonStatus?.Invoke(false);

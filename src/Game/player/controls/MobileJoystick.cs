@@ -57,7 +57,8 @@ public class MobileJoystick : Behaviour, IMoveStick
     protected override void Update()
     {
         if (inert) return;
-        if (Input.TouchCount == 0) { Release(); return; }
+        // A finger on an advert above the game moves nothing under it.
+        if (Input.TouchCount == 0 || ADSS.Host is { Covering: true }) { Release(); return; }
         foreach (var t in Input.Touches.ToArray())
         {
             if (t.FingerId == lastFingerId && IsJoyStick)
