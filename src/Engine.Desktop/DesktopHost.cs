@@ -104,8 +104,8 @@ public static class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
-                var dpiScale = Raylib.GetWindowScaleDPI();
-                Screen.Dpi = dpiScale.X > 0 ? dpiScale.X * 96f : 0f;
+                // The mouse moves in window pixels: the density follows the window, not the monitor.
+                Screen.Dpi = Screen.WindowDpi(Screen.Height);
                 Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
                 bool f = Raylib.IsWindowFocused();

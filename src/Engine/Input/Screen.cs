@@ -20,6 +20,12 @@ public static class Screen
 
     public static bool FullScreen { get; set; }
 
+    /// <summary>
+    /// The density a desktop window reports: a window 720 pixels high counts as the fallback density, so a mouse
+    /// drag over the same fraction of the window means the same to the game at any window size.
+    /// </summary>
+    public static float WindowDpi(int windowHeight) => FallbackDpi * Math.Max(1, windowHeight) / 720f;
+
     public static void Reset()
     {
         width = 1280; height = 720; dpi = 0; FullScreen = false;

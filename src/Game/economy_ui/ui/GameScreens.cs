@@ -84,7 +84,8 @@ public static class GameScreens
         var pad = padObj.AddComponent<TouchPad>();
         pad.ThisCanvas = scaler;
         pad.controlStyle = ControlStyle.Swipe;
-        pad.Xsensitivity = pad.Ysensitivity = 0.05f;
+        // A quarter of a degree per pixel of a 720-pixel-high window (180 degrees per window height), at any size.
+        pad.Xsensitivity = pad.Ysensitivity = 1.875f;
         for (int i = 0; i < 2; i++)
         {
             var area = UIKit.Image(padObj.Transform, "TouchArea" + i, new(1, 0), new(1, 0), Vector2.Zero, i == 0 ? new(640, 720) : new(1280, 720), new Color(1, 1, 1, 0));
@@ -212,11 +213,17 @@ public sealed class PauseKey : Behaviour
     }
 }
 
-/// <summary>Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches).</summary>
+/// <summary>
+/// Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches):
+/// near the centre to walk, at the full travel with Shift held to run.
+/// </summary>
 [ExecutionOrder(-100)]
 public sealed class KeyboardStick : Behaviour
 {
     public const int FingerId = 9;
+
+    /// <summary>The share of the travel the keys push the stick without Shift (below half: a walk).</summary>
+    public const float WalkReach = 0.4f;
     private bool down;
 
     protected override void Update()
@@ -236,6 +243,7 @@ public sealed class KeyboardStick : Behaviour
             down = true;
             return;
         }
-        Input.SetFinger(FingerId, centre + Vector2.Normalize(axis) * j.clampRadius);
+        bool run = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        Input.SetFinger(FingerId, centre + Vector2.Normalize(axis) * j.clampRadius * (run ? 1f : WalkReach));
     }
 }

@@ -21,6 +21,7 @@ internal static class InterfaceStatics
         AudioController.maxID = -1;
         AudioListener.Reset();
         AudioListenerController.Target = null;
+        AudioListenerController.I = null;
         EnvironmentSoundComponent.Vehicle = null;
         Input.Reset();
         Input.RightDragAnchor = null;

@@ -149,10 +149,7 @@ public class SpecialEffect : Behaviour
 {
     public AudioClip? Sound;
 
-    /// <summary>The audio service's positional one-shot (type, volume, lifetime); set by the audio service.</summary>
-    public static Action<AudioClip?, Vector3, int, float, float>? PlaySoundAtPosition;
-
-    protected override void OnEnable() => PlaySoundAtPosition?.Invoke(Sound, Transform.Position, 1, 1f, -1f);
+    protected override void OnEnable() => AudioController.PlaySoundAtPosition(Sound, Transform.Position, AudioController.AS_3D, 1f, -1f);
 }
 
 /// <summary>Flashes its light once per <see cref="Fire"/>.</summary>
