@@ -35,8 +35,58 @@ public static class DesktopHost
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return XServerAnswers(Environment.GetEnvironmentVariable("DISPLAY"))
+            || WaylandSocketExists(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>The same message for no display and for a display nobody answers on.</summary>
+    public const string NoDisplayMessage =
+        "no display found (DISPLAY and WAYLAND_DISPLAY name no reachable display server). " +
+        "Run it in a desktop session, or pass --headless to run without a window.";
+
+    /// <summary>Whether an X server listens where DISPLAY ("host:N.S", ":N", "unix:N") points.</summary>
+    public static bool XServerAnswers(string? display)
+    {
+        if (string.IsNullOrWhiteSpace(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 65535 - 6000)
+            return false;
+        try
+        {
+            if (host is "" or "unix")
+            {
+                // The server's socket in the file system, or (as Xvfb also offers) in the abstract namespace.
+                string path = "/tmp/.X11-unix/X" + n;
+                return Connects(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
+                    || Connects(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+            }
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host.TrimStart('[').TrimEnd(']'), 6000 + n).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception) { return false; }
+    }
+
+    private static bool Connects(System.Net.EndPoint at)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(at);
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+
+    private static bool WaylandSocketExists(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return false;
+        string path = Path.IsPathRooted(name) ? name : Path.Combine(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "", name);
+        return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).Exists;
     }
 
     /// <summary>Opens the window and runs until the close box, the game quitting, or <paramref name="frames"/> frames.</summary>

@@ -193,4 +193,29 @@ public class DialogSceneTests
         Assert.Equal(1f, Clock.TimeScale);
         Assert.False(AudioListener.Pause);
     }
+
+    [Fact]
+    public void The_pause_screen_opened_over_the_death_dialog_is_on_top_and_takes_the_clicks()
+    {
+        using var p = new Play();
+        p.Die();
+        p.Frame(() => Input.SetKey(KeyCode.Escape, true));
+        p.Frame(() => Input.SetKey(KeyCode.Escape, false));
+        Assert.True(GameController.Paused);
+        var pause = UIPausePanel.I!.Transform;
+        var resume = pause.SceneObject.GetComponentsInChildren<Button>(true).First();
+        Canvas.LayoutAll();
+        var at = resume.SceneObject.RectTransform!.WorldRect.Center;
+        var top = EventSystem.RaycastTop(at)!.SceneObject.Transform;
+        Assert.True(top == pause || top.IsChildOf(pause), $"{top.SceneObject.Name} lies over the pause screen");
+        // Neither the dialog nor the red overlay is drawn after the pause screen.
+        var canvas = pause.Parent!;
+        var dialogRoot = p.View.Transform;
+        while (dialogRoot.Parent != canvas) dialogRoot = dialogRoot.Parent!;
+        Assert.True(dialogRoot.GetSiblingIndex() < pause.GetSiblingIndex());
+        Assert.True(dialogRoot.GetSiblingIndex() > canvas.Find("GamePanel")!.GetSiblingIndex(), "the dialogs sit under the HUD");
+        p.Tap(resume.Transform);
+        Assert.False(GameController.Paused);
+        Assert.True(p.DialogShown);
+    }
 }
