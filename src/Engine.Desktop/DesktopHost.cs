@@ -22,7 +22,14 @@ public sealed class DesktopOptions
     public Action<int>? AfterInput { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
     public Action<double>? FrameMeasured { get; set; }
+    /// <summary>A scripted mouse by frame number (tools): when it answers, it stands for the real mouse that frame.</summary>
+    public Func<int, ScriptedPointer?>? Pointer { get; set; }
+    /// <summary>More PNGs, written after the frame of the given number (counted from 0) is drawn.</summary>
+    public IReadOnlyDictionary<int, string>? Shots { get; set; }
 }
+
+/// <summary>The mouse of one scripted frame: where it is, in window pixels from the top left, and its two buttons.</summary>
+public readonly record struct ScriptedPointer(Vector2 Position, bool Left, bool Right);
 
 /// <summary>Runs a world in a Raylib window: feeds the devices, ticks, draws the cameras and then the canvases.</summary>
 public static class DesktopHost
@@ -167,15 +174,20 @@ public static class DesktopHost
 
                 Input.BeginFrame();
                 foreach (var (key, code) in Keys) Input.SetKey(code, Raylib.IsKeyDown(key));
-                for (int b = 0; b < 3; b++) Input.SetKey(KeyCode.Mouse0 + b, Raylib.IsMouseButtonDown((MouseButton)b));
-                var mp = Raylib.GetMousePosition();
+                var scripted = o.Pointer?.Invoke(frames);
+                bool leftButton = scripted?.Left ?? Raylib.IsMouseButtonDown(MouseButton.Left);
+                bool rightButton = scripted?.Right ?? Raylib.IsMouseButtonDown(MouseButton.Right);
+                Input.SetKey(KeyCode.Mouse0, leftButton);
+                Input.SetKey(KeyCode.Mouse1, rightButton);
+                Input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+                var mp = scripted?.Position ?? Raylib.GetMousePosition();
                 var mouse = new Vector2(mp.X, Screen.Height - mp.Y);
                 var before = Input.MousePosition;
                 Input.SetMouse(mouse, Raylib.GetMouseWheelMove());
-                if (Raylib.IsMouseButtonDown(MouseButton.Left) && focused) Input.SetFinger(0, mouse);
+                if (leftButton && focused) Input.SetFinger(0, mouse);
                 else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0, canceled: !focused);
                 // The right button drags a second, virtual finger from where the game wants it to land.
-                bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && focused;
+                bool right = rightButton && focused;
                 if (right && !rightDown) rightFinger = Input.RightDragAnchor?.Invoke() ?? mouse;
                 else if (right) rightFinger += mouse - before;
                 if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
@@ -193,15 +205,8 @@ public static class DesktopHost
                 scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
                 canvas.Draw(Screen.Height);
                 bool last = o.Frames > 0 && frames >= o.Frames;
-                if (last && !string.IsNullOrEmpty(o.ScreenshotPath))
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    var img = Raylib.LoadImageFromScreen();
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!Raylib.ExportImage(img, o.ScreenshotPath)) { Log.Error($"Screenshot not written: {o.ScreenshotPath}"); exit = 3; }
-                    Raylib.UnloadImage(img);
-                }
+                if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
+                if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
                 Raylib.EndDrawing();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
                 if (last) { world.RunQuit(); break; }
@@ -220,4 +225,23 @@ public static class DesktopHost
         return exit;
     }
 
+    private static bool Shoot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(img, path)) return true;
+            Log.Error($"Screenshot not written: {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not written: {path}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
 }

@@ -219,3 +219,89 @@ public class DialogSceneTests
         Assert.True(p.DialogShown);
     }
 }
+
+/// <summary>What the HUD shows on the first frames of the game scene.</summary>
+public class HudSceneTests
+{
+    [Fact]
+    public void The_bars_show_the_players_health_and_armour_from_the_first_frame_they_are_drawn()
+    {
+        using var run = new GameRun();
+        StaticData.PD.CurrentArmor = 0;
+        Assert.True(run.Host.RunUntil(() => SceneObject.FindObjectOfType<InfoBar>(true) is not null, 400), "no bars");
+        var bars = SceneObject.FindObjectOfType<InfoBar>(true)!;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            var life = PlScrN.Info!.LifeControl!;
+            foreach (var (bar, value) in new[] { (bars.HealthSlider!, (float)life.HP / life.Health), (bars.ArmorSlider!, (float)life.ARMOR / life.Armor) })
+                if (bar.SceneObject.ActiveInHierarchy) Assert.Equal(value, bar.Value, 3);
+            run.Frames(1);
+        }
+        Assert.True(bars.ArmorSlider!.SceneObject.ActiveInHierarchy && bars.HealthSlider!.SceneObject.ActiveInHierarchy);
+    }
+}
+
+/// <summary>The dialog's and the advert's looks in the Russian game.</summary>
+public class DialogLookTests
+{
+    [Fact]
+    public void The_death_message_is_centred_and_the_advert_speaks_russian()
+    {
+        using var run = new GameRun();
+        var host = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = 2f });
+        run.World.Services.Set<IAdHost>(host);
+        StaticData.RUL = true;
+        run.RunToGame();
+        var dialog = ControllerUserDialogMessage.I!;
+        var view = dialog.UIUserDialogMessagePanel!;
+        dialog.OnDeathPlayer(null, null);
+        Canvas.LayoutAll();
+        var card = ((RectTransform)view.Transform.Find("Card")!).WorldRect;
+        var text = view.MainMessage!.RectTransform!.WorldRect;
+        Assert.Equal(card.Center.X, text.Center.X, 1);
+        dialog.SetUserDialogMessage(dialog.healthParams);
+        Canvas.LayoutAll();
+        Assert.True(view.MainMessage.RectTransform!.WorldRect.Center.X > card.Center.X + 30f, "the message does not make room for its picture");
+
+        ADSS.Ins.ShowRewardVideoAd();
+        run.Frames(1);
+        Assert.Equal("Видео с наградой", host.View!.Title.Content);
+        Assert.StartsWith("Награда через", host.View.Countdown.Content);
+    }
+}
+
+/// <summary>The HUD's round buttons at the window sizes a player uses.</summary>
+public class HudButtonsLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_button_lies_inside_the_window_and_its_label_inside_its_ring(int w, int h)
+    {
+        Screen.Reset();
+        Screen.Width = w;
+        Screen.Height = h;
+        try
+        {
+            using var run = new GameRun();
+            StaticData.RUL = true;
+            run.RunToGame();
+            Canvas.LayoutAll();
+            var rings = new[] { UIGamePanel.I!.ButtonsCharControl!, UIGamePanel.I.AttackButton!.Button! }.SelectMany(g => g.Elements).Select(e => e.TriggerTarget!).ToList();
+            Assert.Equal(4, rings.Count);
+            var rects = rings.Select(r => r.RectTransform!.WorldRect).ToList();
+            foreach (var (ring, r) in rings.Zip(rects))
+            {
+                Assert.True(r.Min.X >= 2 && r.Min.Y >= 2 && r.Max.X <= w - 2 && r.Max.Y <= h - 2, $"{ring.SceneObject.Name} is cut by the window's edge: {r}");
+                var label = ((RectTransform)ring.Transform.Find("Label")!).WorldRect;
+                Assert.True(label.Min.X >= r.Min.X && label.Max.X <= r.Max.X, $"the label of {ring.SceneObject.Name} is wider than its ring");
+            }
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                    Assert.False(rects[i].Min.X < rects[j].Max.X && rects[j].Min.X < rects[i].Max.X && rects[i].Min.Y < rects[j].Max.Y && rects[j].Min.Y < rects[i].Max.Y,
+                        $"{rings[i].SceneObject.Name} overlaps {rings[j].SceneObject.Name}");
+        }
+        finally { Screen.Reset(); }
+    }
+}

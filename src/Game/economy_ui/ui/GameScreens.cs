@@ -111,9 +111,9 @@ public static class GameScreens
         var group = groupObj.AddComponent<UIPointerDownUpElements>();
         var specs = new[]
         {
-            (L("Прицел", "Aim"), KeyCode.Q, new Vector2(-330, 120)),
-            (L("Присесть", "Crouch"), KeyCode.C, new Vector2(-220, 60)),
-            (L("Прыжок", "Jump"), KeyCode.Space, new Vector2(-110, 180)),
+            (L("Прицел", "Aim"), KeyCode.Q, new Vector2(-350, 130)),
+            (L("Присесть", "Crouch"), KeyCode.C, new Vector2(-240, 66)),
+            (L("Прыжок", "Jump"), KeyCode.Space, new Vector2(-110, 200)),
         };
         group.Elements = specs.Select((s, i) => Button(groupObj.Transform, s.Item1, s.Item2, s.Item3, 96)).ToArray();
         group.WireTriggers();
@@ -121,7 +121,7 @@ public static class GameScreens
 
         var attackObj = UIKit.Stretch(onFoot.Transform, "AttackButton").SceneObject;
         var attackGroup = attackObj.AddComponent<UIPointerDownUpElements>();
-        attackGroup.Elements = [Button(attackObj.Transform, L("Удар", "Attack"), KeyCode.F, new Vector2(-110, 60), 120)];
+        attackGroup.Elements = [Button(attackObj.Transform, L("Удар", "Attack"), KeyCode.F, new Vector2(-110, 80), 120)];
         attackGroup.WireTriggers();
         var attack = attackObj.AddComponent<ButtonAttack>();
         attack.Button = attackGroup;
@@ -169,8 +169,9 @@ public static class GameScreens
         var img = UIKit.Image(parent, label, new(1, 0), new(0.5f, 0.5f), pos, new(size, size), new Color(0.08f, 0.09f, 0.12f, 0.55f), UIKit.Circle);
         var ring = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
         ring.RaycastTarget = false;
-        var text = UIKit.Text(img.Transform, "Label", label, 17, TextAnchor.MiddleCenter, Color.White);
-        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size + 30, 30));
+        // The label stays inside its ring: long words get a smaller type.
+        var text = UIKit.Text(img.Transform, "Label", label, label.Length > 6 ? 14 : 17, TextAnchor.MiddleCenter, Color.White);
+        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size - 16, 30));
         var keyText = UIKit.Text(img.Transform, "Key", "[" + KeyName(key) + "]", 14, TextAnchor.MiddleCenter, new Color(1, 0.85f, 0.4f));
         keyText.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -16), new(size, 24));
         return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img, Image = ring, Key = key };

@@ -27,6 +27,8 @@ public static class GameUi
         var info = bars.SceneObject.AddComponent<InfoBar>();
         info.HealthSlider = Bar(bars, "Health", new(0, 14), new Color(0.85f, 0.15f, 0.12f));
         info.ArmorSlider = Bar(bars, "Armor", new(0, -14), new Color(0.3f, 0.55f, 0.9f));
+        info.HealthSlider.SceneObject.SetActive(false);
+        info.ArmorSlider.SceneObject.SetActive(false);
         return info;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.UserDialogMessage;
@@ -59,6 +60,7 @@ public sealed class UIUserDialogMessage : IPanelElementUI
             MainImage!.Enabled = p.mainSprite is not null;
             MainImage.Sprite = p.mainSprite;
         }
+        CentreMessage(p.mainSprite is not null);
         if (CancelImage)
         {
             CancelImage!.Enabled = p.cancelSprite is not null;
@@ -84,6 +86,24 @@ public sealed class UIUserDialogMessage : IPanelElementUI
         var cancelTrigger = ButtonImages.Length > 0 ? ButtonImages[0] : null;
         if (cancelTrigger) cancelTrigger!.Sprite = p.TypeCancel == TypeCancelButton.Red ? Cancel : Default;
         Active(true);
+    }
+
+    private Vector2 messageBeside, messageSize;
+    private bool messageKept;
+
+    // The message makes room for the picture beside it only while there is one; alone it sits in the middle.
+    private void CentreMessage(bool picture)
+    {
+        if (!MainMessage || MainMessage!.RectTransform is not { } rt) return;
+        if (!messageKept)
+        {
+            messageKept = true;
+            messageBeside = rt.AnchoredPosition;
+            messageSize = rt.SizeDelta;
+        }
+        if (picture) { rt.AnchoredPosition = messageBeside; rt.SizeDelta = messageSize; return; }
+        rt.AnchoredPosition = new Vector2(0f, messageBeside.Y);
+        rt.SizeDelta = new Vector2(messageSize.X + 2f * MathF.Abs(messageBeside.X), messageSize.Y);
     }
 
     /// <summary>The two elements' press and release: only a release answers.</summary>

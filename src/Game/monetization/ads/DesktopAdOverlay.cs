@@ -45,8 +45,8 @@ public sealed class DesktopAdOverlay : Behaviour
         Countdown = UiBuild.Text(UiBuild.Rect("Countdown", card, new(0.5f, 0.5f), new(0, 10), new(700, 80)), "", 30, Color.Black);
 
         CloseButton = UiBuild.Button(UiBuild.Rect("Close", card, new(1f, 1f), new(-40, -40), new(64, 64)), "X", new Color(0.2f, 0.2f, 0.2f), OnClose);
-        YesButton = UiBuild.Button(UiBuild.Rect("Yes", card, new(0.5f, 0.5f), new(-150, -130), new(240, 80)), "Delete", new Color(0.7f, 0.1f, 0.1f), () => Host.Confirm(true));
-        NoButton = UiBuild.Button(UiBuild.Rect("No", card, new(0.5f, 0.5f), new(150, -130), new(240, 80)), "Keep", new Color(0.2f, 0.45f, 0.2f), () => Host.Confirm(false));
+        YesButton = UiBuild.Button(UiBuild.Rect("Yes", card, new(0.5f, 0.5f), new(-150, -130), new(240, 80)), L("Удалить", "Delete"), new Color(0.7f, 0.1f, 0.1f), () => Host.Confirm(true));
+        NoButton = UiBuild.Button(UiBuild.Rect("No", card, new(0.5f, 0.5f), new(150, -130), new(240, 80)), L("Оставить", "Keep"), new Color(0.2f, 0.45f, 0.2f), () => Host.Confirm(false));
     }
 
     private void OnClose() => Host.Close();
@@ -74,20 +74,23 @@ public sealed class DesktopAdOverlay : Behaviour
         CloseButton.SceneObject.SetActive(!confirm);
         Title.Content = kind switch
         {
-            DesktopAdKind.Interstitial => "Advertisement",
-            DesktopAdKind.Panel => "Advertisement panel",
-            DesktopAdKind.RewardedVideo => "Rewarded video",
-            DesktopAdKind.Video => "Video",
-            _ => "Delete all game data?",
+            DesktopAdKind.Interstitial => L("Реклама", "Advertisement"),
+            DesktopAdKind.Panel => L("Рекламная панель", "Advertisement panel"),
+            DesktopAdKind.RewardedVideo => L("Видео с наградой", "Rewarded video"),
+            DesktopAdKind.Video => L("Видео", "Video"),
+            _ => L("Удалить все данные игры?", "Delete all game data?"),
         };
         Countdown.Content = kind switch
         {
-            DesktopAdKind.RewardedVideo => "Reward in " + SecondsText(Host.SecondsLeft) + " s  (closing now gives nothing)",
-            DesktopAdKind.Video => SecondsText(Host.SecondsLeft) + " s",
-            DesktopAdKind.CleanConfirm => "The save and the settings would be lost.",
-            _ => "Close it to go on.",
+            DesktopAdKind.RewardedVideo => L("Награда через ", "Reward in ") + SecondsText(Host.SecondsLeft) + L(" с  (если закрыть сейчас, награды не будет)", " s  (closing now gives nothing)"),
+            DesktopAdKind.Video => SecondsText(Host.SecondsLeft) + L(" с", " s"),
+            DesktopAdKind.CleanConfirm => L("Сохранение и настройки будут потеряны.", "The save and the settings would be lost."),
+            _ => L("Закройте, чтобы продолжить.", "Close it to go on."),
         };
     }
+
+    // The advert's own texts, Russian under the Russian flag.
+    private static string L(string ru, string en) => StaticData.RUL ? ru : en;
 
     private static string SecondsText(float s) => ((int)MathF.Ceiling(s)).ToString(CultureInfo.InvariantCulture);
 }
