@@ -22,7 +22,14 @@ public sealed class DesktopOptions
     public Action<int>? AfterInput { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
     public Action<double>? FrameMeasured { get; set; }
+    /// <summary>A scripted mouse by frame number (tools): when it answers, it stands for the real mouse that frame.</summary>
+    public Func<int, ScriptedPointer?>? Pointer { get; set; }
+    /// <summary>More PNGs, written after the frame of the given number (counted from 0) is drawn.</summary>
+    public IReadOnlyDictionary<int, string>? Shots { get; set; }
 }
+
+/// <summary>The mouse of one scripted frame: where it is, in window pixels from the top left, and its two buttons.</summary>
+public readonly record struct ScriptedPointer(Vector2 Position, bool Left, bool Right);
 
 /// <summary>Runs a world in a Raylib window: feeds the devices, ticks, draws the cameras and then the canvases.</summary>
 public static class DesktopHost
@@ -35,8 +42,58 @@ public static class DesktopHost
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return XServerAnswers(Environment.GetEnvironmentVariable("DISPLAY"))
+            || WaylandSocketExists(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>The same message for no display and for a display nobody answers on.</summary>
+    public const string NoDisplayMessage =
+        "no display found (DISPLAY and WAYLAND_DISPLAY name no reachable display server). " +
+        "Run it in a desktop session, or pass --headless to run without a window.";
+
+    /// <summary>Whether an X server listens where DISPLAY ("host:N.S", ":N", "unix:N") points.</summary>
+    public static bool XServerAnswers(string? display)
+    {
+        if (string.IsNullOrWhiteSpace(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 65535 - 6000)
+            return false;
+        try
+        {
+            if (host is "" or "unix")
+            {
+                // The server's socket in the file system, or (as Xvfb also offers) in the abstract namespace.
+                string path = "/tmp/.X11-unix/X" + n;
+                return Connects(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
+                    || Connects(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+            }
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host.TrimStart('[').TrimEnd(']'), 6000 + n).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception) { return false; }
+    }
+
+    private static bool Connects(System.Net.EndPoint at)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(at);
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+
+    private static bool WaylandSocketExists(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return false;
+        string path = Path.IsPathRooted(name) ? name : Path.Combine(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "", name);
+        return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).Exists;
     }
 
     /// <summary>Opens the window and runs until the close box, the game quitting, or <paramref name="frames"/> frames.</summary>
@@ -104,8 +161,8 @@ public static class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
-                var dpiScale = Raylib.GetWindowScaleDPI();
-                Screen.Dpi = dpiScale.X > 0 ? dpiScale.X * 96f : 0f;
+                // The mouse moves in window pixels: the density follows the window, not the monitor.
+                Screen.Dpi = Screen.WindowDpi(Screen.Height);
                 Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
                 bool f = Raylib.IsWindowFocused();
@@ -117,15 +174,20 @@ public static class DesktopHost
 
                 Input.BeginFrame();
                 foreach (var (key, code) in Keys) Input.SetKey(code, Raylib.IsKeyDown(key));
-                for (int b = 0; b < 3; b++) Input.SetKey(KeyCode.Mouse0 + b, Raylib.IsMouseButtonDown((MouseButton)b));
-                var mp = Raylib.GetMousePosition();
+                var scripted = o.Pointer?.Invoke(frames);
+                bool leftButton = scripted?.Left ?? Raylib.IsMouseButtonDown(MouseButton.Left);
+                bool rightButton = scripted?.Right ?? Raylib.IsMouseButtonDown(MouseButton.Right);
+                Input.SetKey(KeyCode.Mouse0, leftButton);
+                Input.SetKey(KeyCode.Mouse1, rightButton);
+                Input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+                var mp = scripted?.Position ?? Raylib.GetMousePosition();
                 var mouse = new Vector2(mp.X, Screen.Height - mp.Y);
                 var before = Input.MousePosition;
                 Input.SetMouse(mouse, Raylib.GetMouseWheelMove());
-                if (Raylib.IsMouseButtonDown(MouseButton.Left) && focused) Input.SetFinger(0, mouse);
+                if (leftButton && focused) Input.SetFinger(0, mouse);
                 else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0, canceled: !focused);
                 // The right button drags a second, virtual finger from where the game wants it to land.
-                bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && focused;
+                bool right = rightButton && focused;
                 if (right && !rightDown) rightFinger = Guard.Call(Input.RightDragAnchor, null) ?? mouse;
                 else if (right) rightFinger += mouse - before;
                 if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
@@ -143,15 +205,8 @@ public static class DesktopHost
                 scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
                 canvas.Draw(Screen.Height);
                 bool last = o.Frames > 0 && frames >= o.Frames;
-                if (last && !string.IsNullOrEmpty(o.ScreenshotPath))
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    var img = Raylib.LoadImageFromScreen();
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!Raylib.ExportImage(img, o.ScreenshotPath)) { Log.Error($"Screenshot not written: {o.ScreenshotPath}"); exit = 3; }
-                    Raylib.UnloadImage(img);
-                }
+                if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
+                if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
                 Raylib.EndDrawing();
                 world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
@@ -171,4 +226,23 @@ public static class DesktopHost
         return exit;
     }
 
+    private static bool Shoot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(img, path)) return true;
+            Log.Error($"Screenshot not written: {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not written: {path}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
 }

@@ -24,9 +24,11 @@ public sealed class LaunchOptions
     public static readonly string[] Demos = ["walkers"];
     /// <summary>Starts the game scene with a camera that flies over the city.</summary>
     public bool FreeCamera { get; private set; }
+    /// <summary>--help or -h: print <see cref="Usage"/> and exit successfully.</summary>
+    public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Gritstone [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera] [--demo walkers]";
+        "usage: Gritstone [--help] [--headless] [--frames N] [--data-dir DIR] [--lang ru|en] [--seed N] [--screenshot PATH.png] [--size WxH] [--vsync] [--ad-seconds S] [--free-camera] [--demo walkers]";
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -49,6 +51,10 @@ public sealed class LaunchOptions
 
             switch (arg)
             {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    return true;
                 case "--headless":
                     if (inline is not null) { error = "--headless takes no value"; return false; }
                     options.Headless = true;
@@ -56,8 +62,8 @@ public sealed class LaunchOptions
                 case "--frames":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
-                    { error = $"--frames needs a whole number of frames, got '{v}'"; return false; }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = $"--frames needs a whole number of frames of at least 1, got '{v}'"; return false; }
                     options.Frames = n;
                     break;
                 }
@@ -135,6 +141,11 @@ public sealed class LaunchOptions
                     error = $"unknown option '{args[i]}'";
                     return false;
             }
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            error = "--screenshot needs the window: it cannot be combined with --headless";
+            return false;
         }
         return true;
     }

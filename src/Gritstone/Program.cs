@@ -11,12 +11,16 @@ if (!LaunchOptions.TryParse(args, out var options, out var error))
     Console.Error.WriteLine(LaunchOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
 
 // Checked before anything touches the window library: it ends the process without a display.
 if (!options.Headless && !DesktopHost.HasDisplay())
 {
-    Console.Error.WriteLine("Gritstone: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
-                            "Run it in a desktop session, or pass --headless to run without a window.");
+    Console.Error.WriteLine("Gritstone: " + DesktopHost.NoDisplayMessage);
     return 3;
 }
 

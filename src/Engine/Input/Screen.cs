@@ -27,5 +27,11 @@ public static class Screen
 
     public static bool FullScreen { get => S.fullScreen; set => S.fullScreen = value; }
 
+    /// <summary>
+    /// The density a desktop window reports: a window 720 pixels high counts as the fallback density, so a mouse
+    /// drag over the same fraction of the window means the same to the game at any window size.
+    /// </summary>
+    public static float WindowDpi(int windowHeight) => FallbackDpi * Math.Max(1, windowHeight) / 720f;
+
     public static void Reset() => state.Value = new State();
 }

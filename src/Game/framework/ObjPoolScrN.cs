@@ -89,10 +89,12 @@ public sealed class ObjPoolScrN : Behaviour
         template.SetActive(active);
     }
 
-    public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <summary>A copy of the template from its pool (or a new one); none, with a report, for a missing template.</summary>
+    public static SceneObject? Spawn(SceneObject? template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (Missing(template, nameof(Spawn))) return null;
         var pool = I;
-        bool pooled = pool.pooledObjects.TryGetValue(template, out var list);
+        bool pooled = pool.pooledObjects.TryGetValue(template!, out var list);
         if (pooled)
         {
             while (list!.Count > 0)
@@ -103,17 +105,24 @@ public sealed class ObjPoolScrN : Behaviour
                 obj.Transform.SetParent(parent, true);
                 obj.Transform.SetPositionAndRotation(position, rotation);
                 obj.SetActive(true);
-                pool.spawnedObjects[obj] = template;
+                pool.spawnedObjects[obj] = template!;
                 return obj;
             }
         }
-        var made = Instantiate(template, position, rotation);
+        var made = Instantiate(template!, position, rotation);
         made.Transform.SetParent(parent, true);
-        if (pooled) pool.spawnedObjects[made] = template;
+        if (pooled) pool.spawnedObjects[made] = template!;
         return made;
     }
 
-    public static SceneObject DefaultSpawn(SceneObject template, Transform? par) => Spawn(template, defaultPos, Quaternion.Identity, par);
+    private static bool Missing(SceneObject? template, string what)
+    {
+        if (template) return false;
+        EditorDebugError.AnyError(typeof(ObjPoolScrN), what + ": the template is missing", false);
+        return true;
+    }
+
+    public static SceneObject? DefaultSpawn(SceneObject? template, Transform? par) => Spawn(template, defaultPos, Quaternion.Identity, par);
 
     public static void Recycle(SceneObject? obj)
     {
@@ -152,10 +161,12 @@ public sealed class ObjPoolScrN : Behaviour
 
     public static bool IsSpawned(SceneObject? obj) => obj is not null && I.spawnedObjects.ContainsKey(obj);
 
-    public static int CountPooled(SceneObject template) => I.pooledObjects.TryGetValue(template, out var l) ? l.Count : 0;
+    public static int CountPooled(SceneObject? template) =>
+        !Missing(template, nameof(CountPooled)) && I.pooledObjects.TryGetValue(template!, out var l) ? l.Count : 0;
 
-    public static int CountSpawned(SceneObject template)
+    public static int CountSpawned(SceneObject? template)
     {
+        if (Missing(template, nameof(CountSpawned))) return 0;
         int n = 0;
         foreach (var kv in I.spawnedObjects) if (ReferenceEquals(kv.Value, template)) n++;
         return n;
@@ -168,18 +179,20 @@ public sealed class ObjPoolScrN : Behaviour
         return n;
     }
 
-    public static List<SceneObject> GetPooled(SceneObject template, List<SceneObject>? list, bool appendList)
+    public static List<SceneObject> GetPooled(SceneObject? template, List<SceneObject>? list, bool appendList)
     {
         list ??= [];
         if (!appendList) list.Clear();
-        if (I.pooledObjects.TryGetValue(template, out var l)) list.AddRange(l);
+        if (Missing(template, nameof(GetPooled))) return list;
+        if (I.pooledObjects.TryGetValue(template!, out var l)) list.AddRange(l);
         return list;
     }
 
-    public static List<SceneObject> GetSpawned(SceneObject template, List<SceneObject>? list, bool appendList)
+    public static List<SceneObject> GetSpawned(SceneObject? template, List<SceneObject>? list, bool appendList)
     {
         list ??= [];
         if (!appendList) list.Clear();
+        if (Missing(template, nameof(GetSpawned))) return list;
         foreach (var kv in I.spawnedObjects) if (ReferenceEquals(kv.Value, template)) list.Add(kv.Key);
         return list;
     }
@@ -200,21 +213,22 @@ public sealed class ObjPoolScrN : Behaviour
     // ---- the same on components ----
 
     public static void CreatePool<T>(T template, int initialPoolSize) where T : Component => CreatePool(template.SceneObject, initialPoolSize);
-    public static T? Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-        => Spawn(template.SceneObject, position, rotation, parent).GetComponent<T>();
-    public static T? DefaultSpawn<T>(T template, Transform? par) where T : Component => DefaultSpawn(template.SceneObject, par).GetComponent<T>();
+    public static T? Spawn<T>(T? template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+        => Spawn(template.IsAlive() ? template.SceneObject : null, position, rotation, parent) is { } o && o ? o.GetComponent<T>() : null;
+    public static T? DefaultSpawn<T>(T? template, Transform? par) where T : Component
+        => DefaultSpawn(template.IsAlive() ? template.SceneObject : null, par) is { } o && o ? o.GetComponent<T>() : null;
     public static void Recycle<T>(T obj) where T : Component => Recycle(obj.SceneObject);
     public static void RecycleAll<T>(T template) where T : Component => RecycleAll(template.SceneObject);
-    public static int CountPooled<T>(T template) where T : Component => CountPooled(template.SceneObject);
-    public static int CountSpawned<T>(T template) where T : Component => CountSpawned(template.SceneObject);
+    public static int CountPooled<T>(T? template) where T : Component => CountPooled(template ? template!.SceneObject : null);
+    public static int CountSpawned<T>(T? template) where T : Component => CountSpawned(template ? template!.SceneObject : null);
     public static void DestroyPooled<T>(T template) where T : Component => DestroyPooled(template.SceneObject);
     public static void DestroyAll<T>(T template) where T : Component => DestroyAll(template.SceneObject);
 
-    public static List<T> GetPooled<T>(T template, List<T>? list, bool appendList) where T : Component
-        => Components(GetPooled(template.SceneObject, null, false), list, appendList);
+    public static List<T> GetPooled<T>(T? template, List<T>? list, bool appendList) where T : Component
+        => Components(GetPooled(template ? template!.SceneObject : null, null, false), list, appendList);
 
-    public static List<T> GetSpawned<T>(T template, List<T>? list, bool appendList) where T : Component
-        => Components(GetSpawned(template.SceneObject, null, false), list, appendList);
+    public static List<T> GetSpawned<T>(T? template, List<T>? list, bool appendList) where T : Component
+        => Components(GetSpawned(template ? template!.SceneObject : null, null, false), list, appendList);
 
     private static List<T> Components<T>(List<SceneObject> objects, List<T>? list, bool appendList) where T : Component
     {
@@ -230,10 +244,10 @@ public sealed class ObjPoolScrN : Behaviour
 public static class ObjectPoolExtensions
 {
     public static void CreatePool(this SceneObject template, int initialPoolSize) => ObjPoolScrN.CreatePool(template, initialPoolSize);
-    public static SceneObject Spawn(this SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public static SceneObject? Spawn(this SceneObject? template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => ObjPoolScrN.Spawn(template, position, rotation, parent);
-    public static SceneObject DefaultSpawn(this SceneObject template, Transform? parent)
-        => ObjPoolScrN.Spawn(template, template.Transform.Position, Quaternion.Identity, parent);
+    public static SceneObject? DefaultSpawn(this SceneObject? template, Transform? parent)
+        => ObjPoolScrN.Spawn(template, template ? template!.Transform.Position : Vector3.Zero, Quaternion.Identity, parent);
     public static void Recycle(this SceneObject obj) => ObjPoolScrN.Recycle(obj);
     public static void Recycle<T>(this T obj) where T : Component => ObjPoolScrN.Recycle(obj.SceneObject);
     public static void RecycleAll(this SceneObject template) => ObjPoolScrN.RecycleAll(template);

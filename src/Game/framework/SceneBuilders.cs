@@ -60,7 +60,13 @@ public static class GameScene
         GameUi.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");
-        if (pausePanel is not null) root.Transform.SetSiblingIndex(pausePanel.GetSiblingIndex());
+        if (pausePanel is not null)
+        {
+            // Moving a child takes it out first: coming from below, the pause panel's index drops by one.
+            int at = pausePanel.GetSiblingIndex();
+            if (root.Transform.GetSiblingIndex() < at) at--;
+            root.Transform.SetSiblingIndex(at);
+        }
         yield return 0.9f;
     }
 }

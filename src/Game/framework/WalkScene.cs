@@ -113,7 +113,15 @@ public static class WalkScene
             var cam = camGo.GetComponent<Camera>() ?? camGo.AddComponent<Camera>();
             cam.FieldOfView = 60f;
             cam.FarClipPlane = 1500f;
-            if (camGo.GetComponent<AudioListener>() is null) camGo.AddComponent<AudioListener>();
+            // The ears are on the player, not on the camera behind him.
+            if (camGo.GetComponent<AudioListener>() is { } ears) EngineObject.DestroyImmediate(ears);
+        }
+        if (!AudioListenerController.I)
+        {
+            var ears = new SceneObject("AudioListener");
+            ears.Transform.Position = player.Position;
+            ears.AddComponent<AudioListener>();
+            ears.AddComponent<AudioListenerController>();
         }
         var rig = root.AddComponent<FreeLookCam>();
         rig.m_TurnSmoothing = 8f; // scene data: a brisk follow at 60 frames a second

@@ -42,6 +42,7 @@ public sealed class PlCtrl : Behaviour
         MoveControl.Init(p);
         ControlWeapon.Init(p.WeaponControl, p.DamagerControl);
         ControlMoney.Init();
+        PricedModel.Wallet = ControlMoney;
         SetUserControl();
         PlScrN.Active += OnPlayerActive;
         started = true;
@@ -60,6 +61,7 @@ public sealed class PlCtrl : Behaviour
         PlScrN.Active -= OnPlayerActive;
         ControlWeapon.Release();
         MoveControl.Release();
+        if (PricedModel.Wallet == ControlMoney) PricedModel.Wallet = null;
         if (I == this) I = null;
     }
 
@@ -163,7 +165,7 @@ public sealed class PlCtrl : Behaviour
     }
 
     /// <summary>The live wallet: every money change goes through <see cref="Money"/> into the save.</summary>
-    public sealed class MoneyControl
+    public sealed class MoneyControl : IModelWallet
     {
         private int _money;
 
@@ -181,6 +183,9 @@ public sealed class PlCtrl : Behaviour
         }
 
         public void Init() => Money = StaticData.PD.Money;
+
+        /// <summary>A purchase of a priced model pays here.</summary>
+        public void Take(int amount) => Money = Money - amount;
     }
 
     /// <summary>The player's weapon controller and melee brain, and which of them the attack button drives.</summary>

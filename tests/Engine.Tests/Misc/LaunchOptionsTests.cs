@@ -51,6 +51,9 @@ public class LaunchOptionsTests
     [InlineData("--ad-seconds", "--ad-seconds", "-1")]
     [InlineData("--frames", "--frames", "ten")]
     [InlineData("--frames", "--frames", "-1")]
+    [InlineData("--frames", "--frames", "0")]
+    [InlineData("--headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--screenshot", "x.png", "--frames", "5", "--headless")]
     [InlineData("--frames", "--frames", "--headless")]
     [InlineData("--lang", "--lang", "de")]
     [InlineData("--seed", "--seed", "1.5")]
@@ -65,5 +68,16 @@ public class LaunchOptionsTests
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.Contains(expectedInMessage.Split(' ')[0], error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "5", "-h")]
+    public void Help_is_asked_for_and_the_usage_names_it(params string[] args)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Help);
+        Assert.Contains("--help", LaunchOptions.Usage);
     }
 }

@@ -39,7 +39,7 @@ public class PoolTests : IDisposable
     public void Spawning_past_the_pool_makes_new_tracked_copies_and_recycling_is_first_in_first_out()
     {
         template.CreatePool(3);
-        var spawned = Enumerable.Range(0, 4).Select(_ => template.Spawn(Vector3.One, Quaternion.Identity)).ToList();
+        var spawned = Enumerable.Range(0, 4).Select(_ => template.Spawn(Vector3.One, Quaternion.Identity)!).ToList();
         Assert.Equal(0, template.CountPooled());
         Assert.Equal(4, template.CountSpawned());
         Assert.All(spawned, s => Assert.True(s.ActiveSelf));
@@ -48,7 +48,7 @@ public class PoolTests : IDisposable
         foreach (var s in order) s.Recycle();
         Assert.Equal(4, template.CountPooled());
         Assert.Equal(0, template.CountSpawned());
-        var again = Enumerable.Range(0, 4).Select(_ => template.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        var again = Enumerable.Range(0, 4).Select(_ => template.Spawn(Vector3.Zero, Quaternion.Identity)!).ToList();
         Assert.Equal(order, again);
     }
 
@@ -58,8 +58,8 @@ public class PoolTests : IDisposable
         template.CreatePool(2);
         var waiting = template.GetPooled();
         EngineObject.DestroyImmediate(waiting[0]);
-        Assert.Same(waiting[1], template.Spawn(Vector3.Zero, Quaternion.Identity));
-        var fresh = template.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(waiting[1], template.Spawn(Vector3.Zero, Quaternion.Identity)!);
+        var fresh = template.Spawn(Vector3.Zero, Quaternion.Identity)!;
         Assert.DoesNotContain(fresh, waiting);
         Assert.True(ObjPoolScrN.IsSpawned(fresh));
     }
@@ -67,7 +67,7 @@ public class PoolTests : IDisposable
     [Fact]
     public void Objects_the_pool_never_handed_out_are_destroyed_when_given_back()
     {
-        var loose = template.Spawn(Vector3.Zero, Quaternion.Identity); // no pool: untracked
+        var loose = template.Spawn(Vector3.Zero, Quaternion.Identity)!; // no pool: untracked
         Assert.False(ObjPoolScrN.IsSpawned(loose));
         var stranger = new SceneObject("Stranger");
         loose.Recycle();
@@ -82,15 +82,15 @@ public class PoolTests : IDisposable
     public void Default_spawns_use_the_pool_position_or_the_template_position()
     {
         template.CreatePool(0);
-        Assert.Equal(new Vector3(5, 0, 5), ObjPoolScrN.DefaultSpawn(template, null).Transform.Position);
-        Assert.Equal(new Vector3(1, 2, 3), template.DefaultSpawn(null).Transform.Position);
+        Assert.Equal(new Vector3(5, 0, 5), ObjPoolScrN.DefaultSpawn(template, null)!.Transform.Position);
+        Assert.Equal(new Vector3(1, 2, 3), template.DefaultSpawn(null)!.Transform.Position);
     }
 
     [Fact]
     public void Lists_append_or_replace_and_destroy_all_empties_the_pool()
     {
         template.CreatePool(1);
-        var a = template.Spawn(Vector3.Zero, Quaternion.Identity);
+        var a = template.Spawn(Vector3.Zero, Quaternion.Identity)!;
         var list = new List<SceneObject> { pool.SceneObject };
         Assert.Equal(2, template.GetSpawned(list, true).Count);
         Assert.Equal(new[] { a }, template.GetSpawned(list, false));
@@ -100,7 +100,7 @@ public class PoolTests : IDisposable
         Assert.Equal(0, template.CountPooled());
         Assert.Equal(0, template.CountSpawned());
         Assert.True(a.IsDestroyed);
-        var b = template.Spawn(Vector3.Zero, Quaternion.Identity);
+        var b = template.Spawn(Vector3.Zero, Quaternion.Identity)!;
         Assert.True(ObjPoolScrN.IsSpawned(b));
     }
 

@@ -108,10 +108,10 @@ public class ControlsTests : IDisposable
         Frame(() => Input.SetKey(KeyCode.D, true));
         Frame(() => Input.SetKey(KeyCode.D, true));
         Assert.True(j.IsJoyStick);
-        Assert.Equal(1f, j.PublicMotion.X, 3);
-        Frame(() => { Input.SetKey(KeyCode.D, false); Input.SetKey(KeyCode.W, true); });
+        Assert.Equal(KeyboardStick.WalkReach, j.PublicMotion.X, 3);
+        Frame(() => { Input.SetKey(KeyCode.D, false); Input.SetKey(KeyCode.W, true); Input.SetKey(KeyCode.LeftShift, true); });
         Assert.Equal(1f, j.PublicMotion.Y, 3);
-        Frame(() => Input.SetKey(KeyCode.W, false));
+        Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
         Frame();
         Assert.False(j.IsJoyStick);
     }

@@ -82,7 +82,8 @@ public static class GameScreens
         var pad = padObj.AddComponent<TouchPad>();
         pad.ThisCanvas = scaler;
         pad.controlStyle = ControlStyle.Swipe;
-        pad.Xsensitivity = pad.Ysensitivity = 0.05f;
+        // A quarter of a degree per pixel of a 720-pixel-high window (180 degrees per window height), at any size.
+        pad.Xsensitivity = pad.Ysensitivity = 1.875f;
         for (int i = 0; i < 2; i++)
         {
             var area = UIKit.Image(padObj.Transform, "TouchArea" + i, new(1, 0), new(1, 0), Vector2.Zero, i == 0 ? new(640, 720) : new(1280, 720), new Color(1, 1, 1, 0));
@@ -108,9 +109,9 @@ public static class GameScreens
         var group = groupObj.AddComponent<UIPointerDownUpElements>();
         var specs = new[]
         {
-            (GameText.Get("hud.aim"), KeyCode.Q, new Vector2(-330, 120)),
-            (GameText.Get("hud.crouch"), KeyCode.C, new Vector2(-220, 60)),
-            (GameText.Get("hud.jump"), KeyCode.Space, new Vector2(-110, 180)),
+            (GameText.Get("hud.aim"), KeyCode.Q, new Vector2(-350, 130)),
+            (GameText.Get("hud.crouch"), KeyCode.C, new Vector2(-240, 66)),
+            (GameText.Get("hud.jump"), KeyCode.Space, new Vector2(-110, 200)),
         };
         group.Elements = specs.Select((s, i) => Button(groupObj.Transform, s.Item1, s.Item2, s.Item3, 96)).ToArray();
         group.WireTriggers();
@@ -118,7 +119,7 @@ public static class GameScreens
 
         var attackObj = UIKit.Stretch(onFoot.Transform, "AttackButton").SceneObject;
         var attackGroup = attackObj.AddComponent<UIPointerDownUpElements>();
-        attackGroup.Elements = [Button(attackObj.Transform, GameText.Get("hud.attack"), KeyCode.F, new Vector2(-110, 60), 120)];
+        attackGroup.Elements = [Button(attackObj.Transform, GameText.Get("hud.attack"), KeyCode.F, new Vector2(-110, 80), 120)];
         attackGroup.WireTriggers();
         var attack = attackObj.AddComponent<ButtonAttack>();
         attack.Button = attackGroup;
@@ -167,8 +168,9 @@ public static class GameScreens
         var img = UIKit.Image(parent, label, new(1, 0), new(0.5f, 0.5f), pos, new(size, size), new Color(0.08f, 0.09f, 0.12f, 0.55f), UIKit.Circle);
         var ring = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
         ring.RaycastTarget = false;
-        var text = UIKit.Text(img.Transform, "Label", label, 17, TextAnchor.MiddleCenter, Color.White);
-        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size + 30, 30));
+        // The label stays inside its ring: long words get a smaller type.
+        var text = UIKit.Text(img.Transform, "Label", label, label.Length > 6 ? 14 : 17, TextAnchor.MiddleCenter, Color.White);
+        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size - 16, 30));
         var keyText = UIKit.Text(img.Transform, "Key", "[" + KeyName(key) + "]", 14, TextAnchor.MiddleCenter, new Color(1, 0.85f, 0.4f));
         keyText.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -16), new(size, 24));
         return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img, Image = ring, Key = key };
@@ -212,11 +214,17 @@ public sealed class PauseKey : Behaviour
     }
 }
 
-/// <summary>Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches).</summary>
+/// <summary>
+/// Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches):
+/// near the centre to walk, at the full travel with Shift held to run.
+/// </summary>
 [ExecutionOrder(-100)]
 public sealed class KeyboardStick : Behaviour
 {
     public const int FingerId = 9;
+
+    /// <summary>The share of the travel the keys push the stick without Shift (below half: a walk).</summary>
+    public const float WalkReach = 0.4f;
     private bool down;
 
     protected override void Update()
@@ -236,6 +244,7 @@ public sealed class KeyboardStick : Behaviour
             down = true;
             return;
         }
-        Input.SetFinger(FingerId, centre + Vector2.Normalize(axis) * j.clampRadius);
+        bool run = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        Input.SetFinger(FingerId, centre + Vector2.Normalize(axis) * j.clampRadius * (run ? 1f : WalkReach));
     }
 }

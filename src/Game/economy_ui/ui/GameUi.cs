@@ -14,6 +14,7 @@ public static class GameUi
     public static void Build(Transform root)
     {
         if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillPlain();
+        if (!BonCotrlScrN.Instance) new SceneObject("BonCotrlScrN").AddComponent<BonCotrlScrN>();
         BuildDialog(root);
         BuildNotice(root);
         BuildHint(root);
@@ -26,6 +27,8 @@ public static class GameUi
         var info = bars.SceneObject.AddComponent<InfoBar>();
         info.HealthSlider = Bar(bars, "Health", new(0, 14), new Color(0.85f, 0.15f, 0.12f));
         info.ArmorSlider = Bar(bars, "Armor", new(0, -14), new Color(0.3f, 0.55f, 0.9f));
+        info.HealthSlider.SceneObject.SetActive(false);
+        info.ArmorSlider.SceneObject.SetActive(false);
         return info;
     }
 
@@ -69,14 +72,22 @@ public static class GameUi
         var cancelTrigger = UiBuild.Image(cancel, CancelColor);
         view.CancelImage = UiBuild.Image(UiBuild.Rect("CancelImage", cancel, new(0f, 0.5f), new(48, 0), new(64, 64)), Color.White, false);
         view.CancelMessage = UiBuild.Text(UiBuild.Rect("CancelMessage", cancel, new(0.5f, 0.5f), new(24, 0), new(200, 80)), "", 28, Color.White);
-        UiBuild.PressRelease(cancel, 0, view.OnClickButtonsExtraHelp);
 
         var accept = UiBuild.Rect("Accept", card, new(0.5f, 0.5f), new(170, -130), new(280, 96));
         var acceptTrigger = UiBuild.Image(accept, AcceptColor);
         view.AcceptImage = UiBuild.Image(UiBuild.Rect("AcceptImage", accept, new(0f, 0.5f), new(48, 0), new(64, 64)), Color.White, false);
         view.AcceptMesssage = UiBuild.Text(UiBuild.Rect("AcceptMessage", accept, new(0.5f, 0.5f), new(24, 0), new(200, 80)), "", 28, Color.White);
-        UiBuild.PressRelease(accept, 1, view.OnClickButtonsExtraHelp);
         view.ButtonImages = [cancelTrigger, acceptTrigger];
+        // A press-release group: a press held while the dialog hides or the window loses focus is released.
+        var group = panelRt.SceneObject.AddComponent<UIPointerDownUpElements>();
+        group.Elements =
+        [
+            new UIPointerDownUpElements.UIElementInfo { TriggerTarget = cancelTrigger, ID = 0 },
+            new UIPointerDownUpElements.UIElementInfo { TriggerTarget = acceptTrigger, ID = 1 },
+        ];
+        group.WireTriggers();
+        group.Callback += view.OnClickButtonsExtraHelp;
+        view.Buttons = group;
         // The triggers' looks are sprites tinted by the dialog: white shows them as they are, grey dims them.
         acceptTrigger.Color = Color.White;
         acceptTrigger.Sprite = SpriteData.Plain("DialogAccept", AcceptColor);

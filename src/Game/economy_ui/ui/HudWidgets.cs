@@ -19,6 +19,9 @@ public sealed class InfoBar : FreeComponentTemplate
             bound.ChangeArmor += OnChangeArmor;
         }
         Refresh();
+        // Hidden until here: before its start the bar knows nothing of the player and would show full.
+        if (HealthSlider) HealthSlider!.SceneObject.SetActive(true);
+        if (ArmorSlider) ArmorSlider!.SceneObject.SetActive(true);
     }
 
     protected override void SetEnable() => Refresh();

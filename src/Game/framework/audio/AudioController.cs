@@ -147,6 +147,7 @@ public sealed class AudioController : Behaviour
         countAllActiveElems = countRegElems = 0;
         maxID = -1;
         paused = deepPaused = false;
+        held.Clear();
         isInit = true;
     }
 
@@ -247,7 +248,7 @@ public sealed class AudioController : Behaviour
         src.Play();
         // A game-time sound started during a pause waits: the listener's pause holds it during the soft pause;
         // only the deep pause holds it individually (and its end, or the soft pause's, lets it go).
-        if (!rec.UnscaleTime && deepPaused) src.Pause();
+        if (!rec.UnscaleTime && deepPaused) Hold(src);
         return rec.ID;
     }
 
@@ -261,7 +262,7 @@ public sealed class AudioController : Behaviour
         musicUnscaled = (type & AS_Unscale) != 0;
         m.IgnoreListenerPause = musicUnscaled;
         m.Play();
-        if (!musicUnscaled && deepPaused) m.Pause();
+        if (!musicUnscaled && deepPaused) Hold(m);
     }
 
     public static void StopMusic()
@@ -353,9 +354,25 @@ public sealed class AudioController : Behaviour
 
     private static void ResumeGameTime()
     {
-        foreach (var r in ActiveElements) if (!r.UnscaleTime && r.AS.IsAlive() && r.AS.IsPaused) r.AS.UnPause();
-        foreach (var r in registeredElements) if (!r.UnscaleTime && r.AS.IsAlive() && r.AS.IsPaused) r.AS.UnPause();
-        if (musicAS.IsAlive() && !musicUnscaled && musicAS.IsPaused) musicAS.UnPause();
+        foreach (var r in ActiveElements) if (!r.UnscaleTime && r.AS.IsAlive()) Release(r.AS);
+        foreach (var r in registeredElements) if (!r.UnscaleTime && r.AS.IsAlive()) Release(r.AS);
+        if (musicAS.IsAlive() && !musicUnscaled) Release(musicAS);
+    }
+
+    // The sources the pauses hold; a source its owner paused is not ours to resume.
+    private static readonly WorldStatic<HashSet<AudioSource>> heldSlot = new(() => []);
+    private static HashSet<AudioSource> held => heldSlot.Value;
+
+    private static void Hold(AudioSource src)
+    {
+        if (src.IsPaused) return;
+        src.Pause();
+        if (src.IsPaused) held.Add(src);
+    }
+
+    private static void Release(AudioSource src)
+    {
+        if (held.Remove(src)) src.UnPause();
     }
 
     public static void DeepPause(bool state)
@@ -366,7 +383,7 @@ public sealed class AudioController : Behaviour
         Walk(registeredElements, ref countRegElems, state);
         if (musicAS && (musicUnscaled || !paused))
         {
-            if (state) musicAS!.Pause(); else musicAS!.UnPause();
+            if (state) Hold(musicAS!); else Release(musicAS!);
         }
     }
 
@@ -384,7 +401,7 @@ public sealed class AudioController : Behaviour
             }
             if (r.UnscaleTime || !paused)
             {
-                if (state) r.AS!.Pause(); else r.AS!.UnPause();
+                if (state) Hold(r.AS!); else Release(r.AS!);
             }
         }
     }
@@ -402,23 +419,32 @@ public sealed class AudioController : Behaviour
     }
 }
 
-/// <summary>Keeps the listener on whatever the player controls.</summary>
+/// <summary>Keeps the listener on whatever the player controls (the player, or the car he drives), facing the camera's way.</summary>
 public sealed class AudioListenerController : Behaviour
 {
     private static readonly WorldStatic<AudioListenerController?> iSlot = new();
     public static AudioListenerController? I { get => iSlot.Value; set => iSlot.Value = value; }
     private Transform? tf;
 
-    /// <summary>The object the player controls; the player locator sets it.</summary>
+    /// <summary>Overrides the followed object; unset, the listener follows <see cref="PlScrN.CurrentObjectPlayerControl"/>.</summary>
     private static readonly WorldStatic<Func<Transform?>?> targetSlot = new();
     public static Func<Transform?>? Target { get => targetSlot.Value; set => targetSlot.Value = value; }
 
     protected override void Awake() { tf = Transform; I = this; }
 
+    protected override void OnDestroy()
+    {
+        if (I == this) I = null;
+    }
+
     protected override void LateUpdate()
     {
-        var t = Target?.Invoke();
-        if (t.IsAlive() && tf.IsAlive()) tf.Position = t.Position;
+        var t = Target is not null ? Target() : PlScrN.CurrentObjectPlayerControl;
+        if (!t.IsAlive() || !tf.IsAlive()) return;
+        tf.Position = t.Position;
+        // Left and right as the screen shows them.
+        var cam = Camera.Main;
+        tf.Rotation = cam.IsAlive() ? cam.Transform.Rotation : t.Rotation;
     }
 }
 

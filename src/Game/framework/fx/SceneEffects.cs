@@ -149,11 +149,7 @@ public class SpecialEffect : Behaviour
 {
     public AudioClip? Sound;
 
-    /// <summary>The audio service's positional one-shot (type, volume, lifetime); set by the audio service.</summary>
-    private static readonly WorldStatic<Action<AudioClip?, Vector3, int, float, float>?> playSoundAtPositionSlot = new();
-    public static Action<AudioClip?, Vector3, int, float, float>? PlaySoundAtPosition { get => playSoundAtPositionSlot.Value; set => playSoundAtPositionSlot.Value = value; }
-
-    protected override void OnEnable() => PlaySoundAtPosition?.Invoke(Sound, Transform.Position, 1, 1f, -1f);
+    protected override void OnEnable() => AudioController.PlaySoundAtPosition(Sound, Transform.Position, AudioController.AS_3D, 1f, -1f);
 }
 
 /// <summary>Flashes its light once per <see cref="Fire"/>.</summary>

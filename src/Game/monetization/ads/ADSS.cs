@@ -9,6 +9,9 @@ public interface IAdHost
 
     /// <summary>A method with text arguments (the publisher controls' handshakes).</summary>
     void Call(string method, string[] args) => Call(method);
+
+    /// <summary>Whether an advert covers the game now (the game is paused under it and takes no input).</summary>
+    bool Covering => false;
 }
 
 /// <summary>A host that shows nothing and remembers what it was asked (tests, headless runs).</summary>
@@ -31,6 +34,9 @@ public sealed class ADSS : Behaviour
     public static int ADTypeNum { get => adTypeNumSlot.Value; set => adTypeNumSlot.Value = value; }
 
     public Action? rewardCallback;
+
+    /// <summary>What runs when the host reports that the last rewarded video was closed before its end.</summary>
+    public Action? skipCallback;
 
     public static ADSS Ins => MyHelper.Create<ADSS>();
 
@@ -76,6 +82,10 @@ public sealed class ADSS : Behaviour
     /// <summary>The host's answer after a rewarded video was watched to the end.</summary>
     [MessageReceiver]
     public void RVCallBack() => rewardCallback?.Invoke();
+
+    /// <summary>The host's answer after a rewarded video was closed, or dropped, before its end.</summary>
+    [MessageReceiver]
+    public void RVSkipCallBack() => skipCallback?.Invoke();
 }
 
 /// <summary>Marks scene objects of the publisher's build; it does nothing.</summary>

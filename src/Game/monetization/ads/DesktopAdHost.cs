@@ -30,8 +30,12 @@ public sealed class DesktopAdHost : IAdHost
 {
     public const string BridgeObject = "ADSS";
     public const string RewardAnswer = "RVCallBack";
+    public const string SkipAnswer = "RVSkipCallBack";
 
     private readonly List<(string target, string method, string? argument)> outbox = [];
+    private readonly Queue<DesktopAdKind> waiting = new();
+    private bool holding, heldListener;
+    private float heldScale = 1f;
 
     public DesktopAdHost(DesktopAdSettings? settings = null) => Settings = settings ?? new DesktopAdSettings();
 
@@ -39,6 +43,12 @@ public sealed class DesktopAdHost : IAdHost
 
     /// <summary>What is on screen now.</summary>
     public DesktopAdKind Showing { get; private set; }
+
+    /// <summary>Adverts asked for while a rewarded video played, shown after it.</summary>
+    public int Waiting => waiting.Count;
+
+    /// <summary>An advert covers the game: the game is paused under it and the devices reach only the advert.</summary>
+    public bool Covering => Showing != DesktopAdKind.None;
 
     /// <summary>Real seconds left of the running video.</summary>
     public float SecondsLeft { get; private set; }
@@ -104,7 +114,15 @@ public sealed class DesktopAdHost : IAdHost
 
     private void Open(DesktopAdKind kind)
     {
-        // One advert at a time: a new one replaces whatever was shown; a replaced video earns nothing.
+        // A rewarded video is never cut short by another advert: what comes meanwhile waits for its end,
+        // and a second rewarded video is the one already playing.
+        if (Showing == DesktopAdKind.RewardedVideo)
+        {
+            if (kind != DesktopAdKind.RewardedVideo && !waiting.Contains(kind)) waiting.Enqueue(kind);
+            return;
+        }
+        // Otherwise one advert at a time: a new one replaces whatever was shown.
+        if (Showing == DesktopAdKind.None) Hold(true);
         Showing = kind;
         SecondsLeft = kind is DesktopAdKind.RewardedVideo or DesktopAdKind.Video ? Math.Max(0f, Settings.VideoSeconds) : 0f;
         EnsureView();
@@ -120,10 +138,39 @@ public sealed class DesktopAdHost : IAdHost
     public void Close()
     {
         if (Showing == DesktopAdKind.CleanConfirm) { Confirm(false); return; }
-        bool rewarded = Showing == DesktopAdKind.RewardedVideo && SecondsLeft <= 0f;
+        if (Showing == DesktopAdKind.None) return;
+        bool video = Showing == DesktopAdKind.RewardedVideo;
+        bool rewarded = video && SecondsLeft <= 0f;
         Showing = DesktopAdKind.None;
         SecondsLeft = 0f;
-        if (rewarded) Answer(BridgeObject, RewardAnswer, null);
+        if (video) Answer(BridgeObject, rewarded ? RewardAnswer : SkipAnswer, null);
+        Next();
+    }
+
+    private void Next()
+    {
+        if (waiting.Count > 0) Open(waiting.Dequeue());
+        else Hold(false);
+    }
+
+    /// <summary>Pauses the game under an advert, as a host's full-screen activity would, and gives it back as it was.</summary>
+    private void Hold(bool on)
+    {
+        if (on == holding) return;
+        holding = on;
+        if (on)
+        {
+            heldScale = Clock.TimeScale;
+            heldListener = AudioListener.Pause;
+            TmngrScr.SetScaleTime(0f);
+            AudioListener.Pause = true;
+        }
+        else
+        {
+            // Whatever the game set meanwhile stands; only the stop made here is undone.
+            if (Clock.TimeScale == 0f) TmngrScr.SetScaleTime(heldScale);
+            AudioListener.Pause = heldListener;
+        }
     }
 
     /// <summary>The answer to the clean-up question.</summary>
@@ -131,6 +178,7 @@ public sealed class DesktopAdHost : IAdHost
     {
         if (Showing != DesktopAdKind.CleanConfirm) return;
         Showing = DesktopAdKind.None;
+        Next();
         if (!yes) return;
         if (Settings.CleanPackageDataErases)
         {

@@ -55,7 +55,12 @@ public sealed class DesktopAdOverlay : Behaviour
     {
         Host.Advance(Clock.UnscaledDeltaTime);
         Sync();
+        // The advert has the keys: nothing after this sees them held (its buttons take the pointer above the game).
+        if (Host.Covering)
+            foreach (var k in AllKeys) if (Input.GetKey(k)) Input.SetKey(k, false);
     }
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
 
     /// <summary>Makes the drawing match what the host shows.</summary>
     public void Sync()

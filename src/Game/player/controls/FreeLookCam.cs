@@ -206,6 +206,37 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
             camTrans!.LocalPosition = currentCamPos + OnUnitSphere() * shakeAmount;
         }
         else camTrans!.LocalPosition = currentCamPos;
+        KeepOutOfWalls();
+    }
+
+    /// <summary>How far in front of a wall the camera stops.</summary>
+    public const float WallMargin = 0.2f;
+
+    /// <summary>
+    /// A camera behind a façade would show the inside of the wall: a ray from the pivot to the camera puts the camera
+    /// in front of the first static collider on the way. Moving bodies (cars, people) do not pull it in.
+    /// </summary>
+    private void KeepOutOfWalls()
+    {
+        if (!pivotTrans || !camTrans) return;
+        var from = pivotTrans!.Position;
+        var to = camTrans!.Position;
+        var way = to - from;
+        float length = way.Length();
+        if (length < 1e-3f) return;
+        var dir = way / length;
+        float travelled = 0f;
+        for (int i = 0; i < 4 && travelled < length; i++)
+        {
+            if (!Physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled)) return;
+            float at = travelled + hit.Distance;
+            if (hit.Collider is { } c && c.AttachedRigidbody is null)
+            {
+                camTrans.Position = from + dir * MathF.Max(0f, at - WallMargin);
+                return;
+            }
+            travelled = at + 0.05f;
+        }
     }
 
     private void Handle(float padX, float a)

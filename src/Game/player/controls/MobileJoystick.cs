@@ -44,12 +44,22 @@ public class MobileJoystick : Behaviour, IMoveStick
         }
         innerImage = rectInnerStick!.SceneObject.GetComponent<Image>();
         outerImage = RectOuterStick!.SceneObject.GetComponent<Image>();
-        float refWidth = CurrentCanvas.IsAlive() ? CurrentCanvas.ReferenceResolution.X : Screen.Width;
-        float r = (RectOuterStick.LocalRect.Min - rectInnerStick.LocalRect.Min).Length() * (Screen.Width / MathF.Max(1f, refWidth));
-        clampRadius = r;
-        invClampRadius = r > 0.01f ? 1f / r : 100f;
+        FollowScreen();
         Release();
         checkArea = TJ == TypeJoystick.Dynamic ? TouchArea : RectOuterStick;
+    }
+
+    private int travelWidth = -1;
+
+    /// <summary>The travel is in screen pixels, so it follows the window's width (full screen, a resize).</summary>
+    private void FollowScreen()
+    {
+        if (Screen.Width == travelWidth) return;
+        travelWidth = Screen.Width;
+        float refWidth = CurrentCanvas ? CurrentCanvas!.ReferenceResolution.X : Screen.Width;
+        float r = (RectOuterStick!.LocalRect.Min - rectInnerStick!.LocalRect.Min).Length() * (Screen.Width / MathF.Max(1f, refWidth));
+        clampRadius = r;
+        invClampRadius = r > 0.01f ? 1f / r : 100f;
     }
 
     public void Show() => SceneObject.SetActive(true);
@@ -58,7 +68,9 @@ public class MobileJoystick : Behaviour, IMoveStick
     protected override void Update()
     {
         if (inert) return;
-        if (Input.TouchCount == 0) { Release(); return; }
+        FollowScreen();
+        // A finger on an advert above the game moves nothing under it.
+        if (Input.TouchCount == 0 || ADSS.Host is { Covering: true }) { Release(); return; }
         foreach (var t in Input.Touches.ToArray())
         {
             if (t.FingerId == lastFingerId && IsJoyStick)

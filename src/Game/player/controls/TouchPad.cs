@@ -57,10 +57,20 @@ public class TouchPad : Behaviour, ILookPad
         I = this;
         m_UseX = axesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
         m_UseY = axesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        float density = Screen.Dpi > 1f ? Screen.Dpi : ThisCanvas.IsAlive() && ThisCanvas.FallbackScreenDPI > 1f ? ThisCanvas.FallbackScreenDPI : 1f;
-        scaleRatio = new Vector2(Xsensitivity, Ysensitivity) * density;
+        FollowDensity();
         CollectAreas();
         ChangeTouchArea(DefaultArea);
+    }
+
+    private float density = -1f;
+
+    /// <summary>The screen density may change with the window (full screen, a resize): the rate follows it.</summary>
+    private void FollowDensity()
+    {
+        float d = Screen.Dpi > 1f ? Screen.Dpi : ThisCanvas && ThisCanvas!.FallbackScreenDPI > 1f ? ThisCanvas.FallbackScreenDPI : 1f;
+        if (d == density) return;
+        density = d;
+        scaleRatio = new Vector2(Xsensitivity, Ysensitivity) * d;
     }
 
     private void CollectAreas()
@@ -148,6 +158,7 @@ public class TouchPad : Behaviour, ILookPad
 
     protected override void Update()
     {
+        FollowDensity();
         if (m_Dragging && m_Id != -1 && FindTouch(m_Id) is { } t)
         {
             var p = t.Position;
