@@ -2,8 +2,6 @@ using System.Diagnostics;
 
 namespace Engine;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
 /// <summary>
 /// The engine's log. Listeners may be called from any thread that logs, so a listener
 /// must guard whatever it touches. A listener added while a world is current hears only what is

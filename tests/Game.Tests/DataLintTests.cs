@@ -49,7 +49,7 @@ public partial class DataLintTests : IDisposable
     }
 
     /// <summary>Files whose Russian and Chinese literals are analytics messages, never shown to the player.</summary>
-    private static readonly string[] AnalyticsFiles = ["src/Game/monetization/analytics/UserAnalytics.cs", "src/Game/framework/MenuScrN.cs"];
+    private static readonly string[] AnalyticsFiles = ["src/Game/monetization/analytics/AnalyticsTexts.cs", "src/Game/framework/MenuScrN.cs"];
 
     [GeneratedRegex("\"[^\"\n]*[\u0400-\u04FF\u3000-\u303F\u4E00-\u9FFF\uFF00-\uFFEF][^\"\n]*\"")]
     private static partial Regex ForeignLiteral();

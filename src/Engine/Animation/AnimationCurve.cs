@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>One key of a curve: a value at a time, with the slopes on either side.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
-
 /// <summary>A value over time through keys joined by cubic Hermite segments; before the first and after the last key it holds.</summary>
 public sealed class AnimationCurve
 {

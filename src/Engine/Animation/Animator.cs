@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
-
 /// <summary>
 /// Plays an <see cref="AnimatorController"/>: parameters, layered state machines, root motion,
 /// state behaviours, clip events (sent as messages to the object's receivers) and an IK pass.

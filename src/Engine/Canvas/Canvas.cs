@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
-
 /// <summary>
 /// The root of an interface tree. Screen-space canvases cover the screen and are laid out in reference units
 /// scaled to pixels by their <see cref="CanvasScaler"/>; a world-space canvas is a rect placed in the world.
@@ -116,23 +114,5 @@ public sealed class Canvas : Behaviour
                 if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
             foreach (var ch in t.children) Walk(ch, into);
         }
-    }
-}
-
-/// <summary>Scales a screen-space canvas from its reference resolution to the screen.</summary>
-public sealed class CanvasScaler : Component
-{
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
-    /// <summary>0 follows the width, 1 the height, between blends them.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-    /// <summary>The density assumed when the platform reports none.</summary>
-    public float FallbackScreenDPI { get; set; } = 96f;
-
-    public float ComputeScale()
-    {
-        var r = ReferenceResolution;
-        if (r.X <= 0 || r.Y <= 0) return 1f;
-        float lw = MathF.Log2(Screen.Width / r.X), lh = MathF.Log2(Screen.Height / r.Y);
-        return MathF.Pow(2f, MathX.LerpUnclamped(lw, lh, MathX.Clamp01(MatchWidthOrHeight)));
     }
 }

@@ -2,14 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Engine;
 
-/// <summary>A text or binary file under assets/.</summary>
-public sealed class TextAsset(string name, byte[] bytes)
-{
-    public string Name { get; } = name;
-    public byte[] Bytes { get; } = bytes;
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes).TrimStart('\uFEFF');
-}
-
 /// <summary>
 /// Resources by path. Object templates are registered in code and built on first use; files
 /// ("Cars/car_info") are read from the assets folder, with or without an extension. A missing
@@ -116,35 +108,5 @@ public static class Resources
     {
         Log.Warning($"Resource not found: '{path}' ({typeof(T).Name})");
         return null;
-    }
-}
-
-/// <summary>A world's built templates, each built once.</summary>
-internal sealed class ResourceCache(World world)
-{
-    private readonly Dictionary<string, SceneObject?> built = new(StringComparer.Ordinal);
-
-    public SceneObject? Template(string path, Func<SceneObject>? builder)
-    {
-        if (built.TryGetValue(path, out var t) && t) return t;
-        if (builder is null)
-        {
-            Log.Warning($"Resource not found: '{path}' (template)");
-            return null;
-        }
-        world.PushCreationTarget(world.TemplateScene);
-        try
-        {
-            t = builder();
-            if (t is not null && string.IsNullOrEmpty(t.Name)) t.Name = path[(path.LastIndexOf('/') + 1)..];
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            t = null;
-        }
-        finally { world.PopCreationTarget(); }
-        built[path] = t;
-        return t;
     }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Space { World, Self }
-
 /// <summary>
 /// Position, rotation and scale relative to the parent, with an ordered list of children.
 /// Y is up, Z is forward, X is right; angles in degrees at the API.

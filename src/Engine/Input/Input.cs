@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger this frame: id, position in screen pixels from the bottom-left, phase and movement.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase, Vector2 DeltaPosition = default);
-
-public enum KeyCode
-{
-    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Space, Escape, Return, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
-    UpArrow, DownArrow, LeftArrow, RightArrow, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    BackQuote, Mouse0, Mouse1, Mouse2,
-}
-
 /// <summary>
 /// The devices as of this frame. A feeder (the window backend, or a test) calls <see cref="BeginFrame"/>
 /// then sets keys, mouse and fingers before the world's tick; phases and key edges come from the difference.

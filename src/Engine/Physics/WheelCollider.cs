@@ -3,62 +3,6 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
-public struct JointSpring
-{
-    public float Spring;
-    public float Damper;
-    /// <summary>Rest point along the travel: 0 fully extended, 1 fully compressed.</summary>
-    public float TargetPosition;
-}
-
-/// <summary>
-/// Tyre force against slip: rises linearly to the extremum, falls to the asymptote, then stays.
-/// Slip is a ratio (forward) or the tangent of the slip angle (sideways).
-/// </summary>
-public struct WheelFrictionCurve
-{
-    public float ExtremumSlip;
-    public float ExtremumValue;
-    public float AsymptoteSlip;
-    public float AsymptoteValue;
-    public float Stiffness;
-
-    public readonly float Evaluate(float slip)
-    {
-        slip = MathF.Abs(slip);
-        float v;
-        if (slip <= ExtremumSlip) v = ExtremumSlip > 0f ? slip / ExtremumSlip * ExtremumValue : ExtremumValue;
-        else if (slip < AsymptoteSlip)
-        {
-            float t = (slip - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
-            t = t * t * (3f - 2f * t);
-            v = ExtremumValue + (AsymptoteValue - ExtremumValue) * t;
-        }
-        else v = AsymptoteValue;
-        return v * Stiffness;
-    }
-
-    /// <summary>The slip the curve needs to give this force factor while gripping.</summary>
-    internal readonly float SlipFor(float factor)
-    {
-        float peak = ExtremumValue * Stiffness;
-        return peak > 0f ? MathF.Abs(factor) / peak * ExtremumSlip : 0f;
-    }
-}
-
-public struct WheelHit
-{
-    public Vector3 Point;
-    public Vector3 Normal;
-    public Vector3 ForwardDir;
-    public Vector3 SidewaysDir;
-    /// <summary>Suspension force pushing the car up, newtons.</summary>
-    public float Force;
-    public float ForwardSlip;
-    public float SidewaysSlip;
-    public Collider? Collider;
-}
-
 /// <summary>
 /// A ray-cast wheel on a car's rigid body: a spring-damper suspension along the car's down axis
 /// and a slip-based tyre. The transform marks the top of the travel (the wheel centre when fully

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
-
-/// <summary>An offscreen colour target a camera can draw into and a raw image can show.</summary>
-public sealed class RenderTexture(int width, int height)
-{
-    public string Name { get; set; } = "RenderTexture";
-    public int Width { get; } = Math.Max(1, width);
-    public int Height { get; } = Math.Max(1, height);
-}
-
 /// <summary>
 /// A view of the world. Camera space looks along +Z with +Y up and +X right; screen points are pixels
 /// from the bottom-left corner of the target, with z the distance along the camera's forward.
@@ -199,31 +189,4 @@ public sealed class Camera : Component
 
     /// <summary>Whether a world box may be seen (conservative test against the six planes).</summary>
     public bool MaySee(Bounds b) => new Frustum(ViewProjection).MaySee(b);
-}
-
-/// <summary>The six clip planes of a view, for testing many boxes against one camera.</summary>
-public readonly struct Frustum
-{
-    private readonly Vector4 p0, p1, p2, p3, p4, p5;
-
-    public Frustum(Matrix4x4 vp)
-    {
-        p0 = new(vp.M14 + vp.M11, vp.M24 + vp.M21, vp.M34 + vp.M31, vp.M44 + vp.M41);
-        p1 = new(vp.M14 - vp.M11, vp.M24 - vp.M21, vp.M34 - vp.M31, vp.M44 - vp.M41);
-        p2 = new(vp.M14 + vp.M12, vp.M24 + vp.M22, vp.M34 + vp.M32, vp.M44 + vp.M42);
-        p3 = new(vp.M14 - vp.M12, vp.M24 - vp.M22, vp.M34 - vp.M32, vp.M44 - vp.M42);
-        p4 = new(vp.M14 + vp.M13, vp.M24 + vp.M23, vp.M34 + vp.M33, vp.M44 + vp.M43);
-        p5 = new(vp.M14 - vp.M13, vp.M24 - vp.M23, vp.M34 - vp.M33, vp.M44 - vp.M43);
-    }
-
-    public bool MaySee(Bounds b) =>
-        Side(p0, b) && Side(p1, b) && Side(p2, b) && Side(p3, b) && Side(p4, b) && Side(p5, b);
-
-    private static bool Side(Vector4 p, Bounds b)
-    {
-        var c = b.Center; var e = b.Extents;
-        float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-        float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
-        return d + r >= 0;
-    }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum ParticleShape { Point, Sphere, Cone }
-
 /// <summary>
 /// CPU particles simulated in game time (scaled clock) and drawn as camera-facing quads.
 /// Emission: a rate per second plus bursts at times of each cycle.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane }
-
 /// <summary>Unit primitive meshes (shared, do not modify; copy them first) and objects built from them.</summary>
 public static class Primitives
 {

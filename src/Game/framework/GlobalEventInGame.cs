@@ -1,8 +1,6 @@
 using Engine;
 namespace Game;
 
-public delegate void EmptyEvent();
-
 /// <summary>Game-wide events. Each always holds at least an empty handler, so raising needs no test.</summary>
 public static class GlobalEventInGame
 {

@@ -47,9 +47,3 @@ public static class MyHelper
     /// <summary>The selected interface object's name; there is no selection yet, so empty.</summary>
     public static string EventSystemCurrentObj() => "";
 }
-
-public static class SceneObjectExtensions
-{
-    /// <summary>A reference that is not null but whose object the engine has destroyed.</summary>
-    public static bool IsDestroyed(this SceneObject? go) => go is not null && go.IsDestroyed;
-}

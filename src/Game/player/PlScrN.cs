@@ -45,9 +45,3 @@ public sealed class PlScrN : Behaviour
         Transform.SetParent(curParent, true);
     }
 }
-
-/// <summary>What the player hub reads of the move joystick.</summary>
-public interface IMoveStick
-{
-    System.Numerics.Vector2 PublicMotion { get; }
-}

@@ -3,13 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A full-screen fade: to black, and back. The fade-to-black screen of the canvas implements it.</summary>
-public interface IScreenFader
-{
-    void Show(float time, Action? action, bool forceOffLast);
-    void Hide(float time, Action? action, bool forceOffLast);
-}
-
 /// <summary>
 /// What follows the player's death: half-speed slow motion under a red overlay, the death dialog, then a fade,
 /// the respawn and the fade back. Restart costs money, Continue passes the advert hook. Missions may replace
@@ -171,17 +164,5 @@ public sealed class WlkLifeCtrlN : Behaviour
         yield return flashWait;
         Overlay(false);
         damageTake = null;
-    }
-}
-
-/// <summary>A kill zone (deep water): whatever living thing enters dies.</summary>
-public sealed class DeepDeathSea : Behaviour
-{
-    public const int Damage = 1000;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var health = other.SceneObject.GetComponentInParent<HealScr>();
-        if (health.IsAlive() && health.isLived) health.TakeDamage(Damage, true, SceneObject);
     }
 }

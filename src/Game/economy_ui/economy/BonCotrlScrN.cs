@@ -2,8 +2,6 @@ using Engine;
 
 namespace Game;
 
-public enum GiftType { HEALTH = 0, ARMOR = 1, AMMO = 2, COP_STARS = 3, UNIQUE_CAR = 4, UNIQUE_GUN = 5, HULK_GLOVES = 6 }
-
 /// <summary>
 /// The rewarded bonuses by kind: which are cooling down, and the grant after a watched video. The bonus panel
 /// with its tiles and cooldown clocks is built on this path.

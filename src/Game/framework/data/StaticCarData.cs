@@ -5,8 +5,6 @@ using Engine;
 
 namespace Game;
 
-public enum TypeTemplateCar { Free = 0, Pay = 1, Unique = 2 }
-
 /// <summary>
 /// The registry of car types read from "Cars/car_info" and "Cars/Colors/colors".
 /// Registry ids are catalog ids plus one.
@@ -166,10 +164,4 @@ public static class StaticCarData
         var p = GetPath(name);
         return p.Length == 0 ? null : Resources.Load<SceneObject>(p);
     }
-}
-
-/// <summary>A colour of 8-bit channels.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A)
-{
-    public Color ToColor() => Color.FromBytes(R, G, B, A);
 }

@@ -2,31 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The host application that owns the adverts; the game only calls its methods by name.</summary>
-public interface IAdHost
-{
-    void Call(string method);
-
-    /// <summary>A method with text arguments (the publisher controls' handshakes).</summary>
-    void Call(string method, string[] args) => Call(method);
-
-    /// <summary>Whether an advert covers the game now (the game is paused under it and takes no input).</summary>
-    bool Covering => false;
-}
-
-/// <summary>A host that shows nothing and remembers what it was asked (tests, headless runs).</summary>
-public sealed class RecordingAdHost : IAdHost
-{
-    public List<string> Calls { get; } = [];
-    public List<string[]> Arguments { get; } = [];
-    public void Call(string method) => Call(method, []);
-    public void Call(string method, string[] args)
-    {
-        Calls.Add(method);
-        Arguments.Add(args);
-    }
-}
-
 /// <summary>The bridge to the host's adverts. The host answers on the object named "ADSS".</summary>
 public sealed class ADSS : Behaviour
 {
@@ -86,19 +61,4 @@ public sealed class ADSS : Behaviour
     /// <summary>The host's answer after a rewarded video was closed, or dropped, before its end.</summary>
     [MessageReceiver]
     public void RVSkipCallBack() => skipCallback?.Invoke();
-}
-
-/// <summary>Marks scene objects of the publisher's build; it does nothing.</summary>
-public sealed class ADActivity : Behaviour;
-
-/// <summary>The advert hook of game moments.</summary>
-public sealed class AdGenerator : Behaviour
-{
-    private static readonly WorldStatic<AdGenerator?> iSlot = new();
-    public static AdGenerator? I { get => iSlot.Value; set => iSlot.Value = value; }
-
-    protected override void Awake() => I = this;
-
-    /// <summary>Shows nothing and answers true; callers need no instance.</summary>
-    public static bool ShowAnyAD(bool force, int what) => true;
 }

@@ -3,13 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Killer and victim of one death; one record per health component, reused.</summary>
-public sealed class InfoAboutDeathUnit
-{
-    public SceneObject? Killer;
-    public SceneObject Victim = null!;
-}
-
 /// <summary>Health and armour of every humanoid. Damage goes to armour first.</summary>
 public sealed class HealScr : Behaviour
 {

@@ -3,10 +3,6 @@ using Engine;
 
 namespace Game;
 
-public enum TypeAITarget { Dynamic = 0, Static = 1 }
-public enum TypeAITransformControl { NonePositionControl = 0, PositionControl = 1 }
-public enum AIStateControl { NoActive = 0, Stopped = 1, Resumed = 2, ReachedTarget = 3 }
-
 /// <summary>
 /// Walks a humanoid over the navigation mesh: the agent plans and proposes a direction, the
 /// locomotion's root motion moves the body, and the agent is told where the body really is.

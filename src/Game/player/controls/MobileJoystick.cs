@@ -3,8 +3,6 @@ using Engine;
 
 namespace Game;
 
-public enum TypeJoystick { Dynamic = 0, Static = 1 }
-
 /// <summary>
 /// The movement stick: a finger that begins in its zone grabs it, and the stick reports the finger's offset
 /// as a motion of length at most 1. Only the grabbing finger drives it until it lifts.
@@ -142,13 +140,4 @@ public class MobileJoystick : Behaviour, IMoveStick
     {
         if (I == this) I = null;
     }
-}
-
-/// <summary>The driving stick: the same behaviour with its own singleton.</summary>
-public sealed class CarJoyStick : MobileJoystick
-{
-    private static readonly WorldStatic<CarJoyStick?> iSlot = new();
-    public static new CarJoyStick? I { get => iSlot.Value; set => iSlot.Value = value; }
-    protected override string ErrorText => "CarJoyStick error";
-    protected override void Register() => I = this;
 }

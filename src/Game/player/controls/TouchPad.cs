@@ -3,23 +3,6 @@ using Engine;
 
 namespace Game;
 
-public enum AxisOption { Both = 0, OnlyHorizontal = 1, OnlyVertical = 2 }
-public enum ControlStyle { Absolute = 0, Relative = 1, Swipe = 2 }
-
-/// <summary>One touch area of the look pad: an image that takes presses and passes them on.</summary>
-public sealed class TouchArea : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    public int ID;
-    public Image? Image;
-    public event Action<PointerEventData>? PointerDown;
-    public event Action<PointerEventData>? PointerUp;
-
-    protected override void Awake() => Image = GetComponent<Image>();
-
-    public void OnPointerDown(PointerEventData e) => PointerDown?.Invoke(e);
-    public void OnPointerUp(PointerEventData e) => PointerUp?.Invoke(e);
-}
-
 /// <summary>
 /// The look pad: a finger pressed on its current area gives a motion each frame (from the area's centre, from
 /// where it landed, or since the last frame). The drag follows its own finger by id, so in two-thumb play the
@@ -184,6 +167,3 @@ public class TouchPad : Behaviour, ILookPad
         if (I == this) I = null;
     }
 }
-
-/// <summary>The look pad type the cover modes hold.</summary>
-public sealed class CoverControlTouchPad : TouchPad;

@@ -3,11 +3,6 @@ using Engine;
 
 namespace Game;
 
-public enum FigureRole { Player, Man, Woman, Police, Gang, Enemy, Actor }
-
-/// <summary>The colours one figure wears.</summary>
-public sealed record FigurePalette(Color Skin, Color Hair, Color Shirt, Color Trousers, Color Shoes, Color? Hat = null, bool LongHair = false, bool Skirt = false);
-
 /// <summary>Builds the humanoid stack: a dressed low-poly skeleton with its animator, body, health, locomotion, driver and IK.</summary>
 public static class HumanoidFigures
 {

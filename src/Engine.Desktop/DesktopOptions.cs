@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>How the window runs.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Gritstone";
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; }
+    /// <summary>Quit after this many frames (0 runs until the window closes).</summary>
+    public int Frames { get; set; }
+    /// <summary>A PNG written after the last frame when <see cref="Frames"/> is set.</summary>
+    public string? ScreenshotPath { get; set; }
+    public bool Sound { get; set; } = true;
+    /// <summary>Called with the frame number after the devices are read and before the tick (tools inject input here).</summary>
+    public Action<int>? AfterInput { get; set; }
+    /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
+    public Action<double>? FrameMeasured { get; set; }
+    /// <summary>A scripted mouse by frame number (tools): when it answers, it stands for the real mouse that frame.</summary>
+    public Func<int, ScriptedPointer?>? Pointer { get; set; }
+    /// <summary>More PNGs, written after the frame of the given number (counted from 0) is drawn.</summary>
+    public IReadOnlyDictionary<int, string>? Shots { get; set; }
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

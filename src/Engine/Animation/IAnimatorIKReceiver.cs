@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Components that answer the animator's inverse-kinematics pass.</summary>
+public interface IAnimatorIKReceiver
+{
+    void OnAnimatorIK(int layerIndex);
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Engine;
+
+internal static class AudioLoaders
+{
+#pragma warning disable CA2255 // the engine registers its own loaders at load time
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register() =>
+        Resources.RegisterLoader(file => AudioClip.FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
+#pragma warning restore CA2255
+}

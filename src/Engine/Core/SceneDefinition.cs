@@ -1,0 +1,3 @@
+namespace Engine;
+
+public sealed record SceneDefinition(int BuildIndex, string Name, SceneBuilder Build);

@@ -1,0 +1,5 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }

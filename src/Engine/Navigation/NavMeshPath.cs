@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A planned path: corner points from start to end.</summary>
+public sealed class NavMeshPath
+{
+    public List<Vector3> Corners { get; } = [];
+    public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
+    public Vector3[] corners => Corners.ToArray();
+    public NavMeshPathStatus status => Status;
+    public void ClearCorners() { Corners.Clear(); Status = NavMeshPathStatus.PathInvalid; }
+
+    public float Length()
+    {
+        float d = 0f;
+        for (int i = 1; i < Corners.Count; i++) d += Vector3.Distance(Corners[i - 1], Corners[i]);
+        return d;
+    }
+}

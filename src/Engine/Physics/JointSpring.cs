@@ -1,0 +1,12 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+public struct JointSpring
+{
+    public float Spring;
+    public float Damper;
+    /// <summary>Rest point along the travel: 0 fully extended, 1 fully compressed.</summary>
+    public float TargetPosition;
+}

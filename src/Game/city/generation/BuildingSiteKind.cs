@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Game;
+
+public enum BuildingSiteKind { None, CarShop, ClothesShop, WeaponShop, House, Garage, PaintShop }

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Game;
+
+public sealed class District
+{
+    public int Id;
+    public string Name = "";
+    public GroundRect Area;
+}

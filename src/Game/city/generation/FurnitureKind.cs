@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Game;
+
+public enum FurnitureKind { StreetLamp, Tree, Bench, Bin, Hydrant, TrafficLightPole, BusStop, Fountain }

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Game;
+
+public sealed class ParkingSpot
+{
+    public Vector3 Position;
+    public float Yaw;
+    public bool Free;
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Game;
+
+public enum RoadKind { TwoWay, OneWay }

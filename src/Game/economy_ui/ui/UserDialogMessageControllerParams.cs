@@ -1,0 +1,11 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.UserDialogMessage;
+
+/// <summary>One request: its look and its two answers.</summary>
+public sealed class UserDialogMessageControllerParams
+{
+    public UserDialogMessageUIParams UIParams = new();
+    public Action? OnAccept, OnCancel;
+}

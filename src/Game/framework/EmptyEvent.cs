@@ -1,0 +1,4 @@
+using Engine;
+namespace Game;
+
+public delegate void EmptyEvent();

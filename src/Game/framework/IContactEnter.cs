@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game;
+
+public interface IContactEnter
+{
+    event Action? Enter;
+    void Active(bool state);
+}

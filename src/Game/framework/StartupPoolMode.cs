@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum StartupPoolMode { AtCreation = 0, AtFirstStart = 1, CallManually = 2 }

@@ -1,0 +1,9 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public interface IFactoryElement<T>
+{
+    bool CreateElement(out T element);
+}

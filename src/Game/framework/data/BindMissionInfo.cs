@@ -1,0 +1,11 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public sealed class BindMissionInfo
+{
+    public MissionInfo Core = new();
+    public List<MissionInfo> Binders = [];
+    public int Count;
+}

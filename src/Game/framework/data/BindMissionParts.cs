@@ -1,0 +1,11 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public sealed class BindMissionParts
+{
+    public int Core;
+    public List<int> Binders = [];
+    public int Count;
+}

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Game;
+
+public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsData>
+{
+    protected override void Init(out List<CarStatsInfo> items, out List<CarStatsData> categories)
+    {
+        var table = CarTable.Current;
+        var max = new CarStatsInfo(table.MaxStats.Health, table.MaxStats.Speed, table.MaxStats.Control, IdentifierClass.Unset);
+        CarStatsData.StatsName = table.StatLabels.Select(k => GameText.Get(k)).ToList();
+        items = [];
+        categories = [];
+        foreach (var c in table.Categories)
+        {
+            var its = c.Cars.Select(x => new CarStatsInfo(x.Health, x.Speed, x.Control, x.Id) { Name = x.Name }).ToList();
+            var cat = new CarStatsData { Name = GameText.Get(c.Name) };
+            cat.Init(c.Id, max, its);
+            categories.Add(cat);
+            items.AddRange(its);
+        }
+        InitTemplates((int)TemplateTypeCar.Model, items, "Cars/Models/M_", false);
+        InitTemplates((int)TemplateTypeCar.Game, items, "Cars/Game/", false);
+        InitTemplates((int)TemplateTypeCar.Wrecked, items, "Cars/Wrecked/W_", false);
+    }
+
+    public List<Stats> ViewStats(CarsKinds kind) => CatalogStats.Of(this, (int)kind, (d, i) => d.ViewStats(i));
+}

@@ -1,0 +1,10 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public sealed class MissionPartData
+{
+    public int ID;
+    public string InnerPath = "";
+}

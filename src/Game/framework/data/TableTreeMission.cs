@@ -1,0 +1,10 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public sealed class TableTreeMission
+{
+    public List<BindMissionInfo> Table = [];
+    public int Count;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public static class TagsData
+{
+    public const string PlayerTag = "Player";
+    public const string WreckTag = "Wreck";
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>A plain record of weapon values.</summary>
+public sealed class XmlWeaponInfo
+{
+    public int MaxCountAmmoInCage;
+    public int MaxCountAmmo;
+    public int DamageInOther = 1;
+    public int DamageInBody = 3;
+    public float ReloadTime = 3;
+    public float BetweenShots = 1;
+    public string WeaponName = "";
+}

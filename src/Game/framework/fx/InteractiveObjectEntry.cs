@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+[Serializable]
+public class InteractiveObjectEntry
+{
+    public SceneObject? Obj;
+    public List<InteractiveObjectPlace> Positions = [];
+}

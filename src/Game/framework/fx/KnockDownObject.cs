@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public class KnockDownObject : Behaviour
+{
+    public float BreakForce;
+    public float BreakTorque;
+    public Collider? thisCollider;
+}

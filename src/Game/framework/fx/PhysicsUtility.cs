@@ -1,0 +1,7 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public class PhysicsUtility : Behaviour;

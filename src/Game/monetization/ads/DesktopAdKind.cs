@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Game;
+
+public enum DesktopAdKind { None, Interstitial, RewardedVideo, Video, Panel, CleanConfirm }

@@ -1,0 +1,12 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>Where analytics events end up: the stand-in for the mobile analytics SDK.</summary>
+public interface IAnalyticsSink
+{
+    void Report(string eventName);
+}

@@ -1,0 +1,13 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>Keeps every event in memory (tests).</summary>
+public sealed class MemoryAnalyticsSink : IAnalyticsSink
+{
+    public List<string> Events { get; } = [];
+    public void Report(string eventName) => Events.Add(eventName);
+}

@@ -1,0 +1,9 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>Session hooks: nothing is sent from here.</summary>
+public sealed class SessionAnalytics : Behaviour;

@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum AIStateControl { NoActive = 0, Stopped = 1, Resumed = 2, ReachedTarget = 3 }

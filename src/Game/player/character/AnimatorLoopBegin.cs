@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public sealed class AnimatorLoopBegin : StateMachineBehaviour
+{
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (animator.GetComponent<CheatKostilForAnimatorLoop>() is { } k) k.posBeforePop = animator.Transform.Position;
+    }
+}

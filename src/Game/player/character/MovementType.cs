@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum MovementType { Idle = 0, Walk = 1, Run = 2 }

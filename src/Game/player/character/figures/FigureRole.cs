@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum FigureRole { Player, Man, Woman, Police, Gang, Enemy, Actor }

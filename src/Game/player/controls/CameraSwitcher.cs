@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Puts the rig into its car state while the player drives and its hand-held state on foot.</summary>
+public sealed class CameraSwitcher : Behaviour
+{
+    private static readonly WorldStatic<CameraSwitcher?> instanceSlot = new();
+    public static CameraSwitcher? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+
+    public event Action<CameraMode>? ChangeMode;
+    public FreeLookCam? MainCamera;
+    public ICameraManageable? currCamera;
+    private CameraMode _mode;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => Mode = CameraMode.THIRD_PERSON;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public CameraMode Mode
+    {
+        get => _mode;
+        set
+        {
+            if (value == _mode) return;
+            currCamera?.TurnOff();
+            if (MainCamera)
+            {
+                if (value == CameraMode.CAR_MODE) MainCamera!.SetMode(CameraState.AUTO_CAR);
+                else if (value == CameraMode.THIRD_PERSON) MainCamera!.SetMode(CameraState.HANDLE);
+                currCamera = MainCamera;
+            }
+            currCamera?.TurnOn();
+            _mode = value;
+            ChangeMode?.Invoke(value);
+        }
+    }
+
+    /// <summary>The player's vehicle use reports getting in (true) and out (false).</summary>
+    public void OnActivityCar(bool inCar) => Mode = inCar ? CameraMode.CAR_MODE : CameraMode.THIRD_PERSON;
+}

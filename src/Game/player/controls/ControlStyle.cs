@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public enum ControlStyle { Absolute = 0, Relative = 1, Swipe = 2 }

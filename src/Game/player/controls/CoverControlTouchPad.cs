@@ -1,0 +1,7 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The look pad type the cover modes hold.</summary>
+public sealed class CoverControlTouchPad : TouchPad;

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Tests.Framework;
+
+namespace Game.Tests.Player;
+public sealed class FakePad : ILookPad
+{
+    public readonly List<string> Calls = [];
+    public Vector2 PublicMotionPoint { get; set; }
+    public bool m_Dragging { get; set; }
+    public void Active(bool state) => Calls.Add("active " + state);
+    public void ChangeTouchArea(int area) => Calls.Add("area " + area);
+}
