@@ -181,7 +181,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     {
         usable = false;
         OpenProblem = problem == StoreProblem.None ? StoreProblem.Failing : problem;
-        Log.Error($"Preferences: {what}; the game runs on defaults in memory and progress in this run will not be saved");
+        var on = values.Count > 0 ? "the values that could be read" : "defaults";
+        Log.Error($"Preferences: {what}; the game runs on {on} in memory and progress in this run will not be saved");
     }
 
     private void Take(Rows rows)
@@ -191,11 +192,11 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         unreadable.Clear();
         unreadable.UnionWith(rows.Unreadable);
         if (rows.Notes.Count > 0)
-            Log.Warning($"Preferences: values in '{FilePath}' stored with another type than the one recorded were read as {string.Join(", ", rows.Notes)}");
+            Log.Warning($"Preferences: values in '{FilePath}' not stored as their recorded type holds them were read as {string.Join(", ", rows.Notes)}");
         if (rows.Unreadable.Count > 0 || rows.WithoutKey > 0)
         {
             var what = string.Join(", ", rows.Unreadable.Select(k => "'" + k + "'"));
-            if (rows.WithoutKey > 0) what += (what.Length > 0 ? " and " : "") + rows.WithoutKey + " rows without a key";
+            if (rows.WithoutKey > 0) what += (what.Length > 0 ? " and " : "") + (rows.WithoutKey == 1 ? "a row" : rows.WithoutKey + " rows") + " without a key";
             Log.Warning($"Preferences: the stored values of {what} in '{FilePath}' are unreadable and are ignored; " +
                         "a copy of the file is kept before a save writes over them");
         }
