@@ -11,6 +11,7 @@ Benchmarks.Add("characters", CharactersBench.Run);
 Benchmarks.Add("soak", WalkSoak.Run);
 Benchmarks.Add("walk-alloc", WalkAlloc.Run);
 Benchmarks.Add("walk-alloc-window", WalkAllocWindow.Run);
+Benchmarks.Add("save-kill", SaveKillBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

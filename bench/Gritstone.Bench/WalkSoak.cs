@@ -50,7 +50,7 @@ internal static class WalkSoak
             const int fps = 60;
             int frames = 10 * 60 * fps;
             long heapAfterMinute = 0;
-            var frameTimes = new List<double>(frames);
+            var frameTimes = new List<double>(frames * 3); // the loop's own bound, so the list never grows inside the heap figure
             var sw = new Stopwatch();
             double gameStart = Clock.Time;
             int frame = 0;

@@ -30,16 +30,18 @@ if (options.Seed is { } seed) Application.Random = new Random(seed);
 Game.FreeCamera.Requested = options.FreeCamera;
 
 using var world = new World();
-var store = new SqlitePreferenceStore(Application.DataPath);
+var store = OpenStore(Application.DataPath);
 world.Services.Set<IPreferenceStore>(store);
 // The publisher's host is played inside the window; headless runs have nobody to watch a video.
 var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
 world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
-// Ctrl+C or a termination request ends the run the way the close box does: the quit hooks run and the save is written.
+// Ctrl+C, a termination request, a closed terminal or Ctrl+\ end the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
+using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestQuit);
 int exitCode = 0;
 try
 {
@@ -63,7 +65,21 @@ finally
     catch (Exception e) { Log.Exception(e); exitCode = 1; }
     store.Save();
 }
+// A scripted run tells its caller when its progress did not reach the disk.
+if (options.Frames is not null && exitCode == 0 && store is not SqlitePreferenceStore { LastSaveFailed: false }) exitCode = 4;
 return exitCode;
+
+// The store reports its own trouble and falls back to memory; this catches what it could not foresee.
+static IPreferenceStore OpenStore(string folder)
+{
+    try { return new SqlitePreferenceStore(folder); }
+    catch (Exception e)
+    {
+        Log.Exception(e);
+        Log.Error("Preferences: the store cannot be opened; progress in this run will not be saved");
+        return new MemoryPreferenceStore();
+    }
+}
 
 void RequestQuit(PosixSignalContext context)
 {

@@ -22,11 +22,29 @@ public static class Application
 
     public static string DefaultDataPath()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "gritstone");
+        var path = DefaultDataPath(Environment.GetEnvironmentVariable,
+            () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), out var warning);
+        if (warning is not null) Log.Warning(warning);
+        return path;
+    }
+
+    /// <summary>The data folder by the XDG rule, always an absolute path: without a usable home folder it is
+    /// under the temp folder, and <paramref name="warning"/> says so.</summary>
+    internal static string DefaultDataPath(Func<string, string?> environment, Func<string?> accountHome, out string? warning)
+    {
+        warning = null;
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "gritstone");
+        var home = environment("HOME");
+        // The account's home stands in only when HOME is not set at all.
+        if (string.IsNullOrEmpty(home)) home = accountHome();
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home) && Directory.Exists(home))
+            return Path.Combine(home, ".local", "share", "gritstone");
+        var temp = Path.GetTempPath();
+        if (!Path.IsPathRooted(temp)) temp = "/tmp";
+        var fallback = Path.Combine(temp, "gritstone-" + Environment.UserName);
+        warning = $"The home folder '{home}' does not exist and XDG_DATA_HOME is not set: the save is kept in '{fallback}'";
+        return fallback;
     }
 
     /// <summary>Set by the executable's --lang option or a setting; null follows the system.</summary>

@@ -38,7 +38,10 @@ public class SaveTests
         { "Money", "   ", "0", 1 },
         { "Money", "abc", "0", 1 },
         { "Money", "12.5", "0", 1 },
-        { "Money", "99999999999", "0", 1 },
+        { "Money", "99999999999", "9999999", 0 },
+        { "Money", "99999999999999999999999", "9999999", 0 },
+        { "Money", "-99999999999", "0", 0 },
+        { "PlayerHealth", "99999999999", "100", 0 },
         { "Money", "12345678", "9999999", 0 },
         { "Money", "-5", "0", 0 },
         { "Money", " 42 ", "42", 0 },
@@ -257,6 +260,50 @@ public class SaveTests
             Assert.Equal(4321, StaticData.PD.Money);
             Assert.Equal(638_700_000_000_000_001L, StaticData.PD.QuestGiverTimers[0]);
             Assert.Equal(0, second.Store.GetInt("Tutorial", -1));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_player_is_told_once_in_the_game_when_progress_does_not_reach_the_disk(bool lockedAtStart)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gs-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var seed = new SqlitePreferenceStore(dir);
+            seed.SetString("Money", "4321");
+            seed.Save();
+            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={seed.FilePath};Pooling=False");
+            holder.Open();
+            void Lock()
+            {
+                using var cmd = holder.CreateCommand();
+                cmd.CommandText = "BEGIN EXCLUSIVE";
+                cmd.ExecuteNonQuery();
+            }
+            if (lockedAtStart) Lock();
+            using var run = new GameRun(new SqlitePreferenceStore(dir, new StoreSeams { Sleep = _ => { } }));
+            run.ExpectError("Preferences: ");
+            run.RunToGame();
+            if (!lockedAtStart)
+            {
+                Assert.Equal(4321, StaticData.PD.Money);
+                Lock();
+                run.Host.RunSeconds(10.5);
+            }
+            run.Frames(2);
+            var view = ControllerMessageForUser.I!.UIMessagePanel!;
+            Assert.True(view.isActive);
+            Assert.Equal(SaveNotice.Text(new StoreTrouble(StoreProblem.Locked, lockedAtStart)), view.OnlyMessage!.Content);
+            Assert.Contains(StaticData.RUL ? "занят" : "in use", view.OnlyMessage.Content);
+
+            view.OnButton(0, false);
+            run.Host.RunSeconds(21); // two more autosaves that fail
+            Assert.False(view.isActive);
+            holder.Close();
+            Assert.Equal("4321", new SqlitePreferenceStore(dir).GetString("Money"));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Game;
@@ -36,6 +37,17 @@ public static class DataParser
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
         if (TryInt(s, out int v)) return v;
+        Report("not an integer: \"" + s + "\"");
+        return defaultValue;
+    }
+
+    /// <summary>An integer of any length, held to the 32-bit range: a clamped value is still the player's value.</summary>
+    public static int StrToClampedInt(string? s, int defaultValue)
+    {
+        if (string.IsNullOrEmpty(s)) return defaultValue;
+        if (TryInt(s, out int v)) return v;
+        if (BigInteger.TryParse(s, IntStyle, CultureInfo.InvariantCulture, out var big))
+            return big < int.MinValue ? int.MinValue : big > int.MaxValue ? int.MaxValue : (int)big;
         Report("not an integer: \"" + s + "\"");
         return defaultValue;
     }

@@ -37,7 +37,16 @@ public sealed class SavDatCtrlN : Behaviour
 
     protected override void Update()
     {
+        TellTrouble();
         if (stop) return;
         if (tempTime <= Clock.UnscaledTime) StaticData.SavePlayerData();
+    }
+
+    // The player hears once per run that progress is not reaching the disk.
+    private static void TellTrouble()
+    {
+        var notices = ControllerMessageForUser.I;
+        if (!notices || Prefs.Store is not SqlitePreferenceStore { LastSaveFailed: true } store) return;
+        if (store.TakeTrouble() is { } trouble) notices!.SetMessage(SaveNotice.Text(trouble), TypeMessageForUser.Message);
     }
 }

@@ -95,9 +95,9 @@ public static partial class StaticData
         {
             new("OpenWeapons", s => PD.OpenWeapons = FuncLoad(s, DefDTmp(WeaponIDs, 0)), () => FuncSave(PD.OpenWeapons), false),
             new("CountAmmoWeapons", s => PD.CountAmmoWeapons = FuncLoad(s, DefDTmp(WeaponIDs, 0)), () => FuncSave(PD.CountAmmoWeapons), false),
-            new("Money", s => PD.Money = FuncLoad(s, 0), () => FuncSave(PD.Money), false),
-            new("PlayerHealth", s => PD.CurrentHealth = FuncLoad(s, 100), () => FuncSave(PD.CurrentHealth), false),
-            new("PlayerArmor", s => PD.CurrentArmor = FuncLoad(s, 0), () => FuncSave(PD.CurrentArmor), false),
+            new("Money", s => PD.Money = DataParser.StrToClampedInt(s, 0), () => FuncSave(PD.Money), false),
+            new("PlayerHealth", s => PD.CurrentHealth = DataParser.StrToClampedInt(s, 100), () => FuncSave(PD.CurrentHealth), false),
+            new("PlayerArmor", s => PD.CurrentArmor = DataParser.StrToClampedInt(s, 0), () => FuncSave(PD.CurrentArmor), false),
             new("HealthPackage", s => PD.CountHealthPackage = Unhash(s), () => FuncSave(Hash(PD.CountHealthPackage)), false),
             new("ArmorPackage", s => PD.CountArmorPackage = Unhash(s), () => FuncSave(Hash(PD.CountArmorPackage)), false),
             new("Music", s => PD.Music = FuncLoad(s, 1f), () => FuncSave(PD.Music), false),
