@@ -9,7 +9,6 @@ namespace Engine.Desktop;
 public static class DesktopHost
 {
     public const int Width = 1280, Height = 720;
-    public const string Title = "Gritstone";
 
     /// <summary>Whether a window can be opened at all. The window library ends the process
     /// when there is no display, so ask this before touching it.</summary>
@@ -100,7 +99,7 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title);
+        Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title.Length > 0 ? o.Title : Application.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened");

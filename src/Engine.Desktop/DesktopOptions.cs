@@ -10,7 +10,8 @@ public sealed class DesktopOptions
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
-    public string Title { get; set; } = "Gritstone";
+    /// <summary>The window's title; empty names it after <see cref="Application.ProductName"/>.</summary>
+    public string Title { get; set; } = "";
     public int TargetFps { get; set; } = 60;
     public bool VSync { get; set; }
     /// <summary>Quit after this many frames (0 runs until the window closes).</summary>

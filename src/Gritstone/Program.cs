@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
+using Gritstone;
 
 Log.ToConsole = true;
+Product.Apply();
 
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
-    Console.Error.WriteLine("Gritstone: " + error);
+    Console.Error.WriteLine(Product.Name + ": " + error);
     Console.Error.WriteLine(LaunchOptions.Usage);
     return 2;
 }
@@ -20,7 +22,7 @@ if (options.Help)
 // Checked before anything touches the window library: it ends the process without a display.
 if (!options.Headless && !DesktopHost.HasDisplay())
 {
-    Console.Error.WriteLine("Gritstone: " + DesktopHost.NoDisplayMessage);
+    Console.Error.WriteLine(Product.Name + ": " + DesktopHost.NoDisplayMessage);
     return 3;
 }
 
@@ -51,7 +53,7 @@ try
     else exitCode = DesktopHost.Run(world, new DesktopOptions
     {
         Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
-        VSync = options.VSync,
+        VSync = options.VSync, Title = Product.Name,
     });
 }
 catch (Exception e)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using Gritstone;
 
 // Scripts a short play in the game's window, as a player would, and writes PNGs of it.
 // Frames are counted from 0; pixels are window pixels from the top left.
@@ -72,6 +73,7 @@ if (!LaunchOptions.TryParse(gameArgs, out var options, out var gameError)) retur
 if (options.Help) { Console.WriteLine(Usage); return 0; }
 
 Log.ToConsole = true;
+Product.Apply();
 var dir = Path.Combine(Path.GetTempPath(), "gritstone-shots-" + Guid.NewGuid().ToString("N"));
 Application.DataPath = dir;
 if (options.Language is { } language) Application.LanguageOverride = language;
@@ -102,7 +104,7 @@ Vector2 mouseAt = new(options.Width / 2f, options.Height / 2f);
 int code = DesktopHost.Run(world, new DesktopOptions
 {
     Frames = frames, ScreenshotPath = outPath, Sound = false, Width = options.Width, Height = options.Height, VSync = options.VSync,
-    Shots = shots,
+    Shots = shots, Title = Product.Name,
     AfterInput = f => { foreach (var (from, to, key) in held) if (f >= from && f <= to) Input.SetKey(key, true); },
     Pointer = scriptedMouse ? PointerAt : null,
 });

@@ -10,6 +10,7 @@ public static class Application
 {
     private static readonly WorldStatic<SystemLanguage?> languageOverride = new();
     private static readonly WorldStatic<string> version = new(() => Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0");
+    private static readonly WorldStatic<string> productName = new(() => (Assembly.GetEntryAssembly()?.GetName().Name ?? "game").ToLowerInvariant());
     private static readonly WorldStatic<string> dataPath = new(DefaultDataPath);
     private static readonly WorldStatic<int> targetFrameRate = new(() => 60);
     private static readonly WorldStatic<bool> keepScreenAwake = new();
@@ -17,7 +18,10 @@ public static class Application
 
     public static string Version { get => version.Value; set => version.Value = value; }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/gritstone, ~/.local/share/gritstone by default.</summary>
+    /// <summary>The folder name the program's data goes under; the executable sets its own, else the entry assembly's name.</summary>
+    public static string ProductName { get => productName.Value; set => productName.Value = value; }
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/<see cref="ProductName"/>, ~/.local/share/<see cref="ProductName"/> by default.</summary>
     public static string DataPath { get => dataPath.Value; set => dataPath.Value = value; }
 
     public static string DefaultDataPath()
@@ -34,15 +38,15 @@ public static class Application
     {
         warning = null;
         var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "gritstone");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, ProductName);
         var home = environment("HOME");
         // The account's home stands in only when HOME is not set at all.
         if (string.IsNullOrEmpty(home)) home = accountHome();
         if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home) && Directory.Exists(home))
-            return Path.Combine(home, ".local", "share", "gritstone");
+            return Path.Combine(home, ".local", "share", ProductName);
         var temp = Path.GetTempPath();
         if (!Path.IsPathRooted(temp)) temp = "/tmp";
-        var fallback = Path.Combine(temp, "gritstone-" + Environment.UserName);
+        var fallback = Path.Combine(temp, ProductName + "-" + Environment.UserName);
         warning = $"The home folder '{home}' does not exist and XDG_DATA_HOME is not set: the save is kept in '{fallback}'";
         return fallback;
     }

@@ -29,7 +29,7 @@ public static class Resources
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
             var candidate = Path.Combine(d.FullName, "assets");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "Gritstone.slnx"))) return candidate;
+            if (Directory.Exists(candidate) && d.EnumerateFiles("*.slnx").Any()) return candidate;
         }
         return beside;
     }

@@ -540,6 +540,7 @@ public class SqlitePreferenceStoreTests : WorldTest
     public void The_data_folder_is_always_an_absolute_path(string? xdg, string? home, string? account, string expected, bool warned)
     {
         Directory.CreateDirectory(folder);
+        Application.ProductName = "gritstone";
         string Fill(string? s) => s?.Replace("{home}", folder) ?? "";
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home is null ? null : Fill(home) };
         var path = Application.DefaultDataPath(k => env.GetValueOrDefault(k), () => account is null ? null : Fill(account), out var warning);

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine;
 
-namespace Engine;
+namespace Gritstone;
 
 /// <summary>The executable's command line.</summary>
 public sealed class LaunchOptions

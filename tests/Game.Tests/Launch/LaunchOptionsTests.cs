@@ -1,4 +1,7 @@
-namespace Engine.Tests.Misc;
+using Engine;
+using Gritstone;
+
+namespace Game.Tests.Launch;
 
 public class LaunchOptionsTests
 {
