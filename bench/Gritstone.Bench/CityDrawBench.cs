@@ -42,7 +42,7 @@ internal static class CityDrawBench
         }
         var target = cam.Transform;
         // From above everything is in view; at street level the culling follows the camera as it would the player.
-        if (!above) Game.OptimizeOnDistance.CullingTarget.Current = () => target;
+        if (!above) OptimizeOnDistance.CullingTarget.Current = () => target;
         var times = new List<double>();
         int code = DesktopHost.Run(world, new DesktopOptions
         {
@@ -50,7 +50,7 @@ internal static class CityDrawBench
             ScreenshotPath = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT"),
             FrameMeasured = t => times.Add(t),
         });
-        Game.OptimizeOnDistance.CullingTarget.Current = () => null;
+        OptimizeOnDistance.CullingTarget.Current = () => null;
         GC.KeepAlive(root);
         if (code != 0 || times.Count <= warm) { Console.Error.WriteLine("city-draw: the window did not run"); return; }
         var measured = times.Skip(warm).OrderBy(t => t).ToList();

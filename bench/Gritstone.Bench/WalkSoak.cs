@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game;
-using Game.UserDialogMessage;
+using UserDialogMessage;
 
 namespace Gritstone.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game;
-using Game.OptimizeOnDistance;
+using OptimizeOnDistance;
 
 namespace Game.Tests;
 

@@ -89,7 +89,7 @@ public class RegistryTests : IDisposable
         Assert.Equal("Game/VisualEffects/Sparks", StaticCarData.GetPath("Sparks"));
         Assert.Equal("Cars/VisualEffects/WheelSlipAsphalt", StaticCarData.GetPath("wheelSlipAsphalt"));
         Assert.Equal("", StaticCarData.GetPath("sparks"));
-        Assert.Equal("ERROR Game.StaticCarData: GetPath's name not exist. If Cars, check \"public const int CountCars\"", Assert.Single(r.Reports));
+        Assert.Equal("ERROR StaticCarData: GetPath's name not exist. If Cars, check \"public const int CountCars\"", Assert.Single(r.Reports));
     }
 
     [Fact]

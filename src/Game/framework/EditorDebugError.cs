@@ -59,7 +59,15 @@ public static class EditorDebugError
 
     internal static void ClearListeners() => reportedSlot.Value = null;
 
-    private static string TypeName(Type? t) => t?.ToString() ?? "";
+    // The runtime's name of a type, less our assembly's root namespace: reports name the game's types as their
+    // authors did ("PlCtrl", "OptimizeOnDistance.RenderData").
+    private static string TypeName(Type? t)
+    {
+        var name = t?.ToString() ?? "";
+        return name.StartsWith(RootNamespace, StringComparison.Ordinal) ? name[RootNamespace.Length..] : name;
+    }
+
+    private const string RootNamespace = "Game.";
 
     private static string NameOf(SceneObject? go) => go.IsAlive() ? go.Name : "";
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.OptimizeOnDistance;
+namespace OptimizeOnDistance;
 
 /// <summary>What the culling measures from: the object the player controls (his body or his car).</summary>
 public static class CullingTarget

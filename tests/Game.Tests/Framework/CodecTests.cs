@@ -20,7 +20,7 @@ public class CodecTests
         Assert.Empty(DataParser.CSTiiD("0=1=2", '|'));
         Assert.Equal(new Dictionary<string, string> { ["a"] = "b" }, DataParser.ConvertStringTo_string_string_Dictionary("a_b|c_d_e", '|'));
         Assert.Equal(3, run.Reports.Count);
-        Assert.All(run.Reports, r => Assert.Equal("ERROR Game.DataParser: record(key=value) is null", r));
+        Assert.All(run.Reports, r => Assert.Equal("ERROR DataParser: record(key=value) is null", r));
 
         var text = new Dictionary<string, string> { ["名"] = "值", ["k"] = "v" };
         var bytes = DataParser.Convert_string_string_DictionaryTo_byte_Array(text, '|');

@@ -17,7 +17,7 @@ public class GameRunHarnessTests
 
         var e = Assert.Throws<UnexpectedFaultException>(run.Dispose);
         Assert.Equal(2, run.Faults.Unexpected.Count);
-        Assert.Contains("report: ERROR Game.DataParser: stray", e.Message);
+        Assert.Contains("report: ERROR DataParser: stray", e.Message);
         Assert.Contains("error: InvalidOperationException: swallowed", e.Message);
     }
 }

@@ -80,7 +80,7 @@ public class SaveTests
     public void A_bad_stored_value_keeps_its_default_or_clamp_and_the_load_still_ends(string key, string stored, string expected, int reports)
     {
         using var run = new GameRun(boot: false);
-        run.ExpectReport("ERROR Game.DataParser: ");
+        run.ExpectReport("ERROR DataParser: ");
         run.Store.SetString(key, stored);
         int ended = 0;
         StaticData.EndLoadPD += () => ended++;
@@ -91,7 +91,7 @@ public class SaveTests
         Assert.Equal(1, ended);
         Assert.Equal(expected, Value(key));
         Assert.Equal(reports, run.Reports.Count);
-        Assert.All(run.Reports, r => Assert.StartsWith("ERROR Game.DataParser: ", r));
+        Assert.All(run.Reports, r => Assert.StartsWith("ERROR DataParser: ", r));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class SaveTests
         foreach (var r in StaticData.RecordsPD) store.SetString(r.Name, "garbage=|=");
         store.SetString("Money", "lots");
         using var run = new GameRun(store);
-        run.ExpectReport("ERROR Game.DataParser: ");
+        run.ExpectReport("ERROR DataParser: ");
         run.RunToGame();
         Assert.Equal(0, StaticData.PD.Money);
         Assert.Equal(100, StaticData.PD.CurrentHealth);

@@ -21,10 +21,10 @@ public class ServicesTests
 
         Assert.Equal(new[]
         {
-            "ERROR Game.DataParser: boom",
-            "ERROR Game.MenuScrN: Component Game.UIPanelLoading is null",
-            "ERROR Game.GameController: Object Canvas is null",
-            "ERROR Game.TmngrScr: Dublicate on Second. First on ",
+            "ERROR DataParser: boom",
+            "ERROR MenuScrN: Component UIPanelLoading is null",
+            "ERROR GameController: Object Canvas is null",
+            "ERROR TmngrScr: Dublicate on Second. First on ",
         }, run.Reports);
         Assert.Equal(new[] { run.Reports[1], run.Reports[3] }, run.Analytics.Events);
     }

@@ -1,6 +1,6 @@
 using Engine;
 using Game;
-using Game.UserDialogMessage;
+using UserDialogMessage;
 
 namespace Game.Tests.Interface;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game;
 using Game.Tests.Framework;
-using Game.UserDialogMessage;
+using UserDialogMessage;
 
 namespace Game.Tests.Player;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.OptimizeOnDistance;
+using OptimizeOnDistance;
 
 namespace Game;
 

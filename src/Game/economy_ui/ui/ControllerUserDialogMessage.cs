@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.UserDialogMessage;
+namespace UserDialogMessage;
 
 /// <summary>The one dialog controller: keeps the current request's answers and offers health and armour when they run low.</summary>
 public sealed class ControllerUserDialogMessage : Behaviour

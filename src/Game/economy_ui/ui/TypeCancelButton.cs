@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.UserDialogMessage;
+namespace UserDialogMessage;
 
 public enum TypeCancelButton { Red = 0, Default = 1 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.UserDialogMessage;
+namespace UserDialogMessage;
 
 /// <summary>The dialog panel: draws a look and reports the answer. Accept is reported only after a watched rewarded video.</summary>
 public sealed class UIUserDialogMessage : IPanelElementUI

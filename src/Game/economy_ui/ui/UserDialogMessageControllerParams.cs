@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.UserDialogMessage;
+namespace UserDialogMessage;
 
 /// <summary>One request: its look and its two answers.</summary>
 public sealed class UserDialogMessageControllerParams

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game;
 
-namespace Game.UserDialogMessage;
+namespace UserDialogMessage;
 
 /// <summary>The look of one dialog.</summary>
 public sealed class UserDialogMessageUIParams

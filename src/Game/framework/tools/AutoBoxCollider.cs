@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine;
-using Game.OptimizeOnDistance;
+using OptimizeOnDistance;
 
 namespace Game;
 
