@@ -9,6 +9,7 @@ Benchmarks.Add("city", CityBench.Run);
 Benchmarks.Add("city-draw", CityDrawBench.Run);
 Benchmarks.Add("characters", CharactersBench.Run);
 Benchmarks.Add("soak", WalkSoak.Run);
+Benchmarks.Add("boot", BootBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {
