@@ -350,7 +350,9 @@ public static class CityBuilder
         o.Transform.SetParent(parent, false);
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
-        o.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var collider = o.AddComponent<MeshCollider>();
+        collider.SharedMesh = mesh;
+        collider.PrepareInBackground();
         var land = new SceneObject("Land");
         land.Transform.SetParent(parent, false);
         land.Transform.Position = new Vector3(h.MinX, 0, h.MinZ);
