@@ -445,14 +445,25 @@ public sealed class CityKit
         return m;
     }
 
+    /// <summary>Gives the end of a mesh's chain of levels of detail a coarser one, drawn below that many pixels of radius.</summary>
+    private static Mesh Coarser(Mesh mesh, float belowPixels, Mesh coarser)
+    {
+        var m = mesh;
+        while (m.Coarser is not null) m = m.Coarser;
+        coarser.Name = mesh.Name + "Lod";
+        m.Coarser = coarser;
+        m.CoarserBelowPixels = belowPixels;
+        return mesh;
+    }
+
     public readonly Mesh Road = Named("RoadSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Pavement = Named("PavementSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Lawn = Named("LawnSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh BuildingBody = Named("BuildingBody", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Roof = Named("BuildingRoof", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh TreeTrunk = Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder));
-    public readonly Mesh TreeCrown = Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6));
-    public readonly Mesh LampPole = Named("LampPole", Primitives.Cylinder(0.5f, 2f, 8));
+    public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
+    public readonly Mesh TreeCrown = Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 3f, Primitives.Sphere(0.5f, 4, 3));
+    public readonly Mesh LampPole = Coarser(Named("LampPole", Primitives.Cylinder(0.5f, 2f, 8)), 3f, Primitives.Cylinder(0.5f, 2f, 4));
     public readonly Mesh LampHead = Named("LampHead", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh LightBox = Named("TrafficLightBox", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh BenchPart = Named("Bench", Primitives.Shared(PrimitiveType.Cube));
@@ -486,6 +497,22 @@ public sealed class CityKit
         lock (windows)
         {
             if (windows.TryGetValue(key, out var m)) return m;
+            m = WindowBands(key);
+            // Far off, a band for every few floors: the floors' stripes are finer than the pixels there.
+            if (key >= 6)
+            {
+                m.Coarser = WindowBands(key / 3);
+                m.Coarser.Name = m.Name + "Lod";
+                m.CoarserBelowPixels = key;
+            }
+            windows[key] = m;
+            return m;
+        }
+    }
+
+    private static Mesh WindowBands(int key)
+    {
+        {
             var v = new List<Vector3>();
             var n = new List<Vector3>();
             var tris = new List<int>();
@@ -504,9 +531,8 @@ public sealed class CityKit
                     tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
                 }
             }
-            m = new Mesh { Name = "BuildingWindows" + key, Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
+            var m = new Mesh { Name = "BuildingWindows" + key, Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
             m.MarkChanged();
-            windows[key] = m;
             return m;
         }
     }
