@@ -232,6 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public Bounds Bounds;
         public float Radius;
+        public BatchKey Key;
+        public List<Matrix4x4>? Batch;
+        public Dictionary<BatchKey, List<Matrix4x4>>? BatchOf;
     }
 
     /// <summary>
@@ -291,7 +294,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Uploaded as it stands, each row becomes a column of the shader's matrix; the spare last column carries the colour.
             m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
             var dict = c.A < 0.999f ? transparent : opaque;
-            if (!dict.TryGetValue(key, out var list)) dict[key] = list = [];
+            // The batch this renderer went to last time, while its key holds (the lists live as long as the renderer).
+            var list = dc.Batch;
+            if (list is null || dc.BatchOf != dict || dc.Key != key)
+            {
+                if (!dict.TryGetValue(key, out list)) dict[key] = list = [];
+                (dc.Batch, dc.BatchOf, dc.Key) = (list, dict, key);
+            }
             list.Add(m);
         }
 
