@@ -346,9 +346,12 @@ public static class CityBuilder
         var mesh = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Triangles = tris.ToArray() };
         mesh.RecalculateNormals();
         mesh.MarkChanged();
+        // The ground under the city's slabs is never seen: the drawn terrain leaves it out, the collider keeps it.
+        var drawn = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Normals = mesh.Normals, Triangles = Uncovered(d, mesh.Triangles) };
+        drawn.MarkChanged();
         var o = new SceneObject("Terrain");
         o.Transform.SetParent(parent, false);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshFilter>().Mesh = drawn;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
         var collider = o.AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
@@ -359,6 +362,75 @@ public static class CityBuilder
         land.SetActive(false);
         land.AddComponent<Engine.Terrain>().TerrainData = TerrainDataOf(d);
         land.SetActive(true);
+    }
+
+    /// <summary>
+    /// The terrain's triangles less those of cells that lie wholly under the tops of the city's slabs (roads, junctions,
+    /// pavements, plazas, parks, parking lots and yards), whose ground is below those tops.
+    /// </summary>
+    public static int[] Uncovered(CityData d, int[] tris)
+    {
+        var h = d.Terrain;
+        var slabs = new List<GroundRect>();
+        slabs.AddRange(d.Segments.Select(s => s.Surface));
+        slabs.AddRange(d.Junctions.Select(j => j.Surface));
+        slabs.AddRange(d.Pavements);
+        slabs.AddRange(d.Plazas);
+        slabs.AddRange(d.Blocks.Select(b => b.Interior));
+        // Ground no higher than the city's level is below every slab's top (the lowest, roads, is 2 cm above it).
+        float top = d.GroundHeight + 0.01f;
+        int cx = h.CountX - 1, cz = h.CountZ - 1;
+        var hidden = new bool[cx * cz];
+        Parallel.For(0, cz, z =>
+        {
+            var near = new List<GroundRect>();
+            for (int x = 0; x < cx; x++)
+            {
+                int i = z * h.CountX + x;
+                if (MathF.Max(MathF.Max(h.Heights[i], h.Heights[i + 1]), MathF.Max(h.Heights[i + h.CountX], h.Heights[i + h.CountX + 1])) > top) continue;
+                var cell = new GroundRect(h.MinX + x * h.Cell, h.MinZ + z * h.Cell, h.MinX + (x + 1) * h.Cell, h.MinZ + (z + 1) * h.Cell);
+                if (!d.Bounds.Contains(cell.MinX, cell.MinZ) || !d.Bounds.Contains(cell.MaxX, cell.MaxZ)) continue;
+                near.Clear();
+                foreach (var r in slabs)
+                    if (r.MinX < cell.MaxX && r.MaxX > cell.MinX && r.MinZ < cell.MaxZ && r.MaxZ > cell.MinZ) near.Add(r);
+                hidden[z * cx + x] = Covers(near, cell);
+            }
+        });
+        var kept = new List<int>(tris.Length);
+        // Two triangles a cell, in the order the terrain is built.
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            int cell = t / 6;
+            if (cell < hidden.Length && hidden[cell]) continue;
+            kept.Add(tris[t]); kept.Add(tris[t + 1]); kept.Add(tris[t + 2]);
+        }
+        return kept.ToArray();
+    }
+
+    /// <summary>Whether the rectangles together cover the cell: every piece of the cell cut along their edges lies in one.</summary>
+    private static bool Covers(List<GroundRect> rects, GroundRect cell)
+    {
+        if (rects.Count == 0) return false;
+        var xs = new List<float> { cell.MinX, cell.MaxX };
+        var zs = new List<float> { cell.MinZ, cell.MaxZ };
+        foreach (var r in rects)
+        {
+            if (r.MinX > cell.MinX && r.MinX < cell.MaxX) xs.Add(r.MinX);
+            if (r.MaxX > cell.MinX && r.MaxX < cell.MaxX) xs.Add(r.MaxX);
+            if (r.MinZ > cell.MinZ && r.MinZ < cell.MaxZ) zs.Add(r.MinZ);
+            if (r.MaxZ > cell.MinZ && r.MaxZ < cell.MaxZ) zs.Add(r.MaxZ);
+        }
+        xs.Sort(); zs.Sort();
+        for (int a = 0; a + 1 < xs.Count; a++)
+            for (int b = 0; b + 1 < zs.Count; b++)
+            {
+                if (xs[a + 1] - xs[a] < 1e-4f || zs[b + 1] - zs[b] < 1e-4f) continue;
+                float mx = (xs[a] + xs[a + 1]) * 0.5f, mz = (zs[b] + zs[b + 1]) * 0.5f;
+                bool inside = false;
+                foreach (var r in rects) if (mx > r.MinX && mx < r.MaxX && mz > r.MinZ && mz < r.MaxZ) { inside = true; break; }
+                if (!inside) return false;
+            }
+        return true;
     }
 
     /// <summary>The height field as the engine's terrain: heights over the rectangle, and two texture layers (grass 0, paved city 1).</summary>
