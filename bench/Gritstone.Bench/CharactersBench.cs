@@ -128,6 +128,49 @@ internal static class CharactersBench
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
         Report("300 walkers, bones not posed (off-screen)", frames, "");
+        GameStatics.Reset();
+
+        Crowd(nav, rng, 400);
+    }
+
+    /// <summary>A crowd of walkers on the city mesh, the whole frame timed (agents, animators, physics bodies).</summary>
+    private static void Crowd(NavMeshData nav, Random rng, int n)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        NavMesh.SetData(nav);
+        var host = new HeadlessHost(world);
+        GameStatics.Reset();
+        new SceneObject("Clock").AddComponent<TmngrScr>();
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(300, -0.5f, 300);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
+        var drivers = new List<ImprovedAICharacterControl>();
+        var roles = new[] { FigureRole.Man, FigureRole.Woman, FigureRole.Police, FigureRole.Gang };
+        for (int i = 0; i < n; i++)
+        {
+            var go = HumanoidFigures.Create("walker" + i, roles[i % roles.Length], i, RandomStreet(rng, nav), rng.Next(0, 360));
+            var d = go.GetComponent<ImprovedAICharacterControl>()!;
+            d.TypeMove = i % 5 == 0 ? MovementType.Run : MovementType.Walk;
+            drivers.Add(d);
+        }
+        host.Frame();
+        foreach (var d in drivers) d.SetTarget(RandomStreet(rng, nav));
+        var frames = new List<double>();
+        var warm = Stopwatch.StartNew();
+        for (int f = 0; f < 600 || warm.Elapsed.TotalSeconds < 3; f++)
+        {
+            if (f % 60 == 0)
+                foreach (var d in drivers)
+                    if (d.State == AIStateControl.ReachedTarget) d.SetTarget(RandomStreet(rng, nav));
+            var t = Stopwatch.GetTimestamp();
+            host.Frame();
+            if (f >= 300) frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        var s = frames.Order().ToArray();
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(ic, "walkers: n={0} ms_per_frame={1:0.000} p90={2:0.000} (whole frame, {3} frames after 300 warm-up)", n, s[s.Length / 2], s[(int)(s.Length * 0.9)], s.Length));
+        GameStatics.Reset();
     }
 
     /// <summary>The game's generated city: its colliders baked, then paths from one edge of the city to the other.</summary>
@@ -189,6 +232,6 @@ internal static class CharactersBench
     {
         var s = ms.OrderBy(x => x).ToArray();
         double P(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
-        Console.WriteLine($"characters: {what}: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, max {s[^1]:F3} ms {note}");
+        Console.WriteLine($"characters: {what}: median {P(0.5):F3} ms, p90 {P(0.9):F3} ms, p95 {P(0.95):F3} ms, max {s[^1]:F3} ms {note}");
     }
 }

@@ -56,6 +56,6 @@ internal static class CityDrawBench
         var measured = times.Skip(warm).OrderBy(t => t).ToList();
         double median = measured[measured.Count / 2], p90 = measured[(int)(measured.Count * 0.9)];
         table.Add($"the city from {(above ? "above" : "street level")}, {Screen.Width}x{Screen.Height}", median * 1000, p90 * 1000, measured.Count, 1000.0 / 60.0);
-        Console.WriteLine($"city-draw: median {1 / median:F1} FPS over {measured.Count} frames (vsync off)");
+        Console.WriteLine($"city-draw: median {1 / median:F1} FPS, p90 frame {1 / p90:F1} FPS, over {measured.Count} frames (vsync off)");
     }
 }

@@ -30,10 +30,17 @@ public sealed class BenchTable
 
     public string Group { get; set; } = "";
 
-    /// <summary>Runs <paramref name="op"/> <paramref name="warmup"/> times untimed, then times each of <paramref name="runs"/> runs.</summary>
+    /// <summary>Tier-1 code arrives a little after a method's first 30 calls, on a background thread.</summary>
+    public static double WarmupSeconds { get; set; } = 1.5;
+
+    /// <summary>
+    /// Runs <paramref name="op"/> untimed <paramref name="warmup"/> times and for at least <see cref="WarmupSeconds"/>,
+    /// so tiered compilation has promoted the hot code, then times each of <paramref name="runs"/> runs.
+    /// </summary>
     public double Measure(string label, Action op, double targetMs, int warmup = 60, int runs = 300)
     {
-        for (int i = 0; i < warmup; i++) op();
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) op();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var times = new double[runs];

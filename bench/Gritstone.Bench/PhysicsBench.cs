@@ -6,7 +6,11 @@ namespace Gritstone.Bench;
 /// <summary>A city block of static boxes with cars on wheel colliders, walkers and gunfire rays.</summary>
 internal static class PhysicsBench
 {
-    public static void Register() => Benchmarks.Add("physics", Run);
+    public static void Register()
+    {
+        Benchmarks.Add("physics", Run);
+        Benchmarks.Add("physics-scale", Scale);
+    }
 
     private static WheelCollider[] Car(Vector3 at, float yaw)
     {
@@ -44,56 +48,99 @@ internal static class PhysicsBench
         table.Group = "physics";
         using var world = new World();
         var pw = PhysicsWorld.Of(world);
+        var (Frame, cars, boxes) = City(world, 1);
+        for (int i = 0; i < 50; i++) Frame();
+        pw.Multithreaded = false;
+        table.Measure($"step: 60 cars, 300 capsules, {boxes} boxes, 240 rays", Frame, targetMs: 4.0, warmup: 50, runs: 300);
+        pw.Deterministic = false;
+        table.Measure("the same, regular (non-deterministic) solver", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = true;
+        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200);
+        pw.Multithreaded = false;
+        int grounded = cars.Sum(c => c.Count(w => w.IsGrounded));
+        Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {pw.StepCount} steps");
+    }
+
+    /// <summary>The same city block scene side by side F times: how the step's cost grows with the bodies and rays.</summary>
+    private static void Scale(BenchTable table)
+    {
+        table.Group = "physics";
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        var ms = new List<double>();
+        // A throwaway run first, so the 1x row is not the one that pays for compiling the step.
+        using (var warm = new World())
+        {
+            var (Frame, _, _) = City(warm, 1);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 3) Frame();
+        }
+        foreach (int f in new[] { 1, 2, 4, 8 })
+        {
+            using var world = new World();
+            var (Frame, _, boxes) = City(world, f);
+            for (int i = 0; i < 50; i++) Frame();
+            double median = table.Measure($"scale {f}: {60 * f} cars, {300 * f} capsules, {boxes} boxes, {240 * f} rays", Frame, targetMs: 0, warmup: 50, runs: 200);
+            ms.Add(median);
+            Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", f, median));
+        }
+        Console.WriteLine(string.Format(ic, "physics-scale: the 8x step costs {0:0.00}x the 1x step (at most 9 wanted)", ms[^1] / ms[0]));
+    }
+
+    /// <summary>
+    /// <paramref name="factor"/> copies side by side of a 1 km square of city: 2,000 static boxes, 60 cars down its
+    /// streets, 300 walking capsules and 240 gunfire rays. Returns one frame: inputs, rays and a 20 ms step.
+    /// </summary>
+    private static (Action frame, List<WheelCollider[]> cars, int boxes) City(World world, int factor)
+    {
         var rng = new Random(7);
-
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
-
-        // 2,000 boxes: 20 x 20 blocks of 5 buildings, streets 12 m wide between 40 m blocks.
-        const float pitch = 52f;
-        int boxes = 0;
-        for (int bx = 0; bx < 20; bx++)
-            for (int bz = 0; bz < 20; bz++)
-                for (int k = 0; k < 5; k++)
-                {
-                    var o = new SceneObject("Building");
-                    float x = bx * pitch - 500f + 6f + (float)rng.NextDouble() * 30f;
-                    float z = bz * pitch - 500f + 6f + k * 8f;
-                    o.Transform.Position = new Vector3(x, 5f, z);
-                    o.AddComponent<BoxCollider>().Size = new Vector3(8f + (float)rng.NextDouble() * 4f, 10f, 6f);
-                    boxes++;
-                }
-
-        // Cars down the streets along z; walkers on the cross streets.
         var cars = new List<WheelCollider[]>();
-        for (int i = 0; i < 60; i++)
-        {
-            float x = (i % 20) * pitch - 500f + 46f + (i / 20) * 3.2f;
-            float z = -480f + (i / 20) * 300f;
-            cars.Add(Car(new Vector3(x, 0.1f, z), 0f));
-        }
         var walkers = new List<Rigidbody>();
-        for (int i = 0; i < 300; i++)
+        var rays = new List<(Vector3 o, Vector3 d)>();
+        int boxes = 0;
+        const float pitch = 52f;
+        for (int copy = 0; copy < factor; copy++)
         {
-            var o = new SceneObject("Walker") { Layer = 10 };
-            float x = -500f + (float)rng.NextDouble() * 1000f;
-            float z = (i % 20) * pitch - 500f + 47f + (float)rng.NextDouble() * 8f;
-            o.Transform.Position = new Vector3(x, 1f, z);
-            var c = o.AddComponent<CapsuleCollider>();
-            c.Radius = 0.3f;
-            c.Height = 1.8f;
-            var rb = o.AddComponent<Rigidbody>();
-            rb.Mass = 70f;
-            rb.Constraints = RigidbodyConstraints.FreezeRotation;
-            walkers.Add(rb);
-        }
+            float ox = copy * 1040f;
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(ox, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
 
-        var rays = new (Vector3 o, Vector3 d)[240];
-        for (int i = 0; i < rays.Length; i++)
-        {
-            var w = walkers[i % walkers.Count];
-            rays[i] = (Vector3.Zero, Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -0.05f, (float)rng.NextDouble() - 0.5f)));
+            // 20 x 20 blocks of 5 buildings, streets 12 m wide between 40 m blocks.
+            for (int bx = 0; bx < 20; bx++)
+                for (int bz = 0; bz < 20; bz++)
+                    for (int k = 0; k < 5; k++)
+                    {
+                        var o = new SceneObject("Building");
+                        float x = bx * pitch - 500f + 6f + (float)rng.NextDouble() * 30f;
+                        float z = bz * pitch - 500f + 6f + k * 8f;
+                        o.Transform.Position = new Vector3(ox + x, 5f, z);
+                        o.AddComponent<BoxCollider>().Size = new Vector3(8f + (float)rng.NextDouble() * 4f, 10f, 6f);
+                        boxes++;
+                    }
+
+            // Cars down the streets along z; walkers on the cross streets.
+            for (int i = 0; i < 60; i++)
+            {
+                float x = (i % 20) * pitch - 500f + 46f + (i / 20) * 3.2f;
+                float z = -480f + (i / 20) * 300f;
+                cars.Add(Car(new Vector3(ox + x, 0.1f, z), 0f));
+            }
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("Walker") { Layer = 10 };
+                float x = -500f + (float)rng.NextDouble() * 1000f;
+                float z = (i % 20) * pitch - 500f + 47f + (float)rng.NextDouble() * 8f;
+                o.Transform.Position = new Vector3(ox + x, 1f, z);
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.3f;
+                c.Height = 1.8f;
+                var rb = o.AddComponent<Rigidbody>();
+                rb.Mass = 70f;
+                rb.Constraints = RigidbodyConstraints.FreezeRotation;
+                walkers.Add(rb);
+            }
+            for (int i = 0; i < 240; i++)
+                rays.Add((Vector3.Zero, Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -0.05f, (float)rng.NextDouble() - 0.5f))));
         }
 
         int frame = 0;
@@ -116,7 +163,7 @@ internal static class PhysicsBench
                 rb.Velocity = new Vector3(MathF.Sin(frame * 0.02f + i) * 1.5f, v.Y, MathF.Cos(frame * 0.02f + i) * 1.5f);
             }
             int hits = 0;
-            for (int i = 0; i < rays.Length; i++)
+            for (int i = 0; i < rays.Count; i++)
             {
                 var w = walkers[i % walkers.Count];
                 if (Physics.Raycast(w.Transform.Position + new Vector3(0, 1.2f, 0), rays[i].d, out _, 100f)) hits++;
@@ -124,15 +171,6 @@ internal static class PhysicsBench
             world.Tick(0.02);
         }
 
-        for (int i = 0; i < 50; i++) Frame();
-        pw.Multithreaded = false;
-        table.Measure($"step: 60 cars, 300 capsules, {boxes} boxes, 240 rays", Frame, targetMs: 4.0, warmup: 50, runs: 300);
-        pw.Deterministic = false;
-        table.Measure("the same, regular (non-deterministic) solver", Frame, targetMs: 0, warmup: 20, runs: 200);
-        pw.Multithreaded = true;
-        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200);
-        pw.Multithreaded = false;
-        int grounded = cars.Sum(c => c.Count(w => w.IsGrounded));
-        Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {frame} steps");
+        return (Frame, cars, boxes);
     }
 }

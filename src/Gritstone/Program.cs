@@ -49,11 +49,14 @@ try
 {
     if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
     else Game.GameEntry.Install(world);
-    if (options.Headless) RunHeadless(world, options.Frames);
+    var probe = Game.BootProbe.FromEnvironment(world);
+    if (options.Headless) RunHeadless(world, options.Frames, probe);
     else exitCode = DesktopHost.Run(world, new DesktopOptions
     {
         Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
         VSync = options.VSync, Title = Product.Name,
+        AfterInput = probe is null ? null : _ => probe.BeforeTick(),
+        FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
     });
 }
 catch (Exception e)
@@ -89,9 +92,14 @@ void RequestQuit(PosixSignalContext context)
     world.RequestQuit();
 }
 
-static void RunHeadless(World world, int? frames)
+static void RunHeadless(World world, int? frames, Game.BootProbe? probe)
 {
     var host = new HeadlessHost(world);
+    if (probe is not null)
+    {
+        while (!world.QuitRequested) { probe.BeforeTick(); host.Frame(); probe.AfterFrame(); }
+        return;
+    }
     if (frames is { } n)
     {
         host.Run(n);

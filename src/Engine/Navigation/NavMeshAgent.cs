@@ -55,6 +55,96 @@ public interface INavigationAgent
 internal sealed class NavAgentRegistry
 {
     public readonly List<NavMeshAgent> Agents = [];
+
+    // The agents again, bucketed by square cells of their simulated position, so an agent's pushing
+    // neighbours are looked up near it instead of among all agents.
+    private const float Cell = 2f;
+    private readonly Dictionary<long, List<NavMeshAgent>> cells = [];
+    private readonly List<NavMeshAgent> near = [];
+    private long nextOrder;
+
+    /// <summary>The largest radius an agent has had here: how far a neighbour's reach can extend.</summary>
+    public float MaxRadius { get; private set; }
+
+    private static long Key(int cx, int cz) => ((long)cx << 32) | (uint)cz;
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / Cell);
+
+    public void Add(NavMeshAgent a)
+    {
+        a.listOrder = ++nextOrder;
+        Agents.Add(a);
+        NoteRadius(a.Radius);
+        a.cellKey = Key(CellOf(a.NextPosition.X), CellOf(a.NextPosition.Z));
+        Bucket(a.cellKey).Add(a);
+        a.registry = this;
+    }
+
+    public void Remove(NavMeshAgent a)
+    {
+        if (a.registry == this)
+        {
+            Leave(a);
+            a.registry = null;
+        }
+        Agents.Remove(a);
+    }
+
+    public void NoteRadius(float r)
+    {
+        if (r > MaxRadius) MaxRadius = r;
+    }
+
+    public void Moved(NavMeshAgent a, Vector3 p)
+    {
+        long k = Key(CellOf(p.X), CellOf(p.Z));
+        if (k == a.cellKey) return;
+        Leave(a);
+        a.cellKey = k;
+        Bucket(k).Add(a);
+    }
+
+    // Emptied cells go back to a spare list, so walking across the city neither grows the table nor allocates.
+    private readonly Stack<List<NavMeshAgent>> spareCells = new();
+
+    private List<NavMeshAgent> Bucket(long k)
+    {
+        if (!cells.TryGetValue(k, out var l)) cells[k] = l = spareCells.Count > 0 ? spareCells.Pop() : [];
+        return l;
+    }
+
+    private void Leave(NavMeshAgent a)
+    {
+        if (!cells.TryGetValue(a.cellKey, out var l)) return;
+        l.Remove(a);
+        if (l.Count > 0) return;
+        cells.Remove(a.cellKey);
+        spareCells.Push(l);
+    }
+
+    /// <summary>
+    /// Every other agent whose cell lies within <paramref name="range"/> of <paramref name="p"/> on the ground,
+    /// in the order of <see cref="Agents"/>: a superset of those closer than the range.
+    /// </summary>
+    public List<NavMeshAgent> Near(NavMeshAgent self, Vector3 p, float range)
+    {
+        near.Clear();
+        int x0 = CellOf(p.X - range), x1 = CellOf(p.X + range), z0 = CellOf(p.Z - range), z1 = CellOf(p.Z + range);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+                if (cells.TryGetValue(Key(cx, cz), out var l))
+                    foreach (var a in l)
+                        if (a != self) near.Add(a);
+        // Insertion sort: a handful of neighbours, and the sums must add up in the list's order.
+        for (int i = 1; i < near.Count; i++)
+        {
+            var a = near[i];
+            int j = i - 1;
+            while (j >= 0 && near[j].listOrder > a.listOrder) { near[j + 1] = near[j]; j--; }
+            near[j + 1] = a;
+        }
+        return near;
+    }
 }
 
 /// <summary>
@@ -73,13 +163,20 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
     private bool placed;
     private Vector3 separation;
     private float replanWait;
+    private float radius = 0.3f;
+    internal NavAgentRegistry? registry;
+    internal long listOrder, cellKey;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
     public float AngularSpeed { get; set; } = 120f;
     public float StoppingDistance { get; set; }
     public bool AutoBraking { get; set; } = true;
-    public float Radius { get; set; } = 0.3f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; registry?.NoteRadius(value); }
+    }
     public float Height { get; set; } = 2f;
     /// <summary>0 is the most important; an agent gives way to those with a lower number.</summary>
     public int AvoidancePriority { get; set; } = 50;
@@ -117,7 +214,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
     public Vector3 NextPosition
     {
         get => placed ? nextPosition : Transform.Position;
-        set { nextPosition = value; placed = true; }
+        set { nextPosition = value; placed = true; registry?.Moved(this, value); }
     }
 
     public float RemainingDistance
@@ -152,6 +249,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
         if (data is not null && data.SamplePosition(position, out var hit, 2f)) position = hit.position;
         nextPosition = position;
         placed = true;
+        registry?.Moved(this, position);
         Transform.Position = position;
         Velocity = Vector3.Zero;
         ResetPath();
@@ -163,10 +261,10 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
     protected override void OnEnable()
     {
         if (!placed) { nextPosition = Transform.Position; placed = true; }
-        Registry()?.Agents.Add(this);
+        Registry()?.Add(this);
     }
 
-    protected override void OnDisable() => Registry()?.Agents.Remove(this);
+    protected override void OnDisable() => Registry()?.Remove(this);
 
     private static NavAgentRegistry? Registry()
     {
@@ -242,6 +340,7 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
             }
             nextPosition = np;
             placed = true;
+            registry?.Moved(this, np);
             if (UpdatePosition) Transform.Position = np;
             if (UpdateRotation)
             {
@@ -258,9 +357,8 @@ public sealed class NavMeshAgent : Behaviour, INavigationAgent
         var reg = World.Current?.Services.Get<NavAgentRegistry>();
         separation = Vector3.Zero;
         if (reg is null || reg.Agents.Count < 2) return;
-        foreach (var other in reg.Agents)
+        foreach (var other in reg.Near(this, pos, Radius + reg.MaxRadius + 0.2f))
         {
-            if (other == this) continue;
             var d = pos - other.NextPosition;
             d.Y = 0f;
             float reach = Radius + other.Radius + 0.2f;

@@ -28,6 +28,8 @@ internal sealed class ColliderState(int id)
     public readonly List<RigidBodyShape> shapes = [];
     public int lastVersion = -1;
     public int layer;
+    // Whether it is in the world's list of colliders (and of triggers): most colliders that go live are in neither.
+    public bool listed, listedTrigger;
 }
 
 /// <summary>
@@ -227,7 +229,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 BuildOwnBody(c, s);
             }
             colliders.Add(c);
-            if (c.IsTrigger) triggers.Add(c);
+            s.listed = true;
+            if (c.IsTrigger) { triggers.Add(c); s.listedTrigger = true; }
         }
         foreach (var rb in rebuild) BuildBody(rb);
         foreach (var j in joints) j.EnsureCreated(this);
@@ -246,8 +249,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Detach(Collider c, ColliderState s, HashSet<Rigidbody> rebuild)
     {
         if (c is WheelCollider wc) wheels.Remove(wc);
-        colliders.Remove(c);
-        triggers.Remove(c);
+        if (s.listed) { colliders.Remove(c); s.listed = false; }
+        if (s.listedTrigger) { triggers.Remove(c); s.listedTrigger = false; }
         if (s.attachedTo is { } rb && rb.attached.Remove(c) && rb.registered) rebuild.Add(rb);
         s.attachedTo = null;
         if (s.ownBody is not null)

@@ -20,6 +20,20 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
+    /// <summary>A version with fewer triangles, drawn instead when the object covers less than <see cref="CoarserBelowPixels"/> on screen.</summary>
+    public Mesh? Coarser { get; set; }
+
+    /// <summary>The radius, in pixels, of the drawn object's bounding sphere below which <see cref="Coarser"/> is drawn.</summary>
+    public float CoarserBelowPixels { get; set; }
+
+    /// <summary>The mesh to draw for an object whose bounding sphere covers <paramref name="pixels"/> of radius on screen.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var m = this;
+        while (m.Coarser is { } c && pixels < m.CoarserBelowPixels) m = c;
+        return m;
+    }
+
     /// <summary>Call after writing the arrays.</summary>
     public void MarkChanged()
     {

@@ -13,6 +13,9 @@ public sealed class RenderRegistry
     public readonly List<TextMesh> Texts = [];
     public readonly List<Canvas> Canvases = [];
 
+    // Membership of all the lists above; the lists keep the order things were switched on in.
+    private readonly HashSet<object> members = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The registry of the running world, made on first use.</summary>
     public static RenderRegistry? Current
     {
@@ -35,15 +38,14 @@ public sealed class RenderRegistry
     {
         var r = Current;
         if (r is null) return;
-        var l = list(r);
-        if (!l.Contains(item)) l.Add(item);
+        if (r.members.Add(item!)) list(r).Add(item);
     }
 
     internal static void Remove<T>(Func<RenderRegistry, List<T>> list, T item)
     {
         var r = Current;
         if (r is null) return;
-        list(r).Remove(item);
+        if (r.members.Remove(item!)) list(r).Remove(item);
     }
 }
 

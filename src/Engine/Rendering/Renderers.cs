@@ -81,7 +81,10 @@ public class MeshRenderer : Component
         set { sharedMaterial = value ?? new Material(); ownsMaterial = true; }
     }
 
-    protected internal override void OnCloned(Component source) { ownsMaterial = false; filter = null; }
+    protected internal override void OnCloned(Component source) { ownsMaterial = false; filter = null; drawCache = null; }
+
+    /// <summary>What a backend keeps about this renderer between frames (its world box while the pose holds).</summary>
+    internal object? drawCache;
 
     public bool IsVisible => Enabled && !destroyed && SceneObject.ActiveInHierarchy;
 

@@ -46,7 +46,7 @@ public static class GameScene
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
         new SceneObject("AudioController").AddComponent<AudioController>();
-        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.85f)) yield return p;
+        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.7f)) yield return p;
         GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();

@@ -348,17 +348,91 @@ public static class CityBuilder
         var mesh = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Triangles = tris.ToArray() };
         mesh.RecalculateNormals();
         mesh.MarkChanged();
+        // The ground under the city's slabs is never seen: the drawn terrain leaves it out, the collider keeps it.
+        var drawn = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Normals = mesh.Normals, Triangles = Uncovered(d, mesh.Triangles) };
+        drawn.MarkChanged();
         var o = new SceneObject("Terrain");
         o.Transform.SetParent(parent, false);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshFilter>().Mesh = drawn;
         o.AddComponent<MeshRenderer>().SharedMaterial = kit.Grass;
-        o.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var collider = o.AddComponent<MeshCollider>();
+        collider.SharedMesh = mesh;
+        collider.PrepareInBackground();
         var land = new SceneObject("Land");
         land.Transform.SetParent(parent, false);
         land.Transform.Position = new Vector3(h.MinX, 0, h.MinZ);
         land.SetActive(false);
         land.AddComponent<Engine.Terrain>().TerrainData = TerrainDataOf(d);
         land.SetActive(true);
+    }
+
+    /// <summary>
+    /// The terrain's triangles less those of cells that lie wholly under the tops of the city's slabs (roads, junctions,
+    /// pavements, plazas, parks, parking lots and yards), whose ground is below those tops.
+    /// </summary>
+    public static int[] Uncovered(CityData d, int[] tris)
+    {
+        var h = d.Terrain;
+        var slabs = new List<GroundRect>();
+        slabs.AddRange(d.Segments.Select(s => s.Surface));
+        slabs.AddRange(d.Junctions.Select(j => j.Surface));
+        slabs.AddRange(d.Pavements);
+        slabs.AddRange(d.Plazas);
+        slabs.AddRange(d.Blocks.Select(b => b.Interior));
+        // Ground no higher than the city's level is below every slab's top (the lowest, roads, is 2 cm above it).
+        float top = d.GroundHeight + 0.01f;
+        int cx = h.CountX - 1, cz = h.CountZ - 1;
+        var hidden = new bool[cx * cz];
+        Parallel.For(0, cz, z =>
+        {
+            var near = new List<GroundRect>();
+            for (int x = 0; x < cx; x++)
+            {
+                int i = z * h.CountX + x;
+                if (MathF.Max(MathF.Max(h.Heights[i], h.Heights[i + 1]), MathF.Max(h.Heights[i + h.CountX], h.Heights[i + h.CountX + 1])) > top) continue;
+                var cell = new GroundRect(h.MinX + x * h.Cell, h.MinZ + z * h.Cell, h.MinX + (x + 1) * h.Cell, h.MinZ + (z + 1) * h.Cell);
+                if (!d.Bounds.Contains(cell.MinX, cell.MinZ) || !d.Bounds.Contains(cell.MaxX, cell.MaxZ)) continue;
+                near.Clear();
+                foreach (var r in slabs)
+                    if (r.MinX < cell.MaxX && r.MaxX > cell.MinX && r.MinZ < cell.MaxZ && r.MaxZ > cell.MinZ) near.Add(r);
+                hidden[z * cx + x] = Covers(near, cell);
+            }
+        });
+        var kept = new List<int>(tris.Length);
+        // Two triangles a cell, in the order the terrain is built.
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            int cell = t / 6;
+            if (cell < hidden.Length && hidden[cell]) continue;
+            kept.Add(tris[t]); kept.Add(tris[t + 1]); kept.Add(tris[t + 2]);
+        }
+        return kept.ToArray();
+    }
+
+    /// <summary>Whether the rectangles together cover the cell: every piece of the cell cut along their edges lies in one.</summary>
+    private static bool Covers(List<GroundRect> rects, GroundRect cell)
+    {
+        if (rects.Count == 0) return false;
+        var xs = new List<float> { cell.MinX, cell.MaxX };
+        var zs = new List<float> { cell.MinZ, cell.MaxZ };
+        foreach (var r in rects)
+        {
+            if (r.MinX > cell.MinX && r.MinX < cell.MaxX) xs.Add(r.MinX);
+            if (r.MaxX > cell.MinX && r.MaxX < cell.MaxX) xs.Add(r.MaxX);
+            if (r.MinZ > cell.MinZ && r.MinZ < cell.MaxZ) zs.Add(r.MinZ);
+            if (r.MaxZ > cell.MinZ && r.MaxZ < cell.MaxZ) zs.Add(r.MaxZ);
+        }
+        xs.Sort(); zs.Sort();
+        for (int a = 0; a + 1 < xs.Count; a++)
+            for (int b = 0; b + 1 < zs.Count; b++)
+            {
+                if (xs[a + 1] - xs[a] < 1e-4f || zs[b + 1] - zs[b] < 1e-4f) continue;
+                float mx = (xs[a] + xs[a + 1]) * 0.5f, mz = (zs[b] + zs[b + 1]) * 0.5f;
+                bool inside = false;
+                foreach (var r in rects) if (mx > r.MinX && mx < r.MaxX && mz > r.MinZ && mz < r.MaxZ) { inside = true; break; }
+                if (!inside) return false;
+            }
+        return true;
     }
 
     /// <summary>The height field as the engine's terrain: heights over the rectangle, and two texture layers (grass 0, paved city 1).</summary>
@@ -446,14 +520,25 @@ public sealed class CityKit
         return m;
     }
 
+    /// <summary>Gives the end of a mesh's chain of levels of detail a coarser one, drawn below that many pixels of radius.</summary>
+    private static Mesh Coarser(Mesh mesh, float belowPixels, Mesh coarser)
+    {
+        var m = mesh;
+        while (m.Coarser is not null) m = m.Coarser;
+        coarser.Name = mesh.Name + "Lod";
+        m.Coarser = coarser;
+        m.CoarserBelowPixels = belowPixels;
+        return mesh;
+    }
+
     public readonly Mesh Road = Named("RoadSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Pavement = Named("PavementSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Lawn = Named("LawnSlab", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh BuildingBody = Named("BuildingBody", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Roof = Named("BuildingRoof", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh TreeTrunk = Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder));
-    public readonly Mesh TreeCrown = Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6));
-    public readonly Mesh LampPole = Named("LampPole", Primitives.Cylinder(0.5f, 2f, 8));
+    public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
+    public readonly Mesh TreeCrown = Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f, Primitives.Sphere(0.5f, 4, 3));
+    public readonly Mesh LampPole = Coarser(Named("LampPole", Primitives.Cylinder(0.5f, 2f, 8)), 3f, Primitives.Cylinder(0.5f, 2f, 4));
     public readonly Mesh LampHead = Named("LampHead", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh LightBox = Named("TrafficLightBox", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh BenchPart = Named("Bench", Primitives.Shared(PrimitiveType.Cube));
@@ -487,6 +572,22 @@ public sealed class CityKit
         lock (windows)
         {
             if (windows.TryGetValue(key, out var m)) return m;
+            m = WindowBands(key);
+            // Far off, a band for every few floors: the floors' stripes are finer than the pixels there.
+            if (key >= 3)
+            {
+                m.Coarser = WindowBands(key / 3);
+                m.Coarser.Name = m.Name + "Lod";
+                m.CoarserBelowPixels = key * 1.5f;
+            }
+            windows[key] = m;
+            return m;
+        }
+    }
+
+    private static Mesh WindowBands(int key)
+    {
+        {
             var v = new List<Vector3>();
             var n = new List<Vector3>();
             var tris = new List<int>();
@@ -505,9 +606,8 @@ public sealed class CityKit
                     tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
                 }
             }
-            m = new Mesh { Name = "BuildingWindows" + key, Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
+            var m = new Mesh { Name = "BuildingWindows" + key, Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
             m.MarkChanged();
-            windows[key] = m;
             return m;
         }
     }
