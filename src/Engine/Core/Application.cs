@@ -3,8 +3,6 @@ using System.Reflection;
 
 namespace Engine;
 
-public enum SystemLanguage { English, Russian, Chinese, Other }
-
 /// <summary>Facts about the running program: version, language, data folder, quitting.</summary>
 public static class Application
 {

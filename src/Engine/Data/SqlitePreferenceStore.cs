@@ -6,22 +6,6 @@ using SQLitePCL;
 
 namespace Engine;
 
-/// <summary>Why the store cannot use its file.</summary>
-public enum StoreProblem { None, Locked, ReadOnly, DiskFull, NoAccess, Failing }
-
-/// <summary>What the player is to be told about the save: the run is not saved at all (the file could not be
-/// opened), or a save failed.</summary>
-public readonly record struct StoreTrouble(StoreProblem Problem, bool RunNotSaved);
-
-/// <summary>The store's ways to the clock and the disk; tests replace them.</summary>
-internal sealed class StoreSeams
-{
-    public Action<TimeSpan> Sleep { get; init; } = Thread.Sleep;
-
-    /// <summary>Called before each use of the file ("open", "save", "copy", "move"); a test throws here to fail it.</summary>
-    public Action<string>? BeforeIo { get; init; }
-}
-
 /// <summary>
 /// The preference store on disk: one SQLite file, <c>prefs.db</c>, in the data folder. Values live in
 /// memory; <see cref="Save"/> writes the changes in one transaction, so a crash mid-save leaves the

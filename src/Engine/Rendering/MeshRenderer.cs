@@ -2,59 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A texture's pixels (RGBA, row 0 at the top). Backends upload it when its version changes.</summary>
-public sealed class Texture2D(int width, int height)
-{
-    public string Name { get; set; } = "Texture";
-    public int Width { get; } = Math.Max(1, width);
-    public int Height { get; } = Math.Max(1, height);
-    public Color[] Pixels { get; } = new Color[Math.Max(1, width) * Math.Max(1, height)];
-    public int Version { get; private set; }
-
-    public void SetPixel(int x, int y, Color c)
-    {
-        if ((uint)x < (uint)Width && (uint)y < (uint)Height) Pixels[y * Width + x] = c;
-    }
-
-    public Color GetPixel(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? Pixels[y * Width + x] : Color.Clear;
-
-    public void Apply() => Version++;
-}
-
-/// <summary>How a surface looks: colour, texture, texture offset and named integer properties.</summary>
-public sealed class Material
-{
-    public string Name { get; set; } = "Material";
-    public Color Color { get; set; } = Color.White;
-    public Texture2D? Texture { get; set; }
-    public Vector2 TextureOffset { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    /// <summary>Lit by the sun and ambient light; off for unlit effects.</summary>
-    public bool Lit { get; set; } = true;
-    public Color Emission { get; set; } = Color.Black;
-    private Dictionary<string, int>? ints;
-
-    public Material() { }
-
-    public Material(Color color) => Color = color;
-
-    public Material Copy() => new()
-    {
-        Name = Name, Color = Color, Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
-        Lit = Lit, Emission = Emission, ints = ints is null ? null : new Dictionary<string, int>(ints),
-    };
-
-    public void SetInt(string name, int value) => (ints ??= [])[name] = value;
-    public int GetInt(string name) => ints is not null && ints.TryGetValue(name, out var v) ? v : 0;
-    public bool HasInt(string name) => ints?.ContainsKey(name) ?? false;
-}
-
-/// <summary>Holds the mesh a renderer draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
 /// <summary>Draws its object's mesh with a material. <see cref="Material"/> gives this renderer its own copy.</summary>
 public class MeshRenderer : Component
 {

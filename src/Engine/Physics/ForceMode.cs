@@ -1,0 +1,4 @@
+using System.Numerics;
+
+namespace Engine;
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Engine;
+using OptimizeOnDistance;
+
+namespace Game;
+
+/// <summary>A place of the city that other parts find by kind (shops, the house, the garage, the paint shop).</summary>
+public sealed class CitySite : Behaviour
+{
+    public BuildingSiteKind Kind;
+    public Vector3 Entrance;
+    public Vector3 DriveIn;
+    public float Yaw;
+}

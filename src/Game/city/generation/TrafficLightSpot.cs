@@ -1,0 +1,11 @@
+using System.Numerics;
+using Engine;
+using OptimizeOnDistance;
+
+namespace Game;
+
+/// <summary>The place of one traffic light: its order in its junction and the points it holds on red.</summary>
+public sealed class TrafficLightSpot : Behaviour
+{
+    public TrafficLightPlace Place = new();
+}

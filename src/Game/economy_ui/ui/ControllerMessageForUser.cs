@@ -1,0 +1,85 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// One-button notices that hold the game in a deep pause until the button is released; a focus loss shows the
+/// pause notice. The deep pause is taken once: a second notice or focus loss while one is in force replaces the
+/// text only, so the soft-pause state and the timers' pause start stay those of the first.
+/// </summary>
+public sealed class ControllerMessageForUser : Behaviour
+{
+    private static readonly WorldStatic<ControllerMessageForUser?> iSlot = new();
+    public static ControllerMessageForUser? I { get => iSlot.Value; set => iSlot.Value = value; }
+
+    public UImsgFUserN? UIMessagePanel;
+    public string[] RusEng_AppPause = ["", ""];
+    public bool isLastPaused;
+    public bool focus;
+
+    /// <summary>A deep pause is in force (taken and not yet dismissed).</summary>
+    public bool deepPaused;
+
+    protected override void Awake() => I = this;
+
+    protected override void Start()
+    {
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Button += OnClickButton;
+        else EditorDebugError.ComponentIsNull(typeof(ControllerMessageForUser), typeof(UImsgFUserN), false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Button -= OnClickButton;
+        if (I == this) I = null;
+    }
+
+    public void SetMessage(string msg, TypeMessageForUser type)
+    {
+        DeepPause();
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.SetParameters(msg, type);
+    }
+
+    protected override void OnApplicationFocus(bool focused) => ManualFocus(focused);
+
+    public void ManualFocus(bool status)
+    {
+        if (status) return; // the desktop has no screen orientation to restore
+        if (!focus)
+        {
+            focus = true;
+            DeepPause();
+        }
+        string text = RusEng_AppPause is { Length: >= 2 } ? RusEng_AppPause[StaticData.RUL ? 0 : 1] : "";
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.SetParameters(text, TypeMessageForUser.Message);
+    }
+
+    /// <summary>An advert of the host's took the screen: as a loss of focus.</summary>
+    public void OnShowAd() => ManualFocus(false);
+
+    private void DeepPause()
+    {
+        if (deepPaused) return;
+        deepPaused = true;
+        isLastPaused = GameController.Paused;
+        GameController.Pause(true);
+        AudioController.DeepPause(true);
+        if (TimCtrlN.Instance.IsAlive()) TimCtrlN.Instance.DeepPauseTimers(true);
+        ADSS.Ins.ShowCustomAd();
+    }
+
+    public void OnClickButton(int id, bool pressed)
+    {
+        if (pressed) return;
+        if (UIMessagePanel.IsAlive()) UIMessagePanel.Active(false);
+        if (deepPaused)
+        {
+            AudioController.DeepPause(false);
+            if (TimCtrlN.Instance.IsAlive()) TimCtrlN.Instance.DeepPauseTimers(false);
+            GameController.Pause(isLastPaused);
+            deepPaused = false;
+        }
+        focus = false;
+    }
+}
