@@ -61,27 +61,8 @@ internal static class CharactersBench
 
         GeneratedCity(rng);
 
-        using var world = new World();
-        world.MakeCurrent();
-        NavMesh.SetData(nav);
-        var host = new HeadlessHost(world);
-        GameStatics.Reset();
-        new SceneObject("Clock").AddComponent<TmngrScr>();
-        var ground = new SceneObject("ground");
-        ground.Transform.Position = new Vector3(300, -0.5f, 300);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
-        var drivers = new List<ImprovedAICharacterControl>();
-        var roles = new[] { FigureRole.Man, FigureRole.Woman, FigureRole.Police, FigureRole.Gang };
-        for (int i = 0; i < 300; i++)
-        {
-            var p = RandomStreet(rng, nav);
-            var go = HumanoidFigures.Create("walker" + i, roles[i % roles.Length], i, p, rng.Next(0, 360));
-            var d = go.GetComponent<ImprovedAICharacterControl>()!;
-            d.TypeMove = i % 5 == 0 ? MovementType.Run : MovementType.Walk;
-            drivers.Add(d);
-        }
-        host.Frame();
-        foreach (var d in drivers) d.SetTarget(RandomStreet(rng, nav));
+        var (world, host, drivers) = CrowdWorld(nav, rng, 300);
+        using var crowdWorld = world;
         var frames = new List<double>();
         int gc0 = GC.CollectionCount(0);
         for (int f = 0; f < 900; f++)
@@ -133,10 +114,10 @@ internal static class CharactersBench
         Crowd(nav, rng, 400);
     }
 
-    /// <summary>A crowd of walkers on the city mesh, the whole frame timed (agents, animators, physics bodies).</summary>
-    private static void Crowd(NavMeshData nav, Random rng, int n)
+    /// <summary>A world with a ground slab and <paramref name="n"/> walkers on the city mesh, each heading somewhere.</summary>
+    private static (World world, HeadlessHost host, List<ImprovedAICharacterControl> drivers) CrowdWorld(NavMeshData nav, Random rng, int n)
     {
-        using var world = new World();
+        var world = new World();
         world.MakeCurrent();
         NavMesh.SetData(nav);
         var host = new HeadlessHost(world);
@@ -156,6 +137,14 @@ internal static class CharactersBench
         }
         host.Frame();
         foreach (var d in drivers) d.SetTarget(RandomStreet(rng, nav));
+        return (world, host, drivers);
+    }
+
+    /// <summary>A crowd of walkers on the city mesh, the whole frame timed (agents, animators, physics bodies).</summary>
+    private static void Crowd(NavMeshData nav, Random rng, int n)
+    {
+        var (world, host, drivers) = CrowdWorld(nav, rng, n);
+        using var crowdWorld = world;
         var frames = new List<double>();
         var warm = Stopwatch.StartNew();
         for (int f = 0; f < 600 || warm.Elapsed.TotalSeconds < 3; f++)

@@ -10,11 +10,6 @@ namespace Gritstone.Bench;
 /// </summary>
 internal static class WalkAlloc
 {
-    private sealed class Stick : IMoveStick
-    {
-        public Vector2 PublicMotion { get; set; }
-    }
-
     private const int WarmupFrames = 600, MeasuredFrames = 600;
 
     public static void Run(BenchTable table)
@@ -22,18 +17,12 @@ internal static class WalkAlloc
         var dir = Path.Combine(Path.GetTempPath(), "gritstone-walk-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World();
-            world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
-            world.Services.Set<IAnalyticsSink>(new MemoryAnalyticsSink());
-            world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
-            Application.DataPath = dir;
-            Application.Random = new Random(7);
-            GameEntry.Install(world);
+            using var world = WalkWorld.Create(dir);
             var host = new HeadlessHost(world);
             if (!host.RunUntil(() => PlCtrl.I && world.Scenes.Active.BuildIndex == 2, 20_000)) throw new InvalidOperationException("the game scene was not reached");
             host.Frame();
 
-            var stick = new Stick();
+            var stick = new ScriptedStick();
             PlCtrl.I!.Joystick = stick;
             var rnd = new Random(11);
             var motions = new Vector2[64];

@@ -11,11 +11,6 @@ namespace Gritstone.Bench;
 /// </summary>
 internal static class WalkAllocWindow
 {
-    private sealed class Stick : IMoveStick
-    {
-        public Vector2 PublicMotion { get; set; }
-    }
-
     private const int WarmupFrames = 600, MeasuredFrames = 600;
 
     public static void Run(BenchTable table)
@@ -24,14 +19,8 @@ internal static class WalkAllocWindow
         var dir = Path.Combine(Path.GetTempPath(), "gritstone-walk-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World();
-            world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
-            world.Services.Set<IAnalyticsSink>(new MemoryAnalyticsSink());
-            world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
-            Application.DataPath = dir;
-            Application.Random = new Random(7);
-            GameEntry.Install(world);
-            var stick = new Stick();
+            using var world = WalkWorld.Create(dir);
+            var stick = new ScriptedStick();
             int inScene = 0, measured = 0, allocating = 0;
             long mark = 0, total = 0;
             DesktopHost.Run(world, new DesktopOptions

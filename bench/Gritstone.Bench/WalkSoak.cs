@@ -13,11 +13,6 @@ namespace Gritstone.Bench;
 /// </summary>
 internal static class WalkSoak
 {
-    private sealed class Stick : IMoveStick
-    {
-        public Vector2 PublicMotion { get; set; }
-    }
-
     public static void Run(BenchTable table)
     {
         table.Group = "walk";
@@ -27,20 +22,14 @@ internal static class WalkSoak
         var dir = Path.Combine(Path.GetTempPath(), "gritstone-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World();
-            world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
-            world.Services.Set<IAnalyticsSink>(new MemoryAnalyticsSink());
-            world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
-            Application.DataPath = dir;
-            Application.Random = new Random(7);
-            GameEntry.Install(world);
+            using var world = WalkWorld.Create(dir);
             var host = new HeadlessHost(world);
             var load = Stopwatch.StartNew();
             if (!host.RunUntil(() => PlCtrl.I && world.Scenes.Active.BuildIndex == 2, 20_000)) throw new InvalidOperationException("the game scene was not reached");
             host.Frame();
             double loadSeconds = load.Elapsed.TotalSeconds;
 
-            var stick = new Stick();
+            var stick = new ScriptedStick();
             PlCtrl.I!.Joystick = stick;
             var rnd = new Random(11);
             int deaths = 0, respawns = 0, continues = 0, restarts = 0;

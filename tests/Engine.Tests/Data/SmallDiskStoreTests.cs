@@ -16,7 +16,6 @@ internal sealed class SmallDisk : IDisposable
         Directory.CreateDirectory(folder);
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder)) return new SmallDisk(folder);
         Directory.Delete(folder);
-        Console.WriteLine("SKIPPED: a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
         return null;
     }
 
@@ -62,7 +61,7 @@ public class SmallDiskStoreTests : WorldTest
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
         using var disk = SmallDisk.Mount(1024);
-        if (disk is null) return;
+        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
         var first = new SqlitePreferenceStore(disk.Folder);
         first.SetString("Money", "4321");
         first.Save();
@@ -87,7 +86,7 @@ public class SmallDiskStoreTests : WorldTest
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
         using var disk = SmallDisk.Mount(64);
-        if (disk is null) return;
+        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
         disk.ReadOnly();
         var store = new SqlitePreferenceStore(disk.Folder, new StoreSeams { Sleep = _ => { } });
         Assert.False(store.IsPersistent);
@@ -102,7 +101,7 @@ public class SmallDiskStoreTests : WorldTest
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
         using var disk = SmallDisk.Mount(64);
-        if (disk is null) return;
+        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
         disk.Fill();
         var store = new SqlitePreferenceStore(disk.Folder, new StoreSeams { Sleep = _ => { } });
         Assert.False(store.IsPersistent);
@@ -117,7 +116,7 @@ public class SmallDiskStoreTests : WorldTest
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
         using var disk = SmallDisk.Mount(256);
-        if (disk is null) return;
+        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
         var store = new SqlitePreferenceStore(disk.Folder);
         store.SetString("Money", "4321");
         store.Save();

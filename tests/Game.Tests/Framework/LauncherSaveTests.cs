@@ -124,10 +124,7 @@ public class LauncherSaveTests : IDisposable
         var data = Path.Combine(work, "data");
         Directory.CreateDirectory(data);
         if (!Mount("-t", "tmpfs", "-o", "size=1m", "tmpfs", data))
-        {
-            Console.WriteLine("SKIPPED: no tmpfs can be mounted here (not root?); the store tests cover a failing save through its seam");
-            return;
-        }
+            Assert.Skip("no tmpfs can be mounted here (not root?); the store tests cover a failing save through its seam");
         try
         {
             Seed(data);
