@@ -1,49 +1,29 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Engine;
-
-/// <summary>What the collision filters may read about a shape: plain values only, written between steps.</summary>
-internal sealed class ShapeInfo(Collider collider, int colliderId)
-{
-    public readonly Collider Collider = collider;
-    public readonly int ColliderId = colliderId;
-    public int Layer;
-    public bool Trigger;
-    public int Group; // rigid body id, 0 for static
-}
-
-/// <summary>Physics bookkeeping of one collider.</summary>
-internal sealed class ColliderState(int id)
-{
-    public readonly int id = id;
-    public Rigidbody? attachedTo;
-    public JBody? ownBody;
-    public readonly List<RigidBodyShape> shapes = [];
-    public int lastVersion = -1;
-    public int layer;
-    // Whether it is in the world's list of colliders (and of triggers): most colliders that go live are in neither.
-    public bool listed, listedTrigger;
-}
 
 /// <summary>
 /// The simulation of one engine world, stepped from its fixed step. Structure changes (colliders and
 /// bodies added, removed, switched or resized) are applied lazily before the next step or query.
 /// </summary>
+/// <remarks>
+/// This file holds creation, settings, layers and the step; the other concerns live in their own files:
+/// <c>PhysicsWorld.Sync.cs</c> bodies and colliders going live or away, and transforms synced both ways;
+/// <c>PhysicsWorld.Contacts.cs</c> the collision filters, contact records and collision callbacks;
+/// <c>PhysicsWorld.Triggers.cs</c> trigger overlaps diffed into enter, stay and exit;
+/// <c>PhysicsWorld.Callbacks.cs</c> delivering both kinds of callback to behaviours;
+/// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly World world;
     internal readonly JWorld jw;
     private readonly Filters filters;
 
-    private readonly HashSet<Collider> dirtyColliders = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Rigidbody> dirtyBodies = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> colliders = [];
     private readonly List<Rigidbody> bodies = [];
     internal readonly List<WheelCollider> wheels = [];
@@ -51,15 +31,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> triggers = [];
     internal readonly Dictionary<IDynamicTreeProxy, ShapeInfo> shapeInfo = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
-    private bool dirty;
     private int nextColliderId, nextBodyId;
+
+    // Broad-phase scratch, shared by trigger diffing and the queries.
+    private readonly List<IDynamicTreeProxy> candidates = [];
 
     /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
     internal readonly uint[] layerMasks = new uint[32];
     internal readonly HashSet<long> ignoredPairs = [];
 
     public bool Multithreaded { get; set; }
-    public bool QueriesHitTriggers { get; set; }
     public int StepCount { get; private set; }
 
     public static PhysicsWorld Of(World w)
@@ -146,226 +127,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    // ---- structure ----
-
-    internal void MarkDirty(Collider c)
-    {
-        c.state ??= new ColliderState(++nextColliderId);
-        dirtyColliders.Add(c);
-        dirty = true;
-    }
-
-    internal void MarkDirty(Rigidbody rb)
-    {
-        dirtyBodies.Add(rb);
-        dirty = true;
-    }
-
-    /// <summary>Applies pending structure changes.</summary>
-    public void Flush()
-    {
-        if (!dirty) return;
-        dirty = false;
-        var dbodies = dirtyBodies.ToArray();
-        dirtyBodies.Clear();
-        foreach (var rb in dbodies)
-        {
-            if (rb.Live)
-            {
-                if (!rb.registered)
-                {
-                    rb.registered = true;
-                    rb.id = ++nextBodyId;
-                    bodies.Add(rb);
-                    // Colliders below it move from static bodies onto this one.
-                    foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(true))
-                        if (c.state is not null) { dirtyColliders.Add(c); }
-                }
-            }
-            else if (rb.registered)
-            {
-                rb.registered = false;
-                bodies.Remove(rb);
-                foreach (var c in rb.attached.ToArray()) if (c.state is not null) dirtyColliders.Add(c);
-                rb.attached.Clear();
-                if (rb.body is not null)
-                {
-                    NeighboursToWake(rb.body);
-                    foreach (var j in joints) j.Release(rb.body);
-                    RemoveShapes(rb.body);
-                    rb.velocity = rb.body.Velocity;
-                    rb.angularVelocity = rb.body.AngularVelocity;
-                    jw.Remove(rb.body);
-                    rb.body = null;
-                }
-            }
-        }
-
-        var rebuild = new HashSet<Rigidbody>(ReferenceEqualityComparer.Instance);
-        foreach (var rb in dbodies) if (rb.registered) rebuild.Add(rb);
-        var dcols = dirtyColliders.ToArray();
-        dirtyColliders.Clear();
-        foreach (var c in dcols)
-        {
-            var s = c.state!;
-            Detach(c, s, rebuild);
-            bool live = !c.destroyed && c.enabledInLife && c.owner.live;
-            if (!live) continue;
-            if (!c.MakesShapes)
-            {
-                if (c is WheelCollider wc && !wheels.Contains(wc)) wheels.Add(wc);
-                continue;
-            }
-            var rb = c.IsTrigger || c.StaticOnly ? null : FindBody(c);
-            if (rb is not null)
-            {
-                s.attachedTo = rb;
-                rb.attached.Add(c);
-                rebuild.Add(rb);
-            }
-            else
-            {
-                s.attachedTo = c.IsTrigger ? FindBody(c) : null;
-                BuildOwnBody(c, s);
-            }
-            colliders.Add(c);
-            s.listed = true;
-            if (c.IsTrigger) { triggers.Add(c); s.listedTrigger = true; }
-        }
-        foreach (var rb in rebuild) BuildBody(rb);
-        foreach (var j in joints) j.EnsureCreated(this);
-    }
-
-    private static Rigidbody? FindBody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var rb = t.SceneObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.registered && rb.Live) return rb;
-        }
-        return null;
-    }
-
-    private void Detach(Collider c, ColliderState s, HashSet<Rigidbody> rebuild)
-    {
-        if (c is WheelCollider wc) wheels.Remove(wc);
-        if (s.listed) { colliders.Remove(c); s.listed = false; }
-        if (s.listedTrigger) { triggers.Remove(c); s.listedTrigger = false; }
-        if (s.attachedTo is { } rb && rb.attached.Remove(c) && rb.registered) rebuild.Add(rb);
-        s.attachedTo = null;
-        if (s.ownBody is not null)
-        {
-            NeighboursToWake(s.ownBody);
-            RemoveShapes(s.ownBody);
-            jw.Remove(s.ownBody);
-            s.ownBody = null;
-        }
-        s.shapes.Clear();
-    }
-
-    private void RemoveShapes(JBody b)
-    {
-        foreach (var sh in b.Shapes)
-        {
-            shapeInfo.Remove(sh);
-            shapeById.Remove(sh.ShapeId);
-        }
-    }
-
-    private readonly List<RigidBodyShape> scratchShapes = [];
-
-    private void BuildOwnBody(Collider c, ColliderState s)
-    {
-        var t = c.Transform;
-        scratchShapes.Clear();
-        c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
-        s.layer = c.SceneObject.Layer;
-        s.lastVersion = t.Version;
-        if (scratchShapes.Count == 0) return;
-        var b = jw.CreateRigidBody();
-        b.Tag = c;
-        b.Position = t.Position;
-        b.Orientation = t.Rotation;
-        b.MotionType = MotionType.Static;
-        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        s.ownBody = b;
-        foreach (var sh in scratchShapes) Register(sh, c, s, 0);
-    }
-
-    private void Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
-    {
-        var info = new ShapeInfo(c, s.id) { Layer = c.SceneObject.Layer, Trigger = c.IsTrigger, Group = group };
-        shapeInfo[sh] = info;
-        shapeById[sh.ShapeId] = info;
-        s.shapes.Add(sh);
-    }
-
-    private void BuildBody(Rigidbody rb)
-    {
-        var t = rb.Transform;
-        var scale = t.LossyScale;
-        var rot = t.Rotation;
-        var invRot = Quaternion.Inverse(rot);
-        if (rb.body is null)
-        {
-            rb.body = jw.CreateRigidBody();
-            rb.body.Tag = rb;
-            rb.body.Position = t.Position;
-            rb.body.Orientation = rot;
-            rb.body.Velocity = rb.velocity;
-            rb.body.AngularVelocity = rb.angularVelocity;
-        }
-        var b = rb.body;
-        RemoveShapes(b);
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        // Default centre of mass: the volume centre of the colliders, in the body's local space.
-        if (rb.ExplicitCenterOfMass is { } com) rb.comLocal = com;
-        else
-        {
-            Vector3 sum = Vector3.Zero;
-            float vol = 0f;
-            foreach (var c in rb.attached)
-            {
-                float v = MathF.Max(c.Volume(c.Transform.LossyScale), 1e-6f);
-                sum += t.InverseTransformPoint(c.Transform.TransformPoint(c.Center)) * v;
-                vol += v;
-            }
-            rb.comLocal = vol > 0f ? sum / vol : Vector3.Zero;
-        }
-        var comWorld = t.TransformPoint(rb.comLocal);
-        b.Position = comWorld;
-        b.Orientation = rot;
-
-        scratchShapes.Clear();
-        foreach (var c in rb.attached)
-        {
-            var ct = c.Transform;
-            var s = c.state!;
-            s.shapes.Clear();
-            s.layer = c.SceneObject.Layer;
-            int from = scratchShapes.Count;
-            var offset = Vector3.Transform(ct.Position - comWorld, invRot);
-            c.BuildShapes(scratchShapes, offset, Quaternion.Normalize(invRot * ct.Rotation), ct.LossyScale);
-            for (int i = from; i < scratchShapes.Count; i++) Register(scratchShapes[i], c, s, rb.id);
-        }
-        if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        try { b.SetMassInertia(rb.Mass); }
-        catch (Exception e)
-        {
-            // Degenerate shapes: fall back to a unit-sphere-like inertia rather than lose the body.
-            Log.Warning($"Rigidbody {rb.Name}: {e.Message}");
-            b.ClearShapes(MassInertiaUpdateMode.Preserve);
-            b.SetMassInertia(rb.Mass);
-            if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        }
-        rb.ApplyMotion();
-        rb.lastVersion = t.Version;
-        foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
-    }
-
-    internal ShapeInfo? InfoOf(IDynamicTreeProxy p) => shapeInfo.TryGetValue(p, out var i) ? i : null;
-
     // ---- the step ----
 
     private void Step(float dt)
@@ -390,187 +151,12 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchTriggers();
     }
 
-    private void Inbound(float dt)
+    // ---- joints ----
+
+    private void CheckJoints(float dt)
     {
-        foreach (var c in colliders)
-        {
-            var s = c.state!;
-            if (s.layer != c.SceneObject.Layer)
-            {
-                s.layer = c.SceneObject.Layer;
-                foreach (var sh in s.shapes) shapeInfo[sh].Layer = s.layer;
-            }
-            if (s.ownBody is { } ob && s.lastVersion != c.Transform.Version && !c.IsTrigger) MoveOwnBody(c, s, ob);
-        }
-        foreach (var rb in bodies)
-        {
-            var b = rb.body;
-            if (b is null) continue;
-            var t = rb.Transform;
-            if (rb.IsKinematic)
-            {
-                bool moved = rb.lastVersion != t.Version;
-                if (rb.movePosition is null && rb.moveRotation is null && !moved) continue;
-                Vector3 targetPos = rb.movePosition is { } mp ? mp + Vector3.Transform(rb.comLocal * t.LossyScale, rb.moveRotation ?? t.Rotation) : t.TransformPoint(rb.comLocal);
-                Quaternion targetRot = rb.moveRotation ?? t.Rotation;
-                Vector3 delta = targetPos - (Vector3)b.Position;
-                if (delta.LengthSquared() > 25f)
-                {
-                    b.Position = targetPos;
-                    b.Orientation = targetRot;
-                    b.Velocity = JVector.Zero;
-                    b.AngularVelocity = JVector.Zero;
-                }
-                else
-                {
-                    b.Velocity = delta / dt;
-                    b.AngularVelocity = AngularDelta(b.Orientation, targetRot) / dt;
-                }
-                kinematicMoved.Add(rb);
-            }
-            else if (rb.lastVersion != t.Version)
-            {
-                b.Position = t.TransformPoint(rb.comLocal);
-                b.Orientation = t.Rotation;
-                b.SetActivationState(true);
-                rb.lastVersion = t.Version;
-            }
-        }
-    }
-
-    private readonly List<Rigidbody> kinematicMoved = [];
-    private readonly HashSet<JBody> toWake = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>
-    /// Bodies resting on or welded to one that leaves: they must not sleep on in mid-air.
-    /// </summary>
-    private void NeighboursToWake(JBody leaving)
-    {
-        foreach (var arb in leaving.Contacts)
-        {
-            if (!ReferenceEquals(arb.Body1, leaving)) toWake.Add(arb.Body1);
-            if (!ReferenceEquals(arb.Body2, leaving)) toWake.Add(arb.Body2);
-        }
-        foreach (var c in leaving.Constraints)
-        {
-            if (!ReferenceEquals(c.Body1, leaving)) toWake.Add(c.Body1);
-            if (!ReferenceEquals(c.Body2, leaving)) toWake.Add(c.Body2);
-        }
-    }
-
-    // Jitter re-forms the islands of a removed body during the next step and may put them to
-    // sleep there; waking again after that step sticks.
-    private readonly List<JBody> wakeAfterStep = [];
-
-    private void WakePending()
-    {
-        if (toWake.Count == 0) return;
-        foreach (var b in toWake)
-        {
-            if (!b.IsValid || b.MotionType != MotionType.Dynamic) continue;
-            b.SetActivationState(true);
-            wakeAfterStep.Add(b);
-        }
-        toWake.Clear();
-    }
-
-    private void WakeAfterStep()
-    {
-        if (wakeAfterStep.Count == 0) return;
-        foreach (var b in wakeAfterStep) if (b.IsValid) b.SetActivationState(true);
-        wakeAfterStep.Clear();
-    }
-
-    private static Vector3 AngularDelta(Quaternion from, Quaternion to)
-    {
-        var dq = to * Quaternion.Inverse(from);
-        if (dq.W < 0) dq = -dq;
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
-        if (s < 1e-6f) return Vector3.Zero;
-        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
-        return new Vector3(dq.X, dq.Y, dq.Z) / s * angle;
-    }
-
-    private static void MoveOwnBody(Collider c, ColliderState s, JBody b)
-    {
-        var t = c.Transform;
-        b.Position = t.Position;
-        b.Orientation = t.Rotation;
-        s.lastVersion = t.Version;
-    }
-
-    private void Outbound()
-    {
-        foreach (var rb in bodies)
-        {
-            var b = rb.body;
-            if (b is null || rb.IsKinematic || !b.IsActive) continue;
-            if (rb.MaxAngularVelocity > 0f)
-            {
-                Vector3 w = b.AngularVelocity;
-                float m = w.Length();
-                if (m > rb.MaxAngularVelocity) b.AngularVelocity = w * (rb.MaxAngularVelocity / m);
-            }
-            var t = rb.Transform;
-            Quaternion q = b.Orientation;
-            t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.comLocal * t.LossyScale, q), q);
-            rb.lastVersion = t.Version;
-        }
-        foreach (var rb in kinematicMoved)
-        {
-            if (rb.body is not { } b) continue;
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
-            var t = rb.Transform;
-            if (rb.movePosition is { } p) t.Position = p;
-            if (rb.moveRotation is { } r) t.Rotation = r;
-            rb.movePosition = null;
-            rb.moveRotation = null;
-            rb.lastVersion = t.Version;
-        }
-        kinematicMoved.Clear();
-        // Triggers ride along with whatever moved.
-        foreach (var c in triggers)
-        {
-            var s = c.state!;
-            if (s.ownBody is { } ob && s.lastVersion != c.Transform.Version) MoveOwnBody(c, s, ob);
-        }
-    }
-
-    /// <summary>Brings moved static colliders and teleported bodies in line before a query.</summary>
-    public void SyncTransforms()
-    {
-        Flush();
-        foreach (var c in colliders)
-            if (c.state is { ownBody: { } ob } s && s.lastVersion != c.Transform.Version) MoveOwnBody(c, s, ob);
-        foreach (var rb in bodies)
-            if (rb.body is { } b && rb.lastVersion != rb.Transform.Version && !rb.IsKinematic)
-            {
-                b.Position = rb.Transform.TransformPoint(rb.comLocal);
-                b.Orientation = rb.Transform.Rotation;
-                rb.lastVersion = rb.Transform.Version;
-            }
-    }
-
-    // ---- filters ----
-
-    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            var map = owner.shapeInfo;
-            if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return true;
-            return !a.Trigger && !b.Trigger;
-        }
-
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-        {
-            var map = owner.shapeInfo;
-            if (!map.TryGetValue(shapeA, out var a) || !map.TryGetValue(shapeB, out var b)) return true;
-            if (a.Trigger || b.Trigger) return false;
-            if (a.Group != 0 && a.Group == b.Group) return false;
-            if ((owner.layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
-            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(a.ColliderId, b.ColliderId));
-        }
+        if (joints.Count == 0) return;
+        float sub = dt / Math.Max(1, jw.SubstepCount);
+        foreach (var j in joints.ToArray()) j.CheckBreak(this, sub);
     }
 }

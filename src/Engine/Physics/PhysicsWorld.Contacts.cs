@@ -36,86 +36,7 @@ public sealed partial class PhysicsWorld
 
     private Dictionary<long, ContactPair> contactPairs = [];
     private Dictionary<long, ContactPair> contactPairsNext = [];
-    private Dictionary<long, (Collider trigger, Collider other)> triggerPairs = [];
-    private Dictionary<long, (Collider trigger, Collider other)> triggerPairsNext = [];
     private readonly HashSet<Arbiter> seenArbiters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> candidates = [];
-
-    internal static bool Listens(Collider c, HookSet hooks)
-    {
-        if (Has(c.SceneObject, hooks)) return true;
-        var rb = c.state?.attachedTo;
-        return rb is not null && !ReferenceEquals(rb.SceneObject, c.SceneObject) && Has(rb.SceneObject, hooks);
-    }
-
-    private static bool Has(SceneObject o, HookSet hooks)
-    {
-        foreach (var comp in o.components)
-            if (comp is Behaviour b && (b.hooks & hooks) != 0 && b.enabledInLife) return true;
-        return false;
-    }
-
-    /// <summary>The argument of a physics callback: the collision for collision hooks, the other collider for trigger hooks.</summary>
-    private readonly struct Callback(HookSet hook, Collision? collision, Collider? other)
-    {
-        public readonly HookSet Hook = hook;
-
-        public void Call(Behaviour x)
-        {
-            switch (Hook)
-            {
-                case HookSet.CollisionEnter: x.CallCollisionEnter(collision!); break;
-                case HookSet.CollisionStay: x.CallCollisionStay(collision!); break;
-                case HookSet.CollisionExit: x.CallCollisionExit(collision!); break;
-                case HookSet.TriggerEnter: x.CallTriggerEnter(other!); break;
-                case HookSet.TriggerStay: x.CallTriggerStay(other!); break;
-                default: x.CallTriggerExit(other!); break;
-            }
-        }
-    }
-
-    private static void Send(Collider self, HookSet hook, Callback call)
-    {
-        SendTo(self.SceneObject, hook, call);
-        var rb = self.state?.attachedTo;
-        if (rb is not null && rb && !ReferenceEquals(rb.SceneObject, self.SceneObject)) SendTo(rb.SceneObject, hook, call);
-    }
-
-    // Taken while in use, so a callback that causes another dispatch gets an array of its own.
-    [ThreadStatic] private static Behaviour[]? sendBuffer;
-
-    private static void SendTo(SceneObject o, HookSet hook, Callback call)
-    {
-        if (o.destroyed) return;
-        Behaviour[]? list = null;
-        int n = 0;
-        foreach (var comp in o.components)
-            if (comp is Behaviour b && (b.hooks & hook) != 0)
-            {
-                if (list is null)
-                {
-                    list = sendBuffer is { } buf && buf.Length >= o.components.Count ? buf : new Behaviour[Math.Max(8, o.components.Count)];
-                    sendBuffer = null;
-                }
-                list[n++] = b;
-            }
-        if (list is null) return;
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if (!b.enabledInLife || b.destroyed) continue;
-                try { call.Call(b); }
-                catch (Exception e) { Log.Exception(e); }
-            }
-        }
-        finally
-        {
-            Array.Clear(list, 0, n);
-            sendBuffer = list;
-        }
-    }
 
     private void DispatchCollisions()
     {
@@ -209,66 +130,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // ---- triggers ----
+    // ---- filters ----
 
-    private void DispatchTriggers()
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
-        foreach (var trig in triggers)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var ts = trig.state!;
-            var tb = ts.ownBody;
-            if (tb is null) continue;
-            bool trigMoves = ts.attachedTo is not null;
-            int ownGroup = ts.attachedTo is { } own ? own.id : -1;
-            foreach (var tshape in ts.shapes)
-            {
-                candidates.Clear();
-                var box = tshape.WorldBoundingBox;
-                jw.DynamicTree.Query(candidates, box);
-                foreach (var proxy in candidates)
-                {
-                    if (!shapeInfo.TryGetValue(proxy, out var oi) || oi.Trigger) continue;
-                    if (oi.Group == 0 && !trigMoves) continue; // two static things never meet
-                    if (oi.ColliderId == ts.id || oi.Group == ownGroup) continue; // a body's own parts never trigger it
-                    if (!LayersCollide(ts.layer, oi.Layer)) continue;
-                    long key = PairKey(ts.id, oi.ColliderId);
-                    if (triggerPairsNext.ContainsKey(key)) continue;
-                    if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
-                    var oshape = (RigidBodyShape)proxy;
-                    var ob = oshape.RigidBody;
-                    if (JBoundingBox.Disjoint(box, oshape.WorldBoundingBox)) continue;
-                    JQuaternion qa = tb.Orientation, qb = ob.Orientation;
-                    JVector pa = tb.Position, pb = ob.Position;
-                    var sa = tshape;
-                    if (!NarrowPhase.Overlap(in sa, in oshape, qa, qb, pa, pb)) continue;
-                    triggerPairsNext[key] = (trig, oi.Collider);
-                }
-            }
+            var map = owner.shapeInfo;
+            if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return true;
+            return !a.Trigger && !b.Trigger;
         }
-        foreach (var (key, p) in triggerPairsNext)
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            bool had = triggerPairs.Remove(key);
-            var hook = had ? HookSet.TriggerStay : HookSet.TriggerEnter;
-            ReportTrigger(p.trigger, p.other, hook);
+            var map = owner.shapeInfo;
+            if (!map.TryGetValue(shapeA, out var a) || !map.TryGetValue(shapeB, out var b)) return true;
+            if (a.Trigger || b.Trigger) return false;
+            if (a.Group != 0 && a.Group == b.Group) return false;
+            if ((owner.layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
+            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(a.ColliderId, b.ColliderId));
         }
-        foreach (var (_, p) in triggerPairs) ReportTrigger(p.trigger, p.other, HookSet.TriggerExit);
-        triggerPairs.Clear();
-        (triggerPairs, triggerPairsNext) = (triggerPairsNext, triggerPairs);
-    }
-
-    private static void ReportTrigger(Collider trig, Collider other, HookSet hook)
-    {
-        if (!trig.destroyed) Send(trig, hook, new Callback(hook, null, other));
-        if (!other.destroyed) Send(other, hook, new Callback(hook, null, trig));
-    }
-
-    // ---- joints ----
-
-    private void CheckJoints(float dt)
-    {
-        if (joints.Count == 0) return;
-        float sub = dt / Math.Max(1, jw.SubstepCount);
-        foreach (var j in joints.ToArray()) j.CheckBreak(this, sub);
     }
 }
-
