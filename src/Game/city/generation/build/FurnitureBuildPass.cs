@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Makes the street furniture: the parts of each piece, culled by distance, under one box collider.</summary>
+internal sealed class FurnitureBuildPass : ICityBuildPass
+{
+    public void Run(CityBuildContext ctx)
+    {
+        var furniture = ctx.Group("Furniture");
+        foreach (var f in ctx.Data.Furniture) Furniture(ctx, f, furniture);
+    }
+
+    private static void Furniture(CityBuildContext ctx, Furniture f, Transform parent)
+    {
+        var kit = ctx.Kit;
+        var root = new SceneObject(f.Kind.ToString());
+        root.Transform.SetParent(parent, false);
+        root.Transform.Position = f.Position;
+        root.Transform.Rotation = MathX.Euler(new Vector3(0, f.Yaw, 0));
+        void P(Mesh mesh, Material m, Vector3 pos, Vector3 scale) => ctx.Cull(MeshKit.Part(mesh.Name, root.Transform, mesh, m, pos, scale));
+        var s = f.Size;
+        switch (f.Kind)
+        {
+            case FurnitureKind.Tree:
+                P(kit.TreeTrunk, kit.Bark, new Vector3(0, 1.5f, 0), new Vector3(0.35f, 1.5f, 0.35f));
+                P(kit.TreeCrown, kit.Leaves, new Vector3(0, 4.2f, 0), new Vector3(3.2f, 3.4f, 3.2f));
+                break;
+            case FurnitureKind.StreetLamp:
+                P(kit.LampPole, kit.Steel, new Vector3(0, 3f, 0), new Vector3(0.16f, 3f, 0.16f));
+                P(kit.LampHead, kit.LampGlow, new Vector3(0, 6f, 0.6f), new Vector3(0.35f, 0.18f, 1.3f));
+                break;
+            case FurnitureKind.TrafficLightPole:
+                P(kit.LampPole, kit.Steel, new Vector3(0, 2.25f, 0), new Vector3(0.14f, 2.25f, 0.14f));
+                P(kit.LightBox, kit.Dark, new Vector3(0, 4.1f, 0.15f), new Vector3(0.35f, 1f, 0.3f));
+                break;
+            case FurnitureKind.Bench:
+                P(kit.BenchPart, kit.Wood, new Vector3(0, 0.45f, 0), new Vector3(s.X, 0.08f, s.Z));
+                P(kit.BenchPart, kit.Wood, new Vector3(0, 0.8f, -s.Z * 0.45f), new Vector3(s.X, 0.5f, 0.06f));
+                break;
+            case FurnitureKind.Bin:
+                P(kit.Bin, kit.BinGreen, new Vector3(0, s.Y * 0.5f, 0), new Vector3(s.X, s.Y * 0.5f, s.Z));
+                break;
+            case FurnitureKind.Hydrant:
+                P(kit.Bin, kit.Paint(new Color(0.8f, 0.1f, 0.1f)), new Vector3(0, s.Y * 0.5f, 0), new Vector3(s.X, s.Y * 0.5f, s.Z));
+                break;
+            case FurnitureKind.BusStop:
+                P(kit.Shelter, kit.Steel, new Vector3(0, s.Y, 0), new Vector3(s.X, 0.1f, s.Z));
+                P(kit.Shelter, kit.Glass, new Vector3(0, s.Y * 0.5f, s.Z * 0.45f), new Vector3(s.X, s.Y, 0.05f));
+                break;
+            default:
+                P(kit.Basin, kit.Concrete, new Vector3(0, 0.4f, 0), new Vector3(s.X, 0.4f, s.Z));
+                P(kit.Basin, kit.Water, new Vector3(0, 0.75f, 0), new Vector3(s.X * 0.85f, 0.05f, s.Z * 0.85f));
+                break;
+        }
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = f.Kind == FurnitureKind.Tree ? new Vector3(0.5f, 6f, 0.5f) : s;
+        box.Center = new Vector3(0, box.Size.Y * 0.5f, 0);
+    }
+}
