@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Gritstone.Bench;
 
 /// <summary>Benchmarks by name. Each part of the game adds its own with <see cref="Add"/>.</summary>

@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
-using RColor = Raylib_cs.Color;
-
 namespace Engine.Desktop;
 
 /// <summary>How the window runs.</summary>

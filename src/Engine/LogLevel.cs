@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }

@@ -1,6 +1,3 @@
-using Engine;
-using Game;
-
 namespace Game.Tests;
 
 public class CatalogTests

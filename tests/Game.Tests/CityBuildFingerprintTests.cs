@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Engine;
-using Game;
 using OptimizeOnDistance;
 
 namespace Game.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Game;
 
 namespace Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game;
 using Game.Tests.Framework;
 
 namespace Game.Tests;

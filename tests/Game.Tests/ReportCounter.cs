@@ -1,7 +1,3 @@
-using Engine;
-using Game;
-using Gritstone.Testing;
-
 namespace Game.Tests;
 /// <summary>Counts the data tables' reports while alive.</summary>
 public sealed class ReportCounter : IDisposable

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>An event in a clip: a receiver method called by name on the animated object.</summary>

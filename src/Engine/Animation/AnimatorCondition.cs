@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f)

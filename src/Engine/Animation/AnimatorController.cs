@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The data an animator plays: parameters, and layers of states with transitions.</summary>

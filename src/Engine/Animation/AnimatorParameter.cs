@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public sealed class AnimatorParameter(string name, AnimatorParameterType type, float defaultValue = 0f)

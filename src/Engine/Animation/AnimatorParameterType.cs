@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }

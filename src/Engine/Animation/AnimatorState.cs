@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public sealed class AnimatorState(string name, Motion? motion)

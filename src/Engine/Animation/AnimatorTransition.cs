@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A transition to <see cref="Destination"/>. Duration is in seconds of the source state.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum AvatarIKGoal { LeftFoot = 0, RightFoot = 1, LeftHand = 2, RightHand = 3 }

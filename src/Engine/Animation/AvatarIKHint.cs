@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum AvatarIKHint { LeftKnee = 0, RightKnee = 1, LeftElbow = 2, RightElbow = 3 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Components that answer the animator's inverse-kinematics pass.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Components that take the root motion themselves; the animator then leaves the transform alone.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Sound samples (interleaved floats -1..1).</summary>

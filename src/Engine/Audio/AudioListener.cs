@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The one listener: global pause and volume, and the ear's position (its object).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The sources of one world, advanced each frame after the late update.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>What a device does with the model: the desktop mixes sources into its stream.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A list of no-argument listeners, as buttons and triggers hold them.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A button that acts when a press is released over it. Tints its graphic while pressed.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Raises its lists on pointer down and up, for elements wired in scene data.</summary>

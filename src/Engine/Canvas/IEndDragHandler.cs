@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

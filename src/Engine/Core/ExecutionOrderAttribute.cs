@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Lower runs first; types without it run at 0. Ties run in creation order.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Something a routine can wait on that the engine checks once a frame.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Delayed and repeating calls by method name, on game time.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Marks a method that <see cref="SceneObject.SendMessage"/> may call by name.</summary>

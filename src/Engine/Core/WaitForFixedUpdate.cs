@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Resume after the next physics step (never while the time scale is 0).</summary>

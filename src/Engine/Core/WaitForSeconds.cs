@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Resume after this many game seconds; reusable, the clock starts at each yield.</summary>

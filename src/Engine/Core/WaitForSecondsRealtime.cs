@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Resume after this many real seconds, whatever the time scale; a stalled frame counts in full.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 public sealed class WaitUntil(Func<bool> condition) : IWaitCondition

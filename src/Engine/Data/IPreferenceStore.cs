@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine;
 /// <summary>The key-value store behind the player's save: text, integer and float values.</summary>
 public interface IPreferenceStore

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine;
 
 /// <summary>The current world's preference store (an in-memory one when none was attached).</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using Microsoft.Data.Sqlite;
-using SQLitePCL;
-
 namespace Engine;
 
 /// <summary>The store's ways to the clock and the disk; tests replace them.</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using Microsoft.Data.Sqlite;
-using SQLitePCL;
-
 namespace Engine;
 
 /// <summary>What the player is to be told about the save: the run is not saved at all (the file could not be

@@ -1,4 +1,2 @@
-using System.Numerics;
-
 namespace Engine;
 public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }

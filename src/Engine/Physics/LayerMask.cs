@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Names of the 32 physics layers and masks built from them.</summary>

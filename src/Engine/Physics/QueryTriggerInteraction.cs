@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum ParticleShape { Point, Sphere, Cone }

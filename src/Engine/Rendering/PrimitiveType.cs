@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>An offscreen colour target a camera can draw into and a raw image can show.</summary>

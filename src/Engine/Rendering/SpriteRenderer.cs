@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Draws a sprite as a quad in the world, facing its forward (-Z side visible).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Text placed in the world, drawn as a billboard.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 /// <summary>A texture's pixels (RGBA, row 0 at the top). Backends upload it when its version changes.</summary>
 public sealed class Texture2D(int width, int height)

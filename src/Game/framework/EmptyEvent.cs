@@ -1,4 +1,3 @@
-using Engine;
 namespace Game;
 
 public delegate void EmptyEvent();

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public interface IContactEnter

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum StartupPoolMode { AtCreation = 0, AtFirstStart = 1, CallManually = 2 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum TypeEnterTriggerZone { Player = 0, PlayerCar = 1, PlayerOrPlayerCar = 2, Unique = 3 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>What the player hub reads of the move joystick.</summary>

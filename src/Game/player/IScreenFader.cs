@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine;
-
 namespace Game;
 
 /// <summary>A full-screen fade: to black, and back. The fade-to-black screen of the canvas implements it.</summary>

@@ -1,5 +1,3 @@
-using Gritstone.Testing;
-
 namespace Engine.Tests.Core;
 
 /// <summary>What the behaviours under test did, in order.</summary>

@@ -1,5 +1,3 @@
-using Gritstone.Testing;
-
 namespace Engine.Tests.Core;
 
 /// <summary>Writes every lifecycle hook to the journal as "id:Hook".</summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Game;
 using Gritstone.Testing;
 
 namespace Game.Tests.Framework;

@@ -1,4 +1,3 @@
-using Game;
 using Gritstone.Testing;
 
 namespace Game.Tests.Framework;

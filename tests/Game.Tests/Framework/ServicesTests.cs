@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
-using Game;
 
 namespace Game.Tests.Framework;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game;
 using Gritstone.Testing;
 
 namespace Game.Tests.Framework;

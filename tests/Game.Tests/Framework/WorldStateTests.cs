@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
-using Game;
 
 namespace Game.Tests.Framework;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game;
 using UserDialogMessage;
 
 namespace Game.Tests.Interface;

@@ -1,5 +1,4 @@
 using Engine;
-using Game;
 using Game.Tests.Player;
 
 namespace Game.Tests.Interface;

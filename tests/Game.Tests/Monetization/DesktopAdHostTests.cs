@@ -1,5 +1,4 @@
 using Engine;
-using Game;
 using Game.Tests.Framework;
 
 namespace Game.Tests.Monetization;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Engine;
-using Game;
-using Game.Tests.Framework;
 
 namespace Game.Tests.Player;
 public sealed class FakePad : ILookPad

@@ -1,5 +1,4 @@
 using System.Numerics;
-using B = Engine.HumanBone;
 
 namespace Engine;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 public enum BlockKind { Buildings, Park, Parking }

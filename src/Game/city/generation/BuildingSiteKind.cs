@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 public enum BuildingSiteKind { None, CarShop, ClothesShop, WeaponShop, House, Garage, PaintShop }

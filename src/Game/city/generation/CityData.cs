@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 /// <summary>Everything the generator makes; the scene is built from it.</summary>

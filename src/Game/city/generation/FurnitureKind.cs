@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 public enum FurnitureKind { StreetLamp, Tree, Bench, Bin, Hydrant, TrafficLightPole, BusStop, Fountain }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 /// <summary>The ground heights: flat under the city, hills around it.</summary>

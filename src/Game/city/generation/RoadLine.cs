@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 /// <summary>A grid line: every segment of it shares the kind and lanes.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine;
-using OptimizeOnDistance;
 
 namespace Game;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 /// <summary>The address of a crossing point: point <c>pointIndex</c> of connector <c>connector</c> of lane <c>lane</c>.</summary>

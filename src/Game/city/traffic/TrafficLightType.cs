@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game;
 
 public enum TrafficLightType { Red = 0, Yellow = 1, Green = 2, NoLights = 3 }

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game;
-
 namespace UserDialogMessage;
 
 /// <summary>One request: its look and its two answers.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 /// <summary>The player's vehicle use as the city sound hears it; the player hub provides it.</summary>

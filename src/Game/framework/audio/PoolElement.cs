@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 /// <summary>A last-in-first-out stack of free elements that makes new ones when empty.</summary>

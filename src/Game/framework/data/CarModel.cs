@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public class CarModel : CatalogModel<CarStatsInfo, CarStatsData>

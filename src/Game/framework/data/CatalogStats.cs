@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 internal static class CatalogStats

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum ClothesSlotType { HEAD = 0, BODY = 1, ARMS = 2, LEGS = 3, LAST = 4 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum ClothesSubTypes { CUSTOM = 0, MASKS = 1, SPECIAL = 2, LAST = 3 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>One category of the shops' category window.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 namespace Game;
 
 /// <summary>What a priced gun needs of the gun it sells ammunition for.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 namespace Game;
 
 /// <summary>The wallet a priced model is paid from; the player hub binds the live one.</summary>

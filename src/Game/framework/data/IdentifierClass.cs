@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>An identified record: catalog items, categories, vehicle handles.</summary>

@@ -1,6 +1,3 @@
-using System.Text;
-using Engine;
-
 namespace Game;
 
 public sealed class MissionPartData

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>One stat bar: label and item value over the category maximum.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public static class SubCategoriesNames

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>A shop or house category of item models.</summary>

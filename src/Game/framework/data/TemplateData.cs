@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>A category of catalog items with its maximum values.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum TemplateTypeCar { Model = 0, Wrecked = 1, Game = 2 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum TypeTemplate { Game = 0, Model = 1, LAST = 2 }

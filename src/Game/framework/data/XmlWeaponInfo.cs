@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>A plain record of weapon values.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text;
 using Engine;
-using OptimizeOnDistance;
 
 namespace Game;
 

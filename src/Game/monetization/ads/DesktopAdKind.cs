@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 public enum DesktopAdKind { None, Interstitial, RewardedVideo, Video, Panel, CleanConfirm }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>How the desktop host behaves.</summary>

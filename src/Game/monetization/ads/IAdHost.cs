@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>The host application that owns the adverts; the game only calls its methods by name.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>A host that shows nothing and remembers what it was asked (tests, headless runs).</summary>

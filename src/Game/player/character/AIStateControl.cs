@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum AIStateControl { NoActive = 0, Stopped = 1, Resumed = 2, ReachedTarget = 3 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum MovementType { Idle = 0, Walk = 1, Run = 2 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum TypeAITransformControl { NonePositionControl = 0, PositionControl = 1 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum AxisOption { Both = 0, OnlyHorizontal = 1, OnlyVertical = 2 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum CameraMode { NONE = 0, THIRD_PERSON = 1, FIRST_PERSON = 2, CAR_MODE = 3 }

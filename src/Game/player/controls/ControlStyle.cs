@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum ControlStyle { Absolute = 0, Relative = 1, Swipe = 2 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum TypeJoystick { Dynamic = 0, Static = 1 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game;
 
 public enum FigureRole { Player, Man, Woman, Police, Gang, Enemy, Actor }
