@@ -48,13 +48,7 @@ public sealed class CarTable
     /// <summary>The body proportions of every car by catalog id.</summary>
     public IReadOnlyDictionary<int, CarModels.Spec> Specs { get; private init; } = new Dictionary<int, CarModels.Spec>();
 
-    private static readonly Lazy<CarTable> Loaded = new(() =>
-    {
-        var problems = new List<string>();
-        var t = Parse(Resources.LoadText(Path), problems);
-        TableJson.Report(typeof(CarTable), problems);
-        return t;
-    });
+    private static readonly Lazy<CarTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
     public static CarTable Current => Loaded.Value;
@@ -66,8 +60,7 @@ public sealed class CarTable
         if (doc is null) return new CarTable();
         var root = doc.RootElement;
         var max = TableJson.One<Max>(root, "max", Path, problems);
-        var labels = TableJson.Rows<string>(root, "statLabels", Path, problems);
-        if (labels.Count != 3) problems.Add(Path + ": " + labels.Count + " stat labels, 3 expected");
+        var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<Category>();
         var specs = new Dictionary<int, CarModels.Spec>();
         foreach (var (element, where) in TableJson.Elements(root, "categories", Path, problems))

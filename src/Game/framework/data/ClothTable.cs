@@ -30,13 +30,7 @@ public sealed class ClothTable
 
     public IEnumerable<Cloth> AllClothes => Categories.SelectMany(c => c.Rows.Clothes);
 
-    private static readonly Lazy<ClothTable> Loaded = new(() =>
-    {
-        var problems = new List<string>();
-        var t = Parse(Resources.LoadText(Path), problems);
-        TableJson.Report(typeof(ClothTable), problems);
-        return t;
-    });
+    private static readonly Lazy<ClothTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
     public static ClothTable Current => Loaded.Value;

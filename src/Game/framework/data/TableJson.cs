@@ -100,4 +100,21 @@ public static class TableJson
     {
         foreach (var p in problems) EditorDebugError.AnyError(table, p, false);
     }
+
+    /// <summary>Reads and parses the shipped table at <paramref name="path"/>, reporting each of its problems.</summary>
+    public static T Load<T>(string path, Func<string?, List<string>, T> parse)
+    {
+        var problems = new List<string>();
+        var table = parse(Resources.LoadText(path), problems);
+        Report(typeof(T), problems);
+        return table;
+    }
+
+    /// <summary>The three stat bar labels a shop table names.</summary>
+    public static List<string> StatLabels(JsonElement root, string path, List<string> problems)
+    {
+        var labels = Rows<string>(root, "statLabels", path, problems);
+        if (labels.Count != 3) problems.Add(path + ": " + labels.Count + " stat labels, 3 expected");
+        return labels;
+    }
 }

@@ -37,13 +37,7 @@ public sealed class WeaponTable
 
     public IEnumerable<Weapon> AllWeapons => Categories.SelectMany(c => c.Rows.Weapons);
 
-    private static readonly Lazy<WeaponTable> Loaded = new(() =>
-    {
-        var problems = new List<string>();
-        var t = Parse(Resources.LoadText(Path), problems);
-        TableJson.Report(typeof(WeaponTable), problems);
-        return t;
-    });
+    private static readonly Lazy<WeaponTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
     public static WeaponTable Current => Loaded.Value;
@@ -55,8 +49,7 @@ public sealed class WeaponTable
         if (doc is null) return new WeaponTable();
         var root = doc.RootElement;
         var max = TableJson.One<Weapon>(root, "max", Path, problems);
-        var labels = TableJson.Rows<string>(root, "statLabels", Path, problems);
-        if (labels.Count != 3) problems.Add(Path + ": " + labels.Count + " stat labels, 3 expected");
+        var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<(WeaponsSubTypes, Category)>();
         var ids = new HashSet<int>();
         var names = new HashSet<string>(StringComparer.Ordinal);
