@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal readonly JWorld jw;
     private readonly Filters filters;
 
-    private readonly List<Collider> colliders = [];
+    // Every collider with shapes in the world, in no particular order (removal swaps the last one in).
+    private readonly List<ColliderState> listed = [];
     private readonly List<Rigidbody> bodies = [];
     internal readonly List<WheelCollider> wheels = [];
     internal readonly List<FixedJoint> joints = [];
@@ -140,7 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         StepCount++;
         Inbound(dt);
-        foreach (var w in wheels.ToArray()) w.Simulate(this, dt);
+        SimulateWheels(dt);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
         WakePending();
         jw.Step(dt, Multithreaded);
@@ -149,6 +150,26 @@ public sealed partial class PhysicsWorld : IDisposable
         CheckJoints(dt);
         DispatchCollisions();
         DispatchTriggers();
+    }
+
+    private void SimulateWheels(float dt)
+    {
+        if (wheels.Count == 0) return;
+        var ws = wheels.ToArray();
+        // A car's wheels are listed together: each run of wheels on one body shares one broad-phase query.
+        for (int i = 0; i < ws.Length;)
+        {
+            var body = ws[i].SimulatedBody();
+            int end = i + 1;
+            if (body is not null)
+            {
+                while (end < ws.Length && ReferenceEquals(ws[end].SimulatedBody(), body)) end++;
+                QueryWheelArea(ws, i, end, body);
+            }
+            for (int k = i; k < end; k++) ws[k].Simulate(this, dt);
+            EndWheelArea();
+            i = end;
+        }
     }
 
     // ---- joints ----
