@@ -52,6 +52,19 @@ public sealed partial class PhysicsWorld
         return s.listens;
     }
 
+    /// <summary>Whether a collider whose shapes sit on the body may listen; true when the body is not one of ours.</summary>
+    private static bool MayListen(Jitter2.Dynamics.RigidBody b, int stamp)
+    {
+        switch (b.Tag)
+        {
+            case Collider c: return ListensNow(c, stamp);
+            case Rigidbody r:
+                foreach (var c in r.attached) if (ListensNow(c, stamp)) return true;
+                return false;
+            default: return true;
+        }
+    }
+
     private void DispatchCollisions()
     {
         int stamp = StepCount;
@@ -59,11 +72,14 @@ public sealed partial class PhysicsWorld
         {
             var body = rb.body;
             if (body is null || body.Contacts.Count == 0) continue;
+            bool selfListens = MayListen(body, stamp);
             foreach (var arb in body.Contacts)
             {
                 // The list is in id order: a pair of two bodies was taken at the first of them.
                 var other = ReferenceEquals(arb.Body1, body) ? arb.Body2 : arb.Body1;
                 if (other.Tag is Rigidbody orb && orb.id < rb.id && ReferenceEquals(orb.body, other) && orb.registered) continue;
+                // Nobody on either body listens (a resting crowd): the contact data need not be read.
+                if (!selfListens && !MayListen(other, stamp)) continue;
                 ref var cd = ref arb.Handle.Data;
                 if (!shapeById.TryGetValue(cd.Key.Key1, out var ia) || !shapeById.TryGetValue(cd.Key.Key2, out var ib)) continue;
                 var ca = ia.Collider;
