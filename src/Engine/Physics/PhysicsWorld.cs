@@ -152,24 +152,33 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchTriggers();
     }
 
+    private WheelCollider[] stepWheels = [];
+    private Rigidbody?[] stepWheelBodies = [];
+
     private void SimulateWheels(float dt)
     {
-        if (wheels.Count == 0) return;
-        var ws = wheels.ToArray();
+        int n = wheels.Count;
+        if (n == 0) return;
+        if (stepWheels.Length < n) { stepWheels = new WheelCollider[n]; stepWheelBodies = new Rigidbody?[n]; }
+        // Taken before any wheel runs, as a wheel's step could change the list.
+        wheels.CopyTo(stepWheels);
+        for (int i = 0; i < n; i++) stepWheelBodies[i] = stepWheels[i].SimulatedBody();
         // A car's wheels are listed together: each run of wheels on one body shares one broad-phase query.
-        for (int i = 0; i < ws.Length;)
+        for (int i = 0; i < n;)
         {
-            var body = ws[i].SimulatedBody();
+            var rb = stepWheelBodies[i];
             int end = i + 1;
-            if (body is not null)
+            if (rb is not null)
             {
-                while (end < ws.Length && ReferenceEquals(ws[end].SimulatedBody(), body)) end++;
-                QueryWheelArea(ws, i, end, body);
+                while (end < n && ReferenceEquals(stepWheelBodies[end], rb)) end++;
+                QueryWheelArea(stepWheels, i, end, rb.body!);
             }
-            for (int k = i; k < end; k++) ws[k].Simulate(this, dt);
+            for (int k = i; k < end; k++) stepWheels[k].Simulate(this, dt, stepWheelBodies[k]);
             EndWheelArea();
             i = end;
         }
+        Array.Clear(stepWheels, 0, n);
+        Array.Clear(stepWheelBodies, 0, n);
     }
 
     // ---- joints ----

@@ -138,12 +138,12 @@ public sealed class WheelCollider : Collider
         rotationOut = Quaternion.Normalize(q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotation * MathX.Deg2Rad));
     }
 
-    /// <summary>The body this wheel pushes, or null when it does not run this step.</summary>
-    internal Jitter2.Dynamics.RigidBody? SimulatedBody()
+    /// <summary>The rigid body this wheel pushes, or null when it does not run this step.</summary>
+    internal Rigidbody? SimulatedBody()
     {
         var rb = state?.attachedTo ?? Rigidbody;
-        if (rb is null || !rb || rb.body is not { } body || destroyed || !enabledInLife) return null;
-        return body;
+        if (rb is null || !rb || rb.body is null || destroyed || !enabledInLife) return null;
+        return rb;
     }
 
     /// <summary>The ground ray: from the top of the travel down past the fully hanging wheel.</summary>
@@ -153,10 +153,10 @@ public sealed class WheelCollider : Collider
         return (t.Position, t.Up, MathF.Max(SuspensionDistance, 0f) + MathF.Max(Radius, 0.01f));
     }
 
-    internal void Simulate(PhysicsWorld pw, float dt)
+    /// <summary>One step of the wheel on <paramref name="rb"/>, its <see cref="SimulatedBody"/>.</summary>
+    internal void Simulate(PhysicsWorld pw, float dt, Rigidbody? rb)
     {
-        var rb = state?.attachedTo ?? Rigidbody;
-        if (rb is null || !rb || rb.body is not { } body || destroyed || !enabledInLife) { grounded = false; return; }
+        if (rb is null || rb.body is not { } body) { grounded = false; return; }
         var t = Transform;
         var (top, up, rayLength) = GroundRay();
         float travel = MathF.Max(SuspensionDistance, 0f);
