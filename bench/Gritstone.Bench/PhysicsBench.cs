@@ -61,27 +61,71 @@ internal static class PhysicsBench
         Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {pw.StepCount} steps");
     }
 
-    /// <summary>The same city block scene side by side F times: how the step's cost grows with the bodies and rays.</summary>
+    /// <summary>
+    /// The same city block scene side by side F times: how the step's cost grows with the bodies and rays.
+    /// The four worlds live together and are timed in turns, round after round, so a change in the machine's
+    /// load falls on every factor alike; each factor's figure is the median of all its timed frames.
+    /// </summary>
     private static void Scale(BenchTable table)
     {
         table.Group = "physics";
         var ic = System.Globalization.CultureInfo.InvariantCulture;
-        var ms = new List<double>();
-        // A throwaway run first, so the 1x row is not the one that pays for compiling the step.
+        int[] factors = [1, 2, 4, 8];
+        const int rounds = 9, warmFrames = 10, timedFrames = 40;
+        // A throwaway run first, so no factor pays for compiling the step.
         using (var warm = new World())
         {
             var (Frame, _, _) = City(warm, 1);
             var sw = System.Diagnostics.Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 3) Frame();
         }
-        foreach (int f in new[] { 1, 2, 4, 8 })
+        var worlds = new World[factors.Length];
+        var frames = new Action[factors.Length];
+        var labels = new string[factors.Length];
+        var times = new List<double>[factors.Length];
+        try
         {
-            using var world = new World();
-            var (Frame, _, boxes) = City(world, f);
-            for (int i = 0; i < 50; i++) Frame();
-            double median = table.Measure($"scale {f}: {60 * f} cars, {300 * f} capsules, {boxes} boxes, {240 * f} rays", Frame, targetMs: 0, warmup: 50, runs: 200);
-            ms.Add(median);
-            Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", f, median));
+            for (int k = 0; k < factors.Length; k++)
+            {
+                int f = factors[k];
+                worlds[k] = new World();
+                var (Frame, _, boxes) = City(worlds[k], f);
+                frames[k] = Frame;
+                labels[k] = $"scale {f}: {60 * f} cars, {300 * f} capsules, {boxes} boxes, {240 * f} rays";
+                times[k] = [];
+                // Past the settling of the cars and the walkers going to sleep, and past tiered compilation.
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < 150 || sw.Elapsed.TotalSeconds < 1.0; i++) Frame();
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var timer = new System.Diagnostics.Stopwatch();
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < factors.Length; k++)
+                {
+                    // A few untimed frames bring this world's data back into the caches the others used.
+                    for (int i = 0; i < warmFrames; i++) frames[k]();
+                    for (int i = 0; i < timedFrames; i++)
+                    {
+                        timer.Restart();
+                        frames[k]();
+                        timer.Stop();
+                        times[k].Add(timer.Elapsed.TotalMilliseconds);
+                    }
+                }
+        }
+        finally
+        {
+            foreach (var w in worlds) w?.Dispose();
+        }
+        var ms = new double[factors.Length];
+        for (int k = 0; k < factors.Length; k++)
+        {
+            var t = times[k];
+            t.Sort();
+            ms[k] = t[t.Count / 2];
+            table.Add(labels[k], ms[k], t[(int)(t.Count * 0.9)], t.Count, 0);
+            Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", factors[k], ms[k]));
         }
         Console.WriteLine(string.Format(ic, "physics-scale: the 8x step costs {0:0.00}x the 1x step (at most 9 wanted)", ms[^1] / ms[0]));
     }
@@ -146,6 +190,7 @@ internal static class PhysicsBench
         int frame = 0;
         void Frame()
         {
+            world.MakeCurrent(); // the rays below go to this world, whichever world ran last
             frame++;
             foreach (var wheels in cars)
             {

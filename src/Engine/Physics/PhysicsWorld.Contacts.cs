@@ -36,23 +36,55 @@ public sealed partial class PhysicsWorld
 
     private Dictionary<long, ContactPair> contactPairs = [];
     private Dictionary<long, ContactPair> contactPairsNext = [];
-    private readonly HashSet<Arbiter> seenArbiters = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Whether a collider listens to collisions, asked once per step: no callback runs while the contacts
+    /// are gathered, so the answer cannot change in between (a collider touching many others asks once).
+    /// </summary>
+    private static bool ListensNow(Collider c, int stamp)
+    {
+        if (c.state is not { } s) return Listens(c, HookSet.Collisions);
+        if (s.listenStamp != stamp)
+        {
+            s.listenStamp = stamp;
+            s.listens = Listens(c, HookSet.Collisions);
+        }
+        return s.listens;
+    }
+
+    /// <summary>Whether a collider whose shapes sit on the body may listen; true when the body is not one of ours.</summary>
+    private static bool MayListen(Jitter2.Dynamics.RigidBody b, int stamp)
+    {
+        switch (b.Tag)
+        {
+            case Collider c: return ListensNow(c, stamp);
+            case Rigidbody r:
+                foreach (var c in r.attached) if (ListensNow(c, stamp)) return true;
+                return false;
+            default: return true;
+        }
+    }
 
     private void DispatchCollisions()
     {
-        seenArbiters.Clear();
+        int stamp = StepCount;
         foreach (var rb in bodies)
         {
             var body = rb.body;
-            if (body is null) continue;
+            if (body is null || body.Contacts.Count == 0) continue;
+            bool selfListens = MayListen(body, stamp);
             foreach (var arb in body.Contacts)
             {
-                if (!seenArbiters.Add(arb)) continue;
+                // The list is in id order: a pair of two bodies was taken at the first of them.
+                var other = ReferenceEquals(arb.Body1, body) ? arb.Body2 : arb.Body1;
+                if (other.Tag is Rigidbody orb && orb.id < rb.id && ReferenceEquals(orb.body, other) && orb.registered) continue;
+                // Nobody on either body listens (a resting crowd): the contact data need not be read.
+                if (!selfListens && !MayListen(other, stamp)) continue;
                 ref var cd = ref arb.Handle.Data;
                 if (!shapeById.TryGetValue(cd.Key.Key1, out var ia) || !shapeById.TryGetValue(cd.Key.Key2, out var ib)) continue;
                 var ca = ia.Collider;
                 var cb = ib.Collider;
-                if (!Listens(ca, HookSet.Collisions) && !Listens(cb, HookSet.Collisions)) continue;
+                if (!ListensNow(ca, stamp) && !ListensNow(cb, stamp)) continue;
                 long key = PairKey(ia.ColliderId, ib.ColliderId);
                 if (!contactPairsNext.TryGetValue(key, out var pair))
                 {

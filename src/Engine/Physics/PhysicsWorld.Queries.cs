@@ -64,6 +64,77 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // The wheels of one car ask the broad phase once, for the box around all their rays.
+    private readonly List<IDynamicTreeProxy> wheelCandidates = [];
+    private Jitter2.Dynamics.RigidBody? wheelAreaBody;
+    private JBoundingBox wheelArea;
+
+    private static JBoundingBox SegmentBox(Vector3 origin, Vector3 direction, float length)
+    {
+        var end = origin + Vector3.Normalize(direction) * length;
+        var margin = new Vector3(1e-3f);
+        return new JBoundingBox(Vector3.Min(origin, end) - margin, Vector3.Max(origin, end) + margin);
+    }
+
+    /// <summary>Gathers the broad-phase candidates under the wheels <paramref name="from"/>..<paramref name="to"/> (exclusive) of one body.</summary>
+    internal void QueryWheelArea(WheelCollider[] wheelsOfStep, int from, int to, Jitter2.Dynamics.RigidBody body)
+    {
+        Flush();
+        wheelAreaBody = null;
+        bool any = false;
+        JBoundingBox area = default;
+        for (int i = from; i < to; i++)
+        {
+            var (top, up, length) = wheelsOfStep[i].GroundRay();
+            if (!Finite(top) || !Finite(up) || up.LengthSquared() < 1e-12f || !float.IsFinite(length)) return;
+            var box = SegmentBox(top, -up, length);
+            area = any ? JBoundingBox.CreateMerged(area, box) : box;
+            any = true;
+        }
+        if (!any) return;
+        wheelCandidates.Clear();
+        jw.DynamicTree.Query(wheelCandidates, area);
+        wheelArea = area;
+        wheelAreaBody = body;
+    }
+
+    internal void EndWheelArea()
+    {
+        wheelAreaBody = null;
+        wheelCandidates.Clear();
+    }
+
+    /// <summary>
+    /// <see cref="Raycast"/> for a wheel, through the candidates of its car's area when they cover the ray:
+    /// the nearest accepted hit of the same exact shape tests the tree would run.
+    /// </summary>
+    internal bool WheelRaycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Jitter2.Dynamics.RigidBody exclude)
+    {
+        if (!ReferenceEquals(wheelAreaBody, exclude) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !Finite(origin) || !Finite(direction)
+            || !JBoundingBox.Contains(wheelArea, SegmentBox(origin, direction, Limit(maxDistance))))
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore, exclude);
+        hit = default;
+        var dir = Vector3.Normalize(direction);
+        BeginQuery(layerMask, QueryTriggerInteraction.Ignore, exclude);
+        JVector o = origin, d = dir;
+        float best = Limit(maxDistance);
+        IDynamicTreeProxy? found = null;
+        JVector foundNormal = default;
+        foreach (var p in wheelCandidates)
+        {
+            if (p is not RigidBodyShape shape || !Accept(p)) continue;
+            if (!shape.RayCast(o, d, out var n, out var lambda)) continue;
+            if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
+            if (!(lambda < best)) continue;
+            best = lambda;
+            found = p;
+            foundNormal = n;
+        }
+        if (found is null || !shapeInfo.TryGetValue(found, out var info)) return false;
+        hit = new RaycastHit { Point = origin + dir * best, Normal = foundNormal, Distance = best, Collider = info.Collider };
+        return true;
+    }
+
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !Finite(origin) || !Finite(direction)) return [];

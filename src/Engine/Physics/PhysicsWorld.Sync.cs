@@ -95,7 +95,11 @@ public sealed partial class PhysicsWorld
                 s.attachedTo = c.IsTrigger ? FindBody(c) : null;
                 BuildOwnBody(c, s);
             }
-            colliders.Add(c);
+            s.collider = c;
+            s.transform = c.Transform;
+            s.obj = c.SceneObject;
+            s.listIndex = listed.Count;
+            listed.Add(s);
             s.listed = true;
             if (c.IsTrigger) { triggers.Add(c); s.listedTrigger = true; }
         }
@@ -116,7 +120,15 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c, ColliderState s, HashSet<Rigidbody> rebuild)
     {
         if (c is WheelCollider wc) wheels.Remove(wc);
-        if (s.listed) { colliders.Remove(c); s.listed = false; }
+        if (s.listed)
+        {
+            var last = listed[^1];
+            listed[s.listIndex] = last;
+            last.listIndex = s.listIndex;
+            listed.RemoveAt(listed.Count - 1);
+            s.listIndex = -1;
+            s.listed = false;
+        }
         if (s.listedTrigger) { triggers.Remove(c); s.listedTrigger = false; }
         if (s.attachedTo is { } rb && rb.attached.Remove(c) && rb.registered) rebuild.Add(rb);
         s.attachedTo = null;
@@ -235,15 +247,15 @@ public sealed partial class PhysicsWorld
 
     private void Inbound(float dt)
     {
-        foreach (var c in colliders)
+        foreach (var s in listed)
         {
-            var s = c.state!;
-            if (s.layer != c.SceneObject.Layer)
+            int layer = s.obj.Layer;
+            if (s.layer != layer)
             {
-                s.layer = c.SceneObject.Layer;
-                foreach (var sh in s.shapes) shapeInfo[sh].Layer = s.layer;
+                s.layer = layer;
+                foreach (var sh in s.shapes) shapeInfo[sh].Layer = layer;
             }
-            if (s.ownBody is { } ob && s.lastVersion != c.Transform.Version && !c.IsTrigger) MoveOwnBody(c, s, ob);
+            if (s.ownBody is { } ob && s.lastVersion != s.transform.Version && !s.collider.IsTrigger) MoveOwnBody(s.collider, s, ob);
         }
         foreach (var rb in bodies)
         {
@@ -342,9 +354,18 @@ public sealed partial class PhysicsWorld
         s.lastVersion = t.Version;
     }
 
+    private readonly List<Rigidbody> awake = [];
+    private static readonly Comparison<Rigidbody> byId = (a, b) => a.id.CompareTo(b.id);
+
     private void Outbound()
     {
-        foreach (var rb in bodies)
+        // Only awake bodies move: take them from the library's active set, in the order of the body list
+        // (a body inside another's hierarchy is written after it, as before).
+        awake.Clear();
+        foreach (var jb in jw.RigidBodies.Active)
+            if (jb.Tag is Rigidbody r && ReferenceEquals(r.body, jb) && r.registered) awake.Add(r);
+        if (awake.Count > 1) awake.Sort(byId);
+        foreach (var rb in awake)
         {
             var b = rb.body;
             if (b is null || rb.IsKinematic || !b.IsActive) continue;
@@ -384,8 +405,8 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        foreach (var c in colliders)
-            if (c.state is { ownBody: { } ob } s && s.lastVersion != c.Transform.Version) MoveOwnBody(c, s, ob);
+        foreach (var s in listed)
+            if (s.ownBody is { } ob && s.lastVersion != s.transform.Version) MoveOwnBody(s.collider, s, ob);
         foreach (var rb in bodies)
             if (rb.body is { } b && rb.lastVersion != rb.Transform.Version && !rb.IsKinematic)
             {

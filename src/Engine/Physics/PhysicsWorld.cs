@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal readonly JWorld jw;
     private readonly Filters filters;
 
-    private readonly List<Collider> colliders = [];
+    // Every collider with shapes in the world, in no particular order (removal swaps the last one in).
+    private readonly List<ColliderState> listed = [];
     private readonly List<Rigidbody> bodies = [];
     internal readonly List<WheelCollider> wheels = [];
     internal readonly List<FixedJoint> joints = [];
@@ -140,7 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         StepCount++;
         Inbound(dt);
-        foreach (var w in wheels.ToArray()) w.Simulate(this, dt);
+        SimulateWheels(dt);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
         WakePending();
         jw.Step(dt, Multithreaded);
@@ -149,6 +150,35 @@ public sealed partial class PhysicsWorld : IDisposable
         CheckJoints(dt);
         DispatchCollisions();
         DispatchTriggers();
+    }
+
+    private WheelCollider[] stepWheels = [];
+    private Rigidbody?[] stepWheelBodies = [];
+
+    private void SimulateWheels(float dt)
+    {
+        int n = wheels.Count;
+        if (n == 0) return;
+        if (stepWheels.Length < n) { stepWheels = new WheelCollider[n]; stepWheelBodies = new Rigidbody?[n]; }
+        // Taken before any wheel runs, as a wheel's step could change the list.
+        wheels.CopyTo(stepWheels);
+        for (int i = 0; i < n; i++) stepWheelBodies[i] = stepWheels[i].SimulatedBody();
+        // A car's wheels are listed together: each run of wheels on one body shares one broad-phase query.
+        for (int i = 0; i < n;)
+        {
+            var rb = stepWheelBodies[i];
+            int end = i + 1;
+            if (rb is not null)
+            {
+                while (end < n && ReferenceEquals(stepWheelBodies[end], rb)) end++;
+                QueryWheelArea(stepWheels, i, end, rb.body!);
+            }
+            for (int k = i; k < end; k++) stepWheels[k].Simulate(this, dt, stepWheelBodies[k]);
+            EndWheelArea();
+            i = end;
+        }
+        Array.Clear(stepWheels, 0, n);
+        Array.Clear(stepWheelBodies, 0, n);
     }
 
     // ---- joints ----

@@ -138,19 +138,33 @@ public sealed class WheelCollider : Collider
         rotationOut = Quaternion.Normalize(q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotation * MathX.Deg2Rad));
     }
 
-    internal void Simulate(PhysicsWorld pw, float dt)
+    /// <summary>The rigid body this wheel pushes, or null when it does not run this step.</summary>
+    internal Rigidbody? SimulatedBody()
     {
         var rb = state?.attachedTo ?? Rigidbody;
-        if (rb is null || !rb || rb.body is not { } body || destroyed || !enabledInLife) { grounded = false; return; }
+        if (rb is null || !rb || rb.body is null || destroyed || !enabledInLife) return null;
+        return rb;
+    }
+
+    /// <summary>The ground ray: from the top of the travel down past the fully hanging wheel.</summary>
+    internal (Vector3 top, Vector3 up, float length) GroundRay()
+    {
         var t = Transform;
-        var top = t.Position;
-        var up = t.Up;
+        return (t.Position, t.Up, MathF.Max(SuspensionDistance, 0f) + MathF.Max(Radius, 0.01f));
+    }
+
+    /// <summary>One step of the wheel on <paramref name="rb"/>, its <see cref="SimulatedBody"/>.</summary>
+    internal void Simulate(PhysicsWorld pw, float dt, Rigidbody? rb)
+    {
+        if (rb is null || rb.body is not { } body) { grounded = false; return; }
+        var t = Transform;
+        var (top, up, rayLength) = GroundRay();
         float travel = MathF.Max(SuspensionDistance, 0f);
         float r = MathF.Max(Radius, 0.01f);
         float inertia = MathF.Max(0.5f * MathF.Max(Mass, 0.1f) * r * r, 1e-3f);
 
         int mask = (int)pw.layerMasks[SceneObject.Layer] & Physics.DefaultRaycastLayers;
-        grounded = pw.Raycast(top, -up, out var rh, travel + r, mask, QueryTriggerInteraction.Ignore, body);
+        grounded = pw.WheelRaycast(top, -up, out var rh, rayLength, mask, body);
         float load = 0f;
         if (!grounded)
         {

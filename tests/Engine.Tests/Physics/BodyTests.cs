@@ -32,6 +32,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_listener_added_to_a_sleeping_box_or_its_shelf_hears_the_contact()
+    {
+        using var f = new PhysicsFixture();
+        var shelf = f.StaticBox(new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), name: "Shelf");
+        var rb = f.Body(new Vector3(0, 2.6f, 0), Vector3.One);
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+        var onBox = rb.SceneObject.AddComponent<CollisionStayCounter>();
+        f.Step(3);
+        Assert.Equal((1, 2), (onBox.Enters, onBox.Stays));
+        var onShelf = shelf.AddComponent<CollisionStayCounter>();
+        f.Step(2);
+        Assert.Equal((0, 2), (onShelf.Enters, onShelf.Stays));
+        Assert.Equal((1, 4), (onBox.Enters, onBox.Stays));
+        Assert.True(rb.IsSleeping);
+    }
+
+    [Fact]
     public void A_capsule_with_frozen_rotation_stays_upright_when_pushed()
     {
         using var f = new PhysicsFixture();

@@ -92,6 +92,13 @@ public sealed class Recorder : Behaviour
     protected override void OnJointBreak(float force) => BrokenWith = force;
 }
 
+public sealed class CollisionStayCounter : Behaviour
+{
+    public int Enters, Stays;
+    protected override void OnCollisionEnter(Collision c) => Enters++;
+    protected override void OnCollisionStay(Collision c) => Stays++;
+}
+
 public sealed class StayCounter : Behaviour
 {
     public int Stays;

@@ -86,6 +86,29 @@ public class WheelTests
     }
 
     [Fact]
+    public void Each_wheel_grounds_on_what_a_ray_down_its_travel_finds()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.StaticBox(new Vector3(0.8f, 0.05f, 0), new Vector3(0.6f, 0.1f, 6f), name: "Plank");
+        f.StaticBox(new Vector3(-0.8f, 0.3f, 1.3f), new Vector3(0.6f, 0.6f, 0.6f), trigger: true, name: "Zone");
+        var cars = new[] { new TestCar(new Vector3(0, 0.15f, 0)), new TestCar(new Vector3(3f, 0.05f, 0)) };
+        f.Seconds(1f);
+        var rays = cars.SelectMany(c => c.Wheels).Select(w => (w, top: w.Transform.Position, down: -w.Transform.Up)).ToArray();
+        f.Step();
+        var grounds = new List<string>();
+        foreach (var (w, top, down) in rays)
+        {
+            Assert.True(Physics.Raycast(top, down, out var expected, w.SuspensionDistance + w.Radius));
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Same(expected.Collider, hit.Collider);
+            Assert.Equal(expected.Point, hit.Point);
+            grounds.Add(hit.Collider!.Name);
+        }
+        Assert.Equal(["Ground", "Plank", "Ground", "Plank", "Ground", "Ground", "Ground", "Ground"], grounds);
+    }
+
+    [Fact]
     public void The_car_settles_at_the_predicted_compression_without_jitter_or_sinking()
     {
         using var f = new PhysicsFixture();
