@@ -171,6 +171,7 @@ public static class CityBuilder
         var culling = root.AddComponent<DisableRenderOnDistance>();
         culling.objs = records.ToArray();
         culling.Calc();
+        CityKit.MarkStatic(t);
         yield return 1f;
         done?.Invoke(root);
     }

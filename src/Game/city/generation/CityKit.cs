@@ -63,6 +63,17 @@ public sealed class CityKit
 
     public Material Paint(Color c) => MeshKit.Paint(c);
 
+    /// <summary>The city's groups that never move: their renderers are drawn from static cells.</summary>
+    public static readonly string[] StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
+
+    /// <summary>Marks the renderers of the city's unmoving groups static.</summary>
+    public static void MarkStatic(Transform city)
+    {
+        foreach (var name in StaticGroups)
+            if (city.Find(name) is { } g)
+                foreach (var r in g.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Static = true;
+    }
+
     /// <summary>Window bands on the four walls of a unit box, one band per floor of about 3.2 m (a few variants shared).</summary>
     public Mesh Windows(float height)
     {
