@@ -92,7 +92,7 @@ public class StaticBatchTests : IDisposable
         g.Gather(RenderRegistry.Of(world), cam);
         Assert.True(g.GroupsWhole > 0);
         // From far away the spheres are drawn with their coarser versions only.
-        Assert.DoesNotContain(g.Opaque.Concat(g.Transparent), kv => kv.Value.Count > 0 && kv.Key.Mesh.Triangles.Length / 3 == 96);
+        Assert.DoesNotContain(g.Opaque.Concat(g.Transparent), kv => kv.Value.Count > 0 && kv.Key.Mesh.Triangles.Length == Primitives.Sphere(0.5f, 8, 6).Triangles.Length);
         var tiny = MakeCamera(new Vector3(0, 5000f, -1400f), MathX.Euler(60, 0, 0));
         tiny.FarClipPlane = 100000f;
         g.Gather(RenderRegistry.Of(world), tiny);
@@ -143,7 +143,7 @@ public class StaticBatchTests : IDisposable
 
         o.GetComponent<MeshFilter>()!.Mesh = Primitives.Sphere(0.5f, 8, 6);
         g.Gather(RenderRegistry.Of(world), cam);
-        Assert.Equal(96, Assert.Single(g.Transparent, kv => kv.Value.Count > 0).Key.Mesh.Triangles.Length / 3);
+        Assert.Equal(Primitives.Sphere(0.5f, 8, 6).Triangles.Length, Assert.Single(g.Transparent, kv => kv.Value.Count > 0).Key.Mesh.Triangles.Length);
 
         o.Layer = 5;
         cam.CullingMask = ~(1 << 5);
@@ -157,5 +157,38 @@ public class StaticBatchTests : IDisposable
         world.Tick(1 / 60.0);
         Assert.Empty(Instances(g, world, cam));
         Assert.Equal(0, RenderRegistry.Of(world).Statics.Count);
+    }
+
+    [Fact]
+    public void A_static_mesh_wider_than_a_piece_is_drawn_in_pieces_that_hold_its_triangles_and_are_culled_apart()
+    {
+        var o = new SceneObject("Ground");
+        o.Transform.Position = new Vector3(40, 0, 30);
+        var plane = Primitives.Plane(1200f, 900f, 40);
+        o.AddComponent<MeshFilter>().Mesh = plane;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Static = true;
+        var g = new RenderGather();
+        var above = MakeCamera(new Vector3(40, 1500f, 30), MathX.Euler(90, 0, 0));
+        above.FarClipPlane = 5000f;
+        g.Gather(RenderRegistry.Of(world), above);
+        var pieces = g.Opaque.Where(kv => kv.Value.Count > 0).Select(kv => kv.Key.Mesh).ToList();
+        Assert.True(pieces.Count > 4);
+        Assert.Equal(plane.Triangles.Length, pieces.Sum(p => p.Triangles.Length));
+        // The same triangles: every piece's corners, in the plane's space, are among the plane's triangles.
+        var whole = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < plane.Triangles.Length; i += 3)
+            whole.Add((plane.Vertices[plane.Triangles[i]], plane.Vertices[plane.Triangles[i + 1]], plane.Vertices[plane.Triangles[i + 2]]));
+        foreach (var p in pieces)
+            for (int i = 0; i < p.Triangles.Length; i += 3)
+                Assert.Contains((p.Vertices[p.Triangles[i]], p.Vertices[p.Triangles[i + 1]], p.Vertices[p.Triangles[i + 2]]), whole);
+        var low = MakeCamera(new Vector3(-500, 2f, -400), MathX.Euler(5, 45, 0));
+        low.FarClipPlane = 300f;
+        g.Gather(RenderRegistry.Of(world), low);
+        int seen = g.Opaque.Values.Count(l => l.Count > 0);
+        Assert.InRange(seen, 1, pieces.Count - 1);
+        r.Enabled = false;
+        g.Gather(RenderRegistry.Of(world), above);
+        Assert.All(g.Opaque.Values, l => Assert.Empty(l));
     }
 }

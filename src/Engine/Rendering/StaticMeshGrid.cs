@@ -25,6 +25,58 @@ public sealed class StaticMeshGrid
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// A static mesh wider than this on the ground (terrain, all the road paint in one) is drawn in square pieces of this
+    /// size, each culled on its own; the pieces hold the same triangles.
+    /// </summary>
+    public float PieceSize => CellSize * 4f;
+
+    private readonly Dictionary<Mesh, Pieces> pieces = new(ReferenceEqualityComparer.Instance);
+
+    private sealed record Pieces(int Version, Matrix4x4 World, Mesh[] Meshes);
+
+    /// <summary>The mesh cut into pieces by where its triangles' centres fall under this pose, or null when it is small enough to draw whole.</summary>
+    internal Mesh[]? PiecesOf(Mesh mesh, Matrix4x4 world, Bounds worldBox)
+    {
+        if (MathF.Max(worldBox.Size.X, worldBox.Size.Z) <= PieceSize * 1.5f) return null;
+        if (pieces.TryGetValue(mesh, out var p) && p.Version == mesh.Version && p.World == world) return p.Meshes;
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var byPiece = new Dictionary<(int, int), List<int>>();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var c = Vector3.Transform((v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f, world);
+            var key = ((int)MathF.Floor(c.X / PieceSize), (int)MathF.Floor(c.Z / PieceSize));
+            if (!byPiece.TryGetValue(key, out var list)) byPiece[key] = list = [];
+            list.Add(t[i]); list.Add(t[i + 1]); list.Add(t[i + 2]);
+        }
+        var meshes = byPiece.OrderBy(kv => kv.Key).Select(kv => Piece(mesh, kv.Value)).ToArray();
+        pieces[mesh] = new Pieces(mesh.Version, world, meshes);
+        return meshes;
+    }
+
+    /// <summary>A mesh of some of another's triangles, with only the vertices they use.</summary>
+    private static Mesh Piece(Mesh source, List<int> tris)
+    {
+        var remap = new Dictionary<int, int>();
+        var index = new int[tris.Count];
+        for (int i = 0; i < tris.Count; i++)
+        {
+            if (!remap.TryGetValue(tris[i], out int n)) remap[tris[i]] = n = remap.Count;
+            index[i] = n;
+        }
+        var used = new int[remap.Count];
+        foreach (var (old, n) in remap) used[n] = old;
+        T[] Take<T>(T[] a) => a.Length == 0 ? [] : Array.ConvertAll(used, i => a[i]);
+        var m = new Mesh
+        {
+            Name = source.Name, Vertices = Take(source.Vertices), Normals = Take(source.Normals), UV = Take(source.UV),
+            Colors = Take(source.Colors), Triangles = index,
+        };
+        m.MarkChanged();
+        return m;
+    }
+
     internal void Add(MeshRenderer r)
     {
         var p = r.Transform.Position;
@@ -151,12 +203,18 @@ public sealed class StaticCell
             if (!materials.Exists(x => ReferenceEquals(x.material, mat))) materials.Add((mat, mat.Version));
             if (!meshes.Exists(x => ReferenceEquals(x.mesh, mesh))) meshes.Add((mesh, mesh.Version));
             var m = RenderGather.Instance(world, mat, out bool transparent);
-            var look = new StaticGroup.Look(mesh, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent);
-            if (!index.TryGetValue(look, out var g)) { index[look] = g = new StaticGroup(look); groups.Add(g); }
-            var b = mesh.Bounds.Transformed(world);
-            g.Add(m, b);
-            if (!any) { min = b.Min; max = b.Max; any = true; }
-            else { min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max); }
+            var box = mesh.Bounds.Transformed(world);
+            var split = grid.PiecesOf(mesh, world, box);
+            foreach (var part in split ?? [mesh])
+            {
+                var look = new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent);
+                if (!index.TryGetValue(look, out var g)) { index[look] = g = new StaticGroup(look); groups.Add(g); }
+                var b = split is null ? box : part.Bounds.Transformed(world);
+                // A piece is never too small to draw, as the whole it belongs to is not.
+                g.Add(m, b, split is null ? RenderGather.ScreenRadius(b.Extents) : float.MaxValue);
+                if (!any) { min = b.Min; max = b.Max; any = true; }
+                else { min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max); }
+            }
         }
         groups.RemoveAll(g => g.Count == 0);
         Box = any ? Bounds.FromMinMax(min, max) : default;
@@ -183,7 +241,7 @@ public sealed class StaticGroup
 
     internal void Clear() => Count = 0;
 
-    internal void Add(Matrix4x4 m, Bounds b)
+    internal void Add(Matrix4x4 m, Bounds b, float radius)
     {
         if (Count == Matrices.Length)
         {
@@ -191,7 +249,7 @@ public sealed class StaticGroup
             Array.Resize(ref Boxes, Count * 2);
             Array.Resize(ref Radii, Count * 2);
         }
-        float radius = RenderGather.ScreenRadius(b.Extents), reach = b.Extents.Length();
+        float reach = b.Extents.Length();
         if (Count == 0)
         {
             CentreMin = CentreMax = b.Center;
