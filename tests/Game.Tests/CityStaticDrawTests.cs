@@ -51,4 +51,17 @@ public class CityStaticDrawTests
     {
         Assert.Equal(triangles, CityKit.Instance.TreeCrown.ForScreenSize(pixels).Triangles.Length / 3);
     }
+
+    [Fact]
+    public void What_stands_on_the_ground_has_no_bottom_face_and_keeps_its_box()
+    {
+        var kit = CityKit.Instance;
+        foreach (var m in new[] { kit.Road, kit.Pavement, kit.Lawn, kit.BuildingBody })
+        {
+            Assert.Equal(10, m.Triangles.Length / 3);
+            for (int i = 0; i < m.Triangles.Length; i += 3) Assert.True(m.Normals[m.Triangles[i]].Y > -0.5f, m.Name);
+            Assert.Equal(new Bounds(Vector3.Zero, new Vector3(0.5f)), m.Bounds);
+        }
+        Assert.Equal(12, kit.Roof.Triangles.Length / 3);
+    }
 }

@@ -30,10 +30,20 @@ public sealed class CityKit
         return mesh;
     }
 
-    public readonly Mesh Road = Named("RoadSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh Pavement = Named("PavementSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh Lawn = Named("LawnSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh BuildingBody = Named("BuildingBody", Primitives.Shared(PrimitiveType.Cube));
+    /// <summary>A unit box without its bottom face, for what stands on the ground, whose underside no camera above it sees; the box keeps its bounds.</summary>
+    private static Mesh Grounded(string name)
+    {
+        var m = Named(name, Primitives.Shared(PrimitiveType.Cube));
+        var n = m.Normals;
+        m.Triangles = m.Triangles.Chunk(3).Where(t => n[t[0]].Y > -0.5f).SelectMany(t => t).ToArray();
+        m.MarkChanged();
+        return m;
+    }
+
+    public readonly Mesh Road = Grounded("RoadSlab");
+    public readonly Mesh Pavement = Grounded("PavementSlab");
+    public readonly Mesh Lawn = Grounded("LawnSlab");
+    public readonly Mesh BuildingBody = Grounded("BuildingBody");
     public readonly Mesh Roof = Named("BuildingRoof", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
     public readonly Mesh TreeCrown = Coarser(Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f,
