@@ -24,6 +24,7 @@ public sealed class RenderGather
     public readonly Dictionary<BatchKey, List<Matrix4x4>> Opaque = [];
     public readonly Dictionary<BatchKey, List<Matrix4x4>> Transparent = [];
     private readonly List<(StaticCell cell, float distance)> visible = [];
+    private static readonly Comparer<(StaticCell cell, float distance)> Nearer = Comparer<(StaticCell cell, float distance)>.Create((a, b) => a.distance.CompareTo(b.distance));
 
     /// <summary>Cells in view and groups taken whole in the last gather (for benchmarks).</summary>
     public int CellsDrawn { get; private set; }
@@ -133,7 +134,7 @@ public sealed class RenderGather
             visible.Add((c, DistanceTo(c.Box.Min, c.Box.Max, eye)));
         }
         // Nearest first, so near walls fill the depth buffer before what they hide is drawn.
-        visible.Sort((a, b) => a.distance.CompareTo(b.distance));
+        visible.Sort(Nearer);
         CellsDrawn = visible.Count;
         GroupsWhole = 0;
         foreach (var (c, _) in visible)

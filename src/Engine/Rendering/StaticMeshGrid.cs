@@ -182,13 +182,21 @@ public sealed class StaticCell
         return false;
     }
 
+    private static bool Holds<T>(List<(T item, int version)> list, T item) where T : class
+    {
+        foreach (var (x, _) in CollectionsMarshal.AsSpan(list)) if (ReferenceEquals(x, item)) return true;
+        return false;
+    }
+
+    private readonly Dictionary<StaticGroup.Look, StaticGroup> index = [];
+
     internal void Build()
     {
         dirty = false;
         foreach (var g in groups) g.Clear();
         materials.Clear();
         meshes.Clear();
-        var index = new Dictionary<StaticGroup.Look, StaticGroup>();
+        index.Clear();
         foreach (var g in groups) index[g.Key] = g;
         bool any = false;
         Vector3 min = default, max = default;
@@ -200,13 +208,15 @@ public sealed class StaticCell
             var mesh = r.Mesh;
             if (mesh is null) continue;
             var mat = r.SharedMaterial;
-            if (!materials.Exists(x => ReferenceEquals(x.material, mat))) materials.Add((mat, mat.Version));
-            if (!meshes.Exists(x => ReferenceEquals(x.mesh, mesh))) meshes.Add((mesh, mesh.Version));
+            if (!Holds(materials, mat)) materials.Add((mat, mat.Version));
+            if (!Holds(meshes, mesh)) meshes.Add((mesh, mesh.Version));
             var m = RenderGather.Instance(world, mat, out bool transparent);
             var box = mesh.Bounds.Transformed(world);
             var split = grid.PiecesOf(mesh, world, box);
-            foreach (var part in split ?? [mesh])
+            int parts = split is null ? 1 : split.Length;
+            for (int i = 0; i < parts; i++)
             {
+                var part = split is null ? mesh : split[i];
                 var look = new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent);
                 if (!index.TryGetValue(look, out var g)) { index[look] = g = new StaticGroup(look); groups.Add(g); }
                 var b = split is null ? box : part.Bounds.Transformed(world);
