@@ -191,4 +191,25 @@ public class StaticBatchTests : IDisposable
         g.Gather(RenderRegistry.Of(world), above);
         Assert.All(g.Opaque.Values, l => Assert.Empty(l));
     }
+
+    [Fact]
+    public void Switching_static_renderers_off_and_on_allocates_nothing_once_their_cells_are_built()
+    {
+        var parts = Field();
+        foreach (var r in parts) { r.Static = true; r.Enabled = parts.IndexOf(r) % 2 == 0; }
+        var cam = MakeCamera(new Vector3(0f, 1.6f, -160f), MathX.Euler(4, 0, 0));
+        var g = new RenderGather();
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var r in parts) r.Enabled = !r.Enabled;
+            g.Gather(RenderRegistry.Of(world), cam);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            foreach (var r in parts) r.Enabled = !r.Enabled;
+            g.Gather(RenderRegistry.Of(world), cam);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

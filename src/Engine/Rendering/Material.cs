@@ -14,13 +14,13 @@ public sealed class Material
     /// <summary>Rises on every change of how the material draws (static batches rebuild on it).</summary>
     public int Version { get; private set; }
 
-    public Color Color { get => color; set { color = value; Version++; } }
-    public Texture2D? Texture { get => texture; set { texture = value; Version++; } }
-    public Vector2 TextureOffset { get => textureOffset; set { textureOffset = value; Version++; } }
-    public Vector2 TextureScale { get => textureScale; set { textureScale = value; Version++; } }
+    public Color Color { get => color; set { if (color != value) { color = value; Version++; } } }
+    public Texture2D? Texture { get => texture; set { if (texture != value) { texture = value; Version++; } } }
+    public Vector2 TextureOffset { get => textureOffset; set { if (textureOffset != value) { textureOffset = value; Version++; } } }
+    public Vector2 TextureScale { get => textureScale; set { if (textureScale != value) { textureScale = value; Version++; } } }
     /// <summary>Lit by the sun and ambient light; off for unlit effects.</summary>
-    public bool Lit { get => lit; set { lit = value; Version++; } }
-    public Color Emission { get => emission; set { emission = value; Version++; } }
+    public bool Lit { get => lit; set { if (lit != value) { lit = value; Version++; } } }
+    public Color Emission { get => emission; set { if (emission != value) { emission = value; Version++; } } }
     private Dictionary<string, int>? ints;
 
     public Material() { }

@@ -24,7 +24,6 @@ public sealed class RenderGather
     public readonly Dictionary<BatchKey, List<Matrix4x4>> Opaque = [];
     public readonly Dictionary<BatchKey, List<Matrix4x4>> Transparent = [];
     private readonly List<(StaticCell cell, float distance)> visible = [];
-    private static readonly Comparer<(StaticCell cell, float distance)> Nearer = Comparer<(StaticCell cell, float distance)>.Create((a, b) => a.distance.CompareTo(b.distance));
 
     /// <summary>Cells in view and groups taken whole in the last gather (for benchmarks).</summary>
     public int CellsDrawn { get; private set; }
@@ -126,7 +125,7 @@ public sealed class RenderGather
     {
         grid.Refresh();
         visible.Clear();
-        foreach (var c in grid.Cells)
+        foreach (var c in grid.all)
         {
             if (c.IsEmpty) continue;
             if (c.Stale()) c.Build();
@@ -134,7 +133,7 @@ public sealed class RenderGather
             visible.Add((c, DistanceTo(c.Box.Min, c.Box.Max, eye)));
         }
         // Nearest first, so near walls fill the depth buffer before what they hide is drawn.
-        visible.Sort(Nearer);
+        SortByDistance(CollectionsMarshal.AsSpan(visible));
         CellsDrawn = visible.Count;
         GroupsWhole = 0;
         foreach (var (c, _) in visible)
@@ -143,7 +142,7 @@ public sealed class RenderGather
             foreach (var g in c.groups)
             {
                 var look = g.Key;
-                if (!cam.Draws(look.Layer)) continue;
+                if (g.Count == 0 || !cam.Draws(look.Layer)) continue;
                 var dict = look.Transparent ? Transparent : Opaque;
                 var mesh = look.Mesh;
                 bool whole = inside;
@@ -185,6 +184,18 @@ public sealed class RenderGather
                     last!.Add(g.Matrices[i]);
                 }
             }
+        }
+    }
+
+    // Insertion sort: allocates nothing, and the cells in view come nearly in the same order frame after frame.
+    private static void SortByDistance(Span<(StaticCell cell, float distance)> s)
+    {
+        for (int i = 1; i < s.Length; i++)
+        {
+            var x = s[i];
+            int j = i - 1;
+            while (j >= 0 && s[j].distance > x.distance) { s[j + 1] = s[j]; j--; }
+            s[j + 1] = x;
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class StaticMeshGrid
     public float CellSize { get; }
     private readonly Dictionary<(int, int), StaticCell> cells = [];
     private readonly List<StaticCell> dirty = [];
-    private readonly List<StaticCell> all = [];
+    internal readonly List<StaticCell> all = [];
 
     public StaticMeshGrid(float cellSize = DefaultCellSize) => CellSize = cellSize;
 
@@ -40,6 +40,14 @@ public sealed class StaticMeshGrid
     {
         if (MathF.Max(worldBox.Size.X, worldBox.Size.Z) <= PieceSize * 1.5f) return null;
         if (pieces.TryGetValue(mesh, out var p) && p.Version == mesh.Version && p.World == world) return p.Meshes;
+        var meshes = Cut(mesh, world);
+        pieces[mesh] = new Pieces(mesh.Version, world, meshes);
+        return meshes;
+    }
+
+    // Apart from PiecesOf, whose every call would otherwise make this one's closure.
+    private Mesh[] Cut(Mesh mesh, Matrix4x4 world)
+    {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         var byPiece = new Dictionary<(int, int), List<int>>();
@@ -50,9 +58,7 @@ public sealed class StaticMeshGrid
             if (!byPiece.TryGetValue(key, out var list)) byPiece[key] = list = [];
             list.Add(t[i]); list.Add(t[i + 1]); list.Add(t[i + 2]);
         }
-        var meshes = byPiece.OrderBy(kv => kv.Key).Select(kv => Piece(mesh, kv.Value)).ToArray();
-        pieces[mesh] = new Pieces(mesh.Version, world, meshes);
-        return meshes;
+        return byPiece.OrderBy(kv => kv.Key).Select(kv => Piece(mesh, kv.Value)).ToArray();
     }
 
     /// <summary>A mesh of some of another's triangles, with only the vertices they use.</summary>
@@ -149,7 +155,7 @@ public sealed class StaticCell
 
     /// <summary>The box around every instance the cell draws.</summary>
     public Bounds Box { get; private set; }
-    public bool IsEmpty => groups.Count == 0;
+    public bool IsEmpty { get; private set; } = true;
     public IReadOnlyList<StaticGroup> Groups => groups;
 
     internal void Add(MeshRenderer r)
@@ -190,6 +196,12 @@ public sealed class StaticCell
 
     private readonly Dictionary<StaticGroup.Look, StaticGroup> index = [];
 
+    private StaticGroup GroupOf(StaticGroup.Look look)
+    {
+        if (!index.TryGetValue(look, out var g)) { index[look] = g = new StaticGroup(look); groups.Add(g); }
+        return g;
+    }
+
     internal void Build()
     {
         dirty = false;
@@ -204,21 +216,25 @@ public sealed class StaticCell
         {
             // Every member's pose is read, drawn or not, so each transform is clean and its next move is heard.
             var world = r.Transform.LocalToWorldMatrix;
-            if (!r.IsVisible) continue;
             var mesh = r.Mesh;
             if (mesh is null) continue;
             var mat = r.SharedMaterial;
             if (!Holds(materials, mat)) materials.Add((mat, mat.Version));
             if (!Holds(meshes, mesh)) meshes.Add((mesh, mesh.Version));
             var m = RenderGather.Instance(world, mat, out bool transparent);
+            if (!r.IsVisible)
+            {
+                // Room for it when it is switched on, so the distance culling's switching allocates nothing.
+                GroupOf(new StaticGroup.Look(mesh, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent)).Reserved++;
+                continue;
+            }
             var box = mesh.Bounds.Transformed(world);
             var split = grid.PiecesOf(mesh, world, box);
             int parts = split is null ? 1 : split.Length;
             for (int i = 0; i < parts; i++)
             {
                 var part = split is null ? mesh : split[i];
-                var look = new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent);
-                if (!index.TryGetValue(look, out var g)) { index[look] = g = new StaticGroup(look); groups.Add(g); }
+                var g = GroupOf(new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent));
                 var b = split is null ? box : part.Bounds.Transformed(world);
                 // A piece is never too small to draw, as the whole it belongs to is not.
                 g.Add(m, b, split is null ? RenderGather.ScreenRadius(b.Extents) : float.MaxValue);
@@ -226,7 +242,9 @@ public sealed class StaticCell
                 else { min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max); }
             }
         }
-        groups.RemoveAll(g => g.Count == 0);
+        // Emptied groups are kept for when their renderers come back, so switching them allocates nothing.
+        foreach (var g in groups) g.Reserve();
+        IsEmpty = !any;
         Box = any ? Bounds.FromMinMax(min, max) : default;
     }
 }
@@ -251,13 +269,26 @@ public sealed class StaticGroup
 
     internal void Clear() => Count = 0;
 
+    /// <summary>Instances not drawn now that the group keeps room for.</summary>
+    internal int Reserved;
+
+    internal void Reserve()
+    {
+        int need = Count + Reserved;
+        Reserved = 0;
+        if (need <= Matrices.Length) return;
+        Array.Resize(ref Matrices, need);
+        Array.Resize(ref Boxes, need);
+        Array.Resize(ref Radii, need);
+    }
+
     internal void Add(Matrix4x4 m, Bounds b, float radius)
     {
         if (Count == Matrices.Length)
         {
-            Array.Resize(ref Matrices, Count * 2);
-            Array.Resize(ref Boxes, Count * 2);
-            Array.Resize(ref Radii, Count * 2);
+            Array.Resize(ref Matrices, Math.Max(4, Count * 2));
+            Array.Resize(ref Boxes, Math.Max(4, Count * 2));
+            Array.Resize(ref Radii, Math.Max(4, Count * 2));
         }
         float reach = b.Extents.Length();
         if (Count == 0)
