@@ -212,4 +212,20 @@ public class StaticBatchTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_copy_of_a_static_renderer_is_drawn_from_its_own_place_and_moves_apart()
+    {
+        var o = Primitives.Create(PrimitiveType.Cube);
+        o.Transform.Position = new Vector3(0, 0, 10);
+        o.GetComponent<MeshRenderer>()!.Static = true;
+        var copy = EngineObject.Instantiate(o, new Vector3(2, 0, 12), Quaternion.Identity);
+        Assert.True(copy.GetComponent<MeshRenderer>()!.Static);
+        var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
+        var g = new RenderGather();
+        Assert.Equal(2, Instances(g, world, cam).Length);
+        copy.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Equal(10f, Assert.Single(Instances(g, world, cam)).M43);
+        Assert.Equal(2, RenderRegistry.Of(world).Statics.Count);
+    }
 }
