@@ -44,11 +44,13 @@ internal static class CityDrawBench
         // From above everything is in view; at street level the culling follows the camera as it would the player.
         if (!above) OptimizeOnDistance.CullingTarget.Current = () => target;
         var times = new List<double>();
+        var draws = new List<DrawStats>();
         int code = DesktopHost.Run(world, new DesktopOptions
         {
             Frames = frames + warm, TargetFps = 0, VSync = false, Sound = false,
             ScreenshotPath = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT"),
             FrameMeasured = t => times.Add(t),
+            DrawMeasured = s => draws.Add(s),
         });
         OptimizeOnDistance.CullingTarget.Current = () => null;
         GC.KeepAlive(root);
@@ -56,6 +58,11 @@ internal static class CityDrawBench
         var measured = times.Skip(warm).OrderBy(t => t).ToList();
         double median = measured[measured.Count / 2], p90 = measured[(int)(measured.Count * 0.9)];
         table.Add($"the city from {(above ? "above" : "street level")}, {Screen.Width}x{Screen.Height}", median * 1000, p90 * 1000, measured.Count, 1000.0 / 60.0);
-        Console.WriteLine($"city-draw: median {1 / median:F1} FPS, p90 frame {1 / p90:F1} FPS, over {measured.Count} frames (vsync off)");
+        var drawn = draws.Skip(warm).ToList();
+        double gatherMs = drawn.Select(s => s.GatherSeconds * 1000).OrderBy(x => x).ElementAt(drawn.Count / 2);
+        int tris = drawn.Select(s => s.Triangles).OrderBy(x => x).ElementAt(drawn.Count / 2);
+        int calls = drawn.Select(s => s.DrawCalls).OrderBy(x => x).ElementAt(drawn.Count / 2);
+        Console.WriteLine($"city-draw: median {1 / median:F1} FPS, p90 frame {1 / p90:F1} FPS, over {measured.Count} frames (vsync off); " +
+            $"triangles={tris} draw_calls={calls} gather_ms={gatherMs:F2}");
     }
 }

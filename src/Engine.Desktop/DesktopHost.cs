@@ -175,6 +175,7 @@ public static class DesktopHost
                 Raylib.ClearBackground(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
                 scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
+                o.DrawMeasured?.Invoke(new DrawStats(scene.DrawCalls, scene.Instances, scene.Triangles, scene.GatherSeconds));
                 canvas.Draw(Screen.Height);
                 bool last = o.Frames > 0 && frames >= o.Frames;
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;

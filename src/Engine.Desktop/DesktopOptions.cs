@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public Action<int>? AfterInput { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
     public Action<double>? FrameMeasured { get; set; }
+    /// <summary>Called after each frame's cameras are drawn with what they drew.</summary>
+    public Action<DrawStats>? DrawMeasured { get; set; }
     /// <summary>A scripted mouse by frame number (tools): when it answers, it stands for the real mouse that frame.</summary>
     public Func<int, ScriptedPointer?>? Pointer { get; set; }
     /// <summary>More PNGs, written after the frame of the given number (counted from 0) is drawn.</summary>

@@ -100,8 +100,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache gpu;
     private readonly TextLayer text;
     private readonly LitProgram plain, textured;
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> opaque = [];
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> transparent = [];
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
     private uint instanceBuffer;
@@ -109,8 +107,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
-
-    private readonly record struct BatchKey(Engine.Mesh Mesh, Engine.Texture2D? Texture, Vector4 Uv, bool Lit);
 
     public SceneRenderer(GpuCache gpu, TextLayer text)
     {
@@ -123,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera in depth order into the current frame (and render textures).</summary>
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
     {
-        DrawCalls = 0; Instances = 0; Triangles = 0;
+        DrawCalls = 0; Instances = 0; Triangles = 0; GatherSeconds = 0;
         var cams = drawCameras;
         Camera.AllInDrawOrder(cams);
         foreach (var cam in cams)
@@ -225,85 +221,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, below);
     }
 
-    /// <summary>A renderer's world pose and box, kept while its transform and mesh stay as they were.</summary>
-    private sealed class DrawCache
-    {
-        public int Version = int.MinValue, MeshVersion;
-        public Engine.Mesh? Mesh;
-        public Matrix4x4 World;
-        public Bounds Bounds;
-        public float Radius;
-        public BatchKey Key;
-        public List<Matrix4x4>? Batch;
-        public Dictionary<BatchKey, List<Matrix4x4>>? BatchOf;
-    }
-
-    /// <summary>
-    /// The size that stands for a box on screen: the geometric mean of its two largest half-extents, so a thin pole
-    /// counts by the area it covers rather than by its length.
-    /// </summary>
-    internal static float ScreenRadius(Vector3 e)
-    {
-        float a = MathF.Abs(e.X), b = MathF.Abs(e.Y), c = MathF.Abs(e.Z);
-        float max = MathF.Max(a, MathF.Max(b, c)), min = MathF.Min(a, MathF.Min(b, c));
-        return MathF.Sqrt(max * (a + b + c - max - min));
-    }
-
-    /// <summary>Objects whose bounding sphere would cover less than this radius on screen, in pixels, are not drawn.</summary>
-    public const float MinPixelRadius = 1f;
-
     public int Triangles { get; private set; }
+
+    /// <summary>Seconds the last frame spent gathering what its cameras draw.</summary>
+    public double GatherSeconds { get; private set; }
+
+    private readonly RenderGather gather = new();
 
     private void DrawMeshes(RenderRegistry reg, Camera cam)
     {
-        foreach (var l in opaque.Values) l.Clear();
-        foreach (var l in transparent.Values) l.Clear();
-        var frustum = new Frustum(cam.ViewProjection);
-        var eye = cam.Transform.Position;
-        // Pixels of radius on screen of one metre at one metre's distance (0 for orthographic cameras: no size test).
-        float pixelsPerRadian = cam.Orthographic ? 0f : cam.PixelRect.Height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad);
-        foreach (var r in reg.Meshes)
-        {
-            if (!r.IsVisible || !cam.Draws(r.SceneObject.Layer)) continue;
-            var mesh = r.Mesh;
-            if (mesh is null) continue;
-            var t = r.Transform;
-            if (r.drawCache is not DrawCache dc) r.drawCache = dc = new DrawCache();
-            int version = t.Version;
-            if (dc.Version != version || !ReferenceEquals(dc.Mesh, mesh) || dc.MeshVersion != mesh.Version)
-            {
-                dc.Version = version;
-                dc.Mesh = mesh;
-                dc.MeshVersion = mesh.Version;
-                dc.World = t.LocalToWorldMatrix;
-                dc.Bounds = mesh.Bounds.Transformed(dc.World);
-                dc.Radius = ScreenRadius(dc.Bounds.Extents);
-            }
-            var m = dc.World;
-            if (pixelsPerRadian > 0f)
-            {
-                float d = Vector3.Distance(dc.Bounds.Center, eye);
-                float pixels = d > dc.Bounds.Extents.Length() ? dc.Radius * pixelsPerRadian / d : float.MaxValue;
-                if (pixels < MinPixelRadius) continue;
-                mesh = mesh.ForScreenSize(pixels);
-            }
-            if (!frustum.MaySee(dc.Bounds)) continue;
-            var mat = r.SharedMaterial;
-            var key = new BatchKey(mesh, mat.Texture, new Vector4(mat.TextureOffset, mat.TextureScale.X, mat.TextureScale.Y), mat.Lit);
-            var c = mat.Color;
-            if (!mat.Lit || mat.Emission != EColor.Black) c = new EColor(MathF.Min(1, c.R + mat.Emission.R), MathF.Min(1, c.G + mat.Emission.G), MathF.Min(1, c.B + mat.Emission.B), c.A);
-            // Uploaded as it stands, each row becomes a column of the shader's matrix; the spare last column carries the colour.
-            m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
-            var dict = c.A < 0.999f ? transparent : opaque;
-            // The batch this renderer went to last time, while its key holds (the lists live as long as the renderer).
-            var list = dc.Batch;
-            if (list is null || dc.BatchOf != dict || dc.Key != key)
-            {
-                if (!dict.TryGetValue(key, out list)) dict[key] = list = [];
-                (dc.Batch, dc.BatchOf, dc.Key) = (list, dict, key);
-            }
-            list.Add(m);
-        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        gather.Gather(reg, cam);
+        GatherSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var opaque = gather.Opaque;
+        var transparent = gather.Transparent;
 
         // Every instance of the frame goes up in one buffer; each draw points the instance attribute at its share.
         draws.Clear();

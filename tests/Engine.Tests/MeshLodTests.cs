@@ -18,4 +18,21 @@ public class MeshLodTests
         Assert.Same(coarse, coarse.ForScreenSize(0.1f));
         Assert.True(coarse.Triangles.Length < mid.Triangles.Length && mid.Triangles.Length < fine.Triangles.Length);
     }
+
+    [Theory]
+    [InlineData(false, 8, 6)]
+    [InlineData(false, 4, 3)]
+    [InlineData(true, 10, 3)]
+    public void Spheres_and_capsules_have_every_quad_and_no_triangle_without_area(bool capsule, int segments, int rings)
+    {
+        var m = capsule ? Primitives.Capsule(0.5f, 2f, segments, rings) : Primitives.Sphere(0.5f, segments, rings);
+        int bands = capsule ? rings * 2 + 1 : rings;
+        // Every band of quads, less one triangle per quad in each of the two bands that close at a pole.
+        Assert.Equal((bands * 2 - 2) * segments * 3, m.Triangles.Length);
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var (a, b, c) = (m.Vertices[m.Triangles[i]], m.Vertices[m.Triangles[i + 1]], m.Vertices[m.Triangles[i + 2]]);
+            Assert.True(System.Numerics.Vector3.Cross(b - a, c - a).Length() > 1e-5f);
+        }
+    }
 }

@@ -13,14 +13,16 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "067623ADCA5199F27FB7A65D36E971B89A6DAC0E2B0EED77D7F0CB8727DE1535")]
-    [InlineData(false, "98CF99B941B895EF082AA979A8F2D77288C25ABDBB0755DB0BC5FE511C161D9D")]
+    [InlineData(true, "D414893A0205C1A8FCF12524FC615F37ABD1A8FEA970ED7DD7F0008E79C5C1B0")]
+    [InlineData(false, "0A65DEA9E8411AE6105F41CEE9BC336213635AF49F54E45913EA000CFCE181E5")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();
         if (small) w.World.Services.Set(CitySize.Small);
         var progress = CityBuilder.SceneSteps(0.6f, 0.7f).ToList();
-        Assert.Equal(expected, Fingerprint(w.World, progress));
+        var actual = Fingerprint(w.World, progress);
+        // The whole hash in the message, so an intended change to the city's build can be recorded.
+        Assert.True(expected == actual, "the built city differs; its fingerprint is now " + actual);
     }
 
     private static string Fingerprint(World world, List<float> progress)

@@ -68,6 +68,7 @@ internal static class Cloner
         ResetComponent(t, world);
         t.parent = null;
         t.children = [];
+        t.staticRenderer = null;
         t.CopyLocalFrom(src.Transform);
         var copy = new SceneObject(src.Name, t)
         {

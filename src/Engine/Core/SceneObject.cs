@@ -56,7 +56,11 @@ public sealed class SceneObject : EngineObject
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            layer = Math.Clamp(value, 0, 31);
+            if (Transform.staticRenderer is { } r) r.StaticLookChanged();
+        }
     }
 
     public Scene? Scene => scene;

@@ -19,6 +19,9 @@ public class Transform : Component
 
     private int version;
 
+    /// <summary>The static renderer on this object, told when the pose may have changed.</summary>
+    internal MeshRenderer? staticRenderer;
+
     /// <summary>Rises whenever this transform's world pose may have changed.</summary>
     public int Version
     {
@@ -306,6 +309,7 @@ public class Transform : Component
         if (dirty) return;
         dirty = true;
         version++;
+        if (staticRenderer is not null) staticRenderer.StaticPoseChanged();
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
         for (int i = 0; i < span.Length; i++) span[i].MarkDirty();
     }

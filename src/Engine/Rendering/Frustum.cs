@@ -20,6 +20,18 @@ public readonly struct Frustum
     public bool MaySee(Bounds b) =>
         Side(p0, b) && Side(p1, b) && Side(p2, b) && Side(p3, b) && Side(p4, b) && Side(p5, b);
 
+    /// <summary>Whether the box lies wholly inside the view.</summary>
+    public bool Contains(Bounds b) =>
+        Inside(p0, b) && Inside(p1, b) && Inside(p2, b) && Inside(p3, b) && Inside(p4, b) && Inside(p5, b);
+
+    private static bool Inside(Vector4 p, Bounds b)
+    {
+        var c = b.Center; var e = b.Extents;
+        float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+        float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+        return d - r >= 0;
+    }
+
     private static bool Side(Vector4 p, Bounds b)
     {
         var c = b.Center; var e = b.Extents;

@@ -6,13 +6,21 @@ namespace Engine;
 public sealed class Material
 {
     public string Name { get; set; } = "Material";
-    public Color Color { get; set; } = Color.White;
-    public Texture2D? Texture { get; set; }
-    public Vector2 TextureOffset { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    private Color color = Color.White, emission = Color.Black;
+    private Texture2D? texture;
+    private Vector2 textureOffset, textureScale = Vector2.One;
+    private bool lit = true;
+
+    /// <summary>Rises on every change of how the material draws (static batches rebuild on it).</summary>
+    public int Version { get; private set; }
+
+    public Color Color { get => color; set { if (color != value) { color = value; Version++; } } }
+    public Texture2D? Texture { get => texture; set { if (texture != value) { texture = value; Version++; } } }
+    public Vector2 TextureOffset { get => textureOffset; set { if (textureOffset != value) { textureOffset = value; Version++; } } }
+    public Vector2 TextureScale { get => textureScale; set { if (textureScale != value) { textureScale = value; Version++; } } }
     /// <summary>Lit by the sun and ambient light; off for unlit effects.</summary>
-    public bool Lit { get; set; } = true;
-    public Color Emission { get; set; } = Color.Black;
+    public bool Lit { get => lit; set { if (lit != value) { lit = value; Version++; } } }
+    public Color Emission { get => emission; set { if (emission != value) { emission = value; Version++; } } }
     private Dictionary<string, int>? ints;
 
     public Material() { }

@@ -3,5 +3,15 @@ namespace Engine;
 /// <summary>Holds the mesh a renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    private Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            if (Transform.staticRenderer is { } r) r.StaticLookChanged();
+        }
+    }
 }

@@ -103,7 +103,7 @@ public static class Primitives
                 uvs.Add(new(s / (float)segments, r / (float)rings));
             }
         }
-        Grid(tris, segments, rings);
+        Grid(tris, segments, rings, poles: true);
         return Build("Sphere", verts, norms, uvs, tris);
     }
 
@@ -166,17 +166,19 @@ public static class Primitives
                 uvs.Add(new(s / (float)segments, r / (float)rings));
             }
         }
-        Grid(tris, segments, rings);
+        Grid(tris, segments, rings, poles: true);
         return Build("Capsule", verts, norms, uvs, tris);
     }
 
-    private static void Grid(List<int> tris, int segments, int rings)
+    /// <summary>Two triangles per quad of a ring grid; with <paramref name="poles"/> the first and last rows meet in a point, and their triangles of no area are left out.</summary>
+    private static void Grid(List<int> tris, int segments, int rings, bool poles = false)
     {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + 1, c = a + segments + 1, d = c + 1;
-                tris.AddRange([a, c, b, b, c, d]);
+                if (!poles || r > 0) tris.AddRange([a, c, b]);
+                if (!poles || r < rings - 1) tris.AddRange([b, c, d]);
             }
     }
 

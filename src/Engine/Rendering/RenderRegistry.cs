@@ -4,6 +4,10 @@ namespace Engine;
 public sealed class RenderRegistry
 {
     public readonly List<MeshRenderer> Meshes = [];
+    /// <summary>The mesh renderers not marked static, tested one by one each frame.</summary>
+    public readonly List<MeshRenderer> DynamicMeshes = [];
+    /// <summary>The mesh renderers marked static, by cell.</summary>
+    public readonly StaticMeshGrid Statics = new();
     public readonly List<Camera> Cameras = [];
     public readonly List<Light> Lights = [];
     public readonly List<ParticleSystem> Particles = [];
@@ -32,6 +36,22 @@ public sealed class RenderRegistry
         var r = w.Services.Get<RenderRegistry>();
         if (r is null) { r = new RenderRegistry(); w.Services.Set(r); }
         return r;
+    }
+
+    internal void AddMesh(MeshRenderer r)
+    {
+        if (!members.Add(r)) return;
+        Meshes.Add(r);
+        r.registry = this;
+        if (r.Static) Statics.Add(r); else DynamicMeshes.Add(r);
+    }
+
+    internal void RemoveMesh(MeshRenderer r)
+    {
+        if (!members.Remove(r)) return;
+        Meshes.Remove(r);
+        r.registry = null;
+        if (r.staticCell is not null) Statics.Remove(r); else DynamicMeshes.Remove(r);
     }
 
     internal static void Add<T>(Func<RenderRegistry, List<T>> list, T item)

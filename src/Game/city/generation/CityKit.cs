@@ -29,13 +29,24 @@ public sealed class CityKit
         return mesh;
     }
 
-    public readonly Mesh Road = Named("RoadSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh Pavement = Named("PavementSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh Lawn = Named("LawnSlab", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh BuildingBody = Named("BuildingBody", Primitives.Shared(PrimitiveType.Cube));
+    /// <summary>A unit box without its bottom face, for what stands on the ground, whose underside no camera above it sees; the box keeps its bounds.</summary>
+    private static Mesh Grounded(string name)
+    {
+        var m = Named(name, Primitives.Shared(PrimitiveType.Cube));
+        var n = m.Normals;
+        m.Triangles = m.Triangles.Chunk(3).Where(t => n[t[0]].Y > -0.5f).SelectMany(t => t).ToArray();
+        m.MarkChanged();
+        return m;
+    }
+
+    public readonly Mesh Road = Grounded("RoadSlab");
+    public readonly Mesh Pavement = Grounded("PavementSlab");
+    public readonly Mesh Lawn = Grounded("LawnSlab");
+    public readonly Mesh BuildingBody = Grounded("BuildingBody");
     public readonly Mesh Roof = Named("BuildingRoof", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
-    public readonly Mesh TreeCrown = Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f, Primitives.Sphere(0.5f, 4, 3));
+    public readonly Mesh TreeCrown = Coarser(Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f,
+        Primitives.Sphere(0.5f, 4, 3)), 3f, Primitives.Sphere(0.5f, 4, 2));
     public readonly Mesh LampPole = Coarser(Named("LampPole", Primitives.Cylinder(0.5f, 2f, 8)), 3f, Primitives.Cylinder(0.5f, 2f, 4));
     public readonly Mesh LampHead = Named("LampHead", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh LightBox = Named("TrafficLightBox", Primitives.Shared(PrimitiveType.Cube));
@@ -61,6 +72,17 @@ public sealed class CityKit
     public readonly Material Water = new(new Color(0.3f, 0.5f, 0.75f)) { Name = "Water" };
 
     public Material Paint(Color c) => MeshKit.Paint(c);
+
+    /// <summary>The city's groups that never move: their renderers are drawn from static cells.</summary>
+    public static readonly string[] StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
+
+    /// <summary>Marks the renderers of the city's unmoving groups static.</summary>
+    public static void MarkStatic(Transform city)
+    {
+        foreach (var name in StaticGroups)
+            if (city.Find(name) is { } g)
+                foreach (var r in g.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Static = true;
+    }
 
     /// <summary>Window bands on the four walls of a unit box, one band per floor of about 3.2 m (a few variants shared).</summary>
     public Mesh Windows(float height)

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Engine;
+using Gritstone.Testing;
+
+namespace Engine.Tests;
+
+public class StaticBatchTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
+
+    public StaticBatchTests() { world.MakeCurrent(); Screen.Reset(); }
+    public void Dispose() { world.Dispose(); Screen.Reset(); faults.Verify(); }
+
+    private static Camera MakeCamera(Vector3 pos, Quaternion rot)
+    {
+        var o = new SceneObject("Cam") { Tag = "MainCamera" };
+        o.Transform.SetPositionAndRotation(pos, rot);
+        var cam = o.AddComponent<Camera>();
+        cam.FarClipPlane = 1500f;
+        return cam;
+    }
+
+    /// <summary>A field of boxes and of spheres with two coarser versions, of varied sizes and colours, over several cells.</summary>
+    private static List<MeshRenderer> Field()
+    {
+        var fine = Primitives.Sphere(0.5f, 8, 6);
+        fine.Coarser = Primitives.Sphere(0.5f, 6, 4); fine.CoarserBelowPixels = 20f;
+        fine.Coarser.Coarser = Primitives.Sphere(0.5f, 4, 3); fine.Coarser.CoarserBelowPixels = 6f;
+        var paints = new[] { new Material(new Color(0.8f, 0.2f, 0.2f)), new Material(new Color(0.2f, 0.6f, 0.3f)), new Material(new Color(0.3f, 0.3f, 0.9f, 0.5f)) };
+        var list = new List<MeshRenderer>();
+        for (int x = 0; x < 24; x++)
+            for (int z = 0; z < 24; z++)
+            {
+                int k = x * 24 + z;
+                var o = new SceneObject("Part_" + k);
+                o.Transform.Position = new Vector3(x * 21f - 200f, (k % 5) * 0.5f, z * 19f - 150f);
+                o.Transform.Rotation = MathX.Euler(0, k * 37 % 360, 0);
+                o.Transform.LocalScale = new Vector3(0.3f + k % 7, 0.2f + k % 11 * 1.3f, 0.3f + k % 3);
+                o.AddComponent<MeshFilter>().Mesh = k % 3 == 0 ? fine : Primitives.Shared(PrimitiveType.Cube);
+                var r = o.AddComponent<MeshRenderer>();
+                r.SharedMaterial = paints[k % paints.Length];
+                list.Add(r);
+            }
+        return list;
+    }
+
+    /// <summary>Each batch's instances, as sorted text, so two gathers compare regardless of order.</summary>
+    private static SortedDictionary<string, string> Drawn(RenderGather g, World w, Camera cam)
+    {
+        g.Gather(RenderRegistry.Of(w), cam);
+        var all = new SortedDictionary<string, string>();
+        foreach (var (dict, kind) in new[] { (g.Opaque, "opaque"), (g.Transparent, "transparent") })
+            foreach (var (key, list) in dict)
+            {
+                if (list.Count == 0) continue;
+                string name = $"{kind} {key.Mesh.Triangles.Length / 3} {key.Lit}";
+                var lines = list.Select(m => m.ToString()).OrderBy(s => s, StringComparer.Ordinal);
+                all[name] = string.Join("\n", lines);
+            }
+        return all;
+    }
+
+    [Theory]
+    [InlineData(0f, 1.6f, -160f, 4f, 0f)]
+    [InlineData(40f, 330f, -500f, 40f, 0f)]
+    [InlineData(-300f, 20f, 0f, 10f, 70f)]
+    [InlineData(0f, 60f, 0f, 89f, 0f)]
+    [InlineData(0f, 2f, 400f, 2f, 180f)]
+    public void Drawing_by_static_cells_gives_what_testing_every_renderer_gives(float x, float y, float z, float pitch, float yaw)
+    {
+        var parts = Field();
+        var cam = MakeCamera(new Vector3(x, y, z), MathX.Euler(pitch, yaw, 0));
+        var each = Drawn(new RenderGather(), world, cam);
+        Assert.NotEmpty(each);
+        foreach (var r in parts) r.Static = true;
+        var gather = new RenderGather();
+        var byCells = Drawn(gather, world, cam);
+        Assert.Equal(each.Keys, byCells.Keys);
+        foreach (var k in each.Keys) Assert.Equal(each[k], byCells[k]);
+        Assert.True(RenderRegistry.Of(world).Statics.Cells.Count > 4);
+        Assert.DoesNotContain(RenderRegistry.Of(world).DynamicMeshes, r => r.Static);
+    }
+
+    [Fact]
+    public void Far_groups_are_taken_whole_at_one_detail_and_groups_under_a_pixel_are_left_out()
+    {
+        var parts = Field();
+        foreach (var r in parts) r.Static = true;
+        var cam = MakeCamera(new Vector3(40f, 330f, -500f), MathX.Euler(40, 0, 0));
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(world), cam);
+        Assert.True(g.GroupsWhole > 0);
+        // From far away the spheres are drawn with their coarser versions only.
+        Assert.DoesNotContain(g.Opaque.Concat(g.Transparent), kv => kv.Value.Count > 0 && kv.Key.Mesh.Triangles.Length == Primitives.Sphere(0.5f, 8, 6).Triangles.Length);
+        var tiny = MakeCamera(new Vector3(0, 5000f, -1400f), MathX.Euler(60, 0, 0));
+        tiny.FarClipPlane = 100000f;
+        g.Gather(RenderRegistry.Of(world), tiny);
+        Assert.All(g.Opaque.Values.Concat(g.Transparent.Values), l => Assert.Empty(l));
+    }
+
+    private static Matrix4x4[] Instances(RenderGather g, World w, Camera cam)
+    {
+        g.Gather(RenderRegistry.Of(w), cam);
+        return g.Opaque.Values.Concat(g.Transparent.Values).SelectMany(l => l).ToArray();
+    }
+
+    [Fact]
+    public void A_static_renderer_switched_moved_repainted_or_destroyed_is_drawn_as_it_stands()
+    {
+        var o = Primitives.Create(PrimitiveType.Cube);
+        o.Transform.Position = new Vector3(0, 0, 10);
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.Static = true;
+        var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
+        var g = new RenderGather();
+        Assert.Single(Instances(g, world, cam));
+
+        r.Enabled = false;
+        Assert.Empty(Instances(g, world, cam));
+        r.Enabled = true;
+        Assert.Single(Instances(g, world, cam));
+
+        o.SetActive(false);
+        Assert.Empty(Instances(g, world, cam));
+        o.SetActive(true);
+        Assert.Single(Instances(g, world, cam));
+
+        // Moved two cells away, and then out of view.
+        o.Transform.Position = new Vector3(3, 0, 150);
+        var moved = Assert.Single(Instances(g, world, cam));
+        Assert.Equal(150f, moved.M43);
+        o.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Empty(Instances(g, world, cam));
+        o.Transform.Position = new Vector3(0, 0, 10);
+
+        r.SharedMaterial.Color = new Color(0.25f, 0.5f, 0.75f);
+        var painted = Assert.Single(Instances(g, world, cam));
+        Assert.Equal(0.25f, painted.M14);
+        r.Material = new Material(new Color(1f, 0f, 0f, 0.5f));
+        g.Gather(RenderRegistry.Of(world), cam);
+        Assert.Single(g.Transparent.Values.SelectMany(l => l));
+
+        o.GetComponent<MeshFilter>()!.Mesh = Primitives.Sphere(0.5f, 8, 6);
+        g.Gather(RenderRegistry.Of(world), cam);
+        Assert.Equal(Primitives.Sphere(0.5f, 8, 6).Triangles.Length, Assert.Single(g.Transparent, kv => kv.Value.Count > 0).Key.Mesh.Triangles.Length);
+
+        o.Layer = 5;
+        cam.CullingMask = ~(1 << 5);
+        Assert.Empty(Instances(g, world, cam));
+        cam.CullingMask = ~0;
+
+        r.Static = false;
+        Assert.Single(Instances(g, world, cam));
+        r.Static = true;
+        EngineObject.Destroy(o);
+        world.Tick(1 / 60.0);
+        Assert.Empty(Instances(g, world, cam));
+        Assert.Equal(0, RenderRegistry.Of(world).Statics.Count);
+    }
+
+    [Fact]
+    public void A_static_mesh_wider_than_a_piece_is_drawn_in_pieces_that_hold_its_triangles_and_are_culled_apart()
+    {
+        var o = new SceneObject("Ground");
+        o.Transform.Position = new Vector3(40, 0, 30);
+        var plane = Primitives.Plane(1200f, 900f, 40);
+        o.AddComponent<MeshFilter>().Mesh = plane;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Static = true;
+        var g = new RenderGather();
+        var above = MakeCamera(new Vector3(40, 1500f, 30), MathX.Euler(90, 0, 0));
+        above.FarClipPlane = 5000f;
+        g.Gather(RenderRegistry.Of(world), above);
+        var pieces = g.Opaque.Where(kv => kv.Value.Count > 0).Select(kv => kv.Key.Mesh).ToList();
+        Assert.True(pieces.Count > 4);
+        Assert.Equal(plane.Triangles.Length, pieces.Sum(p => p.Triangles.Length));
+        // The same triangles: every piece's corners, in the plane's space, are among the plane's triangles.
+        var whole = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < plane.Triangles.Length; i += 3)
+            whole.Add((plane.Vertices[plane.Triangles[i]], plane.Vertices[plane.Triangles[i + 1]], plane.Vertices[plane.Triangles[i + 2]]));
+        foreach (var p in pieces)
+            for (int i = 0; i < p.Triangles.Length; i += 3)
+                Assert.Contains((p.Vertices[p.Triangles[i]], p.Vertices[p.Triangles[i + 1]], p.Vertices[p.Triangles[i + 2]]), whole);
+        var low = MakeCamera(new Vector3(-500, 2f, -400), MathX.Euler(5, 45, 0));
+        low.FarClipPlane = 300f;
+        g.Gather(RenderRegistry.Of(world), low);
+        int seen = g.Opaque.Values.Count(l => l.Count > 0);
+        Assert.InRange(seen, 1, pieces.Count - 1);
+        r.Enabled = false;
+        g.Gather(RenderRegistry.Of(world), above);
+        Assert.All(g.Opaque.Values, l => Assert.Empty(l));
+    }
+
+    [Fact]
+    public void Switching_static_renderers_off_and_on_allocates_nothing_once_their_cells_are_built()
+    {
+        var parts = Field();
+        foreach (var r in parts) { r.Static = true; r.Enabled = parts.IndexOf(r) % 2 == 0; }
+        var cam = MakeCamera(new Vector3(0f, 1.6f, -160f), MathX.Euler(4, 0, 0));
+        var g = new RenderGather();
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var r in parts) r.Enabled = !r.Enabled;
+            g.Gather(RenderRegistry.Of(world), cam);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            foreach (var r in parts) r.Enabled = !r.Enabled;
+            g.Gather(RenderRegistry.Of(world), cam);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_copy_of_a_static_renderer_is_drawn_from_its_own_place_and_moves_apart()
+    {
+        var o = Primitives.Create(PrimitiveType.Cube);
+        o.Transform.Position = new Vector3(0, 0, 10);
+        o.GetComponent<MeshRenderer>()!.Static = true;
+        var copy = EngineObject.Instantiate(o, new Vector3(2, 0, 12), Quaternion.Identity);
+        Assert.True(copy.GetComponent<MeshRenderer>()!.Static);
+        var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
+        var g = new RenderGather();
+        Assert.Equal(2, Instances(g, world, cam).Length);
+        copy.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Equal(10f, Assert.Single(Instances(g, world, cam)).M43);
+        Assert.Equal(2, RenderRegistry.Of(world).Statics.Count);
+    }
+}
