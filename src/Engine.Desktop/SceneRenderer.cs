@@ -146,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool full = vx == 0 && vy == 0 && vw == targetW && vh == targetH;
         if (!full) Raylib.BeginScissorMode(vx, targetH - vy - vh, vw, vh);
         Rlgl.DrawRenderBatchActive();
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, vx, targetH - vy - vh, vw, vh);
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, vx, targetH - vy - vh, vw, vh, targetW, targetH);
         else if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
             var bg = ToR(cam.BackgroundColor);
@@ -162,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(vx, vy, vw, vh);
+        viewport = (vx, vy, vw, vh);
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
@@ -169,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         DrawMeshes(reg, cam);
+        DrawPendingSky();
         Rlgl.DisableBackfaceCulling();
         DrawSprites(reg, cam);
         DrawLines(reg, cam);
@@ -189,7 +191,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearColor(f.R, f.G, f.B, f.A);
     }
 
-    private static void DrawSky(Camera cam, int x, int y, int w, int h)
+    private (int x, int y, int w, int h, RColor top, RColor hor, int targetW, int targetH)? pendingSky;
+    private (int x, int y, int w, int h) viewport;
+
+    private void DrawSky(Camera cam, int x, int y, int w, int h, int targetW, int targetH)
     {
         // The horizon's height on screen from the camera's pitch.
         var f = cam.Transform.Forward;
@@ -204,21 +209,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var below = ToR(RenderSettings.Fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon);
         if (top.A == 255 && hor.A == 255 && below.A == 255)
         {
-            // Opaque sky: the clear paints below the horizon and the gradient is written without blending,
-            // which saves the software rasteriser a full-screen blended pass.
+            // Opaque sky: the clear paints below the horizon; the gradient waits for the opaque meshes and
+            // fills only what they left at the far plane, so the software rasteriser does not paint it twice.
             ClearTo(below);
-            if (horizon > y)
-            {
-                Rlgl.DisableColorBlend();
-                Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            if (horizon > y) pendingSky = (x, y, w, horizon - y, top, hor, targetW, targetH);
             return;
         }
         Rlgl.ClearScreenBuffers();
         if (horizon > y) Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
         if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, below);
+    }
+
+    /// <summary>The opaque sky's gradient, written without blending where the depth is still the cleared far value.</summary>
+    private void DrawPendingSky()
+    {
+        if (pendingSky is not { } s) return;
+        pendingSky = null;
+        Rlgl.DrawRenderBatchActive();
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, s.targetW, s.targetH);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, s.targetW, s.targetH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        // A fresh batch puts 2D shapes at z -1, which this projection maps to depth 1, so LEQUAL passes only
+        // where nothing was drawn.
+        Raylib.DrawRectangleGradientV(s.x, s.y, s.w, s.h, s.top, s.hor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.Viewport(viewport.x, viewport.y, viewport.w, viewport.h);
     }
 
     public int Triangles { get; private set; }
@@ -270,7 +293,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
-            if (i == firstTransparent) Rlgl.DisableDepthMask();
+            if (i == firstTransparent)
+            {
+                if (pendingSky is not null)
+                {
+                    DrawPendingSky();
+                    blending = true;
+                    current = null;
+                }
+                Rlgl.DisableDepthMask();
+            }
             if (blend != blending)
             {
                 if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
