@@ -10,6 +10,14 @@ internal sealed class SmallDisk : IDisposable
 
     private SmallDisk(string folder) => Folder = folder;
 
+    /// <summary>A mounted small disk, or the test reported skipped where none can be mounted.</summary>
+    public static SmallDisk MountOrSkip(int kilobytes)
+    {
+        var disk = Mount(kilobytes);
+        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
+        return disk;
+    }
+
     public static SmallDisk? Mount(int kilobytes)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gs-disk-" + Guid.NewGuid().ToString("N"));
@@ -60,8 +68,7 @@ public class SmallDiskStoreTests : WorldTest
     public void A_read_only_folder_keeps_a_save_readable_and_says_once_that_it_cannot_be_saved()
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
-        using var disk = SmallDisk.Mount(1024);
-        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
+        using var disk = SmallDisk.MountOrSkip(1024);
         var first = new SqlitePreferenceStore(disk.Folder);
         first.SetString("Money", "4321");
         first.Save();
@@ -85,8 +92,7 @@ public class SmallDiskStoreTests : WorldTest
     public void An_empty_read_only_folder_says_the_store_cannot_be_created_and_nothing_moved()
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
-        using var disk = SmallDisk.Mount(64);
-        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
+        using var disk = SmallDisk.MountOrSkip(64);
         disk.ReadOnly();
         var store = new SqlitePreferenceStore(disk.Folder, new StoreSeams { Sleep = _ => { } });
         Assert.False(store.IsPersistent);
@@ -100,8 +106,7 @@ public class SmallDiskStoreTests : WorldTest
     public void A_fresh_folder_on_a_full_disk_leaves_no_file_behind_and_says_what_happened()
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
-        using var disk = SmallDisk.Mount(64);
-        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
+        using var disk = SmallDisk.MountOrSkip(64);
         disk.Fill();
         var store = new SqlitePreferenceStore(disk.Folder, new StoreSeams { Sleep = _ => { } });
         Assert.False(store.IsPersistent);
@@ -115,8 +120,7 @@ public class SmallDiskStoreTests : WorldTest
     public void A_save_on_a_full_disk_fails_once_in_the_log_keeps_the_last_save_and_goes_through_when_there_is_room()
     {
         ExpectError("Preferences: "); // the store says what went wrong, as the test provokes
-        using var disk = SmallDisk.Mount(256);
-        if (disk is null) Assert.Skip("a small tmpfs cannot be mounted here (not root?); the store's I/O seam covers the case");
+        using var disk = SmallDisk.MountOrSkip(256);
         var store = new SqlitePreferenceStore(disk.Folder);
         store.SetString("Money", "4321");
         store.Save();
