@@ -28,8 +28,8 @@ public static class ItemModels
         Resources.RegisterTemplate("Prefab/MiniMisCheckPoint", () => Ring("MiniMisCheckPoint", new Color(1f, 0.85f, 0.1f, 0.55f), 3f, 2.5f));
         Resources.RegisterTemplate("Prefab/Targeter", () => Ring("Targeter", new Color(1f, 0.2f, 0.1f, 0.8f), 1.2f, 0.05f));
         Resources.RegisterTemplate("Map/Icon", () => Icon("Icon", new Color(1f, 0.8f, 0.1f)));
-        Resources.RegisterTemplate("Map/IconMap", () => Icon("IconMap", new Color(0.2f, 0.8f, 1f)));
-        Resources.RegisterTemplate("Map/IconMiniMap", () => Icon("IconMiniMap", new Color(0.2f, 1f, 0.3f)));
+        Resources.RegisterTemplate("Map/IconMap", MapIcons.MapIconTemplate);
+        Resources.RegisterTemplate("Map/IconMiniMap", MapIcons.MiniMapIconTemplate);
     }
 
     private static readonly Color Metal = new(0.15f, 0.15f, 0.17f);
