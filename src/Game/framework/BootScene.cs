@@ -7,6 +7,7 @@ public static class BootScene
     public static IEnumerable<float>? Build(Scene scene)
     {
         new SceneObject("SceneLoader").AddComponent<SceneLoadAnalytics>();
+        if (!test_console2.I) test_console2.Create();
         return null;
     }
 }
