@@ -9,7 +9,7 @@ namespace Game;
 /// run on game time and stop under the pause; the pulse runs on real time. Subclasses may replace the effects
 /// that are virtual; they are started by name so the replacement runs.
 /// </summary>
-public class AnimationsInCanvas : Behaviour
+public class AnimationsInCanvas : AnimPlayer
 {
     public enum TypeAnimation
     {
@@ -19,20 +19,8 @@ public class AnimationsInCanvas : Behaviour
 
     public TypeAnimation TA;
     public Image? Target;
-    public Sprite?[] ListSpriteSwipeImage = [];
     public Image?[] ListImage = [];
-    public float[] PosForUniqueAnim1 = [];
-    public float SpeedPlayAnim, SpeedBetweenAnim;
-    public bool RandomSpeed;
-    public float MinSpeedPlayAnim, MaxSpeedPlayAnim, MinSpeedBetweenAnim, MaxSpeedBetweenAnim;
-    public Color BeginColor = Color.White, EndColor = Color.White;
-    public bool Loop = true;
-    public bool CircleAnim;
-    public bool PlayOnEnable;
     public bool DefaultOnStop = true;
-    public bool IsPlaying;
-    public WaitForSeconds? YI_SpeedPlayAnim, YI_SpeedBetweenAnim;
-    public Vector3 startScale = Vector3.One;
     public float flArg1, flArg2;
     public Transform? selfTrans;
 
@@ -48,23 +36,7 @@ public class AnimationsInCanvas : Behaviour
                 return;
             }
         }
-        if (!RandomSpeed)
-        {
-            YI_SpeedPlayAnim = new WaitForSeconds(SpeedPlayAnim);
-            YI_SpeedBetweenAnim = new WaitForSeconds(SpeedBetweenAnim);
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        if (!PlayOnEnable) return;
-        if (IsPlaying) StopAnim();
-        PlayAnim();
-    }
-
-    protected override void OnDisable()
-    {
-        if (IsPlaying) StopAnim();
+        MakeWaits();
     }
 
     /// <summary>The routine's name of a kind; none for the kinds that start nothing.</summary>
@@ -80,17 +52,10 @@ public class AnimationsInCanvas : Behaviour
         _ => null,
     };
 
-    public void PlayAnim()
-    {
-        var name = RoutineName(TA);
-        if (name is not null && SceneObject.ActiveInHierarchy) StartRoutine(name);
-        IsPlaying = true;
-    }
+    protected override string? CurrentRoutine => RoutineName(TA);
 
-    public void StopAnim()
+    protected override void RestoreOnStop()
     {
-        var name = RoutineName(TA);
-        if (name is not null) StopRoutine(name);
         switch (TA)
         {
             case TypeAnimation.SwipeImage:
@@ -109,19 +74,7 @@ public class AnimationsInCanvas : Behaviour
                 if (selfTrans) selfTrans!.LocalScale = startScale;
                 break;
         }
-        IsPlaying = false;
     }
-
-    /// <summary>Draws both waits anew when they are random.</summary>
-    protected void DrawWaits()
-    {
-        if (!RandomSpeed) return;
-        YI_SpeedBetweenAnim = new WaitForSeconds(Range(MinSpeedBetweenAnim, MaxSpeedBetweenAnim));
-        YI_SpeedPlayAnim = new WaitForSeconds(Range(MinSpeedPlayAnim, MaxSpeedPlayAnim));
-    }
-
-    /// <summary>Uniform between the bounds.</summary>
-    public static float Range(float min, float max) => min + (float)Application.Random.NextDouble() * (max - min);
 
     private void ShowOnlyFirst() => AnimSteps.OnlyFirst(ListImage.Length, EnableImage);
 
@@ -136,8 +89,6 @@ public class AnimationsInCanvas : Behaviour
     {
         if (img) img!.Color = c;
     }
-
-    private AnimSteps.Pace Pace => new(() => YI_SpeedBetweenAnim, () => YI_SpeedPlayAnim, DrawWaits, () => Loop);
 
     protected virtual IEnumerator AnimSwipeImage() =>
         AnimSteps.Swipe(Target ? ListSpriteSwipeImage.Length : 0, i => { if (Target) Target!.Sprite = ListSpriteSwipeImage[i]; }, Pace);

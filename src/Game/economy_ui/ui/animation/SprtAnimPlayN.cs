@@ -9,7 +9,7 @@ namespace Game;
 /// The twin of <see cref="AnimationsInCanvas"/> for sprites drawn in the world (the big map's icons): the same
 /// effects on sprite renderers, without the fading flash; its pulse follows the big map's zoom.
 /// </summary>
-public sealed class SprtAnimPlayN : Behaviour
+public sealed class SprtAnimPlayN : AnimPlayer
 {
     public enum TypeAnimation
     {
@@ -19,26 +19,18 @@ public sealed class SprtAnimPlayN : Behaviour
 
     public TypeAnimation TA;
     public SpriteRenderer? Target;
-    public Sprite?[] ListSpriteSwipeImage = [];
     public SpriteRenderer?[] ListImage = [];
-    public float[] PosForUniqueAnim1 = [];
-    public float SpeedPlayAnim = 3f, SpeedBetweenAnim;
-    public bool RandomSpeed;
-    public float MinSpeedPlayAnim, MaxSpeedPlayAnim, MinSpeedBetweenAnim, MaxSpeedBetweenAnim;
-    public Color BeginColor = Color.White, EndColor = Color.White;
-    public bool Loop = true;
-    public bool CircleAnim;
-    public bool PlayOnEnable = true;
-    public bool IsPlaying;
-    public WaitForSeconds? YI_SpeedPlayAnim, YI_SpeedBetweenAnim;
-    public Vector3 startScale = Vector3.One;
 
     /// <summary>The pulse's range at the map's scale: 0.8 to 1.2.</summary>
     public const float PulseMin = 0.8f, PulseSpan = 0.4f;
 
-    public SprtAnimPlayN() { }
+    public SprtAnimPlayN()
+    {
+        SpeedPlayAnim = 3f;
+        PlayOnEnable = true;
+    }
 
-    public SprtAnimPlayN(TypeAnimation kind) => TA = kind;
+    public SprtAnimPlayN(TypeAnimation kind) : this() => TA = kind;
 
     protected override void Awake()
     {
@@ -51,24 +43,8 @@ public sealed class SprtAnimPlayN : Behaviour
                 return;
             }
         }
-        if (!RandomSpeed)
-        {
-            YI_SpeedPlayAnim = new WaitForSeconds(SpeedPlayAnim);
-            YI_SpeedBetweenAnim = new WaitForSeconds(SpeedBetweenAnim);
-        }
+        MakeWaits();
         startScale = Transform.LocalScale;
-    }
-
-    protected override void OnEnable()
-    {
-        if (!PlayOnEnable) return;
-        if (IsPlaying) StopAnim();
-        PlayAnim();
-    }
-
-    protected override void OnDisable()
-    {
-        if (IsPlaying) StopAnim();
     }
 
     public static string? RoutineName(TypeAnimation kind) => kind switch
@@ -82,29 +58,13 @@ public sealed class SprtAnimPlayN : Behaviour
         _ => null,
     };
 
-    public void PlayAnim()
-    {
-        var name = RoutineName(TA);
-        if (name is not null && SceneObject.ActiveInHierarchy) StartRoutine(name);
-        IsPlaying = true;
-    }
+    protected override string? CurrentRoutine => RoutineName(TA);
 
-    public void StopAnim()
+    /// <summary>Only the pulse restores anything: the scale it started from.</summary>
+    protected override void RestoreOnStop()
     {
-        var name = RoutineName(TA);
-        if (name is not null) StopRoutine(name);
         if (TA == TypeAnimation.ShrinkEnlarge) Transform.LocalScale = startScale;
-        IsPlaying = false;
     }
-
-    private void DrawWaits()
-    {
-        if (!RandomSpeed) return;
-        YI_SpeedBetweenAnim = new WaitForSeconds(AnimationsInCanvas.Range(MinSpeedBetweenAnim, MaxSpeedBetweenAnim));
-        YI_SpeedPlayAnim = new WaitForSeconds(AnimationsInCanvas.Range(MinSpeedPlayAnim, MaxSpeedPlayAnim));
-    }
-
-    private AnimSteps.Pace Pace => new(() => YI_SpeedBetweenAnim, () => YI_SpeedPlayAnim, DrawWaits, () => Loop);
 
     private static void Tint(SpriteRenderer? r, Color c)
     {
