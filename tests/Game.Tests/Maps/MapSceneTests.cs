@@ -84,8 +84,13 @@ public class MapSceneTests
         Assert.True(hud.SceneObject.ActiveSelf);
         Assert.True(UIPausePanel.I.SceneObject.GetComponent<Image>()!.Enabled);
 
-        // Opened again, the map is back over the player (near enough at this zoom to sit in the middle).
-        p.Press(KeyCode.M);
+        // Opened again by a tap on the minimap, the map is back over the player (at this zoom he is in the middle).
+        Canvas.LayoutAll();
+        var minimap = hud.MiniMap!.RectTransform!.WorldRect.Center;
+        p.Frame(() => Input.SetFinger(0, minimap));
+        p.Frame(() => Input.ReleaseFinger(0));
+        p.Frame();
+        Assert.True(big.SceneObject.ActiveSelf);
         Assert.Equal(NMCtrlN.MinSize, big.mapCam.OrthographicSize);
         Assert.Equal(XZ(player.Position), XZ(big.mapCam.Transform.Position), new Vec2Near(0.01f));
         p.Press(KeyCode.Escape);
@@ -157,6 +162,39 @@ public class MapSceneTests
         PlScrN.CurrentObjectPlayerControl = car;
         p.Frame();
         Assert.Equal(XZ(car.Position), XZ(mini.Transform.Position), new Vec2Near(0.01f));
+    }
+
+    [Fact]
+    public void The_settings_tab_switches_the_sound_and_its_reload_button_restarts_the_city()
+    {
+        using var p = new Play();
+        p.Press(KeyCode.M);
+        var tabs = (TabButtonsControl)UIGamePanel.I!.InfoGame!;
+        void Tap(Transform t)
+        {
+            Canvas.LayoutAll();
+            var at = ((RectTransform)t).WorldRect.Center;
+            p.Frame(() => Input.SetFinger(0, at));
+            p.Frame(() => Input.ReleaseFinger(0));
+            p.Frame();
+        }
+        Tap(tabs.TabButtons[1].Transform);
+        Assert.True(tabs.TabButtons[1].Panel!.ActiveSelf);
+        Assert.False(tabs.TabButtons[0].Panel!.ActiveSelf);
+        Assert.True(tabs.Back!.SceneObject.ActiveSelf);
+
+        var set = tabs.TabButtons[1].Panel!.GetComponent<SetPanN>()!;
+        Tap(set.SoundOnButton!.Transform);
+        Assert.Equal(0f, AudioController.SoundVolume);
+        Assert.True(set.SoundOffButton!.ActiveSelf);
+        Tap(set.SoundOffButton.Transform);
+        Assert.Equal(1f, AudioController.SoundVolume);
+
+        int ads = p.Run.Ads.Calls.Count(c => c == "ShowAD_YS");
+        var reload = tabs.TabButtons[1].Panel!.Transform.Children.Single(c => c.SceneObject.Name == GameText.Get("settings.reload"));
+        Tap(reload);
+        Assert.Equal(ads + 1, p.Run.Ads.Calls.Count(c => c == "ShowAD_YS"));
+        Assert.True(p.Run.Host.RunUntil(() => p.Run.GameSceneLoads == 2, 600), "the city was not loaded again");
     }
 
     private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
