@@ -32,6 +32,7 @@ public sealed class test_console2 : Behaviour
     private SceneObject? panel;
     private Text? label, area;
     private Log.Listener? hook;
+    private World? hooked;
 
     /// <summary>Makes the console on its own canvas, kept across scene loads.</summary>
     public static test_console2 Create()
@@ -55,15 +56,19 @@ public sealed class test_console2 : Behaviour
         if (I == this) I = null;
     }
 
+    // The world's own log notification: it hears the lines logged on any thread working for this world, and it
+    // goes with the world, so a console never outlives it.
     protected override void OnEnable()
     {
         hook ??= HandleLog;
-        Log.AddListener(hook);
+        hooked = World.Current;
+        if (hooked is not null) hooked.Logged += hook;
     }
 
     protected override void OnDisable()
     {
-        if (hook is not null) Log.RemoveListener(hook);
+        if (hooked is not null && hook is not null) hooked.Logged -= hook;
+        hooked = null;
     }
 
     protected override void Update()
