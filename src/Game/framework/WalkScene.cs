@@ -37,6 +37,9 @@ public static class WalkScene
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
+        CombatKit.BuildServices();
+        CombatKit.BuildScope(player, canvasRoot);
+        new SceneObject("AttackMouse").AddComponent<AttackMouse>();
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);
@@ -82,8 +85,10 @@ public static class WalkScene
     {
         var go = HumanoidFigures.Create("Player", FigureRole.Player, 0, at);
         go.SetActive(false);
+        go.AddComponent<WeapDatN>();
         go.AddComponent<WeapScrN>();
         go.AddComponent<DmgScr>();
+        CombatKit.ArmPlayer(go);
         var cache = go.GetComponent<CharAbout>()!;
         cache.Init();
         go.AddComponent<PlScrN>();
