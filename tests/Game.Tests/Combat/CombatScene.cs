@@ -21,6 +21,7 @@ public sealed class CombatScene : IDisposable
         {
             PlayerScene.Give(w, guns);
             CombatKit.AddFists(w.SceneObject, CombatKit.PlayerFistDamage);
+            CombatKit.BuildCrosshair(w.SceneObject);
             w.SceneObject.AddComponent<CrshPlayer>();
             w.Random = new Random(7);
         });

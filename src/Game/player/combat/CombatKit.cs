@@ -76,7 +76,7 @@ public static class CombatKit
         }
     }
 
-    private static void BuildCrosshair(SceneObject player)
+    public static void BuildCrosshair(SceneObject player)
     {
         var root = new SceneObject("TargetCrosshair");
         // Corner offsets are in pixels of a world-space frame 400 pixels to the metre.

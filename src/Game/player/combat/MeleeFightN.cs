@@ -65,7 +65,8 @@ public sealed class MeleeFightN : Behaviour
         }
         if (!dmg.IsAlive() || !dmg!.FightMode || !v.IsAlive() || v == myHeal) return;
         victimHeal = v;
-        bool wasAlive = v!.isLived && v.HP > 0;
+        // A corpse takes nothing more, and a blow on it is no new crime.
+        if (!v!.isLived || v.HP <= 0) return;
         v.TakeDamage(Math.Min(v.HP, Damage), false, owner);
         var reaction = c.GetComponentInChildren<ICombatReaction>();
         reaction?.OnAttackedBy(owner, true);
@@ -73,7 +74,7 @@ public sealed class MeleeFightN : Behaviour
         if (bar.IsAlive() && v.Health > 0) bar!.ViewHealthSlider(v.HP / (float)v.Health, go.Transform);
         if (CrimeRating.Level <= 1) CrimeRating.Add(1);
         // Only the blow that took the victim from alive to dead is a kill.
-        if (wasAlive && v.HP <= 0)
+        if (v.HP <= 0)
         {
             CrimeRating.Add(reaction is { IsPolice: true } ? 5 : 2);
             var noise = ShootCtrlSctN.Instance;
