@@ -99,6 +99,7 @@ public static class CombatKit
     public static SliderForUnit AddUnitBar(SceneObject unit, float height = 2.15f)
     {
         var bar = new SceneObject("SliderHP");
+        bar.Transform.SetParent(unit.Transform, false);
         bar.Transform.Position = unit.Transform.Position + new Vector3(0, height, 0);
         var back = new SceneObject("Background");
         back.Transform.SetParent(bar.Transform, false);

@@ -73,7 +73,8 @@ public sealed class SliderForUnit : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!GO.IsAlive()) return;
+        Init();
+        if (!isInit || !GO.IsAlive()) return;
         if (!StaticSlider && Target.IsAlive()) GO!.Position = Target!.Position + defaultPos;
         var cam = Camera.Main;
         // The sprite shows its -Z side: turn that side to the camera.
