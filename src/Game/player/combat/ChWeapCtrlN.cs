@@ -166,6 +166,12 @@ public sealed class ChWeapCtrlN : Behaviour
 
     protected override void Update()
     {
+        // The HUD may start before the player: follow his weapon controller once it is there.
+        if (!WeaponControl.IsAlive() && PlCtrl.I.IsAlive() && PlCtrl.I!.ControlWeapon.Weapon.IsAlive())
+        {
+            OnChangeWeapon(PlCtrl.I.ControlWeapon.Weapon);
+            ChangeInnerWeapon?.Invoke();
+        }
         var controlled = PlScrN.CurrentObjectPlayerControl;
         var me = PlScrN.Info.IsAlive() ? PlScrN.Info!.TF : null;
         bool driving = controlled.IsAlive() && me is not null && controlled != me;

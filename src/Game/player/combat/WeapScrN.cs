@@ -100,6 +100,9 @@ public sealed class WeapScrN : Behaviour
 
     private void PutAway()
     {
+        // A trigger held while the gun goes away is let go: the next gun fires on a new press.
+        IsShoot = false;
+        isClickShoot = false;
         var old = PW;
         if (!old.IsAlive()) { PW = null; return; }
         old!.ReloadAmmoAction -= OnReload;
