@@ -35,10 +35,10 @@ public static class WalkScene
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
-        BuildCameraRig(player.Transform, sceneCamera);
+        var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
         CombatKit.BuildServices();
-        CombatKit.BuildScope(player, canvasRoot);
+        CombatKit.BuildScope(player, canvasRoot, rig);
         new SceneObject("AttackMouse").AddComponent<AttackMouse>();
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;

@@ -140,7 +140,7 @@ public static class CombatKit
     }
 
     /// <summary>The sniper scope: a first-person camera at the player's eyes and the overlay on the canvas.</summary>
-    public static SniperRifleControl BuildScope(SceneObject player, Transform canvasRoot)
+    public static SniperRifleControl BuildScope(SceneObject player, Transform canvasRoot, FreeLookCam rig)
     {
         var eyes = new SceneObject("FirstCamera");
         eyes.Transform.SetParent(player.Transform, false);
@@ -153,9 +153,8 @@ public static class CombatKit
         var scope = go.AddComponent<SniperRifleControl>();
         scope.FirstCamera = first;
         scope.Player = player.Transform;
-        var rig = FreeLookCam.I;
         scope.LookCam = rig;
-        scope.MainCamera = rig.IsAlive() ? rig!.cam : null;
+        scope.MainCamera = rig.SceneObject.GetComponentInChildren<Camera>(true);
         scope.Crosshair = player.GetComponent<CrshPlayer>();
         scope.TargetCrosshair = player.GetComponent<TargetCrosshair>();
         scope.Canvas = canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>();

@@ -34,7 +34,10 @@ public static class WeaponUi
         label.Enabled = false;
         panel.LabelCountAmmoInGame = label;
 
-        var ctrl = root.AddComponent<ChWeapCtrlN>();
+        // The controller stays awake while the on-foot set is hidden (in a car).
+        var holder = new SceneObject("ChWeapCtrlN");
+        holder.Transform.SetParent(onFoot.Parent ?? onFoot, false);
+        var ctrl = holder.AddComponent<ChWeapCtrlN>();
         ctrl.UIPanelInGame = panel;
         ctrl.UIPanelInPause = pausePanel;
         ctrl.AttackButton = attack;
