@@ -71,7 +71,10 @@ public sealed class BullHitCtrlPool : Behaviour
     public void Hit(in RaycastHit hit)
     {
         if (hit.Collider is null) return;
-        Place(GetHitObjectFromPool(KindOf(hit.Collider)), hit.Point, hit.Normal);
+        int kind = KindOf(hit.Collider);
+        Place(GetHitObjectFromPool(kind), hit.Point, hit.Normal);
+        // A body hit also bleeds.
+        if (kind == Flesh) Place(GetBloodObjectFromPool(), hit.Point, hit.Normal);
     }
 
     public void Hit(Transform point, SceneObject hitObject)
@@ -86,7 +89,7 @@ public sealed class BullHitCtrlPool : Behaviour
         if (copy is null) return;
         var rot = normal.LengthSquared() > 1e-8f ? MathX.LookRotation(normal, MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY) : Quaternion.Identity;
         copy.Transform.SetPositionAndRotation(point, rot);
-        copy.SetActive(true);
+        CombatFx.Restart(copy);
     }
 
     public SceneObject? GetHitObjectFromPool(int kind)
@@ -108,10 +111,9 @@ public sealed class BullHitCtrlPool : Behaviour
         return c;
     }
 
-    /// <summary>A copy still showing is simply reused: stopped here, played again when switched on.</summary>
+    /// <summary>A copy still showing is simply reused: stopped here, played again where it is placed.</summary>
     private static void Restart(SceneObject c)
     {
-        c.SetActive(false);
         var ps = c.GetComponent<ParticleSystem>();
         if (ps is not null) ps.Stop(true);
     }

@@ -30,7 +30,7 @@ public static class CombatFx
     public static void Register()
     {
         Resources.RegisterTemplate(ExplosionPath, Explosion);
-        Resources.RegisterTemplate(SparksPath, () => Burst("Sparks", new Color(1f, 0.8f, 0.35f), 24, 5f, 0.06f, 0.5f, 1f, true));
+        Resources.RegisterTemplate(SparksPath, () => OneShot(Burst("Sparks", new Color(1f, 0.8f, 0.35f), 24, 5f, 0.06f, 0.5f, 1f, true)));
         Resources.RegisterTemplate(MuzzlePath, Muzzle);
         Resources.RegisterTemplate(BloodPath, () => Burst("Blood", new Color(0.6f, 0.02f, 0.02f), 14, 2.5f, 0.07f, 0.6f, 1.2f, false));
         for (int i = 0; i < HitPaths.Length; i++)
@@ -43,7 +43,8 @@ public static class CombatFx
         VisualEffectController.AddPush = (go, force) => go.AddComponent<ExpForceScrN>().explosionForce = force;
     }
 
-    /// <summary>A one-shot spray that plays each time its object is switched on and switches itself off after.</summary>
+    /// <summary>A spray that plays once when restarted (<see cref="Restart"/>); pooled copies stay switched on between
+    /// uses, since switching objects costs more than an idle system.</summary>
     public static SceneObject Burst(string name, Color color, int count, float speed, float size, float life, float gravity, bool additive)
     {
         var go = new SceneObject(name);
@@ -63,8 +64,26 @@ public static class CombatFx
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 45f;
         ps.Additive = additive;
-        go.AddComponent<ControlPS>();
+        ps.PlayOnAwake = false;
         return go;
+    }
+
+    /// <summary>An effect made for one use: it destroys itself once its particles are gone.</summary>
+    private static SceneObject OneShot(SceneObject go)
+    {
+        go.GetComponent<ParticleSystem>()!.PlayOnAwake = true;
+        go.AddComponent<AutoDeactiveOrDestroyParticleSystem>().OnlyDeactivate = false;
+        return go;
+    }
+
+    /// <summary>Shows an effect from its start: switched on if it is off, its particles cleared and played again.</summary>
+    public static void Restart(SceneObject effect)
+    {
+        if (!effect.ActiveSelf) effect.SetActive(true);
+        var ps = effect.GetComponent<ParticleSystem>();
+        if (ps is null) return;
+        ps.Stop(true);
+        ps.Play();
     }
 
     private static SceneObject Muzzle()

@@ -20,12 +20,19 @@ public sealed class PropertiesWeapon : Behaviour
     public bool EnableAudio;
     public bool UnlimitAmmo;
     public SceneObject? ViewEffect;
-    private WaitForSeconds? YI_ttbs, YI_ttra;
+    /// <summary>The pause after a shot and the reload time, in seconds of game time.</summary>
+    private float YI_ttbs, YI_ttra;
     public bool isInit;
     public StateGun SG = StateGun.busy;
     public StateGun prevState = StateGun.ready;
-    private Routine? curAction;
-    private readonly WaitForSeconds yi_kostil = new(0.0001f);
+    private const float yi_kostil = 0.0001f;
+
+    // The pause and the reload run as one pending step on game time, so a gun fires and reloads without
+    // allocating; deactivating the gun drops the step, as it would stop a routine.
+    private enum Pending { None, TimeToBetweenShot, ReloadSound, ReloadDone }
+    private Pending pending;
+    private double pendingAt;
+    private int pendingFrame;
 
     public event Action<PropertiesWeapon>? OnChange;
     public event Action? ReloadAmmoAction;
@@ -48,8 +55,8 @@ public sealed class PropertiesWeapon : Behaviour
         SG = StateGun.busy;
         prevState = StateGun.ready;
         if (IsActiveAndEnabled || (Enabled && SceneObject.ActiveInHierarchy)) SG = StateGun.ready;
-        YI_ttbs = new WaitForSeconds(Info.BetweenShots);
-        YI_ttra = new WaitForSeconds(Info.ReloadTime);
+        YI_ttbs = Info.BetweenShots;
+        YI_ttra = Info.ReloadTime;
     }
 
     public void Init(int ammo)
@@ -74,8 +81,7 @@ public sealed class PropertiesWeapon : Behaviour
         if (SG != StateGun.busy) prevState = SG;
         SG = StateGun.busy;
         if (Data.IsAlive() && Data.AS.IsAlive()) Data.AS.Stop();
-        StopAllRoutines();
-        curAction = null;
+        pending = Pending.None;
     }
 
     public bool Shot => CheckStateGun;
@@ -87,16 +93,12 @@ public sealed class PropertiesWeapon : Behaviour
             switch (SG)
             {
                 case StateGun.ready:
-                    if (ViewEffect.IsAlive())
-                    {
-                        // A flash still showing restarts.
-                        ViewEffect.SetActive(false);
-                        ViewEffect.SetActive(true);
-                    }
+                    if (ViewEffect.IsAlive()) CombatFx.Restart(ViewEffect!);
                     PlayAudio(AC_Shot);
                     CurrentCountAmmoInCage--;
                     OnChange?.Invoke(this);
-                    StartRoutine(TimeToBetweenShot());
+                    SG = StateGun.betweenshots;
+                    Wait(YI_ttbs, Pending.TimeToBetweenShot);
                     return true;
                 case StateGun.empty:
                     CheckIsEmpty();
@@ -108,30 +110,41 @@ public sealed class PropertiesWeapon : Behaviour
         }
     }
 
-    private IEnumerator<object?> TimeToBetweenShot()
+    private void Wait(float seconds, Pending step)
     {
-        SG = StateGun.betweenshots;
-        yield return YI_ttbs;
-        if (CurrentCountAmmoInCage > 0) SG = StateGun.ready;
-        else if (CountAmmo > 0 || UnlimitAmmo) BeginReload();
-        else SG = StateGun.empty;
+        pending = step;
+        pendingAt = Clock.Time + (double)seconds;
+        pendingFrame = Clock.FrameCount + 1;
     }
 
+    protected override void Update()
+    {
+        if (pending == Pending.None || Clock.FrameCount < pendingFrame || Clock.Time < pendingAt - 1e-6) return;
+        var step = pending;
+        pending = Pending.None;
+        switch (step)
+        {
+            case Pending.TimeToBetweenShot:
+                if (CurrentCountAmmoInCage > 0) SG = StateGun.ready;
+                else if (CountAmmo > 0 || UnlimitAmmo) BeginReload();
+                else SG = StateGun.empty;
+                break;
+            case Pending.ReloadSound:
+                PlayAudio(AC_Reload);
+                ReloadAmmoAction?.Invoke();
+                Wait(YI_ttra, Pending.ReloadDone);
+                break;
+            case Pending.ReloadDone:
+                GunReloadAmmo();
+                break;
+        }
+    }
+
+    /// <summary>The reload: at once the state, a moment later the sound, after the reload time the fresh clip.</summary>
     private void BeginReload()
     {
-        if (curAction is not null) StopRoutine(curAction);
-        curAction = StartRoutine(ReloadAmmo());
-    }
-
-    private IEnumerator<object?> ReloadAmmo()
-    {
         SG = StateGun.reload;
-        yield return yi_kostil;
-        PlayAudio(AC_Reload);
-        ReloadAmmoAction?.Invoke();
-        yield return YI_ttra;
-        curAction = null;
-        GunReloadAmmo();
+        Wait(yi_kostil, Pending.ReloadSound);
     }
 
     public void GunReloadAmmo()
@@ -147,7 +160,7 @@ public sealed class PropertiesWeapon : Behaviour
         if (CurrentCountAmmoInCage > 0)
         {
             SG = StateGun.ready;
-            if (curAction is not null) { StopRoutine(curAction); curAction = null; }
+            if (pending is Pending.ReloadSound or Pending.ReloadDone) pending = Pending.None;
         }
         else SG = StateGun.empty;
         OnChange?.Invoke(this);
