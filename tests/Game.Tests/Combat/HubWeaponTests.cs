@@ -98,6 +98,17 @@ public class HubWeaponTests
 
         Key(run, KeyCode.Alpha1);
         Assert.Equal(WeaponsSubTypes.FISTS, weapons.Weapon.CurrentTypeWeapon);
+        // A person within reach, a little to the side: held, the attack key turns the player to him and punches.
+        var near = HumanoidFigures.Create("Passer", FigureRole.Actor, 4, player.Position + player.Forward * 0.8f + player.Right * 0.65f, 180f);
+        var nearHealth = near.GetComponent<HealScr>()!;
+        nearHealth.SetMaxHP();
+        run.Frames(2);
+        Input.SetKey(KeyCode.F, true);
+        run.Host.RunSeconds(2);
+        Input.BeginFrame();
+        Input.SetKey(KeyCode.F, false);
+        run.Frames(2);
+        Assert.True(nearHealth.HP < 100, "no punch landed");
         Input.BeginFrame();
         Input.SetMouse(new Vector2(640, 360), 1f); // the wheel forward: the next weapon
         run.Frames(1);

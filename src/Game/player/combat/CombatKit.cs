@@ -70,7 +70,8 @@ public static class CombatKit
             fist.Transform.SetParent(hand.IsAlive() ? hand : body.Transform, false);
             fist.Transform.LocalPosition = hand.IsAlive() ? new Vector3(0, -0.08f, 0) : new Vector3(0, 1.2f, 0.4f);
             var sphere = fist.AddComponent<SphereCollider>();
-            sphere.Radius = 0.14f;
+            // The fist and the forearm: a punch reaches a partner a little off its line too.
+            sphere.Radius = 0.3f;
             sphere.IsTrigger = true;
             fist.AddComponent<MeleeFightN>().Damage = damage;
         }
@@ -160,5 +161,15 @@ public static class CombatKit
         scope.Canvas = canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>();
         scope.SniperRifleUI = WeaponUi.BuildScopeOverlay(canvasRoot);
         return scope;
+    }
+
+    /// <summary>Turns a fighting body: the locomotion applies last frame's wish each frame, so the wish turns too.</summary>
+    public static void Face(Transform body, Quaternion rotation)
+    {
+        body.Rotation = rotation;
+        var move = body.SceneObject.GetComponent<ThirdPersonCharacter>();
+        if (move is null) return;
+        move.Info.CurRotate = rotation;
+        move.Info.PrevRotate = rotation;
     }
 }

@@ -134,9 +134,9 @@ public sealed class CrshPlayer : Behaviour
             float yaw = MathX.ToEuler(tartRot).Y;
             plTargRot = MathX.Euler(e.X, yaw, e.Z);
             float diff = MathX.DeltaAngle(MathX.ToEuler(plTargRot).Y, yaw);
-            playerTrans.Rotation = MathF.Abs(diff) > 2.5f || MathF.Abs(MathX.DeltaAngle(e.Y, yaw)) > 2.5f
+            CombatKit.Face(playerTrans, MathF.Abs(diff) > 2.5f || MathF.Abs(MathX.DeltaAngle(e.Y, yaw)) > 2.5f
                 ? Quaternion.Slerp(playerTrans.Rotation, plTargRot, Math.Clamp(mn_smoothN * TmngrScr.TimeDeltaTime, 0f, 1f))
-                : plTargRot;
+                : plTargRot);
         }
         if (!Visible(rendChange) || AngleToView(v) > ViewAngle || v.LengthSquared() >= weapRng * weapRng)
         {

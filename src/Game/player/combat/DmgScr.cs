@@ -124,7 +124,7 @@ public class DmgScr : Behaviour
         if (!targetPos.IsAlive()) return;
         var p = targetPos!.Position;
         var v = new Vector3(p.X, selfTrans.Position.Y, p.Z) - selfTrans.Position;
-        if (v.LengthSquared() > 1e-6f) selfTrans.Rotation = MathX.LookRotation(v);
+        if (v.LengthSquared() > 1e-6f) CombatKit.Face(selfTrans, MathX.LookRotation(v));
     }
 
     public void SetFists(bool active)

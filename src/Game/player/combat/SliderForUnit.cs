@@ -50,6 +50,7 @@ public sealed class SliderForUnit : Behaviour
         scaleSlider = Foreground.LocalScale.X;
         defPosForBack = Foreground.LocalPosition;
         isInit = true;
+        Redraw();
     }
 
     public void ChangeValue(int current, int max)
