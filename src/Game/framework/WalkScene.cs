@@ -38,8 +38,8 @@ public static class WalkScene
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
         CombatKit.BuildServices();
-        CombatKit.BuildScope(player, canvasRoot, rig);
-        new SceneObject("AttackMouse").AddComponent<AttackMouse>();
+        var scope = CombatKit.BuildScope(player, canvasRoot, rig);
+        new SceneObject("AttackMouse").AddComponent<AttackMouse>().Scope = scope;
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);

@@ -8,6 +8,9 @@ public sealed class AttackMouse : Behaviour
 {
     private bool holding;
 
+    /// <summary>While aiming through it, a drag aims the scope and does not fire.</summary>
+    public SniperRifleControl? Scope;
+
     protected override void Update()
     {
         var hud = UIGamePanel.I;
@@ -18,6 +21,7 @@ public sealed class AttackMouse : Behaviour
             return;
         }
         if (holding || !Input.GetMouseButtonDown(0) || !hud.IsAlive() || !hud!.SceneObject.ActiveInHierarchy || GameController.Paused) return;
+        if (Scope.IsAlive() && Scope!.State == SniperRifleControl.SniperControlState.Aim) return;
         if (!OverWorld(Input.MousePosition)) return;
         holding = true;
         hud.AttackControl(0, true);

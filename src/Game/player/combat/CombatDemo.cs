@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// A test aid for screenshots of fighting (GRITSTONE_DEMO=combat, never in the normal game): the player gets a
-/// pistol and a shotgun, a person stands ahead and another within reach, with health bars, boxes are stacked beside the road, and X sets
+/// pistol, a shotgun and a sniper rifle, a person stands ahead and another within reach, with health bars, boxes are stacked beside the road, and X sets
 /// off an explosion at the boxes.
 /// </summary>
 public sealed class CombatDemo : Behaviour
@@ -19,6 +19,7 @@ public sealed class CombatDemo : Behaviour
         if (!hub.IsAlive() || me is null) { Enabled = false; return; }
         hub!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 120);
         hub.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultShotgun, 40);
+        hub.ControlWeapon.GrantWeapon(WeaponsKinds.SniperRifle, 20);
         var f = me.Forward;
         var right = Vector3.Cross(Vector3.UnitY, f);
         float facing = MathX.ToEuler(me.Rotation).Y + 180f;
