@@ -128,4 +128,24 @@ public class AimTests
         Screen.Dpi = 0f;
         Assert.Equal(1f / 96f, c.Aim.DPI);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_tap_on_a_car_locks_it_in_the_wide_frame_unless_its_details_forbid_it(bool blocked, bool locked)
+    {
+        using var c = new CombatScene(WeaponsKinds.DefaultPistol);
+        var body = CombatScene.Box("Car", new Vector3(0, 0.8f, 9), new Vector3(2, 1.6f, 4), tag: "TrafficCar");
+        body.SceneObject.AddComponent<FakeCarLife>().BlockHowTarget = blocked;
+        body.SceneObject.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(2, 1.6f, 4), Vector3.Zero);
+        body.SceneObject.AddComponent<MeshRenderer>();
+        c.Frames(2);
+        c.Arm(WeaponsSubTypes.PISTOLS);
+        Tap(c, Screen2(c, new Vector3(0, 0.8f, 7)));
+        Assert.Equal(locked, c.Aim.TARGET == body.Transform);
+        if (!locked) return;
+        var cross = c.Aim.Crosshair!;
+        Assert.All(cross.crosshairCorners.Zip(cross.cornersStartPos), p =>
+            Assert.Equal(MathF.Abs(p.Second.X) + TargetCrosshair.WidenX, MathF.Abs(p.First.LocalPosition.X), 3));
+    }
 }

@@ -141,4 +141,25 @@ public class GunfireTests
         c.Scene.Ui.Run.ExpectReport(" MakeAShot PW is null");
         c.Weapon.MakeAShot(new Ray(Vector3.UnitY, Vector3.UnitZ));
     }
+
+    [Fact]
+    public void In_the_hallway_a_press_fires_only_with_a_target_and_after_half_a_second()
+    {
+        using var c = new CombatScene(WeaponsKinds.DefaultPistol);
+        var gun = c.Arm(WeaponsSubTypes.PISTOLS);
+        c.Weapon.ShootingMode = WeaponMode.HALLWAY;
+        c.Weapon.ShootWorkaround(true);
+        c.Seconds(1f);
+        c.Weapon.ShootWorkaround(false);
+        Assert.Equal(17, gun.CurrentCountAmmoInCage);
+        var man = c.Humanoid(new Vector3(0, 0, 12));
+        c.Frames(1);
+        c.Aim.SetTarget(man.Transform, false);
+        c.Weapon.ShootWorkaround(true);
+        c.Seconds(0.45f);
+        Assert.Equal(17, gun.CurrentCountAmmoInCage);
+        c.Seconds(0.1f);
+        Assert.Equal(16, gun.CurrentCountAmmoInCage);
+        c.Weapon.ShootWorkaround(false);
+    }
 }

@@ -48,6 +48,18 @@ public static class CombatFx
     public static SceneObject Burst(string name, Color color, int count, float speed, float size, float life, float gravity, bool additive)
     {
         var go = new SceneObject(name);
+        var ps = Spray(go, color, count, speed, size, life, gravity, additive);
+        ps.StartSpeedRandom = speed * 0.5f;
+        ps.EndSizeFactor = 0.4f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 45f;
+        ps.PlayOnAwake = false;
+        return go;
+    }
+
+    /// <summary>One burst of particles at the start of a system that does not loop, fading to clear.</summary>
+    private static ParticleSystem Spray(SceneObject go, Color color, int count, float speed, float size, float life, float gravity, bool additive)
+    {
         var ps = go.AddComponent<ParticleSystem>();
         ps.Looping = false;
         ps.Duration = life;
@@ -55,17 +67,12 @@ public static class CombatFx
         ps.Bursts.Add(new ParticleSystem.Burst(0f, count));
         ps.StartLifetime = life;
         ps.StartSpeed = speed;
-        ps.StartSpeedRandom = speed * 0.5f;
         ps.StartSize = size;
-        ps.EndSizeFactor = 0.4f;
         ps.StartColor = color;
         ps.EndColor = color.WithAlpha(0f);
         ps.GravityModifier = gravity;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 45f;
         ps.Additive = additive;
-        ps.PlayOnAwake = false;
-        return go;
+        return ps;
     }
 
     /// <summary>An effect made for one use: it destroys itself once its particles are gone.</summary>
@@ -101,19 +108,12 @@ public static class CombatFx
         Part(go.Transform, "Fire", new Color(1f, 0.55f, 0.1f), 60, 7f, 1.4f, 0.9f, -0.2f, true);
         Part(go.Transform, "Smoke", new Color(0.2f, 0.2f, 0.2f, 0.8f), 40, 3f, 2.2f, 2.5f, -0.05f, false);
         Part(go.Transform, "Debris", new Color(0.25f, 0.2f, 0.15f), 30, 10f, 0.15f, 1.5f, 1f, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = false;
+        // The flash: one big short-lived glow.
+        var ps = Spray(go, new Color(1f, 0.95f, 0.7f), 1, 0f, 6f, 0.25f, 0f, true);
         ps.Duration = 2.5f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleSystem.Burst(0f, 1));
-        ps.StartLifetime = 0.25f;
-        ps.StartSpeed = 0f;
-        ps.StartSize = 6f;
         ps.EndSizeFactor = 2f;
-        ps.StartColor = new Color(1f, 0.95f, 0.7f);
         ps.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         ps.Shape = ParticleShape.Point;
-        ps.Additive = true;
         var auto = go.AddComponent<AutoDeactiveOrDestroyParticleSystem>();
         auto.OnlyDeactivate = false;
         return go;
@@ -123,21 +123,10 @@ public static class CombatFx
     {
         var go = new SceneObject(name);
         go.Transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = life;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleSystem.Burst(0f, count));
-        ps.StartLifetime = life;
-        ps.StartSpeed = speed;
+        var ps = Spray(go, color, count, speed, size, life, gravity, additive);
         ps.StartSpeedRandom = speed * 0.4f;
-        ps.StartSize = size;
         ps.EndSizeFactor = 2f;
-        ps.StartColor = color;
-        ps.EndColor = color.WithAlpha(0f);
-        ps.GravityModifier = gravity;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.5f;
-        ps.Additive = additive;
     }
 }
