@@ -9,11 +9,13 @@ public sealed class GunTests : IDisposable
     private readonly World world = new();
     private readonly FaultWatch faults;
     private readonly List<string> sounds = [];
+    private readonly List<string> reports = [];
 
     public GunTests()
     {
         world.MakeCurrent();
         faults = new FaultWatch(world);
+        world.Reported += reports.Add;
     }
 
     public void Dispose()
@@ -165,5 +167,6 @@ public sealed class GunTests : IDisposable
         Run(1f);
         Assert.Equal(PropertiesWeapon.StateGun.busy, gun.SG);
         Assert.Equal(0, gun.CurrentCountAmmoInCage);
+        Assert.Single(reports, r => r.Contains("no weapon row")); // once per gun, however often it is asked
     }
 }

@@ -23,6 +23,7 @@ public sealed class PropertiesWeapon : Behaviour
     /// <summary>The pause after a shot and the reload time, in seconds of game time.</summary>
     private float YI_ttbs, YI_ttra;
     public bool isInit;
+    private bool rowMissingReported;
     public StateGun SG = StateGun.busy;
     public StateGun prevState = StateGun.ready;
     private const float yi_kostil = 0.0001f;
@@ -46,7 +47,9 @@ public sealed class PropertiesWeapon : Behaviour
         if (Info is null)
         {
             // Without a row the gun cannot count or time anything: it stays busy and never fires.
-            EditorDebugError.AnyError(typeof(PropertiesWeapon), "no weapon row for kind " + (int)Type + " on " + SceneObject.Name, false);
+            if (!rowMissingReported)
+                EditorDebugError.AnyError(typeof(PropertiesWeapon), "no weapon row for kind " + (int)Type + " on " + SceneObject.Name, false);
+            rowMissingReported = true;
             SG = StateGun.busy;
             return;
         }
