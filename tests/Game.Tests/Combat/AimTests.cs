@@ -59,6 +59,11 @@ public class AimTests
         Assert.Null(c.Aim.TARGET);
         Tap(c, at);
         Assert.NotNull(c.Aim.TARGET);
+        // The right button's short click lands the view-drag finger on the look pad: no tap, the lock stays.
+        Input.BeginFrame(); Input.SetFinger(Input.VirtualFingerId, new Vector2(200, 200)); c.Frames(1);
+        Input.BeginFrame(); Input.ReleaseFinger(Input.VirtualFingerId); c.Frames(1);
+        Input.BeginFrame();
+        Assert.NotNull(c.Aim.TARGET);
         c.Weapons.ChooseWeapon(WeaponsSubTypes.FISTS);
         Tap(c, at);
         Assert.Null(c.Aim.TARGET);

@@ -112,6 +112,8 @@ public sealed class CrshPlayer : Behaviour
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
+            // The right mouse button's virtual finger only drags the view.
+            if (t.FingerId == Input.VirtualFingerId) continue;
             var p = t.Position;
             if (p.X > ScreenWidthMax || p.Y > ScreenHeightMax) continue;
             if (t.Phase == TouchPhase.Began) iniPos = p;
