@@ -105,6 +105,18 @@ public class WeaponChoiceTests
         Assert.Equal("2.0", ui.ZoomText!.Content);
         ui.ZoomRifleSlider.Value = 0f;
         Assert.Equal((60f, "1.0"), (scope.FirstCamera.FieldOfView, ui.ZoomText.Content));
+        // Shots go where the scope's cross points, not straight out of the chest.
+        var body = PlScrN.Info!.TF;
+        var man = HumanoidFigures.Create("Aside", FigureRole.Actor, 2, scope.FirstCameraTransform!.Position + MathX.Euler(0, body.EulerAngles.Y + 25f, 0).Rotate(Vector3.UnitZ) * 15f - new Vector3(0, 1.62f, 0), 0f);
+        var hp = man.GetComponent<HealScr>()!;
+        hp.SetMaxHP();
+        run.Frames(2);
+        scope.FirstCameraTransform.LocalRotation = MathX.Euler(0, 25f, 0);
+        run.Host.RunSeconds(3.2); // the rifle's first clip
+        weapons.Weapon!.ShootWorkaround(true);
+        run.Frames(1);
+        weapons.Weapon.ShootWorkaround(false);
+        Assert.Equal(0, hp.HP);
         UserInterfaceCallback.OnClickAim();
         Assert.Equal(SniperRifleControl.SniperControlState.On, scope.State);
         Assert.True(scope.MainCamera.Enabled && CrshPlayer.Instance.Enabled && !scope.FirstCamera.Enabled);

@@ -133,6 +133,8 @@ public sealed class SniperRifleControl : Behaviour
         }
         if (TargetCrosshair.IsAlive()) TargetCrosshair!.Enabled = !active;
         if (FirstCamera.IsAlive()) FirstCamera!.Enabled = active;
+        var weapon = body is not null ? body.SceneObject.GetComponent<WeapScrN>() : null;
+        if (weapon is not null) weapon.ScopeView = active ? FirstCameraTransform : null;
     }
 
     public void OffViewAim(bool enabled) => ViewAim(!enabled);

@@ -36,6 +36,9 @@ public sealed class WeapScrN : Behaviour
     /// <summary>What a non-player shooter aims at (scripted actors); the player aims at the crosshair's lock.</summary>
     public Transform? AimTarget;
 
+    /// <summary>The scope's camera while the player looks through it: shots go where its cross points.</summary>
+    public Transform? ScopeView;
+
     /// <summary>The random source of pellets and of the car-hit roll (the run's by default).</summary>
     public Random? Random;
 
@@ -249,6 +252,11 @@ public sealed class WeapScrN : Behaviour
     private void Shooting()
     {
         if (character.IsAlive() && character.MoveControl.IsAlive() && character.MoveControl.IsFallBack) return;
+        if (ScopeView.IsAlive())
+        {
+            MakeAShot(new Ray(ScopeView!.Position, ScopeView.Forward));
+            return;
+        }
         var tf = PlayerTransform ?? Transform;
         var b = tf.Position + new Vector3(0, 0.4f, 0);
         var origin = b + tf.Forward * (ShootingMode == WeaponMode.HALLWAY ? 5f : 0.1f) + tf.Up;
