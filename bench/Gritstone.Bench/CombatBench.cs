@@ -12,7 +12,8 @@ namespace Gritstone.Bench;
 /// </summary>
 internal static class CombatBench
 {
-    private const int Shooters = 50, WarmupFrames = 300, MeasuredFrames = 900;
+    // The warm-up is long enough for every pooled impact copy to have played once (its particle buffer grows then).
+    private const int Shooters = 50, WarmupFrames = 1800, MeasuredFrames = 900;
 
     private sealed class Listener : Behaviour
     {
