@@ -62,7 +62,7 @@ public class HubWeaponTests
     }
 
     [Fact]
-    public void On_the_game_scene_a_granted_gun_is_chosen_by_its_key_fires_at_a_person_and_is_saved_at_once()
+    public void On_the_game_scene_a_granted_gun_is_saved_at_once_chosen_by_its_key_and_fired_by_key_and_mouse_and_the_fists_punch()
     {
         using var run = new GameRun();
         run.RunToGame();
@@ -95,6 +95,19 @@ public class HubWeaponTests
         Assert.True(health.HP < 100, "the person was not hit");
         Assert.Equal(health.HP / 100f, bar.Value, 3);
         Assert.Equal("17/23".Length, ChWeapCtrlN.Instance!.UIPanelInGame!.LabelCountAmmoInGame!.Content.Length);
+
+        // The desktop's left button: a short click on the person fires once and locks the aim on him.
+        run.Host.RunSeconds(0.6);
+        int clip = gun.CurrentCountAmmoInCage, hpBefore = health.HP;
+        var p3 = Camera.Main!.WorldToScreenPoint(man.Transform.Position + new Vector3(0, 1.2f, 0));
+        var at2 = new Vector2(p3.X, p3.Y);
+        Input.BeginFrame(); Input.SetMouse(at2); Input.SetKey(KeyCode.Mouse0, true); Input.SetFinger(0, at2); run.Frames(1);
+        Input.BeginFrame(); Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); run.Frames(1);
+        Input.BeginFrame(); run.Frames(1);
+        Assert.Equal(clip - 1, gun.CurrentCountAmmoInCage);
+        Assert.True(health.HP < hpBefore);
+        Assert.Same(man.Transform, CrshPlayer.Instance!.TARGET);
+        Assert.Equal(CameraState.AUTO, FreeLookCam.I!.CurrentState);
 
         Key(run, KeyCode.Alpha1);
         Assert.Equal(WeaponsSubTypes.FISTS, weapons.Weapon.CurrentTypeWeapon);
