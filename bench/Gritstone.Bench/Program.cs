@@ -8,12 +8,12 @@ Benchmarks.Add("draw", DrawBench.Run);
 Benchmarks.Add("city", CityBench.Run);
 Benchmarks.Add("city-draw", CityDrawBench.Run);
 Benchmarks.Add("characters", CharactersBench.Run);
+Benchmarks.Add("combat", CombatBench.Run);
 Benchmarks.Add("soak", WalkSoak.Run);
 Benchmarks.Add("walk-alloc", WalkAlloc.Run);
 Benchmarks.Add("walk-alloc-window", WalkAllocWindow.Run);
 Benchmarks.Add("save-kill", SaveKillBench.Run);
 Benchmarks.Add("boot", BootBench.Run);
-Benchmarks.Add("combat", CombatBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

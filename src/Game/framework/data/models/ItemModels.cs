@@ -13,6 +13,7 @@ public static class ItemModels
 
     public static void Register()
     {
+        CombatFx.Register();
         foreach (var name in WeaponTable.Current.AllWeapons.Select(w => w.Name))
         {
             Resources.RegisterTemplate("Weapons/Game/" + name, () => Gun(name));
@@ -30,7 +31,6 @@ public static class ItemModels
         Resources.RegisterTemplate("Map/Icon", () => Icon("Icon", new Color(1f, 0.8f, 0.1f)));
         Resources.RegisterTemplate("Map/IconMap", () => Icon("IconMap", new Color(0.2f, 0.8f, 1f)));
         Resources.RegisterTemplate("Map/IconMiniMap", () => Icon("IconMiniMap", new Color(0.2f, 1f, 0.3f)));
-        CombatFx.Register();
     }
 
     private static readonly Color Metal = new(0.15f, 0.15f, 0.17f);
