@@ -8,6 +8,7 @@ Benchmarks.Add("draw", DrawBench.Run);
 Benchmarks.Add("city", CityBench.Run);
 Benchmarks.Add("city-draw", CityDrawBench.Run);
 Benchmarks.Add("characters", CharactersBench.Run);
+Benchmarks.Add("combat", CombatBench.Run);
 Benchmarks.Add("soak", WalkSoak.Run);
 Benchmarks.Add("walk-alloc", WalkAlloc.Run);
 Benchmarks.Add("walk-alloc-window", WalkAllocWindow.Run);

@@ -35,8 +35,11 @@ public static class WalkScene
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
-        BuildCameraRig(player.Transform, sceneCamera);
+        var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
+        CombatKit.BuildServices();
+        var scope = CombatKit.BuildScope(player, canvasRoot, rig);
+        new SceneObject("AttackMouse").AddComponent<AttackMouse>().Scope = scope;
         var overlay = GameUi.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);
@@ -82,8 +85,10 @@ public static class WalkScene
     {
         var go = HumanoidFigures.Create("Player", FigureRole.Player, 0, at);
         go.SetActive(false);
+        go.AddComponent<WeapDatN>();
         go.AddComponent<WeapScrN>();
         go.AddComponent<DmgScr>();
+        CombatKit.ArmPlayer(go);
         var cache = go.GetComponent<CharAbout>()!;
         cache.Init();
         go.AddComponent<PlScrN>();

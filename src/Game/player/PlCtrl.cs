@@ -41,6 +41,7 @@ public sealed class PlCtrl : Behaviour
         ControlHealth.SetPlayerHealth(p.LifeControl);
         MoveControl.Init(p);
         ControlWeapon.Init(p.WeaponControl, p.DamagerControl);
+        WeaponModel.ViewCountAmmo = ControlWeapon.ViewCountAmmo;
         ControlMoney.Init();
         PricedModel.Wallet = ControlMoney;
         SetUserControl();
@@ -60,6 +61,7 @@ public sealed class PlCtrl : Behaviour
         GlobalEventInGame.SetDefault();
         PlScrN.Active -= OnPlayerActive;
         ControlWeapon.Release();
+        WeaponModel.ViewCountAmmo = _ => "";
         MoveControl.Release();
         if (PricedModel.Wallet == ControlMoney) PricedModel.Wallet = null;
         if (I == this) I = null;
@@ -225,6 +227,16 @@ public sealed class PlCtrl : Behaviour
             // rather than relying on a change of slot (a controller may start on a gun).
             w.ChooseWeapon(w.CurrentTypeWeapon);
             Bind(w.CurrentTypeWeapon);
+            // The saved amount is clip plus reserve; restored, all of it goes to the reserve.
+            var carried = w.data.IsAlive() ? w.data!.CurrentWeapons : null;
+            if (carried is null) return;
+            for (int i = carried.Count - 1; i >= 0; i--)
+            {
+                var gun = carried[i];
+                if (!gun.IsAlive()) continue;
+                gun.Init();
+                gun.ChangeCountAmmo = StaticData.PD.CountAmmoWeapons.GetValueOrDefault((int)gun.Type);
+            }
         }
 
         public bool ChooseWeapon(WeaponsSubTypes slot)
@@ -285,7 +297,71 @@ public sealed class PlCtrl : Behaviour
             BoundHandler = null;
         }
 
-        /// <summary>Writes every carried gun's ammunition into the save (the weapon store is not in the game yet).</summary>
-        private void OnPreSave() { }
+        /// <summary>Writes every carried gun's ammunition into the save.</summary>
+        private void OnPreSave() => AddWeaponAllAmmo(0);
+
+        private List<PropertiesWeapon>? Carried => Weapon.IsAlive() && Weapon!.data.IsAlive() ? Weapon.data!.CurrentWeapons : null;
+
+        public PropertiesWeapon? GetWeaponByKind(WeaponsKinds kind)
+        {
+            var list = Carried;
+            if (list is null) return null;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].IsAlive() && list[i].Type == kind) return list[i];
+            return null;
+        }
+
+        public void AddWeaponAmmo(WeaponsKinds kind, int count)
+        {
+            var gun = GetWeaponByKind(kind);
+            if (gun is null) return;
+            gun.ChangeCountAmmo = count + gun.ChangeCountAmmo;
+            StaticData.PD.CountAmmoWeapons[(int)kind] = gun.OverAllAmmo;
+        }
+
+        public void AddWeaponAllAmmo(int count)
+        {
+            var list = Carried;
+            if (list is null) return;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].IsAlive()) AddWeaponAmmo(list[i].Type, count);
+        }
+
+        public string ViewCountAmmo(WeaponsKinds kind)
+        {
+            var gun = GetWeaponByKind(kind);
+            return gun is null ? "" : gun.CurrentCountAmmoInCage + "/" + gun.CountAmmo;
+        }
+
+        public bool IsFullAmmo(WeaponsKinds kind)
+        {
+            var gun = GetWeaponByKind(kind);
+            return gun is not null && gun.Info is not null && gun.OverAllAmmo == gun.Info.MaxCountAmmo;
+        }
+
+        public bool AvailableWeapon(WeaponsKinds kind) =>
+            Weapon.IsAlive() && Weapon!.data.IsAlive() && Weapon.data!.CheckAvaialbleWeaponByKinds(kind);
+
+        public bool SetUnlimitedAmmo(WeaponsSubTypes slot, bool state)
+        {
+            PropertiesWeapon? gun = null;
+            if (!Weapon.IsAlive() || !Weapon!.data.IsAlive() || !Weapon.data!.CheckAvailableWeapon(slot, ref gun) || gun is null) return false;
+            gun.SetUnlimitAmmo = state;
+            return true;
+        }
+
+        /// <summary>Gives the player a gun he does not hold yet: the open-weapons record, the gun and its
+        /// ammunition, saved at once. False for a kind he holds already or one without a table row.</summary>
+        public bool GrantWeapon(WeaponsKinds kind, int ammo)
+        {
+            if (!Weapon.IsAlive() || !Weapon!.data.IsAlive() || AvailableWeapon(kind)) return false;
+            var gun = CombatKit.AddGun(Weapon.data!, kind);
+            if (gun is null) return false;
+            gun.ChangeCountAmmo = ammo;
+            StaticData.PD.OpenWeapons[(int)kind] = 1;
+            StaticData.PD.CountAmmoWeapons[(int)kind] = gun.OverAllAmmo;
+            StaticData.SavePlayerData();
+            return true;
+        }
     }
 }

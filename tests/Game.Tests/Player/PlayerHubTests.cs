@@ -72,6 +72,13 @@ public sealed class PlayerScene : IDisposable
         Ui.Frames(2);
     }
 
+    /// <summary>Guns of these kinds in the character's store, carried and available.</summary>
+    public static void Give(WeapScrN w, params WeaponsKinds[] kinds)
+    {
+        var store = w.SceneObject.GetComponent<WeapDatN>() ?? w.SceneObject.AddComponent<WeapDatN>();
+        foreach (var k in kinds) CombatKit.AddGun(store, k);
+    }
+
     public HealScr Health => Player.GetComponent<HealScr>()!;
     public PlCtrl.MoneyControl Wallet => Hub.ControlMoney;
 
@@ -123,8 +130,8 @@ public class PlayerHubTests
 
         s.Hud.AttackControl(0, true);
         s.Hud.AttackControl(0, false);
-        Assert.Equal(1, s.Damager.PunchRequests);
-        Assert.Equal(0, s.Weapon.ShotRequests);
+        Assert.True(s.Damager.FightMode);
+        Assert.False(s.Weapon.IsShoot);
 
         s.Health.TakeDamage(30, true, (SceneObject?)null);
         Assert.Equal(30, StaticData.PD.CurrentHealth);
@@ -133,17 +140,17 @@ public class PlayerHubTests
     [Fact]
     public void A_player_starting_armed_gets_the_gun_handler()
     {
-        using var s = new PlayerScene(startSlot: WeaponsSubTypes.PISTOLS, arm: w => w.AvailableSlots.Add(WeaponsSubTypes.PISTOLS));
+        using var s = new PlayerScene(startSlot: WeaponsSubTypes.PISTOLS, arm: w => PlayerScene.Give(w, WeaponsKinds.DefaultPistol));
         Assert.Equal("gun", s.Hub.ControlWeapon.BoundHandler);
         s.Hud.AttackControl(0, true);
-        Assert.Equal(1, s.Weapon.ShotRequests);
-        Assert.Equal(0, s.Damager.PunchRequests);
+        Assert.True(s.Weapon.IsShoot);
+        Assert.False(s.Damager.FightMode);
     }
 
     [Fact]
     public void Slot_cycling_skips_what_is_refused_and_keeps_one_handler_bound()
     {
-        using var s = new PlayerScene(arm: w => { w.AvailableSlots.Add(WeaponsSubTypes.PISTOLS); w.AvailableSlots.Add(WeaponsSubTypes.RIFLES); });
+        using var s = new PlayerScene(arm: w => PlayerScene.Give(w, WeaponsKinds.DefaultPistol, WeaponsKinds.RifleM16));
         var weapons = s.Hub.ControlWeapon;
         weapons.ChooseNextSubTypeWeapon();
         Assert.Equal(WeaponsSubTypes.PISTOLS, s.Weapon.CurrentTypeWeapon);
@@ -155,8 +162,8 @@ public class PlayerHubTests
         weapons.ChoosePrevSubTypeWeapon();
         Assert.Equal(WeaponsSubTypes.RIFLES, s.Weapon.CurrentTypeWeapon);
         s.Hud.AttackControl(0, true);
-        Assert.Equal(1, s.Weapon.ShotRequests);
-        Assert.Equal(0, s.Damager.PunchRequests);
+        Assert.True(s.Weapon.IsShoot);
+        Assert.False(s.Damager.FightMode);
     }
 
     [Fact]

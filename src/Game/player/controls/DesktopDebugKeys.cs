@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Debug keys of the desktop build: K kills the player. GRITSTONE_DEMO=walk walks the player forward,
-/// death or video plays a death (and the Continue) by itself, for screenshots.</summary>
+/// death or video plays a death (and the Continue) by itself, combat gives guns, a person to fight and boxes to blow up, for screenshots.</summary>
 public sealed class DesktopDebugKeys : Behaviour
 {
     private string demo = "";
@@ -15,6 +15,7 @@ public sealed class DesktopDebugKeys : Behaviour
     {
         demo = Environment.GetEnvironmentVariable("GRITSTONE_DEMO") ?? "";
         startedAt = Clock.UnscaledTime;
+        if (demo == "combat") new SceneObject("CombatDemo").AddComponent<CombatDemo>();
     }
 
     protected override void Update()

@@ -13,6 +13,7 @@ public static class ItemModels
 
     public static void Register()
     {
+        CombatFx.Register();
         foreach (var name in WeaponTable.Current.AllWeapons.Select(w => w.Name))
         {
             Resources.RegisterTemplate("Weapons/Game/" + name, () => Gun(name));

@@ -1,0 +1,43 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Desktop: the left mouse button pressed over the world (not over a HUD button) holds the attack
+/// button, as a finger on it would.</summary>
+public sealed class AttackMouse : Behaviour
+{
+    private bool holding;
+
+    /// <summary>While aiming through it, a drag aims the scope and does not fire.</summary>
+    public SniperRifleControl? Scope;
+
+    protected override void Update()
+    {
+        var hud = UIGamePanel.I;
+        if (holding && (!Input.GetMouseButton(0) || !hud.IsAlive() || !hud!.SceneObject.ActiveInHierarchy))
+        {
+            holding = false;
+            if (hud.IsAlive()) hud!.AttackControl(0, false);
+            return;
+        }
+        if (holding || !Input.GetMouseButtonDown(0) || !hud.IsAlive() || !hud!.SceneObject.ActiveInHierarchy || GameController.Paused) return;
+        if (Scope.IsAlive() && Scope!.State == SniperRifleControl.SniperControlState.Aim) return;
+        if (!OverWorld(Input.MousePosition)) return;
+        holding = true;
+        hud.AttackControl(0, true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!holding) return;
+        holding = false;
+        if (UIGamePanel.I.IsAlive()) UIGamePanel.I!.AttackControl(0, false);
+    }
+
+    /// <summary>Nothing of the interface is under the pointer but the look pad's areas.</summary>
+    public static bool OverWorld(System.Numerics.Vector2 p)
+    {
+        var top = EventSystem.RaycastTop(p);
+        return top is null || top.SceneObject.GetComponent<TouchArea>() is not null;
+    }
+}

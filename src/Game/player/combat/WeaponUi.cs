@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The weapon choice interface built in code: the in-game weapon buttons with the ammunition label,
+/// the pause weapon panel and the scope's overlay.</summary>
+public static class WeaponUi
+{
+    private static readonly Color ButtonColor = new(0.08f, 0.09f, 0.12f, 0.55f);
+    private static readonly Color KeyColor = new(1, 0.85f, 0.4f);
+
+    /// <summary>Slots the pause panel offers, in order; their keys are 1 to 5.</summary>
+    public static readonly WeaponsSubTypes[] PanelSlots = ChWeapCtrlN.SlotKeys;
+
+    public static ChWeapCtrlN BuildHud(Transform onFoot, ButtonAttack attack, UIPanelChooseWeaponInPause pausePanel)
+    {
+        var root = UIKit.Stretch(onFoot, "ChooseWeapon").SceneObject;
+        var panel = root.AddComponent<UIPanelChooseWeaponInGame>();
+        panel.WeaponSpritesWeapon = Enumerable.Range(0, (int)WeaponsSubTypes.LAST).Select(i => (Sprite?)Icon((WeaponsSubTypes)i)).ToArray();
+        var group = root.AddComponent<UIPointerDownUpElements>();
+        var prev = Round(root.Transform, "Prev", "<", "Wheel-", new Vector2(-290, 40), 70);
+        var next = Round(root.Transform, "Next", ">", "Wheel+", new Vector2(-70, 40), 70);
+        var current = Round(root.Transform, "Current", "", "1-5", new Vector2(-180, 40), 110);
+        current.isImage = true;
+        var icon = UIKit.Image(current.TriggerTarget!.Transform, "Icon", UIKit.Centre, UIKit.Centre, new Vector2(0, 12), new Vector2(80, 40), Color.White, panel.WeaponSpritesWeapon[0]);
+        icon.RaycastTarget = false;
+        current.Image = icon;
+        group.Elements = [prev, next, current];
+        group.WireTriggers();
+        panel.ButtonsChooseWeapon = group;
+        var label = UIKit.Text(root.Transform, "LabelCountAmmoInGame", "", 26, TextAnchor.MiddleCenter, Color.White);
+        label.RectTransform.Place(new(1, 0.5f), new(0.5f, 0.5f), new(-180, -32), new(200, 34));
+        label.Enabled = false;
+        panel.LabelCountAmmoInGame = label;
+
+        // The controller stays awake while the on-foot set is hidden (in a car).
+        var holder = new SceneObject("ChWeapCtrlN");
+        holder.Transform.SetParent(onFoot.Parent ?? onFoot, false);
+        var ctrl = holder.AddComponent<ChWeapCtrlN>();
+        ctrl.UIPanelInGame = panel;
+        ctrl.UIPanelInPause = pausePanel;
+        ctrl.AttackButton = attack;
+        return ctrl;
+    }
+
+    /// <summary>The pause screen's weapon panel, a switchable element under the pause screen.</summary>
+    public static UIPanelChooseWeaponInPause BuildPausePanel(Transform pauseRoot, Color panelColor, Color accent)
+    {
+        var img = UIKit.Image(pauseRoot, "ChooseWeaponPanel", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(900, 360), panelColor);
+        var go = img.SceneObject;
+        var title = UIKit.Text(go.Transform, "Title", GameText.Get("weapon.panel.title"), 40, TextAnchor.MiddleCenter, accent);
+        title.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -20), new(860, 60));
+        var group = go.AddComponent<UIPointerDownUpElements>();
+        var buttons = new List<UIButtonChooseWeapon>();
+        var elements = new List<UIPointerDownUpElements.UIElementInfo>();
+        for (int i = 0; i < PanelSlots.Length; i++)
+        {
+            var slot = PanelSlots[i];
+            var b = UIKit.Image(go.Transform, slot.ToString(), UIKit.Centre, UIKit.Centre, new Vector2(-340 + i * 170, 0), new(150, 170), new Color(1, 1, 1, 0.1f));
+            var mark = UIKit.Image(b.Transform, "Choose", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(150, 170), accent.WithAlpha(0.35f));
+            mark.RaycastTarget = false;
+            var pic = UIKit.Image(b.Transform, "Picture", UIKit.Centre, UIKit.Centre, new Vector2(0, 30), new(110, 55), Color.White, Icon(slot));
+            pic.RaycastTarget = false;
+            var name = UIKit.Text(b.Transform, "Name", SlotName(slot), 20, TextAnchor.MiddleCenter, Color.White);
+            name.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -22), new(146, 30));
+            var ammo = UIKit.Text(b.Transform, "Label", "", 20, TextAnchor.MiddleCenter, KeyColor);
+            ammo.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -48), new(146, 26));
+            var key = UIKit.Text(b.Transform, "Key", "[" + (i + 1) + "]", 16, TextAnchor.MiddleCenter, KeyColor);
+            key.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 72), new(146, 22));
+            var button = b.SceneObject.AddComponent<UIButtonChooseWeapon>();
+            button.TypeButton = slot;
+            button.Label = ammo;
+            button.ChooseImage = mark;
+            button.Images = [pic];
+            buttons.Add(button);
+            elements.Add(new UIPointerDownUpElements.UIElementInfo { TriggerTarget = b, ID = (int)slot, Key = KeyCode.Alpha1 + i });
+        }
+        group.Elements = elements.ToArray();
+        group.WireTriggers();
+        var panel = go.AddComponent<UIPanelChooseWeaponInPause>();
+        panel.ButtonsChooseWeaponPanels = buttons.ToArray();
+        panel.ButtonsChooseWeaponPanel = group;
+        var back = UIKit.Image(go.Transform, "Close", new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52), new Color(1, 1, 1, 0.1f));
+        var bb = back.SceneObject.AddComponent<Button>();
+        bb.TargetGraphic = back;
+        bb.OnClick.AddListener(() => panel.Active(false));
+        UIKit.Text(back.Transform, "Label", GameText.Get("pause.continue") + "  [Esc]", 24, TextAnchor.MiddleCenter, Color.White);
+        return panel;
+    }
+
+    /// <summary>The scope's overlay: a dark ring around the view, the cross, the zoom slider and its label.</summary>
+    public static SniperRifleUI BuildScopeOverlay(Transform canvasRoot)
+    {
+        var root = UIKit.Stretch(canvasRoot, "SniperRifleUI");
+        var ring = UIKit.Image(root, "Scope", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(700, 700), new Color(0, 0, 0, 0.85f), UIKit.Ring);
+        ring.RaycastTarget = false;
+        var h = UIKit.Image(root, "CrossH", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(600, 2), new Color(0, 0, 0, 0.9f));
+        var v = UIKit.Image(root, "CrossV", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(2, 600), new Color(0, 0, 0, 0.9f));
+        h.RaycastTarget = v.RaycastTarget = false;
+        var barBack = UIKit.Image(root, "ZoomRifleSlider", new(0.5f, 0), new(0.5f, 0.5f), new(0, 70), new(420, 30), new Color(1, 1, 1, 0.2f));
+        var fill = UIKit.Image(barBack.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, KeyColor);
+        fill.RaycastTarget = false;
+        var slider = barBack.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        var text = UIKit.Text(root, "ZoomText", "1.0", 30, TextAnchor.MiddleCenter, Color.White);
+        text.RectTransform.Place(new(0.5f, 0), new(0.5f, 0.5f), new(280, 70), new(120, 40));
+        var ui = root.SceneObject.AddComponent<SniperRifleUI>();
+        ui.ZoomRifleSlider = slider;
+        ui.ZoomText = text;
+        root.SceneObject.SetActive(false);
+        return ui;
+    }
+
+    private static UIPointerDownUpElements.UIElementInfo Round(Transform parent, string name, string label, string key, Vector2 pos, float size)
+    {
+        var img = UIKit.Image(parent, name, new(1, 0.5f), new(0.5f, 0.5f), pos, new(size, size), ButtonColor, UIKit.Circle);
+        var rim = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
+        rim.RaycastTarget = false;
+        if (label.Length > 0)
+        {
+            var t = UIKit.Text(img.Transform, "Label", label, 30, TextAnchor.MiddleCenter, Color.White);
+            t.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 6), new(size, 36));
+        }
+        var k = UIKit.Text(img.Transform, "Key", "[" + key + "]", 13, TextAnchor.MiddleCenter, KeyColor);
+        k.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -size * 0.3f), new(size + 30, 20));
+        return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img };
+    }
+
+    private static string SlotName(WeaponsSubTypes s) => s switch
+    {
+        WeaponsSubTypes.FISTS => GameText.Get("weapon.category.fists"),
+        WeaponsSubTypes.PISTOLS => GameText.Get("weapon.category.pistols"),
+        WeaponsSubTypes.SHOTGUNS => GameText.Get("weapon.category.shotguns"),
+        WeaponsSubTypes.RIFLES => GameText.Get("weapon.category.rifles"),
+        _ => GameText.Get("weapon.category.snipers"),
+    };
+
+    /// <summary>A small silhouette of the slot's weapon, white on clear.</summary>
+    public static Sprite Icon(WeaponsSubTypes slot)
+    {
+        const int w = 64, h = 32;
+        var t = new Texture2D(w, h) { Name = "Weapon" + slot };
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color(1, 1, 1, 0);
+        void Box(int x0, int y0, int x1, int y1)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++) t.SetPixel(x, y, Color.White);
+        }
+        switch (slot)
+        {
+            case WeaponsSubTypes.FISTS: Box(22, 8, 42, 24); Box(18, 12, 22, 22); break;
+            case WeaponsSubTypes.PISTOLS: Box(18, 18, 44, 24); Box(18, 8, 25, 18); break;
+            case WeaponsSubTypes.SHOTGUNS: Box(4, 17, 62, 21); Box(4, 12, 16, 20); Box(30, 13, 42, 17); break;
+            case WeaponsSubTypes.RIFLES: Box(6, 16, 60, 21); Box(2, 11, 14, 20); Box(28, 8, 33, 16); Box(20, 10, 24, 16); break;
+            case WeaponsSubTypes.SNIPER_RIFLES: Box(2, 15, 63, 19); Box(2, 10, 14, 18); Box(22, 21, 38, 25); Box(20, 8, 24, 15); break;
+            default: Box(24, 12, 40, 20); break;
+        }
+        t.Apply();
+        return new Sprite(t) { Name = t.Name };
+    }
+}
