@@ -56,7 +56,7 @@ public class MapSceneTests
         Assert.False(main.Enabled); // the map covers the screen
         Assert.False(hud.SceneObject.ActiveSelf);
         Assert.Contains("ShowAD_YS", p.Run.Ads.Calls);
-        Assert.Equal(1, (UIPausePanel.I!.GetActiveElement()));
+        Assert.Equal(hud.InfoGame!.ID, UIPausePanel.I!.GetActiveElement());
         Assert.False(UIPausePanel.I.SceneObject.GetComponent<Image>()!.Enabled); // no shade over the map
 
         // The wheel zooms in as far as it goes, about the view's centre.
