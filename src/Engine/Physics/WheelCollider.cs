@@ -218,7 +218,7 @@ public sealed class WheelCollider : Collider
         bool held = false;
         if (brake > 0f && angularVelocity == 0f && MotorTorque == 0f)
         {
-            float fHold = -(vLong + Vector3.Dot(pw.Gravity, fwd) * dt) * share / dt;
+            float fHold = -(vLong * 0.7f + Vector3.Dot(pw.Gravity, fwd) * dt) * share / dt;
             if (MathF.Abs(fHold) * r <= MathF.Abs(BrakeTorque) && MathF.Abs(fHold) <= peak) held = true;
             fLong = fHold;
             reportLong = 0f;

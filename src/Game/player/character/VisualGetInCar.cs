@@ -27,6 +27,7 @@ public class VisualGetInCar : Behaviour
     private GetVehicleMode mode = GetVehicleMode.None;
     private VehicleLife? watchedLife;
     private ImprovedAICharacterControl? walkDriver;
+    private readonly Collider[] hits = new Collider[64];
 
     public event Action? EndSeat;
     public event Action? BrakeSeat;
@@ -175,10 +176,10 @@ public class VisualGetInCar : Behaviour
     public void Search()
     {
         var p = Transform.Position;
-        var hits = Physics.OverlapSphere(p, DetectRadius);
+        int n = Physics.OverlapSphereNonAlloc(p, DetectRadius, hits);
         VechInfN? best = null;
         float bestD = float.MaxValue;
-        for (int i = hits.Length - 1; i >= 0; i--)
+        for (int i = n - 1; i >= 0; i--)
         {
             var c = hits[i];
             if (c is WheelCollider) continue;
@@ -187,6 +188,7 @@ public class VisualGetInCar : Behaviour
             float d = Vector3.DistanceSquared(h.Transform.Position, p);
             if (d < bestD) { bestD = d; best = h; }
         }
+        Array.Clear(hits, 0, n);
         SetTarget(best);
     }
 
