@@ -13,7 +13,7 @@ public class VisualGetInCar : Behaviour
 
     public const float defaultTimeSeat = 1f;
     /// <summary>Close enough to the door to sit in, whatever the navigation driver says.</summary>
-    public const float DoorReach = 0.8f;
+    public const float DoorReach = 1.5f;
 
     public float SquareDistanceToBrake = 100f;
     public float DetectRadius = 2f;

@@ -63,7 +63,7 @@ public static class CarRig
             w[i].WCTransform = go.Transform;
             w[i].VisualModelTransform = visual;
             w[i].Radius = s.Wheel;
-            w[i].motorWheel = i >= 2;
+            w[i].motorWheel = true; // four-wheel drive: the torque stays within what the tyres grip
         }
         ctrl.COM = t.Find("COM");
         ctrl.naturalFrequency = NaturalFrequency;
