@@ -75,7 +75,9 @@ public sealed partial class CarCtrlStyleBrel
             if (f.IsAlive() && f.Mesh is { } m) f.Mesh = m.Copy();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Impact(collision);
+
+    internal void Impact(Collision collision)
     {
         if (collision.ContactCount == 0) return;
         var rv = collision.RelativeVelocity;

@@ -81,7 +81,7 @@ public sealed partial class CarCtrlStyleBrel
         ? MathF.Min(1f, MathF.Abs(RearLeft.SideSlip) + MathF.Abs(RearLeft.ForwardSlip) + MathF.Abs(RearRight.SideSlip) + MathF.Abs(RearRight.ForwardSlip))
         : 0f;
 
-    private void UpdateSounds()
+    internal void UpdateSounds()
     {
         float g = MathF.Abs(gasInput);
         float pitch = EnginePitch;
@@ -133,7 +133,7 @@ public sealed partial class CarCtrlStyleBrel
     /// <summary>Whether a grounded wheel slides enough to show its slip effect (and lay a skid mark).</summary>
     public static bool Slips(MyWheel w) => w.IsGrounded && (MathF.Abs(w.SideSlip) > 0.1f || MathF.Abs(w.ForwardSlip) > 0.15f);
 
-    private void UpdateWheelSlip()
+    internal void UpdateWheelSlip()
     {
         bool on = UseParticle && engineRunning;
         if (on && !particleInit) SetupWheelSlip();

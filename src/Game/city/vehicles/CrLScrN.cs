@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -90,16 +91,32 @@ public sealed class CrLScrN : VehicleLife
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision);
+
+    internal void Hit(Collision collision)
     {
         if (IsExplode) return;
         float m = car.IsAlive() && car.RB.IsAlive() ? car.RB.Mass : 1f;
-        float damage = Math.Clamp(collision.Impulse.Length() / MathF.Max(m, 1e-3f), 0f, MaxDamageByHit);
+        float damage = Math.Clamp(HitImpulse(collision, m) / MathF.Max(m, 1e-3f), 0f, MaxDamageByHit);
         if (logging) Log.Info("Received dmg " + damage + "from " + collision.SceneObject.Name);
         if (damage <= MinDamageByHit) return;
         SetDamage(damage);
         if (damage > VisualParticleDamageByHit && collision.ContactCount > 0)
-            VisualEffectController.AddSparks(new DefaultParameters(collision.GetContact(0).Point, System.Numerics.Quaternion.Identity));
+            VisualEffectController.AddSparks(new DefaultParameters(collision.GetContact(0).Point, Quaternion.Identity));
+    }
+
+    /// <summary>
+    /// The impulse of a hit: the solver's, or at least what stopping the approach along the contact normal takes
+    /// (the solver spreads a hard hit over its iterations and steps and reports only a part of it).
+    /// </summary>
+    public static float HitImpulse(Collision collision, float mass)
+    {
+        float reported = collision.Impulse.Length();
+        if (collision.ContactCount == 0) return reported;
+        float approach = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(0).Normal));
+        var other = collision.Rigidbody;
+        float m = other is not null && !other.IsKinematic ? mass * other.Mass / MathF.Max(mass + other.Mass, 1e-3f) : mass;
+        return MathF.Max(reported, m * approach);
     }
 
     public void Explode()
@@ -114,7 +131,7 @@ public sealed class CrLScrN : VehicleLife
         {
             var wrecks = DestroyedVechN.I;
             int id = car.IsAlive() && car.Details.IsAlive() ? car.Details.ID : 0;
-            if (wrecks.IsAlive()) wrecks.PutWreckAtPos(t, ctrl.deformableMeshFilters[0], id, System.Numerics.Vector3.Zero, BodyColor());
+            if (wrecks.IsAlive()) wrecks.PutWreckAtPos(t, ctrl.deformableMeshFilters[0], id, Vector3.Zero, BodyColor());
         }
         RaiseDeath(SceneObject);
         SceneObject.SetActive(false);
