@@ -19,7 +19,8 @@ public sealed class VumpCarRotate : Behaviour
 
     protected override void Update()
     {
-        z = MathX.Repeat(tf.EulerAngles.Z, 360f);
+        // The roll about the car's own length, 180 on the roof, whichever way the car faces.
+        z = MathX.Repeat(MathF.Atan2(tf.Right.Y, tf.Up.Y) * MathX.Rad2Deg, 360f);
         if (z <= 150f || z >= 210f) return;
         currTime += TmngrScr.TimeDeltaTime;
         if (currTime < dmgTimer) return;

@@ -88,7 +88,6 @@ public static class CarRig
         details.Police = s.Shape == CarModels.Shape.Police;
 
         var life = root.AddComponent<CrLScrN>();
-        life.MaxLifes = life.lifes = stats?.Health ?? 100f;
         life.VisualEngineEffect = MeshKit.Anchor("EngineEffect", t, new Vector3(0, groundClearance + s.Height + 0.1f, s.Length * 0.32f)).Transform;
         root.AddComponent<VumpCarRotate>();
         root.AddComponent<AboutCar>();
