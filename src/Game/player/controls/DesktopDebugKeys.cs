@@ -15,6 +15,7 @@ public sealed class DesktopDebugKeys : Behaviour
     {
         demo = Environment.GetEnvironmentVariable("GRITSTONE_DEMO") ?? "";
         startedAt = Clock.UnscaledTime;
+        if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
     }
 
     protected override void Update()
