@@ -63,7 +63,7 @@ public class CarSceneTests
         Assert.False(panel.CEB!.SceneObject.ActiveSelf);
 
         // Walking up the street past the parked car offers it.
-        Assert.True(p.FramesUntil(() => panel.CEB.SceneObject.ActiveSelf, 400, KeyCode.W) >= 0, "no car offered");
+        Assert.True(p.FramesUntil(() => panel.CEB.SceneObject.ActiveSelf, 700, KeyCode.W) >= 0, "no car offered");
         var car = (AboutCar)player.GetCarControl!.targetVeh!;
         p.Tap(KeyCode.E);
         Assert.True(p.FramesUntil(() => Cars.IsPlayerControlled, 400) >= 0, "never got in");

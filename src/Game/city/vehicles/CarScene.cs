@@ -10,7 +10,7 @@ public static class CarScene
     public const int ParkedCars = 10;
 
     /// <summary>Where the first car stands: ahead of the start and to its right, facing the same way.</summary>
-    public static readonly Vector3 FirstCarOffset = new(2.6f, 0f, 6f);
+    public static readonly Vector3 FirstCarOffset = new(2.6f, 0f, 13f);
 
     public static void Build(CityData? data, Vector3 start, Quaternion facing)
     {
