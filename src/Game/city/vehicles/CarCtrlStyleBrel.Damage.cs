@@ -126,7 +126,7 @@ public sealed partial class CarCtrlStyleBrel
                 {
                     float d = Vector3.Distance(p, verts[i]);
                     if (d >= damageRadius) continue;
-                    verts[i] += dent * ((damageRadius - d) / damageRadius * cos) + RandomUnit(rnd) * (randomizeVertices / 500f);
+                    verts[i] += dent * ((damageRadius - d) / damageRadius * cos) + MathX.OnUnitSphere(rnd) * (randomizeVertices / 500f);
                     if (maximumDamage > 0f && i < original.Length)
                     {
                         var o = original[i];
@@ -139,14 +139,6 @@ public sealed partial class CarCtrlStyleBrel
             mesh.RecalculateBounds();
             mesh.MarkChanged();
         }
-    }
-
-    private static Vector3 RandomUnit(Random r)
-    {
-        float z = (float)(r.NextDouble() * 2.0 - 1.0);
-        float a = (float)(r.NextDouble() * Math.PI * 2.0);
-        float s = MathF.Sqrt(1f - z * z);
-        return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
     }
 
     private void RepairCheck()

@@ -149,37 +149,29 @@ public sealed class CarDetails : VechDetN
     /// Everyone inside dies or is put out. Works on a copy of the list and drops each entry whatever its get-out does,
     /// so a passenger who cannot leave never keeps the loop going.
     /// </summary>
-    public void KillAllPassengers()
+    public void KillAllPassengers() => EmptyCar((p, about) =>
     {
-        var snapshot = Passengers.ToArray();
-        int door = 0;
-        foreach (var p in snapshot)
-        {
-            if (!Passengers.Contains(p)) continue;
-            var about = p ? p.GetComponent<CharAbout>() : null;
-            var health = about.IsAlive() ? about.LifeControl : null;
-            if (!about.IsAlive() || !health.IsAlive() || health.Immortal || health.isInvulnerable || !health.isLived)
-            {
-                PutOutAtNextDoor(p, ref door);
-                continue;
-            }
-            health.TakeDamage(1000, false, (SceneObject?)null);
-            // Its death takes it out through its own get-out step; one that stayed is set down anyway.
-            if (Passengers.Contains(p)) PutOutAtNextDoor(p, ref door);
-        }
-        Passengers.Clear();
-    }
+        var health = about.IsAlive() ? about.LifeControl : null;
+        if (!health.IsAlive() || health.Immortal || health.isInvulnerable || !health.isLived) return;
+        // Its death takes it out through its own get-out step.
+        health.TakeDamage(1000, false, (SceneObject?)null);
+    });
 
     /// <summary>Everyone gets out (missions).</summary>
-    public void KickAllPassengers()
+    public void KickAllPassengers() => EmptyCar((p, about) =>
+    {
+        if (about.IsAlive() && about.GetCarControl.IsAlive()) about.GetCarControl.GetOutOfVehicle();
+    });
+
+    /// <summary>Each passenger in boarding order meets <paramref name="first"/>; whoever is still inside then is set down at the next door.</summary>
+    private void EmptyCar(Action<SceneObject, CharAbout?> first)
     {
         var snapshot = Passengers.ToArray();
         int door = 0;
         foreach (var p in snapshot)
         {
             if (!Passengers.Contains(p)) continue;
-            var about = p ? p.GetComponent<CharAbout>() : null;
-            if (about.IsAlive() && about.GetCarControl.IsAlive()) about.GetCarControl.GetOutOfVehicle();
+            if (p) first(p, p.GetComponent<CharAbout>());
             if (Passengers.Contains(p)) PutOutAtNextDoor(p, ref door);
         }
         Passengers.Clear();
