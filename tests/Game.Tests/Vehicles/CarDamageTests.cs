@@ -126,4 +126,28 @@ public class CarDamageTests
         car.Controller.Impact(Hit(car, wall, t.TransformPoint(new Vector3(0, 0.6f, 2.2f)), -t.Forward, -t.Forward * 20f));
         Assert.Equal(shake, rig.shakeDuration);
     }
+
+    [Fact]
+    public void The_sparks_made_at_start_wait_under_the_car_and_an_impact_places_them_at_the_contact()
+    {
+        using var w = new CarWorld();
+        Resources.RegisterTemplate(StaticCarData.GetPath(VisualEffectController.sparks), () =>
+        {
+            var o = new SceneObject("Sparks");
+            o.AddComponent<ParticleSystem>().Looping = false;
+            return o;
+        });
+        var wall = Wall(new Vector3(0, 2, 60));
+        var car = w.Car();
+        w.Seconds(0.1f);
+        var c = car.Controller!;
+        Assert.Equal(c.maximumContactSparkle, c.contactSparkeList.Count);
+        Assert.All(c.contactSparkeList, ps => Assert.False(ps.IsPlaying));
+        Assert.All(c.contactSparkeList, ps => Assert.Same(c.allContactParticles, ps.Transform.Parent));
+        var t = car.Transform;
+        var nose = t.TransformPoint(new Vector3(0, 0.6f, 2.2f));
+        c.Impact(Hit(car, wall, nose, -t.Forward, -t.Forward * 20f));
+        Assert.True(c.contactSparkeList[0].IsPlaying);
+        Assert.True(Vector3.Distance(nose, c.contactSparkeList[0].Transform.Position) < 1e-4f);
+    }
 }

@@ -156,6 +156,64 @@ public class DrivingModelTests
         Assert.Equal(1.25f, c.EnginePitch, 4); // half of the top revolutions
     }
 
+    [Fact]
+    public void A_car_without_motor_wheels_never_gets_torque_and_its_engine_idles()
+    {
+        using var w = new CarWorld();
+        var c = w.Car().Controller!;
+        foreach (var wheel in c.AllWheels) wheel.motorWheel = false;
+        c.invCountMotorWheels = 0f;
+        c.gasInput = 1f;
+        w.Seconds(2f);
+        Assert.Equal(0f, c.motorTorque);
+        Assert.All(c.AllWheels, x => Assert.Equal(0f, x.WC!.MotorTorque));
+        Assert.Equal(c.minEngineRPM, c.engineRPM);
+        Assert.True(c.speed < 1f);
+    }
+
+    [Fact]
+    public void A_brake_of_exactly_a_tenth_does_not_brake_and_above_top_speed_the_car_coasts_but_still_brakes()
+    {
+        using var w = new CarWorld();
+        var car = w.Car();
+        var c = car.Controller!;
+        w.Seconds(0.5f);
+        c.gasInput = 1f;
+        c.brakeInput = 0.1f;
+        w.Seconds(1f);
+        Assert.True(c.motorTorque > 0f);
+        Assert.Equal(0f, c.motorBrake);
+        c.brakeInput = 0f;
+        c.rb!.Velocity = car.TF.Forward * (c.maxspeed + 10f) / 3.6f;
+        w.World.Tick(CarWorld.Step);
+        w.World.Tick(CarWorld.Step);
+        Assert.Equal(0f, c.motorTorque);
+        c.brakeInput = 0.5f;
+        w.World.Tick(CarWorld.Step);
+        Assert.Equal(0.5f * c.mass * c.accelarationBrake * 0.25f, c.motorBrake, 1);
+        Assert.All(c.AllWheels, x => Assert.Equal(c.motorBrake, x.WC!.BrakeTorque));
+    }
+
+    [Fact]
+    public void A_stuck_car_with_steer_and_gas_pressed_keeps_its_wheel_models_where_they_were()
+    {
+        using var w = new CarWorld();
+        var car = w.Car();
+        var c = car.Controller!;
+        w.Seconds(1f);
+        car.RB!.IsKinematic = true; // held fast, as by a wall on every side
+        var models = c.AllWheels.Select(x => x.VisualModelTransform!.Rotation).ToArray();
+        c.gasInput = 1f;
+        c.steerInput = 1f;
+        w.Seconds(0.5f);
+        Assert.True(c.rigitSlN);
+        Assert.Equal(models, c.AllWheels.Select(x => x.VisualModelTransform!.Rotation));
+        c.steerInput = 0f;
+        w.Seconds(0.1f);
+        Assert.False(c.rigitSlN);
+        Assert.NotEqual(models, c.AllWheels.Select(x => x.VisualModelTransform!.Rotation));
+    }
+
     private static CarCtrlStyleBrel Detached()
     {
         var go = new SceneObject("Model");
