@@ -111,4 +111,33 @@ public class CarSceneTests
         p.Run.Host.RunSeconds(2);
         Assert.True(Vector3.Distance(parked, car.TF.Position) < 0.1f);
     }
+
+    [Fact]
+    public void Walking_off_with_the_keys_aborts_the_walk_to_the_car_and_the_city_sound_pauses_while_driving()
+    {
+        using var p = new Play();
+        var env = new SceneObject("CitySound").AddComponent<EnvironmentSoundComponent>();
+        env.citySoundsClip = CarSounds.EngineOff;
+        var player = PlScrN.Info!;
+        var g = player.GetCarControl!;
+        Assert.True(p.FramesUntil(() => g.targetVeh is not null, 700, KeyCode.W) >= 0, "no car offered");
+        var car = (AboutCar)g.targetVeh!;
+        // Step back first, so the door is a few steps away.
+        for (int i = 0; i < 40; i++) p.Frame(KeyCode.S);
+        p.Frame();
+        Assert.Same(car, g.targetVeh);
+        p.Tap(KeyCode.E);
+        Assert.Equal(VisualGetInCar.GetVehicleMode.Seat, g.Mode);
+        Assert.False(Cars.IsPlayerCar(car)); // walking to it is not driving it
+        for (int i = 0; i < 5; i++) p.Frame(KeyCode.A);
+        Assert.Equal(VisualGetInCar.GetVehicleMode.Detect, g.Mode);
+        Assert.False(player.AI!.IsActive);
+        Assert.False(Cars.IsPlayerControlled);
+
+        Assert.True(env.m_City!.IsPlaying);
+        Assert.True(g.ForceSeatInVehicle(car));
+        Assert.False(env.m_City.IsPlaying);
+        p.Tap(KeyCode.E);
+        Assert.True(env.m_City.IsPlaying);
+    }
 }
