@@ -86,13 +86,16 @@ public class CarDetailsTests
         foreach (var p in new[] { living, immortal, dead })
             Assert.True(p.GetComponent<VisualGetInCar>()!.ForceSeatInVehicle(car));
         d.AddPassenger(prop);
-        Assert.Equal(4, d.Passengers.Count);
+        // One put in by hand: its own get-out knows no car and fails.
+        var stray = Walker(car.TF.Position + new Vector3(3, 0, 0));
+        d.AddPassenger(stray);
+        Assert.Equal(5, d.Passengers.Count);
         var died = new List<string>();
-        foreach (var p in new[] { living, immortal, dead }) p.GetComponent<HealScr>()!.OnDeath += o => died.Add(o.Name + (o == living ? "!" : ""));
+        foreach (var p in new[] { living, immortal, dead, stray }) p.GetComponent<HealScr>()!.OnDeath += o => died.Add(o.Name + (o == living ? "!" : ""));
         car.LifeControl!.SetDamage(1000f);
         Assert.Empty(d.Passengers);
-        Assert.Equal(["Walker!"], died); // only the living, mortal one was killed
-        foreach (var p in new[] { living, immortal, dead, prop })
+        Assert.Equal(["Walker!", "Walker"], died); // the mortal ones were killed: the seated one and the stray
+        foreach (var p in new[] { living, immortal, dead, prop, stray })
         {
             Assert.True(p.ActiveSelf, p.Name + " still hidden");
             Assert.Null(p.Transform.Parent);
