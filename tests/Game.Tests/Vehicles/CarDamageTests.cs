@@ -30,6 +30,15 @@ public class CarDamageTests
         return c;
     }
 
+    /// <summary>A car standing on the ground, a wall far ahead to hit it with, and its undamaged body.</summary>
+    private static (Collider wall, AboutCar car, CarCtrlStyleBrel c, Transform t, Vector3[] body) Standing(CarWorld w)
+    {
+        var wall = Wall(new Vector3(0, 2, 60));
+        var car = w.Car();
+        w.Seconds(0.2f);
+        return (wall, car, car.Controller!, car.Transform, (Vector3[])Body(car).Vertices.Clone());
+    }
+
     [Fact]
     public void Driving_into_a_wall_dents_the_front_only_and_never_the_car_beside_it_from_the_same_template()
     {
@@ -59,12 +68,7 @@ public class CarDamageTests
     public void Slow_touches_and_drops_onto_the_wheels_dent_nothing_and_a_side_hit_dents_the_side()
     {
         using var w = new CarWorld();
-        var wall = Wall(new Vector3(0, 2, 60));
-        var car = w.Car();
-        w.Seconds(0.2f);
-        var c = car.Controller!;
-        var t = car.Transform;
-        var before = (Vector3[])Body(car).Vertices.Clone();
+        var (wall, car, c, t, before) = Standing(w);
         var side = t.TransformPoint(new Vector3(-0.9f, 0.6f, 0f));
         c.Impact(Hit(car, wall, side, t.Right, t.Right * 4.9f)); // below 5 m/s
         c.Impact(Hit(car, wall, t.TransformPoint(new Vector3(0, 0.2f, 0)), t.Up, t.Up * 20f)); // straight down on the wheels
@@ -81,12 +85,7 @@ public class CarDamageTests
     public void No_vertex_ends_further_than_the_limit_however_often_the_car_is_hit_and_repair_restores_it()
     {
         using var w = new CarWorld();
-        var wall = Wall(new Vector3(0, 2, 60));
-        var car = w.Car();
-        w.Seconds(0.2f);
-        var c = car.Controller!;
-        var t = car.Transform;
-        var original = (Vector3[])Body(car).Vertices.Clone();
+        var (wall, car, c, t, original) = Standing(w);
         var nose = t.TransformPoint(new Vector3(0, 0.6f, 2.2f));
         for (int i = 0; i < 40; i++) c.Impact(Hit(car, wall, nose, -t.Forward, -t.Forward * 30f));
         Assert.InRange(MaxMove(original, Body(car).Vertices), 0.3f, c.maximumDamage + 1e-4f);
