@@ -15,6 +15,7 @@ Benchmarks.Add("walk-alloc-window", WalkAllocWindow.Run);
 Benchmarks.Add("save-kill", SaveKillBench.Run);
 Benchmarks.Add("boot", BootBench.Run);
 Benchmarks.Add("map-draw", MapDrawBench.Run);
+Benchmarks.Add("cars", CarsBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

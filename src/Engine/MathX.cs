@@ -9,6 +9,15 @@ public static class MathX
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1e-6f;
 
+    /// <summary>A point drawn uniformly on the unit sphere: a random height and a random angle around it.</summary>
+    public static Vector3 OnUnitSphere(Random r)
+    {
+        float z = (float)(r.NextDouble() * 2.0 - 1.0);
+        float t = (float)(r.NextDouble() * Math.PI * 2.0);
+        float s = MathF.Sqrt(1f - z * z);
+        return new Vector3(s * MathF.Cos(t), s * MathF.Sin(t), z);
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

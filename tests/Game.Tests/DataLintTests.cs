@@ -15,7 +15,6 @@ public partial class DataLintTests : IDisposable
         "Prefab/MoveTut", "Prefab/LookTut", "Prefab/WalkTut", "Prefab/WalkTut2", "Prefab/JumpTut", "Prefab/TargTut",
         "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel", "Prefab/CheckPointArrow",
         "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/TakenMoneyView", "Prefab/SliderHP",
-        "Cars/VisualEffects/WheelSlipAsphalt", "Cars/VisualEffects/CarEngineFire", "Cars/VisualEffects/CarEngineSmoke",
     ];
 
     public void Dispose() => StaticCarData.Reset();

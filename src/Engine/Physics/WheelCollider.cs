@@ -212,8 +212,19 @@ public sealed class WheelCollider : Collider
         float compliance = dt * (r * r / inertia + 1f / share);
         float fStop = u / compliance;
         float peak = ff.ExtremumValue * ff.Stiffness * load;
-        float fLong, reportLong;
-        if (MathF.Abs(fStop) <= peak)
+        float fLong = 0f, reportLong = 0f;
+        // A wheel the brake holds still does not turn with the road: the tyre has only the car's share to stop,
+        // including what gravity adds along the slope this step, as long as the brake and the grip can hold it.
+        bool held = false;
+        if (brake > 0f && angularVelocity == 0f && MotorTorque == 0f)
+        {
+            float fHold = -(vLong * 0.7f + Vector3.Dot(pw.Gravity, fwd) * dt) * share / dt;
+            if (MathF.Abs(fHold) * r <= MathF.Abs(BrakeTorque) && MathF.Abs(fHold) <= peak) held = true;
+            fLong = fHold;
+            reportLong = 0f;
+        }
+        if (held) { }
+        else if (MathF.Abs(fStop) <= peak)
         {
             fLong = fStop;
             reportLong = MathF.Sign(u) * ff.SlipFor(load > 0f ? fLong / load : 0f);
@@ -252,7 +263,7 @@ public sealed class WheelCollider : Collider
             fLong *= k;
             fLat *= k;
         }
-        angularVelocity -= fLong * r / inertia * dt;
+        if (!held) angularVelocity -= fLong * r / inertia * dt;
         rotation = (rotation + angularVelocity * MathX.Rad2Deg * dt) % 360f;
 
         var force = up * load + fwd * fLong + side * fLat;

@@ -34,6 +34,7 @@ public static class WalkScene
         // The city's distance culling measures from the player's body.
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
+        CarScene.Build(data, start, player.Transform.Rotation);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
@@ -89,6 +90,7 @@ public static class WalkScene
         go.AddComponent<WeapScrN>();
         go.AddComponent<DmgScr>();
         CombatKit.ArmPlayer(go);
+        go.AddComponent<VisualGetInCar>();
         var cache = go.GetComponent<CharAbout>()!;
         cache.Init();
         go.AddComponent<PlScrN>();

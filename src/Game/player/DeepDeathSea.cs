@@ -9,6 +9,8 @@ public sealed class DeepDeathSea : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        var car = other.SceneObject.GetComponentInParent<AboutCar>();
+        if (car.IsAlive() && car.LifeControl.IsAlive()) car.LifeControl.SetDamage(Damage);
         var health = other.SceneObject.GetComponentInParent<HealScr>();
         if (health.IsAlive() && health.isLived) health.TakeDamage(Damage, true, SceneObject);
     }

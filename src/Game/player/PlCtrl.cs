@@ -17,6 +17,7 @@ public sealed class PlCtrl : Behaviour
     public MoneyControl ControlMoney = new();
     public WeaponControl ControlWeapon = new();
     public ThirdPersonUserControl MoveControl = new();
+    public CrUsMoveScrN CarControl = new();
 
     /// <summary>The move joystick: scene data, else the scene's touch joystick; without one the player stands still.</summary>
     public IMoveStick? Joystick;
@@ -27,6 +28,7 @@ public sealed class PlCtrl : Behaviour
     {
         I = this;
         if (!PlayerTarget) PlayerTarget = GetComponent<CharAbout>();
+        EnvironmentSoundComponent.Vehicle = () => CarControl;
     }
 
     protected override void Start()
@@ -46,6 +48,7 @@ public sealed class PlCtrl : Behaviour
         PricedModel.Wallet = ControlMoney;
         SetUserControl();
         PlScrN.Active += OnPlayerActive;
+        BindCarControl(p);
         started = true;
     }
 
@@ -63,6 +66,7 @@ public sealed class PlCtrl : Behaviour
         ControlWeapon.Release();
         WeaponModel.ViewCountAmmo = _ => "";
         MoveControl.Release();
+        ReleaseCarControl();
         if (PricedModel.Wallet == ControlMoney) PricedModel.Wallet = null;
         if (I == this) I = null;
     }
@@ -97,6 +101,48 @@ public sealed class PlCtrl : Behaviour
     {
         if (PlayerTarget.IsAlive() && PlayerTarget.AI.IsAlive()) PlayerTarget.AI.Active(false);
         MoveControl.Active(false);
+    }
+
+    private VisualGetInCar? carEntry;
+    private UIGamePanel? hud;
+
+    private void OnSetVehicle(VechInfN? v)
+    {
+        if (hud.IsAlive()) hud.OnSetVehicle(v.IsAlive() ? v.SceneObject : null);
+    }
+
+    /// <summary>The car use: the car button, the camera's car framing and the city sound hear getting in and out.</summary>
+    private void BindCarControl(CharAbout p)
+    {
+        hud = UIGamePanel.I;
+        if (hud.IsAlive())
+        {
+            CarControl.ActivityVehicle += hud.OnActivityCar;
+            CarControl.SetVeh += OnSetVehicle;
+        }
+        if (!p.GetCarControl.IsAlive()) return;
+        CarControl.Init(p);
+        carEntry = p.GetCarControl;
+        carEntry.InVehicle += OnInCar;
+    }
+
+    private void ReleaseCarControl()
+    {
+        CarControl.Release();
+        if (hud is not null)
+        {
+            CarControl.ActivityVehicle -= hud.OnActivityCar;
+            CarControl.SetVeh -= OnSetVehicle;
+        }
+        hud = null;
+        if (carEntry is not null) carEntry.InVehicle -= OnInCar;
+        carEntry = null;
+    }
+
+    private static void OnInCar(VechInfN v)
+    {
+        var d = v.DetailsVehicle;
+        if (FreeLookCam.I.IsAlive() && d.IsAlive()) FreeLookCam.I.PositionCameraToCar(d.SizeVeh.X, d.SizeVeh.Y, d.SizeVeh.Z);
     }
 
     /// <summary>The player's health component, bound to the save and to the global death and respawn events.</summary>

@@ -29,6 +29,27 @@ public sealed class PlScrN : Behaviour
         PlayerLink.Life = static () => Info.IsAlive() && Info.LifeControl is { } h ? (h.HP, h.Health, h.ARMOR, h.Armor) : null;
     }
 
+    private VisualGetInCar? carEntry;
+
+    protected override void Start()
+    {
+        var g = Info.IsAlive() ? Info.GetCarControl : null;
+        if (!g.IsAlive()) return;
+        carEntry = g;
+        g.InVehicle += OnSeatVehicleHandle;
+        g.OutVehicle += OnExitVehicleHandle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (carEntry is null) return;
+        carEntry.InVehicle -= OnSeatVehicleHandle;
+        carEntry.OutVehicle -= OnExitVehicleHandle;
+    }
+
+    private void OnSeatVehicleHandle(VechInfN v) => OnSeatVehicle(v.IsAlive() ? v.TF : null);
+    private void OnExitVehicleHandle(VechInfN v) => OnExitVehicle();
+
     protected override void OnEnable() => activeSlot.Value?.Invoke(true);
 
     protected override void OnDisable() => activeSlot.Value?.Invoke(false);

@@ -124,6 +124,7 @@ public static class GameScreens
         var attack = attackObj.AddComponent<ButtonAttack>();
         attack.Button = attackGroup;
         game.AttackButton = attack;
+        BuildCarControls(hud.Transform, game, scaler);
         menu.GamePanel = game;
 
         var money = UIKit.Rect(root, "ParentTakenMoneyView", new(1, 1), new(1, 1), new(-20, -20), new(300, 200));
@@ -176,6 +177,59 @@ public static class GameScreens
         var keyText = UIKit.Text(img.Transform, "Key", "[" + KeyName(key) + "]", 14, TextAnchor.MiddleCenter, new Color(1, 0.85f, 0.4f));
         keyText.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -16), new(size, 24));
         return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img, Image = ring, Key = key };
+    }
+
+    /// <summary>The in-car set (pedals, steering buttons and wheel) and the get-in-or-out button.</summary>
+    private static void BuildCarControls(Transform hud, UIGamePanel game, CanvasScaler scaler)
+    {
+        var inCar = UIKit.Stretch(hud, "Car").SceneObject;
+        game.Car = inCar;
+        var groupObj = UIKit.Stretch(inCar.Transform, "ButtonsCarControl").SceneObject;
+        var group = groupObj.AddComponent<UIPointerDownUpElements>();
+        var pedals = new[]
+        {
+            (GameText.Get("hud.gas"), KeyCode.W, new Vector2(-120, 190), 130f),
+            (GameText.Get("hud.brake"), KeyCode.S, new Vector2(-270, 110), 110f),
+        };
+        var steer = new[]
+        {
+            (GameText.Get("hud.left"), KeyCode.A, new Vector2(110, 90)),
+            (GameText.Get("hud.right"), KeyCode.D, new Vector2(240, 90)),
+        };
+        var elements = pedals.Select(p => Button(groupObj.Transform, p.Item1, p.Item2, p.Item3, p.Item4)).ToList();
+        foreach (var (label, key, pos) in steer)
+        {
+            var e = Button(groupObj.Transform, label, key, Vector2.Zero, 96);
+            // The steering buttons sit at the bottom left, under the wheel.
+            e.TriggerTarget!.RectTransform!.Place(Vector2.Zero, new(0.5f, 0.5f), pos, new(96, 96));
+            elements.Add(e);
+        }
+        group.Elements = elements.ToArray();
+        group.WireTriggers();
+        game.ButtonsCarControl = group;
+
+        var wheelImg = UIKit.Image(inCar.Transform, "SteeringWheel", Vector2.Zero, new(0.5f, 0.5f), new(175, 290), new(200, 200), new Color(1, 1, 1, 0.3f), UIKit.Ring);
+        var spoke = UIKit.Image(wheelImg.Transform, "Spoke", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(180, 18), new Color(1, 1, 1, 0.45f));
+        spoke.RaycastTarget = false;
+        var wheel = wheelImg.SceneObject.AddComponent<SteeringWheel>();
+        wheel.Picture = wheelImg.RectTransform;
+        wheel.Scaler = scaler;
+        var mediator = new SceneObject("VechCtrlMediator").AddComponent<VechCtrlMediator>();
+        mediator.steeringWheel = wheel;
+        inCar.SetActive(false);
+
+        var carObj = UIKit.Stretch(hud, "ButtonCar").SceneObject;
+        var carGroup = carObj.AddComponent<UIPointerDownUpElements>();
+        var carButton = Button(carObj.Transform, GameText.Get("hud.car_in"), KeyCode.E, new Vector2(-110, 330), 96);
+        carGroup.Elements = [carButton];
+        carGroup.WireTriggers();
+        game.ButtonCar = carGroup;
+        var ceb = carButton.TriggerTarget!.SceneObject.AddComponent<CarEnterButton>();
+        var labelT = carButton.TriggerTarget.Transform.Find("Label");
+        ceb.Label = labelT.IsAlive() ? labelT.SceneObject.GetComponent<Text>() : null;
+        ceb.InCarText = GameText.Get("hud.car_in");
+        ceb.OutCarText = GameText.Get("hud.car_out");
+        game.CEB = ceb;
     }
 
     private static string KeyName(KeyCode k) => k == KeyCode.Space ? "Space" : k.ToString();

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine;
+
 namespace Game;
 
 public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsData>
@@ -20,6 +23,24 @@ public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsDat
         InitTemplates((int)TemplateTypeCar.Model, items, "Cars/Models/M_", false);
         InitTemplates((int)TemplateTypeCar.Game, items, "Cars/Game/", false);
         InitTemplates((int)TemplateTypeCar.Wrecked, items, "Cars/Wrecked/W_", false);
+    }
+
+    /// <summary>A playable car of a catalog kind at a pose, in the given paint, with no AI driving it (the garage, a purchase).</summary>
+    public AboutCar? CreateGameCarByIDAtPosition(int id, Vector3 position, Quaternion rotation, Color color)
+    {
+        var template = GetTemplate(id, (int)TemplateTypeCar.Game);
+        if (!template.IsAlive()) return null;
+        var go = EngineObject.Instantiate(template!, position, rotation);
+        var car = go.GetComponent<AboutCar>();
+        if (!car.IsAlive())
+        {
+            EditorDebugError.ComponentIsNull(typeof(CarStaticData), typeof(AboutCar), false);
+            return null;
+        }
+        if (car.Details.IsAlive()) car.Details.SetColor(color);
+        if (car.AI.IsAlive()) car.AI.Enabled = false;
+        if (car.Navigation.IsAlive()) car.Navigation.Enabled = false;
+        return car;
     }
 
     public List<Stats> ViewStats(CarsKinds kind) => CatalogStats.Of(this, (int)kind, (d, i) => d.ViewStats(i));

@@ -71,6 +71,8 @@ public sealed class Character : Behaviour
 
     public void GetUp() { if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(false); }
 
+    protected override void OnCollisionEnter(Collision collision) => CollisionManager.CollisionEnterCharacter(character, collision);
+
     private void OnDeathUnit(SceneObject dead)
     {
         if (character.GetCarControl.IsAlive()) character.GetCarControl.GetOutOfVehicle();

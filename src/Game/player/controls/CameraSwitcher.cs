@@ -15,10 +15,21 @@ public sealed class CameraSwitcher : Behaviour
 
     protected override void Awake() => Instance = this;
 
-    protected override void Start() => Mode = CameraMode.THIRD_PERSON;
+    private CrUsMoveScrN? carControl;
+
+    protected override void Start()
+    {
+        Mode = CameraMode.THIRD_PERSON;
+        if (PlCtrl.I.IsAlive())
+        {
+            carControl = PlCtrl.I.CarControl;
+            carControl.ActivityVehicle += OnActivityCar;
+        }
+    }
 
     protected override void OnDestroy()
     {
+        if (carControl is not null) carControl.ActivityVehicle -= OnActivityCar;
         if (Instance == this) Instance = null;
     }
 

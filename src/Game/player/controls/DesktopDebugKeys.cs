@@ -16,6 +16,7 @@ public sealed class DesktopDebugKeys : Behaviour
         demo = Environment.GetEnvironmentVariable("GRITSTONE_DEMO") ?? "";
         startedAt = Clock.UnscaledTime;
         if (demo == "combat") new SceneObject("CombatDemo").AddComponent<CombatDemo>();
+        if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
     }
 
     protected override void Update()

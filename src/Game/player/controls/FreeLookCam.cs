@@ -248,13 +248,5 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         thisTrans.LocalRotation = Smooth && a <= 1f ? Quaternion.Slerp(old_qua, q, a) : q;
     }
 
-    private Vector3 OnUnitSphere()
-    {
-        var r = ShakeRandom ?? Application.Random;
-        // Uniform on the sphere: a random height and a random angle around it.
-        float z = (float)(r.NextDouble() * 2.0 - 1.0);
-        float t = (float)(r.NextDouble() * Math.PI * 2.0);
-        float s = MathF.Sqrt(1f - z * z);
-        return new Vector3(s * MathF.Cos(t), s * MathF.Sin(t), z);
-    }
+    private Vector3 OnUnitSphere() => MathX.OnUnitSphere(ShakeRandom ?? Application.Random);
 }

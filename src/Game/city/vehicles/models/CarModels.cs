@@ -33,6 +33,7 @@ public static class CarModels
             Resources.RegisterTemplate(GamePrefix + spec.Name, () => Build(id, Variant.Game));
             Resources.RegisterTemplate(WreckPrefix + spec.Name, () => Build(id, Variant.Wreck));
         }
+        CarEffects.Register();
     }
 
     public enum Variant { Model, Game, Wreck }
@@ -107,7 +108,9 @@ public static class CarModels
                 MeshKit.Anchor("Door_" + i, doors, new Vector3(side * (s.Width * 0.5f + 0.45f), 0.05f, z));
             }
             MeshKit.Anchor("COM", t, new Vector3(0, bodyY - s.Height * 0.25f, s.Length * 0.05f));
+            CarRig.Equip(root, catalogId, s, cabinH, ground);
         }
+        else if (wreck) CarRig.EquipWreck(root, s, ground);
         return root;
     }
 

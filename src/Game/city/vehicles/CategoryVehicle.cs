@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum CategoryVehicle { CAR = 0, MOTORCYCLE = 1, LAST = 2 }

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// A car's life points: collisions, weapons, falls and fire take them; the engine smokes and then burns as they
+/// fall, and at zero the car explodes, leaves a wreck and is switched off for its owner to take back.
+/// </summary>
+public sealed class CrLScrN : VehicleLife
+{
+    public const int burnHP = 50;
+    public const int burnTick = 5;
+
+    public float MaxLifes = 100f;
+    public float lifes = 100f;
+    public float MinDamageByHit = 0.5f;
+    public float MaxDamageByHit = 15f;
+    public float VisualParticleDamageByHit = 3f;
+    public bool Immortal;
+    public Transform? VisualEngineEffect;
+    public SceneObject? tmpVisualEffect;
+    public bool logging;
+    public bool fire, smoke, IsExplode;
+    public AboutCar? car;
+
+    private static readonly WorldStatic<Action<float>?> globalCarTakeDamageSlot = new();
+    public static event Action<float>? GlobalCarTakeDamage { add => globalCarTakeDamageSlot.Value += value; remove => globalCarTakeDamageSlot.Value -= value; }
+
+    public float Life => lifes;
+
+    public override void AddOnDeath(Action<SceneObject> a) => SubscribeDeath(a, true);
+    public override void RemoveOnDeath(Action<SceneObject> a) => SubscribeDeath(a, false);
+    public override void AddOnAfterDeath(Action<SceneObject> a) => SubscribeAfterDeath(a, true);
+    public override void RemoveOnAfterDeath(Action<SceneObject> a) => SubscribeAfterDeath(a, false);
+
+    protected override void Awake() => car = GetComponent<AboutCar>();
+
+    protected override void OnEnable() => SetDefault();
+
+    public void SetDefault()
+    {
+        lifes = MaxLifes;
+        StopAllRoutines();
+        fire = smoke = IsExplode = false;
+        RemoveEffect();
+    }
+
+    private void RemoveEffect()
+    {
+        if (tmpVisualEffect) EngineObject.Destroy(tmpVisualEffect!);
+        tmpVisualEffect = null;
+    }
+
+    public void SetDamage(float value)
+    {
+        if (Immortal || IsExplode) return;
+        lifes = Math.Clamp(lifes - value, 0f, MaxLifes);
+        if (lifes <= 0f)
+        {
+            Explode();
+            return;
+        }
+        if (globalCarTakeDamageSlot.Value is { } g) Guard.Raise(g, value);
+        if (lifes <= burnHP)
+        {
+            if (fire) return;
+            fire = true;
+            RemoveEffect();
+            tmpVisualEffect = CarVisualEffectController.AddFire(new DefaultParameters(VisualEngineEffect ?? Transform), true);
+            StartRoutine(Burn());
+        }
+        else if (lifes <= burnHP + 30)
+        {
+            if (smoke) return;
+            smoke = true;
+            RemoveEffect();
+            tmpVisualEffect = CarVisualEffectController.AddSmoke(new DefaultParameters(VisualEngineEffect ?? Transform));
+        }
+        else RemoveEffect();
+    }
+
+    private IEnumerator Burn()
+    {
+        yield return new WaitForSeconds(1f);
+        while (lifes > 0f && lifes <= burnHP && !IsExplode)
+        {
+            SetDamage(burnTick);
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision);
+
+    internal void Hit(Collision collision)
+    {
+        if (IsExplode) return;
+        float m = car.IsAlive() && car.RB.IsAlive() ? car.RB.Mass : 1f;
+        float damage = Math.Clamp(HitImpulse(collision, m) / MathF.Max(m, 1e-3f), 0f, MaxDamageByHit);
+        if (logging) Log.Info("Received dmg " + damage + "from " + collision.SceneObject.Name);
+        if (damage <= MinDamageByHit) return;
+        SetDamage(damage);
+        if (damage > VisualParticleDamageByHit && collision.ContactCount > 0)
+            VisualEffectController.AddSparks(new DefaultParameters(collision.GetContact(0).Point, Quaternion.Identity));
+    }
+
+    /// <summary>
+    /// The impulse of a hit: the solver's, or at least what stopping the approach along the contact normal takes
+    /// (the solver spreads a hard hit over its iterations and steps and reports only a part of it).
+    /// </summary>
+    public static float HitImpulse(Collision collision, float mass)
+    {
+        float reported = collision.Impulse.Length();
+        if (collision.ContactCount == 0) return reported;
+        float approach = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(0).Normal));
+        var other = collision.Rigidbody;
+        float m = other is not null && !other.IsKinematic ? mass * other.Mass / MathF.Max(mass + other.Mass, 1e-3f) : mass;
+        return MathF.Max(reported, m * approach);
+    }
+
+    public void Explode()
+    {
+        IsExplode = true;
+        StopAllRoutines();
+        RemoveEffect();
+        var t = Transform;
+        VisualEffectController.AddExplosion(new DefaultParameters(t.Position, t.Rotation), true, true, 10f);
+        var ctrl = car.IsAlive() ? car.Controller : GetComponent<CarCtrlStyleBrel>();
+        if (ctrl.IsAlive() && ctrl.deformableMeshFilters.Length > 0 && ctrl.deformableMeshFilters[0].IsAlive())
+        {
+            var wrecks = DestroyedVechN.I;
+            int id = car.IsAlive() && car.Details.IsAlive() ? car.Details.ID : 0;
+            if (wrecks.IsAlive()) wrecks.PutWreckAtPos(t, ctrl.deformableMeshFilters[0], id, Vector3.Zero, BodyColor());
+        }
+        RaiseDeath(SceneObject);
+        SceneObject.SetActive(false);
+    }
+
+    private Color? BodyColor() => car.IsAlive() && car.Details.IsAlive() && car.Details.ModelMaterial is { } m ? m.Color : null;
+}
