@@ -37,6 +37,8 @@ public sealed class GameRun : IDisposable
     {
         World = new World();
         Faults = new FaultWatch(World);
+        // A fixed seed, so a scene test plays the same game every run.
+        Application.Random = new Random(1);
         Store = store ?? new CountingStore();
         World.Services.Set(Store);
         if (!fullCity) World.Services.Set(CitySize.Small);

@@ -8,7 +8,7 @@ namespace Game;
 /// A car's life points: collisions, weapons, falls and fire take them; the engine smokes and then burns as they
 /// fall, and at zero the car explodes, leaves a wreck and is switched off for its owner to take back.
 /// </summary>
-public sealed class CrLScrN : VehicleLife
+public sealed class CrLScrN : VehicleLife, ICarLife
 {
     public const int burnHP = 50;
     public const int burnTick = 5;
@@ -29,6 +29,11 @@ public sealed class CrLScrN : VehicleLife
     public static event Action<float>? GlobalCarTakeDamage { add => globalCarTakeDamageSlot.Value += value; remove => globalCarTakeDamageSlot.Value -= value; }
 
     public float Life => lifes;
+
+    float ICarLife.Lifes => lifes;
+    float ICarLife.MaxLifes => MaxLifes;
+    bool ICarLife.Immortal => Immortal;
+    bool ICarLife.BlockHowTarget => GetComponent<VechDetN>() is { } details && details.BlockHowTarget;
 
     public override void AddOnDeath(Action<SceneObject> a) => SubscribeDeath(a, true);
     public override void RemoveOnDeath(Action<SceneObject> a) => SubscribeDeath(a, false);
@@ -53,6 +58,7 @@ public sealed class CrLScrN : VehicleLife
         tmpVisualEffect = null;
     }
 
+    [MessageReceiver]
     public void SetDamage(float value)
     {
         if (Immortal || IsExplode) return;
