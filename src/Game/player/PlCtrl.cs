@@ -172,22 +172,50 @@ public sealed class PlCtrl : Behaviour
             {
                 Healther.OnChangeHealth += OnHealth;
                 Healther.OnChangeArmor += OnArmor;
-                Healther.OnDeath += OnDeath;
-                Healther.OnResurrection += OnResurrection;
+                Healther.OnDeath += OnDeathHeard;
+                Healther.OnResurrection += OnResurrectionHeard;
                 Healther.TakenDamage += OnDamage;
+                // The hub sleeps while the player sits hidden in a car: what his health did meanwhile (the car
+                // blowing up with him inside) is caught up, or the death would never be heard.
+                if (wasSet) CatchUp(Healther);
             }
             else
             {
                 Healther.OnChangeHealth -= OnHealth;
                 Healther.OnChangeArmor -= OnArmor;
-                Healther.OnDeath -= OnDeath;
-                Healther.OnResurrection -= OnResurrection;
+                Healther.OnDeath -= OnDeathHeard;
+                Healther.OnResurrection -= OnResurrectionHeard;
                 Healther.TakenDamage -= OnDamage;
             }
         }
 
+        private bool wasSet;
+
+        private void CatchUp(HealScr h)
+        {
+            if (StaticData.PD.CurrentHealth != h.HP) OnHealth(h.HP, h.Health);
+            if (StaticData.PD.CurrentArmor != h.ARMOR) OnArmor(h.ARMOR, h.Armor);
+            if (!h.isLived && !deathHeard) OnDeathHeard(h.SceneObject);
+            else if (h.isLived && deathHeard) OnResurrectionHeard();
+        }
+
+        private bool deathHeard;
+
+        private void OnDeathHeard(SceneObject o)
+        {
+            deathHeard = true;
+            OnDeath(o);
+        }
+
+        private void OnResurrectionHeard()
+        {
+            deathHeard = false;
+            OnResurrection();
+        }
+
         private void Set()
         {
+            wasSet = true;
             var h = Healther!;
             h.Health = StaticData.MaxPlayerHealth;
             h.Armor = StaticData.MaxPlayerArmor;
