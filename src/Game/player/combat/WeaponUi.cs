@@ -19,9 +19,9 @@ public static class WeaponUi
         var panel = root.AddComponent<UIPanelChooseWeaponInGame>();
         panel.WeaponSpritesWeapon = Enumerable.Range(0, (int)WeaponsSubTypes.LAST).Select(i => (Sprite?)Icon((WeaponsSubTypes)i)).ToArray();
         var group = root.AddComponent<UIPointerDownUpElements>();
-        var prev = Round(root.Transform, "Prev", "<", "Wheel-", new Vector2(-290, 40), 70);
-        var next = Round(root.Transform, "Next", ">", "Wheel+", new Vector2(-70, 40), 70);
-        var current = Round(root.Transform, "Current", "", "1-5", new Vector2(-180, 40), 110);
+        var prev = Round(root.Transform, "Prev", "<", "Wheel-", new Vector2(-290, 90), 70);
+        var next = Round(root.Transform, "Next", ">", "Wheel+", new Vector2(-70, 90), 70);
+        var current = Round(root.Transform, "Current", "", "1-5", new Vector2(-180, 90), 110);
         current.isImage = true;
         var icon = UIKit.Image(current.TriggerTarget!.Transform, "Icon", UIKit.Centre, UIKit.Centre, new Vector2(0, 12), new Vector2(80, 40), Color.White, panel.WeaponSpritesWeapon[0]);
         icon.RaycastTarget = false;
@@ -30,7 +30,7 @@ public static class WeaponUi
         group.WireTriggers();
         panel.ButtonsChooseWeapon = group;
         var label = UIKit.Text(root.Transform, "LabelCountAmmoInGame", "", 26, TextAnchor.MiddleCenter, Color.White);
-        label.RectTransform.Place(new(1, 0.5f), new(0.5f, 0.5f), new(-180, -32), new(200, 34));
+        label.RectTransform.Place(new(1, 0.5f), new(0.5f, 0.5f), new(-180, 18), new(200, 34));
         label.Enabled = false;
         panel.LabelCountAmmoInGame = label;
 
