@@ -65,7 +65,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // The solver reports each contact's impulse of its last substep only; the earlier substeps' impulses of the
+    // listened contacts are summed here, so a collision reports all it took to stop the bodies this step.
+    private readonly Dictionary<(ulong, ulong), Vector4> earlierImpulses = [];
+    private int substepsLeft;
+
+    private void OnPostSubStep(Jitter2.TimeStep _)
+    {
+        if (--substepsLeft > 0) VisitListenedContacts(gather: false);
+    }
+
     private void DispatchCollisions()
+    {
+        VisitListenedContacts(gather: true);
+        earlierImpulses.Clear();
+        ReportContacts();
+    }
+
+    private void VisitListenedContacts(bool gather)
     {
         int stamp = StepCount;
         foreach (var rb in bodies)
@@ -85,6 +102,13 @@ public sealed partial class PhysicsWorld
                 var ca = ia.Collider;
                 var cb = ib.Collider;
                 if (!ListensNow(ca, stamp) && !ListensNow(cb, stamp)) continue;
+                var arbiterKey = (cd.Key.Key1, cd.Key.Key2);
+                earlierImpulses.TryGetValue(arbiterKey, out var earlier);
+                if (!gather)
+                {
+                    earlierImpulses[arbiterKey] = earlier + new Vector4(cd.Contact0.Impulse, cd.Contact1.Impulse, cd.Contact2.Impulse, cd.Contact3.Impulse);
+                    continue;
+                }
                 long key = PairKey(ia.ColliderId, ib.ColliderId);
                 if (!contactPairsNext.TryGetValue(key, out var pair))
                 {
@@ -95,9 +119,13 @@ public sealed partial class PhysicsWorld
                 }
                 var infoA = ReferenceEquals(pair.A, ca) ? ia : ib;
                 bool aIsBody1 = ReferenceEquals(ShapeBody(infoA), arb.Body1);
-                AddPoints(ref cd, arb.Body1, pair, aIsBody1);
+                AddPoints(ref cd, arb.Body1, pair, aIsBody1, earlier);
             }
         }
+    }
+
+    private void ReportContacts()
+    {
         // Pairs without live contact points do not count as touching.
         foreach (var (key, pair) in contactPairsNext)
         {
@@ -119,23 +147,23 @@ public sealed partial class PhysicsWorld
 
     private static Jitter2.Dynamics.RigidBody? ShapeBody(ShapeInfo i) => i.Collider.state?.ownBody ?? (i.Collider.state?.attachedTo is { } rb ? rb.body : null);
 
-    private static void AddPoints(ref ContactData cd, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1)
+    private static void AddPoints(ref ContactData cd, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1, Vector4 earlier)
     {
         uint mask = cd.UsageMask;
-        if ((mask & ContactData.MaskContact0) != 0) AddPoint(ref cd.Contact0, body1, pair, aIsBody1);
-        if ((mask & ContactData.MaskContact1) != 0) AddPoint(ref cd.Contact1, body1, pair, aIsBody1);
-        if ((mask & ContactData.MaskContact2) != 0) AddPoint(ref cd.Contact2, body1, pair, aIsBody1);
-        if ((mask & ContactData.MaskContact3) != 0) AddPoint(ref cd.Contact3, body1, pair, aIsBody1);
+        if ((mask & ContactData.MaskContact0) != 0) AddPoint(ref cd.Contact0, body1, pair, aIsBody1, earlier.X);
+        if ((mask & ContactData.MaskContact1) != 0) AddPoint(ref cd.Contact1, body1, pair, aIsBody1, earlier.Y);
+        if ((mask & ContactData.MaskContact2) != 0) AddPoint(ref cd.Contact2, body1, pair, aIsBody1, earlier.Z);
+        if ((mask & ContactData.MaskContact3) != 0) AddPoint(ref cd.Contact3, body1, pair, aIsBody1, earlier.W);
     }
 
-    private static void AddPoint(ref ContactData.Contact c, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1)
+    private static void AddPoint(ref ContactData.Contact c, Jitter2.Dynamics.RigidBody body1, ContactPair pair, bool aIsBody1, float earlier)
     {
         Vector3 p = body1.Position + c.RelativePosition1;
         // Jitter's normal points from the first body towards the second; ours points at the receiver.
         Vector3 n = c.Normal;
         Vector3 nA = aIsBody1 ? -n : n;
         pair.Points.Add((p, nA, 0f));
-        pair.ImpulseOnA += nA * c.Impulse;
+        pair.ImpulseOnA += nA * (c.Impulse + earlier);
     }
 
     private void Report(ContactPair pair, HookSet hook)

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jw.BroadPhaseFilter = filters;
         jw.NarrowPhaseFilter = filters;
         w.PhysicsStep += Step;
+        jw.PostSubStep += OnPostSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SimulateWheels(dt);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
         WakePending();
+        substepsLeft = jw.SubstepCount;
         jw.Step(dt, Multithreaded);
         WakeAfterStep();
         Outbound();

@@ -5,6 +5,25 @@ namespace Engine.Tests;
 public class BodyTests
 {
     [Theory]
+    [InlineData(10f, 5f)]
+    [InlineData(1200f, 15f)]
+    public void A_collision_reports_the_impulse_that_stopped_the_body(float mass, float speed)
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, 0, 5), new Vector3(10, 10, 1), name: "Wall");
+        var rb = f.Body(Vector3.Zero, Vector3.One, mass);
+        rb.UseGravity = false;
+        var sum = rb.SceneObject.AddComponent<ImpulseSum>();
+        rb.Velocity = new Vector3(0, 0, speed);
+        f.Step(1);
+        var before = rb.Velocity;
+        f.Seconds(1.5f);
+        float taken = mass * (before - rb.Velocity).Length();
+        Assert.True(taken > 0.5f * mass * speed, $"the body was not stopped: {rb.Velocity}");
+        Assert.InRange(sum.Total.Length(), 0.9f * taken, 1.1f * taken);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_box_comes_to_rest_on_the_ground(bool meshGround)

@@ -104,3 +104,11 @@ public sealed class StayCounter : Behaviour
     public int Stays;
     protected override void OnTriggerStay(Collider other) => Stays++;
 }
+
+/// <summary>Sums the impulses its collisions report, entering and staying.</summary>
+public sealed class ImpulseSum : Behaviour
+{
+    public Vector3 Total;
+    protected override void OnCollisionEnter(Collision c) => Total += c.Impulse;
+    protected override void OnCollisionStay(Collision c) => Total += c.Impulse;
+}

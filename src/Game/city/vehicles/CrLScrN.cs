@@ -103,26 +103,12 @@ public sealed class CrLScrN : VehicleLife, ICarLife
     {
         if (IsExplode) return;
         float m = car.IsAlive() && car.RB.IsAlive() ? car.RB.Mass : 1f;
-        float damage = Math.Clamp(HitImpulse(collision, m) / MathF.Max(m, 1e-3f), 0f, MaxDamageByHit);
+        float damage = Math.Clamp(collision.Impulse.Length() / MathF.Max(m, 1e-3f), 0f, MaxDamageByHit);
         if (logging) Log.Info("Received dmg " + damage + "from " + collision.SceneObject.Name);
         if (damage <= MinDamageByHit) return;
         SetDamage(damage);
         if (damage > VisualParticleDamageByHit && collision.ContactCount > 0)
             VisualEffectController.AddSparks(new DefaultParameters(collision.GetContact(0).Point, Quaternion.Identity));
-    }
-
-    /// <summary>
-    /// The impulse of a hit: the solver's, or at least what stopping the approach along the contact normal takes
-    /// (the solver spreads a hard hit over its iterations and steps and reports only a part of it).
-    /// </summary>
-    public static float HitImpulse(Collision collision, float mass)
-    {
-        float reported = collision.Impulse.Length();
-        if (collision.ContactCount == 0) return reported;
-        float approach = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(0).Normal));
-        var other = collision.Rigidbody;
-        float m = other is not null && !other.IsKinematic ? mass * other.Mass / MathF.Max(mass + other.Mass, 1e-3f) : mass;
-        return MathF.Max(reported, m * approach);
     }
 
     public void Explode()
