@@ -95,7 +95,7 @@ public class CarSceneTests
         var player = PlScrN.Info!;
         var parked = car.TF.Position;
         for (int i = 0; i < 240; i++) p.Frame(KeyCode.W);
-        Assert.True(Flat(parked, car.TF.Position) < 0.05f, "the car was shoved " + Flat(parked, car.TF.Position) + " m");
+        Assert.True(Flat(parked, car.TF.Position) < 0.02f, "the car was shoved " + Flat(parked, car.TF.Position) + " m");
         Assert.True(car.RB!.Velocity.Length() < 0.05f);
         // The walker stands at the boot, not a step further on.
         Assert.InRange(Flat(player.TF.Position, car.TF.Position), 2f, 2.6f);

@@ -106,22 +106,26 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         else if (Anim is { } a && a.GetInteger(AnimatorHashes.i_FallBack) == 0) OnStandUpAfterFallBack();
     }
 
-    protected override void OnCollisionStay(Collision collision) => NoteBlock(collision);
-
-    protected override void OnCollisionEnter(Collision collision) => NoteBlock(collision);
-
-    private void NoteBlock(Collision collision)
+    /// <summary>
+    /// A body touched a walker (<paramref name="onBody"/> is the body's side of the contact): one heavy enough is
+    /// not shoved by walking into it. The heavy body reports it, so the walkers' own ground contacts cost nothing.
+    /// </summary>
+    public static void HeavyTouch(Collision onBody)
     {
-        var other = collision.Rigidbody;
-        if (other is null || other.IsKinematic || !character.IsAlive() || character.RB is not { } rb) return;
-        if (other.Mass < HeavyFactor * rb.Mass) return;
+        var walker = onBody.SceneObject.GetComponent<ThirdPersonCharacter>();
+        if (walker is null && onBody.Rigidbody is { } other) walker = other.SceneObject.GetComponent<ThirdPersonCharacter>();
+        if (walker is null) return;
+        var body = onBody.ThisCollider.AttachedRigidbody;
+        var self = walker.character.IsAlive() ? walker.character.RB : null;
+        if (body is null || body.IsKinematic || self is null || body.Mass < HeavyFactor * self.Mass) return;
         var n = Vector3.Zero;
-        foreach (var c in collision.Contacts) n += c.Normal;
+        // only its sides: a roof or bonnet stood on is ground
+        foreach (var c in onBody.Contacts) if (MathF.Abs(c.Normal.Y) < 0.7f) n -= c.Normal;
         n.Y = 0f;
         if (n.LengthSquared() < 1e-8f) return;
-        bool fresh = TmngrScr.TimeTime - blockedTime > 1e-4f;
-        blockedFrom = Vector3.Normalize(fresh ? n : blockedFrom + Vector3.Normalize(n));
-        blockedTime = TmngrScr.TimeTime;
+        bool fresh = TmngrScr.TimeTime - walker.blockedTime > 1e-4f;
+        walker.blockedFrom = Vector3.Normalize(fresh ? n : walker.blockedFrom + Vector3.Normalize(n));
+        walker.blockedTime = TmngrScr.TimeTime;
     }
 
     protected override void Update()
