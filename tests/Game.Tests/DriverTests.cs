@@ -118,6 +118,22 @@ public sealed class DriverTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_planned_way_the_character_heads_straight_for_its_goal()
+    {
+        Build();
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(-3, 0, 4);
+        ai.SetTarget(target.Transform);
+        host.Run(2);
+        Assert.Equal(Vector3.Normalize(new Vector3(-3, 0, 4)), Vector3.Normalize(tpc.Info.Direction));
+        agent.HasPath = true;
+        agent.DesiredVelocity = new Vector3(0.1f, 0, 0);
+        host.Frame();
+        Assert.Equal(new Vector3(0.1f, 0, 0), tpc.Info.Direction);
+        Assert.Equal(AIStateControl.Resumed, ai.State);
+    }
+
+    [Fact]
     public void Vanishing_dynamic_target_stops_the_character()
     {
         Build();

@@ -35,6 +35,7 @@ public sealed class WheelCollider : Collider
     private float compression;     // metres from full extension
     private bool grounded;
     private WheelHit hit;
+    private float holdDrift;       // metres crept along the tread since the brake caught the wheel
 
     internal override bool MakesShapes => false;
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale) { }
@@ -170,6 +171,7 @@ public sealed class WheelCollider : Collider
         {
             compression = MathF.Max(0f, compression - travel * dt * 20f);
             hit = default;
+            holdDrift = 0f;
             SpinFree(dt, inertia);
             return;
         }
@@ -215,15 +217,27 @@ public sealed class WheelCollider : Collider
         float fLong = 0f, reportLong = 0f;
         // A wheel the brake holds still does not turn with the road: the tyre has only the car's share to stop,
         // including what gravity adds along the slope this step, as long as the brake and the grip can hold it.
-        bool held = false;
+        bool held = false, locked = false;
         if (brake > 0f && angularVelocity == 0f && MotorTorque == 0f)
         {
-            float fHold = -(vLong * 0.7f + Vector3.Dot(pw.Gravity, fwd) * dt) * share / dt;
+            // It also pulls back what it has crept since it caught, so a steady push (a walker leaning on the car) does
+            // not edge the car away step by step.
+            float fHold = -(vLong * 0.7f + holdDrift * 0.2f / dt + Vector3.Dot(pw.Gravity, fwd) * dt) * share / dt;
             if (MathF.Abs(fHold) * r <= MathF.Abs(BrakeTorque) && MathF.Abs(fHold) <= peak) held = true;
+            // Past the grip, a brake that can hold the tyre's peak keeps the wheel locked: it slides, it does
+            // not roll free (or a push would roll a parked car away).
+            else locked = peak * r <= MathF.Abs(BrakeTorque);
             fLong = fHold;
             reportLong = 0f;
         }
+        holdDrift = held ? holdDrift + vLong * dt : 0f;
         if (held) { }
+        else if (locked)
+        {
+            float slip = MathF.Max(ff.ExtremumSlip, MathF.Abs(vLong) / vRef);
+            fLong = -MathF.Sign(vLong) * ff.Evaluate(slip) * load;
+            reportLong = -MathF.Sign(vLong) * slip;
+        }
         else if (MathF.Abs(fStop) <= peak)
         {
             fLong = fStop;
@@ -263,7 +277,7 @@ public sealed class WheelCollider : Collider
             fLong *= k;
             fLat *= k;
         }
-        if (!held) angularVelocity -= fLong * r / inertia * dt;
+        if (!held && !locked) angularVelocity -= fLong * r / inertia * dt;
         rotation = (rotation + angularVelocity * MathX.Rad2Deg * dt) % 360f;
 
         var force = up * load + fwd * fLong + side * fLat;
@@ -301,6 +315,7 @@ public sealed class WheelCollider : Collider
         base.OnCloned(source);
         grounded = false;
         hit = default;
+        holdDrift = 0f;
         if (!sprungMassSet) sprungMass = -1f;
     }
 }

@@ -54,6 +54,53 @@ public class CarSceneTests
 
     private static CrUsMoveScrN Cars => PlCtrl.I!.CarControl;
 
+    /// <summary>The parked car nearest the player, with the player set down on its centre line this far from its middle, facing it.</summary>
+    private static AboutCar FaceNearestCar(Play p, float along)
+    {
+        var player = PlScrN.Info!;
+        var car = SceneObject.FindObjectsOfType<AboutCar>().OrderBy(c => Vector3.DistanceSquared(c.TF.Position, player.TF.Position)).First();
+        var fwd = car.TF.Forward;
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
+        var at = car.TF.Position + fwd * along;
+        player.TF.SetPositionAndRotation(new Vector3(at.X, player.TF.Position.Y, at.Z), MathX.LookRotation(along < 0f ? fwd : -fwd, Vector3.UnitY));
+        p.Run.Host.RunSeconds(1);
+        return car;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Theory]
+    [InlineData(-3.5f)] // behind: the straight way to the door runs into the boot
+    [InlineData(3.5f)]  // ahead, into the bonnet
+    public void The_player_gets_in_from_behind_or_ahead_of_a_parked_car_by_walking_round_it(float along)
+    {
+        using var p = new Play();
+        var car = FaceNearestCar(p, along);
+        Assert.False(car.Controller!.canControl); // parked: engine off, brake on
+        Assert.True(p.FramesUntil(() => UIGamePanel.I!.CEB!.SceneObject.ActiveSelf, 60) >= 0, "no car offered");
+        Assert.Same(car, PlScrN.Info!.GetCarControl!.targetVeh);
+        var parked = car.TF.Position;
+        p.Tap(KeyCode.E);
+        int frames = p.FramesUntil(() => Cars.IsPlayerControlled, 300);
+        Assert.True(frames >= 0, "never got in");
+        Assert.True(Cars.IsPlayerCar(car));
+        Assert.True(Flat(parked, car.TF.Position) < 0.3f, "the car was shoved " + Flat(parked, car.TF.Position) + " m");
+    }
+
+    [Fact]
+    public void Walking_into_a_parked_cars_boot_does_not_shove_it()
+    {
+        using var p = new Play();
+        var car = FaceNearestCar(p, -4f);
+        var player = PlScrN.Info!;
+        var parked = car.TF.Position;
+        for (int i = 0; i < 240; i++) p.Frame(KeyCode.W);
+        Assert.True(Flat(parked, car.TF.Position) < 0.02f, "the car was shoved " + Flat(parked, car.TF.Position) + " m");
+        Assert.True(car.RB!.Velocity.Length() < 0.05f);
+        // The walker stands at the boot, not a step further on.
+        Assert.InRange(Flat(player.TF.Position, car.TF.Position), 2f, 2.6f);
+    }
+
     [Fact]
     public void The_player_walks_to_a_car_gets_in_drives_with_the_keys_brakes_and_gets_out()
     {

@@ -46,6 +46,26 @@ public class DrivingModelTests
         Assert.All(c.AllWheels, x => Assert.Equal(0f, x.WC!.MotorTorque));
     }
 
+    [Theory]
+    [InlineData(1.3f)] // a walker's pace: the locked wheels must not roll free
+    [InlineData(4f)]
+    public void A_shoved_parked_car_slides_to_a_stop_on_its_locked_wheels_and_holds(float shove)
+    {
+        using var w = new CarWorld();
+        var car = w.Car(parked: true);
+        w.Seconds(1f);
+        var from = car.Transform.Position;
+        car.RB!.Velocity += car.Transform.Forward * shove;
+        w.Seconds(2f);
+        // Locked tyres stop it in about v²/(2·0.5g) or less; rolling ones would carry it several times as far.
+        float slid = Vector3.Distance(from, car.Transform.Position);
+        Assert.True(slid < shove * shove / 9.81f + 0.05f, "slid " + slid);
+        Assert.True(car.RB.Velocity.Length() < 0.02f, "still at " + car.RB.Velocity.Length());
+        var stopped = car.Transform.Position;
+        w.Seconds(2f);
+        Assert.True(Vector3.Distance(stopped, car.Transform.Position) < 0.02f);
+    }
+
     [Fact]
     public void Suspension_is_tuned_from_the_natural_frequency_and_damping_ratio_and_the_car_rests_at_half_travel()
     {

@@ -75,7 +75,13 @@ public sealed partial class CarCtrlStyleBrel
             if (f.IsAlive() && f.Mesh is { } m) f.Mesh = m.Copy();
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Impact(collision);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Impact(collision);
+        ThirdPersonCharacter.HeavyTouch(collision);
+    }
+
+    protected override void OnCollisionStay(Collision collision) => ThirdPersonCharacter.HeavyTouch(collision);
 
     internal void Impact(Collision collision)
     {

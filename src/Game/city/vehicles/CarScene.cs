@@ -37,7 +37,8 @@ public static class CarScene
         var go = StaticCarData.CreateCarByIDAtPosition(registryId, at + new Vector3(0, 0.05f, 0), rotation);
         if (go is null) return null;
         var car = go.GetComponent<AboutCar>();
-        var ctrl = car.IsAlive() ? car.Controller : null;
+        // Built while the scene loads, the car has not woken yet: its handle's links are still empty.
+        var ctrl = go.GetComponent<CarCtrlStyleBrel>();
         // Parked: the engine off and the parking brake on until someone drives it.
         if (ctrl.IsAlive()) ctrl.canControl = false;
         return car;

@@ -202,7 +202,10 @@ public sealed class ImprovedAICharacterControl : Behaviour
                     break;
                 case AIStateControl.Resumed:
                     info.TypeMove = TypeMove;
-                    info.Direction = Agent?.DesiredVelocity ?? Vector3.Zero;
+                    // No way planned (no navigation mesh under the city): head straight for the goal; the one who set it judges the arrival.
+                    bool straight = Agent is null || (!Agent.HasPath && !Agent.PathPending);
+                    var goal = AITypeTarget == TypeAITarget.Dynamic && target != null ? target.Position : targPos;
+                    info.Direction = straight ? new Vector3(goal.X - Transform.Position.X, 0f, goal.Z - Transform.Position.Z) : Agent!.DesiredVelocity;
                     moveControl.PrepareToMove();
                     bool test = true;
                     if (AITypeTarget == TypeAITarget.Dynamic)

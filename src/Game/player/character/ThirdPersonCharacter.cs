@@ -13,6 +13,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     public const float Idle = 0f, Walk = 0.5f, Run = 1f;
     public const int UpLayer = 1;
     public const float GetUpLimit = 6f;
+    /// <summary>A body this many times the walker's mass is not shoved by walking into it.</summary>
+    public const float HeavyFactor = 4f;
 
     public MoveInfo Info = new();
     public float m_TurnSpeed = 5f;
@@ -26,6 +28,9 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     private bool initialised;
     private MovementType prevMoveType;
     private float curMoveType;
+    // the way out of a body too heavy to shove (a parked car), as the last physics steps found it
+    private Vector3 blockedFrom;
+    private float blockedTime = float.NegativeInfinity;
 
     public event Action? WasFallBack;
     public event Action? BeginGetUp;
@@ -88,10 +93,39 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         if (character.IsAlive() && character.RB is { } rb)
         {
             float inv = TmngrScr.InverseTimeDeltaTime;
-            rb.Velocity = new Vector3(Info.DeltaMove.X * inv, rb.Velocity.Y, Info.DeltaMove.Z * inv);
+            var walk = new Vector3(Info.DeltaMove.X * inv, 0f, Info.DeltaMove.Z * inv);
+            // Walking into a heavy body slides along it: the steps would otherwise shove it along at walking pace.
+            if (TmngrScr.TimeTime - blockedTime <= 2f * TmngrScr.TimeFixedDeltaTime)
+            {
+                float into = Vector3.Dot(walk, blockedFrom);
+                if (into < 0f) walk -= blockedFrom * into;
+            }
+            rb.Velocity = new Vector3(walk.X, rb.Velocity.Y, walk.Z);
         }
         if (fallBackState == 0) Transform.Rotation = Info.CurRotate;
         else if (Anim is { } a && a.GetInteger(AnimatorHashes.i_FallBack) == 0) OnStandUpAfterFallBack();
+    }
+
+    /// <summary>
+    /// A body touched a walker (<paramref name="onBody"/> is the body's side of the contact): one heavy enough is
+    /// not shoved by walking into it. The heavy body reports it, so the walkers' own ground contacts cost nothing.
+    /// </summary>
+    public static void HeavyTouch(Collision onBody)
+    {
+        var walker = onBody.SceneObject.GetComponent<ThirdPersonCharacter>();
+        if (walker is null && onBody.Rigidbody is { } other) walker = other.SceneObject.GetComponent<ThirdPersonCharacter>();
+        if (walker is null) return;
+        var body = onBody.ThisCollider.AttachedRigidbody;
+        var self = walker.character.IsAlive() ? walker.character.RB : null;
+        if (body is null || body.IsKinematic || self is null || body.Mass < HeavyFactor * self.Mass) return;
+        var n = Vector3.Zero;
+        // only its sides: a roof or bonnet stood on is ground
+        foreach (var c in onBody.Contacts) if (MathF.Abs(c.Normal.Y) < 0.7f) n -= c.Normal;
+        n.Y = 0f;
+        if (n.LengthSquared() < 1e-8f) return;
+        bool fresh = TmngrScr.TimeTime - walker.blockedTime > 1e-4f;
+        walker.blockedFrom = Vector3.Normalize(fresh ? n : walker.blockedFrom + Vector3.Normalize(n));
+        walker.blockedTime = TmngrScr.TimeTime;
     }
 
     protected override void Update()
