@@ -60,8 +60,6 @@ public class CombatAndCarsSceneTests
         Frame(run);
         Assert.True(life.lifes < life.MaxLifes, "the shots did not hurt the car");
 
-        player.TF.Position = car.Transform.Position - car.Transform.Right * 2.6f - car.Transform.Forward * 2.7f; // beside the car, facing along it
-        player.TF.Rotation = Quaternion.Identity;
         // Getting in drops the lock and leaves the car framing to the car camera.
         Assert.True(Until(run, () => panel.CEB!.SceneObject.ActiveSelf, 700, KeyCode.W), "no car offered");
         for (int i = 0; i < 10; i++) Frame(run); // the stick let go: a walking player's E is no order to get in
