@@ -256,8 +256,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         gather.Gather(reg, cam);
         GatherSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
-        var opaque = gather.Opaque;
-        var transparent = gather.Transparent;
+        var opaque = gather.OpaqueInOrder;
+        var transparent = gather.TransparentInOrder;
 
         // Every instance of the frame goes up in one buffer; each draw points the instance attribute at its share.
         draws.Clear();
@@ -342,10 +342,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void Pack(Dictionary<BatchKey, List<Matrix4x4>> batches, ref int total, bool alwaysBlend)
+    private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend)
     {
-        foreach (var (key, list) in batches)
+        for (int b = 0; b < batches.Count; b++)
         {
+            var (key, list) = batches[b];
             if (list.Count == 0) continue;
             if (instanceData.Length < total + list.Count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + list.Count));
             list.CopyTo(instanceData, total);

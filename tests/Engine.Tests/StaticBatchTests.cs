@@ -53,8 +53,10 @@ public class StaticBatchTests : IDisposable
             foreach (var (key, list) in dict)
             {
                 if (list.Count == 0) continue;
-                string name = $"{kind} {key.Mesh.Triangles.Length / 3} {key.Lit}";
+                // Meshes of one triangle count (a box less different faces) are told apart by identity.
+                string name = $"{kind} {key.Mesh.Triangles.Length / 3} {key.Lit} {System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh)}";
                 var lines = list.Select(m => m.ToString()).OrderBy(s => s, StringComparer.Ordinal);
+                Assert.False(all.ContainsKey(name));
                 all[name] = string.Join("\n", lines);
             }
         return all;

@@ -34,6 +34,14 @@ public sealed class Mesh
         return m;
     }
 
+    internal MeshFacing? facing;
+    // For a mesh that is a facing variant of another: the version of the source it was cut from.
+    internal int facingOf;
+    internal Mesh? facingSource;
+
+    /// <summary>This mesh less the faces across its axes that an eye at <paramref name="localEye"/>, in the mesh's own space, sees from behind.</summary>
+    public Mesh TurnedTo(Vector3 localEye) => MeshFacing.Of(this).For(localEye);
+
     /// <summary>Call after writing the arrays.</summary>
     public void MarkChanged()
     {

@@ -64,6 +64,14 @@ public sealed class StaticMeshGrid
     /// <summary>A mesh of some of another's triangles, with only the vertices they use.</summary>
     private static Mesh Piece(Mesh source, List<int> tris)
     {
+        var m = new Mesh();
+        FillPiece(m, source, tris);
+        return m;
+    }
+
+    /// <summary>Writes into <paramref name="m"/> some of another mesh's triangles, with only the vertices they use.</summary>
+    internal static void FillPiece(Mesh m, Mesh source, List<int> tris)
+    {
         var remap = new Dictionary<int, int>();
         var index = new int[tris.Count];
         for (int i = 0; i < tris.Count; i++)
@@ -74,13 +82,13 @@ public sealed class StaticMeshGrid
         var used = new int[remap.Count];
         foreach (var (old, n) in remap) used[n] = old;
         T[] Take<T>(T[] a) => a.Length == 0 ? [] : Array.ConvertAll(used, i => a[i]);
-        var m = new Mesh
-        {
-            Name = source.Name, Vertices = Take(source.Vertices), Normals = Take(source.Normals), UV = Take(source.UV),
-            Colors = Take(source.Colors), Triangles = index,
-        };
+        m.Name = source.Name;
+        m.Vertices = Take(source.Vertices);
+        m.Normals = Take(source.Normals);
+        m.UV = Take(source.UV);
+        m.Colors = Take(source.Colors);
+        m.Triangles = index;
         m.MarkChanged();
-        return m;
     }
 
     internal void Add(MeshRenderer r)
@@ -222,6 +230,7 @@ public sealed class StaticCell
             if (!Holds(materials, mat)) materials.Add((mat, mat.Version));
             if (!Holds(meshes, mesh)) meshes.Add((mesh, mesh.Version));
             var m = RenderGather.Instance(world, mat, out bool transparent);
+            var inverse = RenderGather.InverseOf(world);
             if (!r.IsVisible)
             {
                 // Room for it when it is switched on, so the distance culling's switching allocates nothing.
@@ -237,7 +246,7 @@ public sealed class StaticCell
                 var g = GroupOf(new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent));
                 var b = split is null ? box : part.Bounds.Transformed(world);
                 // A piece is never too small to draw, as the whole it belongs to is not.
-                g.Add(m, b, split is null ? RenderGather.ScreenRadius(b.Extents) : float.MaxValue);
+                g.Add(m, inverse, b, split is null ? RenderGather.ScreenRadius(b.Extents) : float.MaxValue);
                 if (!any) { min = b.Min; max = b.Max; any = true; }
                 else { min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max); }
             }
@@ -256,6 +265,8 @@ public sealed class StaticGroup
 
     internal readonly Look Key;
     internal Matrix4x4[] Matrices = new Matrix4x4[4];
+    // Each instance's world-to-local matrix, for which of its faces turn to the eye (all zero for a mirrored one).
+    internal Matrix4x4[] Inverses = new Matrix4x4[4];
     internal Bounds[] Boxes = new Bounds[4];
     internal float[] Radii = new float[4];
     public int Count { get; private set; }
@@ -278,15 +289,17 @@ public sealed class StaticGroup
         Reserved = 0;
         if (need <= Matrices.Length) return;
         Array.Resize(ref Matrices, need);
+        Array.Resize(ref Inverses, need);
         Array.Resize(ref Boxes, need);
         Array.Resize(ref Radii, need);
     }
 
-    internal void Add(Matrix4x4 m, Bounds b, float radius)
+    internal void Add(Matrix4x4 m, Matrix4x4 inverse, Bounds b, float radius)
     {
         if (Count == Matrices.Length)
         {
             Array.Resize(ref Matrices, Math.Max(4, Count * 2));
+            Array.Resize(ref Inverses, Math.Max(4, Count * 2));
             Array.Resize(ref Boxes, Math.Max(4, Count * 2));
             Array.Resize(ref Radii, Math.Max(4, Count * 2));
         }
@@ -306,6 +319,7 @@ public sealed class StaticGroup
             MaxReach = MathF.Max(MaxReach, reach);
         }
         Matrices[Count] = m;
+        Inverses[Count] = inverse;
         Boxes[Count] = b;
         Radii[Count] = radius;
         Count++;
