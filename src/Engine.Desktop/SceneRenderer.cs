@@ -97,6 +97,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstanceLocation = 8, FloatType = 0x1406;
+    // Fewer triangles than this are not worth a flush of their own.
+    private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
     private readonly LitProgram plain, textured;
@@ -288,6 +290,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(p.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
         }
 
+        // The opaque triangles go to the driver in about three parts, so its threads shade one while the next is set up.
+        int opaqueTriangles = 0;
+        for (int i = 0; i < firstTransparent; i++) opaqueTriangles += gpu.TryMesh(draws[i].key.Mesh, out var om) ? om.TriangleCount * draws[i].count : 0;
+        int flushEvery = Math.Max(MinFlushTriangles, opaqueTriangles / 3), sinceFlush = 0, opaqueLeft = opaqueTriangles;
+
         LitProgram? current = null;
         bool blending = true;
         for (int i = 0; i < draws.Count; i++)
@@ -330,6 +337,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
             DrawCalls++;
+            sinceFlush += gm.TriangleCount * count;
+            if (i < firstTransparent) opaqueLeft -= gm.TriangleCount * count;
+            if (i < firstTransparent && sinceFlush >= flushEvery && opaqueLeft > MinFlushTriangles / 2)
+            {
+                GlFlush.Now();
+                sinceFlush = 0;
+            }
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
