@@ -194,6 +194,37 @@ public class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void Pieces_of_a_static_mesh_hand_over_to_their_coarser_pieces_where_the_whole_mesh_would()
+    {
+        var o = new SceneObject("Ground");
+        var plane = Primitives.Plane(1200f, 900f, 40);
+        var coarse = Primitives.Plane(1200f, 900f, 10);
+        coarse.Name = "Coarse";
+        float whole = RenderGather.ScreenRadius(plane.Bounds.Extents);
+        plane.Coarser = coarse;
+        // The whole plane would hand over 500 m away at this screen's height.
+        var cam = MakeCamera(new Vector3(0, 150f, -800f), MathX.Euler(15, 0, 0));
+        float ppr = cam.PixelRect.Height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        plane.CoarserBelowPixels = whole * ppr / 500f;
+        o.AddComponent<MeshFilter>().Mesh = plane;
+        o.AddComponent<MeshRenderer>().Static = true;
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(world), cam);
+        var drawn = g.Opaque.Where(kv => kv.Value.Count > 0).Select(kv => kv.Key.Mesh).ToList();
+        int fine = 0, far = 0;
+        foreach (var m in drawn)
+        {
+            bool isCoarse = m.Name == "Coarse";
+            float d = Vector3.Distance(m.Bounds.Center, cam.Transform.Position);
+            // Away from the hand-over line, the piece is coarse exactly when the whole would be at its distance.
+            if (MathF.Abs(d - 500f) < 5f) continue;
+            Assert.Equal(d > 500f, isCoarse);
+            if (isCoarse) far++; else fine++;
+        }
+        Assert.True(fine > 0 && far > 0);
+    }
+
+    [Fact]
     public void Switching_static_renderers_off_and_on_allocates_nothing_once_their_cells_are_built()
     {
         var parts = Field();
