@@ -1,20 +1,13 @@
 using System.Numerics;
-using Gritstone.Testing;
 
 namespace Engine.Tests;
 
-public class MeshFacingTests : IDisposable
+public class MeshFacingTests
 {
-    private readonly World world = new();
-    private readonly FaultWatch faults = FaultWatch.OfCurrentWorld();
-
-    public MeshFacingTests() { world.MakeCurrent(); Screen.Reset(); }
-    public void Dispose() { world.Dispose(); Screen.Reset(); faults.Verify(); }
-
     private static (Vector3 a, Vector3 b, Vector3 c) Corners(Mesh m, int t) =>
         (m.Vertices[m.Triangles[t * 3]], m.Vertices[m.Triangles[t * 3 + 1]], m.Vertices[m.Triangles[t * 3 + 2]]);
 
-    private static bool Fronts(Mesh m, int t, Vector3 eye)
+    internal static bool Fronts(Mesh m, int t, Vector3 eye)
     {
         var (a, b, c) = Corners(m, t);
         return Vector3.Dot(eye - a, Vector3.Cross(b - a, c - a)) > 0f;
@@ -103,80 +96,5 @@ public class MeshFacingTests : IDisposable
         Assert.Same(front, again);
         Assert.NotEqual(version, again.Version);
         Assert.All(again.Vertices, p => Assert.Equal(2.5f, p.Z, 1e-5f));
-    }
-
-    private static Camera MakeCamera(Vector3 pos, Quaternion rot)
-    {
-        var o = new SceneObject("Cam") { Tag = "MainCamera" };
-        o.Transform.SetPositionAndRotation(pos, rot);
-        var cam = o.AddComponent<Camera>();
-        cam.FarClipPlane = 1500f;
-        return cam;
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Drawn_boxes_send_only_the_faces_their_pose_turns_to_the_camera_and_a_mirrored_one_sends_all(bool isStatic)
-    {
-        var cam = MakeCamera(new Vector3(0, 20, -30), MathX.Euler(10, 0, 0));
-        var eye = cam.Transform.Position;
-        var poses = new (Vector3 pos, float yaw, Vector3 scale)[]
-        {
-            (new(-12, 0, 10), 30f, new(2, 6, 3)), (new(9, 4, 4), 200f, new(5, 1, 1)), (new(0, 22, 15), 0f, new(3, 3, 3)), (new(20, 0, 25), 0f, new(-2, 2, 2)),
-        };
-        var renderers = poses.Select((p, i) =>
-        {
-            var o = Primitives.Create(PrimitiveType.Cube, "Box" + i);
-            o.Transform.Position = p.pos;
-            o.Transform.Rotation = MathX.Euler(0, p.yaw, 0);
-            o.Transform.LocalScale = p.scale;
-            var r = o.GetComponent<MeshRenderer>()!;
-            r.Static = isStatic;
-            return r;
-        }).ToList();
-        var g = new RenderGather();
-        g.Gather(RenderRegistry.Of(world), cam);
-        var cube = Primitives.Shared(PrimitiveType.Cube);
-        for (int i = 0; i < poses.Length; i++)
-        {
-            var world = renderers[i].Transform.LocalToWorldMatrix;
-            var (key, _) = Assert.Single(g.OpaqueInOrder, b => b.List.Any(m => MathF.Abs(m.M41 - world.M41) < 1e-4f && MathF.Abs(m.M43 - world.M43) < 1e-4f));
-            if (poses[i].scale.X < 0) { Assert.Same(cube, key.Mesh); continue; }
-            Matrix4x4.Invert(world, out var inv);
-            var local = Vector3.Transform(eye, inv);
-            int fronts = Enumerable.Range(0, cube.Triangles.Length / 3).Count(t => Fronts(cube, t, local));
-            Assert.Equal(fronts * 3, key.Mesh.Triangles.Length);
-        }
-    }
-
-    [Fact]
-    public void Batches_of_a_mesh_less_some_faces_are_drawn_where_the_whole_mesh_was_first_met()
-    {
-        // Walls first, bands over them second, as a building kit makes them: whatever variants turn up later, every
-        // wall batch comes before every band batch, so the bands win where the two meet at equal depth far away.
-        var wall = Primitives.Box(Vector3.One);
-        var band = Primitives.Box(new Vector3(1.004f, 0.3f, 1.004f));
-        var paint = new Material(new Color(0.6f, 0.5f, 0.4f));
-        var glass = new Material(new Color(0.2f, 0.3f, 0.4f));
-        for (int i = 0; i < 12; i++)
-            foreach (var (mesh, mat) in new[] { (wall, paint), (band, glass) })
-            {
-                var o = new SceneObject("Part" + i);
-                o.Transform.Position = new Vector3(i * 70f - 400f, 0, 200f + i % 3 * 90f);
-                o.Transform.LocalScale = new Vector3(20, 30, 20);
-                o.AddComponent<MeshFilter>().Mesh = mesh;
-                var r = o.AddComponent<MeshRenderer>();
-                r.SharedMaterial = mat;
-                r.Static = true;
-            }
-        var cam = MakeCamera(new Vector3(0, 60, -200), MathX.Euler(10, 0, 0));
-        var g = new RenderGather();
-        g.Gather(RenderRegistry.Of(world), cam);
-        var drawn = g.OpaqueInOrder.Where(b => b.List.Count > 0).ToList();
-        // Each batch holds one material's instances; the colour rides in the matrix.
-        int lastWall = drawn.FindLastIndex(b => b.List[0].M14 > 0.5f);
-        int firstBand = drawn.FindIndex(b => b.List[0].M14 < 0.5f);
-        Assert.True(lastWall < firstBand);
     }
 }
