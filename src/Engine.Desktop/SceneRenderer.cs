@@ -97,6 +97,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstanceLocation = 8, FloatType = 0x1406;
+    // Fewer triangles than this are not worth a flush of their own.
+    private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
     private readonly LitProgram plain, textured;
@@ -256,8 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         gather.Gather(reg, cam);
         GatherSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
-        var opaque = gather.Opaque;
-        var transparent = gather.Transparent;
+        var opaque = gather.OpaqueInOrder;
+        var transparent = gather.TransparentInOrder;
 
         // Every instance of the frame goes up in one buffer; each draw points the instance attribute at its share.
         draws.Clear();
@@ -287,6 +289,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(p.Cam, cam.Transform.Position);
             Rlgl.SetUniform(p.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
         }
+
+        // The opaque triangles go to the driver in about three parts, so its threads shade one while the next is set up.
+        int opaqueTriangles = 0;
+        for (int i = 0; i < firstTransparent; i++) opaqueTriangles += gpu.TryMesh(draws[i].key.Mesh, out var om) ? om.TriangleCount * draws[i].count : 0;
+        int flushEvery = Math.Max(MinFlushTriangles, opaqueTriangles / 3), sinceFlush = 0, opaqueLeft = opaqueTriangles;
 
         LitProgram? current = null;
         bool blending = true;
@@ -330,6 +337,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
             DrawCalls++;
+            sinceFlush += gm.TriangleCount * count;
+            if (i < firstTransparent) opaqueLeft -= gm.TriangleCount * count;
+            if (i < firstTransparent && sinceFlush >= flushEvery && opaqueLeft > MinFlushTriangles / 2)
+            {
+                GlFlush.Now();
+                sinceFlush = 0;
+            }
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
@@ -342,10 +356,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void Pack(Dictionary<BatchKey, List<Matrix4x4>> batches, ref int total, bool alwaysBlend)
+    private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend)
     {
-        foreach (var (key, list) in batches)
+        for (int b = 0; b < batches.Count; b++)
         {
+            var (key, list) = batches[b];
             if (list.Count == 0) continue;
             if (instanceData.Length < total + list.Count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + list.Count));
             list.CopyTo(instanceData, total);

@@ -35,4 +35,36 @@ public class MeshLodTests
             Assert.True(System.Numerics.Vector3.Cross(b - a, c - a).Length() > 1e-5f);
         }
     }
+
+    [Fact]
+    public void A_dense_mesh_without_coarser_versions_is_drawn_merged_on_a_grid_once_it_spans_a_few_pixels()
+    {
+        var dense = Primitives.Sphere(0.5f, 32, 24);
+        Assert.Same(dense, dense.ForScreenSize(3f));
+        var merged = dense.ForScreenSize(2.9f);
+        Assert.NotSame(dense, merged);
+        Assert.Same(merged, dense.ForScreenSize(0.5f));
+        Assert.InRange(merged.Triangles.Length, 3 * 20, dense.Triangles.Length / 2);
+        // Every merged corner is the mean of fine ones sharing a tenth of the box, so it lies within that of the surface.
+        float cell = dense.Bounds.Size.X / 10f;
+        Assert.All(merged.Vertices, p => Assert.InRange(p.Length(), 0.5f - cell * 1.8f, 0.5f + 1e-4f));
+        Assert.All(merged.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+        int outwards = 0;
+        for (int i = 0; i < merged.Triangles.Length; i += 3)
+        {
+            var (a, b, c) = (merged.Vertices[merged.Triangles[i]], merged.Vertices[merged.Triangles[i + 1]], merged.Vertices[merged.Triangles[i + 2]]);
+            if (System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(b - a, c - a), a + b + c) > 0f) outwards++;
+        }
+        Assert.Equal(merged.Triangles.Length / 3, outwards);
+
+        // An edit is followed; a mesh with its own coarser versions, or a light one, keeps what it has.
+        dense.Vertices = dense.Vertices.Select(p => p * 2f).ToArray();
+        dense.MarkChanged();
+        Assert.Contains(dense.ForScreenSize(1f).Vertices, p => p.Length() > 0.9f);
+        var chained = Primitives.Sphere(0.5f, 32, 24);
+        chained.Coarser = Primitives.Sphere(0.5f, 6, 4); chained.CoarserBelowPixels = 8f;
+        Assert.Same(chained.Coarser, chained.ForScreenSize(1f));
+        var light = Primitives.Sphere(0.5f, 8, 6);
+        Assert.Same(light, light.ForScreenSize(1f));
+    }
 }

@@ -53,8 +53,10 @@ public class StaticBatchTests : IDisposable
             foreach (var (key, list) in dict)
             {
                 if (list.Count == 0) continue;
-                string name = $"{kind} {key.Mesh.Triangles.Length / 3} {key.Lit}";
+                // Meshes of one triangle count (a box less different faces) are told apart by identity.
+                string name = $"{kind} {key.Mesh.Triangles.Length / 3} {key.Lit} {System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh)}";
                 var lines = list.Select(m => m.ToString()).OrderBy(s => s, StringComparer.Ordinal);
+                Assert.False(all.ContainsKey(name));
                 all[name] = string.Join("\n", lines);
             }
         return all;
@@ -192,6 +194,37 @@ public class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void Pieces_of_a_static_mesh_hand_over_to_their_coarser_pieces_where_the_whole_mesh_would()
+    {
+        var o = new SceneObject("Ground");
+        var plane = Primitives.Plane(1200f, 900f, 40);
+        var coarse = Primitives.Plane(1200f, 900f, 10);
+        coarse.Name = "Coarse";
+        float whole = RenderGather.ScreenRadius(plane.Bounds.Extents);
+        plane.Coarser = coarse;
+        // The whole plane would hand over 500 m away at this screen's height.
+        var cam = MakeCamera(new Vector3(0, 150f, -800f), MathX.Euler(15, 0, 0));
+        float ppr = cam.PixelRect.Height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        plane.CoarserBelowPixels = whole * ppr / 500f;
+        o.AddComponent<MeshFilter>().Mesh = plane;
+        o.AddComponent<MeshRenderer>().Static = true;
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(world), cam);
+        var drawn = g.Opaque.Where(kv => kv.Value.Count > 0).Select(kv => kv.Key.Mesh).ToList();
+        int fine = 0, far = 0;
+        foreach (var m in drawn)
+        {
+            bool isCoarse = m.Name == "Coarse";
+            float d = Vector3.Distance(m.Bounds.Center, cam.Transform.Position);
+            // Away from the hand-over line, the piece is coarse exactly when the whole would be at its distance.
+            if (MathF.Abs(d - 500f) < 5f) continue;
+            Assert.Equal(d > 500f, isCoarse);
+            if (isCoarse) far++; else fine++;
+        }
+        Assert.True(fine > 0 && far > 0);
+    }
+
+    [Fact]
     public void Switching_static_renderers_off_and_on_allocates_nothing_once_their_cells_are_built()
     {
         var parts = Field();
@@ -226,5 +259,71 @@ public class StaticBatchTests : IDisposable
         copy.Transform.Position = new Vector3(0, 0, -10);
         Assert.Equal(10f, Assert.Single(Instances(g, world, cam)).M43);
         Assert.Equal(2, RenderRegistry.Of(world).Statics.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Drawn_boxes_send_only_the_faces_their_pose_turns_to_the_camera_and_a_mirrored_one_sends_all(bool isStatic)
+    {
+        var cam = MakeCamera(new Vector3(0, 20, -30), MathX.Euler(10, 0, 0));
+        var eye = cam.Transform.Position;
+        var poses = new (Vector3 pos, float yaw, Vector3 scale)[]
+        {
+            (new(-12, 0, 10), 30f, new(2, 6, 3)), (new(9, 4, 4), 200f, new(5, 1, 1)), (new(0, 22, 15), 0f, new(3, 3, 3)), (new(20, 0, 25), 0f, new(-2, 2, 2)),
+        };
+        var renderers = poses.Select((p, i) =>
+        {
+            var o = Primitives.Create(PrimitiveType.Cube, "Box" + i);
+            o.Transform.Position = p.pos;
+            o.Transform.Rotation = MathX.Euler(0, p.yaw, 0);
+            o.Transform.LocalScale = p.scale;
+            var r = o.GetComponent<MeshRenderer>()!;
+            r.Static = isStatic;
+            return r;
+        }).ToList();
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(world), cam);
+        var cube = Primitives.Shared(PrimitiveType.Cube);
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var world = renderers[i].Transform.LocalToWorldMatrix;
+            var (key, _) = Assert.Single(g.OpaqueInOrder, b => b.List.Any(m => MathF.Abs(m.M41 - world.M41) < 1e-4f && MathF.Abs(m.M43 - world.M43) < 1e-4f));
+            if (poses[i].scale.X < 0) { Assert.Same(cube, key.Mesh); continue; }
+            Matrix4x4.Invert(world, out var inv);
+            var local = Vector3.Transform(eye, inv);
+            int fronts = Enumerable.Range(0, cube.Triangles.Length / 3).Count(t => MeshFacingTests.Fronts(cube, t, local));
+            Assert.Equal(fronts * 3, key.Mesh.Triangles.Length);
+        }
+    }
+
+    [Fact]
+    public void Batches_of_a_mesh_less_some_faces_are_drawn_where_the_whole_mesh_was_first_met()
+    {
+        // Walls first, bands over them second, as a building kit makes them: whatever variants turn up later, every
+        // wall batch comes before every band batch, so the bands win where the two meet at equal depth far away.
+        var wall = Primitives.Box(Vector3.One);
+        var band = Primitives.Box(new Vector3(1.004f, 0.3f, 1.004f));
+        var paint = new Material(new Color(0.6f, 0.5f, 0.4f));
+        var glass = new Material(new Color(0.2f, 0.3f, 0.4f));
+        for (int i = 0; i < 12; i++)
+            foreach (var (mesh, mat) in new[] { (wall, paint), (band, glass) })
+            {
+                var o = new SceneObject("Part" + i);
+                o.Transform.Position = new Vector3(i * 70f - 400f, 0, 200f + i % 3 * 90f);
+                o.Transform.LocalScale = new Vector3(20, 30, 20);
+                o.AddComponent<MeshFilter>().Mesh = mesh;
+                var r = o.AddComponent<MeshRenderer>();
+                r.SharedMaterial = mat;
+                r.Static = true;
+            }
+        var cam = MakeCamera(new Vector3(0, 60, -200), MathX.Euler(10, 0, 0));
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(world), cam);
+        var drawn = g.OpaqueInOrder.Where(b => b.List.Count > 0).ToList();
+        // Each batch holds one material's instances; the colour rides in the matrix.
+        int lastWall = drawn.FindLastIndex(b => b.List[0].M14 > 0.5f);
+        int firstBand = drawn.FindIndex(b => b.List[0].M14 < 0.5f);
+        Assert.True(lastWall < firstBand);
     }
 }

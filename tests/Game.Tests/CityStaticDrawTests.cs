@@ -63,4 +63,27 @@ public class CityStaticDrawTests
         }
         Assert.Equal(12, kit.Roof.Triangles.Length / 3);
     }
+
+    [Fact]
+    public void Far_road_paint_keeps_every_quad_but_the_thin_lane_dashes_and_bay_lines()
+    {
+        var d = CityTests.City(7);
+        var near = RoadBuildPass.Markings(d);
+        var far = RoadBuildPass.Markings(d, thinLines: false);
+        // Each quad's narrower side, from its first two triangles' corners.
+        List<(Vector3, float)> Quads(Mesh m)
+        {
+            var list = new List<(Vector3, float)>();
+            for (int t = 0; t < m.Triangles.Length; t += 6)
+            {
+                var (a, c) = (m.Vertices[m.Triangles[t]], m.Vertices[m.Triangles[t + 2]]);
+                var size = Vector3.Abs(c - a);
+                list.Add(((a + c) / 2, MathF.Min(size.X, size.Z)));
+            }
+            return list;
+        }
+        var wide = Quads(near).Where(q => q.Item2 > 0.2f).ToList();
+        Assert.Equal(wide, Quads(far));
+        Assert.True(Quads(near).Count - wide.Count > 50);
+    }
 }

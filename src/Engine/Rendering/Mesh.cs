@@ -26,13 +26,40 @@ public sealed class Mesh
     /// <summary>The radius, in pixels, of the drawn object's bounding sphere below which <see cref="Coarser"/> is drawn.</summary>
     public float CoarserBelowPixels { get; set; }
 
-    /// <summary>The mesh to draw for an object whose bounding sphere covers <paramref name="pixels"/> of radius on screen.</summary>
+    /// <summary>
+    /// The mesh to draw for an object whose bounding sphere covers <paramref name="pixels"/> of radius on screen. A dense
+    /// mesh with no coarser version of its own is drawn with its vertices merged on a grid once it spans a few pixels.
+    /// </summary>
     public Mesh ForScreenSize(float pixels)
     {
         var m = this;
         while (m.Coarser is { } c && pixels < m.CoarserBelowPixels) m = c;
-        return m;
+        if (pixels >= MeshCluster.BelowPixels || m.Coarser is not null || m.Triangles.Length < MeshCluster.MinTriangles * 3) return m;
+        return m.Merged() ?? m;
     }
+
+    // The merged version with the version of this mesh it was made from, handed over as one.
+    private Tuple<int, Mesh?>? merged;
+
+    private Mesh? Merged()
+    {
+        var m = Volatile.Read(ref merged);
+        if (m is null || m.Item1 != Version)
+        {
+            // Worked out again after every edit (a dent); a race only works it out twice.
+            m = Tuple.Create(Version, MeshCluster.Coarse(this));
+            Volatile.Write(ref merged, m);
+        }
+        return m.Item2;
+    }
+
+    internal MeshFacing? facing;
+    // For a mesh that is a facing variant of another: the version of the source it was cut from.
+    internal int facingOf;
+    internal Mesh? facingSource;
+
+    /// <summary>This mesh less the faces across its axes that an eye at <paramref name="localEye"/>, in the mesh's own space, sees from behind.</summary>
+    public Mesh TurnedTo(Vector3 localEye) => MeshFacing.Of(this).For(localEye);
 
     /// <summary>Call after writing the arrays.</summary>
     public void MarkChanged()

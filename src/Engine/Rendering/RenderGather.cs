@@ -50,12 +50,31 @@ public sealed class RenderGather
         return m;
     }
 
+    /// <summary>The world-to-local matrix of a pose, or all zero when the pose mirrors (its faces' winding flips) or flattens.</summary>
+    internal static Matrix4x4 InverseOf(Matrix4x4 world)
+    {
+        if (world.GetDeterminant() <= 0f || !Matrix4x4.Invert(world, out var inv)) return default;
+        return inv;
+    }
+
+    /// <summary>The mesh less the faces an instance with this world-to-local matrix turns away from the eye.</summary>
+    private static Mesh Turned(Mesh mesh, in Matrix4x4 inverse, Vector3 eye) =>
+        inverse.M44 == 0f ? mesh : mesh.TurnedTo(Vector3.Transform(eye, inverse));
+
+    /// <summary>Whether the mesh or one of its coarser versions leaves out faces turned away from the eye.</summary>
+    private static bool Faces(Mesh mesh)
+    {
+        for (Mesh? m = mesh; m is not null; m = m.Coarser)
+            if (MeshFacing.Of(m).Useful) return true;
+        return false;
+    }
+
     /// <summary>A dynamic renderer's world pose and box, kept while its transform and mesh stay as they were.</summary>
     private sealed class DrawCache
     {
         public int Version = int.MinValue, MeshVersion;
         public Mesh? Mesh;
-        public Matrix4x4 World;
+        public Matrix4x4 World, Inverse;
         public Bounds Bounds;
         public float Radius;
         public BatchKey Key;
@@ -90,6 +109,7 @@ public sealed class RenderGather
             dc.Mesh = mesh;
             dc.MeshVersion = mesh.Version;
             dc.World = t.LocalToWorldMatrix;
+            dc.Inverse = InverseOf(dc.World);
             dc.Bounds = mesh.Bounds.Transformed(dc.World);
             dc.Radius = ScreenRadius(dc.Bounds.Extents);
         }
@@ -101,6 +121,7 @@ public sealed class RenderGather
             mesh = mesh.ForScreenSize(pixels);
         }
         if (!frustum.MaySee(dc.Bounds)) return;
+        mesh = Turned(mesh, dc.Inverse, eye);
         var mat = r.SharedMaterial;
         var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit);
         var m = Instance(dc.World, mat, out bool transparent);
@@ -115,11 +136,33 @@ public sealed class RenderGather
         list.Add(m);
     }
 
-    private static List<Matrix4x4> ListOf(Dictionary<BatchKey, List<Matrix4x4>> dict, BatchKey key)
+    private List<Matrix4x4> ListOf(Dictionary<BatchKey, List<Matrix4x4>> dict, BatchKey key)
     {
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dict, key, out _);
-        return list ??= [];
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dict, key, out bool had);
+        if (had) return list!;
+        list = [];
+        // Batches are drawn in the order their meshes were first met; a mesh less its turned-away faces takes its
+        // whole mesh's place, so surfaces drawn at equal depth (window bands on walls far off) settle as they did.
+        var source = key.Mesh.facingSource ?? key.Mesh;
+        var rankKey = key with { Mesh = source };
+        ref int rank = ref CollectionsMarshal.GetValueRefOrAddDefault(ranks, rankKey, out bool ranked);
+        if (!ranked) rank = ranks.Count - 1;
+        var (order, orderRanks) = dict == Opaque ? (opaqueOrder, opaqueRanks) : (transparentOrder, transparentRanks);
+        int at = order.Count;
+        while (at > 0 && orderRanks[at - 1] > rank) at--;
+        order.Insert(at, (key, list));
+        orderRanks.Insert(at, rank);
+        return list;
     }
+
+    private readonly Dictionary<BatchKey, int> ranks = [];
+    private readonly List<(BatchKey Key, List<Matrix4x4> List)> opaqueOrder = [], transparentOrder = [];
+    private readonly List<int> opaqueRanks = [], transparentRanks = [];
+
+    /// <summary>The opaque batches (as in <see cref="Opaque"/>) in the order to draw them.</summary>
+    public IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> OpaqueInOrder => opaqueOrder;
+    /// <summary>The blended batches (as in <see cref="Transparent"/>) in the order to draw them.</summary>
+    public IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> TransparentInOrder => transparentOrder;
 
     private void GatherStatic(StaticMeshGrid grid, Camera cam, in Frustum frustum, Vector3 eye, float ppr)
     {
@@ -155,14 +198,27 @@ public sealed class RenderGather
                     {
                         float lo = g.MinRadius * ppr / far * (1 - Margin), hi = g.MaxRadius * ppr / near * (1 + Margin);
                         if (hi < MinPixelRadius) continue;
-                        if (lo >= MinPixelRadius && ReferenceEquals(mesh.ForScreenSize(lo), mesh.ForScreenSize(hi))) mesh = mesh.ForScreenSize(lo);
+                        if (whole && lo >= MinPixelRadius && ReferenceEquals(mesh.ForScreenSize(lo), mesh.ForScreenSize(hi))) mesh = mesh.ForScreenSize(lo);
                         else whole = false;
                     }
                     else whole = false;
                 }
                 if (whole)
                 {
-                    ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
+                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
+                    else
+                    {
+                        // Each instance leaves out the faces its own place turns away; neighbours mostly agree, so runs go in at once.
+                        int start = 0;
+                        Mesh? run = null;
+                        for (int i = 0; i <= g.Count; i++)
+                        {
+                            var turned = i < g.Count ? Turned(mesh, g.Inverses[i], eye) : null;
+                            if (ReferenceEquals(turned, run)) continue;
+                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
+                            (run, start) = (turned, i);
+                        }
+                    }
                     GroupsWhole++;
                     continue;
                 }
@@ -180,6 +236,7 @@ public sealed class RenderGather
                         drawn = drawn.ForScreenSize(pixels);
                     }
                     if (!inside && !frustum.MaySee(b)) continue;
+                    drawn = Turned(drawn, g.Inverses[i], eye);
                     if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit)); lastMesh = drawn; }
                     last!.Add(g.Matrices[i]);
                 }

@@ -27,26 +27,58 @@ public sealed class StaticMeshGrid
 
     /// <summary>
     /// A static mesh wider than this on the ground (terrain, all the road paint in one) is drawn in square pieces of this
-    /// size, each culled on its own; the pieces hold the same triangles.
+    /// size, each culled on its own; the pieces hold the same triangles. A piece takes the piece of the mesh's coarser
+    /// version over the same square at the distance the whole mesh would.
     /// </summary>
     public float PieceSize => CellSize * 4f;
 
+    /// <summary>The piece size of the default grid; the squares' edges lie on its multiples.</summary>
+    public const float DefaultPieceSize = DefaultCellSize * 4f;
+
     private readonly Dictionary<Mesh, Pieces> pieces = new(ReferenceEqualityComparer.Instance);
 
-    private sealed record Pieces(int Version, Matrix4x4 World, Mesh[] Meshes);
+    private sealed record Pieces(int Version, int CoarserVersion, Matrix4x4 World, Mesh[] Meshes);
 
     /// <summary>The mesh cut into pieces by where its triangles' centres fall under this pose, or null when it is small enough to draw whole.</summary>
     internal Mesh[]? PiecesOf(Mesh mesh, Matrix4x4 world, Bounds worldBox)
     {
         if (MathF.Max(worldBox.Size.X, worldBox.Size.Z) <= PieceSize * 1.5f) return null;
-        if (pieces.TryGetValue(mesh, out var p) && p.Version == mesh.Version && p.World == world) return p.Meshes;
+        int coarserVersion = CoarserVersion(mesh);
+        if (pieces.TryGetValue(mesh, out var p) && p.Version == mesh.Version && p.CoarserVersion == coarserVersion && p.World == world) return p.Meshes;
         var meshes = Cut(mesh, world);
-        pieces[mesh] = new Pieces(mesh.Version, world, meshes);
+        pieces[mesh] = new Pieces(mesh.Version, coarserVersion, world, meshes);
         return meshes;
+    }
+
+    private static int CoarserVersion(Mesh mesh)
+    {
+        int v = 0;
+        for (var m = mesh.Coarser; m is not null; m = m.Coarser) v = v * 31 + m.Version + 1;
+        return v;
     }
 
     // Apart from PiecesOf, whose every call would otherwise make this one's closure.
     private Mesh[] Cut(Mesh mesh, Matrix4x4 world)
+    {
+        var byPiece = CutByPiece(mesh, world);
+        var whole = RenderGather.ScreenRadius(mesh.Bounds.Transformed(world).Extents);
+        var coarser = mesh.Coarser is { } c && mesh.CoarserBelowPixels > 0f ? CutByPiece(c, world) : null;
+        var result = new Mesh[byPiece.Count];
+        int n = 0;
+        foreach (var (key, piece) in byPiece)
+        {
+            // The coarser piece over the same square, handed over where the whole mesh would hand over.
+            if (coarser is not null && coarser.TryGetValue(key, out var cp) && whole > 0f)
+            {
+                piece.Coarser = cp;
+                piece.CoarserBelowPixels = mesh.CoarserBelowPixels * RenderGather.ScreenRadius(piece.Bounds.Transformed(world).Extents) / whole;
+            }
+            result[n++] = piece;
+        }
+        return result;
+    }
+
+    private SortedDictionary<(int, int), Mesh> CutByPiece(Mesh mesh, Matrix4x4 world)
     {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
@@ -58,11 +90,21 @@ public sealed class StaticMeshGrid
             if (!byPiece.TryGetValue(key, out var list)) byPiece[key] = list = [];
             list.Add(t[i]); list.Add(t[i + 1]); list.Add(t[i + 2]);
         }
-        return byPiece.OrderBy(kv => kv.Key).Select(kv => Piece(mesh, kv.Value)).ToArray();
+        var pieces = new SortedDictionary<(int, int), Mesh>();
+        foreach (var (key, tris) in byPiece) pieces[key] = Piece(mesh, tris);
+        return pieces;
     }
 
     /// <summary>A mesh of some of another's triangles, with only the vertices they use.</summary>
     private static Mesh Piece(Mesh source, List<int> tris)
+    {
+        var m = new Mesh();
+        FillPiece(m, source, tris);
+        return m;
+    }
+
+    /// <summary>Writes into <paramref name="m"/> some of another mesh's triangles, with only the vertices they use.</summary>
+    internal static void FillPiece(Mesh m, Mesh source, List<int> tris)
     {
         var remap = new Dictionary<int, int>();
         var index = new int[tris.Count];
@@ -74,13 +116,13 @@ public sealed class StaticMeshGrid
         var used = new int[remap.Count];
         foreach (var (old, n) in remap) used[n] = old;
         T[] Take<T>(T[] a) => a.Length == 0 ? [] : Array.ConvertAll(used, i => a[i]);
-        var m = new Mesh
-        {
-            Name = source.Name, Vertices = Take(source.Vertices), Normals = Take(source.Normals), UV = Take(source.UV),
-            Colors = Take(source.Colors), Triangles = index,
-        };
+        m.Name = source.Name;
+        m.Vertices = Take(source.Vertices);
+        m.Normals = Take(source.Normals);
+        m.UV = Take(source.UV);
+        m.Colors = Take(source.Colors);
+        m.Triangles = index;
         m.MarkChanged();
-        return m;
     }
 
     internal void Add(MeshRenderer r)
@@ -222,6 +264,7 @@ public sealed class StaticCell
             if (!Holds(materials, mat)) materials.Add((mat, mat.Version));
             if (!Holds(meshes, mesh)) meshes.Add((mesh, mesh.Version));
             var m = RenderGather.Instance(world, mat, out bool transparent);
+            var inverse = RenderGather.InverseOf(world);
             if (!r.IsVisible)
             {
                 // Room for it when it is switched on, so the distance culling's switching allocates nothing.
@@ -236,8 +279,7 @@ public sealed class StaticCell
                 var part = split is null ? mesh : split[i];
                 var g = GroupOf(new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent));
                 var b = split is null ? box : part.Bounds.Transformed(world);
-                // A piece is never too small to draw, as the whole it belongs to is not.
-                g.Add(m, b, split is null ? RenderGather.ScreenRadius(b.Extents) : float.MaxValue);
+                g.Add(m, inverse, b, RenderGather.ScreenRadius(b.Extents));
                 if (!any) { min = b.Min; max = b.Max; any = true; }
                 else { min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max); }
             }
@@ -256,6 +298,8 @@ public sealed class StaticGroup
 
     internal readonly Look Key;
     internal Matrix4x4[] Matrices = new Matrix4x4[4];
+    // Each instance's world-to-local matrix, for which of its faces turn to the eye (all zero for a mirrored one).
+    internal Matrix4x4[] Inverses = new Matrix4x4[4];
     internal Bounds[] Boxes = new Bounds[4];
     internal float[] Radii = new float[4];
     public int Count { get; private set; }
@@ -278,15 +322,17 @@ public sealed class StaticGroup
         Reserved = 0;
         if (need <= Matrices.Length) return;
         Array.Resize(ref Matrices, need);
+        Array.Resize(ref Inverses, need);
         Array.Resize(ref Boxes, need);
         Array.Resize(ref Radii, need);
     }
 
-    internal void Add(Matrix4x4 m, Bounds b, float radius)
+    internal void Add(Matrix4x4 m, Matrix4x4 inverse, Bounds b, float radius)
     {
         if (Count == Matrices.Length)
         {
             Array.Resize(ref Matrices, Math.Max(4, Count * 2));
+            Array.Resize(ref Inverses, Math.Max(4, Count * 2));
             Array.Resize(ref Boxes, Math.Max(4, Count * 2));
             Array.Resize(ref Radii, Math.Max(4, Count * 2));
         }
@@ -306,6 +352,7 @@ public sealed class StaticGroup
             MaxReach = MathF.Max(MaxReach, reach);
         }
         Matrices[Count] = m;
+        Inverses[Count] = inverse;
         Boxes[Count] = b;
         Radii[Count] = radius;
         Count++;

@@ -16,12 +16,19 @@ internal sealed class RoadBuildPass : ICityBuildPass
         foreach (var j in d.Junctions) CityBuildContext.Slab("Junction_" + j.Id, roads, kit.Road, kit.Asphalt, j.Surface, G - 0.2f, G + 0.02f, false);
         var marks = new SceneObject("Markings");
         marks.Transform.SetParent(roads, false);
-        marks.AddComponent<MeshFilter>().Mesh = Markings(d);
+        var paint = Markings(d);
+        // Far off, where lane dashes and bay lines come down to a fifth of a pixel across, only the wide paint is drawn.
+        paint.Coarser = Markings(d, thinLines: false);
+        paint.CoarserBelowPixels = RenderGather.ScreenRadius(paint.Bounds.Extents) / ThinLine * 0.2f;
+        marks.AddComponent<MeshFilter>().Mesh = paint;
         marks.AddComponent<MeshRenderer>().SharedMaterial = kit.RoadPaint;
     }
 
-    /// <summary>All road paint in one mesh: centre and lane lines, stop lines, crossings and parking bays.</summary>
-    public static Mesh Markings(CityData d)
+    // The width of lane dashes; parking bays' lines are a little thinner.
+    private const float ThinLine = 0.15f;
+
+    /// <summary>All road paint in one mesh: centre and lane lines, stop lines, crossings and parking bays (without the lane dashes and bay lines when <paramref name="thinLines"/> is false).</summary>
+    public static Mesh Markings(CityData d, bool thinLines = true)
     {
         var v = new List<Vector3>();
         var tris = new List<int>();
@@ -50,7 +57,8 @@ internal sealed class RoadBuildPass : ICityBuildPass
                 {
                     float len = centre ? a1 - a0 - 8f : 3f;
                     float mid = centre ? (a0 + a1) / 2 : a + 1.5f;
-                    float w = centre ? 0.25f : 0.15f;
+                    float w = centre ? 0.25f : ThinLine;
+                    if (!centre && !thinLines) continue;
                     if (l.AlongZ) Quad(l.Coord + off, mid, w, len); else Quad(mid, l.Coord + off, len, w);
                 }
             }
@@ -61,10 +69,11 @@ internal sealed class RoadBuildPass : ICityBuildPass
         }
         foreach (var p in d.ParkingSpots)
         {
+            if (!thinLines) break;
             Quad(p.Position.X - 1.5f, p.Position.Z, 0.12f, 5f);
             Quad(p.Position.X + 1.5f, p.Position.Z, 0.12f, 5f);
         }
-        var m = new Mesh { Name = "RoadMarkings", Vertices = v.ToArray(), Normals = v.Select(_ => Vector3.UnitY).ToArray(), Triangles = tris.ToArray() };
+        var m = new Mesh { Name = thinLines ? "RoadMarkings" : "RoadMarkingsFar", Vertices = v.ToArray(), Normals = v.Select(_ => Vector3.UnitY).ToArray(), Triangles = tris.ToArray() };
         m.MarkChanged();
         return m;
     }

@@ -31,8 +31,17 @@ internal sealed class TerrainBuildPass : ICityBuildPass
         mesh.RecalculateNormals();
         mesh.MarkChanged();
         // The ground under the city's slabs is never seen: the drawn terrain leaves it out, the collider keeps it.
-        var drawn = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Normals = mesh.Normals, Triangles = Uncovered(d, mesh.Triangles) };
+        var hidden = HiddenCells(d);
+        var drawn = new Mesh { Name = "Terrain", Vertices = verts, UV = uv, Normals = mesh.Normals, Triangles = Uncovered(hidden, mesh.Triangles) };
         drawn.MarkChanged();
+        if (Coarse(h, hidden, StaticMeshGrid.DefaultPieceSize) is { } far)
+        {
+            drawn.Coarser = new Mesh { Name = "TerrainFar", Vertices = verts, UV = uv, Normals = mesh.Normals, Triangles = far };
+            drawn.Coarser.MarkChanged();
+            // Far off, where a double cell spans under this many pixels, its middle's rise or dip is about a pixel.
+            const float doubleCellPixels = 20f;
+            drawn.CoarserBelowPixels = RenderGather.ScreenRadius(drawn.Bounds.Extents) / (2f * h.Cell) * doubleCellPixels;
+        }
         var o = new SceneObject("Terrain");
         o.Transform.SetParent(parent, false);
         o.AddComponent<MeshFilter>().Mesh = drawn;
@@ -53,7 +62,23 @@ internal sealed class TerrainBuildPass : ICityBuildPass
     /// The terrain's triangles less those of cells that lie wholly under the tops of the city's slabs (roads, junctions,
     /// pavements, plazas, parks, parking lots and yards), whose ground is below those tops.
     /// </summary>
-    public static int[] Uncovered(CityData d, int[] tris)
+    public static int[] Uncovered(CityData d, int[] tris) => Uncovered(HiddenCells(d), tris);
+
+    private static int[] Uncovered(bool[] hidden, int[] tris)
+    {
+        var kept = new List<int>(tris.Length);
+        // Two triangles a cell, in the order the terrain is built.
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            int cell = t / 6;
+            if (cell < hidden.Length && hidden[cell]) continue;
+            kept.Add(tris[t]); kept.Add(tris[t + 1]); kept.Add(tris[t + 2]);
+        }
+        return kept.ToArray();
+    }
+
+    /// <summary>Per terrain cell, row by row: whether it lies wholly under the tops of the city's slabs.</summary>
+    internal static bool[] HiddenCells(CityData d)
     {
         var h = d.Terrain;
         var slabs = new List<GroundRect>();
@@ -81,15 +106,88 @@ internal sealed class TerrainBuildPass : ICityBuildPass
                 hidden[z * cx + x] = Covers(near, cell);
             }
         });
-        var kept = new List<int>(tris.Length);
-        // Two triangles a cell, in the order the terrain is built.
-        for (int t = 0; t < tris.Length; t += 3)
+        return hidden;
+    }
+
+    /// <summary>
+    /// The drawn terrain's far version over the same vertices: each 2×2 block of drawn cells becomes one double cell, aligned
+    /// so the drawing's square pieces (edges on multiples of <paramref name="piece"/>) hold whole blocks. A block keeps the
+    /// middle points of its edges on a piece's edge and beside cells left as they are, so no crack opens against a finer
+    /// neighbour. Null when the pieces' edges do not fall on one parity of grid lines.
+    /// </summary>
+    public static int[]? Coarse(HeightField h, bool[] hidden, float piece)
+    {
+        int cx = h.CountX - 1, cz = h.CountZ - 1;
+        int PieceOf(float origin, int cell) => (int)MathF.Floor((origin + (cell + 0.5f) * h.Cell) / piece);
+        // Grid lines between cells of different pieces, and the parity they share.
+        bool[]? Edges(float origin, int cells, out int parity)
         {
-            int cell = t / 6;
-            if (cell < hidden.Length && hidden[cell]) continue;
-            kept.Add(tris[t]); kept.Add(tris[t + 1]); kept.Add(tris[t + 2]);
+            var edge = new bool[cells + 1];
+            parity = -1;
+            for (int i = 1; i < cells; i++)
+            {
+                if (PieceOf(origin, i - 1) == PieceOf(origin, i)) continue;
+                edge[i] = true;
+                if (parity < 0) parity = i % 2;
+                else if (parity != i % 2) return null;
+            }
+            if (parity < 0) parity = 0;
+            return edge;
         }
-        return kept.ToArray();
+        var edgeX = Edges(h.MinX, cx, out int ox);
+        var edgeZ = Edges(h.MinZ, cz, out int oz);
+        if (edgeX is null || edgeZ is null) return null;
+        int gx = (cx - ox) / 2, gz = (cz - oz) / 2;
+        bool Drawn(int x, int z) => x >= 0 && z >= 0 && x < cx && z < cz && !hidden[z * cx + x];
+        // A block is made double when all four of its cells are drawn.
+        bool Double(int bx, int bz)
+        {
+            if (bx < 0 || bz < 0 || bx >= gx || bz >= gz) return false;
+            int x = ox + bx * 2, z = oz + bz * 2;
+            return Drawn(x, z) && Drawn(x + 1, z) && Drawn(x, z + 1) && Drawn(x + 1, z + 1);
+        }
+        int V(int x, int z) => z * h.CountX + x;
+        var tris = new List<int>();
+        var inDouble = new bool[cx * cz];
+        var ring = new int[8];
+        for (int bz = 0; bz < gz; bz++)
+            for (int bx = 0; bx < gx; bx++)
+            {
+                if (!Double(bx, bz)) continue;
+                int x = ox + bx * 2, z = oz + bz * 2;
+                inDouble[z * cx + x] = inDouble[z * cx + x + 1] = inDouble[(z + 1) * cx + x] = inDouble[(z + 1) * cx + x + 1] = true;
+                // An edge keeps its middle on a piece's edge, or against drawn cells that are not a double block.
+                bool left = edgeX[x] || (!Double(bx - 1, bz) && (Drawn(x - 1, z) || Drawn(x - 1, z + 1)));
+                bool right = edgeX[x + 2] || (!Double(bx + 1, bz) && (Drawn(x + 2, z) || Drawn(x + 2, z + 1)));
+                bool down = edgeZ[z] || (!Double(bx, bz - 1) && (Drawn(x, z - 1) || Drawn(x + 1, z - 1)));
+                bool up = edgeZ[z + 2] || (!Double(bx, bz + 1) && (Drawn(x, z + 2) || Drawn(x + 1, z + 2)));
+                int a = V(x, z), b = V(x + 2, z), c = V(x, z + 2), e = V(x + 2, z + 2);
+                if (!left && !right && !down && !up)
+                {
+                    tris.AddRange([a, c, e, a, e, b]);
+                    continue;
+                }
+                // A fan round the middle point, over the corners and the kept middles, turned as the fine cells are.
+                int m = V(x + 1, z + 1);
+                int n = 0;
+                ring[n++] = a;
+                if (left) ring[n++] = V(x, z + 1);
+                ring[n++] = c;
+                if (up) ring[n++] = V(x + 1, z + 2);
+                ring[n++] = e;
+                if (right) ring[n++] = V(x + 2, z + 1);
+                ring[n++] = b;
+                if (down) ring[n++] = V(x + 1, z);
+                for (int i = 0; i < n; i++) tris.AddRange([m, ring[i], ring[(i + 1) % n]]);
+            }
+        for (int z = 0; z < cz; z++)
+            for (int x = 0; x < cx; x++)
+                if (Drawn(x, z) && !inDouble[z * cx + x])
+                {
+                    int a = V(x, z), b = a + 1, c = a + h.CountX, e = c + 1;
+                    tris.AddRange([a, c, e, a, e, b]);
+                }
+        return tris.ToArray();
     }
 
     /// <summary>Whether the rectangles together cover the cell: every piece of the cell cut along their edges lies in one.</summary>
