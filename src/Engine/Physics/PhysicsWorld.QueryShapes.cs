@@ -150,6 +150,14 @@ public sealed partial class PhysicsWorld
             Found = info;
             Normal = n;
         }
+
+        public void Offer(ShapeInfo info, float lambda, Vector3 normal, ref float best)
+        {
+            if (!owner.AcceptInfo(info)) return;
+            best = lambda;
+            Found = info;
+            Normal = normal;
+        }
     }
 
     /// <summary>The nearest accepted hit within <paramref name="best"/> along a normalised direction, over both structures.</summary>

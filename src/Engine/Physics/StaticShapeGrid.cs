@@ -15,6 +15,15 @@ internal sealed class StaticShapeGrid
 
     private ShapeInfo[] infos = [];
     private JBoundingBox[] boxes = [];
+    // A plain box on its static body, kept here so the exact ray test needs nothing else.
+    private struct Solid
+    {
+        public Vector3 Center, Half;
+        public Quaternion Rotation;
+        public bool Box;
+    }
+
+    private Solid[] solids = [];
     private int count;
     // Each column's entries carry a copy of their shape's box, so a rejected shape costs no other read.
     private struct Item
@@ -40,7 +49,7 @@ internal sealed class StaticShapeGrid
         count = items.Count;
         Stale = 0;
         largeCount = 0;
-        if (infos.Length < count) { infos = new ShapeInfo[count]; boxes = new JBoundingBox[count]; seen = new int[count]; }
+        if (infos.Length < count) { infos = new ShapeInfo[count]; boxes = new JBoundingBox[count]; seen = new int[count]; solids = new Solid[count]; }
         else Array.Clear(infos, count, infos.Length - count);
         Array.Clear(seen);
         stamp = 0;
@@ -53,6 +62,9 @@ internal sealed class StaticShapeGrid
             info.InGrid = true;
             var b = info.Shape.WorldBoundingBox;
             boxes[i] = b;
+            solids[i] = info.Shape is Jitter2.Collision.Shapes.BoxShape bs
+                ? new Solid { Center = bs.RigidBody.Position, Rotation = bs.RigidBody.Orientation, Half = (Vector3)bs.Size * 0.5f, Box = true }
+                : default;
             x0 = MathF.Min(x0, b.Min.X); z0 = MathF.Min(z0, b.Min.Z);
             x1 = MathF.Max(x1, b.Max.X); z1 = MathF.Max(z1, b.Max.Z);
         }
@@ -152,6 +164,9 @@ internal sealed class StaticShapeGrid
     public interface IRayTest
     {
         void Test(ShapeInfo info, ref float best);
+
+        /// <summary>A hit already found (<paramref name="lambda"/> nearer than <c>best</c>), if the query accepts the shape.</summary>
+        void Offer(ShapeInfo info, float lambda, Vector3 normal, ref float best);
     }
 
     /// <summary>
@@ -163,7 +178,7 @@ internal sealed class StaticShapeGrid
         if (count == 0) return;
         NextStamp();
         var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int k = 0; k < largeCount; k++) RayConsider(ref large[k], origin, invDir, ref best, ref test);
+        for (int k = 0; k < largeCount; k++) RayConsider(ref large[k], origin, dir, invDir, ref best, ref test);
 
         var walk = new ColumnWalk();
         if (!walk.Begin(origin, dir, invDir, best, minX, minZ, cell, cols, rows)) return;
@@ -171,18 +186,62 @@ internal sealed class StaticShapeGrid
         {
             if (!ColumnWalk.Within(walk.Enter, best)) return;
             int c = walk.Z * cols + walk.X;
-            for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++) RayConsider(ref cellItems[k], origin, invDir, ref best, ref test);
+            for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++) RayConsider(ref cellItems[k], origin, dir, invDir, ref best, ref test);
         }
         while (walk.Next());
     }
 
-    private void RayConsider<T>(ref Item item, Vector3 o, Vector3 invDir, ref float best, ref T test) where T : IRayTest
+    private void RayConsider<T>(ref Item item, Vector3 o, Vector3 dir, Vector3 invDir, ref float best, ref T test) where T : IRayTest
     {
         if (!ColumnWalk.MayHit(item.Box, o, invDir, best)) return;
         int i = item.Index;
         if (seen[i] == stamp) return;
         seen[i] = stamp;
-        var info = infos[i];
-        if (info.InGrid) test.Test(info, ref best);
+        ref var solid = ref solids[i];
+        if (!solid.Box)
+        {
+            var info = infos[i];
+            if (info.InGrid) test.Test(info, ref best);
+            return;
+        }
+        if (!BoxHit(solid, o, dir, out float lambda, out var normal) || !(lambda < best)) return;
+        var boxInfo = infos[i];
+        if (boxInfo.InGrid) test.Offer(boxInfo, lambda, normal, ref best);
+    }
+
+    /// <summary>Where a ray from outside enters a box; a ray starting inside it does not count, as with every shape.</summary>
+    private static bool BoxHit(in Solid s, Vector3 o, Vector3 dir, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = default;
+        var inv = Quaternion.Conjugate(s.Rotation);
+        var lo = Vector3.Transform(o - s.Center, inv);
+        var ld = Vector3.Transform(dir, inv);
+        var h = s.Half;
+        if (MathF.Abs(lo.X) <= h.X && MathF.Abs(lo.Y) <= h.Y && MathF.Abs(lo.Z) <= h.Z) return false;
+        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+        int axis = -1;
+        for (int a = 0; a < 3; a++)
+        {
+            float p = a == 0 ? lo.X : a == 1 ? lo.Y : lo.Z;
+            float d = a == 0 ? ld.X : a == 1 ? ld.Y : ld.Z;
+            float e = a == 0 ? h.X : a == 1 ? h.Y : h.Z;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (MathF.Abs(p) > e) return false;
+                continue;
+            }
+            float t0 = (-e - p) / d, t1 = (e - p) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > enter) { enter = t0; axis = a; }
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        if (axis < 0 || enter < 0f) return false;
+        float sign = (axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z) > 0f ? -1f : 1f;
+        var n = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        normal = Vector3.Transform(n, s.Rotation);
+        lambda = enter;
+        return true;
     }
 }

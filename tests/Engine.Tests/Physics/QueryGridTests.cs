@@ -62,8 +62,14 @@ public class QueryGridTests
             if (!got) continue;
             hits++;
             float nearest = all.Min(h => h.Distance);
-            Assert.Equal(nearest, hit.Distance, 3);
-            Assert.Contains(all, h => h.Collider == hit.Collider && MathF.Abs(h.Distance - nearest) < 1e-3f);
+            // Boxes are tested on their own copies of the pose: far off, the last digits may differ.
+            float tolerance = 1e-3f + 1e-6f * nearest;
+            Assert.InRange(hit.Distance, nearest - tolerance, nearest + tolerance);
+            Assert.Contains(all, h => h.Collider == hit.Collider && MathF.Abs(h.Distance - nearest) <= tolerance);
+            Assert.InRange(Vector3.Distance(hit.Point, o + dir * hit.Distance), 0f, tolerance);
+            Assert.InRange(hit.Normal.Length(), 0.999f, 1.001f);
+            var same = all.First(h => h.Collider == hit.Collider);
+            Assert.True(Vector3.Distance(same.Normal, hit.Normal) < 1e-3f, $"normal {hit.Normal}, the tree's {same.Normal}");
         }
         Assert.True(hits > count / 4, $"only {hits} of {count} rays hit something");
     }
