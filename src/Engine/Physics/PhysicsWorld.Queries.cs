@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private int qMask;
     private bool qTriggers;
     private Jitter2.Dynamics.RigidBody? qExclude;
+    private int qExcludeGroup;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld
         qMask = mask;
         qTriggers = HitsTriggers(triggers);
         qExclude = exclude;
+        qExcludeGroup = exclude is { Tag: Rigidbody rb } && ReferenceEquals(rb.body, exclude) ? rb.id : 0;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -123,7 +125,14 @@ public sealed partial class PhysicsWorld
         foreach (var p in wheelCandidates)
         {
             if (p.Removed || !AcceptInfo(p)) continue;
-            if (!p.Shape.RayCast(o, d, out var n, out var lambda)) continue;
+            JVector n;
+            float lambda;
+            if (p.InGrid && p.Solid.Box)
+            {
+                if (!StaticShapeGrid.BoxHit(p.Solid, origin, dir, out lambda, out var bn)) continue;
+                n = bn;
+            }
+            else if (!p.Shape.RayCast(o, d, out n, out lambda)) continue;
             if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
             if (!(lambda < best)) continue;
             best = lambda;

@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     private void BodyShapesMoved(JBody b)
     {
         if (b.Tag is not Rigidbody rb || !ReferenceEquals(rb.body, b)) return;
+        rb.looseStep = StepCount;
         foreach (var info in rb.queryShapes)
             if (info.Loose is { } l && l.Refit()) looseGrid.Update(l);
     }
@@ -120,7 +121,9 @@ public sealed partial class PhysicsWorld
     private void LooseShapesAfterStep()
     {
         foreach (var jb in stepMovers) if (jb.IsValid) BodyShapesMoved(jb);
-        foreach (var jb in jw.RigidBodies.Active) BodyShapesMoved(jb);
+        // Bodies woken during the step: the others were just done.
+        foreach (var jb in jw.RigidBodies.Active)
+            if (jb.Tag is not Rigidbody rb || rb.looseStep != StepCount) BodyShapesMoved(jb);
         foreach (var rb in kinematicMoved) if (rb.body is { } b) BodyShapesMoved(b);
         stepMovers.Clear();
     }
@@ -129,7 +132,10 @@ public sealed partial class PhysicsWorld
     {
         if (i.Trigger && !qTriggers) return false;
         if ((qMask & (1 << i.Layer)) == 0) return false;
-        return qExclude is null || !ReferenceEquals(i.Shape.RigidBody, qExclude);
+        if (qExclude is null) return true;
+        // A rigid body's shapes carry its id: no need to read the shape to tell whose it is.
+        if (qExcludeGroup != 0) return i.Group != qExcludeGroup;
+        return !ReferenceEquals(i.Shape.RigidBody, qExclude);
     }
 
     /// <summary>The exact ray test of one shape the grid hands over, keeping the nearest accepted hit.</summary>

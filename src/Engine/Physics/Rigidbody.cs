@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component
     internal readonly List<ShapeInfo> queryShapes = [];
     // In the world's list of bodies that may listen to collisions.
     internal bool listening;
+    // The step whose motion its query shapes last followed.
+    internal int looseStep = -1;
     internal Vector3 comLocal;
     internal int lastVersion = -1;
     internal Vector3? movePosition;

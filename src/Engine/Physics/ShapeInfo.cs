@@ -16,4 +16,6 @@ internal sealed class ShapeInfo(Collider collider, int colliderId)
     public RigidBodyShape Shape = null!;
     public LooseShape? Loose;
     public bool InGrid, Moved, Removed;
+    // Its pose and size while it sits in the static grid as a plain box.
+    public StaticShapeGrid.Solid Solid;
 }

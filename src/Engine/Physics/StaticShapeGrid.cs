@@ -16,7 +16,7 @@ internal sealed class StaticShapeGrid
     private ShapeInfo[] infos = [];
     private JBoundingBox[] boxes = [];
     // A plain box on its static body, kept here so the exact ray test needs nothing else.
-    private struct Solid
+    internal struct Solid
     {
         public Vector3 Center, Half;
         public Quaternion Rotation;
@@ -65,6 +65,7 @@ internal sealed class StaticShapeGrid
             solids[i] = info.Shape is Jitter2.Collision.Shapes.BoxShape bs
                 ? new Solid { Center = bs.RigidBody.Position, Rotation = bs.RigidBody.Orientation, Half = (Vector3)bs.Size * 0.5f, Box = true }
                 : default;
+            info.Solid = solids[i];
             x0 = MathF.Min(x0, b.Min.X); z0 = MathF.Min(z0, b.Min.Z);
             x1 = MathF.Max(x1, b.Max.X); z1 = MathF.Max(z1, b.Max.Z);
         }
@@ -210,7 +211,7 @@ internal sealed class StaticShapeGrid
     }
 
     /// <summary>Where a ray from outside enters a box; a ray starting inside it does not count, as with every shape.</summary>
-    private static bool BoxHit(in Solid s, Vector3 o, Vector3 dir, out float lambda, out Vector3 normal)
+    internal static bool BoxHit(in Solid s, Vector3 o, Vector3 dir, out float lambda, out Vector3 normal)
     {
         lambda = 0f;
         normal = default;

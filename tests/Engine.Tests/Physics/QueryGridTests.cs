@@ -143,4 +143,39 @@ public class QueryGridTests
         Assert.True(Physics.Raycast(new Vector3(-500f, 50f, -500f), down, out hit, 100f, 1 << 8));
         Assert.Equal("Moved", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void A_car_rests_the_same_on_the_grids_as_on_the_tree_and_follows_a_tilted_block()
+    {
+        // Alone, the ground is one of few shapes and sits among the moving ones; in the district it is in the static grid.
+        float Rest(bool district, out WheelHit hit, Quaternion? tilt = null)
+        {
+            using var f = new PhysicsFixture();
+            if (district) Build(f, new Random(5));
+            else f.Ground(size: 800f);
+            var at = new Vector3(350f, 0.1f, 350f);
+            if (tilt is { } q)
+            {
+                var block = f.StaticBox(new Vector3(350f, 0.5f, 350f), new Vector3(12f, 1f, 12f), name: "Tilted");
+                block.Transform.Rotation = q;
+                at.Y = 1.6f;
+            }
+            var car = new TestCar(at);
+            f.Seconds(2f);
+            Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+            car.Wheels[0].GetGroundHit(out hit);
+            return car.Body.Transform.Position.Y;
+        }
+
+        float alone = Rest(false, out var aloneHit);
+        float inDistrict = Rest(true, out var districtHit);
+        Assert.Equal(alone, inDistrict, 3);
+        Assert.Equal("Ground", districtHit.Collider!.Name);
+        Assert.True(Vector3.Distance(aloneHit.Normal, districtHit.Normal) < 1e-3f);
+
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f);
+        Rest(true, out var tilted, tilt);
+        Assert.Equal("Tilted", tilted.Collider!.Name);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, tilt), tilted.Normal) < 1e-3f, $"normal {tilted.Normal}");
+    }
 }
