@@ -89,6 +89,13 @@ internal struct ColumnWalk
         return lo <= hi + Slack && lo <= best + Slack;
     }
 
+    // Shapes farther out than this (100 km) are few and odd: the columns cover the world where things happen.
+    private const float Reach = 1e5f;
+
+    /// <summary>Whether a box lies within the columns' reach (false for a box beyond numbers, from a corrupt pose): the others are kept aside.</summary>
+    public static bool WithinReach(in JBoundingBox b) =>
+        MathF.Abs(b.Min.X) < Reach && MathF.Abs(b.Min.Z) < Reach && MathF.Abs(b.Max.X) < Reach && MathF.Abs(b.Max.Z) < Reach;
+
     /// <summary>Whether a column beginning this far along the ray can still hold a hit nearer than <paramref name="best"/>.</summary>
     public static bool Within(float enter, float best) => enter <= best + Slack;
 }

@@ -76,7 +76,7 @@ internal sealed class LooseShapeGrid
         var fat = l.Fat;
         Columns(fat, out int x0, out int z0, out int x1, out int z1);
         boxes[l.Slot] = fat;
-        if (x0 == l.X0 && z0 == l.Z0 && x1 == l.X1 && z1 == l.Z1) return;
+        if (!l.Wide && ColumnWalk.WithinReach(fat) && x0 == l.X0 && z0 == l.Z0 && x1 == l.X1 && z1 == l.Z1) return;
         Unlink(l);
         Insert(l);
     }
@@ -97,7 +97,8 @@ internal sealed class LooseShapeGrid
         boxes[l.Slot] = fat;
         Columns(fat, out int x0, out int z0, out int x1, out int z1);
         l.X0 = x0; l.Z0 = z0; l.X1 = x1; l.Z1 = z1;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > WideCells)
+        // Past the world's reach (or not a number at all): kept aside rather than spread over the buckets.
+        if (!ColumnWalk.WithinReach(fat) || ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > WideCells)
         {
             l.Wide = true;
             wide.Add(l.Slot);
@@ -217,7 +218,7 @@ internal sealed class LooseShapeGrid
         Columns(box, out int x0, out int z0, out int x1, out int z1);
         x0 = Math.Max(x0, minCol); z0 = Math.Max(z0, minRow);
         x1 = Math.Min(x1, maxCol); z1 = Math.Min(z1, maxRow);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
+        if (!ColumnWalk.WithinReach(box) || ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > 4096)
         {
             // A box over a whole district: cheaper to look at every shape once.
             for (int i = 0; i < shapeCount; i++)

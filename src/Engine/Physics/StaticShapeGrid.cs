@@ -66,24 +66,26 @@ internal sealed class StaticShapeGrid
                 ? new Solid { Center = bs.RigidBody.Position, Rotation = bs.RigidBody.Orientation, Half = (Vector3)bs.Size * 0.5f, Box = true }
                 : default;
             info.Solid = solids[i];
+            if (!ColumnWalk.WithinReach(b)) continue;
             x0 = MathF.Min(x0, b.Min.X); z0 = MathF.Min(z0, b.Min.Z);
             x1 = MathF.Max(x1, b.Max.X); z1 = MathF.Max(z1, b.Max.Z);
         }
+        if (x0 > x1) x0 = x1 = z0 = z1 = 0f;
         minX = x0;
         minZ = z0;
         // 16 m columns unless the shapes spread so far that the columns would outnumber them many times over.
         cell = 16f;
-        long budget = Math.Max(4096L, 4L * count);
-        while (((long)((x1 - x0) / cell) + 1) * ((long)((z1 - z0) / cell) + 1) > budget) cell *= 2f;
+        double spanX = (double)x1 - x0, spanZ = (double)z1 - z0, budget = Math.Max(4096.0, 4.0 * count);
+        while ((Math.Floor(spanX / cell) + 1) * (Math.Floor(spanZ / cell) + 1) > budget) cell *= 2f;
         inv = 1f / cell;
-        cols = (int)((x1 - x0) * inv) + 1;
-        rows = (int)((z1 - z0) * inv) + 1;
+        cols = (int)Math.Floor(spanX / cell) + 1;
+        rows = (int)Math.Floor(spanZ / cell) + 1;
 
         var start = new int[cols * rows + 1];
         for (int i = 0; i < count; i++)
         {
             Span(boxes[i], out int cx0, out int cz0, out int cx1, out int cz1);
-            if ((cx1 - cx0 + 1) * (cz1 - cz0 + 1) > LargeCells)
+            if (!ColumnWalk.WithinReach(boxes[i]) || (cx1 - cx0 + 1) * (cz1 - cz0 + 1) > LargeCells)
             {
                 if (largeCount == large.Length) Array.Resize(ref large, Math.Max(8, 2 * largeCount));
                 large[largeCount++] = new Item { Box = boxes[i], Index = i };
@@ -98,7 +100,7 @@ internal sealed class StaticShapeGrid
         for (int i = 0; i < count; i++)
         {
             Span(boxes[i], out int cx0, out int cz0, out int cx1, out int cz1);
-            if ((cx1 - cx0 + 1) * (cz1 - cz0 + 1) > LargeCells) continue;
+            if (!ColumnWalk.WithinReach(boxes[i]) || (cx1 - cx0 + 1) * (cz1 - cz0 + 1) > LargeCells) continue;
             for (int z = cz0; z <= cz1; z++)
                 for (int x = cx0; x <= cx1; x++)
                 {

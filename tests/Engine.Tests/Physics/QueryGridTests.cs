@@ -124,6 +124,8 @@ public class QueryGridTests
         using var f = new PhysicsFixture();
         var rng = new Random(3);
         Build(f, rng);
+        // One block flung far out must not spread the grid's columns thin or break it.
+        f.StaticBox(new Vector3(3e18f, 0f, -3e18f), Vector3.One, name: "FarOut");
         var block = f.StaticBox(new Vector3(500f, 5f, 500f), new Vector3(4f, 4f, 4f), name: "Moved");
         var down = -Vector3.UnitY;
         Assert.True(Physics.Raycast(new Vector3(500f, 50f, 500f), down, out var hit, 100f));
