@@ -7,9 +7,9 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    // The ray and wheel queries ask two structures instead of the library's one tree of everything: the city's
-    // static shapes in a flat grid, and the few shapes that move in a small tree of their own. The single tree
-    // grew past a core's cache with the city, and every query paid for walking it.
+    // The ray and wheel queries ask two grids instead of the library's one tree of everything: the city's static
+    // shapes in flat arrays, and the few shapes that move in buckets of their own. The single tree grew past a
+    // core's cache with the city, and every query paid for walking it.
     private readonly StaticShapeGrid grid = new();
     private readonly LooseShapeGrid looseGrid = new();
     // Shapes registered since the last query; their boxes are valid only once their body has them.
@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private int looseStatics;
     private readonly List<ShapeInfo> gridBuild = [];
 
-    // Below this many static shapes waiting, they join the loose tree rather than cost a rebuild of the grid.
+    // Below this many static shapes waiting, they join the moving ones rather than cost a rebuild of the grid.
     private const int GridRebuildAt = 256;
 
     private static bool SettledStatic(ShapeInfo i) => i.Group == 0 && !i.Trigger && !i.Moved;
@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     private void QueueQueryShape(ShapeInfo info)
     {
         if (SettledStatic(info)) pendingStatic.Add(info);
-        else pendingLoose.Add(info);
+        else QueueLoose(info);
     }
 
     private void DropQueryShape(ShapeInfo info)
@@ -62,7 +62,14 @@ public sealed partial class PhysicsWorld
             info.Moved = true;
             grid.Take(info);
         }
-        if (!pendingLoose.Contains(info)) pendingLoose.Add(info);
+        QueueLoose(info);
+    }
+
+    private void QueueLoose(ShapeInfo info)
+    {
+        if (info.PendingLoose) return;
+        info.PendingLoose = true;
+        pendingLoose.Add(info);
     }
 
     private void BodyShapesMoved(JBody b)
@@ -73,12 +80,11 @@ public sealed partial class PhysicsWorld
             if (info.Loose is { } l && l.Refit()) looseGrid.Update(l);
     }
 
-
     /// <summary>A body placed between steps: its shapes are brought up to date before the next query.</summary>
     private void BodyPlaced(JBody b)
     {
         foreach (var sh in b.Shapes)
-            if (shapeInfo.TryGetValue(sh, out var info) && !pendingLoose.Contains(info)) pendingLoose.Add(info);
+            if (shapeInfo.TryGetValue(sh, out var info)) QueueLoose(info);
     }
 
     private void PrepareQueryShapes()
@@ -86,8 +92,11 @@ public sealed partial class PhysicsWorld
         if (pendingLoose.Count > 0)
         {
             foreach (var info in pendingLoose)
+            {
+                info.PendingLoose = false;
                 if (info.Loose is { } l) { if (l.Refit()) looseGrid.Update(l); }
                 else AddLoose(info);
+            }
             pendingLoose.Clear();
         }
         if (pendingStatic.Count == 0 && grid.Stale <= Math.Max(GridRebuildAt, grid.Count / 2)) return;
@@ -120,6 +129,8 @@ public sealed partial class PhysicsWorld
 
     private void LooseShapesAfterStep()
     {
+        // Shapes that came during the step's set-up join now, so the lists never wait long for a query.
+        PrepareQueryShapes();
         foreach (var jb in stepMovers) if (jb.IsValid) BodyShapesMoved(jb);
         // Bodies woken during the step: the others were just done.
         foreach (var jb in jw.RigidBodies.Active)

@@ -15,7 +15,7 @@ internal sealed class ShapeInfo(Collider collider, int colliderId)
     // that moves (and a static shape that has ever moved) in the tree of loose shapes.
     public RigidBodyShape Shape = null!;
     public LooseShape? Loose;
-    public bool InGrid, Moved, Removed;
+    public bool InGrid, Moved, Removed, PendingLoose;
     // Its pose and size while it sits in the static grid as a plain box.
     public StaticShapeGrid.Solid Solid;
 }
