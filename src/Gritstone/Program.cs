@@ -26,6 +26,7 @@ if (!options.Headless && !DesktopHost.HasDisplay())
     return 3;
 }
 
+BootWarmUp.Start();
 if (options.DataDir is not null) Application.DataPath = options.DataDir;
 if (options.Language is { } language) Application.LanguageOverride = language;
 if (options.Seed is { } seed) Application.Random = new Random(seed);

@@ -69,6 +69,8 @@ internal static class Cloner
         t.parent = null;
         t.children = [];
         t.staticRenderer = null;
+        t.physicsWatch = null;
+        t.physicsQueued = false;
         t.CopyLocalFrom(src.Transform);
         var copy = new SceneObject(src.Name, t)
         {

@@ -60,6 +60,7 @@ public sealed class SceneObject : EngineObject
         {
             layer = Math.Clamp(value, 0, 31);
             if (Transform.staticRenderer is { } r) r.StaticLookChanged();
+            if (Transform.physicsWatch is { } p) p.PoseChanged(Transform);
         }
     }
 

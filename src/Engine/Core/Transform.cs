@@ -22,6 +22,10 @@ public class Transform : Component
     /// <summary>The static renderer on this object, told when the pose may have changed.</summary>
     internal MeshRenderer? staticRenderer;
 
+    /// <summary>The physics world simulating a collider or body here, told when the pose or the layer may have changed.</summary>
+    internal PhysicsWorld? physicsWatch;
+    internal bool physicsQueued;
+
     /// <summary>Rises whenever this transform's world pose may have changed.</summary>
     public int Version
     {
@@ -310,6 +314,7 @@ public class Transform : Component
         dirty = true;
         version++;
         if (staticRenderer is not null) staticRenderer.StaticPoseChanged();
+        if (physicsWatch is not null) physicsWatch.PoseChanged(this);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
         for (int i = 0; i < span.Length; i++) span[i].MarkDirty();
     }

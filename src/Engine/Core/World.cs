@@ -341,10 +341,14 @@ public sealed class World : IDisposable
         else Disable(b);
     }
 
+    /// <summary>Rises whenever a behaviour with a collision hook is enabled or disabled, so physics can keep who listens.</summary>
+    internal int CollisionListenersVersion { get; private set; }
+
     private void Enable(Behaviour b)
     {
         if (b.enabledInLife) return;
         b.enabledInLife = true;
+        if ((b.hooks & HookSet.Collisions) != 0) CollisionListenersVersion++;
         updates.Add(b);
         fixedUpdates.Add(b);
         lateUpdates.Add(b);
@@ -357,6 +361,7 @@ public sealed class World : IDisposable
     {
         if (!b.enabledInLife) return;
         b.enabledInLife = false;
+        if ((b.hooks & HookSet.Collisions) != 0) CollisionListenersVersion++;
         Safe(b.CallOnDisable);
         Safe(b.EngineDisable);
     }

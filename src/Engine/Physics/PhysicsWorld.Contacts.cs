@@ -65,6 +65,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Who may listen, kept while no collision hook is switched and the structure stays: with no static
+    // collider listening, only the bodies that listen need their contacts walked, not the whole resting crowd.
+    private readonly List<Rigidbody> listeningBodies = [];
+    private int listenersVersion = -1;
+    private bool listenersStale = true, staticListens;
+
+    private void RefreshListeners(int stamp)
+    {
+        int v = world.CollisionListenersVersion;
+        if (!listenersStale && v == listenersVersion) return;
+        listenersStale = false;
+        listenersVersion = v;
+        foreach (var rb in listeningBodies) rb.listening = false;
+        listeningBodies.Clear();
+        staticListens = false;
+        foreach (var s in listed)
+            if (s.ownBody is not null && !s.collider.IsTrigger && ListensNow(s.collider, stamp)) { staticListens = true; break; }
+        foreach (var rb in bodies)
+            if (rb.body is { } b && MayListen(b, stamp)) { rb.listening = true; listeningBodies.Add(rb); }
+    }
+
     // The solver reports each contact's impulse of its last substep only; the earlier substeps' impulses of the
     // listened contacts are summed here, so a collision reports all it took to stop the bodies this step.
     private readonly Dictionary<(ulong, ulong), Vector4> earlierImpulses = [];
@@ -85,16 +106,20 @@ public sealed partial class PhysicsWorld
     private void VisitListenedContacts(bool gather)
     {
         int stamp = StepCount;
-        foreach (var rb in bodies)
+        RefreshListeners(stamp);
+        // Without a listening static collider, a pair nobody on either body listens to is skipped anyway.
+        bool all = staticListens;
+        var walk = all ? bodies : listeningBodies;
+        foreach (var rb in walk)
         {
             var body = rb.body;
             if (body is null || body.Contacts.Count == 0) continue;
             bool selfListens = MayListen(body, stamp);
             foreach (var arb in body.Contacts)
             {
-                // The list is in id order: a pair of two bodies was taken at the first of them.
+                // The list is in id order: a pair of two walked bodies was taken at the first of them.
                 var other = ReferenceEquals(arb.Body1, body) ? arb.Body2 : arb.Body1;
-                if (other.Tag is Rigidbody orb && orb.id < rb.id && ReferenceEquals(orb.body, other) && orb.registered) continue;
+                if (other.Tag is Rigidbody orb && orb.id < rb.id && ReferenceEquals(orb.body, other) && orb.registered && (all || orb.listening)) continue;
                 // Nobody on either body listens (a resting crowd): the contact data need not be read.
                 if (!selfListens && !MayListen(other, stamp)) continue;
                 ref var cd = ref arb.Handle.Data;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private int qMask;
     private bool qTriggers;
     private Jitter2.Dynamics.RigidBody? qExclude;
+    private int qExcludeGroup;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld
         qMask = mask;
         qTriggers = HitsTriggers(triggers);
         qExclude = exclude;
+        qExcludeGroup = exclude is { Tag: Rigidbody rb } && ReferenceEquals(rb.body, exclude) ? rb.id : 0;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -58,14 +60,14 @@ public sealed partial class PhysicsWorld
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !Finite(origin) || !Finite(direction)) return false;
         var dir = Vector3.Normalize(direction);
         BeginQuery(layerMask, triggers, exclude);
-        if (!jw.DynamicTree.RayCast(origin, dir, Limit(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is null || !shapeInfo.TryGetValue(proxy, out var info)) return false;
+        float lambda = Limit(maxDistance);
+        if (NearestRayHit(origin, dir, ref lambda, out var normal) is not { } info) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = info.Collider };
         return true;
     }
 
     // The wheels of one car ask the broad phase once, for the box around all their rays.
-    private readonly List<IDynamicTreeProxy> wheelCandidates = [];
+    private readonly List<ShapeInfo> wheelCandidates = [];
     private Jitter2.Dynamics.RigidBody? wheelAreaBody;
     private JBoundingBox wheelArea;
 
@@ -93,7 +95,7 @@ public sealed partial class PhysicsWorld
         }
         if (!any) return;
         wheelCandidates.Clear();
-        jw.DynamicTree.Query(wheelCandidates, area);
+        QueryShapes(area, wheelCandidates);
         wheelArea = area;
         wheelAreaBody = body;
     }
@@ -118,20 +120,27 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, QueryTriggerInteraction.Ignore, exclude);
         JVector o = origin, d = dir;
         float best = Limit(maxDistance);
-        IDynamicTreeProxy? found = null;
+        ShapeInfo? found = null;
         JVector foundNormal = default;
         foreach (var p in wheelCandidates)
         {
-            if (p is not RigidBodyShape shape || !Accept(p)) continue;
-            if (!shape.RayCast(o, d, out var n, out var lambda)) continue;
+            if (p.Removed || !AcceptInfo(p)) continue;
+            JVector n;
+            float lambda;
+            if (p.InGrid && p.Solid.Box)
+            {
+                if (!StaticShapeGrid.BoxHit(p.Solid, origin, dir, out lambda, out var bn)) continue;
+                n = bn;
+            }
+            else if (!p.Shape.RayCast(o, d, out n, out lambda)) continue;
             if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
             if (!(lambda < best)) continue;
             best = lambda;
             found = p;
             foundNormal = n;
         }
-        if (found is null || !shapeInfo.TryGetValue(found, out var info)) return false;
-        hit = new RaycastHit { Point = origin + dir * best, Normal = foundNormal, Distance = best, Collider = info.Collider };
+        if (found is null) return false;
+        hit = new RaycastHit { Point = origin + dir * best, Normal = foundNormal, Distance = best, Collider = found.Collider };
         return true;
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     {
         if (!dirty) return;
         dirty = false;
+        listenersStale = true;
         var dbodies = dirtyBodies.ToArray();
         dirtyBodies.Clear();
         foreach (var rb in dbodies)
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
                     rb.registered = true;
                     rb.id = ++nextBodyId;
                     bodies.Add(rb);
+                    WatchBody(rb);
                     // Colliders below it move from static bodies onto this one.
                     foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(true))
                         if (c.state is not null) { dirtyColliders.Add(c); }
@@ -53,6 +55,7 @@ public sealed partial class PhysicsWorld
             {
                 rb.registered = false;
                 bodies.Remove(rb);
+                UnwatchBody(rb);
                 foreach (var c in rb.attached.ToArray()) if (c.state is not null) dirtyColliders.Add(c);
                 rb.attached.Clear();
                 if (rb.body is not null)
@@ -64,6 +67,7 @@ public sealed partial class PhysicsWorld
                     rb.angularVelocity = rb.body.AngularVelocity;
                     jw.Remove(rb.body);
                     rb.body = null;
+                    rb.queryShapes.Clear();
                 }
             }
         }
@@ -101,6 +105,7 @@ public sealed partial class PhysicsWorld
             s.listIndex = listed.Count;
             listed.Add(s);
             s.listed = true;
+            WatchCollider(s);
             if (c.IsTrigger) { triggers.Add(c); s.listedTrigger = true; }
         }
         foreach (var rb in rebuild) BuildBody(rb);
@@ -128,6 +133,7 @@ public sealed partial class PhysicsWorld
             listed.RemoveAt(listed.Count - 1);
             s.listIndex = -1;
             s.listed = false;
+            UnwatchCollider(s);
         }
         if (s.listedTrigger) { triggers.Remove(c); s.listedTrigger = false; }
         if (s.attachedTo is { } rb && rb.attached.Remove(c) && rb.registered) rebuild.Add(rb);
@@ -146,7 +152,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var sh in b.Shapes)
         {
-            shapeInfo.Remove(sh);
+            if (shapeInfo.Remove(sh, out var info)) DropQueryShape(info);
             shapeById.Remove(sh.ShapeId);
         }
     }
@@ -171,12 +177,14 @@ public sealed partial class PhysicsWorld
         foreach (var sh in scratchShapes) Register(sh, c, s, 0);
     }
 
-    private void Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
+    private ShapeInfo Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
     {
-        var info = new ShapeInfo(c, s.id) { Layer = c.SceneObject.Layer, Trigger = c.IsTrigger, Group = group };
+        var info = new ShapeInfo(c, s.id) { Layer = c.SceneObject.Layer, Trigger = c.IsTrigger, Group = group, Shape = sh };
         shapeInfo[sh] = info;
         shapeById[sh.ShapeId] = info;
         s.shapes.Add(sh);
+        QueueQueryShape(info);
+        return info;
     }
 
     private void BuildBody(Rigidbody rb)
@@ -196,6 +204,7 @@ public sealed partial class PhysicsWorld
         }
         var b = rb.body;
         RemoveShapes(b);
+        rb.queryShapes.Clear();
         b.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         // Default centre of mass: the volume centre of the colliders, in the body's local space.
@@ -226,7 +235,7 @@ public sealed partial class PhysicsWorld
             int from = scratchShapes.Count;
             var offset = Vector3.Transform(ct.Position - comWorld, invRot);
             c.BuildShapes(scratchShapes, offset, Quaternion.Normalize(invRot * ct.Rotation), ct.LossyScale);
-            for (int i = from; i < scratchShapes.Count; i++) Register(scratchShapes[i], c, s, rb.id);
+            for (int i = from; i < scratchShapes.Count; i++) rb.queryShapes.Add(Register(scratchShapes[i], c, s, rb.id));
         }
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         try { b.SetMassInertia(rb.Mass); }
@@ -247,17 +256,8 @@ public sealed partial class PhysicsWorld
 
     private void Inbound(float dt)
     {
-        foreach (var s in listed)
-        {
-            int layer = s.obj.Layer;
-            if (s.layer != layer)
-            {
-                s.layer = layer;
-                foreach (var sh in s.shapes) shapeInfo[sh].Layer = layer;
-            }
-            if (s.ownBody is { } ob && s.lastVersion != s.transform.Version && !s.collider.IsTrigger) MoveOwnBody(s.collider, s, ob);
-        }
-        foreach (var rb in bodies)
+        ApplyMoves(true);
+        foreach (var rb in KinematicBodies())
         {
             var b = rb.body;
             if (b is null) continue;
@@ -282,13 +282,6 @@ public sealed partial class PhysicsWorld
                     b.AngularVelocity = AngularDelta(b.Orientation, targetRot) / dt;
                 }
                 kinematicMoved.Add(rb);
-            }
-            else if (rb.lastVersion != t.Version)
-            {
-                b.Position = t.TransformPoint(rb.comLocal);
-                b.Orientation = t.Rotation;
-                b.SetActivationState(true);
-                rb.lastVersion = t.Version;
             }
         }
     }
@@ -346,12 +339,13 @@ public sealed partial class PhysicsWorld
         return new Vector3(dq.X, dq.Y, dq.Z) / s * angle;
     }
 
-    private static void MoveOwnBody(Collider c, ColliderState s, JBody b)
+    private void MoveOwnBody(Collider c, ColliderState s, JBody b)
     {
         var t = c.Transform;
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         s.lastVersion = t.Version;
+        foreach (var sh in s.shapes) if (shapeInfo.TryGetValue(sh, out var info)) StaticShapeMoved(info);
     }
 
     private readonly List<Rigidbody> awake = [];
@@ -405,15 +399,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        foreach (var s in listed)
-            if (s.ownBody is { } ob && s.lastVersion != s.transform.Version) MoveOwnBody(s.collider, s, ob);
-        foreach (var rb in bodies)
-            if (rb.body is { } b && rb.lastVersion != rb.Transform.Version && !rb.IsKinematic)
-            {
-                b.Position = rb.Transform.TransformPoint(rb.comLocal);
-                b.Orientation = rb.Transform.Rotation;
-                rb.lastVersion = rb.Transform.Version;
-            }
+        ApplyMoves(false);
     }
 
 }

@@ -16,7 +16,9 @@ namespace Engine;
 /// <c>PhysicsWorld.Contacts.cs</c> the collision filters, contact records and collision callbacks;
 /// <c>PhysicsWorld.Triggers.cs</c> trigger overlaps diffed into enter, stay and exit;
 /// <c>PhysicsWorld.Callbacks.cs</c> delivering both kinds of callback to behaviours;
-/// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>.
+/// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>;
+/// <c>PhysicsWorld.QueryShapes.cs</c> the grids the rays and wheels look in;
+/// <c>PhysicsWorld.Moves.cs</c> the transforms that tell the world they moved.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -146,7 +148,9 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
         WakePending();
         substepsLeft = jw.SubstepCount;
+        TakeStepMovers();
         jw.Step(dt, Multithreaded);
+        LooseShapesAfterStep();
         WakeAfterStep();
         Outbound();
         CheckJoints(dt);

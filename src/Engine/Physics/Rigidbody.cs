@@ -21,6 +21,12 @@ public sealed class Rigidbody : Component
 
     internal JBody? body;
     internal readonly List<Collider> attached = [];
+    // The query records of the body's shapes, kept by the world to follow them after each step.
+    internal readonly List<ShapeInfo> queryShapes = [];
+    // In the world's list of bodies that may listen to collisions.
+    internal bool listening;
+    // The step whose motion its query shapes last followed.
+    internal int looseStep = -1;
     internal Vector3 comLocal;
     internal int lastVersion = -1;
     internal Vector3? movePosition;
@@ -92,7 +98,7 @@ public sealed class Rigidbody : Component
     public bool IsKinematic
     {
         get => isKinematic;
-        set { if (isKinematic != value) { isKinematic = value; ApplyMotion(); } }
+        set { if (isKinematic != value) { isKinematic = value; ApplyMotion(); if (registered) PhysicsWorld.Current?.KinematicChanged(); } }
     }
 
     public bool UseGravity

@@ -217,4 +217,30 @@ public class BodyTests
         Assert.InRange(copy.Transform.Position.X, 4.9f, 5.1f);
         Assert.InRange(rb.Transform.Position.X, -0.1f, 0.1f);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Stacked_bodies_hear_their_contact_once_whichever_of_them_listens(bool lowerListens, bool upperListens)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var lower = f.Body(new Vector3(0, 0.5f, 0), Vector3.One, name: "Lower");
+        var upper = f.Body(new Vector3(0, 1.55f, 0), Vector3.One, name: "Upper");
+        // A crowd nobody listens to around them.
+        for (int i = 0; i < 6; i++) f.Body(new Vector3(3 + i * 2, 0.5f, 0), Vector3.One);
+        var onLower = lowerListens ? lower.SceneObject.AddComponent<Recorder>() : null;
+        var onUpper = upperListens ? upper.SceneObject.AddComponent<Recorder>() : null;
+        f.Seconds(1f);
+        if (onLower is not null) Assert.Equal(["hit Ground", "hit Upper"], onLower.Events.Order());
+        if (onUpper is not null) Assert.Equal(["hit Lower"], onUpper.Events);
+        // The listener leaves: no more calls, and the other side hears the contact end only if it listens.
+        var gone = onUpper ?? onLower!;
+        gone.Enabled = false;
+        int before = gone.Events.Count;
+        f.Step(5);
+        Assert.Equal(before, gone.Events.Count);
+        if (onLower is not null && onUpper is not null) Assert.Equal(["hit Ground", "hit Upper"], onLower.Events.Order());
+    }
 }

@@ -1,0 +1,105 @@
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // The transforms of listed colliders and of bodies tell the world when they move or change layer, so a
+    // step visits only those, not every collider of the city.
+    private readonly Dictionary<Transform, List<ColliderState>> statesAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, Rigidbody> bodyAt = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> moved = [];
+    private readonly List<Rigidbody> kinematicBodies = [];
+    private bool kinematicStale = true;
+
+    internal void PoseChanged(Transform t)
+    {
+        if (t.physicsQueued) return;
+        t.physicsQueued = true;
+        moved.Add(t);
+    }
+
+    internal void KinematicChanged() => kinematicStale = true;
+
+    private void WatchCollider(ColliderState s)
+    {
+        var t = s.transform;
+        if (!statesAt.TryGetValue(t, out var list)) statesAt[t] = list = [];
+        list.Add(s);
+        Watch(t);
+    }
+
+    private void UnwatchCollider(ColliderState s)
+    {
+        var t = s.transform;
+        if (!statesAt.TryGetValue(t, out var list) || !list.Remove(s)) return;
+        if (list.Count == 0) statesAt.Remove(t);
+        Unwatch(t);
+    }
+
+    private void WatchBody(Rigidbody rb)
+    {
+        bodyAt[rb.Transform] = rb;
+        Watch(rb.Transform);
+        kinematicStale = true;
+    }
+
+    private void UnwatchBody(Rigidbody rb)
+    {
+        if (bodyAt.Remove(rb.Transform)) Unwatch(rb.Transform);
+        kinematicStale = true;
+    }
+
+    private void Watch(Transform t)
+    {
+        t.physicsWatch = this;
+        PoseChanged(t);
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (!statesAt.ContainsKey(t) && !bodyAt.ContainsKey(t) && ReferenceEquals(t.physicsWatch, this)) t.physicsWatch = null;
+    }
+
+    /// <summary>
+    /// Layers and poses of what moved since the last call: static colliders follow their transforms, and a
+    /// dynamic body whose transform was set is placed there (woken when <paramref name="wake"/>).
+    /// </summary>
+    private void ApplyMoves(bool wake)
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.physicsQueued = false;
+            if (statesAt.TryGetValue(t, out var states))
+                foreach (var s in states)
+                {
+                    int layer = s.obj.Layer;
+                    if (s.layer != layer)
+                    {
+                        s.layer = layer;
+                        foreach (var sh in s.shapes) shapeInfo[sh].Layer = layer;
+                    }
+                    if (s.ownBody is { } ob && s.lastVersion != t.Version && (!wake || !s.collider.IsTrigger)) MoveOwnBody(s.collider, s, ob);
+                }
+            if (bodyAt.TryGetValue(t, out var rb) && rb.body is { } b && !rb.IsKinematic && rb.lastVersion != t.Version)
+            {
+                b.Position = t.TransformPoint(rb.comLocal);
+                b.Orientation = t.Rotation;
+                if (wake) b.SetActivationState(true);
+                else BodyPlaced(b);
+                rb.lastVersion = t.Version;
+            }
+        }
+        moved.Clear();
+    }
+
+    private List<Rigidbody> KinematicBodies()
+    {
+        if (kinematicStale)
+        {
+            kinematicStale = false;
+            kinematicBodies.Clear();
+            foreach (var rb in bodies) if (rb.IsKinematic) kinematicBodies.Add(rb);
+        }
+        return kinematicBodies;
+    }
+}

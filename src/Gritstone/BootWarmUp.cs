@@ -1,0 +1,32 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Gritstone;
+
+/// <summary>
+/// Compiles the city's build and the physics set-up on a spare core while the window opens and the menu runs:
+/// a small throwaway city in a world of its own, so the game's loading steps and first frame find that code ready.
+/// </summary>
+public static class BootWarmUp
+{
+    public static void Start() => new Thread(() => Run()) { IsBackground = true, Name = "warm-up" }.Start();
+
+    /// <summary>Builds and drops the small city; what went wrong, if anything (only time is lost: the game builds and reports as ever).</summary>
+    public static Exception? Run()
+    {
+        try
+        {
+            using var world = new World();
+            world.Services.Set(CitySize.Small);
+            world.MakeCurrent();
+            CityBuilder.Build(CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig())));
+            Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, 100f);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+}

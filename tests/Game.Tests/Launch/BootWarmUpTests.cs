@@ -1,0 +1,26 @@
+using Engine;
+using Gritstone;
+using Gritstone.Testing;
+
+namespace Game.Tests.Launch;
+
+public class BootWarmUpTests
+{
+    [Fact]
+    public void The_warm_up_builds_its_city_on_its_own_thread_and_leaves_the_game_world_alone()
+    {
+        using var world = new World();
+        using var faults = new FaultWatch(world);
+        world.MakeCurrent();
+        var probe = new SceneObject("Probe");
+        Exception? failure = new InvalidOperationException("did not run");
+        var thread = new Thread(() => failure = BootWarmUp.Run());
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(1)));
+        Assert.Null(failure);
+        Assert.Same(world, World.Current);
+        Assert.Equal(["Probe"], world.Scenes.Active.GetRootObjects().Select(o => o.Name));
+        Assert.Null(world.Services.Get<PhysicsWorld>());
+        GC.KeepAlive(probe);
+    }
+}
