@@ -16,7 +16,8 @@ public static class GameScene
         new SceneObject("AdGenerator").AddComponent<AdGenerator>();
         yield return 0.6f;
         new SceneObject("AudioController").AddComponent<AudioController>();
-        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.7f)) yield return p;
+        // The map's picture is painted on a worker while the city is built.
+        foreach (var p in CityBuilder.SceneSteps(0.6f, 0.7f, MapPicture.BeginPaint)) yield return p;
         GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();

@@ -55,10 +55,11 @@ public static class CityBuilder
         ItemModels.Register();
     }
 
-    /// <summary>The game scene's city: generated from its settings (cut to the world's <see cref="CitySize"/>, if it holds one) and built, with progress mapped into [from, to].</summary>
-    public static IEnumerable<float> SceneSteps(float from, float to)
+    /// <summary>The game scene's city: generated from its settings (cut to the world's <see cref="CitySize"/>, if it holds one) and built, with progress mapped into [from, to]; <paramref name="generated"/> hears the data before the build.</summary>
+    public static IEnumerable<float> SceneSteps(float from, float to, Action<CityData>? generated = null)
     {
         var data = CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig()));
+        generated?.Invoke(data);
         yield return from;
         foreach (var p in BuildSteps(data)) yield return from + (to - from) * p;
     }

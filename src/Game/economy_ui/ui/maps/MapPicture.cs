@@ -25,7 +25,23 @@ public static class MapPicture
 
     public static float PixelsPerMetre(GroundRect area) => MathF.Min(MaxPixelsPerMetre, MaxSide / MathF.Max(1f, MathF.Max(area.Width, area.Depth)));
 
+    private static readonly WorldStatic<(CityData data, Task<Texture2D> picture)?> paintingSlot = new();
+
+    /// <summary>Starts painting the picture on a worker thread; <see cref="Paint"/> of the same data takes it.</summary>
+    public static void BeginPaint(CityData data) => paintingSlot.Value = (data, Task.Run(() => PaintNow(data)));
+
     public static Texture2D Paint(CityData data)
+    {
+        if (paintingSlot.Value is { } started && ReferenceEquals(started.data, data))
+        {
+            paintingSlot.Value = null;
+            try { return started.picture.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        return PaintNow(data);
+    }
+
+    private static Texture2D PaintNow(CityData data)
     {
         var area = Area(data);
         float ppm = PixelsPerMetre(area);
