@@ -71,6 +71,8 @@ internal static class Cloner
         t.staticRenderer = null;
         t.physicsWatch = null;
         t.physicsQueued = false;
+        t.physicsStates = null;
+        t.physicsBody = null;
         t.CopyLocalFrom(src.Transform);
         var copy = new SceneObject(src.Name, t)
         {

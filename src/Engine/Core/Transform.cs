@@ -25,6 +25,9 @@ public class Transform : Component
     /// <summary>The physics world simulating a collider or body here, told when the pose or the layer may have changed.</summary>
     internal PhysicsWorld? physicsWatch;
     internal bool physicsQueued;
+    // What that world keeps here, held on the transform so a moved one is looked up without a hash map.
+    internal List<ColliderState>? physicsStates;
+    internal Rigidbody? physicsBody;
 
     /// <summary>Rises whenever this transform's world pose may have changed.</summary>
     public int Version

@@ -11,6 +11,8 @@ internal sealed class LooseShape
 {
     public readonly ShapeInfo Info;
     public JBoundingBox Fat;
+    // The shape's own box when last refitted: a ray that misses it need not read the shape.
+    public JBoundingBox Box;
     // The grid's bookkeeping: its slot, the columns it is linked into, or wide (tested by every query).
     public int Slot = -1, X0, Z0, X1, Z1;
     public bool Wide;
@@ -25,6 +27,7 @@ internal sealed class LooseShape
     public bool Refit()
     {
         var box = Info.Shape.WorldBoundingBox;
+        Box = box;
         if (Slot >= 0 && JBoundingBox.Contains(Fat, box)) return false;
         // A quarter of a metre around it, and another fifth of a second of its motion ahead.
         var v = ((IDynamicTreeProxy)Info.Shape).Velocity * 0.2f;

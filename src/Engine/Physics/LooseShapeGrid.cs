@@ -26,6 +26,8 @@ internal sealed class LooseShapeGrid
 
     private LooseShape?[] shapes = new LooseShape?[16];
     private JBoundingBox[] boxes = new JBoundingBox[16];
+    // Each shape's own box beside its margin box, so a ray rejects a shape near it without reading the shape.
+    private JBoundingBox[] tight = new JBoundingBox[16];
     private int[] seen = new int[16];
     private int shapeCount, live, stamp;
     private readonly Stack<int> freeSlots = new();
@@ -46,6 +48,7 @@ internal sealed class LooseShapeGrid
             {
                 Array.Resize(ref shapes, shapeCount * 2);
                 Array.Resize(ref boxes, shapeCount * 2);
+                Array.Resize(ref tight, shapeCount * 2);
                 Array.Resize(ref seen, shapeCount * 2);
             }
             i = shapeCount++;
@@ -69,8 +72,17 @@ internal sealed class LooseShapeGrid
         live--;
     }
 
+    /// <summary>The shape may have moved: its boxes are brought up to date, and its columns if it left its margin.</summary>
+    public void Refit(LooseShape l)
+    {
+        bool left = l.Refit();
+        if (l.Slot < 0) return;
+        tight[l.Slot] = l.Box;
+        if (left) Update(l);
+    }
+
     /// <summary>The shape's margin box was laid anew: it moves to its new columns if they changed.</summary>
-    public void Update(LooseShape l)
+    private void Update(LooseShape l)
     {
         if (l.Slot < 0) return;
         var fat = l.Fat;
@@ -95,6 +107,7 @@ internal sealed class LooseShapeGrid
     {
         var fat = l.Fat;
         boxes[l.Slot] = fat;
+        tight[l.Slot] = l.Box;
         Columns(fat, out int x0, out int z0, out int x1, out int z1);
         l.X0 = x0; l.Z0 = z0; l.X1 = x1; l.Z1 = z1;
         // Past the world's reach (or not a number at all): kept aside rather than spread over the buckets.
@@ -190,7 +203,7 @@ internal sealed class LooseShapeGrid
         NextStamp();
         var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         foreach (int i in wide)
-            if (ColumnWalk.MayHit(boxes[i], origin, invDir, best) && FirstVisit(i)) test.Test(shapes[i]!.Info, ref best);
+            if (ColumnWalk.MayHit(tight[i], origin, invDir, best) && FirstVisit(i)) test.Test(shapes[i]!.Info, ref best);
         if (maxCol < minCol) return;
         var walk = new ColumnWalk();
         int cols = maxCol - minCol + 1, rows = maxRow - minRow + 1;
@@ -201,7 +214,7 @@ internal sealed class LooseShapeGrid
             for (int n = buckets[Bucket(walk.X + minCol, walk.Z + minRow)]; n >= 0; n = nodes[n].Next)
             {
                 int i = nodes[n].Shape;
-                if (ColumnWalk.MayHit(boxes[i], origin, invDir, best) && FirstVisit(i)) test.Test(shapes[i]!.Info, ref best);
+                if (ColumnWalk.MayHit(tight[i], origin, invDir, best) && FirstVisit(i)) test.Test(shapes[i]!.Info, ref best);
             }
         }
         while (walk.Next());

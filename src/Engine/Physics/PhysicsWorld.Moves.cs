@@ -3,9 +3,7 @@ namespace Engine;
 public sealed partial class PhysicsWorld
 {
     // The transforms of listed colliders and of bodies tell the world when they move or change layer, so a
-    // step visits only those, not every collider of the city.
-    private readonly Dictionary<Transform, List<ColliderState>> statesAt = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Transform, Rigidbody> bodyAt = new(ReferenceEqualityComparer.Instance);
+    // step visits only those, not every collider of the city. What is watched on a transform is kept on it.
     private readonly List<Transform> moved = [];
     private readonly List<Rigidbody> kinematicBodies = [];
     private bool kinematicStale = true;
@@ -22,29 +20,31 @@ public sealed partial class PhysicsWorld
     private void WatchCollider(ColliderState s)
     {
         var t = s.transform;
-        if (!statesAt.TryGetValue(t, out var list)) statesAt[t] = list = [];
-        list.Add(s);
+        (t.physicsStates ??= []).Add(s);
         Watch(t);
     }
 
     private void UnwatchCollider(ColliderState s)
     {
         var t = s.transform;
-        if (!statesAt.TryGetValue(t, out var list) || !list.Remove(s)) return;
-        if (list.Count == 0) statesAt.Remove(t);
+        if (t.physicsStates is not { } list || !list.Remove(s)) return;
+        if (list.Count == 0) t.physicsStates = null;
         Unwatch(t);
     }
 
     private void WatchBody(Rigidbody rb)
     {
-        bodyAt[rb.Transform] = rb;
+        rb.Transform.physicsBody = rb;
         Watch(rb.Transform);
         kinematicStale = true;
     }
 
     private void UnwatchBody(Rigidbody rb)
     {
-        if (bodyAt.Remove(rb.Transform)) Unwatch(rb.Transform);
+        var t = rb.Transform;
+        if (t.physicsBody is null) return;
+        t.physicsBody = null;
+        Unwatch(t);
         kinematicStale = true;
     }
 
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
 
     private void Unwatch(Transform t)
     {
-        if (!statesAt.ContainsKey(t) && !bodyAt.ContainsKey(t) && ReferenceEquals(t.physicsWatch, this)) t.physicsWatch = null;
+        if (t.physicsStates is null && t.physicsBody is null && ReferenceEquals(t.physicsWatch, this)) t.physicsWatch = null;
     }
 
     /// <summary>
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         {
             var t = moved[i];
             t.physicsQueued = false;
-            if (statesAt.TryGetValue(t, out var states))
+            if (t.physicsStates is { } states)
                 foreach (var s in states)
                 {
                     int layer = s.obj.Layer;
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
                     }
                     if (s.ownBody is { } ob && s.lastVersion != t.Version && (!wake || !s.collider.IsTrigger)) MoveOwnBody(s.collider, s, ob);
                 }
-            if (bodyAt.TryGetValue(t, out var rb) && rb.body is { } b && !rb.IsKinematic && rb.lastVersion != t.Version)
+            if (t.physicsBody is { } rb && rb.body is { } b && !rb.IsKinematic && rb.lastVersion != t.Version)
             {
                 b.Position = t.TransformPoint(rb.comLocal);
                 b.Orientation = t.Rotation;

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         if (b.Tag is not Rigidbody rb || !ReferenceEquals(rb.body, b)) return;
         rb.looseStep = StepCount;
         foreach (var info in rb.queryShapes)
-            if (info.Loose is { } l && l.Refit()) looseGrid.Update(l);
+            if (info.Loose is { } l) looseGrid.Refit(l);
     }
 
     /// <summary>A body placed between steps: its shapes are brought up to date before the next query.</summary>
@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
             foreach (var info in pendingLoose)
             {
                 info.PendingLoose = false;
-                if (info.Loose is { } l) { if (l.Refit()) looseGrid.Update(l); }
+                if (info.Loose is { } l) looseGrid.Refit(l);
                 else AddLoose(info);
             }
             pendingLoose.Clear();

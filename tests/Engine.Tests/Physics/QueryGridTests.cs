@@ -146,6 +146,48 @@ public class QueryGridTests
         Assert.Equal("Moved", hit.Collider!.Name);
     }
 
+    /// <summary>Moved by less than the margin its columns allow, a body must still be hit exactly where it is now.</summary>
+    [Theory]
+    [InlineData("placed")]
+    [InlineData("kinematic")]
+    [InlineData("pushed")]
+    public void A_body_nudged_within_its_margin_is_hit_where_it_is_now(string how)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(size: 100f);
+        var body = f.Body(new Vector3(0f, 20f, 0f), Vector3.One, 10f, "Nudged");
+        f.Step();
+        if (how == "kinematic")
+        {
+            body.IsKinematic = true;
+            f.Step();
+        }
+        var before = body.Transform.Position;
+        var nudge = new Vector3(0.2f, 0f, 0f);
+        switch (how)
+        {
+            case "placed":
+                body.Transform.Position = before + nudge;
+                Physics.SyncTransforms();
+                break;
+            case "kinematic":
+                body.MovePosition(before + nudge);
+                f.Step();
+                break;
+            case "pushed":
+                body.Velocity = nudge / 0.02f;
+                f.Step();
+                break;
+        }
+        var now = body.Transform.Position;
+        Assert.InRange(now.X - before.X, 0.1f, 0.25f);
+        // Down past its new side, which it did not cover before; and past its old side, which it no longer covers.
+        Assert.True(Physics.Raycast(now + new Vector3(0.4f, 10f, 0f), -Vector3.UnitY, out var hit, 15f), "the new side");
+        Assert.Equal("Nudged", hit.Collider!.Name);
+        Assert.Equal(9.5f, hit.Distance, 2);
+        Assert.False(Physics.Raycast(now + new Vector3(-0.6f, 10f, 0f), -Vector3.UnitY, 15f), "the old side");
+    }
+
     [Fact]
     public void A_car_rests_the_same_on_the_grids_as_on_the_tree_and_follows_a_tilted_block()
     {
