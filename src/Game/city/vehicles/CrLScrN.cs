@@ -33,7 +33,7 @@ public sealed class CrLScrN : VehicleLife, ICarLife
     float ICarLife.Lifes => lifes;
     float ICarLife.MaxLifes => MaxLifes;
     bool ICarLife.Immortal => Immortal;
-    bool ICarLife.BlockHowTarget => GetComponent<VechDetN>() is { } details && details.BlockHowTarget;
+    bool ICarLife.BlockHowTarget => car.IsAlive() && car.Details.IsAlive() && car.Details.BlockHowTarget;
 
     public override void AddOnDeath(Action<SceneObject> a) => SubscribeDeath(a, true);
     public override void RemoveOnDeath(Action<SceneObject> a) => SubscribeDeath(a, false);
