@@ -435,6 +435,25 @@ public sealed partial class TsNavN : Behaviour
         }
     }
 
+    /// <summary>
+    /// Leaving the road, the car lets go of any hold left outside its queues too, so no point or junction stays
+    /// blocked by a car that is gone. Runs once per despawn, over the whole network.
+    /// </summary>
+    private void Sweep()
+    {
+        foreach (var l in lanes)
+        {
+            foreach (var p in l.points) Release(p);
+            foreach (var c in l.connectors)
+            {
+                foreach (var p in c.points) Release(p);
+                if (c.reservedByID.Contains(myID)) UnReserveNearConnectorPoints(c);
+                c.reservedByID.Remove(myID);
+                if (c.requestedByID.Remove(myID)) c.isRequested = c.requestedByID.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Releases everything the car holds and forgets the path; <paramref name="all"/> also ends a lane change or overtaking.</summary>
     public void UnreserveAll(bool all)
     {
@@ -454,6 +473,7 @@ public sealed partial class TsNavN : Behaviour
         }
         lastQueuedPoint = null;
         DropRequest();
+        if (all) Sweep();
         if (carControllerAI.IsAlive())
         {
             AI.nextPathIndex = 0;
