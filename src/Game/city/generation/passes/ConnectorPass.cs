@@ -5,6 +5,12 @@ namespace Game;
 /// <summary>Adds the connectors across each junction, with their curves, speed limits and crossing points, and publishes the lane table.</summary>
 internal sealed class ConnectorPass : ICityPass
 {
+    /// <summary>A stop sign's movements yield to every movement of the main road, left turns (0) included.</summary>
+    public const int StopPriority = -1;
+
+    /// <summary>The most a generated curve turns at a point, kept under the lint's bound.</summary>
+    private const float CurveBend = 20f;
+
     public void Run(CityContext ctx)
     {
         var d = ctx.City;
@@ -35,7 +41,7 @@ internal sealed class ConnectorPass : ICityPass
                 j.HasLights = false;
                 j.StopArm = inArms.OrderBy(a => incoming[(j.Id, a)].Count).ThenBy(a => a).First();
             }
-            var made = new List<(int lane, TSLaneConnector c)>();
+            var made = new List<(int lane, int arm, TSLaneConnector c)>();
             var fed = new List<(int from, int to, TSLaneConnector.Direction dir, int arm)>();
             for (int a = 0; a < 4; a++)
             {
@@ -81,12 +87,14 @@ internal sealed class ConnectorPass : ICityPass
             foreach (var (from, to, dir, a) in fed)
             {
                 var c = MakeConnector(ctx, from, to, dir);
-                if (j.StopArm == a) { c.forcedStop = true; c.priority = 0; }
+                if (j.StopArm == a) { c.forcedStop = true; c.priority = StopPriority; }
                 c.previousLane = from;
-                made.Add((from, c));
+                made.Add((from, a, c));
             }
-            foreach (var (lane, c) in made) perLane[lane].Add(c);
-            Crossings(made, perLane);
+            foreach (var (lane, _, c) in made) perLane[lane].Add(c);
+            var indexed = made.Select(m => (m.lane, perLane[m.lane].IndexOf(m.c), m.c)).ToList();
+            Crossings(indexed);
+            TakeTurns(indexed, made.Select(m => m.arm).ToList(), j.StopArm);
         }
         for (int i = 0; i < lanes.Count; i++)
         {
@@ -116,15 +124,15 @@ internal sealed class ConnectorPass : ICityPass
             var ctrl = Math.Abs(d0.X) > 0.5f ? new Vector3(p1.X, p0.Y, p0.Z) : new Vector3(p0.X, p0.Y, p1.Z);
             c.middlePoints.Add(ctrl);
             poly = [];
-            for (int i = 0; i <= 16; i++)
+            for (int i = 0; i <= 64; i++)
             {
-                float t = i / 16f;
+                float t = i / 64f;
                 poly.Add((1 - t) * (1 - t) * p0 + 2 * (1 - t) * t * ctrl + t * t * p1);
             }
             radius = MathF.Min(Vector3.Distance(p0, ctrl), Vector3.Distance(p1, ctrl));
             c.priority = dir == TSLaneConnector.Direction.Right ? 1 : 0;
         }
-        c.points = LaneGeometry.Sample(poly, 4f);
+        c.points = float.IsPositiveInfinity(radius) ? LaneGeometry.Sample(poly, 4f) : LaneGeometry.SampleBend(poly, 2f, CurveBend);
         LaneGeometry.Finish(c.points, out c.totalDistance);
         if (!float.IsPositiveInfinity(radius))
         {
@@ -135,24 +143,64 @@ internal sealed class ConnectorPass : ICityPass
         return c;
     }
 
-    /// <summary>Marks the points where two connectors of a junction come close, each pointing at the other.</summary>
-    private static void Crossings(List<(int lane, TSLaneConnector c)> made, List<TSLaneConnector>[] perLane)
+    /// <summary>
+    /// Gives every two movements of one approach that meet a right of way (lights part the approaches of a lit
+    /// junction, priorities those of an unlit one): of two with the same priority the longer way, which merges in
+    /// from farther out, yields. A stop sign's movements then stay below every movement of the main road.
+    /// </summary>
+    private static void TakeTurns(List<(int lane, int index, TSLaneConnector c)> cons, List<int> arms, int stopArm)
     {
-        const float near = 2.2f * 2.2f;
+        static bool Meet(TSLaneConnector a, int lane, int index) =>
+            a.points.Any(p => p.otherConnectorsPoints.Any(o => o.lane == lane && o.connector == index));
+        bool changed = true;
+        for (int round = 0; changed && round <= cons.Count; round++)
+        {
+            changed = false;
+            for (int x = 0; x < cons.Count; x++)
+                for (int y = x + 1; y < cons.Count; y++)
+                {
+                    var (la, _, ca) = cons[x];
+                    var (lb, ib, cb) = cons[y];
+                    if (la == lb || arms[x] != arms[y] || ca.priority != cb.priority || !Meet(ca, lb, ib)) continue;
+                    bool longer = ca.totalDistance > cb.totalDistance + 0.01f || (MathF.Abs(ca.totalDistance - cb.totalDistance) <= 0.01f && la > lb);
+                    (longer ? ca : cb).priority--;
+                    changed = true;
+                }
+        }
+        if (stopArm < 0) return;
+        var stop = Enumerable.Range(0, cons.Count).Where(i => arms[i] == stopArm).Select(i => cons[i].c).ToList();
+        var main = Enumerable.Range(0, cons.Count).Where(i => arms[i] != stopArm).Select(i => cons[i].c.priority).ToList();
+        if (stop.Count == 0 || main.Count == 0) return;
+        int over = stop.Max(c => c.priority) - main.Min() + 1;
+        if (over > 0) foreach (var c in stop) c.priority -= over;
+    }
+
+    /// <summary>
+    /// Lists where connectors of different lanes of one junction meet: wherever two of their pieces come closer than
+    /// a car's width, the end points of each piece list those of the other.
+    /// </summary>
+    internal static void Crossings(IReadOnlyList<(int lane, int index, TSLaneConnector c)> cons)
+    {
         var lists = new Dictionary<TSPoints, List<TSConnectorOtherPoints>>();
-        for (int x = 0; x < made.Count; x++)
-            for (int y = x + 1; y < made.Count; y++)
+        var linked = new HashSet<(TSPoints, TSPoints)>();
+        var boxes = cons.Select(x => LaneGeometry.Box(x.c.points)).ToList();
+        for (int x = 0; x < cons.Count; x++)
+            for (int y = x + 1; y < cons.Count; y++)
             {
-                var (la, ca) = made[x];
-                var (lb, cb) = made[y];
-                if (la == lb) continue;
-                int ia = perLane[la].IndexOf(ca), ib = perLane[lb].IndexOf(cb);
-                for (int p = 0; p < ca.points.Length; p++)
-                    for (int q = 0; q < cb.points.Length; q++)
+                var (la, ia, ca) = cons[x];
+                var (lb, ib, cb) = cons[y];
+                if (la == lb || !LaneGeometry.Near(boxes[x], boxes[y])) continue;
+                for (int p = 0; p + 1 < ca.points.Length; p++)
+                    for (int q = 0; q + 1 < cb.points.Length; q++)
                     {
-                        if (Vector3.DistanceSquared(ca.points[p].point, cb.points[q].point) > near) continue;
-                        Get(ca.points[p]).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = q });
-                        Get(cb.points[q]).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = p });
+                        if (LaneGeometry.SegmentDistance(ca.points[p].point, ca.points[p + 1].point, cb.points[q].point, cb.points[q + 1].point) >= LaneGeometry.PathClearance) continue;
+                        for (int u = p; u <= p + 1; u++)
+                            for (int v = q; v <= q + 1; v++)
+                            {
+                                if (!linked.Add((ca.points[u], cb.points[v]))) continue;
+                                Get(ca.points[u]).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = v });
+                                Get(cb.points[v]).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = u });
+                            }
                     }
             }
         foreach (var (pt, l) in lists) pt.otherConnectorsPoints = l.ToArray();
