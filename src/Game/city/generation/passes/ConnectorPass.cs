@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Game;
 
@@ -92,9 +93,10 @@ internal sealed class ConnectorPass : ICityPass
                 made.Add((from, a, c));
             }
             foreach (var (lane, _, c) in made) perLane[lane].Add(c);
-            var indexed = made.Select(m => (m.lane, perLane[m.lane].IndexOf(m.c), m.c)).ToList();
-            Crossings(indexed);
-            TakeTurns(indexed, made.Select(m => m.arm).ToList(), j.StopArm);
+            var indexed = new List<(int lane, int index, TSLaneConnector c)>(made.Count);
+            var arms = new List<int>(made.Count);
+            foreach (var (lane, arm, c) in made) { indexed.Add((lane, perLane[lane].IndexOf(c), c)); arms.Add(arm); }
+            TakeTurns(indexed, arms, Crossings(indexed), j.StopArm);
         }
         for (int i = 0; i < lanes.Count; i++)
         {
@@ -124,9 +126,9 @@ internal sealed class ConnectorPass : ICityPass
             var ctrl = Math.Abs(d0.X) > 0.5f ? new Vector3(p1.X, p0.Y, p0.Z) : new Vector3(p0.X, p0.Y, p1.Z);
             c.middlePoints.Add(ctrl);
             poly = [];
-            for (int i = 0; i <= 64; i++)
+            for (int i = 0; i <= 16; i++)
             {
-                float t = i / 64f;
+                float t = i / 16f;
                 poly.Add((1 - t) * (1 - t) * p0 + 2 * (1 - t) * t * ctrl + t * t * p1);
             }
             radius = MathF.Min(Vector3.Distance(p0, ctrl), Vector3.Distance(p1, ctrl));
@@ -148,10 +150,8 @@ internal sealed class ConnectorPass : ICityPass
     /// junction, priorities those of an unlit one): of two with the same priority the longer way, which merges in
     /// from farther out, yields. A stop sign's movements then stay below every movement of the main road.
     /// </summary>
-    private static void TakeTurns(List<(int lane, int index, TSLaneConnector c)> cons, List<int> arms, int stopArm)
+    private static void TakeTurns(List<(int lane, int index, TSLaneConnector c)> cons, List<int> arms, bool[,] met, int stopArm)
     {
-        static bool Meet(TSLaneConnector a, int lane, int index) =>
-            a.points.Any(p => p.otherConnectorsPoints.Any(o => o.lane == lane && o.connector == index));
         bool changed = true;
         for (int round = 0; changed && round <= cons.Count; round++)
         {
@@ -160,54 +160,73 @@ internal sealed class ConnectorPass : ICityPass
                 for (int y = x + 1; y < cons.Count; y++)
                 {
                     var (la, _, ca) = cons[x];
-                    var (lb, ib, cb) = cons[y];
-                    if (la == lb || arms[x] != arms[y] || ca.priority != cb.priority || !Meet(ca, lb, ib)) continue;
+                    var (lb, _, cb) = cons[y];
+                    if (arms[x] != arms[y] || ca.priority != cb.priority || !met[x, y]) continue;
                     bool longer = ca.totalDistance > cb.totalDistance + 0.01f || (MathF.Abs(ca.totalDistance - cb.totalDistance) <= 0.01f && la > lb);
                     (longer ? ca : cb).priority--;
                     changed = true;
                 }
         }
         if (stopArm < 0) return;
-        var stop = Enumerable.Range(0, cons.Count).Where(i => arms[i] == stopArm).Select(i => cons[i].c).ToList();
-        var main = Enumerable.Range(0, cons.Count).Where(i => arms[i] != stopArm).Select(i => cons[i].c.priority).ToList();
-        if (stop.Count == 0 || main.Count == 0) return;
-        int over = stop.Max(c => c.priority) - main.Min() + 1;
-        if (over > 0) foreach (var c in stop) c.priority -= over;
+        // The stop sign's movements below every movement of the main road.
+        int top = int.MinValue, main = int.MaxValue;
+        for (int i = 0; i < cons.Count; i++)
+            if (arms[i] == stopArm) top = Math.Max(top, cons[i].c.priority);
+            else main = Math.Min(main, cons[i].c.priority);
+        int over = top == int.MinValue || main == int.MaxValue ? 0 : top - main + 1;
+        for (int i = 0; i < cons.Count && over > 0; i++)
+            if (arms[i] == stopArm) cons[i].c.priority -= over;
     }
 
     /// <summary>
     /// Lists where connectors of different lanes of one junction meet: wherever two of their pieces come closer than
-    /// a car's width, the end points of each piece list those of the other.
+    /// a car's width, the end points of each piece list those of the other. Returns which two, by their places in the
+    /// list, meet.
     /// </summary>
-    internal static void Crossings(IReadOnlyList<(int lane, int index, TSLaneConnector c)> cons)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs at boot, over every two pieces of a junction's ways
+    internal static bool[,] Crossings(IReadOnlyList<(int lane, int index, TSLaneConnector c)> cons)
     {
-        var lists = new Dictionary<TSPoints, List<TSConnectorOtherPoints>>();
-        var linked = new HashSet<(TSPoints, TSPoints)>();
-        var boxes = cons.Select(x => LaneGeometry.Box(x.c.points)).ToList();
+        var met = new bool[cons.Count, cons.Count];
+        var lists = new List<TSConnectorOtherPoints>?[cons.Count][];
+        var boxes = new GroundRect[cons.Count];
+        for (int x = 0; x < cons.Count; x++)
+        {
+            lists[x] = new List<TSConnectorOtherPoints>?[cons[x].c.points.Length];
+            boxes[x] = LaneGeometry.Box(cons[x].c.points);
+        }
+        var hit = Array.Empty<bool>();
         for (int x = 0; x < cons.Count; x++)
             for (int y = x + 1; y < cons.Count; y++)
             {
                 var (la, ia, ca) = cons[x];
                 var (lb, ib, cb) = cons[y];
                 if (la == lb || !LaneGeometry.Near(boxes[x], boxes[y])) continue;
-                for (int p = 0; p + 1 < ca.points.Length; p++)
-                    for (int q = 0; q + 1 < cb.points.Length; q++)
+                int na = ca.points.Length, nb = cb.points.Length;
+                if (hit.Length < na * nb) hit = new bool[na * nb];
+                else Array.Clear(hit, 0, na * nb);
+                for (int p = 0; p + 1 < na; p++)
+                {
+                    Vector3 a0 = ca.points[p].point, a1 = ca.points[p + 1].point;
+                    if (!LaneGeometry.Near(LaneGeometry.Box(a0, a1), boxes[y])) continue;
+                    for (int q = 0; q + 1 < nb; q++)
                     {
-                        if (LaneGeometry.SegmentDistance(ca.points[p].point, ca.points[p + 1].point, cb.points[q].point, cb.points[q + 1].point) >= LaneGeometry.PathClearance) continue;
-                        for (int u = p; u <= p + 1; u++)
-                            for (int v = q; v <= q + 1; v++)
-                            {
-                                if (!linked.Add((ca.points[u], cb.points[v]))) continue;
-                                Get(ca.points[u]).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = v });
-                                Get(cb.points[v]).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = u });
-                            }
+                        if (LaneGeometry.SegmentDistance(a0, a1, cb.points[q].point, cb.points[q + 1].point) >= LaneGeometry.PathClearance) continue;
+                        hit[p * nb + q] = hit[p * nb + q + 1] = hit[(p + 1) * nb + q] = hit[(p + 1) * nb + q + 1] = true;
+                        met[x, y] = met[y, x] = true;
+                    }
+                }
+                if (!met[x, y]) continue;
+                for (int u = 0; u < na; u++)
+                    for (int v = 0; v < nb; v++)
+                    {
+                        if (!hit[u * nb + v]) continue;
+                        (lists[x][u] ??= []).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = v });
+                        (lists[y][v] ??= []).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = u });
                     }
             }
-        foreach (var (pt, l) in lists) pt.otherConnectorsPoints = l.ToArray();
-        List<TSConnectorOtherPoints> Get(TSPoints p)
-        {
-            if (!lists.TryGetValue(p, out var l)) lists[p] = l = [];
-            return l;
-        }
+        for (int x = 0; x < cons.Count; x++)
+            for (int p = 0; p < lists[x].Length; p++)
+                if (lists[x][p] is { } l) cons[x].c.points[p].otherConnectorsPoints = l.ToArray();
+        return met;
     }
 }

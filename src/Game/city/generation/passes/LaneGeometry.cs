@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Game;
 
@@ -34,6 +35,7 @@ internal static class LaneGeometry
         return total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float MaxBendOf(TSPoints[] pts)
     {
         float most = 0;
@@ -42,6 +44,7 @@ internal static class LaneGeometry
     }
 
     /// <summary>How far, in degrees on the ground, the way a→b→c turns at b.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Bend(Vector3 a, Vector3 b, Vector3 c)
     {
         var u = new Vector2(b.X - a.X, b.Z - a.Z);
@@ -52,6 +55,7 @@ internal static class LaneGeometry
     }
 
     /// <summary>The shortest distance on the ground between the segments a-b and c-d; 0 when they cross or touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Vector2 A = new(a.X, a.Z), B = new(b.X, b.Z), C = new(c.X, c.Z), D = new(d.X, d.Z);
@@ -85,6 +89,9 @@ internal static class LaneGeometry
         }
         return new GroundRect(x0, z0, x1, z1);
     }
+
+    /// <summary>The ground rectangle around a piece of a path.</summary>
+    public static GroundRect Box(Vector3 a, Vector3 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z));
 
     /// <summary>Whether two paths' rectangles come within the clearance of each other, so their paths may.</summary>
     public static bool Near(GroundRect a, GroundRect b) =>
