@@ -77,7 +77,7 @@ public class LaneNetworkDataTests
     }
 
     [Fact]
-    public void Lint_finds_unlisted_crossings_and_crossings_without_a_right_of_way()
+    public void Lint_finds_ways_that_meet_where_their_points_do_not_list_each_other()
     {
         // Unlisted: the two ways cross but their points do not say so.
         var a = Straight(-10, 0, 10, 0);
