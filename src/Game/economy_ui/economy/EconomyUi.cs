@@ -29,15 +29,15 @@ public static class EconomyUi
         if (hud.IsAlive() && hud.SceneObject.GetComponent<UIGamePanel>() is { } game) game.PackagesPanel = packages.SceneObject;
         var plus = BuildPlusButton(hud ?? canvasRoot);
         var window = BuildBonusesWindow(canvasRoot);
-        var bonuses = BonCotrlScrN.Instance;
+        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        // The scene is still being built: its objects wake only when it is shown, so the controller is found by its object.
+        var bonuses = roots.Select(o => o.GetComponent<BonCotrlScrN>()).FirstOrDefault(c => c is not null) ?? BonCotrlScrN.Instance;
         if (bonuses.IsAlive())
         {
             bonuses.UIPanel = window;
             bonuses.PlusButton = plus;
         }
         BuildNoCoin(canvasRoot);
-
-        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
         PickupKit.BuildSpawner(roots);
     }
 
