@@ -99,6 +99,23 @@ public class BonusSceneTests
         CrimeRating.Current = null;
     }
 
+    [Fact]
+    public void The_low_health_offer_takes_one_video_and_its_bonus_then_cools_on_the_tile_too()
+    {
+        using var p = new EconomyPlay();
+        p.Life.HP = 20;
+        var dialog = UserDialogMessage.ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy, "no low-health offer");
+        p.Tap(dialog.Transform.Find("Card/Accept")!);
+        int videos = p.Run.Ads.Calls.Count(c => c == "ShowAD_JL");
+        p.Answer("RVCallBack");
+        Assert.Equal(70, p.Life.HP);
+        Assert.Equal(videos, p.Run.Ads.Calls.Count(c => c == "ShowAD_JL"));
+        p.Key(KeyCode.B);
+        Assert.False(Tile(0).TakeBonusButton!.Interactable);
+        Assert.Equal("05:00", Tile(0).TimeText!.Content);
+    }
+
     [Theory]
     [InlineData(300, "05:00")]
     [InlineData(59, "00:59")]

@@ -149,7 +149,7 @@ public static class EconomyUi
         slider.FillRect = fill;
         slider.Value = 1f;
         tile.TimeSlider = slider;
-        tile.TimeText = UiBuild.Text(UiBuild.Rect("Time", bar, new(0.5f, 0.5f), Vector2.Zero, new(200, 30)), "", 22, Color.Black);
+        tile.TimeText = UiBuild.Text(UiBuild.Rect("Time", bar, new(0.5f, 0.5f), Vector2.Zero, new(200, 30)), "", 22, Color.White);
         tile.TakeBonusButton = UiBuild.Button(UiBuild.Rect("Take", rt, new(0.5f, 0f), new(0, 44), new(200, 60)), GameText.Get("bonus.take"), new Color(0.18f, 0.58f, 0.24f), () => { });
         // The button's look is a sprite tinted white while it can be pressed and grey while the bonus cools.
         if (tile.TakeBonusButton.TargetGraphic is Image look)

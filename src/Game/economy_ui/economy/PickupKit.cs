@@ -23,8 +23,8 @@ public static class PickupKit
     {
         var root = new SceneObject(path[(path.IndexOf('/') + 1)..] + "Pickup");
         var paint = MeshKit.Paint(color);
-        MeshKit.Part("Box", root.Transform, MeshKit.Cube, paint, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
-        MeshKit.Part("Mark", root.Transform, MeshKit.Cube, MeshKit.Paint(Color.White), Vector3.Zero, new Vector3(0.52f, 0.14f, 0.14f));
+        MeshKit.Part("Box", root.Transform, MeshKit.Cube, paint, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f));
+        MeshKit.Part("Mark", root.Transform, MeshKit.Cube, MeshKit.Paint(Color.White), Vector3.Zero, new Vector3(0.72f, 0.2f, 0.2f));
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1.6f, 2.4f, 1.6f);
