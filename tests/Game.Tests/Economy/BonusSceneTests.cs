@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Framework;
 
 namespace Game.Tests.Economy;
 
@@ -11,7 +12,7 @@ public class BonusSceneTests
     [Fact]
     public void The_bonus_key_opens_the_tiles_and_a_watched_video_grants_and_cools_in_real_time()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         Assert.False(Window.SceneObject.ActiveSelf);
         p.Key(KeyCode.B);
         Assert.True(Window.SceneObject.ActiveSelf, "the bonus key did not open the window");
@@ -53,7 +54,7 @@ public class BonusSceneTests
     [InlineData(null)]
     public void A_video_skipped_or_never_answered_grants_nothing_and_leaves_the_bonus_ready(string? answer)
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         p.Key(KeyCode.B);
         p.Life.HP = 40;
         p.Tap(Tile(0).TakeBonusButton!.Transform);
@@ -72,7 +73,7 @@ public class BonusSceneTests
     [Fact]
     public void The_ammunition_bonus_while_health_cools_advances_both_and_stars_fall_by_two()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var police = new StandInPolice { CrimeLVL = 1 };
         CrimeRating.Current = police;
         var bonuses = BonCotrlScrN.Instance!;
@@ -102,7 +103,7 @@ public class BonusSceneTests
     [Fact]
     public void The_low_health_offer_takes_one_video_and_its_bonus_then_cools_on_the_tile_too()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         p.Life.HP = 20;
         var dialog = UserDialogMessage.ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
         Assert.True(dialog.SceneObject.ActiveInHierarchy, "no low-health offer");
@@ -114,6 +115,25 @@ public class BonusSceneTests
         p.Key(KeyCode.B);
         Assert.False(Tile(0).TakeBonusButton!.Interactable);
         Assert.Equal("05:00", Tile(0).TimeText!.Content);
+    }
+
+    [Fact]
+    public void The_advert_bonus_offer_answers_no_at_once_and_yes_only_after_the_video()
+    {
+        using var p = new ScenePlay();
+        var answers = new List<bool>();
+        var dialog = UserDialogMessage.ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
+        ControllerAdBonus.I!.SetBonus("Want a cool car?", SpriteData.I!.BonusCar, answers.Add);
+        Assert.Equal("Want a cool car?", dialog.MainMessage!.Content);
+        Assert.Equal("否", dialog.CancelMessage!.Content);
+        p.Tap(dialog.Transform.Find("Card/Cancel")!);
+        Assert.Equal([false], answers);
+
+        ControllerAdBonus.I.SetBonus("Want a cool car?", null, answers.Add);
+        p.Tap(dialog.Transform.Find("Card/Accept")!);
+        Assert.Equal([false], answers);
+        p.Answer("RVCallBack");
+        Assert.Equal([false, true], answers);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BonusPickup;
 using Engine;
+using Game.Tests.Framework;
 
 namespace Game.Tests.Economy;
 
@@ -10,7 +11,7 @@ public class MoneySceneTests
     private static MoneyUILabel Wallet => SceneObject.FindObjectOfType<MoneyUILabel>()!;
 
     /// <summary>A point on the ground a few metres ahead, where the W key walks the player.</summary>
-    private static Vector3 Ahead(EconomyPlay p, float metres)
+    private static Vector3 Ahead(ScenePlay p, float metres)
     {
         var cam = FreeLookCam.I!.camTrans!;
         var f = cam.Forward;
@@ -18,7 +19,7 @@ public class MoneySceneTests
         return p.Player.Position + Vector3.Normalize(f) * metres;
     }
 
-    private static List<string> Shown(EconomyPlay p, int frames)
+    private static List<string> Shown(ScenePlay p, int frames)
     {
         var seen = new List<string>();
         for (int i = 0; i < frames; i++)
@@ -36,7 +37,7 @@ public class MoneySceneTests
     [InlineData(100, 107, new[] { "101", "102", "103", "104", "105", "106", "107" })]
     public void The_hud_wallet_counts_toward_a_change_in_steps(int from, int to, string[] sequence)
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         PlCtrl.I!.ControlMoney.Money = from;
         p.Seconds(3);
         Assert.Equal(from.ToString(), Wallet.moneyLabelText!.Content);
@@ -47,7 +48,7 @@ public class MoneySceneTests
     [Fact]
     public void A_change_during_a_count_redirects_it_and_a_hidden_hud_resumes_toward_the_wallet()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var wallet = PlCtrl.I!.ControlMoney;
         wallet.Money = 0;
         p.Seconds(1);
@@ -71,7 +72,7 @@ public class MoneySceneTests
     [Fact]
     public void Money_dropped_by_a_dying_carrier_is_walked_over_paid_and_shown_rising()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         PlCtrl.I!.ControlMoney.Money = 0;
         var carrier = new SceneObject("Carrier");
         carrier.SetActive(false);
@@ -103,7 +104,7 @@ public class MoneySceneTests
     [Fact]
     public void Unclaimed_drops_vanish_after_their_lifetime_and_a_pause_delays_it_and_a_disabled_carrier_drops_nothing()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var far = p.Player.Position + new Vector3(40, 0, 40);
         var money = DropObjects.DropMoney(0, far)!;
         var gun = DropObjects.DropGun(WeaponsKinds.DefaultShotgun, 0, far + Vector3.UnitX)!;
@@ -125,9 +126,43 @@ public class MoneySceneTests
     }
 
     [Fact]
+    public void A_fixed_empty_bundle_pays_nothing_but_shows_plus_zero_and_an_empty_gun_just_vanishes()
+    {
+        using var p = new ScenePlay();
+        PlCtrl.I!.ControlMoney.Money = 10;
+        var money = DropObjects.DropMoney(0, Ahead(p, 3f))!;
+        money.FixMoney = true;
+        var gun = DropObjects.DropGun(WeaponsKinds.DefaultPistol, 0, Ahead(p, 6f))!;
+        for (int i = 0; i < 300 && money.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        Assert.False(money.IsAlive(), "the bundle was not taken");
+        p.Frame(() => Input.SetKey(KeyCode.W, true));
+        Assert.Equal(10, PlCtrl.I.ControlMoney.Money);
+        Assert.Contains(SceneObject.FindObjectsOfType<TakenMoneyView>(), v => v.innerText!.Content == "+0");
+        for (int i = 0; i < 300 && gun.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Frame(() => Input.SetKey(KeyCode.W, false));
+        Assert.False(gun.IsAlive(), "the gun was not taken");
+        Assert.Null(PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol));
+    }
+
+    [Fact]
+    public void The_missing_money_popup_hides_after_two_seconds_of_game_time()
+    {
+        using var p = new ScenePlay();
+        NoCoin.Show();
+        var popup = NoCoin.I!;
+        Assert.True(popup.SceneObject.ActiveSelf);
+        TmngrScr.SetScaleTime(0f);
+        p.Seconds(3);
+        TmngrScr.SetScaleTime(1f);
+        Assert.True(popup.SceneObject.ActiveSelf, "a paused game hid the popup");
+        p.Seconds(2.1);
+        Assert.False(popup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_dropped_gun_walked_over_gives_its_rounds_to_the_gun_of_its_kind()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 10);
         var pistol = PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol)!;
         int before = pistol.OverAllAmmo;
@@ -145,7 +180,7 @@ public class MoneySceneTests
     [InlineData(PickupType.Armor, 80, 3, 80, 4)]
     public void A_pickup_walked_over_refills_when_low_and_becomes_a_package_above_half(PickupType type, int had, int packages, int after, int packagesAfter)
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var spawner = PickUpSpawnerN.I!;
         Assert.Equal(3, spawner.currentPickups);
         bool armor = type == PickupType.Armor;
@@ -164,7 +199,7 @@ public class MoneySceneTests
     [Fact]
     public void The_spawner_places_three_then_one_each_interval_up_to_its_points_and_frees_taken_points()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var spawner = PickUpSpawnerN.I!;
         int points = spawner.spawnpoints.Length;
         Assert.Equal(Math.Min(15, points), spawner.capPickups);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Framework;
 
 namespace Game.Tests.Economy;
 
@@ -10,7 +11,7 @@ public class PackageSceneTests
     [Fact]
     public void A_health_package_fills_up_once_and_the_last_armour_package_hides_its_button()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         PackagesControl.I!.PackageHealth = 2;
         PackagesControl.I.PackageArmor = 1;
         p.Life.HP = 40;
@@ -37,7 +38,7 @@ public class PackageSceneTests
     [Fact]
     public void A_package_added_while_the_panel_is_hidden_shows_when_it_is_shown_again()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         UIGamePanel.I!.OnActivityCar(true);
         Assert.False(Panel.SceneObject.ActiveInHierarchy);
         PackagesControl.I!.AddPackage(TypePackage.Armor, 1);
@@ -51,7 +52,7 @@ public class PackageSceneTests
     [Fact]
     public void Bought_rounds_go_to_the_held_shotgun_and_to_the_save_without_one()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         var pc = PackagesControl.I!;
         StaticData.PD.CountAmmoWeapons[PackagesControl.AmmoGunId] = 0;
         pc.AddAmmo(PackagesControl.AmmoGunId, 150);

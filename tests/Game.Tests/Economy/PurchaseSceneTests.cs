@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Framework;
 using InAppQuarn;
 
 namespace Game.Tests.Economy;
@@ -28,7 +29,7 @@ public class PurchaseSceneTests
 
     private static DesktopStore Desk => (DesktopStore)IAPBase.Instance!.m_controller!;
 
-    private static void OpenSupply(EconomyPlay p)
+    private static void OpenSupply(ScenePlay p)
     {
         p.Key(KeyCode.B);
         Assert.True(BonCotrlScrN.Instance!.UIPanel!.SceneObject.ActiveSelf);
@@ -39,7 +40,7 @@ public class PurchaseSceneTests
     [Fact]
     public void Buy_on_the_sheet_grants_the_third_package_saves_and_reports_after_the_grant()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         StaticData.PD.CountHealthPackage = 997;
         OpenSupply(p);
         var labels = BonCotrlScrN.Instance!.UIPanel!.GetComponentInChildren<InAppMediator>()!.LabelsPackage;
@@ -71,7 +72,7 @@ public class PurchaseSceneTests
     [Fact]
     public void Cancel_and_the_close_box_answer_cancelled_and_grant_nothing()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         OpenSupply(p);
         int events = p.Run.Analytics.Events.Count;
         foreach (var close in new Func<DesktopStoreSheet, Button>[] { s => s.CancelButton, s => s.CloseButton })
@@ -92,7 +93,7 @@ public class PurchaseSceneTests
     public void A_purchase_answered_before_the_front_is_wired_stays_pending_and_is_granted_once_it_is()
     {
         var store = new LeftOverStore("vq_guamme_Package");
-        using var p = new EconomyPlay(store: store);
+        using var p = new ScenePlay(store: store);
         Assert.Equal(["vq_guamme_Package"], store.Confirmed);
         Assert.Equal(5, StaticData.PD.CountHealthPackage);
         Assert.Equal(300, StaticData.PD.CountAmmoWeapons[PackagesControl.AmmoGunId]);
@@ -107,7 +108,7 @@ public class PurchaseSceneTests
     [Fact]
     public void The_mediator_reports_a_label_count_that_differs_from_the_products_once_and_fills_what_it_has()
     {
-        using var p = new EconomyPlay();
+        using var p = new ScenePlay();
         p.Run.ExpectReport("Count labels is not equal InApp items");
         var go = new SceneObject("Shop");
         go.SetActive(false);

@@ -38,6 +38,7 @@ public static class EconomyUi
             bonuses.PlusButton = plus;
         }
         BuildNoCoin(canvasRoot);
+        if (!ControllerAdBonus.I) new SceneObject("ControllerAdBonus").AddComponent<ControllerAdBonus>();
         PickupKit.BuildSpawner(roots);
     }
 

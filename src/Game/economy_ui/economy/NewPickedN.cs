@@ -32,20 +32,13 @@ public sealed class NewPickedN : Behaviour
     private void OnEnter()
     {
         var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
-        var packages = PackagesControl.I;
         switch (type)
         {
             case PickupType.Health:
-                if (!life.IsAlive()) return;
-                if (life.HP > KeepAbove) { if (packages.IsAlive()) packages.AddPackage(TypePackage.FirstAid, 1); }
-                else life.SetMaxHP();
-                Remove();
+                if (life.IsAlive()) Fill(life.HP, TypePackage.FirstAid, life.SetMaxHP);
                 break;
             case PickupType.Armor:
-                if (!life.IsAlive()) return;
-                if (life.ARMOR > KeepAbove) { if (packages.IsAlive()) packages.AddPackage(TypePackage.Armor, 1); }
-                else life.SetMaxARMOR();
-                Remove();
+                if (life.IsAlive()) Fill(life.ARMOR, TypePackage.Armor, life.SetMaxARMOR);
                 break;
             case PickupType.Antipolice:
                 if (CrimeRating.Current is not { CrimeLVL: > 0 } police) return;
@@ -53,6 +46,14 @@ public sealed class NewPickedN : Behaviour
                 Remove();
                 break;
         }
+    }
+
+    private void Fill(int value, TypePackage keep, Action fillUp)
+    {
+        var packages = PackagesControl.I;
+        if (value <= KeepAbove) fillUp();
+        else if (packages.IsAlive()) packages.AddPackage(keep, 1);
+        Remove();
     }
 
     private void Remove()

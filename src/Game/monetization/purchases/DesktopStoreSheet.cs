@@ -82,9 +82,6 @@ public sealed class DesktopStoreSheet : Behaviour
     protected override void Update()
     {
         Store.Advance();
-        if (!holding) return;
-        foreach (var k in AllKeys) if (Input.GetKey(k)) Input.SetKey(k, false);
+        if (holding) DesktopAdOverlay.ReleaseHeldKeys();
     }
-
-    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
 }

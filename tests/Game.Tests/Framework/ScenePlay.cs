@@ -1,16 +1,15 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Framework;
 
-namespace Game.Tests.Economy;
+namespace Game.Tests.Framework;
 
 /// <summary>The real game scene driven as a player drives it: keys, fingers on the HUD, and the ad host's answers.</summary>
-internal sealed class EconomyPlay : IDisposable
+internal class ScenePlay : IDisposable
 {
     public readonly GameRun Run;
     public readonly DesktopAdHost? Desk;
 
-    public EconomyPlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null)
+    public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null)
     {
         Run = new GameRun();
         if (videoSeconds >= 0f)
