@@ -45,6 +45,36 @@ public class MoneySceneTests
         Assert.Equal(sequence, Shown(p, 60));
     }
 
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(350, 10)]
+    [InlineData(12345, 1000)]
+    public void The_older_label_counts_from_zero_to_the_saved_money_one_step_a_frame(int saved, int step)
+    {
+        using var p = new ScenePlay();
+        PlCtrl.I!.ControlMoney.Money = saved;
+        var go = new SceneObject("OldWallet");
+        var text = go.AddComponent<Text>();
+        var label = go.AddComponent<DollarsN>();
+        label.moneyLabelText = text;
+        var seen = new List<string>();
+        for (int i = 0; i < 400 && (seen.Count == 0 || seen[^1] != saved.ToString()); i++)
+        {
+            p.Frame();
+            if (text.Content.Length > 0 && (seen.Count == 0 || seen[^1] != text.Content)) seen.Add(text.Content);
+        }
+        // The routine's first round runs in the frame it starts, so a frame shows the second step first.
+        var shown = seen.Select(int.Parse).ToList();
+        Assert.Equal(saved, shown[^1]);
+        Assert.All(shown.Zip(shown.Skip(1)).SkipLast(1), pair => Assert.Equal(step, pair.Second - pair.First));
+        Assert.True(shown[^1] - shown[^2] <= step);
+        Assert.InRange(seen.Count, saved / step - 1, saved / step + 1);
+
+        label.Cash = saved - 3;
+        for (int i = 0; i < 5; i++) p.Frame();
+        Assert.Equal((saved - 3).ToString(), text.Content);
+    }
+
     [Fact]
     public void A_change_during_a_count_redirects_it_and_a_hidden_hud_resumes_toward_the_wallet()
     {
