@@ -30,6 +30,7 @@ public static class GameScene
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUi.Build(root.Transform);
         EconomyUi.Build(root.Transform);
+        MissionScene.Build(root.Transform);
         MapBuild.Build(canvas);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The side missions' part of the game scene: the story controller with the result panels, the hub, the timer, the
+/// broker, the two quest givers on the city's posts, the car courses, the screen arrows and the mission interface.
+/// </summary>
+public static class MissionScene
+{
+    public const float GiverZoneRadius = 2.5f;
+    public const float GiverCooldownSeconds = 60f;
+    public const int CourseLength = 4;
+
+    /// <summary>What each post offers: the first the street jobs, the second the courier runs.</summary>
+    public static readonly OSMTypeMission[][] GiverKinds =
+    [
+        [OSMTypeMission.KillingPeople, OSMTypeMission.CrushTruck, OSMTypeMission.Rampage, OSMTypeMission.StealingCars],
+        [OSMTypeMission.Courier],
+    ];
+
+    public static void Build(Transform canvasRoot)
+    {
+        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        var cityScene = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
+        var city = cityScene.IsAlive() ? cityScene!.Data : null;
+        var icons = MissionUi.Icons();
+        new SceneObject("OSMTimeController").AddComponent<OSMTimeController>();
+        new SceneObject("OSMMissionControl").AddComponent<OSMMissionControl>();
+        new SceneObject("OSMQuestGiverControl").AddComponent<OSMQuestGiverControl>();
+        var arrows = new SceneObject("CheckPointArrow");
+        var pool = arrows.AddComponent<MiniPullCheckArrow>();
+        pool.ParentArrows = MissionUi.ArrowLayer(canvasRoot);
+        arrows.AddComponent<CheckPointArrow>();
+
+        var story = new SceneObject("QuestKosiliCtrl");
+        story.SetActive(false);
+        var ctrl = story.AddComponent<QuestKosiliCtrl>();
+        ctrl.MissionUI = MissionUi.BuildResults(canvasRoot);
+        story.SetActive(true);
+
+        MissionUi.BuildHud(canvasRoot, icons);
+        MissionUi.BuildGiverPanel(canvasRoot, icons);
+
+        var givers = new List<SceneObject>();
+        if (city is not null)
+        {
+            for (int i = 0; i < city.QuestGivers.Count && i < GiverKinds.Length; i++) givers.Add(BuildGiver(i, city.QuestGivers[i], icons));
+            BuildWaypoints(city);
+            BuildCourses(city);
+        }
+        var arrow = new SceneObject("VumpGiverArrow").AddComponent<VumpGiverArrow>();
+        arrow.giversObj = givers.ToArray();
+        new SceneObject("VumpAnalitics").AddComponent<VumpAnalitics>();
+        new SceneObject("AnalyticGameTime").AddComponent<AnalyticGameTime>().LimitTimers = [600f, 1800f, 3600f];
+    }
+
+    private static SceneObject BuildGiver(int id, CityPoint post, Sprite?[] icons)
+    {
+        var at = post.Position + new Vector3(MathF.Sin(post.Yaw * MathF.PI / 180f), 0, MathF.Cos(post.Yaw * MathF.PI / 180f)) * 1.2f;
+        var go = HumanoidFigures.Create("QuestGiver_" + id, FigureRole.Actor, id, at, post.Yaw);
+        go.SetActive(false);
+        var zone = new SceneObject("Zone");
+        zone.Transform.SetParent(go.Transform, false);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = GiverZoneRadius;
+        sphere.Center = new Vector3(0, 1f, 0);
+        var ring = MeshKit.Part("Ring", zone.Transform, MeshKit.Cylinder, MeshKit.Paint(new Color(1f, 0.8f, 0.1f), false, new Color(0.6f, 0.45f, 0f)), new Vector3(0, 0.03f, 0), new Vector3(GiverZoneRadius * 2f, 0.03f, GiverZoneRadius * 2f));
+        var trigger = zone.AddComponent<TriggerZone>();
+        trigger.typeTriggerZone = TypeEnterTriggerZone.Player;
+        trigger.Visual = ring;
+        var giver = go.AddComponent<OSMQuestGiver>();
+        giver.info = new OSMQuestGiverInfo
+        {
+            ID = id,
+            SecondsDelay = GiverCooldownSeconds,
+            OSMMiniMissionList = GiverKinds[id],
+            FaceImage = icons.Length > 3 ? icons[3] : null,
+        };
+        go.SetActive(true);
+        return go;
+    }
+
+    private static SceneObject Zone(string name, Transform parent, Vector3 at, Vector3 size, Color color)
+    {
+        var go = new SceneObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2, 0);
+        var visual = MeshKit.Part("Marker", go.Transform, MeshKit.Cylinder, MeshKit.Paint(color, false, color * 0.6f), new Vector3(0, 0.04f, 0), new Vector3(size.X, 0.04f, size.Z));
+        var zone = go.AddComponent<TriggerZone>();
+        zone.typeTriggerZone = TypeEnterTriggerZone.PlayerCar;
+        zone.Visual = visual;
+        zone.OffVisual = false;
+        return go;
+    }
+
+    /// <summary>Cars to steal wait on parking spots; the delivery zone is on the junction farthest from the middle.</summary>
+    private static void BuildWaypoints(CityData city)
+    {
+        var root = new SceneObject("WaypointsCars");
+        root.SetActive(false);
+        var mid = city.Bounds.Center;
+        var far = city.Junctions.OrderByDescending(j => Vector2.DistanceSquared(j.Surface.Center, mid)).FirstOrDefault();
+        var deliverAt = far is not null ? new Vector3(far.Surface.Center.X, city.GroundHeight, far.Surface.Center.Y) : new Vector3(mid.X, city.GroundHeight, mid.Y);
+        Zone("DeliveryZone", root.Transform, deliverAt, new Vector3(8, 4, 8), new Color(0.2f, 0.9f, 0.3f));
+        int n = 0;
+        foreach (var spot in city.ParkingSpots.Where(s => s.Free).Take(8))
+            MeshKit.Anchor("Waypoint_" + n++, root.Transform, spot.Position);
+        var cars = root.AddComponent<WaypointsCars>();
+        if (city.ReplacementCarSpot is { } r) cars.ReplacementSpot = r.Position;
+        root.SetActive(true);
+    }
+
+    /// <summary>
+    /// A course runs up a north-south road: the start just past a junction, then each junction further north. The
+    /// courier car stands on the start facing the course.
+    /// </summary>
+    private static void BuildCourses(CityData city)
+    {
+        var root = new SceneObject("CheckpointsCars");
+        root.SetActive(false);
+        var byId = city.Junctions.ToDictionary(j => (j.I, j.J));
+        int c = 0;
+        foreach (var start in city.Junctions.Where(j => j.Arms[0] >= 0 && j.Arms[2] < 0))
+        {
+            var chain = new List<Junction> { start };
+            while (chain.Count < CourseLength && byId.TryGetValue((chain[^1].I, chain[^1].J + 1), out var next) && chain[^1].Arms[0] >= 0) chain.Add(next);
+            if (chain.Count < 3) continue;
+            var course = new SceneObject("Course_" + c++);
+            course.Transform.SetParent(root.Transform, false);
+            for (int k = 0; k < chain.Count; k++)
+            {
+                var p = chain[k].Surface.Center;
+                var at = new Vector3(p.X, city.GroundHeight, p.Y + (k == 0 ? chain[k].Surface.Depth * 0.5f + 8f : 0f));
+                Zone("CheckPoint_" + k, course.Transform, at, new Vector3(10, 4, 10), new Color(1f, 0.85f, 0.1f));
+            }
+        }
+        root.AddComponent<CheckpointsCars>();
+        root.SetActive(true);
+    }
+}

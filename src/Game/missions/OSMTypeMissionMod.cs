@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum OSMTypeMissionMod { Timed = 0, NoTimed = 1 }

@@ -1,0 +1,76 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Story progress and the one flag that says a mission, story or side, runs. It decides from the saved keys which
+/// story mission comes next; a story mission whose template is not given is not started.
+/// </summary>
+public sealed class QuestKosiliCtrl : Behaviour
+{
+    public const string CompleteKey = "COMPLETE_MISSION";
+
+    private static readonly WorldStatic<QuestKosiliCtrl?> iSlot = new();
+    public static QuestKosiliCtrl? I { get => iSlot.Value; set => iSlot.Value = value; }
+
+    public bool haveMission;
+    public CtrlQuestUIn? MissionUI;
+    public string Mission1 = "", Mission2 = "";
+
+    protected override void Awake()
+    {
+        I = this;
+        haveMission = false;
+    }
+
+    protected override void OnEnable() => GlobalEventInGame.PlayerRespawn += HidePanels;
+    protected override void OnDisable() => GlobalEventInGame.PlayerRespawn = GlobalEventInGame.Without(GlobalEventInGame.PlayerRespawn, HidePanels);
+
+    protected override void Start() => CheckState();
+
+    private void HidePanels()
+    {
+        if (MissionUI.IsAlive()) MissionUI!.Deactive();
+    }
+
+    public void CheckState()
+    {
+        if (PlCtrl.I.IsAlive()) PlCtrl.I!.ControlWeapon.AddWeaponAllAmmo(100);
+        if (!Prefs.HasKey(CompleteKey + "1")) { CreateMISSION1(); return; }
+        if (!Prefs.HasKey(CompleteKey + "2")) { ActivateMission2(); return; }
+        // Both story missions are done: only the flag and the panels stay in use, and the respawn hook goes.
+        Enabled = false;
+    }
+
+    public void COMPLETE_MISSION(int id)
+    {
+        Prefs.SetString(CompleteKey + id.ToString(System.Globalization.CultureInfo.InvariantCulture), "1");
+        UserAnalytics.PushMessageSent(AnalyticsTexts.MissionComplete(id));
+        CheckState();
+    }
+
+    public void CreateMISSION1()
+    {
+        HidePanels();
+        CreateStory(Mission1);
+    }
+
+    /// <summary>The second story mission begins with a phone call; without the phone it waits.</summary>
+    public void ActivateMission2() { }
+
+    public void CreateMISSION2()
+    {
+        HidePanels();
+        CreateStory(Mission2);
+    }
+
+    private static void CreateStory(string path)
+    {
+        if (path.Length == 0) return;
+        var t = Resources.Load<SceneObject>(path);
+        if (t.IsAlive()) EngineObject.Instantiate(t);
+        else EditorDebugError.ObjectIsNull(typeof(QuestKosiliCtrl), path, true);
+    }
+
+    public void OnMissionFail() => CheckState();
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+public sealed class UIMissionCanceledInfo : IPanelElementUI
+{
+    public void Set() => Active(true);
+}
