@@ -94,11 +94,16 @@ public static class MissionScene
         box.Center = new Vector3(0, size.Y / 2, 0);
         var visual = MeshKit.Part("Marker", go.Transform, MeshKit.Cylinder, MeshKit.Paint(color, false, color * 0.6f), new Vector3(0, 0.04f, 0), new Vector3(size.X, 0.04f, size.Z));
         var zone = go.AddComponent<TriggerZone>();
-        zone.typeTriggerZone = TypeEnterTriggerZone.PlayerCar;
+        // Any collider of the car the player drives, wherever on the car it sits.
+        zone.typeTriggerZone = TypeEnterTriggerZone.Unique;
+        zone.ConditionsUnique = DrivenByPlayer;
         zone.Visual = visual;
         zone.OffVisual = false;
         return go;
     }
+
+    private static bool DrivenByPlayer(SceneObject o) =>
+        o.GetComponentInParent<VechInfN>() is { } v && PlCtrl.I is { } hub && hub.IsAlive() && hub.CarControl.IsPlayerCar(v);
 
     /// <summary>Cars to steal wait on parking spots; the delivery zone is on the junction farthest from the middle.</summary>
     private static void BuildWaypoints(CityData city)

@@ -14,9 +14,9 @@ public abstract class OSMCarMission(OSMMissionInfo info) : OSMMissionTemplate(in
 
     public VechInfN? curVeh;
 
-    protected bool CreateAuto(int carId, Vector3 at)
+    protected bool CreateAuto(int carId, Vector3 at, Quaternion? facing = null)
     {
-        var go = StaticCarData.CreateCarByIDAtPosition(carId, Vector3.Zero, SpawnRotation);
+        var go = StaticCarData.CreateCarByIDAtPosition(carId, at + new Vector3(0, 0.05f, 0), facing ?? SpawnRotation);
         var handle = go.IsAlive() ? go!.GetComponent<VechInfN>() : null;
         if (handle is null)
         {
@@ -30,10 +30,8 @@ public abstract class OSMCarMission(OSMMissionInfo info) : OSMMissionTemplate(in
             if (car.Navigation.IsAlive()) car.Navigation!.Enabled = false;
             if (car.AI.IsAlive()) car.AI!.Enabled = false;
         }
-        go!.Transform.Position = at;
-        if (go.GetComponent<Rigidbody>() is { } rb) rb.Position = at;
-        MapMarkers.Mark(go, MapIconKind.MissionTarget);
-        if (!go.ActiveSelf) go.SetActive(true);
+        MapMarkers.Mark(go!, MapIconKind.MissionTarget);
+        if (!go!.ActiveSelf) go.SetActive(true);
         if (go.GetComponent<VumpCarRotate>() is null) go.AddComponent<VumpCarRotate>();
         return true;
     }

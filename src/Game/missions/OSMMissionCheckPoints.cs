@@ -19,12 +19,11 @@ public sealed class OSMMissionCheckPoints(OSMMissionInfo info) : OSMCarMission(i
             CancelMission();
             return;
         }
-        if (!CreateAuto(CourierCarId, course.MainCheckPoint!.Transform.Position))
+        if (!CreateAuto(CourierCarId, course.MainCheckPoint!.Transform.Position, FacingCourse(course)))
         {
             CancelMission();
             return;
         }
-        FaceCourse(course);
         WatchCar(true);
         Listen(course.MainCheckPoint);
         course.Finish += CompleteMission;
@@ -32,13 +31,11 @@ public sealed class OSMMissionCheckPoints(OSMMissionInfo info) : OSMCarMission(i
     }
 
     /// <summary>The courier car stands facing its first leg.</summary>
-    private void FaceCourse(CheckpointsCars course)
+    private static System.Numerics.Quaternion? FacingCourse(CheckpointsCars course)
     {
-        if (course.points.Length < 2 || !curVeh.IsAlive()) return;
+        if (course.points.Length < 2) return null;
         var d = course.points[1].Position - course.points[0].Position;
-        var turn = System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), 0, 0);
-        curVeh!.Transform.Rotation = turn;
-        if (curVeh.RB.IsAlive()) curVeh.RB!.Rotation = turn;
+        return System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), 0, 0);
     }
 
     private void Listen(TriggerZone? zone)
