@@ -65,7 +65,8 @@ public sealed class MiniPullCheckArrow : Behaviour
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {
-                    float fx = (x + 0.5f) / w - 0.5f, fy = (y + 0.5f) / h;
+                    // Rows run top down.
+                    float fx = (x + 0.5f) / w - 0.5f, fy = 1f - (y + 0.5f) / h;
                     bool head = fy > 0.45f && MathF.Abs(fx) < (1f - fy) * 0.9f;
                     bool shaft = fy <= 0.47f && MathF.Abs(fx) < 0.17f;
                     t.SetPixel(x, y, head || shaft ? Color.White : new Color(1, 1, 1, 0));

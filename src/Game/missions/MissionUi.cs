@@ -42,9 +42,9 @@ public static class MissionUi
         var holder = UiBuild.Rect("MissionResults", canvasRoot);
         holder.Stretch();
         holder.SceneObject.SetActive(false);
-        var at = new Vector2(0, -150);
+        var at = new Vector2(0, 150);
 
-        var done = Card(holder, "Completed", new(0.5f, 1f), at, new(520, 170));
+        var done = Card(holder, "Completed", new(0.5f, 0.5f), at, new(520, 170));
         Line(done, "Title", new(0, 45), new(500, 50), GameText.Get("osm.result.completed"), 36, new Color(0.4f, 1f, 0.45f));
         var completed = done.SceneObject.AddComponent<UIMissionCompletedInfo>();
         completed.RewardCoinsImage = UiBuild.Image(UiBuild.Rect("CoinsImage", done, new(0.5f, 0.5f), new(-150, -30), new(36, 36)), Gold, false);
@@ -52,12 +52,12 @@ public static class MissionUi
         completed.RewardAmmoImage = UiBuild.Image(UiBuild.Rect("AmmoImage", done, new(0.5f, 0.5f), new(70, -30), new(16, 40)), new Color(0.8f, 0.75f, 0.6f), false);
         completed.RewardAmmoText = Line(done, "Ammo", new(150, -30), new(120, 44), "", 32, Color.White, TextAnchor.MiddleLeft);
 
-        var lost = Card(holder, "Failed", new(0.5f, 1f), at, new(520, 150));
+        var lost = Card(holder, "Failed", new(0.5f, 0.5f), at, new(520, 150));
         Line(lost, "Title", new(0, 30), new(500, 50), GameText.Get("osm.result.failed"), 36, new Color(1f, 0.4f, 0.35f));
         var failed = lost.SceneObject.AddComponent<UIMissionFailedInfo>();
         failed.FailedText = Line(lost, "Reason", new(0, -35), new(500, 44), "", 26, Color.White);
 
-        var off = Card(holder, "Canceled", new(0.5f, 1f), at, new(520, 110));
+        var off = Card(holder, "Canceled", new(0.5f, 0.5f), at, new(520, 110));
         Line(off, "Title", Vector2.Zero, new(500, 50), GameText.Get("osm.result.canceled"), 36, Color.White);
         var canceled = off.SceneObject.AddComponent<UIMissionCanceledInfo>();
 
@@ -74,7 +74,7 @@ public static class MissionUi
         var holder = UiBuild.Rect("OSMMissionUI", canvasRoot);
         holder.Stretch();
         var ui = holder.SceneObject.AddComponent<OSMMissionUI>();
-        var panel = Card(holder, "Panel", new(0f, 1f), new(190, -250), new(340, 150));
+        var panel = Card(holder, "Panel", new(0.5f, 1f), new(0, -90), new(340, 150));
         ui.PanelOSMMissionUI = panel.SceneObject;
         ui.Icons = icons;
         ui.IconMission = UiBuild.Image(UiBuild.Rect("Icon", panel, new(0.5f, 0.5f), new(-135, 35), new(50, 50)), Color.White, false);

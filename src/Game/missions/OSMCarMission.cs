@@ -16,7 +16,19 @@ public abstract class OSMCarMission(OSMMissionInfo info) : OSMMissionTemplate(in
 
     protected bool CreateAuto(int carId, Vector3 at, Quaternion? facing = null)
     {
-        var go = StaticCarData.CreateCarByIDAtPosition(carId, at + new Vector3(0, 0.05f, 0), facing ?? SpawnRotation);
+        // Made asleep, so the lane navigator and the traffic driver are off before they ever start.
+        var template = StaticCarData.GetTemplateCarID(carId);
+        SceneObject? go = null;
+        if (template.IsAlive())
+        {
+            bool was = template!.ActiveSelf;
+            template.SetActive(false);
+            go = EngineObject.Instantiate(template, at + new Vector3(0, 0.05f, 0), facing ?? SpawnRotation);
+            template.SetActive(was);
+            if (go.GetComponent<TsNavN>() is { } nav) nav.Enabled = false;
+            if (go.GetComponent<TScarsAITraff>() is { } ai) ai.Enabled = false;
+            go.SetActive(true);
+        }
         var handle = go.IsAlive() ? go!.GetComponent<VechInfN>() : null;
         if (handle is null)
         {
@@ -25,14 +37,8 @@ public abstract class OSMCarMission(OSMMissionInfo info) : OSMMissionTemplate(in
             return false;
         }
         curVeh = handle;
-        if (handle is AboutCar car)
-        {
-            if (car.Navigation.IsAlive()) car.Navigation!.Enabled = false;
-            if (car.AI.IsAlive()) car.AI!.Enabled = false;
-        }
         MapMarkers.Mark(go!, MapIconKind.MissionTarget);
-        if (!go!.ActiveSelf) go.SetActive(true);
-        if (go.GetComponent<VumpCarRotate>() is null) go.AddComponent<VumpCarRotate>();
+        if (go!.GetComponent<VumpCarRotate>() is null) go.AddComponent<VumpCarRotate>();
         return true;
     }
 

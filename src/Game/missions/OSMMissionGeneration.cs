@@ -11,7 +11,7 @@ public static class OSMMissionGeneration
 
     private static int Range(int min, int max) => Application.Random.Next(min, max);
     private static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
-    private static string T(string id, int n = 0, int s = 0) => GameText.Get(id).Replace("{n}", D(n)).Replace("{s}", D(s));
+    private static string T(string text, int n = 0, int s = 0) => text.Replace("{n}", D(n)).Replace("{s}", D(s));
 
     public static OSMMissionInfo CreateMission(OSMTypeMission kind, int giverId)
     {
@@ -74,26 +74,21 @@ public static class OSMMissionGeneration
         else info.TargetTimer = info.CurrentTimer = TimeSpan.Zero;
     }
 
-    public static void Massacre(ref OSMMissionInfo info)
-    {
-        int n = 5 * Range(2, 5);
-        float x = X(info);
-        int s = Secs(10f, x, n) + 30;
-        Finish(ref info, OSMTypeMission.KillingPeople, OSMIconMission.Kill, true, n, Pay(n * 10, x), s, 2 * info.Difficulty + 10);
-        info.Name = T("osm.massacre.name");
-        info.Description = T("osm.massacre.desc", n) + (info.Timed ? T("osm.desc.seconds", s: s) : "");
-        info.AddInfo = T("osm.massacre.hint");
-    }
+    public static void Massacre(ref OSMMissionInfo info) => People(ref info, OSMTypeMission.KillingPeople, 5 * Range(2, 5), 10f, 30, 2,
+        GameText.Get("osm.massacre.name"), GameText.Get("osm.massacre.desc"), GameText.Get("osm.massacre.hint"));
 
-    public static void CrushTruck(ref OSMMissionInfo info)
+    public static void CrushTruck(ref OSMMissionInfo info) => People(ref info, OSMTypeMission.CrushTruck, Range(20, 51), 5f, 60, 5,
+        GameText.Get("osm.crush.name"), GameText.Get("osm.crush.desc"), GameText.Get("osm.crush.hint"));
+
+    /// <summary>The two killing kinds: n people, so many seconds a head less the difficulty, plus a start.</summary>
+    private static void People(ref OSMMissionInfo info, OSMTypeMission kind, int n, float secondsEach, int startSeconds, int ammoStep, string name, string description, string hint)
     {
-        int n = Range(20, 51);
         float x = X(info);
-        int s = Secs(5f, x, n) + 60;
-        Finish(ref info, OSMTypeMission.CrushTruck, OSMIconMission.Kill, true, n, Pay(n * 10, x), s, 5 * info.Difficulty + 10);
-        info.Name = T("osm.crush.name");
-        info.Description = T("osm.crush.desc", n) + (info.Timed ? T("osm.desc.seconds", s: s) : "");
-        info.AddInfo = T("osm.crush.hint");
+        int s = Secs(secondsEach, x, n) + startSeconds;
+        Finish(ref info, kind, OSMIconMission.Kill, true, n, Pay(n * 10, x), s, ammoStep * info.Difficulty + 10);
+        info.Name = name;
+        info.Description = T(description, n) + (info.Timed ? T(GameText.Get("osm.desc.seconds"), s: s) : "");
+        info.AddInfo = hint;
     }
 
     public static void CarSteal(ref OSMMissionInfo info)
@@ -102,9 +97,9 @@ public static class OSMMissionGeneration
         float x = X(info);
         int s = Secs(10f, x, 5 * c);
         Finish(ref info, OSMTypeMission.StealingCars, OSMIconMission.Car, true, 1, Pay(5 * c * 10, x), s, 2 * info.Difficulty + 10);
-        info.Name = T("osm.steal.name");
-        info.Description = T("osm.steal.desc") + (info.Timed ? T("osm.steal.desc_time", s: s) : ".") + T("osm.steal.desc_end");
-        info.AddInfo = T("osm.steal.hint");
+        info.Name = GameText.Get("osm.steal.name");
+        info.Description = GameText.Get("osm.steal.desc") + (info.Timed ? T(GameText.Get("osm.steal.desc_time"), s: s) : ".") + GameText.Get("osm.steal.desc_end");
+        info.AddInfo = GameText.Get("osm.steal.hint");
     }
 
     public static void CourierJob(ref OSMMissionInfo info)
@@ -115,9 +110,9 @@ public static class OSMMissionGeneration
         float x = X(info);
         int s = Secs(10f, x, 4 * b) + 30;
         Finish(ref info, OSMTypeMission.Courier, OSMIconMission.Car, info.IsTarget, 1, Pay(4 * b * 50, x), s, 2 * info.Difficulty + 10);
-        info.Name = T("osm.courier.name");
-        info.Description = T("osm.courier.desc", s: s);
-        info.AddInfo = T("osm.courier.hint");
+        info.Name = GameText.Get("osm.courier.name");
+        info.Description = T(GameText.Get("osm.courier.desc"), s: s);
+        info.AddInfo = GameText.Get("osm.courier.hint");
     }
 
     public static void Ramage(ref OSMMissionInfo info)
@@ -126,9 +121,9 @@ public static class OSMMissionGeneration
         float x = X(info);
         int s = Secs(10f, x, n / 32);
         Finish(ref info, OSMTypeMission.Rampage, OSMIconMission.Kill, true, n, Pay(n * 10, x) / 82, s, 2 * info.Difficulty + 10);
-        info.Name = T("osm.rampage.name");
-        info.Description = T("osm.rampage.desc", n) + (info.Timed ? T("osm.rampage.desc_time", s: s) : "");
-        info.AddInfo = T("osm.rampage.hint");
+        info.Name = GameText.Get("osm.rampage.name");
+        info.Description = T(GameText.Get("osm.rampage.desc"), n) + (info.Timed ? T(GameText.Get("osm.rampage.desc_time"), s: s) : "");
+        info.AddInfo = GameText.Get("osm.rampage.hint");
     }
 
     /// <summary>A survival record; no giver draws it (a survival mission has nothing that ends it but a cancel).</summary>
@@ -141,9 +136,9 @@ public static class OSMMissionGeneration
         v += 120f;
         int s = (int)MathF.Ceiling(v);
         Finish(ref info, OSMTypeMission.Survival, OSMIconMission.Cops, false, stars, stars * s, s, stars * stars * (info.Difficulty + 1));
-        info.Name = T("osm.chaos.name");
-        info.Description = T("osm.chaos.desc", stars, s);
-        info.AddInfo = T("osm.chaos.hint");
+        info.Name = GameText.Get("osm.chaos.name");
+        info.Description = T(GameText.Get("osm.chaos.desc"), stars, s);
+        info.AddInfo = GameText.Get("osm.chaos.hint");
     }
 
     /// <summary>The kill rule of the killing kinds: on foot (0) or under the wheels of the player's car (1); none otherwise.</summary>

@@ -17,6 +17,7 @@ public sealed class DesktopDebugKeys : Behaviour
         startedAt = Clock.UnscaledTime;
         if (demo == "combat") new SceneObject("CombatDemo").AddComponent<CombatDemo>();
         if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
+        if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
     }
 
     protected override void Update()
