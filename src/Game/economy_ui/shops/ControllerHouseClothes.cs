@@ -1,0 +1,24 @@
+namespace Game;
+
+/// <summary>The house's clothes: every item the wardrobe owns.</summary>
+public sealed class ControllerHouseClothes : ControllerHouseElement<HouseClothCategory, HouseCloth>
+{
+    protected override void Awake()
+    {
+        HouseType = HouseElementType.Clothes;
+        SectionName = GameText.Get("house.clothes");
+        Texts(GameText.Get("house.unavailable"), GameText.Get("house.clothes.used"), GameText.Get("house.use"));
+        categories = new List<HouseClothCategory>(3);
+        foreach (var (kind, owned) in StaticData.PD.Clothes)
+            if (owned >= 0) AddItem((ClothKinds)kind);
+        CheckAvailable();
+    }
+
+    public void AddItem(ClothKinds kind)
+    {
+        var info = StaticDataObjects.Clothes.GetInfo((int)kind);
+        if (info is null) return;
+        var cat = CategoryFor(info.Type, () => new HouseClothCategory((ClothesSubTypes)info.Type));
+        AddTo(cat, (int)kind, () => new HouseCloth(kind));
+    }
+}
