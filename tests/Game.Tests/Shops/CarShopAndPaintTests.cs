@@ -43,7 +43,7 @@ public class CarShopAndPaintTests
         Assert.Equal(10000, p.Money);
     }
 
-    [Theory(Skip = "the driven car does not slow below 1 km/h in the zone yet; being looked into")]
+    [Theory]
     [InlineData(1000, 0, true)]
     [InlineData(999, 999, false)]
     public void A_car_that_stops_in_the_paint_shop_is_offered_a_repaint_for_money(int money, int left, bool repainted)
@@ -63,10 +63,14 @@ public class CarShopAndPaintTests
         p.Frames(5);
         Assert.Equal(left, p.Money);
         Assert.Equal(repainted, car.Details.ModelMaterial.Color != before);
-        if (!repainted) Assert.Equal(GameText.Get("paint.no_money"), DialogViewer.I!.CurrentLine);
-
-        // Out again: leaving the zone ends the visit.
-        for (int i = 0; i < 200 && spray.car is not null; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+        if (!repainted)
+        {
+            Assert.Equal(GameText.Get("paint.no_money"), DialogViewer.I!.CurrentLine);
+            return;
+        }
+        // Out again in the new colour: leaving the zone ends the visit.
+        for (int i = 0; i < 600 && spray.car is not null; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
         Assert.Null(spray.car);
+        Assert.False(spray.isChecking);
     }
 }

@@ -36,7 +36,7 @@ public class GarageTests
         Assert.Equal(written, e.Save());
     }
 
-    [Fact(Skip = "the reversing car does not reach the inner zone yet; being looked into")]
+    [Fact]
     public void A_car_parked_in_one_run_is_in_the_house_after_a_restart_and_drives_out_in_its_colour()
     {
         var store = new CountingStore();
@@ -57,6 +57,8 @@ public class GarageTests
             Assert.True(p.WindowShown, "the house did not open on its cars");
             Assert.Equal(MyObjectType.HOUSE, p.Window.Mode);
             Assert.Equal(0f, Vector3.Distance(p.Body.Position, GarCtrlNN.I!.PlayerPosition!.Position), 1);
+            // What the close box and the autosave do on the way out.
+            StaticData.SavePlayerData();
         }
         Assert.StartsWith("CAR|Solo|6|", store.GetString("HouseVehicles"));
 

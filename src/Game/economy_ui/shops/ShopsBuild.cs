@@ -15,6 +15,8 @@ public static class ShopsBuild
     public static void Build(Transform canvasRoot)
     {
         new SceneObject("CtrlGoToBild").AddComponent<CtrlGoToBild>();
+        // The garage and the paint shop take the car the player drives.
+        TriggerZoneLinks.IsPlayerCar = h => h is VechInfN v && v && PlCtrl.I.IsAlive() && PlCtrl.I.CarControl.IsPlayerCar(v);
         var ui = BuildWindow(canvasRoot);
         BuildSubtitles(canvasRoot);
         var body = PlScrN.Info;
