@@ -19,14 +19,15 @@ public static class ShopsBuild
         TriggerZoneLinks.IsPlayerCar = h => h is VechInfN v && v && PlCtrl.I.IsAlive() && PlCtrl.I.CarControl.IsPlayerCar(v);
         var ui = BuildWindow(canvasRoot);
         BuildSubtitles(canvasRoot);
-        var body = PlScrN.Info;
+        // The scene is still being built: the player and the sites are found from its roots.
+        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
         if (body.IsAlive())
         {
             var wardrobe = body.SceneObject.AddComponent<ClCtrlN>();
             wardrobe.HeadPoint = ClCtrlN.MakeHeadPoint(body.Transform);
         }
-        // The scene is still being built: its sites are found from its roots.
-        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        else EditorDebugError.ComponentIsNull(typeof(ShopsBuild), typeof(PlScrN), false);
         var sites = roots.SelectMany(o => o.GetComponentsInChildren<CitySite>(true)).ToArray();
         // The house fills its sections before the garage replays its slots.
         foreach (var s in sites.Where(s => s.Kind == BuildingSiteKind.House)) House(s, ui);
