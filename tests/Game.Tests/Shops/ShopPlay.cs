@@ -10,12 +10,12 @@ public sealed class ShopPlay : IDisposable
 {
     public readonly GameRun Run;
 
-    public ShopPlay(IPreferenceStore? store = null, int money = 0)
+    public ShopPlay(IPreferenceStore? store = null, int money = 0, bool fullCity = false)
     {
-        Run = new GameRun(store);
+        Run = new GameRun(store, fullCity: fullCity);
         Screen.Reset();
         Input.Reset();
-        Run.RunToGame();
+        Run.RunToGame(400);
         StaticData.PD.Money = money;
         PlCtrl.I!.ControlMoney.Init();
     }

@@ -42,6 +42,7 @@ public static class ShopsBuild
                 case BuildingSiteKind.PaintShop: PaintShop(s); break;
             }
         }
+        ShopsDemo.Install(sites);
     }
 
     private static Vector3 Forward(CitySite s) => Vector3.Transform(Vector3.UnitZ, MathX.Euler(new Vector3(0, s.Yaw, 0)));
@@ -135,7 +136,9 @@ public static class ShopsBuild
         garage.InnerGarageTZ = Zone<TriggerZone>("InnerGarageTZ", s.Transform, s.DriveIn + new Vector3(0, 1f, 0), rot, new Vector3(4f, 3f, 5f), TypeEnterTriggerZone.PlayerCar);
         var place = new SceneObject("PlayerPosition").Transform;
         place.SetParent(s.Transform, true);
-        place.SetPositionAndRotation(s.Entrance + fwd * 1.5f, rot);
+        // Beside the parked car's place, clear of the house's door next to the garage.
+        var right = Vector3.Cross(Vector3.UnitY, fwd);
+        place.SetPositionAndRotation(s.DriveIn + right * 2.8f + new Vector3(0, 0.1f, 0), rot);
         garage.PlayerPosition = place;
         var gate = MeshKit.Part("GarageGate", s.Transform, MeshKit.Cube, MeshKit.Paint(new Color(0.55f, 0.57f, 0.6f)),
             Vector3.Zero, new Vector3(3.6f, 2.6f, 0.12f));
