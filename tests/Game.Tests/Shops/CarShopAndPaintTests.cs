@@ -73,4 +73,27 @@ public class CarShopAndPaintTests
         Assert.Null(spray.car);
         Assert.False(spray.isChecking);
     }
+
+    [Fact]
+    public void The_free_repaint_waits_for_the_watched_video_and_costs_nothing()
+    {
+        using var p = new ShopPlay(money: 50);
+        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
+        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
+        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
+        var before = car.Details!.ModelMaterial!.Color;
+        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
+        p.Frame(() => Input.SetKey(KeyCode.Space, false));
+        Assert.True(p.DialogShown, "no repaint offer");
+        p.Tap(p.Dialog.Transform.Find("Card/Accept")!);
+        p.Frames(3);
+        Assert.Equal(before, car.Details.ModelMaterial.Color); // not before the video is watched
+        SceneObject.Find("ADSS")!.SendMessage("RVCallBack");
+        p.Frames(3);
+        Assert.NotEqual(before, car.Details.ModelMaterial.Color);
+        Assert.Equal(50, p.Money);
+        Assert.Contains(p.Run.Analytics.Events, m => m.Contains("Repaint Car - OnAdPaint"));
+    }
 }

@@ -70,18 +70,34 @@ public static class ShopsBuild
             new Vector3(0, -0.95f, 0), new Vector3(2f, 0.02f, 2f));
     }
 
+    /// <summary>One category per catalogue category that has offers, each offer made from its table row.</summary>
+    private static void Fill<TCat, TOffer>(List<TCat> into, IEnumerable<IdentifierClass> catalogue, IReadOnlyList<ShopTable.Offer> offers,
+        Func<int, IdentifierClass?> item, Func<int, TCat> category, Func<ShopTable.Offer, TOffer> offer)
+        where TCat : TemplateCategory<TOffer> where TOffer : Model
+    {
+        foreach (var data in catalogue)
+        {
+            var cat = category(data.ID);
+            cat.Available = cat.Visible = 1;
+            foreach (var o in offers)
+            {
+                if (item(o.Kind) is not { } info || info.Type != data.ID) continue;
+                var m = offer(o);
+                m.Available = (byte)(o.Locked ? 0 : 1);
+                m.Visible = 1;
+                cat.Models.Add(m);
+            }
+            if (cat.Models.Count > 0) into.Add(cat);
+        }
+    }
+
     private static void WeaponShop(CitySite s, SetUIShopNhouse ui)
     {
         var shop = s.SceneObject.AddComponent<ControllerShopWeapons>();
         shop.UI = ui;
-        foreach (var data in StaticDataObjects.Weapons.Categories)
-        {
-            var cat = new ShopWeaponCategory { Category = (WeaponsSubTypes)data.ID, Available = 1, Visible = 1 };
-            foreach (var o in ShopTable.Current.Weapons)
-                if (StaticDataObjects.Weapons.GetInfo(o.Kind) is { } info && info.Type == data.ID)
-                    cat.Models.Add(new ShopWeapon { Type = (WeaponsKinds)o.Kind, PriceMoney = o.Price, AddCountAmmo = o.Ammo, Available = (byte)(o.Locked ? 0 : 1), Visible = 1 });
-            if (cat.Models.Count > 0) shop.categories.Add(cat);
-        }
+        Fill(shop.categories, StaticDataObjects.Weapons.Categories, ShopTable.Current.Weapons, StaticDataObjects.Weapons.GetInfo,
+            id => new ShopWeaponCategory { Category = (WeaponsSubTypes)id },
+            o => new ShopWeapon { Type = (WeaponsKinds)o.Kind, PriceMoney = o.Price, AddCountAmmo = o.Ammo });
         Entrance(s, ObjectType.WEAPON_SHOP, 0);
     }
 
@@ -89,14 +105,9 @@ public static class ShopsBuild
     {
         var shop = s.SceneObject.AddComponent<ControllerShopClothes>();
         shop.UI = ui;
-        foreach (var data in StaticDataObjects.Clothes.Categories)
-        {
-            var cat = new ShopClothCategory { Category = (ClothesSubTypes)data.ID, Available = 1, Visible = 1 };
-            foreach (var o in ShopTable.Current.Clothes)
-                if (StaticDataObjects.Clothes.GetInfo(o.Kind) is { } info && info.Type == data.ID)
-                    cat.Models.Add(new ShopCloth { Type = (ClothKinds)o.Kind, PriceMoney = o.Price, Available = (byte)(o.Locked ? 0 : 1), Visible = 1 });
-            if (cat.Models.Count > 0) shop.categories.Add(cat);
-        }
+        Fill(shop.categories, StaticDataObjects.Clothes.Categories, ShopTable.Current.Clothes, StaticDataObjects.Clothes.GetInfo,
+            id => new ShopClothCategory { Category = (ClothesSubTypes)id },
+            o => new ShopCloth { Type = (ClothKinds)o.Kind, PriceMoney = o.Price });
         Entrance(s, ObjectType.CLOTHES_SHOP, 0);
     }
 
@@ -104,14 +115,9 @@ public static class ShopsBuild
     {
         var shop = s.SceneObject.AddComponent<ControllerShopCars>();
         shop.UI = ui;
-        foreach (var data in StaticDataObjects.Cars.Categories)
-        {
-            var cat = new ShopCarCategory { Category = (CategoryCar)data.ID, Available = 1, Visible = 1 };
-            foreach (var o in ShopTable.Current.Cars)
-                if (StaticDataObjects.Cars.GetInfo(o.Kind) is { } info && info.Type == data.ID)
-                    cat.Models.Add(new ShopCar { Type = (CarsKinds)o.Kind, PriceMoney = o.Price, Available = (byte)(o.Locked ? 0 : 1), Visible = 1 });
-            if (cat.Models.Count > 0) shop.categories.Add(cat);
-        }
+        Fill(shop.categories, StaticDataObjects.Cars.Categories, ShopTable.Current.Cars, StaticDataObjects.Cars.GetInfo,
+            id => new ShopCarCategory { Category = (CategoryCar)id },
+            o => new ShopCar { Type = (CarsKinds)o.Kind, PriceMoney = o.Price });
         var store = s.SceneObject.AddComponent<InteractiveCarsStore>();
         var rot = MathX.Euler(new Vector3(0, s.Yaw + 90f, 0));
         var at = s.DriveIn + new Vector3(0, 0.6f, 0);
