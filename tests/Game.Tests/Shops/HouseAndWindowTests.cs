@@ -74,7 +74,13 @@ public class HouseAndWindowTests
         int n = ControllerShopCars.I.GetCategories()[0].Types.Count;
         Assert.True(n > 2);
         Assert.Equal("1/" + n, p.Window.Items.Counter!.Content);
+        // The preview shows the item's own model on the preview camera's layer, and the next one replaces it.
+        var shown = p.Window.lastGO!;
+        Assert.True(shown.IsAlive());
+        Assert.All(shown.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(CamViewScrN.GunsCameraLayer, r.SceneObject.Layer));
+        Assert.True(CamViewScrN.I!.Cam!.Enabled);
         p.Press("Prev");
+        Assert.False(shown.IsAlive(), "the previous preview was left behind");
         Assert.Equal(n + "/" + n, p.Window.Items.Counter.Content);
         p.Press("Next");
         Assert.Equal("1/" + n, p.Window.Items.Counter.Content);
@@ -103,6 +109,7 @@ public class HouseAndWindowTests
         Assert.Empty(p.Window.CategoriesData);
         Assert.All(p.Window.Categories.Tabs, t => Assert.False(t!.SceneObject.ActiveSelf));
         Assert.False(p.Window.Preview!.ActiveSelf);
+        Assert.False(CamViewScrN.I!.Cam!.Enabled);
         p.Press("Next");
         p.Press("Buy");
     }

@@ -263,7 +263,7 @@ public sealed class GarCtrlNN : Behaviour
         if (!t.IsAlive()) return null;
         var o = Instantiate(t);
         foreach (var mr in o.GetComponentsInChildren<MeshRenderer>())
-            if (mr.SharedMaterial is { } mat && mat.Name.Contains("Body")) mat.Color = r.GetColor().ToColor();
+            if (mr.SharedMaterial is { } mat && mat.Name.StartsWith("Body", StringComparison.Ordinal)) mr.Material.Color = r.GetColor().ToColor();
         return o;
     }
 }

@@ -71,6 +71,8 @@ public sealed class SetUIShopNhouse : IPanelElementUI
     public HouseHeadLine HouseHead = new();
     public HouseButtons ButtonsHouse = new();
     public SceneObject? Preview;
+    /// <summary>The item object shown in the preview; the window owns it.</summary>
+    public SceneObject? lastGO;
     public Color ActiveSprite = Color.White, DeactiveSprite = Color.Gray;
 
     private ISelectionCategoryItems? cntr;
@@ -90,6 +92,7 @@ public sealed class SetUIShopNhouse : IPanelElementUI
 
     protected override void OnDisable()
     {
+        if (CamViewScrN.I.IsAlive()) CamViewScrN.I.Active(false);
         if (wallet is not null) wallet.Change -= OnMoney;
         wallet = null;
     }
@@ -208,6 +211,7 @@ public sealed class SetUIShopNhouse : IPanelElementUI
 
     private void ShowModel(Model m)
     {
+        ShowObject(m.GetObject());
         if (Items.Name.IsAlive()) Items.Name.Content = m.Name;
         if (Items.LockImg.IsAlive()) Items.LockImg.SetActive(m.Available != 1);
         if (Items.Count.IsAlive()) Items.Count.Content = m.GetCount();
@@ -229,8 +233,19 @@ public sealed class SetUIShopNhouse : IPanelElementUI
         if (Items.Counter.IsAlive()) Items.Counter.Content = countItems > 1 ? (indexItem + 1) + "/" + countItems : "";
     }
 
+    private void ShowObject(SceneObject? o)
+    {
+        if (lastGO.IsAlive()) Destroy(lastGO);
+        lastGO = o;
+        var view = CamViewScrN.I;
+        if (!view.IsAlive()) return;
+        if (o.IsAlive()) view.Set(o);
+        else view.Active(false);
+    }
+
     private void ShowEmpty()
     {
+        ShowObject(null);
         buyable = usable = false;
         if (Items.Name.IsAlive()) Items.Name.Content = "";
         if (Items.Count.IsAlive()) Items.Count.Content = "";

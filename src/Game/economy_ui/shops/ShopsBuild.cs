@@ -15,6 +15,8 @@ public static class ShopsBuild
     public static void Build(Transform canvasRoot)
     {
         new SceneObject("CtrlGoToBild").AddComponent<CtrlGoToBild>();
+        foreach (var cam in (canvasRoot.SceneObject.Scene?.GetRootObjects() ?? []).SelectMany(o => o.GetComponentsInChildren<Camera>(true)))
+            cam.CullingMask &= ~(1 << CamViewScrN.GunsCameraLayer);
         // The garage and the paint shop take the car the player drives.
         TriggerZoneLinks.IsPlayerCar = h => h is VechInfN v && v && PlCtrl.I.IsAlive() && PlCtrl.I.CarControl.IsPlayerCar(v);
         var ui = BuildWindow(canvasRoot);
@@ -240,8 +242,13 @@ public static class ShopsBuild
         var preview = UiBuild.Rect("Preview", card, new(0.5f, 0.5f), new(-250, -20), new(440, 300));
         UiBuild.Image(preview, new Color(0.14f, 0.15f, 0.19f), false);
         w.Preview = preview.SceneObject;
-        w.Items.Name = UiBuild.Text(UiBuild.Rect("Name", preview, new(0.5f, 0.5f), new(0, 20), new(420, 120)), "", 36, Color.White);
-        w.Items.Counter = UiBuild.Text(UiBuild.Rect("Counter", preview, new(0.5f, 0f), new(0, 30), new(200, 40)), "", 26, Color.White);
+        var picture = UiBuild.Rect("Picture", preview, new(0.5f, 0.5f), new(0, -2), new(220, 220));
+        var raw = picture.SceneObject.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        var view = CamViewScrN.Build();
+        raw.RenderTexture = view.rendtN;
+        w.Items.Name = UiBuild.Text(UiBuild.Rect("Name", preview, new(0.5f, 1f), new(0, -24), new(420, 44)), "", 32, Color.White);
+        w.Items.Counter = UiBuild.Text(UiBuild.Rect("Counter", preview, new(0.5f, 0f), new(0, 18), new(200, 30)), "", 24, Color.White);
         var lockImg = UiBuild.Rect("LockImg", preview, new(1f, 1f), new(-30, -30), new(40, 40));
         UiBuild.Image(lockImg, new Color(0.8f, 0.2f, 0.2f), false);
         w.Items.LockImg = lockImg.SceneObject;
