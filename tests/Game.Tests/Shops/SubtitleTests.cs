@@ -40,4 +40,20 @@ public class SubtitleTests
         DialogViewer.I.ManualShow(text is null ? null : System.Array.Empty<string>(), false, 5f);
         Assert.False(DialogViewer.I.isDialogShow);
     }
+
+    [Fact]
+    public void A_notice_freezes_the_large_panel_on_real_time_until_it_is_dismissed()
+    {
+        using var p = new ShopPlay();
+        var viewer = DialogViewer.I!;
+        viewer.ManualShow(["one", "two"], [1f, 1f], true);
+        Assert.True(viewer.UIPanelMacroDialog!.SceneObject.ActiveSelf);
+        var notices = ControllerMessageForUser.I!;
+        notices.SetMessage("hold on", TypeMessageForUser.Message);
+        p.Frames(180);
+        Assert.Equal("one", viewer.CurrentLine);
+        p.Tap(notices.UIMessagePanel!.Transform.Find("Card/Ok")!);
+        p.Frames(70);
+        Assert.Equal("two", viewer.CurrentLine);
+    }
 }

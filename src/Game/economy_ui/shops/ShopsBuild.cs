@@ -120,6 +120,7 @@ public static class ShopsBuild
         Fill(shop.categories, StaticDataObjects.Cars.Categories, ShopTable.Current.Cars, StaticDataObjects.Cars.GetInfo,
             id => new ShopCarCategory { Category = (CategoryCar)id },
             o => new ShopCar { Type = (CarsKinds)o.Kind, PriceMoney = o.Price });
+        s.SceneObject.AddComponent<CrShCtrlN>();
         var store = s.SceneObject.AddComponent<InteractiveCarsStore>();
         var rot = MathX.Euler(new Vector3(0, s.Yaw + 90f, 0));
         var at = s.DriveIn + new Vector3(0, 0.6f, 0);

@@ -14,7 +14,7 @@ public sealed class DialogViewer : Behaviour
     public Text? MacroText, MiniText;
     public event Action? OnBeginDialogShow, OnBeginMicroDialogShow, OnDialogWasShown;
 
-    /// <summary>The notices' deep pause freezes the lines and the idle events.</summary>
+    /// <summary>Freezes the lines and the idle events, as a notice's deep pause does.</summary>
     public bool DeepPaused;
     public bool isDialogShow;
     private bool unscale;
@@ -73,7 +73,7 @@ public sealed class DialogViewer : Behaviour
 
     protected override void Update()
     {
-        if (DeepPaused) return;
+        if (DeepPaused || (ControllerMessageForUser.I.IsAlive() && ControllerMessageForUser.I.deepPaused)) return;
         if (!isDialogShow) { Hide(); return; }
         left -= unscale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
         if (left > 0f) return;
