@@ -12,13 +12,8 @@ public sealed class ControllerHouseCars : ControllerHouseElement<HouseCarCategor
         CheckAvailable();
     }
 
-    public void AddItem(CarsKinds kind, int slotID)
-    {
-        var info = StaticDataObjects.Cars.GetInfo((int)kind);
-        if (info is null) return;
-        var cat = CategoryFor(info.Type, () => new HouseCarCategory((CategoryCar)info.Type));
-        AddTo(cat, slotID, () => new HouseCar(kind, slotID));
-    }
+    public void AddItem(CarsKinds kind, int slotID) =>
+        AddUnder(StaticDataObjects.Cars.GetInfo((int)kind), slotID, c => new HouseCarCategory((CategoryCar)c), () => new HouseCar(kind, slotID));
 
     public void RemoveItem(int slot)
     {

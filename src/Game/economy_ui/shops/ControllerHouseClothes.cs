@@ -14,11 +14,6 @@ public sealed class ControllerHouseClothes : ControllerHouseElement<HouseClothCa
         CheckAvailable();
     }
 
-    public void AddItem(ClothKinds kind)
-    {
-        var info = StaticDataObjects.Clothes.GetInfo((int)kind);
-        if (info is null) return;
-        var cat = CategoryFor(info.Type, () => new HouseClothCategory((ClothesSubTypes)info.Type));
-        AddTo(cat, (int)kind, () => new HouseCloth(kind));
-    }
+    public void AddItem(ClothKinds kind) =>
+        AddUnder(StaticDataObjects.Clothes.GetInfo((int)kind), (int)kind, c => new HouseClothCategory((ClothesSubTypes)c), () => new HouseCloth(kind));
 }

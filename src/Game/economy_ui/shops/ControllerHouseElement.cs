@@ -34,6 +34,13 @@ public abstract class ControllerHouseElement<T, T2> : ControllerSelection<T, T2>
 
     public void CheckAvailable() => Available = categories.Any(c => c.Models.Count > 0) ? 1 : 0;
 
+    /// <summary>Files an item under its catalogue record's category; a kind without a record is left out.</summary>
+    protected void AddUnder(IdentifierClass? info, int id, Func<int, T> makeCategory, Func<T2> makeItem)
+    {
+        if (info is null) return;
+        AddTo(CategoryFor(info.Type, () => makeCategory(info.Type)), id, makeItem);
+    }
+
     /// <summary>The category of a catalogue category value, made and appended when missing; the section is then available.</summary>
     protected T CategoryFor(int value, Func<T> make)
     {

@@ -14,11 +14,6 @@ public sealed class ControllerHouseWeapons : ControllerHouseElement<HouseWeaponC
         CheckAvailable();
     }
 
-    public void AddItem(WeaponsKinds kind)
-    {
-        var info = StaticDataObjects.Weapons.GetInfo((int)kind);
-        if (info is null) return;
-        var cat = CategoryFor(info.Type, () => new HouseWeaponCategory((WeaponsSubTypes)info.Type));
-        AddTo(cat, (int)kind, () => new HouseWeapon(kind));
-    }
+    public void AddItem(WeaponsKinds kind) =>
+        AddUnder(StaticDataObjects.Weapons.GetInfo((int)kind), (int)kind, c => new HouseWeaponCategory((WeaponsSubTypes)c), () => new HouseWeapon(kind));
 }
