@@ -31,6 +31,7 @@ public static class GameScene
         GameUi.Build(root.Transform);
         EconomyUi.Build(root.Transform);
         MapBuild.Build(canvas);
+        ShopsBuild.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");
         if (pausePanel is not null)
