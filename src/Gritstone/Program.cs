@@ -33,13 +33,11 @@ if (options.Seed is { } seed) Application.Random = new Random(seed);
 Game.FreeCamera.Requested = options.FreeCamera;
 
 using var world = new World();
-var store = OpenStore(Application.DataPath);
-world.Services.Set<IPreferenceStore>(store);
-// The publisher's host is played inside the window; headless runs have nobody to watch a video.
-var adSettings = new Game.DesktopAdSettings();
-if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
-adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
-world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+// The store opens on a worker while the window opens; the game is put into the world once both are there.
+// The worker runs no world, so it is handed the folder rather than reading it.
+var dataPath = Application.DataPath;
+var storeOpening = Task.Run(() => OpenStore(dataPath));
+IPreferenceStore? store = null;
 // Ctrl+C, a termination request, a closed terminal or Ctrl+\ end the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -48,12 +46,15 @@ using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Reques
 int exitCode = 0;
 try
 {
-    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
-    else Game.GameEntry.Install(world);
     var probe = Game.BootProbe.FromEnvironment(world);
-    if (options.Headless) RunHeadless(world, options.Frames, probe);
+    if (options.Headless)
+    {
+        Install();
+        RunHeadless(world, options.Frames, probe);
+    }
     else exitCode = DesktopHost.Run(world, new DesktopOptions
     {
+        Opened = Install,
         Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
         VSync = options.VSync, Title = Product.Name,
         AfterInput = probe is null ? null : _ => probe.BeforeTick(),
@@ -69,11 +70,25 @@ finally
 {
     try { world.RunQuit(); }
     catch (Exception e) { Log.Exception(e); exitCode = 1; }
+    store ??= storeOpening.Result;
     store.Save();
 }
 // A scripted run tells its caller when its progress did not reach the disk.
 if (options.Frames is not null && exitCode == 0 && store is not SqlitePreferenceStore { LastSaveFailed: false }) exitCode = 4;
 return exitCode;
+
+void Install()
+{
+    store = storeOpening.Result;
+    world.Services.Set<IPreferenceStore>(store);
+    // The publisher's host is played inside the window; headless runs have nobody to watch a video.
+    var adSettings = new Game.DesktopAdSettings();
+    if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
+    adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
+    world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
+    else Game.GameEntry.Install(world);
+}
 
 // The store reports its own trouble and falls back to memory; this catches what it could not foresee.
 static IPreferenceStore OpenStore(string folder)
