@@ -99,6 +99,7 @@ public static class DesktopHost
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title.Length > 0 ? o.Title : Application.ProductName);
+        o.Opened?.Invoke();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened");
@@ -118,7 +119,6 @@ public static class DesktopHost
         if (audio is null) Log.Info("Running without sound");
         world.MakeCurrent();
         AudioSystem.Ensure().Output = audio;
-        o.Opened?.Invoke();
 
         bool focused = true, uncapped = false;
         int frames = 0;

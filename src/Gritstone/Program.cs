@@ -44,6 +44,8 @@ using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Requ
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
 using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestQuit);
 int exitCode = 0;
+Thread? installer = null;
+Exception? installFailure = null;
 try
 {
     var probe = Game.BootProbe.FromEnvironment(world);
@@ -52,14 +54,33 @@ try
         Install();
         RunHeadless(world, options.Frames, probe);
     }
-    else exitCode = DesktopHost.Run(world, new DesktopOptions
+    else
     {
-        Opened = Install,
-        Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
-        VSync = options.VSync, Title = Product.Name,
-        AfterInput = probe is null ? null : _ => probe.BeforeTick(),
-        FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
-    });
+        // The game is put into the world on a thread of its own while the window opens; the window's thread waits for it
+        // before it touches the world.
+        installer = new Thread(() =>
+        {
+            world.MakeCurrent();
+            try { Install(); }
+            catch (Exception e) { installFailure = e; }
+        }) { Name = "install" };
+        installer.Start();
+        exitCode = DesktopHost.Run(world, new DesktopOptions
+        {
+            Opened = () =>
+            {
+                installer.Join();
+                world.MakeCurrent();
+                var failure = installFailure;
+                installFailure = null;
+                if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            },
+            Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
+            VSync = options.VSync, Title = Product.Name,
+            AfterInput = probe is null ? null : _ => probe.BeforeTick(),
+            FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
+        });
+    }
 }
 catch (Exception e)
 {
@@ -68,6 +89,10 @@ catch (Exception e)
 }
 finally
 {
+    installer?.Join();
+    world.MakeCurrent();
+    // The window did not open, so nobody heard how the game's set-up failed.
+    if (installFailure is not null) { Log.Exception(installFailure); exitCode = 1; }
     try { world.RunQuit(); }
     catch (Exception e) { Log.Exception(e); exitCode = 1; }
     store ??= storeOpening.Result;
