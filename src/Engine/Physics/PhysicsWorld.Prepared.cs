@@ -80,8 +80,11 @@ public sealed partial class PhysicsWorld
 
     private bool NothingLive() => !dirty && listed.Count == 0 && bodies.Count == 0 && joints.Count == 0 && wheels.Count == 0;
 
-    /// <summary>Whether a step can be left out while the worker runs: there is nothing it would move.</summary>
-    private bool StepWaitsForNothing() => preparing is { IsCompleted: false } && NothingLive();
+    /// <summary>
+    /// Whether a step can be left out while bodies are made or wait for their scene: there is nothing it would move. Left
+    /// out whether the worker has finished or not, so the library's world sees the same steps however long it took.
+    /// </summary>
+    private bool StepWaitsForNothing() => HasPrepared && NothingLive();
 
     private void EndPreparing()
     {
