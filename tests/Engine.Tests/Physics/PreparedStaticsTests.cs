@@ -99,4 +99,66 @@ public class PreparedStaticsTests
         Assert.False(load.IsDone);
         Assert.True(lowest < -2f, $"the ball stopped at y={lowest}");
     }
+
+    /// <summary>Turned, scaled and nested colliders of every prepared kind.</summary>
+    private static void Yard()
+    {
+        var parent = new SceneObject("Yard");
+        parent.Transform.SetPositionAndRotation(new Vector3(3, 0, 2), Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0.2f));
+        parent.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
+        SceneObject Child(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent.Transform, false);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0f);
+            return o;
+        }
+        var box = Child("Box", new Vector3(0, 1, 0)).AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 1, 3);
+        box.Center = new Vector3(0.5f, 0, 0);
+        Child("Sphere", new Vector3(4, 1, 1)).AddComponent<SphereCollider>().Radius = 0.8f;
+        var capsule = Child("Capsule", new Vector3(-3, 1, 2)).AddComponent<CapsuleCollider>();
+        capsule.Height = 3f;
+        capsule.Direction = 2;
+        Child("Hill", new Vector3(0, -1, -5)).AddComponent<MeshCollider>().SharedMesh = Primitives.Sphere(2f, 10, 6);
+    }
+
+    [Fact]
+    public void Prepared_colliders_answer_rays_as_the_same_colliders_built_on_the_spot()
+    {
+        using var prepared = new PhysicsFixture();
+        prepared.World.Scenes.Register(Level, "Level", scene => YardSteps(scene));
+        LoadLevel(prepared);
+        using var plain = new PhysicsFixture();
+        Yard();
+        var rng = new Random(3);
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var at = new Vector3(3 + rng.NextSingle() * 16f - 8f, rng.NextSingle() * 2f, 2 + rng.NextSingle() * 16f - 8f);
+            var from = at + new Vector3(rng.NextSingle() * 20f - 10f, 6f + rng.NextSingle() * 6f, rng.NextSingle() * 20f - 10f);
+            var dir = Vector3.Normalize(at - from);
+            prepared.World.MakeCurrent();
+            bool a = Physics.Raycast(from, dir, out var ha, 40f);
+            plain.World.MakeCurrent();
+            bool b = Physics.Raycast(from, dir, out var hb, 40f);
+            Assert.Equal(b, a);
+            if (!a) continue;
+            hits++;
+            Assert.Equal(hb.Collider!.Name, ha.Collider!.Name);
+            Assert.Equal(hb.Distance, ha.Distance, 3);
+            Assert.True(Vector3.Distance(ha.Normal, hb.Normal) < 1e-3f);
+        }
+        Assert.True(hits > 100, $"{hits} hits");
+    }
+
+    private static IEnumerable<float> YardSteps(Scene scene)
+    {
+        Yard();
+        yield return 0.3f;
+        PhysicsWorld.PrepareStatics(scene);
+        Assert.True(PhysicsWorld.Of(World.Current!).HasPrepared);
+        yield return 0.6f;
+    }
 }
