@@ -47,6 +47,7 @@ public static class WalkScene
         var life = new SceneObject("WlkLifeCtrlN").AddComponent<WlkLifeCtrlN>();
         life.VisualDamagePanel = overlay;
         life.PlayerRespawnPlace = respawn;
+        PeopleScene.Build(area, hud ?? canvasRoot);
 
         // Whatever falls off the world lands in deep water.
         var sea = new SceneObject("DeepDeathSea");
