@@ -433,11 +433,12 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
                 }
                 if (shooting is null)
                 {
-                    StopMoving();
                     Forward0();
                     shooting = StartRoutine(ShootingFromPistol());
                     SetTarget(targetPos);
                 }
+                // Following the target is for the chase: a shooter stands still.
+                StopMoving();
                 Face();
                 return;
             case PolicemanState.Patrol:
@@ -597,13 +598,15 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         CancelInvoke(nameof(DetectEnemy));
         StopAllRoutines();
         shooting = searching = null;
-        if (!isDisabled) StartRoutine(Removal());
+        // A delayed call, not a routine: a second death notice stops every routine and must not lose the removal.
+        if (isDisabled) return;
+        isDisabled = true;
+        Invoke(nameof(Remove), 3f);
     }
 
-    private IEnumerator Removal()
+    [MessageReceiver]
+    public void Remove()
     {
-        isDisabled = true;
-        yield return new WaitForSeconds(3f);
         isDisabled = false;
         SceneObject.SetActive(false);
     }

@@ -26,7 +26,8 @@ public static class PeopleScene
         go.SetActive(false);
         go.AddComponent<DmgScr>();
         CombatKit.AddFists(go, 5);
-        var blood = EngineObject.Instantiate(Resources.LoadTemplate(CombatFx.BloodPath) ?? new SceneObject("Blood"));
+        if (!Resources.HasTemplate(CombatFx.BloodPath)) CombatFx.Register();
+        var blood = EngineObject.Instantiate(Resources.LoadTemplate(CombatFx.BloodPath)!);
         blood.Name = NpcCtrlN.BloodName;
         blood.Transform.SetParent(go.Transform, false);
         blood.SetActive(false);
