@@ -37,7 +37,9 @@ public class PeopleSceneTests
             Assert.InRange(d, 15f, 55f);
         }
         Assert.True(police.livedPolicemans.Count > 0, "no officer on patrol");
-        Console.WriteLine($"walkers {people.countActivePeople} police {police.livedPolicemans.Count} max {police.MaxPolicemansNumber}");
+        var gangs = BandContrl.Instance!;
+        Assert.NotEmpty(gangs.BanditStartPoints);
+        Assert.Equal(gangs.MaxBandits / 3, gangs.livedBandits.Count(b => b.isWalker));
 
         Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
         Frame(run, KeyCode.Alpha2);

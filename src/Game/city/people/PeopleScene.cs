@@ -12,12 +12,25 @@ public static class PeopleScene
     public const string CivilianPath = "Game/People/Civilian";
     public const string WomanPath = "Game/People/Woman";
     public const string PolicePath = "Game/People/Police";
+    public const string GangPath = "Game/People/Gang";
 
     public static void RegisterTemplates()
     {
         Resources.RegisterTemplate(CivilianPath, () => Civilian(FigureRole.Man, 2));
         Resources.RegisterTemplate(WomanPath, () => Civilian(FigureRole.Woman, 3));
         Resources.RegisterTemplate(PolicePath, Officer);
+        Resources.RegisterTemplate(GangPath, GangMember);
+    }
+
+    private static SceneObject GangMember()
+    {
+        var go = HumanoidFigures.Create("Gang", FigureRole.Gang, 1, Vector3.Zero);
+        go.SetActive(false);
+        go.AddComponent<DmgScr>();
+        CombatKit.AddFists(go, 6);
+        go.AddComponent<BandCtrlScrN>();
+        go.GetComponent<HealScr>()!.Armor = 0;
+        return go;
     }
 
     private static SceneObject Civilian(FigureRole role, int variant)
@@ -50,7 +63,7 @@ public static class PeopleScene
     }
 
     /// <summary>Bakes the walkable surface over the area and makes the population and the police.</summary>
-    public static void Build(GroundRect area, Transform? hud)
+    public static void Build(GroundRect area, Transform? hud, Transform? city)
     {
         if (!Resources.HasTemplate(CivilianPath)) RegisterTemplates();
         NavMeshBuilder.BakeScene(0.5f, 0.3f, (new Vector2(area.MinX, area.MinZ), new Vector2(area.MaxX, area.MaxZ)));
@@ -59,6 +72,10 @@ public static class PeopleScene
         var police = new SceneObject("CopContrlN").AddComponent<CopContrlN>();
         police.PoliceTemplates = [.. new[] { PolicePath }.Select(Resources.LoadTemplate).OfType<SceneObject>()];
         if (hud.IsAlive()) BuildStars(hud!, police);
+        var gangs = new SceneObject("BandContrl").AddComponent<BandContrl>();
+        gangs.BanditTemplates = [.. new[] { GangPath }.Select(Resources.LoadTemplate).OfType<SceneObject>()];
+        var starts = city.IsAlive() ? city!.FindDeep("GangStarts") : null;
+        gangs.BanditStartPoints = starts.IsAlive() ? [.. starts!.Children] : [];
         police.SceneObject.AddComponent<PoliceRespawnLink>();
     }
 
