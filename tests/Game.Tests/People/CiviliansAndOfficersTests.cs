@@ -166,4 +166,29 @@ public sealed class CiviliansAndOfficersTests : IDisposable
         Assert.False(cop.SceneObject.ActiveSelf);
         Assert.Equal([cop], police.pull);
     }
+
+    [Fact]
+    public void A_fight_whose_opponent_is_gone_is_reported_once_not_twice_a_second()
+    {
+        faults.ExpectReport("CheckDistance targetTransform is null");
+        int reports = 0;
+        world.Reported += _ => reports++;
+        var c = Civilian(new Vector3(0, 0, 0.5f));
+        var ghost = new SceneObject("Ghost");
+        c.StartFighting(ghost.Transform);
+        host.Frame();
+        EngineObject.Destroy(ghost);
+        host.RunSeconds(3);
+        Assert.Equal(1, reports);
+    }
+
+    [Fact]
+    public void The_player_coming_back_to_life_clears_the_stars()
+    {
+        new SceneObject("Link").AddComponent<PoliceRespawnLink>();
+        host.Frame();
+        police.Stars = 3;
+        GlobalEventInGame.PlayerRespawn();
+        Assert.Equal(0, police.Stars);
+    }
 }

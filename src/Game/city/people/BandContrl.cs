@@ -23,6 +23,8 @@ public sealed class BandContrl : Behaviour
     public float CheckIntervalTime = 2.5f;
     public readonly List<int> freePointsForBandits = [];
     public Random? Rng;
+    /// <summary>Multiplies the frame-rate budget (the population benchmark loads the scene ten times over).</summary>
+    public int BudgetScale = 1;
     private Random R => Rng ??= Application.Random;
 
     protected override void Awake()
@@ -42,7 +44,7 @@ public sealed class BandContrl : Behaviour
     {
         var info = PlScrN.Info;
         playerTransform = info.IsAlive() ? info!.TF : null;
-        MaxBandits = BanditsNumberByFPS(TmngrScr.FPS);
+        MaxBandits = BanditsNumberByFPS(TmngrScr.FPS) * BudgetScale;
         sqrMinDistance = minDistForViewing * minDistForViewing;
         if (MaxBandits >= 3)
             for (int i = 0; i < MaxBandits / 3; i++) MakeWalker();
@@ -135,7 +137,7 @@ public sealed class BandContrl : Behaviour
     {
         var made = new List<BandCtrlScrN>();
         if (point < 0 || point >= BanditStartPoints.Length || !BanditStartPoints[point].IsAlive()) return made;
-        MaxBandits = BanditsNumberByFPS(TmngrScr.FPS);
+        MaxBandits = BanditsNumberByFPS(TmngrScr.FPS) * BudgetScale;
         int size = R.Next(2, MaxBanditsInGroup + 1);
         if (livedBandits.Count + size > MaxBandits) size = MaxBandits - livedBandits.Count;
         if (size < 2) return made;

@@ -35,6 +35,8 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
     public int rating;
     public float checkTime = 1f;
     public Random? Rng;
+    /// <summary>Multiplies the frame-rate budget (the population benchmark loads the scene ten times over).</summary>
+    public int BudgetScale = 1;
 
     public event Action? StarsAdded;
     public event Action? StarsSetToZero;
@@ -95,7 +97,7 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         }
         // Before the first frame-rate estimate the budget is a stand-in, replaced once the estimate is known.
         budgetFromEstimate = TmngrScr.FPS > 0;
-        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS);
+        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS) * BudgetScale;
         StartRoutine(SpawnPolice());
         InvokeRepeating(nameof(CheckStars), checkTime, checkTime);
         InvokeRepeating(nameof(CheckPoliceVisibility), checkItTime, checkItTime);
@@ -112,7 +114,7 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
     {
         if (budgetFromEstimate || TmngrScr.FPS <= 0) return;
         budgetFromEstimate = true;
-        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS);
+        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS) * BudgetScale;
     }
 
     public void AddCrimeStar(int points)

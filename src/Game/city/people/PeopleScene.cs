@@ -79,10 +79,10 @@ public static class PeopleScene
         police.SceneObject.AddComponent<PoliceRespawnLink>();
     }
 
-    /// <summary>Five stars under the health bars, lit by the police's wanted level.</summary>
+    /// <summary>Five stars at the top of the HUD, lit by the police's wanted level.</summary>
     public static CopStarsPan BuildStars(Transform hud, CopContrlN police)
     {
-        var row = UiBuild.Rect("CopStarsPan", hud, new(0f, 1f), new(140, -100), new(200, 34));
+        var row = UiBuild.Rect("CopStarsPan", hud, new(0.5f, 1f), new(0, -40), new(200, 34));
         row.SceneObject.SetActive(false);
         var images = new Image?[5];
         for (int i = 0; i < images.Length; i++)
@@ -96,6 +96,8 @@ public static class PeopleScene
         pan.StarOn = Sprite.Solid(new Color(1f, 0.82f, 0.15f), 4, "StarOn");
         pan.StarOff = Sprite.Solid(new Color(0.1f, 0.1f, 0.12f, 0.45f), 4, "StarOff");
         row.SceneObject.SetActive(true);
+        // The HUD may still be switched off, so the pan has not woken to count its stars yet.
+        pan.lenghtIt = images.Length;
         pan.CheckStars(police.Stars);
         police.ChangeStars += pan.CheckStars;
         return pan;

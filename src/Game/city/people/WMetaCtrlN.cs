@@ -29,6 +29,8 @@ public sealed class WMetaCtrlN : Behaviour
     public MTLCtrlN? mlc;
     public Vector3 prevTargPos, targetPos;
     public Random? Rng;
+    /// <summary>Multiplies the frame-rate budget (the population benchmark loads the scene ten times over).</summary>
+    public int BudgetScale = 1;
 
     // Counts are read from the lists, so a walker dropped anywhere can never leave them out of step.
     public int countActivePeople => ActivePeople.Count;
@@ -115,7 +117,7 @@ public sealed class WMetaCtrlN : Behaviour
     public void Spawn()
     {
         int fps = TmngrScr.FPS;
-        peopleMax = Math.Min(BudgetForFps(fps), LocalMaxPeople);
+        peopleMax = Math.Min(BudgetForFps(fps) * BudgetScale, LocalMaxPeople);
         if (!IsSpawningOnDistance || countActivePeople >= peopleMax) return;
         CollectPoints(targetPos);
         if (possiblePoints.Count == 0) return;
