@@ -30,6 +30,14 @@ internal static class PopulationBench
                 throw new InvalidOperationException("the game scene was not reached");
             host.Frame();                  // the controllers' starts
             host.Frame();
+            if (scale == 1)
+            {
+                // What the bake at load costs, timed again on the loaded city.
+                var b = SceneObject.FindObjectOfType<CityScene>()!.Data!.Bounds;
+                var bake = Stopwatch.StartNew();
+                NavMeshBuilder.BakeScene(0.5f, 0.3f, (new Vector2(b.MinX, b.MinZ), new Vector2(b.MaxX, b.MaxZ)));
+                Console.WriteLine($"population: nav_bake_ms={bake.Elapsed.TotalMilliseconds:0}");
+            }
             var people = WMetaCtrlN.I!;
             var police = CopContrlN.Instance!;
             var gangs = BandContrl.Instance!;

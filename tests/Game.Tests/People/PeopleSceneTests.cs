@@ -28,6 +28,7 @@ public class PeopleSceneTests
         var police = CopContrlN.Instance!;
         Assert.Same(police, CrimeRating.Current);
         run.Host.RunSeconds(2);
+        Assert.True(NavMesh.Data is { PolygonCount: > 1000 }, $"no navigation mesh over the city: {NavMesh.Data?.PolygonCount}");
         var me = PlScrN.Info!.TF.Position;
         Assert.InRange(people.countActivePeople, 1, people.LocalMaxPeople);
         foreach (var w in people.ActivePeople)
@@ -37,6 +38,10 @@ public class PeopleSceneTests
             Assert.InRange(d, 15f, 55f);
         }
         Assert.True(police.livedPolicemans.Count > 0, "no officer on patrol");
+        // they walk their lanes over the navigation mesh
+        var before = people.ActivePeople.ToDictionary(w => w, w => w.Transform.Position);
+        run.Host.RunSeconds(4);
+        Assert.True(before.Count(kv => kv.Key && Vector3.Distance(kv.Key.Transform.Position, kv.Value) > 1f) * 2 >= before.Count, "the walkers stand still");
         var gangs = BandContrl.Instance!;
         Assert.NotEmpty(gangs.BanditStartPoints);
         Assert.Equal(gangs.MaxBandits / 3, gangs.livedBandits.Count(b => b.isWalker));

@@ -62,11 +62,11 @@ public static class PeopleScene
         return go;
     }
 
-    /// <summary>Bakes the walkable surface over the area and makes the population and the police.</summary>
+    /// <summary>Starts the bake of the walkable surface over the area and makes the population, the police and the gangs.</summary>
     public static void Build(GroundRect area, Transform? hud, Transform? city)
     {
         if (!Resources.HasTemplate(CivilianPath)) RegisterTemplates();
-        NavMeshBuilder.BakeScene(0.5f, 0.3f, (new Vector2(area.MinX, area.MinZ), new Vector2(area.MaxX, area.MaxZ)));
+        new SceneObject("NavBake").AddComponent<NavBake>().Area = (new Vector2(area.MinX, area.MinZ), new Vector2(area.MaxX, area.MaxZ));
         var people = new SceneObject("WMetaCtrlN").AddComponent<WMetaCtrlN>();
         people.walkerTemplates = [.. new[] { CivilianPath, WomanPath }.Select(Resources.LoadTemplate).OfType<SceneObject>()];
         var police = new SceneObject("CopContrlN").AddComponent<CopContrlN>();
