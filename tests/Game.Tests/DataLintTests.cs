@@ -14,7 +14,7 @@ public partial class DataLintTests : IDisposable
     [
         "Prefab/MoveTut", "Prefab/LookTut", "Prefab/WalkTut", "Prefab/WalkTut2", "Prefab/JumpTut", "Prefab/TargTut",
         "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel", "Prefab/CheckPointArrow",
-        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/TakenMoneyView", "Prefab/SliderHP",
+        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/SliderHP",
     ];
 
     public void Dispose() => StaticCarData.Reset();
@@ -240,5 +240,14 @@ public partial class DataLintTests : IDisposable
             Assert.Equal(grenades, SubCategoriesNames.GetWeaponSubCategoryName(WeaponsSubTypes.GRENADES, russian));
         }
         finally { StaticData.RUL = was; }
+    }
+
+    [Fact]
+    public void No_car_kind_name_holds_a_separator_of_the_garage_save()
+    {
+        var names = Enum.GetNames<CarsKinds>().Concat(CarTable.Current.Categories.SelectMany(c => c.Cars).Select(c => c.Name));
+        Assert.Empty(DataLint.GarageNameProblems(names));
+        Assert.Equal(["car kind name \"Big|Jim\" holds '|' or ';'", "car kind name \"So;lo\" holds '|' or ';'"],
+            DataLint.GarageNameProblems(["Big|Jim", "Solo", "So;lo"]));
     }
 }

@@ -35,6 +35,7 @@ public static class WalkScene
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         CarScene.Build(data, start, player.Transform.Rotation);
+        TrafficScene.Build(player.Transform);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();

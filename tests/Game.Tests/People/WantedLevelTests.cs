@@ -162,4 +162,24 @@ public sealed class WantedLevelTests : IDisposable
     [InlineData(31, 14)]
     [InlineData(30, 10)]
     public void The_officer_budget_follows_the_frame_rate(int fps, int budget) => Assert.Equal(budget, CopContrlN.BudgetForFps(fps));
+
+    [Fact]
+    public void Police_cars_chase_the_player_while_he_is_wanted()
+    {
+        var car = new SceneObject("PoliceCar");
+        car.SetActive(false);
+        var details = car.AddComponent<CarDetails>();
+        details.Police = true;
+        details.InitColor = true;
+        car.SetActive(true);
+        var signals = new List<bool>();
+        details.OnChangeChasePlayer += signals.Add;
+        world.Tick(1 / 60f);
+        Assert.Empty(signals);
+        police.AddCrimeStar(15);
+        world.Tick(1 / 60f);
+        Assert.Equal([true], signals);
+        car.SetActive(false);
+        Assert.Equal([true, false], signals);
+    }
 }

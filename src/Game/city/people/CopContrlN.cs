@@ -71,7 +71,11 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         if (Instance.IsAlive() && Instance != this) { Destroy(SceneObject); return; }
         Instance = this;
         CrimeRating.Current = this;
+        // Police cars in traffic chase the player while he is wanted.
+        CarDetails.WantedLevel = wanted = () => CrimeLVL;
     }
+
+    private Func<int>? wanted;
 
     protected override void OnDestroy()
     {
@@ -79,6 +83,7 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         {
             Instance = null;
             if (ReferenceEquals(CrimeRating.Current, this)) CrimeRating.Current = null;
+            if (CarDetails.WantedLevel == wanted) CarDetails.WantedLevel = null;
         }
         if (carEvents is not null) { carEvents.InVeh -= OnInVehicle; carEvents.OutVeh -= OnOutVehicle; }
     }

@@ -28,12 +28,8 @@ public sealed class NavBake : Behaviour
 
     public void Begin(NavMeshBuildInput input)
     {
-        var world = World.Current;
-        baking = Task.Run(() =>
-        {
-            world?.MakeCurrent();
-            return NavMeshData.Bake(input);
-        });
+        // The bake is plain computation on the collected input: the worker needs no world of its own.
+        baking = Task.Run(() => NavMeshData.Bake(input));
     }
 
     protected override void Update()

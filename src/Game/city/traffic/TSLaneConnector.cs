@@ -15,6 +15,8 @@ public sealed class TSLaneConnector
     public bool forcedStop;
     public bool isReserved;
     public bool isRequested;
+    /// <summary>Navigator ids of the cars that asked for the connector and wait for it; <c>isRequested</c> while any.</summary>
+    public List<int> requestedByID = [];
     public List<int> reservedByID = [];
     public int priority = 1;
     public Direction direction = Direction.Straight;

@@ -8,7 +8,7 @@ public sealed class AboutCar : VechInfN
     public CarDetails? Details;
     public CrLScrN? LifeControl;
     public CarCtrlStyleBrel? Controller;
-    /// <summary>The traffic AI driver and the lane navigator, when the car has them (none in the game yet).</summary>
+    /// <summary>The traffic AI driver (<see cref="TScarsAITraff"/>) and the lane navigator (<see cref="TsNavN"/>), when the car has them.</summary>
     public Behaviour? AI, Navigation;
 
     public override void Init()
@@ -18,6 +18,8 @@ public sealed class AboutCar : VechInfN
         Details = GetComponent<CarDetails>();
         LifeControl = GetComponent<CrLScrN>();
         Controller = GetComponent<CarCtrlStyleBrel>();
+        AI = GetComponent<TScarsAITraff>();
+        Navigation = GetComponent<TsNavN>();
         int id = Details.IsAlive() ? Details.ID - 1 : IdentifierClass.Unset;
         ID.ID = id;
         ID.Name = Enum.IsDefined((CarsKinds)id) && id != (int)CarsKinds.LAST ? ((CarsKinds)id).ToString() : id.ToString(System.Globalization.CultureInfo.InvariantCulture);

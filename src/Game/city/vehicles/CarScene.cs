@@ -41,6 +41,11 @@ public static class CarScene
         var ctrl = go.GetComponent<CarCtrlStyleBrel>();
         // Parked: the engine off and the parking brake on until someone drives it.
         if (ctrl.IsAlive()) ctrl.canControl = false;
+        // Nobody drives it in traffic either.
+        var ai = go.GetComponent<TScarsAITraff>();
+        if (ai.IsAlive()) ai.Enabled = false;
+        var nav = go.GetComponent<TsNavN>();
+        if (nav.IsAlive()) nav.Enabled = false;
         return car;
     }
 }

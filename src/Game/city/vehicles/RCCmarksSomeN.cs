@@ -84,38 +84,68 @@ public sealed class RCCmarksSomeN : Behaviour
         Rebuild();
     }
 
+    // The mesh's arrays, kept and grown by doubling: a rebuild while cars skid allocates nothing.
+    private Vector3[] bufV = [], bufN = [];
+    private Color[] bufC = [];
+    private Vector2[] bufUV = [];
+    private int[] bufT = [];
+
     public void Rebuild()
     {
         if (!filter.IsAlive()) return;
         var mesh = filter.Mesh ??= new Mesh { Name = "Skidmarks" };
         int n = Math.Min(markID, marksN.Length);
-        var v = new List<Vector3>(n * 4);
-        var nr = new List<Vector3>(n * 4);
-        var col = new List<Color>(n * 4);
-        var uv = new List<Vector2>(n * 4);
-        var tri = new List<int>(n * 6);
+        int quads = 0;
+        for (int i = 0; i < n; i++)
+            if (Drawn(marksN[i])) quads++;
+        int cap = bufT.Length / 6;
+        bool grown = quads > cap;
+        if (grown)
+        {
+            cap = Math.Max(quads, cap * 2);
+            bufV = new Vector3[cap * 4];
+            bufN = new Vector3[cap * 4];
+            bufC = new Color[cap * 4];
+            bufUV = new Vector2[cap * 4];
+            bufT = new int[cap * 6];
+        }
+        int q = 0;
         for (int i = 0; i < n; i++)
         {
             var s = marksN[i];
-            if (s.lastIndex == -1 || s.lastIndex <= markID - marksN.Length) continue;
+            if (!Drawn(s)) continue;
             var last = marksN[Mod(s.lastIndex)];
-            int b = v.Count;
-            v.Add(last.posl); v.Add(last.posr); v.Add(s.posl); v.Add(s.posr);
-            nr.Add(last.normal); nr.Add(last.normal); nr.Add(s.normal); nr.Add(s.normal);
-            var cl = new Color(0, 0, 0, last.intensity);
-            var cs = new Color(0, 0, 0, s.intensity);
-            col.Add(cl); col.Add(cl); col.Add(cs); col.Add(cs);
-            uv.Add(new(0, 0)); uv.Add(new(1, 0)); uv.Add(new(0, 1)); uv.Add(new(1, 1));
-            tri.Add(b); tri.Add(b + 2); tri.Add(b + 1);
-            tri.Add(b + 2); tri.Add(b + 3); tri.Add(b + 1);
+            int b = q * 4, t = q * 6;
+            bufV[b] = last.posl; bufV[b + 1] = last.posr; bufV[b + 2] = s.posl; bufV[b + 3] = s.posr;
+            bufN[b] = bufN[b + 1] = last.normal;
+            bufN[b + 2] = bufN[b + 3] = s.normal;
+            bufC[b] = bufC[b + 1] = new Color(0, 0, 0, last.intensity);
+            bufC[b + 2] = bufC[b + 3] = new Color(0, 0, 0, s.intensity);
+            bufUV[b] = new(0, 0); bufUV[b + 1] = new(1, 0); bufUV[b + 2] = new(0, 1); bufUV[b + 3] = new(1, 1);
+            bufT[t] = b; bufT[t + 1] = b + 2; bufT[t + 2] = b + 1;
+            bufT[t + 3] = b + 2; bufT[t + 4] = b + 3; bufT[t + 5] = b + 1;
+            q++;
         }
-        mesh.Triangles = [];
-        mesh.Vertices = v.ToArray();
-        mesh.Normals = nr.ToArray();
-        mesh.Colors = col.ToArray();
-        mesh.UV = uv.ToArray();
-        mesh.Triangles = tri.ToArray();
+        // Spare quads collapse onto the first vertex: nothing drawn, and the bounds stay on the marks.
+        var rest = q > 0 ? bufV[0] : Vector3.Zero;
+        for (int k = q * 4; k < bufV.Length; k++)
+        {
+            bufV[k] = rest;
+            bufC[k] = Color.Clear;
+        }
+        for (int k = q * 6; k < bufT.Length; k++) bufT[k] = 0;
+        if (grown || mesh.Vertices != bufV)
+        {
+            mesh.Triangles = [];
+            mesh.Vertices = bufV;
+            mesh.Normals = bufN;
+            mesh.Colors = bufC;
+            mesh.UV = bufUV;
+            mesh.Triangles = bufT;
+        }
         mesh.RecalculateBounds();
         mesh.MarkChanged();
     }
+
+    private bool Drawn(markSection s) => s.lastIndex != -1 && s.lastIndex > markID - marksN.Length;
 }

@@ -90,6 +90,9 @@ public static class CarRig
         var life = root.AddComponent<CrLScrN>();
         life.VisualEngineEffect = MeshKit.Anchor("EngineEffect", t, new Vector3(0, groundClearance + s.Height + 0.1f, s.Length * 0.32f)).Transform;
         root.AddComponent<VumpCarRotate>();
+        // The handle finds its AI driver and lane navigator when it wakes.
+        root.AddComponent<TsNavN>();
+        root.AddComponent<TScarsAITraff>();
         root.AddComponent<AboutCar>();
     }
 

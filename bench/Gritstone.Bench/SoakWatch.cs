@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Gritstone.Bench;
+
+/// <summary>Samples the traffic once a second: cars that stood still a minute with nothing to wait for, and bodies that overlap.</summary>
+internal sealed class SoakWatch
+{
+    public const float Window = 60f;
+    public const float Depth = 0.3f;
+
+    private sealed class Track
+    {
+        public readonly Queue<(float t, Vector3 p, bool waiting)> Samples = new();
+        public bool Flagged;
+    }
+
+    private readonly Dictionary<AboutCar, Track> tracks = [];
+    private readonly HashSet<(int, int)> overlapping = [];
+    public int Stuck, Overlaps;
+    public readonly List<string> Notes = [];
+
+    public void Sample(List<AboutCar> cars, float now)
+    {
+        foreach (var car in cars)
+        {
+            if (!car.IsAlive() || !car.GO.ActiveSelf) continue;
+            if (!tracks.TryGetValue(car, out var tr)) tracks[car] = tr = new Track();
+            var p = car.TF.Position;
+            tr.Samples.Enqueue((now, p, WaitsForLight(car)));
+            while (tr.Samples.Count > 0 && now - tr.Samples.Peek().t > Window) tr.Samples.Dequeue();
+            var first = tr.Samples.Peek();
+            if (now - first.t < Window - 1.5f) continue;
+            bool moved = Vector3.Distance(first.p, p) >= 1f;
+            bool excused = tr.Samples.Any(s => s.waiting);
+            if (!moved && !excused)
+            {
+                if (!tr.Flagged)
+                {
+                    Stuck++;
+                    Notes.Add($"stuck at t={now:F0} {car.GO.Name} at {p} {Why(car)}");
+                }
+                tr.Flagged = true;
+            }
+            else if (moved) tr.Flagged = false;
+        }
+        for (int i = 0; i < cars.Count; i++)
+            for (int j = i + 1; j < cars.Count; j++)
+            {
+                var a = cars[i];
+                var b = cars[j];
+                if (!a.GO.ActiveSelf || !b.GO.ActiveSelf) continue;
+                var key = (Math.Min(a.InstanceId, b.InstanceId), Math.Max(a.InstanceId, b.InstanceId));
+                bool deep = Vector3.DistanceSquared(a.TF.Position, b.TF.Position) < 64f && Penetration(a, b) > Depth;
+                if (deep && overlapping.Add(key))
+                {
+                    Overlaps++;
+                    Notes.Add($"overlap at t={now:F0} {a.GO.Name} {b.GO.Name} at {a.TF.Position}");
+                }
+                else if (!deep) overlapping.Remove(key);
+            }
+    }
+
+    /// <summary>Held by a red light, directly or through the queue of cars ahead.</summary>
+    private static bool WaitsForLight(AboutCar car)
+    {
+        var ai = car.AI as TScarsAITraff;
+        for (int hop = 0; hop < 30 && ai is not null; hop++)
+        {
+            var nav = ai.NavigateToWaypoints;
+            if (nav is null) return false;
+            var p = ai.currenPoint;
+            if (p.reservationID == 0) return false;
+            if (p.reservationID == nav.myID) return false;
+            if (p.carwhoReserved is TScarsAITraff next && next.NavigateToWaypoints is { } nn && nn.myID == p.reservationID) { ai = next; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    private static string Why(AboutCar car)
+    {
+        var ai = (TScarsAITraff)car.AI!;
+        var nav = ai.NavigateToWaypoints!;
+        var p = ai.currenPoint;
+        string owner = p.reservationID == 0 ? "free" : p.reservationID == nav.myID ? "mine" : p.carwhoReserved is TScarsAITraff o ? "car " + o.SceneObject.Name : "light/other " + p.reservationID;
+        string con = ai.currentConnector is { } k ? $" connector reserved={k.isReserved} by={k.reservedByID.Count} requested={k.requestedByID.Count} prio={k.priority} stop={k.forcedStop}" : "";
+        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} up={car.TF.Up.Y:F2}";
+    }
+
+    /// <summary>The depth two car boxes sink into each other, seen from above (their footprints as rectangles).</summary>
+    private static float Penetration(AboutCar a, AboutCar b)
+    {
+        var sa = a.Details!.SizeVeh;
+        var sb = b.Details!.SizeVeh;
+        Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        var ca = Flat(a.TF.Position);
+        var cb = Flat(b.TF.Position);
+        var fa = Vector2.Normalize(Flat(a.TF.Forward) + new Vector2(1e-6f, 0));
+        var fb = Vector2.Normalize(Flat(b.TF.Forward) + new Vector2(1e-6f, 0));
+        Vector2[] axes = [fa, new(-fa.Y, fa.X), fb, new(-fb.Y, fb.X)];
+        float best = float.MaxValue;
+        foreach (var ax in axes)
+        {
+            float ra = Extent(fa, sa, ax), rb = Extent(fb, sb, ax);
+            float d = MathF.Abs(Vector2.Dot(cb - ca, ax));
+            best = MathF.Min(best, ra + rb - d);
+            if (best <= 0f) return 0f;
+        }
+        return best;
+    }
+
+    private static float Extent(Vector2 f, Vector3 size, Vector2 axis)
+    {
+        var r = new Vector2(-f.Y, f.X);
+        return MathF.Abs(Vector2.Dot(f, axis)) * size.Z * 0.5f + MathF.Abs(Vector2.Dot(r, axis)) * size.X * 0.5f;
+    }
+}

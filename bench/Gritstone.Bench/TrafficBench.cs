@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Gritstone.Bench;
+
+/// <summary>
+/// A headless soak of the traffic over the generated city: the spawner puts N cars anywhere on the lanes and keeps
+/// them, the lights run their cycles, and 10 minutes of game time are stepped on one thread. Prints the median
+/// whole step, the lane navigation and driver decisions per car per step, the cars stuck for a minute without a red
+/// light (or a queue behind one) to blame, and the pairs of car bodies that sank into each other.
+/// </summary>
+internal static class TrafficBench
+{
+    /// <summary>Game minutes per run; <c>GRITSTONE_TRAFFIC_MINUTES</c> shortens a trial run.</summary>
+    public static readonly float Minutes = float.TryParse(Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0f ? m : 10f;
+    public const float Step = 0.02f;
+
+    public static void Run(BenchTable _)
+    {
+        // Each run on a city of its own: the lanes carry the reservations of the cars that drove them.
+        foreach (int n in new[] { 10, 100 }) Measure(CityGenerator.Generate(CityGenerator.LoadConfig()), n);
+    }
+
+    private static void Measure(CityData data, int count)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        Application.Random = new Random(7);
+        CityBuilder.ResetStatics();
+        CityBuilder.RegisterTemplates();
+        CityBuilder.Build(data);
+        new SceneObject("TmngrScr").AddComponent<TmngrScr>();
+        new SceneObject("DestroyedVechN").AddComponent<DestroyedVechN>();
+        var marks = new SceneObject("RCCmarksSomeN");
+        marks.AddComponent<MeshFilter>();
+        marks.AddComponent<RCCmarksSomeN>();
+        var pw = PhysicsWorld.Of(world);
+        pw.Multithreaded = false;
+        var centre = new SceneObject("Centre").Transform;
+        centre.Position = new Vector3(data.Bounds.Center.X, data.GroundHeight, data.Bounds.Center.Y);
+        TrafficScene.Build(centre);
+        var spawner = TStraffSpawnItN.I!;
+        spawner.MaxObjects = count;
+        spawner.MinRadiusSpawn = 0f;
+        spawner.MaxRadiusSpawn = 5000f;
+        spawner.RadiusDespawn = 10000f;
+        spawner.SpawnTime = 2f;
+
+        int steps = (int)(Minutes * 60f / Step);
+        var times = new double[steps];
+        var profile = new TrafficProfile();
+        long carSteps = 0;
+        var watch = new SoakWatch();
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++)
+        {
+            long s = pw.StepCount;
+            if (i > 500) TrafficProfile.Current = profile;
+            long t = Stopwatch.GetTimestamp();
+            while (pw.StepCount == s) world.Tick(Step);
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            TrafficProfile.Current = null;
+            if (i > 500) carSteps += spawner.ActiveObjs.Count;
+            if (i % 50 == 0) watch.Sample(spawner.ActiveObjs, i * Step);
+        }
+        Array.Sort(times);
+        double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;
+        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} wall_s={wall.Elapsed.TotalSeconds:F0}");
+        foreach (var line in watch.Notes.Take(10)) Console.WriteLine("  " + line);
+    }
+}

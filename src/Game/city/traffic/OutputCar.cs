@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>Car data handed back to an AI driver's exchange delegate.</summary>
+public struct OutputCar
+{
+    public float speed;
+}

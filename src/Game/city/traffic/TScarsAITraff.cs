@@ -1,0 +1,647 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The AI driver of a car: in traffic mode it steers at the lane navigator's point, holds the way ahead point by
+/// point and brakes before what it cannot hold, a player or wreck in front, and speed limits; blocked, it changes
+/// lanes or overtakes. The chase and follow-path modes drive by a navigation agent and obstacle rays.
+/// </summary>
+[ExecutionOrder(-10)]
+public sealed partial class TScarsAITraff : Behaviour
+{
+    public enum AIMode { Traffic = 0, Chaser = 1, Evader = 2, FollowPath = 3, None = 4 }
+
+    public struct TSBrakeSpeeds
+    {
+        public float distance;
+        public TSPoints point;
+    }
+
+    public delegate void SetInputCar(InputCar input);
+    public delegate void GetOutputCar(ref OutputCar output);
+
+    public const float LOOKAHEAD_FACTOR = 0.33f;
+    public const float LOOKAHEAD_CONST = 2f;
+
+    public TsNavN? NavigateToWaypoints;
+    public AIMode behaviorSelector = AIMode.Traffic;
+    public CarCtrlStyleBrel? carController;
+    public string defaultTag = "Untagged";
+    public int defaultLayer;
+    public bool showDebug;
+    public float maxLockaheadDistance;
+    public float maxLockaheadDistanceFullStop;
+    public Rigidbody? Rigid;
+    public float carDepth = 4f, carWidth = 1.8f, carHeight = 1.4f;
+    public TSLaneInfo.VehicleType myVehicleType = TSLaneInfo.VehicleType.Light;
+    public List<TSBrakeSpeeds> brakeSpeeds = [];
+    public TSPoints currenPoint = new();
+    public TSLaneConnector? currentConnector;
+    public int nextPathIndex;
+    public int lane;
+    public int previousWaypointCurve;
+    public float changeLaneTime;
+    public float segDistance;
+    public BoxCollider? playerSensor;
+    public float playerSensorWidthMultiplier = 1.2f;
+    public float lengthMargin = 5f;
+    public float speedLimit = 60f;
+    public bool isSpeedLimited;
+    public float LookAheadDistance;
+    public List<Transform> players = new(10);
+    public float carSpeed;
+    public float MAXSPEED = float.MaxValue;
+    public Transform? _wheelsCenter, myTransform;
+    public float currentSpeedSqr;
+    public float c;
+    public float brake, throttle, steering;
+    public float timerForChangeLane = 5f;
+    public float stopTimer;
+    public bool isUpSideDown, fullStop;
+    public float upSideDownTimer;
+    public float halfCarDepth;
+    public InputCar inputCar;
+    public float nextCarSpeedSqr;
+    public float returningValue;
+    public float sqrMaxLockaheadDistance;
+    public bool reservedConnector;
+    public AboutCar? carInfo;
+    public float absMaxLookahead;
+
+    private static readonly WorldStatic<int> playerSensorLayerSlot = new(() => -100);
+    public static int playerSensorLayer { get => playerSensorLayerSlot.Value; set => playerSensorLayerSlot.Value = value; }
+
+    /// <summary>A brake the pace keeper holds on the car; the driving inputs never go below it.</summary>
+    public float emergencyBrake;
+
+    private bool stillMine;
+    private bool reportedSensor;
+    private float NowTime => Clock.Time;
+    public float Now => NowTime;
+
+    protected override void Awake()
+    {
+        if (playerSensorLayer == -100) playerSensorLayer = LayerMask.NameToLayer("Ignore Raycast");
+        carInfo = GetComponent<AboutCar>();
+        if (!carInfo.IsAlive())
+        {
+            Log.Error("Missing AboutCar component on: " + SceneObject.Name);
+            Enabled = false;
+            return;
+        }
+        if (!carInfo.isInit) carInfo.Init();
+        if (!carInfo.DetailsVehicle.IsAlive())
+        {
+            Log.Error("DetailsVehicle is not assigned in AboutCar component.");
+            Enabled = false;
+            return;
+        }
+        defaultTag = SceneObject.Tag;
+        defaultLayer = SceneObject.Layer;
+        myTransform = _wheelsCenter = carInfo.TF;
+        NavigateToWaypoints = carInfo.Navigation as TsNavN ?? GetComponent<TsNavN>();
+        Rigid = carInfo.RB;
+        var size = carInfo.DetailsVehicle.SizeVeh;
+        carDepth = size.Z;
+        carWidth = size.X;
+        carHeight = size.Y;
+        carController = carInfo.Controller;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (chaseTargetV3.IsAlive()) Destroy(chaseTargetV3!.SceneObject);
+        DetachLife();
+    }
+
+    protected override void Start()
+    {
+        c = TmngrScr.MagnGravity * 0.4f;
+        if (c <= 0f) c = 9.81f * 0.4f;
+        absMaxLookahead = speedLimit / c;
+        if (!playerSensor.IsAlive()) playerSensor = MakeSensor();
+        var box = playerSensor!;
+        box.IsTrigger = true;
+        box.Size = new Vector3(carWidth * playerSensorWidthMultiplier, carHeight, absMaxLookahead);
+        box.Center = new Vector3(0f, carHeight * 0.5f, absMaxLookahead * 0.5f);
+        if (playerSensorLayer >= 0) box.SceneObject.Layer = playerSensorLayer;
+        halfCarDepth = carDepth * 0.5f;
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(SetGridOff);
+        if (carController.IsAlive()) carController.AIController = true;
+        if (behaviorSelector == AIMode.Chaser) Activenavigator();
+    }
+
+    private BoxCollider MakeSensor()
+    {
+        var go = new SceneObject("PlayerSensor");
+        go.Transform.SetParent(Transform, false);
+        return go.AddComponent<BoxCollider>();
+    }
+
+    private void DetachLife()
+    {
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.RemoveOnDeath(SetGridOff);
+    }
+
+    protected override void OnEnable()
+    {
+        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer += OnChangeChase;
+    }
+
+    protected override void OnDisable()
+    {
+        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer -= OnChangeChase;
+    }
+
+    protected override void Update()
+    {
+        long t = TrafficProfile.Begin();
+        Drive();
+        TrafficProfile.End(t);
+    }
+
+    private void Drive()
+    {
+        switch (behaviorSelector)
+        {
+            case AIMode.Traffic:
+                if (!carController.IsAlive()) return;
+                carSpeed = carController.speed;
+                currentSpeedSqr = carSpeed * carSpeed;
+                TrafficStep();
+                break;
+            case AIMode.Chaser:
+            case AIMode.FollowPath:
+                ChaseStep();
+                break;
+        }
+    }
+
+    public void SetMode(AIMode mode)
+    {
+        behaviorSelector = mode;
+        switch (mode)
+        {
+            case AIMode.FollowPath:
+                Activenavigator();
+                NextPoint();
+                break;
+            case AIMode.Chaser:
+                Activenavigator();
+                break;
+            case AIMode.Traffic:
+                movementTarget = null;
+                break;
+        }
+    }
+
+    /// <summary>The car's chase signal: a chase leaves the lanes, everything the car held there is let go.</summary>
+    public void OnChangeChase(bool chase)
+    {
+        if (chase)
+        {
+            behaviorSelector = AIMode.Chaser;
+            LeaveLanes();
+            Activenavigator();
+            var t = PlScrN.CurrentObjectPlayerControl;
+            movementTarget = t.IsAlive() ? t : null;
+        }
+        else
+        {
+            behaviorSelector = AIMode.None;
+            movementTarget = null;
+        }
+    }
+
+    /// <summary>Releases every reservation and switches the lane navigator off.</summary>
+    public void LeaveLanes()
+    {
+        var nav = NavigateToWaypoints;
+        if (!nav.IsAlive()) return;
+        nav.UnreserveAll(true);
+        nav.Enabled = false;
+    }
+
+    /// <summary>Puts the car on the road (true) or takes it off (false).</summary>
+    public void Enable(bool on)
+    {
+        if (on)
+        {
+            SceneObject.SetActive(true);
+            if (Rigid.IsAlive())
+            {
+                Rigid.Constraints = RigidbodyConstraints.None;
+                Rigid.Velocity = Vector3.Zero;
+            }
+            return;
+        }
+        steering = brake = throttle = 0f;
+        if (carController.IsAlive()) carController.SetInputParam(new InputCar { isUpDown = isUpSideDown });
+        if (Rigid.IsAlive()) Rigid.Constraints = RigidbodyConstraints.FreezeAll;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>The car's death: its tag and layer back, and everything it held on the lanes let go.</summary>
+    public void SetGridOff(SceneObject _)
+    {
+        SceneObject.Tag = defaultTag;
+        SceneObject.Layer = defaultLayer;
+        if (NavigateToWaypoints.IsAlive()) NavigateToWaypoints.UnreserveAll(true);
+    }
+
+    /// <summary>Back to lane driving after reuse or after the player left the car.</summary>
+    public void ResetToTraffic()
+    {
+        behaviorSelector = AIMode.Traffic;
+        movementTarget = null;
+        emergencyBrake = 0f;
+        fullStop = false;
+        stopTimer = 0f;
+        players.Clear();
+        isUpSideDown = false;
+        upSideDownTimer = 0f;
+        SceneObject.Tag = defaultTag;
+        SceneObject.Layer = defaultLayer;
+        if (carController.IsAlive())
+        {
+            carController.canControl = true;
+            carController.AIController = true;
+            carController.reverseGear = false;
+            carController.handbrakeInput = 0f;
+        }
+        if (NavigateToWaypoints.IsAlive()) NavigateToWaypoints.Enabled = true;
+        Enabled = true;
+    }
+
+    private void TrafficStep()
+    {
+        var nav = NavigateToWaypoints;
+        if (!nav.IsAlive() || !nav.Enabled || nav.waypoints.Length == 0 || !myTransform.IsAlive()) return;
+        LookAheadDistance = carSpeed * LOOKAHEAD_FACTOR * Math.Clamp(carSpeed / 150f, 0.1f, 1f) + LOOKAHEAD_CONST;
+        int wi = Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1);
+        var d = nav.waypoints[wi].point - myTransform.Position;
+        float len = d.Length();
+        steering = len < 0.001f ? 0f : myTransform.InverseTransformDirection(d / len - myTransform.Forward).X;
+        steering = Math.Clamp(steering, -1f, 1f);
+        float b = BrakeAmount(nav);
+        if (b > 0f)
+        {
+            brake = MathF.Min(b, 1f);
+            throttle = 0f;
+        }
+        else
+        {
+            brake = 0f;
+            float target = isSpeedLimited ? speedLimit : MAXSPEED;
+            throttle = target <= 0f ? 0f : Math.Clamp(1f - carSpeed / target, 0f, 1f);
+        }
+        UpsideDownCheck();
+        if (emergencyBrake > 0f)
+        {
+            brake = MathF.Max(brake, emergencyBrake);
+            throttle = 0f;
+        }
+        inputCar = new InputCar { steer = steering, throttle = throttle, brake = brake, isUpDown = isUpSideDown };
+        if (showDebug) Log.Info(SceneObject.Name + " - S:" + steering + " B:" + brake + " Th:" + throttle);
+        carController!.SetInputParam(inputCar);
+    }
+
+    private float BrakeAmount(TsNavN nav)
+    {
+        returningValue = 0f;
+        maxLockaheadDistance = MathF.Max(0f, (currentSpeedSqr - nextCarSpeedSqr) / (2f * c)) + lengthMargin;
+        maxLockaheadDistanceFullStop = MathF.Max(0f, currentSpeedSqr / (2f * c)) + lengthMargin + halfCarDepth;
+        sqrMaxLockaheadDistance = maxLockaheadDistanceFullStop * maxLockaheadDistanceFullStop;
+        var lanes = nav.lanes;
+        var path = nav.nextTrackPath;
+        int laneOfScan = path.Count > 0 ? path[Math.Min(nextPathIndex, path.Count - 1)].nextLane : nav.currentLane;
+        MAXSPEED = (uint)laneOfScan < (uint)lanes.Length ? lanes[laneOfScan].maxSpeed : float.MaxValue;
+        segDistance = MathF.Max(segDistance, 0f);
+        var pos = myTransform!.Position;
+
+        for (int i = brakeSpeeds.Count - 1; i >= 0; i--)
+        {
+            var bs = brakeSpeeds[i];
+            if (bs.point.reservationID != nav.myID)
+            {
+                brakeSpeeds.RemoveAt(i);
+                continue;
+            }
+            bs.distance = Vector3.DistanceSquared(pos, bs.point.point);
+            brakeSpeeds[i] = bs;
+            if (bs.distance < sqrMaxLockaheadDistance && carSpeed > bs.point.maxSpeedLimit)
+                returningValue += (carSpeed - bs.point.maxSpeedLimit) / 5f;
+        }
+
+        if (fullStop || stopTimer > 0f)
+        {
+            float sd = SensorDistance();
+            if (sd < maxLockaheadDistanceFullStop + 2f) returningValue += 1f - (sd - maxLockaheadDistanceFullStop) * 0.5f;
+        }
+
+        float look = MathF.Max(maxLockaheadDistance, 5f);
+        stillMine = true;
+        bool first = true;
+        for (int guard = 0; guard < 512; guard++)
+        {
+            bool go = (stillMine && (segDistance <= look || nav.reservedPoints.Count < 2)) || (first && currenPoint.reservationID == 0);
+            if (!go) break;
+            if (nav.overTaking && NowTime - changeLaneTime > 1f)
+            {
+                changeLaneTime = NowTime;
+                nav.LaneChange(false);
+            }
+            if (nav.nextTrackPath.Count == 0)
+            {
+                var lw = nav.lastWaypoints;
+                if (previousWaypointCurve < 0 || previousWaypointCurve >= lw.Length) return returningValue;
+                currenPoint = lw[previousWaypointCurve];
+                currentConnector = null;
+            }
+            else if (!ScanStep(nav)) return returningValue;
+            PointSpeedCheck(pos);
+            if (MAXSPEED == 0f) returningValue += 1f;
+            float cap = nav.overTaking ? MAXSPEED * 1.2f : MAXSPEED;
+            if (carSpeed >= cap) returningValue += (carSpeed - MAXSPEED) * 0.2f;
+            first = false;
+            if (!TryReserve(nav)) break;
+        }
+        BlockedWay(nav, pos);
+        return returningValue;
+    }
+
+    /// <summary>Moves the scan one point along the path; false when the path runs out (the scan stays put).</summary>
+    private bool ScanStep(TsNavN nav)
+    {
+        var path = nav.nextTrackPath;
+        var lanes = nav.lanes;
+        if (nextPathIndex >= path.Count) return false;
+        var e = path[nextPathIndex];
+        int i = previousWaypointCurve;
+        int count = e.isConnector ? lanes[e.nextLane].connectors[e.nextConnector].points.Length : lanes[e.nextLane].points.Length;
+        bool moved = false;
+        if (i >= count)
+        {
+            if (nextPathIndex + 1 >= path.Count) return false;
+            nextPathIndex++;
+            previousWaypointCurve = i = 0;
+            moved = true;
+            e = path[nextPathIndex];
+        }
+        lane = e.nextLane;
+        if (e.isConnector)
+        {
+            var con = lanes[e.nextLane].connectors[e.nextConnector];
+            currenPoint = con.points[moved ? 0 : i];
+            if (moved) reservedConnector = false;
+            currentConnector = con;
+        }
+        else
+        {
+            currenPoint = lanes[e.nextLane].points[moved ? 0 : i];
+            currentConnector = null;
+            if (moved && nav.reservedConnectors.Count > 0) nav.UnReserveNearConnectorPoints(nav.reservedConnectors.Dequeue());
+        }
+        return true;
+    }
+
+    private void PointSpeedCheck(Vector3 pos)
+    {
+        if (!(currenPoint.maxSpeedLimit < MAXSPEED)) return;
+        float dsq = Vector3.DistanceSquared(pos, currenPoint.point);
+        // Brakes for a slower point ahead while faster than it; the corner term does the rest.
+        if (dsq < sqrMaxLockaheadDistance && currenPoint.maxSpeedLimit < carSpeed) returningValue += 1f;
+        brakeSpeeds.Add(new TSBrakeSpeeds { distance = dsq, point = currenPoint });
+    }
+
+    private bool TryReserve(TsNavN nav)
+    {
+        var p = currenPoint;
+        if (!stillMine || (p.reservationID != 0 && p.reservationID != nav.myID))
+        {
+            stillMine = false;
+            return false;
+        }
+        bool wasMine = p.reservationID == nav.myID;
+        p.reservationID = nav.myID;
+        p.carwhoReserved = this;
+        if (currentConnector is { } con)
+        {
+            if (!reservedConnector)
+            {
+                reservedConnector = nav.ReserveNearConnectorPoints(con, lane);
+                if (!reservedConnector) Drop(nav, p, wasMine);
+            }
+            if (stillMine && reservedConnector && !nav.ReserveNearConnectorPoints(p, con)) Drop(nav, p, wasMine);
+        }
+        if (stillMine && p.reservationID == nav.myID)
+        {
+            nextCarSpeedSqr = 0f;
+            if (!ReferenceEquals(p, nav.lastQueuedPoint)) segDistance += p.distanceToNextPoint;
+            nav.HoldAndQueue(p, currentConnector);
+            previousWaypointCurve += nav.overTaking ? -1 : 1;
+            return true;
+        }
+        stillMine = false;
+        return false;
+    }
+
+    private void Drop(TsNavN nav, TSPoints p, bool wasMine)
+    {
+        if (!wasMine) nav.Release(p);
+        stillMine = false;
+    }
+
+    private void BlockedWay(TsNavN nav, Vector3 pos)
+    {
+        var p = currenPoint;
+        bool sensor = fullStop || stopTimer > 0f;
+        bool mine = p.reservationID == nav.myID;
+        if (mine && !sensor) return;
+        float a = myTransform!.InverseTransformPoint(p.point).Z - halfCarDepth + 2f;
+        var other = !mine && p.reservationID != 0 ? p.carwhoReserved as TScarsAITraff : null;
+        if (other is not null && (!other.NavigateToWaypoints.IsAlive() || other.NavigateToWaypoints.myID != p.reservationID)) other = null;
+        bool lightStopped = currentConnector is { connectorReservedByTrafficLight: true };
+        if (!sensor && other is not null && !lightStopped)
+        {
+            nextCarSpeedSqr = other.currentSpeedSqr;
+            if (nav.overTaking && NowTime - changeLaneTime > 1f)
+            {
+                changeLaneTime = NowTime;
+                nav.LaneChange(false);
+                returningValue = 1f;
+                return;
+            }
+            if (other.NavigateToWaypoints!.overTaking)
+            {
+                returningValue = 1f;
+                return;
+            }
+            float between = Vector3.Distance(pos, other.myTransform.IsAlive() ? other.myTransform.Position : p.point);
+            a = MathF.Min(a, between - halfCarDepth - 0.5f * other.carDepth);
+        }
+        else
+        {
+            nextCarSpeedSqr = 0f;
+            if (stopTimer > 0f && !fullStop) stopTimer = MathF.Max(0f, stopTimer - TmngrScr.TimeDeltaTime);
+        }
+        if (a >= maxLockaheadDistance + lengthMargin && !sensor) return;
+        bool held = p.reservationID != 0;
+        if ((sensor || held) && a > halfCarDepth && !nav.travelingOnConector && NowTime - changeLaneTime > timerForChangeLane)
+        {
+            changeLaneTime = NowTime;
+            TrySideways(nav, other);
+        }
+        if (!mine) returningValue += MathF.Max(1f - (MathF.Max(a, 0f) - maxLockaheadDistance) / lengthMargin, returningValue);
+    }
+
+    private void TrySideways(TsNavN nav, TScarsAITraff? holder)
+    {
+        var lanes = nav.lanes;
+        var cur = lanes[nav.currentLane];
+        var pts = cur.points;
+        if (pts.Length == 0) return;
+        var at = pts[Math.Clamp(nav.currentWaypoint, 0, pts.Length - 1)];
+        bool holderOvertakes = holder is not null && holder.NavigateToWaypoints.IsAlive() && holder.NavigateToWaypoints.overTaking;
+        bool before = nav.changingLane, beforeOver = nav.overTaking;
+        if (at.leftParalelLaneIndex != -1 && (uint)cur.laneLinkLeft < (uint)lanes.Length)
+        {
+            var n = lanes[cur.laneLinkLeft];
+            if (n.laneLinkRight == nav.currentLane) nav.LaneChange(true);
+            else if (!nav.overTaking && n.laneLinkLeft == nav.currentLane && carSpeed < MAXSPEED && !holderOvertakes) nav.OverTaking(true);
+        }
+        if (nav.changingLane != before || nav.overTaking != beforeOver) return;
+        if (at.rightParalelLaneIndex != -1 && (uint)cur.laneLinkRight < (uint)lanes.Length)
+        {
+            var n = lanes[cur.laneLinkRight];
+            if (n.laneLinkLeft == nav.currentLane) nav.LaneChange(false);
+            else if (!nav.overTaking && n.laneLinkRight == nav.currentLane && carSpeed < MAXSPEED && !holderOvertakes) nav.OverTaking(false);
+        }
+    }
+
+    /// <summary>The distance to the nearest player or wreck in the sensor, the largest float when none is in front.</summary>
+    private float SensorDistance()
+    {
+        var me = myTransform;
+        float best = float.MaxValue;
+        Transform? nearest = null;
+        for (int i = players.Count - 1; i >= 0; i--)
+        {
+            var t = players[i];
+            if (!t.IsAlive() || !t.SceneObject.ActiveInHierarchy)
+            {
+                players.RemoveAt(i);
+                continue;
+            }
+            if (!me.IsAlive()) continue;
+            float dsq = Vector3.DistanceSquared(t.Position, me.Position);
+            if (dsq < best)
+            {
+                best = dsq;
+                nearest = t;
+            }
+        }
+        var info = PlScrN.Info;
+        if (!info.IsAlive() || !playerSensor.IsAlive() || !me.IsAlive())
+        {
+            ReportSensorOnce("GetNearestPlayerDistance WHERE IS NULL");
+            return best == float.MaxValue ? float.MaxValue : MathF.Sqrt(best);
+        }
+        if (nearest is not null)
+        {
+            var half = new Vector3(carWidth * playerSensorWidthMultiplier * 0.5f, carHeight * 0.5f, 0.1f);
+            var from = me.Position + me.Up * (carHeight * 0.5f);
+            int mask = 1 << nearest.SceneObject.Layer;
+            if (Physics.BoxCast(from, half, me.Forward, out var hit, me.Rotation, absMaxLookahead, mask, QueryTriggerInteraction.Ignore))
+            {
+                if (hit.Transform is not { } ht)
+                {
+                    ReportSensorOnce("GetNearestPlayerDistance raycastHit.transform IS NULL");
+                    return MathF.Sqrt(best);
+                }
+                if (ht == nearest || ht.IsChildOf(nearest))
+                {
+                    stopTimer = 5f;
+                    return hit.Distance;
+                }
+            }
+            // Already inside the cast's start: measured along the car instead.
+            float along = me.InverseTransformPoint(nearest.Position).Z;
+            if (along > 0f && along < absMaxLookahead + halfCarDepth)
+            {
+                stopTimer = 5f;
+                return MathF.Max(0f, along - halfCarDepth);
+            }
+            return float.MaxValue;
+        }
+        if (stopTimer > 0f && Vector3.DistanceSquared(info!.Transform.Position, me.Position) < 100f) return 2f;
+        return float.MaxValue;
+    }
+
+    private void ReportSensorOnce(string text)
+    {
+        if (reportedSensor) return;
+        reportedSensor = true;
+        EditorDebugError.AnyError(typeof(TScarsAITraff), text, true);
+    }
+
+    /// <summary>
+    /// The player, wrecks, and a car nobody drives in traffic (parked, or left by the player) stop the car: none of
+    /// them holds lane points the scan would see.
+    /// </summary>
+    private static bool Stops(Collider other)
+    {
+        var o = other.SceneObject;
+        if (o.CompareTag(TagsData.PlayerTag) || o.CompareTag(TagsData.WreckTag)) return true;
+        if (other.AttachedRigidbody is not { } rb || !rb) return false;
+        var ro = rb.SceneObject;
+        if (ro.CompareTag(TagsData.PlayerTag) || ro.CompareTag(TagsData.WreckTag)) return true;
+        var car = ro.GetComponent<AboutCar>();
+        return car.IsAlive() && !(car.AI is TScarsAITraff ai && ai && ai.Enabled && ai.behaviorSelector == AIMode.Traffic);
+    }
+
+    private static Transform Root(Collider other) => other.AttachedRigidbody is { } rb && rb ? rb.Transform : other.Transform;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!myTransform.IsAlive() || !Stops(other)) return;
+        var t = Root(other);
+        if (t == myTransform) return;
+        float lim = MathF.Max(36f, maxLockaheadDistanceFullStop * maxLockaheadDistanceFullStop);
+        if (Vector3.DistanceSquared(t.Position, myTransform.Position) < lim && !players.Contains(t))
+        {
+            players.Add(t);
+            fullStop = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!Stops(other)) return;
+        players.Remove(Root(other));
+        fullStop = players.Count > 0;
+        stopTimer = 5f;
+    }
+
+    private void UpsideDownCheck()
+    {
+        if (!myTransform.IsAlive()) return;
+        float r = myTransform.EulerAngles.Z;
+        r = ((r % 360f) + 360f) % 360f;
+        if (r > 60f && r < 300f)
+        {
+            isUpSideDown = true;
+            upSideDownTimer += TmngrScr.TimeDeltaTime;
+            float limit = TStraffSpawnItN.I.IsAlive() ? TStraffSpawnItN.I!.respawnUpSideDownTime : 2f;
+            if (upSideDownTimer > limit && carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.SetDamage(200f);
+        }
+        else
+        {
+            isUpSideDown = false;
+            upSideDownTimer = 0f;
+        }
+        if (showDebug) Log.Info("Angle:" + r);
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Keeps a fixed fleet of AI cars on the lanes around its object: places waiting cars on free lane points in a
+/// ring around it and takes back the ones that drove too far away, reusing them; destroyed cars come back after
+/// their death.
+/// </summary>
+public sealed class TStraffSpawnItN : Behaviour
+{
+    public struct PointsIndex
+    {
+        public int lane;
+        public int point;
+        public TSLaneInfo lane2;
+        public TSPoints point2;
+    }
+
+    public const float IncreaseDespawn = 1.2f;
+
+    private static readonly WorldStatic<TStraffSpawnItN?> iSlot = new();
+    public static TStraffSpawnItN? I { get => iSlot.Value; set => iSlot.Value = value; }
+
+    public TSmngrN? manager;
+    public int countTypeCars;
+    public int MaxObjects = 10;
+    public float MinRadiusSpawn = 30f, MaxRadiusSpawn = 40f;
+    public float RadiusDespawn = 85f;
+    public float DespawnTime = 1f, SpawnTime = 10f;
+    public bool IsSpawningOnDistance = true, IsDespawningOnDistance = true;
+    public float respawnUpSideDownTime = 2f;
+    public float despawnTimer = 1f, spawnTimer;
+    public float sqrLowDist, sqrHighDist;
+    public float sqrDespawnDist, invSqrDespawnDist;
+    public float increaseSqrDespawnDist;
+    public int countPossiblePoints;
+    public List<PointsIndex> possiblePoints = [];
+    public List<AboutCar> ActiveObjs = [], DeactiveObjs = [], AllCars = [];
+    public int countActiveObjs, countDeactiveObjs;
+    public Vector3 prevTargPos, targetPos;
+    public Transform thisTrans = null!;
+
+    /// <summary>What the spawner's object follows each frame (the player's controlled object in the game).</summary>
+    public Func<Transform?>? Follow;
+
+    protected override void Awake()
+    {
+        if (I.IsAlive())
+        {
+            EditorDebugError.DublicateScript(typeof(TStraffSpawnItN), I!.SceneObject, SceneObject, false);
+            Destroy(this);
+            return;
+        }
+        I = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (I == this) I = null;
+    }
+
+    protected override void Start()
+    {
+        thisTrans = Transform;
+        if (!manager.IsAlive()) manager = TSmngrN.Instance;
+        var types = new List<int>();
+        var ids = StaticCarData.ArrayIndexAccessCars;
+        for (int i = ids.Length - 1; i >= 0; i--)
+            if (StaticCarData.Cars.TryGetValue(ids[i], out var info) && info.UsedInDefaultTraffic) types.Add(ids[i]);
+        countTypeCars = types.Count;
+        if (types.Count == 0)
+        {
+            EditorDebugError.AnyError(typeof(TStraffSpawnItN), "CountCars is null", false);
+            Enabled = false;
+            return;
+        }
+        sqrLowDist = MinRadiusSpawn * MinRadiusSpawn;
+        sqrHighDist = MaxRadiusSpawn * MaxRadiusSpawn;
+        sqrDespawnDist = RadiusDespawn * RadiusDespawn;
+        increaseSqrDespawnDist = sqrDespawnDist * IncreaseDespawn;
+        invSqrDespawnDist = 1f / sqrDespawnDist;
+        int each = MaxObjects / types.Count;
+        foreach (int t in types)
+            for (int k = 0; k < each; k++) CreateCar(t);
+        var rng = Application.Random;
+        for (int k = 0; k < MaxObjects % types.Count; k++) CreateCar(types[rng.Next(types.Count)]);
+        AllCars.AddRange(DeactiveObjs);
+        targetPos = prevTargPos = thisTrans.Position;
+    }
+
+    private void CreateCar(int registryId)
+    {
+        var go = StaticCarData.CreateCarByIDAtPosition(registryId, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
+        if (go is null) return;
+        var car = go.GetComponent<AboutCar>();
+        if (!car.IsAlive() || car.AI is not TScarsAITraff ai || car.Navigation is not TsNavN nav)
+        {
+            EditorDebugError.ComponentIsNull(typeof(TStraffSpawnItN), typeof(TScarsAITraff), false);
+            EngineObject.Destroy(go);
+            return;
+        }
+        if (manager.IsAlive()) nav.lanes = manager.lanes;
+        ai.brakeSpeeds = [];
+        ai.Enable(false);
+        if (car.LifeControl.IsAlive()) car.LifeControl.AddOnAfterDeath(DespawnCar);
+        DeactiveObjs.Add(car);
+    }
+
+    protected override void Update()
+    {
+        if (Follow?.Invoke() is { } f && f) thisTrans.Position = f.Position;
+        targetPos = thisTrans.Position;
+        float m = Vector3.DistanceSquared(targetPos, prevTargPos);
+        prevTargPos = targetPos;
+        float k = 1f - m * invSqrDespawnDist;
+        float dt = TmngrScr.TimeDeltaTime;
+
+        despawnTimer *= k;
+        if (despawnTimer <= 0f)
+        {
+            despawnTimer = DespawnTime;
+            if (IsDespawningOnDistance) DespawnFar();
+        }
+        else despawnTimer -= dt;
+
+        spawnTimer *= k;
+        if (spawnTimer > 0f)
+        {
+            spawnTimer -= dt;
+            return;
+        }
+        spawnTimer = SpawnTime;
+        if (!IsSpawningOnDistance || ActiveObjs.Count >= MaxObjects) return;
+        FindCandidates();
+        if (countPossiblePoints == 0) return;
+        countActiveObjs = ActiveObjs.Count;
+        countDeactiveObjs = DeactiveObjs.Count;
+        int n = Math.Min(Math.Max(MaxObjects - countActiveObjs, 0), countDeactiveObjs);
+        int j = 0;
+        for (int attempt = 0; attempt < n && possiblePoints.Count > 0 && j < DeactiveObjs.Count; attempt++)
+        {
+            var car = DeactiveObjs[j];
+            if (Place(car))
+            {
+                DeactiveObjs.RemoveAt(j);
+                ActiveObjs.Add(car);
+            }
+            else j++;
+        }
+        possiblePoints.Clear();
+        countPossiblePoints = 0;
+    }
+
+    private void DespawnFar()
+    {
+        for (int i = ActiveObjs.Count - 1; i >= 0; i--)
+        {
+            var car = ActiveObjs[i];
+            if (!car.IsAlive())
+            {
+                ActiveObjs.RemoveAt(i);
+                continue;
+            }
+            if (IsPlayersCar(car)) continue;
+            if (Vector3.DistanceSquared(car.TF.Position, targetPos) <= increaseSqrDespawnDist) continue;
+            ActiveObjs.RemoveAt(i);
+            TakeOff(car);
+        }
+    }
+
+    /// <summary>The car the player sits in is never taken off the road under him.</summary>
+    private static bool IsPlayersCar(AboutCar car)
+    {
+        var pc = PlCtrl.I;
+        if (pc.IsAlive() && pc.CarControl.IsPlayerCar(car)) return true;
+        return car.GO.CompareTag(TagsData.PlayerTag);
+    }
+
+    private void TakeOff(AboutCar car)
+    {
+        if (car.Navigation is TsNavN nav && nav) nav.UnreserveAll(true);
+        if (car.AI is TScarsAITraff ai && ai) ai.Enable(false);
+        else car.GO.SetActive(false);
+        DeactiveObjs.Add(car);
+    }
+
+    private void FindCandidates()
+    {
+        possiblePoints.Clear();
+        countPossiblePoints = 0;
+        if (!manager.IsAlive()) return;
+        var lanes = manager.lanes;
+        for (int li = lanes.Length - 1; li >= 0; li--)
+        {
+            var l = lanes[li];
+            var pts = l.points;
+            if (l.CountPoints < 4 || pts.Length < 4 || l.totalOcupation > l.trafficDensity) continue;
+            for (int k = 1; k < l.CountPoints - 3;)
+            {
+                int r = k;
+                if (pts[k + 3].reservationID != 0) r = k + 3;
+                else if (pts[k + 2].reservationID != 0) r = k + 2;
+                else if (pts[k + 1].reservationID != 0) r = k + 1;
+                if (pts[k].reservationID == 0)
+                {
+                    float d = Vector3.DistanceSquared(pts[k].point, targetPos);
+                    if (d > sqrLowDist && d < sqrHighDist)
+                    {
+                        possiblePoints.Add(new PointsIndex { lane = li, point = r, lane2 = l, point2 = pts[k] });
+                        countPossiblePoints++;
+                    }
+                }
+                k = r + 1;
+            }
+        }
+    }
+
+    private bool Place(AboutCar car)
+    {
+        if (car.AI is not TScarsAITraff ai || car.Navigation is not TsNavN nav) return false;
+        int pick = Application.Random.Next(possiblePoints.Count);
+        var cand = possiblePoints[pick];
+        int p = cand.point;
+        var pts = cand.lane2.points;
+        int count = cand.lane2.CountPoints;
+        float s = p >= 1 ? pts[p - 1].distanceToNextPoint - pts[p].distanceToNextPoint : 0f;
+        int i = 0;
+        while (s < ai.carDepth)
+        {
+            if (p + i >= count - 1 || pts[p + i].reservationID != 0) return false;
+            s += pts[p + i].distanceToNextPoint;
+            i++;
+        }
+        int mid = p + i / 2;
+        var from = pts[mid].point;
+        var heading = pts[Math.Min(mid + 1, count - 1)].point - from;
+        heading.Y = 0f;
+        if (heading.LengthSquared() < 1e-6f) heading = Vector3.UnitZ;
+        heading = Vector3.Normalize(heading);
+        var t = car.TF;
+        t.Rotation = MathX.LookRotation(heading);
+        t.Position = from - new Vector3(0f, 0.1f, 0f) - heading;
+        // Off the road the car stood asleep; it wakes on the lane, standing still.
+        ai.Enable(true);
+        if (car.RB.IsAlive())
+        {
+            car.RB.Position = t.Position;
+            car.RB.Rotation = t.Rotation;
+            car.RB.Velocity = Vector3.Zero;
+            car.RB.AngularVelocity = Vector3.Zero;
+        }
+        ai.ResetToTraffic();
+        var ctrl = car.Controller;
+        if (ctrl.IsAlive())
+        {
+            ctrl.repairNow = true;
+            ctrl.reverseGear = false;
+        }
+        nav.UnreserveAll(true);
+        for (int k = p; k <= p + i; k++) nav.HoldAndQueue(pts[k], null);
+        nav.currentWaypoint = p + i;
+        nav.currentLane = cand.lane;
+        nav.currentWaypointOnCar = p;
+        nav.waypoints = nav.lastWaypoints = pts;
+        ai.brakeSpeeds.Clear();
+        ai.currentConnector = null;
+        ai.lane = 0;
+        ai.previousWaypointCurve = p + i + 1;
+        ai.currenPoint = pts[p + i];
+        ai.nextPathIndex = 0;
+        ai.segDistance = 0f;
+        ai.changeLaneTime = ai.Now;
+        nav.SetDefault();
+        nav.Occupy(cand.lane);
+        if (car.Details.IsAlive()) car.Details.ChangeRandomColor();
+        possiblePoints.RemoveAt(pick);
+        countPossiblePoints = possiblePoints.Count;
+        return true;
+    }
+
+    /// <summary>The car-life end-of-death handler: the destroyed car waits to be placed again.</summary>
+    public void DespawnCar(SceneObject go)
+    {
+        var car = go.GetComponent<AboutCar>();
+        if (car.IsAlive()) DespawnCar(car);
+    }
+
+    public void DespawnCar(AboutCar car)
+    {
+        if (!ActiveObjs.Remove(car)) return;
+        TakeOff(car);
+    }
+
+    /// <summary>Switches the traffic on or off; off takes every car off the road at once.</summary>
+    public void ActiveAllCars(bool state, bool force = false)
+    {
+        Enabled = state;
+        if (state) return;
+        for (int i = ActiveObjs.Count - 1; i >= 0; i--)
+        {
+            var car = ActiveObjs[i];
+            ActiveObjs.RemoveAt(i);
+            if (car.IsAlive()) TakeOff(car);
+        }
+    }
+}

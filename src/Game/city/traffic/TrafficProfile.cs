@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Time spent in lane navigation and the drivers' decisions, summed while a profile is set (the traffic
+/// benchmark sets one); nothing is measured otherwise.
+/// </summary>
+public sealed class TrafficProfile
+{
+    private static readonly WorldStatic<TrafficProfile?> currentSlot = new();
+    public static TrafficProfile? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
+
+    public long Ticks;
+
+    public static long Begin() => Current is null ? 0 : Stopwatch.GetTimestamp();
+
+    public static void End(long start)
+    {
+        if (Current is { } p) p.Ticks += Stopwatch.GetTimestamp() - start;
+    }
+
+    public double Microseconds => Ticks * 1e6 / Stopwatch.Frequency;
+}

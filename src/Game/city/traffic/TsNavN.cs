@@ -1,0 +1,486 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The lane navigator of a traffic car: its place on the lane network, the path of lanes and connectors ahead,
+/// the lane occupancy share it holds, and the reservation primitives the AI driver holds points and connectors with.
+/// </summary>
+public sealed partial class TsNavN : Behaviour
+{
+    public struct TSNextLaneSelection
+    {
+        public int nextLane;
+        public int nextConnector;
+        public bool isConnector;
+    }
+
+    public struct TSReservedPoints
+    {
+        public TSLaneConnector? connector;
+        public TSPoints point;
+    }
+
+    public int currentWaypoint;
+    public int currentWaypointOnCar;
+    public Vector3 RelativeWaypointPosition;
+    public Vector3 RelativeWaypointPositionOnCar;
+    public int currentLane;
+    public List<TSNextLaneSelection> nextTrackPath = [];
+    public TSPoints[] waypoints = [];
+    public TSPoints[] lastWaypoints = [];
+    public TSLaneInfo[] lanes = [];
+    public bool travelingOnConector;
+    public bool wasTravelingOnConnector;
+    public int selectedConnector;
+    public int lastLane;
+    public int myID;
+    public bool changingLane;
+    public bool overTaking;
+    public Queue<TSReservedPoints> reservedPoints = new();
+    public int nextTrackIndex;
+    public Queue<TSReservedPoints> reservedChangeLanePoints = new();
+    public Queue<TSLaneConnector> reservedConnectors = new();
+    public bool starting = true;
+    public TScarsAITraff? carControllerAI;
+    public Transform myTransform = null!;
+    public float halfDepth, halfDepthSqr;
+    public bool overtakingFromLeft;
+    public bool wasConnector;
+    public float totalDistance;
+
+    /// <summary>The lane whose occupancy holds this car's share, or -1: a car counts on one lane at most.</summary>
+    public int occupiedLane = -1;
+    /// <summary>The connector this car has asked for and not yet been given, if any.</summary>
+    public TSLaneConnector? requestedConnector;
+    /// <summary>The point queued last, so a point reached again by the scan is not queued twice.</summary>
+    public TSPoints? lastQueuedPoint;
+
+    private const int MaxPathAppends = 32;
+
+    protected override void Awake()
+    {
+        myTransform = Transform;
+        carControllerAI = GetComponent<TScarsAITraff>();
+        myID = InstanceId;
+        SceneObject.Name = SceneObject.Name + "-(" + myID.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+    }
+
+    protected override void Start()
+    {
+        if (TSmngrN.Instance.IsAlive() && lanes.Length == 0) lanes = TSmngrN.Instance!.lanes;
+        if (!carControllerAI.IsAlive()) carControllerAI = GetComponent<TScarsAITraff>();
+        float depth = carControllerAI.IsAlive() ? carControllerAI.carDepth : 4f;
+        halfDepth = depth * 0.5f;
+        halfDepthSqr = halfDepth * halfDepth;
+    }
+
+    protected override void OnDisable() => UnreserveAll(true);
+
+    protected override void FixedUpdate()
+    {
+        long t = TrafficProfile.Begin();
+        NavigateToWaypoints();
+        TrafficProfile.End(t);
+    }
+
+    private TScarsAITraff AI => carControllerAI!;
+    private float CarDepth => carControllerAI.IsAlive() ? carControllerAI.carDepth : 2f * halfDepth;
+    private float Share(int lane) => lanes[lane].totalDistance > 0f ? (CarDepth + 3f) / lanes[lane].totalDistance : 0f;
+
+    /// <summary>Counts this car on a lane, taking its share off the lane it was counted on before.</summary>
+    public void Occupy(int lane)
+    {
+        Vacate();
+        if ((uint)lane >= (uint)lanes.Length) return;
+        lanes[lane].totalOcupation += Share(lane);
+        occupiedLane = lane;
+    }
+
+    /// <summary>Takes this car's share off the lane it is counted on, never below 0.</summary>
+    public void Vacate()
+    {
+        if ((uint)occupiedLane < (uint)lanes.Length)
+        {
+            var l = lanes[occupiedLane];
+            l.totalOcupation = MathF.Max(0f, l.totalOcupation - Share(occupiedLane));
+            if (l.totalOcupation < 1e-5f) l.totalOcupation = 0f;
+        }
+        occupiedLane = -1;
+    }
+
+    public void SetDefault()
+    {
+        lastLane = currentLane;
+        travelingOnConector = wasTravelingOnConnector = false;
+        RelativeWaypointPosition = RelativeWaypointPositionOnCar = Vector3.Zero;
+        starting = true;
+        selectedConnector = 0;
+        lastWaypoints = waypoints;
+        AddNextTrackToPath();
+    }
+
+    public void NavigateToWaypoints()
+    {
+        if (waypoints.Length == 0 || !carControllerAI.IsAlive()) return;
+        currentWaypoint = Math.Clamp(currentWaypoint, 0, waypoints.Length - 1);
+        RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
+        if (reservedPoints.Count > 0) RelativeWaypointPositionOnCar = myTransform.InverseTransformPoint(reservedPoints.Peek().point.point);
+        bool near = RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f;
+        bool advanced = false;
+        if (overTaking)
+        {
+            if (near)
+            {
+                currentWaypoint = Math.Max(currentWaypoint - 1, 0);
+                advanced = true;
+            }
+        }
+        else
+        {
+            AddNextTrackToPath();
+            if (near)
+            {
+                currentWaypoint++;
+                if (currentWaypoint >= waypoints.Length)
+                {
+                    if (lanes[currentLane].connectors.Length > 0 && SwitchTrack()) currentWaypoint = 0;
+                    else currentWaypoint = waypoints.Length - 1;
+                }
+                advanced = true;
+            }
+        }
+        if (advanced) RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
+        CheckLastPoints();
+    }
+
+    /// <summary>Keeps the path ahead at least a braking distance and the car's length long.</summary>
+    public void AddNextTrackToPath()
+    {
+        if (lanes.Length == 0 || !carControllerAI.IsAlive()) return;
+        float dist = MathF.Max(AI.maxLockaheadDistanceFullStop, AI.LookAheadDistance) + AI.carDepth + 2f;
+        if (totalDistance < 0f) totalDistance = 0f;
+        for (int n = 0; totalDistance < dist && n < MaxPathAppends; n++)
+        {
+            if (starting)
+            {
+                starting = false;
+                wasConnector = true;
+                nextTrackPath.Add(new TSNextLaneSelection { nextLane = currentLane, nextConnector = -1 });
+                nextTrackIndex = 1;
+                var l = lanes[currentLane];
+                if (currentWaypointOnCar >= l.points.Length) currentWaypointOnCar = l.points.Length - 1;
+                float d = l.totalDistance;
+                for (int i = 0; i < currentWaypointOnCar; i++) d -= l.points[i].distanceToNextPoint;
+                totalDistance = d;
+            }
+            else if (wasConnector)
+            {
+                int lane = nextTrackPath.Count > 0 ? nextTrackPath[^1].nextLane : currentLane;
+                // A lane without a way out ends the path; the car stops at its end.
+                if (lanes[lane].connectors.Length == 0) return;
+                wasConnector = false;
+                int c = GetNextConnector(lane);
+                nextTrackPath.Add(new TSNextLaneSelection { nextLane = lane, nextConnector = c, isConnector = true });
+                totalDistance += lanes[lane].connectors[c].totalDistance;
+            }
+            else
+            {
+                wasConnector = true;
+                int next;
+                if (nextTrackPath.Count > 0)
+                {
+                    var last = nextTrackPath[^1];
+                    next = lanes[last.nextLane].connectors[last.nextConnector].nextLane;
+                }
+                else next = lanes[currentLane].connectors[selectedConnector].nextLane;
+                nextTrackPath.Add(new TSNextLaneSelection { nextLane = next, nextConnector = -1 });
+                totalDistance += lanes[next].totalDistance;
+            }
+        }
+    }
+
+    /// <summary>Route choice: a random pick weighted against busy lanes among the connectors the car may take.</summary>
+    public int GetNextConnector(int lane)
+    {
+        var l = lanes[lane];
+        int count = l.connectors.Length;
+        var rng = Application.Random;
+        var type = carControllerAI.IsAlive() ? carControllerAI.myVehicleType : TSLaneInfo.VehicleType.Light;
+        int best = -1;
+        float bestWeight = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var c = l.connectors[i];
+            var next = lanes[c.nextLane];
+            float w;
+            if (TSLaneInfo.Allows(next.vehicleType, type) && TSLaneInfo.Allows(c.vehicleType, type))
+            {
+                float r1 = 1f + (float)rng.NextDouble() * 99f;
+                float r2 = 1f + (float)rng.NextDouble() * (r1 * count - 1f);
+                w = next.totalOcupation * 100f * r2;
+            }
+            else w = float.MaxValue - rng.Next(1, count + 1);
+            c.randomWeight = w;
+            if (w < float.MaxValue && next.totalOcupation < 0.7f && w < bestWeight)
+            {
+                bestWeight = w;
+                best = i;
+            }
+        }
+        return best >= 0 ? best : 0;
+    }
+
+    public bool SwitchTrack()
+    {
+        if (nextTrackIndex >= nextTrackPath.Count) return false;
+        var e = nextTrackPath[nextTrackIndex];
+        if (lanes[e.nextLane].connectors.Length == 0) return false;
+        currentWaypoint = 0;
+        currentLane = e.nextLane;
+        if (e.isConnector)
+        {
+            selectedConnector = e.nextConnector;
+            waypoints = lanes[currentLane].connectors[selectedConnector].points;
+            travelingOnConector = true;
+        }
+        else
+        {
+            waypoints = lanes[currentLane].points;
+            Occupy(currentLane);
+            travelingOnConector = false;
+        }
+        nextTrackIndex++;
+        return true;
+    }
+
+    /// <summary>Releases the first held point (and its crossings) once the car has passed it by half its length.</summary>
+    public void CheckLastPoints()
+    {
+        var rel = RelativeWaypointPositionOnCar;
+        float distanceForCheck = MathF.Sign(rel.Z) * rel.LengthSquared();
+        if (!(distanceForCheck < -halfDepthSqr && MathF.Abs(rel.X) < 10f && reservedPoints.Count >= 2)) return;
+        var f = reservedPoints.Peek();
+        bool isConnector = f.connector is not null;
+        totalDistance -= f.point.distanceToNextPoint;
+        bool changed = wasTravelingOnConnector != isConnector;
+        if (changingLane != overTaking)
+        {
+            // The old-lane point beside the car is let go even when a light took it, or the change would never end.
+            if (reservedChangeLanePoints.Count > 0) Release(reservedChangeLanePoints.Dequeue().point);
+            if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
+        }
+        Release(f.point);
+        if (carControllerAI.IsAlive()) AI.segDistance -= f.point.distanceToNextPoint;
+        UnReserveNearConnectorPoints(f.point);
+        if (changed)
+        {
+            if (nextTrackPath.Count == 0 && !overTaking) AddNextTrackToPath();
+            if (nextTrackPath.Count > 0)
+            {
+                if (isConnector)
+                {
+                    lastLane = nextTrackPath[0].nextLane;
+                    wasTravelingOnConnector = true;
+                    Vacate();
+                }
+                else wasTravelingOnConnector = false;
+                if (carControllerAI.IsAlive()) AI.nextPathIndex = Math.Max(0, AI.nextPathIndex - 1);
+                nextTrackPath.RemoveAt(0);
+                nextTrackIndex = Math.Max(0, nextTrackIndex - 1);
+            }
+        }
+        reservedPoints.Dequeue();
+        if (reservedPoints.Count == 0) lastQueuedPoint = null;
+    }
+
+    /// <summary>Frees a point this car holds; a point held by another owner is left alone.</summary>
+    public void Release(TSPoints p)
+    {
+        if (p.reservationID != myID) return;
+        p.reservationID = 0;
+        p.carwhoReserved = null;
+    }
+
+    /// <summary>Holds a point for this car and queues it, unless it was the point queued last.</summary>
+    public void HoldAndQueue(TSPoints p, TSLaneConnector? connector)
+    {
+        p.reservationID = myID;
+        p.carwhoReserved = carControllerAI;
+        if (ReferenceEquals(p, lastQueuedPoint)) return;
+        reservedPoints.Enqueue(new TSReservedPoints { connector = connector, point = p });
+        lastQueuedPoint = p;
+    }
+
+    private TSPoints CrossPoint(TSConnectorOtherPoints q, out TSLaneConnector c)
+    {
+        c = lanes[q.lane].connectors[q.connector];
+        return c.points[q.pointIndex];
+    }
+
+    /// <summary>Asks for a connector; a car asks for one connector at a time.</summary>
+    public void Request(TSLaneConnector c)
+    {
+        if (!ReferenceEquals(requestedConnector, c)) DropRequest();
+        if (!c.requestedByID.Contains(myID)) c.requestedByID.Add(myID);
+        c.isRequested = true;
+        requestedConnector = c;
+    }
+
+    public void DropRequest()
+    {
+        var c = requestedConnector;
+        requestedConnector = null;
+        if (c is null) return;
+        c.requestedByID.Remove(myID);
+        c.isRequested = c.requestedByID.Count > 0;
+    }
+
+    /// <summary>Holds a connector for the cars of lane <paramref name="lane"/>, the lane the car comes from.</summary>
+    public bool ReserveNearConnectorPoints(TSLaneConnector connector, int lane)
+    {
+        Request(connector);
+        if (!connector.isReserved)
+        {
+            if (lanes[connector.nextLane].totalOcupation > 0.75f) return false;
+            if (connector.forcedStop && carControllerAI.IsAlive() && AI.carSpeed > 1f) return false;
+            foreach (var p in connector.points)
+            {
+                foreach (var q in p.otherConnectorsPoints)
+                {
+                    var qp = CrossPoint(q, out var c);
+                    if (c.isRequested && connector.priority < c.priority) return false;
+                    bool markOk = qp.laneReservationID == -1 || qp.laneReservationID == lane;
+                    if (!markOk || (c.isReserved && qp.laneReservationID != lane)) return false;
+                }
+                if (p.laneReservationID != -1 && p.laneReservationID != lane) return false;
+            }
+            foreach (var p in connector.points)
+            {
+                foreach (var q in p.otherConnectorsPoints)
+                {
+                    var qp = CrossPoint(q, out _);
+                    qp.laneReservationID = lane;
+                    qp.connectorReservationCount++;
+                }
+                p.laneReservationID = lane;
+                p.connectorReservationCount++;
+            }
+            connector.isReserved = true;
+            if (!connector.reservedByID.Contains(myID)) connector.reservedByID.Add(myID);
+            DropRequest();
+        }
+        else if (!connector.reservedByID.Contains(myID))
+        {
+            if (lanes[connector.nextLane].totalOcupation > 0.75f) return false;
+            connector.reservedByID.Add(myID);
+            DropRequest();
+        }
+        else DropRequest();
+        if (connector.isReserved && !reservedConnectors.Contains(connector)) reservedConnectors.Enqueue(connector);
+        return connector.isReserved;
+    }
+
+    /// <summary>Holds the crossing points of one connector point; all or none.</summary>
+    public bool ReserveNearConnectorPoints(TSPoints point, TSLaneConnector connector)
+    {
+        if (!connector.isReserved) return false;
+        foreach (var q in point.otherConnectorsPoints)
+        {
+            var qp = CrossPoint(q, out var c);
+            if (qp.reservationID == 0)
+            {
+                qp.reservationID = myID;
+                qp.carwhoReserved = carControllerAI;
+            }
+            if (qp.reservationID != myID && !c.connectorReservedByTrafficLight)
+            {
+                UnReserveNearConnectorPoints(point);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public void UnReserveNearConnectorPoints(TSPoints point)
+    {
+        foreach (var q in point.otherConnectorsPoints) Release(CrossPoint(q, out _));
+    }
+
+    public void UnReserveNearConnectorPoints(TSLaneConnector connector)
+    {
+        if (!connector.isReserved) return;
+        if (connector.reservedByID.Count == 1 && connector.reservedByID[0] == myID)
+        {
+            foreach (var p in connector.points)
+            {
+                foreach (var q in p.otherConnectorsPoints) Unmark(CrossPoint(q, out _), connector.previousLane);
+                Unmark(p, connector.previousLane);
+            }
+            connector.isReserved = false;
+            connector.isRequested = connector.requestedByID.Count > 0;
+        }
+        connector.reservedByID.Remove(myID);
+    }
+
+    private static void Unmark(TSPoints p, int lane)
+    {
+        if (p.laneReservationID != lane) return;
+        if (p.connectorReservationCount > 1) p.connectorReservationCount--;
+        else
+        {
+            p.laneReservationID = -1;
+            p.connectorReservationCount = 0;
+        }
+    }
+
+    /// <summary>
+    /// Leaving the road, the car lets go of any hold left outside its queues too, so no point or junction stays
+    /// blocked by a car that is gone. Runs once per despawn, over the whole network.
+    /// </summary>
+    private void Sweep()
+    {
+        foreach (var l in lanes)
+        {
+            foreach (var p in l.points) Release(p);
+            foreach (var c in l.connectors)
+            {
+                foreach (var p in c.points) Release(p);
+                if (c.reservedByID.Contains(myID)) UnReserveNearConnectorPoints(c);
+                c.reservedByID.Remove(myID);
+                if (c.requestedByID.Remove(myID)) c.isRequested = c.requestedByID.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>Releases everything the car holds and forgets the path; <paramref name="all"/> also ends a lane change or overtaking.</summary>
+    public void UnreserveAll(bool all)
+    {
+        Vacate();
+        changingLane = false;
+        if (all)
+        {
+            while (reservedChangeLanePoints.Count > 0) Release(reservedChangeLanePoints.Dequeue().point);
+            overTaking = false;
+        }
+        while (reservedConnectors.Count > 0) UnReserveNearConnectorPoints(reservedConnectors.Dequeue());
+        while (reservedPoints.Count > 0)
+        {
+            var r = reservedPoints.Dequeue();
+            Release(r.point);
+            UnReserveNearConnectorPoints(r.point);
+        }
+        lastQueuedPoint = null;
+        DropRequest();
+        if (all) Sweep();
+        if (carControllerAI.IsAlive())
+        {
+            AI.nextPathIndex = 0;
+            AI.segDistance = 0f;
+        }
+        totalDistance = 0f;
+        nextTrackIndex = 0;
+        nextTrackPath.Clear();
+    }
+}
