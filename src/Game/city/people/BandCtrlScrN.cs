@@ -50,7 +50,6 @@ public sealed class BandCtrlScrN : WlkrMainCtrl, ICombatReaction
     public int Shots;
 
     private Routine? shooting, alarm;
-    private ShootCtrlSctN? hearing;
 
     public bool IsPolice => false;
     public bool FightMode { get => fightMode; set => fightMode = value; }

@@ -44,8 +44,6 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
     public int Shots;
 
     private Routine? shooting, searching;
-    private ShootCtrlSctN? hearing;
-    private bool listening;
 
     public bool IsPolice => true;
     public bool IsLiving => hpControl.IsAlive() && hpControl!.isLived;
@@ -89,7 +87,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (body.IsAlive()) body!.IsKinematic = false;
         InvokeRepeating(nameof(DetectEnemy), 0f, 1f);
         if (PoliceIcon.IsAlive()) PoliceIcon!.SetActive(IsLiving);
-        Listen(true);
+        Listen(RunningAfterShooting);
         var aim = CrshPlayer.Instance;
         if (aim.IsAlive()) aim!.AddMeshToList(SceneObject.GetComponentInChildren<MeshRenderer>());
         if (character.IsAlive() && character!.MoveControl.IsAlive()) character.MoveControl!.WasFallBack += CopFallBack;
@@ -103,7 +101,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         StopAllRoutines();
         shooting = searching = null;
         rotated = false;
-        Listen(false);
+        Listen(null);
         if (character.IsAlive() && character!.MoveControl.IsAlive()) character.MoveControl!.WasFallBack -= CopFallBack;
     }
 
@@ -112,23 +110,6 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (hpControl.IsAlive()) hpControl!.OnDeath -= ViewBlood;
     }
 
-    private void Listen(bool on)
-    {
-        if (on == listening) return;
-        if (on)
-        {
-            hearing = ShootCtrlSctN.Instance;
-            if (!hearing.IsAlive()) return;
-            hearing!.Shoots += RunningAfterShooting;
-            hearing.Death += RunningAfterShooting;
-        }
-        else if (hearing.IsAlive())
-        {
-            hearing!.Shoots -= RunningAfterShooting;
-            hearing.Death -= RunningAfterShooting;
-        }
-        listening = on;
-    }
 
     public void OnAttackedBy(SceneObject attacker, bool melee)
     {

@@ -30,8 +30,6 @@ public sealed class NpcCtrlN : WlkrMainCtrl, ICombatReaction
     public float BloodSeconds = 2.5f;
     public const string BloodName = "DeathBlood";
 
-    private ShootCtrlSctN? hearing;
-    private bool listening;
 
     public bool IsPolice => false;
 
@@ -62,7 +60,7 @@ public sealed class NpcCtrlN : WlkrMainCtrl, ICombatReaction
         var aim = CrshPlayer.Instance;
         if (aim.IsAlive()) aim!.AddMeshToList(SceneObject.GetComponentInChildren<MeshRenderer>());
         if (dmg.IsAlive() && !dmg!.Enabled) dmg.Enabled = true;
-        Listen(true);
+        Listen(CheckShooting);
         actionType = ActionType.Moving;
         SetAnimator("Walking");
         StartRoutine(StartNextAnimation(ActionType.Moving));
@@ -72,29 +70,12 @@ public sealed class NpcCtrlN : WlkrMainCtrl, ICombatReaction
     protected override void OnDisable()
     {
         base.OnDisable();
-        Listen(false);
+        Listen(null);
         StopAllRoutines();
         CancelInvoke();
         if (hpControl.IsAlive()) hpControl!.OnDeath -= ViewBlood;
     }
 
-    private void Listen(bool on)
-    {
-        if (on == listening) return;
-        if (on)
-        {
-            hearing = ShootCtrlSctN.Instance;
-            if (!hearing.IsAlive()) return;
-            hearing!.Shoots += CheckShooting;
-            hearing.Death += CheckShooting;
-        }
-        else if (hearing.IsAlive())
-        {
-            hearing!.Shoots -= CheckShooting;
-            hearing.Death -= CheckShooting;
-        }
-        listening = on;
-    }
 
     public void OnAttackedBy(SceneObject attacker, bool melee)
     {
@@ -324,7 +305,7 @@ public sealed class NpcCtrlN : WlkrMainCtrl, ICombatReaction
 
     public void ViewBlood(SceneObject _)
     {
-        Listen(false);
+        Listen(null);
         if (hpControl.IsAlive()) hpControl!.OnDeath -= ViewBlood;
         CancelInvoke();
         StopAllRoutines();

@@ -20,6 +20,27 @@ public class WlkrMainCtrl : Behaviour
 
     protected override void Awake() => AI = GetComponent<ImprovedAICharacterControl>();
 
+    /// <summary>The noise service this walker listens to (shots and deaths), once it has listened.</summary>
+    protected ShootCtrlSctN? hearing;
+    private Action<SceneObject>? listener;
+
+    /// <summary>Starts or stops hearing shots and deaths with one handler.</summary>
+    protected void Listen(Action<SceneObject>? handler)
+    {
+        if (listener is not null && hearing.IsAlive())
+        {
+            hearing!.Shoots -= listener;
+            hearing.Death -= listener;
+        }
+        listener = null;
+        if (handler is null) return;
+        hearing = ShootCtrlSctN.Instance;
+        if (!hearing.IsAlive()) return;
+        listener = handler;
+        hearing!.Shoots += handler;
+        hearing.Death += handler;
+    }
+
     protected override void OnEnable()
     {
         if (AI.IsAlive()) AI!.WasReachedTarget += GoNext;
