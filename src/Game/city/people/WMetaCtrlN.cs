@@ -69,23 +69,10 @@ public sealed class WMetaCtrlN : Behaviour
     {
         var target = PlScrN.CurrentObjectPlayerControl;
         if (target.IsAlive()) targetPos = target!.Position;
-        float m = Vector3.DistanceSquared(targetPos, prevTargPos);
-        prevTargPos = targetPos;
-        float k = 1f - m * invSqrDespawnDist;
-        float dt = TmngrScr.TimeDeltaTime;
-
-        despawnTimer *= k;
-        if (despawnTimer <= 0f)
-        {
-            despawnTimer = DespawnTime;
-            if (IsDespawningOnDistance) ParkFar();
-        }
-        else despawnTimer -= dt;
-
-        spawnTimer *= k;
-        if (spawnTimer > 0f) { spawnTimer -= dt; return; }
-        spawnTimer = SpawnTime;
-        Spawn();
+        var (despawn, spawn) = PassTimers.Step(ref despawnTimer, ref spawnTimer, DespawnTime, SpawnTime, targetPos, ref prevTargPos,
+            invSqrDespawnDist, TmngrScr.TimeDeltaTime);
+        if (despawn && IsDespawningOnDistance) ParkFar();
+        if (spawn) Spawn();
     }
 
     private void ParkFar()
