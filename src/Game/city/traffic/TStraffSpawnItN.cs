@@ -112,26 +112,10 @@ public sealed class TStraffSpawnItN : Behaviour
     {
         if (Follow?.Invoke() is { } f && f) thisTrans.Position = f.Position;
         targetPos = thisTrans.Position;
-        float m = Vector3.DistanceSquared(targetPos, prevTargPos);
-        prevTargPos = targetPos;
-        float k = 1f - m * invSqrDespawnDist;
-        float dt = TmngrScr.TimeDeltaTime;
-
-        despawnTimer *= k;
-        if (despawnTimer <= 0f)
-        {
-            despawnTimer = DespawnTime;
-            if (IsDespawningOnDistance) DespawnFar();
-        }
-        else despawnTimer -= dt;
-
-        spawnTimer *= k;
-        if (spawnTimer > 0f)
-        {
-            spawnTimer -= dt;
-            return;
-        }
-        spawnTimer = SpawnTime;
+        var (despawn, spawn) = PassTimers.Step(ref despawnTimer, ref spawnTimer, DespawnTime, SpawnTime, targetPos, ref prevTargPos,
+            invSqrDespawnDist, TmngrScr.TimeDeltaTime);
+        if (despawn && IsDespawningOnDistance) DespawnFar();
+        if (!spawn) return;
         if (!IsSpawningOnDistance || ActiveObjs.Count >= MaxObjects) return;
         FindCandidates();
         if (countPossiblePoints == 0) return;
