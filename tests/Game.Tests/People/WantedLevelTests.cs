@@ -179,7 +179,13 @@ public sealed class WantedLevelTests : IDisposable
         police.AddCrimeStar(15);
         world.Tick(1 / 60f);
         Assert.Equal([true], signals);
-        car.SetActive(false);
+        police.SetStarsToZero();
+        world.Tick(1 / 60f);
+        world.Tick(1 / 60f);
         Assert.Equal([true, false], signals);
+        police.AddCrimeStar(15);
+        world.Tick(1 / 60f);
+        car.SetActive(false);
+        Assert.Equal([true, false, true, false], signals);
     }
 }
