@@ -62,31 +62,16 @@ internal sealed class SoakWatch
             }
     }
 
-    /// <summary>Held by a red light, directly or through the queue of cars ahead.</summary>
-    private static bool WaitsForLight(AboutCar car)
-    {
-        var ai = car.AI as TScarsAITraff;
-        for (int hop = 0; hop < 30 && ai is not null; hop++)
-        {
-            var nav = ai.NavigateToWaypoints;
-            if (nav is null) return false;
-            var p = ai.currenPoint;
-            if (p.reservationID == 0) return false;
-            if (p.reservationID == nav.myID) return false;
-            if (p.carwhoReserved is TScarsAITraff next && next.NavigateToWaypoints is { } nn && nn.myID == p.reservationID) { ai = next; continue; }
-            return true;
-        }
-        return false;
-    }
+    private static bool WaitsForLight(AboutCar car) => car.AI is TScarsAITraff ai && ai.WaitsForLight();
 
-    private static string Why(AboutCar car)
+    public static string Why(AboutCar car)
     {
         var ai = (TScarsAITraff)car.AI!;
         var nav = ai.NavigateToWaypoints!;
         var p = ai.currenPoint;
         string owner = p.reservationID == 0 ? "free" : p.reservationID == nav.myID ? "mine" : p.carwhoReserved is TScarsAITraff o ? "car " + o.SceneObject.Name : "light/other " + p.reservationID;
         string con = ai.currentConnector is { } k ? $" connector reserved={k.isReserved} by={k.reservedByID.Count} requested={k.requestedByID.Count} prio={k.priority} stop={k.forcedStop}" : "";
-        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} up={car.TF.Up.Y:F2}";
+        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} at={car.TF.Position} fwd={car.TF.Forward} wp={nav.currentWaypoint}/{nav.waypoints.Length} d={Vector3.Distance(car.TF.Position, nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : car.TF.Position):F1} up={car.TF.Up.Y:F2} gear={car.Controller.currentGear} grounded={car.Controller.FrontLeft.IsGrounded} shifting={car.Controller.changingGear} torque={car.Controller.motorTorque:F0} rpm={car.Controller.engineRPM:F0} wv={car.Controller.wheelRPMToSpeed:F1} run={car.Controller.engineRunning}";
     }
 
     /// <summary>The depth two car boxes sink into each other, seen from above (their footprints as rectangles).</summary>

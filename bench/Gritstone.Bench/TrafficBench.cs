@@ -53,6 +53,8 @@ internal static class TrafficBench
         var profile = new TrafficProfile();
         long carSteps = 0;
         var watch = new SoakWatch();
+        var recoveries = new List<string>();
+        spawner.OnRecover = (car, pushing) => { if (recoveries.Count < 12) recoveries.Add((pushing ? "pushing " : "waiting ") + SoakWatch.Why(car)); };
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
@@ -67,7 +69,8 @@ internal static class TrafficBench
         }
         Array.Sort(times);
         double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;
-        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} wall_s={wall.Elapsed.TotalSeconds:F0}");
+        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} recovered_pushing={spawner.RecoveredPushing} recovered_waiting={spawner.RecoveredWaiting} wall_s={wall.Elapsed.TotalSeconds:F0}");
         foreach (var line in watch.Notes.Take(10)) Console.WriteLine("  " + line);
+        if (Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1") foreach (var line in recoveries) Console.WriteLine("  recovered " + line);
     }
 }

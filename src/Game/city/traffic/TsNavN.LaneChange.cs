@@ -110,11 +110,7 @@ public sealed partial class TsNavN
     /// <summary>Holds a point of the old lane beside the car while it moves across; true when it is queued.</summary>
     private bool TakeBeside(TSPoints p)
     {
-        if (p.reservationID == 0)
-        {
-            p.reservationID = myID;
-            p.carwhoReserved = carControllerAI;
-        }
+        if (p.reservationID == 0) Hold(p);
         if (p.reservationID != myID) return false;
         reservedChangeLanePoints.Enqueue(new TSReservedPoints { point = p });
         return true;
@@ -142,7 +138,6 @@ public sealed partial class TsNavN
         var ai = AI;
         ai.previousWaypointCurve = scanAt;
         ai.nextPathIndex = 0;
-        ai.segDistance = seg - ai.carDepth - 3f;
         ai.currenPoint = target[Math.Clamp(scanAt, 0, target.Length - 1)];
         ai.currentConnector = null;
         ai.lane = 0;
