@@ -54,7 +54,14 @@ internal static class TrafficBench
         long carSteps = 0;
         var watch = new SoakWatch();
         var recoveries = new List<string>();
-        spawner.OnRecover = (car, pushing) => { if (recoveries.Count < 12) recoveries.Add((pushing ? "pushing " : "waiting ") + SoakWatch.Why(car)); };
+        var trace = new Dictionary<AboutCar, Queue<string>>();
+        bool tracing = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_TRACE") == "1";
+        spawner.OnRecover = (car, pushing) =>
+        {
+            if (recoveries.Count >= 12) return;
+            recoveries.Add((pushing ? "pushing " : "waiting ") + SoakWatch.Why(car));
+            if (tracing && trace.TryGetValue(car, out var q)) recoveries.AddRange(q.Select(x => "    " + x));
+        };
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
@@ -66,6 +73,16 @@ internal static class TrafficBench
             TrafficProfile.Current = null;
             if (i > 500) carSteps += spawner.ActiveObjs.Count;
             if (i % 50 == 0) watch.Sample(spawner.ActiveObjs, i * Step);
+            if (tracing && i % 25 == 0)
+                foreach (var car in spawner.ActiveObjs)
+                {
+                    if (!trace.TryGetValue(car, out var q)) trace[car] = q = new Queue<string>();
+                    var ai = (TScarsAITraff)car.AI!;
+                    var nav = ai.NavigateToWaypoints!;
+                    var wp = nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : default;
+                    q.Enqueue($"t={i * Step:F1} at={car.TF.Position:F1} v={car.Controller!.speed:F0} st={ai.steering:F2} th={ai.throttle:F2} br={ai.brake:F2} lane={nav.currentLane} con={nav.travelingOnConector} wp={nav.currentWaypoint}/{nav.waypoints.Length} wpAt={wp:F1} path={nav.nextTrackPath.Count} idx={nav.nextTrackIndex} ot={nav.overTaking} lc={nav.changingLane}");
+                    if (q.Count > 24) q.Dequeue();
+                }
         }
         Array.Sort(times);
         double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;

@@ -167,7 +167,8 @@ public sealed partial class TsNavN : Behaviour
     {
         if (lanes.Length == 0 || !carControllerAI.IsAlive()) return;
         float dist = MathF.Max(AI.maxLockaheadDistanceFullStop, AI.LookAheadDistance) + AI.carDepth + 2f;
-        if (totalDistance < 0f) totalDistance = 0f;
+        // Measured from the car each time: a running sum drifts whenever a point is let go out of turn.
+        if (!starting) totalDistance = AheadDistance();
         for (int n = 0; totalDistance < dist && n < MaxPathAppends; n++)
         {
             if (starting)
@@ -206,6 +207,20 @@ public sealed partial class TsNavN : Behaviour
                 totalDistance += lanes[next].totalDistance;
             }
         }
+    }
+
+    /// <summary>The length of the path from the car's waypoint to the end of the last entry planned.</summary>
+    private float AheadDistance()
+    {
+        float d = 0f;
+        var w = waypoints;
+        for (int k = Math.Max(currentWaypoint, 0); k < w.Length - 1; k++) d += w[k].distanceToNextPoint;
+        for (int k = Math.Max(nextTrackIndex, 0); k < nextTrackPath.Count; k++)
+        {
+            var e = nextTrackPath[k];
+            d += e.isConnector ? lanes[e.nextLane].connectors[e.nextConnector].totalDistance : lanes[e.nextLane].totalDistance;
+        }
+        return d;
     }
 
     /// <summary>Route choice: a random pick weighted against busy lanes among the connectors the car may take.</summary>
