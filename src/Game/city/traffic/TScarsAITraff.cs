@@ -82,6 +82,7 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float StopGap = 3f;
     private const float CapBand = 2f;
     private const float PushLimit = 8f;
+    private const float TurnInSpeed = 15f;
     private const float StandLimit = 40f;
     private float pushTimer, standTimer;
 
@@ -297,6 +298,8 @@ public sealed partial class TScarsAITraff : Behaviour
         float len = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         steering = len < 0.001f ? 0f : local.Z < 0f ? (local.X < 0f ? -1f : 1f) : Math.Clamp(local.X / len, -1f, 1f);
         float b = BrakeAmount(nav);
+        // Far off its heading the car slows to turn in rather than sweep wide off the road.
+        if (local.Z < MathF.Abs(local.X) && carSpeed > TurnInSpeed) b = MathF.Max(b, (carSpeed - TurnInSpeed) / 20f);
         if (b > 0f)
         {
             brake = MathF.Min(b, 1f);

@@ -134,7 +134,9 @@ public sealed partial class TsNavN : Behaviour
         currentWaypoint = Math.Clamp(currentWaypoint, 0, waypoints.Length - 1);
         RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
         if (reservedPoints.Count > 0) RelativeWaypointPositionOnCar = myTransform.InverseTransformPoint(reservedPoints.Peek().point.point);
-        bool near = RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f;
+        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it.
+        bool near = (RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f)
+            || (RelativeWaypointPosition.Z < halfDepth && MathF.Abs(RelativeWaypointPosition.X) < 20f);
         bool advanced = false;
         if (overTaking)
         {
