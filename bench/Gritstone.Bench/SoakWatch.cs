@@ -40,6 +40,8 @@ internal sealed class SoakWatch
                 {
                     Stuck++;
                     Notes.Add($"stuck at t={now:F0} {car.GO.Name} at {p} {Why(car)}");
+                    if (car.AI is TScarsAITraff sa && sa.currenPoint.carwhoReserved is TScarsAITraff holder && holder.carInfo is { } hc && hc)
+                        Notes.Add($"    held by {holder.SceneObject.Name} id={sa.currenPoint.reservationID} active={hc.GO.ActiveSelf} mode={holder.behaviorSelector} queued={holder.NavigateToWaypoints!.reservedPoints.Any(r => ReferenceEquals(r.point, sa.currenPoint))} {Why(hc)}");
                 }
                 tr.Flagged = true;
             }

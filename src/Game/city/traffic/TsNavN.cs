@@ -68,6 +68,14 @@ public sealed partial class TsNavN : Behaviour
 
     protected override void Awake()
     {
+        // A copied car gets queues of its own: a copy shares its template's otherwise, and every car of one
+        // model would hold and let go of the others' points.
+        reservedPoints = new();
+        reservedChangeLanePoints = new();
+        reservedConnectors = new();
+        ledger.Clear();
+        lastQueuedPoint = null;
+        requestedConnector = null;
         myTransform = Transform;
         carControllerAI = GetComponent<TScarsAITraff>();
         myID = InstanceId;
