@@ -84,7 +84,9 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float PushLimit = 8f;
     private const float TurnInSpeed = 15f;
     private const float StandLimit = 40f;
+    private const float ProgressRadius = 5f;
     private float pushTimer, standTimer;
+    private Vector3 progressAnchor;
 
     private bool stillMine;
     private bool reportedSensor;
@@ -273,6 +275,7 @@ public sealed partial class TScarsAITraff : Behaviour
         isUpSideDown = false;
         upSideDownTimer = 0f;
         pushTimer = standTimer = 0f;
+        progressAnchor = myTransform.IsAlive() ? myTransform.Position : Vector3.Zero;
         capSpeed = float.MaxValue;
         SceneObject.Tag = defaultTag;
         SceneObject.Layer = defaultLayer;
@@ -675,19 +678,22 @@ public sealed partial class TScarsAITraff : Behaviour
 
     /// <summary>
     /// A car pushing on the gas without moving has run into something it cannot see (off the lane, a kerb, a body),
-    /// and one standing far longer than a light cycle with no red light ahead is caught in a knot of waits: either
-    /// is taken off the road and placed again, when the player cannot see it go.
+    /// and one that has not got 5 m away from where it was for far longer than a light cycle, with no red light
+    /// ahead, is caught in a knot of waits or circling a point it cannot reach: either is taken off the road and
+    /// placed again, when the player cannot see it go.
     /// </summary>
     private void WatchProgress()
     {
         float dt = TmngrScr.TimeDeltaTime;
-        if (carSpeed > 3f || fullStop || emergencyBrake > 0f)
+        var pos = myTransform!.Position;
+        if (fullStop || emergencyBrake > 0f || Vector3.DistanceSquared(pos, progressAnchor) > ProgressRadius * ProgressRadius)
         {
+            progressAnchor = pos;
             pushTimer = standTimer = 0f;
             return;
         }
-        if (carSpeed >= 1f) return;
-        if (throttle > 0.2f) pushTimer += dt;
+        if (carSpeed < 1f && throttle > 0.2f) pushTimer += dt;
+        else if (carSpeed > 3f) pushTimer = 0f;
         standTimer = WaitsForLight() ? 0f : standTimer + dt;
         if (pushTimer < PushLimit && standTimer < StandLimit) return;
         var sp = TStraffSpawnItN.I;

@@ -233,6 +233,8 @@ public sealed class TStraffSpawnItN : Behaviour
             s += pts[p + i].distanceToNextPoint;
             i++;
         }
+        // The loop looked at the points it stepped over; the one it stopped on is held too.
+        if (pts[p + i].reservationID != 0) return false;
         int mid = p + i / 2;
         var from = pts[mid].point;
         var heading = pts[Math.Min(mid + 1, count - 1)].point - from;
