@@ -14,7 +14,7 @@ public partial class DataLintTests : IDisposable
     [
         "Prefab/MoveTut", "Prefab/LookTut", "Prefab/WalkTut", "Prefab/WalkTut2", "Prefab/JumpTut", "Prefab/TargTut",
         "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel", "Prefab/CheckPointArrow",
-        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/TakenMoneyView", "Prefab/SliderHP",
+        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/SliderHP",
     ];
 
     public void Dispose() => StaticCarData.Reset();

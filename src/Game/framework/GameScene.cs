@@ -29,6 +29,7 @@ public static class GameScene
         GameScreens.BuildInterface(canvas, menu);
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUi.Build(root.Transform);
+        EconomyUi.Build(root.Transform);
         MapBuild.Build(canvas);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");

@@ -431,7 +431,8 @@ public sealed class PlCtrl : Behaviour
             if (!Weapon.IsAlive() || !Weapon!.data.IsAlive() || AvailableWeapon(kind)) return false;
             var gun = CombatKit.AddGun(Weapon.data!, kind);
             if (gun is null) return false;
-            gun.ChangeCountAmmo = ammo;
+            // Rounds bought before the gun was held wait in the save for it.
+            gun.ChangeCountAmmo = ammo + Math.Max(0, StaticData.PD.CountAmmoWeapons.GetValueOrDefault((int)kind));
             StaticData.PD.OpenWeapons[(int)kind] = 1;
             StaticData.PD.CountAmmoWeapons[(int)kind] = gun.OverAllAmmo;
             StaticData.SavePlayerData();

@@ -8,47 +8,10 @@ namespace Game.Tests.Player;
 /// <summary>The yes/no dialog and the in-window adverts on the real game scene, pressed as a player presses them.</summary>
 public class DialogSceneTests
 {
-    private sealed class Play : IDisposable
+    private sealed class Play(float videoSeconds = -1f) : ScenePlay(videoSeconds)
     {
-        public readonly GameRun Run = new();
-        public DesktopAdHost? Desk;
-
-        public Play(float videoSeconds = -1f)
-        {
-            if (videoSeconds >= 0f)
-            {
-                Desk = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = videoSeconds });
-                Run.World.Services.Set<IAdHost>(Desk);
-            }
-            Screen.Reset();
-            Input.Reset();
-            Run.RunToGame();
-        }
-
         public UIUserDialogMessage View => ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
         public bool DialogShown => View.SceneObject.ActiveInHierarchy;
-        public HealScr Life => PlScrN.Info!.LifeControl!;
-
-        public void Frame(Action? feed = null)
-        {
-            Input.BeginFrame();
-            feed?.Invoke();
-            Run.Frames(1);
-        }
-
-        public void Seconds(double s)
-        {
-            for (int i = 0; i < (int)Math.Ceiling(s * 60 - 1e-9); i++) Frame();
-        }
-
-        public void Tap(Transform element)
-        {
-            Canvas.LayoutAll();
-            var c = ((RectTransform)element).WorldRect.Center;
-            Frame(() => Input.SetFinger(0, c));
-            Frame(() => Input.ReleaseFinger(0));
-            Frame();
-        }
 
         public void Press(string button) => Tap(View.Transform.Find("Card/" + button)!);
 
@@ -58,10 +21,6 @@ public class DialogSceneTests
             Seconds(3.1);
             Assert.True(DialogShown, "the death dialog did not open");
         }
-
-        public void Answer(string message) => SceneObject.Find("ADSS")!.SendMessage(message);
-
-        public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public static class CityLint
         void F(string s) { if (faults.Count < 200) faults.Add(s); }
         CheckLanes(city.Lanes, F);
         CheckLights(city, F);
+        CheckCrossings(city.Lanes, city.TrafficLights, F);
         CheckWalkers(city.WalkerLanes, F);
         CheckPlaces(city, F);
         return faults;
@@ -36,6 +37,7 @@ public static class CityLint
                 if (step > 4.01f) F($"lane {i}: points {p} and {p + 1} are {step:0.00} m apart");
                 if (MathF.Abs(step - l.points[p].distanceToNextPoint) > 0.01f) F($"lane {i}: point {p} distance is wrong");
             }
+            CheckBends(l.points, $"lane {i}", F);
             for (int c = 0; c < l.connectors.Length; c++)
             {
                 var con = l.connectors[c];
@@ -49,6 +51,9 @@ public static class CityLint
                 if (Vector3.Distance(con.points[0].point, l.points[^1].point) > 0.5f) F($"lane {i} connector {c} does not start at the lane's end");
                 if (con.points.Length > 0 && lanes[con.nextLane].points.Length > 0 && Vector3.Distance(con.points[^1].point, lanes[con.nextLane].points[0].point) > 0.5f)
                     F($"lane {i} connector {c} does not end at lane {con.nextLane}'s start");
+                // The way from the lane through the connector into the next lane, joints included.
+                var way = l.points.TakeLast(2).Concat(con.points.Skip(1).SkipLast(1)).Concat(lanes[con.nextLane].points.Take(2)).ToArray();
+                CheckBends(way, $"lane {i} connector {c}", F);
                 for (int p = 0; p < con.points.Length; p++)
                     foreach (var o in con.points[p].otherConnectorsPoints)
                     {
@@ -68,6 +73,70 @@ public static class CityLint
             if (!entered[i]) F($"lane {i} is never entered");
         }
         if (!overtakeRoom) F("no lane is long enough to overtake on");
+    }
+
+    /// <summary>A path turns by at most <see cref="LaneGeometry.MaxBend"/> at any one point.</summary>
+    private static void CheckBends(TSPoints[] pts, string what, Action<string> F)
+    {
+        for (int p = 1; p + 1 < pts.Length; p++)
+        {
+            float bend = LaneGeometry.Bend(pts[p - 1].point, pts[p].point, pts[p + 1].point);
+            if (bend > LaneGeometry.MaxBend) { F($"{what}: bends {bend:0}° at {pts[p].point}"); return; }
+        }
+    }
+
+    /// <summary>
+    /// Connectors of different lanes whose paths come closer than a car's width list each other at that place, and
+    /// every two that list each other have a right of way: different priorities, or lights of different approaches
+    /// of one junction, whose cycle never gives them green at once. A stop sign's movement yields to those without.
+    /// </summary>
+    public static void CheckCrossings(TSLaneInfo[] lanes, IReadOnlyList<TrafficLightPlace> lights, Action<string> F)
+    {
+        var cons = new List<(int lane, int index, TSLaneConnector c, GroundRect box)>();
+        for (int i = 0; i < lanes.Length; i++)
+            for (int k = 0; k < lanes[i].connectors.Length; k++)
+                cons.Add((i, k, lanes[i].connectors[k], LaneGeometry.Box(lanes[i].connectors[k].points)));
+        static bool Lists(TSPoints p, int lane, int connector, int from, int to) =>
+            p.otherConnectorsPoints.Any(o => o.lane == lane && o.connector == connector && o.pointIndex >= from && o.pointIndex <= to);
+        for (int x = 0; x < cons.Count; x++)
+            for (int y = x + 1; y < cons.Count; y++)
+            {
+                var (la, ia, ca, boxA) = cons[x];
+                var (lb, ib, cb, boxB) = cons[y];
+                if (la == lb || !LaneGeometry.Near(boxA, boxB)) continue;
+                bool found = false;
+                for (int p = 0; p + 1 < ca.points.Length && !found; p++)
+                    for (int q = 0; q + 1 < cb.points.Length && !found; q++)
+                    {
+                        if (LaneGeometry.SegmentDistance(ca.points[p].point, ca.points[p + 1].point, cb.points[q].point, cb.points[q + 1].point) >= LaneGeometry.PathClearance) continue;
+                        if (Lists(ca.points[p], lb, ib, q, q + 1) || Lists(ca.points[p + 1], lb, ib, q, q + 1)) continue;
+                        F($"lane {la} connector {ia} meets lane {lb} connector {ib} near {ca.points[p].point} but they do not list each other there");
+                        found = true;
+                    }
+            }
+
+        var lightOf = new Dictionary<(int lane, int connector), TrafficLightPlace>();
+        foreach (var t in lights)
+            foreach (var s in t.StopPoints)
+                if (s.lane >= 0 && s.lane < lanes.Length)
+                    if (s.connector == -1) for (int k = 0; k < lanes[s.lane].connectors.Length; k++) lightOf.TryAdd((s.lane, k), t);
+                    else lightOf.TryAdd((s.lane, s.connector), t);
+        bool Apart((int, int) a, (int, int) b) =>
+            lightOf.TryGetValue(a, out var ta) && lightOf.TryGetValue(b, out var tb) && ta.Junction == tb.Junction && ta.Order != tb.Order;
+        var pairs = new HashSet<(int, int, int, int)>();
+        foreach (var (la, ia, ca, _) in cons)
+            foreach (var p in ca.points)
+                foreach (var o in p.otherConnectorsPoints)
+                {
+                    if (o.lane < 0 || o.lane >= lanes.Length || o.connector < 0 || o.connector >= lanes[o.lane].connectors.Length) continue;
+                    var key = (la, ia).CompareTo((o.lane, o.connector)) < 0 ? (la, ia, o.lane, o.connector) : (o.lane, o.connector, la, ia);
+                    if (!pairs.Add(key)) continue;
+                    var cb = lanes[o.lane].connectors[o.connector];
+                    if (ca.priority == cb.priority && !Apart((la, ia), (o.lane, o.connector)))
+                        F($"lane {la} connector {ia} and lane {o.lane} connector {o.connector} cross with priority {ca.priority} each and no light between them");
+                    if (ca.forcedStop != cb.forcedStop && (ca.forcedStop ? ca.priority >= cb.priority : cb.priority >= ca.priority))
+                        F($"lane {la} connector {ia} and lane {o.lane} connector {o.connector} cross and the stop sign's movement does not yield");
+                }
     }
 
     private static TSPoints? Resolve(TSLaneInfo[] lanes, TSConnectorOtherPoints o)

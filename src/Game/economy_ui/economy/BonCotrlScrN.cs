@@ -1,71 +1,166 @@
+using System.Collections;
 using Engine;
 
 namespace Game;
 
 /// <summary>
-/// The rewarded bonuses by kind: which are cooling down, and the grant after a watched video. The bonus panel
-/// with its tiles and cooldown clocks is built on this path.
+/// The four rewarded bonuses (+50 health, +50 armour, two police stars fewer, +50 rounds for every gun) and their
+/// cooldowns in real seconds, which run on while the game is paused. A bonus starts cooling when its reward is
+/// granted, so a video that never ends leaves it ready; a request for a cooling bonus is ignored.
 /// </summary>
 public sealed class BonCotrlScrN : Behaviour
 {
     private static readonly WorldStatic<BonCotrlScrN?> instanceSlot = new();
     public static BonCotrlScrN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
-    public const int HealthAmount = 50, ArmorAmount = 50;
+    public const int HealthAmount = 50, ArmorAmount = 50, AmmoAmount = 50, StarsAmount = 2;
 
-    /// <summary>Real seconds a health or armour bonus cools after its grant.</summary>
-    public const float HealthCooldown = 300f, ArmorCooldown = 300f;
+    /// <summary>Real seconds a bonus cools after its grant.</summary>
+    public const int HealthCooldown = 300, ArmorCooldown = 300, StarsCooldown = 300, AmmoCooldown = 60;
 
-    private readonly HashSet<GiftType> running = [];
-    private readonly Dictionary<GiftType, float> coolUntil = [];
+    public UIBonusesPanel? UIPanel;
+    public UIPointerDownUpElements? PlusButton;
+    public readonly Dictionary<int, BonusContainer> bonusesList = [];
+
+    private Routine? timeRoutine;
+    private readonly WaitForEndOfFrame yi = new();
 
     /// <summary>A bonus was granted.</summary>
     public event Action<GiftType>? BonusActivated;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        Add(GiftType.HEALTH, HealthAmount, HealthCooldown);
+        Add(GiftType.ARMOR, ArmorAmount, ArmorCooldown);
+        Add(GiftType.COP_STARS, -StarsAmount, StarsCooldown);
+        Add(GiftType.AMMO, AmmoAmount, AmmoCooldown);
+    }
+
+    private void Add(GiftType type, int numbers, int cooldown)
+    {
+        var c = new BonusContainer { Type = type, Numbers = numbers, bonusType = BonusType.InMoment };
+        c.SetTime(cooldown);
+        c.BonusCallback = () => ActiveBonusByID(type);
+        bonusesList[(int)type] = c;
+    }
+
+    protected override void Start()
+    {
+        if (PlusButton.IsAlive()) PlusButton.Callback += OnPlusButton;
+        if (UIPanel.IsAlive() && bonusesList.Count > 0) UIPanel.SetAllBonuses(bonusesList);
+    }
+
+    protected override void OnEnable()
+    {
+        if (bonusesList.Values.Any(b => b.isActive)) StartTimer();
+    }
+
+    protected override void OnDisable()
+    {
+        if (timeRoutine is not null) StopRoutine(timeRoutine);
+        timeRoutine = null;
+    }
 
     protected override void OnDestroy()
     {
+        if (PlusButton is not null) PlusButton.Callback -= OnPlusButton;
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Whether the bonus of this kind is running (cooling down); the cooldown counts real time, paused or not.</summary>
-    public bool CheckBonusByID(GiftType type)
+    private void OnPlusButton(int id, bool pressed)
     {
-        if (running.Contains(type)) return true;
-        if (!coolUntil.TryGetValue(type, out var until)) return false;
-        if (Clock.RealtimeSinceStartup < until) return true;
-        coolUntil.Remove(type);
-        return false;
+        if (pressed) return;
+        UserAnalytics.PushMessageSent(AnalyticsTexts.ClickBonusPanel);
+        if (UIPanel.IsAlive()) UIPanel.Show(true);
     }
 
-    /// <summary>Real seconds left of the bonus's cooldown (0 when ready).</summary>
-    public float CooldownLeft(GiftType type) =>
-        CheckBonusByID(type) && coolUntil.TryGetValue(type, out var until) ? Math.Max(0f, until - Clock.RealtimeSinceStartup) : 0f;
+    /// <summary>Whether the bonus of this kind is cooling down (the offers of the dialogs skip it then).</summary>
+    public bool CheckBonusByID(GiftType type) => bonusesList.TryGetValue((int)type, out var b) && b.isActive;
 
-    /// <summary>Grants a bonus whose video was watched: health and armour +50 at once; nothing while it cools.</summary>
+    /// <summary>Real seconds left of the bonus's cooldown (0 when ready).</summary>
+    public float CooldownLeft(GiftType type) => bonusesList.TryGetValue((int)type, out var b) ? b.SecondsLeft : 0f;
+
+    /// <summary>Asks for a rewarded video for the bonus; its reward comes with the host's answer. Ignored while it cools.</summary>
     public void ActiveBonusByID(GiftType type)
     {
-        if (CheckBonusByID(type)) return;
-        var life = PlScrN.Info ? PlScrN.Info!.LifeControl : null;
+        if (!bonusesList.ContainsKey((int)type) || CheckBonusByID(type)) return;
+        var ads = ADSS.Ins;
+        // One reward waits for the host at a time: asking for another bonus replaces it.
+        ads.rewardCallback = () => GrantBonusByID(type);
+        ads.skipCallback = null;
+        ads.ShowAD_JL();
+    }
+
+    /// <summary>
+    /// Gives the bonus's reward now and starts its cooldown. The dialogs' offers call this once their own video is
+    /// watched, so one video pays for the bonus. Ignored while it cools.
+    /// </summary>
+    public void GrantBonusByID(GiftType type)
+    {
+        if (!bonusesList.TryGetValue((int)type, out var bonus) || bonus.isActive) return;
+        var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
         switch (type)
         {
             case GiftType.HEALTH:
-                if (life) life!.HP += HealthAmount;
-                coolUntil[type] = Clock.RealtimeSinceStartup + HealthCooldown;
+                if (life.IsAlive()) life.HP += HealthAmount;
+                UserAnalytics.PushMessageSent(AnalyticsTexts.BonusHealth);
                 break;
             case GiftType.ARMOR:
-                if (life) life!.ARMOR += ArmorAmount;
-                coolUntil[type] = Clock.RealtimeSinceStartup + ArmorCooldown;
+                if (life.IsAlive()) life.ARMOR += ArmorAmount;
+                UserAnalytics.PushMessageSent(AnalyticsTexts.BonusArmor);
+                break;
+            case GiftType.COP_STARS:
+                if (CrimeRating.Current is { CrimeLVL: > 0 } police)
+                {
+                    police.Stars = Math.Clamp(police.CrimeLVL - StarsAmount, 0, 5);
+                    UserAnalytics.PushMessageSent(AnalyticsTexts.BonusPoliceStars);
+                }
+                break;
+            case GiftType.AMMO:
+                if (PlCtrl.I.IsAlive()) PlCtrl.I.ControlWeapon.AddWeaponAllAmmo(AmmoAmount);
+                UserAnalytics.PushMessageSent(AnalyticsTexts.BonusAmmo);
                 break;
         }
+        bonus.SetResetTime();
+        StartTimer();
         BonusActivated?.Invoke(type);
     }
 
-    /// <summary>Marks a bonus as running or done (its cooldown).</summary>
+    /// <summary>Marks a bonus as cooling from 0 s, or ready at once.</summary>
     public void SetRunning(GiftType type, bool state)
     {
-        if (state) running.Add(type);
-        else { running.Remove(type); coolUntil.Remove(type); }
+        if (!bonusesList.TryGetValue((int)type, out var b)) return;
+        if (state) { b.SetResetTime(); StartTimer(); }
+        else if (b.isActive) b.CurrentTime = b.mainTime;
+    }
+
+    public void StartTimer()
+    {
+        if (timeRoutine is not null || !SceneObject.ActiveInHierarchy || !Enabled) return;
+        timeRoutine = StartRoutine(Cooldown());
+    }
+
+    private IEnumerator Cooldown()
+    {
+        float next = Clock.RealtimeSinceStartup + 1f;
+        yield return yi;
+        while (true)
+        {
+            if (Clock.RealtimeSinceStartup >= next)
+            {
+                int cooling = 0;
+                foreach (var b in bonusesList.Values)
+                {
+                    if (!b.isActive) continue;
+                    cooling++;
+                    b.CurrentTime++;
+                }
+                next += 1f;
+                if (cooling == 0) break;
+            }
+            yield return yi;
+        }
+        timeRoutine = null;
     }
 }

@@ -54,12 +54,12 @@ public sealed class ControllerUserDialogMessage : Behaviour
         healthParams = new UserDialogMessageControllerParams
         {
             UIParams = Look(GameText.Get("dialog.health.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.health.accept"), sprites.IsAlive() ? sprites.Health : null, null),
-            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.HEALTH); },
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.GrantBonusByID(GiftType.HEALTH); },
         };
         armorParams = new UserDialogMessageControllerParams
         {
             UIParams = Look(GameText.Get("dialog.armor.main"), GameText.Get("dialog.cancel"), GameText.Get("dialog.armor.accept"), sprites.IsAlive() ? sprites.Armor : null, null),
-            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.ActiveBonusByID(GiftType.ARMOR); },
+            OnAccept = () => { if (BonCotrlScrN.Instance.IsAlive()) BonCotrlScrN.Instance.GrantBonusByID(GiftType.ARMOR); },
         };
         deathParams = new UserDialogMessageControllerParams
         {

@@ -56,11 +56,16 @@ public sealed class DesktopAdOverlay : Behaviour
         Host.Advance(Clock.UnscaledDeltaTime);
         Sync();
         // The advert has the keys: nothing after this sees them held (its buttons take the pointer above the game).
-        if (Host.Covering)
-            foreach (var k in AllKeys) if (Input.GetKey(k)) Input.SetKey(k, false);
+        if (Host.Covering) ReleaseHeldKeys();
     }
 
     private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+
+    /// <summary>An overlay above the game has the keys: nothing after it this frame sees them held.</summary>
+    public static void ReleaseHeldKeys()
+    {
+        foreach (var k in AllKeys) if (Input.GetKey(k)) Input.SetKey(k, false);
+    }
 
     /// <summary>Makes the drawing match what the host shows.</summary>
     public void Sync()

@@ -2,8 +2,25 @@ using Engine;
 
 namespace Game;
 
-// Least stand-ins for neighbours that other work builds in full (money, cars). They carry only what
-// the humanoid stack touches; replace them when those land.
+/// <summary>The money a character carries: while enabled, its death leaves a bundle of the template's amount where it fell.</summary>
+public class DollarsOwn : Behaviour
+{
+    public CharAbout? character;
+    private HealScr? life;
 
-/// <summary>Stand-in for the money a humanoid carries.</summary>
-public class DollarsOwn : Behaviour { }
+    protected override void Awake() => character = GetComponent<CharAbout>();
+
+    protected override void OnEnable()
+    {
+        life = character.IsAlive() && character.LifeControl.IsAlive() ? character.LifeControl : GetComponent<HealScr>();
+        if (life.IsAlive()) life.OnDeath += OnDeath;
+    }
+
+    protected override void OnDisable()
+    {
+        if (life is not null) life.OnDeath -= OnDeath;
+        life = null;
+    }
+
+    private void OnDeath(SceneObject _) => DropObjects.DropMoney(-1, Transform.Position);
+}

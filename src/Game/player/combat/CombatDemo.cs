@@ -44,6 +44,7 @@ public sealed class CombatDemo : Behaviour
         var man = HumanoidFigures.Create(name, FigureRole.Actor, variant, at, yaw);
         man.GetComponent<HealScr>()!.SetMaxHP();
         CombatKit.AddUnitBar(man);
+        man.AddComponent<DollarsOwn>();
         if (CrshPlayer.Instance.IsAlive()) CrshPlayer.Instance!.AddMeshToList(man.GetComponentInChildren<MeshRenderer>());
     }
 

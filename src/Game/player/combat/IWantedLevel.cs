@@ -5,4 +5,7 @@ public interface IWantedLevel
 {
     int CrimeLVL { get; }
     void AddCrimeStar(int points);
+
+    /// <summary>The stars shown, set directly by the bonuses and the anti-police pickup (0..5).</summary>
+    int Stars { get => CrimeLVL; set { } }
 }

@@ -1,10 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Game;
 
 /// <summary>Adds the connectors across each junction, with their curves, speed limits and crossing points, and publishes the lane table.</summary>
 internal sealed class ConnectorPass : ICityPass
 {
+    /// <summary>A stop sign's movements yield to every movement of the main road, left turns (0) included.</summary>
+    public const int StopPriority = -1;
+
+    /// <summary>The most a generated curve turns at a point, kept under the lint's bound.</summary>
+    private const float CurveBend = 20f;
+
     public void Run(CityContext ctx)
     {
         var d = ctx.City;
@@ -35,7 +42,7 @@ internal sealed class ConnectorPass : ICityPass
                 j.HasLights = false;
                 j.StopArm = inArms.OrderBy(a => incoming[(j.Id, a)].Count).ThenBy(a => a).First();
             }
-            var made = new List<(int lane, TSLaneConnector c)>();
+            var made = new List<(int lane, int arm, TSLaneConnector c)>();
             var fed = new List<(int from, int to, TSLaneConnector.Direction dir, int arm)>();
             for (int a = 0; a < 4; a++)
             {
@@ -81,12 +88,15 @@ internal sealed class ConnectorPass : ICityPass
             foreach (var (from, to, dir, a) in fed)
             {
                 var c = MakeConnector(ctx, from, to, dir);
-                if (j.StopArm == a) { c.forcedStop = true; c.priority = 0; }
+                if (j.StopArm == a) { c.forcedStop = true; c.priority = StopPriority; }
                 c.previousLane = from;
-                made.Add((from, c));
+                made.Add((from, a, c));
             }
-            foreach (var (lane, c) in made) perLane[lane].Add(c);
-            Crossings(made, perLane);
+            foreach (var (lane, _, c) in made) perLane[lane].Add(c);
+            var indexed = new List<(int lane, int index, TSLaneConnector c)>(made.Count);
+            var arms = new List<int>(made.Count);
+            foreach (var (lane, arm, c) in made) { indexed.Add((lane, perLane[lane].IndexOf(c), c)); arms.Add(arm); }
+            TakeTurns(indexed, arms, Crossings(indexed), j.StopArm);
         }
         for (int i = 0; i < lanes.Count; i++)
         {
@@ -124,7 +134,7 @@ internal sealed class ConnectorPass : ICityPass
             radius = MathF.Min(Vector3.Distance(p0, ctrl), Vector3.Distance(p1, ctrl));
             c.priority = dir == TSLaneConnector.Direction.Right ? 1 : 0;
         }
-        c.points = LaneGeometry.Sample(poly, 4f);
+        c.points = float.IsPositiveInfinity(radius) ? LaneGeometry.Sample(poly, 4f) : LaneGeometry.SampleBend(poly, 2f, CurveBend);
         LaneGeometry.Finish(c.points, out c.totalDistance);
         if (!float.IsPositiveInfinity(radius))
         {
@@ -135,31 +145,88 @@ internal sealed class ConnectorPass : ICityPass
         return c;
     }
 
-    /// <summary>Marks the points where two connectors of a junction come close, each pointing at the other.</summary>
-    private static void Crossings(List<(int lane, TSLaneConnector c)> made, List<TSLaneConnector>[] perLane)
+    /// <summary>
+    /// Gives every two movements of one approach that meet a right of way (lights part the approaches of a lit
+    /// junction, priorities those of an unlit one): of two with the same priority the longer way, which merges in
+    /// from farther out, yields. A stop sign's movements then stay below every movement of the main road.
+    /// </summary>
+    private static void TakeTurns(List<(int lane, int index, TSLaneConnector c)> cons, List<int> arms, bool[,] met, int stopArm)
     {
-        const float near = 2.2f * 2.2f;
-        var lists = new Dictionary<TSPoints, List<TSConnectorOtherPoints>>();
-        for (int x = 0; x < made.Count; x++)
-            for (int y = x + 1; y < made.Count; y++)
+        bool changed = true;
+        for (int round = 0; changed && round <= cons.Count; round++)
+        {
+            changed = false;
+            for (int x = 0; x < cons.Count; x++)
+                for (int y = x + 1; y < cons.Count; y++)
+                {
+                    var (la, _, ca) = cons[x];
+                    var (lb, _, cb) = cons[y];
+                    if (arms[x] != arms[y] || ca.priority != cb.priority || !met[x, y]) continue;
+                    bool longer = ca.totalDistance > cb.totalDistance + 0.01f || (MathF.Abs(ca.totalDistance - cb.totalDistance) <= 0.01f && la > lb);
+                    (longer ? ca : cb).priority--;
+                    changed = true;
+                }
+        }
+        if (stopArm < 0) return;
+        // The stop sign's movements below every movement of the main road.
+        int top = int.MinValue, main = int.MaxValue;
+        for (int i = 0; i < cons.Count; i++)
+            if (arms[i] == stopArm) top = Math.Max(top, cons[i].c.priority);
+            else main = Math.Min(main, cons[i].c.priority);
+        int over = top == int.MinValue || main == int.MaxValue ? 0 : top - main + 1;
+        for (int i = 0; i < cons.Count && over > 0; i++)
+            if (arms[i] == stopArm) cons[i].c.priority -= over;
+    }
+
+    /// <summary>
+    /// Lists where connectors of different lanes of one junction meet: wherever two of their pieces come closer than
+    /// a car's width, the end points of each piece list those of the other. Returns which two, by their places in the
+    /// list, meet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs at boot, over every two pieces of a junction's ways
+    internal static bool[,] Crossings(IReadOnlyList<(int lane, int index, TSLaneConnector c)> cons)
+    {
+        var met = new bool[cons.Count, cons.Count];
+        var lists = new List<TSConnectorOtherPoints>?[cons.Count][];
+        var boxes = new GroundRect[cons.Count];
+        for (int x = 0; x < cons.Count; x++)
+        {
+            lists[x] = new List<TSConnectorOtherPoints>?[cons[x].c.points.Length];
+            boxes[x] = LaneGeometry.Box(cons[x].c.points);
+        }
+        var hit = Array.Empty<bool>();
+        for (int x = 0; x < cons.Count; x++)
+            for (int y = x + 1; y < cons.Count; y++)
             {
-                var (la, ca) = made[x];
-                var (lb, cb) = made[y];
-                if (la == lb) continue;
-                int ia = perLane[la].IndexOf(ca), ib = perLane[lb].IndexOf(cb);
-                for (int p = 0; p < ca.points.Length; p++)
-                    for (int q = 0; q < cb.points.Length; q++)
+                var (la, ia, ca) = cons[x];
+                var (lb, ib, cb) = cons[y];
+                if (la == lb || !LaneGeometry.Near(boxes[x], boxes[y])) continue;
+                int na = ca.points.Length, nb = cb.points.Length;
+                if (hit.Length < na * nb) hit = new bool[na * nb];
+                else Array.Clear(hit, 0, na * nb);
+                for (int p = 0; p + 1 < na; p++)
+                {
+                    Vector3 a0 = ca.points[p].point, a1 = ca.points[p + 1].point;
+                    if (!LaneGeometry.Near(LaneGeometry.Box(a0, a1), boxes[y])) continue;
+                    for (int q = 0; q + 1 < nb; q++)
                     {
-                        if (Vector3.DistanceSquared(ca.points[p].point, cb.points[q].point) > near) continue;
-                        Get(ca.points[p]).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = q });
-                        Get(cb.points[q]).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = p });
+                        if (LaneGeometry.SegmentDistance(a0, a1, cb.points[q].point, cb.points[q + 1].point) >= LaneGeometry.PathClearance) continue;
+                        hit[p * nb + q] = hit[p * nb + q + 1] = hit[(p + 1) * nb + q] = hit[(p + 1) * nb + q + 1] = true;
+                        met[x, y] = met[y, x] = true;
+                    }
+                }
+                if (!met[x, y]) continue;
+                for (int u = 0; u < na; u++)
+                    for (int v = 0; v < nb; v++)
+                    {
+                        if (!hit[u * nb + v]) continue;
+                        (lists[x][u] ??= []).Add(new TSConnectorOtherPoints { lane = lb, connector = ib, pointIndex = v });
+                        (lists[y][v] ??= []).Add(new TSConnectorOtherPoints { lane = la, connector = ia, pointIndex = u });
                     }
             }
-        foreach (var (pt, l) in lists) pt.otherConnectorsPoints = l.ToArray();
-        List<TSConnectorOtherPoints> Get(TSPoints p)
-        {
-            if (!lists.TryGetValue(p, out var l)) lists[p] = l = [];
-            return l;
-        }
+        for (int x = 0; x < cons.Count; x++)
+            for (int p = 0; p < lists[x].Length; p++)
+                if (lists[x][p] is { } l) cons[x].c.points[p].otherConnectorsPoints = l.ToArray();
+        return met;
     }
 }

@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Game;
+
+public record struct BonusImages(GiftType Type, Sprite? GiftSprite);

@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum BonusType { ByTime = 0, InMoment = 1 }

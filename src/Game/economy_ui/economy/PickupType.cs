@@ -1,0 +1,3 @@
+namespace BonusPickup;
+
+public enum PickupType { None = 0, Health = 1, Armor = 2, Antipolice = 3 }

@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum TypePackage { FirstAid = 0, Armor = 1 }

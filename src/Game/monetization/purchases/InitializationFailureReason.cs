@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum InitializationFailureReason { PurchasingUnavailable, NoProductsAvailable, AppNotKnown }

@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum ProductType { Consumable = 0, NonConsumable = 1, Subscription = 2 }
