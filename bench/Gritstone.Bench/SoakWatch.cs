@@ -20,6 +20,7 @@ internal sealed class SoakWatch
     private readonly HashSet<(int, int)> overlapping = [];
     public int Stuck, Overlaps;
     public readonly List<string> Notes = [];
+    public readonly List<AboutCar> StuckCars = [];
 
     public void Sample(List<AboutCar> cars, float now)
     {
@@ -32,13 +33,15 @@ internal sealed class SoakWatch
             while (tr.Samples.Count > 0 && now - tr.Samples.Peek().t > Window) tr.Samples.Dequeue();
             var first = tr.Samples.Peek();
             if (now - first.t < Window - 1.5f) continue;
-            bool moved = Vector3.Distance(first.p, p) >= 1f;
+            // Moved: was at least 1 m from here at some time in the window (a car back where it was after a lap round a block has moved).
+            bool moved = tr.Samples.Any(x => Vector3.DistanceSquared(x.p, p) >= 1f);
             bool excused = tr.Samples.Any(s => s.waiting);
             if (!moved && !excused)
             {
                 if (!tr.Flagged)
                 {
                     Stuck++;
+                    StuckCars.Add(car);
                     Notes.Add($"stuck at t={now:F0} {car.GO.Name} at {p} {Why(car)}");
                     if (car.AI is TScarsAITraff sa && sa.currenPoint.carwhoReserved is TScarsAITraff holder && holder.carInfo is { } hc && hc)
                         Notes.Add($"    held by {holder.SceneObject.Name} id={sa.currenPoint.reservationID} active={hc.GO.ActiveSelf} mode={holder.behaviorSelector} queued={holder.NavigateToWaypoints!.reservedPoints.Any(r => ReferenceEquals(r.point, sa.currenPoint))} {Why(hc)}");

@@ -73,7 +73,7 @@ internal static class TrafficBench
             TrafficProfile.Current = null;
             if (i > 500) carSteps += spawner.ActiveObjs.Count;
             if (i % 50 == 0) watch.Sample(spawner.ActiveObjs, i * Step);
-            if (tracing && i % 25 == 0)
+            if (tracing && i % 100 == 0)
                 foreach (var car in spawner.ActiveObjs)
                 {
                     if (!trace.TryGetValue(car, out var q)) trace[car] = q = new Queue<string>();
@@ -81,13 +81,16 @@ internal static class TrafficBench
                     var nav = ai.NavigateToWaypoints!;
                     var wp = nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : default;
                     q.Enqueue($"t={i * Step:F1} at={car.TF.Position:F1} v={car.Controller!.speed:F0} st={ai.steering:F2} th={ai.throttle:F2} br={ai.brake:F2} lane={nav.currentLane} con={nav.travelingOnConector} wp={nav.currentWaypoint}/{nav.waypoints.Length} wpAt={wp:F1} path={nav.nextTrackPath.Count} idx={nav.nextTrackIndex} ot={nav.overTaking} lc={nav.changingLane}");
-                    if (q.Count > 24) q.Dequeue();
+                    if (q.Count > 40) q.Dequeue();
                 }
         }
         Array.Sort(times);
         double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;
         Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} recovered_pushing={spawner.RecoveredPushing} recovered_waiting={spawner.RecoveredWaiting} wall_s={wall.Elapsed.TotalSeconds:F0}");
         foreach (var line in watch.Notes.Take(10)) Console.WriteLine("  " + line);
+        if (tracing)
+            foreach (var car in watch.StuckCars.Take(2))
+                if (trace.TryGetValue(car, out var q)) foreach (var line in q) Console.WriteLine("  trace " + car.GO.Name + " " + line);
         if (Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1") foreach (var line in recoveries) Console.WriteLine("  recovered " + line);
     }
 }

@@ -75,4 +75,61 @@ public sealed class TrafficSceneTests
         Assert.True(other.Controller.AIController);
         Assert.Equal(ai.defaultLayer, other.GO.Layer);
     }
+
+    [Fact]
+    public void Cars_of_one_model_hold_points_in_queues_of_their_own()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var navs = sp.AllCars.Select(c => (TsNavN)c.Navigation!).ToList();
+        Assert.Contains(sp.AllCars.GroupBy(c => c.GO.Name[..c.GO.Name.LastIndexOf("-(", StringComparison.Ordinal)]), g => g.Count() > 1);
+        Assert.Equal(navs.Count, navs.Select(n => n.reservedPoints).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(navs.Count, navs.Select(n => n.reservedChangeLanePoints).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(navs.Count, navs.Select(n => n.reservedConnectors).Distinct(ReferenceEqualityComparer.Instance).Count());
+        run.Host.RunSeconds(10);
+        foreach (var nav in navs.Where(n => n.Enabled && n.SceneObject.ActiveInHierarchy))
+            Assert.All(nav.reservedPoints, r => Assert.True(Vector3.Distance(r.point.point, nav.myTransform.Position) < 80f, nav.SceneObject.Name + " holds a point far away"));
+    }
+
+    [Fact]
+    public void A_car_creeps_up_to_a_held_point_and_stands_a_short_gap_before_it_without_pumping_the_pedals()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        TSPoints? stop = null;
+        AboutCar? car = null;
+        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => (stop = FreeAhead(c)) is not null)) is not null, 60 * 10), "no car with a free point ahead on its lane");
+        var ai = (TScarsAITraff)car!.AI!;
+        ai.timerForChangeLane = float.MaxValue;
+        // Alone on the road: only its own driving moves it.
+        sp.Enabled = false;
+        foreach (var other in sp.ActiveObjs.Where(o => o != car).ToList()) sp.DespawnCar(other);
+        stop!.reservationID = 999_999; // as a light holds it
+        int flips = 0;
+        bool? gas = null;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            run.Frames(1);
+            bool g = ai.throttle > 0f;
+            if (gas is { } was && was != g) flips++;
+            gas = g;
+        }
+        float gap = car.TF.InverseTransformPoint(stop.point).Z - ai.carDepth * 0.5f;
+        string seen = $"speed {car.Controller!.speed:F1} gap {gap:F1} flips {flips} brake {ai.brake:F2} gas {ai.throttle:F2} cap {ai.capSpeed:F1}";
+        Assert.True(car.Controller.speed < 1f && gap > 0.3f && gap < 4f && flips <= 6, seen);
+    }
+
+    /// <summary>The first free point ahead of a car on its own lane, with nothing but its own holds between.</summary>
+    private static TSPoints? FreeAhead(AboutCar car)
+    {
+        var nav = (TsNavN)car.Navigation!;
+        if (nav.travelingOnConector || nav.overTaking || nav.changingLane) return null;
+        var pts = nav.waypoints;
+        for (int i = nav.currentWaypoint; i < pts.Length - 2; i++)
+        {
+            if (pts[i].reservationID == 0) return car.TF.InverseTransformPoint(pts[i].point).Z > 12f ? pts[i] : null;
+            if (pts[i].reservationID != nav.myID) return null;
+        }
+        return null;
+    }
 }
