@@ -26,18 +26,7 @@ internal static class TrafficBench
     private static void Measure(CityData data, int count)
     {
         using var world = new World();
-        world.MakeCurrent();
-        Application.Random = new Random(7);
-        CityBuilder.ResetStatics();
-        CityBuilder.RegisterTemplates();
-        CityBuilder.Build(data);
-        new SceneObject("TmngrScr").AddComponent<TmngrScr>();
-        new SceneObject("DestroyedVechN").AddComponent<DestroyedVechN>();
-        var marks = new SceneObject("RCCmarksSomeN");
-        marks.AddComponent<MeshFilter>();
-        marks.AddComponent<RCCmarksSomeN>();
-        var pw = PhysicsWorld.Of(world);
-        pw.Multithreaded = false;
+        var pw = CarsBench.BuildCarCity(world, data);
         var centre = new SceneObject("Centre").Transform;
         centre.Position = new Vector3(data.Bounds.Center.X, data.GroundHeight, data.Bounds.Center.Y);
         TrafficScene.Build(centre);

@@ -132,4 +132,41 @@ public sealed class TrafficSceneTests
         }
         return null;
     }
+
+    [Fact]
+    public void A_car_blocked_on_its_lane_moves_to_the_free_neighbour_lane_and_is_counted_on_that_lane_alone()
+    {
+        using var run = new GameRun(fullCity: true);
+        run.RunToGame();
+        var sp = TStraffSpawnItN.I!;
+        var lanes = TSmngrN.Instance!.lanes;
+        TSPoints? stop = null;
+        AboutCar? car = null;
+        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => SameWayNeighbour(c, lanes) >= 0 && (stop = FreeAhead(c)) is not null)) is not null, 60 * 20), "no car beside a lane of its own direction");
+        var nav = (TsNavN)car!.Navigation!;
+        var ai = (TScarsAITraff)car.AI!;
+        int from = nav.currentLane, to = SameWayNeighbour(car, lanes);
+        stop!.reservationID = 999_999;
+        ai.changeLaneTime = -100f;
+        Assert.True(run.Host.RunUntil(() => nav.currentLane == to, 60 * 15), "stayed on its lane behind the held point");
+        Assert.Equal(to, nav.occupiedLane);
+        // Every car is counted on one lane: the occupancies add up to the active cars' shares.
+        run.Frames(30);
+        float counted = lanes.Sum(l => l.totalOcupation * l.totalDistance);
+        float shares = sp.ActiveObjs.Select(c => (TsNavN)c.Navigation!).Where(n => n.occupiedLane >= 0).Sum(n => ((TScarsAITraff)n.carControllerAI!).carDepth + 3f);
+        Assert.Equal(shares, counted, 1);
+        Assert.NotEqual(from, nav.currentLane);
+    }
+
+    /// <summary>The lane beside a car's lane that runs its way, or -1.</summary>
+    private static int SameWayNeighbour(AboutCar car, TSLaneInfo[] lanes)
+    {
+        var nav = (TsNavN)car.Navigation!;
+        if (nav.travelingOnConector || nav.overTaking || nav.changingLane || nav.reservedPoints.Count == 0) return -1;
+        var lane = lanes[nav.currentLane];
+        var first = nav.reservedPoints.Peek().point;
+        if (first.leftParalelLaneIndex != -1 && (uint)lane.laneLinkLeft < (uint)lanes.Length && lanes[lane.laneLinkLeft].laneLinkRight == nav.currentLane) return lane.laneLinkLeft;
+        if (first.rightParalelLaneIndex != -1 && (uint)lane.laneLinkRight < (uint)lanes.Length && lanes[lane.laneLinkRight].laneLinkLeft == nav.currentLane) return lane.laneLinkRight;
+        return -1;
+    }
 }
