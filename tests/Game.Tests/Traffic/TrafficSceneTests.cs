@@ -169,4 +169,97 @@ public sealed class TrafficSceneTests
         if (first.rightParalelLaneIndex != -1 && (uint)lane.laneLinkRight < (uint)lanes.Length && lanes[lane.laneLinkRight].laneLinkLeft == nav.currentLane) return lane.laneLinkRight;
         return -1;
     }
+
+    /// <summary>A traffic car turned onto a route of points 12 m apart along its own lane, the player standing well behind it.</summary>
+    private static (AboutCar car, TScarsAITraff ai) OnRoute(GameRun run, TStraffSpawnItN sp)
+    {
+        AboutCar? car = null;
+        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => FreeAhead(c) is not null && ((TsNavN)c.Navigation!).currentWaypoint + 14 < ((TsNavN)c.Navigation!).waypoints.Length)) is not null, 60 * 10), "no car with a straight way ahead");
+        var nav = (TsNavN)car!.Navigation!;
+        var ai = (TScarsAITraff)car.AI!;
+        sp.Enabled = false;
+        foreach (var other in sp.ActiveObjs.Where(o => o != car).ToList()) sp.DespawnCar(other);
+        var route = new WayPointsPathData { Path = Enumerable.Range(1, 4).Select(k => new WayPointsData { Position = nav.waypoints[nav.currentWaypoint + 3 * k].point, MaxSpeed = 30f }).ToArray(), Count = 4 };
+        PlScrN.Info!.TF.Position = car.TF.Position - car.TF.Forward * 15f + car.TF.Right * 8f;
+        ai.LeaveLanes();
+        ai.SetPath(route);
+        ai.SetMode(TScarsAITraff.AIMode.FollowPath);
+        return (car, ai);
+    }
+
+    [Fact]
+    public void A_car_on_a_route_drives_it_to_the_end_and_stops_there()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var (car, ai) = OnRoute(run, sp);
+        bool finished = false;
+        ai.OnFinishedPath += () => finished = true;
+        var end = ai.waypoints!.Path[^1].Position;
+        Assert.True(run.Host.RunUntil(() => finished, 60 * 30), $"never finished: at point {ai.currentWPPoint}, {Vector3.Distance(car.TF.Position, end):F1} m from the end");
+        run.Frames(120);
+        Assert.InRange(Vector3.Distance(car.TF.Position, end), 0f, ai.stopDistance + 3f);
+        Assert.InRange(car.Controller!.speed, 0f, 2f);
+    }
+
+    [Fact]
+    public void The_pace_keeper_holds_a_mission_car_that_got_ahead_of_the_player_on_its_route()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var (car, ai) = OnRoute(run, sp);
+        var keeper = car.GO.AddComponent<KeepUpScr>();
+        keeper.playerTransform = PlScrN.Info!.TF;
+        Assert.True(run.Host.RunUntil(() => keeper.Wait, 60 * 20), "never waited for the player");
+        run.Frames(180);
+        int held = ai.currentWPPoint;
+        Assert.InRange(car.Controller!.speed, 0f, 3f);
+        run.Frames(120);
+        Assert.Equal(held, ai.currentWPPoint);
+    }
+
+    [Fact]
+    public void A_car_on_a_route_sees_a_wall_across_it_with_its_rays_and_backs_off_when_it_stalls_against_it()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var (car, ai) = OnRoute(run, sp);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = car.TF.Position + car.TF.Forward * 9f + new Vector3(0f, 1f, 0f);
+        wall.Transform.Rotation = car.TF.Rotation;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(14f, 3f, 1f);
+        bool saw = false, backed = false;
+        for (int f = 0; f < 60 * 12 && !(saw && backed); f++)
+        {
+            run.Frames(1);
+            saw |= ai.raycasting;
+            backed |= car.Controller!.reverseGear;
+        }
+        Assert.True(saw, "the rays never saw the wall");
+        Assert.True(backed, "never backed off the wall");
+        Assert.True(wall.Transform.InverseTransformPoint(car.TF.Position).Z < 0f, "went through the wall");
+    }
+
+    [Fact]
+    public void The_waypoint_test_driver_takes_a_car_segment_by_segment_to_its_last_point_and_refuses_a_list_too_short()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var (car, ai) = OnRoute(run, sp);
+        ai.Enabled = false;
+        var route = ai.waypoints!.Path;
+        var points = route.Select((w, i) => { var t = new SceneObject("P" + i).Transform; t.Position = w.Position; return t; }).ToArray();
+        var driver = car.GO.AddComponent<TstWpN>();
+        driver.Points = points;
+        run.Frames(1);
+        Assert.Equal((0, 1), (driver.prevPos, driver.currP));
+        Assert.True(run.Host.RunUntil(() => driver.currP == points.Length - 1, 60 * 20), $"stuck on segment {driver.prevPos}-{driver.currP}");
+        Assert.True(car.Controller!.gasInput > 0.7f);
+
+        run.ExpectReport("TstWpN");
+        var lone = car.GO.AddComponent<TstWpN>();
+        lone.Points = [points[0]];
+        run.Frames(1);
+        Assert.False(lone.Enabled);
+    }
 }
