@@ -81,7 +81,11 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float KmhSqr = 3.6f * 3.6f;
     private const float StopGap = 3f;
     private const float CapBand = 2f;
-    private const float PushLimit = 8f;
+    private const float BackAfter = 2.5f;
+    private const float BackTime = 1.5f;
+    private const int MaxBacks = 2;
+    private float backTimer;
+    private int backs;
     private const float TurnInSpeed = 15f;
     private const float StandLimit = 40f;
     private const float ProgressRadius = 5f;
@@ -274,7 +278,8 @@ public sealed partial class TScarsAITraff : Behaviour
         players.Clear();
         isUpSideDown = false;
         upSideDownTimer = 0f;
-        pushTimer = standTimer = 0f;
+        pushTimer = standTimer = backTimer = 0f;
+        backs = 0;
         progressAnchor = myTransform.IsAlive() ? myTransform.Position : Vector3.Zero;
         capSpeed = float.MaxValue;
         SceneObject.Tag = defaultTag;
@@ -317,6 +322,13 @@ public sealed partial class TScarsAITraff : Behaviour
         ApplyCap();
         UpsideDownCheck();
         WatchProgress();
+        if (backTimer > 0f)
+        {
+            backTimer -= TmngrScr.TimeDeltaTime;
+            throttle = -0.6f;
+            brake = 0f;
+            steering = -steering;
+        }
         if (emergencyBrake > 0f)
         {
             brake = MathF.Max(brake, emergencyBrake);
@@ -690,14 +702,24 @@ public sealed partial class TScarsAITraff : Behaviour
         {
             progressAnchor = pos;
             pushTimer = standTimer = 0f;
+            backs = 0;
             return;
         }
+        if (backTimer > 0f) return;
         if (carSpeed < 1f && throttle > 0.2f) pushTimer += dt;
         else if (carSpeed > 3f) pushTimer = 0f;
         standTimer = WaitsForLight() ? 0f : standTimer + dt;
-        if (pushTimer < PushLimit && standTimer < StandLimit) return;
+        // Jammed on a kerb or a body at the end of a wide turn: back off a little, wheels the other way, and try again.
+        if (pushTimer >= BackAfter && backs < MaxBacks)
+        {
+            pushTimer = 0f;
+            backTimer = BackTime;
+            backs++;
+            return;
+        }
+        if (pushTimer < BackAfter && standTimer < StandLimit) return;
         var sp = TStraffSpawnItN.I;
-        if (sp.IsAlive() && carInfo.IsAlive() && sp.Recover(carInfo, pushTimer >= PushLimit)) return;
+        if (sp.IsAlive() && carInfo.IsAlive() && sp.Recover(carInfo, pushTimer >= BackAfter)) return;
         pushTimer = standTimer = 0f;
     }
 
