@@ -262,4 +262,32 @@ public sealed class TrafficSceneTests
         run.Frames(1);
         Assert.False(lone.Enabled);
     }
+
+    [Fact]
+    public void A_car_jammed_against_a_wall_backs_off_then_is_taken_off_the_road_but_never_the_players()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var car = sp.ActiveObjs[0];
+        var his = sp.ActiveObjs[1];
+        his.GO.Tag = TagsData.PlayerTag;
+        sp.sqrLowDist = 0f; // the player may see this one go
+        foreach (var c in new[] { car, his })
+        {
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = c.TF.Position + c.TF.Forward * (((TScarsAITraff)c.AI!).carDepth * 0.5f + 2.5f) + new Vector3(0f, 1f, 0f);
+            wall.Transform.Rotation = c.TF.Rotation;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(14f, 3f, 1f);
+        }
+        bool backed = false;
+        for (int f = 0; f < 60 * 30 && sp.ActiveObjs.Contains(car); f++)
+        {
+            run.Frames(1);
+            backed |= car.Controller!.reverseGear;
+        }
+        Assert.True(backed, "never backed off the wall");
+        Assert.DoesNotContain(car, sp.ActiveObjs);
+        Assert.Contains(his, sp.ActiveObjs);
+        Assert.True(sp.RecoveredPushing >= 1);
+    }
 }
