@@ -217,6 +217,8 @@ public sealed class TStraffSpawnItN : Behaviour
             s += pts[p + i].distanceToNextPoint;
             i++;
         }
+        // The loop looked at the points it stepped over; the one it stopped on is held too.
+        if (pts[p + i].reservationID != 0) return false;
         int mid = p + i / 2;
         var from = pts[mid].point;
         var heading = pts[Math.Min(mid + 1, count - 1)].point - from;
@@ -254,7 +256,6 @@ public sealed class TStraffSpawnItN : Behaviour
         ai.previousWaypointCurve = p + i + 1;
         ai.currenPoint = pts[p + i];
         ai.nextPathIndex = 0;
-        ai.segDistance = 0f;
         ai.changeLaneTime = ai.Now;
         nav.SetDefault();
         nav.Occupy(cand.lane);
@@ -276,6 +277,28 @@ public sealed class TStraffSpawnItN : Behaviour
         if (!ActiveObjs.Remove(car)) return;
         TakeOff(car);
     }
+
+    /// <summary>
+    /// Takes a car that cannot go on off the road, to be placed again; never the player's car nor one within the
+    /// spawn ring's inner radius, where the player would see it vanish.
+    /// </summary>
+    public bool Recover(AboutCar car, bool pushing)
+    {
+        if (IsPlayersCar(car)) return false;
+        if (Vector3.DistanceSquared(car.TF.Position, targetPos) < sqrLowDist) return false;
+        if (!ActiveObjs.Remove(car)) return false;
+        OnRecover?.Invoke(car, pushing);
+        TakeOff(car);
+        if (pushing) RecoveredPushing++;
+        else RecoveredWaiting++;
+        return true;
+    }
+
+    /// <summary>Cars taken off the road because they pushed on the gas without moving, or waited too long.</summary>
+    public int RecoveredPushing, RecoveredWaiting;
+
+    /// <summary>Told of each car about to be taken off the road by <see cref="Recover"/> (the soak notes why).</summary>
+    public Action<AboutCar, bool>? OnRecover;
 
     /// <summary>Switches the traffic on or off; off takes every car off the road at once.</summary>
     public void ActiveAllCars(bool state, bool force = false)
