@@ -19,9 +19,9 @@ internal static class CarsBench
         foreach (int n in new[] { 60, 120 }) Measure(data, n);
     }
 
-    private static void Measure(CityData data, int count)
+    /// <summary>Builds the generated city into the current world with what cars need to drive it; physics on one thread.</summary>
+    internal static PhysicsWorld BuildCarCity(World world, CityData data)
     {
-        using var world = new World();
         world.MakeCurrent();
         Application.Random = new Random(7);
         CityBuilder.ResetStatics();
@@ -34,6 +34,13 @@ internal static class CarsBench
         marks.AddComponent<RCCmarksSomeN>();
         var pw = PhysicsWorld.Of(world);
         pw.Multithreaded = false;
+        return pw;
+    }
+
+    private static void Measure(CityData data, int count)
+    {
+        using var world = new World();
+        var pw = BuildCarCity(world, data);
 
         // Long straight lanes, each car at a lane's start heading for its end, and back again.
         var lanes = data.Lanes.Where(l => Vector3.Distance(l.conectorA, l.conectorB) > 60f).OrderBy(l => l.conectorA.X + l.conectorA.Z * 0.37f).ToList();

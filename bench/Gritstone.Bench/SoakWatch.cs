@@ -20,6 +20,7 @@ internal sealed class SoakWatch
     private readonly HashSet<(int, int)> overlapping = [];
     public int Stuck, Overlaps;
     public readonly List<string> Notes = [];
+    public readonly List<AboutCar> StuckCars = [];
 
     public void Sample(List<AboutCar> cars, float now)
     {
@@ -32,14 +33,18 @@ internal sealed class SoakWatch
             while (tr.Samples.Count > 0 && now - tr.Samples.Peek().t > Window) tr.Samples.Dequeue();
             var first = tr.Samples.Peek();
             if (now - first.t < Window - 1.5f) continue;
-            bool moved = Vector3.Distance(first.p, p) >= 1f;
+            // Moved: was at least 1 m from here at some time in the window (a car back where it was after a lap round a block has moved).
+            bool moved = tr.Samples.Any(x => Vector3.DistanceSquared(x.p, p) >= 1f);
             bool excused = tr.Samples.Any(s => s.waiting);
             if (!moved && !excused)
             {
                 if (!tr.Flagged)
                 {
                     Stuck++;
+                    StuckCars.Add(car);
                     Notes.Add($"stuck at t={now:F0} {car.GO.Name} at {p} {Why(car)}");
+                    if (car.AI is TScarsAITraff sa && sa.currenPoint.carwhoReserved is TScarsAITraff holder && holder.carInfo is { } hc && hc)
+                        Notes.Add($"    held by {holder.SceneObject.Name} id={sa.currenPoint.reservationID} active={hc.GO.ActiveSelf} mode={holder.behaviorSelector} queued={holder.NavigateToWaypoints!.reservedPoints.Any(r => ReferenceEquals(r.point, sa.currenPoint))} {Why(hc)}");
                 }
                 tr.Flagged = true;
             }
@@ -62,31 +67,16 @@ internal sealed class SoakWatch
             }
     }
 
-    /// <summary>Held by a red light, directly or through the queue of cars ahead.</summary>
-    private static bool WaitsForLight(AboutCar car)
-    {
-        var ai = car.AI as TScarsAITraff;
-        for (int hop = 0; hop < 30 && ai is not null; hop++)
-        {
-            var nav = ai.NavigateToWaypoints;
-            if (nav is null) return false;
-            var p = ai.currenPoint;
-            if (p.reservationID == 0) return false;
-            if (p.reservationID == nav.myID) return false;
-            if (p.carwhoReserved is TScarsAITraff next && next.NavigateToWaypoints is { } nn && nn.myID == p.reservationID) { ai = next; continue; }
-            return true;
-        }
-        return false;
-    }
+    private static bool WaitsForLight(AboutCar car) => car.AI is TScarsAITraff ai && ai.WaitsForLight();
 
-    private static string Why(AboutCar car)
+    public static string Why(AboutCar car)
     {
         var ai = (TScarsAITraff)car.AI!;
         var nav = ai.NavigateToWaypoints!;
         var p = ai.currenPoint;
         string owner = p.reservationID == 0 ? "free" : p.reservationID == nav.myID ? "mine" : p.carwhoReserved is TScarsAITraff o ? "car " + o.SceneObject.Name : "light/other " + p.reservationID;
         string con = ai.currentConnector is { } k ? $" connector reserved={k.isReserved} by={k.reservedByID.Count} requested={k.requestedByID.Count} prio={k.priority} stop={k.forcedStop}" : "";
-        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} up={car.TF.Up.Y:F2}";
+        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} at={car.TF.Position} fwd={car.TF.Forward} wp={nav.currentWaypoint}/{nav.waypoints.Length} d={Vector3.Distance(car.TF.Position, nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : car.TF.Position):F1} up={car.TF.Up.Y:F2} gear={car.Controller.currentGear} grounded={car.Controller.FrontLeft.IsGrounded} shifting={car.Controller.changingGear} torque={car.Controller.motorTorque:F0} rpm={car.Controller.engineRPM:F0} wv={car.Controller.wheelRPMToSpeed:F1} run={car.Controller.engineRunning}";
     }
 
     /// <summary>The depth two car boxes sink into each other, seen from above (their footprints as rectangles).</summary>

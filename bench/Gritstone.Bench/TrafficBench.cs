@@ -26,18 +26,7 @@ internal static class TrafficBench
     private static void Measure(CityData data, int count)
     {
         using var world = new World();
-        world.MakeCurrent();
-        Application.Random = new Random(7);
-        CityBuilder.ResetStatics();
-        CityBuilder.RegisterTemplates();
-        CityBuilder.Build(data);
-        new SceneObject("TmngrScr").AddComponent<TmngrScr>();
-        new SceneObject("DestroyedVechN").AddComponent<DestroyedVechN>();
-        var marks = new SceneObject("RCCmarksSomeN");
-        marks.AddComponent<MeshFilter>();
-        marks.AddComponent<RCCmarksSomeN>();
-        var pw = PhysicsWorld.Of(world);
-        pw.Multithreaded = false;
+        var pw = CarsBench.BuildCarCity(world, data);
         var centre = new SceneObject("Centre").Transform;
         centre.Position = new Vector3(data.Bounds.Center.X, data.GroundHeight, data.Bounds.Center.Y);
         TrafficScene.Build(centre);
@@ -53,6 +42,15 @@ internal static class TrafficBench
         var profile = new TrafficProfile();
         long carSteps = 0;
         var watch = new SoakWatch();
+        var recoveries = new List<string>();
+        var trace = new Dictionary<AboutCar, Queue<string>>();
+        bool tracing = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_TRACE") == "1";
+        spawner.OnRecover = (car, pushing) =>
+        {
+            if (recoveries.Count >= 12) return;
+            recoveries.Add((pushing ? "pushing " : "waiting ") + SoakWatch.Why(car));
+            if (tracing && trace.TryGetValue(car, out var q)) recoveries.AddRange(q.Select(x => "    " + x));
+        };
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
@@ -64,10 +62,24 @@ internal static class TrafficBench
             TrafficProfile.Current = null;
             if (i > 500) carSteps += spawner.ActiveObjs.Count;
             if (i % 50 == 0) watch.Sample(spawner.ActiveObjs, i * Step);
+            if (tracing && i % 100 == 0)
+                foreach (var car in spawner.ActiveObjs)
+                {
+                    if (!trace.TryGetValue(car, out var q)) trace[car] = q = new Queue<string>();
+                    var ai = (TScarsAITraff)car.AI!;
+                    var nav = ai.NavigateToWaypoints!;
+                    var wp = nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : default;
+                    q.Enqueue($"t={i * Step:F1} at={car.TF.Position:F1} v={car.Controller!.speed:F0} st={ai.steering:F2} th={ai.throttle:F2} br={ai.brake:F2} lane={nav.currentLane} con={nav.travelingOnConector} wp={nav.currentWaypoint}/{nav.waypoints.Length} wpAt={wp:F1} path={nav.nextTrackPath.Count} idx={nav.nextTrackIndex} ot={nav.overTaking} lc={nav.changingLane}");
+                    if (q.Count > 40) q.Dequeue();
+                }
         }
         Array.Sort(times);
         double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;
-        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} wall_s={wall.Elapsed.TotalSeconds:F0}");
+        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} recovered_pushing={spawner.RecoveredPushing} recovered_waiting={spawner.RecoveredWaiting} wall_s={wall.Elapsed.TotalSeconds:F0}");
         foreach (var line in watch.Notes.Take(10)) Console.WriteLine("  " + line);
+        if (tracing)
+            foreach (var car in watch.StuckCars.Take(2))
+                if (trace.TryGetValue(car, out var q)) foreach (var line in q) Console.WriteLine("  trace " + car.GO.Name + " " + line);
+        if (Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1") foreach (var line in recoveries) Console.WriteLine("  recovered " + line);
     }
 }

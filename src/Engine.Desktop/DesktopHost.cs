@@ -99,6 +99,7 @@ public static class DesktopHost
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title.Length > 0 ? o.Title : Application.ProductName);
+        o.Opened?.Invoke();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened");
@@ -106,7 +107,8 @@ public static class DesktopHost
         }
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(o.VSync ? 0 : Math.Max(0, o.TargetFps));
+        int targetFps = o.VSync ? 0 : Math.Max(0, o.TargetFps);
+        Raylib.SetTargetFPS(targetFps);
         Application.TargetFrameRate = o.TargetFps;
 
         var gpu = new GpuCache();
@@ -118,7 +120,7 @@ public static class DesktopHost
         world.MakeCurrent();
         AudioSystem.Ensure().Output = audio;
 
-        bool focused = true;
+        bool focused = true, uncapped = false;
         int frames = 0;
         bool rightDown = false;
         Vector2 rightFinger = default;
@@ -177,6 +179,10 @@ public static class DesktopHost
                 scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
                 o.DrawMeasured?.Invoke(new DrawStats(scene.DrawCalls, scene.Instances, scene.Triangles, scene.GatherSeconds));
                 canvas.Draw(Screen.Height);
+                // A scene being built takes its next step as soon as this frame is shown: the frame limit would only hold the loading back.
+                bool loading = world.Scenes.LoadingInBackground;
+                if (loading != uncapped) Raylib.SetTargetFPS(loading ? 0 : targetFps);
+                uncapped = loading;
                 bool last = o.Frames > 0 && frames >= o.Frames;
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
                 if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;

@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>A PNG written after the last frame when <see cref="Frames"/> is set.</summary>
     public string? ScreenshotPath { get; set; }
     public bool Sound { get; set; } = true;
+    /// <summary>Called as soon as the window has been opened (or failed to), before anything touches the world: what needs no window is done meanwhile.</summary>
+    public Action? Opened { get; set; }
     /// <summary>Called with the frame number after the devices are read and before the tick (tools inject input here).</summary>
     public Action<int>? AfterInput { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>

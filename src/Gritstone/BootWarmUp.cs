@@ -20,8 +20,18 @@ public static class BootWarmUp
             using var world = new World();
             world.Services.Set(CitySize.Small);
             world.MakeCurrent();
-            CityBuilder.Build(CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig())));
+            var city = CityBuilder.Build(CityGenerator.Generate(CitySize.ForWorld(CityGenerator.LoadConfig())));
             Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, 100f);
+            // A crate dropped on the city and a look at it: the step and the gathering of what a camera draws.
+            var crate = new SceneObject("WarmUpCrate");
+            crate.Transform.Position = city.Transform.Position + new Vector3(0f, 30f, 0f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>();
+            var eye = new SceneObject("WarmUpCamera");
+            eye.Transform.Position = crate.Transform.Position + new Vector3(0f, 2f, -6f);
+            var cam = eye.AddComponent<Camera>();
+            for (int i = 0; i < 3; i++) world.Tick(1.0 / 60.0);
+            new RenderGather().Gather(RenderRegistry.Of(world), cam);
             return null;
         }
         catch (Exception e)

@@ -33,32 +33,54 @@ if (options.Seed is { } seed) Application.Random = new Random(seed);
 Game.FreeCamera.Requested = options.FreeCamera;
 
 using var world = new World();
-var store = OpenStore(Application.DataPath);
-world.Services.Set<IPreferenceStore>(store);
-// The publisher's host is played inside the window; headless runs have nobody to watch a video.
-var adSettings = new Game.DesktopAdSettings();
-if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
-adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
-world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+// The store opens on a worker while the window opens; the game is put into the world once both are there.
+// The worker runs no world, so it is handed the folder rather than reading it.
+var dataPath = Application.DataPath;
+var storeOpening = Task.Run(() => OpenStore(dataPath));
+IPreferenceStore? store = null;
 // Ctrl+C, a termination request, a closed terminal or Ctrl+\ end the run the way the close box does: the quit hooks run and the save is written.
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
 using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestQuit);
 int exitCode = 0;
+Thread? installer = null;
+Exception? installFailure = null;
 try
 {
-    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
-    else Game.GameEntry.Install(world);
     var probe = Game.BootProbe.FromEnvironment(world);
-    if (options.Headless) RunHeadless(world, options.Frames, probe);
-    else exitCode = DesktopHost.Run(world, new DesktopOptions
+    if (options.Headless)
     {
-        Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
-        VSync = options.VSync, Title = Product.Name,
-        AfterInput = probe is null ? null : _ => probe.BeforeTick(),
-        FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
-    });
+        Install();
+        RunHeadless(world, options.Frames, probe);
+    }
+    else
+    {
+        // The game is put into the world on a thread of its own while the window opens; the window's thread waits for it
+        // before it touches the world.
+        installer = new Thread(() =>
+        {
+            world.MakeCurrent();
+            try { Install(); }
+            catch (Exception e) { installFailure = e; }
+        }) { Name = "install" };
+        installer.Start();
+        exitCode = DesktopHost.Run(world, new DesktopOptions
+        {
+            Opened = () =>
+            {
+                installer.Join();
+                world.MakeCurrent();
+                var failure = installFailure;
+                installFailure = null;
+                if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            },
+            Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
+            VSync = options.VSync, Title = Product.Name,
+            AfterInput = probe is null ? null : _ => probe.BeforeTick(),
+            FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
+        });
+    }
 }
 catch (Exception e)
 {
@@ -67,13 +89,31 @@ catch (Exception e)
 }
 finally
 {
+    installer?.Join();
+    world.MakeCurrent();
+    // The window did not open, so nobody heard how the game's set-up failed.
+    if (installFailure is not null) { Log.Exception(installFailure); exitCode = 1; }
     try { world.RunQuit(); }
     catch (Exception e) { Log.Exception(e); exitCode = 1; }
+    store ??= storeOpening.Result;
     store.Save();
 }
 // A scripted run tells its caller when its progress did not reach the disk.
 if (options.Frames is not null && exitCode == 0 && store is not SqlitePreferenceStore { LastSaveFailed: false }) exitCode = 4;
 return exitCode;
+
+void Install()
+{
+    store = storeOpening.Result;
+    world.Services.Set<IPreferenceStore>(store);
+    // The publisher's host is played inside the window; headless runs have nobody to watch a video.
+    var adSettings = new Game.DesktopAdSettings();
+    if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
+    adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
+    world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+    if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
+    else Game.GameEntry.Install(world);
+}
 
 // The store reports its own trouble and falls back to memory; this catches what it could not foresee.
 static IPreferenceStore OpenStore(string folder)

@@ -241,4 +241,13 @@ public partial class DataLintTests : IDisposable
         }
         finally { StaticData.RUL = was; }
     }
+
+    [Fact]
+    public void No_car_kind_name_holds_a_separator_of_the_garage_save()
+    {
+        var names = Enum.GetNames<CarsKinds>().Concat(CarTable.Current.Categories.SelectMany(c => c.Cars).Select(c => c.Name));
+        Assert.Empty(DataLint.GarageNameProblems(names));
+        Assert.Equal(["car kind name \"Big|Jim\" holds '|' or ';'", "car kind name \"So;lo\" holds '|' or ';'"],
+            DataLint.GarageNameProblems(["Big|Jim", "Solo", "So;lo"]));
+    }
 }

@@ -80,7 +80,9 @@ if (options.Language is { } language) Application.LanguageOverride = language;
 if (options.Seed is { } seed) Application.Random = new Random(seed);
 Game.FreeCamera.Requested = options.FreeCamera;
 using var world = new World();
-world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+// GRITSTONE_SHOTS_STORE=DIR keeps the save in DIR from one scripted run to the next (a restart).
+var keptStore = Environment.GetEnvironmentVariable("GRITSTONE_SHOTS_STORE");
+world.Services.Set<IPreferenceStore>(string.IsNullOrEmpty(keptStore) ? new MemoryPreferenceStore() : new SqlitePreferenceStore(keptStore));
 var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = adSettings.VideoSeconds <= 0f;

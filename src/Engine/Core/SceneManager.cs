@@ -29,6 +29,16 @@ public sealed class SceneManager
 
     public bool IsRegistered(int buildIndex) => byIndex.ContainsKey(buildIndex);
 
+    /// <summary>Whether a scene is being built over the coming frames.</summary>
+    public bool LoadingInBackground
+    {
+        get
+        {
+            foreach (var l in queue) if (l.background) return true;
+            return false;
+        }
+    }
+
     /// <summary>The build index of a scene name, or -1 (with a report) for a name not in the table.</summary>
     public int IndexOf(string name)
     {

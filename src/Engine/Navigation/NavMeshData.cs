@@ -374,7 +374,8 @@ public sealed class NavMeshData
         int last = found >= 0 ? found : closest;
         Vector2 end2 = found >= 0 ? goal2 : ClampToRect(last, goal2);
         // portals from start to end
-        var portals = new List<(Vector2 L, Vector2 R)>();
+        var portals = portalScratch;
+        portals.Clear();
         for (int r = last; cameFrom[r] >= 0; r = cameFrom[r])
         {
             var l = links[cameFrom[r]][cameLink[r]];
@@ -385,6 +386,9 @@ public sealed class NavMeshData
         path.Status = found >= 0 ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
+
+    // Kept between plans: walkers plan a path at every lane point, and a steady frame allocates nothing.
+    private readonly List<(Vector2 L, Vector2 R)> portalScratch = [];
 
     private void EnsureScratch()
     {

@@ -12,6 +12,8 @@ public abstract class Collider : Behaviour
     private bool isTrigger;
     private Vector3 center;
     internal ColliderState? state;
+    // Rises with every change of the shape, so a body made for an earlier one is not taken.
+    internal int shapeVersion;
 
     public bool IsTrigger
     {
@@ -65,6 +67,7 @@ public abstract class Collider : Behaviour
 
     protected void Changed()
     {
+        shapeVersion++;
         if (state is not null) PhysicsWorld.Current?.MarkDirty(this);
     }
 

@@ -46,20 +46,33 @@ public sealed class MeshCollider : Collider
         catch (Exception e) { return (null, e.Message); }
     }
 
+    /// <summary>The mesh its shapes are made of: its own, else its object's.</summary>
+    internal Mesh? ShapeMesh
+    {
+        get
+        {
+            var filter = SceneObject.GetComponent<MeshFilter>();
+            return mesh ?? (filter.IsAlive() ? filter.Mesh : null);
+        }
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        var filter = SceneObject.GetComponent<MeshFilter>();
-        var m = mesh ?? (filter.IsAlive() ? filter.Mesh : null);
-        if (m is null || m.Triangles.Length < 3 || m.Vertices.Length < 3) return;
+        if (MakeShapes(ShapeMesh, into, offset, rotation, scale) is { } error) Report(error);
+    }
+
+    internal void Report(string error) => Log.Warning($"Mesh collider on {Name}: {error}");
+
+    /// <summary>Adds the triangles of <paramref name="m"/>; what went wrong, if anything. Touches nothing but the mesh.</summary>
+    internal string? MakeShapes(Mesh? m, List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        if (m is null || m.Triangles.Length < 3 || m.Vertices.Length < 3) return null;
         bool ready = prepared is not null && ReferenceEquals(preparedFor, m) && m.Version == preparedVersion
             && offset == Vector3.Zero && rotation == Quaternion.Identity && scale == Vector3.One;
         var (tm, error) = ready ? prepared!.Result : Make(m.Vertices, m.Triangles, offset, rotation, scale);
-        if (tm is null)
-        {
-            Log.Warning($"Mesh collider on {Name}: {error}");
-            return;
-        }
+        if (tm is null) return error;
         into.AddRange(TriangleShape.CreateAllShapes(tm));
+        return null;
     }
 
     internal override float Volume(Vector3 scale) => 0f;

@@ -222,7 +222,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             var map = owner.shapeInfo;
-            if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return true;
+            // A shape without a record belongs to no live collider (a body prepared for a scene being built).
+            if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return false;
             return !a.Trigger && !b.Trigger;
         }
 

@@ -31,7 +31,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies pending structure changes.</summary>
     public void Flush()
     {
-        if (!dirty) return;
+        if (preparing is not null) EndPreparing();
+        if (!dirty)
+        {
+            if (dropPrepared) DropPrepared();
+            return;
+        }
         dirty = false;
         listenersStale = true;
         var dbodies = dirtyBodies.ToArray();
@@ -110,6 +115,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var rb in rebuild) BuildBody(rb);
         foreach (var j in joints) j.EnsureCreated(this);
+        if (dropPrepared) DropPrepared();
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -161,6 +167,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildOwnBody(Collider c, ColliderState s)
     {
+        if (prepared.Count > 0 && TakePrepared(c, s)) return;
         var t = c.Transform;
         scratchShapes.Clear();
         c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);

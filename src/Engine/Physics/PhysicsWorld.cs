@@ -18,7 +18,8 @@ namespace Engine;
 /// <c>PhysicsWorld.Callbacks.cs</c> delivering both kinds of callback to behaviours;
 /// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>;
 /// <c>PhysicsWorld.QueryShapes.cs</c> the grids the rays and wheels look in;
-/// <c>PhysicsWorld.Moves.cs</c> the transforms that tell the world they moved.
+/// <c>PhysicsWorld.Moves.cs</c> the transforms that tell the world they moved;
+/// <c>PhysicsWorld.Prepared.cs</c> the static bodies of a scene being built, made on a worker.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -74,6 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jw.BroadPhaseFilter = filters;
         jw.NarrowPhaseFilter = filters;
         w.PhysicsStep += Step;
+        w.Scenes.SceneLoaded += OnSceneLoaded;
         jw.PostSubStep += OnPostSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -84,6 +86,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         world.PhysicsStep -= Step;
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (preparing is not null) EndPreparing();
         jw.Dispose();
     }
 
@@ -141,6 +145,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RunStep(float dt)
     {
+        if (StepWaitsForNothing())
+        {
+            StepCount++;
+            return;
+        }
         Flush();
         StepCount++;
         Inbound(dt);

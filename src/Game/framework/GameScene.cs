@@ -18,6 +18,8 @@ public static class GameScene
         new SceneObject("AudioController").AddComponent<AudioController>();
         // The map's picture is painted on a worker while the city is built.
         foreach (var p in CityBuilder.SceneSteps(0.6f, 0.7f, MapPicture.BeginPaint)) yield return p;
+        // The city's static bodies are made on a worker while the rest of the scene is built.
+        PhysicsWorld.PrepareStatics(scene);
         GameScreens.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
@@ -32,6 +34,7 @@ public static class GameScene
         EconomyUi.Build(root.Transform);
         MissionScene.Build(root.Transform);
         MapBuild.Build(canvas);
+        ShopsBuild.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");
         if (pausePanel is not null)

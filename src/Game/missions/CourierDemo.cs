@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// For screenshots (GRITSTONE_DEMO=courier, never in the normal game): the player is set down by the courier giver and
 /// walks into the zone; after reading the offer for a few seconds he accepts it he is set beside the courier car, gets in through
-/// the car button and drives the course through the HUD's pedals, steering at each checkpoint in turn.
+/// the car button and drives the course through the HUD's pedals, steering at each checkpoint in turn, with the traffic taken off the streets.
 /// </summary>
 public sealed class CourierDemo : Behaviour
 {
@@ -47,6 +47,8 @@ public sealed class CourierDemo : Behaviour
                     foreach (var panel in SceneObject.FindObjectsOfType<OSMQuestGiverUI>()) panel.AcceptMission();
                 if (OSMMissionControl.mission is not OSMCarMission m || !m.curVeh.IsAlive()) return;
                 var car = m.curVeh!;
+                // An empty street, so the drive is not lost in a jam.
+                if (TStraffSpawnItN.I.IsAlive()) TStraffSpawnItN.I!.ActiveAllCars(false, true);
                 var back = car.Transform.Position - car.Transform.Forward * 3.5f;
                 body!.TF.SetPositionAndRotation(new Vector3(back.X, body.TF.Position.Y, back.Z), MathX.LookRotation(car.Transform.Forward, Vector3.UnitY));
                 Next(3);

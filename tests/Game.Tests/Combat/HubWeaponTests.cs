@@ -79,6 +79,8 @@ public class HubWeaponTests
         var health = man.GetComponent<HealScr>()!;
         health.SetMaxHP();
         CombatKit.AddUnitBar(man);
+        // The street has walkers in the auto-aim list: the person ahead is one of them.
+        CrshPlayer.Instance!.AddMeshToList(man.GetComponentInChildren<MeshRenderer>());
         var bar = man.GetComponent<SliderForUnit>()!;
         run.Frames(2);
 

@@ -22,6 +22,8 @@ public class SaveTests
             "QuestGiverTimers" => StaticData.FuncSave(pd.QuestGiverTimers),
             "WardrobeClothes" => StaticData.FuncSave(pd.Clothes),
             "ClothesOnHero" => StaticData.FuncSave(pd.ClothesOnHero),
+            "HouseVehicles" => GarCtrlNN.I is { } g && g ? g.saveElement.Save() : "",
+            "CountHouseVehicles" => GarCtrlNN.I is { } c && c ? c.saveElement.CountSlots.ToString(CultureInfo.InvariantCulture) : "3",
             _ => throw new ArgumentException(key),
         };
     }

@@ -108,6 +108,7 @@ public class WorldStateTests
         ["Game.BuildingSites.SiteColors"] = "a constant table",
         ["Game.CarTable.Loaded"] = "the car table, parsed once from the shipped data and never changed",
         ["Game.ClothTable.Loaded"] = "the clothes table, parsed once from the shipped data and never changed",
+        ["Game.ShopTable.Loaded"] = "the shops' offers, parsed once from the shipped data and never changed",
         ["Game.WeaponTable.Loaded"] = "the weapon table, parsed once from the shipped data and never changed",
         ["Game.GameText.Ru"] = "the Russian text table, parsed once from the shipped data and never changed",
         ["Game.GameText.En"] = "the other text table, parsed once from the shipped data and never changed",

@@ -14,10 +14,23 @@ public class BootWarmUpTests
         world.MakeCurrent();
         var probe = new SceneObject("Probe");
         Exception? failure = new InvalidOperationException("did not run");
-        var thread = new Thread(() => failure = BootWarmUp.Run());
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(1)));
+        // What the warm-up says would reach the player's console: it must say nothing.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Thread? thread = null;
+        Log.Listener hear = (level, message, _) => { if (level >= LogLevel.Warning && Thread.CurrentThread == thread) said.Enqueue(message); };
+        thread = new Thread(() =>
+        {
+            Log.AddListener(hear);
+            failure = BootWarmUp.Run();
+        });
+        try
+        {
+            thread.Start();
+            Assert.True(thread.Join(TimeSpan.FromMinutes(1)));
+        }
+        finally { Log.RemoveListener(hear); }
         Assert.Null(failure);
+        Assert.Empty(said);
         Assert.Same(world, World.Current);
         Assert.Equal(["Probe"], world.Scenes.Active.GetRootObjects().Select(o => o.Name));
         Assert.Null(world.Services.Get<PhysicsWorld>());

@@ -76,6 +76,22 @@ public sealed partial class TScarsAITraff : Behaviour
     /// <summary>A brake the pace keeper holds on the car; the driving inputs never go below it.</summary>
     public float emergencyBrake;
 
+    /// <summary>The speed the way ahead allows this step (km/h), the largest float when nothing blocks it.</summary>
+    public float capSpeed = float.MaxValue;
+    private const float KmhSqr = 3.6f * 3.6f;
+    private const float StopGap = 3f;
+    private const float CapBand = 2f;
+    private const float BackAfter = 2.5f;
+    private const float BackTime = 1.5f;
+    private const int MaxBacks = 2;
+    private float backTimer;
+    private int backs;
+    private const float TurnInSpeed = 15f;
+    private const float StandLimit = 40f;
+    private const float ProgressRadius = 5f;
+    private float pushTimer, standTimer;
+    private Vector3 progressAnchor;
+
     private bool stillMine;
     private bool reportedSensor;
     private float NowTime => Clock.Time;
@@ -262,6 +278,10 @@ public sealed partial class TScarsAITraff : Behaviour
         players.Clear();
         isUpSideDown = false;
         upSideDownTimer = 0f;
+        pushTimer = standTimer = backTimer = 0f;
+        backs = 0;
+        progressAnchor = myTransform.IsAlive() ? myTransform.Position : Vector3.Zero;
+        capSpeed = float.MaxValue;
         SceneObject.Tag = defaultTag;
         SceneObject.Layer = defaultLayer;
         if (carController.IsAlive())
@@ -281,11 +301,13 @@ public sealed partial class TScarsAITraff : Behaviour
         if (!nav.IsAlive() || !nav.Enabled || nav.waypoints.Length == 0 || !myTransform.IsAlive()) return;
         LookAheadDistance = carSpeed * LOOKAHEAD_FACTOR * Math.Clamp(carSpeed / 150f, 0.1f, 1f) + LOOKAHEAD_CONST;
         int wi = Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1);
-        var d = nav.waypoints[wi].point - myTransform.Position;
-        float len = d.Length();
-        steering = len < 0.001f ? 0f : myTransform.InverseTransformDirection(d / len - myTransform.Forward).X;
-        steering = Math.Clamp(steering, -1f, 1f);
+        // A point behind the car (after a wide corner) turns it back at full lock instead of being driven away from.
+        var local = myTransform.InverseTransformPoint(nav.waypoints[wi].point);
+        float len = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
+        steering = len < 0.001f ? 0f : local.Z < 0f ? (local.X < 0f ? -1f : 1f) : Math.Clamp(local.X / len, -1f, 1f);
         float b = BrakeAmount(nav);
+        // Far off its heading the car slows to turn in rather than sweep wide off the road.
+        if (local.Z < MathF.Abs(local.X) && carSpeed > TurnInSpeed) b = MathF.Max(b, (carSpeed - TurnInSpeed) / 20f);
         if (b > 0f)
         {
             brake = MathF.Min(b, 1f);
@@ -297,7 +319,16 @@ public sealed partial class TScarsAITraff : Behaviour
             float target = isSpeedLimited ? speedLimit : MAXSPEED;
             throttle = target <= 0f ? 0f : Math.Clamp(1f - carSpeed / target, 0f, 1f);
         }
+        ApplyCap();
         UpsideDownCheck();
+        WatchProgress();
+        if (backTimer > 0f)
+        {
+            backTimer -= TmngrScr.TimeDeltaTime;
+            throttle = -0.6f;
+            brake = 0f;
+            steering = -steering;
+        }
         if (emergencyBrake > 0f)
         {
             brake = MathF.Max(brake, emergencyBrake);
@@ -308,17 +339,41 @@ public sealed partial class TScarsAITraff : Behaviour
         carController!.SetInputParam(inputCar);
     }
 
+    /// <summary>
+    /// Behind a held point or a car the driver eases up to a stopping gap: brakes above the speed it can still stop
+    /// from, coasts in a narrow band, and creeps on the gas below it; standing at the gap it holds the brake.
+    /// </summary>
+    private void ApplyCap()
+    {
+        if (capSpeed == float.MaxValue) return;
+        if (capSpeed <= 0f)
+        {
+            throttle = 0f;
+            brake = 1f;
+            return;
+        }
+        if (carSpeed > capSpeed + CapBand)
+        {
+            brake = MathF.Max(brake, MathF.Min(1f, (carSpeed - capSpeed) / 10f));
+            throttle = 0f;
+        }
+        else if (carSpeed > capSpeed) throttle = 0f;
+        else if (brake <= 0f) throttle = MathF.Min(throttle, MathF.Max(0.25f, Math.Clamp((capSpeed - carSpeed) / 10f, 0f, 1f)));
+    }
+
     private float BrakeAmount(TsNavN nav)
     {
         returningValue = 0f;
-        maxLockaheadDistance = MathF.Max(0f, (currentSpeedSqr - nextCarSpeedSqr) / (2f * c)) + lengthMargin;
-        maxLockaheadDistanceFullStop = MathF.Max(0f, currentSpeedSqr / (2f * c)) + lengthMargin + halfCarDepth;
+        // Speeds are in km/h, braking distances in metres.
+        maxLockaheadDistance = MathF.Max(0f, (currentSpeedSqr - nextCarSpeedSqr) / (2f * c * KmhSqr)) + lengthMargin;
+        maxLockaheadDistanceFullStop = MathF.Max(0f, currentSpeedSqr / (2f * c * KmhSqr)) + lengthMargin + halfCarDepth;
         sqrMaxLockaheadDistance = maxLockaheadDistanceFullStop * maxLockaheadDistanceFullStop;
         var lanes = nav.lanes;
         var path = nav.nextTrackPath;
         int laneOfScan = path.Count > 0 ? path[Math.Min(nextPathIndex, path.Count - 1)].nextLane : nav.currentLane;
         MAXSPEED = (uint)laneOfScan < (uint)lanes.Length ? lanes[laneOfScan].maxSpeed : float.MaxValue;
-        segDistance = MathF.Max(segDistance, 0f);
+        segDistance = nav.heldLength;
+        capSpeed = float.MaxValue;
         var pos = myTransform!.Position;
 
         for (int i = brakeSpeeds.Count - 1; i >= 0; i--)
@@ -346,7 +401,8 @@ public sealed partial class TScarsAITraff : Behaviour
         bool first = true;
         for (int guard = 0; guard < 512; guard++)
         {
-            bool go = (stillMine && (segDistance <= look || nav.reservedPoints.Count < 2)) || (first && currenPoint.reservationID == 0);
+            // The queue starts behind the car: it reaches the look-ahead past the car's own length.
+            bool go = (stillMine && (segDistance <= look + carDepth || nav.reservedPoints.Count < 2)) || (first && currenPoint.reservationID == 0);
             if (!go) break;
             if (nav.overTaking && NowTime - changeLaneTime > 1f)
             {
@@ -425,8 +481,7 @@ public sealed partial class TScarsAITraff : Behaviour
             return false;
         }
         bool wasMine = p.reservationID == nav.myID;
-        p.reservationID = nav.myID;
-        p.carwhoReserved = this;
+        nav.Hold(p);
         if (currentConnector is { } con)
         {
             if (!reservedConnector)
@@ -439,8 +494,8 @@ public sealed partial class TScarsAITraff : Behaviour
         if (stillMine && p.reservationID == nav.myID)
         {
             nextCarSpeedSqr = 0f;
-            if (!ReferenceEquals(p, nav.lastQueuedPoint)) segDistance += p.distanceToNextPoint;
             nav.HoldAndQueue(p, currentConnector);
+            segDistance = nav.heldLength;
             previousWaypointCurve += nav.overTaking ? -1 : 1;
             return true;
         }
@@ -494,7 +549,15 @@ public sealed partial class TScarsAITraff : Behaviour
             changeLaneTime = NowTime;
             TrySideways(nav, other);
         }
-        if (!mine) returningValue += MathF.Max(1f - (MathF.Max(a, 0f) - maxLockaheadDistance) / lengthMargin, returningValue);
+        if (!mine) capSpeed = MathF.Min(capSpeed, CreepSpeed(a));
+    }
+
+    /// <summary>The speed (km/h) from which the car can still stop a gap short of what blocks its way <paramref name="a"/> metres ahead.</summary>
+    private float CreepSpeed(float a)
+    {
+        float room = a - StopGap;
+        if (room <= 0f) return 0f;
+        return MathF.Sqrt(2f * c * 0.6f * room) * 3.6f;
     }
 
     private void TrySideways(TsNavN nav, TScarsAITraff? holder)
@@ -623,6 +686,61 @@ public sealed partial class TScarsAITraff : Behaviour
         players.Remove(Root(other));
         fullStop = players.Count > 0;
         stopTimer = 5f;
+    }
+
+    /// <summary>
+    /// A car pushing on the gas without moving has run into something it cannot see (off the lane, a kerb, a body),
+    /// and one that has not got 5 m away from where it was for far longer than a light cycle, with no red light
+    /// ahead, is caught in a knot of waits or circling a point it cannot reach: either is taken off the road and
+    /// placed again, when the player cannot see it go.
+    /// </summary>
+    private void WatchProgress()
+    {
+        float dt = TmngrScr.TimeDeltaTime;
+        var pos = myTransform!.Position;
+        if (fullStop || emergencyBrake > 0f || Vector3.DistanceSquared(pos, progressAnchor) > ProgressRadius * ProgressRadius)
+        {
+            progressAnchor = pos;
+            pushTimer = standTimer = 0f;
+            backs = 0;
+            return;
+        }
+        if (backTimer > 0f) return;
+        if (carSpeed < 1f && throttle > 0.2f) pushTimer += dt;
+        else if (carSpeed > 3f) pushTimer = 0f;
+        standTimer = WaitsForLight() ? 0f : standTimer + dt;
+        // Jammed on a kerb or a body at the end of a wide turn: back off a little, wheels the other way, and try again.
+        if (pushTimer >= BackAfter && backs < MaxBacks)
+        {
+            pushTimer = 0f;
+            backTimer = BackTime;
+            backs++;
+            return;
+        }
+        if (pushTimer < BackAfter && standTimer < StandLimit) return;
+        var sp = TStraffSpawnItN.I;
+        if (sp.IsAlive() && carInfo.IsAlive() && sp.Recover(carInfo, pushTimer >= BackAfter)) return;
+        pushTimer = standTimer = 0f;
+    }
+
+    /// <summary>Held by a red light, directly or through the queue of cars ahead.</summary>
+    public bool WaitsForLight()
+    {
+        var ai = this;
+        for (int hop = 0; hop < 30; hop++)
+        {
+            var nav = ai.NavigateToWaypoints;
+            if (!nav.IsAlive()) return false;
+            var p = ai.currenPoint;
+            if (p.reservationID == 0 || p.reservationID == nav.myID) return false;
+            if (p.carwhoReserved is TScarsAITraff next && next && next.NavigateToWaypoints.IsAlive() && next.NavigateToWaypoints!.myID == p.reservationID)
+            {
+                ai = next;
+                continue;
+            }
+            return true;
+        }
+        return false;
     }
 
     private void UpsideDownCheck()

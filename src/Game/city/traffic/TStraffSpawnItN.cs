@@ -112,26 +112,10 @@ public sealed class TStraffSpawnItN : Behaviour
     {
         if (Follow?.Invoke() is { } f && f) thisTrans.Position = f.Position;
         targetPos = thisTrans.Position;
-        float m = Vector3.DistanceSquared(targetPos, prevTargPos);
-        prevTargPos = targetPos;
-        float k = 1f - m * invSqrDespawnDist;
-        float dt = TmngrScr.TimeDeltaTime;
-
-        despawnTimer *= k;
-        if (despawnTimer <= 0f)
-        {
-            despawnTimer = DespawnTime;
-            if (IsDespawningOnDistance) DespawnFar();
-        }
-        else despawnTimer -= dt;
-
-        spawnTimer *= k;
-        if (spawnTimer > 0f)
-        {
-            spawnTimer -= dt;
-            return;
-        }
-        spawnTimer = SpawnTime;
+        var (despawn, spawn) = PassTimers.Step(ref despawnTimer, ref spawnTimer, DespawnTime, SpawnTime, targetPos, ref prevTargPos,
+            invSqrDespawnDist, TmngrScr.TimeDeltaTime);
+        if (despawn && IsDespawningOnDistance) DespawnFar();
+        if (!spawn) return;
         if (!IsSpawningOnDistance || ActiveObjs.Count >= MaxObjects) return;
         FindCandidates();
         if (countPossiblePoints == 0) return;
@@ -233,6 +217,8 @@ public sealed class TStraffSpawnItN : Behaviour
             s += pts[p + i].distanceToNextPoint;
             i++;
         }
+        // The loop looked at the points it stepped over; the one it stopped on is held too.
+        if (pts[p + i].reservationID != 0) return false;
         int mid = p + i / 2;
         var from = pts[mid].point;
         var heading = pts[Math.Min(mid + 1, count - 1)].point - from;
@@ -270,7 +256,6 @@ public sealed class TStraffSpawnItN : Behaviour
         ai.previousWaypointCurve = p + i + 1;
         ai.currenPoint = pts[p + i];
         ai.nextPathIndex = 0;
-        ai.segDistance = 0f;
         ai.changeLaneTime = ai.Now;
         nav.SetDefault();
         nav.Occupy(cand.lane);
@@ -292,6 +277,28 @@ public sealed class TStraffSpawnItN : Behaviour
         if (!ActiveObjs.Remove(car)) return;
         TakeOff(car);
     }
+
+    /// <summary>
+    /// Takes a car that cannot go on off the road, to be placed again; never the player's car nor one within the
+    /// spawn ring's inner radius, where the player would see it vanish.
+    /// </summary>
+    public bool Recover(AboutCar car, bool pushing)
+    {
+        if (IsPlayersCar(car)) return false;
+        if (Vector3.DistanceSquared(car.TF.Position, targetPos) < sqrLowDist) return false;
+        if (!ActiveObjs.Remove(car)) return false;
+        OnRecover?.Invoke(car, pushing);
+        TakeOff(car);
+        if (pushing) RecoveredPushing++;
+        else RecoveredWaiting++;
+        return true;
+    }
+
+    /// <summary>Cars taken off the road because they pushed on the gas without moving, or waited too long.</summary>
+    public int RecoveredPushing, RecoveredWaiting;
+
+    /// <summary>Told of each car about to be taken off the road by <see cref="Recover"/> (the soak notes why).</summary>
+    public Action<AboutCar, bool>? OnRecover;
 
     /// <summary>Switches the traffic on or off; off takes every car off the road at once.</summary>
     public void ActiveAllCars(bool state, bool force = false)

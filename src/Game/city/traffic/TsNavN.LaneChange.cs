@@ -20,27 +20,8 @@ public sealed partial class TsNavN
         if ((uint)newLane >= (uint)lanes.Length || !TSLaneInfo.Allows(lanes[newLane].vehicleType, AI.myVehicleType)) return;
         var target = lanes[newLane].points;
         float seg = Vector3.Distance(myTransform.Position, first.point);
-        int counter = 0, taken = 0;
         float limit = MathF.Max(AI.maxLockaheadDistanceFullStop, AI.LookAheadDistance) + 2f * AI.carDepth + 3f;
-        bool abort = false;
-        while (seg < limit)
-        {
-            int k = start + counter;
-            if (k >= target.Length || (target[k].reservationID != 0 && target[k].reservationID != myID)) { abort = true; break; }
-            if (seg < 2f * AI.carDepth + 3f)
-            {
-                int m = overTaking ? initialIndex - counter : initialIndex + counter;
-                if (m >= 0 && m < waypoints.Length && TakeBeside(waypoints[m])) taken++;
-            }
-            seg += target[k].distanceToNextPoint;
-            counter++;
-        }
-        if (abort)
-        {
-            DropNewestBeside(taken);
-            return;
-        }
-        DropOlderBeside(taken);
+        if (!WalkAcross(target, start, 1, waypoints, initialIndex, overTaking ? -1 : 1, false, limit, 2f * AI.carDepth + 3f, ref seg, out int counter)) return;
         bool wasOvertaking = overTaking;
         UnreserveAll(false);
         int from = start, to = start + counter - 1;
@@ -74,25 +55,8 @@ public sealed partial class TsNavN
         int initialIndex = left ? target[start].leftParalelLaneIndex : target[start].rightParalelLaneIndex;
         var own = cur.points;
         float seg = Vector3.Distance(myTransform.Position, first.point);
-        int counter = 0, taken = 0;
         float limit = MathF.Max(5f * AI.maxLockaheadDistanceFullStop, 10f * AI.carDepth + 3f);
-        bool abort = false;
-        while (seg < limit)
-        {
-            int k = start - counter;
-            if (k < 0 || (target[k].reservationID != 0 && target[k].reservationID != myID)) { abort = true; break; }
-            int m = initialIndex + counter;
-            if (own.Length == 0 || initialIndex < 0 || m >= own.Length - 1) { abort = true; break; }
-            if (seg < 3f * AI.carDepth + 3f && TakeBeside(own[m])) taken++;
-            seg += target[k].distanceToNextPoint;
-            counter++;
-        }
-        if (abort)
-        {
-            DropNewestBeside(taken);
-            return;
-        }
-        DropOlderBeside(taken);
+        if (!WalkAcross(target, start, -1, own, initialIndex, 1, true, limit, 3f * AI.carDepth + 3f, ref seg, out int counter)) return;
         UnreserveAll(false);
         if (counter == 0) HoldAndQueue(target[start], null);
         for (int i = 0; i < counter; i++) HoldAndQueue(target[start - i], null);
@@ -107,14 +71,38 @@ public sealed partial class TsNavN
         nextTrackIndex = 0;
     }
 
+    /// <summary>
+    /// Walks the lane the car moves to from <paramref name="start"/> one point at a time (<paramref name="step"/> is
+    /// +1 or -1) until <paramref name="limit"/> metres are covered, holding the old lane's points beside the car over
+    /// the first <paramref name="besideLimit"/> metres. False, with those points given back, when a point on the way
+    /// is another's or the lane runs out (or the old lane does, when it <paramref name="besideNeeded"/>).
+    /// </summary>
+    private bool WalkAcross(TSPoints[] target, int start, int step, TSPoints[] beside, int besideAt, int besideStep, bool besideNeeded, float limit, float besideLimit, ref float seg, out int counter)
+    {
+        counter = 0;
+        int taken = 0;
+        while (seg < limit)
+        {
+            int k = start + step * counter;
+            int m = besideAt + besideStep * counter;
+            bool free = k >= 0 && k < target.Length && (target[k].reservationID == 0 || target[k].reservationID == myID);
+            if (!free || (besideNeeded && (besideAt < 0 || m >= beside.Length - 1)))
+            {
+                DropNewestBeside(taken);
+                return false;
+            }
+            if (seg < besideLimit && m >= 0 && m < beside.Length && TakeBeside(beside[m])) taken++;
+            seg += target[k].distanceToNextPoint;
+            counter++;
+        }
+        DropOlderBeside(taken);
+        return true;
+    }
+
     /// <summary>Holds a point of the old lane beside the car while it moves across; true when it is queued.</summary>
     private bool TakeBeside(TSPoints p)
     {
-        if (p.reservationID == 0)
-        {
-            p.reservationID = myID;
-            p.carwhoReserved = carControllerAI;
-        }
+        if (p.reservationID == 0) Hold(p);
         if (p.reservationID != myID) return false;
         reservedChangeLanePoints.Enqueue(new TSReservedPoints { point = p });
         return true;
@@ -142,7 +130,6 @@ public sealed partial class TsNavN
         var ai = AI;
         ai.previousWaypointCurve = scanAt;
         ai.nextPathIndex = 0;
-        ai.segDistance = seg - ai.carDepth - 3f;
         ai.currenPoint = target[Math.Clamp(scanAt, 0, target.Length - 1)];
         ai.currentConnector = null;
         ai.lane = 0;

@@ -57,10 +57,25 @@ public sealed partial class TsNavN : Behaviour
     /// <summary>The point queued last, so a point reached again by the scan is not queued twice.</summary>
     public TSPoints? lastQueuedPoint;
 
+    /// <summary>The length of lane the queued points span, kept exactly as points are queued and let go.</summary>
+    public float heldLength;
+
+    /// <summary>Every point this car took a hold on; stale entries (let go since) are harmless and pruned now and then.</summary>
+    private readonly List<TSPoints> ledger = [];
+    private const int LedgerPrune = 256;
+
     private const int MaxPathAppends = 32;
 
     protected override void Awake()
     {
+        // A copied car gets queues of its own: a copy shares its template's otherwise, and every car of one
+        // model would hold and let go of the others' points.
+        reservedPoints = new();
+        reservedChangeLanePoints = new();
+        reservedConnectors = new();
+        ledger.Clear();
+        lastQueuedPoint = null;
+        requestedConnector = null;
         myTransform = Transform;
         carControllerAI = GetComponent<TScarsAITraff>();
         myID = InstanceId;
@@ -127,7 +142,9 @@ public sealed partial class TsNavN : Behaviour
         currentWaypoint = Math.Clamp(currentWaypoint, 0, waypoints.Length - 1);
         RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
         if (reservedPoints.Count > 0) RelativeWaypointPositionOnCar = myTransform.InverseTransformPoint(reservedPoints.Peek().point.point);
-        bool near = RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f;
+        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it.
+        bool near = (RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f)
+            || (RelativeWaypointPosition.Z < halfDepth && MathF.Abs(RelativeWaypointPosition.X) < 20f);
         bool advanced = false;
         if (overTaking)
         {
@@ -160,7 +177,8 @@ public sealed partial class TsNavN : Behaviour
     {
         if (lanes.Length == 0 || !carControllerAI.IsAlive()) return;
         float dist = MathF.Max(AI.maxLockaheadDistanceFullStop, AI.LookAheadDistance) + AI.carDepth + 2f;
-        if (totalDistance < 0f) totalDistance = 0f;
+        // Measured from the car each time: a running sum drifts whenever a point is let go out of turn.
+        if (!starting) totalDistance = AheadDistance();
         for (int n = 0; totalDistance < dist && n < MaxPathAppends; n++)
         {
             if (starting)
@@ -199,6 +217,20 @@ public sealed partial class TsNavN : Behaviour
                 totalDistance += lanes[next].totalDistance;
             }
         }
+    }
+
+    /// <summary>The length of the path from the car's waypoint to the end of the last entry planned.</summary>
+    private float AheadDistance()
+    {
+        float d = 0f;
+        var w = waypoints;
+        for (int k = Math.Max(currentWaypoint, 0); k < w.Length - 1; k++) d += w[k].distanceToNextPoint;
+        for (int k = Math.Max(nextTrackIndex, 0); k < nextTrackPath.Count; k++)
+        {
+            var e = nextTrackPath[k];
+            d += e.isConnector ? lanes[e.nextLane].connectors[e.nextConnector].totalDistance : lanes[e.nextLane].totalDistance;
+        }
+        return d;
     }
 
     /// <summary>Route choice: a random pick weighted against busy lanes among the connectors the car may take.</summary>
@@ -272,7 +304,6 @@ public sealed partial class TsNavN : Behaviour
             if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
         }
         Release(f.point);
-        if (carControllerAI.IsAlive()) AI.segDistance -= f.point.distanceToNextPoint;
         UnReserveNearConnectorPoints(f.point);
         if (changed)
         {
@@ -292,6 +323,7 @@ public sealed partial class TsNavN : Behaviour
             }
         }
         reservedPoints.Dequeue();
+        heldLength = MathF.Max(0f, heldLength - f.point.distanceToNextPoint);
         if (reservedPoints.Count == 0) lastQueuedPoint = null;
     }
 
@@ -306,11 +338,20 @@ public sealed partial class TsNavN : Behaviour
     /// <summary>Holds a point for this car and queues it, unless it was the point queued last.</summary>
     public void HoldAndQueue(TSPoints p, TSLaneConnector? connector)
     {
-        p.reservationID = myID;
-        p.carwhoReserved = carControllerAI;
+        Hold(p);
         if (ReferenceEquals(p, lastQueuedPoint)) return;
         reservedPoints.Enqueue(new TSReservedPoints { connector = connector, point = p });
+        heldLength += p.distanceToNextPoint;
         lastQueuedPoint = p;
+    }
+
+    /// <summary>Takes a point for this car and notes it, so leaving the road lets go of it wherever it lies.</summary>
+    public void Hold(TSPoints p)
+    {
+        if (p.reservationID != myID) ledger.Add(p);
+        p.reservationID = myID;
+        p.carwhoReserved = carControllerAI;
+        if (ledger.Count > LedgerPrune) ledger.RemoveAll(q => q.reservationID != myID);
     }
 
     private TSPoints CrossPoint(TSConnectorOtherPoints q, out TSLaneConnector c)
@@ -389,11 +430,7 @@ public sealed partial class TsNavN : Behaviour
         foreach (var q in point.otherConnectorsPoints)
         {
             var qp = CrossPoint(q, out var c);
-            if (qp.reservationID == 0)
-            {
-                qp.reservationID = myID;
-                qp.carwhoReserved = carControllerAI;
-            }
+            if (qp.reservationID == 0) Hold(qp);
             if (qp.reservationID != myID && !c.connectorReservedByTrafficLight)
             {
                 UnReserveNearConnectorPoints(point);
@@ -435,23 +472,11 @@ public sealed partial class TsNavN : Behaviour
         }
     }
 
-    /// <summary>
-    /// Leaving the road, the car lets go of any hold left outside its queues too, so no point or junction stays
-    /// blocked by a car that is gone. Runs once per despawn, over the whole network.
-    /// </summary>
-    private void Sweep()
+    /// <summary>Leaving the road, the car lets go of every point it took a hold on that is still its own.</summary>
+    private void ReleaseLedger()
     {
-        foreach (var l in lanes)
-        {
-            foreach (var p in l.points) Release(p);
-            foreach (var c in l.connectors)
-            {
-                foreach (var p in c.points) Release(p);
-                if (c.reservedByID.Contains(myID)) UnReserveNearConnectorPoints(c);
-                c.reservedByID.Remove(myID);
-                if (c.requestedByID.Remove(myID)) c.isRequested = c.requestedByID.Count > 0;
-            }
-        }
+        foreach (var p in ledger) Release(p);
+        ledger.Clear();
     }
 
     /// <summary>Releases everything the car holds and forgets the path; <paramref name="all"/> also ends a lane change or overtaking.</summary>
@@ -473,12 +498,13 @@ public sealed partial class TsNavN : Behaviour
         }
         lastQueuedPoint = null;
         DropRequest();
-        if (all) Sweep();
+        if (all) ReleaseLedger();
         if (carControllerAI.IsAlive())
         {
             AI.nextPathIndex = 0;
             AI.segDistance = 0f;
         }
+        heldLength = 0f;
         totalDistance = 0f;
         nextTrackIndex = 0;
         nextTrackPath.Clear();

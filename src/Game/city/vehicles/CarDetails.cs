@@ -51,6 +51,7 @@ public sealed class CarDetails : VechDetN
 
     protected override void OnDisable()
     {
+        chasing = false;
         if (Police) OnChangeChasePlayer?.Invoke(false);
     }
 
@@ -211,8 +212,20 @@ public sealed class CarDetails : VechDetN
 
     protected override void Update()
     {
-        if (Police && CopLevel() > 0) OnChangeChasePlayer?.Invoke(true);
+        if (Police && CopLevel() > 0)
+        {
+            chasing = true;
+            OnChangeChasePlayer?.Invoke(true);
+        }
+        else if (chasing)
+        {
+            // The stars ran out: the chase ends once, not every frame.
+            chasing = false;
+            OnChangeChasePlayer?.Invoke(false);
+        }
     }
+
+    private bool chasing;
 
     /// <summary>The police wanted level, from the police when they are in the game.</summary>
     private static readonly WorldStatic<Func<int>?> wantedLevelSlot = new();

@@ -54,4 +54,8 @@ public static class DataLint
             foreach (var t in StaticDataObjects.Clothes.TemplatesOf((int)kind)?.Templates ?? []) yield return t.Path;
         }
     }
+
+    /// <summary>The garage writes a car's kind name between '|' and ';': a name holding either would split its record.</summary>
+    public static List<string> GarageNameProblems(IEnumerable<string> names) =>
+        names.Where(n => n.Contains('|') || n.Contains(';')).Select(n => "car kind name \"" + n + "\" holds '|' or ';'").ToList();
 }

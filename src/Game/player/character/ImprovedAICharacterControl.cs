@@ -246,7 +246,13 @@ public sealed class ImprovedAICharacterControl : Behaviour
     private void Sync(MoveInfo info)
     {
         if (AITypeControl != TypeAITransformControl.NonePositionControl || Agent is null || !Agent.IsActiveAndEnabled) return;
-        if (Vector3.DistanceSquared(Agent.NextPosition, info.CurPos) > 100f) Agent.Warp(Transform.Position);
+        if (Vector3.DistanceSquared(Agent.NextPosition, info.CurPos) > 100f)
+        {
+            // The agent catches up with the body; the warp must not pull the body onto the mesh.
+            var body = Transform.Position;
+            Agent.Warp(body);
+            Transform.Position = body;
+        }
         else Agent.NextPosition = info.CurPos;
     }
 

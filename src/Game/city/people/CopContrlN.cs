@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The police of the game scene and the owner of the player's wanted level: crimes raise a rating and 0 to 5 stars, the
+/// stars run down while the player keeps quiet, and officers patrol the city until they are needed.
+/// </summary>
+public sealed class CopContrlN : Behaviour, IWantedLevel
+{
+    private static readonly WorldStatic<CopContrlN?> instanceSlot = new();
+    public static CopContrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+
+    public bool CanAddStars = true;
+    public bool freezeStarTimer;
+    public SceneObject[] PoliceTemplates = [];
+    public readonly List<CopNPC> livedPolicemans = [];
+    public readonly List<CopNPC> pull = [];
+    public float minDistView = 100f;
+    public int MaxPolicemansNumber;
+    public Transform? playerTransform;
+    public HealScr? playerHealther;
+    public DmgScr? playerDamager;
+    public float checkItTime = 4f;
+    public int CrimeLVL;
+    public float crimeTime;
+    public float crimeIntN = 30f;
+    public SceneObject? UserCar;
+    public Transform? UserCarTransform;
+    public bool userInCar;
+    public Action<int>? ChangeStars;
+    public static readonly int[] ratingLevels = [0, 10, 50, 100, 200, 400, 700, 100500, 10000000];
+    public int rating;
+    public float checkTime = 1f;
+    public Random? Rng;
+    /// <summary>Multiplies the frame-rate budget (the population benchmark loads the scene ten times over).</summary>
+    public int BudgetScale = 1;
+
+    public event Action? StarsAdded;
+    public event Action? StarsSetToZero;
+
+    private bool budgetFromEstimate;
+    private CrUsMoveScrN? carEvents;
+
+    int IWantedLevel.CrimeLVL => CrimeLVL;
+
+    public int Stars
+    {
+        get => CrimeLVL;
+        set
+        {
+            CrimeLVL = Math.Clamp(value, 0, 5);
+            if (CrimeLVL == 0)
+            {
+                rating = 0;
+                crimeTime = 0f;
+                SetStarsToZero();
+                return;
+            }
+            rating = ratingLevels[CrimeLVL];
+            crimeTime = crimeIntN * CrimeLVL;
+            StarsAdded?.Invoke();
+            ChangeStars?.Invoke(CrimeLVL);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance.IsAlive() && Instance != this) { Destroy(SceneObject); return; }
+        Instance = this;
+        CrimeRating.Current = this;
+        // Police cars in traffic chase the player while he is wanted.
+        CarDetails.WantedLevel = wanted = () => CrimeLVL;
+    }
+
+    private Func<int>? wanted;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+            if (ReferenceEquals(CrimeRating.Current, this)) CrimeRating.Current = null;
+            if (CarDetails.WantedLevel == wanted) CarDetails.WantedLevel = null;
+        }
+        if (carEvents is not null) { carEvents.InVeh -= OnInVehicle; carEvents.OutVeh -= OnOutVehicle; }
+    }
+
+    /// <summary>The officer budget by the frame-rate estimate (0 while there is none yet).</summary>
+    public static int BudgetForFps(int fps) => fps > 60 ? 20 : fps <= 30 ? 10 : 14;
+
+    protected override void Start()
+    {
+        var info = PlScrN.Info;
+        if (info.IsAlive())
+        {
+            playerTransform = info!.TF;
+            playerHealther = info.LifeControl;
+            playerDamager = info.DamagerControl;
+        }
+        // Before the first frame-rate estimate the budget is a stand-in, replaced once the estimate is known.
+        budgetFromEstimate = TmngrScr.FPS > 0;
+        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS) * BudgetScale;
+        StartRoutine(SpawnPolice());
+        InvokeRepeating(nameof(CheckStars), checkTime, checkTime);
+        InvokeRepeating(nameof(CheckPoliceVisibility), checkItTime, checkItTime);
+        var hub = PlCtrl.I;
+        if (hub.IsAlive())
+        {
+            carEvents = hub!.CarControl;
+            carEvents.InVeh += OnInVehicle;
+            carEvents.OutVeh += OnOutVehicle;
+        }
+    }
+
+    private void RefreshBudget()
+    {
+        if (budgetFromEstimate || TmngrScr.FPS <= 0) return;
+        budgetFromEstimate = true;
+        MaxPolicemansNumber = BudgetForFps(TmngrScr.FPS) * BudgetScale;
+    }
+
+    public void AddCrimeStar(int points)
+    {
+        if (!CanAddStars) return;
+        rating = Math.Clamp(rating + points, 0, 1000);
+        int found = -1;
+        for (int i = ratingLevels.Length - 1; i >= 1; i--)
+            if (ratingLevels[i] <= rating && i > CrimeLVL) { found = i; break; }
+        if (found > 0 && CrimeLVL <= 4) { Stars = found; return; }
+        if (rating != 0) crimeTime = MathF.Min(crimeTime + 2f * points, crimeIntN * CrimeLVL);
+    }
+
+    [MessageReceiver]
+    public void CheckStars()
+    {
+        if (playerHealther.IsAlive() && !playerHealther!.isLived) SetStarsToZero();
+        if (crimeTime <= 0f) return;
+        bool punching = playerDamager.IsAlive() && playerDamager!.FightMode;
+        if (!punching && !OfficerNear() && !freezeStarTimer) crimeTime -= checkTime;
+        CrimeLVL = (int)MathF.Ceiling(crimeTime / crimeIntN);
+        if (crimeTime <= 0f) SetStarsToZero();
+    }
+
+    private bool OfficerNear()
+    {
+        if (!playerTransform.IsAlive()) return false;
+        var p = playerTransform!.Position;
+        foreach (var cop in livedPolicemans)
+            if (cop.IsAlive() && cop.SceneObject.ActiveInHierarchy && Vector3.DistanceSquared(cop.Transform.Position, p) <= 625f) return true;
+        return false;
+    }
+
+    public void SetStarsToZero()
+    {
+        if (freezeStarTimer) return;
+        rating = 0;
+        CrimeLVL = 0;
+        crimeTime = 0f;
+        foreach (var cop in livedPolicemans) Calm(cop);
+        foreach (var cop in pull) Calm(cop);
+        StarsSetToZero?.Invoke();
+        ChangeStars?.Invoke(0);
+    }
+
+    // The dead stay down: only living officers are woken and sent back to patrol.
+    private static void Calm(CopNPC? cop)
+    {
+        if (!cop.IsAlive() || !cop!.IsLiving) return;
+        if (!cop.SceneObject.ActiveSelf) cop.SceneObject.SetActive(true);
+        cop.ClearTarget();
+        cop.PatrolFurther();
+    }
+
+    private IEnumerator SpawnPolice()
+    {
+        for (int i = 0; ; i++)
+        {
+            RefreshBudget();
+            if (i >= MaxPolicemansNumber) yield break;
+            SpawnOne();
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    public CopNPC? SpawnOne()
+    {
+        var registry = MTLCtrlN.I;
+        if (!registry.IsAlive() || registry!.points.Count == 0 || PoliceTemplates.Length == 0) return null;
+        var r = Rng ??= Application.Random;
+        var template = PoliceTemplates[r.Next(0, PoliceTemplates.Length)];
+        var at = registry.points[r.Next(0, registry.points.Count)];
+        if (!template.IsAlive() || !at.IsAlive()) return null;
+        var go = Instantiate(template, at.Position, Quaternion.Identity);
+        go.Name = go.Name + go.InstanceId;
+        var cop = go.GetComponent<CopNPC>();
+        if (!cop.IsAlive()) { EditorDebugError.ComponentIsNull(typeof(CopContrlN), typeof(CopNPC), false); return null; }
+        cop!.controller = this;
+        go.SetActive(true);
+        cop.SetParametersForCop(r.Next(30, 50), 0.5f, 0.3f, 17.5f + (float)r.NextDouble() * 7.5f, 5, true);
+        cop.SetIgnoreWalking(false);
+        livedPolicemans.Add(cop);
+        return cop;
+    }
+
+    [MessageReceiver]
+    public void CheckPoliceVisibility()
+    {
+        if (!playerTransform.IsAlive()) return;
+        var p = playerTransform!.Position;
+        for (int i = 0; i < livedPolicemans.Count; i++)
+        {
+            var cop = livedPolicemans[i];
+            if (!cop.IsAlive() || !cop.IsLiving) continue;
+            if (Vector3.DistanceSquared(cop.Transform.Position, p) < minDistView * minDistView) cop.SceneObject.SetActive(true);
+            else
+            {
+                DeletePolice(cop);
+                cop.SceneObject.SetActive(false);
+                i--;
+            }
+        }
+    }
+
+    public void DeletePolice(CopNPC cop)
+    {
+        if (!livedPolicemans.Remove(cop)) return;
+        if (!pull.Contains(cop)) pull.Add(cop);
+    }
+
+    public void SetUserCar(SceneObject? car)
+    {
+        userInCar = car.IsAlive();
+        UserCar = car;
+        UserCarTransform = userInCar ? car!.Transform : null;
+    }
+
+    public void SetUserCar(Transform? car) => SetUserCar(car.IsAlive() ? car!.SceneObject : null);
+
+    public void LeaveCar()
+    {
+        userInCar = false;
+        UserCar = null;
+        UserCarTransform = null;
+    }
+
+    private void OnInVehicle(VechInfN car) => SetUserCar(car.IsAlive() ? car.GO : null);
+    private void OnOutVehicle(VechInfN _) => LeaveCar();
+}

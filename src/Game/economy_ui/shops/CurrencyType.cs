@@ -1,0 +1,3 @@
+namespace Game;
+
+public enum CurrencyType { MONEY = 0, GEMS = 1 }

@@ -1,0 +1,13 @@
+namespace Game;
+
+public sealed class ShopClothCategory : TemplateCategory<ShopCloth>
+{
+    public ClothesSubTypes Category;
+
+    public override void Init()
+    {
+        var data = StaticDataObjects.Clothes.GetData((int)Category);
+        if (data is not null) (ID, Name) = (data.ID, data.Name);
+        for (int i = Models.Count - 1; i >= 0; i--) Models[i].Init();
+    }
+}

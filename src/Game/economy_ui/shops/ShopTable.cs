@@ -1,0 +1,50 @@
+namespace Game;
+
+/// <summary>The shops' offers: each kind's price and, for weapons, the rounds a purchase brings.</summary>
+public sealed class ShopTable
+{
+    public const string Path = "Catalogs/shops";
+
+    public sealed record Offer
+    {
+        public int Kind { get; init; } = -1;
+        public int Price { get; init; }
+        public int Ammo { get; init; }
+        public bool Locked { get; init; }
+    }
+
+    public IReadOnlyList<Offer> Weapons { get; private init; } = [];
+    public IReadOnlyList<Offer> Clothes { get; private init; } = [];
+    public IReadOnlyList<Offer> Cars { get; private init; } = [];
+
+    private static readonly Lazy<ShopTable> Loaded = new(() => TableJson.Load(Path, Parse));
+    public static ShopTable Current => Loaded.Value;
+
+    public static ShopTable Parse(string? json, List<string> problems)
+    {
+        using var doc = TableJson.Root(Path, json, problems);
+        if (doc is null) return new ShopTable();
+        var root = doc.RootElement;
+        return new ShopTable
+        {
+            Weapons = Checked(TableJson.Rows<Offer>(root, "weapons", Path, problems), (int)WeaponsKinds.LAST, "weapon", problems),
+            Clothes = Checked(TableJson.Rows<Offer>(root, "clothes", Path, problems), (int)ClothKinds.LAST, "cloth", problems),
+            Cars = Checked(TableJson.Rows<Offer>(root, "cars", Path, problems), (int)CarsKinds.LAST, "car", problems),
+        };
+    }
+
+    private static List<Offer> Checked(List<Offer> rows, int last, string what, List<string> problems)
+    {
+        var kept = new List<Offer>();
+        foreach (var r in rows)
+        {
+            if (r.Kind < 0 || r.Kind >= last || r.Price < 0 || kept.Any(k => k.Kind == r.Kind))
+            {
+                problems.Add(Path + ": " + what + " offer " + r.Kind + " is not a kind, repeated or has a negative price");
+                continue;
+            }
+            kept.Add(r);
+        }
+        return kept;
+    }
+}

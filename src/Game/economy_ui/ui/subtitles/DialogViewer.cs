@@ -1,0 +1,93 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The subtitle service: lines with their own seconds, in the small one-line panel on game time or the large one on real time.</summary>
+public sealed class DialogViewer : Behaviour
+{
+    private static readonly WorldStatic<DialogViewer?> iSlot = new();
+    public static DialogViewer? I { get => iSlot.Value; set => iSlot.Value = value; }
+
+    public const float DefaultSeconds = 5f;
+
+    public IPanelElementUI? UIPanelMacroDialog, UIPanelMiniDialog;
+    public Text? MacroText, MiniText;
+    public event Action? OnBeginDialogShow, OnBeginMicroDialogShow, OnDialogWasShown;
+
+    /// <summary>Freezes the lines and the idle events, as a notice's deep pause does.</summary>
+    public bool DeepPaused;
+    public bool isDialogShow;
+    private bool unscale;
+    private string[] texts = [];
+    private float[] times = [];
+    private int index;
+    private float left;
+
+    public string CurrentLine => isDialogShow && index < texts.Length ? texts[index] : "";
+
+    protected override void Awake() => I = this;
+
+    protected override void OnDestroy()
+    {
+        if (I == this) I = null;
+    }
+
+    public void ManualShow(string[]? lines, bool macro, float timer)
+    {
+        if (lines is null || lines.Length == 0) return;
+        Begin(lines, lines.Select(_ => timer > 0f ? timer : DefaultSeconds).ToArray(), macro);
+    }
+
+    public void ManualShow(string? text, bool macro, float timer)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Begin([text], [timer > 0f ? timer : DefaultSeconds], macro);
+    }
+
+    public void ManualShow(string[]? lines, float[]? timers, bool macro)
+    {
+        if (lines is null || lines.Length == 0) return;
+        if (timers is null || timers.Length == 0) { ManualShow(lines, macro, DefaultSeconds); return; }
+        Begin(lines, lines.Select((_, i) => i < timers.Length && timers[i] > 0f ? timers[i] : DefaultSeconds).ToArray(), macro);
+    }
+
+    private void Begin(string[] lines, float[] seconds, bool macro)
+    {
+        texts = lines;
+        times = seconds;
+        index = 0;
+        left = times[0];
+        unscale = macro;
+        isDialogShow = true;
+        if (UIPanelMacroDialog.IsAlive()) UIPanelMacroDialog.Active(macro);
+        if (UIPanelMiniDialog.IsAlive()) UIPanelMiniDialog.Active(!macro);
+        ShowLine();
+        if (macro) OnBeginDialogShow?.Invoke(); else OnBeginMicroDialogShow?.Invoke();
+    }
+
+    private void ShowLine()
+    {
+        var label = unscale ? MacroText : MiniText;
+        if (label.IsAlive()) label.Content = texts[index];
+    }
+
+    protected override void Update()
+    {
+        if (DeepPaused || (ControllerMessageForUser.I.IsAlive() && ControllerMessageForUser.I.deepPaused)) return;
+        if (!isDialogShow) { Hide(); return; }
+        left -= unscale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
+        if (left > 0f) return;
+        if (++index >= texts.Length) { Hide(); return; }
+        left = times[index];
+        ShowLine();
+    }
+
+    public void Hide()
+    {
+        if (UIPanelMacroDialog.IsAlive()) UIPanelMacroDialog.Active(false);
+        if (UIPanelMiniDialog.IsAlive()) UIPanelMiniDialog.Active(false);
+        if (MiniText.IsAlive()) MiniText.Content = "";
+        isDialogShow = false;
+        OnDialogWasShown?.Invoke();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Shops;
+
+/// <summary>Buying a car into its delivery zone, and the paint shop's repaint for money.</summary>
+public class CarShopAndPaintTests
+{
+    [Fact]
+    public void A_bought_car_is_made_in_its_zone_paid_for_and_driven_and_the_players_own_car_there_is_kept()
+    {
+        using var p = new ShopPlay(money: 10000);
+        var shop = ControllerShopCars.I!;
+        var zone = shop.InteractiveCarsStore!.InteractiveZones[0];
+        var parked = StaticDataObjects.Cars.CreateGameCarByIDAtPosition((int)CarsKinds.Blues, zone.Position + new Vector3(0, 0, 0.5f), zone.Qua, Color.White)!;
+        p.Frames(2);
+        shop.ActiveByID(0);
+        var offer = shop.categories.SelectMany(c => c.Models).First(m => m.Type == CarsKinds.AlfaTown);
+        Assert.False(offer.Buy(CurrencyType.MONEY));
+        p.Frames(10);
+        Assert.Equal(6000, p.Money);
+        Assert.False(parked.IsAlive(), "a parked car was left in the delivery zone");
+        var driven = PlCtrl.I!.CarControl.GetVehicle();
+        Assert.NotNull(driven);
+        Assert.Equal((int)CarsKinds.AlfaTown, driven!.ID.ID);
+        Assert.False(p.WindowShown);
+
+        // Another purchase clears the zone around the car the player now drives, and keeps it.
+        Assert.NotNull(shop.InteractiveCarsStore.CreateCarInZone(ControllerShopCars.DeliveryZone, CarsKinds.Blues));
+        p.Frames(2);
+        Assert.True(((AboutCar)driven).IsAlive(), "the zone clearing destroyed the player's car");
+    }
+
+    [Fact]
+    public void Without_a_delivery_zone_nothing_is_charged()
+    {
+        using var p = new ShopPlay(money: 10000);
+        p.Run.ExpectReport("no delivery zone");
+        var shop = ControllerShopCars.I!;
+        shop.InteractiveCarsStore!.InteractiveZones = [];
+        var offer = shop.categories.SelectMany(c => c.Models).First();
+        Assert.False(offer.Buy(CurrencyType.MONEY));
+        Assert.Equal(10000, p.Money);
+    }
+
+    [Theory]
+    [InlineData(1000, 0, true)]
+    [InlineData(999, 999, false)]
+    public void A_car_that_stops_in_the_paint_shop_is_offered_a_repaint_for_money(int money, int left, bool repainted)
+    {
+        using var p = new ShopPlay(money: money);
+        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
+        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
+        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
+        var before = car.Details!.ModelMaterial!.Color;
+        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        Assert.True(spray.isChecking, "the car never reached the paint shop");
+        for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
+        p.Frame(() => Input.SetKey(KeyCode.Space, false));
+        Assert.True(p.DialogShown, "no repaint offer");
+        p.Cancel(); // the "-1000" button
+        p.Frames(5);
+        Assert.Equal(left, p.Money);
+        Assert.Equal(repainted, car.Details.ModelMaterial.Color != before);
+        if (!repainted)
+        {
+            Assert.Equal(GameText.Get("paint.no_money"), DialogViewer.I!.CurrentLine);
+            return;
+        }
+        // Out again in the new colour: leaving the zone ends the visit.
+        for (int i = 0; i < 600 && spray.car is not null; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+        Assert.Null(spray.car);
+        Assert.False(spray.isChecking);
+    }
+
+    [Fact]
+    public void The_free_repaint_waits_for_the_watched_video_and_costs_nothing()
+    {
+        using var p = new ShopPlay(money: 50);
+        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
+        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
+        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
+        var before = car.Details!.ModelMaterial!.Color;
+        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
+        p.Frame(() => Input.SetKey(KeyCode.Space, false));
+        Assert.True(p.DialogShown, "no repaint offer");
+        p.Tap(p.Dialog.Transform.Find("Card/Accept")!);
+        p.Frames(3);
+        Assert.Equal(before, car.Details.ModelMaterial.Color); // not before the video is watched
+        SceneObject.Find("ADSS")!.SendMessage("RVCallBack");
+        p.Frames(3);
+        Assert.NotEqual(before, car.Details.ModelMaterial.Color);
+        Assert.Equal(50, p.Money);
+        Assert.Contains(p.Run.Analytics.Events, m => m.Contains("Repaint Car - OnAdPaint"));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+
+namespace Game.Tests.Shops;
+
+/// <summary>The garage's saved slots: the text under its two keys, and a car parked in one run found in the next.</summary>
+public class GarageTests
+{
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData("abc", 3)]
+    [InlineData("-2", 3)]
+    [InlineData("0", 0)]
+    [InlineData("7", 7)]
+    public void The_slot_count_falls_back_to_three(string? text, int slots)
+    {
+        var e = new GarCtrlNN.SaveElement();
+        e.LoadCount(text ?? "3");
+        Assert.Equal(slots, e.CountSlots);
+    }
+
+    [Theory]
+    [InlineData("CAR|BigJim|4|255_0_0_255;CAR|Solo|6|12_40_200_255", "CAR|BigJim|4|255_0_0_255;CAR|Solo|6|12_40_200_255")]
+    [InlineData("car|BigJim|4|1_2_3_4", "CAR|BigJim|4|1_2_3_4")]
+    [InlineData("CAR|A|1|1_1_1_1;CAR|BigJim|x|1_2_3_4;CAR|C|3|3_3_3_3", "CAR|A|1|1_1_1_1;CAR|C|3|3_3_3_3")]
+    [InlineData("CAR|A|1|256_0_0_255;CAR|B|2|1_2_3", "")]
+    [InlineData("CAR|A|1|1_2_3_4_5|extra", "CAR|A|1|1_2_3_4")]
+    [InlineData("CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3;CAR|D|4|4_4_4_4;CAR|E|5|5_5_5_5", "CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3")]
+    [InlineData("", "")]
+    public void Saved_records_load_renumbered_and_bad_ones_are_dropped(string saved, string written)
+    {
+        var e = new GarCtrlNN.SaveElement();
+        e.Load(saved);
+        Assert.Equal(Enumerable.Range(0, e.SaveInfo.Count), e.SaveInfo.Select(r => r.SlotID));
+        Assert.Equal(written, e.Save());
+    }
+
+    [Fact]
+    public void A_car_parked_in_one_run_is_in_the_house_after_a_restart_and_drives_out_in_its_colour()
+    {
+        var store = new CountingStore();
+        Color painted;
+        using (var p = new ShopPlay(store))
+        {
+            var site = ShopPlay.Site(BuildingSiteKind.Garage);
+            var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 5f, site.Transform.Rotation);
+            painted = car.Details!.ModelMaterial!.Color;
+            // Reverse into the garage's forecourt.
+            for (int i = 0; i < 400 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+            p.Frame(() => Input.SetKey(KeyCode.S, false));
+            Assert.True(p.DialogShown, "the garage did not ask");
+            p.Accept();
+            p.Frames(3);
+            Assert.False(car.IsAlive(), "the parked car is still in the street");
+            Assert.False(PlCtrl.I!.CarControl.IsPlayerCar(car));
+            Assert.True(p.WindowShown, "the house did not open on its cars");
+            Assert.Equal(MyObjectType.HOUSE, p.Window.Mode);
+            Assert.Equal(0f, Vector3.Distance(p.Body.Position, GarCtrlNN.I!.PlayerPosition!.Position), 1);
+            // What the close box and the autosave do on the way out.
+            StaticData.SavePlayerData();
+        }
+        Assert.StartsWith("CAR|Solo|6|", store.GetString("HouseVehicles"));
+
+        using (var p = new ShopPlay(store))
+        {
+            CtrlHouseN.I!.ActiveByID((int)HouseElementType.Cars);
+            Assert.True(p.WindowShown);
+            Assert.Equal("Solo", p.Window.Items.Name!.Content);
+            Assert.Equal(GameText.Get("house.cars.get"), p.Window.ButtonsHouse.Message!.Content);
+            p.Press("Use");
+            p.Frames(10);
+            Assert.False(p.WindowShown);
+            var car = PlCtrl.I!.CarControl.GetVehicle() as AboutCar;
+            Assert.NotNull(car);
+            Assert.Equal((int)CarsKinds.Solo, car!.ID.ID);
+            var c = car.Details!.ModelMaterial!.Color;
+            Assert.Equal(painted.R, c.R, 2);
+            Assert.Equal(painted.B, c.B, 2);
+            Assert.Empty(GarCtrlNN.I!.saveElement.SaveInfo);
+        }
+    }
+
+    [Fact]
+    public void A_full_garage_keeps_the_car_and_the_player_in_it()
+    {
+        var store = new CountingStore();
+        store.SetString("CountHouseVehicles", "0");
+        using var p = new ShopPlay(store);
+        var site = ShopPlay.Site(BuildingSiteKind.Garage);
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0), site.Transform.Rotation);
+        var at = p.Body.Position;
+        GarCtrlNN.I!.OpenGarage(car.SceneObject);
+        p.Frames(3);
+        Assert.True(car.IsAlive());
+        Assert.True(PlCtrl.I!.CarControl.IsPlayerCar(car), "the player was taken out of his car");
+        Assert.Equal(GameText.Get("garage.full"), DialogViewer.I!.CurrentLine);
+    }
+}
