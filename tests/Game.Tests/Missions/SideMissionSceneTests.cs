@@ -177,4 +177,20 @@ public class SideMissionSceneTests
         Assert.Equal(wallet + offer.Reward!.Amount(OSMReward.Money), PlCtrl.I.ControlMoney.Money);
         Assert.Equal(OSMQuestGiverState.Wait, MissionPlay.Giver(StreetGiver).Info.State);
     }
+
+    [Fact]
+    public void The_citys_own_walkers_count_when_the_player_kills_them()
+    {
+        using var p = new MissionPlay();
+        Offer(MissionPlay.Giver(StreetGiver), OSMTypeMission.KillingPeople);
+        p.WalkIntoGiver(StreetGiver);
+        p.Accept();
+        p.Seconds(2);
+        var walkers = WMetaCtrlN.I!.ActivePeople.OfType<NpcCtrlN>().Select(n => n.GetComponent<HealScr>()).Where(h => h is not null && h.IsAlive()).Take(2).ToList();
+        Assert.Equal(2, walkers.Count);
+        walkers[0]!.TakeDamage(10000, true, PlScrN.Info!.SceneObject);
+        walkers[1]!.TakeDamage(10000, true, null);
+        p.Frame();
+        Assert.Equal(1, OSMMissionControl.mission!.Info.CurrentCount);
+    }
 }
