@@ -121,7 +121,7 @@ public static class MissionUi
         ui.CurrentFaceQuestGiver = UiBuild.Image(UiBuild.Rect("Face", offer, new(0.5f, 0.5f), new(-300, 120), new(110, 110)), Color.White, false);
         ui.MissionIcon = UiBuild.Image(UiBuild.Rect("MissionIcon", offer, new(0.5f, 0.5f), new(300, 120), new(80, 80)), Color.White, false);
         ui.Name = Line(offer, "Name", new(0, 140), new(440, 56), "", 38, Gold);
-        ui.Description = Line(offer, "Description", new(0, 30), new(680, 110), "", 28, Color.White);
+        ui.Description = Line(offer, "Description", new(0, 30), new(700, 110), "", 26, Color.White);
         Line(offer, "RewardTitle", new(-230, -70), new(220, 40), GameText.Get("osm.offer.reward"), 26, new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
         ui.RewardText =
         [

@@ -27,8 +27,11 @@ public class QuestGiverSceneTests
     {
         var clock = new FixedClock(Noon);
         using var p = Play(clock);
+        int writes = p.Run.Counting.Ops.Count(o => o == "set QuestGiverTimers");
         var g = Restarted(CourierGiver, secondsAgo, clock);
         Assert.Equal(state, g.Info.State);
+        // A start inside the cooldown writes the timer table once, at once.
+        Assert.Equal(writes + (shown is null ? 0 : 1), p.Run.Counting.Ops.Count(o => o == "set QuestGiverTimers"));
         if (shown is null) return;
         Assert.Equal(shown, OSMTimeController.TimeToString(g.Info.CooldownLeft(clock.Now)));
         p.WalkIntoGiver(CourierGiver);
