@@ -183,6 +183,10 @@ public static class ShopsBuild
         UiBuild.Image(macro, new Color(0, 0, 0, 0.75f), false);
         viewer.UIPanelMacroDialog = macro.SceneObject.AddComponent<IPanelElementUI>();
         viewer.MacroText = UiBuild.Label(macro, "", 30, Color.White);
+        var skip = UiBuild.Rect("SkipButton", macro, new(1f, 0f), new(-50, 34), new(72, 48));
+        UiBuild.Image(skip, TabColor);
+        UiBuild.PressRelease(skip, 0, viewer.OnSkipButton);
+        UiBuild.Label(skip, ">>", 28, Color.White);
         viewer.UIPanelMiniDialog.Active(false);
         viewer.UIPanelMacroDialog.Active(false);
     }
