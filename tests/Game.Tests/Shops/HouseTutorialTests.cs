@@ -100,4 +100,35 @@ public class HouseTutorialTests
         p.WalkOut();
         Assert.True(p.WalkIn(House, () => PanelShown));
     }
+
+    [Fact]
+    public void One_clicked_picture_at_a_time_and_positions_outside_the_list_change_nothing()
+    {
+        using var p = new ShopPlay();
+        var root = SceneObject.FindObjectOfType<Canvas>()!.Transform;
+        var clicked = Sprite.Solid(Color.White, 4, "Clicked");
+        var group = new ForegroundController();
+        var buttons = Enumerable.Range(0, 3).Select(i =>
+        {
+            var rt = UiBuild.Rect("Choice" + i, root, new(0.5f, 0.5f), new(-300 + i * 300, 0), new(200, 100));
+            UiBuild.Button(rt, "", Color.White, () => { });
+            ((Image)rt.SceneObject.GetComponent<Button>()!.TargetGraphic!).Sprite = UIKit.White;
+            var e = rt.SceneObject.AddComponent<SelItByOnclickN>();
+            e.ClickedSprite = clicked;
+            group.AddElement(e);
+            group.AddElement(e);
+            return e;
+        }).ToArray();
+        Sprite?[] Pictures() => buttons.Select(b => ((Image)b.SelfButton!.TargetGraphic!).Sprite).ToArray();
+        p.Tap(buttons[2].Transform);
+        Assert.Equal([UIKit.White, UIKit.White, clicked], Pictures());
+        p.Tap(buttons[0].Transform);
+        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        group.SetElementByPosition(3);
+        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        group.SetElementByPosition(1);
+        Assert.Equal([UIKit.White, clicked, UIKit.White], Pictures());
+        group.SetElementByPosition(-1);
+        Assert.All(Pictures(), s => Assert.Same(UIKit.White, s));
+    }
 }
