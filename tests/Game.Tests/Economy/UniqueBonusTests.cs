@@ -54,4 +54,36 @@ public class UniqueBonusTests
         bonuses.TakeUniqueCar(BonusType.InMoment);
         Assert.True(bonuses.CreatedBonusesDict[GiftType.UNIQUE_CAR].BonusObject.IsAlive());
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_take_bonus_panel_shows_its_offer_and_either_button_hides_it_with_the_answer(int button, bool taken)
+    {
+        using var p = new ShopPlay();
+        var root = SceneObject.FindObjectOfType<Canvas>()!.Transform;
+        var rt = UiBuild.Rect("TakeBonusPanel", root, new(0.5f, 0.5f), Vector2.Zero, new(400, 300));
+        var panel = rt.SceneObject.AddComponent<TakeBonusPanel>();
+        panel.PanelObject = rt.SceneObject;
+        panel.PanelText = UiBuild.Label(rt, "", 24, Color.White);
+        var picture = UiBuild.Image(UiBuild.Rect("Image", rt), Color.White);
+        picture.Enabled = false;
+        panel.BonusImage = picture;
+        panel.Active(false);
+        var answers = new List<bool>();
+        panel.TakeBonusEvent += answers.Add;
+        var car = Sprite.Solid(Color.White, 4, "Car");
+        panel.ShowPanel("A car?", car, null);
+        Assert.True(rt.SceneObject.ActiveSelf);
+        Assert.Equal("A car?", panel.PanelText.Content);
+        Assert.True(picture.Enabled);
+        Assert.Same(car, picture.Sprite);
+        panel.ShowPanel("Again?", null, null);
+        Assert.Same(car, picture.Sprite);
+        panel.OnButton(button, true);
+        Assert.Empty(answers);
+        panel.OnButton(button, false);
+        Assert.Equal([taken], answers);
+        Assert.False(rt.SceneObject.ActiveSelf);
+    }
 }

@@ -61,7 +61,17 @@ public class HouseTutorialTests
                 Assert.True(button.SceneObject.GetComponent<TutEleN>()!.IsHighlighted);
                 Assert.Equal(GameText.Get("tutor.house." + i), Tutor.HintText!.Content);
                 // A press on a locked button neither acts nor moves the tutorial on.
-                if (i == 0) p.Press("Tab0");
+                if (i == 0)
+                {
+                    p.Press("Tab0");
+                    // The highlight pulses on real time, also while the game is paused.
+                    var glow = button.SceneObject.GetComponent<TutEleN>()!.Glow!;
+                    Clock.TimeScale = 0f;
+                    var alphas = new HashSet<float>();
+                    for (int f = 0; f < 70; f++) { p.Frame(); alphas.Add(glow.Color.A); }
+                    Clock.TimeScale = 1f;
+                    Assert.Equal(2, alphas.Count);
+                }
                 Assert.Equal(i, Tutor.current);
                 p.Tap(button);
                 Assert.False(button.SceneObject.GetComponent<TutEleN>()!.IsHighlighted);
