@@ -54,6 +54,8 @@ public class CarShopAndPaintTests
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
         var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
         var before = car.Details!.ModelMaterial!.Color;
+        var police = new Economy.StandInPolice { CrimeLVL = 3 };
+        CrimeRating.Current = police;
         for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
         Assert.True(spray.isChecking, "the car never reached the paint shop");
         for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
@@ -63,6 +65,7 @@ public class CarShopAndPaintTests
         p.Frames(5);
         Assert.Equal(left, p.Money);
         Assert.Equal(repainted, car.Details.ModelMaterial.Color != before);
+        Assert.Equal(repainted ? 0 : 3, police.CrimeLVL);
         if (!repainted)
         {
             Assert.Equal(GameText.Get("paint.no_money"), DialogViewer.I!.CurrentLine);
@@ -83,6 +86,8 @@ public class CarShopAndPaintTests
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
         var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
         var before = car.Details!.ModelMaterial!.Color;
+        var police = new Economy.StandInPolice { CrimeLVL = 3 };
+        CrimeRating.Current = police;
         for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
         for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
         p.Frame(() => Input.SetKey(KeyCode.Space, false));
@@ -94,6 +99,7 @@ public class CarShopAndPaintTests
         p.Frames(3);
         Assert.NotEqual(before, car.Details.ModelMaterial.Color);
         Assert.Equal(50, p.Money);
+        Assert.Equal(0, police.CrimeLVL);
         Assert.Contains(p.Run.Analytics.Events, m => m.Contains("Repaint Car - OnAdPaint"));
     }
 }

@@ -60,7 +60,10 @@ public sealed class ShopPlay : IDisposable
     public void Cancel() => Tap(Dialog.Transform.Find("Card/Cancel")!);
 
     /// <summary>Stands the player a few steps outside a site's door, facing it with the view behind him, and walks in.</summary>
-    public bool WalkIn(CitySite site, int maxFrames = 240)
+    public bool WalkIn(CitySite site, int maxFrames = 240) => WalkIn(site, () => DialogShown, maxFrames);
+
+    /// <summary>As <see cref="WalkIn(CitySite, int)"/>, stopping once <paramref name="asked"/> holds.</summary>
+    public bool WalkIn(CitySite site, Func<bool> asked, int maxFrames = 240)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
         var start = site.Entrance + fwd * 4f + new Vector3(0, 0.1f, 0);
@@ -70,10 +73,10 @@ public sealed class ShopPlay : IDisposable
         cam.LookAtDirection = -fwd;
         cam.SetMode(CameraState.FixedDirection);
         Frames(5);
-        for (int i = 0; i < maxFrames && !DialogShown; i++) Frame(() => Input.SetKey(KeyCode.W, true));
+        for (int i = 0; i < maxFrames && !asked(); i++) Frame(() => Input.SetKey(KeyCode.W, true));
         Frame(() => Input.SetKey(KeyCode.W, false));
         cam.SetMode(CameraState.HANDLE);
-        return DialogShown;
+        return asked();
     }
 
     /// <summary>Walks away from the door until the zone lets him go.</summary>
