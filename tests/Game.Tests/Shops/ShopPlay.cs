@@ -6,16 +6,11 @@ using UserDialogMessage;
 namespace Game.Tests.Shops;
 
 /// <summary>The real game scene driven as a player drives it: keys held, fingers on the canvas, the ad host's answers.</summary>
-public sealed class ShopPlay : IDisposable
+internal sealed class ShopPlay : ScenePlay
 {
-    public readonly GameRun Run;
-
     public ShopPlay(IPreferenceStore? store = null, int money = 0, bool fullCity = false)
+        : base(prefs: store, fullCity: fullCity, bootFrames: 400)
     {
-        Run = new GameRun(store, fullCity: fullCity);
-        Screen.Reset();
-        Input.Reset();
-        Run.RunToGame(400);
         StaticData.PD.Money = money;
         PlCtrl.I!.ControlMoney.Init();
     }
@@ -29,23 +24,7 @@ public sealed class ShopPlay : IDisposable
 
     public static CitySite Site(BuildingSiteKind kind) => SceneObject.FindObjectsOfType<CitySite>().First(s => s.Kind == kind);
 
-    public void Frame(Action? feed = null)
-    {
-        Input.BeginFrame();
-        feed?.Invoke();
-        Run.Frames(1);
-    }
-
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
-
-    public void Tap(Transform element)
-    {
-        Canvas.LayoutAll();
-        var c = ((RectTransform)element).WorldRect.Center;
-        Frame(() => Input.SetFinger(0, c));
-        Frame(() => Input.ReleaseFinger(0));
-        Frame();
-    }
 
     public void Press(string path) => Tap(Window.Transform.Find("Card/" + path)!);
 
@@ -96,6 +75,4 @@ public sealed class ShopPlay : IDisposable
         Assert.True(PlCtrl.I.CarControl.IsPlayerCar(car), "the player is not at the wheel");
         return car;
     }
-
-    public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
 }
