@@ -9,9 +9,10 @@ internal class ScenePlay : IDisposable
     public readonly GameRun Run;
     public readonly DesktopAdHost? Desk;
 
-    public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null)
+    public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null,
+        IPreferenceStore? prefs = null, bool fullCity = false, int bootFrames = 200)
     {
-        Run = new GameRun();
+        Run = new GameRun(prefs, fullCity: fullCity);
         if (videoSeconds >= 0f)
         {
             Desk = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = videoSeconds });
@@ -21,7 +22,7 @@ internal class ScenePlay : IDisposable
         Screen.Reset();
         Input.Reset();
         before?.Invoke(Run);
-        Run.RunToGame();
+        Run.RunToGame(bootFrames);
     }
 
     public HealScr Life => PlScrN.Info!.LifeControl!;

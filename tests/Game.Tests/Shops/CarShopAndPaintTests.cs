@@ -43,18 +43,27 @@ public class CarShopAndPaintTests
         Assert.Equal(10000, p.Money);
     }
 
+    /// <summary>Drives a car with the W key into the paint shop, the player wanted with three stars.</summary>
+    private static (PayAndSpray spray, AboutCar car, Color before, Economy.StandInPolice police) DriveIntoPaintShop(ShopPlay p)
+    {
+        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
+        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
+        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
+        var before = car.Details!.ModelMaterial!.Color;
+        var police = new Economy.StandInPolice { CrimeLVL = 3 };
+        CrimeRating.Current = police;
+        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        return (spray, car, before, police);
+    }
+
     [Theory]
     [InlineData(1000, 0, true)]
     [InlineData(999, 999, false)]
     public void A_car_that_stops_in_the_paint_shop_is_offered_a_repaint_for_money(int money, int left, bool repainted)
     {
         using var p = new ShopPlay(money: money);
-        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
-        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
-        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
-        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
-        var before = car.Details!.ModelMaterial!.Color;
-        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        var (spray, car, before, police) = DriveIntoPaintShop(p);
         Assert.True(spray.isChecking, "the car never reached the paint shop");
         for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
         p.Frame(() => Input.SetKey(KeyCode.Space, false));
@@ -62,7 +71,8 @@ public class CarShopAndPaintTests
         p.Cancel(); // the "-1000" button
         p.Frames(5);
         Assert.Equal(left, p.Money);
-        Assert.Equal(repainted, car.Details.ModelMaterial.Color != before);
+        Assert.Equal(repainted, car.Details!.ModelMaterial!.Color != before);
+        Assert.Equal(repainted ? 0 : 3, police.CrimeLVL);
         if (!repainted)
         {
             Assert.Equal(GameText.Get("paint.no_money"), DialogViewer.I!.CurrentLine);
@@ -78,22 +88,18 @@ public class CarShopAndPaintTests
     public void The_free_repaint_waits_for_the_watched_video_and_costs_nothing()
     {
         using var p = new ShopPlay(money: 50);
-        var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
-        var spray = site.SceneObject.GetComponentInChildren<PayAndSpray>()!;
-        var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
-        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
-        var before = car.Details!.ModelMaterial!.Color;
-        for (int i = 0; i < 300 && !spray.isChecking; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        var (spray, car, before, police) = DriveIntoPaintShop(p);
         for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
         p.Frame(() => Input.SetKey(KeyCode.Space, false));
         Assert.True(p.DialogShown, "no repaint offer");
         p.Tap(p.Dialog.Transform.Find("Card/Accept")!);
         p.Frames(3);
-        Assert.Equal(before, car.Details.ModelMaterial.Color); // not before the video is watched
+        Assert.Equal(before, car.Details!.ModelMaterial!.Color); // not before the video is watched
         SceneObject.Find("ADSS")!.SendMessage("RVCallBack");
         p.Frames(3);
         Assert.NotEqual(before, car.Details.ModelMaterial.Color);
         Assert.Equal(50, p.Money);
+        Assert.Equal(0, police.CrimeLVL);
         Assert.Contains(p.Run.Analytics.Events, m => m.Contains("Repaint Car - OnAdPaint"));
     }
 }

@@ -15,6 +15,7 @@ public class HouseAndWindowTests
             StaticData.PD.OpenWeapons[(int)WeaponsKinds.DefaultPistol] = 1;
             StaticData.PD.OpenWeapons[(int)WeaponsKinds.RifleM16] = 1;
             StaticData.SavePlayerData();
+            Prefs.SetInt(BildTutor.SeenKey, 1);
         }
         using var p = new ShopPlay(store);
         var weapons = PlCtrl.I!.ControlWeapon;

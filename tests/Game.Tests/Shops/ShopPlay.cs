@@ -6,16 +6,11 @@ using UserDialogMessage;
 namespace Game.Tests.Shops;
 
 /// <summary>The real game scene driven as a player drives it: keys held, fingers on the canvas, the ad host's answers.</summary>
-public sealed class ShopPlay : IDisposable
+internal sealed class ShopPlay : ScenePlay
 {
-    public readonly GameRun Run;
-
     public ShopPlay(IPreferenceStore? store = null, int money = 0, bool fullCity = false)
+        : base(prefs: store, fullCity: fullCity, bootFrames: 400)
     {
-        Run = new GameRun(store, fullCity: fullCity);
-        Screen.Reset();
-        Input.Reset();
-        Run.RunToGame(400);
         StaticData.PD.Money = money;
         PlCtrl.I!.ControlMoney.Init();
     }
@@ -29,23 +24,7 @@ public sealed class ShopPlay : IDisposable
 
     public static CitySite Site(BuildingSiteKind kind) => SceneObject.FindObjectsOfType<CitySite>().First(s => s.Kind == kind);
 
-    public void Frame(Action? feed = null)
-    {
-        Input.BeginFrame();
-        feed?.Invoke();
-        Run.Frames(1);
-    }
-
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
-
-    public void Tap(Transform element)
-    {
-        Canvas.LayoutAll();
-        var c = ((RectTransform)element).WorldRect.Center;
-        Frame(() => Input.SetFinger(0, c));
-        Frame(() => Input.ReleaseFinger(0));
-        Frame();
-    }
 
     public void Press(string path) => Tap(Window.Transform.Find("Card/" + path)!);
 
@@ -60,7 +39,10 @@ public sealed class ShopPlay : IDisposable
     public void Cancel() => Tap(Dialog.Transform.Find("Card/Cancel")!);
 
     /// <summary>Stands the player a few steps outside a site's door, facing it with the view behind him, and walks in.</summary>
-    public bool WalkIn(CitySite site, int maxFrames = 240)
+    public bool WalkIn(CitySite site, int maxFrames = 240) => WalkIn(site, () => DialogShown, maxFrames);
+
+    /// <summary>As <see cref="WalkIn(CitySite, int)"/>, stopping once <paramref name="asked"/> holds.</summary>
+    public bool WalkIn(CitySite site, Func<bool> asked, int maxFrames = 240)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
         var start = site.Entrance + fwd * 4f + new Vector3(0, 0.1f, 0);
@@ -70,10 +52,10 @@ public sealed class ShopPlay : IDisposable
         cam.LookAtDirection = -fwd;
         cam.SetMode(CameraState.FixedDirection);
         Frames(5);
-        for (int i = 0; i < maxFrames && !DialogShown; i++) Frame(() => Input.SetKey(KeyCode.W, true));
+        for (int i = 0; i < maxFrames && !asked(); i++) Frame(() => Input.SetKey(KeyCode.W, true));
         Frame(() => Input.SetKey(KeyCode.W, false));
         cam.SetMode(CameraState.HANDLE);
-        return DialogShown;
+        return asked();
     }
 
     /// <summary>Walks away from the door until the zone lets him go.</summary>
@@ -93,6 +75,4 @@ public sealed class ShopPlay : IDisposable
         Assert.True(PlCtrl.I.CarControl.IsPlayerCar(car), "the player is not at the wheel");
         return car;
     }
-
-    public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
 }

@@ -56,4 +56,31 @@ public class SubtitleTests
         p.Frames(70);
         Assert.Equal("two", viewer.CurrentLine);
     }
+
+    [Fact]
+    public void The_skip_button_cuts_the_large_panels_lines_one_by_one_and_hides_it_after_the_last()
+    {
+        using var p = new ShopPlay();
+        var viewer = DialogViewer.I!;
+        int skips = 0, shown = 0;
+        viewer.OnSkipOneRecordDialog += () => skips++;
+        viewer.ManualShow(["one", "two"], [30f, 30f], true);
+        viewer.OnDialogWasShown += () => shown++;
+        var skip = viewer.UIPanelMacroDialog!.Transform.Find("SkipButton")!;
+        // Paused game time does not stop the large panel's skip.
+        Clock.TimeScale = 0f;
+        p.Tap(skip);
+        Assert.Equal("two", viewer.CurrentLine);
+        Assert.Equal(1, skips);
+        Assert.Equal(0, shown);
+        p.Tap(skip);
+        Clock.TimeScale = 1f;
+        Assert.False(viewer.isDialogShow);
+        Assert.False(viewer.UIPanelMacroDialog.SceneObject.ActiveSelf);
+        Assert.Equal(2, skips);
+        Assert.True(shown >= 1);
+        // A release with nothing showing does nothing.
+        viewer.OnSkipButton(0, false);
+        Assert.Equal(2, skips);
+    }
 }

@@ -22,6 +22,9 @@ public sealed class BonCotrlScrN : Behaviour
     public UIPointerDownUpElements? PlusButton;
     public readonly Dictionary<int, BonusContainer> bonusesList = [];
 
+    /// <summary>The unique bonuses granted, by kind.</summary>
+    public readonly Dictionary<GiftType, UniqueBonus> CreatedBonusesDict = [];
+
     private Routine? timeRoutine;
     private readonly WaitForEndOfFrame yi = new();
 
@@ -163,4 +166,35 @@ public sealed class BonCotrlScrN : Behaviour
         }
         timeRoutine = null;
     }
+
+    /// <summary>A Dominator ten steps ahead of the player; none while the last one is still recorded.</summary>
+    public void TakeUniqueCar(BonusType type)
+    {
+        var player = PlScrN.Info.IsAlive() ? PlScrN.Info.Transform : null;
+        if (!CreatedBonusesDict.ContainsKey(GiftType.UNIQUE_CAR) && player is not null && CrShCtrlN.Instance.IsAlive())
+        {
+            var at = player.Position + player.Forward * 10f + System.Numerics.Vector3.UnitY * 2f;
+            var car = CrShCtrlN.Instance.CreateCar(CarsKinds.Dominator, at, player.Rotation);
+            if (car is not null) CreatedBonusesDict[GiftType.UNIQUE_CAR] = new UniqueBonus(car);
+        }
+        StartTimer();
+    }
+
+    /// <summary>Takes the unique car away (the player is got out of it first): lifted out of the street, then gone.</summary>
+    public void DestroyUniqueCar(BonusType type)
+    {
+        if (!CreatedBonusesDict.Remove(GiftType.UNIQUE_CAR, out var bonus)) return;
+        var car = bonus.BonusObject;
+        if (!car.IsAlive()) return;
+        var controlled = PlScrN.CurrentObjectPlayerControl;
+        if (controlled.IsAlive() && controlled == car.Transform && PlCtrl.I.IsAlive()) PlCtrl.I.CarControl.GetOutOfVehicle();
+        var rb = car.GetComponent<Rigidbody>();
+        if (rb.IsAlive()) rb.IsKinematic = true;
+        car.Transform.Position += System.Numerics.Vector3.UnitY * 100f;
+        Destroy(car, 3f);
+    }
+
+    public void TakeUniqueWeapon(BonusType type) => StartTimer();
+
+    public void TakeHulkGloves(BonusType type) => StartTimer();
 }

@@ -102,12 +102,13 @@ public sealed class PayAndSpray : Behaviour
         UserAnalytics.PushMessageSent(shown ? "USER_ACTION_EVENTS:{ Repaint Car - OnAdPaint }" : "USER_ACTION_EVENTS:{ Repaint Car - NoAd }");
     }
 
-    /// <summary>Repaired, turned to the shop's heading, and a new colour of its kind.</summary>
+    /// <summary>Repaired, the wanted stars cleared, turned to the shop's heading, and a new colour of its kind.</summary>
     public void AcceptRepaint()
     {
         if (!car.IsAlive()) return;
         if (car.Controller.IsAlive()) car.Controller.repairNow = true;
         if (car.LifeControl.IsAlive()) car.LifeControl.SetDefault();
+        if (CrimeRating.Current is { } police) police.Stars = 0;
         pos.Y = car.Transform.Position.Y;
         car.Transform.Rotation = qua;
         if (car.Details.IsAlive()) car.Details.ChangeRandomColor();

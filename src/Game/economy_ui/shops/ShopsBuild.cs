@@ -21,6 +21,7 @@ public static class ShopsBuild
         TriggerZoneLinks.IsPlayerCar = h => h is VechInfN v && v && PlCtrl.I.IsAlive() && PlCtrl.I.CarControl.IsPlayerCar(v);
         var ui = BuildWindow(canvasRoot);
         BuildSubtitles(canvasRoot);
+        BuildEntryPanel(canvasRoot);
         // The scene is still being built: the player and the sites are found from its roots.
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
         var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
@@ -62,7 +63,7 @@ public static class ShopsBuild
         return z;
     }
 
-    private static void Entrance(CitySite s, ObjectType type, int id)
+    private static MapInteractiveObject Entrance(CitySite s, ObjectType type, int id)
     {
         var z = (MapInteractiveObject)Zone<MapInteractiveObject>("Entrance", s.Transform, s.Entrance + new Vector3(0, 1f, 0), s.Transform.Rotation, new Vector3(2.4f, 2f, 2.4f), TypeEnterTriggerZone.Player);
         z.Type = type;
@@ -70,6 +71,7 @@ public static class ShopsBuild
         // A glowing mat at the door shows where to step.
         MeshKit.Part("EntranceMark", z.Transform, MeshKit.Cylinder, MeshKit.Paint(new Color(Gold.R, Gold.G, Gold.B, 0.5f), false),
             new Vector3(0, -0.95f, 0), new Vector3(2f, 0.02f, 2f));
+        return z;
     }
 
     /// <summary>One category per catalogue category that has offers, each offer made from its table row.</summary>
@@ -133,7 +135,49 @@ public static class ShopsBuild
     {
         var house = s.SceneObject.AddComponent<CtrlHouseN>();
         house.UI = ui;
-        Entrance(s, ObjectType.HOUSE, 0);
+        var door = Entrance(s, ObjectType.HOUSE, 0);
+        BuildHouseTutorial(s, ui, door);
+    }
+
+    /// <summary>The first visit's walk through the house window: the three sections, then the way out.</summary>
+    private static void BuildHouseTutorial(CitySite s, SetUIShopNhouse ui, MapInteractiveObject door)
+    {
+        var tutor = s.SceneObject.AddComponent<BildTutor>();
+        tutor.HomeDoor = door;
+        tutor.BuildingPanelUI = ui.SceneObject;
+        string[] buttons = ["Card/HouseHead/Section0", "Card/HouseHead/Section1", "Card/HouseHead/Section2", "Card/Close"];
+        tutor.StepsForTutorial = buttons.Select((path, i) =>
+        {
+            var rt = (RectTransform)ui.Transform.Find(path)!;
+            var glow = UiBuild.Rect("Glow", rt);
+            glow.Stretch();
+            var element = rt.SceneObject.AddComponent<TutEleN>();
+            element.Glow = UiBuild.Image(glow, new Color(Gold.R, Gold.G, Gold.B, 0.5f), false);
+            element.SetForeground(false);
+            string key = "tutor.house." + i;
+            return new TutorialStep(element, [GameText.Get(key, true), GameText.Get(key, false)]);
+        }).ToArray();
+        var strip = UiBuild.Rect("TutorHint", ui.Transform, new(0.5f, 1f), new(0, -25), new(1040, 46));
+        UiBuild.Image(strip, new Color(0.05f, 0.05f, 0.07f, 0.92f), false);
+        tutor.HintText = UiBuild.Label(strip, "", 26, Gold);
+        strip.SceneObject.SetActive(false);
+    }
+
+    private static void BuildEntryPanel(Transform root)
+    {
+        var holder = UiBuild.Rect("GoToHousePanN", root);
+        holder.Stretch();
+        var panel = holder.SceneObject.AddComponent<GoToHousePanN>();
+        panel.DCManager = holder.SceneObject.AddComponent<DatCtrlMngr>();
+        var card = UiBuild.Rect("Card", holder, new(0.5f, 0.5f), Vector2.Zero, new(620, 250));
+        UiBuild.Image(card, PanelColor);
+        panel.EnterPanelUI = card.SceneObject.AddComponent<EnterToBuildingPanelUI>();
+        panel.EnterPanelText = UiBuild.Text(UiBuild.Rect("Text", card, new(0.5f, 1f), new(0, -70), new(580, 100)), "", 32, Color.White);
+        panel.EnterButton = UiBuild.Button(UiBuild.Rect("Enter", card, new(0.5f, 0f), new(-140, 60), new(250, 70)), "", Accent, panel.EnterToHouse);
+        UiBuild.Label((RectTransform)card.Find("Enter")!, GameText.Get("entry.enter"), 28, Color.White);
+        panel.ExitButton = UiBuild.Button(UiBuild.Rect("Exit", card, new(0.5f, 0f), new(140, 60), new(250, 70)), "", new Color(0.72f, 0.16f, 0.14f), panel.ClosePanel);
+        UiBuild.Label((RectTransform)card.Find("Exit")!, GameText.Get("entry.exit"), 28, Color.White);
+        panel.EnterPanelUI.Active(false);
     }
 
     private static void Garage(CitySite s)
@@ -183,6 +227,10 @@ public static class ShopsBuild
         UiBuild.Image(macro, new Color(0, 0, 0, 0.75f), false);
         viewer.UIPanelMacroDialog = macro.SceneObject.AddComponent<IPanelElementUI>();
         viewer.MacroText = UiBuild.Label(macro, "", 30, Color.White);
+        var skip = UiBuild.Rect("SkipButton", macro, new(1f, 0f), new(-50, 34), new(72, 48));
+        UiBuild.Image(skip, TabColor);
+        UiBuild.PressRelease(skip, 0, viewer.OnSkipButton);
+        UiBuild.Label(skip, ">>", 28, Color.White);
         viewer.UIPanelMiniDialog.Active(false);
         viewer.UIPanelMacroDialog.Active(false);
     }

@@ -22,6 +22,8 @@ public sealed class ShopsDemo : Behaviour
             _ => BuildingSiteKind.None,
         };
         if (kind == BuildingSiteKind.None || !sites.Any(s => s.Kind == kind)) return;
+        // The house shows a window only when it keeps something.
+        if (kind == BuildingSiteKind.House) StaticData.PD.OpenWeapons[(int)WeaponsKinds.DefaultPistol] = 1;
         new SceneObject("ShopsDemo").AddComponent<ShopsDemo>().Kind = kind;
     }
 

@@ -14,6 +14,9 @@ public sealed class DialogViewer : Behaviour
     public Text? MacroText, MiniText;
     public event Action? OnBeginDialogShow, OnBeginMicroDialogShow, OnDialogWasShown;
 
+    /// <summary>The player cut the large panel's line short.</summary>
+    public event Action? OnSkipOneRecordDialog;
+
     /// <summary>Freezes the lines and the idle events, as a notice's deep pause does.</summary>
     public bool DeepPaused;
     public bool isDialogShow;
@@ -22,6 +25,7 @@ public sealed class DialogViewer : Behaviour
     private float[] times = [];
     private int index;
     private float left;
+    private bool skipCurrentText;
 
     public string CurrentLine => isDialogShow && index < texts.Length ? texts[index] : "";
 
@@ -57,6 +61,7 @@ public sealed class DialogViewer : Behaviour
         times = seconds;
         index = 0;
         left = times[0];
+        skipCurrentText = false;
         unscale = macro;
         isDialogShow = true;
         if (UIPanelMacroDialog.IsAlive()) UIPanelMacroDialog.Active(macro);
@@ -75,11 +80,29 @@ public sealed class DialogViewer : Behaviour
     {
         if (DeepPaused || (ControllerMessageForUser.I.IsAlive() && ControllerMessageForUser.I.deepPaused)) return;
         if (!isDialogShow) { Hide(); return; }
-        left -= unscale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
-        if (left > 0f) return;
+        if (!skipCurrentText)
+        {
+            left -= unscale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
+            if (left > 0f) return;
+        }
+        skipCurrentText = false;
         if (++index >= texts.Length) { Hide(); return; }
         left = times[index];
         ShowLine();
+    }
+
+    /// <summary>Cuts the current line short: the next one shows on the next step (the last one hides the panel).</summary>
+    public void SkipOneRecordDialog()
+    {
+        if (!isDialogShow) return;
+        skipCurrentText = true;
+        OnSkipOneRecordDialog?.Invoke();
+    }
+
+    /// <summary>The large panel's skip button: acts on release.</summary>
+    public void OnSkipButton(int id, bool pressed)
+    {
+        if (!pressed) SkipOneRecordDialog();
     }
 
     public void Hide()

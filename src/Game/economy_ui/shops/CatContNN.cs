@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>A category button of the older views.</summary>
+public sealed class CatContNN : Behaviour
+{
+    public Button? CategoryButton;
+    public SceneObject? LockObject;
+    public Text? CategoryNameText;
+    public RectTransform? selfRect;
+    public int categoryID = -1;
+
+    public void SetCategoryNumber(int id)
+    {
+        categoryID = id;
+        if (!CategoryButton.IsAlive()) return;
+        CategoryButton.OnClick.RemoveAllListeners();
+        if (id >= 0) CategoryButton.OnClick.AddListener(ButtonClick);
+    }
+
+    public void ButtonClick() { }
+}

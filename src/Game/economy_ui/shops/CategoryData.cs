@@ -1,0 +1,3 @@
+namespace Game;
+
+public record struct CategoryData(string CategoryName, bool Locked, int ID);

@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Game;
+
+public sealed class StoreCars : Behaviour;

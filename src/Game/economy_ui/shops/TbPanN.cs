@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Game;
+
+public sealed class TbPanN : Behaviour
+{
+    public CategoryType PanelType;
+}

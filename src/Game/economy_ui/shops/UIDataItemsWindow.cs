@@ -1,0 +1,6 @@
+namespace Game;
+
+public sealed class UIDataItemsWindow
+{
+    public Model? Item;
+}

@@ -1,0 +1,144 @@
+using Engine;
+using Game.Tests.Framework;
+
+namespace Game.Tests.Shops;
+
+/// <summary>The house's first visit on the real game scene: the entry panel at the door, then the tutorial through the window.</summary>
+public class HouseTutorialTests
+{
+    private static GoToHousePanN Panel => GoToHousePanN.Instance!;
+    private static bool PanelShown => Panel.EnterPanelUI!.SceneObject.ActiveInHierarchy;
+    private static BildTutor Tutor => SceneObject.FindObjectOfType<BildTutor>()!;
+    private static CitySite House => ShopPlay.Site(BuildingSiteKind.House);
+
+    /// <summary>A save whose house holds a gun, so the house has a window to show.</summary>
+    private static CountingStore HouseWithAGun()
+    {
+        var store = new CountingStore();
+        using var first = new ShopPlay(store);
+        StaticData.PD.OpenWeapons[(int)WeaponsKinds.DefaultPistol] = 1;
+        StaticData.SavePlayerData();
+        return store;
+    }
+
+    private static void Click(ShopPlay p, string name) => p.Tap(Panel.EnterPanelUI!.Transform.Find(name)!);
+
+    private static EventTrigger[] Enabled(ShopPlay p) =>
+        p.Window.SceneObject.GetComponentsInChildren<EventTrigger>().Where(t => t.IsActiveAndEnabled).ToArray();
+
+    [Fact]
+    public void The_first_visit_asks_once_through_the_entry_panel_and_a_cancel_asks_again_at_the_next_step_on_the_mat()
+    {
+        using var p = new ShopPlay();
+        Assert.True(p.WalkIn(House, () => PanelShown), "the home door did not ask");
+        Assert.False(p.DialogShown, "two questions at one door");
+        Assert.Equal(GameText.Get("entry.house"), Panel.EnterPanelText!.Content);
+        Click(p, "Exit");
+        Assert.False(PanelShown);
+        Assert.False(p.WindowShown);
+        Assert.Equal(-1, Panel.nameID);
+        p.WalkOut();
+        Assert.True(p.WalkIn(House, () => PanelShown), "a cancelled panel did not ask again");
+        Assert.False(p.DialogShown);
+    }
+
+    [Fact]
+    public void Entering_walks_through_the_window_one_unlocked_button_at_a_time_and_the_seen_tutorial_is_kept()
+    {
+        var store = HouseWithAGun();
+        using (var p = new ShopPlay(store))
+        {
+            Assert.True(p.WalkIn(House, () => PanelShown));
+            Click(p, "Enter");
+            Assert.True(p.WindowShown, "entering did not open the house");
+            Assert.Equal(MyObjectType.HOUSE, p.Window.Mode);
+            Assert.Contains("USER_ACTION_EVENTS:{ Open HOUSE }", p.Run.Analytics.Events);
+            string[] steps = ["HouseHead/Section0", "HouseHead/Section1", "HouseHead/Section2", "Close"];
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var button = p.Window.Transform.Find("Card/" + steps[i])!;
+                Assert.Equal([button.SceneObject], Enabled(p).Select(t => t.SceneObject));
+                Assert.True(button.SceneObject.GetComponent<TutEleN>()!.IsHighlighted);
+                Assert.Equal(GameText.Get("tutor.house." + i), Tutor.HintText!.Content);
+                // A press on a locked button neither acts nor moves the tutorial on.
+                if (i == 0)
+                {
+                    p.Press("Tab0");
+                    // The highlight pulses on real time, also while the game is paused.
+                    var glow = button.SceneObject.GetComponent<TutEleN>()!.Glow!;
+                    Clock.TimeScale = 0f;
+                    var alphas = new HashSet<float>();
+                    for (int f = 0; f < 70; f++) { p.Frame(); alphas.Add(glow.Color.A); }
+                    Clock.TimeScale = 1f;
+                    Assert.Equal(2, alphas.Count);
+                }
+                Assert.Equal(i, Tutor.current);
+                p.Tap(button);
+                Assert.False(button.SceneObject.GetComponent<TutEleN>()!.IsHighlighted);
+            }
+            Assert.False(p.WindowShown, "the last step's X did not close the house");
+            Assert.True(Tutor.isTutorialCompleted);
+            Assert.False(Tutor.HintText!.Transform.Parent!.SceneObject.ActiveSelf);
+            Assert.All(p.Window.SceneObject.GetComponentsInChildren<EventTrigger>(true), t => Assert.True(t.Enabled));
+
+            // From now on the door asks as every door does.
+            p.WalkOut();
+            Assert.True(p.WalkIn(House), "the house did not ask after the tutorial");
+            Assert.False(PanelShown);
+            p.Cancel();
+        }
+        using var again = new ShopPlay(store);
+        Assert.True(again.WalkIn(House), "a restart showed the tutorial again");
+        Assert.False(PanelShown);
+        Assert.True(Tutor.isTutorialCompleted);
+    }
+
+    [Fact]
+    public void A_house_window_closed_under_the_tutorial_unlocks_and_the_door_asks_with_the_panel_again()
+    {
+        using var p = new ShopPlay(HouseWithAGun());
+        Assert.True(p.WalkIn(House, () => PanelShown));
+        Click(p, "Enter");
+        Assert.True(Tutor.IsRunning);
+        p.Window.Active(false);
+        p.Frames(2);
+        Assert.False(Tutor.IsRunning);
+        Assert.False(Tutor.isTutorialCompleted);
+        p.Window.Active(true);
+        Assert.True(Enabled(p).Length > 1, "the window stayed locked");
+        p.Window.Active(false);
+        p.WalkOut();
+        Assert.True(p.WalkIn(House, () => PanelShown));
+    }
+
+    [Fact]
+    public void One_clicked_picture_at_a_time_and_positions_outside_the_list_change_nothing()
+    {
+        using var p = new ShopPlay();
+        var root = SceneObject.FindObjectOfType<Canvas>()!.Transform;
+        var clicked = Sprite.Solid(Color.White, 4, "Clicked");
+        var group = new ForegroundController();
+        var buttons = Enumerable.Range(0, 3).Select(i =>
+        {
+            var rt = UiBuild.Rect("Choice" + i, root, new(0.5f, 0.5f), new(-300 + i * 300, 0), new(200, 100));
+            UiBuild.Button(rt, "", Color.White, () => { });
+            ((Image)rt.SceneObject.GetComponent<Button>()!.TargetGraphic!).Sprite = UIKit.White;
+            var e = rt.SceneObject.AddComponent<SelItByOnclickN>();
+            e.ClickedSprite = clicked;
+            group.AddElement(e);
+            group.AddElement(e);
+            return e;
+        }).ToArray();
+        Sprite?[] Pictures() => buttons.Select(b => ((Image)b.SelfButton!.TargetGraphic!).Sprite).ToArray();
+        p.Tap(buttons[2].Transform);
+        Assert.Equal([UIKit.White, UIKit.White, clicked], Pictures());
+        p.Tap(buttons[0].Transform);
+        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        group.SetElementByPosition(3);
+        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        group.SetElementByPosition(1);
+        Assert.Equal([UIKit.White, clicked, UIKit.White], Pictures());
+        group.SetElementByPosition(-1);
+        Assert.All(Pictures(), s => Assert.Same(UIKit.White, s));
+    }
+}
