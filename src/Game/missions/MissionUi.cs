@@ -74,7 +74,8 @@ public static class MissionUi
         var holder = UiBuild.Rect("OSMMissionUI", canvasRoot);
         holder.Stretch();
         var ui = holder.SceneObject.AddComponent<OSMMissionUI>();
-        var panel = Card(holder, "Panel", new(0.5f, 1f), new(0, -90), new(340, 150));
+        // Below the wanted stars, which sit at the top middle.
+        var panel = Card(holder, "Panel", new(0.5f, 1f), new(0, -145), new(340, 150));
         ui.PanelOSMMissionUI = panel.SceneObject;
         ui.Icons = icons;
         ui.IconMission = UiBuild.Image(UiBuild.Rect("Icon", panel, new(0.5f, 0.5f), new(-135, 35), new(50, 50)), Color.White, false);
