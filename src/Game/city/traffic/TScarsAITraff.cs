@@ -410,18 +410,10 @@ public sealed partial class TScarsAITraff : Behaviour
                 // here for a gap beside it rather than running into the junction on the wrong side.
                 float a = myTransform.InverseTransformPoint(nav.lastWaypoints[previousWaypointCurve].point).Z - halfCarDepth;
                 capSpeed = MathF.Min(capSpeed, CreepSpeed(a));
-                if (NowTime - changeLaneTime > 1f)
-                {
-                    changeLaneTime = NowTime;
-                    nav.LaneChange(false);
-                }
+                TryBackFromOvertake(nav);
                 break;
             }
-            if (nav.overTaking && NowTime - changeLaneTime > 1f)
-            {
-                changeLaneTime = NowTime;
-                nav.LaneChange(false);
-            }
+            if (nav.overTaking) TryBackFromOvertake(nav);
             if (nav.nextTrackPath.Count == 0)
             {
                 var lw = nav.lastWaypoints;
@@ -439,6 +431,15 @@ public sealed partial class TScarsAITraff : Behaviour
         }
         BlockedWay(nav, pos);
         return returningValue;
+    }
+
+    /// <summary>An overtaking car tries for its own lane again once a second; true when it tried.</summary>
+    private bool TryBackFromOvertake(TsNavN nav)
+    {
+        if (NowTime - changeLaneTime <= 1f) return false;
+        changeLaneTime = NowTime;
+        nav.LaneChange(false);
+        return true;
     }
 
     /// <summary>The length of lane a move to the lane beside needs ahead of the car.</summary>
@@ -549,10 +550,8 @@ public sealed partial class TScarsAITraff : Behaviour
         if (!sensor && other is not null && !lightStopped)
         {
             nextCarSpeedSqr = other.currentSpeedSqr;
-            if (nav.overTaking && NowTime - changeLaneTime > 1f)
+            if (nav.overTaking && TryBackFromOvertake(nav))
             {
-                changeLaneTime = NowTime;
-                nav.LaneChange(false);
                 returningValue = 1f;
                 return;
             }
