@@ -451,6 +451,8 @@ public sealed partial class TScarsAITraff : Behaviour
         var lw = nav.lastWaypoints;
         int i = previousWaypointCurve;
         if (nav.nextTrackPath.Count != 0 || i < 0 || i >= lw.Length) return false;
+        // A point with no partner on the own lane gives no way back either.
+        if ((nav.overtakingFromLeft ? lw[i].rightParalelLaneIndex : lw[i].leftParalelLaneIndex) == -1) return true;
         float room = LaneChangeRoom + carDepth, left = 0f;
         for (int k = i - 1; k >= 0 && left < room; k--) left += lw[k].distanceToNextPoint;
         return left < room;
