@@ -69,14 +69,30 @@ internal sealed class SoakWatch
 
     private static bool WaitsForLight(AboutCar car) => car.AI is TScarsAITraff ai && ai.WaitsForLight();
 
-    public static string Why(AboutCar car)
+    public static string Why(AboutCar car) => Why(car, 2);
+
+    private static string Why(AboutCar car, int depth)
     {
         var ai = (TScarsAITraff)car.AI!;
         var nav = ai.NavigateToWaypoints!;
         var p = ai.currenPoint;
         string owner = p.reservationID == 0 ? "free" : p.reservationID == nav.myID ? "mine" : p.carwhoReserved is TScarsAITraff o ? "car " + o.SceneObject.Name : "light/other " + p.reservationID;
         string con = ai.currentConnector is { } k ? $" connector reserved={k.isReserved} by={k.reservedByID.Count} requested={k.requestedByID.Count} prio={k.priority} stop={k.forcedStop}" : "";
-        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} at={car.TF.Position} fwd={car.TF.Forward} wp={nav.currentWaypoint}/{nav.waypoints.Length} d={Vector3.Distance(car.TF.Position, nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : car.TF.Position):F1} up={car.TF.Up.Y:F2} gear={car.Controller.currentGear} grounded={car.Controller.FrontLeft.IsGrounded} shifting={car.Controller.changingGear} torque={car.Controller.motorTorque:F0} rpm={car.Controller.engineRPM:F0} wv={car.Controller.wheelRPMToSpeed:F1} run={car.Controller.engineRunning}";
+        return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} at={car.TF.Position} fwd={car.TF.Forward} wp={nav.currentWaypoint}/{nav.waypoints.Length} d={Vector3.Distance(car.TF.Position, nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : car.TF.Position):F1} up={car.TF.Up.Y:F2} gear={car.Controller.currentGear} grounded={car.Controller.FrontLeft.IsGrounded} shifting={car.Controller.changingGear} torque={car.Controller.motorTorque:F0} rpm={car.Controller.engineRPM:F0} wv={car.Controller.wheelRPMToSpeed:F1} run={car.Controller.engineRunning}" + Beside(nav) + (depth > 0 && p.reservationID != nav.myID && p.carwhoReserved is TScarsAITraff h && h.SceneObject.GetComponent<AboutCar>() is { } hc && hc ? "\n      held by: " + Why(hc, depth - 1) : "");
+    }
+
+    /// <summary>For an overtaking car, who holds its own lane beside it.</summary>
+    private static string Beside(TsNavN nav)
+    {
+        if (!nav.overTaking || nav.reservedPoints.Count == 0) return "";
+        var first = nav.reservedPoints.Peek().point;
+        var lanes = nav.lanes;
+        var cur = lanes[nav.currentLane];
+        int back = nav.overtakingFromLeft ? cur.laneLinkRight : cur.laneLinkLeft;
+        int start = nav.overtakingFromLeft ? first.rightParalelLaneIndex : first.leftParalelLaneIndex;
+        if ((uint)back >= (uint)lanes.Length || start < 0) return $" beside: lane {back} start {start}";
+        var pts = lanes[back].points;
+        return $" beside: lane {back} start {start}/{pts.Length} ids " + string.Join(",", Enumerable.Range(start, Math.Max(0, pts.Length - start)).Select(k => pts[k].reservationID == 0 ? "0" : pts[k].carwhoReserved is TScarsAITraff o && o.SceneObject.GetComponent<AboutCar>() is { } oc && oc ? $"{pts[k].reservationID}@{oc.TF.Position:F0}/v{oc.Controller!.speed:F0}" : pts[k].reservationID.ToString()));
     }
 
     /// <summary>The depth two car boxes sink into each other, seen from above (their footprints as rectangles).</summary>

@@ -142,7 +142,9 @@ public sealed class TrafficSceneTests
         var lanes = TSmngrN.Instance!.lanes;
         TSPoints? stop = null;
         AboutCar? car = null;
-        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => SameWayNeighbour(c, lanes) >= 0 && (stop = FreeAhead(c)) is not null)) is not null, 60 * 20), "no car beside a lane of its own direction");
+        // Chosen mid-block with the lane beside empty around it: a queue at the next junction beside the car
+        // rightly keeps it where it is.
+        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => SameWayNeighbour(c, lanes) >= 0 && (stop = FreeAhead(c)) is not null && ClearBeside(c, lanes))) is not null, 60 * 30), "no car beside an empty lane of its own direction");
         var nav = (TsNavN)car!.Navigation!;
         var ai = (TScarsAITraff)car.AI!;
         int from = nav.currentLane, to = SameWayNeighbour(car, lanes);
@@ -168,6 +170,36 @@ public sealed class TrafficSceneTests
         if (first.leftParalelLaneIndex != -1 && (uint)lane.laneLinkLeft < (uint)lanes.Length && lanes[lane.laneLinkLeft].laneLinkRight == nav.currentLane) return lane.laneLinkLeft;
         if (first.rightParalelLaneIndex != -1 && (uint)lane.laneLinkRight < (uint)lanes.Length && lanes[lane.laneLinkRight].laneLinkLeft == nav.currentLane) return lane.laneLinkRight;
         return -1;
+    }
+
+    /// <summary>
+    /// The neighbour lane is free from 30 m behind the car to 50 m ahead, and the car's own lane runs on past that.
+    /// </summary>
+    private static bool ClearBeside(AboutCar car, TSLaneInfo[] lanes)
+    {
+        var nav = (TsNavN)car.Navigation!;
+        var lane = lanes[nav.currentLane];
+        int to = SameWayNeighbour(car, lanes);
+        var first = nav.reservedPoints.Peek().point;
+        int start = lane.laneLinkLeft == to ? first.leftParalelLaneIndex : first.rightParalelLaneIndex;
+        var beside = lanes[to].points;
+        if ((uint)start >= (uint)beside.Length || Ahead(lane.points, nav.currentWaypoint) < 50f) return false;
+        float back = 0f, ahead = 0f;
+        for (int k = start; k >= 0 && back < 30f; k--, back += k >= 0 ? beside[k].distanceToNextPoint : 0f)
+            if (beside[k].reservationID != 0) return false;
+        for (int k = start; ahead < 50f; k++)
+        {
+            if (k >= beside.Length || beside[k].reservationID != 0) return false;
+            ahead += beside[k].distanceToNextPoint;
+        }
+        return back >= 30f || start == 0;
+    }
+
+    private static float Ahead(TSPoints[] pts, int from)
+    {
+        float d = 0f;
+        for (int k = Math.Max(0, from); k < pts.Length - 1; k++) d += pts[k].distanceToNextPoint;
+        return d;
     }
 
     /// <summary>A traffic car turned onto a route of points 12 m apart along its own lane, the player standing well behind it.</summary>

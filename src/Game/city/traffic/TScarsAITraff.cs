@@ -404,11 +404,16 @@ public sealed partial class TScarsAITraff : Behaviour
             // The queue starts behind the car: it reaches the look-ahead past the car's own length.
             bool go = (stillMine && (segDistance <= look + carDepth || nav.reservedPoints.Count < 2)) || (first && currenPoint.reservationID == 0);
             if (!go) break;
-            if (nav.overTaking && NowTime - changeLaneTime > 1f)
+            if (nav.overTaking && NearOvertakeEnd(nav))
             {
-                changeLaneTime = NowTime;
-                nav.LaneChange(false);
+                // Any further and the way back to its own lane would run out before the junction: the car waits
+                // here for a gap beside it rather than running into the junction on the wrong side.
+                float a = myTransform.InverseTransformPoint(nav.lastWaypoints[previousWaypointCurve].point).Z - halfCarDepth;
+                capSpeed = MathF.Min(capSpeed, CreepSpeed(a));
+                TryBackFromOvertake(nav);
+                break;
             }
+            if (nav.overTaking) TryBackFromOvertake(nav);
             if (nav.nextTrackPath.Count == 0)
             {
                 var lw = nav.lastWaypoints;
@@ -426,6 +431,31 @@ public sealed partial class TScarsAITraff : Behaviour
         }
         BlockedWay(nav, pos);
         return returningValue;
+    }
+
+    /// <summary>An overtaking car tries for its own lane again once a second; true when it tried.</summary>
+    private bool TryBackFromOvertake(TsNavN nav)
+    {
+        if (NowTime - changeLaneTime <= 1f) return false;
+        changeLaneTime = NowTime;
+        nav.LaneChange(false);
+        return true;
+    }
+
+    /// <summary>The length of lane a move to the lane beside needs ahead of the car.</summary>
+    internal float LaneChangeRoom => MathF.Max(maxLockaheadDistanceFullStop, LookAheadDistance) + 2f * carDepth + 3f;
+
+    /// <summary>True when the next point of an overtaking car's scan leaves too little lane to get back before its end.</summary>
+    private bool NearOvertakeEnd(TsNavN nav)
+    {
+        var lw = nav.lastWaypoints;
+        int i = previousWaypointCurve;
+        if (nav.nextTrackPath.Count != 0 || i < 0 || i >= lw.Length) return false;
+        // A point with no partner on the own lane gives no way back either.
+        if ((nav.overtakingFromLeft ? lw[i].rightParalelLaneIndex : lw[i].leftParalelLaneIndex) == -1) return true;
+        float room = LaneChangeRoom + carDepth, left = 0f;
+        for (int k = i - 1; k >= 0 && left < room; k--) left += lw[k].distanceToNextPoint;
+        return left < room;
     }
 
     /// <summary>Moves the scan one point along the path; false when the path runs out (the scan stays put).</summary>
@@ -522,10 +552,8 @@ public sealed partial class TScarsAITraff : Behaviour
         if (!sensor && other is not null && !lightStopped)
         {
             nextCarSpeedSqr = other.currentSpeedSqr;
-            if (nav.overTaking && NowTime - changeLaneTime > 1f)
+            if (nav.overTaking && TryBackFromOvertake(nav))
             {
-                changeLaneTime = NowTime;
-                nav.LaneChange(false);
                 returningValue = 1f;
                 return;
             }

@@ -20,8 +20,9 @@ public sealed partial class TsNavN
         if ((uint)newLane >= (uint)lanes.Length || !TSLaneInfo.Allows(lanes[newLane].vehicleType, AI.myVehicleType)) return;
         var target = lanes[newLane].points;
         float seg = Vector3.Distance(myTransform.Position, first.point);
-        float limit = MathF.Max(AI.maxLockaheadDistanceFullStop, AI.LookAheadDistance) + 2f * AI.carDepth + 3f;
-        if (!WalkAcross(target, start, 1, waypoints, initialIndex, overTaking ? -1 : 1, false, limit, 2f * AI.carDepth + 3f, ref seg, out int counter)) return;
+        float limit = AI.LaneChangeRoom;
+        // Back from overtaking the car may slot in behind the car ahead on its own lane, or run to its end at the junction.
+        if (!WalkAcross(target, start, 1, waypoints, initialIndex, overTaking ? -1 : 1, false, limit, 2f * AI.carDepth + 3f, ref seg, out int counter, overTaking)) return;
         bool wasOvertaking = overTaking;
         UnreserveAll(false);
         int from = start, to = start + counter - 1;
@@ -75,9 +76,11 @@ public sealed partial class TsNavN
     /// Walks the lane the car moves to from <paramref name="start"/> one point at a time (<paramref name="step"/> is
     /// +1 or -1) until <paramref name="limit"/> metres are covered, holding the old lane's points beside the car over
     /// the first <paramref name="besideLimit"/> metres. False, with those points given back, when a point on the way
-    /// is another's or the lane runs out (or the old lane does, when it <paramref name="besideNeeded"/>).
+    /// is another's or the lane runs out (or the old lane does, when it <paramref name="besideNeeded"/>). When
+    /// <paramref name="shortIsEnough"/>, the lane's end or a held point past the first <paramref name="besideLimit"/>
+    /// metres ends the walk instead: the car joins the lane behind the holder.
     /// </summary>
-    private bool WalkAcross(TSPoints[] target, int start, int step, TSPoints[] beside, int besideAt, int besideStep, bool besideNeeded, float limit, float besideLimit, ref float seg, out int counter)
+    private bool WalkAcross(TSPoints[] target, int start, int step, TSPoints[] beside, int besideAt, int besideStep, bool besideNeeded, float limit, float besideLimit, ref float seg, out int counter, bool shortIsEnough = false)
     {
         counter = 0;
         int taken = 0;
@@ -86,6 +89,7 @@ public sealed partial class TsNavN
             int k = start + step * counter;
             int m = besideAt + besideStep * counter;
             bool free = k >= 0 && k < target.Length && (target[k].reservationID == 0 || target[k].reservationID == myID);
+            if (shortIsEnough && counter > 0 && (k >= target.Length || (!free && seg >= besideLimit))) break;
             if (!free || (besideNeeded && (besideAt < 0 || m >= beside.Length - 1)))
             {
                 DropNewestBeside(taken);
