@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "D414893A0205C1A8FCF12524FC615F37ABD1A8FEA970ED7DD7F0008E79C5C1B0")]
-    [InlineData(false, "0A65DEA9E8411AE6105F41CEE9BC336213635AF49F54E45913EA000CFCE181E5")]
+    [InlineData(true, "DD6C85139191444CC208127D893950F8276EC4C7542F55CBC765626E71E11D76")]
+    [InlineData(false, "06DB97992A15E74A3D971BC6D6531F753C7D8DE7A7857BDD9AD27B96A366AA22")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

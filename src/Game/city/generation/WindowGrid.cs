@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>A building's window meshes, each over the building's unit box: the frames, the dark panes and the lit ones.</summary>
+public sealed record WindowGrid(Mesh Frames, Mesh Dark, Mesh Lit);
