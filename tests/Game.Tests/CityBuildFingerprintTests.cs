@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "DD6C85139191444CC208127D893950F8276EC4C7542F55CBC765626E71E11D76")]
-    [InlineData(false, "06DB97992A15E74A3D971BC6D6531F753C7D8DE7A7857BDD9AD27B96A366AA22")]
+    [InlineData(true, "FCC98E3088D8D0CE938C374BCAC16E4C23648EE4E7C7F0E59B6AF72499153A8B")]
+    [InlineData(false, "8DD3ABBD20C56BB871A5CFBF2D60F3A3B3C53B1908D935F7F9A11E826246ADD0")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -44,8 +44,10 @@ public sealed class CityKit
     public readonly Mesh Lawn = Grounded("LawnSlab");
     public readonly Mesh BuildingBody = Grounded("BuildingBody");
     public readonly Mesh Roof = Parapet();
-    public readonly Mesh Canopy = Named("Canopy", Primitives.Shared(PrimitiveType.Cube));
-    public readonly Mesh SignPart = Named("SignPart", Primitives.Shared(PrimitiveType.Cube));
+    // Small parts are left out once they are a few pixels across.
+    public readonly Mesh Entrance = Coarser(Grounded("Entrance"), 3f, new Mesh());
+    public readonly Mesh Canopy = Coarser(Named("Canopy", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
+    public readonly Mesh SignPart = Coarser(Named("SignPart", Primitives.Shared(PrimitiveType.Cube)), 2f, new Mesh());
     public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
     public readonly Mesh TreeCrown = Coarser(Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f,
         Primitives.Sphere(0.5f, 4, 3)), 3f, Primitives.Sphere(0.5f, 4, 2));
@@ -132,14 +134,14 @@ public sealed class CityKit
         {
             if (windows.TryGetValue(key, out var g)) return g;
             var bands = WindowBands(floors);
-            // The grid's panes are a few pixels tall below about seven pixels of radius per floor.
-            float below = floors * 7f;
+            // The grid's panes are a handful of pixels tall below about twelve pixels of radius per floor.
+            float below = floors * 12f;
             var (frames, dark, lit) = GridMeshes(floors, alongX, alongZ);
             dark.Coarser = bands;
             dark.CoarserBelowPixels = below;
             Coarser(frames, below, new Mesh());
             Coarser(lit, below, new Mesh());
-            g = new WindowGrid(frames, dark, lit);
+            g = new WindowGrid(frames, dark, lit, bands.Name);
             windows[key] = g;
             return g;
         }
@@ -176,12 +178,19 @@ public sealed class CityKit
                 {
                     float u0 = -0.48f + 0.96f * (c + 0.22f) / bays, u1 = -0.48f + 0.96f * (c + 0.78f) / bays;
                     float fu = 0.96f * 0.05f / bays;
-                    frames.Quad(normal * 0.502f, u, normal, u0 - fu, u1 + fu, y0 - fy * 1.6f, y1 + fy);
-                    // Two panes with a mullion between; about one window in five has its light on.
-                    var panes = Hash(floors * 131 + bays, w * 977 + f * 31 + c) % 100 < 20 ? lit : dark;
+                    // The frame round the opening (a deeper sill below) and a mullion, none of it under a pane, so the
+                    // rasteriser paints each pixel of a window once.
                     float mid = (u0 + u1) * 0.5f, gap = fu * 0.5f;
-                    panes.Quad(normal * 0.504f, u, normal, u0, mid - gap, y0, y1);
-                    panes.Quad(normal * 0.504f, u, normal, mid + gap, u1, y0, y1);
+                    var face = normal * 0.502f;
+                    frames.Quad(face, u, normal, u0 - fu, u1 + fu, y0 - fy * 1.6f, y0);
+                    frames.Quad(face, u, normal, u0 - fu, u1 + fu, y1, y1 + fy);
+                    frames.Quad(face, u, normal, u0 - fu, u0, y0, y1);
+                    frames.Quad(face, u, normal, u1, u1 + fu, y0, y1);
+                    frames.Quad(face, u, normal, mid - gap, mid + gap, y0, y1);
+                    // About one window in five has its light on.
+                    var panes = Hash(floors * 131 + bays, w * 977 + f * 31 + c) % 100 < 20 ? lit : dark;
+                    panes.Quad(face, u, normal, u0, mid - gap, y0, y1);
+                    panes.Quad(face, u, normal, mid + gap, u1, y0, y1);
                 }
             }
         }

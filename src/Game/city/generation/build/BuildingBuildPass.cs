@@ -31,16 +31,16 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         body.AddComponent<BoxCollider>();
         ctx.Cull(body);
         var grid = kit.Windows(size.X, size.Y, size.Z);
-        ctx.Cull(MeshKit.Part("Windows", root.Transform, grid.Dark, kit.Glass, mid, size));
-        ctx.Cull(MeshKit.Part("WindowFrames", root.Transform, grid.Frames, kit.WindowFrame, mid, size));
-        ctx.Cull(MeshKit.Part("LitWindows", root.Transform, grid.Lit, kit.LitGlass, mid, size));
+        ctx.Cull(MeshKit.Part("Windows", root.Transform, grid.Dark, kit.Glass, mid, size), grid.DistanceName);
+        ctx.Cull(MeshKit.Part("WindowFrames", root.Transform, grid.Frames, kit.WindowFrame, mid, size), grid.DistanceName);
+        ctx.Cull(MeshKit.Part("LitWindows", root.Transform, grid.Lit, kit.LitGlass, mid, size), grid.DistanceName);
         ctx.Cull(MeshKit.Part("Roof", root.Transform, kit.Roof, kit.Paint((color * 0.7f) with { A = 1 }), new Vector3(0, b.Height + 0.6f, 0),
             new Vector3(size.X + 0.4f, 1.2f, size.Z + 0.4f)));
         var front = Front(ctx.Data, b, site);
         // Half the wall's length across the front, and the wall's distance from the middle.
         float across = MathF.Abs(front.X) > 0.5f ? size.Z : size.X, wall = (MathF.Abs(front.X) > 0.5f ? size.X : size.Z) * 0.5f;
         var turn = MathX.Euler(new Vector3(0, MathF.Atan2(front.X, front.Z) * 180f / MathF.PI, 0));
-        ctx.Cull(MeshKit.Part("Entrance", root.Transform, kit.BuildingBody, kit.Door, front * (wall + 0.1f) + Vector3.UnitY * 1.25f,
+        ctx.Cull(MeshKit.Part("Entrance", root.Transform, kit.Entrance, kit.Door, front * (wall + 0.1f) + Vector3.UnitY * 1.25f,
             new Vector3(MathF.Min(2f, across * 0.5f), 2.5f, 0.3f), turn));
         ctx.Cull(MeshKit.Part("Canopy", root.Transform, kit.Canopy, kit.Paint(CanopyColors[b.Id % CanopyColors.Length]), front * (wall + 0.6f) + Vector3.UnitY * 2.85f,
             new Vector3(MathF.Min(3.2f, across * 0.7f), 0.15f, 1.2f), turn));

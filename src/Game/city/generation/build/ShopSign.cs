@@ -63,14 +63,14 @@ internal static class ShopSign
         ctx.Cull(MeshKit.Part("Board", sign.Transform, kit.SignPart, kit.Paint(BoardColor(kind)), Vector3.Zero, new Vector3(width, height, 0.2f)));
         var light = kit.Paint(new Color(0.97f, 0.96f, 0.92f));
         var dark = kit.Paint(new Color(0.1f, 0.1f, 0.12f));
-        // The icon in a square at the board's left end, just proud of its face.
-        float left = -width * 0.5f + height * 0.55f;
+        // The icon in a square at the board's left end as one faces it (local +X), just proud of its face.
+        float left = width * 0.5f - height * 0.55f;
         foreach (var (at, size, isDark) in Icon(kind))
             ctx.Cull(MeshKit.Part("Icon", sign.Transform, kit.SignPart, isDark ? dark : light,
-                new Vector3(left + at.X * height, at.Y * height, 0.11f + (isDark ? 0.02f : 0)), new Vector3(size.X * height, size.Y * height, 0.02f)));
+                new Vector3(left - at.X * height, at.Y * height, 0.11f + (isDark ? 0.02f : 0)), new Vector3(size.X * height, size.Y * height, 0.02f)));
         var text = new SceneObject("Name");
         text.Transform.SetParent(sign.Transform, false);
-        text.Transform.LocalPosition = new Vector3(height * 0.55f, 0, 0.15f);
+        text.Transform.LocalPosition = new Vector3(-height * 0.55f, 0, 0.15f);
         var t = text.AddComponent<TextMesh>();
         t.Text = GameText.Get(TextId(kind));
         t.CharacterSize = height * 0.45f;
