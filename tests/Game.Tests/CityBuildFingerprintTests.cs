@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "FCC98E3088D8D0CE938C374BCAC16E4C23648EE4E7C7F0E59B6AF72499153A8B")]
-    [InlineData(false, "8DD3ABBD20C56BB871A5CFBF2D60F3A3B3C53B1908D935F7F9A11E826246ADD0")]
+    [InlineData(true, "9D486D31A565CC427013C2933CC0146015F7C9E0A8A53ADBD3D8CAB536B62532")]
+    [InlineData(false, "F7A74AD7318C80C6D2E4A09D537BD6F7BD3AA64BB7A4E5009BEFF96DCDA206F4")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

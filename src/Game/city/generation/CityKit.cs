@@ -148,7 +148,7 @@ public sealed class CityKit
     }
 
     private static readonly int[] FloorBuckets = [1, 2, 3, 6, 10, 16, 24];
-    private static readonly int[] BayBuckets = [2, 3, 4, 6, 8, 11];
+    private static readonly int[] BayBuckets = [2, 4, 7, 11];
 
     private static int Bucket(float count, int[] buckets)
     {
