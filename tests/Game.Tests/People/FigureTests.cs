@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+
+namespace Game.Tests;
+
+/// <summary>The figure builder's parts and the ground shadows of people and cars.</summary>
+public sealed class FigureTests
+{
+    private static readonly string[] Parts = ["Face", "Hair", "HairBack", "Eye", "Brow", "Mouth", "Palm", "Shoe", BlobShadow.Name];
+
+    private static IEnumerable<string> Names(SceneObject o) => o.GetComponentsInChildren<Transform>(true).Select(t => t.SceneObject.Name);
+
+    [Fact]
+    public void EveryRoleGetsItsPartsAndTheRolesTellApart()
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        foreach (var role in Enum.GetValues<FigureRole>())
+            for (int variant = 0; variant < 3; variant++)
+            {
+                var names = Names(HumanoidFigures.Create("F", role, variant, Vector3.Zero)).ToList();
+                foreach (var part in Parts) Assert.True(names.Contains(part), $"{role} {variant} has no {part}");
+                Assert.Equal(2, names.Count(n => n == "Eye"));
+                Assert.Equal(role == FigureRole.Police, names.Contains("Cap") && names.Contains("Badge"));
+                Assert.Equal(role == FigureRole.Gang, names.Contains("Band"));
+                Assert.Equal(role == FigureRole.Player, names.Contains("Jacket"));
+            }
+    }
+
+    [Fact]
+    public void ShadowsFollowTheirOwnersOnTheGameScene()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        var player = PlCtrl.I!.PlayerTarget!.Transform;
+        var shadow = player.Find(BlobShadow.Name)!;
+        Assert.True(shadow.SceneObject.ActiveInHierarchy);
+        run.Frames(5);
+        Assert.Equal(player.Position.X, shadow.Position.X, 3);
+        Assert.Equal(player.Position.Z, shadow.Position.Z, 3);
+    }
+}
