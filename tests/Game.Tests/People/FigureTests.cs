@@ -29,15 +29,21 @@ public sealed class FigureTests
     }
 
     [Fact]
-    public void ShadowsFollowTheirOwnersOnTheGameScene()
+    public void OnTheGameSceneShadowsFollowTheirOwnersAndWornItemsRideTheHead()
     {
         using var run = new GameRun();
         run.RunToGame();
-        var player = PlCtrl.I!.PlayerTarget!.Transform;
-        var shadow = player.Find(BlobShadow.Name)!;
+        var player = PlCtrl.I!.PlayerTarget!;
+        var shadow = player.Transform.Find(BlobShadow.Name)!;
         Assert.True(shadow.SceneObject.ActiveInHierarchy);
         run.Frames(5);
-        Assert.Equal(player.Position.X, shadow.Position.X, 3);
-        Assert.Equal(player.Position.Z, shadow.Position.Z, 3);
+        Assert.Equal(player.Transform.Position.X, shadow.Position.X, 3);
+        Assert.Equal(player.Transform.Position.Z, shadow.Position.Z, 3);
+        var head = player.GetComponent<Animator>()!.Skeleton!.Get(HumanBone.Head);
+        Assert.Same(head, ClCtrlN.I!.HeadPoint!.Parent);
+        var car = CarModels.Build(CarModels.Specs.Keys.First(), CarModels.Variant.Model).Transform;
+        run.Frames(2);
+        Assert.NotNull(car.Find(BlobShadow.Name));
+        Assert.Equal(8, Names(car.SceneObject).Count(n => n == "Spoke"));
     }
 }

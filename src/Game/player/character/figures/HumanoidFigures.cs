@@ -132,7 +132,7 @@ public static class HumanoidFigures
             foreach (float side in Sides)
                 Segment(B(HumanBone.Chest), "Jacket", new(0.13f * w, 0.27f, 0.235f), new(side * 0.14f * w, 0.1f, 0f), jacket);
             Segment(B(HumanBone.Chest), "JacketBack", new(0.2f * w, 0.27f, 0.03f), new(0f, 0.1f, -0.105f), jacket);
-            Segment(B(HumanBone.Spine), "JacketHem", new(0.34f * w, 0.12f, 0.205f), new(0f, 0.05f, -0.005f), jacket);
+            Segment(B(HumanBone.Spine), "JacketHem", new(0.34f * w, 0.22f, 0.205f), new(0f, 0.1f, -0.005f), jacket);
         }
         var headPoint = new SceneObject("HeadPoint");
         headPoint.Transform.SetParent(B(HumanBone.Head), false);
