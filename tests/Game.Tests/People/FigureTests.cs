@@ -7,7 +7,7 @@ namespace Game.Tests;
 /// <summary>The figure builder's parts and the ground shadows of people and cars.</summary>
 public sealed class FigureTests
 {
-    private static readonly string[] Parts = ["Face", "Hair", "HairBack", "Eye", "Brow", "Mouth", "Palm", "Shoe", BlobShadow.Name];
+    private static readonly string[] Parts = ["Face", "Hair", "Eye", "Mouth", "Palm", "Shoe", BlobShadow.Name];
 
     private static IEnumerable<string> Names(SceneObject o) => o.GetComponentsInChildren<Transform>(true).Select(t => t.SceneObject.Name);
 
@@ -21,7 +21,7 @@ public sealed class FigureTests
             {
                 var names = Names(HumanoidFigures.Create("F", role, variant, Vector3.Zero)).ToList();
                 foreach (var part in Parts) Assert.True(names.Contains(part), $"{role} {variant} has no {part}");
-                Assert.Equal(2, names.Count(n => n == "Eye"));
+                Assert.Equal(1, names.Count(n => n == "Eye"));
                 Assert.Equal(role == FigureRole.Police, names.Contains("Cap") && names.Contains("Badge"));
                 Assert.Equal(role == FigureRole.Gang, names.Contains("Band"));
                 Assert.Equal(role == FigureRole.Player, names.Contains("Jacket"));
