@@ -28,7 +28,8 @@ public static class ShopsBuild
         if (body.IsAlive())
         {
             var wardrobe = body.SceneObject.AddComponent<ClCtrlN>();
-            wardrobe.HeadPoint = ClCtrlN.MakeHeadPoint(body.Transform);
+            // Worn items ride the head bone, so they stay on the head as it crouches, leans and falls.
+            wardrobe.HeadPoint = body.Transform.FindDeep("HeadPoint") ?? ClCtrlN.MakeHeadPoint(body.Transform);
         }
         else EditorDebugError.ComponentIsNull(typeof(ShopsBuild), typeof(PlScrN), false);
         var sites = roots.SelectMany(o => o.GetComponentsInChildren<CitySite>(true)).ToArray();

@@ -38,9 +38,12 @@ public static class CarModels
 
     public enum Variant { Model, Game, Wreck }
 
-    private static readonly Color Glass = new(0.12f, 0.16f, 0.2f);
+    private static readonly Color Glass = new(0.3f, 0.4f, 0.48f);
+    private static readonly Color Trim = new(0.1f, 0.1f, 0.11f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.08f);
     private static readonly Color Burnt = new(0.14f, 0.12f, 0.11f);
+    private static readonly Color Rim = new(0.72f, 0.73f, 0.75f);
+    private static readonly Color Spoke = new(0.25f, 0.26f, 0.28f);
 
     /// <summary>The body colour a kind shows before it is painted: its registry's first colour.</summary>
     public static Color BaseColor(int catalogId) =>
@@ -65,6 +68,13 @@ public static class CarModels
         var glass = wreck ? MeshKit.Paint(Burnt * 0.7f) : MeshKit.Paint(Glass);
         MeshKit.Part("Cabin", t, MeshKit.Cube, glass, new Vector3(0, bodyY + s.Height * 0.5f + cabinH * 0.5f, cabinZ),
             new Vector3(s.Width * 0.86f, cabinH, cabinLen));
+        // The cabin is the glass; a dark roof and pillars frame it into windows.
+        var trim = wreck ? MeshKit.Paint(Burnt * 0.8f) : MeshKit.Paint(Trim);
+        float cabinTop = bodyY + s.Height * 0.5f + cabinH;
+        MeshKit.Part("Roof", t, MeshKit.Cube, trim, new Vector3(0, cabinTop + 0.025f, cabinZ), new Vector3(s.Width * 0.88f, 0.06f, cabinLen * 0.94f));
+        foreach (int side in new[] { -1, 1 })
+            MeshKit.Part("Pillar", t, MeshKit.Cube, trim, new Vector3(side * s.Width * 0.43f, cabinTop - cabinH * 0.5f, cabinZ),
+                new Vector3(0.04f, cabinH, 0.12f));
         if (s.Shape is Shape.Armoured or Shape.Van && s.Cabin < 0.5f)
             MeshKit.Part("CargoBox", t, MeshKit.Cube, paint, new Vector3(0, bodyY + s.Height * 0.5f + 0.6f, -s.Length * 0.15f),
                 new Vector3(s.Width * 0.98f, 1.2f, s.Length * 0.62f));
@@ -96,7 +106,14 @@ public static class CarModels
             var anchor = MeshKit.Anchor(WheelNames[i], wheels, wheelPos[i]);
             MeshKit.Part("Tyre", anchor.Transform, MeshKit.Cylinder, wreck ? MeshKit.Paint(Burnt * 0.6f) : MeshKit.Paint(Tyre), Vector3.Zero,
                 new Vector3(s.Wheel * 2f, 0.13f, s.Wheel * 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+            if (wreck) continue;
+            // A rim with a cross of spokes standing out of both faces, so the wheel's turning reads.
+            MeshKit.Part("Rim", anchor.Transform, MeshKit.Cylinder, MeshKit.Paint(Rim), Vector3.Zero,
+                new Vector3(s.Wheel * 1.2f, 0.15f, s.Wheel * 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+            MeshKit.Part("Spoke", anchor.Transform, MeshKit.Cube, MeshKit.Paint(Spoke), Vector3.Zero, new Vector3(0.17f, s.Wheel * 1.15f, 0.07f));
+            MeshKit.Part("Spoke", anchor.Transform, MeshKit.Cube, MeshKit.Paint(Spoke), Vector3.Zero, new Vector3(0.17f, 0.07f, s.Wheel * 1.15f));
         }
+        BlobShadow.Attach(t, s.Width * 1.25f, s.Length * 1.15f);
         if (variant == Variant.Game)
         {
             var doors = MeshKit.Anchor("Doors", t, Vector3.Zero).Transform;
