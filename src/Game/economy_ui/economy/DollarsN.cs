@@ -25,7 +25,7 @@ public sealed class DollarsN : Behaviour
         {
             if (count is not null) StopRoutine(count);
             target = value;
-            count = StartRoutine(value > _money ? CountUp() : CountDown());
+            count = StartRoutine(Count());
         }
     }
 
@@ -44,24 +44,12 @@ public sealed class DollarsN : Behaviour
         return (int)CashStep.ONES;
     }
 
-    private IEnumerator CountUp()
+    private IEnumerator Count()
     {
-        int step = StepFor(target - _money);
-        while (_money < target)
+        int step = Math.Sign(target - _money) * StepFor(target - _money);
+        while (_money != target)
         {
-            _money = Math.Min(_money + step, target);
-            Write(_money);
-            yield return WaitForEndOfFrame.Instance;
-        }
-        Finish();
-    }
-
-    private IEnumerator CountDown()
-    {
-        int step = StepFor(target - _money);
-        while (_money > target)
-        {
-            _money = Math.Max(_money - step, target);
+            _money = step > 0 ? Math.Min(_money + step, target) : Math.Max(_money + step, target);
             Write(_money);
             yield return WaitForEndOfFrame.Instance;
         }
