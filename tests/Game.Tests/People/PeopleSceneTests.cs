@@ -61,4 +61,38 @@ public class PeopleSceneTests
         // The officers heard the shots and run to them.
         Assert.Contains(police.livedPolicemans, c => c.behaviorType is PolicemanState.RunToTarget or PolicemanState.Attack);
     }
+    [Fact]
+    public void In_the_full_city_officers_culled_far_away_walk_back_in_around_the_player_and_answer_a_shot()
+    {
+        Input.Reset();
+        Screen.Reset();
+        using var run = new GameRun(fullCity: true);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        run.RunToGame();
+        var police = CopContrlN.Instance!;
+        run.Host.RunSeconds(1);
+        // One officer certainly far away, on top of those spawned across the city.
+        var far = police.livedPolicemans[0];
+        far.Transform.Position = PlScrN.Info!.TF.Position + new Vector3(600f, 0f, 0f);
+        run.Host.RunSeconds(8);
+        var me = PlScrN.Info!.TF.Position;
+        bool InPlay(CopNPC c) => c && c.SceneObject.ActiveInHierarchy && Vector3.Distance(c.Transform.Position, me) < police.minDistView;
+        Assert.True(police.livedPolicemans.Any(InPlay), "no officer in play");
+        Assert.All(police.livedPolicemans, c => Assert.True(InPlay(c), $"{c.Name} counted in play at {Vector3.Distance(c.Transform.Position, me):F0} m"));
+        Assert.True(police.livedPolicemans.Count == police.MaxPolicemansNumber || !police.pull.Any(c => c.IsLiving),
+            $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} in play while living officers wait");
+
+        Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
+        Frame(run, KeyCode.Alpha2);
+        run.Host.RunSeconds(3.2);
+        for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
+        Frame(run);
+        Assert.True(police.Stars >= 1, "the shots raised no star");
+        float nearest = police.livedPolicemans.Min(c => Vector3.Distance(c.Transform.Position, me));
+        run.Host.RunSeconds(6);
+        Assert.Contains(police.livedPolicemans, c => c.behaviorType is PolicemanState.RunToTarget or PolicemanState.Attack);
+        float now = police.livedPolicemans.Min(c => Vector3.Distance(c.Transform.Position, me));
+        Assert.True(now < nearest || now < 15f, $"no officer came nearer: {nearest:F1} m -> {now:F1} m");
+    }
 }

@@ -222,6 +222,44 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
                 i--;
             }
         }
+        BringBack(p);
+    }
+
+    /// <summary>Closest and farthest a culled officer walks back in from, out of the player's sight but near enough to answer.</summary>
+    public float bringBackMin = 30f, bringBackMax = 80f;
+    private readonly List<Transform> inRange = [];
+
+    // Officers are spawned over the whole city, so the culling above takes nearly all of them out of play at the first check;
+    // living ones come back at points around the player, up to the budget, or nobody would ever answer a crime.
+    private void BringBack(Vector3 player)
+    {
+        RefreshBudget();
+        if (livedPolicemans.Count >= MaxPolicemansNumber || pull.Count == 0) return;
+        var registry = MTLCtrlN.I;
+        if (!registry.IsAlive()) return;
+        inRange.Clear();
+        float min2 = bringBackMin * bringBackMin, max2 = bringBackMax * bringBackMax;
+        foreach (var t in registry!.points)
+        {
+            if (!t.IsAlive()) continue;
+            float d2 = Vector3.DistanceSquared(t.Position, player);
+            if (d2 >= min2 && d2 <= max2) inRange.Add(t);
+        }
+        if (inRange.Count == 0) return;
+        var r = Rng ??= Application.Random;
+        for (int i = pull.Count - 1; i >= 0 && livedPolicemans.Count < MaxPolicemansNumber; i--)
+        {
+            var cop = pull[i];
+            if (!cop.IsAlive() || !cop.IsLiving) continue;
+            pull.RemoveAt(i);
+            var at = inRange[r.Next(0, inRange.Count)].Position;
+            cop.Transform.Position = at;
+            cop.SceneObject.SetActive(true);
+            if (cop.AI.IsAlive()) cop.AI!.WarpCharacter(at);
+            livedPolicemans.Add(cop);
+            cop.ClearTarget();
+            cop.PatrolFurther();
+        }
     }
 
     public void DeletePolice(CopNPC cop)
