@@ -89,10 +89,11 @@ public class PeopleSceneTests
         for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
         Frame(run);
         Assert.True(police.Stars >= 1, "the shots raised no star");
-        float nearest = police.livedPolicemans.Min(c => Vector3.Distance(c.Transform.Position, me));
-        run.Host.RunSeconds(6);
-        Assert.Contains(police.livedPolicemans, c => c.behaviorType is PolicemanState.RunToTarget or PolicemanState.Attack);
-        float now = police.livedPolicemans.Min(c => Vector3.Distance(c.Transform.Position, me));
-        Assert.True(now < nearest || now < 15f, $"no officer came nearer: {nearest:F1} m -> {now:F1} m");
+        var life = PlScrN.Info!.LifeControl!;
+        int hp = life.HP;
+        // They run in from around the corner and open fire.
+        for (int i = 0; i < 20 * 60 && life.HP == hp; i++) Frame(run);
+        Assert.True(life.HP < hp, "no officer shot the wanted player within 20 s");
+        Assert.Contains(police.livedPolicemans, c => c.behaviorType == PolicemanState.Attack && Vector3.Distance(c.Transform.Position, PlScrN.Info!.TF.Position) <= c.visibilityRadius);
     }
 }

@@ -225,12 +225,14 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         BringBack(p);
     }
 
-    /// <summary>Closest and farthest a culled officer walks back in from, out of the player's sight but near enough to answer.</summary>
-    public float bringBackMin = 30f, bringBackMax = 80f;
-    private readonly List<Transform> inRange = [];
+    /// <summary>Closest and farthest a culled officer walks back in from: out of the player's way, yet near enough
+    /// to hear his shots and run to them.</summary>
+    public float bringBackMin = 30f, bringBackMax = 50f;
+    private readonly List<Vector3> inRange = [];
 
     // Officers are spawned over the whole city, so the culling above takes nearly all of them out of play at the first check;
-    // living ones come back at points around the player, up to the budget, or nobody would ever answer a crime.
+    // living ones come back on walker lane points around the player, each on its own point, up to the budget, or nobody
+    // would ever answer a crime.
     private void BringBack(Vector3 player)
     {
         RefreshBudget();
@@ -239,23 +241,30 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         if (!registry.IsAlive()) return;
         inRange.Clear();
         float min2 = bringBackMin * bringBackMin, max2 = bringBackMax * bringBackMax;
-        foreach (var t in registry!.points)
+        foreach (var lane in registry!.lanes)
         {
-            if (!t.IsAlive()) continue;
-            float d2 = Vector3.DistanceSquared(t.Position, player);
-            if (d2 >= min2 && d2 <= max2) inRange.Add(t);
+            if (lane is null) continue;
+            foreach (var pt in lane.points)
+            {
+                float d2 = Vector3.DistanceSquared(pt, player);
+                if (d2 >= min2 && d2 <= max2) inRange.Add(pt);
+            }
         }
-        if (inRange.Count == 0) return;
         var r = Rng ??= Application.Random;
-        for (int i = pull.Count - 1; i >= 0 && livedPolicemans.Count < MaxPolicemansNumber; i--)
+        for (int i = pull.Count - 1; i >= 0 && inRange.Count > 0 && livedPolicemans.Count < MaxPolicemansNumber; i--)
         {
             var cop = pull[i];
             if (!cop.IsAlive() || !cop.IsLiving) continue;
             pull.RemoveAt(i);
-            var at = inRange[r.Next(0, inRange.Count)].Position;
+            int k = r.Next(0, inRange.Count);
+            var at = inRange[k];
+            inRange[k] = inRange[^1];
+            inRange.RemoveAt(inRange.Count - 1);
             cop.Transform.Position = at;
             cop.SceneObject.SetActive(true);
             if (cop.AI.IsAlive()) cop.AI!.WarpCharacter(at);
+            // Its old lane is far away: it takes up the nearest one here.
+            cop.Info = default;
             livedPolicemans.Add(cop);
             cop.ClearTarget();
             cop.PatrolFurther();
