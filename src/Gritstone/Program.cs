@@ -4,6 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Gritstone;
 
+BootTrace.Mark("main");
 Log.ToConsole = true;
 Product.Apply();
 
@@ -69,7 +70,9 @@ try
         {
             Opened = () =>
             {
+                BootTrace.Mark("window open");
                 installer.Join();
+                BootTrace.Mark("installed");
                 world.MakeCurrent();
                 var failure = installFailure;
                 installFailure = null;
@@ -77,8 +80,9 @@ try
             },
             Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
             VSync = options.VSync, Title = Product.Name,
-            AfterInput = probe is null ? null : _ => probe.BeforeTick(),
-            FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
+            AfterInput = probe is null ? null : f => { BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}"); probe.BeforeTick(); },
+            DrawMeasured = BootTrace.On ? _ => BootTrace.Mark("  ticked and gathered") : null,
+            FrameMeasured = probe is null ? null : _ => { BootTrace.Mark("  frame shown"); probe.AfterFrame(); },
         });
     }
 }
@@ -113,6 +117,7 @@ void Install()
     world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
     if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
     else Game.GameEntry.Install(world);
+    BootTrace.Mark("game installed");
 }
 
 // The store reports its own trouble and falls back to memory; this catches what it could not foresee.
