@@ -45,6 +45,7 @@ using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Requ
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
 using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestQuit);
 int exitCode = 0;
+bool tracing = BootTrace.On, tracedGameFrame = false;
 Thread? installer = null;
 Exception? installFailure = null;
 try
@@ -80,9 +81,19 @@ try
             },
             Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
             VSync = options.VSync, Title = Product.Name,
-            AfterInput = probe is null ? null : f => { BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}"); probe.BeforeTick(); },
-            DrawMeasured = BootTrace.On ? _ => BootTrace.Mark("  ticked and gathered") : null,
-            FrameMeasured = probe is null ? null : _ => { BootTrace.Mark("  frame shown"); probe.AfterFrame(); },
+            AfterInput = probe is null && !tracing ? null : f =>
+            {
+                tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
+                if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");
+                probe?.BeforeTick();
+            },
+            DrawMeasured = tracing ? _ => { if (tracing) BootTrace.Mark("  ticked and drawn"); } : null,
+            FrameMeasured = probe is null && !tracing ? null : _ =>
+            {
+                // The trace ends with the first frame of the game scene.
+                if (tracing) { BootTrace.Mark("  frame shown"); tracing = !tracedGameFrame; }
+                probe?.AfterFrame();
+            },
         });
     }
 }
