@@ -17,6 +17,10 @@ public static class BootTrace
     {
         if (!On) return;
         double ms = (DateTime.UtcNow - launched).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot-trace: {ms,7:0} ms [{Environment.CurrentManagedThreadId}] {what}"));
+        // With the methods compiled so far and the time the compiler took on all threads: what ahead-of-time code left over.
+        double jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"boot-trace: {ms,7:0} ms [{Environment.CurrentManagedThreadId}] {what} (jit {methods} methods, {jit:0} ms)"));
     }
 }
