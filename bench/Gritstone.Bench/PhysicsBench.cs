@@ -65,6 +65,9 @@ internal static class PhysicsBench
     /// The same city block scene side by side F times: how the step's cost grows with the bodies and rays.
     /// The four worlds live together and are timed in turns, round after round, so a change in the machine's
     /// load falls on every factor alike; each factor's figure is the median of all its timed frames.
+    /// Beside them, eight separate 1x worlds stepped one after the other: the same bodies as the 8x world with none of
+    /// them sharing a broad phase, so what the 8x world costs over them is the one world's own growth, and what they
+    /// cost over eight 1x steps is the machine's (a working set that no longer fits in its caches).
     /// </summary>
     private static void Scale(BenchTable table)
     {
@@ -79,12 +82,23 @@ internal static class PhysicsBench
             var sw = System.Diagnostics.Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 3) Frame();
         }
-        var worlds = new World[factors.Length];
-        var frames = new Action[factors.Length];
-        var labels = new string[factors.Length];
-        var times = new List<double>[factors.Length];
+        int entries = factors.Length + 1, apart = factors.Length;
+        var worlds = new World[factors.Length + 8];
+        var frames = new Action[entries];
+        var labels = new string[entries];
+        var times = new List<double>[entries];
         try
         {
+            var separate = new Action[8];
+            for (int k = 0; k < 8; k++)
+            {
+                worlds[factors.Length + k] = new World();
+                separate[k] = City(worlds[factors.Length + k], 1).frame;
+                for (int i = 0; i < 150; i++) separate[k]();
+            }
+            frames[apart] = () => { foreach (var f in separate) f(); };
+            labels[apart] = "eight separate 1x worlds, one after the other";
+            times[apart] = [];
             for (int k = 0; k < factors.Length; k++)
             {
                 int f = factors[k];
@@ -101,7 +115,7 @@ internal static class PhysicsBench
             GC.WaitForPendingFinalizers();
             var timer = new System.Diagnostics.Stopwatch();
             for (int r = 0; r < rounds; r++)
-                for (int k = 0; k < factors.Length; k++)
+                for (int k = 0; k < entries; k++)
                 {
                     // A few untimed frames bring this world's data back into the caches the others used.
                     for (int i = 0; i < warmFrames; i++) frames[k]();
@@ -118,16 +132,18 @@ internal static class PhysicsBench
         {
             foreach (var w in worlds) w?.Dispose();
         }
-        var ms = new double[factors.Length];
-        for (int k = 0; k < factors.Length; k++)
+        var ms = new double[entries];
+        for (int k = 0; k < entries; k++)
         {
             var t = times[k];
             t.Sort();
             ms[k] = t[t.Count / 2];
             table.Add(labels[k], ms[k], t[(int)(t.Count * 0.9)], t.Count, 0);
-            Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", factors[k], ms[k]));
+            if (k < factors.Length) Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", factors[k], ms[k]));
         }
-        Console.WriteLine(string.Format(ic, "physics-scale: the 8x step costs {0:0.00}x the 1x step (at most 9 wanted)", ms[^1] / ms[0]));
+        Console.WriteLine(string.Format(ic, "physics-scale: the 8x step costs {0:0.00}x the 1x step (at most 9 wanted)", ms[apart - 1] / ms[0]));
+        Console.WriteLine(string.Format(ic, "physics-scale: separate=8 ms_per_step={0:0.000} ({1:0.00}x the 1x step; the 8x world costs {2:0.00}x these)",
+            ms[apart], ms[apart] / ms[0], ms[apart - 1] / ms[apart]));
     }
 
     /// <summary>

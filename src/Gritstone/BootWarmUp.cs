@@ -32,6 +32,7 @@ public static class BootWarmUp
             var cam = eye.AddComponent<Camera>();
             for (int i = 0; i < 3; i++) world.Tick(1.0 / 60.0);
             new RenderGather().Gather(RenderRegistry.Of(world), cam);
+            BootTrace.Mark("warm-up done");
             return null;
         }
         catch (Exception e)

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Gritstone;
 
+BootTrace.Mark("main");
 Log.ToConsole = true;
 Product.Apply();
 
@@ -44,6 +45,7 @@ using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Requ
 using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
 using var onQuitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestQuit);
 int exitCode = 0;
+bool tracing = BootTrace.On, tracedGameFrame = false;
 Thread? installer = null;
 Exception? installFailure = null;
 try
@@ -69,7 +71,9 @@ try
         {
             Opened = () =>
             {
+                BootTrace.Mark("window open");
                 installer.Join();
+                BootTrace.Mark("installed");
                 world.MakeCurrent();
                 var failure = installFailure;
                 installFailure = null;
@@ -77,8 +81,19 @@ try
             },
             Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
             VSync = options.VSync, Title = Product.Name,
-            AfterInput = probe is null ? null : _ => probe.BeforeTick(),
-            FrameMeasured = probe is null ? null : _ => probe.AfterFrame(),
+            AfterInput = probe is null && !tracing ? null : f =>
+            {
+                tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
+                if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");
+                probe?.BeforeTick();
+            },
+            DrawMeasured = tracing ? _ => { if (tracing) BootTrace.Mark("  ticked and drawn"); } : null,
+            FrameMeasured = probe is null && !tracing ? null : _ =>
+            {
+                // The trace ends with the first frame of the game scene.
+                if (tracing) { BootTrace.Mark("  frame shown"); tracing = !tracedGameFrame; }
+                probe?.AfterFrame();
+            },
         });
     }
 }
@@ -113,6 +128,7 @@ void Install()
     world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
     if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
     else Game.GameEntry.Install(world);
+    BootTrace.Mark("game installed");
 }
 
 // The store reports its own trouble and falls back to memory; this catches what it could not foresee.

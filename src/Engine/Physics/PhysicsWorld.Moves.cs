@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 public sealed partial class PhysicsWorld
@@ -7,6 +9,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Transform> moved = [];
     private readonly List<Rigidbody> kinematicBodies = [];
     private bool kinematicStale = true;
+    // Below this (0.1 mm, squared) a body's place and its transform's differ only by the rounding of the write-back.
+    private const float SamePlace = 1e-8f;
 
     internal void PoseChanged(Transform t)
     {
@@ -82,8 +86,12 @@ public sealed partial class PhysicsWorld
                 }
             if (t.physicsBody is { } rb && rb.body is { } b && !rb.IsKinematic && rb.lastVersion != t.Version)
             {
-                b.Position = t.TransformPoint(rb.comLocal);
-                b.Orientation = t.Rotation;
+                // A body whose transform was only turned (a walker facing its way) keeps its place: setting either
+                // pose re-fits its shapes in the broad phase, so each is set only when it changed.
+                var position = t.TransformPoint(rb.comLocal);
+                if (Vector3.DistanceSquared(position, b.Position) > SamePlace) b.Position = position;
+                var rotation = t.Rotation;
+                if (!SameTurn(rotation, b.Orientation)) b.Orientation = rotation;
                 if (wake) b.SetActivationState(true);
                 else BodyPlaced(b);
                 rb.lastVersion = t.Version;
@@ -91,6 +99,12 @@ public sealed partial class PhysicsWorld
         }
         moved.Clear();
     }
+
+    // Component by component: a body's quaternion and its transform's differ in the last bits after a write-back.
+    private static bool SameTurn(Quaternion a, Quaternion b) =>
+        MathF.Abs(a.X - b.X) <= SameTurnSlack && MathF.Abs(a.Y - b.Y) <= SameTurnSlack && MathF.Abs(a.Z - b.Z) <= SameTurnSlack && MathF.Abs(a.W - b.W) <= SameTurnSlack;
+
+    private const float SameTurnSlack = 1e-6f;
 
     private List<Rigidbody> KinematicBodies()
     {

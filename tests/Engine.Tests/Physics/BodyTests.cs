@@ -131,6 +131,34 @@ public class BodyTests
         Assert.Equal(before, rb.Transform.Position);
     }
 
+    // A body resting with frozen rotation, its transform turned and shifted between steps (a walker facing its way):
+    // the shape takes the new pose, however small, and a turn alone leaves it where it stood.
+    [Theory]
+    [InlineData(0f, 0.05f)]
+    [InlineData(0f, 90f)]
+    [InlineData(0.001f, 0f)]
+    [InlineData(0.5f, 90f)]
+    public void Turning_or_shifting_a_bodys_transform_poses_its_shape(float shift, float yawDegrees)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 0.25f, 0), new Vector3(2f, 0.5f, 0.5f), 10f);
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        f.Seconds(1f);
+        var rest = rb.Transform.Position;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        rb.Transform.Rotation = turn;
+        rb.Transform.Position = rest + new Vector3(0, 0, shift);
+        f.Step(3);
+        float off = MathF.Abs(Quaternion.Dot(rb.Transform.Rotation, turn));
+        Assert.True(off > 0.9999999f, $"rotation {rb.Transform.Rotation}, wanted {turn}");
+        Assert.InRange(rb.Transform.Position.X, rest.X - 1e-4f, rest.X + 1e-4f);
+        Assert.InRange(rb.Transform.Position.Z, rest.Z + shift - 1e-4f, rest.Z + shift + 1e-4f);
+        // The box's far end along x is there only while it is not turned across.
+        bool end = Physics.Raycast(new Vector3(0.9f, 5f, shift), -Vector3.UnitY, out var hit, 10f) && hit.Rigidbody == rb;
+        Assert.Equal(yawDegrees < 45f, end);
+    }
+
     [Fact]
     public void Centre_of_mass_defaults_to_the_colliders_and_can_be_set()
     {
