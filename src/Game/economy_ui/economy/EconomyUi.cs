@@ -114,10 +114,10 @@ public static class EconomyUi
         var sprites = SpriteData.I;
         panel.BonusImagesDictionary =
         [
-            new(GiftType.HEALTH, sprites.IsAlive() && sprites.Health is not null ? sprites.Health : SpriteData.Plain("BonusHealth", new Color(0.85f, 0.15f, 0.12f))),
-            new(GiftType.ARMOR, sprites.IsAlive() && sprites.Armor is not null ? sprites.Armor : SpriteData.Plain("BonusArmor", new Color(0.25f, 0.5f, 0.95f))),
-            new(GiftType.COP_STARS, SpriteData.Plain("BonusStars", new Color(0.2f, 0.3f, 0.85f))),
-            new(GiftType.AMMO, SpriteData.Plain("BonusAmmo", new Color(0.8f, 0.6f, 0.2f))),
+            new(GiftType.HEALTH, sprites.IsAlive() && sprites.Health is not null ? sprites.Health : GameSprites.Get("health", new Color(0.85f, 0.15f, 0.12f))),
+            new(GiftType.ARMOR, sprites.IsAlive() && sprites.Armor is not null ? sprites.Armor : GameSprites.Get("armor", new Color(0.25f, 0.5f, 0.95f))),
+            new(GiftType.COP_STARS, GameSprites.Get("bonus_stars", new Color(0.2f, 0.3f, 0.85f))),
+            new(GiftType.AMMO, GameSprites.Get("bonus_ammo", new Color(0.8f, 0.6f, 0.2f))),
         ];
         panel.NameOf = SupplyTexts.BonusName;
         var tiles = new BonPan?[4];
@@ -156,7 +156,7 @@ public static class EconomyUi
         if (tile.TakeBonusButton.TargetGraphic is Image look)
         {
             look.Color = Color.White;
-            look.Sprite = SpriteData.Plain("BonusTakeOn", new Color(0.18f, 0.58f, 0.24f));
+            look.Sprite = GameSprites.Get("button_take", new Color(0.18f, 0.58f, 0.24f));
         }
         return tile;
     }

@@ -13,7 +13,7 @@ public static class GameUi
 
     public static void Build(Transform root)
     {
-        if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillPlain();
+        if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillBaked();
         if (!BonCotrlScrN.Instance) new SceneObject("BonCotrlScrN").AddComponent<BonCotrlScrN>();
         BuildDialog(root);
         BuildNotice(root);
@@ -90,10 +90,10 @@ public static class GameUi
         view.Buttons = group;
         // The triggers' looks are sprites tinted by the dialog: white shows them as they are, grey dims them.
         acceptTrigger.Color = Color.White;
-        acceptTrigger.Sprite = SpriteData.Plain("DialogAccept", AcceptColor);
+        acceptTrigger.Sprite = GameSprites.Get("button_accept", AcceptColor);
         cancelTrigger.Color = Color.White;
-        view.Cancel = SpriteData.Plain("DialogCancel", CancelColor);
-        view.Default = SpriteData.Plain("DialogDefault", new Color(0.4f, 0.4f, 0.45f));
+        view.Cancel = GameSprites.Get("button_cancel", CancelColor);
+        view.Default = GameSprites.Get("button_default", new Color(0.4f, 0.4f, 0.45f));
         view.Accept = acceptTrigger.Sprite;
         cancelTrigger.Sprite = view.Cancel;
 
