@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -23,6 +24,8 @@ public static class PngDecoder
         }
     }
 
+    // Compiled optimised at once: a scene decodes its pictures while it boots, before tiered compilation would step in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D? Read(byte[] data, string name, out string? error)
     {
         if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) { error = "not a PNG file"; return null; }
@@ -63,45 +66,49 @@ public static class PngDecoder
         }
         if (!header) { error = "no header"; return null; }
         int stride = width * 4;
-        var pixels = new byte[stride * height];
+        // The whole image inflates in one call, then rows are unfiltered in place.
+        var raw = new byte[(stride + 1) * height];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+            if (z.ReadAtLeast(raw, raw.Length, false) < raw.Length) { error = "the image data is cut short"; return null; }
+        for (int y = 0; y < height; y++)
         {
-            var prev = new byte[stride];
-            var cur = new byte[stride];
-            Span<byte> filter = stackalloc byte[1];
-            for (int y = 0; y < height; y++)
-            {
-                if (z.ReadAtLeast(filter, 1, false) < 1 || z.ReadAtLeast(cur, stride, false) < stride) { error = "the image data is cut short"; return null; }
-                if (!Unfilter(filter[0], cur, prev)) { error = $"unknown row filter {filter[0]}"; return null; }
-                cur.CopyTo(pixels, y * stride);
-                (prev, cur) = (cur, prev);
-            }
+            int row = y * (stride + 1);
+            var cur = raw.AsSpan(row + 1, stride);
+            var prev = y > 0 ? raw.AsSpan(row - stride, stride) : default;
+            if (!Unfilter(raw[row], cur, prev)) { error = $"unknown row filter {raw[row]}"; return null; }
         }
         var tex = new Texture2D(width, height) { Name = name };
         var dst = tex.Pixels;
-        for (int i = 0, p = 0; i < dst.Length; i++, p += 4)
-            dst[i] = Color.FromBytes(pixels[p], pixels[p + 1], pixels[p + 2], pixels[p + 3]);
+        var unit = ByteToUnit;
+        for (int y = 0, i = 0; y < height; y++)
+            for (int p = y * (stride + 1) + 1, e = p + stride; p < e; p += 4, i++)
+                dst[i] = new Color(unit[raw[p]], unit[raw[p + 1]], unit[raw[p + 2]], unit[raw[p + 3]]);
         tex.Apply();
         error = null;
         return tex;
     }
 
-    private static bool Unfilter(byte kind, byte[] cur, byte[] prev)
+    private static readonly float[] ByteToUnit = Enumerable.Range(0, 256).Select(b => b / 255f).ToArray();
+
+    /// <summary>Undoes a row's filter; <paramref name="prev"/> is empty for the first row (it reads as zeros).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Unfilter(byte kind, Span<byte> cur, ReadOnlySpan<byte> prev)
     {
         int n = cur.Length;
+        bool top = prev.IsEmpty;
         switch (kind)
         {
             case 0: return true;
             case 1: for (int i = 4; i < n; i++) cur[i] += cur[i - 4]; return true;
-            case 2: for (int i = 0; i < n; i++) cur[i] += prev[i]; return true;
+            case 2: if (!top) for (int i = 0; i < n; i++) cur[i] += prev[i]; return true;
             case 3:
-                for (int i = 0; i < n; i++) cur[i] += (byte)(((i >= 4 ? cur[i - 4] : 0) + prev[i]) >> 1);
+                for (int i = 0; i < n; i++) cur[i] += (byte)(((i >= 4 ? cur[i - 4] : 0) + (top ? 0 : prev[i])) >> 1);
                 return true;
             case 4:
                 for (int i = 0; i < n; i++)
                 {
-                    int a = i >= 4 ? cur[i - 4] : 0, b = prev[i], c = i >= 4 ? prev[i - 4] : 0;
+                    int a = i >= 4 ? cur[i - 4] : 0, b = top ? 0 : prev[i], c = top || i < 4 ? 0 : prev[i - 4];
                     int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
                     cur[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
                 }
