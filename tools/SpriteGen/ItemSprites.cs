@@ -21,7 +21,7 @@ public static class ItemSprites
         yield return Item("armor", p =>
         {
             Outlined(p, new Color(0.3f, 0.52f, 0.9f), Motifs.Shield());
-            p.Fill(Color.White.WithAlpha(0.85f), Fit(Motifs.Cross(9), 25, 22, 50));
+            p.Fill(new Color(0.45f, 0.66f, 0.98f), Fit([Motifs.Shield()], 22, 20, 56));
         });
         yield return Item("money", p => Coin(p));
         yield return Item("gems", p =>
@@ -79,6 +79,18 @@ public static class ItemSprites
             Outlined(p, new Color(0.15f, 0.25f, 0.8f), Motifs.Shield());
             p.Fill(Gold, Star(V(50, 46), 24, 10, 5));
         });
+        // The notice that the internet cannot be reached: the wireless sign struck through.
+        yield return Item("notice_offline", p =>
+        {
+            var waves = new[] { ArcBand(V(50, 80), 66, 54, 225, 315), ArcBand(V(50, 80), 44, 32, 225, 315), Circle(V(50, 74), 9) };
+            p.Fill(Ink, waves.SelectMany(c => Stroke(7, true, c.Points)).ToArray());
+            p.Fill(new Color(0.95f, 0.7f, 0.2f), waves);
+            p.Fill(Ink, Stroke(17, V(16, 16), V(84, 84)));
+            p.Fill(new Color(0.9f, 0.2f, 0.15f), Stroke(10, V(16, 16), V(84, 84)));
+        });
+        // The HUD's package buttons: white signs on their coloured discs.
+        yield return new("pack_firstaid", 64, 64, 100, p => p.Fill(Color.White, Motifs.Cross(15).Select(c => c.Points).SelectMany(pts => Stroke(8, true, pts)).Concat(Motifs.Cross(15)).ToArray()));
+        yield return new("pack_armor", 64, 64, 100, p => p.Fill(Color.White, Motifs.Shield(), Fit([Motifs.Shield()], 25, 24, 50).Single().AsHole()));
         yield return Item("giver_face", p =>
         {
             var head = Motifs.Face(out var hair, out var eyes, out var mouth);
