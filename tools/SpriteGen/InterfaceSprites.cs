@@ -13,6 +13,12 @@ public static class InterfaceSprites
         // Tinted by the element that shows them, so they are white.
         yield return new("ui_circle", 192, 192, 100, p => p.Fill(Color.White, Circle(V(50, 50), 49.5f)));
         yield return new("ui_ring", 192, 192, 100, p => p.Fill(Color.White, Ring(V(50, 50), 49.5f, 43f)));
+        // The in-car steering wheel (drawn at 200 canvas units, 300 pixels on a 1080-line screen): rim, hub, three spokes.
+        yield return new("steering_wheel", 300, 300, 100, p => p.Fill(Color.White,
+        [
+            .. Ring(V(50, 50), 49.5f, 40f), Circle(V(50, 50), 13),
+            .. Stroke(10, V(8, 50), V(92, 50)), .. Stroke(12, V(50, 50), V(50, 92)),
+        ]));
         // The stars' images stand turned by 45 degrees, so the stars are drawn turned back.
         yield return new("star_on", 64, 64, 100, p =>
         {
