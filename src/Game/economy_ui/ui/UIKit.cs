@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Builds the interface's elements in code: rectangles, pictures, texts and the shared code-drawn sprites.</summary>
+/// <summary>Builds the interface's elements in code: rectangles, pictures, texts and the shared sprites (the white square, the disc and the ring).</summary>
 public static class UIKit
 {
     private static readonly WorldStatic<Sprite?> circleSlot = new();

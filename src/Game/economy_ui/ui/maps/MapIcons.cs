@@ -4,7 +4,7 @@ using GameMaps;
 
 namespace Game;
 
-/// <summary>The maps' code-drawn pictures (a coloured disc with a white sign per kind) and the two icon templates.</summary>
+/// <summary>The maps' pictures per kind (baked; a code-drawn disc with a white sign when the file cannot be read) and the two icon templates.</summary>
 public static class MapIcons
 {
     /// <summary>The layer only the map cameras draw: the map's picture and its icons.</summary>
