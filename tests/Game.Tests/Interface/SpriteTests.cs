@@ -52,10 +52,12 @@ public class SpriteTests
     }
 
     [Theory]
-    [InlineData(null, "is missing")]
-    [InlineData("not a picture", "is unreadable: not a PNG file")]
-    [InlineData("cut", "is unreadable: the file is cut short")]
-    public void A_missing_or_broken_picture_is_reported_once_and_drawn_plain(string? content, string report)
+    [InlineData(null, "is missing", false)]
+    [InlineData("not a picture", "is unreadable: not a PNG file", false)]
+    [InlineData("cut", "is unreadable: the file is cut short", false)]
+    [InlineData("not a picture", "is unreadable: not a PNG file", true)]
+    [InlineData("cut", "is unreadable: the file is cut short", true)]
+    public void A_missing_or_broken_picture_is_reported_once_and_drawn_plain(string? content, string report, bool prefetched)
     {
         var baked = File.ReadAllBytes(Path.Combine(SpritesDir, "health.png"));
         var root = Directory.CreateTempSubdirectory("sprites").FullName;
@@ -70,6 +72,7 @@ public class SpriteTests
             world.Faults.ExpectReport("ERROR GameSprites: the picture 'Sprites/health.png' " + report);
             var reports = new List<string>();
             world.World.Reported += reports.Add;
+            if (prefetched) GameSprites.Prefetch();
             var first = GameSprites.Get("health", new Color(0.85f, 0.1f, 0.1f));
             var again = GameSprites.Get("health", Color.White);
             Assert.Single(reports);
