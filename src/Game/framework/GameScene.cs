@@ -7,6 +7,8 @@ public static class GameScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
+        // The interface's pictures are decoded on workers while the city is built.
+        GameSprites.Prefetch();
         new SceneObject("TmngrScr").AddComponent<TmngrScr>();
         new SceneObject("GameController").AddComponent<GameController>();
         new SceneObject("TimCtrlN").AddComponent<TimCtrlN>();

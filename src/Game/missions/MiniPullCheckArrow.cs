@@ -55,24 +55,22 @@ public sealed class MiniPullCheckArrow : Behaviour
     protected override void OnDestroy() => ClearAll();
 
     /// <summary>An arrow pointing up, the widget's pointing direction.</summary>
-    private static Sprite ArrowSprite
+    private static Sprite ArrowSprite => arrowSprite ??= GameSprites.Get("arrow_checkpoint", PlainArrow);
+
+    private static Sprite PlainArrow()
     {
-        get
-        {
-            if (arrowSprite is not null) return arrowSprite;
-            const int w = 46, h = 56;
-            var t = new Texture2D(w, h) { Name = "CheckPointArrow" };
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    // Rows run top down.
-                    float fx = (x + 0.5f) / w - 0.5f, fy = 1f - (y + 0.5f) / h;
-                    bool head = fy > 0.45f && MathF.Abs(fx) < (1f - fy) * 0.9f;
-                    bool shaft = fy <= 0.47f && MathF.Abs(fx) < 0.17f;
-                    t.SetPixel(x, y, head || shaft ? Color.White : new Color(1, 1, 1, 0));
-                }
-            t.Apply();
-            return arrowSprite = new Sprite(t) { Name = "CheckPointArrow" };
-        }
+        const int w = 46, h = 56;
+        var t = new Texture2D(w, h) { Name = "CheckPointArrow" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Rows run top down.
+                float fx = (x + 0.5f) / w - 0.5f, fy = 1f - (y + 0.5f) / h;
+                bool head = fy > 0.45f && MathF.Abs(fx) < (1f - fy) * 0.9f;
+                bool shaft = fy <= 0.47f && MathF.Abs(fx) < 0.17f;
+                t.SetPixel(x, y, head || shaft ? Color.White : new Color(1, 1, 1, 0));
+            }
+        t.Apply();
+        return new Sprite(t) { Name = "CheckPointArrow" };
     }
 }

@@ -14,10 +14,10 @@ public static class MissionUi
     /// <summary>The pictures by <see cref="OSMIconMission"/>, then the giver's face.</summary>
     public static Sprite?[] Icons() =>
     [
-        Sprite.Solid(new Color(0.85f, 0.2f, 0.15f), 4, "MissionKill"),
-        Sprite.Solid(new Color(0.2f, 0.5f, 0.95f), 4, "MissionCar"),
-        Sprite.Solid(new Color(0.15f, 0.25f, 0.8f), 4, "MissionCops"),
-        Sprite.Solid(new Color(0.75f, 0.6f, 0.45f), 4, "GiverFace"),
+        GameSprites.Get("mission_kill", new Color(0.85f, 0.2f, 0.15f)),
+        GameSprites.Get("mission_car", new Color(0.2f, 0.5f, 0.95f)),
+        GameSprites.Get("mission_cops", new Color(0.15f, 0.25f, 0.8f)),
+        GameSprites.Get("giver_face", new Color(0.75f, 0.6f, 0.45f)),
     ];
 
     public static Transform ArrowLayer(Transform canvasRoot)

@@ -93,8 +93,8 @@ public static class PeopleScene
         }
         var pan = row.SceneObject.AddComponent<CopStarsPan>();
         pan.StarsImages = images;
-        pan.StarOn = Sprite.Solid(new Color(1f, 0.82f, 0.15f), 4, "StarOn");
-        pan.StarOff = Sprite.Solid(new Color(0.1f, 0.1f, 0.12f, 0.45f), 4, "StarOff");
+        pan.StarOn = GameSprites.Get("star_on", new Color(1f, 0.82f, 0.15f));
+        pan.StarOff = GameSprites.Get("star_off", new Color(0.1f, 0.1f, 0.12f, 0.45f));
         row.SceneObject.SetActive(true);
         // The HUD may still be switched off, so the pan has not woken to count its stars yet.
         pan.lenghtIt = images.Length;

@@ -46,7 +46,8 @@ public static class EconomyUi
     {
         var rt = UiBuild.Rect("MoneyLabel", hud, new(1f, 1f), new(-130, -40), new(220, 52));
         UiBuild.Image(rt, new Color(0, 0, 0, 0.5f), false);
-        var sign = UiBuild.Text(UiBuild.Rect("Sign", rt, new(0f, 0.5f), new(24, 0), new(36, 48)), "$", 34, MoneyGreen);
+        var sign = UiBuild.Image(UiBuild.Rect("Sign", rt, new(0f, 0.5f), new(28, 0), new(40, 40)), Color.White, false);
+        sign.Sprite = GameSprites.Get("money", MoneyGreen);
         sign.RaycastTarget = false;
         var text = UiBuild.Text(UiBuild.Rect("Amount", rt, new(0.5f, 0.5f), new(16, 0), new(170, 48)), "0", 34, MoneyGreen, TextAnchor.MiddleRight);
         text.RaycastTarget = false;
@@ -70,8 +71,8 @@ public static class EconomyUi
             var b = UiBuild.Rect(name, rt, new(0.5f, 0.5f), new(x, 0), new(64, 64));
             var img = UiBuild.Image(b, color);
             img.Sprite = UIKit.Circle;
-            var cross = UiBuild.Text(UiBuild.Rect("Mark", b, new(0.5f, 0.5f), new(0, 8), new(60, 34)), i == 0 ? "+" : "#", 30, Color.White);
-            cross.RaycastTarget = false;
+            var mark = UiBuild.Image(UiBuild.Rect("Mark", b, new(0.5f, 0.5f), new(0, 7), new(30, 30)), Color.White, false);
+            mark.Sprite = GameSprites.Get(i == 0 ? "pack_firstaid" : "pack_armor", Color.White);
             var k = UiBuild.Text(UiBuild.Rect("Key", b, new(0.5f, 0.5f), new(0, -18), new(60, 20)), "[" + key + "]", 13, new Color(1, 0.9f, 0.5f));
             k.RaycastTarget = false;
             var count = UiBuild.Text(UiBuild.Rect("Count", b, new(1f, 1f), new(-4, -6), new(34, 24)), "0", 18, Color.White);
@@ -114,10 +115,10 @@ public static class EconomyUi
         var sprites = SpriteData.I;
         panel.BonusImagesDictionary =
         [
-            new(GiftType.HEALTH, sprites.IsAlive() && sprites.Health is not null ? sprites.Health : SpriteData.Plain("BonusHealth", new Color(0.85f, 0.15f, 0.12f))),
-            new(GiftType.ARMOR, sprites.IsAlive() && sprites.Armor is not null ? sprites.Armor : SpriteData.Plain("BonusArmor", new Color(0.25f, 0.5f, 0.95f))),
-            new(GiftType.COP_STARS, SpriteData.Plain("BonusStars", new Color(0.2f, 0.3f, 0.85f))),
-            new(GiftType.AMMO, SpriteData.Plain("BonusAmmo", new Color(0.8f, 0.6f, 0.2f))),
+            new(GiftType.HEALTH, sprites.IsAlive() && sprites.Health is not null ? sprites.Health : GameSprites.Get("health", new Color(0.85f, 0.15f, 0.12f))),
+            new(GiftType.ARMOR, sprites.IsAlive() && sprites.Armor is not null ? sprites.Armor : GameSprites.Get("armor", new Color(0.25f, 0.5f, 0.95f))),
+            new(GiftType.COP_STARS, GameSprites.Get("bonus_stars", new Color(0.2f, 0.3f, 0.85f))),
+            new(GiftType.AMMO, GameSprites.Get("bonus_ammo", new Color(0.8f, 0.6f, 0.2f))),
         ];
         panel.NameOf = SupplyTexts.BonusName;
         var tiles = new BonPan?[4];
@@ -156,7 +157,7 @@ public static class EconomyUi
         if (tile.TakeBonusButton.TargetGraphic is Image look)
         {
             look.Color = Color.White;
-            look.Sprite = SpriteData.Plain("BonusTakeOn", new Color(0.18f, 0.58f, 0.24f));
+            look.Sprite = GameSprites.Get("button_take", new Color(0.18f, 0.58f, 0.24f));
         }
         return tile;
     }

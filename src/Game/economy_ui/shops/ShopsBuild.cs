@@ -254,7 +254,7 @@ public static class ShopsBuild
         UiBuild.Image(card, PanelColor);
 
         var shopHead = UiBuild.Rect("ShopHead", card, new(0.5f, 1f), new(0, -40), new(1000, 60));
-        UiBuild.Text(UiBuild.Rect("MoneyIcon", shopHead, new(0f, 0.5f), new(40, 0), new(60, 56)), "$", 38, Gold);
+        UiBuild.Image(UiBuild.Rect("MoneyIcon", shopHead, new(0f, 0.5f), new(40, 0), new(48, 48)), Color.White, false).Sprite = GameSprites.Get("money", Gold);
         w.ShopHead.Money = UiBuild.Text(UiBuild.Rect("Money", shopHead, new(0f, 0.5f), new(220, 0), new(300, 56)), "0", 34, Gold, TextAnchor.MiddleLeft);
         w.ShopHead.HeadLinePanel = shopHead.SceneObject;
 
@@ -319,8 +319,8 @@ public static class ShopsBuild
 
         var buy = Button(card, "Buy", new(260, -230), new(320, 80), Accent, (int)CurrencyType.MONEY, w.OnBuy, out var buyImg);
         w.ButtonStore.Trigger = buyImg;
-        var icon = UiBuild.Rect("Currency", buy, new(0f, 0.5f), new(50, 0), new(50, 60));
-        UiBuild.Text(icon, "$", 36, Gold);
+        var icon = UiBuild.Rect("Currency", buy, new(0f, 0.5f), new(50, 0), new(48, 48));
+        UiBuild.Image(icon, Color.White, false).Sprite = GameSprites.Get("money", Gold);
         w.ButtonStore.IconCurrency = icon.SceneObject;
         w.ButtonStore.PriceText = UiBuild.Text(UiBuild.Rect("Price", buy, new(0.5f, 0.5f), new(20, 0), new(220, 70)), "", 32, Color.White);
         w.ButtonStore.Message = UiBuild.Text(UiBuild.Rect("Message", buy, new(0.5f, 0.5f), Vector2.Zero, new(300, 70)), "", 28, Color.White);

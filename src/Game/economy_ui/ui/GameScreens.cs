@@ -208,9 +208,14 @@ public static class GameScreens
         group.WireTriggers();
         game.ButtonsCarControl = group;
 
-        var wheelImg = UIKit.Image(inCar.Transform, "SteeringWheel", Vector2.Zero, new(0.5f, 0.5f), new(175, 290), new(200, 200), new Color(1, 1, 1, 0.3f), UIKit.Ring);
-        var spoke = UIKit.Image(wheelImg.Transform, "Spoke", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(180, 18), new Color(1, 1, 1, 0.45f));
-        spoke.RaycastTarget = false;
+        var wheelPicture = GameSprites.Get("steering_wheel", () => UIKit.Ring);
+        var wheelImg = UIKit.Image(inCar.Transform, "SteeringWheel", Vector2.Zero, new(0.5f, 0.5f), new(175, 290), new(200, 200), new Color(1, 1, 1, 0.3f), wheelPicture);
+        // The ring it falls back to needs a spoke to show the wheel turning; the wheel's picture has its own.
+        if (wheelPicture == UIKit.Ring)
+        {
+            var spoke = UIKit.Image(wheelImg.Transform, "Spoke", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(180, 18), new Color(1, 1, 1, 0.45f));
+            spoke.RaycastTarget = false;
+        }
         var wheel = wheelImg.SceneObject.AddComponent<SteeringWheel>();
         wheel.Picture = wheelImg.RectTransform;
         wheel.Scaler = scaler;

@@ -13,7 +13,7 @@ public static class GameUi
 
     public static void Build(Transform root)
     {
-        if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillPlain();
+        if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillBaked();
         if (!BonCotrlScrN.Instance) new SceneObject("BonCotrlScrN").AddComponent<BonCotrlScrN>();
         BuildDialog(root);
         BuildNotice(root);
@@ -90,10 +90,10 @@ public static class GameUi
         view.Buttons = group;
         // The triggers' looks are sprites tinted by the dialog: white shows them as they are, grey dims them.
         acceptTrigger.Color = Color.White;
-        acceptTrigger.Sprite = SpriteData.Plain("DialogAccept", AcceptColor);
+        acceptTrigger.Sprite = GameSprites.Get("button_accept", AcceptColor);
         cancelTrigger.Color = Color.White;
-        view.Cancel = SpriteData.Plain("DialogCancel", CancelColor);
-        view.Default = SpriteData.Plain("DialogDefault", new Color(0.4f, 0.4f, 0.45f));
+        view.Cancel = GameSprites.Get("button_cancel", CancelColor);
+        view.Default = GameSprites.Get("button_default", new Color(0.4f, 0.4f, 0.45f));
         view.Accept = acceptTrigger.Sprite;
         cancelTrigger.Sprite = view.Cancel;
 
@@ -115,7 +115,8 @@ public static class GameUi
         var card = UiBuild.Rect("Card", panelRt, new(0.5f, 0.5f), Vector2.Zero, new(700, 340));
         UiBuild.Image(card, PanelColor);
         view.OnlyMessage = UiBuild.Text(UiBuild.Rect("OnlyMessage", card, new(0.5f, 0.5f), new(0, 50), new(640, 200)), "", 34, Color.White);
-        view.Icon = UiBuild.Image(UiBuild.Rect("Icon", card, new(0.5f, 0.5f), new(-240, 50), new(120, 120)), new Color(0.95f, 0.7f, 0.2f), false);
+        view.Icon = UiBuild.Image(UiBuild.Rect("Icon", card, new(0.5f, 0.5f), new(-240, 50), new(120, 120)), Color.White, false);
+        view.Icon.Sprite = GameSprites.Get("notice_offline", new Color(0.95f, 0.7f, 0.2f));
         view.MessageWithIcon = UiBuild.Text(UiBuild.Rect("MessageWithIcon", card, new(0.5f, 0.5f), new(70, 50), new(480, 200)), "", 30, Color.White);
         var ok = UiBuild.Rect("Ok", card, new(0.5f, 0.5f), new(0, -110), new(260, 90));
         UiBuild.Image(ok, AcceptColor);

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Builds the interface's elements in code: rectangles, pictures, texts and the shared code-drawn sprites.</summary>
+/// <summary>Builds the interface's elements in code: rectangles, pictures, texts and the shared sprites (the white square, the disc and the ring).</summary>
 public static class UIKit
 {
     private static readonly WorldStatic<Sprite?> circleSlot = new();
@@ -16,10 +16,10 @@ public static class UIKit
     public static Sprite White => white ??= Sprite.Solid(Color.White, 4, "White");
 
     /// <summary>A soft-edged disc.</summary>
-    public static Sprite Circle => circle ??= Disc(64, 0f, "Circle");
+    public static Sprite Circle => circle ??= GameSprites.Get("ui_circle", () => Disc(64, 0f, "Circle"));
 
     /// <summary>A ring with a thin rim.</summary>
-    public static Sprite Ring => ring ??= Disc(128, 0.86f, "Ring");
+    public static Sprite Ring => ring ??= GameSprites.Get("ui_ring", () => Disc(128, 0.86f, "Ring"));
 
     private static Sprite Disc(int size, float inner, string name)
     {

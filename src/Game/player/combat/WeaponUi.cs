@@ -137,7 +137,23 @@ public static class WeaponUi
     };
 
     /// <summary>A small silhouette of the slot's weapon, white on clear.</summary>
-    public static Sprite Icon(WeaponsSubTypes slot)
+    public static Sprite Icon(WeaponsSubTypes slot) => GameSprites.Get(SpriteName(slot), () => PlainIcon(slot));
+
+    /// <summary>The baked picture's name of a slot.</summary>
+    public static string SpriteName(WeaponsSubTypes slot) => slot switch
+    {
+        WeaponsSubTypes.FISTS => "weapon_fists",
+        WeaponsSubTypes.MELEE => "weapon_melee",
+        WeaponsSubTypes.PISTOLS => "weapon_pistol",
+        WeaponsSubTypes.SHOTGUNS => "weapon_shotgun",
+        WeaponsSubTypes.RIFLES => "weapon_rifle",
+        WeaponsSubTypes.SNIPER_RIFLES => "weapon_sniper",
+        WeaponsSubTypes.GRENADES => "weapon_grenade",
+        WeaponsSubTypes.LAUNCHER => "weapon_launcher",
+        _ => "weapon_special",
+    };
+
+    private static Sprite PlainIcon(WeaponsSubTypes slot)
     {
         const int w = 64, h = 32;
         var t = new Texture2D(w, h) { Name = "Weapon" + slot };

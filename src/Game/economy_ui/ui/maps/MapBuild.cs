@@ -232,8 +232,8 @@ public static class MapBuild
         var img = UIKit.Image(bar, "Tab" + label, new(0.5f, 1), UIKit.Centre, pos, new(200, 60), Color.White);
         var tab = img.SceneObject.AddComponent<TabButton>();
         tab.Panel = panel;
-        tab.SpriteON = SpriteData.Plain("TabOn", Accent);
-        tab.SpriteOff = SpriteData.Plain("TabOff", new Color(0.25f, 0.27f, 0.32f));
+        tab.SpriteON = GameSprites.Get("tab_on", Accent);
+        tab.SpriteOff = GameSprites.Get("tab_off", new Color(0.25f, 0.27f, 0.32f));
         UIKit.Text(img.Transform, "Label", label, 26, TextAnchor.MiddleCenter, Color.White);
         return tab;
     }

@@ -4,7 +4,7 @@ using GameMaps;
 
 namespace Game;
 
-/// <summary>The maps' code-drawn pictures (a coloured disc with a white sign per kind) and the two icon templates.</summary>
+/// <summary>The maps' pictures per kind (baked; a code-drawn disc with a white sign when the file cannot be read) and the two icon templates.</summary>
 public static class MapIcons
 {
     /// <summary>The layer only the map cameras draw: the map's picture and its icons.</summary>
@@ -18,9 +18,13 @@ public static class MapIcons
     public static Sprite Get(MapIconKind kind)
     {
         var cache = spritesSlot.Value;
-        if (!cache.TryGetValue(kind, out var s)) cache[kind] = s = Paint(kind);
+        // Baked at twice the code-drawn picture's pixels, so the same world size takes twice the pixels per unit.
+        if (!cache.TryGetValue(kind, out var s)) cache[kind] = s = GameSprites.Get(SpriteName(kind), () => Paint(kind), 200f);
         return s;
     }
+
+    /// <summary>The baked picture's name of a kind.</summary>
+    public static string SpriteName(MapIconKind kind) => "map_" + kind.ToString().ToLowerInvariant();
 
     public static Color Tint(MapIconKind kind) => kind switch
     {
