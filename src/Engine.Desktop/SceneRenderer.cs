@@ -194,6 +194,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private (int x, int y, int w, int h, RColor top, RColor hor, int targetW, int targetH)? pendingSky;
+    // Where the sun's disc goes on the target, if it is in front of the camera.
+    private Vector2? pendingSun;
     private (int x, int y, int w, int h) viewport;
 
     private void DrawSky(Camera cam, int x, int y, int w, int h, int targetW, int targetH)
@@ -215,6 +217,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // fills only what they left at the far plane, so the software rasteriser does not paint it twice.
             ClearTo(below);
             if (horizon > y) pendingSky = (x, y, w, horizon - y, top, hor, targetW, targetH);
+            pendingSun = null;
+            if (RenderSettings.ActiveSun is { } sun && sun.Direction.Y < 0)
+            {
+                var sp = cam.WorldToScreenPoint(cam.Transform.Position - Vector3.Normalize(sun.Direction) * 1000f);
+                if (sp.Z > 0) pendingSun = new Vector2(x + sp.X - cam.PixelRect.X, y + h - (sp.Y - cam.PixelRect.Y));
+            }
             return;
         }
         Rlgl.ClearScreenBuffers();
@@ -238,6 +246,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A fresh batch puts 2D shapes at z -1, which this projection maps to depth 1, so LEQUAL passes only
         // where nothing was drawn.
         Raylib.DrawRectangleGradientV(s.x, s.y, s.w, s.h, s.top, s.hor);
+        if (pendingSun is { } sun)
+        {
+            // A glow a little brighter than the sky round a pale disc; both only where no mesh was drawn.
+            float r = s.h > 0 ? MathF.Max(8f, s.targetH * 0.035f) : 0f;
+            Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r * 3.5f, new RColor(255, 248, 225, 255), s.hor);
+            Raylib.DrawCircleV(sun, r, new RColor(255, 252, 240, 255));
+            pendingSun = null;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -275,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
-        float fs = RenderSettings.FogStartDistance, fe = RenderSettings.FogEndDistance;
+        var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured])

@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "D414893A0205C1A8FCF12524FC615F37ABD1A8FEA970ED7DD7F0008E79C5C1B0")]
-    [InlineData(false, "0A65DEA9E8411AE6105F41CEE9BC336213635AF49F54E45913EA000CFCE181E5")]
+    [InlineData(true, "9D486D31A565CC427013C2933CC0146015F7C9E0A8A53ADBD3D8CAB536B62532")]
+    [InlineData(false, "F7A74AD7318C80C6D2E4A09D537BD6F7BD3AA64BB7A4E5009BEFF96DCDA206F4")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

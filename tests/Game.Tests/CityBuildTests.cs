@@ -19,11 +19,17 @@ public class CityBuildTests
         Assert.Equal(data.PoliceSpawns.Count, MTLCtrlN.I.points.Count);
         Assert.NotNull(MTLCtrlN.I.lanes[0].lanesFromEnd[0].targetLane);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        int meshes = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh).Distinct().Count();
+        var used = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh!).Distinct().ToList();
+        int meshes = used.Count(m => !m.Name.StartsWith("BuildingWindows", StringComparison.Ordinal));
+        int windowMeshes = used.Count - meshes;
         int materials = renderers.Select(r => r.SharedMaterial).Distinct().Count();
         Assert.True(meshes < 40, $"{meshes} meshes");
+        // The window grids come in a few sizes shared by many buildings.
+        Assert.True(windowMeshes < data.Buildings.Count, $"{windowMeshes} window meshes for {data.Buildings.Count} buildings");
         Assert.True(materials < 150, $"{materials} materials");
-        Assert.Equal(data.Buildings.Count * 3 + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+        int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName)
+            .Sum(t => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Length);
+        Assert.Equal(data.Buildings.Count * 7 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
             + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
         Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
         Assert.Equal(6, root.GetComponentsInChildren<CitySite>().Length);
@@ -35,6 +41,26 @@ public class CityBuildTests
         new HeadlessHost(w.World).Frame();
         Assert.False(dup);
         Assert.Equal("TrafficManager", TSmngrN.Instance.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Every_site_and_quest_giver_post_has_a_sign_with_its_name()
+    {
+        using var w = new TestWorld();
+        var data = CityTests.City(7);
+        var root = CityBuilder.Build(data);
+        string NameOn(Transform holder) =>
+            holder.GetComponentsInChildren<Transform>().Single(t => t.SceneObject.Name == ShopSign.ObjectName).SceneObject.GetComponentInChildren<TextMesh>()!.Text;
+        var buildings = root.Transform.Find("Buildings")!;
+        foreach (var site in data.Sites)
+        {
+            var building = buildings.Children.Single(t => t.SceneObject.Name == "Building_" + site.Building + "_" + site.Kind);
+            Assert.Equal(GameText.Get(ShopSign.TextId(site.Kind)), NameOn(building));
+        }
+        Assert.Equal(Enum.GetValues<BuildingSiteKind>().Length - 1, data.Sites.Select(s => ShopSign.TextId(s.Kind)).Distinct().Count());
+        var posts = root.Transform.Find("QuestGiverPosts")!.Children.ToList();
+        Assert.Equal(data.QuestGivers.Count, posts.Count);
+        foreach (var post in posts) Assert.Equal(GameText.Get("map.legend.quest_giver"), NameOn(post));
     }
 
     [Fact]
