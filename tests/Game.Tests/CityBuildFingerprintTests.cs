@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "9D486D31A565CC427013C2933CC0146015F7C9E0A8A53ADBD3D8CAB536B62532")]
-    [InlineData(false, "F7A74AD7318C80C6D2E4A09D537BD6F7BD3AA64BB7A4E5009BEFF96DCDA206F4")]
+    [InlineData(true, "F092B809E4CDA3FD064BA0EBFEB56B238094D342CCB1476264031FE12164595E")]
+    [InlineData(false, "5B6EBB16A9A112E98A08DFE5398894341E4B1C476B9A49FEDB1ADAAADE52A2BE")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -19,17 +19,19 @@ public class CityBuildTests
         Assert.Equal(data.PoliceSpawns.Count, MTLCtrlN.I.points.Count);
         Assert.NotNull(MTLCtrlN.I.lanes[0].lanesFromEnd[0].targetLane);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        var used = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh!).Distinct().ToList();
-        int meshes = used.Count(m => !m.Name.StartsWith("BuildingWindows", StringComparison.Ordinal));
-        int windowMeshes = used.Count - meshes;
+        int meshes = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh).Distinct().Count();
         int materials = renderers.Select(r => r.SharedMaterial).Distinct().Count();
         Assert.True(meshes < 40, $"{meshes} meshes");
-        // The window grids come in a few sizes shared by many buildings.
-        Assert.True(windowMeshes < data.Buildings.Count, $"{windowMeshes} window meshes for {data.Buildings.Count} buildings");
+        // Every building's walls carry the one window texture, so all of them go in one draw.
+        var walls = renderers.Where(r => r.SceneObject.Name == "Body").Select(r => r.SharedMaterial!).ToList();
+        Assert.Equal(data.Buildings.Count, walls.Count);
+        Assert.Single(walls.Select(m => (m.Texture, m.WallCell)).Distinct());
+        Assert.NotNull(walls[0].Texture);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
         int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName)
             .Sum(t => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Length);
-        Assert.Equal(data.Buildings.Count * 7 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+        Assert.Equal(data.Buildings.Count * 4 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
             + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
         Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
         Assert.Equal(6, root.GetComponentsInChildren<CitySite>().Length);

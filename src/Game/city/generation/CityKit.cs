@@ -58,8 +58,7 @@ public sealed class CityKit
     public readonly Mesh Bin = Named("Bin", Primitives.Cylinder(0.5f, 2f, 10));
     public readonly Mesh Shelter = Named("BusShelter", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Basin = Named("Fountain", Primitives.Cylinder(0.5f, 2f, 20));
-    private readonly Dictionary<(int, int, int), WindowGrid> windows = [];
-    private readonly Dictionary<int, Mesh> bandsByFloors = [];
+    private readonly Dictionary<Color, Material> facades = [];
 
     public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
     public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
@@ -67,8 +66,6 @@ public sealed class CityKit
     public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
     public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
     public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
-    public readonly Material LitGlass = new(new Color(0.95f, 0.82f, 0.55f)) { Name = "LitWindowGlass", Emission = new Color(0.35f, 0.28f, 0.15f) };
-    public readonly Material WindowFrame = new(new Color(0.86f, 0.85f, 0.8f)) { Name = "WindowFrame" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
     public readonly Material Steel = new(new Color(0.35f, 0.36f, 0.38f)) { Name = "Steel" };
@@ -121,81 +118,58 @@ public sealed class CityKit
     }
 
     /// <summary>
-    /// The windows of a building of that size, as unit-box meshes shared by a few variants: frames, dark panes and lit
-    /// panes in a grid of about 3.2 m floors and 3.4 m bays. Far off, the grid gives way to one band per floor (frames and
-    /// lit panes to nothing), and farther to a band for every few floors.
+    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell of about 3.2 m by
+    /// 3.4 m: no triangles of their own, and far off the texture's smaller copies blend them into the wall.
     /// </summary>
-    public WindowGrid Windows(float width, float height, float depth)
+    public Material Facade(Color c)
     {
-        int floors = Bucket(height / 3.2f, FloorBuckets);
-        int alongX = Bucket(width / 3.4f, BayBuckets), alongZ = Bucket(depth / 3.4f, BayBuckets);
-        var key = (floors, alongX, alongZ);
-        lock (windows)
+        lock (facades)
         {
-            if (windows.TryGetValue(key, out var g)) return g;
-            var bands = WindowBands(floors);
-            // The grid's panes are a handful of pixels tall below about twelve pixels of radius per floor.
-            float below = floors * 12f;
-            var (frames, dark, lit) = GridMeshes(floors, alongX, alongZ);
-            dark.Coarser = bands;
-            dark.CoarserBelowPixels = below;
-            Coarser(frames, below, new Mesh());
-            Coarser(lit, below, new Mesh());
-            g = new WindowGrid(frames, dark, lit, bands.Name);
-            windows[key] = g;
-            return g;
+            if (facades.TryGetValue(c, out var m)) return m;
+            var (r, g, b, _) = c.ToBytes();
+            m = new Material(c) { Name = $"Facade {r} {g} {b}", Texture = windowTexture, TextureScale = new Vector2(1f / WindowCells), WallCell = new Vector2(3.4f, 3.2f) };
+            facades[c] = m;
+            return m;
         }
     }
 
-    private static readonly int[] FloorBuckets = [1, 2, 3, 6, 10, 16, 24];
-    private static readonly int[] BayBuckets = [2, 4, 7, 11];
+    private const int WindowCells = 8, CellPixels = 32;
+    private readonly Texture2D windowTexture = WindowTexture();
 
-    private static int Bucket(float count, int[] buckets)
+    /// <summary>
+    /// Windows in frames, a few of them lit, over a wall that shows the building's colour (alpha one) with a darker
+    /// line at each floor; the rows run from the bottom of a floor up, as the walls' coordinates do.
+    /// </summary>
+    private static Texture2D WindowTexture()
     {
-        int n = Math.Max(1, (int)MathF.Round(count));
-        foreach (var b in buckets) if (n <= b) return b;
-        return buckets[^1];
-    }
-
-    private static readonly (Vector3 Normal, Vector3 U)[] Walls =
-        [(Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, -Vector3.UnitX)];
-
-    private static (Mesh Frames, Mesh Dark, Mesh Lit) GridMeshes(int floors, int alongX, int alongZ)
-    {
-        var frames = new WallQuads();
-        var dark = new WallQuads();
-        var lit = new WallQuads();
-        for (int w = 0; w < 4; w++)
-        {
-            var (normal, u) = Walls[w];
-            // Walls facing along X run over the depth (Z), the others over the width.
-            int bays = w < 2 ? alongZ : alongX;
-            for (int f = 0; f < floors; f++)
+        const int n = WindowCells * CellPixels;
+        var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
+        var wall = new Color(1f, 1f, 1f, 1f);
+        var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
+        var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
+        for (int cy = 0; cy < WindowCells; cy++)
+            for (int cx = 0; cx < WindowCells; cx++)
             {
-                float y0 = -0.5f + (f + 0.28f) / floors, y1 = -0.5f + (f + 0.78f) / floors;
-                float fy = 0.06f / floors;
-                for (int c = 0; c < bays; c++)
-                {
-                    float u0 = -0.48f + 0.96f * (c + 0.22f) / bays, u1 = -0.48f + 0.96f * (c + 0.78f) / bays;
-                    float fu = 0.96f * 0.05f / bays;
-                    // The frame round the opening (a deeper sill below) and a mullion, none of it under a pane, so the
-                    // rasteriser paints each pixel of a window once.
-                    float mid = (u0 + u1) * 0.5f, gap = fu * 0.5f;
-                    var face = normal * 0.502f;
-                    frames.Quad(face, u, normal, u0 - fu, u1 + fu, y0 - fy * 1.6f, y0);
-                    frames.Quad(face, u, normal, u0 - fu, u1 + fu, y1, y1 + fy);
-                    frames.Quad(face, u, normal, u0 - fu, u0, y0, y1);
-                    frames.Quad(face, u, normal, u1, u1 + fu, y0, y1);
-                    frames.Quad(face, u, normal, mid - gap, mid + gap, y0, y1);
-                    // About one window in five has its light on.
-                    var panes = Hash(floors * 131 + bays, w * 977 + f * 31 + c) % 100 < 20 ? lit : dark;
-                    panes.Quad(face, u, normal, u0, mid - gap, y0, y1);
-                    panes.Quad(face, u, normal, mid + gap, u1, y0, y1);
-                }
+                // About one window in five has its light on.
+                bool on = Hash(cx, cy) % 100 < 20;
+                for (int y = 0; y < CellPixels; y++)
+                    for (int x = 0; x < CellPixels; x++)
+                    {
+                        var c = y < 2 ? floorLine : wall;
+                        bool inFrame = x >= 6 && x <= 25 && y >= 7 && y <= 26;
+                        bool pane = x >= 8 && x <= 23 && y >= 9 && y <= 24 && x != 15 && x != 16;
+                        if (pane)
+                        {
+                            // Dark glass catches the sky towards its top.
+                            float up = (y - 9) / 15f;
+                            c = on ? new Color(0.95f, 0.82f, 0.55f, 0f) : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
+                        }
+                        else if (inFrame) c = frame;
+                        t.SetPixel(cx * CellPixels + x, cy * CellPixels + y, c);
+                    }
             }
-        }
-        string name = $"BuildingWindows{floors}x{alongX}x{alongZ}";
-        return (frames.Build(name + "Frames"), dark.Build(name), lit.Build(name + "Lit"));
+        t.Apply();
+        return t;
     }
 
     private static uint Hash(int a, int b)
@@ -205,21 +179,5 @@ public sealed class CityKit
         h *= 0x2C1B3C6Du;
         h ^= h >> 12;
         return h;
-    }
-
-    private Mesh WindowBands(int floors)
-    {
-        if (bandsByFloors.TryGetValue(floors, out var m)) return m;
-        var q = new WallQuads();
-        for (int f = 0; f < floors; f++)
-        {
-            float y0 = -0.5f + (f + 0.28f) / floors, y1 = -0.5f + (f + 0.78f) / floors;
-            foreach (var (normal, u) in Walls) q.Quad(normal * 0.502f, u, normal, -0.45f, 0.45f, y0, y1);
-        }
-        m = q.Build("BuildingWindows" + floors);
-        // Far off, a band for every few floors: the floors' stripes are finer than the pixels there.
-        if (floors >= 3) Coarser(m, floors * 1.5f, WindowBands(floors / 3).Copy());
-        bandsByFloors[floors] = m;
-        return m;
     }
 }

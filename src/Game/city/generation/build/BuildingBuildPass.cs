@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Makes each building: a solid body, its window grid, its roof with a parapet and a ground-floor entrance on the
+/// Makes each building: a solid body with its windows, its roof with a parapet and a ground-floor entrance on the
 /// street side, all culled by distance; a site's building gets a sign over its door.
 /// </summary>
 internal sealed class BuildingBuildPass : ICityBuildPass
@@ -27,13 +27,9 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         var size = new Vector3(b.Footprint.Width, b.Height, b.Footprint.Depth);
         var color = new Color(b.Color.X, b.Color.Y, b.Color.Z);
         var mid = new Vector3(0, b.Height * 0.5f, 0);
-        var body = MeshKit.Part("Body", root.Transform, kit.BuildingBody, kit.Paint(color), mid, size);
+        var body = MeshKit.Part("Body", root.Transform, kit.BuildingBody, kit.Facade(color), mid, size);
         body.AddComponent<BoxCollider>();
         ctx.Cull(body);
-        var grid = kit.Windows(size.X, size.Y, size.Z);
-        ctx.Cull(MeshKit.Part("Windows", root.Transform, grid.Dark, kit.Glass, mid, size), grid.DistanceName);
-        ctx.Cull(MeshKit.Part("WindowFrames", root.Transform, grid.Frames, kit.WindowFrame, mid, size), grid.DistanceName);
-        ctx.Cull(MeshKit.Part("LitWindows", root.Transform, grid.Lit, kit.LitGlass, mid, size), grid.DistanceName);
         ctx.Cull(MeshKit.Part("Roof", root.Transform, kit.Roof, kit.Paint((color * 0.7f) with { A = 1 }), new Vector3(0, b.Height + 0.6f, 0),
             new Vector3(size.X + 0.4f, 1.2f, size.Z + 0.4f)));
         var front = Front(ctx.Data, b, site);

@@ -64,17 +64,14 @@ internal sealed class CityBuildContext
         return o;
     }
 
-    /// <summary>
-    /// Records a drawn part for culling by distance, switched off at once when its distance is none; a part can take the
-    /// distance listed for another mesh name, as a building's window details take its windows'.
-    /// </summary>
-    public void Cull(SceneObject o, string? distanceOf = null)
+    /// <summary>Records a drawn part for culling by distance, switched off at once when its distance is none.</summary>
+    public void Cull(SceneObject o)
     {
         var mr = o.GetComponent<MeshRenderer>();
         var filter = o.GetComponent<MeshFilter>();
         var mesh = filter.IsAlive() ? filter.Mesh : null;
         if (mr is null || mesh is null) return;
-        float dist = RenderDistances.TryGetValue(distanceOf ?? mesh.Name, out var v) ? v : LevelToolFiles.DistanceOf(mesh);
+        float dist = RenderDistances.TryGetValue(mesh.Name, out var v) ? v : LevelToolFiles.DistanceOf(mesh);
         float sq = Math.Clamp(dist * dist, StaticData.MinRenderSqrDistance, StaticData.MaxRenderSqrDistance);
         mr.Enabled = sq > 0;
         CullRecords.Add(new RenderData { Renderer = mr, StaticPosition = o.Transform.Position, SqrDistance = sq, isRenderer = (byte)(mr.Enabled ? 1 : 0) });
