@@ -90,17 +90,18 @@ public sealed class CityKit
             (new(0, 0.2f, 0.5f - t / 2), new(1, 0.6f, t)), (new(0, 0.2f, -0.5f + t / 2), new(1, 0.6f, t)),
             (new(0.5f - t / 2, 0.2f, 0), new(t, 0.6f, 1 - 2 * t)), (new(-0.5f + t / 2, 0.2f, 0), new(t, 0.6f, 1 - 2 * t)),
         };
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var tris = new List<int>();
-        foreach (var (centre, size) in boxes)
+        int vc = cube.Vertices.Length, tc = cube.Triangles.Length;
+        var v = new Vector3[vc * boxes.Length];
+        var n = new Vector3[vc * boxes.Length];
+        var tris = new int[tc * boxes.Length];
+        for (int k = 0; k < boxes.Length; k++)
         {
-            int b = v.Count;
-            v.AddRange(cube.Vertices.Select(p => centre + p * size));
-            n.AddRange(cube.Normals);
-            tris.AddRange(cube.Triangles.Select(i => b + i));
+            var (centre, size) = boxes[k];
+            for (int i = 0; i < vc; i++) v[k * vc + i] = centre + cube.Vertices[i] * size;
+            cube.Normals.CopyTo(n, k * vc);
+            for (int i = 0; i < tc; i++) tris[k * tc + i] = k * vc + cube.Triangles[i];
         }
-        var m = new Mesh { Name = "BuildingRoof", Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
+        var m = new Mesh { Name = "BuildingRoof", Vertices = v, Normals = n, Triangles = tris };
         m.MarkChanged();
         // Far off, the plain slab: the low wall is under a pixel there.
         return Coarser(m, 10f, Primitives.Shared(PrimitiveType.Cube).Copy());
@@ -118,8 +119,8 @@ public sealed class CityKit
     }
 
     /// <summary>
-    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell of about 3.2 m by
-    /// 3.4 m: no triangles of their own, and far off the texture's smaller copies blend them into the wall.
+    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell of about 3.4 m across
+    /// and 3.2 m up: no triangles of their own, and far off the texture's smaller copies blend them into the wall.
     /// </summary>
     public Material Facade(Color c)
     {
@@ -144,32 +145,41 @@ public sealed class CityKit
     {
         const int n = WindowCells * CellPixels;
         var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
-        var wall = new Color(1f, 1f, 1f, 1f);
-        var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
-        var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
+        Color[] dark = Cell(false), lit = Cell(true);
         for (int cy = 0; cy < WindowCells; cy++)
             for (int cx = 0; cx < WindowCells; cx++)
             {
                 // About one window in five has its light on.
-                bool on = Hash(cx, cy) % 100 < 20;
+                var cell = Hash(cx, cy) % 100 < 20 ? lit : dark;
                 for (int y = 0; y < CellPixels; y++)
-                    for (int x = 0; x < CellPixels; x++)
-                    {
-                        var c = y < 2 ? floorLine : wall;
-                        bool inFrame = x >= 6 && x <= 25 && y >= 7 && y <= 26;
-                        bool pane = x >= 8 && x <= 23 && y >= 9 && y <= 24 && x != 15 && x != 16;
-                        if (pane)
-                        {
-                            // Dark glass catches the sky towards its top.
-                            float up = (y - 9) / 15f;
-                            c = on ? new Color(0.95f, 0.82f, 0.55f, 0f) : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
-                        }
-                        else if (inFrame) c = frame;
-                        t.SetPixel(cx * CellPixels + x, cy * CellPixels + y, c);
-                    }
+                    Array.Copy(cell, y * CellPixels, t.Pixels, (cy * CellPixels + y) * n + cx * CellPixels, CellPixels);
             }
         t.Apply();
         return t;
+    }
+
+    private static Color[] Cell(bool lit)
+    {
+        var px = new Color[CellPixels * CellPixels];
+        var wall = new Color(1f, 1f, 1f, 1f);
+        var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
+        var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
+        for (int y = 0; y < CellPixels; y++)
+            for (int x = 0; x < CellPixels; x++)
+            {
+                var c = y < 2 ? floorLine : wall;
+                bool inFrame = x >= 6 && x <= 25 && y >= 7 && y <= 26;
+                bool pane = x >= 8 && x <= 23 && y >= 9 && y <= 24 && x != 15 && x != 16;
+                if (pane)
+                {
+                    // Dark glass catches the sky towards its top.
+                    float up = (y - 9) / 15f;
+                    c = lit ? new Color(0.95f, 0.82f, 0.55f, 0f) : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
+                }
+                else if (inFrame) c = frame;
+                px[y * CellPixels + x] = c;
+            }
+        return px;
     }
 
     private static uint Hash(int a, int b)

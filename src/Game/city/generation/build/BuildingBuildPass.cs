@@ -33,7 +33,7 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         ctx.Cull(MeshKit.Part("Roof", root.Transform, kit.Roof, kit.Paint((color * 0.7f) with { A = 1 }), new Vector3(0, b.Height + 0.6f, 0),
             new Vector3(size.X + 0.4f, 1.2f, size.Z + 0.4f)));
         var front = Front(ctx.Data, b, site);
-        // Half the wall's length across the front, and the wall's distance from the middle.
+        // The wall's length across the front, and its distance from the middle.
         float across = MathF.Abs(front.X) > 0.5f ? size.Z : size.X, wall = (MathF.Abs(front.X) > 0.5f ? size.X : size.Z) * 0.5f;
         var turn = MathX.Euler(new Vector3(0, MathF.Atan2(front.X, front.Z) * 180f / MathF.PI, 0));
         ctx.Cull(MeshKit.Part("Entrance", root.Transform, kit.Entrance, kit.Door, front * (wall + 0.1f) + Vector3.UnitY * 1.25f,
@@ -58,10 +58,12 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         if (block is null) return -Vector3.UnitZ;
         var f = b.Footprint;
         var o = block.Outer;
-        var sides = new (float Gap, Vector3 Axis)[]
-        {
-            (f.MinZ - o.MinZ, -Vector3.UnitZ), (o.MaxZ - f.MaxZ, Vector3.UnitZ), (f.MinX - o.MinX, -Vector3.UnitX), (o.MaxX - f.MaxX, Vector3.UnitX),
-        };
-        return sides.MinBy(s => s.Gap).Axis;
+        // The first of the nearest sides, in this order: south, north, west, east.
+        var axis = -Vector3.UnitZ;
+        float gap = f.MinZ - o.MinZ;
+        if (o.MaxZ - f.MaxZ < gap) (axis, gap) = (Vector3.UnitZ, o.MaxZ - f.MaxZ);
+        if (f.MinX - o.MinX < gap) (axis, gap) = (-Vector3.UnitX, f.MinX - o.MinX);
+        if (o.MaxX - f.MaxX < gap) axis = Vector3.UnitX;
+        return axis;
     }
 }
