@@ -135,7 +135,9 @@ public sealed class CityKit
     }
 
     private const int WindowCells = 8, CellPixels = 32;
-    private readonly Texture2D windowTexture = WindowTexture();
+    // Never changed once made, so one serves every world, as the shared primitives do.
+    private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
+    private readonly Texture2D windowTexture = sharedWindows.Value;
 
     /// <summary>
     /// Windows in frames, a few of them lit, over a wall that shows the building's colour (alpha one) with a darker
