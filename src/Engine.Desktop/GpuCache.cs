@@ -116,9 +116,14 @@ internal sealed unsafe class GpuCache : IDisposable
                     var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     e.Gpu = Raylib.LoadTextureFromImage(img);
                 }
+                if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
                 Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
             }
-            else fixed (byte* p = bytes) Raylib.UpdateTexture(e.Gpu, p);
+            else
+            {
+                fixed (byte* p = bytes) Raylib.UpdateTexture(e.Gpu, p);
+                if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
+            }
             e.Version = t.Version;
         }
         return e.Gpu;

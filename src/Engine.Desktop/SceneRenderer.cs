@@ -31,6 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 uvTransform;
         out vec2 fragUV;
         #endif
+        #ifdef WALL
+        uniform vec2 wallCell;
+        out vec3 fragLight;
+        #endif
         out vec4 fragColor;
         out vec3 fragEye;
         void main() {
@@ -45,7 +49,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
             fragColor = vec4(col.rgb * light, col.a);
             fragEye = world.xyz - camPos;
-        #ifdef TEXTURED
+        #ifdef WALL
+            // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
+            // cell of its own, picked from where it stands, so neighbours do not repeat one another.
+            vec3 size = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            bool facesX = abs(vertexNormal.x) > 0.5;
+            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, size.y) / wallCell + 0.5));
+            vec2 at = vec2(facesX ? vertexPosition.z : vertexPosition.x, vertexPosition.y) + 0.5;
+            vec2 shift = floor(fract(m[3].xz * vec2(0.0713, 0.0519)) * 16.0);
+            fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
+            fragLight = light;
+        #elif defined(TEXTURED)
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
         #endif
             gl_Position = mvp * world;
@@ -60,12 +74,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec2 fragUV;
         uniform sampler2D texture0;
         #endif
+        #ifdef WALL
+        in vec3 fragLight;
+        #endif
         uniform vec3 fogColor;
         // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
-        #ifdef TEXTURED
+        #ifdef WALL
+            // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
+            vec4 t = texture(texture0, fragUV);
+            vec4 base = vec4(mix(t.rgb * fragLight, t.rgb * fragColor.rgb, t.a), fragColor.a);
+        #elif defined(TEXTURED)
             vec4 base = texture(texture0, fragUV) * fragColor;
         #else
             vec4 base = fragColor;
@@ -79,10 +100,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv;
-        public LitProgram(bool textured)
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell;
+        public LitProgram(bool textured, bool wall = false)
         {
-            string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
             Shader = Raylib.LoadShaderFromMemory(head + VertexShader[VertexShader.IndexOf('\n')..], head + FragmentShader[FragmentShader.IndexOf('\n')..]);
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -93,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Cam = Raylib.GetShaderLocation(Shader, "camPos");
             Lit = Raylib.GetShaderLocation(Shader, "lit");
             Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+            WallCell = Raylib.GetShaderLocation(Shader, "wallCell");
         }
     }
 
@@ -101,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured;
+    private readonly LitProgram plain, textured, wall;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
     private uint instanceBuffer;
@@ -116,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.text = text;
         plain = new LitProgram(false);
         textured = new LitProgram(true);
+        wall = new LitProgram(true, wall: true);
     }
 
     /// <summary>Draws every camera in depth order into the current frame (and render textures).</summary>
@@ -194,6 +217,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private (int x, int y, int w, int h, RColor top, RColor hor, int targetW, int targetH)? pendingSky;
+    // Where the sun's disc goes on the target, if it is in front of the camera.
+    private Vector2? pendingSun;
     private (int x, int y, int w, int h) viewport;
 
     private void DrawSky(Camera cam, int x, int y, int w, int h, int targetW, int targetH)
@@ -215,6 +240,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // fills only what they left at the far plane, so the software rasteriser does not paint it twice.
             ClearTo(below);
             if (horizon > y) pendingSky = (x, y, w, horizon - y, top, hor, targetW, targetH);
+            pendingSun = null;
+            if (RenderSettings.ActiveSun is { } sun && sun.Direction.Y < 0)
+            {
+                var sp = cam.WorldToScreenPoint(cam.Transform.Position - Vector3.Normalize(sun.Direction) * 1000f);
+                if (sp.Z > 0) pendingSun = new Vector2(x + sp.X - cam.PixelRect.X, y + h - (sp.Y - cam.PixelRect.Y));
+            }
             return;
         }
         Rlgl.ClearScreenBuffers();
@@ -238,6 +269,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A fresh batch puts 2D shapes at z -1, which this projection maps to depth 1, so LEQUAL passes only
         // where nothing was drawn.
         Raylib.DrawRectangleGradientV(s.x, s.y, s.w, s.h, s.top, s.hor);
+        if (pendingSun is { } sun)
+        {
+            // A glow a little brighter than the sky round a pale disc; both only where no mesh was drawn.
+            float r = s.h > 0 ? MathF.Max(8f, s.targetH * 0.035f) : 0f;
+            Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r * 3.5f, new RColor(255, 248, 225, 255), s.hor);
+            Raylib.DrawCircleV(sun, r, new RColor(255, 252, 240, 255));
+            pendingSun = null;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -275,10 +314,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
-        float fs = RenderSettings.FogStartDistance, fe = RenderSettings.FogEndDistance;
+        var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
@@ -316,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blending = blend;
             }
             if (!gpu.TryMesh(key.Mesh, out var gm)) continue;
-            var p = key.Texture is null ? plain : textured;
+            var p = key.Texture is null ? plain : key.WallCell != Vector2.Zero ? wall : textured;
             if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
             float lit = key.Lit ? 1f : 0f;
             Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
@@ -324,6 +363,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var uv = key.Uv;
                 Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+                if (p == wall)
+                {
+                    var cell = key.WallCell;
+                    Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
+                }
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
             }
@@ -364,8 +408,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             if (instanceData.Length < total + list.Count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + list.Count));
             list.CopyTo(instanceData, total);
-            // Opaque colour over a texture with see-through texels still needs blending.
-            draws.Add((key, total, list.Count, alwaysBlend || !gpu.IsOpaque(key.Texture)));
+            // Opaque colour over a texture with see-through texels still needs blending (but a wall's alpha picks its colour).
+            draws.Add((key, total, list.Count, alwaysBlend || (key.WallCell == Vector2.Zero && !gpu.IsOpaque(key.Texture))));
             total += list.Count;
         }
     }
@@ -539,6 +583,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(wall.Shader);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

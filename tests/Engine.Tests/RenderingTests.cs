@@ -34,6 +34,23 @@ public class RenderingTests : IDisposable
         Assert.True(Vector3.Dot(toPoint, ray.Direction) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(65f, 2f)]
+    [InlineData(170f, 5f)]
+    public void FogKeepsItsDistancesNearTheGroundAndThinsWithHeight(float eyeHeight, float times)
+    {
+        RenderSettings.FogLiftFrom = 30f;
+        RenderSettings.FogLiftSpan = 35f;
+        var (start, end) = RenderSettings.FogRangeAt(eyeHeight);
+        Assert.Equal(RenderSettings.FogStartDistance * times, start, 3);
+        Assert.Equal(RenderSettings.FogEndDistance * times, end, 3);
+        // No span leaves the fog as set at any height.
+        RenderSettings.FogLiftSpan = 0f;
+        Assert.Equal(RenderSettings.FogEndDistance, RenderSettings.FogRangeAt(eyeHeight).End);
+    }
+
     [Fact]
     public void ForwardIsScreenCentreAndRightIsRight()
     {

@@ -264,6 +264,43 @@ public class StaticBatchTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_wall_cell_goes_with_its_texture_into_the_batch_and_a_change_of_it_is_drawn(bool isStatic)
+    {
+        var cam = MakeCamera(new Vector3(0, 5, -30), Quaternion.Identity);
+        var tex = new Texture2D(4, 4);
+        var mats = new[]
+        {
+            new Material { Texture = tex, WallCell = new Vector2(3.4f, 3.2f) }, new Material { Texture = tex },
+            new Material(new Color(0.5f, 0.5f, 0.5f)) { WallCell = new Vector2(2f, 2f) },
+        };
+        var boxes = mats.Select((m, i) =>
+        {
+            var o = Primitives.Create(PrimitiveType.Cube, "Wall" + i);
+            o.Transform.Position = new Vector3(i * 6 - 6, 5, 0);
+            o.Transform.LocalScale = new Vector3(4, 10, 4);
+            var r = o.GetComponent<MeshRenderer>()!;
+            r.SharedMaterial = m;
+            r.Static = isStatic;
+            return r;
+        }).ToList();
+        var g = new RenderGather();
+        Vector2 CellOf(int i)
+        {
+            float x = boxes[i].Transform.Position.X;
+            return Assert.Single(g.OpaqueInOrder, b => b.List.Any(m => MathF.Abs(m.M41 - x) < 1e-4f)).Key.WallCell;
+        }
+        g.Gather(RenderRegistry.Of(world), cam);
+        // An untextured material has no cells to lay, so it batches with plain paint.
+        Assert.Equal([new Vector2(3.4f, 3.2f), Vector2.Zero, Vector2.Zero], [CellOf(0), CellOf(1), CellOf(2)]);
+        mats[0].WallCell = new Vector2(5f, 4f);
+        mats[1].WallCell = new Vector2(2f, 3f);
+        g.Gather(RenderRegistry.Of(world), cam);
+        Assert.Equal([new Vector2(5f, 4f), new Vector2(2f, 3f), Vector2.Zero], [CellOf(0), CellOf(1), CellOf(2)]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Drawn_boxes_send_only_the_faces_their_pose_turns_to_the_camera_and_a_mirrored_one_sends_all(bool isStatic)
     {
         var cam = MakeCamera(new Vector3(0, 20, -30), MathX.Euler(10, 0, 0));

@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "D414893A0205C1A8FCF12524FC615F37ABD1A8FEA970ED7DD7F0008E79C5C1B0")]
-    [InlineData(false, "0A65DEA9E8411AE6105F41CEE9BC336213635AF49F54E45913EA000CFCE181E5")]
+    [InlineData(true, "F092B809E4CDA3FD064BA0EBFEB56B238094D342CCB1476264031FE12164595E")]
+    [InlineData(false, "5B6EBB16A9A112E98A08DFE5398894341E4B1C476B9A49FEDB1ADAAADE52A2BE")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -22,8 +22,16 @@ public class CityBuildTests
         int meshes = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh).Distinct().Count();
         int materials = renderers.Select(r => r.SharedMaterial).Distinct().Count();
         Assert.True(meshes < 40, $"{meshes} meshes");
+        // Every building's walls carry the one window texture, so all of them go in one draw.
+        var walls = renderers.Where(r => r.SceneObject.Name == "Body").Select(r => r.SharedMaterial!).ToList();
+        Assert.Equal(data.Buildings.Count, walls.Count);
+        Assert.Single(walls.Select(m => (m.Texture, m.WallCell)).Distinct());
+        Assert.NotNull(walls[0].Texture);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
-        Assert.Equal(data.Buildings.Count * 3 + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+        int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName)
+            .Sum(t => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Length);
+        Assert.Equal(data.Buildings.Count * 4 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
             + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
         Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
         Assert.Equal(6, root.GetComponentsInChildren<CitySite>().Length);
@@ -35,6 +43,26 @@ public class CityBuildTests
         new HeadlessHost(w.World).Frame();
         Assert.False(dup);
         Assert.Equal("TrafficManager", TSmngrN.Instance.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Every_site_and_quest_giver_post_has_a_sign_with_its_name()
+    {
+        using var w = new TestWorld();
+        var data = CityTests.City(7);
+        var root = CityBuilder.Build(data);
+        string NameOn(Transform holder) =>
+            holder.GetComponentsInChildren<Transform>().Single(t => t.SceneObject.Name == ShopSign.ObjectName).SceneObject.GetComponentInChildren<TextMesh>()!.Text;
+        var buildings = root.Transform.Find("Buildings")!;
+        foreach (var site in data.Sites)
+        {
+            var building = buildings.Children.Single(t => t.SceneObject.Name == "Building_" + site.Building + "_" + site.Kind);
+            Assert.Equal(GameText.Get(ShopSign.TextId(site.Kind)), NameOn(building));
+        }
+        Assert.Equal(Enum.GetValues<BuildingSiteKind>().Length - 1, data.Sites.Select(s => ShopSign.TextId(s.Kind)).Distinct().Count());
+        var posts = root.Transform.Find("QuestGiverPosts")!.Children.ToList();
+        Assert.Equal(data.QuestGivers.Count, posts.Count);
+        foreach (var post in posts) Assert.Equal(GameText.Get("map.legend.quest_giver"), NameOn(post));
     }
 
     [Fact]

@@ -61,7 +61,8 @@ public class CityStaticDrawTests
             for (int i = 0; i < m.Triangles.Length; i += 3) Assert.True(m.Normals[m.Triangles[i]].Y > -0.5f, m.Name);
             Assert.Equal(new Bounds(Vector3.Zero, new Vector3(0.5f)), m.Bounds);
         }
-        Assert.Equal(12, kit.Roof.Triangles.Length / 3);
+        // The roof with its parapet is a closed box once the parapet is under a pixel.
+        Assert.Equal(12, kit.Roof.ForScreenSize(1f).Triangles.Length / 3);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class Material
     private Texture2D? texture;
     private Vector2 textureOffset, textureScale = Vector2.One;
     private bool lit = true;
+    private Vector2 wallCell;
 
     /// <summary>Rises on every change of how the material draws (static batches rebuild on it).</summary>
     public int Version { get; private set; }
@@ -21,6 +22,12 @@ public sealed class Material
     /// <summary>Lit by the sun and ambient light; off for unlit effects.</summary>
     public bool Lit { get => lit; set { if (lit != value) { lit = value; Version++; } } }
     public Color Emission { get => emission; set { if (emission != value) { emission = value; Version++; } } }
+    /// <summary>
+    /// For a texture laid on the walls of a unit box: the size in metres (across, up) of one cell of it, such as a
+    /// window. Each wall then shows a whole number of cells, as many as fit its drawn size; the top and bottom show the
+    /// first cell's corner. Zero places the texture by the mesh's own coordinates.
+    /// </summary>
+    public Vector2 WallCell { get => wallCell; set { if (wallCell != value) { wallCell = value; Version++; } } }
     private Dictionary<string, int>? ints;
 
     public Material() { }
@@ -30,7 +37,7 @@ public sealed class Material
     public Material Copy() => new()
     {
         Name = Name, Color = Color, Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
-        Lit = Lit, Emission = Emission, ints = ints is null ? null : new Dictionary<string, int>(ints),
+        Lit = Lit, Emission = Emission, WallCell = WallCell, ints = ints is null ? null : new Dictionary<string, int>(ints),
     };
 
     public void SetInt(string name, int value) => (ints ??= [])[name] = value;

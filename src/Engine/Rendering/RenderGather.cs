@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>What one draw call shares: the mesh (after the choice of detail), the texture and its placement, lighting.</summary>
-public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit);
+public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, Vector2 WallCell = default);
 
 /// <summary>
 /// Gathers what a camera draws of the registered mesh renderers into instance lists by <see cref="BatchKey"/>: each
@@ -36,6 +36,8 @@ public sealed class RenderGather
         float max = MathF.Max(a, MathF.Max(b, c)), min = MathF.Min(a, MathF.Min(b, c));
         return MathF.Sqrt(max * (a + b + c - max - min));
     }
+
+    internal static Vector2 WallCellOf(Material mat) => mat.Texture is null ? default : mat.WallCell;
 
     internal static Vector4 UvOf(Material mat) => new(mat.TextureOffset, mat.TextureScale.X, mat.TextureScale.Y);
 
@@ -123,7 +125,7 @@ public sealed class RenderGather
         if (!frustum.MaySee(dc.Bounds)) return;
         mesh = Turned(mesh, dc.Inverse, eye);
         var mat = r.SharedMaterial;
-        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit);
+        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat));
         var m = Instance(dc.World, mat, out bool transparent);
         var dict = transparent ? Transparent : Opaque;
         // The batch this renderer went to last time, while its key holds (the lists live as long as the renderer).
@@ -205,7 +207,7 @@ public sealed class RenderGather
                 }
                 if (whole)
                 {
-                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
+                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
                     else
                     {
                         // Each instance leaves out the faces its own place turns away; neighbours mostly agree, so runs go in at once.
@@ -215,7 +217,7 @@ public sealed class RenderGather
                         {
                             var turned = i < g.Count ? Turned(mesh, g.Inverses[i], eye) : null;
                             if (ReferenceEquals(turned, run)) continue;
-                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
+                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
                             (run, start) = (turned, i);
                         }
                     }
@@ -237,7 +239,7 @@ public sealed class RenderGather
                     }
                     if (!inside && !frustum.MaySee(b)) continue;
                     drawn = Turned(drawn, g.Inverses[i], eye);
-                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit)); lastMesh = drawn; }
+                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit, look.WallCell)); lastMesh = drawn; }
                     last!.Add(g.Matrices[i]);
                 }
             }

@@ -9,6 +9,7 @@ public static class RenderSettings
         public bool fog = true;
         public Color fogColor = new(0.70f, 0.78f, 0.86f);
         public float fogStart = 60f, fogEnd = 400f;
+        public float fogLiftFrom = 10f, fogLiftSpan = 35f;
         public Color skyTop = new(0.33f, 0.55f, 0.85f);
         public Color skyHorizon = new(0.72f, 0.80f, 0.88f);
     }
@@ -22,6 +23,20 @@ public static class RenderSettings
     public static Color FogColor { get => S.fogColor; set => S.fogColor = value; }
     public static float FogStartDistance { get => S.fogStart; set => S.fogStart = value; }
     public static float FogEndDistance { get => S.fogEnd; set => S.fogEnd = value; }
+    /// <summary>Above this eye height the fog thins out: its distances grow by one more time their value every <see cref="FogLiftSpan"/> metres.</summary>
+    public static float FogLiftFrom { get => S.fogLiftFrom; set => S.fogLiftFrom = value; }
+    public static float FogLiftSpan { get => S.fogLiftSpan; set => S.fogLiftSpan = value; }
+
+    /// <summary>
+    /// The fog's start and end for an eye at that height: the set distances near the ground, farther higher up, since
+    /// looking down crosses less haze than looking along the street.
+    /// </summary>
+    public static (float Start, float End) FogRangeAt(float eyeHeight)
+    {
+        float lift = S.fogLiftSpan > 0 ? 1f + MathF.Max(0f, eyeHeight - S.fogLiftFrom) / S.fogLiftSpan : 1f;
+        return (S.fogStart * lift, S.fogEnd * lift);
+    }
+
     public static Color SkyTop { get => S.skyTop; set => S.skyTop = value; }
     public static Color SkyHorizon { get => S.skyHorizon; set => S.skyHorizon = value; }
 

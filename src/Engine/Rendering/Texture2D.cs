@@ -7,6 +7,8 @@ public sealed class Texture2D(int width, int height)
     public int Height { get; } = Math.Max(1, height);
     public Color[] Pixels { get; } = new Color[Math.Max(1, width) * Math.Max(1, height)];
     public int Version { get; private set; }
+    /// <summary>Drawn from smaller copies where it is seen small, so a fine repeated pattern does not shimmer far off.</summary>
+    public bool Mipmaps { get; set; }
 
     public void SetPixel(int x, int y, Color c)
     {

@@ -119,6 +119,7 @@ public class WorldStateTests
         ["Engine.Primitives.CylinderMesh"] = "a built-in mesh, built once for every world",
         ["Engine.Primitives.CapsuleMesh"] = "a built-in mesh, built once for every world",
         ["Engine.Primitives.PlaneMesh"] = "a built-in mesh, built once for every world",
+        ["Game.CityKit.sharedWindows"] = "the buildings' window texture, built once for every world and never changed",
         ["Engine.HumanClips.library"] = "the procedural clips, built once for every world",
         ["Game.HumanoidController.shared"] = "the figures' state machine definition, built once for every world",
     };

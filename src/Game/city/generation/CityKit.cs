@@ -43,7 +43,11 @@ public sealed class CityKit
     public readonly Mesh Pavement = Grounded("PavementSlab");
     public readonly Mesh Lawn = Grounded("LawnSlab");
     public readonly Mesh BuildingBody = Grounded("BuildingBody");
-    public readonly Mesh Roof = Named("BuildingRoof", Primitives.Shared(PrimitiveType.Cube));
+    public readonly Mesh Roof = Parapet();
+    // Small parts are left out once they are a few pixels across.
+    public readonly Mesh Entrance = Coarser(Grounded("Entrance"), 3f, new Mesh());
+    public readonly Mesh Canopy = Coarser(Named("Canopy", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
+    public readonly Mesh SignPart = Coarser(Named("SignPart", Primitives.Shared(PrimitiveType.Cube)), 2f, new Mesh());
     public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
     public readonly Mesh TreeCrown = Coarser(Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f,
         Primitives.Sphere(0.5f, 4, 3)), 3f, Primitives.Sphere(0.5f, 4, 2));
@@ -54,7 +58,7 @@ public sealed class CityKit
     public readonly Mesh Bin = Named("Bin", Primitives.Cylinder(0.5f, 2f, 10));
     public readonly Mesh Shelter = Named("BusShelter", Primitives.Shared(PrimitiveType.Cube));
     public readonly Mesh Basin = Named("Fountain", Primitives.Cylinder(0.5f, 2f, 20));
-    private readonly Dictionary<int, Mesh> windows = [];
+    private readonly Dictionary<Color, Material> facades = [];
 
     public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
     public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
@@ -71,7 +75,37 @@ public sealed class CityKit
     public readonly Material BinGreen = new(new Color(0.15f, 0.35f, 0.2f)) { Name = "Bin" };
     public readonly Material Water = new(new Color(0.3f, 0.5f, 0.75f)) { Name = "Water" };
 
+    public readonly Material Door = new(new Color(0.16f, 0.14f, 0.13f)) { Name = "Door" };
+
     public Material Paint(Color c) => MeshKit.Paint(c);
+
+    /// <summary>A unit roof: a slab over the lower part and a low wall round its edge above it.</summary>
+    private static Mesh Parapet()
+    {
+        var cube = Primitives.Shared(PrimitiveType.Cube);
+        const float t = 0.03f;
+        var boxes = new (Vector3 Centre, Vector3 Size)[]
+        {
+            (new(0, -0.3f, 0), new(1, 0.4f, 1)),
+            (new(0, 0.2f, 0.5f - t / 2), new(1, 0.6f, t)), (new(0, 0.2f, -0.5f + t / 2), new(1, 0.6f, t)),
+            (new(0.5f - t / 2, 0.2f, 0), new(t, 0.6f, 1 - 2 * t)), (new(-0.5f + t / 2, 0.2f, 0), new(t, 0.6f, 1 - 2 * t)),
+        };
+        int vc = cube.Vertices.Length, tc = cube.Triangles.Length;
+        var v = new Vector3[vc * boxes.Length];
+        var n = new Vector3[vc * boxes.Length];
+        var tris = new int[tc * boxes.Length];
+        for (int k = 0; k < boxes.Length; k++)
+        {
+            var (centre, size) = boxes[k];
+            for (int i = 0; i < vc; i++) v[k * vc + i] = centre + cube.Vertices[i] * size;
+            cube.Normals.CopyTo(n, k * vc);
+            for (int i = 0; i < tc; i++) tris[k * tc + i] = k * vc + cube.Triangles[i];
+        }
+        var m = new Mesh { Name = "BuildingRoof", Vertices = v, Normals = n, Triangles = tris };
+        m.MarkChanged();
+        // Far off, the plain slab: the low wall is under a pixel there.
+        return Coarser(m, 10f, Primitives.Shared(PrimitiveType.Cube).Copy());
+    }
 
     /// <summary>The city's groups that never move: their renderers are drawn from static cells.</summary>
     public static readonly string[] StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
@@ -84,51 +118,78 @@ public sealed class CityKit
                 foreach (var r in g.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Static = true;
     }
 
-    /// <summary>Window bands on the four walls of a unit box, one band per floor of about 3.2 m (a few variants shared).</summary>
-    public Mesh Windows(float height)
+    /// <summary>
+    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell of about 3.4 m across
+    /// and 3.2 m up: no triangles of their own, and far off the texture's smaller copies blend them into the wall.
+    /// </summary>
+    public Material Facade(Color c)
     {
-        int floors = Math.Clamp((int)MathF.Round(height / 3.2f), 1, 24);
-        int key = floors <= 3 ? floors : floors <= 6 ? 6 : floors <= 10 ? 10 : floors <= 16 ? 16 : 24;
-        lock (windows)
+        lock (facades)
         {
-            if (windows.TryGetValue(key, out var m)) return m;
-            m = WindowBands(key);
-            // Far off, a band for every few floors: the floors' stripes are finer than the pixels there.
-            if (key >= 3)
-            {
-                m.Coarser = WindowBands(key / 3);
-                m.Coarser.Name = m.Name + "Lod";
-                m.CoarserBelowPixels = key * 1.5f;
-            }
-            windows[key] = m;
+            if (facades.TryGetValue(c, out var m)) return m;
+            var (r, g, b, _) = c.ToBytes();
+            m = new Material(c) { Name = $"Facade {r} {g} {b}", Texture = windowTexture, TextureScale = new Vector2(1f / WindowCells), WallCell = new Vector2(3.4f, 3.2f) };
+            facades[c] = m;
             return m;
         }
     }
 
-    private static Mesh WindowBands(int key)
+    private const int WindowCells = 8, CellPixels = 32;
+    // Never changed once made, so one serves every world, as the shared primitives do.
+    private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
+    private readonly Texture2D windowTexture = sharedWindows.Value;
+
+    /// <summary>
+    /// Windows in frames, a few of them lit, over a wall that shows the building's colour (alpha one) with a darker
+    /// line at each floor; the rows run from the bottom of a floor up, as the walls' coordinates do.
+    /// </summary>
+    private static Texture2D WindowTexture()
     {
-        {
-            var v = new List<Vector3>();
-            var n = new List<Vector3>();
-            var tris = new List<int>();
-            for (int f = 0; f < key; f++)
+        const int n = WindowCells * CellPixels;
+        var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
+        Color[] dark = Cell(false), lit = Cell(true);
+        for (int cy = 0; cy < WindowCells; cy++)
+            for (int cx = 0; cx < WindowCells; cx++)
             {
-                float y0 = -0.5f + (f + 0.4f) / key, y1 = -0.5f + (f + 0.75f) / key;
-                foreach (var (normal, u) in new[] { (Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, -Vector3.UnitX) })
-                {
-                    int b = v.Count;
-                    var c = normal * 0.502f;
-                    v.Add(c - u * 0.45f + Vector3.UnitY * y0);
-                    v.Add(c + u * 0.45f + Vector3.UnitY * y0);
-                    v.Add(c + u * 0.45f + Vector3.UnitY * y1);
-                    v.Add(c - u * 0.45f + Vector3.UnitY * y1);
-                    for (int i = 0; i < 4; i++) n.Add(normal);
-                    tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-                }
+                // About one window in five has its light on.
+                var cell = Hash(cx, cy) % 100 < 20 ? lit : dark;
+                for (int y = 0; y < CellPixels; y++)
+                    Array.Copy(cell, y * CellPixels, t.Pixels, (cy * CellPixels + y) * n + cx * CellPixels, CellPixels);
             }
-            var m = new Mesh { Name = "BuildingWindows" + key, Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = tris.ToArray() };
-            m.MarkChanged();
-            return m;
-        }
+        t.Apply();
+        return t;
+    }
+
+    private static Color[] Cell(bool lit)
+    {
+        var px = new Color[CellPixels * CellPixels];
+        var wall = new Color(1f, 1f, 1f, 1f);
+        var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
+        var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
+        for (int y = 0; y < CellPixels; y++)
+            for (int x = 0; x < CellPixels; x++)
+            {
+                var c = y < 2 ? floorLine : wall;
+                bool inFrame = x >= 6 && x <= 25 && y >= 7 && y <= 26;
+                bool pane = x >= 8 && x <= 23 && y >= 9 && y <= 24 && x != 15 && x != 16;
+                if (pane)
+                {
+                    // Dark glass catches the sky towards its top.
+                    float up = (y - 9) / 15f;
+                    c = lit ? new Color(0.95f, 0.82f, 0.55f, 0f) : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
+                }
+                else if (inFrame) c = frame;
+                px[y * CellPixels + x] = c;
+            }
+        return px;
+    }
+
+    private static uint Hash(int a, int b)
+    {
+        uint h = (uint)a * 0x9E3779B1u ^ (uint)b * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return h;
     }
 }

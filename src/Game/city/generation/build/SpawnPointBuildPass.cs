@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Makes the gangs' starts, the pickups' spawn points and the quest givers' posts, each post with a marker pole.</summary>
+/// <summary>Makes the gangs' starts, the pickups' spawn points and the quest givers' posts, each post with a marker pole and its sign.</summary>
 internal sealed class SpawnPointBuildPass : ICityBuildPass
 {
     public void Run(CityBuildContext ctx)
@@ -14,6 +14,9 @@ internal sealed class SpawnPointBuildPass : ICityBuildPass
         ctx.Points("PickupSpawns", "PickupSpawn_", d.PickupSpawns);
         var givers = ctx.Points("QuestGiverPosts", "QuestGiverPost_", d.QuestGivers);
         foreach (var post in givers.Children)
+        {
             MeshKit.Part("Post", post, kit.LampPole, kit.Paint(new Color(0.95f, 0.75f, 0.1f)), new Vector3(0, 1.2f, 0), new Vector3(0.15f, 2.4f, 0.15f));
+            ShopSign.Make(ctx, post, BuildingSiteKind.None, new Vector3(0, 2.9f, 0), Quaternion.Identity, 2.8f);
+        }
     }
 }
