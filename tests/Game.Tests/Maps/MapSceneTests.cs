@@ -104,7 +104,8 @@ public class MapSceneTests
         p.Press(KeyCode.M);
         p.Frame();
         var cam = NMCtrlN.I!.mapCam!;
-        var icons = MpObjCtrl.I!.ListMapObjects;
+        // The city's places; officers and ghetto members carry markers of their own.
+        var icons = MpObjCtrl.I!.ListMapObjects.Where(e => e.MetricaInfo!.Sprite != MapIcons.Get(MapIconKind.Police) && e.MetricaInfo.Sprite != MapIcons.Get(MapIconKind.Gang)).ToList();
         var kinds = data.Sites.Where(s => MapMarkers.KindOf(s.Kind) is not null).ToList();
         Assert.Equal(kinds.Count + data.QuestGivers.Count, icons.Count);
         Assert.True(kinds.Count >= 3);
@@ -201,5 +202,46 @@ public class MapSceneTests
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector2 v) => 0;
+    }
+    [Fact]
+    public void Officers_and_ghetto_members_show_on_the_maps_while_they_live_and_each_district_shows_its_owner()
+    {
+        using var p = new Play();
+        p.Run.Host.RunSeconds(1);
+        var icons = MpObjCtrl.I!.ListMapObjects;
+        bool Marked(SceneObject? marker) => icons.Any(e => e.MetricaInfo.IsAlive() && e.MetricaInfo!.SceneObject == marker);
+        var cop = CopContrlN.Instance!.livedPolicemans.First(c => c && c.SceneObject.ActiveInHierarchy);
+        Assert.Same(cop.Transform, cop.PoliceIcon!.Transform.Parent);
+        Assert.True(Marked(cop.PoliceIcon));
+        Assert.Same(MapIcons.Get(MapIconKind.Police), cop.PoliceIcon.GetComponent<MpObjN>()!.Sprite);
+        cop.GetComponent<HealScr>()!.TakeDamage(1000, true, (SceneObject?)null);
+        p.Frame();
+        Assert.False(Marked(cop.PoliceIcon), "a dead officer is still on the map");
+
+        var gangs = BandContrl.Instance!;
+        var me = PlScrN.Info!.TF.Position;
+        int point = Enumerable.Range(0, gangs.BanditStartPoints.Length).MinBy(i => Vector3.Distance(gangs.BanditStartPoints[i].Position, me));
+        var ghetto = gangs.GenerateBands(1, false, true, point);
+        p.Frame();
+        p.Frame();
+        Assert.NotEmpty(ghetto);
+        foreach (var b in gangs.livedBandits.Where(b => b && b.SceneObject.ActiveInHierarchy))
+            Assert.Equal(b.isGhetto, Marked(b.BanditAgressiveIcon));
+        Assert.Contains(ghetto, b => b.SceneObject.ActiveInHierarchy && Marked(b.BanditAgressiveIcon));
+
+        var data = CityScene.Current!.Data;
+        var zones = SceneObject.FindObjectsOfType<MapZoneOwner>();
+        Assert.Equal(data.Districts.Count, zones.Length);
+        var house = data.Site(BuildingSiteKind.House)!.Entrance;
+        foreach (var d in data.Districts)
+        {
+            var zone = zones.Single(z => z.SceneObject.Name == "District_" + d.Name);
+            var mine = d.Area.Contains(house.X, house.Z) ? MapZoneOwner.Owner.Player : MapZoneOwner.Owner.Dravik;
+            Assert.Equal(mine, zone.owner);
+            Assert.Same(zone.zoneSprites[(int)mine - 1], zone.zoneRenderer!.Sprite);
+            Assert.True(GameSprites.IsBaked(zone.zoneRenderer.Sprite));
+            Assert.Equal(MapIcons.MapLayer, zone.SceneObject.Layer);
+        }
+        Assert.Single(zones, z => z.owner == MapZoneOwner.Owner.Player);
     }
 }

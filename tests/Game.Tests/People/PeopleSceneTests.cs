@@ -80,8 +80,8 @@ public class PeopleSceneTests
         bool InPlay(CopNPC c) => c && c.SceneObject.ActiveInHierarchy && Vector3.Distance(c.Transform.Position, me) < police.minDistView;
         Assert.True(police.livedPolicemans.Any(InPlay), "no officer in play");
         Assert.All(police.livedPolicemans, c => Assert.True(InPlay(c), $"{c.Name} counted in play at {Vector3.Distance(c.Transform.Position, me):F0} m"));
-        Assert.True(police.livedPolicemans.Count == police.MaxPolicemansNumber || !police.pull.Any(c => c.IsLiving),
-            $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} in play while living officers wait");
+        Assert.True(police.livedPolicemans.Count >= police.MaxPolicemansNumber / 4 || !police.pull.Any(c => c.IsLiving),
+            $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} on patrol while living officers wait");
 
         Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
         Frame(run, KeyCode.Alpha2);
@@ -94,6 +94,9 @@ public class PeopleSceneTests
         // They run in from around the corner and open fire.
         for (int i = 0; i < 20 * 60 && life.HP == hp; i++) Frame(run);
         Assert.True(life.HP < hp, "no officer shot the wanted player within 20 s");
+        // While he is wanted the whole budget comes in.
+        Assert.True(police.livedPolicemans.Count == police.MaxPolicemansNumber || !police.pull.Any(c => c.IsLiving),
+            $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} in play while living officers wait");
         Assert.Contains(police.livedPolicemans, c => c.behaviorType == PolicemanState.Attack && Vector3.Distance(c.Transform.Position, PlScrN.Info!.TF.Position) <= c.visibilityRadius);
     }
 }

@@ -231,12 +231,13 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
     private readonly List<Vector3> inRange = [];
 
     // Officers are spawned over the whole city, so the culling above takes nearly all of them out of play at the first check;
-    // living ones come back on walker lane points around the player, each on its own point, up to the budget, or nobody
-    // would ever answer a crime.
+    // living ones come back on walker lane points around the player, each on its own point, or nobody would ever answer a
+    // crime: a few on patrol while he is innocent, the whole budget while he is wanted.
     private void BringBack(Vector3 player)
     {
         RefreshBudget();
-        if (livedPolicemans.Count >= MaxPolicemansNumber || pull.Count == 0) return;
+        int wanted = CrimeLVL > 0 ? MaxPolicemansNumber : MaxPolicemansNumber / 4;
+        if (livedPolicemans.Count >= wanted || pull.Count == 0) return;
         var registry = MTLCtrlN.I;
         if (!registry.IsAlive()) return;
         inRange.Clear();
@@ -251,7 +252,7 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
             }
         }
         var r = Rng ??= Application.Random;
-        for (int i = pull.Count - 1; i >= 0 && inRange.Count > 0 && livedPolicemans.Count < MaxPolicemansNumber; i--)
+        for (int i = pull.Count - 1; i >= 0 && inRange.Count > 0 && livedPolicemans.Count < wanted; i--)
         {
             var cop = pull[i];
             if (!cop.IsAlive() || !cop.IsLiving) continue;

@@ -28,8 +28,8 @@ public static class PeopleScene
         go.SetActive(false);
         go.AddComponent<DmgScr>();
         CombatKit.AddFists(go, 6);
-        go.AddComponent<BandCtrlScrN>();
         go.GetComponent<HealScr>()!.Armor = 0;
+        go.AddComponent<BandCtrlScrN>().BanditAgressiveIcon = MapMarker(go, "BanditAgressiveIcon", MapIconKind.Gang);
         return go;
     }
 
@@ -57,9 +57,21 @@ public static class PeopleScene
         go.SetActive(false);
         go.AddComponent<DmgScr>();
         CombatKit.AddFists(go, 8);
-        go.AddComponent<CopNPC>();
+        go.AddComponent<CopNPC>().PoliceIcon = MapMarker(go, "PoliceIcon", MapIconKind.Police);
         go.GetComponent<HealScr>()!.Armor = 0;
         return go;
+    }
+
+    /// <summary>How far from the player an officer or a ghetto member shows on the maps: as far as they are kept in play.</summary>
+    public const float MarkerRange = 100f;
+
+    // A child of its own, so the owner can show and hide its map icon by switching the child.
+    private static SceneObject MapMarker(SceneObject owner, string name, MapIconKind kind)
+    {
+        var icon = new SceneObject(name);
+        icon.Transform.SetParent(owner.Transform, false);
+        MapMarkers.Mark(icon, kind, MarkerRange);
+        return icon;
     }
 
     /// <summary>Starts the bake of the walkable surface over the area and makes the population, the police and the gangs.</summary>

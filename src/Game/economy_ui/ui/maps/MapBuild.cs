@@ -48,6 +48,7 @@ public static class MapBuild
             plain.Apply();
             sr.Sprite = MapPicture.Sprite(plain, area);
         }
+        if (data is not null) DistrictMarks(data, sprites.Transform, groundY);
 
         var mapCam = MapCamera("MapCamera", maps.Transform, centre + new Vector3(0, MapCameraHeight, 0), NMCtrlN.StartSize);
         mapCam.Rect = new Rect(0, 0, 1, 1 - TabBarHeight / GameScreens.Reference.Y);
@@ -248,13 +249,43 @@ public static class MapBuild
         return img.SceneObject;
     }
 
+    public static string DistrictSprite(MapZoneOwner.Owner owner) => "district_" + owner.ToString().ToLowerInvariant();
+
+    public static Color DistrictTint(MapZoneOwner.Owner owner) =>
+        owner == MapZoneOwner.Owner.Player ? new Color(0.2f, 0.75f, 0.3f) : new Color(0.85f, 0.12f, 0.18f);
+
+    /// <summary>Each district's owner over the city's picture: the district of the player's house is his, the gangs hold the rest.</summary>
+    public static void DistrictMarks(CityData data, Transform parent, float groundY)
+    {
+        var owners = new[] { MapZoneOwner.Owner.Player, MapZoneOwner.Owner.Dravik };
+        var zoneSprites = owners.Select(o => (Sprite?)GameSprites.Get(DistrictSprite(o), DistrictTint(o).WithAlpha(0.2f))).ToArray();
+        var home = data.Site(BuildingSiteKind.House);
+        foreach (var d in data.Districts)
+        {
+            var go = Child("District_" + d.Name, parent);
+            var c = d.Area.Center;
+            go.Transform.SetPositionAndRotation(new Vector3(c.X, groundY + 0.5f, c.Y), AnimationIcon.rotIcon);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.SortingOrder = -999;
+            var zone = go.AddComponent<MapZoneOwner>();
+            zone.zoneSprites = zoneSprites;
+            bool his = home is not null && d.Area.Contains(home.Entrance.X, home.Entrance.Z);
+            zone._owner = his ? MapZoneOwner.Owner.Player : MapZoneOwner.Owner.Dravik;
+            var s = zoneSprites[(int)zone._owner - 1]!;
+            sr.Sprite = s;
+            float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
+            go.Transform.LocalScale = new Vector3(d.Area.Width / w, d.Area.Depth / h, 1f);
+        }
+    }
+
     private static readonly (MapIconKind kind, string text)[] LegendRows =
     [
         (MapIconKind.Player, "map.legend.player"), (MapIconKind.House, "map.legend.house"), (MapIconKind.Garage, "map.legend.garage"),
         (MapIconKind.CarShop, "map.legend.car_shop"), (MapIconKind.ClothesShop, "map.legend.clothes_shop"),
         (MapIconKind.WeaponShop, "map.legend.weapon_shop"), (MapIconKind.PaintShop, "map.legend.paint_shop"),
         (MapIconKind.QuestGiver, "map.legend.quest_giver"), (MapIconKind.Car, "map.legend.car"),
-        (MapIconKind.MissionTarget, "map.legend.mission_target"),
+        (MapIconKind.MissionTarget, "map.legend.mission_target"), (MapIconKind.Police, "map.legend.police"),
+        (MapIconKind.Gang, "map.legend.gang"),
     ];
 
     /// <summary>The legend at the map's right edge: its button slides it in and out.</summary>

@@ -37,6 +37,8 @@ public static class MapIcons
         MapIconKind.PaintShop => new Color(0.95f, 0.5f, 0.1f),
         MapIconKind.Garage => new Color(0.3f, 0.6f, 0.6f),
         MapIconKind.House => new Color(0.2f, 0.7f, 0.3f),
+        MapIconKind.Police => new Color(0.12f, 0.28f, 0.8f),
+        MapIconKind.Gang => new Color(0.16f, 0.16f, 0.18f),
         _ => new Color(0.9f, 0.1f, 0.35f),
     };
 
