@@ -15,6 +15,17 @@ public class PeopleSceneTests
         run.Frames(1);
     }
 
+    // The player takes out a pistol and fires (the F key) until the police want him.
+    private static void FireUntilWanted(GameRun run, CopContrlN police)
+    {
+        Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
+        Frame(run, KeyCode.Alpha2);
+        run.Host.RunSeconds(3.2);
+        for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
+        Frame(run);
+        Assert.True(police.Stars >= 1, "the shots raised no star");
+    }
+
     [Fact]
     public void Walkers_appear_around_the_player_a_shot_sends_them_running_raises_the_stars_and_brings_officers()
     {
@@ -46,12 +57,7 @@ public class PeopleSceneTests
         Assert.NotEmpty(gangs.BanditStartPoints);
         Assert.Equal(gangs.MaxBandits / 3, gangs.livedBandits.Count(b => b.isWalker));
 
-        Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
-        Frame(run, KeyCode.Alpha2);
-        run.Host.RunSeconds(3.2);
-        for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
-        Frame(run);
-        Assert.True(police.Stars >= 1, "the shots raised no star");
+        FireUntilWanted(run, police);
         var civilians = people.ActivePeople.OfType<NpcCtrlN>().ToList();
         Assert.Contains(civilians, c => c.actionType is NpcCtrlN.ActionType.Runaway or NpcCtrlN.ActionType.Fear);
         var stars = SceneObject.FindObjectsOfType<CopStarsPan>().Single();
@@ -83,12 +89,7 @@ public class PeopleSceneTests
         Assert.True(police.livedPolicemans.Count >= police.MaxPolicemansNumber / 4 || !police.pull.Any(c => c.IsLiving),
             $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} on patrol while living officers wait");
 
-        Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
-        Frame(run, KeyCode.Alpha2);
-        run.Host.RunSeconds(3.2);
-        for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
-        Frame(run);
-        Assert.True(police.Stars >= 1, "the shots raised no star");
+        FireUntilWanted(run, police);
         var life = PlScrN.Info!.LifeControl!;
         int hp = life.HP;
         // They run in from around the corner and open fire.
