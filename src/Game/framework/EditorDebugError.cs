@@ -42,6 +42,18 @@ public static class EditorDebugError
         SendMessage(IsSendAnalytics);
     }
 
+    /// <summary>
+    /// For a scene's one-of-a-kind component waking: false, with the duplicate reported and <paramref name="self"/> removed,
+    /// when another live one is <paramref name="current"/>.
+    /// </summary>
+    public static bool KeepFirst<T>(T self, T? current) where T : Behaviour
+    {
+        if (!current.IsAlive() || current == self) return true;
+        DublicateScript(typeof(T), current!.SceneObject, self.SceneObject, false);
+        EngineObject.Destroy(self);
+        return false;
+    }
+
     public static void SendMessage(bool send)
     {
         var text = sb.ToString();

@@ -18,29 +18,24 @@ public sealed class SpriteData : Behaviour
         if (I == this) I = null;
     }
 
-    /// <summary>Plain coloured pictures for every role that has none (a build without art).</summary>
-    public SpriteData FillPlain() => Fill((_, name, c) => Plain(name, c));
-
     /// <summary>The baked pictures for every role that has none; a picture that cannot be read is drawn plain.</summary>
-    public SpriteData FillBaked() => Fill((file, _, c) => GameSprites.Get(file, c));
-
-    private SpriteData Fill(Func<string, string, Color, Sprite> make)
+    public SpriteData FillBaked()
     {
-        AdVideoWatch ??= make("ad_video", "AdVideoWatch", new Color(0.95f, 0.75f, 0.1f));
-        Restart ??= make("restart", "Restart", new Color(0.9f, 0.9f, 0.9f));
-        BonusCar ??= make("bonus_car", "BonusCar", new Color(0.2f, 0.5f, 0.9f));
-        Health ??= make("health", "Health", new Color(0.85f, 0.1f, 0.1f));
-        Armor ??= make("armor", "Armor", new Color(0.3f, 0.5f, 0.85f));
-        Money ??= make("money", "Money", new Color(0.2f, 0.7f, 0.25f));
-        Gems ??= make("gems", "Gems", new Color(0.6f, 0.2f, 0.8f));
-        House ??= make("house", "House", new Color(0.7f, 0.5f, 0.3f));
+        AdVideoWatch ??= GameSprites.Get("ad_video", new Color(0.95f, 0.75f, 0.1f));
+        Restart ??= GameSprites.Get("restart", new Color(0.9f, 0.9f, 0.9f));
+        BonusCar ??= GameSprites.Get("bonus_car", new Color(0.2f, 0.5f, 0.9f));
+        Health ??= GameSprites.Get("health", new Color(0.85f, 0.1f, 0.1f));
+        Armor ??= GameSprites.Get("armor", new Color(0.3f, 0.5f, 0.85f));
+        Money ??= GameSprites.Get("money", new Color(0.2f, 0.7f, 0.25f));
+        Gems ??= GameSprites.Get("gems", new Color(0.6f, 0.2f, 0.8f));
+        House ??= GameSprites.Get("house", new Color(0.7f, 0.5f, 0.3f));
         if (Shops.Length == 0)
             Shops =
             [
-                make("shop_weapons", "ShopWeapons", new Color(0.85f, 0.18f, 0.15f)),
-                make("shop_clothes", "ShopClothes", new Color(0.62f, 0.3f, 0.85f)),
-                make("shop_cars", "ShopCars", new Color(0.15f, 0.45f, 0.9f)),
-                make("shop_gems", "ShopGems", new Color(0.6f, 0.2f, 0.8f)),
+                GameSprites.Get("shop_weapons", new Color(0.85f, 0.18f, 0.15f)),
+                GameSprites.Get("shop_clothes", new Color(0.62f, 0.3f, 0.85f)),
+                GameSprites.Get("shop_cars", new Color(0.15f, 0.45f, 0.9f)),
+                GameSprites.Get("shop_gems", new Color(0.6f, 0.2f, 0.8f)),
             ];
         return this;
     }

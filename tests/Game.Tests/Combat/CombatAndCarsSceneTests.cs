@@ -24,12 +24,7 @@ public class CombatAndCarsSceneTests
     [Fact]
     public void A_shot_hurts_the_parked_car_getting_in_drops_the_lock_an_explosion_hurts_it_and_its_end_kills_the_driver_who_can_go_on()
     {
-        Input.Reset();
-        Screen.Reset();
-        using var run = new GameRun();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        run.RunToGame();
+        using var run = GameRun.ToGameAtHudSize();
         var player = PlScrN.Info!;
         var panel = UIGamePanel.I!;
         var weapons = PlCtrl.I!.ControlWeapon;

@@ -59,6 +59,19 @@ public sealed class GameRun : IDisposable
 
     public bool InGameScene => World.Scenes.Active.BuildIndex == 2 && GameController.Instance;
 
+    /// <summary>A run on the game scene at the HUD's reference size, 1280×720, with input and screen fresh.</summary>
+    public static GameRun ToGameAtHudSize(bool fullCity = false)
+    {
+        Input.Reset();
+        Screen.Reset();
+        var run = new GameRun(fullCity: fullCity);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        try { run.RunToGame(); }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
     /// <summary>Runs until the game scene is up and has started.</summary>
     public void RunToGame(int maxFrames = 200)
     {

@@ -14,7 +14,7 @@ public class DialogTests
 
         public Scene()
         {
-            new SceneObject("SpriteData").AddComponent<SpriteData>().FillPlain();
+            new SceneObject("SpriteData").AddComponent<SpriteData>().FillBaked();
             Bonuses = new SceneObject("Bonuses").AddComponent<BonCotrlScrN>();
             Bonuses.BonusActivated += Granted.Add;
             Dialog = GameUi.BuildDialog(Ui.Root);

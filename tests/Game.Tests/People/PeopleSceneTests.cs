@@ -29,12 +29,7 @@ public class PeopleSceneTests
     [Fact]
     public void Walkers_appear_around_the_player_a_shot_sends_them_running_raises_the_stars_and_brings_officers()
     {
-        Input.Reset();
-        Screen.Reset();
-        using var run = new GameRun();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        run.RunToGame();
+        using var run = GameRun.ToGameAtHudSize();
         var people = WMetaCtrlN.I!;
         var police = CopContrlN.Instance!;
         Assert.Same(police, CrimeRating.Current);
@@ -70,12 +65,7 @@ public class PeopleSceneTests
     [Fact]
     public void In_the_full_city_officers_culled_far_away_walk_back_in_around_the_player_and_answer_a_shot()
     {
-        Input.Reset();
-        Screen.Reset();
-        using var run = new GameRun(fullCity: true);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        run.RunToGame();
+        using var run = GameRun.ToGameAtHudSize(fullCity: true);
         var police = CopContrlN.Instance!;
         run.Host.RunSeconds(1);
         // One officer certainly far away, on top of those spawned across the city.

@@ -27,12 +27,7 @@ public sealed class TSmngrN : Behaviour
 
     protected override void Awake()
     {
-        if (Instance)
-        {
-            EditorDebugError.DublicateScript(typeof(TSmngrN), Instance!.SceneObject, SceneObject, false);
-            Destroy(this);
-            return;
-        }
+        if (!EditorDebugError.KeepFirst(this, Instance)) return;
         Instance = this;
         CountLanes = lanes.Length;
         foreach (var l in lanes) l.CountPoints = l.points.Length;

@@ -47,12 +47,7 @@ public sealed class TStraffSpawnItN : Behaviour
 
     protected override void Awake()
     {
-        if (I.IsAlive())
-        {
-            EditorDebugError.DublicateScript(typeof(TStraffSpawnItN), I!.SceneObject, SceneObject, false);
-            Destroy(this);
-            return;
-        }
+        if (!EditorDebugError.KeepFirst(this, I)) return;
         I = this;
     }
 

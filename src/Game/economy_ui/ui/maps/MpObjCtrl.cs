@@ -27,13 +27,7 @@ public sealed class MpObjCtrl : Behaviour
 
     protected override void Awake()
     {
-        var first = I;
-        if (first.IsAlive() && first != this)
-        {
-            EditorDebugError.DublicateScript(GetType(), first.SceneObject, SceneObject, false);
-            Destroy(this);
-            return;
-        }
+        if (!EditorDebugError.KeepFirst(this, I)) return;
         I = this;
     }
 
