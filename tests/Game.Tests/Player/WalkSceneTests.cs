@@ -5,6 +5,7 @@ using UserDialogMessage;
 
 namespace Game.Tests.Player;
 
+[Collection(MeasuredAlone.Name)]
 public class WalkSceneTests
 {
     private sealed class Forward : IMoveStick

@@ -1,0 +1,11 @@
+namespace Game.Tests;
+
+/// <summary>
+/// Tests that count what the main thread allocates run after the others, on their own: the load and garbage collections of
+/// tests running beside them made such a count fail now and then.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuredAlone
+{
+    public const string Name = "Measured alone";
+}
