@@ -45,7 +45,7 @@ public class DeathOverWindowsTests
         Assert.True(top == accept || top.IsChildOf(accept), $"{top.SceneObject.Name} takes the touch on the dialog's button");
     }
 
-    public enum Order { TapAfterDeath, AnswerAfterDeath, AnswerBeforeDeath }
+    public enum Order { TapAfterDeath, AnswerAfterDeath, AnswerBeforeDeath, OfferAnsweredAfterDeath }
 
     [Theory]
     [InlineData(0, Order.TapAfterDeath)]
@@ -53,6 +53,7 @@ public class DeathOverWindowsTests
     [InlineData(0, Order.AnswerBeforeDeath)]
     [InlineData(1, Order.TapAfterDeath)]
     [InlineData(1, Order.AnswerAfterDeath)]
+    [InlineData(0, Order.OfferAnsweredAfterDeath)]
     public void A_health_or_armour_bonus_never_revives_a_dead_player_and_the_death_dialog_comes(int tile, Order order)
     {
         using var p = new ScenePlay();
@@ -64,7 +65,17 @@ public class DeathOverWindowsTests
         Assert.True(Bonuses.SceneObject.ActiveInHierarchy);
         int videos = Videos(p);
 
-        if (order == Order.TapAfterDeath)
+        if (order == Order.OfferAnsweredAfterDeath)
+        {
+            // The low-health offer, taken while alive; its video answers after the death.
+            p.Life.HP = 20;
+            Assert.Equal(ControllerUserDialogMessage.I!.healthParams.UIParams.main, Dialog.MainMessage!.Content);
+            p.Tap(Dialog.Transform.Find("Card/Accept")!);
+            Assert.Equal(videos + 1, Videos(p));
+            p.Key(KeyCode.K);
+            p.Answer("RVCallBack");
+        }
+        else if (order == Order.TapAfterDeath)
         {
             p.Key(KeyCode.K);
             p.Tap(take.Transform);
