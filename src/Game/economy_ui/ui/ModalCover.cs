@@ -28,11 +28,12 @@ public sealed class ModalCover : Behaviour
     /// <summary>Raises the modal windows above the rest of the canvas root and watches them.</summary>
     public static ModalCover Build(Transform root)
     {
-        foreach (var name in WindowRoots) root.Find(name)?.SetAsLastSibling();
+        foreach (var name in WindowRoots)
+            if (root.Find(name) is { } window) window.SetAsLastSibling();
         var cover = root.SceneObject.AddComponent<ModalCover>();
         foreach (var path in new[] { "BonusesPanel", "OSMQuestGiverUI/Panel", "GoToHousePanN/Card", "UserDialog/DialogPanel", "MessageForUser/MessagePanel" })
             if (root.Find(path) is { } t) cover.Windows.Add(t.SceneObject);
-        cover.Arrows = root.Find("MissionArrows")?.SceneObject;
+        if (root.Find("MissionArrows") is { } arrows) cover.Arrows = arrows.SceneObject;
         return cover;
     }
 
