@@ -37,6 +37,7 @@ public static class GameScene
         MissionScene.Build(root.Transform);
         MapBuild.Build(canvas);
         ShopsBuild.Build(root.Transform);
+        ModalCover.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");
         if (pausePanel is not null)

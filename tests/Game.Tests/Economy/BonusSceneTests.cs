@@ -19,14 +19,15 @@ public class BonusSceneTests
         Assert.Contains("USER_ACTION_EVENTS:{ Click BonusPanel } ", p.Run.Analytics.Events);
         Assert.Equal(["+50", "+50", "-2", "+50"], Window.QuickBonusesContainers.Select(t => t!.NumberText!.Content));
 
-        p.Life.ARMOR = 20;
+        // Above the low-armour offer's threshold: the offer, a yes/no question, would be drawn over the window.
+        p.Life.ARMOR = 40;
         var armor = Tile(1);
         p.Tap(armor.TakeBonusButton!.Transform);
         Assert.Equal("ShowAD_JL", p.Run.Ads.Calls[^1]);
-        Assert.Equal(20, p.Life.ARMOR);
+        Assert.Equal(40, p.Life.ARMOR);
         Assert.True(armor.TakeBonusButton.Interactable, "a bonus cools before its video was watched");
         p.Answer("RVCallBack");
-        Assert.Equal(70, p.Life.ARMOR);
+        Assert.Equal(90, p.Life.ARMOR);
         Assert.Contains("BONUS_EVENTS:{ +50 ARMOR }", p.Run.Analytics.Events);
         Assert.False(armor.TakeBonusButton.Interactable);
 

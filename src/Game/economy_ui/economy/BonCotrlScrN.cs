@@ -6,7 +6,9 @@ namespace Game;
 /// <summary>
 /// The four rewarded bonuses (+50 health, +50 armour, two police stars fewer, +50 rounds for every gun) and their
 /// cooldowns in real seconds, which run on while the game is paused. A bonus starts cooling when its reward is
-/// granted, so a video that never ends leaves it ready; a request for a cooling bonus is ignored.
+/// granted, so a video that never ends leaves it ready; a request for a cooling bonus is ignored. Health and armour
+/// never reach a dead player: while he is dead they ask for no video, and a video watched after his death gives
+/// nothing and leaves them ready, so the death runs on to its dialog.
 /// </summary>
 public sealed class BonCotrlScrN : Behaviour
 {
@@ -87,7 +89,7 @@ public sealed class BonCotrlScrN : Behaviour
     /// <summary>Asks for a rewarded video for the bonus; its reward comes with the host's answer. Ignored while it cools.</summary>
     public void ActiveBonusByID(GiftType type)
     {
-        if (!bonusesList.ContainsKey((int)type) || CheckBonusByID(type)) return;
+        if (!bonusesList.ContainsKey((int)type) || CheckBonusByID(type) || HealsTheDead(type)) return;
         var ads = ADSS.Ins;
         // One reward waits for the host at a time: asking for another bonus replaces it.
         ads.rewardCallback = () => GrantBonusByID(type);
@@ -101,7 +103,7 @@ public sealed class BonCotrlScrN : Behaviour
     /// </summary>
     public void GrantBonusByID(GiftType type)
     {
-        if (!bonusesList.TryGetValue((int)type, out var bonus) || bonus.isActive) return;
+        if (!bonusesList.TryGetValue((int)type, out var bonus) || bonus.isActive || HealsTheDead(type)) return;
         var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
         switch (type)
         {
@@ -128,6 +130,17 @@ public sealed class BonCotrlScrN : Behaviour
         bonus.SetResetTime();
         StartTimer();
         BonusActivated?.Invoke(type);
+    }
+
+    /// <summary>
+    /// Health or armour for a dead player: health stored on a dead body would raise it without putting the body back
+    /// on its feet (layer, collider), and would cut the death short before its dialog.
+    /// </summary>
+    private static bool HealsTheDead(GiftType type)
+    {
+        if (type is not (GiftType.HEALTH or GiftType.ARMOR)) return false;
+        var life = PlScrN.Info.IsAlive() ? PlScrN.Info.LifeControl : null;
+        return life.IsAlive() && !life.isLived;
     }
 
     /// <summary>Marks a bonus as cooling from 0 s, or ready at once.</summary>

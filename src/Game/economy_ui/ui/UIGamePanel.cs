@@ -126,7 +126,12 @@ public sealed class UIGamePanel : Behaviour
         else SceneObject.SetActive(true);
     }
 
-    public void OnDeathPlayer() => SceneObject.SetActive(false);
+    /// <summary>A subtitle (a garage's or the paint shop's note) does not stay over the death.</summary>
+    public void OnDeathPlayer()
+    {
+        if (DialogViewer.I.IsAlive()) DialogViewer.I.Hide();
+        SceneObject.SetActive(false);
+    }
 
     public void OnRespawnPlayer() => SceneObject.SetActive(true);
 
