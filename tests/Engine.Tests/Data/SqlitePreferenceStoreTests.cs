@@ -85,6 +85,9 @@ public class SqlitePreferenceStoreTests : WorldTest
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(garbage, File.ReadAllText(store.MovedAsidePath!));
         Assert.Contains(Reports, m => m.Contains("moved aside"));
+        Assert.Equal(0, store.CarriedValues);
+        Assert.Equal(store.MovedAsidePath, store.TakeDamage());
+        Assert.Null(store.TakeDamage()); // told once
 
         store.SetString("Money", "10");
         store.Save();
@@ -407,6 +410,35 @@ public class SqlitePreferenceStoreTests : WorldTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Values_the_store_or_the_game_cannot_read_are_listed_and_copied_on_request_before_anything_writes_over_them(bool byTheStore)
+    {
+        Seed();
+        if (byTheStore) Sql("UPDATE prefs SET value = NULL WHERE key = 'Money'");
+        var store = new SqlitePreferenceStore(folder);
+        if (!byTheStore)
+        {
+            Assert.Null(store.KeepCopyOfUnreadable()); // nothing unreadable until the game says so
+            store.MarkUnreadable("Money");
+        }
+        Assert.Equal(["Money"], store.UnreadableKeys);
+        Assert.Null(store.TakeDamage());
+
+        var copy = store.KeepCopyOfUnreadable();
+        Assert.NotNull(copy);
+        Assert.Equal(copy, store.KeepCopyOfUnreadable()); // one copy
+        store.SetString("Money", "0");
+        store.Save();
+        Assert.Single(Directory.GetFiles(folder, "prefs.db.kept-*"));
+        using var db = new SqliteConnection($"Data Source={copy};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Money'";
+        Assert.Equal(byTheStore ? DBNull.Value : "4321", cmd.ExecuteScalar());
+    }
+
+    [Theory]
     [InlineData("CREATE TABLE prefs (key TEXT, type INTEGER, value)")]
     [InlineData("CREATE TABLE kv (key TEXT, type INTEGER, value); CREATE VIEW prefs AS SELECT key, type, value FROM kv")]
     [InlineData("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER)")]
@@ -426,6 +458,7 @@ public class SqlitePreferenceStoreTests : WorldTest
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(old, File.ReadAllBytes(store.MovedAsidePath!));
         Assert.Single(Reports, m => m.Contains("moved aside"));
+        Assert.Equal(hasValues ? 2 : 0, store.CarriedValues);
         store.SetInt("Later", 3);
         store.Save();
         Assert.False(store.LastSaveFailed);
