@@ -22,11 +22,12 @@ public static class SaveNotice
         return text.Replace("{0}", reason);
     }
 
+    // The copy lies beside the save; its name is enough on screen, and the log gives the whole path.
     public static string Damaged(string movedAside, int carried)
-        => GameText.Get(carried > 0 ? "save.damaged_partly" : "save.damaged").Replace("{0}", movedAside);
+        => GameText.Get(carried > 0 ? "save.damaged_partly" : "save.damaged").Replace("{0}", Path.GetFileName(movedAside));
 
     public static string ValuesReset(string? keptCopy)
-        => keptCopy is null ? GameText.Get("save.values_reset_no_copy") : GameText.Get("save.values_reset").Replace("{0}", keptCopy);
+        => keptCopy is null ? GameText.Get("save.values_reset_no_copy") : GameText.Get("save.values_reset").Replace("{0}", Path.GetFileName(keptCopy));
 
     /// <summary>The next thing to tell about this store, most serious first; null when all is told.</summary>
     public static string? Next(SqlitePreferenceStore store)
