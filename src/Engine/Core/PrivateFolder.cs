@@ -15,8 +15,23 @@ internal static class PrivateFolder
     private const int DirectoryType = 0x4000, TypeMask = 0xF000;
 
     /// <summary>Null when the folder is private; else what is wrong with it.</summary>
-    public static string? Problem(string path)
+    public static string? Problem(string path) => Examine(path, out _);
+
+    // A folder of ours that others could only read (an earlier run made it with the usual mode) is closed to them and
+    // kept, with the save in it; one they could write into may hold anything, so it is not used.
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static string? Tighten(string path)
     {
+        var problem = Examine(path, out int mode);
+        if (problem is null || mode < 0 || (mode & 0x1C0) != 0x1C0 || (mode & 0x12) != 0) return problem;
+        try { File.SetUnixFileMode(path, Owner); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return problem; }
+        return Problem(path);
+    }
+
+    private static string? Examine(string path, out int permissions)
+    {
+        permissions = -1;
         if (!OperatingSystem.IsLinux()) return null;
         var buffer = new byte[256];
         uint euid;
@@ -35,6 +50,7 @@ internal static class PrivateFolder
         int mode = BitConverter.ToUInt16(buffer, 28);
         if ((mode & TypeMask) != DirectoryType) return "it is not a folder";
         if (uid != euid) return $"it belongs to another account (user id {uid})";
+        permissions = mode & 0x1FF;
         if ((mode & 0x1FF) != (int)Owner) return $"its mode is {Convert.ToString(mode & 0x1FF, 8)}, not 700";
         return null;
     }
@@ -47,7 +63,7 @@ internal static class PrivateFolder
         if (!OperatingSystem.IsLinux()) return path;
         try { if (!Path.Exists(path)) Directory.CreateDirectory(path, Owner); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        refused = Problem(path);
+        refused = Tighten(path);
         if (refused is null) return path;
         var parent = Path.GetDirectoryName(path)!;
         var prefix = Path.GetFileName(path) + "-";

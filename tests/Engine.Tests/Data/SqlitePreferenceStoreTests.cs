@@ -585,12 +585,14 @@ public class SqlitePreferenceStoreTests : WorldTest
         Assert.Equal(warned, warning is not null);
     }
 
-    public enum Planted { Nothing, Private, Open, Link, OtherAccount, File }
+    public enum Planted { Nothing, Private, Readable, Open, GroupWritable, Link, OtherAccount, File }
 
     [Theory]
     [InlineData(Planted.Nothing, true)]
     [InlineData(Planted.Private, true)]
+    [InlineData(Planted.Readable, true)]
     [InlineData(Planted.Open, false)]
+    [InlineData(Planted.GroupWritable, false)]
     [InlineData(Planted.Link, false)]
     [InlineData(Planted.OtherAccount, false)]
     [InlineData(Planted.File, false)]
@@ -605,7 +607,9 @@ public class SqlitePreferenceStoreTests : WorldTest
         switch (planted)
         {
             case Planted.Private: Directory.CreateDirectory(name, own); File.WriteAllText(Path.Combine(name, "mine"), ""); break;
+            case Planted.Readable: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherExecute); break;
             case Planted.Open: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.OtherWrite | UnixFileMode.OtherRead | UnixFileMode.OtherExecute); break;
+            case Planted.GroupWritable: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute); break;
             case Planted.Link: Directory.CreateDirectory(name + "-target", own); Directory.CreateSymbolicLink(name, name + "-target"); break;
             case Planted.File: File.WriteAllText(name, ""); break;
             case Planted.OtherAccount:
