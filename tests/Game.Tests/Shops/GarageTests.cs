@@ -15,9 +15,12 @@ public class GarageTests
     [InlineData("7", 7)]
     public void The_slot_count_falls_back_to_three(string? text, int slots)
     {
+        using var run = new GameRun(boot: false);
+        run.ExpectReport("slot count");
         var e = new GarCtrlNN.SaveElement();
         e.LoadCount(text ?? "3");
         Assert.Equal(slots, e.CountSlots);
+        Assert.Equal(text is "abc" or "-2" ? 1 : 0, run.Reports.Count);
     }
 
     [Theory]

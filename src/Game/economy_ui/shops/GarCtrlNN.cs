@@ -54,8 +54,17 @@ public sealed class GarCtrlNN : Behaviour
             StaticData.AddSaveRecord(KeyCount, null, () => countSlots.ToString(), false);
         }
 
-        public void LoadCount(string text) =>
-            countSlots = int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : DefaultSlots;
+        public void LoadCount(string text)
+        {
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0)
+            {
+                countSlots = n;
+                return;
+            }
+            countSlots = DefaultSlots;
+            EditorDebugError.AnyError(typeof(GarCtrlNN), "the garage's slot count \"" + text + "\" cannot be read; it has " + DefaultSlots, false);
+            Log.Warning("Save: the garage's slot count \"" + text + "\" cannot be read; the garage has " + DefaultSlots + " slots");
+        }
 
         public void Load(string text)
         {
