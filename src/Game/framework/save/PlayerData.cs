@@ -46,7 +46,7 @@ public static partial class StaticData
         /// <summary>Reads every record, last to first; a record that cannot be read keeps its default.</summary>
         public void Load()
         {
-            var reset = new List<string>();
+            List<string>? reset = null;
             for (int i = RecordsPD.Count - 1; i >= 0; i--)
             {
                 var r = RecordsPD[i];
@@ -58,12 +58,11 @@ public static partial class StaticData
                     EditorDebugError.AnyError(typeof(StaticData), "record " + r.Name + " not read: " + e.Message, false);
                     dropped = -1;
                 }
-                if (DataParser.DroppedCount != dropped) reset.Add(r.Name);
+                if (DataParser.DroppedCount != dropped) (reset ??= []).Add(r.Name);
             }
             // The text the records could not read is kept in a copy of the file before the next save replaces it.
-            if (Prefs.Store is SqlitePreferenceStore store)
+            if (reset is not null && Prefs.Store is SqlitePreferenceStore store)
                 foreach (var name in reset) store.MarkUnreadable(name);
-            ResetRecords = reset;
             FilterData();
             try { Prefs.SetString("VersionGame", Application.Version); }
             catch (Exception e) { Log.Warning("The game version could not be stored: " + e.Message); }

@@ -48,11 +48,6 @@ public static partial class StaticData
     private static readonly WorldStatic<PlayerData> pdSlot = new(() => new PlayerData());
     public static PlayerData PD { get => pdSlot.Value; set => pdSlot.Value = value; }
 
-    private static readonly WorldStatic<List<string>> resetRecordsSlot = new(() => []);
-
-    /// <summary>The records whose stored text could not be read, in part or whole, at the last load: they took defaults.</summary>
-    public static List<string> ResetRecords { get => resetRecordsSlot.Value; private set => resetRecordsSlot.Value = value; }
-
     private static readonly WorldStatic<Action?> savePDSlot = new();
     public static event Action? SavePD { add => savePDSlot.Value += value; remove => savePDSlot.Value -= value; }
     private static readonly WorldStatic<Action?> loadPDSlot = new();
