@@ -13,6 +13,7 @@ internal static class PrivateFolder
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8;
     private const int DirectoryType = 0x4000, TypeMask = 0xF000;
+    private const string Unchecked = "its owner cannot be checked here";
 
     /// <summary>Null when the folder is private; else what is wrong with it.</summary>
     public static string? Problem(string path) => Examine(path, out _);
@@ -43,7 +44,7 @@ internal static class PrivateFolder
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "its owner cannot be checked here";
+            return Unchecked;
         }
         // struct statx: stx_uid at byte 20, stx_mode (16 bits) at byte 28.
         uint uid = BitConverter.ToUInt32(buffer, 20);
@@ -65,6 +66,8 @@ internal static class PrivateFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         refused = Tighten(path);
         if (refused is null) return path;
+        // The runtime's own unique folder (mkdtemp) is private by how it is made, where nothing can check one.
+        if (refused == Unchecked) return Directory.CreateTempSubdirectory(Path.GetFileName(path) + "-").FullName;
         var parent = Path.GetDirectoryName(path)!;
         var prefix = Path.GetFileName(path) + "-";
         for (int n = 0; n < 100; n++)
