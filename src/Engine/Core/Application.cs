@@ -9,7 +9,8 @@ public static class Application
     private static readonly WorldStatic<SystemLanguage?> languageOverride = new();
     private static readonly WorldStatic<string> version = new(() => Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0");
     private static readonly WorldStatic<string> productName = new(() => (Assembly.GetEntryAssembly()?.GetName().Name ?? "game").ToLowerInvariant());
-    private static readonly WorldStatic<string> dataPath = new(DefaultDataPath);
+    // Null until read or set: a folder given by the host is used without working out (and warning about) the default.
+    private static readonly WorldStatic<string?> dataPath = new();
     private static readonly WorldStatic<int> targetFrameRate = new(() => 60);
     private static readonly WorldStatic<bool> keepScreenAwake = new();
     private static readonly WorldStatic<Random> random = new(() => new Random());
@@ -20,7 +21,7 @@ public static class Application
     public static string ProductName { get => productName.Value; set => productName.Value = value; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/<see cref="ProductName"/>, ~/.local/share/<see cref="ProductName"/> by default.</summary>
-    public static string DataPath { get => dataPath.Value; set => dataPath.Value = value; }
+    public static string DataPath { get => dataPath.Value ??= DefaultDataPath(); set => dataPath.Value = value; }
 
     public static string DefaultDataPath()
     {
@@ -31,8 +32,8 @@ public static class Application
     }
 
     /// <summary>The data folder by the XDG rule, always an absolute path: without a usable home folder it is
-    /// under the temp folder, and <paramref name="warning"/> says so.</summary>
-    internal static string DefaultDataPath(Func<string, string?> environment, Func<string?> accountHome, out string? warning)
+    /// under the temp folder, in a folder private to the account, and <paramref name="warning"/> says which.</summary>
+    internal static string DefaultDataPath(Func<string, string?> environment, Func<string?> accountHome, out string? warning, string? tempFolder = null)
     {
         warning = null;
         var xdg = environment("XDG_DATA_HOME");
@@ -42,10 +43,13 @@ public static class Application
         if (string.IsNullOrEmpty(home)) home = accountHome();
         if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home) && Directory.Exists(home))
             return Path.Combine(home, ".local", "share", ProductName);
-        var temp = Path.GetTempPath();
+        var temp = tempFolder ?? Path.GetTempPath();
         if (!Path.IsPathRooted(temp)) temp = "/tmp";
-        var fallback = Path.Combine(temp, ProductName + "-" + Environment.UserName);
-        warning = $"The home folder '{home}' does not exist and XDG_DATA_HOME is not set: the save is kept in '{fallback}'";
+        // The temp folder is shared: a folder of this name made by another account would let it plant or read the save.
+        var named = Path.Combine(temp, ProductName + "-" + Environment.UserName);
+        var fallback = PrivateFolder.Claim(named, out var refused);
+        warning = $"The home folder '{home}' does not exist and XDG_DATA_HOME is not set: the save is kept in '{fallback}'" +
+                  (fallback == named ? "" : $", a new private folder, because '{named}' is not private to this account ({refused})");
         return fallback;
     }
 

@@ -38,7 +38,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     private readonly StoreSeams seams;
     private bool cleared;
     private bool usable;
-    private bool toldOpen, toldSave;
+    private readonly List<string> readFaults = [];
+    private bool toldOpen, toldSave, toldDamage;
 
     /// <summary>Tests break a save half-way through with this (called after each row written).</summary>
     internal Action<int>? AfterRowWritten;
@@ -73,8 +74,43 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     /// <summary>Where a damaged file was moved, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>How many values of a damaged file could still be read and went on in the fresh store.</summary>
+    public int CarriedValues { get; private set; }
+
     /// <summary>Where a copy of the file was kept before a save wrote over values that could not be read.</summary>
     public string? KeptCopyPath { get; private set; }
+
+    /// <summary>The keys whose stored values could not be read at opening (they read as missing), and those the
+    /// game marked so.</summary>
+    public IReadOnlyList<string> UnreadableKeys => readFaults;
+
+    /// <summary>Where the damaged file went, once per run: for telling the player.</summary>
+    public string? TakeDamage()
+    {
+        if (MovedAsidePath is null || toldDamage) return null;
+        toldDamage = true;
+        return MovedAsidePath;
+    }
+
+    /// <summary>A value the game could not make sense of: the file is copied before a save writes over it, as for
+    /// a value the store itself could not read.</summary>
+    public void MarkUnreadable(string key)
+    {
+        if (!unreadable.Add(key)) return;
+        if (!readFaults.Contains(key)) readFaults.Add(key);
+    }
+
+    /// <summary>Keeps the copy of the file now when values in it could not be read, so the player can be told
+    /// its name; the path of the copy, or null when there is none.</summary>
+    public string? KeepCopyOfUnreadable()
+    {
+        if (usable && unreadable.Count > 0)
+        {
+            try { KeepCopy(); }
+            catch (Exception e) { Log.Warning($"Preferences: a copy of '{FilePath}' could not be kept ({e.Message})"); }
+        }
+        return KeptCopyPath;
+    }
 
     /// <summary>False when the file could not be used; the store then lives in memory only and never writes.</summary>
     public bool IsPersistent => usable;
@@ -175,6 +211,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         foreach (var kv in rows.Values) values[kv.Key] = kv.Value;
         unreadable.Clear();
         unreadable.UnionWith(rows.Unreadable);
+        readFaults.Clear();
+        readFaults.AddRange(rows.Unreadable);
         if (rows.Notes.Count > 0)
             Log.Warning($"Preferences: values in '{FilePath}' not stored as their recorded type holds them were read as {string.Join(", ", rows.Notes)}");
         if (rows.Unreadable.Count > 0 || rows.WithoutKey > 0)
@@ -313,6 +351,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         }
         usable = true;
         int carried = salvage?.Values.Count ?? 0;
+        CarriedValues = carried;
         Log.Error($"Preferences: '{FilePath}' is damaged ({why}); it was moved aside as '{target}' and a fresh store " +
                   (carried > 0 ? $"holds the {carried} values that could still be read" : "is used"));
         if (carried == 0) return;

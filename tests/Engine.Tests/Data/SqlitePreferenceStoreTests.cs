@@ -85,6 +85,9 @@ public class SqlitePreferenceStoreTests : WorldTest
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(garbage, File.ReadAllText(store.MovedAsidePath!));
         Assert.Contains(Reports, m => m.Contains("moved aside"));
+        Assert.Equal(0, store.CarriedValues);
+        Assert.Equal(store.MovedAsidePath, store.TakeDamage());
+        Assert.Null(store.TakeDamage()); // told once
 
         store.SetString("Money", "10");
         store.Save();
@@ -407,6 +410,35 @@ public class SqlitePreferenceStoreTests : WorldTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Values_the_store_or_the_game_cannot_read_are_listed_and_copied_on_request_before_anything_writes_over_them(bool byTheStore)
+    {
+        Seed();
+        if (byTheStore) Sql("UPDATE prefs SET value = NULL WHERE key = 'Money'");
+        var store = new SqlitePreferenceStore(folder);
+        if (!byTheStore)
+        {
+            Assert.Null(store.KeepCopyOfUnreadable()); // nothing unreadable until the game says so
+            store.MarkUnreadable("Money");
+        }
+        Assert.Equal(["Money"], store.UnreadableKeys);
+        Assert.Null(store.TakeDamage());
+
+        var copy = store.KeepCopyOfUnreadable();
+        Assert.NotNull(copy);
+        Assert.Equal(copy, store.KeepCopyOfUnreadable()); // one copy
+        store.SetString("Money", "0");
+        store.Save();
+        Assert.Single(Directory.GetFiles(folder, "prefs.db.kept-*"));
+        using var db = new SqliteConnection($"Data Source={copy};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Money'";
+        Assert.Equal(byTheStore ? DBNull.Value : "4321", cmd.ExecuteScalar());
+    }
+
+    [Theory]
     [InlineData("CREATE TABLE prefs (key TEXT, type INTEGER, value)")]
     [InlineData("CREATE TABLE kv (key TEXT, type INTEGER, value); CREATE VIEW prefs AS SELECT key, type, value FROM kv")]
     [InlineData("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER)")]
@@ -426,6 +458,7 @@ public class SqlitePreferenceStoreTests : WorldTest
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(old, File.ReadAllBytes(store.MovedAsidePath!));
         Assert.Single(Reports, m => m.Contains("moved aside"));
+        Assert.Equal(hasValues ? 2 : 0, store.CarriedValues);
         store.SetInt("Later", 3);
         store.Save();
         Assert.False(store.LastSaveFailed);
@@ -543,10 +576,64 @@ public class SqlitePreferenceStoreTests : WorldTest
         Application.ProductName = "gritstone";
         string Fill(string? s) => s?.Replace("{home}", folder) ?? "";
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home is null ? null : Fill(home) };
-        var path = Application.DefaultDataPath(k => env.GetValueOrDefault(k), () => account is null ? null : Fill(account), out var warning);
+        var temp = Path.Combine(folder, "tmp");
+        Directory.CreateDirectory(temp);
+        var path = Application.DefaultDataPath(k => env.GetValueOrDefault(k), () => account is null ? null : Fill(account), out var warning, temp);
         Assert.True(Path.IsPathRooted(path), path);
-        if (expected == "{temp}") Assert.StartsWith(Path.GetTempPath(), path);
+        if (expected == "{temp}") Assert.StartsWith(temp, path);
         else Assert.Equal(Fill(expected), path);
         Assert.Equal(warned, warning is not null);
+    }
+
+    public enum Planted { Nothing, Private, Readable, Open, GroupWritable, Link, OtherAccount, File }
+
+    [Theory]
+    [InlineData(Planted.Nothing, true)]
+    [InlineData(Planted.Private, true)]
+    [InlineData(Planted.Readable, true)]
+    [InlineData(Planted.Open, false)]
+    [InlineData(Planted.GroupWritable, false)]
+    [InlineData(Planted.Link, false)]
+    [InlineData(Planted.OtherAccount, false)]
+    [InlineData(Planted.File, false)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Without_a_home_the_save_goes_to_a_temp_folder_only_this_account_can_reach(Planted planted, bool named)
+    {
+        Application.ProductName = "gritstone";
+        var temp = Path.Combine(folder, "tmp");
+        Directory.CreateDirectory(temp);
+        var name = Path.Combine(temp, "gritstone-" + Environment.UserName);
+        const UnixFileMode own = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        switch (planted)
+        {
+            case Planted.Private: Directory.CreateDirectory(name, own); File.WriteAllText(Path.Combine(name, "mine"), ""); break;
+            case Planted.Readable: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherExecute); break;
+            case Planted.Open: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.OtherWrite | UnixFileMode.OtherRead | UnixFileMode.OtherExecute); break;
+            case Planted.GroupWritable: Directory.CreateDirectory(name); File.SetUnixFileMode(name, own | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute); break;
+            case Planted.Link: Directory.CreateDirectory(name + "-target", own); Directory.CreateSymbolicLink(name, name + "-target"); break;
+            case Planted.File: File.WriteAllText(name, ""); break;
+            case Planted.OtherAccount:
+                if (Environment.UserName != "root") Assert.Skip("only the superuser can make a folder another account owns");
+                Directory.CreateDirectory(name, own);
+                var chown = System.Diagnostics.Process.Start("chown", ["12345", name])!;
+                chown.WaitForExit();
+                Assert.Equal(0, chown.ExitCode);
+                break;
+        }
+        var env = new Dictionary<string, string?> { ["HOME"] = "/no/such/home" };
+        var path = Application.DefaultDataPath(k => env.GetValueOrDefault(k), () => null, out var warning, temp);
+
+        Assert.Equal(named, path == name);
+        Assert.StartsWith(name, path);
+        Assert.Equal(own, File.GetUnixFileMode(path));
+        Assert.NotNull(warning);
+        Assert.Contains($"the save is kept in '{path}'", warning);
+        Assert.Equal(!named, warning.Contains("not private to this account"));
+        if (planted == Planted.OtherAccount) Assert.Contains("another account", warning);
+        if (!named) Assert.Empty(Directory.EnumerateFileSystemEntries(path));
+        // A second run finds the folder it made before only where the named folder is its own.
+        var again = Application.DefaultDataPath(k => env.GetValueOrDefault(k), () => null, out _, temp);
+        Assert.Equal(named, again == path);
+        Assert.True(new SqlitePreferenceStore(path).IsPersistent);
     }
 }

@@ -39,10 +39,10 @@ public class SaveTests
         { "Money", "   ", "0", 1 },
         { "Money", "abc", "0", 1 },
         { "Money", "12.5", "0", 1 },
-        { "Money", "99999999999", "9999999", 0 },
-        { "Money", "99999999999999999999999", "9999999", 0 },
-        { "Money", "-99999999999", "0", 0 },
-        { "PlayerHealth", "99999999999", "100", 0 },
+        { "Money", "99999999999", "9999999", 1 },
+        { "Money", "99999999999999999999999", "9999999", 1 },
+        { "Money", "-99999999999", "0", 1 },
+        { "PlayerHealth", "99999999999", "100", 1 },
         { "Money", "12345678", "9999999", 0 },
         { "Money", "-5", "0", 0 },
         { "Money", " 42 ", "42", 0 },
@@ -69,7 +69,9 @@ public class SaveTests
         { "OpenWeapons", "2=1", "0=0|1=0|2=1|3=0|4=0|5=0", 0 },
         { "OpenWeapons", "2=1|x=3|4=y|5", "0=0|1=0|2=1|3=0|4=0|5=0", 3 },
         { "OpenWeapons", "2=1|2=5", "0=0|1=0|2=1|3=0|4=0|5=0", 1 },
-        { "CountAmmoWeapons", "0=99999999999|1=8", "0=0|1=8|2=0|3=0|4=0|5=0", 1 },
+        { "CountAmmoWeapons", "0=99999999999|1=8", "0=2147483647|1=8|2=0|3=0|4=0|5=0", 1 },
+        { "CountAmmoWeapons", "0=100000000000000000000|1=-100000000000000000000", "0=2147483647|1=-2147483648|2=0|3=0|4=0|5=0", 2 },
+        { "QuestGiverTimers", "0=100000000000000000000", "0=9223372036854775807|1=0", 1 },
         { "CountAmmoWeapons", "|||", NoWeapons, 4 },
         { "QuestGiverTimers", "0=638000000000000000|1=soon", "0=638000000000000000|1=0", 1 },
         { "WardrobeClothes", "0=1|", "0=1|1=-1|2=-1|3=-1", 1 },
@@ -305,6 +307,92 @@ public class SaveTests
             Assert.False(view.isActive);
             holder.Close();
             Assert.Equal("4321", new SqlitePreferenceStore(dir).GetString("Money"));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    public enum SaveHarm { Damaged, UnreadableRow, MalformedRecord }
+
+    [Theory]
+    [InlineData(SaveHarm.Damaged, KeyCode.Return)]
+    [InlineData(SaveHarm.UnreadableRow, KeyCode.Escape)]
+    [InlineData(SaveHarm.MalformedRecord, KeyCode.Return)]
+    public void A_harmed_save_is_told_once_before_any_advert_and_a_key_closes_the_notice(SaveHarm harm, KeyCode key)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gs-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = Path.Combine(dir, SqlitePreferenceStore.FileName);
+            if (harm == SaveHarm.Damaged)
+            {
+                Directory.CreateDirectory(dir);
+                File.WriteAllBytes(file, System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a save ", 400))));
+            }
+            else
+            {
+                var seed = new SqlitePreferenceStore(dir);
+                seed.SetString("Money", "4321");
+                seed.SetString("OpenWeapons", harm == SaveHarm.MalformedRecord ? "0=1|1=x|2=1" : "0=1|2=1");
+                seed.Save();
+                if (harm == SaveHarm.UnreadableRow)
+                {
+                    using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+                    db.Open();
+                    using var cmd = db.CreateCommand();
+                    cmd.CommandText = "UPDATE prefs SET value = NULL WHERE key = 'OpenWeapons'";
+                    cmd.ExecuteNonQuery();
+                }
+            }
+            var store = new SqlitePreferenceStore(dir);
+            using var run = new GameRun(store);
+            run.ExpectError("Preferences: ");
+            run.ExpectReport("ERROR DataParser: ");
+            run.RunToGame();
+            run.Frames(2);
+
+            var notices = ControllerMessageForUser.I!;
+            var view = notices.UIMessagePanel!;
+            Assert.True(view.isActive, "no notice");
+            Assert.True(GameController.Paused);
+            Assert.DoesNotContain("ShowAD_YS", run.Ads.Calls);
+            var shown = view.OnlyMessage!.Content;
+            if (harm == SaveHarm.Damaged)
+            {
+                Assert.Equal(SaveNotice.Damaged(store.MovedAsidePath!, 0), shown);
+                Assert.Contains(Path.GetFileName(store.MovedAsidePath!), shown);
+                Assert.StartsWith(file + ".corrupt-", store.MovedAsidePath);
+                Assert.Equal(0, StaticData.PD.Money);
+            }
+            else
+            {
+                Assert.Equal(4321, StaticData.PD.Money);
+                Assert.Equal(harm == SaveHarm.MalformedRecord ? "0=1|1=0|2=1|3=0|4=0|5=0" : NoWeapons, StaticData.FuncSave(StaticData.PD.OpenWeapons));
+                Assert.NotNull(store.KeptCopyPath);
+                Assert.Equal(SaveNotice.ValuesReset(store.KeptCopyPath), shown);
+                // The copy holds the text as it was before any save wrote the defaults over it.
+                using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.KeptCopyPath};Pooling=False");
+                db.Open();
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "SELECT value FROM prefs WHERE key = 'OpenWeapons'";
+                Assert.Equal(harm == SaveHarm.MalformedRecord ? "0=1|1=x|2=1" : (object)DBNull.Value, cmd.ExecuteScalar());
+            }
+            int panels = UIPausePanel.I!.GetActiveElement();
+
+            Input.BeginFrame();
+            Input.SetKey(key, true);
+            run.Frames(1);
+            Input.BeginFrame();
+            Input.SetKey(key, false);
+            run.Frames(1);
+            Input.BeginFrame();
+            Assert.False(view.isActive);
+            Assert.False(GameController.Paused);
+            Assert.Equal(panels, UIPausePanel.I!.GetActiveElement()); // Esc closed the notice only
+
+            run.Host.RunSeconds(21); // two autosaves: nothing more to tell
+            Assert.False(view.isActive);
+            Assert.Equal(harm == SaveHarm.Damaged ? 0 : 1, Directory.GetFiles(dir, "prefs.db.kept-*").Length);
+            Assert.Equal(harm == SaveHarm.Damaged ? "0" : "4321", new SqlitePreferenceStore(dir).GetString("Money"));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -15,24 +15,47 @@ public class GarageTests
     [InlineData("7", 7)]
     public void The_slot_count_falls_back_to_three(string? text, int slots)
     {
+        using var run = new GameRun(boot: false);
+        run.ExpectReport("slot count");
         var e = new GarCtrlNN.SaveElement();
         e.LoadCount(text ?? "3");
         Assert.Equal(slots, e.CountSlots);
+        Assert.Equal(text is "abc" or "-2" ? 1 : 0, run.Reports.Count);
     }
 
     [Theory]
     [InlineData("CAR|BigJim|4|255_0_0_255;CAR|Solo|6|12_40_200_255", "CAR|BigJim|4|255_0_0_255;CAR|Solo|6|12_40_200_255")]
     [InlineData("car|BigJim|4|1_2_3_4", "CAR|BigJim|4|1_2_3_4")]
-    [InlineData("CAR|A|1|1_1_1_1;CAR|BigJim|x|1_2_3_4;CAR|C|3|3_3_3_3", "CAR|A|1|1_1_1_1;CAR|C|3|3_3_3_3")]
-    [InlineData("CAR|A|1|256_0_0_255;CAR|B|2|1_2_3", "")]
     [InlineData("CAR|A|1|1_2_3_4_5|extra", "CAR|A|1|1_2_3_4")]
     [InlineData("CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3;CAR|D|4|4_4_4_4;CAR|E|5|5_5_5_5", "CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3")]
     [InlineData("", "")]
-    public void Saved_records_load_renumbered_and_bad_ones_are_dropped(string saved, string written)
+    [InlineData("CAR|A|1|1_1_1_1;", "CAR|A|1|1_1_1_1")]
+    public void Saved_records_load_renumbered(string saved, string written)
     {
         var e = new GarCtrlNN.SaveElement();
         e.Load(saved);
         Assert.Equal(Enumerable.Range(0, e.SaveInfo.Count), e.SaveInfo.Select(r => r.SlotID));
+        Assert.Equal(written, e.Save());
+    }
+
+    [Theory]
+    [InlineData("CAR|A|1|1_1_1_1;CAR|BigJim|x|1_2_3_4;CAR|C|3|3_3_3_3", 2, "CAR|A|1|1_1_1_1;CAR|C|3|3_3_3_3;CAR|BigJim|x|1_2_3_4")]
+    [InlineData("CAR|A|1|256_0_0_255;CAR|B|2|1_2_3", 0, "CAR|A|1|256_0_0_255;CAR|B|2|1_2_3")]
+    [InlineData("TANK|A|1|1_1_1_1;CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3", 3, "CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3;TANK|A|1|1_1_1_1")]
+    [InlineData("CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3;CAR|D|4|4_4_4_4;x", 3, "CAR|A|1|1_1_1_1;CAR|B|2|2_2_2_2;CAR|C|3|3_3_3_3;x")]
+    public void A_record_that_cannot_be_read_takes_no_slot_is_reported_and_is_written_back_as_it_was(string saved, int cars, string written)
+    {
+        using var run = new GameRun(boot: false);
+        run.ExpectReport("a parked car cannot be read");
+        var e = new GarCtrlNN.SaveElement();
+        e.Load(saved);
+        Assert.Equal(cars, e.SaveInfo.Count);
+        Assert.Equal(Enumerable.Range(0, cars), e.SaveInfo.Select(r => r.SlotID));
+        Assert.Equal(saved.Split(';').Length - cars - (saved.Split(';').Length > 4 ? 1 : 0), run.Reports.Count);
+        Assert.Equal(written, e.Save());
+        // The next load reads the same cars and keeps the same text: nothing wears away save by save.
+        e.Load(written);
+        Assert.Equal(cars, e.SaveInfo.Count);
         Assert.Equal(written, e.Save());
     }
 

@@ -20,14 +20,20 @@ public class ExecutableTests
 
     private static (int code, string output) Run(string? display, params string[] args) => RunDll(Dll(), display, args);
 
-    private static (int code, string output) RunDll(string dll, string? display, params string[] args)
+    private static (int code, string output) RunDll(string dll, string? display, params string[] args) => RunDll(dll, display, true, null, args);
+
+    private static (int code, string output) RunDll(string dll, string? display, bool dataDir, Dictionary<string, string>? env, params string[] args)
     {
         var work = Path.Combine(Path.GetTempPath(), "gritstone-exe-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(work);
+        if (dataDir)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(work);
+        }
+        foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
@@ -48,6 +54,33 @@ public class ExecutableTests
         var (code, output) = Run(display, "--frames", "5");
         Assert.Equal(3, code);
         Assert.Contains("no display found", output);
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_game_warns_only_of_the_folder_it_really_uses()
+    {
+        var temp = Path.Combine(Path.GetTempPath(), "gritstone-exe-tmp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(temp);
+        try
+        {
+            var env = new Dictionary<string, string> { ["HOME"] = "/no/such/home", ["XDG_DATA_HOME"] = "", ["TMPDIR"] = temp };
+            var (code, output) = RunDll(Dll(), null, true, env, "--headless", "--frames", "3");
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("the save is kept in", output);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+
+            // A folder of the game's name that others can write into is not used.
+            var named = Path.Combine(temp, "gritstone-" + Environment.UserName);
+            Directory.CreateDirectory(named);
+            if (OperatingSystem.IsLinux()) File.SetUnixFileMode(named, (UnixFileMode)0x1FF);
+            (code, output) = RunDll(Dll(), null, false, env, "--headless", "--frames", "3");
+            Assert.Equal(0, code);
+            var made = Assert.Single(Directory.GetDirectories(temp), d => d != named);
+            Assert.Contains($"the save is kept in '{made}', a new private folder, because '{named}' is not private", output);
+            Assert.True(File.Exists(Path.Combine(made, "prefs.db")));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(named));
+        }
+        finally { Directory.Delete(temp, true); }
     }
 
     [Theory]

@@ -40,6 +40,7 @@ public sealed class GarCtrlNN : Behaviour
         public const int DefaultSlots = 3;
         public List<SaveVehicleInfo> SaveInfo = new(6);
         private readonly StringBuilder sb = new();
+        private readonly List<string> kept = [];
         private int countSlots = DefaultSlots;
         public int CountSlots => countSlots;
 
@@ -53,32 +54,63 @@ public sealed class GarCtrlNN : Behaviour
             StaticData.AddSaveRecord(KeyCount, null, () => countSlots.ToString(), false);
         }
 
-        public void LoadCount(string text) =>
-            countSlots = int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : DefaultSlots;
+        public void LoadCount(string text)
+        {
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0)
+            {
+                countSlots = n;
+                return;
+            }
+            countSlots = DefaultSlots;
+            EditorDebugError.AnyError(typeof(GarCtrlNN), "the garage's slot count \"" + text + "\" cannot be read; it has " + DefaultSlots, false);
+            Log.Warning("Save: the garage's slot count \"" + text + "\" cannot be read; the garage has " + DefaultSlots + " slots");
+        }
 
         public void Load(string text)
         {
             SaveInfo.Clear();
+            kept.Clear();
             if (string.IsNullOrEmpty(text)) return;
-            var pieces = text.Split(';');
-            for (int i = 0; i < Math.Min(pieces.Length, countSlots); i++) SetOneElement(pieces[i]);
+            foreach (var piece in text.Split(';'))
+            {
+                if (SaveInfo.Count < countSlots) SetOneElement(piece);
+                // Beyond the slots a car is not read; a record that is not a car is still kept as it is.
+                else if (Parse(piece) is null) Keep(piece);
+            }
         }
 
-        /// <summary>A malformed piece is skipped; the rest still load.</summary>
+        /// <summary>A malformed piece is not a car and takes no slot, but its text is written back as it was:
+        /// the save never loses what it could not read.</summary>
         public void SetOneElement(string piece)
         {
+            var r = Parse(piece);
+            if (r is null) { Keep(piece); return; }
+            r.SlotID = SaveInfo.Count;
+            SaveInfo.Add(r);
+        }
+
+        private void Keep(string piece)
+        {
+            if (string.IsNullOrWhiteSpace(piece)) return;
+            kept.Add(piece);
+            EditorDebugError.AnyError(typeof(GarCtrlNN), "a parked car cannot be read and is kept as it is: \"" + piece + "\"", false);
+            Log.Warning("Save: the garage record \"" + piece + "\" cannot be read; it takes no slot and is written back as it is");
+        }
+
+        private static SaveVehicleInfo? Parse(string piece)
+        {
             var f = piece.Split('|');
-            if (f.Length < 4) return;
+            if (f.Length < 4) return null;
             CategoryVehicle category;
             if (int.TryParse(f[0], out int cv)) category = (CategoryVehicle)cv;
-            else if (!Enum.TryParse(f[0], true, out category) || int.TryParse(f[0], out _)) return;
-            if (!int.TryParse(f[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)) return;
+            else if (!Enum.TryParse(f[0], true, out category) || int.TryParse(f[0], out _)) return null;
+            if (!int.TryParse(f[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)) return null;
             var parts = f[3].Split('_');
-            if (parts.Length < 4) return;
+            if (parts.Length < 4) return null;
             var bytes = new byte[4];
             for (int i = 0; i < 4; i++)
-                if (!byte.TryParse(parts[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out bytes[i])) return;
-            SaveInfo.Add(new SaveVehicleInfo { Category = category, Name = f[1], ID = id, Color = bytes, SlotID = SaveInfo.Count });
+                if (!byte.TryParse(parts[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out bytes[i])) return null;
+            return new SaveVehicleInfo { Category = category, Name = f[1], ID = id, Color = bytes };
         }
 
         public string Save()
@@ -87,6 +119,11 @@ public sealed class GarCtrlNN : Behaviour
             {
                 if (i > 0) sb.Append(';');
                 GetStringOneElement(SaveInfo[i]);
+            }
+            foreach (var piece in kept)
+            {
+                if (sb.Length > 0) sb.Append(';');
+                sb.Append(piece);
             }
             var text = sb.ToString();
             sb.Clear();

@@ -34,10 +34,27 @@ public sealed class ControllerMessageForUser : Behaviour
         if (I == this) I = null;
     }
 
-    public void SetMessage(string msg, TypeMessageForUser type)
+    /// <param name="advert">False for a notice the player must read first: no interstitial covers it.</param>
+    public void SetMessage(string msg, TypeMessageForUser type, bool advert = true)
     {
-        DeepPause();
+        DeepPause(advert);
         if (UIMessagePanel.IsAlive()) UIMessagePanel.SetParameters(msg, type);
+    }
+
+    /// <summary>A notice is on screen.</summary>
+    public bool Showing => UIMessagePanel.IsAlive() && UIMessagePanel!.isActive;
+
+    private int keyClosedFrame = -1;
+
+    /// <summary>A key closed a notice this frame, so nothing else takes that key press.</summary>
+    public bool KeyTakenThisFrame => keyClosedFrame == Clock.FrameCount;
+
+    // Enter or Esc does what the one button does.
+    protected override void Update()
+    {
+        if (!Showing || !(Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Escape))) return;
+        keyClosedFrame = Clock.FrameCount;
+        OnClickButton(0, false);
     }
 
     protected override void OnApplicationFocus(bool focused) => ManualFocus(focused);
@@ -57,7 +74,7 @@ public sealed class ControllerMessageForUser : Behaviour
     /// <summary>An advert of the host's took the screen: as a loss of focus.</summary>
     public void OnShowAd() => ManualFocus(false);
 
-    private void DeepPause()
+    private void DeepPause(bool advert = true)
     {
         if (deepPaused) return;
         deepPaused = true;
@@ -65,7 +82,7 @@ public sealed class ControllerMessageForUser : Behaviour
         GameController.Pause(true);
         AudioController.DeepPause(true);
         if (TimCtrlN.Instance.IsAlive()) TimCtrlN.Instance.DeepPauseTimers(true);
-        ADSS.Ins.ShowCustomAd();
+        if (advert) ADSS.Ins.ShowCustomAd();
     }
 
     public void OnClickButton(int id, bool pressed)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine;
 
 namespace Game;
 
@@ -14,9 +15,44 @@ public static class DataParser
     private const NumberStyles IntStyle = NumberStyles.Integer;
     private const NumberStyles FloatStyle = NumberStyles.Float;
 
-    private static void Report(string text) => EditorDebugError.AnyError(typeof(DataParser), text, false);
+    // A value the save loses or changes is also written to the log, so it is never lost unheard.
+    private static void Report(string text, string? logged = null)
+    {
+        EditorDebugError.AnyError(typeof(DataParser), text, false);
+        Log.Warning("Save: " + (logged ?? text));
+    }
 
-    private static void ReportPiece() => Report("record(key=value) is null");
+    /// <summary>A value that could not be read and was left out or set back to its default.</summary>
+    private static void Dropped(string text, string? logged = null)
+    {
+        droppedSlot.Value++;
+        Report(text, logged);
+    }
+
+    private static void ReportPiece(string piece) => Dropped("record(key=value) is null", "the entry \"" + piece + "\" cannot be read and is left out");
+
+    private static readonly WorldStatic<int> droppedSlot = new();
+
+    /// <summary>How many values reading has dropped so far (set back to a default or left out).</summary>
+    public static int DroppedCount => droppedSlot.Value;
+
+    private static bool TryClampedInt(string s, out int v)
+    {
+        if (TryInt(s, out v)) return true;
+        if (!BigInteger.TryParse(s, IntStyle, CultureInfo.InvariantCulture, out var big)) return false;
+        v = big < int.MinValue ? int.MinValue : int.MaxValue;
+        Report("\"" + s + "\" is beyond 32 bits and is held to " + IntToStr(v));
+        return true;
+    }
+
+    private static bool TryClampedLong(string s, out long v)
+    {
+        if (TryLong(s, out v)) return true;
+        if (!BigInteger.TryParse(s, IntStyle, CultureInfo.InvariantCulture, out var big)) return false;
+        v = big < long.MinValue ? long.MinValue : long.MaxValue;
+        Report("\"" + s + "\" is beyond 64 bits and is held to " + LongToStr(v));
+        return true;
+    }
 
     // ---- single values ----
 
@@ -37,7 +73,7 @@ public static class DataParser
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
         if (TryInt(s, out int v)) return v;
-        Report("not an integer: \"" + s + "\"");
+        Dropped("not an integer: \"" + s + "\"");
         return defaultValue;
     }
 
@@ -45,10 +81,8 @@ public static class DataParser
     public static int StrToClampedInt(string? s, int defaultValue)
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryInt(s, out int v)) return v;
-        if (BigInteger.TryParse(s, IntStyle, CultureInfo.InvariantCulture, out var big))
-            return big < int.MinValue ? int.MinValue : big > int.MaxValue ? int.MaxValue : (int)big;
-        Report("not an integer: \"" + s + "\"");
+        if (TryClampedInt(s, out int v)) return v;
+        Dropped("not an integer: \"" + s + "\"");
         return defaultValue;
     }
 
@@ -56,7 +90,16 @@ public static class DataParser
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
         if (TryLong(s, out long v)) return v;
-        Report("not an integer: \"" + s + "\"");
+        Dropped("not an integer: \"" + s + "\"");
+        return defaultValue;
+    }
+
+    /// <summary>An integer of any length, held to the 64-bit range.</summary>
+    public static long StrToClampedLong(string? s, long defaultValue)
+    {
+        if (string.IsNullOrEmpty(s)) return defaultValue;
+        if (TryClampedLong(s, out long v)) return v;
+        Dropped("not an integer: \"" + s + "\"");
         return defaultValue;
     }
 
@@ -64,7 +107,7 @@ public static class DataParser
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
         if (TryFloat(s, out float v)) return v;
-        Report("not a number: \"" + s + "\"");
+        Dropped("not a number: \"" + s + "\"");
         return defaultValue;
     }
 
@@ -100,12 +143,12 @@ public static class DataParser
     // ---- text to dictionaries ----
 
     public static Dictionary<int, int> ConvertStringTo_int_int_Dictionary(string? text, char separator)
-        => Split<int, int>(text, separator, '=', TryInt, TryInt);
+        => Split<int, int>(text, separator, '=', TryInt, TryClampedInt);
 
     public static Dictionary<int, int> CSTiiD(string? text, char separator) => ConvertStringTo_int_int_Dictionary(text, separator);
 
     public static Dictionary<int, long> ConvertStringTo_int_long_Dictionary(string? text, char separator)
-        => Split<int, long>(text, separator, '=', TryInt, TryLong);
+        => Split<int, long>(text, separator, '=', TryInt, TryClampedLong);
 
     public static Dictionary<string, string> ConvertStringTo_string_string_Dictionary(string? text, char separator)
         => Split<string, string>(text, separator, '_', TakeText, TakeText);
@@ -126,7 +169,7 @@ public static class DataParser
             var parts = piece.Split(pair);
             // A piece that is not exactly one pair of readable values, or repeats a key, is dropped.
             if (parts.Length == 2 && key(parts[0], out var k) && value(parts[1], out var v) && d.TryAdd(k, v)) continue;
-            ReportPiece();
+            ReportPiece(piece);
         }
         return d;
     }
@@ -145,7 +188,7 @@ public static class DataParser
             if (TryInt(piece, out int v)) list.Add(v);
             else
             {
-                Report("The input string '" + piece + "' was not in a correct format.");
+                Dropped("The input string '" + piece + "' was not in a correct format.");
                 list.Add(0);
             }
         }

@@ -46,13 +46,23 @@ public static partial class StaticData
         /// <summary>Reads every record, last to first; a record that cannot be read keeps its default.</summary>
         public void Load()
         {
+            List<string>? reset = null;
             for (int i = RecordsPD.Count - 1; i >= 0; i--)
             {
                 var r = RecordsPD[i];
                 if (r.ForLoad is null) continue;
+                int dropped = DataParser.DroppedCount;
                 try { r.ForLoad(Prefs.GetString(r.Name, "")); }
-                catch (Exception e) { EditorDebugError.AnyError(typeof(StaticData), "record " + r.Name + " not read: " + e.Message, false); }
+                catch (Exception e)
+                {
+                    EditorDebugError.AnyError(typeof(StaticData), "record " + r.Name + " not read: " + e.Message, false);
+                    dropped = -1;
+                }
+                if (DataParser.DroppedCount != dropped) (reset ??= []).Add(r.Name);
             }
+            // The text the records could not read is kept in a copy of the file before the next save replaces it.
+            if (reset is not null && Prefs.Store is SqlitePreferenceStore store)
+                foreach (var name in reset) store.MarkUnreadable(name);
             FilterData();
             try { Prefs.SetString("VersionGame", Application.Version); }
             catch (Exception e) { Log.Warning("The game version could not be stored: " + e.Message); }

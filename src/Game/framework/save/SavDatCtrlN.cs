@@ -42,11 +42,11 @@ public sealed class SavDatCtrlN : Behaviour
         if (tempTime <= Clock.UnscaledTime) StaticData.SavePlayerData();
     }
 
-    // The player hears once per run that progress is not reaching the disk.
+    // The player hears once per run what happened to the save, one notice at a time, before any advert.
     private static void TellTrouble()
     {
         var notices = ControllerMessageForUser.I;
-        if (!notices || Prefs.Store is not SqlitePreferenceStore { LastSaveFailed: true } store) return;
-        if (store.TakeTrouble() is { } trouble) notices!.SetMessage(SaveNotice.Text(trouble), TypeMessageForUser.Message);
+        if (!notices || notices!.Showing || Prefs.Store is not SqlitePreferenceStore store) return;
+        if (SaveNotice.Next(store) is { } text) notices.SetMessage(text, TypeMessageForUser.Message, advert: false);
     }
 }

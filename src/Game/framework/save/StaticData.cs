@@ -201,7 +201,7 @@ public static partial class StaticData
     private static int Unhash(string s)
     {
         // Long arithmetic: a hand-edited value must clamp, not wrap.
-        long stored = DataParser.StrToLong(s, PackageDisguise);
+        long stored = DataParser.StrToClampedLong(s, PackageDisguise);
         long count = PackageDisguise - stored;
         return (int)Math.Clamp(count, int.MinValue, int.MaxValue);
     }
