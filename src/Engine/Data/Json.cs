@@ -14,10 +14,18 @@ public static class Json
     public static readonly JsonSerializerOptions Options = Create(false);
     private static readonly JsonSerializerOptions Indented = Create(true);
 
-    private static JsonSerializerOptions Create(bool indented)
+    /// <summary>
+    /// <see cref="Options"/> for data the game ships: a member the record does not have, or a member given twice, is a
+    /// fault (a misspelt key must not read as the default).
+    /// </summary>
+    public static readonly JsonSerializerOptions Strict = Create(false, strict: true);
+
+    private static JsonSerializerOptions Create(bool indented, bool strict = false)
     {
         var o = new JsonSerializerOptions
         {
+            UnmappedMemberHandling = strict ? JsonUnmappedMemberHandling.Disallow : JsonUnmappedMemberHandling.Skip,
+            AllowDuplicateProperties = !strict,
             IncludeFields = true,
             PropertyNameCaseInsensitive = true,
             AllowTrailingCommas = true,
@@ -46,6 +54,22 @@ public static class Json
             Log.Warning($"JSON for {typeof(T).Name} is malformed: {e.Message}");
             return default;
         }
+    }
+
+    /// <summary>A reading fault in a few words: the key or value at fault, or where the text breaks off.</summary>
+    public static string Describe(JsonException e)
+    {
+        var at = e.Path is { Length: > 1 } p ? p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : p[1..] : "";
+        var message = e.Message;
+        if (message.Contains("could not be mapped", StringComparison.Ordinal)) return $"unknown key \"{at}\"";
+        if (message.StartsWith("Duplicate property", StringComparison.Ordinal)) return $"\"{at}\" is given twice";
+        if (message.Contains("could not be converted", StringComparison.Ordinal)) return at.Length == 0 ? "the text is not the expected record" : $"\"{at}\" has a value of the wrong type";
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return e.LineNumber is { } line ? $"malformed at line {line + 1}: {message}" : "malformed: " + message;
     }
 
     public static string ToJson(object? value, bool indented = false)
