@@ -80,7 +80,7 @@ internal sealed class CityBuildContext
     /// <summary>Render distances by mesh name, as the level tool writes them; meshes not listed keep their size's distance.</summary>
     private Dictionary<string, float> RenderDistances => renderDistances ??= LoadRenderDistances();
 
-    private static Dictionary<string, float> LoadRenderDistances()
+    internal static Dictionary<string, float> LoadRenderDistances()
     {
         var file = CityBuilder.RenderDistancesPath + ".json";
         var problems = new List<string>();
