@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Engine;
 
@@ -100,6 +101,75 @@ public class ContentFaultTests : IDisposable
             case Left.None: Assert.Equal(0, rows); break;
         }
         if (file.StartsWith("Texts/", StringComparison.Ordinal)) EveryIdShowsAText(file == "Texts/en.json");
+    }
+
+    [Fact]
+    public void An_english_player_whose_table_lost_a_text_is_told_at_start_and_sees_only_that_text_in_russian()
+    {
+        CopyAssets();
+        Break("Texts/en.json", "unknown key"); // "pause.title" misspelt
+        using var run = new GameRun(boot: false);
+        Resources.AssetsRoot = Path.Combine(root, "assets");
+        Application.LanguageOverride = SystemLanguage.English;
+        var warnings = new List<string>();
+        run.World.Logged += (level, message, _) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); };
+        run.ExpectReport("has no text \"pause.title\"");
+        GameEntry.Install(run.World);
+        run.RunToGame();
+        Assert.Equal([$"Data file Texts/en.json: it lacks 1 of the {GameText.Russian.Texts.Count} texts of Texts/ru.json (pause.title), which show that table's text; its other texts are used"],
+            warnings.Where(w => w.StartsWith("Data file Texts/en.json", StringComparison.Ordinal)));
+
+        foreach (var down in new[] { true, false })
+        {
+            Input.BeginFrame();
+            Input.SetKey(KeyCode.Escape, down);
+            run.Frames(1);
+        }
+        Input.BeginFrame();
+        run.Frames(1);
+        var menu = SceneObject.Find("PauseMenu");
+        Assert.True(menu && menu!.ActiveInHierarchy, "Esc did not open the pause menu");
+        var texts = menu.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains("ПАУЗА", texts);
+        Assert.Contains(texts, t => t.StartsWith("Continue", StringComparison.Ordinal));
+        Assert.Contains("Menu", texts);
+        Assert.Single(run.Reports, r => r.Contains("has no text \"pause.title\""));
+    }
+
+    [Fact]
+    public void The_game_itself_prints_the_warning_of_a_misspelt_catalog_key_once_and_runs_on()
+    {
+        CopyAssets();
+        Break("Catalogs/weapons.json", "unknown key");
+        var (code, lines) = RunGame(Path.Combine(root, "assets"), Path.Combine(root, "data"));
+        Assert.Equal(0, code);
+        Assert.Equal(["[Warning] Data file Catalogs/weapons.json: categories[0].weapons[0]: unknown key \"damageInBdy\"; the rows that read are used"],
+            lines.Where(l => l.Contains("Catalogs/weapons")));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>The built game headless for 60 frames on an assets folder; its exit code and console lines.</summary>
+    private static (int code, List<string> lines) RunGame(string assets, string data)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameDll(), "--headless", "--frames", "60", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment[Resources.Variable] = assets;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the game did not finish within a minute"); }
+        return (p.ExitCode, (stdout.Result + stderr.Result).Split('\n').Select(l => l.TrimEnd('\r')).ToList());
+    }
+
+    private static string GameDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gritstone.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(dir!.FullName, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
+        Assert.True(File.Exists(dll), $"the game was not built: {dll}");
+        return dll;
     }
 
     /// <summary>The rows the game has from a file, read through the game's own loader under the current assets folder.</summary>
