@@ -57,6 +57,7 @@ internal sealed unsafe class TextLayer : IDisposable
         string? fault = null;
         var font = fallback;
         if (!File.Exists(path)) fault = "the file is missing";
+        else if (Check(path) is { } damaged) fault = damaged;
         else
         {
             font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
@@ -69,6 +70,12 @@ internal sealed unsafe class TextLayer : IDisposable
         }
         if (fault is not null && warned.Add(path)) Log.Warning($"Data file fonts/{Path.GetFileName(path)}: {fault}; {instead}");
         return font;
+    }
+
+    private static string? Check(string path)
+    {
+        try { return FontFile.Fault(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the file could not be read (" + e.Message + ")"; }
     }
 
     private (Font font, int index) Glyph(int cp)

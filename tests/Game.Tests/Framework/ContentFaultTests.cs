@@ -148,6 +148,56 @@ public class ContentFaultTests : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("DejaVuSans.ttf", "shipped", null)]
+    [InlineData("DroidSansFallbackFull.ttf", "shipped", null)]
+    [InlineData("DejaVuSans.ttf", "truncated", "lies beyond the end of the file")]
+    [InlineData("DejaVuSans.ttf", "damaged", "is damaged")]
+    [InlineData("DejaVuSans.ttf", "mistyped", "not a TrueType or OpenType font")]
+    [InlineData("DejaVuSans.ttf", "tiny", "too short")]
+    public void A_font_file_cut_short_or_damaged_is_found_before_the_window_library_reads_it(string font, string fault, string? reason)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Resources.AssetsRoot, "fonts", font));
+        byte[] file = fault switch
+        {
+            "truncated" => bytes[..(bytes.Length * 6 / 10)],
+            "damaged" => [.. bytes[..(bytes.Length / 2)], (byte)(bytes[bytes.Length / 2] ^ 0x55), .. bytes[(bytes.Length / 2 + 1)..]],
+            "mistyped" => Encoding.UTF8.GetBytes("not a font, only words"),
+            "tiny" => bytes[..8],
+            _ => bytes,
+        };
+        var found = Engine.Desktop.FontFile.Fault(file);
+        if (reason is null) Assert.Null(found);
+        else Assert.Contains(reason, found);
+    }
+
+    [Fact]
+    public async Task A_window_whose_font_file_is_cut_short_draws_with_the_built_in_font_and_says_so()
+    {
+        var xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        if (xvfb is null) Assert.Skip("xvfb-run is not installed");
+        CopyAssets();
+        var fonts = Path.Combine(root, "assets", "fonts");
+        Directory.CreateDirectory(fonts);
+        var shipped = File.ReadAllBytes(Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans.ttf"));
+        File.WriteAllBytes(Path.Combine(fonts, "DejaVuSans.ttf"), shipped[..(shipped.Length * 6 / 10)]);
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll(), "--frames", "30", "--data-dir", Path.Combine(root, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment[Resources.Variable] = Path.Combine(root, "assets");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        cts.CancelAfter(TimeSpan.FromMinutes(1));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish within a minute"); }
+        var lines = (await stdout + "\n" + await stderr).Split('\n');
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n" + string.Join("\n", lines));
+        Assert.Single(lines, l => l.StartsWith("[Warning] Data file fonts/DejaVuSans.ttf: the font's table", StringComparison.Ordinal)
+            && l.EndsWith("(cut short); the built-in font is used", StringComparison.Ordinal));
+    }
+
     /// <summary>The built game headless for 60 frames on an assets folder; its exit code and console lines.</summary>
     private static (int code, List<string> lines) RunGame(string assets, string data)
     {
