@@ -23,13 +23,13 @@ public static class DataFile
         var found = Resources.FindFile(file);
         if (found is null)
         {
-            problems.Add("the file is missing");
+            problems.Add(file + ": the file is missing");
             return null;
         }
         try { return File.ReadAllBytes(found); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problems.Add("the file could not be read (" + e.Message + ")");
+            problems.Add(file + ": the file could not be read (" + e.Message + ")");
             return null;
         }
     }
