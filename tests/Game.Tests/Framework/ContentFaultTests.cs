@@ -149,6 +149,20 @@ public class ContentFaultTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "Seed": 9, "Parcs": 4 }""", "unknown key \"Parcs\"", 9, 3)]
+    [InlineData("""{ "Seed": 9, "Parks": "4" }""", "\"Parks\" has a value of the wrong type", 9, 3)]
+    [InlineData("""{ "Seed": 9, "Parks": 4, "parks": 5 }""", "\"parks\" is given twice", 9, 4)]
+    [InlineData("""{ "Seed": 9, "Parks": 4, "ReplacementCarSpot": { "x": 1, "yy": 2, "z": 3 } }""", "\"ReplacementCarSpot\" holds an unknown key", 9, 4)]
+    public void A_faulty_setting_keeps_its_default_and_the_others_are_read(string json, string problem, int seed, int parks)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var problems = new List<string>();
+        var c = TableJson.Settings<CityConfig>(doc.RootElement, "city", problems);
+        Assert.Equal(["city: " + problem], problems);
+        Assert.Equal((seed, parks), (c.Seed, c.Parks));
+    }
+
+    [Theory]
     [InlineData("DejaVuSans.ttf", "shipped", null)]
     [InlineData("DroidSansFallbackFull.ttf", "shipped", null)]
     [InlineData("DejaVuSans.ttf", "truncated", "lies beyond the end of the file")]

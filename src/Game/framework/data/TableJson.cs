@@ -60,6 +60,10 @@ public static class TableJson
             if (member?.Set is null) { problems.Add(where + ": unknown key \"" + p.Name + "\""); continue; }
             if (!seen.Add(member.Name)) { problems.Add(where + ": \"" + p.Name + "\" is given twice"); continue; }
             try { member.Set(value, p.Value.Deserialize(member.PropertyType, Json.Strict)); }
+            catch (JsonException e) when (e.Message.Contains("could not be mapped", StringComparison.Ordinal))
+            {
+                problems.Add(where + ": \"" + p.Name + "\" holds an " + Json.Describe(e).Replace("\"\"", "").Trim());
+            }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
             {
                 problems.Add(where + ": \"" + p.Name + "\" has a value of the wrong type");
