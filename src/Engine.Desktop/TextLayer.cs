@@ -35,18 +35,47 @@ internal sealed unsafe class TextLayer : IDisposable
         var lat = all.Where(c => !IsCjk(c)).ToArray();
         var han = all.Where(IsCjk).ToArray();
         if (loaded) { Raylib.UnloadFont(latin); if (cjk.GlyphCount > 0) Raylib.UnloadFont(cjk); }
-        latin = File.Exists(latinPath) ? Raylib.LoadFontEx(latinPath, BakeSize, lat, lat.Length) : Raylib.GetFontDefault();
+        latin = LoadFont(latinPath, lat, Raylib.GetFontDefault(), "the built-in font is used");
         Raylib.SetTextureFilter(latin.Texture, TextureFilter.Bilinear);
         cjk = default;
-        if (han.Length > 0 && File.Exists(cjkPath))
+        if (han.Length > 0)
         {
-            cjk = Raylib.LoadFontEx(cjkPath, BakeSize, han, han.Length);
-            Raylib.SetTextureFilter(cjk.Texture, TextureFilter.Bilinear);
+            cjk = LoadFont(cjkPath, han, default, "Chinese texts are drawn with the other font");
+            if (cjk.GlyphCount > 0) Raylib.SetTextureFilter(cjk.Texture, TextureFilter.Bilinear);
         }
         cjkSet.Clear();
         foreach (var c in han) cjkSet.Add(c);
         lookup.Clear();
         loaded = true;
+    }
+
+    private readonly HashSet<string> warned = [];
+
+    // A font file that is missing or does not load gives the fallback and one warning line for the run.
+    private Font LoadFont(string path, int[] codepoints, Font fallback, string instead)
+    {
+        string? fault = null;
+        var font = fallback;
+        if (!File.Exists(path)) fault = "the file is missing";
+        else if (Check(path) is { } damaged) fault = damaged;
+        else
+        {
+            font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+            // The library hands back its own font when it cannot read the file.
+            if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                fault = "the font is unreadable";
+                font = fallback;
+            }
+        }
+        if (fault is not null && warned.Add(path)) Log.Warning($"Data file fonts/{Path.GetFileName(path)}: {fault}; {instead}");
+        return font;
+    }
+
+    private static string? Check(string path)
+    {
+        try { return FontFile.Fault(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the file could not be read (" + e.Message + ")"; }
     }
 
     private (Font font, int index) Glyph(int cp)

@@ -15,7 +15,10 @@ public static class Resources
     private static readonly WorldStatic<string?> assetsRoot = new();
     private static Dictionary<string, Func<SceneObject>> Templates => templates.Value;
 
-    /// <summary>The assets folder: beside the program, or the repository's when run from a build tree.</summary>
+    /// <summary>Names another assets folder for the process (a copy to try broken content on).</summary>
+    public const string Variable = "GRITSTONE_ASSETS";
+
+    /// <summary>The assets folder: the one <see cref="Variable"/> names, else beside the program, or the repository's when run from a build tree.</summary>
     public static string AssetsRoot
     {
         get => assetsRoot.Value ??= FindAssets();
@@ -24,6 +27,12 @@ public static class Resources
 
     private static string FindAssets()
     {
+        var named = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrEmpty(named))
+        {
+            if (Directory.Exists(named)) return Path.GetFullPath(named);
+            Log.Warning($"{Variable} names no folder ('{named}'); the game's own assets are used");
+        }
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

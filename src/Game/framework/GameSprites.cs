@@ -55,6 +55,7 @@ public static class GameSprites
         if (read.tex is null)
         {
             EditorDebugError.AnyError(typeof(GameSprites), $"the picture '{path}' {read.error}; it is drawn plain", false);
+            DataFile.Warn(path, [read.error!.StartsWith("is ", StringComparison.Ordinal) ? "the picture " + read.error : read.error], "it is drawn plain");
             return null;
         }
         bakedSlot.Value.Add(read.tex);

@@ -12,13 +12,17 @@ public static class CityGenerator
     /// <summary>The settings of assets/city/city.json, or the defaults (with a report) when it is missing or unreadable.</summary>
     public static CityConfig LoadConfig()
     {
-        var text = Resources.LoadText(ConfigPath);
-        var cfg = Json.FromJson<CityConfig>(text);
-        if (cfg is null)
+        var problems = new List<string>();
+        var text = DataFile.ReadText(ConfigPath + ".json", problems);
+        using var doc = text is null ? null : TableJson.Root(ConfigPath, text, problems);
+        if (doc is null)
         {
             EditorDebugError.AnyError(typeof(CityGenerator), "city settings missing or unreadable; using defaults", false);
+            DataFile.Warn(ConfigPath + ".json", problems, "the city is built from the default settings");
             return new CityConfig();
         }
+        var cfg = TableJson.Settings<CityConfig>(doc.RootElement, ConfigPath, problems);
+        DataFile.Warn(ConfigPath + ".json", problems, "those settings keep their defaults");
         return Sanitize(cfg);
     }
 

@@ -17,14 +17,14 @@ public sealed class ShopTable
     public IReadOnlyList<Offer> Clothes { get; private init; } = [];
     public IReadOnlyList<Offer> Cars { get; private init; } = [];
 
-    private static readonly Lazy<ShopTable> Loaded = new(() => TableJson.Load(Path, Parse));
-    public static ShopTable Current => Loaded.Value;
+    public static ShopTable Current => DataFile.Shared(Path, () => TableJson.Load(Path, Parse));
 
     public static ShopTable Parse(string? json, List<string> problems)
     {
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new ShopTable();
         var root = doc.RootElement;
+        TableJson.OnlyKeys(root, Path, problems, "weapons", "clothes", "cars");
         return new ShopTable
         {
             Weapons = Checked(TableJson.Rows<Offer>(root, "weapons", Path, problems), (int)WeaponsKinds.LAST, "weapon", problems),

@@ -47,10 +47,9 @@ public sealed class CarTable
     /// <summary>The body proportions of every car by catalog id.</summary>
     public IReadOnlyDictionary<int, CarModels.Spec> Specs { get; private init; } = new Dictionary<int, CarModels.Spec>();
 
-    private static readonly Lazy<CarTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
-    public static CarTable Current => Loaded.Value;
+    public static CarTable Current => DataFile.Shared(Path, () => TableJson.Load(Path, Parse));
 
     /// <summary>Parses the table; faulty rows are left out and described in <paramref name="problems"/>.</summary>
     public static CarTable Parse(string? json, List<string> problems)
@@ -58,6 +57,7 @@ public sealed class CarTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new CarTable();
         var root = doc.RootElement;
+        TableJson.OnlyKeys(root, Path, problems, "max", "statLabels", "categories");
         var max = TableJson.One<Max>(root, "max", Path, problems);
         var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<Category>();

@@ -29,10 +29,9 @@ public sealed class ClothTable
 
     public IEnumerable<Cloth> AllClothes => Categories.SelectMany(c => c.Rows.Clothes);
 
-    private static readonly Lazy<ClothTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
-    public static ClothTable Current => Loaded.Value;
+    public static ClothTable Current => DataFile.Shared(Path, () => TableJson.Load(Path, Parse));
 
     /// <summary>The slot a row names, or null.</summary>
     public static ClothesSlotType? SlotOf(string name) => TableJson.Named<ClothesSlotType>(name) is { } s && s != ClothesSlotType.LAST ? s : null;
@@ -43,6 +42,7 @@ public sealed class ClothTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new ClothTable();
         var root = doc.RootElement;
+        TableJson.OnlyKeys(root, Path, problems, "max", "categories");
         var max = TableJson.One<Cloth>(root, "max", Path, problems);
         var maxSlot = SlotOf(max.Slot);
         if (maxSlot is null) problems.Add(Path + ": the maximum's slot \"" + max.Slot + "\" is unknown");

@@ -7,10 +7,8 @@ public static class ObjectTemplatesData
 {
     public const string TablePath = "Catalogs/templates";
 
-    private static readonly Lazy<TextTable> Table = new(() => TextTable.Load(TablePath));
-
     /// <summary>Template paths by name, from the template table.</summary>
-    public static IReadOnlyDictionary<string, string> Paths => Table.Value.Texts;
+    public static IReadOnlyDictionary<string, string> Paths => DataFile.Shared(TablePath, () => TextTable.Load(TablePath)).Texts;
 
     public static string GetPath(string name)
     {

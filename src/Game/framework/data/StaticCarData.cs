@@ -29,10 +29,8 @@ public static class StaticCarData
 
     public const string EffectsPath = "Catalogs/car_effects";
 
-    private static readonly Lazy<TextTable> EffectTable = new(() => TextTable.Load(EffectsPath));
-
     /// <summary>The car effects' template paths by name, from the effect table.</summary>
-    public static IReadOnlyDictionary<string, string> Effects => EffectTable.Value.Texts;
+    public static IReadOnlyDictionary<string, string> Effects => DataFile.Shared(EffectsPath, () => TextTable.Load(EffectsPath)).Texts;
 
     private static readonly WorldStatic<Registry?> registrySlot = new();
     private static Registry? registry { get => registrySlot.Value; set => registrySlot.Value = value; }
@@ -44,7 +42,7 @@ public static class StaticCarData
         public int[] ArrayIndexAccessCars = [];
     }
 
-    private static Registry R => registry ??= Read(Resources.LoadBytes(CarInfoPath), Resources.LoadText(ColorsPath));
+    private static Registry R => registry ??= ReadFiles();
 
     public static int CountCars => R.CountCars;
     public static IReadOnlyDictionary<int, InformationCar> Cars => R.Cars;
@@ -52,19 +50,41 @@ public static class StaticCarData
 
     /// <summary>Rebuilds the registry from given texts (tools and tests).</summary>
     public static void Load(string? carInfo, string? colors) =>
-        registry = Read(carInfo is null ? null : Encoding.UTF8.GetBytes(carInfo), colors);
+        registry = Read(carInfo is null ? null : Encoding.UTF8.GetBytes(carInfo), colors, [], []);
 
     /// <summary>Forgets the registry; the next use reads the resources again.</summary>
     public static void Reset() => registry = null;
 
-    private static void Report(string text) => EditorDebugError.AnyError(typeof(StaticCarData), text, true);
+    private static void Report(List<string> problems, string text)
+    {
+        problems.Add(text);
+        EditorDebugError.AnyError(typeof(StaticCarData), text, true);
+    }
 
-    private static Registry Read(byte[]? carInfo, string? colors)
+    // The two files, each of which warns once when it is missing or loses records.
+    private static Registry ReadFiles()
+    {
+        List<string> carProblems = [], colorProblems = [];
+        var carInfo = DataFile.ReadBytes(CarInfoPath + ".txt", carProblems);
+        var colors = DataFile.ReadText(ColorsPath + ".txt", colorProblems);
+        var r = Read(carInfo, colors, carProblems, colorProblems);
+        // The catalog's cars each need a record, so records lost from the file (cut short after a record) are heard.
+        foreach (var car in CarTable.Current.Categories.SelectMany(c => c.Cars))
+            if (carInfo is not null && !r.Cars.ContainsKey(car.Id + 1)) carProblems.Add($"no record {car.Id + 1} for the catalog's car \"{car.Name}\"");
+        // Colours of records lost from car_info are that file's fault, not the colour file's.
+        if (carProblems.Count > 0) colorProblems.RemoveAll(p => p.StartsWith("colours for unknown car id", StringComparison.Ordinal));
+        DataFile.Warn(CarInfoPath + ".txt", carProblems, r.CountCars == 0 ? "there are no car types" : "its other records are used");
+        DataFile.Warn(ColorsPath + ".txt", colorProblems, "the cars it does not colour keep their own paint");
+        return r;
+    }
+
+    private static Registry Read(byte[]? carInfo, string? colors, List<string> carProblems, List<string> colorProblems)
     {
         var r = new Registry();
-        if (carInfo is null) Report("no " + CarInfoPath);
+        // A missing file's reason is already among the problems (the warning names it); the report stays.
+        if (carInfo is null) EditorDebugError.AnyError(typeof(StaticCarData), "no " + CarInfoPath, true);
         var text = carInfo is null ? "" : Encoding.UTF8.GetString(carInfo).TrimStart('\uFEFF');
-        var records = text.Split(';');
+        var records = carInfo is null ? [] : text.Split(';');
         var list = new List<InformationCar>();
         for (int i = records.Length - 1; i >= 0; i--)
         {
@@ -72,21 +92,21 @@ public static class StaticCarData
             if (string.IsNullOrWhiteSpace(rec))
             {
                 // A closing ";" leaves one empty record at the end; that one is harmless.
-                if (i != records.Length - 1 || records.Length == 1) Report("empty car record");
+                if (i != records.Length - 1 || records.Length == 1) Report(carProblems, "empty car record");
                 continue;
             }
             var f = rec.Split(',');
             if (f.Length != 4 || !Int(f[0], out var id) || !Int(f[1], out var kind) || !Int(f[2], out var cache) || !Int(f[3], out var traffic)
                 || !Enum.IsDefined((TypeTemplateCar)kind))
             {
-                Report("malformed car record \"" + rec.Trim() + "\"");
+                Report(carProblems, "malformed car record \"" + rec.Trim() + "\"");
                 continue;
             }
             if (list.Any(c => c.ID == id))
             {
                 // Records are walked from the end, so the one seen first is the file's later one; keep the earlier.
                 list.RemoveAll(c => c.ID == id);
-                Report("repeated car id " + id);
+                Report(carProblems, "repeated car id " + id);
             }
             list.Add(new InformationCar { ID = id, TypeTemplate = (TypeTemplateCar)kind, Cache = cache == 1, UsedInDefaultTraffic = traffic == 1 });
         }
@@ -94,14 +114,14 @@ public static class StaticCarData
         r.ArrayIndexAccessCars = list.Select(c => c.ID).ToArray();
         foreach (var c in list) r.Cars[c.ID] = c;
 
-        if (colors is null) { Report("no " + ColorsPath); return r; }
+        if (colors is null) { EditorDebugError.AnyError(typeof(StaticCarData), "no " + ColorsPath, true); return r; }
         var crecs = colors.Split(';');
         for (int i = crecs.Length - 1; i >= 0; i--)
         {
             var rec = crecs[i];
             if (string.IsNullOrWhiteSpace(rec)) continue;
             var parts = rec.Split('=');
-            if (parts.Length != 2) { Report("malformed colour record \"" + rec.Trim() + "\""); continue; }
+            if (parts.Length != 2) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\""); continue; }
             var ids = new List<int>();
             bool ok = true;
             foreach (var s in parts[0].Split(','))
@@ -113,10 +133,10 @@ public static class StaticCarData
                 if (b.Length == 3 && Byte(b[0], out var cr) && Byte(b[1], out var cg) && Byte(b[2], out var cb)) cols.Add(new Color32(cr, cg, cb, 255));
                 else ok = false;
             }
-            if (!ok || ids.Count == 0 || cols.Count == 0) { Report("malformed colour record \"" + rec.Trim() + "\""); continue; }
+            if (!ok || ids.Count == 0 || cols.Count == 0) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\""); continue; }
             for (int k = ids.Count - 1; k >= 0; k--)
             {
-                if (!r.Cars.TryGetValue(ids[k], out var car)) { Report("colours for unknown car id " + ids[k]); continue; }
+                if (!r.Cars.TryGetValue(ids[k], out var car)) { Report(colorProblems, "colours for unknown car id " + ids[k]); continue; }
                 car.Colors = cols;
                 car.CountColors = cols.Count;
             }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -21,14 +22,32 @@ public static class StaticMissionData
 
     public static TableTreeMission MainTreeMissions
     {
-        get => tree ??= Read(Resources.LoadText(TreePath));
+        get => tree ??= ReadFile();
         set => tree = value;
     }
 
-    /// <summary>The tree of a JSON text; a text that does not map gives an empty tree and a report.</summary>
-    public static TableTreeMission Read(string? json)
+    private static TableTreeMission ReadFile()
     {
-        var t = Json.FromJson<TableTreeMission>(json);
+        var problems = new List<string>();
+        var text = DataFile.ReadText(TreePath + ".json", problems);
+        var t = Read(text, problems);
+        DataFile.Warn(TreePath + ".json", problems, "the story has no missions from it");
+        return t;
+    }
+
+    /// <summary>The tree of a JSON text; a text that does not map (a key no record has included) gives an empty tree and a report.</summary>
+    public static TableTreeMission Read(string? json) => Read(json, []);
+
+    private static TableTreeMission Read(string? json, List<string> problems)
+    {
+        TableTreeMission? t = null;
+        if (string.IsNullOrWhiteSpace(json)) { if (json is not null) problems.Add("the file is empty"); }
+        else
+        {
+            try { t = JsonSerializer.Deserialize<TableTreeMission>(json, Json.Strict); }
+            catch (JsonException e) { problems.Add(Json.Describe(e)); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { problems.Add(e.Message); }
+        }
         if (t is null) { SendError(); return new TableTreeMission(); }
         t.Table ??= [];
         t.Table.RemoveAll(b => b is null);

@@ -4,8 +4,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Reading of the catalog files row by row, so one bad row is reported and skipped while the rest of
-/// its table still loads.
+/// Strict reading of the data files row by row, so one bad row is reported and skipped while the rest of
+/// its table still loads. A key a row's record does not have is a fault, like a value of the wrong type.
 /// </summary>
 public static class TableJson
 {
@@ -28,9 +28,48 @@ public static class TableJson
         }
         catch (JsonException e)
         {
-            problems.Add(name + ": malformed table: " + e.Message);
+            problems.Add(name + ": " + Json.Describe(e));
         }
         return null;
+    }
+
+    /// <summary>Reports every member of an object read piece by piece that is none of <paramref name="known"/>.</summary>
+    public static void OnlyKeys(JsonElement obj, string where, List<string> problems, params string[] known)
+    {
+        foreach (var p in obj.EnumerateObject())
+            if (!known.Contains(p.Name, StringComparer.OrdinalIgnoreCase)) problems.Add(where + ": unknown key \"" + p.Name + "\"");
+    }
+
+    /// <summary>
+    /// A record of settings read member by member: an unknown key, a key given twice or a value that does not read is
+    /// reported, and that member keeps its default while the others are read.
+    /// </summary>
+    public static T Settings<T>(JsonElement obj, string where, List<string> problems) where T : class, new()
+    {
+        var value = new T();
+        if (obj.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(where + ": the settings are not an object");
+            return value;
+        }
+        var info = Json.Strict.GetTypeInfo(typeof(T));
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in obj.EnumerateObject())
+        {
+            var member = info.Properties.FirstOrDefault(m => string.Equals(m.Name, p.Name, StringComparison.OrdinalIgnoreCase));
+            if (member?.Set is null) { problems.Add(where + ": unknown key \"" + p.Name + "\""); continue; }
+            if (!seen.Add(member.Name)) { problems.Add(where + ": \"" + p.Name + "\" is given twice"); continue; }
+            try { member.Set(value, p.Value.Deserialize(member.PropertyType, Json.Strict)); }
+            catch (JsonException e) when (e.Message.Contains("could not be mapped", StringComparison.Ordinal))
+            {
+                problems.Add(where + ": \"" + p.Name + "\" holds an " + Json.Describe(e).Replace("\"\"", "").Trim());
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                problems.Add(where + ": \"" + p.Name + "\" has a value of the wrong type");
+            }
+        }
+        return value;
     }
 
     /// <summary>A member of an object read as one record; a missing or unreadable member keeps the default.</summary>
@@ -72,11 +111,16 @@ public static class TableJson
     {
         try
         {
-            var row = e.Deserialize<T>(Json.Options);
+            var row = e.Deserialize<T>(Json.Strict);
             if (row is null) problems.Add(where + ": empty row");
             return row;
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (JsonException ex)
+        {
+            problems.Add(where + ": " + Json.Describe(ex));
+            return default;
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
             problems.Add(where + ": " + ex.Message);
             return default;
@@ -101,12 +145,17 @@ public static class TableJson
         foreach (var p in problems) EditorDebugError.AnyError(table, p, false);
     }
 
-    /// <summary>Reads and parses the shipped table at <paramref name="path"/>, reporting each of its problems.</summary>
+    /// <summary>
+    /// Reads and parses the table in the file <paramref name="path"/> + ".json", reporting each of its problems and warning
+    /// once for the file.
+    /// </summary>
     public static T Load<T>(string path, Func<string?, List<string>, T> parse)
     {
         var problems = new List<string>();
-        var table = parse(Resources.LoadText(path), problems);
+        var text = DataFile.ReadText(path + ".json", problems);
+        var table = parse(text, text is null ? [] : problems);
         Report(typeof(T), problems);
+        DataFile.Warn(path + ".json", problems, text is null || problems.Any(p => p.StartsWith(path + ": malformed", StringComparison.Ordinal) || p.Contains("table is not an object")) ? "the game goes on without its rows" : "the rows that read are used");
         return table;
     }
 

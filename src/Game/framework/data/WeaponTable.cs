@@ -36,10 +36,9 @@ public sealed class WeaponTable
 
     public IEnumerable<Weapon> AllWeapons => Categories.SelectMany(c => c.Rows.Weapons);
 
-    private static readonly Lazy<WeaponTable> Loaded = new(() => TableJson.Load(Path, Parse));
 
     /// <summary>The game's table, read once.</summary>
-    public static WeaponTable Current => Loaded.Value;
+    public static WeaponTable Current => DataFile.Shared(Path, () => TableJson.Load(Path, Parse));
 
     /// <summary>Parses the table; faulty rows are left out and described in <paramref name="problems"/>.</summary>
     public static WeaponTable Parse(string? json, List<string> problems)
@@ -47,6 +46,7 @@ public sealed class WeaponTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new WeaponTable();
         var root = doc.RootElement;
+        TableJson.OnlyKeys(root, Path, problems, "max", "statLabels", "categories");
         var max = TableJson.One<Weapon>(root, "max", Path, problems);
         var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<(WeaponsSubTypes, Category)>();

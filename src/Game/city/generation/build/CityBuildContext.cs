@@ -80,12 +80,20 @@ internal sealed class CityBuildContext
     /// <summary>Render distances by mesh name, as the level tool writes them; meshes not listed keep their size's distance.</summary>
     private Dictionary<string, float> RenderDistances => renderDistances ??= LoadRenderDistances();
 
-    private static Dictionary<string, float> LoadRenderDistances()
+    internal static Dictionary<string, float> LoadRenderDistances()
     {
-        var file = Json.FromJson<AutoRenderDistance.WrapperToJson>(Resources.LoadText(CityBuilder.RenderDistancesPath));
+        var file = CityBuilder.RenderDistancesPath + ".json";
+        var problems = new List<string>();
         var map = new Dictionary<string, float>(StringComparer.Ordinal);
-        if (file is null) return map;
-        foreach (var r in file.dataSave) map[r.nameMesh] = r.dist;
+        var text = DataFile.ReadText(file, problems);
+        using var doc = text is null ? null : TableJson.Root(CityBuilder.RenderDistancesPath, text, problems);
+        if (doc is not null)
+        {
+            TableJson.OnlyKeys(doc.RootElement, CityBuilder.RenderDistancesPath, problems, "dataSave");
+            foreach (var r in TableJson.Rows<AutoRenderDistance.WrapperToJson.DataToJSON>(doc.RootElement, "dataSave", CityBuilder.RenderDistancesPath, problems))
+                map[r.nameMesh] = r.dist;
+        }
+        DataFile.Warn(file, problems, "the meshes it does not list are culled by their size");
         return map;
     }
 }
