@@ -193,7 +193,7 @@ public sealed class CrshPlayer : Behaviour
     /// </summary>
     public bool LockUnderPointer(Vector2 p)
     {
-        if (InCar || OnFists || !InTapZone(p)) return false;
+        if (InCar || OnFists || !InTapZone(p) || GameController.Paused || (plHeal.IsAlive() && !plHeal!.isLived)) return false;
         var cam = MotionCamera.IsAlive() ? MotionCamera : Camera.Main;
         if (!cam.IsAlive() || Touched(cam!, p) is not { } c) return false;
         SetTarget(RootOf(c), false);
