@@ -95,4 +95,25 @@ public class ClickAimSceneTests
         run.Host.RunSeconds(1.5);
         Assert.True(Quaternion.Dot(rest, gun.Transform.LocalRotation) > 0.9999f, "the lowered gun kept the aim's turn");
     }
+
+    [Fact]
+    public void A_tap_that_drops_the_lock_while_the_view_is_held_along_a_fixed_direction_keeps_the_view_where_it_looks()
+    {
+        using var run = GameRun.ToGameAtHudSize();
+        Armed(run, WeaponsKinds.DefaultPistol, KeyCode.Alpha2);
+        var rig = FreeLookCam.I!;
+        var player = PlScrN.Info!.TF;
+        var look = Vector3.Normalize(-player.Forward + player.Right);
+        rig.LookAtDirection = look;
+        rig.SetMode(CameraState.FixedDirection);
+        run.Host.RunSeconds(2);
+        Assert.InRange(MathX.Angle(rig.Transform.Forward, look), 0f, 1f);
+        // A tap on the street locks nothing there: the lock's drop hands the view back to the player.
+        var at = new Vector2(0.35f * Screen.Width, 0.2f * Screen.Height);
+        Frame(run, () => Input.SetFinger(0, at));
+        Frame(run, () => Input.ReleaseFinger(0));
+        Assert.Equal(CameraState.HANDLE, rig.CurrentState);
+        run.Host.RunSeconds(2);
+        Assert.InRange(MathX.Angle(rig.Transform.Forward, look), 0f, 1f);
+    }
 }
