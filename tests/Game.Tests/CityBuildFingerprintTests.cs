@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "F092B809E4CDA3FD064BA0EBFEB56B238094D342CCB1476264031FE12164595E")]
-    [InlineData(false, "5B6EBB16A9A112E98A08DFE5398894341E4B1C476B9A49FEDB1ADAAADE52A2BE")]
+    [InlineData(true, "B10352B38A3754AC4F44058F0AF204A777D89FE338FF5644CF774A7372D95F70")]
+    [InlineData(false, "28D421156DA5FFBE35245F0DCADF62281B0685B3F4AA9827940B427D13B16905")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

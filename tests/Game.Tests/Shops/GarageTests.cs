@@ -73,6 +73,9 @@ public class GarageTests
             for (int i = 0; i < 400 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
             p.Frame(() => Input.SetKey(KeyCode.S, false));
             Assert.True(p.DialogShown, "the garage did not ask");
+            // The garage asks through the house's entry: the house's question and picture, the house opening on its cars.
+            Assert.Equal(CtrlHouseN.I!.WelcomeMessage, p.Dialog.MainMessage!.Content);
+            Assert.Same(CtrlHouseN.I.Icon, p.Dialog.MainImage!.Sprite);
             p.Accept();
             p.Frames(3);
             Assert.False(car.IsAlive(), "the parked car is still in the street");

@@ -1,6 +1,9 @@
 namespace Game;
 
-/// <summary>The house's weapons: the guns the save has opened, and those bought since.</summary>
+/// <summary>
+/// The house's weapons: the pistol and the rifle it always keeps, so the house always has a section to open, then
+/// the guns the save has opened and those bought since.
+/// </summary>
 public sealed class ControllerHouseWeapons : ControllerHouseElement<HouseWeaponCategory, HouseWeapon>
 {
     protected override void Awake()
@@ -9,6 +12,8 @@ public sealed class ControllerHouseWeapons : ControllerHouseElement<HouseWeaponC
         SectionName = GameText.Get("house.weapons");
         Texts(GameText.Get("house.unavailable"), GameText.Get("house.weapons.used"), GameText.Get("house.use"));
         categories = new List<HouseWeaponCategory>(9);
+        AddItem(WeaponsKinds.DefaultPistol);
+        AddItem(WeaponsKinds.RifleM16);
         foreach (var (kind, open) in StaticData.PD.OpenWeapons)
             if (open == 1 && StaticDataObjects.Weapons.GetInfo(kind) is not null) AddItem((WeaponsKinds)kind);
         CheckAvailable();

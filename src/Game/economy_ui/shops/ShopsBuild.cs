@@ -174,9 +174,9 @@ public static class ShopsBuild
         UiBuild.Image(card, PanelColor);
         panel.EnterPanelUI = card.SceneObject.AddComponent<EnterToBuildingPanelUI>();
         panel.EnterPanelText = UiBuild.Text(UiBuild.Rect("Text", card, new(0.5f, 1f), new(0, -70), new(580, 100)), "", 32, Color.White);
-        panel.EnterButton = UiBuild.Button(UiBuild.Rect("Enter", card, new(0.5f, 0f), new(-140, 60), new(250, 70)), "", Accent, panel.EnterToHouse);
+        panel.EnterButton = UiBuild.Button(UiBuild.Rect("Enter", card, new(0.5f, 0f), new(-140, 60), new(250, 70)), "", Accent, panel.EnterToHouse, KeyCode.Return);
         UiBuild.Label((RectTransform)card.Find("Enter")!, GameText.Get("entry.enter"), 28, Color.White);
-        panel.ExitButton = UiBuild.Button(UiBuild.Rect("Exit", card, new(0.5f, 0f), new(140, 60), new(250, 70)), "", new Color(0.72f, 0.16f, 0.14f), panel.ClosePanel);
+        panel.ExitButton = UiBuild.Button(UiBuild.Rect("Exit", card, new(0.5f, 0f), new(140, 60), new(250, 70)), "", new Color(0.72f, 0.16f, 0.14f), panel.ClosePanel, KeyCode.Backspace);
         UiBuild.Label((RectTransform)card.Find("Exit")!, GameText.Get("entry.exit"), 28, Color.White);
         panel.EnterPanelUI.Active(false);
     }
@@ -196,7 +196,8 @@ public static class ShopsBuild
         garage.PlayerPosition = place;
         var gate = MeshKit.Part("GarageGate", s.Transform, MeshKit.Cube, MeshKit.Paint(new Color(0.55f, 0.57f, 0.6f)),
             Vector3.Zero, new Vector3(3.6f, 2.6f, 0.12f));
-        gate.Transform.SetPositionAndRotation(s.Entrance + new Vector3(0, 1.3f, 0) - fwd * 0.3f, rot);
+        // The gate closes the garage's own door, just proud of its wall; the house's mat is clear of it.
+        gate.Transform.SetPositionAndRotation(s.DriveIn - fwd * (BuildingSites.GarageDriveIn - 0.35f) + new Vector3(0, 1.3f, 0), rot);
         var door = gate.AddComponent<CrDoorLrp>();
         door.doorObj = gate.Transform;
         door.ClosedPosition = gate.Transform.Position;

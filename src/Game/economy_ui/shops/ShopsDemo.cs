@@ -22,8 +22,6 @@ public sealed class ShopsDemo : Behaviour
             _ => BuildingSiteKind.None,
         };
         if (kind == BuildingSiteKind.None || !sites.Any(s => s.Kind == kind)) return;
-        // The house shows a window only when it keeps something.
-        if (kind == BuildingSiteKind.House) StaticData.PD.OpenWeapons[(int)WeaponsKinds.DefaultPistol] = 1;
         new SceneObject("ShopsDemo").AddComponent<ShopsDemo>().Kind = kind;
     }
 
@@ -37,10 +35,11 @@ public sealed class ShopsDemo : Behaviour
         if (Kind is BuildingSiteKind.WeaponShop or BuildingSiteKind.House)
         {
             body.Transform.SetPositionAndRotation(site.Entrance + fwd * 2.6f + new Vector3(0, 0.1f, 0), MathX.LookRotation(-fwd));
+            // The view starts behind him, facing the door, and stays the player's to turn.
             if (FreeLookCam.I.IsAlive())
             {
-                FreeLookCam.I.LookAtDirection = -fwd;
-                FreeLookCam.I.SetMode(CameraState.FixedDirection);
+                FreeLookCam.I.Transform.Rotation = MathX.LookRotation(-fwd);
+                FreeLookCam.I.PositionCameraToChar();
             }
             return;
         }
@@ -53,12 +52,5 @@ public sealed class ShopsDemo : Behaviour
     {
         yield return null;
         if (car.IsAlive() && PlCtrl.I.IsAlive()) PlCtrl.I.CarControl.ForceSeatInVehicle(car);
-    }
-
-    protected override void Update()
-    {
-        // The view follows the player again once he has walked in.
-        if ((Kind is BuildingSiteKind.WeaponShop or BuildingSiteKind.House) && FreeLookCam.I.IsAlive() && FreeLookCam.I.CurrentState == CameraState.FixedDirection && Input.GetKeyDown(KeyCode.S))
-            FreeLookCam.I.SetMode(CameraState.HANDLE);
     }
 }

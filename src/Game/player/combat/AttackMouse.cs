@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Desktop: the left mouse button pressed over the world (not over a HUD button) holds the attack
-/// button, as a finger on it would.</summary>
+/// button, as a finger on it would; pressed on a person or car where a tap locks, it locks that one first.</summary>
 public sealed class AttackMouse : Behaviour
 {
     private bool holding;
@@ -23,6 +23,7 @@ public sealed class AttackMouse : Behaviour
         if (holding || !Input.GetMouseButtonDown(0) || !hud.IsAlive() || !hud!.SceneObject.ActiveInHierarchy || GameController.Paused) return;
         if (Scope.IsAlive() && Scope!.State == SniperRifleControl.SniperControlState.Aim) return;
         if (!OverWorld(Input.MousePosition)) return;
+        if (CrshPlayer.Instance.IsAlive() && CrshPlayer.Instance!.Enabled) CrshPlayer.Instance.LockUnderPointer(Input.MousePosition);
         holding = true;
         hud.AttackControl(0, true);
     }

@@ -112,8 +112,9 @@ public sealed class CrshPlayer : Behaviour
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            // The right mouse button's virtual finger only drags the view.
-            if (t.FingerId == Input.VirtualFingerId) continue;
+            // The right mouse button's virtual finger only drags the view, and the movement keys' finger only
+            // holds the move stick: letting go of a key is no tap on the city.
+            if (t.FingerId is Input.VirtualFingerId or KeyboardStick.FingerId) continue;
             var p = t.Position;
             if (p.X > ScreenWidthMax || p.Y > ScreenHeightMax) continue;
             if (t.Phase == TouchPhase.Began) iniPos = p;
@@ -177,8 +178,32 @@ public sealed class CrshPlayer : Behaviour
         }
         var cam = MotionCamera.IsAlive() ? MotionCamera : Camera.Main;
         if (!cam.IsAlive()) return;
-        var ray = cam!.ScreenPointToRay(p);
-        var hits = Physics.RaycastAll(ray, TapRange);
+        var best = Touched(cam!, p);
+        if (best is null) DisableTarget();
+        else SetTarget(RootOf(best), false);
+    }
+
+    /// <summary>Inside the part of the screen where a tap locks: not the top or the right 30 %.</summary>
+    public bool InTapZone(Vector2 p) => p.X <= K_SCREEN * Screen.Width && p.Y <= K_SCREEN * Screen.Height;
+
+    /// <summary>
+    /// The desktop's left button fires as it goes down: a press on a person or car in the tap zone locks it first,
+    /// so the shot goes at what was clicked and not at the nearest person the automatic pick would take. Anywhere
+    /// else nothing changes (the release's tap decides as a finger's would).
+    /// </summary>
+    public bool LockUnderPointer(Vector2 p)
+    {
+        if (InCar || OnFists || !InTapZone(p) || GameController.Paused || (plHeal.IsAlive() && !plHeal!.isLived)) return false;
+        var cam = MotionCamera.IsAlive() ? MotionCamera : Camera.Main;
+        if (!cam.IsAlive() || Touched(cam!, p) is not { } c) return false;
+        SetTarget(RootOf(c), false);
+        return HAS_TARGET;
+    }
+
+    /// <summary>The nearest person or car the ray through a screen point touches.</summary>
+    private Collider? Touched(Camera cam, Vector2 p)
+    {
+        var hits = Physics.RaycastAll(cam.ScreenPointToRay(p), TapRange);
         weapRng = 100f;
         // The query lists hits in no order: the nearest qualifying one is what the finger touched.
         Collider? best = null;
@@ -190,8 +215,7 @@ public sealed class CrshPlayer : Behaviour
             best = c;
             bestDistance = h.Distance;
         }
-        if (best is null) DisableTarget();
-        else SetTarget(RootOf(best), false);
+        return best;
     }
 
     private bool Qualifies(Collider c)

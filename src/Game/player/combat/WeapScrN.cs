@@ -214,6 +214,7 @@ public sealed class WeapScrN : Behaviour
 
     private void Pose(int type)
     {
+        poseRaised = type == 2 && PW.IsAlive();
         if (character.IsAlive() && character.MoveControl.IsAlive()) character.MoveControl.Attake(type);
     }
 
@@ -252,11 +253,13 @@ public sealed class WeapScrN : Behaviour
     private void Shooting()
     {
         if (character.IsAlive() && character.MoveControl.IsAlive() && character.MoveControl.IsFallBack) return;
-        if (ScopeView.IsAlive())
-        {
-            MakeAShot(new Ray(ScopeView!.Position, ScopeView.Forward));
-            return;
-        }
+        MakeAShot(ShotRay());
+    }
+
+    /// <summary>Where the next shot goes: along the scope's cross, at the locked target, or straight ahead.</summary>
+    public Ray ShotRay()
+    {
+        if (ScopeView.IsAlive()) return new Ray(ScopeView!.Position, ScopeView.Forward);
         var tf = PlayerTransform ?? Transform;
         var b = tf.Position + new Vector3(0, 0.4f, 0);
         var origin = b + tf.Forward * (ShootingMode == WeaponMode.HALLWAY ? 5f : 0.1f) + tf.Up;
@@ -268,7 +271,35 @@ public sealed class WeapScrN : Behaviour
             dir = t.Position + t.Up * mult - b;
         }
         else dir = tf.Forward;
-        MakeAShot(new Ray(origin, dir));
+        return new Ray(origin, dir);
+    }
+
+    private bool poseRaised;
+    private PropertiesWeapon? turnedGun;
+    private Quaternion turnedGunRest = Quaternion.Identity;
+
+    /// <summary>
+    /// While the aim pose is up, the gun's barrel points along the shot: the aim clips hold the hand so that the
+    /// gun in it would point at the sky. Lowered, the gun goes back to how the hand holds it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var gun = PW;
+        if (turnedGun is not null && (turnedGun != gun || !poseRaised))
+        {
+            if (turnedGun.IsAlive()) turnedGun.Transform.LocalRotation = turnedGunRest;
+            turnedGun = null;
+        }
+        if (!poseRaised || !gun.IsAlive() || !gun!.SceneObject.ActiveInHierarchy) return;
+        var dir = ShotRay().Direction;
+        if (dir.LengthSquared() < 1e-8f) return;
+        if (turnedGun is null)
+        {
+            turnedGun = gun;
+            turnedGunRest = gun.Transform.LocalRotation;
+        }
+        var tf = PlayerTransform ?? Transform;
+        gun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(dir), tf.Up);
     }
 
     public void MakeAShot(Ray ray)

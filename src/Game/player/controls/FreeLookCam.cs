@@ -156,7 +156,10 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
                 Handle(pad.X, a);
                 break;
             case CameraState.FixedDirection:
-                TurnTo(MathX.LookRotation(LookAtDirection), a);
+                // The hand-held yaw follows, so a lock dropped here (written straight to HANDLE) keeps the heading.
+                var fixedQ = MathX.LookRotation(LookAtDirection);
+                new_ThisEulers = MathX.ToEuler(fixedQ);
+                TurnTo(fixedQ, a);
                 break;
             case CameraState.FixedDirection_HANDLE:
                 if (dragging) Handle(pad.X, a);

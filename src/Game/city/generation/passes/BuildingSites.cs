@@ -5,6 +5,9 @@ namespace Game;
 /// <summary>Builds a shop, or the house with its garage, on a block's lot: its building, door, forecourt and drive-in point.</summary>
 internal static class BuildingSites
 {
+    /// <summary>How far in front of the garage's door its drive-in point lies.</summary>
+    public const float GarageDriveIn = 4f;
+
     private static readonly Dictionary<BuildingSiteKind, Vector4> SiteColors = new()
     {
         [BuildingSiteKind.CarShop] = new(0.20f, 0.45f, 0.75f, 1),
@@ -46,9 +49,11 @@ internal static class BuildingSites
             int hid = AddSiteBuilding(d, b, house, 9f, BuildingSiteKind.House);
             int gid = AddSiteBuilding(d, b, garage, 4.5f, BuildingSiteKind.Garage);
             var gc = garage.Center;
-            var gFront = FrontPoint(ground, gc, garage, side, outDir) + outDir * 4f;
-            d.Sites.Add(new BuildingSite { Kind = BuildingSiteKind.House, Building = hid, Entrance = entrance, Yaw = yaw, DriveIn = gFront, Forecourt = fc });
-            d.Sites.Add(new BuildingSite { Kind = BuildingSiteKind.Garage, Building = gid, Entrance = entrance, Yaw = yaw, DriveIn = gFront, Forecourt = fc });
+            var gFront = FrontPoint(ground, gc, garage, side, outDir) + outDir * GarageDriveIn;
+            // Each door's mat stands on the lot's front line in line with its own building's door, as a shop's does.
+            Vector3 InLine(Vector2 c) => alongX ? entrance with { X = c.X } : entrance with { Z = c.Y };
+            d.Sites.Add(new BuildingSite { Kind = BuildingSiteKind.House, Building = hid, Entrance = InLine(house.Center), Yaw = yaw, DriveIn = gFront, Forecourt = fc });
+            d.Sites.Add(new BuildingSite { Kind = BuildingSiteKind.Garage, Building = gid, Entrance = InLine(gc), Yaw = yaw, DriveIn = gFront, Forecourt = fc });
             return;
         }
         int id = AddSiteBuilding(d, b, fp, kind == BuildingSiteKind.CarShop ? 7f : kind == BuildingSiteKind.PaintShop ? 6f : 10f, kind);
