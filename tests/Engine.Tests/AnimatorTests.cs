@@ -124,6 +124,37 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_figure_pose_their_own_bones_from_the_bind_pose_and_play_on_their_own()
+    {
+        var template = new SceneObject("fig");
+        var sk = HumanSkeleton.Build(template.Transform);
+        var a = template.AddComponent<Animator>();
+        a.Skeleton = sk;
+        var c = new AnimatorController("c");
+        var b = c.AddLayer("Base");
+        b.AddState("Stand", null);
+        b.AddState("Bent", new AnimationClip("Bent", 1f, true).Rotate((int)HumanBone.Spine, [0f], [new Vector3(40, 0, 0)]));
+        b.DefaultState = "Stand";
+        a.Controller = c;
+        a.Play("Bent");
+        a.Step(0.1f);
+        // copied mid-pose: the copy's bones start bent, yet its bind pose stays the template's
+        var one = EngineObject.Instantiate(template);
+        var two = EngineObject.Instantiate(template);
+        var a1 = one.GetComponent<Animator>()!;
+        var a2 = two.GetComponent<Animator>()!;
+        Assert.Same(one.Transform, a1.Skeleton!.Get(HumanBone.Hips)!.Parent);
+        a1.Play("Bent");
+        a1.Step(0.1f);
+        a2.Step(0.1f);
+        float Bend(Animator x) => MathX.AngleBetween(Quaternion.Identity, x.Skeleton!.Get(HumanBone.Spine)!.LocalRotation);
+        Assert.InRange(Bend(a1), 39f, 41f);
+        Assert.InRange(Bend(a2), 0f, 0.5f);
+        Assert.True(a2.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Bent"));
+    }
+
+    [Fact]
     public void Posed_bones_and_what_hangs_on_them_follow_the_pose_frame_after_frame()
     {
         var go = new SceneObject("fig");

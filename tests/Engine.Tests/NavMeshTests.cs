@@ -24,6 +24,44 @@ public sealed class NavMeshTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual, float tol = 0.01f)
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    // The smallest distance (XZ) from a path's segments to a box standing at centre with the half sizes.
+    private static float Clearance(NavMeshPath path, Vector2 centre, Vector2 half)
+    {
+        float best = float.MaxValue;
+        for (int i = 1; i < path.Corners.Count; i++)
+            for (float t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], t);
+                float dx = MathF.Max(0f, MathF.Abs(p.X - centre.X) - half.X), dz = MathF.Max(0f, MathF.Abs(p.Z - centre.Y) - half.Y);
+                best = MathF.Min(best, MathF.Sqrt(dx * dx + dz * dz));
+            }
+        return best;
+    }
+
+    /// <summary>
+    /// Things in the way of a body of radius 0.3: a pole thinner than a cell standing between the cell centres, and a
+    /// building whose roof is baked as ground too (its walls leave no blocked cell, only a height step). The way round
+    /// keeps the radius clear of both, and its corners stay on the street.
+    /// </summary>
+    [Theory]
+    [InlineData(0.15f, 1f)]
+    [InlineData(2.6f, 12f)]
+    public void The_way_round_a_pole_or_a_building_keeps_a_body_clear_of_it(float half, float height)
+    {
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0.3f };
+        input.AddQuad(-10, -10, 10, 10);
+        // the cell centres lie at ±0.25, ±0.75, ...: a box of half 0.15 at the origin holds none of them
+        input.AddQuad(-half, -half, half, half, height);
+        input.Obstacles.Add(new NavObstacleBox(new Vector3(0, height * 0.5f, 0), new Vector3(half, height * 0.5f, half)));
+        var nav = NavMeshData.Bake(input);
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(-6, 0, 0.1f), new(6, 0, -0.1f), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        float clear = Clearance(path, Vector2.Zero, new Vector2(half, half));
+        Assert.True(clear >= 0.3f, $"the way passes {clear:F2} m from it: {string.Join(" ", path.Corners)}");
+        Assert.All(path.Corners, c => Assert.InRange(c.Y, -0.01f, 0.01f));
+    }
+
     [Fact]
     public void Straight_path_has_two_corners()
     {

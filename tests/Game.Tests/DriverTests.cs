@@ -117,6 +117,29 @@ public sealed class DriverTests : IDisposable
         Assert.Equal(hunts ? AIStateControl.Resumed : AIStateControl.ReachedTarget, ai.State);
     }
 
+    /// <summary>A walk that goes nowhere (a wall the way does not know) is reported each second; a free walk or a stop never.</summary>
+    [Theory]
+    [InlineData("wall", 2, 4)]
+    [InlineData("open", 0, 0)]
+    [InlineData("stopped", 0, 0)]
+    public void A_walk_held_up_is_reported_each_second_it_goes_nowhere(string way, int least, int most)
+    {
+        LocomotionTests.Ground();
+        if (way == "wall")
+        {
+            var wall = new SceneObject("wall");
+            wall.Transform.Position = new Vector3(0, 1.5f, 2f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(6, 3, 0.4f);
+        }
+        Build();
+        int blocked = 0;
+        ai.WasBlocked += () => blocked++;
+        if (way != "stopped") ai.SetTarget(new Vector3(0, 0, 20));
+        host.RunSeconds(4);
+        Assert.InRange(blocked, least, most);
+        if (way == "open") Assert.True(ai.Transform.Position.Z > 3f);
+    }
+
     [Fact]
     public void Without_a_planned_way_the_character_heads_straight_for_its_goal()
     {

@@ -39,7 +39,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> behaviourCopies = [];
     private readonly List<AnimationEvent> pendingEvents = [];
     private readonly List<AnimationEvent> eventScratch = [];
-    private readonly HashSet<int> warned = [];
+    private HashSet<int> warned = [];
     private Pose finalPose = new(HumanSkeleton.BoneCount);
     internal Pose ScratchPose { get; private set; } = new(HumanSkeleton.BoneCount);
 
@@ -89,6 +89,19 @@ public sealed class Animator : Behaviour
             controller = value;
             Rebind();
         }
+    }
+
+    // A copy poses its own bones and keeps its own layers, poses and state copies: the source's would be shared.
+    protected internal override void OnCloned(Component source)
+    {
+        if (source is Animator a && a.Skeleton is { } sk)
+        {
+            Skeleton = sk.Rebound(Transform);
+            if (Skeleton is null) Log.Warning($"Animator {Name}: the copy lacks the bones of its skeleton; it poses nothing");
+        }
+        receiversFound = false;
+        warned = [];
+        Rebind();
     }
 
     public void Rebind()

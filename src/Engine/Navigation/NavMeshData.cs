@@ -123,12 +123,15 @@ public sealed class NavMeshData
             if (!Finite(box.Center) || !Finite(box.HalfExtents) || !float.IsFinite(box.YawDegrees)) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, box.YawDegrees * MathX.Deg2Rad);
             var inv = Quaternion.Inverse(rot);
-            float reach = MathF.Sqrt(box.HalfExtents.X * box.HalfExtents.X + box.HalfExtents.Z * box.HalfExtents.Z);
+            float reach = MathF.Sqrt(box.HalfExtents.X * box.HalfExtents.X + box.HalfExtents.Z * box.HalfExtents.Z) + cs * 0.5f;
             int x0 = Math.Max(0, (int)MathF.Floor((box.Center.X - reach - minX) / cs));
             int x1 = Math.Min(w - 1, (int)MathF.Floor((box.Center.X + reach - minX) / cs));
             int z0 = Math.Max(0, (int)MathF.Floor((box.Center.Z - reach - minZ) / cs));
             int z1 = Math.Min(d - 1, (int)MathF.Floor((box.Center.Z + reach - minZ) / cs));
             float bottom = box.Center.Y - box.HalfExtents.Y, top = box.Center.Y + box.HalfExtents.Y;
+            // A box thinner than a cell (a lamp pole, a post) would slip between the cell centres: it blocks at least a cell's width.
+            float thin = cs * 0.5f + 1e-3f;
+            float hx = MathF.Max(box.HalfExtents.X, thin), hz = MathF.Max(box.HalfExtents.Z, thin);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
@@ -136,13 +139,14 @@ public sealed class NavMeshData
                     if (!walk[i]) continue;
                     var p = new Vector3(minX + (x + 0.5f) * cs, 0f, minZ + (z + 0.5f) * cs) - new Vector3(box.Center.X, 0f, box.Center.Z);
                     var local = Vector3.Transform(p, inv);
-                    if (MathF.Abs(local.X) >= box.HalfExtents.X || MathF.Abs(local.Z) >= box.HalfExtents.Z) continue;
+                    if (MathF.Abs(local.X) >= hx || MathF.Abs(local.Z) >= hz) continue;
                     // the box blocks when it stands in the space a body needs above the ground
                     if (bottom < h[i] + input.AgentHeight && top > h[i] + input.StepHeight) walk[i] = false;
                 }
         }
 
-        // keep the agent's radius away from every edge and obstacle
+        // keep the agent's radius away from every edge and obstacle, and from every wall whose top is walkable too (a
+        // building's roof): a neighbour the body cannot step to is an edge
         int k = (int)MathF.Ceiling(input.AgentRadius / cs - 0.5f);
         if (k > 0)
         {
@@ -155,7 +159,8 @@ public sealed class NavMeshData
                         for (int dx = -k; dx <= k; dx++)
                         {
                             int xx = x + dx, zz = z + dz;
-                            if (xx < 0 || zz < 0 || xx >= w || zz >= d || !walk[zz * w + xx]) { eroded[z * w + x] = false; break; }
+                            if (xx < 0 || zz < 0 || xx >= w || zz >= d || !walk[zz * w + xx]
+                                || MathF.Abs(h[zz * w + xx] - h[z * w + x]) > input.StepHeight * (Math.Abs(dx) + Math.Abs(dz))) { eroded[z * w + x] = false; break; }
                         }
                 }
             walk = eroded;

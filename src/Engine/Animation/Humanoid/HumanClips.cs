@@ -95,11 +95,19 @@ public static class HumanClips
         }
 
         // ---- falling down and getting up ----
-        var lying = K().Set(B.Hips, -90).Set(B.LeftUpperArm, 0, 0, -40).Set(B.RightUpperArm, 0, 0, 40)
-            .Set(B.LeftUpperLeg, 0, 0, -5).Set(B.RightUpperLeg, 0, 0, 5).Set(B.Head, -10).Lower(-0.82f, 0f);
-        var c1 = FromKeys("FallBack", 0.8f, false, [0f, 0.3f, 0.8f],
-            Stand(), Stand().Set(B.Hips, -30).Set(B.Spine, -15).Set(B.LeftUpperArm, -60, 0, -40).Set(B.RightUpperArm, -60, 0, 40)
-                .Set(B.LeftUpperLeg, -30).Set(B.RightUpperLeg, -20).Set(B.LeftLowerLeg, 30).Lower(-0.3f), lying);
+        // On the back, limbs slack: arms a little out with soft elbows, one knee up, the head rolled aside. Not spread
+        // stiff: straight limbs flung out read as the bind pose laid flat.
+        var lying = K().Set(B.Hips, -88).Set(B.Spine, -2).Set(B.Head, -8, 30)
+            .Set(B.LeftUpperArm, 8, 0, -22).Set(B.RightUpperArm, 8, 20, 14).Set(B.LeftLowerArm, -20).Set(B.RightLowerArm, -45, 0, 10)
+            .Set(B.LeftUpperLeg, -2, 0, -6).Set(B.LeftLowerLeg, 4).Set(B.RightUpperLeg, -28, 0, 6).Set(B.RightLowerLeg, 52).Lower(-0.82f, 0f);
+        // The knees give first and the body sits down backwards, so the feet stay on the ground while it goes down.
+        var buckle = Stand().Set(B.Hips, -10).Set(B.Spine, -4).Set(B.Head, 12)
+            .Set(B.LeftUpperArm, -25, 0, -25).Set(B.RightUpperArm, -20, 0, 28).Set(B.LeftLowerArm, -35).Set(B.RightLowerArm, -30)
+            .Set(B.LeftUpperLeg, -35).Set(B.RightUpperLeg, -30).Set(B.LeftLowerLeg, 62).Set(B.RightLowerLeg, 55).Lower(-0.17f);
+        var sitting = K().Set(B.Hips, -45).Set(B.Spine, -8).Set(B.Head, 20)
+            .Set(B.LeftUpperArm, 35, 0, -30).Set(B.RightUpperArm, 30, 0, 32).Set(B.LeftLowerArm, -15).Set(B.RightLowerArm, -20)
+            .Set(B.LeftUpperLeg, -35).Set(B.RightUpperLeg, -28).Set(B.LeftLowerLeg, 45).Set(B.RightLowerLeg, 55).Lower(-0.34f);
+        var c1 = FromKeys("FallBack", 0.8f, false, [0f, 0.25f, 0.5f, 0.8f], Stand(), buckle, sitting, lying);
         c1.Root([0f, 0.8f], [Vector3.Zero, new Vector3(0f, 0f, -0.6f)]);
         Add(c1);
         Add(FromKeys("Lie", 2f, true, [0f, 1f, 2f], lying, lying.With(K().Set(B.Chest, -2)), lying));

@@ -46,6 +46,29 @@ public sealed class HumanSkeleton
         bindRotations = bones.Select(b => b.IsAlive() ? b.LocalRotation : Quaternion.Identity).ToArray();
     }
 
+    private HumanSkeleton(Transform?[] bones, Vector3[] bindPositions, Quaternion[] bindRotations)
+    {
+        this.bones = bones;
+        this.bindPositions = bindPositions;
+        this.bindRotations = bindRotations;
+    }
+
+    /// <summary>
+    /// The same skeleton on a copy of its hierarchy: the copy's bones, found by name under <paramref name="root"/>, with
+    /// this bind pose (the copy's bones may have been copied mid-pose). Null when the copy lacks a bone.
+    /// </summary>
+    public HumanSkeleton? Rebound(Transform root)
+    {
+        var t = new Transform?[BoneCount];
+        for (int i = 0; i < BoneCount; i++)
+        {
+            if (bones[i] is null) continue;
+            t[i] = root.FindDeep(((HumanBone)i).ToString());
+            if (t[i] is null) return null;
+        }
+        return new HumanSkeleton(t, bindPositions, bindRotations);
+    }
+
     public int Count => BoneCount;
     public Transform? Get(HumanBone bone) => bones[(int)bone];
     public Transform? this[int index] => bones[index];

@@ -43,13 +43,44 @@ public class WlkrMainCtrl : Behaviour
 
     protected override void OnEnable()
     {
-        if (AI.IsAlive()) AI!.WasReachedTarget += GoNext;
+        if (AI.IsAlive())
+        {
+            AI!.WasReachedTarget += GoNext;
+            AI.WasBlocked += TurnBack;
+        }
     }
 
     protected override void OnDisable()
     {
-        if (AI.IsAlive()) AI!.WasReachedTarget -= GoNext;
+        if (AI.IsAlive())
+        {
+            AI!.WasReachedTarget -= GoNext;
+            AI.WasBlocked -= TurnBack;
+        }
     }
+
+    /// <summary>
+    /// Something off the navigation mesh (a parked car, a crowd) holds the walker up on its lane: it turns back to the
+    /// point it came from rather than walk on the spot.
+    /// </summary>
+    public void TurnBack()
+    {
+        if (IgnoreWalking || Info.IsEmpty || !AI.IsAlive()) return;
+        var here = Transform.Position;
+        var blocked = AI!.targPos - here;
+        Info.inverseDirection = !Info.inverseDirection;
+        GoNext();
+        if (Vector3.Dot(AI.targPos - here, blocked) <= 0f) return;
+        // The next point the other way lies beyond the obstacle too (the walker is off its lane's line): it steps back a
+        // few metres first and takes up the lane from there.
+        blocked.Y = 0f;
+        if (blocked.LengthSquared() < 1e-6f) return;
+        var back = here - Vector3.Normalize(blocked) * StepBackDistance;
+        if (NavMesh.Data is { } mesh && mesh.SamplePosition(back, out var hit, 2f)) back = hit.position;
+        AI.SetTarget(back);
+    }
+
+    public const float StepBackDistance = 3f;
 
     public void GoNext()
     {

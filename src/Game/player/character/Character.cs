@@ -69,7 +69,12 @@ public sealed class Character : Behaviour
         Invoke("GetUp", 1f);
     }
 
-    public void GetUp() { if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(false); }
+    public void GetUp()
+    {
+        // A car that kills asks for the get-up too: the dead stay down until SetDefault revives them.
+        if (character.LifeControl is { isLived: false }) return;
+        if (character.MoveControl.IsAlive()) character.MoveControl.FallBack(false);
+    }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionManager.CollisionEnterCharacter(character, collision);
 

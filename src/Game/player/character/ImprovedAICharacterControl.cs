@@ -37,6 +37,16 @@ public sealed class ImprovedAICharacterControl : Behaviour
     public event Action? WasActive;
     public event Action? WasDeactive;
 
+    /// <summary>
+    /// Raised when the character has been walking for <see cref="BlockedSeconds"/> of game time without getting
+    /// <see cref="BlockedDistance"/> from where it was: something the mesh does not know (a parked car, a crowd) stands
+    /// in the way. Raised again after each further such spell; the one who gave the target decides what to do.
+    /// </summary>
+    public event Action? WasBlocked;
+    public const float BlockedSeconds = 1f, BlockedDistance = 0.4f;
+    private Vector3 progressFrom;
+    private float progressSince;
+
     protected override void Awake()
     {
         Character ??= GetComponent<CharAbout>();
@@ -226,12 +236,34 @@ public sealed class ImprovedAICharacterControl : Behaviour
                     break;
             }
         }
+        bool blocked = Progress(info);
         moveControl.Move();
         if (AITypeControl == TypeAITransformControl.NonePositionControl) Sync(info);
         if (lookDone) IsLookTargetAsSignal?.Invoke();
         if (reached && !autoStopDisable) ReachedEnd();
         if (stop) Stop();
         if (moveAgain) Move();
+        if (blocked && State == AIStateControl.Resumed) WasBlocked?.Invoke();
+    }
+
+    // Whether a walk that goes nowhere has just lasted its limit; any other state or a step away starts the count again.
+    private bool Progress(MoveInfo info)
+    {
+        var here = Transform.Position;
+        float now = TmngrScr.TimeTime;
+        bool walking = State == AIStateControl.Resumed && !lookAtTarget && info.TypeMove != MovementType.Idle
+            && info.Direction.X * info.Direction.X + info.Direction.Z * info.Direction.Z > 1e-6f
+            && !(moveControl is { IsFallBack: true });
+        float dx = here.X - progressFrom.X, dz = here.Z - progressFrom.Z;
+        if (!walking || dx * dx + dz * dz > BlockedDistance * BlockedDistance)
+        {
+            progressFrom = here;
+            progressSince = now;
+            return false;
+        }
+        if (now - progressSince < BlockedSeconds) return false;
+        progressSince = now;
+        return true;
     }
 
     // per-axis angle differences, wrapped, so 359° and 1° are 2° apart

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+using UserDialogMessage;
+
+namespace Game.Tests.Player;
+
+/// <summary>How the dead lie: they go down with their feet on the ground and stay down until they are revived.</summary>
+public class DeathPoseTests
+{
+    /// <summary>Heights over the figure's own ground and the length it lies over.</summary>
+    private readonly record struct Body(float Hips, float Head, float Feet, float Length);
+
+    private static Body Measure(CharAbout c)
+    {
+        var sk = c.Anim!.Skeleton!;
+        float ground = c.TF.Position.Y;
+        Vector3 P(HumanBone b) => sk.Get(b)!.Position;
+        var feet = (P(HumanBone.LeftFoot) + P(HumanBone.RightFoot)) * 0.5f;
+        var head = P(HumanBone.Head);
+        return new Body(P(HumanBone.Hips).Y - ground, head.Y - ground,
+            MathF.Max(P(HumanBone.LeftFoot).Y, P(HumanBone.RightFoot).Y) - ground,
+            new Vector2(head.X - feet.X, head.Z - feet.Z).Length());
+    }
+
+    private static void AssertLying(CharAbout c, string when)
+    {
+        var b = Measure(c);
+        Assert.True(b.Hips < 0.3f && b.Head < 0.4f && b.Length > 1.1f, $"{when}: not lying (hips {b.Hips:F2}, head {b.Head:F2}, head to feet {b.Length:F2})");
+    }
+
+    private static void Key(GameRun run, KeyCode key)
+    {
+        Input.BeginFrame();
+        Input.SetKey(key, true);
+        run.Frames(1);
+        Input.BeginFrame();
+        Input.SetKey(key, false);
+        run.Frames(1);
+        // the headless host begins no input frame of its own: the release would be read again every frame
+        Input.BeginFrame();
+    }
+
+    [Fact]
+    public void The_player_killed_with_K_sits_down_backwards_lies_through_the_dialog_and_stands_on_restart()
+    {
+        using var run = GameRun.ToGameAtHudSize();
+        var me = PlScrN.Info!;
+        Assert.InRange(Measure(me).Hips, 0.85f, 1f);
+        Key(run, KeyCode.K);
+        Assert.False(me.LifeControl!.isLived);
+        // The fall at half speed: the feet never leave the ground.
+        float feet = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Frames(1);
+            feet = MathF.Max(feet, Measure(me).Feet);
+        }
+        Assert.True(feet < 0.3f, $"the feet rose {feet:F2} m while he fell");
+        AssertLying(me, "fallen");
+        run.Host.RunSeconds(1.2);
+        var dialog = ControllerUserDialogMessage.I!.UIUserDialogMessagePanel!;
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        // Left waiting at the dialog, he stays down.
+        run.Host.RunSeconds(8);
+        AssertLying(me, "at the dialog");
+        dialog.OnClickButtonsExtraHelp(0, false);
+        run.Host.RunSeconds(1.5);
+        Assert.True(me.LifeControl.isLived);
+        // revived at the respawn place, he gets up while the screen fades back
+        run.Host.RunSeconds(1.7);
+        Assert.InRange(Measure(me).Hips, 0.85f, 1f);
+    }
+
+    [Fact]
+    public void A_civilian_and_an_officer_shot_dead_lie_until_they_are_taken_away()
+    {
+        using var run = GameRun.ToGameAtHudSize();
+        run.Host.RunSeconds(2);
+        var civilian = WMetaCtrlN.I!.ActivePeople.OfType<NpcCtrlN>().First(n => n.SceneObject.ActiveInHierarchy);
+        var officer = CopContrlN.Instance!.livedPolicemans.First(c => c.SceneObject.ActiveInHierarchy);
+        var dead = new[] { civilian.GetComponent<CharAbout>()!, officer.GetComponent<CharAbout>()! };
+        foreach (var c in dead) c.LifeControl!.TakeDamage(1000, true, PlScrN.Info!.GO);
+        run.Host.RunSeconds(1.2);
+        foreach (var c in dead) AssertLying(c, c.Name + " after 1.2 s");
+        run.Host.RunSeconds(1.5);
+        foreach (var c in dead) AssertLying(c, c.Name + " after 2.7 s");
+    }
+
+    private static Collision Bump(AboutCar car, SceneObject victim)
+    {
+        var self = victim.GetComponent<CapsuleCollider>()!;
+        var other = car.GetComponent<BoxCollider>()!;
+        return new Collision(self, other, [new ContactPoint(victim.Transform.Position, Vector3.UnitZ, self, other, 0f)], Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>A car's hit knocks down and asks for the get-up a second later; one that kills must not stand the body up.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Someone_a_car_runs_down_to_death_stays_down(bool player)
+    {
+        using var w = new CarWorld();
+        var car = w.Car();
+        var victim = player ? WalkScene.BuildPlayer(new Vector3(0, 0, 5)) : CarDetailsTests.Walker(new Vector3(0, 0, 5));
+        w.World.Tick(CarWorld.Step);
+        var about = victim.GetComponent<CharAbout>()!;
+        about.Character!.SetDefault(true);
+        about.LifeControl!.HP = 3;
+        car.Controller!.speed = 36f;
+        car.RB!.Velocity = new Vector3(0, 0, 10f);
+        CollisionManager.CollisionEnterCharacter(about, Bump(car, victim));
+        Assert.False(about.LifeControl.isLived);
+        w.Seconds(4f);
+        Assert.True(about.MoveControl!.IsFallBack, "the dead body got up");
+        AssertLying(about, "4 s after the hit");
+        // A living one hit the same way gets up again.
+        about.Character.SetDefault(true);
+        w.Seconds(0.5f);
+        car.RB.Velocity = new Vector3(0, 0, 4f);
+        CollisionManager.CollisionEnterCharacter(about, Bump(car, victim));
+        Assert.True(about.LifeControl.isLived && about.MoveControl.IsFallBack);
+        w.Seconds(4f);
+        Assert.False(about.MoveControl.IsFallBack);
+    }
+}
