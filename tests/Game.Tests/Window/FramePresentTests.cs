@@ -12,6 +12,20 @@ namespace Game.Tests.Window;
 public class FramePresentTests
 {
     [Fact]
+    public void The_window_backend_presents_a_frame_in_one_place_only()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Gritstone.slnx"))) root = root.Parent!;
+        var calls = Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => File.ReadAllLines(f).Select((l, i) => (f, i, l)))
+            .Where(x => x.l.Contains("EndDrawing(") || x.l.Contains("SwapScreenBuffer(") || x.l.Contains("PollInputEvents("))
+            .Select(x => $"{Path.GetRelativePath(root.FullName, x.f)}:{x.i + 1}")
+            .ToList();
+        Assert.Equal(["src/Engine.Desktop/DesktopHost.cs"], calls.Select(c => c[..c.LastIndexOf(':')]).ToList());
+    }
+
+    [Fact]
     public async Task Each_frame_with_the_minimap_is_presented_once_and_the_clock_gets_the_time_the_frames_took()
     {
         using var game = GameWindow.Start(probeSeconds: 10);
