@@ -8,7 +8,9 @@ namespace Game.Tests.Window;
 /// <summary>
 /// The built game in a window under a virtual X server, on the game scene with the minimap drawing into its texture:
 /// each frame is presented once, the clock gets the time the frames took, and the window's close request is heard.
+/// They time the game, so they run alone.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class FramePresentTests
 {
     [Fact]
@@ -56,8 +58,9 @@ public class FramePresentTests
             {
                 using var game = GameWindow.Start(probeSeconds: 0);
                 if (await game.WaitForLine("frame-probe: game scene", TimeSpan.FromMinutes(2)) is null) { failures.Add($"{i}: no game scene\n{game.Output}"); return; }
-                // A few frames of play first, so the close comes in the middle of a running game.
-                await Task.Delay(300 + 50 * i, TestContext.Current.CancellationToken);
+                // A second and more of play first, so the close comes in the middle of a running game rather than in its
+                // first frames, which still build; the request is seen at the end of the frame it comes in.
+                await Task.Delay(1200 + 60 * i, TestContext.Current.CancellationToken);
                 var asked = Stopwatch.StartNew();
                 if (!game.RequestClose()) { failures.Add($"{i}: the window was not found"); return; }
                 var exit = await game.WaitForLine("game-exit=", TimeSpan.FromSeconds(5));
