@@ -19,7 +19,7 @@ public static class KeyboardFeed
     /// <summary>Call after <see cref="Input.BeginFrame"/>.</summary>
     public static void Read(IKeyboardDevice device, IReadOnlyList<KeyCode> keys)
     {
-        foreach (var k in keys) Input.SetKey(k, device.IsDown(k));
+        for (int i = 0; i < keys.Count; i++) Input.SetKey(keys[i], device.IsDown(keys[i]));
         for (int i = 0; i < MaxPressesAFrame; i++)
         {
             var k = device.NextPressed();
