@@ -200,6 +200,7 @@ public static class DesktopHost
                 rightDown = right;
 
                 o.AfterInput?.Invoke(frames);
+                // The last frame's time from one present to the next; a frame is presented once, so these add up to the wall clock.
                 double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
                 world.Advance(dt);
                 frames++;
