@@ -71,22 +71,52 @@ public static class DesktopHost
     /// <summary>Opens the window and runs until the close box, the game quitting, or <paramref name="frames"/> frames.</summary>
     public static int Run(World world, int? frames) => Run(world, new DesktopOptions { Frames = frames ?? 0 });
 
-    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
-
-    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    /// <summary>The window's keyboard: keys as they stand after the last poll, and the presses it queued.</summary>
+    private sealed class RaylibKeyboard : IKeyboardDevice
     {
-        var list = new List<(KeyboardKey, KeyCode)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
-        list.AddRange([
-            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return),
-            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.LeftShift, KeyCode.LeftShift),
-            (KeyboardKey.RightShift, KeyCode.RightShift), (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
-            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
-            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Grave, KeyCode.BackQuote),
-        ]);
-        return list.ToArray();
+        public readonly KeyCode[] Codes;
+        private readonly Dictionary<KeyCode, KeyboardKey> toKey = [];
+        private readonly Dictionary<KeyboardKey, KeyCode> toCode = [];
+
+        public RaylibKeyboard()
+        {
+            var list = new List<(KeyboardKey, KeyCode)>();
+            for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+            for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+            for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+            list.AddRange([
+                (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return),
+                (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.LeftShift, KeyCode.LeftShift),
+                (KeyboardKey.RightShift, KeyCode.RightShift), (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+                (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+                (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Grave, KeyCode.BackQuote),
+            ]);
+            foreach (var (key, code) in list) { toKey[code] = key; toCode[key] = code; }
+            Codes = list.Select(p => p.Item2).ToArray();
+        }
+
+        public bool IsDown(KeyCode key) => toKey.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
+
+        public KeyCode NextPressed()
+        {
+            // Keys the game has no code for are passed over.
+            while (true)
+            {
+                int k = Raylib.GetKeyPressed();
+                if (k == 0) return KeyCode.None;
+                if (toCode.TryGetValue((KeyboardKey)k, out var code)) return code;
+            }
+        }
+    }
+
+    /// <summary>Frames shown in the window since the process started: the host presents each frame once.</summary>
+    public static long PresentedFrames { get; private set; }
+
+    /// <summary>Ends the frame: shows it, waits out the frame limit and polls the window's events. The one place a frame is presented.</summary>
+    private static void Present()
+    {
+        Raylib.EndDrawing();
+        PresentedFrames++;
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the process exit code.</summary>
@@ -120,6 +150,7 @@ public static class DesktopHost
         world.MakeCurrent();
         AudioSystem.Ensure().Output = audio;
 
+        var keyboard = new RaylibKeyboard();
         bool focused = true, uncapped = false;
         int frames = 0;
         bool rightDown = false;
@@ -147,7 +178,7 @@ public static class DesktopHost
                 }
 
                 Input.BeginFrame();
-                foreach (var (key, code) in Keys) Input.SetKey(code, Raylib.IsKeyDown(key));
+                KeyboardFeed.Read(keyboard, keyboard.Codes);
                 var scripted = o.Pointer?.Invoke(frames);
                 bool leftButton = scripted?.Left ?? Raylib.IsMouseButtonDown(MouseButton.Left);
                 bool rightButton = scripted?.Right ?? Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -169,6 +200,7 @@ public static class DesktopHost
                 rightDown = right;
 
                 o.AfterInput?.Invoke(frames);
+                // The last frame's time from one present to the next; a frame is presented once, so these add up to the wall clock.
                 double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
                 world.Advance(dt);
                 frames++;
@@ -186,7 +218,7 @@ public static class DesktopHost
                 bool last = o.Frames > 0 && frames >= o.Frames;
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
                 if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
-                Raylib.EndDrawing();
+                Present();
                 world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
                 if (last) { world.RunQuit(); break; }

@@ -141,7 +141,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         wall = new LitProgram(true, wall: true);
     }
 
-    /// <summary>Draws every camera in depth order into the current frame (and render textures).</summary>
+    /// <summary>
+    /// Draws every camera into the current frame: those with a render texture first (in depth order), so what the
+    /// screen's cameras and canvases show of them is this frame's, then the screen's in depth order. Texture mode is
+    /// taken inside the frame; the frame is presented once, by the host.
+    /// </summary>
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
     {
         DrawCalls = 0; Instances = 0; Triangles = 0; GatherSeconds = 0;
@@ -149,18 +153,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera.AllInDrawOrder(cams);
         foreach (var cam in cams)
         {
-            if (cam.TargetTexture is { } rt)
-            {
-                var target = gpu.Target(rt);
-                Raylib.EndDrawing();
-                Raylib.BeginTextureMode(target);
-                DrawCamera(reg, cam, rt.Width, rt.Height);
-                Raylib.EndTextureMode();
-                Raylib.BeginDrawing();
-            }
-            else if (toScreen) DrawCamera(reg, cam, screenW, screenH);
+            if (cam.TargetTexture is not { } rt) continue;
+            Raylib.BeginTextureMode(gpu.Target(rt));
+            DrawCamera(reg, cam, rt.Width, rt.Height);
+            Raylib.EndTextureMode();
         }
-        if (cams.All(c => c.TargetTexture is not null) && toScreen) Raylib.ClearBackground(ToR(RenderSettings.FogColor));
+        if (!toScreen) return;
+        bool any = false;
+        foreach (var cam in cams)
+        {
+            if (cam.TargetTexture is not null) continue;
+            DrawCamera(reg, cam, screenW, screenH);
+            any = true;
+        }
+        if (!any) Raylib.ClearBackground(ToR(RenderSettings.FogColor));
     }
 
     private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH)

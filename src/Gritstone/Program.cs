@@ -51,6 +51,7 @@ Exception? installFailure = null;
 try
 {
     var probe = Game.BootProbe.FromEnvironment(world);
+    var frameProbe = FrameProbe.FromEnvironment(world);
     if (options.Headless)
     {
         Install();
@@ -81,8 +82,9 @@ try
             },
             Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
             VSync = options.VSync, Title = Product.Name,
-            AfterInput = probe is null && !tracing ? null : f =>
+            AfterInput = probe is null && frameProbe is null && !tracing ? null : f =>
             {
+                frameProbe?.BeforeTick();
                 tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
                 if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");
                 probe?.BeforeTick();

@@ -10,7 +10,7 @@ public static class Input
 {
     private sealed class State
     {
-        public readonly HashSet<KeyCode> held = [], heldBefore = [];
+        public readonly HashSet<KeyCode> held = [], heldBefore = [], pressed = [];
         public readonly List<Touch> touches = [];
         public Vector2 mousePosition, mouseDelta;
         public float wheel;
@@ -39,7 +39,7 @@ public static class Input
     public static Touch GetTouch(int index) => touches[index];
 
     public static bool GetKey(KeyCode k) => held.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => held.Contains(k) && !heldBefore.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => S.pressed.Contains(k) || (held.Contains(k) && !heldBefore.Contains(k));
     public static bool GetKeyUp(KeyCode k) => !held.Contains(k) && heldBefore.Contains(k);
     public static bool GetMouseButton(int b) => GetKey(KeyCode.Mouse0 + b);
     public static bool GetMouseButtonDown(int b) => GetKeyDown(KeyCode.Mouse0 + b);
@@ -67,6 +67,7 @@ public static class Input
         var s = S;
         s.heldBefore.Clear();
         s.heldBefore.UnionWith(s.held);
+        s.pressed.Clear();
         s.wheel = 0;
         s.mouseDelta = Vector2.Zero;
         // Ended fingers leave the list; the rest stay stationary until told otherwise.
@@ -89,6 +90,18 @@ public static class Input
         s.mouseDelta = position - s.mousePosition;
         s.mousePosition = position;
         s.wheel += wheelDelta;
+    }
+
+    /// <summary>
+    /// A press the device queued since the last frame. It is this frame's key-down even when the key was let go (or
+    /// let go and pressed again) within the frame, which the held state alone misses; the key counts as held for this
+    /// frame, so its release shows as a key-up the next. Call it after this frame's <see cref="SetKey"/>s.
+    /// </summary>
+    public static void PressKey(KeyCode k)
+    {
+        var s = S;
+        s.pressed.Add(k);
+        s.held.Add(k);
     }
 
     /// <summary>Puts a finger down or moves it (Began, then Moved or Stationary).</summary>
@@ -121,7 +134,7 @@ public static class Input
     public static void Reset()
     {
         var s = S;
-        s.held.Clear(); s.heldBefore.Clear(); s.touches.Clear();
+        s.held.Clear(); s.heldBefore.Clear(); s.pressed.Clear(); s.touches.Clear();
         s.mousePosition = s.mouseDelta = Vector2.Zero; s.wheel = 0;
     }
 }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop;
+
+namespace Gritstone;
+
+/// <summary>
+/// For the window tests: once the game scene runs with a camera drawing into a texture (the minimap), prints
+/// "frame-probe: game scene"; after the given seconds more it prints the frames run, the frames presented, the time
+/// they took and the game time the clock got for them (and how much of the time went over the clock's longest step),
+/// and asks the game to quit. Zero seconds only announces the scene. Switched on by GRITSTONE_FRAME_PROBE=SECONDS.
+/// </summary>
+internal sealed class FrameProbe(World world, double seconds)
+{
+    public const string Variable = "GRITSTONE_FRAME_PROBE";
+    private readonly Stopwatch clock = new();
+    private readonly List<Camera> cameras = [];
+    private long presentedAtStart, presented;
+    private double gameAtStart, longest, last, overCap, measured;
+    // Frames since the start; -1 before it, -2 once the figures are out.
+    private int frames = -1, counted;
+
+    public static FrameProbe? FromEnvironment(World world) =>
+        double.TryParse(Environment.GetEnvironmentVariable(Variable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out double s) && s >= 0 ? new FrameProbe(world, s) : null;
+
+    /// <summary>After the frame's input is read, before its tick.</summary>
+    public void BeforeTick()
+    {
+        if (frames == -2) return;
+        if (frames == -1)
+        {
+            if (world.Scenes.Active.BuildIndex != Game.SceneLoadAnalytics.GameScene) return;
+            Camera.AllInDrawOrder(cameras);
+            int textures = cameras.Count(c => c.TargetTexture is not null);
+            if (textures == 0) return;
+            frames = 0;
+            presentedAtStart = DesktopHost.PresentedFrames;
+            clock.Start();
+            Say($"frame-probe: game scene, cameras into textures={textures}");
+            if (seconds == 0) frames = -2;
+            return;
+        }
+        frames++;
+        double now = clock.Elapsed.TotalSeconds;
+        // A frame's delta is the time the frame before it took, so the game time of frames 0..n-1 is what the clock
+        // gained over frames 1..n.
+        if (frames == 1) gameAtStart = world.Clock.TimeAsDouble;
+        if (counted > 0)
+        {
+            Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame-probe: frames={counted} presented={presented} measured_s={measured:F4} game_s={world.Clock.TimeAsDouble - gameAtStart:F4} over_cap_s={overCap:F4} longest_s={longest:F4} time_scale={world.Clock.TimeScale}"));
+            frames = -2;
+            world.RequestQuit();
+            return;
+        }
+        longest = Math.Max(longest, now - last);
+        // The clock takes at most its longest step from one frame: what a longer frame took over it is no game time.
+        overCap += Math.Max(0, now - last - world.Clock.MaximumDeltaTime);
+        last = now;
+        if (now < seconds) return;
+        counted = frames;
+        presented = DesktopHost.PresentedFrames - presentedAtStart;
+        measured = now;
+    }
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+}
