@@ -280,6 +280,11 @@ public sealed class TStraffSpawnItN : Behaviour
     public bool Recover(AboutCar car, bool pushing)
     {
         if (IsPlayersCar(car)) return false;
+        if (!RecoveryOn)
+        {
+            RecoveryWanted++;
+            return false;
+        }
         if (Vector3.DistanceSquared(car.TF.Position, targetPos) < sqrLowDist) return false;
         if (!ActiveObjs.Remove(car)) return false;
         OnRecover?.Invoke(car, pushing);
@@ -288,6 +293,10 @@ public sealed class TStraffSpawnItN : Behaviour
         else RecoveredWaiting++;
         return true;
     }
+
+    /// <summary>Off, a car that cannot go on stays where it is and is only counted in <see cref="RecoveryWanted"/> (the soaks measure knots this way).</summary>
+    public bool RecoveryOn = true;
+    public int RecoveryWanted;
 
     /// <summary>Cars taken off the road because they pushed on the gas without moving, or waited too long.</summary>
     public int RecoveredPushing, RecoveredWaiting;
