@@ -304,7 +304,7 @@ public sealed partial class TsNavN : Behaviour
             if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
         }
         Release(f.point);
-        UnReserveNearConnectorPoints(f.point);
+        ReleaseCrossings(f.point, f.point);
         if (changed)
         {
             if (nextTrackPath.Count == 0 && !overTaking) AddNextTrackToPath();
@@ -433,11 +433,38 @@ public sealed partial class TsNavN : Behaviour
             if (qp.reservationID == 0) Hold(qp);
             if (qp.reservationID != myID && !c.connectorReservedByTrafficLight)
             {
-                UnReserveNearConnectorPoints(point);
+                ReleaseCrossings(point, null);
                 return false;
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Lets go of a point's crossing points, except those another point the car still holds lists too: a crossing
+    /// is listed by several points of a connector in a row, and letting it go at the first of them would hand it
+    /// to the car behind while this car still drives over it.
+    /// </summary>
+    private void ReleaseCrossings(TSPoints point, TSPoints? passed)
+    {
+        foreach (var q in point.otherConnectorsPoints)
+        {
+            var qp = CrossPoint(q, out _);
+            if (qp.reservationID == myID && !StillNeeds(q, qp, passed)) Release(qp);
+        }
+    }
+
+    private bool StillNeeds(TSConnectorOtherPoints q, TSPoints qp, TSPoints? passed)
+    {
+        foreach (var r in reservedPoints)
+        {
+            if (ReferenceEquals(r.point, passed)) continue;
+            if (ReferenceEquals(r.point, qp)) return true;
+            if (r.connector is null) continue;
+            foreach (var o in r.point.otherConnectorsPoints)
+                if (o.lane == q.lane && o.connector == q.connector && o.pointIndex == q.pointIndex) return true;
+        }
+        return false;
     }
 
     public void UnReserveNearConnectorPoints(TSPoints point)
