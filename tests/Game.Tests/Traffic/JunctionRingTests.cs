@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The traffic's own spawn ring (10 cars, 30–40 m out) put around an unlit junction of a full generated city, with
+/// the recovery off: game time runs a physics step a frame, and no car may ask to be taken off the road because it
+/// pushed without moving or stood for 40 s with no light to wait for.
+/// </summary>
+public sealed class JunctionRingTests
+{
+    [Theory]
+    [InlineData(7, 51, 8f)] // the game's city; a knot of all 10 cars formed after about 6.5 minutes
+    [InlineData(2, 49, 3f)] // a 4-arm junction that locked after 2 minutes
+    public void Cars_around_an_unlit_junction_never_lock_it(int seed, int junction, float minutes)
+    {
+        using var test = new TestWorld();
+        var data = CityGenerator.Generate(seed);
+        CityBuilder.RegisterTemplates();
+        CityBuilder.Build(data);
+        new SceneObject("TmngrScr").AddComponent<TmngrScr>();
+        new SceneObject("DestroyedVechN").AddComponent<DestroyedVechN>();
+        var marks = new SceneObject("RCCmarksSomeN");
+        marks.AddComponent<MeshFilter>();
+        marks.AddComponent<RCCmarksSomeN>();
+        var physics = PhysicsWorld.Of(test.World);
+        physics.Multithreaded = false;
+        Application.Random = new Random(seed);
+        var centre = new SceneObject("Centre").Transform;
+        var j = data.Junctions.Single(x => x.Id == junction);
+        Assert.False(j.HasLights);
+        centre.Position = j.Position;
+        TrafficScene.Build(centre);
+        var spawner = TStraffSpawnItN.I!;
+        spawner.RecoveryOn = false;
+        int most = 0;
+        for (int i = 0, steps = (int)(minutes * 60f / 0.02f); i < steps; i++)
+        {
+            long s = physics.StepCount;
+            while (physics.StepCount == s) test.World.Tick(0.02);
+            most = Math.Max(most, spawner.ActiveObjs.Count);
+        }
+        Assert.Equal(spawner.MaxObjects, most);
+        Assert.Equal(0, spawner.RecoveryWanted);
+    }
+}
