@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game.Tests;
 
 /// <summary>
@@ -15,32 +12,12 @@ public sealed class JunctionRingTests
     [InlineData(2, 49, 3f)] // a 4-arm junction that locked after 2 minutes
     public void Cars_around_an_unlit_junction_never_lock_it(int seed, int junction, float minutes)
     {
-        using var test = new TestWorld();
-        var data = CityGenerator.Generate(seed);
-        CityBuilder.RegisterTemplates();
-        CityBuilder.Build(data);
-        new SceneObject("TmngrScr").AddComponent<TmngrScr>();
-        new SceneObject("DestroyedVechN").AddComponent<DestroyedVechN>();
-        var marks = new SceneObject("RCCmarksSomeN");
-        marks.AddComponent<MeshFilter>();
-        marks.AddComponent<RCCmarksSomeN>();
-        var physics = PhysicsWorld.Of(test.World);
-        physics.Multithreaded = false;
-        Application.Random = new Random(seed);
-        var centre = new SceneObject("Centre").Transform;
-        var j = data.Junctions.Single(x => x.Id == junction);
+        var j = CityTests.City(seed).Junctions.Single(x => x.Id == junction);
         Assert.False(j.HasLights);
-        centre.Position = j.Position;
-        TrafficScene.Build(centre);
-        var spawner = TStraffSpawnItN.I!;
-        spawner.RecoveryOn = false;
+        using var city = new TrafficCity(seed, j.Position);
+        var spawner = city.Spawner;
         int most = 0;
-        for (int i = 0, steps = (int)(minutes * 60f / 0.02f); i < steps; i++)
-        {
-            long s = physics.StepCount;
-            while (physics.StepCount == s) test.World.Tick(0.02);
-            most = Math.Max(most, spawner.ActiveObjs.Count);
-        }
+        city.Run(minutes * 60f, () => most = Math.Max(most, spawner.ActiveObjs.Count));
         Assert.Equal(spawner.MaxObjects, most);
         Assert.Equal(0, spawner.RecoveryWanted);
     }

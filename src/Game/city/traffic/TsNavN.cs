@@ -169,7 +169,48 @@ public sealed partial class TsNavN : Behaviour
             }
         }
         if (advanced) RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
+        if (changingLane != overTaking) ReleaseBesideLeftBehind();
         CheckLastPoints();
+    }
+
+    /// <summary>
+    /// Lets go of the old lane's points beside the car, oldest first, once the car has passed each and is clear of
+    /// that lane: a car still across the line when it has passed them (a return from overtaking runs back
+    /// diagonally over many metres) would otherwise be driven into by the car that takes them.
+    /// </summary>
+    private void ReleaseBesideLeftBehind()
+    {
+        var d = LaneHeading();
+        var pos = myTransform.Position;
+        float clear = (carControllerAI.IsAlive() ? AI.carWidth : 1.8f) + 0.3f;
+        while (reservedChangeLanePoints.Count > 0)
+        {
+            var v = reservedChangeLanePoints.Peek().point.point - pos;
+            float along = v.X * d.X + v.Z * d.Z;
+            float side = MathF.Abs(d.X * v.Z - d.Z * v.X);
+            // Far behind, a point no longer stands in anyone's way beside the car.
+            if (!((along < -halfDepth && side >= clear) || along < -(4f * halfDepth + 10f))) break;
+            // Let go of even when a light took it meanwhile, or the change would never end.
+            Release(reservedChangeLanePoints.Dequeue().point);
+        }
+        if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
+    }
+
+    /// <summary>The way the car's lane runs where it steers now, flat (the opposite lane is driven against its order while overtaking).</summary>
+    private Vector3 LaneHeading()
+    {
+        var w = waypoints;
+        var d = myTransform.Forward;
+        if (w.Length >= 2)
+        {
+            int k = Math.Clamp(currentWaypoint, 0, w.Length - 1);
+            int a = Math.Min(k, w.Length - 2);
+            d = w[a + 1].point - w[a].point;
+            if (overTaking) d = -d;
+        }
+        d.Y = 0f;
+        float len = d.Length();
+        return len > 1e-4f ? d / len : Vector3.UnitZ;
     }
 
     /// <summary>Keeps the path ahead at least a braking distance and the car's length long.</summary>
@@ -297,12 +338,6 @@ public sealed partial class TsNavN : Behaviour
         bool isConnector = f.connector is not null;
         totalDistance -= f.point.distanceToNextPoint;
         bool changed = wasTravelingOnConnector != isConnector;
-        if (changingLane != overTaking)
-        {
-            // The old-lane point beside the car is let go even when a light took it, or the change would never end.
-            if (reservedChangeLanePoints.Count > 0) Release(reservedChangeLanePoints.Dequeue().point);
-            if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
-        }
         Release(f.point);
         ReleaseCrossings(f.point, f.point);
         if (changed)
