@@ -82,12 +82,25 @@ internal static class TrafficRingBench
         int steps = (int)(TrafficBench.Minutes * 60f / TrafficBench.Step);
         var watch = new SoakWatch();
         int maxActive = 0;
+        bool tracing = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_TRACE") == "1";
+        var trace = new Dictionary<AboutCar, Queue<string>>();
         var last = new Dictionary<AboutCar, Vector3>();
         double driven = 0;
         for (int i = 0; i < steps; i++)
         {
             long s = pw.StepCount;
             while (pw.StepCount == s) world.Tick(TrafficBench.Step);
+            if (tracing && i % 25 == 0)
+                foreach (var car in spawner.ActiveObjs)
+                {
+                    if (watch.StuckCars.Contains(car)) continue;
+                    if (!trace.TryGetValue(car, out var q)) trace[car] = q = new Queue<string>();
+                    var ai = (TScarsAITraff)car.AI!;
+                    var nav = ai.NavigateToWaypoints!;
+                    var wp = nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : default;
+                    q.Enqueue($"t={i * TrafficBench.Step:F1} at={car.TF.Position:F1} fwd={car.TF.Forward:F2} v={car.Controller!.speed:F0} st={ai.steering:F2} th={ai.throttle:F2} br={ai.brake:F2} rev={car.Controller.reverseGear} lane={nav.currentLane} con={nav.travelingOnConector} wp={nav.currentWaypoint}/{nav.waypoints.Length} wpAt={wp:F1} ot={nav.overTaking} lc={nav.changingLane}");
+                    if (q.Count > 200) q.Dequeue();
+                }
             if (i % 50 == 0)
             {
                 watch.Sample(spawner.ActiveObjs, i * TrafficBench.Step);
@@ -101,6 +114,9 @@ internal static class TrafficRingBench
             }
         }
 
+        if (tracing)
+            foreach (var car in watch.StuckCars.Take(1))
+                if (trace.TryGetValue(car, out var q)) Console.WriteLine(string.Join("\n", q.Select(x => "  trace " + car.GO.Name + " " + x)));
         var notes = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1"
             ? string.Join("\n", watch.Notes.Take(6).Select(n => "  " + n).Prepend($"  most on the road {maxActive}, driven {driven / 1000:F1} km")) : "";
         return (watch.Stuck, watch.Overlaps, spawner.RecoveryWanted, notes);

@@ -65,6 +65,8 @@ public sealed partial class TsNavN : Behaviour
     private const int LedgerPrune = 256;
 
     private const int MaxPathAppends = 32;
+    private const float PassedRadius = 12f;
+    private const float PassedRadiusSqr = PassedRadius * PassedRadius;
 
     protected override void Awake()
     {
@@ -142,9 +144,12 @@ public sealed partial class TsNavN : Behaviour
         currentWaypoint = Math.Clamp(currentWaypoint, 0, waypoints.Length - 1);
         RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
         if (reservedPoints.Count > 0) RelativeWaypointPositionOnCar = myTransform.InverseTransformPoint(reservedPoints.Peek().point.point);
-        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it.
-        bool near = (RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f)
-            || (RelativeWaypointPosition.Z < halfDepth && MathF.Abs(RelativeWaypointPosition.X) < 20f);
+        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it; one
+        // far behind it was never reached (the car was turned round by a kerb or a knock): the car turns back to it
+        // rather than let the steering point run on down a lane behind it and drive off the road after it.
+        var rel = RelativeWaypointPosition;
+        bool near = ((rel.Z < AI.LookAheadDistance && MathF.Abs(rel.X) < 10f) || (rel.Z < halfDepth && MathF.Abs(rel.X) < 20f))
+            && rel.LengthSquared() < PassedRadiusSqr;
         bool advanced = false;
         if (overTaking)
         {
