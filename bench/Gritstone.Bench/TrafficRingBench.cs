@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Desktop;
 using Game;
 
 namespace Gritstone.Bench;
@@ -11,7 +12,8 @@ namespace Gritstone.Bench;
 /// The seed is the city's and the run's random source. One line each: the cars that stood a minute with nothing to wait for, the pairs of bodies that sank into each
 /// other, and the cars that asked to be taken off the road.
 /// <c>GRITSTONE_TRAFFIC_SEEDS</c> (city seeds, "7,1,2,12345"), <c>GRITSTONE_TRAFFIC_JUNCTIONS</c> (ids, all when unset),
-/// <c>GRITSTONE_TRAFFIC_MINUTES</c> (10) and <c>GRITSTONE_BENCH_WORKERS</c> (4 worker threads) narrow or widen it.
+/// <c>GRITSTONE_TRAFFIC_MINUTES</c> (10) and <c>GRITSTONE_BENCH_WORKERS</c> (4 worker threads) narrow or widen it;
+/// <c>GRITSTONE_TRAFFIC_SHOT=PATH.png</c> writes a picture of the junction at the end of a run (one junction, a display).
 /// </summary>
 internal static class TrafficRingBench
 {
@@ -54,6 +56,19 @@ internal static class TrafficRingBench
         foreach (var g in jobs.Select((j, i) => (j, r: results[i])).GroupBy(x => x.j.seed))
             Console.WriteLine($"traffic: ring=junction seed={g.Key} junctions={g.Count()} locked={g.Count(x => x.r.stuck > 0 || x.r.recovered > 0)} max_stuck={g.Max(x => x.r.stuck)} max_overlaps={g.Max(x => x.r.overlaps)} max_recovered={g.Max(x => x.r.recovered)}");
         Console.WriteLine($"traffic: ring=junction runs={jobs.Count} workers={workers} minutes={TrafficBench.Minutes:F0} wall_s={wall.Elapsed.TotalSeconds:F0}");
+    }
+
+    /// <summary>A picture of the junction as the run left it, from above and to the south, in a real window.</summary>
+    private static void Shoot(World world, Vector3 junction, string path)
+    {
+        if (!Benchmarks.HasDisplay("traffic-junctions")) return;
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.FarClipPlane = 600f;
+        cam.Transform.SetPositionAndRotation(junction + new Vector3(0f, 38f, -42f), MathX.Euler(40, 0, 0));
+        var target = cam.Transform;
+        OptimizeOnDistance.CullingTarget.Current = () => target;
+        DesktopHost.Run(world, new DesktopOptions { Frames = 3, TargetFps = 0, VSync = false, Sound = false, ScreenshotPath = path });
+        OptimizeOnDistance.CullingTarget.Current = () => null;
     }
 
     private static List<int>? List(string name) =>
@@ -117,6 +132,7 @@ internal static class TrafficRingBench
         if (tracing)
             foreach (var car in watch.StuckCars.Take(1))
                 if (trace.TryGetValue(car, out var q)) Console.WriteLine(string.Join("\n", q.Select(x => "  trace " + car.GO.Name + " " + x)));
+        if (Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_SHOT") is { Length: > 0 } shot) Shoot(world, junction.Position, shot);
         var notes = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1"
             ? string.Join("\n", watch.Notes.Take(6).Select(n => "  " + n).Prepend($"  most on the road {maxActive}, driven {driven / 1000:F1} km")) : "";
         return (watch.Stuck, watch.Overlaps, spawner.RecoveryWanted, notes);
