@@ -10,9 +10,9 @@ public sealed partial class TsNavN
     {
         if (changingLane || reservedPoints.Count == 0 || !carControllerAI.IsAlive()) return;
         var first = reservedPoints.Peek().point;
-        // The points left behind are held from where the car is now, not from where it was placed or pulled out:
-        // those are far behind it, and the car it leaves room for would drive into its side.
-        int initialIndex = Array.IndexOf(waypoints, first);
+        // Back from overtaking, the opposite lane is held beside the car from where it is now, not from where it
+        // pulled out (far behind it): the oncoming car it met would drive into its side.
+        int initialIndex = overTaking ? Array.IndexOf(waypoints, first) : -1;
         if (initialIndex < 0) initialIndex = currentWaypointOnCar;
         bool useLeft = overTaking ? !overtakingFromLeft : left;
         var cur = lanes[currentLane];
@@ -93,6 +93,8 @@ public sealed partial class TsNavN
     {
         counter = 0;
         int taken = 0;
+        // Beside the car up to the next car on the old lane, not past it: that car would wait on this one's holds.
+        bool besideOpen = true;
         while (seg < limit)
         {
             int k = start + step * counter;
@@ -104,7 +106,11 @@ public sealed partial class TsNavN
                 DropNewestBeside(taken);
                 return false;
             }
-            if (seg < besideLimit && m >= 0 && m < beside.Length && TakeBeside(beside[m])) taken++;
+            if (besideOpen && seg < besideLimit && m >= 0 && m < beside.Length)
+            {
+                if (TakeBeside(beside[m])) taken++;
+                else besideOpen = false;
+            }
             seg += target[k].distanceToNextPoint;
             counter++;
         }
