@@ -17,6 +17,7 @@ Benchmarks.Add("boot", BootBench.Run);
 Benchmarks.Add("map-draw", MapDrawBench.Run);
 Benchmarks.Add("cars", CarsBench.Run);
 Benchmarks.Add("traffic", TrafficBench.Run);
+Benchmarks.Add("traffic-junctions", TrafficRingBench.Run);
 Benchmarks.Add("population", PopulationBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))

@@ -43,6 +43,7 @@ internal sealed class SoakWatch
                     Stuck++;
                     StuckCars.Add(car);
                     Notes.Add($"stuck at t={now:F0} {car.GO.Name} at {p} {Why(car)}");
+                    Notes.Add("    touching " + Touching(car));
                     if (car.AI is TScarsAITraff sa && sa.currenPoint.carwhoReserved is TScarsAITraff holder && holder.carInfo is { } hc && hc)
                         Notes.Add($"    held by {holder.SceneObject.Name} id={sa.currenPoint.reservationID} active={hc.GO.ActiveSelf} mode={holder.behaviorSelector} queued={holder.NavigateToWaypoints!.reservedPoints.Any(r => ReferenceEquals(r.point, sa.currenPoint))} {Why(hc)}");
                 }
@@ -79,6 +80,16 @@ internal sealed class SoakWatch
         string owner = p.reservationID == 0 ? "free" : p.reservationID == nav.myID ? "mine" : p.carwhoReserved is TScarsAITraff o ? "car " + o.SceneObject.Name : "light/other " + p.reservationID;
         string con = ai.currentConnector is { } k ? $" connector reserved={k.isReserved} by={k.reservedByID.Count} requested={k.requestedByID.Count} prio={k.priority} stop={k.forcedStop}" : "";
         return $"v={car.Controller!.speed:F0} brake={ai.brake:F2} gas={car.Controller.gasInput:F2} point={owner}{con} full={ai.fullStop} lane={nav.currentLane} onCon={nav.travelingOnConector} ot={nav.overTaking} lc={nav.changingLane} held={nav.reservedPoints.Count} at={car.TF.Position} fwd={car.TF.Forward} wp={nav.currentWaypoint}/{nav.waypoints.Length} d={Vector3.Distance(car.TF.Position, nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : car.TF.Position):F1} up={car.TF.Up.Y:F2} gear={car.Controller.currentGear} grounded={car.Controller.FrontLeft.IsGrounded} shifting={car.Controller.changingGear} torque={car.Controller.motorTorque:F0} rpm={car.Controller.engineRPM:F0} wv={car.Controller.wheelRPMToSpeed:F1} run={car.Controller.engineRunning}" + Beside(nav) + (depth > 0 && p.reservationID != nav.myID && p.carwhoReserved is TScarsAITraff h && h.SceneObject.GetComponent<AboutCar>() is { } hc && hc ? "\n      held by: " + Why(hc, depth - 1) : "");
+    }
+
+    /// <summary>What lies in a box a little larger than the car's body: what a car pushing without moving pushes on.</summary>
+    public static string Touching(AboutCar car)
+    {
+        var size = car.Details!.SizeVeh;
+        var t = car.TF;
+        var hits = Physics.OverlapBox(t.Position + t.Up * (size.Y * 0.5f) + t.Forward * 0.3f, new Vector3(size.X * 0.5f + 0.3f, size.Y * 0.5f, size.Z * 0.5f + 0.3f), t.Rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        return string.Join(", ", hits.Where(h => h.AttachedRigidbody is not { } rb || !rb || rb.SceneObject != car.GO)
+            .Select(h => $"{h.SceneObject.Name}[{h.GetType().Name} tag={h.SceneObject.Tag} at {t.InverseTransformPoint(h.Transform.Position):F1}]").Distinct().Take(6));
     }
 
     /// <summary>For an overtaking car, who holds its own lane beside it.</summary>

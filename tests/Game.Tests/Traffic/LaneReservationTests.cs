@@ -109,4 +109,66 @@ public sealed class LaneReservationTests : IDisposable
         car.UnreserveAll(true);
         Assert.Equal(0, lanes[0].points[1].reservationID);
     }
+
+    /// <summary>
+    /// A crossing listed by several points of a connector in a row: the car that passes the first of them keeps the
+    /// crossing until it has passed the last, so the car behind it on the same connector cannot take it meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_crossing_listed_by_several_points_stays_held_until_the_car_has_passed_the_last_of_them(int listings)
+    {
+        var lanes = LaneFixture.Crossing();
+        var mine = lanes[0].connectors[0];
+        var theirs = lanes[1].connectors[0];
+        var cross = theirs.points[3];
+        var listing = Enumerable.Range(1, listings).ToArray();
+        foreach (var p in mine.points) p.otherConnectorsPoints = [];
+        foreach (int i in listing) mine.points[i].otherConnectorsPoints = [new TSConnectorOtherPoints { lane = 1, connector = 0, pointIndex = 3 }];
+        cross.otherConnectorsPoints = listing.Select(i => new TSConnectorOtherPoints { lane = 0, connector = 0, pointIndex = i }).ToArray();
+        var front = LaneFixture.Car(lanes, "front");
+        var behind = LaneFixture.Car(lanes, "behind");
+        Assert.True(front.ReserveNearConnectorPoints(mine, 0));
+        Assert.True(behind.ReserveNearConnectorPoints(mine, 0));
+        // The front car holds the connector's points up to the one after the last listing, with their crossings.
+        for (int i = 0; i <= listings + 1; i++)
+        {
+            front.HoldAndQueue(mine.points[i], mine);
+            Assert.True(front.ReserveNearConnectorPoints(mine.points[i], mine));
+        }
+        Assert.Equal(front.myID, cross.reservationID);
+        front.wasTravelingOnConnector = true;
+        front.RelativeWaypointPositionOnCar = new Vector3(0f, 0f, -10f); // far behind the car: passed
+        for (int passed = 0; passed <= listings; passed++)
+        {
+            front.CheckLastPoints(); // passes point `passed`
+            bool stillListed = passed < listings;
+            Assert.Equal(stillListed ? front.myID : 0, cross.reservationID);
+            Assert.Equal(!stillListed, behind.ReserveNearConnectorPoints(mine.points[1], mine));
+            if (!stillListed) Assert.Equal(behind.myID, cross.reservationID);
+        }
+    }
+
+    [Fact]
+    public void A_point_whose_crossing_another_car_holds_gives_back_only_the_crossings_no_held_point_lists()
+    {
+        var lanes = LaneFixture.Crossing();
+        var mine = lanes[0].connectors[0];
+        var theirs = lanes[1].connectors[0];
+        // Points 2 and 3 both cross point 3 of the other connector; point 3 also crosses its point 4, which another car holds.
+        mine.points[2].otherConnectorsPoints = [new TSConnectorOtherPoints { lane = 1, connector = 0, pointIndex = 3 }];
+        mine.points[3].otherConnectorsPoints = [new TSConnectorOtherPoints { lane = 1, connector = 0, pointIndex = 3 }, new TSConnectorOtherPoints { lane = 1, connector = 0, pointIndex = 4 }];
+        var car = LaneFixture.Car(lanes, "car");
+        Assert.True(car.ReserveNearConnectorPoints(mine, 0));
+        car.HoldAndQueue(mine.points[2], mine);
+        Assert.True(car.ReserveNearConnectorPoints(mine.points[2], mine));
+        theirs.points[4].reservationID = 4242;
+        Assert.False(car.ReserveNearConnectorPoints(mine.points[3], mine));
+        Assert.Equal(car.myID, theirs.points[3].reservationID);
+        Assert.Equal(4242, theirs.points[4].reservationID);
+        car.UnreserveAll(true);
+        Assert.Equal(0, theirs.points[3].reservationID);
+    }
 }

@@ -198,9 +198,17 @@ public sealed class TStraffSpawnItN : Behaviour
 
     private bool Place(AboutCar car)
     {
-        if (car.AI is not TScarsAITraff ai || car.Navigation is not TsNavN nav) return false;
         int pick = Application.Random.Next(possiblePoints.Count);
-        var cand = possiblePoints[pick];
+        if (!PlaceOn(car, possiblePoints[pick])) return false;
+        possiblePoints.RemoveAt(pick);
+        countPossiblePoints = possiblePoints.Count;
+        return true;
+    }
+
+    /// <summary>Puts a waiting car on the road at a candidate's stretch of lane; false when the stretch is not free.</summary>
+    internal bool PlaceOn(AboutCar car, PointsIndex cand)
+    {
+        if (car.AI is not TScarsAITraff ai || car.Navigation is not TsNavN nav) return false;
         int p = cand.point;
         var pts = cand.lane2.points;
         int count = cand.lane2.CountPoints;
@@ -255,8 +263,6 @@ public sealed class TStraffSpawnItN : Behaviour
         nav.SetDefault();
         nav.Occupy(cand.lane);
         if (car.Details.IsAlive()) car.Details.ChangeRandomColor();
-        possiblePoints.RemoveAt(pick);
-        countPossiblePoints = possiblePoints.Count;
         return true;
     }
 
@@ -280,6 +286,11 @@ public sealed class TStraffSpawnItN : Behaviour
     public bool Recover(AboutCar car, bool pushing)
     {
         if (IsPlayersCar(car)) return false;
+        if (!RecoveryOn)
+        {
+            RecoveryWanted++;
+            return false;
+        }
         if (Vector3.DistanceSquared(car.TF.Position, targetPos) < sqrLowDist) return false;
         if (!ActiveObjs.Remove(car)) return false;
         OnRecover?.Invoke(car, pushing);
@@ -288,6 +299,10 @@ public sealed class TStraffSpawnItN : Behaviour
         else RecoveredWaiting++;
         return true;
     }
+
+    /// <summary>Off, a car that cannot go on stays where it is and is only counted in <see cref="RecoveryWanted"/> (the soaks measure knots this way).</summary>
+    public bool RecoveryOn = true;
+    public int RecoveryWanted;
 
     /// <summary>Cars taken off the road because they pushed on the gas without moving, or waited too long.</summary>
     public int RecoveredPushing, RecoveredWaiting;

@@ -9,8 +9,11 @@ public sealed partial class TsNavN
     public void LaneChange(bool left)
     {
         if (changingLane || reservedPoints.Count == 0 || !carControllerAI.IsAlive()) return;
-        int initialIndex = currentWaypointOnCar;
         var first = reservedPoints.Peek().point;
+        // Back from overtaking, the opposite lane is held beside the car from where it is now, not from where it
+        // pulled out (far behind it): the oncoming car it met would drive into its side.
+        int initialIndex = overTaking ? Array.IndexOf(waypoints, first) : -1;
+        if (initialIndex < 0) initialIndex = currentWaypointOnCar;
         bool useLeft = overTaking ? !overtakingFromLeft : left;
         var cur = lanes[currentLane];
         int newLane = useLeft ? cur.laneLinkLeft : cur.laneLinkRight;
@@ -25,11 +28,16 @@ public sealed partial class TsNavN
         if (!WalkAcross(target, start, 1, waypoints, initialIndex, overTaking ? -1 : 1, false, limit, 2f * AI.carDepth + 3f, ref seg, out int counter, overTaking)) return;
         bool wasOvertaking = overTaking;
         UnreserveAll(false);
+        KeepBeside();
         int from = start, to = start + counter - 1;
         if (counter == 0) to = from;
         for (int k = from; k <= to; k++) HoldAndQueue(target[k], null);
         changingLane = true;
-        currentWaypoint = to;
+        // It steers across within the stretch it holds beside it (the car's length and 3 m on), not at the far end
+        // of the new stretch: a long diagonal leaves it across the line past the last point held beside it.
+        int steer = from;
+        for (float run = 0f; steer < to && run < AI.carDepth + 3f; steer++) run += target[steer].distanceToNextPoint;
+        currentWaypoint = steer;
         currentLane = newLane;
         if (wasOvertaking)
         {
@@ -59,6 +67,7 @@ public sealed partial class TsNavN
         float limit = MathF.Max(5f * AI.maxLockaheadDistanceFullStop, 10f * AI.carDepth + 3f);
         if (!WalkAcross(target, start, -1, own, initialIndex, 1, true, limit, 3f * AI.carDepth + 3f, ref seg, out int counter)) return;
         UnreserveAll(false);
+        KeepBeside();
         if (counter == 0) HoldAndQueue(target[start], null);
         for (int i = 0; i < counter; i++) HoldAndQueue(target[start - i], null);
         overTaking = true;
@@ -84,6 +93,8 @@ public sealed partial class TsNavN
     {
         counter = 0;
         int taken = 0;
+        // Beside the car up to the next car on the old lane, not past it: that car would wait on this one's holds.
+        bool besideOpen = true;
         while (seg < limit)
         {
             int k = start + step * counter;
@@ -95,7 +106,11 @@ public sealed partial class TsNavN
                 DropNewestBeside(taken);
                 return false;
             }
-            if (seg < besideLimit && m >= 0 && m < beside.Length && TakeBeside(beside[m])) taken++;
+            if (besideOpen && seg < besideLimit && m >= 0 && m < beside.Length)
+            {
+                if (TakeBeside(beside[m])) taken++;
+                else besideOpen = false;
+            }
             seg += target[k].distanceToNextPoint;
             counter++;
         }
@@ -110,6 +125,16 @@ public sealed partial class TsNavN
         if (p.reservationID != myID) return false;
         reservedChangeLanePoints.Enqueue(new TSReservedPoints { point = p });
         return true;
+    }
+
+    /// <summary>
+    /// The points beside the car that it also held on its way (the stretch it drove) were let go with that way:
+    /// they are held again, or the car coming the other way takes them while this car is still across the line.
+    /// </summary>
+    private void KeepBeside()
+    {
+        foreach (var r in reservedChangeLanePoints)
+            if (r.point.reservationID == 0) Hold(r.point);
     }
 
     /// <summary>An abandoned move gives back the points it took beside the car.</summary>

@@ -65,6 +65,8 @@ public sealed partial class TsNavN : Behaviour
     private const int LedgerPrune = 256;
 
     private const int MaxPathAppends = 32;
+    private const float PassedRadius = 12f;
+    private const float PassedRadiusSqr = PassedRadius * PassedRadius;
 
     protected override void Awake()
     {
@@ -142,9 +144,12 @@ public sealed partial class TsNavN : Behaviour
         currentWaypoint = Math.Clamp(currentWaypoint, 0, waypoints.Length - 1);
         RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
         if (reservedPoints.Count > 0) RelativeWaypointPositionOnCar = myTransform.InverseTransformPoint(reservedPoints.Peek().point.point);
-        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it.
-        bool near = (RelativeWaypointPosition.Z < AI.LookAheadDistance && MathF.Abs(RelativeWaypointPosition.X) < 10f)
-            || (RelativeWaypointPosition.Z < halfDepth && MathF.Abs(RelativeWaypointPosition.X) < 20f);
+        // A point left beside the car (a corner taken wide) counts as passed too, or the car would circle it; one
+        // far behind it was never reached (the car was turned round by a kerb or a knock): the car turns back to it
+        // rather than let the steering point run on down a lane behind it and drive off the road after it.
+        var rel = RelativeWaypointPosition;
+        bool near = ((rel.Z < AI.LookAheadDistance && MathF.Abs(rel.X) < 10f) || (rel.Z < halfDepth && MathF.Abs(rel.X) < 20f))
+            && rel.LengthSquared() < PassedRadiusSqr;
         bool advanced = false;
         if (overTaking)
         {
@@ -169,7 +174,48 @@ public sealed partial class TsNavN : Behaviour
             }
         }
         if (advanced) RelativeWaypointPosition = myTransform.InverseTransformPoint(waypoints[currentWaypoint].point);
+        if (changingLane != overTaking) ReleaseBesideLeftBehind();
         CheckLastPoints();
+    }
+
+    /// <summary>
+    /// Lets go of the old lane's points beside the car, oldest first, once the car has passed each and is clear of
+    /// that lane: a car still across the line when it has passed them (a return from overtaking runs back
+    /// diagonally over many metres) would otherwise be driven into by the car that takes them.
+    /// </summary>
+    private void ReleaseBesideLeftBehind()
+    {
+        var d = LaneHeading();
+        var pos = myTransform.Position;
+        float clear = (carControllerAI.IsAlive() ? AI.carWidth : 1.8f) + 0.3f;
+        while (reservedChangeLanePoints.Count > 0)
+        {
+            var v = reservedChangeLanePoints.Peek().point.point - pos;
+            float along = v.X * d.X + v.Z * d.Z;
+            float side = MathF.Abs(d.X * v.Z - d.Z * v.X);
+            // Far behind, a point no longer stands in anyone's way beside the car.
+            if (!((along < -halfDepth && side >= clear) || along < -(4f * halfDepth + 10f))) break;
+            // Let go of even when a light took it meanwhile, or the change would never end.
+            Release(reservedChangeLanePoints.Dequeue().point);
+        }
+        if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
+    }
+
+    /// <summary>The way the car's lane runs where it steers now, flat (the opposite lane is driven against its order while overtaking).</summary>
+    private Vector3 LaneHeading()
+    {
+        var w = waypoints;
+        var d = myTransform.Forward;
+        if (w.Length >= 2)
+        {
+            int k = Math.Clamp(currentWaypoint, 0, w.Length - 1);
+            int a = Math.Min(k, w.Length - 2);
+            d = w[a + 1].point - w[a].point;
+            if (overTaking) d = -d;
+        }
+        d.Y = 0f;
+        float len = d.Length();
+        return len > 1e-4f ? d / len : Vector3.UnitZ;
     }
 
     /// <summary>Keeps the path ahead at least a braking distance and the car's length long.</summary>
@@ -297,14 +343,8 @@ public sealed partial class TsNavN : Behaviour
         bool isConnector = f.connector is not null;
         totalDistance -= f.point.distanceToNextPoint;
         bool changed = wasTravelingOnConnector != isConnector;
-        if (changingLane != overTaking)
-        {
-            // The old-lane point beside the car is let go even when a light took it, or the change would never end.
-            if (reservedChangeLanePoints.Count > 0) Release(reservedChangeLanePoints.Dequeue().point);
-            if (reservedChangeLanePoints.Count == 0 && changingLane) changingLane = false;
-        }
         Release(f.point);
-        UnReserveNearConnectorPoints(f.point);
+        ReleaseCrossings(f.point, f.point);
         if (changed)
         {
             if (nextTrackPath.Count == 0 && !overTaking) AddNextTrackToPath();
@@ -433,11 +473,38 @@ public sealed partial class TsNavN : Behaviour
             if (qp.reservationID == 0) Hold(qp);
             if (qp.reservationID != myID && !c.connectorReservedByTrafficLight)
             {
-                UnReserveNearConnectorPoints(point);
+                ReleaseCrossings(point, null);
                 return false;
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Lets go of a point's crossing points, except those another point the car still holds lists too: a crossing
+    /// is listed by several points of a connector in a row, and letting it go at the first of them would hand it
+    /// to the car behind while this car still drives over it.
+    /// </summary>
+    private void ReleaseCrossings(TSPoints point, TSPoints? passed)
+    {
+        foreach (var q in point.otherConnectorsPoints)
+        {
+            var qp = CrossPoint(q, out _);
+            if (qp.reservationID == myID && !StillNeeds(q, qp, passed)) Release(qp);
+        }
+    }
+
+    private bool StillNeeds(TSConnectorOtherPoints q, TSPoints qp, TSPoints? passed)
+    {
+        foreach (var r in reservedPoints)
+        {
+            if (ReferenceEquals(r.point, passed)) continue;
+            if (ReferenceEquals(r.point, qp)) return true;
+            if (r.connector is null) continue;
+            foreach (var o in r.point.otherConnectorsPoints)
+                if (o.lane == q.lane && o.connector == q.connector && o.pointIndex == q.pointIndex) return true;
+        }
+        return false;
     }
 
     public void UnReserveNearConnectorPoints(TSPoints point)
