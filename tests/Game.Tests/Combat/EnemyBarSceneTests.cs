@@ -56,6 +56,11 @@ public class EnemyBarSceneTests
         Assert.True(Vector3.Distance(man.Transform.Position + Vector3.UnitY * EnemyHealCtrlN.HeightAboveEnemy, bar.Transform.Position) < 0.01f, "the bar is not over the walker's head");
         var camForward = Camera.Main!.Transform.Forward;
         Assert.True(Vector3.Distance(-camForward, bar.Transform.Forward) < 1e-3f, "the bar does not face the camera");
+        // Read on screen, the fill starts at the bar's left end.
+        Canvas.LayoutAll();
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)bar.SliderFill.Transform).GetWorldCorners(c);
+        Assert.True(Camera.Main.WorldToScreenPoint(c[0]).X < Camera.Main.WorldToScreenPoint(c[3]).X, "the bar reads right to left");
         // While the player fights on, the check every second keeps it.
         run.Host.RunSeconds(2.5);
         Assert.True(Shown(bar));

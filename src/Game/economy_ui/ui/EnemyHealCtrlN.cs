@@ -104,6 +104,8 @@ public sealed class EnemyHealCtrlN : Behaviour
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         var sliderRt = UiBuild.Rect("HealthSlider", root);
         sliderRt.Stretch();
+        // The bar's forward axis points at the camera, so its face is turned round to read left to right.
+        sliderRt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         UiBuild.Image(sliderRt, new Color(0f, 0f, 0f, 0.6f), false);
         var fill = UiBuild.Rect("Fill", sliderRt);
         var fillImage = UiBuild.Image(fill, Color.Green, false);
