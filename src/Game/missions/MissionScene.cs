@@ -12,6 +12,7 @@ public static class MissionScene
     public const float GiverZoneRadius = 2.5f;
     public const float GiverCooldownSeconds = 60f;
     public const int CourseLength = 4;
+    public const float GiverLookAhead = 4f;
 
     /// <summary>What each post offers: the first the street jobs, the second the courier runs.</summary>
     public static readonly OSMTypeMission[][] GiverKinds =
@@ -61,6 +62,15 @@ public static class MissionScene
         var at = post.Position + new Vector3(MathF.Sin(post.Yaw * MathF.PI / 180f), 0, MathF.Cos(post.Yaw * MathF.PI / 180f)) * 1.2f;
         var go = HumanoidFigures.Create("QuestGiver_" + id, FigureRole.Actor, id, at, post.Yaw);
         go.SetActive(false);
+        // The post and the point the giver faces stay put when the giver is pushed.
+        var stand = new SceneObject("QuestGiverStand_" + id).Transform;
+        stand.SetPositionAndRotation(at, go.Transform.Rotation);
+        var look = new SceneObject("Look").Transform;
+        look.SetParent(stand, false);
+        look.LocalPosition = new Vector3(0, 0, GiverLookAhead);
+        var keeper = go.AddComponent<AI_Givers>();
+        keeper.startPos = stand;
+        keeper.target = look;
         var zone = new SceneObject("Zone");
         zone.Transform.SetParent(go.Transform, false);
         var sphere = zone.AddComponent<SphereCollider>();

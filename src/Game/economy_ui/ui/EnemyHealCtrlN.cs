@@ -11,6 +11,10 @@ public sealed class EnemyHealCtrlN : Behaviour
 
     public const float HeightAboveEnemy = 2.25f;
     public const float MaxDistanceSqr = 10000f;
+    public const string TemplatePath = "Prefab/EnemyHealthBar";
+    /// <summary>The bar's size in canvas units and the metres one unit takes in the world.</summary>
+    public static readonly Vector2 BarSize = new(100f, 12f);
+    public const float UnitMetres = 0.01f;
 
     public Slider? HealthSlider;
     public Image? SliderFill;
@@ -25,6 +29,8 @@ public sealed class EnemyHealCtrlN : Behaviour
     {
         Instance = this;
         if (!MotionCamera) MotionCamera = SceneObject.Find("MotionCamera");
+        // The game scene's rig names its camera "Main Camera": the bar faces whichever camera shows the street.
+        if (!MotionCamera && Camera.Main.IsAlive()) MotionCamera = Camera.Main!.SceneObject;
         if (MotionCamera.IsAlive()) MotionCameraTransform = MotionCamera.Transform;
         if (!EnemyElementsCanvasTransform) EnemyElementsCanvasTransform = Transform;
     }
@@ -86,6 +92,33 @@ public sealed class EnemyHealCtrlN : Behaviour
             return;
         }
         Place();
+    }
+
+    /// <summary>The floating bar's template: a small world-space canvas with the slider hidden until a hit.</summary>
+    public static SceneObject Build()
+    {
+        var go = SceneObject.CreateRect("EnemyHealthBar");
+        var root = (RectTransform)go.Transform;
+        root.SizeDelta = BarSize;
+        root.LocalScale = new Vector3(UnitMetres, UnitMetres, UnitMetres);
+        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var sliderRt = UiBuild.Rect("HealthSlider", root);
+        sliderRt.Stretch();
+        // The bar's forward axis points at the camera, so its face is turned round to read left to right.
+        sliderRt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        UiBuild.Image(sliderRt, new Color(0f, 0f, 0f, 0.6f), false);
+        var fill = UiBuild.Rect("Fill", sliderRt);
+        var fillImage = UiBuild.Image(fill, Color.Green, false);
+        var slider = sliderRt.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill;
+        slider.Value = 1f;
+        sliderRt.SceneObject.SetActive(false);
+        var bar = go.AddComponent<EnemyHealCtrlN>();
+        bar.HealthSlider = slider;
+        bar.SliderFill = fillImage;
+        bar.EnemyElementsCanvasTransform = root;
+        return go;
     }
 
     private void Place()

@@ -138,6 +138,7 @@ public static class CombatKit
         p.BloodPoolTemplate = Resources.LoadTemplate(CombatFx.BloodPath);
         pool.SetActive(true);
         new SceneObject("ShootsController").AddComponent<ShootCtrlSctN>();
+        new SceneObject("HBonScN").AddComponent<HBonScN>().HealthBarTemplate = Resources.LoadTemplate(EnemyHealCtrlN.TemplatePath);
     }
 
     /// <summary>The sniper scope: a first-person camera at the player's eyes and the overlay on the canvas.</summary>

@@ -27,6 +27,7 @@ public static class ItemModels
         Resources.RegisterTemplate("Prefab/Money", () => DropKit.Money(Money("Money", 1f)));
         Resources.RegisterTemplate("Prefab/PistolCash", () => DropKit.Gun(Money("PistolCash", 0.7f)));
         Resources.RegisterTemplate("Prefab/TakenMoneyView", TakenMoneyView.Build);
+        Resources.RegisterTemplate(EnemyHealCtrlN.TemplatePath, EnemyHealCtrlN.Build);
         PickupKit.Register();
         Resources.RegisterTemplate("Prefab/MiniMisCheckPoint", () => Ring("MiniMisCheckPoint", new Color(1f, 0.85f, 0.1f, 0.55f), 3f, 2.5f));
         Resources.RegisterTemplate("Prefab/Targeter", () => Ring("Targeter", new Color(1f, 0.2f, 0.1f, 0.8f), 1.2f, 0.05f));
