@@ -178,6 +178,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         }
 
         if (!camTrans) return;
+        camTrans!.LocalRotation = Quaternion.Identity;
         if (shakeDuration > 0f)
         {
             if (TmngrScr.TimeScaleTime <= 0f) return;
@@ -185,17 +186,34 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
             camTrans!.LocalPosition = currentCamPos + OnUnitSphere() * shakeAmount;
         }
         else camTrans!.LocalPosition = currentCamPos;
-        KeepOutOfWalls();
+        KeepOutOfWalls(target);
     }
 
     /// <summary>How far in front of a wall the camera stops.</summary>
     public const float WallMargin = 0.2f;
 
+    /// <summary>How far the camera keeps from a wall beside it, so a wall along the way does not fill half the view.</summary>
+    public const float SideClearance = 1f;
+
+    /// <summary>The most the camera moves aside, as a share of the boom's length.</summary>
+    public const float SideShare = 0.3f;
+
+    /// <summary>How far past the edge of what the player controls the camera must stay, so it never sits inside him or his car.</summary>
+    public const float BodyClearance = 0.45f;
+
+    /// <summary>The steepest the boom swings up when a wall behind leaves no room behind the player or the car.</summary>
+    public const float SwingMax = 80f;
+
+    private Transform? boundsOf;
+    private Collider[] ownColliders = [];
+
     /// <summary>
-    /// A camera behind a façade would show the inside of the wall: a ray from the pivot to the camera puts the camera
-    /// in front of the first static collider on the way. Moving bodies (cars, people) do not pull it in.
+    /// Keeps the camera on the player's side of walls and cars: the boom from the pivot stops in front of the first
+    /// static collider or other car on the way; when that leaves the camera inside the player or his car (his back to
+    /// a wall), the boom swings up over him; a wall beside the camera pushes it aside. The player, the car he drives
+    /// and people walking by do not pull it in.
     /// </summary>
-    private void KeepOutOfWalls()
+    private void KeepOutOfWalls(Transform? target)
     {
         if (!pivotTrans || !camTrans) return;
         var from = pivotTrans!.Position;
@@ -204,18 +222,112 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         float length = way.Length();
         if (length < 1e-3f) return;
         var dir = way / length;
-        float travelled = 0f;
-        for (int i = 0; i < 4 && travelled < length; i++)
+        var own = OwnBounds(target);
+        float free = FreeLength(from, dir, length, target);
+        if (free < length && own is { } b && free < ExitDistance(b, from, dir) + BodyClearance)
         {
-            if (!Physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled)) return;
-            float at = travelled + hit.Distance;
-            if (hit.Collider is { } c && c.AttachedRigidbody is null)
+            var right = pivotTrans.Right;
+            float bestFree = free, bestAngle = 0f;
+            for (float angle = 10f; angle <= SwingMax - PitchOf(dir) + 1e-3f; angle += 10f)
             {
-                camTrans.Position = from + dir * MathF.Max(0f, at - WallMargin);
-                return;
+                var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(right, angle * MathX.Deg2Rad));
+                float f = FreeLength(from, d, length, target);
+                bool clear = f >= MathF.Min(length, ExitDistance(b, from, d) + BodyClearance);
+                if (clear || f > bestFree) { bestFree = f; bestAngle = angle; }
+                if (clear) break;
             }
+            if (bestAngle > 0f)
+            {
+                var swing = Quaternion.CreateFromAxisAngle(right, bestAngle * MathX.Deg2Rad);
+                dir = Vector3.Transform(dir, swing);
+                free = bestFree;
+                camTrans.Rotation = swing * pivotTrans.Rotation;
+            }
+        }
+        var at = from + dir * free;
+        var placed = KeepAside(from, at, free, target);
+        if (free < length || placed != at) camTrans.Position = placed;
+    }
+
+    /// <summary>Moves the camera away from a wall or car within <see cref="SideClearance"/> to its left or right, as far as the way from the pivot stays open.</summary>
+    private Vector3 KeepAside(Vector3 from, Vector3 at, float boom, Transform? target)
+    {
+        var side = camTrans!.Right;
+        side.Y = 0f;
+        if (side.LengthSquared() < 1e-6f) return at;
+        side = Vector3.Normalize(side);
+        float right = FreeLength(at, side, SideClearance + WallMargin, target) + WallMargin;
+        float left = FreeLength(at, -side, SideClearance + WallMargin, target) + WallMargin;
+        // Between two walls the camera takes the middle.
+        float shift = right < SideClearance && left < SideClearance ? (right - left) * 0.5f
+            : MathF.Max(0f, SideClearance - left) - MathF.Max(0f, SideClearance - right);
+        // A short boom moves less, so the player stays in view.
+        shift = Math.Clamp(shift, -boom * SideShare, boom * SideShare);
+        if (MathF.Abs(shift) < 1e-3f) return at;
+        var moved = at + side * shift;
+        var way = moved - from;
+        float length = way.Length();
+        return length < 1e-3f || FreeLength(from, way / length, length, target) >= length - 1e-3f ? moved : at;
+    }
+
+    private static float PitchOf(Vector3 dir) => MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathX.Rad2Deg;
+
+    /// <summary>How far along a ray the camera can go, <see cref="WallMargin"/> short of the first collider that blocks it.</summary>
+    private static float FreeLength(Vector3 from, Vector3 dir, float length, Transform? target)
+    {
+        float travelled = 0f;
+        for (int i = 0; i < 6 && travelled < length; i++)
+        {
+            if (!Physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return length;
+            float at = travelled + hit.Distance;
+            if (Blocks(hit.Collider, target)) return MathF.Max(0f, at - WallMargin);
             travelled = at + 0.05f;
         }
+        return length;
+    }
+
+    /// <summary>Static colliders block the camera, and so do cars other than the one driven; moving people do not.</summary>
+    private static bool Blocks(Collider? c, Transform? target)
+    {
+        if (c is null) return false;
+        var body = c.AttachedRigidbody;
+        if (body is null) return true;
+        if (target is not null && (body.Transform == target || body.Transform.IsChildOf(target))) return false;
+        return body.GetComponent<AboutCar>() is not null;
+    }
+
+    /// <summary>The world box of what the player controls, from its colliders (kept while the object stays the same).</summary>
+    private Bounds? OwnBounds(Transform? target)
+    {
+        if (target is null) return null;
+        if (boundsOf != target)
+        {
+            boundsOf = target;
+            ownColliders = target.SceneObject.GetComponentsInChildren<Collider>();
+        }
+        Bounds? b = null;
+        foreach (var c in ownColliders)
+        {
+            if (!c.IsAlive() || !c.Enabled || c.IsTrigger || c is WheelCollider) continue;
+            b = b is { } x ? x.Encapsulate(c.Bounds) : c.Bounds;
+        }
+        return b;
+    }
+
+    /// <summary>Where a ray from inside a box leaves it (0 when it starts outside).</summary>
+    private static float ExitDistance(Bounds b, Vector3 from, Vector3 dir)
+    {
+        if (!b.Contains(from)) return 0f;
+        float t = float.PositiveInfinity;
+        for (int k = 0; k < 3; k++)
+        {
+            float d = k == 0 ? dir.X : k == 1 ? dir.Y : dir.Z;
+            if (MathF.Abs(d) < 1e-6f) continue;
+            float o = k == 0 ? from.X : k == 1 ? from.Y : from.Z;
+            float edge = d > 0 ? (k == 0 ? b.Max.X : k == 1 ? b.Max.Y : b.Max.Z) : (k == 0 ? b.Min.X : k == 1 ? b.Min.Y : b.Min.Z);
+            t = MathF.Min(t, (edge - o) / d);
+        }
+        return float.IsFinite(t) ? t : 0f;
     }
 
     private void Handle(float padX, float a)
