@@ -7,12 +7,12 @@ namespace Game.Tests.Shops;
 public class PaintShopCameraTests
 {
     [Fact]
-    public void After_a_repaint_against_the_wall_the_camera_is_out_of_the_car_and_shows_it()
+    public void After_a_repaint_against_the_wall_the_camera_stands_clear_of_the_car_and_shows_it()
     {
         using var p = new ShopPlay(money: 5000);
         var site = ShopPlay.Site(BuildingSiteKind.PaintShop);
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
-        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 6f, MathX.LookRotation(-fwd));
+        var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 12f, MathX.LookRotation(-fwd));
         // Full gas into the shop until it stops against the wall and asks.
         for (int i = 0; i < 900 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
@@ -22,14 +22,12 @@ public class PaintShopCameraTests
         Assert.True(car.RB!.Velocity.Length() < 0.5f, "the car moves");
 
         var cam = FreeLookCam.I!.cam!;
-        var body = car.GetComponentsInChildren<Collider>().Where(c => c is not WheelCollider && !c.IsTrigger)
-            .Select(c => c.Bounds).Aggregate((a, b) => a.Encapsulate(b));
-        Assert.False(body.Contains(cam.Transform.Position), $"the camera at {cam.Transform.Position} is in the car {body.Min}..{body.Max}");
-        for (int k = 0; k < 4; k++)
-        {
-            var corner = cam.ViewportToWorldPoint(new Vector3(k % 2, k / 2, cam.NearClipPlane));
-            Assert.False(body.Contains(corner), $"the view's near corner {corner} is in the car");
-        }
+        // The car as drawn: its cab rises over the body's collider.
+        var body = car.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.ActiveInHierarchy)
+            .Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        var eye = cam.Transform.Position;
+        float gap = Vector3.Distance(eye, Vector3.Clamp(eye, body.Min, body.Max));
+        Assert.True(gap > 1f, $"the camera at {eye} is {gap:F2} m from the car {body.Min}..{body.Max}: it sits in or on it");
         var v = cam.WorldToViewportPoint(car.Transform.Position);
         Assert.True(v.Z > 0 && v.X is > 0f and < 1f && v.Y is > 0f and < 1f, $"the car is out of view at {v}");
     }

@@ -198,19 +198,17 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
     /// <summary>The most the camera moves aside, as a share of the boom's length.</summary>
     public const float SideShare = 0.3f;
 
-    /// <summary>How far past the edge of what the player controls the camera must stay, so it never sits inside him or his car.</summary>
-    public const float BodyClearance = 0.45f;
-
-    /// <summary>The steepest the boom swings up when a wall behind leaves no room behind the player or the car.</summary>
-    public const float SwingMax = 80f;
+    /// <summary>How far from what the player controls the camera must stay, so he or his car never fills the view: a share of its size, within 0.75 to 1.5 m.</summary>
+    public static float BodyClearance(Bounds b) => Math.Clamp(b.Size.Length() * 0.3f, 0.75f, 1.5f);
 
     private Transform? boundsOf;
     private Collider[] ownColliders = [];
+    private MeshRenderer[] ownRenderers = [];
 
     /// <summary>
     /// Keeps the camera on the player's side of walls and cars: the boom from the pivot stops in front of the first
     /// static collider or other car on the way; when that leaves the camera inside the player or his car (his back to
-    /// a wall), the boom swings up over him; a wall beside the camera pushes it aside. The player, the car he drives
+    /// a wall), the boom swings up over him, no steeper than the tilt's limit (a steeper view would look back into the wall); a wall beside the camera pushes it aside. The player, the car he drives
     /// and people walking by do not pull it in.
     /// </summary>
     private void KeepOutOfWalls(Transform? target)
@@ -224,17 +222,18 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         var dir = way / length;
         var own = OwnBounds(target);
         float free = FreeLength(from, dir, length, target);
-        if (free < length && own is { } b && free < ExitDistance(b, from, dir) + BodyClearance)
+        if (free < length && own is { } b && Gap(b, from + dir * free) < BodyClearance(b))
         {
+            float clearance = BodyClearance(b);
             var right = pivotTrans.Right;
-            float bestFree = free, bestAngle = 0f;
-            for (float angle = 10f; angle <= SwingMax - PitchOf(dir) + 1e-3f; angle += 10f)
+            float bestFree = free, bestGap = Gap(b, from + dir * free), bestAngle = 0f;
+            for (float angle = 10f; angle <= m_TiltMax - PitchOf(dir) + 1e-3f; angle += 10f)
             {
                 var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(right, angle * MathX.Deg2Rad));
                 float f = FreeLength(from, d, length, target);
-                bool clear = f >= MathF.Min(length, ExitDistance(b, from, d) + BodyClearance);
-                if (clear || f > bestFree) { bestFree = f; bestAngle = angle; }
-                if (clear) break;
+                float gap = Gap(b, from + d * f);
+                if (gap > bestGap) { bestFree = f; bestGap = gap; bestAngle = angle; }
+                if (gap >= clearance || f >= length) break;
             }
             if (bestAngle > 0f)
             {
@@ -247,6 +246,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         var at = from + dir * free;
         var placed = KeepAside(from, at, free, target);
         if (free < length || placed != at) camTrans.Position = placed;
+        KeepNearPlaneOut(from, target);
     }
 
     /// <summary>Moves the camera away from a wall or car within <see cref="SideClearance"/> to its left or right, as far as the way from the pivot stays open.</summary>
@@ -268,6 +268,30 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         var way = moved - from;
         float length = way.Length();
         return length < 1e-3f || FreeLength(from, way / length, length, target) >= length - 1e-3f ? moved : at;
+    }
+
+    /// <summary>
+    /// A camera turned toward a wall behind it (the boom swung up steeply) can put a corner of its near plane
+    /// through the wall: it then comes that much closer to the pivot.
+    /// </summary>
+    private void KeepNearPlaneOut(Vector3 from, Transform? target)
+    {
+        if (!cam.IsAlive()) return;
+        var eye = camTrans!.Position;
+        float push = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = cam!.ViewportToWorldPoint(new Vector3(k % 2, k / 2, cam.NearClipPlane));
+            var way = corner - eye;
+            float reach = way.Length() + 0.05f;
+            float f = FreeLength(eye, way / way.Length(), reach, target) + WallMargin;
+            if (f < reach) push = MathF.Max(push, reach - f);
+        }
+        if (push <= 0f) return;
+        var back = from - eye;
+        float d = back.Length();
+        if (d < 1e-3f) return;
+        camTrans.Position = eye + back / d * MathF.Min(d, push * 1.5f);
     }
 
     private static float PitchOf(Vector3 dir) => MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathX.Rad2Deg;
@@ -296,7 +320,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         return body.GetComponent<AboutCar>() is not null;
     }
 
-    /// <summary>The world box of what the player controls, from its colliders (kept while the object stays the same).</summary>
+    /// <summary>The world box of what the player controls, from its colliders and what it draws (a car's cab rises over its body's collider); the parts are kept while the object stays the same.</summary>
     private Bounds? OwnBounds(Transform? target)
     {
         if (target is null) return null;
@@ -304,6 +328,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         {
             boundsOf = target;
             ownColliders = target.SceneObject.GetComponentsInChildren<Collider>();
+            ownRenderers = target.SceneObject.GetComponentsInChildren<MeshRenderer>();
         }
         Bounds? b = null;
         foreach (var c in ownColliders)
@@ -311,24 +336,17 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
             if (!c.IsAlive() || !c.Enabled || c.IsTrigger || c is WheelCollider) continue;
             b = b is { } x ? x.Encapsulate(c.Bounds) : c.Bounds;
         }
+        foreach (var r in ownRenderers)
+        {
+            if (!r.IsAlive() || !r.Enabled || !r.SceneObject.ActiveInHierarchy) continue;
+            var w = r.WorldBounds;
+            b = b is { } x ? x.Encapsulate(w) : w;
+        }
         return b;
     }
 
-    /// <summary>Where a ray from inside a box leaves it (0 when it starts outside).</summary>
-    private static float ExitDistance(Bounds b, Vector3 from, Vector3 dir)
-    {
-        if (!b.Contains(from)) return 0f;
-        float t = float.PositiveInfinity;
-        for (int k = 0; k < 3; k++)
-        {
-            float d = k == 0 ? dir.X : k == 1 ? dir.Y : dir.Z;
-            if (MathF.Abs(d) < 1e-6f) continue;
-            float o = k == 0 ? from.X : k == 1 ? from.Y : from.Z;
-            float edge = d > 0 ? (k == 0 ? b.Max.X : k == 1 ? b.Max.Y : b.Max.Z) : (k == 0 ? b.Min.X : k == 1 ? b.Min.Y : b.Min.Z);
-            t = MathF.Min(t, (edge - o) / d);
-        }
-        return float.IsFinite(t) ? t : 0f;
-    }
+    /// <summary>How far a point is from a box (0 inside it).</summary>
+    private static float Gap(Bounds b, Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
 
     private void Handle(float padX, float a)
     {
