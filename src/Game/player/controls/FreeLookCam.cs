@@ -207,9 +207,10 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
 
     /// <summary>
     /// Keeps the camera on the player's side of walls and cars: the boom from the pivot stops in front of the first
-    /// static collider or other car on the way; when that leaves the camera inside the player or his car (his back to
-    /// a wall), the boom swings up over him, no steeper than the tilt's limit (a steeper view would look back into the wall); a wall beside the camera pushes it aside. The player, the car he drives
-    /// and people walking by do not pull it in.
+    /// static collider or other car on the way; when that leaves the camera in or on the car he drives (its back
+    /// to a wall), the boom swings up over it, no steeper than the tilt's limit (steeper, the view would look back
+    /// into the wall); a wall beside the camera pushes it aside. The player, his car and people walking by do not
+    /// pull it in.
     /// </summary>
     private void KeepOutOfWalls(Transform? target)
     {
@@ -320,15 +321,17 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         return body.GetComponent<AboutCar>() is not null;
     }
 
-    /// <summary>The world box of what the player controls, from its colliders and what it draws (a car's cab rises over its body's collider); the parts are kept while the object stays the same.</summary>
+    /// <summary>The world box of the car the player drives, from its colliders and what it draws (its cab rises over its body's collider); the parts are kept while the car stays the same. None on foot.</summary>
     private Bounds? OwnBounds(Transform? target)
     {
         if (target is null) return null;
         if (boundsOf != target)
         {
             boundsOf = target;
-            ownColliders = target.SceneObject.GetComponentsInChildren<Collider>();
-            ownRenderers = target.SceneObject.GetComponentsInChildren<MeshRenderer>();
+            // Only a car swings the boom: on foot a swing would lift the camera over door canopies, which have no collider.
+            bool car = target.SceneObject.GetComponent<VechInfN>() is not null;
+            ownColliders = car ? target.SceneObject.GetComponentsInChildren<Collider>() : [];
+            ownRenderers = car ? target.SceneObject.GetComponentsInChildren<MeshRenderer>() : [];
         }
         Bounds? b = null;
         foreach (var c in ownColliders)
