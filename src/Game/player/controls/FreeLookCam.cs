@@ -198,7 +198,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
     /// <summary>The most the camera moves aside, as a share of the boom's length.</summary>
     public const float SideShare = 0.3f;
 
-    /// <summary>How far from what the player controls the camera must stay, so he or his car never fills the view: a share of its size, within 0.75 to 2.5 m.</summary>
+    /// <summary>How far from the car the player drives the camera must stay, so the car never fills the view: a share of its size, within 0.75 to 2.5 m.</summary>
     public static float BodyClearance(Bounds b) => Math.Clamp(b.Size.Length() * 0.4f, 0.75f, 2.5f);
 
     private Transform? boundsOf;
