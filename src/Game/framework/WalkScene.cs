@@ -134,6 +134,7 @@ public static class WalkScene
         }
         var rig = root.AddComponent<FreeLookCam>();
         rig.m_TurnSmoothing = 8f; // scene data: a brisk follow at 60 frames a second
+        rig.UseX = true; // scene data: the look pad tilts the view too
         root.SetActive(true);
         var sw = new SceneObject("CameraSwitcher").AddComponent<CameraSwitcher>();
         sw.MainCamera = rig;

@@ -61,6 +61,48 @@ public class ControlsSceneTests
         Assert.InRange(MathF.Abs(turned), degrees * 0.95f, degrees * 1.05f);
     }
 
+    /// <summary>A right-button drag across the look pad, in window pixels (y down, as the mouse moves), then a rest.</summary>
+    private static void Drag(Play p, Vector2 pixels)
+    {
+        var at = Input.RightDragAnchor!()!.Value;
+        p.Frame(() => Input.SetFinger(Input.VirtualFingerId, at));
+        for (int i = 1; i <= 10; i++)
+        {
+            var pos = at + new Vector2(pixels.X, -pixels.Y) * (i / 10f);
+            p.Frame(() => Input.SetFinger(Input.VirtualFingerId, pos));
+        }
+        p.Frame(() => Input.ReleaseFinger(Input.VirtualFingerId));
+        for (int i = 0; i < 30; i++) p.Frame();
+    }
+
+    private static float LookDown() => MathF.Asin(-FreeLookCam.I!.camTrans!.Forward.Y) * MathX.Rad2Deg;
+
+    [Theory]
+    [InlineData(false, -100f, 15f)]
+    [InlineData(false, 100f, 40f)]
+    [InlineData(false, 400f, 60f)]
+    [InlineData(true, -100f, 15f)]
+    [InlineData(true, 100f, 40f)]
+    [InlineData(true, 400f, 60f)]
+    public void A_vertical_drag_tilts_the_view_down_from_rest_within_its_limits(bool inCar, float down, float pitch)
+    {
+        using var p = new Play();
+        if (inCar)
+        {
+            var player = PlScrN.Info!.TF;
+            var car = StaticDataObjects.Cars.CreateGameCarByIDAtPosition((int)CarsKinds.Solo, player.Position + player.Right * 4f + Vector3.UnitY * 0.6f, player.Rotation, Color.White)!;
+            p.Frame();
+            PlCtrl.I!.CarControl.ForceSeatInVehicle(car);
+            for (int i = 0; i < 30; i++) p.Frame();
+            Assert.Equal(CameraState.AUTO_CAR, FreeLookCam.I!.CurrentState);
+        }
+        p.Frame();
+        Assert.Equal(15f, LookDown(), 1);
+        Drag(p, new Vector2(0, down));
+        Assert.Equal(pitch, MathX.DeltaAngle(0f, FreeLookCam.I!.pivotTrans!.LocalEulerAngles.X), 1);
+        Assert.Equal(pitch, LookDown(), 1);
+    }
+
     [Theory]
     [InlineData(false, MovementType.Walk)]
     [InlineData(true, MovementType.Run)]

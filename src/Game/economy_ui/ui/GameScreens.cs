@@ -75,10 +75,8 @@ public static class GameScreens
         // The HUD.
         var hud = UIKit.Stretch(root, "GamePanel").SceneObject;
         var game = hud.AddComponent<UIGamePanel>();
-        var onFoot = UIKit.Stretch(hud.Transform, "Char").SceneObject;
-        game.Char = onFoot;
-
-        var padObj = UIKit.Stretch(onFoot.Transform, "LookTouchPad").SceneObject;
+        // The look pad lies under both control sets: its second area turns and tilts the view from the car.
+        var padObj = UIKit.Stretch(hud.Transform, "LookTouchPad").SceneObject;
         var pad = padObj.AddComponent<TouchPad>();
         pad.ThisCanvas = scaler;
         pad.controlStyle = ControlStyle.Swipe;
@@ -90,6 +88,8 @@ public static class GameScreens
             area.SceneObject.AddComponent<TouchArea>().ID = i;
         }
         game.LookTouchPad = pad;
+        var onFoot = UIKit.Stretch(hud.Transform, "Char").SceneObject;
+        game.Char = onFoot;
 
         var joyObj = UIKit.Stretch(onFoot.Transform, "MoveJoystick").SceneObject;
         var zone = UIKit.Rect(joyObj.Transform, "TouchArea", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(560, 460));

@@ -181,6 +181,7 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         }
 
         if (!camTrans) return;
+        camTrans!.LocalRotation = Quaternion.Identity;
         if (shakeDuration > 0f)
         {
             if (TmngrScr.TimeScaleTime <= 0f) return;
@@ -188,17 +189,33 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
             camTrans!.LocalPosition = currentCamPos + OnUnitSphere() * shakeAmount;
         }
         else camTrans!.LocalPosition = currentCamPos;
-        KeepOutOfWalls();
+        KeepOutOfWalls(target);
     }
 
     /// <summary>How far in front of a wall the camera stops.</summary>
     public const float WallMargin = 0.2f;
 
+    /// <summary>How far the camera keeps from a wall beside it, so a wall along the way does not fill half the view.</summary>
+    public const float SideClearance = 1f;
+
+    /// <summary>The most the camera moves aside, as a share of the boom's length.</summary>
+    public const float SideShare = 0.3f;
+
+    /// <summary>How far from the car the player drives the camera must stay, so the car never fills the view: a share of its size, within 0.75 to 2.5 m.</summary>
+    public static float BodyClearance(Bounds b) => Math.Clamp(b.Size.Length() * 0.4f, 0.75f, 2.5f);
+
+    private Transform? boundsOf;
+    private Collider[] ownColliders = [];
+    private MeshRenderer[] ownRenderers = [];
+
     /// <summary>
-    /// A camera behind a façade would show the inside of the wall: a ray from the pivot to the camera puts the camera
-    /// in front of the first static collider on the way. Moving bodies (cars, people) do not pull it in.
+    /// Keeps the camera on the player's side of walls and cars: the boom from the pivot stops in front of the first
+    /// static collider or other car on the way; when that leaves the camera in or on the car he drives (its back
+    /// to a wall), the boom swings up over it, no steeper than the tilt's limit (steeper, the view would look back
+    /// into the wall); a wall beside the camera pushes it aside. The player, his car and people walking by do not
+    /// pull it in.
     /// </summary>
-    private void KeepOutOfWalls()
+    private void KeepOutOfWalls(Transform? target)
     {
         if (!pivotTrans || !camTrans) return;
         var from = pivotTrans!.Position;
@@ -207,19 +224,135 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         float length = way.Length();
         if (length < 1e-3f) return;
         var dir = way / length;
-        float travelled = 0f;
-        for (int i = 0; i < 4 && travelled < length; i++)
+        var own = OwnBounds(target);
+        float free = FreeLength(from, dir, length, target);
+        if (free < length && own is { } b && Gap(b, from + dir * free) < BodyClearance(b))
         {
-            if (!Physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled)) return;
-            float at = travelled + hit.Distance;
-            if (hit.Collider is { } c && c.AttachedRigidbody is null)
+            float clearance = BodyClearance(b);
+            var right = pivotTrans.Right;
+            float bestFree = free, bestGap = Gap(b, from + dir * free), bestAngle = 0f;
+            for (float angle = 10f; angle <= m_TiltMax - PitchOf(dir) + 1e-3f; angle += 10f)
             {
-                camTrans.Position = from + dir * MathF.Max(0f, at - WallMargin);
-                return;
+                var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(right, angle * MathX.Deg2Rad));
+                float f = FreeLength(from, d, length, target);
+                float gap = Gap(b, from + d * f);
+                if (gap > bestGap) { bestFree = f; bestGap = gap; bestAngle = angle; }
+                if (gap >= clearance || f >= length) break;
             }
+            if (bestAngle > 0f)
+            {
+                var swing = Quaternion.CreateFromAxisAngle(right, bestAngle * MathX.Deg2Rad);
+                dir = Vector3.Transform(dir, swing);
+                free = bestFree;
+                camTrans.Rotation = swing * pivotTrans.Rotation;
+            }
+        }
+        var at = from + dir * free;
+        var placed = KeepAside(from, at, free, target);
+        if (free < length || placed != at) camTrans.Position = placed;
+        KeepNearPlaneOut(from, target);
+    }
+
+    /// <summary>Moves the camera away from a wall or car within <see cref="SideClearance"/> to its left or right, as far as the way from the pivot stays open.</summary>
+    private Vector3 KeepAside(Vector3 from, Vector3 at, float boom, Transform? target)
+    {
+        var side = camTrans!.Right;
+        side.Y = 0f;
+        if (side.LengthSquared() < 1e-6f) return at;
+        side = Vector3.Normalize(side);
+        float right = FreeLength(at, side, SideClearance + WallMargin, target) + WallMargin;
+        float left = FreeLength(at, -side, SideClearance + WallMargin, target) + WallMargin;
+        // Between two walls the camera takes the middle.
+        float shift = right < SideClearance && left < SideClearance ? (right - left) * 0.5f
+            : MathF.Max(0f, SideClearance - left) - MathF.Max(0f, SideClearance - right);
+        // A short boom moves less, so the player stays in view.
+        shift = Math.Clamp(shift, -boom * SideShare, boom * SideShare);
+        if (MathF.Abs(shift) < 1e-3f) return at;
+        var moved = at + side * shift;
+        var way = moved - from;
+        float length = way.Length();
+        return length < 1e-3f || FreeLength(from, way / length, length, target) >= length - 1e-3f ? moved : at;
+    }
+
+    /// <summary>
+    /// A camera turned toward a wall behind it (the boom swung up steeply) can put a corner of its near plane
+    /// through the wall: it then comes that much closer to the pivot.
+    /// </summary>
+    private void KeepNearPlaneOut(Vector3 from, Transform? target)
+    {
+        if (!cam.IsAlive()) return;
+        var eye = camTrans!.Position;
+        float push = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = cam!.ViewportToWorldPoint(new Vector3(k % 2, k / 2, cam.NearClipPlane));
+            var way = corner - eye;
+            float reach = way.Length() + 0.05f;
+            float f = FreeLength(eye, way / way.Length(), reach, target) + WallMargin;
+            if (f < reach) push = MathF.Max(push, reach - f);
+        }
+        if (push <= 0f) return;
+        var back = from - eye;
+        float d = back.Length();
+        if (d < 1e-3f) return;
+        camTrans.Position = eye + back / d * MathF.Min(d, push * 1.5f);
+    }
+
+    private static float PitchOf(Vector3 dir) => MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathX.Rad2Deg;
+
+    /// <summary>How far along a ray the camera can go, <see cref="WallMargin"/> short of the first collider that blocks it.</summary>
+    private static float FreeLength(Vector3 from, Vector3 dir, float length, Transform? target)
+    {
+        float travelled = 0f;
+        for (int i = 0; i < 6 && travelled < length; i++)
+        {
+            if (!Physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return length;
+            float at = travelled + hit.Distance;
+            if (Blocks(hit.Collider, target)) return MathF.Max(0f, at - WallMargin);
             travelled = at + 0.05f;
         }
+        return length;
     }
+
+    /// <summary>Static colliders block the camera, and so do cars other than the one driven; moving people do not.</summary>
+    private static bool Blocks(Collider? c, Transform? target)
+    {
+        if (c is null) return false;
+        var body = c.AttachedRigidbody;
+        if (body is null) return true;
+        if (target is not null && (body.Transform == target || body.Transform.IsChildOf(target))) return false;
+        return body.GetComponent<AboutCar>() is not null;
+    }
+
+    /// <summary>The world box of the car the player drives, from its colliders and what it draws (its cab rises over its body's collider); the parts are kept while the car stays the same. None on foot.</summary>
+    private Bounds? OwnBounds(Transform? target)
+    {
+        if (target is null) return null;
+        if (boundsOf != target)
+        {
+            boundsOf = target;
+            // Only a car swings the boom: on foot a swing would lift the camera over door canopies, which have no collider.
+            bool car = target.SceneObject.GetComponent<VechInfN>() is not null;
+            ownColliders = car ? target.SceneObject.GetComponentsInChildren<Collider>() : [];
+            ownRenderers = car ? target.SceneObject.GetComponentsInChildren<MeshRenderer>() : [];
+        }
+        Bounds? b = null;
+        foreach (var c in ownColliders)
+        {
+            if (!c.IsAlive() || !c.Enabled || c.IsTrigger || c is WheelCollider) continue;
+            b = b is { } x ? x.Encapsulate(c.Bounds) : c.Bounds;
+        }
+        foreach (var r in ownRenderers)
+        {
+            if (!r.IsAlive() || !r.Enabled || !r.SceneObject.ActiveInHierarchy) continue;
+            var w = r.WorldBounds;
+            b = b is { } x ? x.Encapsulate(w) : w;
+        }
+        return b;
+    }
+
+    /// <summary>How far a point is from a box (0 inside it).</summary>
+    private static float Gap(Bounds b, Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
 
     private void Handle(float padX, float a)
     {
