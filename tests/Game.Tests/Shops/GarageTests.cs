@@ -59,6 +59,37 @@ public class GarageTests
         Assert.Equal(written, e.Save());
     }
 
+    [Theory]
+    [InlineData("1|Bike|-3|1_2_3_4;CAR|Solo|6|1_2_3_4", "7", 2)]
+    [InlineData("~1|Bike|3|1_2_3_4;CAR|Solo|~6|1_2_3_4;p1|Bike|3|1_2_3_4", "p2", 0)]
+    public void The_garage_reads_and_writes_its_numbers_in_one_format_whatever_the_culture(string saved, string count, int cars)
+    {
+        // A culture whose signs are not the invariant ones: "~5" is minus five to it, "p5" plus five.
+        var odd = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NegativeSign = "~";
+        odd.NumberFormat.PositiveSign = "p";
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = odd;
+        try
+        {
+            using var run = new GameRun(boot: false);
+            run.ExpectReport("cannot be read");
+            var e = new GarCtrlNN.SaveElement();
+            e.LoadCount(count);
+            Assert.Equal(count == "7" ? 7 : GarCtrlNN.SaveElement.DefaultSlots, e.CountSlots);
+            e.Load(saved);
+            Assert.Equal(cars, e.SaveInfo.Count);
+            if (cars > 0)
+            {
+                Assert.Equal(CategoryVehicle.MOTORCYCLE, e.SaveInfo[0].Category);
+                Assert.Equal(-3, e.SaveInfo[0].ID);
+                Assert.Equal("MOTORCYCLE|Bike|-3|1_2_3_4;CAR|Solo|6|1_2_3_4", e.Save());
+            }
+            else Assert.Equal(saved, e.Save());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
+
     [Fact]
     public void A_car_parked_in_one_run_is_in_the_house_after_a_restart_and_drives_out_in_its_colour()
     {
