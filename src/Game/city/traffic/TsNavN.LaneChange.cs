@@ -25,6 +25,7 @@ public sealed partial class TsNavN
         if (!WalkAcross(target, start, 1, waypoints, initialIndex, overTaking ? -1 : 1, false, limit, 2f * AI.carDepth + 3f, ref seg, out int counter, overTaking)) return;
         bool wasOvertaking = overTaking;
         UnreserveAll(false);
+        HoldBesideAgain();
         int from = start, to = start + counter - 1;
         if (counter == 0) to = from;
         for (int k = from; k <= to; k++) HoldAndQueue(target[k], null);
@@ -59,6 +60,7 @@ public sealed partial class TsNavN
         float limit = MathF.Max(5f * AI.maxLockaheadDistanceFullStop, 10f * AI.carDepth + 3f);
         if (!WalkAcross(target, start, -1, own, initialIndex, 1, true, limit, 3f * AI.carDepth + 3f, ref seg, out int counter)) return;
         UnreserveAll(false);
+        HoldBesideAgain();
         if (counter == 0) HoldAndQueue(target[start], null);
         for (int i = 0; i < counter; i++) HoldAndQueue(target[start - i], null);
         overTaking = true;
@@ -112,12 +114,34 @@ public sealed partial class TsNavN
         return true;
     }
 
-    /// <summary>An abandoned move gives back the points it took beside the car.</summary>
+    /// <summary>
+    /// An abandoned move gives back the points it took beside the car, but not those the car held already: the
+    /// points ahead of it on its own lane, or beside it from a lane change not yet over.
+    /// </summary>
     private void DropNewestBeside(int taken)
     {
         int keep = reservedChangeLanePoints.Count - taken;
         for (int i = 0; i < keep; i++) reservedChangeLanePoints.Enqueue(reservedChangeLanePoints.Dequeue());
-        for (int i = 0; i < taken; i++) Release(reservedChangeLanePoints.Dequeue().point);
+        for (int i = 0; i < taken; i++)
+        {
+            var p = reservedChangeLanePoints.Dequeue().point;
+            if (!Queued(reservedPoints, p) && !Queued(reservedChangeLanePoints, p)) Release(p);
+        }
+    }
+
+    private static bool Queued(Queue<TSReservedPoints> queue, TSPoints p)
+    {
+        foreach (var r in queue) if (ReferenceEquals(r.point, p)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The points beside the car that it held already were let go with the rest of its old holds when it committed
+    /// to the move; they stay its own until it has passed them, so no other car drives into its flank.
+    /// </summary>
+    private void HoldBesideAgain()
+    {
+        foreach (var r in reservedChangeLanePoints) Hold(r.point);
     }
 
     private void DropOlderBeside(int taken)
