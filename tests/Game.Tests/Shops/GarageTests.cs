@@ -136,6 +136,35 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_gate_rises_over_its_time_as_a_car_drives_up_and_comes_down_behind_it_as_it_drives_off()
+    {
+        using var p = new ShopPlay();
+        var site = ShopPlay.Site(BuildingSiteKind.Garage);
+        var door = GarCtrlNN.I!.carDoor!;
+        var gate = door.doorObj!;
+        float rise = door.doorOpened!.Position.Y - door.doorClosed!.Position.Y;
+        // Set down outside the forecourt, then reversed into it.
+        p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 11f, site.Transform.Rotation);
+        Assert.Equal(CrDoorLrp.State.Close, door.state);
+        for (int i = 0; i < 400 && door.state == CrDoorLrp.State.Close; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+        p.Frame(() => Input.SetKey(KeyCode.S, false));
+        Assert.Equal(CrDoorLrp.State.Opening, door.state);
+        p.Seconds(door.doorTime * 0.5 - 1 / 60.0);
+        Assert.Equal(rise * 0.5f, gate.Position.Y - door.doorClosed.Position.Y, 0.1f);
+        p.Seconds(door.doorTime * 0.5 + 0.1);
+        Assert.True(door.isOpen);
+        Assert.Equal(door.doorOpened.Position, gate.Position);
+        Assert.Equal(door.doorOpened.Rotation, gate.Rotation);
+        Assert.Equal(door.doorOpened.LocalScale, gate.LocalScale);
+        for (int i = 0; i < 600 && door.state == CrDoorLrp.State.Open; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Frame(() => Input.SetKey(KeyCode.W, false));
+        Assert.Equal(CrDoorLrp.State.Closing, door.state);
+        p.Seconds(door.doorTime + 0.1);
+        Assert.Equal(CrDoorLrp.State.Close, door.state);
+        Assert.Equal(door.doorClosed.Position, gate.Position);
+    }
+
+    [Fact]
     public void A_full_garage_keeps_the_car_and_the_player_in_it()
     {
         var store = new CountingStore();
