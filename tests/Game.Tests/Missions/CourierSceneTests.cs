@@ -66,4 +66,44 @@ public class CourierSceneTests
         p.Seconds(CtrlQuestUIn.ShowSeconds + 0.1);
         Assert.False(MissionPlay.Results.Completed.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_checkpoint_reached_adds_the_next_legs_length_over_five_in_whole_seconds()
+    {
+        using var p = new MissionPlay();
+        p.WalkIntoGiver(CourierGiver);
+        p.Accept();
+        var car = MissionPlay.MissionCar();
+        var course = CheckpointsCars.I!;
+        var timer = OSMTimeController.I!;
+        var points = course.points;
+        Assert.True(points.Length >= 3, "a course of " + points.Length + " checkpoints");
+        int ticks = 0;
+        timer.TimedEvent += _ => ticks++;
+        var gains = new List<double>();
+        var expected = new List<double>();
+        for (int k = 0; k < points.Length; k++)
+        {
+            var before = timer.ts;
+            ticks = 0;
+            if (k == 0) p.GetIntoMissionCar(car); // the car stands on the first checkpoint, whose zone comes on now
+            else
+            {
+                // The legs are the first test's drive: here the car is set down just short of each checkpoint.
+                var leg = points[k].Position - points[k - 1].Position;
+                leg.Y = 0f;
+                leg = Vector3.Normalize(leg);
+                car.RB!.Position = points[k].Position - leg * 10f + new Vector3(0f, 0.3f, 0f);
+                car.RB.Rotation = MathX.LookRotation(leg, Vector3.UnitY);
+                car.RB.Velocity = Vector3.Zero;
+            }
+            Assert.True(p.DriveTo(car, points[k].Position, () => course.currentPoint > k || !MissionPlay.Running, 20), "checkpoint " + k + " not reached");
+            if (k == points.Length - 1) break;
+            gains.Add((timer.ts - before).TotalSeconds + ticks);
+            expected.Add(Math.Floor(Vector3.Distance(points[k].Position, points[k + 1].Position) / 5f));
+        }
+        Assert.Equal(expected, gains);
+        Assert.False(MissionPlay.Running);
+        Assert.True(MissionPlay.Results.Completed!.SceneObject.ActiveSelf);
+    }
 }

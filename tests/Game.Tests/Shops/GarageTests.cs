@@ -59,6 +59,37 @@ public class GarageTests
         Assert.Equal(written, e.Save());
     }
 
+    [Theory]
+    [InlineData("1|Bike|-3|1_2_3_4;CAR|Solo|6|1_2_3_4", "7", 2)]
+    [InlineData("~1|Bike|3|1_2_3_4;CAR|Solo|~6|1_2_3_4;p1|Bike|3|1_2_3_4", "p2", 0)]
+    public void The_garage_reads_and_writes_its_numbers_in_one_format_whatever_the_culture(string saved, string count, int cars)
+    {
+        // A culture whose signs are not the invariant ones: "~5" is minus five to it, "p5" plus five.
+        var odd = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NegativeSign = "~";
+        odd.NumberFormat.PositiveSign = "p";
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = odd;
+        try
+        {
+            using var run = new GameRun(boot: false);
+            run.ExpectReport("cannot be read");
+            var e = new GarCtrlNN.SaveElement();
+            e.LoadCount(count);
+            Assert.Equal(count == "7" ? 7 : GarCtrlNN.SaveElement.DefaultSlots, e.CountSlots);
+            e.Load(saved);
+            Assert.Equal(cars, e.SaveInfo.Count);
+            if (cars > 0)
+            {
+                Assert.Equal(CategoryVehicle.MOTORCYCLE, e.SaveInfo[0].Category);
+                Assert.Equal(-3, e.SaveInfo[0].ID);
+                Assert.Equal("MOTORCYCLE|Bike|-3|1_2_3_4;CAR|Solo|6|1_2_3_4", e.Save());
+            }
+            else Assert.Equal(saved, e.Save());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
+
     [Fact]
     public void A_car_parked_in_one_run_is_in_the_house_after_a_restart_and_drives_out_in_its_colour()
     {
@@ -105,6 +136,35 @@ public class GarageTests
             Assert.Equal(painted.B, c.B, 2);
             Assert.Empty(GarCtrlNN.I!.saveElement.SaveInfo);
         }
+    }
+
+    [Fact]
+    public void The_gate_rises_over_its_time_as_a_car_drives_up_and_comes_down_behind_it_as_it_drives_off()
+    {
+        using var p = new ShopPlay();
+        var site = ShopPlay.Site(BuildingSiteKind.Garage);
+        var door = GarCtrlNN.I!.carDoor!;
+        var gate = door.doorObj!;
+        float rise = door.doorOpened!.Position.Y - door.doorClosed!.Position.Y;
+        // Set down outside the forecourt, then reversed into it.
+        p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 11f, site.Transform.Rotation);
+        Assert.Equal(CrDoorLrp.State.Close, door.state);
+        for (int i = 0; i < 400 && door.state == CrDoorLrp.State.Close; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+        p.Frame(() => Input.SetKey(KeyCode.S, false));
+        Assert.Equal(CrDoorLrp.State.Opening, door.state);
+        p.Seconds(door.doorTime * 0.5 - 1 / 60.0);
+        Assert.Equal(rise * 0.5f, gate.Position.Y - door.doorClosed.Position.Y, 0.1f);
+        p.Seconds(door.doorTime * 0.5 + 0.1);
+        Assert.True(door.isOpen);
+        Assert.Equal(door.doorOpened.Position, gate.Position);
+        Assert.Equal(door.doorOpened.Rotation, gate.Rotation);
+        Assert.Equal(door.doorOpened.LocalScale, gate.LocalScale);
+        for (int i = 0; i < 600 && door.state == CrDoorLrp.State.Open; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Frame(() => Input.SetKey(KeyCode.W, false));
+        Assert.Equal(CrDoorLrp.State.Closing, door.state);
+        p.Seconds(door.doorTime + 0.1);
+        Assert.Equal(CrDoorLrp.State.Close, door.state);
+        Assert.Equal(door.doorClosed.Position, gate.Position);
     }
 
     [Fact]

@@ -137,12 +137,25 @@ public sealed partial class TsNavN
             if (r.point.reservationID == 0) Hold(r.point);
     }
 
-    /// <summary>An abandoned move gives back the points it took beside the car.</summary>
+    /// <summary>
+    /// An abandoned move gives back the points it took beside the car, but not those the car held already: the
+    /// points ahead of it on its own lane, or beside it from a lane change not yet over.
+    /// </summary>
     private void DropNewestBeside(int taken)
     {
         int keep = reservedChangeLanePoints.Count - taken;
         for (int i = 0; i < keep; i++) reservedChangeLanePoints.Enqueue(reservedChangeLanePoints.Dequeue());
-        for (int i = 0; i < taken; i++) Release(reservedChangeLanePoints.Dequeue().point);
+        for (int i = 0; i < taken; i++)
+        {
+            var p = reservedChangeLanePoints.Dequeue().point;
+            if (!Queued(reservedPoints, p) && !Queued(reservedChangeLanePoints, p)) Release(p);
+        }
+    }
+
+    private static bool Queued(Queue<TSReservedPoints> queue, TSPoints p)
+    {
+        foreach (var r in queue) if (ReferenceEquals(r.point, p)) return true;
+        return false;
     }
 
     private void DropOlderBeside(int taken)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 
@@ -46,17 +47,17 @@ public sealed class GarCtrlNN : Behaviour
 
         public void Init()
         {
-            LoadCount(StaticData.GetElement(KeyCount, DefaultSlots.ToString()));
+            LoadCount(StaticData.GetElement(KeyCount, DefaultSlots.ToString(CultureInfo.InvariantCulture)));
             Load(StaticData.GetElement(KeyVehicles, ""));
             StaticData.RemoveRecord(KeyVehicles);
             StaticData.RemoveRecord(KeyCount);
             StaticData.AddSaveRecord(KeyVehicles, null, Save, false);
-            StaticData.AddSaveRecord(KeyCount, null, () => countSlots.ToString(), false);
+            StaticData.AddSaveRecord(KeyCount, null, () => countSlots.ToString(CultureInfo.InvariantCulture), false);
         }
 
         public void LoadCount(string text)
         {
-            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0)
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0)
             {
                 countSlots = n;
                 return;
@@ -102,16 +103,19 @@ public sealed class GarCtrlNN : Behaviour
             var f = piece.Split('|');
             if (f.Length < 4) return null;
             CategoryVehicle category;
-            if (int.TryParse(f[0], out int cv)) category = (CategoryVehicle)cv;
-            else if (!Enum.TryParse(f[0], true, out category) || int.TryParse(f[0], out _)) return null;
-            if (!int.TryParse(f[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)) return null;
+            if (int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int cv)) category = (CategoryVehicle)cv;
+            // A number the invariant format refuses ("+2" in a culture whose plus sign differs) is not a member name either.
+            else if (!IsName(f[0]) || !Enum.TryParse(f[0], true, out category)) return null;
+            if (!int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return null;
             var parts = f[3].Split('_');
             if (parts.Length < 4) return null;
             var bytes = new byte[4];
             for (int i = 0; i < 4; i++)
-                if (!byte.TryParse(parts[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out bytes[i])) return null;
+                if (!byte.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out bytes[i])) return null;
             return new SaveVehicleInfo { Category = category, Name = f[1], ID = id, Color = bytes };
         }
+
+        private static bool IsName(string text) => text.Length > 0 && (char.IsLetter(text[0]) || text[0] == '_');
 
         public string Save()
         {
@@ -131,7 +135,7 @@ public sealed class GarCtrlNN : Behaviour
         }
 
         private void GetStringOneElement(SaveVehicleInfo r) =>
-            sb.Append(r.Category).Append('|').Append(r.Name).Append('|').Append(r.ID).Append('|')
+            sb.Append(r.Category).Append('|').Append(r.Name).Append('|').Append(r.ID.ToString(CultureInfo.InvariantCulture)).Append('|')
               .Append(r.Color[0]).Append('_').Append(r.Color[1]).Append('_').Append(r.Color[2]).Append('_').Append(r.Color[3]);
 
         public void Add(CategoryVehicle category, string name, int kind, int slotID, Color32 color)

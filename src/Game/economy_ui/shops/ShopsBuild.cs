@@ -200,13 +200,22 @@ public static class ShopsBuild
         gate.Transform.SetPositionAndRotation(s.DriveIn - fwd * (BuildingSites.GarageDriveIn - 0.35f) + new Vector3(0, 1.3f, 0), rot);
         var door = gate.AddComponent<CrDoorLrp>();
         door.doorObj = gate.Transform;
-        door.ClosedPosition = gate.Transform.Position;
-        door.OpenedPosition = gate.Transform.Position + new Vector3(0, 2.5f, 0);
+        door.doorClosed = DoorPose("GateClosed", s.Transform, gate.Transform, Vector3.Zero);
+        door.doorOpened = DoorPose("GateOpened", s.Transform, gate.Transform, new Vector3(0, 2.5f, 0));
         door.doorTime = 1.5f;
         garage.carDoor = door;
         // Re-enable so the zones' handlers are bound now that they are set.
         garage.Enabled = false;
         garage.Enabled = true;
+    }
+
+    private static Transform DoorPose(string name, Transform parent, Transform door, Vector3 shift)
+    {
+        var pose = new SceneObject(name).Transform;
+        pose.SetParent(parent, true);
+        pose.SetPositionAndRotation(door.Position + shift, door.Rotation);
+        pose.LocalScale = door.LocalScale;
+        return pose;
     }
 
     private static void PaintShop(CitySite s)
