@@ -19,14 +19,7 @@ public partial class DataLintTests : IDisposable
 
     public void Dispose() => StaticCarData.Reset();
 
-    private static readonly string Root = FindRoot();
-
-    private static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Root = Repo.Root;
 
     private static string Asset(string path) => File.ReadAllText(Path.Combine(Root, "assets", path));
 

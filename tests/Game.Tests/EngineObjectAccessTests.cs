@@ -77,7 +77,7 @@ public class EngineObjectAccessTests
 
     private static CSharpCompilation Compile()
     {
-        var root = RepoRoot();
+        var root = Repo.Root;
         var options = Parse;
         var trees = new List<SyntaxTree>
         {
@@ -109,12 +109,5 @@ public class EngineObjectAccessTests
         var errors = compilation.GetDeclarationDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795").Take(5).ToArray();
         Assert.True(errors.Length == 0, "the sources do not bind: " + string.Join("; ", errors.Select(e => e.ToString())));
         return compilation;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root");
     }
 }

@@ -23,11 +23,7 @@ public class LauncherSaveTests : IDisposable
 
     private static string GameDll()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gritstone.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(dir!.FullName, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
+        var dll = Repo.GameDll;
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         return dll;
     }

@@ -5,18 +5,7 @@ namespace Game.Tests.Window;
 /// <summary>The built executable's answers to its command line and to a missing display.</summary>
 public class ExecutableTests
 {
-    private static string Dll() => Built(Path.Combine("src", "Gritstone"), "Gritstone.dll");
-
-    private static string Built(string project, string dll)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx")))
-            {
-                var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-                return Path.Combine(d.FullName, project, "bin", config, "net10.0", dll);
-            }
-        throw new InvalidOperationException("repository root not found");
-    }
+    private static string Dll() => Repo.GameDll;
 
     private static (int code, string output) Run(string? display, params string[] args) => RunDll(Dll(), display, args);
 
@@ -105,7 +94,7 @@ public class ExecutableTests
     [InlineData("the tool's own", "--headless")]
     public void The_screenshot_tool_refuses_a_bad_script_with_a_message(string says, params string[] script)
     {
-        var dll = Built(Path.Combine("tools", "Gritstone.Shots"), "Gritstone.Shots.dll");
+        var dll = Repo.Built(Path.Combine("tools", "Gritstone.Shots"), "Gritstone.Shots.dll");
         Assert.True(File.Exists(dll), $"the tool was not built: {dll}");
         var (code, output) = RunDll(dll, ":4711", ["out.png", "30", .. script]);
         Assert.Equal(2, code);

@@ -16,8 +16,7 @@ public class FramePresentTests
     [Fact]
     public void The_window_backend_presents_a_frame_in_one_place_only()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Gritstone.slnx"))) root = root.Parent!;
+        var root = new DirectoryInfo(Repo.Root);
         var calls = Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
             .SelectMany(f => File.ReadAllLines(f).Select((l, i) => (f, i, l)))
@@ -105,7 +104,7 @@ internal sealed class GameWindow : IDisposable
     {
         var xvfb = Which("xvfb-run");
         if (xvfb is null) Assert.Skip("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
-        var dll = Built();
+        var dll = Repo.GameDll;
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         var work = Path.Combine(Path.GetTempPath(), "gritstone-frames-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -197,16 +196,6 @@ internal sealed class GameWindow : IDisposable
         return null;
     }
 
-    private static string Built()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx")))
-            {
-                var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-                return Path.Combine(d.FullName, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
-            }
-        throw new InvalidOperationException("repository root not found");
-    }
 }
 
 /// <summary>Just enough of the X client library to send a top-level window WM_DELETE_WINDOW.</summary>

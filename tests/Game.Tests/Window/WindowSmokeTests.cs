@@ -16,21 +16,13 @@ public class WindowSmokeTests
         return null;
     }
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gritstone.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
     [Fact]
     public async Task TheGameBootsToTheGameSceneInAWindow()
     {
         var xvfb = Which("xvfb-run");
         if (xvfb is null) Assert.Skip("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
-        var root = RepoRoot();
-        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(root, "src", "Gritstone", "bin", config, "net10.0", "Gritstone.dll");
+        var root = Repo.Root;
+        var dll = Repo.GameDll;
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         var work = Path.Combine(Path.GetTempPath(), "gritstone-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
