@@ -93,8 +93,12 @@ internal static class PopulationBench
             int cops = police.livedPolicemans.Count(c => c && c.SceneObject.ActiveInHierarchy);
             int bandits = gangs.livedBandits.Count(b => b && b.SceneObject.ActiveInHierarchy);
             int cars = SceneObject.FindObjectsOfType<AboutCar>().Length;
+            // A band shows only with the player within 75 m of its start point, so the nearest one says why none shows.
+            var at = PlScrN.Info!.TF.Position;
+            float bandPoint = gangs.livedBandits.Where(b => b && !b.isWalker && b.bandPoint >= 0)
+                .Select(b => Vector3.Distance(gangs.BanditStartPoints[b.bandPoint].Position, at)).DefaultIfEmpty(-1f).Min();
             Console.WriteLine($"population: scale={scale} ms_per_frame={median:0.000} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0}");
-            Console.WriteLine($"population: scale={scale} p90_ms={times[(int)(times.Length * 0.9)]:0.000} walkers={walkers} officers_active={cops}/{police.livedPolicemans.Count + police.pull.Count} gang_active={bandits}/{gangs.livedBandits.Count} cars={cars} stars={police.Stars}");
+            Console.WriteLine($"population: scale={scale} p90_ms={times[(int)(times.Length * 0.9)]:0.000} walkers={walkers} officers_active={cops}/{police.livedPolicemans.Count + police.pull.Count} gang_active={bandits}/{gangs.livedBandits.Count} gang_point_m={bandPoint:0} cars={cars} stars={police.Stars}");
         }
         finally
         {

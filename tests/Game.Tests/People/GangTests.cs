@@ -91,6 +91,41 @@ public sealed class GangTests : IDisposable
         gangs.livedBandits.Clear();
     }
 
+    [Fact]
+    public void A_band_kept_hidden_in_the_middle_ring_is_still_a_band_when_the_player_comes_near()
+    {
+        gangs.MaxBanditsInGroup = 3;
+        gangs.CheckBanditsVisibility();                         // the start point 95 m away gets its band, hidden at once
+        var band = gangs.livedBandits.Where(b => !b.isWalker).ToList();
+        Assert.NotEmpty(band);
+        Assert.All(band, b => Assert.False(b.SceneObject.ActiveSelf));
+        host.RunSeconds(8);                                     // checks go by with the player at 95 m: nobody shows
+        Assert.All(band, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.All(band, b => Assert.Equal(band.Count - 1, b.Friends.Count));
+
+        player.Transform.Position = new Vector3(0, 0, 30);      // he comes within 75 m of the start point
+        host.RunSeconds(2.6);
+        Assert.All(band, b => Assert.True(b.SceneObject.ActiveSelf));
+        player.Transform.Position = new Vector3(0, 0, 5);       // 90 m away: shown while a friend is shown
+        host.RunSeconds(2.6);
+        Assert.All(band, b => Assert.True(b.SceneObject.ActiveSelf));
+
+        // a punched member's mates join in
+        player.Transform.Position = new Vector3(0, 0, 92);
+        foreach (var b in band) { b.aggression = 8; b.HaveGun = false; }
+        band[0].AttackBand(player.Transform, true);
+        host.RunSeconds(2);
+        Assert.All(band.Skip(1), f => Assert.Same(player.Transform, f.targetPos));
+
+        // a dead mate leaves the others' lists, and one left alone 90 m away is hidden
+        var last = band[^1];
+        foreach (var b in band.SkipLast(1)) EngineObject.DestroyImmediate(b.SceneObject);
+        player.Transform.Position = new Vector3(0, 0, 5);
+        gangs.CheckBanditsVisibility();
+        Assert.Empty(last.Friends);
+        Assert.False(last.SceneObject.ActiveSelf);
+    }
+
     private List<BandCtrlScrN> BandNearPlayer(int size, bool ghetto = false)
     {
         gangs.MaxBanditsInGroup = size;

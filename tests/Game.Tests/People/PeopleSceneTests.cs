@@ -90,4 +90,59 @@ public class PeopleSceneTests
             $"{police.livedPolicemans.Count} of {police.MaxPolicemansNumber} in play while living officers wait");
         Assert.Contains(police.livedPolicemans, c => c.behaviorType == PolicemanState.Attack && Vector3.Distance(c.Transform.Position, PlScrN.Info!.TF.Position) <= c.visibilityRadius);
     }
+
+    // The pavement lane a gang start point stands on, and its direction there.
+    private static Vector3 LaneDirectionAt(Vector3 point)
+    {
+        var lane = MTLCtrlN.I!.lanes.Where(l => l.points.Length >= 2).MinBy(l => l.points.Min(p => Vector3.DistanceSquared(p, point)))!;
+        var d = lane.points[^1] - lane.points[0];
+        return Vector3.Normalize(d with { Y = 0f });
+    }
+
+    [Fact]
+    public void A_player_walking_up_to_gang_start_points_in_turn_meets_a_band_at_each_until_the_member_budget_is_full()
+    {
+        using var run = GameRun.ToGameAtHudSize(fullCity: true);
+        var gangs = BandContrl.Instance!;
+        gangs.Rng = new Random(3);
+        var me = PlScrN.Info!.TF;
+        var order = Enumerable.Range(0, gangs.BanditStartPoints.Length).OrderBy(i => Vector3.Distance(gangs.BanditStartPoints[i].Position, me.Position)).ToList();
+        var met = new List<List<BandCtrlScrN>>();
+        foreach (int i in order.Take(4))
+        {
+            var c = gangs.BanditStartPoints[i].Position;
+            var dir = LaneDirectionAt(c);
+            // Coming down the street: the check with him 92-106 m off makes the point's band, hidden that far away.
+            me.Position = c - dir * 98f + new Vector3(0, 0.1f, 0);
+            FreeLookCam.I!.Transform.Rotation = MathX.LookRotation(dir);
+            FreeLookCam.I.PositionCameraToChar();
+            run.Host.RunSeconds(2.6);
+            var band = gangs.livedBandits.Where(b => b.bandPoint == i).ToList();
+            if (met.Count == 3)
+            {
+                // The bands he walked away from are hidden, not gone, and still fill the member budget: none here.
+                Assert.Empty(band);
+                Assert.All(met.SelectMany(m => m), b => Assert.False(b.SceneObject.ActiveSelf));
+                Assert.True(gangs.livedBandits.Count + 2 > gangs.MaxBandits, $"{gangs.livedBandits.Count} of {gangs.MaxBandits} in play, yet no band");
+                break;
+            }
+            Assert.True(band.Count >= 2 && band.Count <= gangs.MaxBanditsInGroup,
+                $"band of {band.Count} at the start point {met.Count + 1}, {Vector3.Distance(me.Position, c):F0} m off; {gangs.livedBandits.Count} of {gangs.MaxBandits} in play");
+            Assert.All(band, b => Assert.False(b.SceneObject.ActiveSelf));
+            // He walks on towards it and meets them once he is within 75 m.
+            me.Position = c - dir * 77f + new Vector3(0, 0.1f, 0);
+            for (int f = 0; f < 6 * 60 && !band.All(b => b.SceneObject.ActiveSelf); f++) Frame(run, KeyCode.W);
+            Frame(run);
+            Assert.InRange(Vector3.Distance(me.Position, c), 60f, 75f);
+            foreach (var b in band)
+            {
+                Assert.True(b.SceneObject.ActiveSelf, "a member of the band ahead is not shown");
+                Assert.InRange(Vector3.Distance(b.Transform.Position with { Y = c.Y }, c), 0.5f, 2.5f);
+                Assert.InRange(b.Transform.Position.Y - c.Y, -0.5f, 0.5f);
+                Assert.Equal(band.Count - 1, b.Friends.Count);
+            }
+            met.Add(band);
+        }
+        Assert.Equal(3, met.Count);
+    }
 }

@@ -114,12 +114,15 @@ public sealed class BandContrl : Behaviour
             else if (d2 >= 2f * sqrMinDistance) b.SceneObject.SetActive(false);
             else
             {
+                // A hidden friend is still in the band: dropping it here would leave every band made at this range
+                // (all of them) without friends after one check, and its mates would no longer answer a fight.
                 bool friendActive = false;
                 for (int i = 0; i < b.Friends.Count;)
                 {
                     var f = b.Friends[i];
-                    if (f.IsAlive() && f.SceneObject.ActiveSelf) { friendActive = true; break; }
-                    b.Friends.RemoveAt(i);
+                    if (!f.IsAlive()) { b.Friends.RemoveAt(i); continue; }
+                    if (f.SceneObject.ActiveSelf) { friendActive = true; break; }
+                    i++;
                 }
                 b.SceneObject.SetActive(friendActive);
             }

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Debug keys of the desktop build: K kills the player. GRITSTONE_DEMO=walk walks the player forward,
-/// death or video plays a death (and the Continue) by itself, combat gives guns, a person to fight and boxes to blow up, for screenshots.</summary>
+/// death or video plays a death (and the Continue) by itself, combat gives guns, a person to fight and boxes to blow up, gangs sets him before a band, for screenshots.</summary>
 public sealed class DesktopDebugKeys : Behaviour
 {
     private string demo = "";
@@ -18,6 +18,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo == "combat") new SceneObject("CombatDemo").AddComponent<CombatDemo>();
         if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
+        if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
     }
 
     protected override void Update()
