@@ -14,12 +14,6 @@ public class ClickAimSceneTests
         run.Frames(1);
     }
 
-    private static void Key(GameRun run, KeyCode k)
-    {
-        Frame(run, () => Input.SetKey(k, true));
-        Frame(run, () => Input.SetKey(k, false));
-    }
-
     private static HealScr Person(string name, Vector3 at, float yaw)
     {
         var man = HumanoidFigures.Create(name, FigureRole.Actor, 2, at, yaw);
@@ -33,7 +27,7 @@ public class ClickAimSceneTests
     {
         var weapons = PlCtrl.I!.ControlWeapon;
         Assert.True(weapons.GrantWeapon(kind, 200));
-        Key(run, key);
+        run.TapKey(key);
         run.Host.RunSeconds(3.5); // the granted rounds are all in the reserve: the gun reloads first
         return weapons.Weapon!.PW!;
     }

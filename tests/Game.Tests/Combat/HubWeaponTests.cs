@@ -84,7 +84,7 @@ public class HubWeaponTests
         var bar = man.GetComponent<SliderForUnit>()!;
         run.Frames(2);
 
-        Key(run, KeyCode.Alpha2);
+        run.TapKey(KeyCode.Alpha2);
         Assert.Equal(WeaponsSubTypes.PISTOLS, weapons.Weapon.CurrentTypeWeapon);
         var gun = weapons.Weapon.PW!;
         run.Host.RunSeconds(3.2); // the restored ammunition is all in the reserve: the gun reloads first
@@ -111,7 +111,7 @@ public class HubWeaponTests
         Assert.Same(man.Transform, CrshPlayer.Instance!.TARGET);
         Assert.Equal(CameraState.AUTO, FreeLookCam.I!.CurrentState);
 
-        Key(run, KeyCode.Alpha1);
+        run.TapKey(KeyCode.Alpha1);
         Assert.Equal(WeaponsSubTypes.FISTS, weapons.Weapon.CurrentTypeWeapon);
         // A person within reach, a little to the side: held, the attack key turns the player to him and punches.
         var near = HumanoidFigures.Create("Passer", FigureRole.Actor, 4, player.Position + player.Forward * 0.8f + player.Right * 0.65f, 180f);
@@ -130,14 +130,4 @@ public class HubWeaponTests
         Assert.Equal(WeaponsSubTypes.PISTOLS, weapons.Weapon.CurrentTypeWeapon);
     }
 
-    private static void Key(GameRun run, KeyCode k)
-    {
-        Input.BeginFrame();
-        Input.SetKey(k, true);
-        run.Frames(1);
-        Input.BeginFrame();
-        Input.SetKey(k, false);
-        run.Frames(1);
-        Input.BeginFrame();
-    }
 }

@@ -81,6 +81,19 @@ public sealed class GameRun : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
+    /// <summary>A key pressed for one frame and let go the next, as a player taps it.</summary>
+    public void TapKey(KeyCode key)
+    {
+        Input.BeginFrame();
+        Input.SetKey(key, true);
+        Frames(1);
+        Input.BeginFrame();
+        Input.SetKey(key, false);
+        Frames(1);
+        // the headless host begins no input frame of its own: the release would be read again every frame
+        Input.BeginFrame();
+    }
+
     public void ExpectReport(string substring) => Faults.ExpectReport(substring);
     public void ExpectError(string substring) => Faults.ExpectError(substring);
 

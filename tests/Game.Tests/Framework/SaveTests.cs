@@ -378,13 +378,7 @@ public class SaveTests
             }
             int panels = UIPausePanel.I!.GetActiveElement();
 
-            Input.BeginFrame();
-            Input.SetKey(key, true);
-            run.Frames(1);
-            Input.BeginFrame();
-            Input.SetKey(key, false);
-            run.Frames(1);
-            Input.BeginFrame();
+            run.TapKey(key);
             Assert.False(view.isActive);
             Assert.False(GameController.Paused);
             Assert.Equal(panels, UIPausePanel.I!.GetActiveElement()); // Esc closed the notice only

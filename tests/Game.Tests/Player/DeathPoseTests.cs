@@ -29,25 +29,13 @@ public class DeathPoseTests
         Assert.True(b.Hips < 0.3f && b.Head < 0.4f && b.Length > 1.1f, $"{when}: not lying (hips {b.Hips:F2}, head {b.Head:F2}, head to feet {b.Length:F2})");
     }
 
-    private static void Key(GameRun run, KeyCode key)
-    {
-        Input.BeginFrame();
-        Input.SetKey(key, true);
-        run.Frames(1);
-        Input.BeginFrame();
-        Input.SetKey(key, false);
-        run.Frames(1);
-        // the headless host begins no input frame of its own: the release would be read again every frame
-        Input.BeginFrame();
-    }
-
     [Fact]
     public void The_player_killed_with_K_sits_down_backwards_lies_through_the_dialog_and_stands_on_restart()
     {
         using var run = GameRun.ToGameAtHudSize();
         var me = PlScrN.Info!;
         Assert.InRange(Measure(me).Hips, 0.85f, 1f);
-        Key(run, KeyCode.K);
+        run.TapKey(KeyCode.K);
         Assert.False(me.LifeControl!.isLived);
         // The fall at half speed: the feet never leave the ground.
         float feet = 0f;
