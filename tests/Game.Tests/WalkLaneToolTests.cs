@@ -175,4 +175,34 @@ public class WalkLaneToolTests : IDisposable
         Assert.All(all, l => Assert.Equal(["p0"], l.Children.Select(p => p.SceneObject.Name)));
         Assert.Empty(logged);
     }
+    [Fact]
+    public void On_the_generated_city_the_tidied_lanes_keep_every_lane_end_and_only_its_own_points()
+    {
+        var city = CityBuilder.Build(CitySizeTests.Small);
+        city.SetActive(false);
+        var tool = Tool();
+        tool.markToCopy = new SceneObject("Mark");
+        tool.Extract();
+        tool.GetLanes();
+        tool.Purge();
+        tool.CorrectLanes();
+        tool.RemoveOnePointLanes();
+        tool.CorrectNames();
+
+        var source = city.GetComponentInChildren<TSmngrN>(true)!.lanes;
+        Assert.Equal(source.Count(l => l.points.Length > 1), tool.trLanes.Count);
+        Assert.True(tool.trLanes.Sum(l => l.ChildCount) < source.Sum(l => l.points.Length));
+        var kept = source.Where(l => l.points.Length > 1).ToArray();
+        for (int i = 0; i < kept.Length; i++)
+        {
+            var lane = tool.trLanes[i];
+            var pts = kept[i].points.Select(p => p.point).ToList();
+            Assert.Equal("Lane " + i, lane.SceneObject.Name);
+            Assert.Equal(pts[0], lane.Position);
+            Assert.Equal(pts[^1], lane.GetChild(lane.ChildCount - 1).Position);
+            var at = lane.Children.Select(c => pts.IndexOf(c.Position)).ToArray();
+            Assert.Equal(at.Order(), at); // a subset of the lane's points, in its order
+            Assert.True(at[0] == 0 && at.All(x => x >= 0), "lane " + i);
+        }
+    }
 }
