@@ -7,6 +7,7 @@ using Game;
 //   mission-tree [--out FILE]       write the example mission tree
 //   render-distance [--seed N]      compute render distances of the city's meshes and write them
 //   box-colliders [--seed N]        write the box colliders of the city's meshes
+//   walk-lanes [--seed N]           lay the traffic lanes out as pedestrian lane objects, thin and tidy them, print the counts
 static string? Opt(string[] a, string name) { int i = Array.IndexOf(a, name); return i >= 0 && i + 1 < a.Length ? a[i + 1] : null; }
 
 var cmd = args.Length > 0 ? args[0] : "city";
@@ -76,7 +77,31 @@ switch (cmd)
         }
         return 0;
     }
+    case "walk-lanes":
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        CarModels.Register();
+        var root = CityBuilder.Build(CityGenerator.Generate(cfg));
+        root.SetActive(false);
+        var mark = new SceneObject("MovementPoint");
+        mark.SetActive(false);
+        var holder = new SceneObject("WalkPoints");
+        holder.SetActive(false);
+        var tool = holder.AddComponent<SpawnWalkPointsFromXml>();
+        tool.markToCopy = mark;
+        tool.Extract();
+        tool.GetLanes();
+        int points = tool.trLanes.Sum(l => l.ChildCount);
+        Console.WriteLine($"extracted {tool.trLanes.Count} lanes, {points} points");
+        tool.Purge();
+        tool.CorrectLanes();
+        tool.RemoveOnePointLanes();
+        tool.CorrectNames();
+        Console.WriteLine($"kept {tool.trLanes.Count} lanes, {tool.trLanes.Sum(l => l.ChildCount)} points");
+        return 0;
+    }
     default:
-        Console.Error.WriteLine("commands: city, mission-tree, render-distance, box-colliders");
+        Console.Error.WriteLine("commands: city, mission-tree, render-distance, box-colliders, walk-lanes");
         return 2;
 }
