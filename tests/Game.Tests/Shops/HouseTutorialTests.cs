@@ -180,6 +180,26 @@ public class HouseTutorialTests
         Assert.True(p.WalkIn(House, () => PanelShown));
     }
 
+    private const string GoodStep = """{ "button": "Card/Close", "animation": "FlashColor", "subType": 2, "hint": "h" }""";
+
+    [Theory]
+    [InlineData("""{ "button": "Card/Prev", "animation": "Glow" }""", "\"Glow\" is not an animation kind", "Card/Prev No 0")]
+    [InlineData("""{ "button": "Card/Prev", "animation": "3" }""", "\"3\" is not an animation kind", "Card/Prev No 0")]
+    [InlineData("""{ "button": "Card/Prev", "animation": "SwipeImage", "subType": 300 }""", "sub-kind 300 is not 0 to 255", "Card/Prev SwipeImage 0")]
+    [InlineData("""{ "button": "Card/Prev", "animation": "UniqueAnim1", "speedPlayAnim": -1 }""", "a wait is not 0 or more seconds", "Card/Prev UniqueAnim1 0")]
+    [InlineData("""{ "animation": "SwipeImage" }""", "step 1 names no button", null)]
+    [InlineData("""{ "button": "Card/Prev", "animation": "SwipeImage", "glow": 1 }""", "unknown key \"glow\"", null)]
+    public void A_bad_tutorial_step_is_reported_and_read_soundly_or_left_out(string badStep, string problem, string? read)
+    {
+        var problems = new List<string>();
+        var t = HouseTutorialTable.Parse("""{ "steps": [ """ + GoodStep + ", " + badStep + " ] }", problems);
+        Assert.Single(problems);
+        Assert.Contains(problem, problems[0]);
+        Assert.Equal("Card/Close FlashColor 2", t.Steps[0].Button + " " + t.Steps[0].Kind + " " + t.Steps[0].SubType);
+        Assert.Equal(read, t.Steps.Skip(1).Select(s => s.Button + " " + s.Kind + " " + s.SubType).SingleOrDefault());
+        if (read is not null) Assert.Equal((0.4f, 0.8f), (t.Steps[1].SpeedPlayAnim, t.Steps[1].SpeedBetweenAnim));
+    }
+
     [Fact]
     public void One_clicked_picture_at_a_time_and_positions_outside_the_list_change_nothing()
     {
