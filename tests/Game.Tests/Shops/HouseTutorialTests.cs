@@ -163,6 +163,23 @@ public class HouseTutorialTests
     }
 
     [Fact]
+    public void A_step_naming_no_button_of_the_window_is_reported_and_left_out_and_the_others_are_walked()
+    {
+        using var p = new ShopPlay(HouseWithAGun());
+        p.Run.ExpectReport("the house window has no button \"Card/Nowhere\"");
+        HouseTutorialTable.Step Step(string button, Kind kind) => new(button, kind, 0, "tutor.house.0", 0.4f, 0.8f, Color.White, Color.White);
+        Tutor.StepsForTutorial = ShopsBuild.TutorialSteps(p.Window, [Step("Card/Nowhere", Kind.SwipeImage), Step("Card/Next", Kind.FlashColor)]);
+        Assert.True(p.WalkIn(House, () => PanelShown));
+        Click(p, "Enter");
+        var next = p.Window.Transform.Find("Card/Next")!;
+        Assert.Equal([next.SceneObject], Enabled(p).Select(t => t.SceneObject));
+        Assert.Equal(Kind.FlashColor, next.SceneObject.GetComponent<TutEleN>()!.AnimatedComponent!.TA);
+        p.Tap(next);
+        Assert.True(Tutor.isTutorialCompleted);
+        Assert.True(Enabled(p).Length > 1, "the window stayed locked");
+    }
+
+    [Fact]
     public void A_house_window_closed_under_the_tutorial_unlocks_and_the_door_asks_with_the_panel_again()
     {
         using var p = new ShopPlay(HouseWithAGun());

@@ -146,8 +146,18 @@ public static class ShopsBuild
         var tutor = s.SceneObject.AddComponent<BildTutor>();
         tutor.HomeDoor = door;
         tutor.BuildingPanelUI = ui.SceneObject;
+        tutor.StepsForTutorial = TutorialSteps(ui, HouseTutorialTable.Current.Steps);
+        var strip = UiBuild.Rect("TutorHint", ui.Transform, new(0.5f, 1f), new(0, -25), new(1040, 46));
+        UiBuild.Image(strip, new Color(0.05f, 0.05f, 0.07f, 0.92f), false);
+        tutor.HintText = UiBuild.Label(strip, "", 26, Gold);
+        strip.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The steps over the window's buttons, each button given its highlight; a step naming no button of the window is reported and left out.</summary>
+    internal static TutorialStep[] TutorialSteps(SetUIShopNhouse ui, IEnumerable<HouseTutorialTable.Step> table)
+    {
         var steps = new List<TutorialStep>();
-        foreach (var step in HouseTutorialTable.Current.Steps)
+        foreach (var step in table)
         {
             // A step whose button is not in the window would lock every button: it is left out.
             if (ui.Transform.Find(step.Button) is not RectTransform rt || rt.SceneObject.GetComponent<EventTrigger>() is null)
@@ -160,16 +170,12 @@ public static class ShopsBuild
             element.SetForeground(false, AnimationsInCanvas.TypeAnimation.SwipeImage);
             steps.Add(new TutorialStep(element, step.Kind, step.SubType, [GameText.Get(step.Hint, true), GameText.Get(step.Hint, false)]));
         }
-        tutor.StepsForTutorial = [.. steps];
-        var strip = UiBuild.Rect("TutorHint", ui.Transform, new(0.5f, 1f), new(0, -25), new(1040, 46));
-        UiBuild.Image(strip, new Color(0.05f, 0.05f, 0.07f, 0.92f), false);
-        tutor.HintText = UiBuild.Label(strip, "", 26, Gold);
-        strip.SceneObject.SetActive(false);
+        return [.. steps];
     }
 
     /// <summary>
-    /// A button's highlight, drawn over it and shown only while its step runs: a glow for a swipe (between a glow of the
-    /// end colour and one of the begin colour), a flash or a fading flash; a row of dots for the sequential kinds and the
+    /// A button's highlight, drawn over its face and under its label, and shown only while its step runs: a glow for a swipe (a frame round the
+    /// button, then the whole button, in the end colour), a flash or a fading flash; a row of dots for the sequential kinds and the
     /// circling dot; a ring for the pulse; a steady glow for the kinds that play nothing.
     /// </summary>
     private static TutorialAnimations Highlight(RectTransform button, HouseTutorialTable.Step step)
@@ -177,6 +183,8 @@ public static class ShopsBuild
         const float Margin = 6f;
         var rt = UiBuild.Rect("TutorHighlight", button);
         rt.Stretch(-Margin, -Margin, -Margin, -Margin);
+        // Under the button's label, over its face.
+        rt.SetAsFirstSibling();
         // Set up asleep: it wakes, making its waits from these speeds, when its step first shows it.
         rt.SceneObject.SetActive(false);
         var a = rt.SceneObject.AddComponent<TutorialAnimations>();
@@ -212,15 +220,10 @@ public static class ShopsBuild
                 a.Target.Sprite = GameSprites.Get("ui_ring", Color.White);
                 break;
             default:
-                a.Target = UiBuild.Image(rt, Color.White, false);
-                a.ListSpriteSwipeImage = [Sprite.Solid(step.EndColor, 4, "TutorGlowOn"), Sprite.Solid(step.BeginColor, 4, "TutorGlowOff")];
-                a.Target.Sprite = a.ListSpriteSwipeImage[0];
+                a.Target = UiBuild.Image(rt, step.Kind is AnimationsInCanvas.TypeAnimation.FlashColor ? step.BeginColor : step.EndColor, false);
+                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UIKit.White];
                 // The flashes tint the plain glow; a steady glow for the kinds that play nothing.
-                if (step.Kind is not AnimationsInCanvas.TypeAnimation.SwipeImage)
-                {
-                    a.Target.Sprite = null;
-                    a.Target.Color = step.Kind is AnimationsInCanvas.TypeAnimation.FlashColor ? step.BeginColor : step.EndColor;
-                }
+                a.Target.Sprite = step.Kind is AnimationsInCanvas.TypeAnimation.SwipeImage ? a.ListSpriteSwipeImage[0] : null;
                 break;
         }
         return a;
