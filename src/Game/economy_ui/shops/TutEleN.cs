@@ -40,10 +40,11 @@ public sealed class TutEleN : Behaviour
             if (beside) anim.SceneObject.SetActive(false);
             return;
         }
-        // Woken before the speeds change, so its game-time waits are made from its own speeds.
+        // Woken before the speeds change, so its game-time waits are made from its own speeds (and one that plays when
+        // shown plays the step's kind).
+        anim.TA = typeAnimation;
         if (beside) anim.SceneObject.SetActive(true);
         anim.SpeedPlayAnim = anim.SpeedBetweenAnim = HighlightSpeed;
-        anim.TA = typeAnimation;
         if (!anim.Enabled) anim.Enabled = true;
         if (!anim.PlayOnEnable) anim.PlayAnim();
     }
