@@ -72,6 +72,7 @@ public partial class DataLintTests : IDisposable
         CarTable.Parse(Asset("Catalogs/cars.json"), problems);
         WeaponTable.Parse(Asset("Catalogs/weapons.json"), problems);
         ClothTable.Parse(Asset("Catalogs/clothes.json"), problems);
+        HouseTutorialTable.Parse(Asset("Tutorials/house.json"), problems);
         Assert.Empty(problems);
         using var reports = new ReportCounter();
         StaticCarData.Load(Asset("Cars/car_info.txt"), Asset("Cars/Colors/colors.txt"));
@@ -86,7 +87,8 @@ public partial class DataLintTests : IDisposable
         var tables = new[] { Texts("Texts/ru.json", problems), Texts("Texts/en.json", problems) };
         var code = CodeKeys();
         Assert.Contains("pause.title", code);
-        var used = code.Concat(DataLint.DataTextKeys(CarTable.Current, WeaponTable.Current, ClothTable.Current));
+        var used = code.Concat(DataLint.DataTextKeys(CarTable.Current, WeaponTable.Current, ClothTable.Current))
+            .Concat(HouseTutorialTable.Current.Steps.Select(s => s.Hint));
         Assert.Empty(problems.Concat(DataLint.TextProblems(used, tables)));
     }
 

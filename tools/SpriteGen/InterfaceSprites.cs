@@ -41,6 +41,8 @@ public static class InterfaceSprites
         yield return Face("button_take", 300, 90, new Color(0.18f, 0.58f, 0.24f));
         yield return Face("tab_on", 300, 90, new Color(0.97f, 0.72f, 0.16f));
         yield return Face("tab_off", 300, 90, new Color(0.25f, 0.27f, 0.32f));
+        // A tutorial's frame round a highlighted button, white to take the step's colour; drawn a little larger than a tab.
+        yield return new("tutor_frame", 484, 128, 484, p => p.Fill(Color.White, RoundRect(0.5f, 0.5f, 483, 127, 16), RoundRect(9, 9, 466, 110, 10).AsHole()));
     }
 
     /// <summary>A button's face: a rounded plate, lighter at the top, with a darker lip along the bottom.</summary>

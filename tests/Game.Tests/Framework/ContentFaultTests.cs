@@ -68,6 +68,10 @@ public class ContentFaultTests : IDisposable
     [InlineData("city/RenderOnDistance.json", "mistyped", "\"dist\" has a value of the wrong type", Left.OneLess)]
     [InlineData("city/RenderOnDistance.json", "unknown key", "unknown key \"dits\"", Left.OneLess)]
     [InlineData("city/RenderOnDistance.json", "missing", "the file is missing", Left.None)]
+    [InlineData("Tutorials/house.json", "truncated", "malformed at line", Left.None)]
+    [InlineData("Tutorials/house.json", "mistyped", "\"subType\" has a value of the wrong type", Left.OneLess)]
+    [InlineData("Tutorials/house.json", "unknown key", "unknown key \"speedPlayAnm\"", Left.OneLess)]
+    [InlineData("Tutorials/house.json", "missing", "the file is missing", Left.None)]
     [InlineData("Sprites/health.png", "truncated", "the file is cut short", Left.None)]
     [InlineData("Sprites/health.png", "mistyped", "not a PNG file", Left.None)]
     [InlineData("Sprites/health.png", "missing", "the picture is missing", Left.None)]
@@ -250,6 +254,7 @@ public class ContentFaultTests : IDisposable
         // The settings the city takes from the file rather than from its defaults.
         "city/city.json" => SettingsFromFile(CityGenerator.LoadConfig()),
         "city/RenderOnDistance.json" => CityBuildContext.LoadRenderDistances().Count,
+        "Tutorials/house.json" => HouseTutorialTable.Current.Steps.Count,
         "Sprites/health.png" => GameSprites.IsBaked(GameSprites.Get("health", Color.Red)) ? 1 : 0,
         _ => throw new ArgumentException(file),
     };
@@ -299,6 +304,8 @@ public class ContentFaultTests : IDisposable
         [("Cars/Colors/colors.txt", "mistyped")] = ("178 34 34", "178 34 red"),
         [("Missions/MissionTree.json", "mistyped")] = ("\"CountParts\":3", "\"CountParts\":\"3\""),
         [("Missions/MissionTree.json", "unknown key")] = ("\"InnerPath\":\"Tutorial/MissionTutorialMain\"", "\"InerPath\":\"Tutorial/MissionTutorialMain\""),
+        [("Tutorials/house.json", "mistyped")] = ("\"subType\": 0", "\"subType\": \"zero\""),
+        [("Tutorials/house.json", "unknown key")] = ("\"speedPlayAnim\": 0.4", "\"speedPlayAnm\": 0.4"),
         [("city/city.json", "mistyped")] = ("\"Parks\": 3", "\"Parks\": \"three\""),
         [("city/city.json", "unknown key")] = ("\"Parks\"", "\"Parcs\""),
         [("city/RenderOnDistance.json", "mistyped")] = ("\"dist\":700", "\"dist\":\"far\""),

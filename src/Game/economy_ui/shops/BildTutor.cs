@@ -85,7 +85,7 @@ public sealed class BildTutor : Behaviour, ITutorialScheme
         if (element.IsAlive())
         {
             element.SetCallback(NextStep);
-            element.SetForeground(true);
+            element.SetForeground(true, step.ElementAnimationType);
         }
         LockButtons(element.IsAlive() ? element.SelfButton : null, false);
         ShowHint(step.RuEn is { Length: 2 } t ? t[isRussian ? 0 : 1] : null);
@@ -110,7 +110,7 @@ public sealed class BildTutor : Behaviour, ITutorialScheme
     {
         var element = StepsForTutorial[current].HighlightedElement;
         if (!element.IsAlive()) return;
-        element.SetForeground(false);
+        element.SetForeground(false, AnimationsInCanvas.TypeAnimation.SwipeImage);
         element.RemoveCallback(NextStep);
     }
 

@@ -140,28 +140,93 @@ public static class ShopsBuild
         BuildHouseTutorial(s, ui, door);
     }
 
-    /// <summary>The first visit's walk through the house window: the three sections, then the way out.</summary>
+    /// <summary>The first visit's walk through the house window, its steps and their highlights read from the tutorial's table.</summary>
     private static void BuildHouseTutorial(CitySite s, SetUIShopNhouse ui, MapInteractiveObject door)
     {
         var tutor = s.SceneObject.AddComponent<BildTutor>();
         tutor.HomeDoor = door;
         tutor.BuildingPanelUI = ui.SceneObject;
-        string[] buttons = ["Card/HouseHead/Section0", "Card/HouseHead/Section1", "Card/HouseHead/Section2", "Card/Close"];
-        tutor.StepsForTutorial = buttons.Select((path, i) =>
-        {
-            var rt = (RectTransform)ui.Transform.Find(path)!;
-            var glow = UiBuild.Rect("Glow", rt);
-            glow.Stretch();
-            var element = rt.SceneObject.AddComponent<TutEleN>();
-            element.Glow = UiBuild.Image(glow, new Color(Gold.R, Gold.G, Gold.B, 0.5f), false);
-            element.SetForeground(false);
-            string key = "tutor.house." + i;
-            return new TutorialStep(element, [GameText.Get(key, true), GameText.Get(key, false)]);
-        }).ToArray();
+        tutor.StepsForTutorial = TutorialSteps(ui, HouseTutorialTable.Current.Steps);
         var strip = UiBuild.Rect("TutorHint", ui.Transform, new(0.5f, 1f), new(0, -25), new(1040, 46));
         UiBuild.Image(strip, new Color(0.05f, 0.05f, 0.07f, 0.92f), false);
         tutor.HintText = UiBuild.Label(strip, "", 26, Gold);
         strip.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The steps over the window's buttons, each button given its highlight; a step naming no button of the window is reported and left out.</summary>
+    internal static TutorialStep[] TutorialSteps(SetUIShopNhouse ui, IEnumerable<HouseTutorialTable.Step> table)
+    {
+        var steps = new List<TutorialStep>();
+        foreach (var step in table)
+        {
+            // A step whose button is not in the window would lock every button: it is left out.
+            if (ui.Transform.Find(step.Button) is not RectTransform rt || rt.SceneObject.GetComponent<EventTrigger>() is null)
+            {
+                EditorDebugError.AnyError(typeof(HouseTutorialTable), HouseTutorialTable.Path + ": the house window has no button \"" + step.Button + "\"", false);
+                continue;
+            }
+            var element = rt.SceneObject.AddComponent<TutEleN>();
+            element.AnimatedComponent = Highlight(rt, step);
+            element.SetForeground(false, AnimationsInCanvas.TypeAnimation.SwipeImage);
+            steps.Add(new TutorialStep(element, step.Kind, step.SubType, [GameText.Get(step.Hint, true), GameText.Get(step.Hint, false)]));
+        }
+        return [.. steps];
+    }
+
+    /// <summary>
+    /// A button's highlight, drawn over its face and under its label, and shown only while its step runs: a glow for a swipe (a frame round the
+    /// button, then the whole button, in the end colour), a flash or a fading flash; a row of dots for the sequential kinds and the
+    /// circling dot; a ring for the pulse; a steady glow for the kinds that play nothing.
+    /// </summary>
+    private static TutorialAnimations Highlight(RectTransform button, HouseTutorialTable.Step step)
+    {
+        const float Margin = 6f;
+        var rt = UiBuild.Rect("TutorHighlight", button);
+        rt.Stretch(-Margin, -Margin, -Margin, -Margin);
+        // Under the button's label, over its face.
+        rt.SetAsFirstSibling();
+        // Set up asleep: it wakes, making its waits from these speeds, when its step first shows it.
+        rt.SceneObject.SetActive(false);
+        var a = rt.SceneObject.AddComponent<TutorialAnimations>();
+        a.TA = step.Kind;
+        a.SpeedPlayAnim = step.SpeedPlayAnim;
+        a.SpeedBetweenAnim = step.SpeedBetweenAnim;
+        a.BeginColor = step.BeginColor;
+        a.EndColor = step.EndColor;
+        switch (step.Kind)
+        {
+            case AnimationsInCanvas.TypeAnimation.SequentialEnableImage:
+            case AnimationsInCanvas.TypeAnimation.SequentialFlashColorSomeImage:
+            case AnimationsInCanvas.TypeAnimation.UniqueAnim1:
+                const int Dots = 3;
+                a.ListImage = new Image?[Dots];
+                for (int i = 0; i < Dots; i++)
+                {
+                    var dot = UiBuild.Rect("Dot" + i, rt, new((i + 1f) / (Dots + 1f), 0f), new(0, 4), new(14, 14));
+                    a.ListImage[i] = UiBuild.Image(dot, step.EndColor, false);
+                    a.ListImage[i]!.Sprite = GameSprites.Get("ui_circle", Color.White);
+                }
+                if (step.Kind == AnimationsInCanvas.TypeAnimation.UniqueAnim1)
+                {
+                    var mover = UiBuild.Rect("Dot", rt, new(0.5f, 0.5f), Vector2.Zero, new(10, 10));
+                    a.Target = UiBuild.Image(mover, step.BeginColor, false);
+                    a.Target.Sprite = GameSprites.Get("ui_circle", Color.White);
+                }
+                break;
+            case AnimationsInCanvas.TypeAnimation.ShrinkEnlarge:
+                float side = MathF.Max(button.Size.X, button.Size.Y) + 4 * Margin;
+                rt.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(side, side));
+                a.Target = UiBuild.Image(rt, step.BeginColor, false);
+                a.Target.Sprite = GameSprites.Get("ui_ring", Color.White);
+                break;
+            default:
+                a.Target = UiBuild.Image(rt, step.Kind is AnimationsInCanvas.TypeAnimation.FlashColor ? step.BeginColor : step.EndColor, false);
+                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UIKit.White];
+                // The flashes tint the plain glow; a steady glow for the kinds that play nothing.
+                a.Target.Sprite = step.Kind is AnimationsInCanvas.TypeAnimation.SwipeImage ? a.ListSpriteSwipeImage[0] : null;
+                break;
+        }
+        return a;
     }
 
     private static void BuildEntryPanel(Transform root)

@@ -3,38 +3,50 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A button that a tutorial step points at: a golden glow over it pulses on real time (so it also runs while the game
-/// is paused), and its release advances the tutorial.
+/// A button that a tutorial step points at: while it is the step's button its animator plays the step's kind of
+/// highlight, and its release advances the tutorial.
 /// </summary>
 public sealed class TutEleN : Behaviour
 {
-    public const float Period = 0.5f;
+    /// <summary>The speed a highlight's real-time pauses take (while game time is stopped).</summary>
+    public const float HighlightSpeed = 0.5f;
 
     public EventTrigger? SelfButton;
-    public Image? Glow;
+    public TutorialAnimations? AnimatedComponent;
+    public SelItByOnclickN? ButtonElement;
     private readonly List<(Action Action, Action<PointerEventData> Handler)> callbacks = [];
     private bool active;
 
     protected override void Awake()
     {
         if (!SelfButton.IsAlive()) SelfButton = GetComponent<EventTrigger>();
-        SetForeground(false);
+        if (!AnimatedComponent.IsAlive()) AnimatedComponent = GetComponent<TutorialAnimations>();
+        if (!ButtonElement.IsAlive()) ButtonElement = GetComponent<SelItByOnclickN>();
+        SetForeground(false, AnimationsInCanvas.TypeAnimation.SwipeImage);
     }
 
     public bool IsHighlighted => active;
 
-    public void SetForeground(bool state)
+    public void SetForeground(bool state, AnimationsInCanvas.TypeAnimation typeAnimation)
     {
         active = state;
-        if (Glow.IsAlive()) Glow.SceneObject.SetActive(state);
-    }
-
-    protected override void Update()
-    {
-        if (!active || !Glow.IsAlive()) return;
-        bool on = (int)(Clock.UnscaledTime / Period) % 2 == 0;
-        var c = Glow.Color;
-        Glow.Color = new Color(c.R, c.G, c.B, on ? 0.55f : 0.15f);
+        var anim = AnimatedComponent;
+        if (!anim.IsAlive()) return;
+        // A highlight drawn beside the button is shown only while it plays.
+        bool beside = anim.SceneObject != SceneObject;
+        if (!state)
+        {
+            anim.StopAnim();
+            if (beside) anim.SceneObject.SetActive(false);
+            return;
+        }
+        // Woken before the speeds change, so its game-time waits are made from its own speeds (and one that plays when
+        // shown plays the step's kind).
+        anim.TA = typeAnimation;
+        if (beside) anim.SceneObject.SetActive(true);
+        anim.SpeedPlayAnim = anim.SpeedBetweenAnim = HighlightSpeed;
+        if (!anim.Enabled) anim.Enabled = true;
+        if (!anim.PlayOnEnable) anim.PlayAnim();
     }
 
     public void SetCallback(Action action)
