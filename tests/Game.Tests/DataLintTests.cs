@@ -9,12 +9,16 @@ namespace Game.Tests;
 /// </summary>
 public partial class DataLintTests : IDisposable
 {
-    /// <summary>Templates the tables name that the game does not build yet; remove a path here once it is built.</summary>
+    /// <summary>
+    /// Templates the tables name that the game does not build yet; remove a path here once it is built. The tutorial's
+    /// hints and its mission come with the tutorial. "MiniGame", "TaxiMan", "AIUnit" and "SliderHP" are named by the
+    /// table alone: nothing loads them and nothing says what they are, so they are not made up.
+    /// </summary>
     private static readonly string[] NotBuiltYet =
     [
         "Prefab/MoveTut", "Prefab/LookTut", "Prefab/WalkTut", "Prefab/WalkTut2", "Prefab/JumpTut", "Prefab/TargTut",
-        "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel", "Prefab/CheckPointArrow",
-        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "NPC/Prefabs/QuestGiverNPC_0", "Prefab/SliderHP",
+        "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel",
+        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "Prefab/SliderHP",
     ];
 
     public void Dispose() => StaticCarData.Reset();

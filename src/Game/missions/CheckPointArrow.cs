@@ -17,6 +17,7 @@ public sealed class CheckPointArrow : Behaviour
     public sealed class NodeCheckPointArrow
     {
         public Transform Target = null!;
+        /// <summary>None only when the pool could not make a widget; the node then leaves the list on the next frame.</summary>
         public RectTransform Obj = null!;
         public Vector3 Offset;
         /// <summary>The widget's pointing direction on screen as last placed.</summary>
@@ -55,14 +56,14 @@ public sealed class CheckPointArrow : Behaviour
     public void AddTarget(Transform target) => AddTarget(target, 0, 0, 0);
 
     public void AddTarget(Transform target, float x, float y, float z) =>
-        targets.Add(new NodeCheckPointArrow { Target = target, Obj = pullArrow.Get(), Offset = new Vector3(x, y, z) });
+        targets.Add(new NodeCheckPointArrow { Target = target, Obj = pullArrow.Get()!, Offset = new Vector3(x, y, z) });
 
     public void Remove(Transform target)
     {
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             if (targets[i].Target != target) continue;
-            pullArrow.Return(targets[i].Obj);
+            if (targets[i].Obj is { } w) pullArrow.Return(w);
             targets.RemoveAt(i);
         }
     }
@@ -95,12 +96,13 @@ public sealed class CheckPointArrow : Behaviour
 
     private static void Place(NodeCheckPointArrow node, Camera cam, float w, float h)
     {
+        var o = node.Obj;
         var p = cam.WorldToScreenPoint(node.Target.Position + node.Offset);
         if (p.X > 0 && p.X < w && p.Y > 0 && p.Y < h && p.Z > 0)
         {
-            float half = node.Obj.WorldRect.Height * 0.5f;
-            node.Obj.Position = new Vector3(Math.Clamp(p.X, SideMargin, w - SideMargin), p.Y + half, 0);
-            node.Obj.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+            float half = o.WorldRect.Height * 0.5f;
+            o.Position = new Vector3(Math.Clamp(p.X, SideMargin, w - SideMargin), p.Y + half, 0);
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
             node.Up = -Vector2.UnitY;
             return;
         }
@@ -108,7 +110,7 @@ public sealed class CheckPointArrow : Behaviour
         var anchor = new Vector2(w / 2, h / 2) + node.Up * OffScreenRadius;
         var flat = new Vector2(d.X, d.Y);
         if (flat.LengthSquared() > 1e-8f) node.Up = Vector2.Normalize(flat);
-        node.Obj.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-node.Up.X, node.Up.Y));
-        node.Obj.Position = new Vector3(Math.Clamp(anchor.X, EdgeMargin, w - EdgeMargin), Math.Clamp(anchor.Y, EdgeMargin, h - EdgeMargin), 0);
+        o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-node.Up.X, node.Up.Y));
+        o.Position = new Vector3(Math.Clamp(anchor.X, EdgeMargin, w - EdgeMargin), Math.Clamp(anchor.Y, EdgeMargin, h - EdgeMargin), 0);
     }
 }

@@ -6,6 +6,9 @@ namespace Game;
 /// <summary>The screen arrows' widgets, kept for reuse: a removed arrow is hidden, not destroyed.</summary>
 public sealed class MiniPullCheckArrow : Behaviour
 {
+    public const string TemplateName = "CheckPointArrow";
+    public const string TemplatePath = "Prefab/CheckPointArrow";
+
     public Transform? ParentArrows;
     public Vector3 Scale = Vector3.One;
     public readonly List<RectTransform> pullFreeArrows = [], pullUsedArrows = [];
@@ -13,7 +16,8 @@ public sealed class MiniPullCheckArrow : Behaviour
     private static readonly WorldStatic<Sprite?> arrowSpriteSlot = new();
     private static Sprite? arrowSprite { get => arrowSpriteSlot.Value; set => arrowSpriteSlot.Value = value; }
 
-    public RectTransform Get()
+    /// <summary>A free widget, or a new one from the shared template; none when the template is missing (its node then leaves the list).</summary>
+    public RectTransform? Get()
     {
         RectTransform w;
         if (pullFreeArrows.Count > 0)
@@ -23,8 +27,13 @@ public sealed class MiniPullCheckArrow : Behaviour
         }
         else
         {
-            var img = UIKit.Image(ParentArrows ?? Transform, "CheckPointArrow", Vector2.Zero, UIKit.Centre, Vector2.Zero, new(46, 56), new Color(1f, 0.82f, 0.1f), ArrowSprite);
-            w = img.RectTransform;
+            var template = ObjectTemplatesData.Get(TemplateName);
+            if (!template) return null;
+            var made = Instantiate(template!);
+            made.Name = TemplateName;
+            if (made.Transform is not RectTransform rt) { Destroy(made); return null; }
+            w = rt;
+            w.SetParent(ParentArrows ?? Transform, false);
             w.LocalScale = Scale;
         }
         w.SceneObject.SetActive(true);
@@ -53,6 +62,18 @@ public sealed class MiniPullCheckArrow : Behaviour
 
     protected override void OnDisable() => ActivityUsedArrows(false);
     protected override void OnDestroy() => ClearAll();
+
+    /// <summary>The arrow widget: a yellow arrow pointing up, its pointing direction, centred on its anchor.</summary>
+    public static SceneObject Template()
+    {
+        var root = SceneObject.CreateRect(TemplateName);
+        var rt = (RectTransform)root.Transform;
+        rt.Place(Vector2.Zero, UIKit.Centre, Vector2.Zero, new(46, 56));
+        var img = root.AddComponent<Image>();
+        img.Color = new Color(1f, 0.82f, 0.1f);
+        img.Sprite = ArrowSprite;
+        return root;
+    }
 
     /// <summary>An arrow pointing up, the widget's pointing direction.</summary>
     private static Sprite ArrowSprite => arrowSprite ??= GameSprites.Get("arrow_checkpoint", PlainArrow);

@@ -13,6 +13,8 @@ public static class MissionScene
     public const float GiverCooldownSeconds = 60f;
     public const int CourseLength = 4;
     public const float GiverLookAhead = 4f;
+    public const string GiverTemplateName = "QuestGiverNPC_0";
+    public const string GiverTemplatePath = "NPC/Prefabs/QuestGiverNPC_0";
 
     /// <summary>What each post offers: the first the street jobs, the second the courier runs.</summary>
     public static readonly OSMTypeMission[][] GiverKinds =
@@ -60,8 +62,12 @@ public static class MissionScene
     private static SceneObject BuildGiver(int id, CityPoint post, Sprite?[] icons)
     {
         var at = post.Position + new Vector3(MathF.Sin(post.Yaw * MathF.PI / 180f), 0, MathF.Cos(post.Yaw * MathF.PI / 180f)) * 1.2f;
-        var go = HumanoidFigures.Create("QuestGiver_" + id, FigureRole.Actor, id, at, post.Yaw);
+        var rotation = MathX.Euler(0f, post.Yaw, 0f);
+        var template = ObjectTemplatesData.Get(GiverTemplateName);
+        var go = template ? EngineObject.Instantiate(template!, at, rotation) : GiverTemplate();
+        go.Name = "QuestGiver_" + id;
         go.SetActive(false);
+        go.Transform.SetPositionAndRotation(at, rotation);
         // The post and the point the giver faces stay put when the giver is pushed.
         var stand = new SceneObject("QuestGiverStand_" + id).Transform;
         stand.SetPositionAndRotation(at, go.Transform.Rotation);
@@ -90,6 +96,14 @@ public static class MissionScene
             FaceImage = icons.Length > 3 ? icons[3] : null,
         };
         go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>The quest-giver figure, built inactive: the post's keeper, zone and offers are added where it is placed.</summary>
+    public static SceneObject GiverTemplate()
+    {
+        var go = HumanoidFigures.Create(GiverTemplateName, FigureRole.Actor, 0, Vector3.Zero);
+        go.SetActive(false);
         return go;
     }
 

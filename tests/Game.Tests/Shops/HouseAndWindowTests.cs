@@ -108,7 +108,7 @@ public class HouseAndWindowTests
         shop.ActiveByID(0);
         Assert.True(p.WindowShown);
         Assert.Empty(p.Window.CategoriesData);
-        Assert.All(p.Window.Categories.Tabs, t => Assert.False(t!.SceneObject.ActiveSelf));
+        Assert.All(p.Window.Categories.Categories, t => Assert.False(t!.SceneObject.ActiveSelf));
         Assert.False(p.Window.Preview!.ActiveSelf);
         Assert.False(CamViewScrN.I!.Cam!.Enabled);
         p.Press("Next");

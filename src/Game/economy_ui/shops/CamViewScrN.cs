@@ -11,13 +11,13 @@ public sealed class CamViewScrN : Behaviour
 
     /// <summary>The layer only the preview camera draws.</summary>
     public const int GunsCameraLayer = 26;
-    public const int SizeRT = 256;
 
     public Camera? Cam;
     public Transform? camRootN, PlaceModel;
     public RotateObjectOnPlace? RotateScript;
     public SceneObject? targSelectGOn;
-    public RenderTexture? rendtN;
+    /// <summary>The texture the camera draws into.</summary>
+    public RenderTexture? rendtN => Cam.IsAlive() ? Cam!.TargetTexture : null;
 
     protected override void Awake() => I = this;
 
@@ -29,7 +29,7 @@ public sealed class CamViewScrN : Behaviour
     public void SetRenderTexture(RenderTexture? texture)
     {
         if (texture is null || !Cam.IsAlive() || Cam.TargetTexture == texture) return;
-        Cam.TargetTexture = rendtN = texture;
+        Cam.TargetTexture = texture;
     }
 
     /// <summary>Puts the object on the stand and frames it from the sum of its drawn parts.</summary>
@@ -70,8 +70,8 @@ public sealed class CamViewScrN : Behaviour
         if (!state) targSelectGOn = null;
     }
 
-    /// <summary>The stand, its spinner and the camera, high above the city.</summary>
-    public static CamViewScrN Build()
+    /// <summary>The stand, its spinner and the camera, high above the city; the camera's texture is shown in <paramref name="img"/>.</summary>
+    public static CamViewScrN Build(RawImage? img)
     {
         var root = new SceneObject("ShopPreview");
         root.Transform.Position = new Vector3(0, 3000f, 0);
@@ -87,6 +87,7 @@ public sealed class CamViewScrN : Behaviour
         camRoot.Transform.LocalRotation = MathX.Euler(new Vector3(15f, 0, 0));
         view.camRootN = camRoot.Transform;
         var camGo = new SceneObject("ShopCamera");
+        camGo.SetActive(false);
         camGo.Transform.SetParent(camRoot.Transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.CullingMask = 1 << GunsCameraLayer;
@@ -98,7 +99,8 @@ public sealed class CamViewScrN : Behaviour
         cam.Depth = -10f;
         cam.Enabled = false;
         view.Cam = cam;
-        view.SetRenderTexture(new RenderTexture(SizeRT, SizeRT) { Name = "ShopPreview" });
+        camGo.AddComponent<ShopCameraCreateRT>().Img = img;
+        camGo.SetActive(true);
         return view;
     }
 }

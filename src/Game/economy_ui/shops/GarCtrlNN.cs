@@ -303,8 +303,7 @@ public sealed class GarCtrlNN : Behaviour
         var t = StaticDataObjects.Cars.GetTemplate(r.ID, (int)TemplateTypeCar.Model);
         if (!t.IsAlive()) return null;
         var o = Instantiate(t);
-        foreach (var mr in o.GetComponentsInChildren<MeshRenderer>())
-            if (mr.SharedMaterial is { } mat && mat.Name.StartsWith("Body", StringComparison.Ordinal)) mr.Material.Color = r.GetColor().ToColor();
+        foreach (var paint in o.GetComponentsInChildren<RandVechCol>(true)) paint.Set(true, r.GetColor().ToColor());
         return o;
     }
 }

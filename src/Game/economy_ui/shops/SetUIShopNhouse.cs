@@ -18,10 +18,14 @@ public sealed class SetUIShopNhouse : IPanelElementUI
 
     public sealed class WindowCategories
     {
-        public Image?[] Tabs = [];
-        public Text?[] Names = [];
-        public SceneObject?[] Locks = [];
-        public Color Active = Color.White, Deactive = Color.Gray;
+        public SetUIShopContN?[] Categories = [];
+        public Color ActiveCategory = Color.White, DeactiveCategory = Color.Gray;
+
+        /// <summary>Every tab takes the two looks and starts unnamed, unlocked and not chosen.</summary>
+        public void Init()
+        {
+            foreach (var tab in Categories) if (tab.IsAlive()) tab!.Init(ActiveCategory, DeactiveCategory);
+        }
     }
 
     public sealed class ShopHeadLine
@@ -145,17 +149,12 @@ public sealed class SetUIShopNhouse : IPanelElementUI
         houseModel = null;
         CategoriesData = selector.GetCategories();
         countCategories = CategoriesData.Length;
-        for (int i = 0; i < Categories.Tabs.Length; i++)
+        for (int i = 0; i < Categories.Categories.Length; i++)
         {
-            bool shown = i < countCategories;
-            var tab = Categories.Tabs[i];
+            var tab = Categories.Categories[i];
             if (!tab.IsAlive()) continue;
-            tab.SceneObject.SetActive(shown);
-            if (!shown) continue;
-            tab.Color = Categories.Deactive;
-            tab.RaycastTarget = CategoriesData[i].Available;
-            if (Categories.Names[i].IsAlive()) Categories.Names[i]!.Content = CategoriesData[i].Name;
-            if (Categories.Locks[i].IsAlive()) Categories.Locks[i]!.SetActive(!CategoriesData[i].Available);
+            if (i < countCategories) tab!.Set(CategoriesData[i]);
+            else tab!.Hide();
         }
         int first = Array.FindIndex(CategoriesData, c => c.Available);
         if (Preview.IsAlive()) Preview.SetActive(first >= 0);
@@ -170,8 +169,8 @@ public sealed class SetUIShopNhouse : IPanelElementUI
         indexItem = item;
         curCat = CategoriesData[category];
         countItems = curCat.Types.Count;
-        for (int i = 0; i < Math.Min(countCategories, Categories.Tabs.Length); i++)
-            if (Categories.Tabs[i].IsAlive()) Categories.Tabs[i]!.Color = i == category ? Categories.Active : Categories.Deactive;
+        for (int i = 0; i < Math.Min(countCategories, Categories.Categories.Length); i++)
+            if (Categories.Categories[i].IsAlive()) Categories.Categories[i]!.SetSelected(i == category);
         SetItem();
     }
 

@@ -349,20 +349,19 @@ public static class ShopsBuild
         Button(card, "Close", new(480, 270), new(60, 60), new Color(0.72f, 0.16f, 0.14f), 0, w.OnClose, out _);
         UiBuild.Label((RectTransform)card.Find("Close")!, "X", 32, Color.White);
 
-        w.Categories.Tabs = new Image?[TabCount];
-        w.Categories.Names = new Text?[TabCount];
-        w.Categories.Locks = new SceneObject?[TabCount];
+        w.Categories.Categories = new SetUIShopContN?[TabCount];
         for (int i = 0; i < TabCount; i++)
         {
             var b = Button(card, "Tab" + i, new(-400 + i * 200, 190), new(190, 56), TabColor, i, w.OnTab, out var img);
-            w.Categories.Tabs[i] = img;
-            w.Categories.Names[i] = UiBuild.Label(b, "", 22, Color.White);
-            var lk = UiBuild.Rect("Lock", b, new(1f, 1f), new(-12, -12), new(20, 20));
-            UiBuild.Image(lk, new Color(0.8f, 0.2f, 0.2f), false);
-            w.Categories.Locks[i] = lk.SceneObject;
+            var tab = b.SceneObject.AddComponent<SetUIShopContN>();
+            tab.Button = img;
+            tab.Name = UiBuild.Label(b, "", 22, Color.White);
+            tab.Lock = UiBuild.Image(UiBuild.Rect("Lock", b, new(1f, 1f), new(-12, -12), new(20, 20)), new Color(0.8f, 0.2f, 0.2f), false);
+            w.Categories.Categories[i] = tab;
         }
-        w.Categories.Active = Accent;
-        w.Categories.Deactive = TabColor;
+        w.Categories.ActiveCategory = Accent;
+        w.Categories.DeactiveCategory = TabColor;
+        w.Categories.Init();
 
         var preview = UiBuild.Rect("Preview", card, new(0.5f, 0.5f), new(-250, -20), new(440, 300));
         UiBuild.Image(preview, new Color(0.14f, 0.15f, 0.19f), false);
@@ -370,8 +369,7 @@ public static class ShopsBuild
         var picture = UiBuild.Rect("Picture", preview, new(0.5f, 0.5f), new(0, -2), new(220, 220));
         var raw = picture.SceneObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
-        var view = CamViewScrN.Build();
-        raw.RenderTexture = view.rendtN;
+        CamViewScrN.Build(raw);
         w.Items.Name = UiBuild.Text(UiBuild.Rect("Name", preview, new(0.5f, 1f), new(0, -24), new(420, 44)), "", 32, Color.White);
         w.Items.Counter = UiBuild.Text(UiBuild.Rect("Counter", preview, new(0.5f, 0f), new(0, 18), new(200, 30)), "", 24, Color.White);
         var lockImg = UiBuild.Rect("LockImg", preview, new(1f, 1f), new(-30, -30), new(40, 40));

@@ -60,7 +60,8 @@ public static class CarModels
         float bodyY = ground + s.Height * 0.5f;
 
         var body = BodyMesh(s, wreck);
-        MeshKit.Part("Body", t, body, paint, new Vector3(0, bodyY, 0), Vector3.One);
+        var bodyPart = MeshKit.Part("Body", t, body, paint, new Vector3(0, bodyY, 0), Vector3.One);
+        if (variant == Variant.Model) DisplayPaint(bodyPart, catalogId);
 
         float cabinLen = s.Length * s.Cabin;
         float cabinH = s.Shape switch { Shape.Sport => 0.42f, Shape.Van => 0.95f, Shape.Suv => 0.72f, Shape.Armoured => 0.6f, _ => 0.6f };
@@ -76,8 +77,11 @@ public static class CarModels
             MeshKit.Part("Pillar", t, MeshKit.Cube, trim, new Vector3(side * s.Width * 0.43f, cabinTop - cabinH * 0.5f, cabinZ),
                 new Vector3(0.04f, cabinH, 0.12f));
         if (s.Shape is Shape.Armoured or Shape.Van && s.Cabin < 0.5f)
-            MeshKit.Part("CargoBox", t, MeshKit.Cube, paint, new Vector3(0, bodyY + s.Height * 0.5f + 0.6f, -s.Length * 0.15f),
+        {
+            var cargo = MeshKit.Part("CargoBox", t, MeshKit.Cube, paint, new Vector3(0, bodyY + s.Height * 0.5f + 0.6f, -s.Length * 0.15f),
                 new Vector3(s.Width * 0.98f, 1.2f, s.Length * 0.62f));
+            if (variant == Variant.Model) DisplayPaint(cargo, catalogId);
+        }
         if (!wreck && s.Shape == Shape.Police)
         {
             float top = bodyY + s.Height * 0.5f + cabinH + 0.08f;
@@ -129,6 +133,15 @@ public static class CarModels
         }
         else if (wreck) CarRig.EquipWreck(root, s, ground);
         return root;
+    }
+
+    /// <summary>A display model's painted part shows the kind's first colour until the garage paints it the saved car's.</summary>
+    private static void DisplayPaint(SceneObject part, int catalogId)
+    {
+        var paint = part.AddComponent<RandVechCol>();
+        paint.ID = catalogId + 1;
+        paint.ConcreteColor = true;
+        paint.BaseColor = BaseColor(catalogId);
     }
 
     /// <summary>The car's lower body: a finely split box with a sloped bonnet and rounded flanks.</summary>
