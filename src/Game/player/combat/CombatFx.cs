@@ -118,6 +118,7 @@ public static class CombatFx
         ps.Shape = ParticleShape.Point;
         var auto = go.AddComponent<AutoDeactiveOrDestroyParticleSystem>();
         auto.OnlyDeactivate = false;
+        go.AddComponent<SpecialEffect>().Sound = GameSounds.Blast;
         return go;
     }
 
