@@ -25,7 +25,8 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
         var joint = root.AddComponent<FixedJoint>();
         joint.BreakForce = HydrantBreakForce;
         joint.BreakTorque = HydrantBreakForce;
-        root.AddComponent<GdrntScr>().fontan = Resources.LoadTemplate(CombatFx.HydrantFountainPath)?.Transform;
+        var fountain = Resources.LoadTemplate(CombatFx.HydrantFountainPath);
+        root.AddComponent<GdrntScr>().fontan = fountain.IsAlive() ? fountain.Transform : null;
     }
 
     private static void Furniture(CityBuildContext ctx, Furniture f, Transform parent)
