@@ -9,12 +9,14 @@ public sealed class StreetEffectsSceneTests
         CityScene.Current!.Transform.Find("Hydrants")!.Children.Select(t => t.SceneObject).ToArray();
 
     [Fact]
-    public void A_hydrant_on_the_pavement_stands_a_walker_push_and_bursts_into_a_fountain_that_stops_when_a_car_hits_it()
+    public void Hydrants_stand_on_the_pavement_a_walkers_push_leaves_one_standing_and_a_cars_hit_breaks_it_into_a_fountain_that_stops_after_its_time()
     {
         using var run = new GameRun();
         run.RunToGame();
         var hydrants = Hydrants();
         Assert.NotEmpty(hydrants);
+        var roads = CityScene.Current!.Data.RoadSurfaces.ToArray();
+        Assert.All(hydrants, h => Assert.DoesNotContain(roads, r => r.Contains(h.Transform.Position.X, h.Transform.Position.Z)));
         var hydrant = hydrants[0];
         var at = hydrant.Transform.Position;
         Assert.All(hydrant.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Static));
