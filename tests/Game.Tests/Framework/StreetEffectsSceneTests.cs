@@ -40,8 +40,13 @@ public sealed class StreetEffectsSceneTests
         EngineObject.Destroy(walker);
         run.Frames(1);
 
-        Ram(1500f, 12f);
-        Assert.True(run.Host.RunUntil(() => hydrant.GetComponent<GdrntScr>() is null, 60), "the car did not break the hydrant off");
+        // A car driven off the road into it at 40 km/h.
+        var fromRoad = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }
+            .First(d => roads.Any(r => r.Contains(at.X - d.X * 7f, at.Z - d.Z * 7f)));
+        var car = EngineObject.Instantiate(StaticCarData.GetTemplateCarID(1)!, at - fromRoad * 7f + new Vector3(0, 0.3f, 0),
+            MathX.Euler(0, MathF.Atan2(fromRoad.X, fromRoad.Z) * 180f / MathF.PI, 0));
+        car.GetComponent<Rigidbody>()!.Velocity = fromRoad * 11f;
+        Assert.True(run.Host.RunUntil(() => hydrant.GetComponent<GdrntScr>() is null, 60), $"the car did not break the hydrant off; it is at {car.Transform.Position}, the hydrant at {at}");
         var fountains = run.World.Scenes.Active.GetRootObjects().Where(o => o.Name.StartsWith("HydrantFountain")).ToArray();
         var fountain = Assert.Single(fountains);
         Assert.True(Vector3.Distance(new Vector3(at.X, fountain.Transform.Position.Y, at.Z), fountain.Transform.Position) < 1.5f);
