@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "B10352B38A3754AC4F44058F0AF204A777D89FE338FF5644CF774A7372D95F70")]
-    [InlineData(false, "28D421156DA5FFBE35245F0DCADF62281B0685B3F4AA9827940B427D13B16905")]
+    [InlineData(true, "56DD8D28A07D4E9A8AF0657701F011FC3F70391AED17CB4B29416C4E328DD6D0")]
+    [InlineData(false, "8AB2A9AF2A056F20ED8517D8F6CBA9C12184050E918E9A3557C1704447031F68")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -198,10 +198,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- joints ----
 
+    // A copy of the list for the step (a breaking joint leaves it), reused so a step allocates nothing.
+    private FixedJoint[] stepJoints = [];
+
     private void CheckJoints(float dt)
     {
-        if (joints.Count == 0) return;
+        int n = joints.Count;
+        if (n == 0) return;
         float sub = dt / Math.Max(1, jw.SubstepCount);
-        foreach (var j in joints.ToArray()) j.CheckBreak(this, sub);
+        if (stepJoints.Length < n) stepJoints = new FixedJoint[Math.Max(n, stepJoints.Length * 2)];
+        joints.CopyTo(stepJoints);
+        try
+        {
+            for (int i = 0; i < n; i++) stepJoints[i].CheckBreak(this, sub);
+        }
+        finally { Array.Clear(stepJoints, 0, n); }
     }
 }

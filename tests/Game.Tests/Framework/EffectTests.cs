@@ -257,6 +257,76 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void A_flicker_flashes_one_frame_the_first_time_and_its_time_after()
+    {
+        var o = new SceneObject("Flash");
+        var light = o.AddComponent<Light>();
+        var f = o.AddComponent<LightFlicker>();
+        Frames(1);
+        f.Fire();
+        Assert.False(light.Enabled);
+        Frames(1);
+        Assert.True(light.Enabled);
+        Assert.Equal(0.05f, f.timer);
+        f.Fire();
+        Frames(2);
+        Assert.False(light.Enabled);
+        Frames(2);
+        Assert.True(light.Enabled);
+        Frames(10);
+        Assert.True(light.Enabled);
+        // Without a light it only keeps time.
+        var dark = new SceneObject("Dark").AddComponent<LightFlicker>();
+        dark.Fire();
+        Frames(2);
+        Assert.Equal(0.05f, dark.timer);
+    }
+
+    [Fact]
+    public void MoveYhisMaterial_scrolls_its_own_copy_and_leaves_the_shared_material_alone()
+    {
+        var shared = new Material { TextureOffset = new Vector2(0.4f, 0.6f) };
+        var o = new SceneObject("Arrow");
+        o.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        var m = o.AddComponent<MoveYhisMaterial>();
+        Steps(25);
+        Assert.NotSame(shared, m.arrow);
+        Assert.Same(m.arrow, o.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Equal(new Vector2(0.4f, 0.6f), shared.TextureOffset);
+        Assert.Equal(0f, m.arrow!.TextureOffset.X);
+        Assert.InRange(m.arrow.TextureOffset.Y, 0.45f, 0.52f);
+        new SceneObject("Bare").AddComponent<MoveYhisMaterial>();
+        Steps(2);
+    }
+
+    [Fact]
+    public void Placing_at_start_copies_each_template_to_each_of_its_places_skips_empty_entries_and_removes_itself()
+    {
+        var cone = new SceneObject("Cone");
+        var placer = new SceneObject("Placer");
+        var c = placer.AddComponent<CreateInteractieObjectOnStart>();
+        c.Objs =
+        [
+            new InteractiveObjectEntry
+            {
+                Obj = cone,
+                Positions = [new() { pos = new Vector3(1, 0, 2) }, new() { pos = new Vector3(-3, 0, 5), rot = new Vector3(0, 90, 0) }],
+            },
+            new InteractiveObjectEntry { Obj = null, Positions = [new() { pos = Vector3.One }] },
+            new InteractiveObjectEntry { Obj = cone, Positions = [] },
+        ];
+        Frames(1);
+        Assert.False(placer);
+        var copies = world.FindAllWithTag("Untagged").Where(o => o.Name.StartsWith("Cone(Clone)")).ToArray();
+        Assert.Equal(2, copies.Length);
+        Assert.Equal(new Vector3(1, 0, 2), copies[0].Transform.Position);
+        Assert.Equal(new Vector3(-3, 0, 5), copies[1].Transform.Position);
+        Assert.Equal(90f, copies[1].Transform.EulerAngles.Y, 2);
+        Frames(2);
+        Assert.Equal(2, world.FindAllWithTag("Untagged").Count(o => o.Name.StartsWith("Cone(Clone)")));
+    }
+
+    [Fact]
     public void A_placement_record_filled_after_construction_keeps_the_identity_rotation()
     {
         var late = new InteractiveCreateZone { Rotation = new Vector3(0, 90, 0) };

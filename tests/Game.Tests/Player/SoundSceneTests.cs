@@ -73,4 +73,15 @@ public class SoundSceneTests : IDisposable
         Assert.Same(clip, played.AS!.Clip);
         Assert.Equal(new Vector3(3, 1, 4), played.TF!.Position);
     }
+
+    [Fact]
+    public void A_car_that_blows_up_is_heard_where_it_burst()
+    {
+        var car = SceneObject.FindObjectsOfType<CrLScrN>().First(c => c.SceneObject.ActiveInHierarchy && !c.Immortal);
+        var at = car.Transform.Position;
+        car.SetDamage(1e6f);
+        var blast = Assert.Single(AudioController.ActiveElements, e => e.AS!.Clip == GameSounds.Blast);
+        Assert.True(Vector3.Distance(at, blast.TF!.Position) < 3f);
+        Assert.Equal(1f, blast.AS!.SpatialBlend);
+    }
 }

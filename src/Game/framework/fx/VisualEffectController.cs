@@ -26,11 +26,15 @@ public static class VisualEffectController
         var path = request.nameTemplate is null ? "" : EffectPath(request.nameTemplate) ?? "";
         var template = path.Length == 0 ? null : Resources.LoadTemplate(path);
         if (template is null) return null;
-        var copy = EngineObject.Instantiate(template);
-        var t = copy.Transform;
-        if (request.parent) t.SetParent(request.parent, true);
         var rot = request.rotation.LengthSquared() < 1e-6f ? Quaternion.Identity : request.rotation;
-        if (request.space == Space.Self) t.SetLocalPositionAndRotation(request.position, rot);
+        var parent = request.parent ? request.parent : null;
+        bool local = request.space == Space.Self;
+        // The copy wakes where it is shown, so what it does when enabled (a sound) happens there.
+        var at = local && parent is not null ? parent.TransformPoint(request.position) : request.position;
+        var turn = local && parent is not null ? parent.Rotation * rot : rot;
+        var copy = EngineObject.Instantiate(template, at, turn, parent);
+        var t = copy.Transform;
+        if (local) t.SetLocalPositionAndRotation(request.position, rot);
         else t.SetPositionAndRotation(request.position, rot);
         return copy;
     }

@@ -13,6 +13,7 @@ public static class CombatFx
     public const string SparksPath = "Game/VisualEffects/Sparks";
     public const string MuzzlePath = "Game/VisualEffects/MuzzleFlash";
     public const string BloodPath = "Game/VisualEffects/Blood";
+    public const string HydrantFountainPath = "Game/VisualEffects/HydrantFountain";
 
     /// <summary>Impact templates by surface kind: wood, metal, concrete, dirt, sand, flesh.</summary>
     public static readonly string[] HitPaths =
@@ -32,6 +33,7 @@ public static class CombatFx
         Resources.RegisterTemplate(ExplosionPath, Explosion);
         Resources.RegisterTemplate(SparksPath, () => OneShot(Burst("Sparks", new Color(1f, 0.8f, 0.35f), 24, 5f, 0.06f, 0.5f, 1f, true)));
         Resources.RegisterTemplate(MuzzlePath, Muzzle);
+        Resources.RegisterTemplate(HydrantFountainPath, HydrantFountain);
         Resources.RegisterTemplate(BloodPath, () => Burst("Blood", new Color(0.6f, 0.02f, 0.02f), 14, 2.5f, 0.07f, 0.6f, 1.2f, false));
         for (int i = 0; i < HitPaths.Length; i++)
         {
@@ -116,6 +118,35 @@ public static class CombatFx
         ps.Shape = ParticleShape.Point;
         var auto = go.AddComponent<AutoDeactiveOrDestroyParticleSystem>();
         auto.OnlyDeactivate = false;
+        go.AddComponent<SpecialEffect>().Sound = GameSounds.Blast;
+        return go;
+    }
+
+    /// <summary>The water a broken hydrant throws up: it gushes for its duration, then switches itself off.</summary>
+    public static SceneObject HydrantFountain()
+    {
+        var go = new SceneObject("HydrantFountain");
+        var spray = new SceneObject("Spray");
+        spray.Transform.SetParent(go.Transform, false);
+        spray.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        spray.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var ps = spray.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        ps.Duration = 8f;
+        ps.MaxParticles = 160;
+        ps.EmissionRate = 70f;
+        ps.StartLifetime = 1.6f;
+        ps.StartSpeed = 9f;
+        ps.StartSpeedRandom = 1.5f;
+        ps.StartSize = 0.18f;
+        ps.EndSizeFactor = 2.5f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 8f;
+        ps.ShapeRadius = 0.08f;
+        ps.GravityModifier = 1f;
+        ps.StartColor = new Color(0.75f, 0.85f, 1f, 0.8f);
+        ps.EndColor = new Color(0.85f, 0.9f, 1f, 0f);
+        go.AddComponent<ControlPS>();
         return go;
     }
 

@@ -9,7 +9,24 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
     public void Run(CityBuildContext ctx)
     {
         var furniture = ctx.Group("Furniture");
-        foreach (var f in ctx.Data.Furniture) Furniture(ctx, f, furniture);
+        // Hydrants break off when hit, so they are not drawn from the static cells of the rest.
+        var hydrants = ctx.Group("Hydrants");
+        foreach (var f in ctx.Data.Furniture) Furniture(ctx, f, f.Kind == FurnitureKind.Hydrant ? hydrants : furniture);
+    }
+
+    /// <summary>A hit that carries more than this through the hydrant's weld breaks it off: a car's, not a walker's.</summary>
+    public const float HydrantBreakForce = 20000f;
+
+    private static void Hydrant(SceneObject root)
+    {
+        if (!Resources.HasTemplate(CombatFx.HydrantFountainPath)) CombatFx.Register();
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 60f;
+        var joint = root.AddComponent<FixedJoint>();
+        joint.BreakForce = HydrantBreakForce;
+        joint.BreakTorque = HydrantBreakForce;
+        var fountain = Resources.LoadTemplate(CombatFx.HydrantFountainPath);
+        root.AddComponent<GdrntScr>().fontan = fountain.IsAlive() ? fountain.Transform : null;
     }
 
     private static void Furniture(CityBuildContext ctx, Furniture f, Transform parent)
@@ -57,5 +74,6 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
         var box = root.AddComponent<BoxCollider>();
         box.Size = f.Kind == FurnitureKind.Tree ? new Vector3(0.5f, 6f, 0.5f) : s;
         box.Center = new Vector3(0, box.Size.Y * 0.5f, 0);
+        if (f.Kind == FurnitureKind.Hydrant) Hydrant(root);
     }
 }
