@@ -82,9 +82,11 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float StopGap = 3f;
     private const float CapBand = 2f;
     private const float BackAfter = 2.5f;
-    private const float BackTime = 1.5f;
-    private const int MaxBacks = 2;
+    private const float BackTime = 4f;
+    private const float BackDistance = 3f;
+    private const int MaxBacks = 3;
     private float backTimer;
+    private Vector3 backFrom;
     private int backs;
     private const float TurnInSpeed = 15f;
     private const float StandLimit = 40f;
@@ -322,10 +324,13 @@ public sealed partial class TScarsAITraff : Behaviour
         ApplyCap();
         UpsideDownCheck();
         WatchProgress();
+        // The back-off runs until the car has got a few metres off what it ran into, not for a fixed moment: on a
+        // kerb or against a wall the first second goes on the gear change and the wheels slipping.
+        if (backTimer > 0f && Vector3.DistanceSquared(myTransform.Position, backFrom) > BackDistance * BackDistance) backTimer = 0f;
         if (backTimer > 0f)
         {
             backTimer -= TmngrScr.TimeDeltaTime;
-            throttle = -0.6f;
+            throttle = -0.8f;
             brake = 0f;
             steering = -steering;
         }
@@ -742,6 +747,7 @@ public sealed partial class TScarsAITraff : Behaviour
         {
             pushTimer = 0f;
             backTimer = BackTime;
+            backFrom = pos;
             backs++;
             return;
         }
