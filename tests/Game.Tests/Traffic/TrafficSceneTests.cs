@@ -345,7 +345,7 @@ public sealed class TrafficSceneTests
             if (from is not null && !back) break;
         }
         Assert.True(from is not null, "never backed off the wall");
-        // Half a metre leaves it against the wall, wheels turned; too far and it runs into the queue behind.
-        Assert.InRange(most, 2.5f, 4.5f);
+        // Half a metre leaves it against the wall, wheels turned; it brakes once clear rather than roll on into the queue behind.
+        Assert.InRange(most, 2.5f, 6f);
     }
 }

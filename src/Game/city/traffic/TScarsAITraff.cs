@@ -84,7 +84,7 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float BackAfter = 2.5f;
     private const float BackTime = 4f;
     private const float BackDistance = 3f;
-    private const float BackSpeed = 12f;
+    private const float BackSpeed = 20f;
     private const int MaxBacks = 3;
     private float backTimer;
     private Vector3 backFrom;
@@ -337,7 +337,7 @@ public sealed partial class TScarsAITraff : Behaviour
         if (backTimer > 0f)
         {
             backTimer -= TmngrScr.TimeDeltaTime;
-            // At a crawl, so it stops where it means to and does not run back into the queue behind.
+            // Slowly, so it stops near where it means to and does not run back into the queue behind.
             throttle = carSpeed < BackSpeed ? -0.8f : 0f;
             brake = 0f;
             steering = -steering;
