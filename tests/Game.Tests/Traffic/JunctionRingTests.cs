@@ -10,6 +10,7 @@ public sealed class JunctionRingTests
     [Theory]
     [InlineData(7, 51, 8f)] // the game's city; a knot of all 10 cars formed after about 6.5 minutes
     [InlineData(2, 49, 3f)] // a 4-arm junction that locked after 2 minutes
+    [InlineData(7, 45, 5.5f)] // a car swung onto the kerb at the corner and pushed against a building; backing off 0.5 m never freed it
     public void Cars_around_an_unlit_junction_never_lock_it(int seed, int junction, float minutes)
     {
         var j = CityTests.City(seed).Junctions.Single(x => x.Id == junction);

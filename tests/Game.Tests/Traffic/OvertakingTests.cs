@@ -69,6 +69,56 @@ public sealed class OvertakingTests
         Assert.True(Vector3.Dot(over.TF.Position - oncoming.TF.Position, along) > 30f, $"over at {over.TF.Position}, oncoming at {oncoming.TF.Position}");
     }
 
+    /// <summary>
+    /// A car that moved to the lane beside (same way) and stands there behind a hold lets go of the old lane's points
+    /// even those beside it it has not reached: a car behind on the old lane would wait on them while this one waits
+    /// on a car in its new lane, a ring of waits seen at junctions.
+    /// </summary>
+    [Fact]
+    public void A_car_clear_of_its_old_lane_after_a_lane_change_holds_none_of_it_while_it_waits_in_the_new_one()
+    {
+        var city7 = CityTests.City(7).Lanes;
+        int li = -1, ni = -1;
+        bool left = false;
+        for (int i = 0; i < city7.Length && li < 0; i++)
+        {
+            var l = city7[i];
+            if (l.points.Length < 30) continue;
+            if ((uint)l.laneLinkLeft < (uint)city7.Length && city7[l.laneLinkLeft].laneLinkRight == i && l.points.Take(20).All(p => p.leftParalelLaneIndex >= 0)) (li, ni, left) = (i, l.laneLinkLeft, true);
+            else if ((uint)l.laneLinkRight < (uint)city7.Length && city7[l.laneLinkRight].laneLinkLeft == i && l.points.Take(20).All(p => p.rightParalelLaneIndex >= 0)) (li, ni, left) = (i, l.laneLinkRight, false);
+        }
+        Assert.True(li >= 0, "no street of two lanes one way");
+        using var city = new TrafficCity(7, city7[li].points[10].point);
+        var sp = city.Spawner;
+        sp.IsSpawningOnDistance = sp.IsDespawningOnDistance = false;
+        city.Run(0.1f);
+        var lanes = city.Lanes;
+        var car = sp.DeactiveObjs[0];
+        Place(sp, car, lanes, li, 0);
+        var nav = (TsNavN)car.Navigation!;
+        var ai = (TScarsAITraff)car.AI!;
+        ai.changeLaneTime = -100f;
+        lanes[li].points[6].reservationID = 999_999; // something stands ahead in its lane
+        var p0 = lanes[li].points[0].point;
+        var dir = Vector3.Normalize(lanes[li].points[20].point - p0);
+        bool changed = false;
+        float side = 0f;
+        city.Run(12f, () =>
+        {
+            var v = car.TF.Position - p0;
+            side = MathF.Abs(dir.X * v.Z - dir.Z * v.X);
+            if (changed || nav.currentLane != ni || side < ai.carWidth + 0.5f) return;
+            // Across, it is stopped at once (by what stands ahead in the new lane), short of the old lane's points beside it.
+            changed = true;
+            ai.changeLaneTime = 1e9f;
+            ai.emergencyBrake = 1f;
+        });
+        Assert.True(changed, "never moved to the lane beside");
+        Assert.True(car.Controller!.speed < 1f && side > ai.carWidth, $"not standing clear of the old lane: {car.Controller.speed} km/h, {side} m aside");
+        var held = lanes[li].points.Select((p, k) => (p, k)).Where(x => x.p.reservationID == nav.myID).Select(x => x.k).ToList();
+        Assert.True(held.Count == 0, $"still holds old-lane points {string.Join(",", held)}; at {car.TF.Position}");
+    }
+
     /// <summary>How deep two car footprints (boxes of their size seen from above) sink into each other, 0 when apart.</summary>
     private static float Overlap(AboutCar a, AboutCar b)
     {

@@ -322,4 +322,30 @@ public sealed class TrafficSceneTests
         Assert.Contains(his, sp.ActiveObjs);
         Assert.True(sp.RecoveredPushing >= 1);
     }
+
+    [Fact]
+    public void A_car_pushing_against_a_wall_backs_a_few_metres_clear_of_it_before_it_tries_again()
+    {
+        using var run = new GameRun();
+        var sp = Traffic(run);
+        var car = sp.ActiveObjs[0];
+        var ai = (TScarsAITraff)car.AI!;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = car.TF.Position + car.TF.Forward * (ai.carDepth * 0.5f + 2.5f) + new Vector3(0f, 1f, 0f);
+        wall.Transform.Rotation = car.TF.Rotation;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(14f, 3f, 1f);
+        Vector3? from = null;
+        float most = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            run.Frames(1);
+            bool back = car.Controller!.reverseGear;
+            if (back && from is null) from = car.TF.Position;
+            if (from is { } p) most = MathF.Max(most, Vector3.Distance(car.TF.Position, p));
+            if (from is not null && !back) break;
+        }
+        Assert.True(from is not null, "never backed off the wall");
+        // Half a metre leaves it against the wall, wheels turned; it brakes once clear rather than roll on into the queue behind.
+        Assert.InRange(most, 2.5f, 6f);
+    }
 }

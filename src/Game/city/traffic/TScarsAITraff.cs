@@ -82,9 +82,13 @@ public sealed partial class TScarsAITraff : Behaviour
     private const float StopGap = 3f;
     private const float CapBand = 2f;
     private const float BackAfter = 2.5f;
-    private const float BackTime = 1.5f;
-    private const int MaxBacks = 2;
+    private const float BackTime = 4f;
+    private const float BackDistance = 3f;
+    private const float BackSpeed = 20f;
+    private const int MaxBacks = 3;
     private float backTimer;
+    private Vector3 backFrom;
+    private bool backStopping;
     private int backs;
     private const float TurnInSpeed = 15f;
     private const float StandLimit = 40f;
@@ -280,6 +284,7 @@ public sealed partial class TScarsAITraff : Behaviour
         upSideDownTimer = 0f;
         pushTimer = standTimer = backTimer = 0f;
         backs = 0;
+        backStopping = false;
         progressAnchor = myTransform.IsAlive() ? myTransform.Position : Vector3.Zero;
         capSpeed = float.MaxValue;
         SceneObject.Tag = defaultTag;
@@ -322,12 +327,29 @@ public sealed partial class TScarsAITraff : Behaviour
         ApplyCap();
         UpsideDownCheck();
         WatchProgress();
+        // The back-off runs until the car has got a few metres off what it ran into, not for a fixed moment: on a
+        // kerb or against a wall the first second goes on the gear change and the wheels slipping.
+        if (backTimer > 0f && Vector3.DistanceSquared(myTransform.Position, backFrom) > BackDistance * BackDistance)
+        {
+            backTimer = 0f;
+            backStopping = true;
+        }
         if (backTimer > 0f)
         {
             backTimer -= TmngrScr.TimeDeltaTime;
-            throttle = -0.6f;
+            // Slowly, so it stops near where it means to and does not run back into the queue behind.
+            throttle = carSpeed < BackSpeed ? -0.8f : 0f;
             brake = 0f;
             steering = -steering;
+        }
+        else if (backStopping)
+        {
+            backStopping = carSpeed > 1f;
+            if (backStopping)
+            {
+                throttle = 0f;
+                brake = 1f;
+            }
         }
         if (emergencyBrake > 0f)
         {
@@ -742,6 +764,7 @@ public sealed partial class TScarsAITraff : Behaviour
         {
             pushTimer = 0f;
             backTimer = BackTime;
+            backFrom = pos;
             backs++;
             return;
         }

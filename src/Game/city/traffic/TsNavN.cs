@@ -194,7 +194,9 @@ public sealed partial class TsNavN : Behaviour
             float along = v.X * d.X + v.Z * d.Z;
             float side = MathF.Abs(d.X * v.Z - d.Z * v.X);
             // Far behind, a point no longer stands in anyone's way beside the car.
-            if (!((along < -halfDepth && side >= clear) || along < -(4f * halfDepth + 10f))) break;
+            // Clear of the old lane, the car stands in no one's way there, even beside points it has not reached: it
+            // may wait on a car in its new lane while a car on the old one waits on those points (a ring of waits).
+            if (!(side >= clear || along < -(4f * halfDepth + 10f))) break;
             // Let go of even when a light took it meanwhile, or the change would never end.
             Release(reservedChangeLanePoints.Dequeue().point);
         }
