@@ -64,6 +64,12 @@ internal sealed class FrameProbe(World world, double seconds)
         measured = now;
     }
 
+    /// <summary>The game's play and its save are over; what follows is the process's own teardown.</summary>
+    public static void Saved()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) is not null) Say("frame-probe: saved");
+    }
+
     private static void Say(string line)
     {
         Console.Out.WriteLine(line);

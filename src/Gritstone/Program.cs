@@ -123,6 +123,8 @@ void Install()
 {
     store = storeOpening.Result;
     world.Services.Set<IPreferenceStore>(store);
+    // The save goes down as the game quits, before the window and its GPU resources are torn down.
+    world.Quitting += () => { store.Save(); FrameProbe.Saved(); };
     // The publisher's host is played inside the window; headless runs have nobody to watch a video.
     var adSettings = new Game.DesktopAdSettings();
     if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;

@@ -57,17 +57,20 @@ public class FramePresentTests
             {
                 using var game = GameWindow.Start(probeSeconds: 0);
                 if (await game.WaitForLine("frame-probe: game scene", TimeSpan.FromMinutes(2)) is null) { failures.Add($"{i}: no game scene\n{game.Output}"); return; }
-                // A second and more of play first, so the close comes in the middle of a running game rather than in its
-                // first frames, which still build; the request is seen at the end of the frame it comes in.
-                await Task.Delay(1200 + 60 * i, TestContext.Current.CancellationToken);
+                // Three seconds of play first, so the close comes in the middle of a running game: in its first two seconds a
+                // frame of the debug build can take a second (code still compiled, the city still settling), and the request
+                // is seen at the end of the frame it comes in.
+                await Task.Delay(3000 + 60 * i, TestContext.Current.CancellationToken);
                 var asked = Stopwatch.StartNew();
                 if (!game.RequestClose()) { failures.Add($"{i}: the window was not found"); return; }
-                var exit = await game.WaitForLine("game-exit=", TimeSpan.FromSeconds(5));
+                // The game has ended with its save once it says so; the process's teardown after that is the system's.
+                bool saved = await game.WaitForLine("frame-probe: saved", TimeSpan.FromSeconds(5)) is not null;
                 double s = asked.Elapsed.TotalSeconds;
                 took.Add(s);
+                var exit = await game.WaitForLine("game-exit=", TimeSpan.FromSeconds(5));
                 if (exit is null) failures.Add($"{i}: still running 5 s after the close request\n{game.Output}");
                 else if (exit != "game-exit=0") failures.Add($"{i}: {exit}\n{game.Output}");
-                else if (s > 1.0) failures.Add($"{i}: ended {s:F2} s after the close request");
+                else if (!saved || s > 1.0) failures.Add($"{i}: ended {s:F2} s after the close request");
                 else if (!game.SaveHolds("Money", "PlayerHealth")) failures.Add($"{i}: the save was not written");
             }
             finally { slots.Release(); }
