@@ -192,26 +192,16 @@ public class ContentFaultTests : IDisposable
     [Fact]
     public async Task A_window_whose_font_file_is_cut_short_draws_with_the_built_in_font_and_says_so()
     {
-        var xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb is null) Assert.Skip("xvfb-run is not installed");
+        Window.WindowRun.Xvfb();
         CopyAssets();
         var fonts = Path.Combine(root, "assets", "fonts");
         Directory.CreateDirectory(fonts);
         var shipped = File.ReadAllBytes(Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans.ttf"));
         File.WriteAllBytes(Path.Combine(fonts, "DejaVuSans.ttf"), shipped[..(shipped.Length * 6 / 10)]);
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll(), "--frames", "30", "--data-dir", Path.Combine(root, "data") })
-            psi.ArgumentList.Add(a);
-        psi.Environment[Resources.Variable] = Path.Combine(root, "assets");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-        cts.CancelAfter(TimeSpan.FromMinutes(1));
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish within a minute"); }
-        var lines = (await stdout + "\n" + await stderr).Split('\n');
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n" + string.Join("\n", lines));
+        var (code, output) = await Window.WindowRun.Game(["--frames", "30", "--data-dir", Path.Combine(root, "data")], TimeSpan.FromMinutes(1),
+            new Dictionary<string, string> { [Resources.Variable] = Path.Combine(root, "assets") });
+        var lines = output.Split('\n');
+        Assert.True(code == 0, $"exit {code}\n" + output);
         Assert.Single(lines, l => l.StartsWith("[Warning] Data file fonts/DejaVuSans.ttf: the font's table", StringComparison.Ordinal)
             && l.EndsWith("(cut short); the built-in font is used", StringComparison.Ordinal));
     }

@@ -105,8 +105,7 @@ internal sealed class GameWindow : IDisposable
 
     public static GameWindow Start(double probeSeconds)
     {
-        var xvfb = Which("xvfb-run");
-        if (xvfb is null) Assert.Skip("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
+        var xvfb = WindowRun.Xvfb();
         var dll = Repo.GameDll;
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         var work = Path.Combine(Path.GetTempPath(), "gritstone-frames-" + Guid.NewGuid().ToString("N"));
@@ -114,8 +113,8 @@ internal sealed class GameWindow : IDisposable
         // The server takes any client (-ac), so the test can send the window its close request; the shell tells the
         // display's name, and when the game itself has ended, before the server is taken down.
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-ac -screen 0 1280x720x24", "sh", "-c", "echo \"display=$DISPLAY\"; \"$@\"; echo \"game-exit=$?\"", "sh",
-                     "dotnet", dll, "--data-dir", Path.Combine(work, "data") })
+        foreach (var a in WindowRun.FreeDisplay("-ac -screen 0 1280x720x24").Concat(new[] { "sh", "-c", "echo \"display=$DISPLAY\"; \"$@\"; echo \"game-exit=$?\"", "sh",
+                     "dotnet", dll, "--data-dir", Path.Combine(work, "data") }))
             psi.ArgumentList.Add(a);
         psi.Environment["GRITSTONE_FRAME_PROBE"] = probeSeconds.ToString(CultureInfo.InvariantCulture);
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -189,15 +188,6 @@ internal sealed class GameWindow : IDisposable
         try { Directory.Delete(work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static string? Which(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, tool);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
 
 }
 

@@ -6,44 +6,17 @@ namespace Game.Tests.Window;
 /// <summary>Runs the built game in a real window under a virtual X server and looks at its screenshot.</summary>
 public class WindowSmokeTests
 {
-    private static string? Which(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, tool);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
     [Fact]
     public async Task TheGameBootsToTheGameSceneInAWindow()
     {
-        var xvfb = Which("xvfb-run");
-        if (xvfb is null) Assert.Skip("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
-        var root = Repo.Root;
-        var dll = Repo.GameDll;
-        Assert.True(File.Exists(dll), $"the game was not built: {dll}");
+        WindowRun.Xvfb();
         var work = Path.Combine(Path.GetTempPath(), "gritstone-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
             var shot = Path.Combine(work, "shot.png");
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(work, "data") })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            using var cts = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-            cts.CancelAfter(TimeSpan.FromMinutes(2));
-            try { await p.WaitForExitAsync(cts.Token); }
-            catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish within two minutes"); }
-            var output = await stdout + "\n" + await stderr;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}");
+            var (code, output) = await WindowRun.Game(["--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(work, "data")], TimeSpan.FromMinutes(2));
+            Assert.True(code == 0, $"exit {code}\n{output}");
             Assert.True(File.Exists(shot), "no screenshot");
             var (w, h, px) = Png.Read(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (w, h));
