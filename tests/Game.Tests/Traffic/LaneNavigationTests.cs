@@ -94,4 +94,30 @@ public sealed class LaneNavigationTests
         }
         return best;
     }
+
+    /// <summary>
+    /// A car moving across to the lane beside has let go of its old lane's points while its body still stands over
+    /// them: the spawner does not wake a car on that spot, into its side.
+    /// </summary>
+    [Fact]
+    public void The_spawner_wakes_no_car_under_one_moving_across_to_the_lane_beside()
+    {
+        var lanes = CityTests.City(7).Lanes;
+        int li = Array.FindIndex(lanes, l => l.points.Length >= 30 && l.connectors.Length > 0);
+        using var city = new TrafficCity(7, lanes[li].points[10].point);
+        var sp = city.Spawner;
+        sp.IsSpawningOnDistance = sp.IsDespawningOnDistance = false;
+        city.Run(0.1f);
+        var lane = city.Lanes[li];
+        var spot = new TStraffSpawnItN.PointsIndex { lane = li, point = 10, lane2 = lane, point2 = lane.points[10] };
+        var a = sp.DeactiveObjs[0];
+        Assert.True(sp.PlaceOn(a, spot));
+        sp.DeactiveObjs.Remove(a);
+        sp.ActiveObjs.Add(a);
+        var nav = (TsNavN)a.Navigation!;
+        nav.UnreserveAll(true);
+        nav.changingLane = true;
+        var b = sp.DeactiveObjs[0];
+        Assert.False(sp.PlaceOn(b, spot));
+    }
 }
