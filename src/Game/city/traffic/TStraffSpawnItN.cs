@@ -207,7 +207,7 @@ public sealed class TStraffSpawnItN : Behaviour
 
     /// <summary>
     /// True when a car moving across to the lane beside stands over the spot: it lets go of the points of its old
-    /// lane while its body still covers them, and a car woken there sinks into it.
+    /// lane while its body still covers them or is about to, and a car woken there sinks into it.
     /// </summary>
     private bool BodyOn(AboutCar car, Vector3 spot, float depth)
     {
@@ -216,8 +216,14 @@ public sealed class TStraffSpawnItN : Behaviour
             if (other == car || !other.IsAlive() || !other.GO.ActiveSelf) continue;
             if (other.Navigation is not TsNavN n || !(n.changingLane || n.overTaking)) continue;
             float reach = 0.45f * (depth + (other.AI is TScarsAITraff o ? o.carDepth : depth));
-            var d = other.TF.Position - spot;
-            if (d.X * d.X + d.Z * d.Z < reach * reach && MathF.Abs(d.Y) < 3f) return true;
+            // Where it stands and where it will be in the next second and a half: it drives on over the spot.
+            var a = other.TF.Position;
+            var ab = (other.RB.IsAlive() ? other.RB!.Velocity : Vector3.Zero) * 1.5f;
+            ab.Y = 0f;
+            var ap = spot - a;
+            ap.Y = 0f;
+            float t = ab.LengthSquared() < 1e-4f ? 0f : Math.Clamp(Vector3.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector3.DistanceSquared(ap, ab * t) < reach * reach && MathF.Abs(spot.Y - a.Y) < 3f) return true;
         }
         return false;
     }
