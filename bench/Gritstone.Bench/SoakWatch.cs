@@ -83,13 +83,16 @@ internal sealed class SoakWatch
     }
 
     /// <summary>What lies in a box a little larger than the car's body: what a car pushing without moving pushes on.</summary>
-    public static string Touching(AboutCar car)
+    public static string Touching(AboutCar car) => Around(car, 0.3f);
+
+    /// <summary>The colliders within <paramref name="margin"/> metres of the car's box, in the car's frame.</summary>
+    public static string Around(AboutCar car, float margin)
     {
         var size = car.Details!.SizeVeh;
         var t = car.TF;
-        var hits = Physics.OverlapBox(t.Position + t.Up * (size.Y * 0.5f) + t.Forward * 0.3f, new Vector3(size.X * 0.5f + 0.3f, size.Y * 0.5f, size.Z * 0.5f + 0.3f), t.Rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        var hits = Physics.OverlapBox(t.Position + t.Up * (size.Y * 0.5f) + t.Forward * 0.3f, new Vector3(size.X * 0.5f + margin, size.Y * 0.5f, size.Z * 0.5f + margin), t.Rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         return string.Join(", ", hits.Where(h => h.AttachedRigidbody is not { } rb || !rb || rb.SceneObject != car.GO)
-            .Select(h => $"{h.SceneObject.Name}[{h.GetType().Name} tag={h.SceneObject.Tag} at {t.InverseTransformPoint(h.Transform.Position):F1}]").Distinct().Take(6));
+            .Select(h => $"{(h.AttachedRigidbody is { } hb && hb ? hb.SceneObject.Name + "/" : "")}{h.SceneObject.Name}[{h.GetType().Name} tag={h.SceneObject.Tag} at {t.InverseTransformPoint(h.Transform.Position):F1}]").Distinct().Take(6));
     }
 
     /// <summary>For an overtaking car, who holds its own lane beside it.</summary>

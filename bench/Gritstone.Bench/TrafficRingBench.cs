@@ -101,11 +101,12 @@ internal static class TrafficRingBench
         var trace = new Dictionary<AboutCar, Queue<string>>();
         var last = new Dictionary<AboutCar, Vector3>();
         double driven = 0;
+        var probe = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_PROBE")?.Split(':');
         for (int i = 0; i < steps; i++)
         {
             long s = pw.StepCount;
             while (pw.StepCount == s) world.Tick(TrafficBench.Step);
-            if (tracing && i % 25 == 0)
+            if (tracing && i % (int.TryParse(Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_TRACE_EVERY"), out var every) && every > 0 ? every : 25) == 0)
                 foreach (var car in spawner.ActiveObjs)
                 {
                     if (watch.StuckCars.Contains(car)) continue;
@@ -114,8 +115,12 @@ internal static class TrafficRingBench
                     var nav = ai.NavigateToWaypoints!;
                     var wp = nav.waypoints.Length > 0 ? nav.waypoints[Math.Clamp(nav.currentWaypoint, 0, nav.waypoints.Length - 1)].point : default;
                     q.Enqueue($"t={i * TrafficBench.Step:F1} at={car.TF.Position:F1} fwd={car.TF.Forward:F2} v={car.Controller!.speed:F0} st={ai.steering:F2} th={ai.throttle:F2} br={ai.brake:F2} rev={car.Controller.reverseGear} lane={nav.currentLane} con={nav.travelingOnConector} wp={nav.currentWaypoint}/{nav.waypoints.Length} wpAt={wp:F1} ot={nav.overTaking} lc={nav.changingLane}");
-                    if (q.Count > 200) q.Dequeue();
+                    if (q.Count > 20000) q.Dequeue();
                 }
+            // GRITSTONE_TRAFFIC_PROBE=NAME:FROM:TO prints what is around the named car each step of that time span.
+            if (probe is { Length: 3 } && i * TrafficBench.Step >= float.Parse(probe[1], System.Globalization.CultureInfo.InvariantCulture) && i * TrafficBench.Step <= float.Parse(probe[2], System.Globalization.CultureInfo.InvariantCulture))
+                foreach (var car in spawner.ActiveObjs.Where(c => c.GO.Name.Contains(probe[0], StringComparison.Ordinal)))
+                    Console.WriteLine($"  probe t={i * TrafficBench.Step:F2} at={car.TF.Position:F2} vel={car.RB!.Velocity:F2} {SoakWatch.Around(car, 3f)}");
             if (i % 50 == 0)
             {
                 watch.Sample(spawner.ActiveObjs, i * TrafficBench.Step);
@@ -130,8 +135,17 @@ internal static class TrafficRingBench
         }
 
         if (tracing)
-            foreach (var car in watch.StuckCars.Take(1))
-                if (trace.TryGetValue(car, out var q)) Console.WriteLine(string.Join("\n", q.Select(x => "  trace " + car.GO.Name + " " + x)));
+        {
+            // GRITSTONE_TRAFFIC_TRACE_CAR names the car to trace (a part of its name), the first stuck car when unset.
+            var pick = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_TRACE_CAR");
+            var cars = pick is { Length: > 0 } ? trace.Keys.Where(c => c.GO.Name.Contains(pick, StringComparison.Ordinal)) : watch.StuckCars.Take(1);
+            foreach (var car in cars.Take(pick is { Length: > 0 } ? 20 : 1))
+                if (trace.TryGetValue(car, out var q))
+                {
+                    Console.WriteLine(string.Join("\n", q.Select(x => "  trace " + car.GO.Name + " " + x)));
+                    Console.WriteLine("  trace " + car.GO.Name + " touching at the end " + SoakWatch.Touching(car));
+                }
+        }
         if (Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_SHOT") is { Length: > 0 } shot) Shoot(world, junction.Position, shot);
         var notes = Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_WHY") == "1"
             ? string.Join("\n", watch.Notes.Take(6).Select(n => "  " + n).Prepend($"  most on the road {maxActive}, driven {driven / 1000:F1} km")) : "";

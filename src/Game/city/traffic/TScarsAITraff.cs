@@ -310,6 +310,7 @@ public sealed partial class TScarsAITraff : Behaviour
         var local = myTransform.InverseTransformPoint(nav.waypoints[wi].point);
         float len = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         steering = len < 0.001f ? 0f : local.Z < 0f ? (local.X < 0f ? -1f : 1f) : Math.Clamp(local.X / len, -1f, 1f);
+        steering = TightTurnSteer(steering, len);
         float b = BrakeAmount(nav);
         // Far off its heading the car slows to turn in rather than sweep wide off the road.
         if (local.Z < MathF.Abs(local.X) && carSpeed > TurnInSpeed) b = MathF.Max(b, (carSpeed - TurnInSpeed) / 20f);
@@ -359,6 +360,21 @@ public sealed partial class TScarsAITraff : Behaviour
         inputCar = new InputCar { steer = steering, throttle = throttle, brake = brake, isUpDown = isUpSideDown };
         if (showDebug) Log.Info(SceneObject.Name + " - S:" + steering + " B:" + brake + " Th:" + throttle);
         carController!.SetInputParam(inputCar);
+    }
+
+    /// <summary>
+    /// At town speeds the steering point is only a few metres off, and steering by the sine of the angle to it turns
+    /// the wheels less than half as far as a tight corner needs: the car runs wide out of it, over the kerb or into the
+    /// car waiting at the stop line beside. Below the full-lock speed the wheels turn at least as far as the arc
+    /// through the point asks (the car's wheelbase taken as 0.6 of its length); never less than the sine gives.
+    /// </summary>
+    internal float TightTurnSteer(float sine, float distance)
+    {
+        var ctrl = carController;
+        if (!ctrl.IsAlive() || distance < 0.5f || carSpeed >= ctrl.minspeedMaxSteerAngle || ctrl.steerAngle <= 0f) return sine;
+        float wheelbase = 0.6f * carDepth;
+        float arc = MathF.Atan(2f * wheelbase * MathF.Abs(sine) / distance) * (180f / MathF.PI) / ctrl.steerAngle;
+        return MathF.Abs(sine) >= arc ? sine : MathF.CopySign(MathF.Min(arc, 1f), sine);
     }
 
     /// <summary>

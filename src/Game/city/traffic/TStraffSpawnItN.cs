@@ -205,6 +205,29 @@ public sealed class TStraffSpawnItN : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// True when a car moving across to the lane beside stands over the spot: it lets go of the points of its old
+    /// lane while its body still covers them or is about to, and a car woken there sinks into it.
+    /// </summary>
+    private bool BodyOn(AboutCar car, Vector3 spot, float depth)
+    {
+        foreach (var other in ActiveObjs)
+        {
+            if (other == car || !other.IsAlive() || !other.GO.ActiveSelf) continue;
+            if (other.Navigation is not TsNavN n || !(n.changingLane || n.overTaking)) continue;
+            float reach = 0.45f * (depth + (other.AI is TScarsAITraff o ? o.carDepth : depth));
+            // Where it stands and where it will be in the next second and a half: it drives on over the spot.
+            var a = other.TF.Position;
+            var ab = (other.RB.IsAlive() ? other.RB!.Velocity : Vector3.Zero) * 1.5f;
+            ab.Y = 0f;
+            var ap = spot - a;
+            ap.Y = 0f;
+            float t = ab.LengthSquared() < 1e-4f ? 0f : Math.Clamp(Vector3.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector3.DistanceSquared(ap, ab * t) < reach * reach && MathF.Abs(spot.Y - a.Y) < 3f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Puts a waiting car on the road at a candidate's stretch of lane; false when the stretch is not free.</summary>
     internal bool PlaceOn(AboutCar car, PointsIndex cand)
     {
@@ -224,6 +247,7 @@ public sealed class TStraffSpawnItN : Behaviour
         if (pts[p + i].reservationID != 0) return false;
         int mid = p + i / 2;
         var from = pts[mid].point;
+        if (BodyOn(car, from - new Vector3(0f, 0.1f, 0f), ai.carDepth)) return false;
         var heading = pts[Math.Min(mid + 1, count - 1)].point - from;
         heading.Y = 0f;
         if (heading.LengthSquared() < 1e-6f) heading = Vector3.UnitZ;
