@@ -5,6 +5,17 @@ namespace Game.Tests;
 
 public sealed class LaneNavigationTests
 {
+    /// <summary>The game's city with its traffic, gathered round a long lane with a way on, and no car woken by the spawner.</summary>
+    private static (TrafficCity city, int lane) QuietCityOnALongLane()
+    {
+        var lanes = CityTests.City(7).Lanes;
+        int li = Array.FindIndex(lanes, l => l.points.Length >= 30 && l.connectors.Length > 0);
+        var city = new TrafficCity(7, lanes[li].points[10].point);
+        city.Spawner.IsSpawningOnDistance = city.Spawner.IsDespawningOnDistance = false;
+        city.Run(0.1f);
+        return (city, li);
+    }
+
     /// <summary>
     /// A car knocked round to face back down its lane: the points ahead of it on the lane now lie behind it, far off,
     /// and were never reached, so its steering point stays near it and it turns back, instead of running on down the
@@ -13,12 +24,9 @@ public sealed class LaneNavigationTests
     [Fact]
     public void A_car_turned_round_on_its_lane_keeps_its_steering_point_near_and_turns_back_to_it()
     {
-        var lanes = CityTests.City(7).Lanes;
-        int li = Array.FindIndex(lanes, l => l.points.Length >= 30 && l.connectors.Length > 0);
-        using var city = new TrafficCity(7, lanes[li].points[10].point);
+        var (city, li) = QuietCityOnALongLane();
+        using var _ = city;
         var sp = city.Spawner;
-        sp.IsSpawningOnDistance = sp.IsDespawningOnDistance = false;
-        city.Run(0.1f);
         var car = sp.DeactiveObjs[0];
         var lane = city.Lanes[li];
         Assert.True(sp.PlaceOn(car, new TStraffSpawnItN.PointsIndex { lane = li, point = 4, lane2 = lane, point2 = lane.points[4] }));
@@ -102,12 +110,9 @@ public sealed class LaneNavigationTests
     [Fact]
     public void The_spawner_wakes_no_car_under_one_moving_across_to_the_lane_beside()
     {
-        var lanes = CityTests.City(7).Lanes;
-        int li = Array.FindIndex(lanes, l => l.points.Length >= 30 && l.connectors.Length > 0);
-        using var city = new TrafficCity(7, lanes[li].points[10].point);
+        var (city, li) = QuietCityOnALongLane();
+        using var _ = city;
         var sp = city.Spawner;
-        sp.IsSpawningOnDistance = sp.IsDespawningOnDistance = false;
-        city.Run(0.1f);
         var lane = city.Lanes[li];
         var spot = new TStraffSpawnItN.PointsIndex { lane = li, point = 10, lane2 = lane, point2 = lane.points[10] };
         var a = sp.DeactiveObjs[0];
