@@ -69,47 +69,28 @@ public static class DataParser
         return false;
     }
 
-    public static int StrToInt(string? s, int defaultValue)
+    private delegate bool Reader<T>(string s, out T v);
+
+    /// <summary>An empty text is the default without a word; one that does not read is reported and gives the default.</summary>
+    private static T Read<T>(string? s, T defaultValue, Reader<T> parse, string what)
     {
         if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryInt(s, out int v)) return v;
-        Dropped("not an integer: \"" + s + "\"");
+        if (parse(s, out T v)) return v;
+        Dropped(what + ": \"" + s + "\"");
         return defaultValue;
     }
+
+    public static int StrToInt(string? s, int defaultValue) => Read(s, defaultValue, TryInt, "not an integer");
 
     /// <summary>An integer of any length, held to the 32-bit range: a clamped value is still the player's value.</summary>
-    public static int StrToClampedInt(string? s, int defaultValue)
-    {
-        if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryClampedInt(s, out int v)) return v;
-        Dropped("not an integer: \"" + s + "\"");
-        return defaultValue;
-    }
+    public static int StrToClampedInt(string? s, int defaultValue) => Read(s, defaultValue, TryClampedInt, "not an integer");
 
-    public static long StrToLong(string? s, long defaultValue)
-    {
-        if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryLong(s, out long v)) return v;
-        Dropped("not an integer: \"" + s + "\"");
-        return defaultValue;
-    }
+    public static long StrToLong(string? s, long defaultValue) => Read(s, defaultValue, TryLong, "not an integer");
 
     /// <summary>An integer of any length, held to the 64-bit range.</summary>
-    public static long StrToClampedLong(string? s, long defaultValue)
-    {
-        if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryClampedLong(s, out long v)) return v;
-        Dropped("not an integer: \"" + s + "\"");
-        return defaultValue;
-    }
+    public static long StrToClampedLong(string? s, long defaultValue) => Read(s, defaultValue, TryClampedLong, "not an integer");
 
-    public static float StrToFloat(string? s, float defaultValue)
-    {
-        if (string.IsNullOrEmpty(s)) return defaultValue;
-        if (TryFloat(s, out float v)) return v;
-        Dropped("not a number: \"" + s + "\"");
-        return defaultValue;
-    }
+    public static float StrToFloat(string? s, float defaultValue) => Read(s, defaultValue, TryFloat, "not a number");
 
     public static string IntToStr(int v) => v.ToString(CultureInfo.InvariantCulture);
     public static string LongToStr(long v) => v.ToString(CultureInfo.InvariantCulture);
