@@ -33,7 +33,7 @@ public static class DesktopHost
         string rest = display[(colon + 1)..];
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest[..dot];
-        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 65535 - 6000)
+        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
             return false;
         try
         {
@@ -44,6 +44,8 @@ public static class DesktopHost
                 return Connects(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
                     || Connects(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
             }
+            // Only a display over the network has a port to fit in; a local one may be numbered past it.
+            if (n > 65535 - 6000) return false;
             using var tcp = new System.Net.Sockets.TcpClient();
             return tcp.ConnectAsync(host.TrimStart('[').TrimEnd(']'), 6000 + n).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }

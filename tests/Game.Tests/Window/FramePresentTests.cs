@@ -57,10 +57,10 @@ public class FramePresentTests
             {
                 using var game = GameWindow.Start(probeSeconds: 0);
                 if (await game.WaitForLine("frame-probe: game scene", TimeSpan.FromMinutes(2)) is null) { failures.Add($"{i}: no game scene\n{game.Output}"); return; }
-                // Three seconds of play first, so the close comes in the middle of a running game: in its first two seconds a
+                // Five seconds of play first, so the close comes in the middle of a running game: in its first seconds a
                 // frame of the debug build can take a second (code still compiled, the city still settling), and the request
                 // is seen at the end of the frame it comes in.
-                await Task.Delay(3000 + 60 * i, TestContext.Current.CancellationToken);
+                await Task.Delay(5000 + 60 * i, TestContext.Current.CancellationToken);
                 var asked = Stopwatch.StartNew();
                 if (!game.RequestClose()) { failures.Add($"{i}: the window was not found"); return; }
                 // The game has ended with its save once it says so; the process's teardown after that is the system's.

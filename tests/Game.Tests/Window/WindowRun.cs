@@ -28,7 +28,7 @@ internal static class WindowRun
     /// xvfb-run's options for a free display: each run starts its search at a number of its own, as two runs that both
     /// start at the first free number can pick the same one and one of them fails.
     /// </summary>
-    public static string[] FreeDisplay(string screen) => ["-a", "-n", Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", screen];
+    public static string[] FreeDisplay(string screen) => ["-a", "-n", Random.Shared.Next(100, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", screen];
 
     /// <summary>Runs the game with these arguments at 1280x720 until it ends; its exit code and what it printed.</summary>
     public static async Task<(int code, string output)> Game(IEnumerable<string> args, TimeSpan within, IReadOnlyDictionary<string, string>? environment = null)
