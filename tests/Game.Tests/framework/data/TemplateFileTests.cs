@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The templates built from their files under assets/Templates against the structure the game's code built before
+/// they became data (recorded in TemplateDumps/); run with GRITSTONE_RECORD_DUMPS=1 to record a deliberate change.
+/// </summary>
+public class TemplateFileTests
+{
+    public static readonly TheoryData<string> Migrated =
+    [
+        "Prefab/MiniMisCheckPoint", "Prefab/Targeter", "Prefab/CheckPointArrow", "NPC/Prefabs/QuestGiverNPC_0",
+        "Map/Icon", "Map/IconMap", "Map/IconMiniMap",
+        "Prefab/Money", "Prefab/PistolCash", "Prefab/TakenMoneyView", "Prefab/EnemyHealthBar",
+        "Pickups/Health", "Pickups/Armor", "Pickups/Antipolice",
+        "Game/People/Civilian", "Game/People/Woman", "Game/People/Police", "Game/People/Gang",
+    ];
+
+    private static string DumpFile(string path) =>
+        Path.Combine(Repo.Root, "tests", "Game.Tests", "framework", "data", "TemplateDumps", path.Replace('/', '_') + ".txt");
+
+    [Theory]
+    [MemberData(nameof(Migrated))]
+    public void Template_built_from_its_file_is_the_one_the_code_built(string path)
+    {
+        using var w = new TestWorld();
+        CityBuilder.RegisterTemplates();
+        PeopleScene.RegisterTemplates();
+        var t = Resources.LoadTemplate(path);
+        Assert.NotNull(t);
+        var dump = TemplateDump.Of(t!);
+        var file = DumpFile(path);
+        if (Environment.GetEnvironmentVariable("GRITSTONE_RECORD_DUMPS") == "1")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, dump);
+        }
+        Assert.Equal(File.ReadAllText(file), dump);
+    }
+}
