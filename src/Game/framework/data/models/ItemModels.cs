@@ -24,18 +24,8 @@ public static class ItemModels
             Resources.RegisterTemplate("Clothes/Game/Head/" + name, () => Mask(name));
             Resources.RegisterTemplate("Clothes/Models/Head/" + name, () => Mask(name));
         }
-        Resources.RegisterTemplate("Prefab/Money", () => DropKit.Money(Money("Money", 1f)));
-        Resources.RegisterTemplate("Prefab/PistolCash", () => DropKit.Gun(Money("PistolCash", 0.7f)));
-        Resources.RegisterTemplate("Prefab/TakenMoneyView", TakenMoneyView.Build);
-        Resources.RegisterTemplate(EnemyHealCtrlN.TemplatePath, EnemyHealCtrlN.Build);
-        PickupKit.Register();
-        Resources.RegisterTemplate(MiniPullCheckArrow.TemplatePath, MiniPullCheckArrow.Template);
         Resources.RegisterTemplate(MissionScene.GiverTemplatePath, MissionScene.GiverTemplate);
-        Resources.RegisterTemplate("Prefab/MiniMisCheckPoint", () => Ring("MiniMisCheckPoint", new Color(1f, 0.85f, 0.1f, 0.55f), 3f, 2.5f));
-        Resources.RegisterTemplate("Prefab/Targeter", () => Ring("Targeter", new Color(1f, 0.2f, 0.1f, 0.8f), 1.2f, 0.05f));
-        Resources.RegisterTemplate("Map/Icon", () => Icon("Icon", new Color(1f, 0.8f, 0.1f)));
-        Resources.RegisterTemplate("Map/IconMap", MapIcons.MapIconTemplate);
-        Resources.RegisterTemplate("Map/IconMiniMap", MapIcons.MiniMapIconTemplate);
+        TemplateLoader.Install();
     }
 
     private static readonly Color Metal = new(0.15f, 0.15f, 0.17f);
@@ -87,30 +77,6 @@ public static class ItemModels
                 MeshKit.Part("Stripe", t, MeshKit.Cube, m, new Vector3(0, 0.12f - i * 0.04f, 0.1f), new Vector3(0.02f, 0.015f, 0.04f));
         if (name == "Grin")
             MeshKit.Part("Mouth", t, MeshKit.Cube, m, new Vector3(0, -0.06f, 0.13f), new Vector3(0.1f, 0.02f, 0.02f));
-        return root;
-    }
-
-    private static SceneObject Money(string name, float scale)
-    {
-        var root = new SceneObject(name);
-        var green = MeshKit.Paint(new Color(0.3f, 0.65f, 0.3f));
-        var band = MeshKit.Paint(new Color(0.9f, 0.85f, 0.6f));
-        MeshKit.Part("Stack", root.Transform, MeshKit.Cube, green, new Vector3(0, 0.05f * scale, 0), new Vector3(0.32f, 0.1f, 0.16f) * scale);
-        MeshKit.Part("Band", root.Transform, MeshKit.Cube, band, new Vector3(0, 0.05f * scale, 0), new Vector3(0.06f, 0.105f, 0.165f) * scale);
-        return root;
-    }
-
-    private static SceneObject Ring(string name, Color c, float radius, float height)
-    {
-        var root = new SceneObject(name);
-        MeshKit.Part("Ring", root.Transform, MeshKit.Cylinder, MeshKit.Paint(c, false), new Vector3(0, height * 0.5f, 0), new Vector3(radius * 2f, height * 0.5f, radius * 2f));
-        return root;
-    }
-
-    private static SceneObject Icon(string name, Color c)
-    {
-        var root = new SceneObject(name);
-        MeshKit.Part("Mark", root.Transform, Primitives.Shared(PrimitiveType.Plane), MeshKit.Paint(c, false), Vector3.Zero, new Vector3(0.4f, 1f, 0.4f));
         return root;
     }
 }
