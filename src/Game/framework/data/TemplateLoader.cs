@@ -25,11 +25,11 @@ public static class TemplateLoader
     private static readonly string[] StepKinds = ["add", "set", "part"];
     private static readonly Lazy<Dictionary<string, Type[]>> ComponentTypes = new(FindComponentTypes);
 
-    /// <summary>Registers the template of every file under assets/Templates that is not abstract.</summary>
-    public static void Install()
+    /// <summary>Registers the template of every file under assets/Templates (or those whose paths start with <paramref name="under"/>) that is not abstract.</summary>
+    public static void Install(string under = "")
     {
         foreach (var path in Paths())
-            if (!IsAbstract(path)) Resources.RegisterTemplate(path, () => Build(path));
+            if (path.StartsWith(under, StringComparison.Ordinal) && !IsAbstract(path)) Resources.RegisterTemplate(path, () => Build(path));
     }
 
     /// <summary>The template paths of the files under assets/Templates.</summary>

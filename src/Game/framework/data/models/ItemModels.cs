@@ -24,7 +24,6 @@ public static class ItemModels
             Resources.RegisterTemplate("Clothes/Game/Head/" + name, () => Mask(name));
             Resources.RegisterTemplate("Clothes/Models/Head/" + name, () => Mask(name));
         }
-        Resources.RegisterTemplate(MissionScene.GiverTemplatePath, MissionScene.GiverTemplate);
         TemplateLoader.Install();
     }
 
