@@ -45,7 +45,9 @@ public static class TemplateDump
             if (!typeof(Delegate).IsAssignableFrom(f.FieldType)) lines.Add(f.Name + " = " + Value(root, f.GetValue(c), 0));
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
+            // Settable properties, and the lists a builder fills in place (a particle system's bursts).
+            bool filled = typeof(IList).IsAssignableFrom(p.PropertyType);
+            if (p.GetMethod is not { IsPublic: true } || (p.SetMethod is not { IsPublic: true } && !filled) || p.GetIndexParameters().Length > 0) continue;
             if (Skipped.Contains(p.Name) || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
             string v;
             try { v = Value(root, p.GetValue(c), 0); }

@@ -15,6 +15,10 @@ public class TemplateFileTests
         "Prefab/Money", "Prefab/PistolCash", "Prefab/TakenMoneyView", "Prefab/EnemyHealthBar",
         "Pickups/Health", "Pickups/Armor", "Pickups/Antipolice",
         "Game/People/Civilian", "Game/People/Woman", "Game/People/Police", "Game/People/Gang",
+        "Game/VisualEffects/Explosion", "Game/VisualEffects/Sparks", "Game/VisualEffects/MuzzleFlash", "Game/VisualEffects/Blood",
+        "Game/VisualEffects/HydrantFountain", "Game/VisualEffects/HitWood", "Game/VisualEffects/HitMetal", "Game/VisualEffects/HitConcrete",
+        "Game/VisualEffects/HitDirt", "Game/VisualEffects/HitSand", "Game/VisualEffects/HitFlesh",
+        "Cars/VisualEffects/WheelSlipAsphalt", "Cars/VisualEffects/CarEngineFire", "Cars/VisualEffects/CarEngineSmoke",
     ];
 
     private static string DumpFile(string path) =>
