@@ -56,7 +56,7 @@ public static class TemplateLoader
         if (path.EndsWith(".json", StringComparison.Ordinal)) path = path[..^".json".Length];
         var problems = new List<string>();
         var node = Resolve(path, problems, []);
-        if (node is not null) new Walk(FileOf(path), problems, dry: true).Node(node, null, "");
+        if (node is not null) new Walk(FileOf(path), problems, dry: true, path).Node(node, null, "");
         return problems;
     }
 
@@ -69,7 +69,7 @@ public static class TemplateLoader
         SceneObject? built = null;
         if (node is not null)
         {
-            var walk = new Walk(file, problems, dry: false);
+            var walk = new Walk(file, problems, dry: false, path);
             built = walk.Node(node, null, "");
             if (built is not null) walk.Link(built);
         }
@@ -111,16 +111,22 @@ public static class TemplateLoader
             return null;
         }
         var own = Read(path, problems);
-        if (own is null) return null;
+        return own is null ? null : Inherit(own, file, "", problems, seen);
+    }
+
+    // A node with the values of the template its "parent" names under its own (a file or any object in one).
+    private static JsonObject Inherit(JsonObject own, string file, string where, List<string> problems, HashSet<string> seen)
+    {
         JsonObject? merged = null;
         if (own["parent"] is { } parentNode)
         {
+            var at = file + ": " + (where.Length == 0 ? "" : where + ".") + "parent";
             if (parentNode is JsonValue pv && pv.TryGetValue<string>(out var parent))
             {
-                if (Resources.FindFile(FileOf(parent)) is null) problems.Add(file + ": parent: no template \"" + parent + "\"");
+                if (Resources.FindFile(FileOf(parent)) is null) problems.Add(at + ": no template \"" + parent + "\"");
                 else merged = Resolve(parent, problems, seen);
             }
-            else problems.Add(file + ": parent: not a template path");
+            else problems.Add(at + ": not a template path");
         }
         var result = merged ?? new JsonObject();
         result.Remove("abstract");
@@ -195,16 +201,27 @@ public static class TemplateLoader
     }
 
     // One pass over a resolved template: builds it, or only checks it when dry.
-    private sealed class Walk(string file, List<string> problems, bool dry)
+    private sealed class Walk(string file, List<string> problems, bool dry, string path)
     {
+        private readonly HashSet<string> expanding = [path];
         private readonly List<(object Target, MemberInfo Member, Type Type, SceneObject Holder, JsonNode Value, string Where)> links = [];
 
         private void Problem(string where, string what) => problems.Add(file + ": " + (where.Length == 0 ? "" : where + ": ") + what);
 
         public SceneObject? Node(JsonObject node, Transform? parent, string where)
         {
+            if (parent is not null && node["parent"] is not null)
+            {
+                // An object of the template made as another template is, with other values.
+                var seen = new HashSet<string>(expanding);
+                node = Inherit(node, file, where, problems, seen);
+                var added = seen.Except(expanding).ToList();
+                expanding.UnionWith(added);
+                try { return Node(node, parent, where); }
+                finally { expanding.ExceptWith(added); }
+            }
             foreach (var (key, _) in node)
-                if (!NodeKeys.Contains(key) && !(parent is null && FileKeys.Contains(key))) Problem(Key(where, key), "unknown key");
+                if (!NodeKeys.Contains(key) && !(parent is null && key == "abstract")) Problem(Key(where, key), "unknown key");
             var name = Read<string>(node, "name", where);
             if (name is null && node["template"] is null) Problem(where, "no \"name\"");
             SceneObject? o = null;
@@ -346,7 +363,9 @@ public static class TemplateLoader
         private static MemberInfo? Member(Type type, string name)
         {
             if (type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false, IsLiteral: false } f) return f;
-            return type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { SetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0 ? p : null;
+            // A list the component owns is filled in place.
+            return type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { GetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0
+                && (p.SetMethod is { IsPublic: true } || (typeof(System.Collections.IList).IsAssignableFrom(p.PropertyType) && !p.PropertyType.IsArray)) ? p : null;
         }
 
         private static bool IsObjectType(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
@@ -354,7 +373,12 @@ public static class TemplateLoader
         private static void Set(object target, MemberInfo member, object? value)
         {
             if (member is FieldInfo f) f.SetValue(target, value);
-            else ((PropertyInfo)member).SetValue(target, value);
+            else if (member is PropertyInfo { SetMethod.IsPublic: true } p) p.SetValue(target, value);
+            else if (((PropertyInfo)member).GetValue(target) is System.Collections.IList list && value is System.Collections.IEnumerable items)
+            {
+                list.Clear();
+                foreach (var item in items) list.Add(item);
+            }
         }
 
         /// <summary>Points the fields that name objects of the template at them, once the whole tree is built.</summary>

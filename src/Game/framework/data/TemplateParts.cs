@@ -54,11 +54,18 @@ public static class TemplateParts
         ["CheckPointArrow"] = () => MiniPullCheckArrow.ArrowSprite,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
+    private static readonly FrozenDictionary<string, Func<AudioClip>> Clips = new Dictionary<string, Func<AudioClip>>
+    {
+        ["Blast"] = () => GameSounds.Blast,
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
     public static StepPart? Find(string name) => Steps.GetValueOrDefault(name);
     public static RootPart? FindRoot(string name) => Roots.GetValueOrDefault(name);
     public static Func<Mesh>? Mesh(string name) => Meshes.GetValueOrDefault(name);
     public static Func<Sprite>? Sprite(string name) => Sprites.GetValueOrDefault(name);
+    public static Func<AudioClip>? Clip(string name) => Clips.GetValueOrDefault(name);
     public static IEnumerable<string> MeshNames => Meshes.Keys;
+    public static IEnumerable<string> ClipNames => Clips.Keys;
     public static IEnumerable<string> SpriteNames => Sprites.Keys;
 
     /// <summary>A part's arguments, read as its record; a fault is a problem and the part is left out.</summary>
@@ -107,7 +114,7 @@ public static class TemplateParts
 /// <summary>
 /// A field's value in a template file, read for the field's type: numbers, booleans and strings as they are, enumerations
 /// by name, vectors and colours as {x,y,z} and {r,g,b,a}, a mesh or a sprite by its part name, a material as
-/// {"paint": colour, "lit": bool, "emission": colour}.
+/// {"paint": colour, "lit": bool, "emission": colour}, a sound by its name.
 /// </summary>
 public static class TemplateValues
 {
@@ -127,6 +134,12 @@ public static class TemplateValues
         {
             if (value is JsonValue v && v.TryGetValue<string>(out var name) && TemplateParts.Sprite(name) is { } sprite) { read = sprite(); return true; }
             why = "a sprite is one of " + string.Join(", ", TemplateParts.SpriteNames);
+            return false;
+        }
+        if (type == typeof(AudioClip))
+        {
+            if (value is JsonValue v && v.TryGetValue<string>(out var name) && TemplateParts.Clip(name) is { } clip) { read = clip(); return true; }
+            why = "a sound is one of " + string.Join(", ", TemplateParts.ClipNames);
             return false;
         }
         if (type == typeof(Material))
