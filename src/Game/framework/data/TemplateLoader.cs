@@ -210,7 +210,8 @@ public static class TemplateLoader
 
         public SceneObject? Node(JsonObject node, Transform? parent, string where)
         {
-            if (parent is not null && node["parent"] is not null)
+            bool root = where.Length == 0;
+            if (!root && node["parent"] is not null)
             {
                 // An object of the template made as another template is, with other values.
                 var seen = new HashSet<string>(expanding);
@@ -221,9 +222,9 @@ public static class TemplateLoader
                 finally { expanding.ExceptWith(added); }
             }
             foreach (var (key, _) in node)
-                if (!NodeKeys.Contains(key) && !(parent is null && key == "abstract")) Problem(Key(where, key), "unknown key");
+                if (!NodeKeys.Contains(key) && !(root && key == "abstract")) Problem(Key(where, key), "unknown key");
             var name = Read<string>(node, "name", where);
-            if (name is null && node["template"] is null) Problem(where, "no \"name\"");
+            if (name is null && root && node["template"] is null && !(node["abstract"] is JsonValue a && a.TryGetValue<bool>(out var isAbstract) && isAbstract)) Problem(where, "no \"name\"");
             SceneObject? o = null;
             if (node["template"] is not null && node["build"] is not null) Problem(where, "a \"template\" and a \"build\" part both make the object");
             if (node["template"] is { } t)
@@ -251,7 +252,7 @@ public static class TemplateLoader
                 if (node["layer"] is not null) o.Layer = Read<int>(node, "layer", where);
                 if (Read<string>(node, "tag", where) is { } tag) o.Tag = tag;
             }
-            else if (!dry && parent is null) return null;
+            else if (!dry && root) return null;
             if (node["transform"] is { } transform)
             {
                 if (transform is JsonObject values)
