@@ -19,6 +19,8 @@ public class TemplateFileTests
         "Game/VisualEffects/HydrantFountain", "Game/VisualEffects/HitWood", "Game/VisualEffects/HitMetal", "Game/VisualEffects/HitConcrete",
         "Game/VisualEffects/HitDirt", "Game/VisualEffects/HitSand", "Game/VisualEffects/HitFlesh",
         "Cars/VisualEffects/WheelSlipAsphalt", "Cars/VisualEffects/CarEngineFire", "Cars/VisualEffects/CarEngineSmoke",
+        "Cars/Game/Solo", "Cars/Models/M_Solo", "Cars/Wrecked/W_Solo", "Cars/Game/Police2", "Cars/Models/M_Police2", "Cars/Wrecked/W_Police2",
+        "Cars/Game/Melon S", "Cars/Game/AmbulanceCar", "Cars/Models/M_Bank Car", "Cars/Game/Bank Car", "Cars/Wrecked/W_Little Cargo",
     ];
 
     private static string DumpFile(string path) =>
