@@ -20,16 +20,44 @@ public static class TemplateLoader
 
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly string[] FileKeys = ["parent", "abstract"];
+    private static readonly string[] FileKeys = ["parent", "abstract", "each", "path"];
     private static readonly string[] NodeKeys = ["name", "rect", "active", "layer", "tag", "transform", "build", "template", "components", "children"];
     private static readonly string[] StepKinds = ["add", "set", "part"];
     private static readonly Lazy<Dictionary<string, Type[]>> ComponentTypes = new(FindComponentTypes);
 
-    /// <summary>Registers the template of every file under assets/Templates (or those whose paths start with <paramref name="under"/>) that is not abstract.</summary>
+    /// <summary>
+    /// Registers the template of every file under assets/Templates that is not abstract, and of every member of each
+    /// family file (one file for every catalog car, say): only those whose paths start with <paramref name="under"/>.
+    /// A member's own file, where there is one, is its template.
+    /// </summary>
     public static void Install(string under = "")
     {
-        foreach (var path in Paths())
-            if (path.StartsWith(under, StringComparison.Ordinal) && !IsAbstract(path)) Resources.RegisterTemplate(path, () => Build(path));
+        foreach (var (path, file, member) in Templates(under)) Resources.RegisterTemplate(path, () => Build(file, member));
+    }
+
+    /// <summary>Every template the files make (its path, its file, and its family member if a family file makes it), a member's own file last.</summary>
+    public static IEnumerable<(string Path, string File, TemplateParts.Member? Member)> Templates(string under = "")
+    {
+        var files = Paths().Select(p => (Path: p, Kind: KindOf(p))).ToList();
+        foreach (var (file, kind) in files)
+            if (kind.Family is { } family)
+                foreach (var (member, path) in Members(family, kind.Pattern))
+                    if (path.StartsWith(under, StringComparison.Ordinal)) yield return (path, file, member);
+        foreach (var (path, kind) in files)
+            if (!kind.Abstract && kind.Family is null && path.StartsWith(under, StringComparison.Ordinal)) yield return (path, path, MemberAt(path));
+    }
+
+    private static IEnumerable<(TemplateParts.Member Member, string Path)> Members(string family, string pattern) =>
+        (TemplateParts.Family(family) ?? []).Select(m => (m, pattern.Replace("{Name}", m.Name, StringComparison.Ordinal)));
+
+    // The family member a template path is, when a family file makes it.
+    private static TemplateParts.Member? MemberAt(string path)
+    {
+        foreach (var file in Paths())
+            if (KindOf(file) is { Family: { } family } kind)
+                foreach (var (member, at) in Members(family, kind.Pattern))
+                    if (at == path) return member;
+        return null;
     }
 
     /// <summary>The template paths of the files under assets/Templates.</summary>
@@ -61,7 +89,9 @@ public static class TemplateLoader
     }
 
     /// <summary>The template built from its file, its problems reported; an empty inactive object when the file does not read.</summary>
-    public static SceneObject Build(string path)
+    public static SceneObject Build(string path) => Build(path, MemberAt(path));
+
+    private static SceneObject Build(string path, TemplateParts.Member? member)
     {
         var problems = new List<string>();
         var file = FileOf(path);
@@ -69,7 +99,7 @@ public static class TemplateLoader
         SceneObject? built = null;
         if (node is not null)
         {
-            var walk = new Walk(file, problems, dry: false, path);
+            var walk = new Walk(file, problems, dry: false, path) { Member = member };
             built = walk.Node(node, null, "");
             if (built is not null) walk.Link(built);
         }
@@ -81,10 +111,17 @@ public static class TemplateLoader
         return empty;
     }
 
-    private static bool IsAbstract(string path)
+    private readonly record struct Kind(bool Abstract, string? Family, string Pattern);
+
+    // Whether a file is only a parent, or makes a family of templates ("each" names the family, "path" their paths).
+    private static Kind KindOf(string path)
     {
         var problems = new List<string>();
-        return Read(path, problems) is { } o && o["abstract"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+        if (Read(path, problems) is not { } o) return default;
+        bool isAbstract = o["abstract"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+        string? family = o["each"] is JsonValue e && e.TryGetValue<string>(out var f) ? f : null;
+        string pattern = o["path"] is JsonValue p && p.TryGetValue<string>(out var at) ? at : "";
+        return new Kind(isAbstract, family, pattern);
     }
 
     private static JsonObject? Read(string path, List<string> problems)
@@ -204,6 +241,9 @@ public static class TemplateLoader
     private sealed class Walk(string file, List<string> problems, bool dry, string path)
     {
         private readonly HashSet<string> expanding = [path];
+
+        /// <summary>The family member being built (the catalog car), for the parts that are shaped by it.</summary>
+        public TemplateParts.Member? Member { get; init; }
         private readonly List<(object Target, MemberInfo Member, Type Type, SceneObject Holder, JsonNode Value, string Where)> links = [];
 
         private void Problem(string where, string what) => problems.Add(file + ": " + (where.Length == 0 ? "" : where + ": ") + what);
@@ -222,9 +262,18 @@ public static class TemplateLoader
                 finally { expanding.ExceptWith(added); }
             }
             foreach (var (key, _) in node)
-                if (!NodeKeys.Contains(key) && !(root && key == "abstract")) Problem(Key(where, key), "unknown key");
+                if (!NodeKeys.Contains(key) && !(root && FileKeys.Contains(key) && key != "parent")) Problem(Key(where, key), "unknown key");
+            if (root && node["each"] is { } each)
+            {
+                if (each is not JsonValue ev || !ev.TryGetValue<string>(out var family) || TemplateParts.Family(family) is null)
+                    Problem("each", "a family is one of " + string.Join(", ", TemplateParts.FamilyNames));
+                if (node["path"] is not JsonValue pv || !pv.TryGetValue<string>(out var pattern) || !pattern.Contains("{Name}", StringComparison.Ordinal))
+                    Problem("path", "a family's paths hold its members' {Name}");
+            }
             var name = Read<string>(node, "name", where);
-            if (name is null && root && node["template"] is null && !(node["abstract"] is JsonValue a && a.TryGetValue<bool>(out var isAbstract) && isAbstract)) Problem(where, "no \"name\"");
+            if (name is null && root && node["template"] is null && node["build"] is null && !(node["abstract"] is JsonValue a && a.TryGetValue<bool>(out var isAbstract) && isAbstract))
+                Problem(where, "no \"name\"");
+            if (name is not null && Member is { } m) name = name.Replace("{Name}", m.Name, StringComparison.Ordinal);
             SceneObject? o = null;
             if (node["template"] is not null && node["build"] is not null) Problem(where, "a \"template\" and a \"build\" part both make the object");
             if (node["template"] is { } t)
@@ -304,7 +353,7 @@ public static class TemplateLoader
                 var argsProblems = new List<string>();
                 var read = part.ReadArgs(args, argsProblems);
                 foreach (var p in argsProblems) Problem(where, p);
-                if (!dry && o is not null && read is not null) part.Apply(o, read);
+                if (!dry && o is not null && read is not null && Shaped(part, Key(where, "part"))) part.Apply(o, read, Member);
                 return;
             }
             var typeProblems = new List<string>();
@@ -322,6 +371,14 @@ public static class TemplateLoader
             Fields(type, c, o, values, where, kind);
         }
 
+        // A part shaped by a family member is only built for one.
+        private bool Shaped(TemplateParts.Part part, string where)
+        {
+            if (!part.NeedsMember || Member is not null) return true;
+            Problem(where, "part \"" + part.Name + "\" is built only for a member of a family");
+            return false;
+        }
+
         private SceneObject? RunRoot(JsonNode build, string name, string where)
         {
             if (build is not JsonObject b || b["part"] is not JsonValue pv || !pv.TryGetValue<string>(out var partName))
@@ -335,7 +392,7 @@ public static class TemplateLoader
             var argsProblems = new List<string>();
             var read = part.ReadArgs(args, argsProblems);
             foreach (var p in argsProblems) Problem(where, p);
-            return dry || read is null ? null : part.Make(name, read);
+            return dry || read is null || !Shaped(part, Key(where, "part")) ? null : part.Make(name, read, Member);
         }
 
         private void Fields(Type type, object? target, SceneObject? holder, JsonObject values, string where, string? kind)
@@ -344,7 +401,7 @@ public static class TemplateLoader
             {
                 var at = Key(where, key);
                 if (kind is not null && FileKeys.Contains(key)) { Problem(at, "unknown field"); continue; }
-                var member = Member(type, key);
+                var member = FindMember(type, key);
                 if (member is null) { Problem(at, "no field " + key + " on " + type.Name); continue; }
                 var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
                 if (value is null) { Problem(at, "no value"); continue; }
@@ -361,7 +418,7 @@ public static class TemplateLoader
         }
 
         // A public field or a property with a public setter, by its exact name.
-        private static MemberInfo? Member(Type type, string name)
+        private static MemberInfo? FindMember(Type type, string name)
         {
             if (type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false, IsLiteral: false } f) return f;
             // A list the component owns is filled in place.

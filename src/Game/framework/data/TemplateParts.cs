@@ -25,19 +25,29 @@ public static class TemplateParts
         return o;
     }
 
+    /// <summary>One member of a family of templates: a catalog car by its id and name.</summary>
+    public sealed record Member(int Id, string Name);
+
     public sealed record FigureArgs(FigureRole Role, int Variant);
+    public sealed record CarArgs(CarModels.Variant Variant);
+    public sealed record NoArgs;
     public sealed record FistsArgs(int Damage);
     public sealed record MarkerArgs(MapIconKind Kind, float Range = PeopleScene.MarkerRange);
 
     private static readonly FrozenDictionary<string, RootPart> Roots = new RootPart[]
     {
-        new RootPart<FigureArgs>("Figure", (name, a) => HumanoidFigures.Create(name, a.Role, a.Variant, Vector3.Zero)),
+        new RootPart<FigureArgs>("Figure", (name, a, _) => HumanoidFigures.Create(name, a.Role, a.Variant, Vector3.Zero)),
+        // The car's shape comes from the car table: body, cabin, wheels, lights, door and centre-of-mass anchors.
+        new RootPart<CarArgs>("Car", (_, a, car) => CarModels.Build(car!.Id, a.Variant), needsMember: true),
     }.ToFrozenDictionary(p => p.Name, StringComparer.Ordinal);
 
     private static readonly FrozenDictionary<string, StepPart> Steps = new StepPart[]
     {
-        new StepPart<FistsArgs>("Fists", (o, a) => CombatKit.AddFists(o, a.Damage)),
-        new StepPart<MarkerArgs>("MapMarker", (o, a) => MapMarkers.Mark(o, a.Kind, a.Range)),
+        new StepPart<FistsArgs>("Fists", (o, a, _) => CombatKit.AddFists(o, a.Damage)),
+        new StepPart<MarkerArgs>("MapMarker", (o, a, _) => MapMarkers.Mark(o, a.Kind, a.Range)),
+        new StepPart<NoArgs>("CarHull", (o, _, car) => CarRig.EquipHull(o, CarModels.Specs[car!.Id]), needsMember: true),
+        new StepPart<NoArgs>("CarDrive", (o, _, car) => CarRig.EquipDrive(o, car!.Id, CarModels.Specs[car.Id]), needsMember: true),
+        new StepPart<NoArgs>("WreckHull", (o, _, car) => CarRig.EquipWreck(o, CarModels.Specs[car!.Id]), needsMember: true),
     }.ToFrozenDictionary(p => p.Name, StringComparer.Ordinal);
 
     private static readonly FrozenDictionary<string, Func<Mesh>> Meshes = new Dictionary<string, Func<Mesh>>
@@ -59,6 +69,15 @@ public static class TemplateParts
         ["Blast"] = () => GameSounds.Blast,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
+    /// <summary>The members of a family a file can make a template for each of, by the family's name.</summary>
+    public static IEnumerable<Member>? Family(string name) => name switch
+    {
+        "CatalogCars" => CarModels.Specs.OrderBy(c => c.Key).Select(c => new Member(c.Key, c.Value.Name)),
+        _ => null,
+    };
+
+    public static IEnumerable<string> FamilyNames => ["CatalogCars"];
+
     public static StepPart? Find(string name) => Steps.GetValueOrDefault(name);
     public static RootPart? FindRoot(string name) => Roots.GetValueOrDefault(name);
     public static Func<Mesh>? Mesh(string name) => Meshes.GetValueOrDefault(name);
@@ -69,9 +88,11 @@ public static class TemplateParts
     public static IEnumerable<string> SpriteNames => Sprites.Keys;
 
     /// <summary>A part's arguments, read as its record; a fault is a problem and the part is left out.</summary>
-    public abstract class Part(string name)
+    public abstract class Part(string name, bool needsMember)
     {
         public string Name { get; } = name;
+        /// <summary>Whether the part is shaped by a family member, so it is built only for one.</summary>
+        public bool NeedsMember { get; } = needsMember;
         protected abstract Type Args { get; }
 
         public object? ReadArgs(JsonObject args, List<string> problems)
@@ -88,26 +109,26 @@ public static class TemplateParts
         }
     }
 
-    public abstract class RootPart(string name) : Part(name)
+    public abstract class RootPart(string name, bool needsMember) : Part(name, needsMember)
     {
-        public abstract SceneObject Make(string objectName, object args);
+        public abstract SceneObject Make(string objectName, object args, Member? member);
     }
 
-    public abstract class StepPart(string name) : Part(name)
+    public abstract class StepPart(string name, bool needsMember) : Part(name, needsMember)
     {
-        public abstract void Apply(SceneObject o, object args);
+        public abstract void Apply(SceneObject o, object args, Member? member);
     }
 
-    private sealed class RootPart<T>(string name, Func<string, T, SceneObject> make) : RootPart(name)
+    private sealed class RootPart<T>(string name, Func<string, T, Member?, SceneObject> make, bool needsMember = false) : RootPart(name, needsMember)
     {
         protected override Type Args => typeof(T);
-        public override SceneObject Make(string objectName, object args) => make(objectName, (T)args);
+        public override SceneObject Make(string objectName, object args, Member? member) => make(objectName, (T)args, member);
     }
 
-    private sealed class StepPart<T>(string name, Action<SceneObject, T> apply) : StepPart(name)
+    private sealed class StepPart<T>(string name, Action<SceneObject, T, Member?> apply, bool needsMember = false) : StepPart(name, needsMember)
     {
         protected override Type Args => typeof(T);
-        public override void Apply(SceneObject o, object args) => apply(o, (T)args);
+        public override void Apply(SceneObject o, object args, Member? member) => apply(o, (T)args, member);
     }
 }
 

@@ -30,7 +30,10 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.True(paths.Count >= 30, paths.Count + " template files");
         foreach (var path in paths)
             Assert.True(TemplateLoader.Check(path) is [] , path + ": " + string.Join("; ", TemplateLoader.Check(path)));
-        foreach (var path in paths.Where(p => !p.StartsWith("Parents/", StringComparison.Ordinal)))
+        var templates = TemplateLoader.Templates().Select(t => t.Path).ToList();
+        // The three car files make a template for each catalog car; the police car's own file is one of them.
+        Assert.Equal(paths.Count(p => !p.StartsWith("Parents/", StringComparison.Ordinal)) - 3 + 3 * CarModels.Specs.Count, templates.Count);
+        foreach (var path in templates)
             Assert.True(Resources.HasTemplate(path) && Resources.LoadTemplate(path) is not null, path + " is not installed");
     }
 
