@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -23,7 +24,8 @@ public static class TemplateLoader
     private static readonly string[] FileKeys = ["parent", "abstract", "each", "path"];
     private static readonly string[] NodeKeys = ["name", "rect", "active", "layer", "tag", "transform", "build", "template", "components", "children"];
     private static readonly string[] StepKinds = ["add", "set", "part"];
-    private static readonly Lazy<Dictionary<string, Type[]>> ComponentTypes = new(FindComponentTypes);
+    // Found once, on the loader's first use: the assemblies do not change.
+    private static readonly FrozenDictionary<string, Type[]> ComponentTypes = FindComponentTypes();
 
     /// <summary>
     /// Registers the template of every file under assets/Templates that is not abstract, and of every member of each
@@ -205,7 +207,7 @@ public static class TemplateLoader
         return null;
     }
 
-    private static Dictionary<string, Type[]> FindComponentTypes()
+    private static FrozenDictionary<string, Type[]> FindComponentTypes()
     {
         var types = new List<Type>();
         foreach (var assembly in new[] { typeof(Component).Assembly, typeof(TemplateLoader).Assembly })
@@ -218,13 +220,13 @@ public static class TemplateLoader
         var byName = new Dictionary<string, Type[]>(StringComparer.Ordinal);
         foreach (var g in types.GroupBy(t => t.Name)) byName[g.Key] = [.. g];
         foreach (var t in types) byName[t.FullName!] = [t];
-        return byName;
+        return byName.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
     /// <summary>A component type by its name (or its full name where two share one), or null with a problem.</summary>
     public static Type? ComponentType(string name, string where, List<string> problems)
     {
-        if (!ComponentTypes.Value.TryGetValue(name, out var found))
+        if (!ComponentTypes.TryGetValue(name, out var found))
         {
             problems.Add(where + ": no component \"" + name + "\"");
             return null;

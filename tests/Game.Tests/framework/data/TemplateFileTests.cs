@@ -44,4 +44,18 @@ public class TemplateFileTests
         }
         Assert.Equal(File.ReadAllText(file), dump);
     }
+
+    // The quest giver's glowing ring and the map's flat icon share a colour: one must not take the other's glow.
+    [Fact]
+    public void Paints_of_one_colour_that_glow_or_light_differently_are_different_materials()
+    {
+        var c = new Color(1f, 0.8f, 0.1f);
+        var glow = MeshKit.Paint(c, false, new Color(0.6f, 0.45f, 0f));
+        var flat = MeshKit.Paint(c, false);
+        var lit = MeshKit.Paint(c);
+        Assert.Equal(Color.Black, flat.Emission);
+        Assert.NotSame(glow, flat);
+        Assert.NotSame(flat, lit);
+        Assert.Same(flat, MeshKit.Paint(c, false));
+    }
 }
