@@ -21,6 +21,10 @@ public class TemplateFileTests
         "Cars/VisualEffects/WheelSlipAsphalt", "Cars/VisualEffects/CarEngineFire", "Cars/VisualEffects/CarEngineSmoke",
         "Cars/Game/Solo", "Cars/Models/M_Solo", "Cars/Wrecked/W_Solo", "Cars/Game/Police2", "Cars/Models/M_Police2", "Cars/Wrecked/W_Police2",
         "Cars/Game/Melon S", "Cars/Game/AmbulanceCar", "Cars/Models/M_Bank Car", "Cars/Game/Bank Car", "Cars/Wrecked/W_Little Cargo",
+        "Weapons/Game/Glock", "Weapons/Game/Shotgun", "Weapons/Game/m4", "Weapons/Game/Carabin",
+        "Weapons/Models/Glock", "Weapons/Models/Shotgun", "Weapons/Models/m4", "Weapons/Models/Carabin",
+        "Clothes/Game/Head/Hollis K", "Clothes/Game/Head/Wild Tiger", "Clothes/Game/Head/Panda", "Clothes/Game/Head/Grin",
+        "Clothes/Models/Head/Hollis K", "Clothes/Models/Head/Wild Tiger", "Clothes/Models/Head/Panda", "Clothes/Models/Head/Grin",
     ];
 
     private static string DumpFile(string path) =>
