@@ -41,26 +41,23 @@ public static class TemplateLoader
     public static IEnumerable<(string Path, string File, TemplateParts.Member? Member)> Templates(string under = "")
     {
         var files = Paths().Select(p => (Path: p, Kind: KindOf(p))).ToList();
+        var members = new Dictionary<string, TemplateParts.Member>(StringComparer.Ordinal);
         foreach (var (file, kind) in files)
             if (kind.Family is { } family)
                 foreach (var (member, path) in Members(family, kind.Pattern))
+                {
+                    members.TryAdd(path, member);
                     if (path.StartsWith(under, StringComparison.Ordinal)) yield return (path, file, member);
+                }
         foreach (var (path, kind) in files)
-            if (!kind.Abstract && kind.Family is null && path.StartsWith(under, StringComparison.Ordinal)) yield return (path, path, MemberAt(path));
+            if (!kind.Abstract && kind.Family is null && path.StartsWith(under, StringComparison.Ordinal)) yield return (path, path, members.GetValueOrDefault(path));
     }
 
     private static IEnumerable<(TemplateParts.Member Member, string Path)> Members(string family, string pattern) =>
         (TemplateParts.Family(family) ?? []).Select(m => (m, pattern.Replace("{Name}", m.Name, StringComparison.Ordinal)));
 
     // The family member a template path is, when a family file makes it.
-    private static TemplateParts.Member? MemberAt(string path)
-    {
-        foreach (var file in Paths())
-            if (KindOf(file) is { Family: { } family } kind)
-                foreach (var (member, at) in Members(family, kind.Pattern))
-                    if (at == path) return member;
-        return null;
-    }
+    private static TemplateParts.Member? MemberAt(string path) => Templates().FirstOrDefault(t => t.Path == path).Member;
 
     /// <summary>The template paths of the files under assets/Templates.</summary>
     public static IEnumerable<string> Paths()
@@ -126,10 +123,17 @@ public static class TemplateLoader
         return new Kind(isAbstract, family, pattern);
     }
 
+    // A file's object as it reads; the text is read once for each assets folder, and parsed for each use (the
+    // worlds on other threads get their own nodes).
     private static JsonObject? Read(string path, List<string> problems)
     {
         var file = FileOf(path);
-        var text = DataFile.ReadText(file, problems);
+        var (text, missing) = DataFile.Shared(file, () =>
+        {
+            var found = new List<string>();
+            return new FileText(DataFile.ReadText(file, found), found);
+        });
+        problems.AddRange(missing);
         if (text is null) return null;
         try
         {
@@ -139,6 +143,8 @@ public static class TemplateLoader
         catch (JsonException e) { problems.Add(file + ": " + Json.Describe(e)); }
         return null;
     }
+
+    private sealed record FileText(string? Text, List<string> Problems);
 
     // The file's object with its parents' values under it; null when the file itself does not read.
     private static JsonObject? Resolve(string path, List<string> problems, HashSet<string> seen)
