@@ -20,7 +20,7 @@ public static class TemplateLoader
     public const string Folder = "Templates";
 
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
-    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
     private static readonly string[] FileKeys = ["parent", "abstract", "each", "path"];
     private static readonly string[] NodeKeys = ["name", "rect", "active", "layer", "tag", "transform", "build", "template", "components", "children"];
     private static readonly string[] StepKinds = ["add", "set", "part"];
@@ -314,13 +314,14 @@ public static class TemplateLoader
             {
                 if (transform is JsonObject values)
                 {
-                    var type = o?.Transform.GetType() ?? (Read<bool>(node, "rect", where) ? typeof(RectTransform) : typeof(Transform));
-                    Fields(type, o?.Transform, o, values, Key(where, "transform"), null);
+                    var transformOf = o is null ? null : o.Transform;
+                    var type = transformOf is null ? Read<bool>(node, "rect", where) ? typeof(RectTransform) : typeof(Transform) : transformOf.GetType();
+                    Fields(type, transformOf, o, values, Key(where, "transform"), null);
                 }
                 else Problem(Key(where, "transform"), "not an object");
             }
             foreach (var (child, at) in List(node, "children", where))
-                if (child is JsonObject c) Node(c, o?.Transform, at);
+                if (child is JsonObject c) Node(c, o is null ? null : o.Transform, at);
                 else Problem(at, "not an object");
             foreach (var (step, at) in List(node, "components", where))
                 if (step is JsonObject s) Step(s, o, at);
@@ -421,7 +422,7 @@ public static class TemplateLoader
                     continue;
                 }
                 if (!TemplateValues.TryRead(memberType, value, out var read, out var why)) { Problem(at, why); continue; }
-                if (target is not null) Set(target, member, read);
+                if (target is not null && !TrySet(target, member, read, out var refused)) Problem(at, refused);
             }
         }
 
@@ -435,6 +436,23 @@ public static class TemplateLoader
         }
 
         private static bool IsObjectType(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
+
+        // A setter may refuse a value (a negative size, say): that is the file's fault, reported.
+        private static bool TrySet(object target, MemberInfo member, object? value, out string refused)
+        {
+            refused = "";
+            try
+            {
+                Set(target, member, value);
+                return true;
+            }
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+            {
+                refused = "the value is refused (" + e.InnerException.Message + ")";
+            }
+            catch (ArgumentException e) { refused = "the value is refused (" + e.Message + ")"; }
+            return false;
+        }
 
         private static void Set(object target, MemberInfo member, object? value)
         {

@@ -62,4 +62,19 @@ public class TemplateFileTests
         Assert.NotSame(flat, lit);
         Assert.Same(flat, MeshKit.Paint(c, false));
     }
+
+    // The code places and sizes by these constants; the files must agree with them.
+    [Fact]
+    public void Template_values_the_code_also_reads_agree_with_its_constants()
+    {
+        using var w = new TestWorld();
+        CityBuilder.RegisterTemplates();
+        Assert.Equal(MapIcons.MapLayer, Resources.LoadTemplate("Map/IconMap")!.Layer);
+        Assert.Equal(new System.Numerics.Vector2(MapIcons.MiniIconSide), Resources.LoadTemplate("Map/IconMiniMap")!.RectTransform!.SizeDelta);
+        var bar = Resources.LoadTemplate(EnemyHealCtrlN.TemplatePath)!.RectTransform!;
+        Assert.Equal(EnemyHealCtrlN.BarSize, bar.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector3(EnemyHealCtrlN.UnitMetres), bar.LocalScale);
+        Assert.Equal(NpcCtrlN.BloodName, Resources.LoadTemplate(PeopleScene.CivilianPath)!.Transform.Find(NpcCtrlN.BloodName)?.SceneObject.Name);
+        Assert.Equal(TagsData.WreckTag, Resources.LoadTemplate(CarModels.WreckPrefix + CarModels.Specs.First().Value.Name)!.Tag);
+    }
 }

@@ -68,6 +68,7 @@ public sealed class TemplateLoaderTests : IDisposable
 
     [Theory]
     [InlineData("""{ "name": "Box", "colour": 3 }""", "Templates/Test/Box.json: colour: unknown key")]
+    [InlineData("""{ "name": "Box", "components": [{ "add": "PickupSpin", "DegreesPerSecond": 5, "DegreesPerSecond": 6 }] }""", "Templates/Test/Box.json: ")]
     [InlineData("""{ "parent": "Parents/Crate", "name": "Box" }""", "Templates/Test/Box.json: parent: no template \"Parents/Crate\"")]
     [InlineData("""{ "name": "Box", "children": [{ "parent": "Parents/Crate" }] }""", "Templates/Test/Box.json: children[0].parent: no template \"Parents/Crate\"")]
     [InlineData("""{ "name": "Box", "build": { "part": "Figure", "Role": "Dog" } }""", "Templates/Test/Box.json: build: part \"Figure\"")]
