@@ -1,0 +1,87 @@
+namespace Game;
+
+/// <summary>
+/// Marks a member of a data record whose text names other data. On a text member it is the value; on a list, each
+/// element; on a map, each value. The lint checks every marked value: the named thing must exist.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Class, AllowMultiple = false)]
+public abstract class DataRefAttribute : Attribute
+{
+    /// <summary>What the value names, in a problem's words ("text", "template").</summary>
+    public abstract string Kind { get; }
+
+    /// <summary>Why the named thing is missing, or null when it exists.</summary>
+    public abstract string? Missing(string value, LintRun run);
+
+    /// <summary>The template paths a value names, for the list of templates still to come.</summary>
+    public virtual IEnumerable<string> TemplatesNamed(string value) => [];
+}
+
+/// <summary>An id of the language tables under Texts/: every table must have it.</summary>
+public sealed class TextIdAttribute : DataRefAttribute
+{
+    public override string Kind => "text";
+
+    public override string? Missing(string value, LintRun run)
+    {
+        var lacking = run.TextTables.Where(t => !t.TryGet(value, out _)).Select(t => t.Name).ToList();
+        return lacking.Count == 0 ? null : "no text \"" + value + "\" in " + string.Join(", ", lacking);
+    }
+}
+
+/// <summary>
+/// An object template's path. With prefixes, the value is a name and each prefix + name is a template the game builds
+/// (a catalog car's model, game car and wreck).
+/// </summary>
+public sealed class TemplatePathAttribute(params string[] prefixes) : DataRefAttribute
+{
+    public IReadOnlyList<string> Prefixes { get; } = prefixes.Length == 0 ? [""] : prefixes;
+
+    public override string Kind => "template";
+
+    public override string? Missing(string value, LintRun run)
+    {
+        var missing = TemplatesNamed(value).Where(p => !run.TemplateExists(p)).ToList();
+        return missing.Count == 0 ? null : "no template \"" + string.Join("\", \"", missing) + "\"";
+    }
+
+    public override IEnumerable<string> TemplatesNamed(string value) => Prefixes.Select(p => p + value);
+}
+
+/// <summary>A picture of Sprites/ by its name without the extension.</summary>
+public sealed class SpriteNameAttribute : DataRefAttribute
+{
+    public override string Kind => "sprite";
+
+    public override string? Missing(string value, LintRun run) =>
+        run.Exists("Sprites/" + value + ".png") ? null : "no picture Sprites/" + value + ".png";
+}
+
+/// <summary>A sound clip under assets/ by its path without the extension.</summary>
+public sealed class ClipPathAttribute : DataRefAttribute
+{
+    private static readonly string[] Extensions = [".wav", ".ogg"];
+
+    public override string Kind => "clip";
+
+    public override string? Missing(string value, LintRun run) =>
+        Extensions.Any(e => run.Exists(value + e)) ? null : "no clip " + value + " (" + string.Join(" or ", Extensions) + ")";
+}
+
+/// <summary>A story mission's scene, or one of its parts', by its path under the mission scenes.</summary>
+public sealed class MissionPathAttribute : DataRefAttribute
+{
+    public override string Kind => "mission";
+
+    public override string? Missing(string value, LintRun run) =>
+        run.TemplateExists(StaticMissionData.PrefabsPrefix + value) ? null : "no mission scene \"" + StaticMissionData.PrefabsPrefix + value + "\"";
+
+    public override IEnumerable<string> TemplatesNamed(string value) => [StaticMissionData.PrefabsPrefix + value];
+}
+
+/// <summary>
+/// A member the file holds that the table's parser reads apart, row by row (so one bad row is left out alone), and the
+/// serializer therefore ignores; the lint still reads it as part of the file.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ReadApartAttribute : Attribute;
