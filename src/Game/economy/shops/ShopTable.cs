@@ -7,7 +7,8 @@ public sealed class ShopTable
 
     public sealed record Offer
     {
-        public int Kind { get; init; } = -1;
+        /// <summary>The catalog row sold: a weapon's, cloth's or car's id, by the list it is in.</summary>
+        [CatalogKind] public int Kind { get; init; } = -1;
         public int Price { get; init; }
         public int Ammo { get; init; }
         public bool Locked { get; init; }

@@ -85,6 +85,9 @@ public class DataLintTests : IDisposable
     [InlineData("Catalogs/templates.json", "\"Prefab/Money\"", "\"Prefab/Mony\"", "Money", "no template \"Prefab/Mony\"")]
     [InlineData("Catalogs/clothes.json", "\"Panda\"", "\"Pandy\"", "categories[0].clothes[2].name", "no template \"Clothes/Game/Head/Pandy\", \"Clothes/Models/Head/Pandy\"")]
     [InlineData("Missions/MissionTree.json", "\"Mission2/Mission2Main\"", "\"Mission2/Mission2Mian\"", "Table[1].Core.Data.InnerPath", "no mission scene")]
+    [InlineData("Missions/MissionTree.json", "\"CountParts\":3", "\"CountParts\":2", "Table[0].Core.Data.CountParts", "counts 2 parts, the list holds 3")]
+    [InlineData("Missions/MissionTree.json", "\"Binders\":[1]", "\"Binders\":[7]", "Table[0].Core.TreeParts[0].Binders[0]", "mission 0 has no part 7 (its parts: 0, 1, 2)")]
+    [InlineData("Catalogs/shops.json", "{ \"kind\": 10, \"price\": 20000 }", "{ \"kind\": 9, \"price\": 20000 }", "cars[8].kind", "no row 9 in Catalogs/cars.json")]
     // A text one table has alone is missing from the other and used by nothing.
     [InlineData("Texts/en.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]
     [InlineData("Texts/ru.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]

@@ -33,14 +33,14 @@ public sealed class WeaponCatalogFile : JsonKind<WeaponTable.File>
 {
     public override IReadOnlyList<string> Files => [WeaponTable.Path + ".json"];
 
-    protected override void Parse(string stem, string text, LintRun run, List<string> problems) => WeaponTable.Parse(text, problems);
+    protected override void Parse(string stem, string text, LintRun run, List<string> problems) => run.Keep(WeaponTable.Parse(text, problems));
 }
 
 public sealed class ClothCatalogFile : JsonKind<ClothTable.File>
 {
     public override IReadOnlyList<string> Files => [ClothTable.Path + ".json"];
 
-    protected override void Parse(string stem, string text, LintRun run, List<string> problems) => ClothTable.Parse(text, problems);
+    protected override void Parse(string stem, string text, LintRun run, List<string> problems) => run.Keep(ClothTable.Parse(text, problems));
 }
 
 public sealed class ShopOffersFile : JsonKind<ShopTable.File>
@@ -61,6 +61,11 @@ public sealed class HouseTutorialFile : JsonKind<HouseTutorialTable.File>
 public sealed class MissionTreeFile : JsonKind<TableTreeMission>
 {
     public override IReadOnlyList<string> Files => [StaticMissionData.TreePath + ".json"];
+
+    protected override void Parse(string stem, string text, LintRun run, List<string> problems)
+    {
+        if (StaticMissionData.Parse(text, problems) is { } tree) run.Keep(tree);
+    }
 }
 
 /// <summary>The city's layout settings, read member by member with the strict reader.</summary>

@@ -13,6 +13,9 @@ public abstract class DataRefAttribute : Attribute
     /// <summary>Why the named thing is missing, or null when it exists.</summary>
     public abstract string? Missing(string value, LintRun run);
 
+    /// <summary>Why the thing a value names where it sits is missing; a mark whose meaning depends on the record around it reads <see cref="DataRefValue.Key"/>.</summary>
+    public virtual string? Missing(DataRefValue at, LintRun run) => Missing(at.Value, run);
+
     /// <summary>The template paths a value names, for the list of templates still to come.</summary>
     public virtual IEnumerable<string> TemplatesNamed(string value) => [];
 }
@@ -77,6 +80,50 @@ public sealed class MissionPathAttribute : DataRefAttribute
         run.TemplateExists(StaticMissionData.PrefabsPrefix + value) ? null : "no mission scene \"" + StaticMissionData.PrefabsPrefix + value + "\"";
 
     public override IEnumerable<string> TemplatesNamed(string value) => [StaticMissionData.PrefabsPrefix + value];
+}
+
+/// <summary>A part of the story mission holding the value (the tree binds parts by id): one of its <see cref="MissionData.Parts"/>.</summary>
+public sealed partial class MissionPartIdAttribute : DataRefAttribute
+{
+    [System.Text.RegularExpressions.GeneratedRegex(@"^Table\[(\d+)\]\.(?:Core|Binders\[(\d+)\])\.TreeParts\[")]
+    private static partial System.Text.RegularExpressions.Regex MissionAt();
+
+    public override string Kind => "mission part";
+
+    public override string? Missing(string value, LintRun run) => null;
+
+    public override string? Missing(DataRefValue at, LintRun run)
+    {
+        var m = MissionAt().Match(at.Key);
+        if (!m.Success || run.Parsed<TableTreeMission>() is not { } tree || !int.TryParse(m.Groups[1].Value, out int i) || i >= tree.Table.Count) return null;
+        var bound = tree.Table[i];
+        var mission = m.Groups[2].Success ? int.TryParse(m.Groups[2].Value, out int b) && b < bound.Binders.Count ? bound.Binders[b] : null : bound.Core;
+        if (mission?.Data is not { } data) return null;
+        var ids = (data.Parts ?? []).Where(p => p is not null).Select(p => p.ID).ToList();
+        return ids.Contains(int.Parse(at.Value)) ? null : "mission " + data.ID + " has no part " + at.Value + " (its parts: " + string.Join(", ", ids) + ")";
+    }
+}
+
+/// <summary>The id of a catalog row, in the catalog the list holding the value sells from (the shops' weapons, clothes or cars).</summary>
+public sealed class CatalogKindAttribute : DataRefAttribute
+{
+    public override string Kind => "catalog row";
+
+    public override string? Missing(string value, LintRun run) => null;
+
+    public override string? Missing(DataRefValue at, LintRun run)
+    {
+        var list = at.Key.Split('[')[0];
+        var (ids, catalog) = list switch
+        {
+            "weapons" => (run.Parsed<WeaponTable>()?.AllWeapons.Select(w => w.Id), WeaponTable.Path),
+            "clothes" => (run.Parsed<ClothTable>()?.AllClothes.Select(c => c.Id), ClothTable.Path),
+            "cars" => (run.Parsed<CarTable>()?.Categories.SelectMany(c => c.Cars).Select(c => c.Id), CarTable.Path),
+            _ => (null, ""),
+        };
+        if (ids is null || !int.TryParse(at.Value, out int id)) return null;
+        return ids.Contains(id) ? null : "no row " + id + " in " + catalog + ".json";
+    }
 }
 
 /// <summary>

@@ -10,7 +10,7 @@ public sealed class DataReferencesExist : ILintCheck
     public void Check(LintRun run)
     {
         foreach (var r in run.Refs)
-            if (r.Ref.Missing(r.Value, run) is { } why) run.Add(r.File, r.Key, why);
+            if (r.Ref.Missing(r, run) is { } why) run.Add(r.File, r.Key, why);
     }
 }
 
@@ -147,5 +147,36 @@ internal static partial class CodeTexts
         foreach (var (file, _) in SourceFiles(run))
             foreach (Match m in IdLiteral().Matches(File.ReadAllText(file))) all.Add(m.Groups[1].Value);
         return all;
+    }
+}
+
+/// <summary>
+/// The mission tree's counts agree with the lists they count: the game reads a mission's parts up to its count, so a
+/// count short of the list hides parts and one past it names parts that are not there.
+/// </summary>
+public sealed class MissionTreeCountsAgree : ILintCheck
+{
+    public void Check(LintRun run)
+    {
+        if (run.Parsed<TableTreeMission>() is not { } tree) return;
+        const string file = StaticMissionData.TreePath + ".json";
+        void Agree(string key, int count, int listed, string what)
+        {
+            if (count != listed) run.Add(file, key, "counts " + count + " " + what + ", the list holds " + listed);
+        }
+        Agree("Count", tree.Count, tree.Table.Count, "missions");
+        for (int i = 0; i < tree.Table.Count; i++)
+        {
+            var bound = tree.Table[i];
+            Agree($"Table[{i}].Count", bound.Count, bound.Binders.Count, "binders");
+            var missions = new[] { ($"Table[{i}].Core", bound.Core) }.Concat(bound.Binders.Select((m, j) => ($"Table[{i}].Binders[{j}]", m)));
+            foreach (var (at, m) in missions)
+            {
+                if (m is null) continue;
+                Agree(at + ".Data.CountParts", m.Data.CountParts, m.Data.Parts.Count, "parts");
+                for (int k = 0; k < m.TreeParts.Count; k++)
+                    Agree($"{at}.TreeParts[{k}].Count", m.TreeParts[k].Count, m.TreeParts[k].Binders.Count, "parts");
+            }
+        }
     }
 }
