@@ -104,6 +104,22 @@ public class DataLintTests : IDisposable
     }
 
     [Fact]
+    public void The_list_of_templates_to_come_says_when_an_entry_is_built_or_named_no_more()
+    {
+        using var copy = new AssetsCopy();
+        copy.Edit("Catalogs/templates.json", "\"SliderHP\": \"Prefab/SliderHP\",", "");
+        // In a world of its own, so the template built here is gone for the other tests.
+        using var world = new World();
+        Resources.RegisterTemplate("Prefab/TaxiMan", () => new SceneObject("TaxiMan"));
+        var problems = DataLint.Run(copy.Dir, Sources).Problems.Where(p => p.File == nameof(TemplatesToCome)).Select(p => p.ToString());
+        Assert.Equal(
+        [
+            "TemplatesToCome: Prefab/SliderHP: no data names it; take it off the list",
+            "TemplatesToCome: Prefab/TaxiMan: is built now; take it off the list",
+        ], problems);
+    }
+
+    [Fact]
     public void The_lint_command_prints_each_problem_as_file_key_message_and_fails_when_there_is_any()
     {
         using var copy = new AssetsCopy();
