@@ -6,10 +6,8 @@ namespace Game.Tests;
 /// The lint of the data under assets/ runs clean on the game's files and names the file and key of each fault put
 /// into a copy of them; the tables' parsers keep their good rows and report the bad ones.
 /// </summary>
-public class DataLintTests : IDisposable
+public class DataLintTests
 {
-    public void Dispose() => StaticCarData.Reset();
-
     private static readonly string Root = Repo.Root;
     private static readonly string Sources = Path.Combine(Root, "src");
 
@@ -91,9 +89,10 @@ public class DataLintTests : IDisposable
     // A text one table has alone is missing from the other and used by nothing.
     [InlineData("Texts/en.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]
     [InlineData("Texts/ru.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]
-    // A file no kind reads, and a picture that does not decode.
+    // A file no kind reads, a picture that does not decode, a font that is none.
     [InlineData("Weather/rain.json", "", "{}", "", "no data kind reads this file")]
     [InlineData("Sprites/money.png", "", "not a picture", "", "does not decode")]
+    [InlineData("fonts/Extra.ttf", "", "not a font", "", "not a TrueType or OpenType font")]
     public void A_broken_data_file_fails_the_lint_with_its_file_and_key(string file, string from, string to, string key, string message)
     {
         using var copy = new AssetsCopy();
