@@ -103,6 +103,29 @@ public class DataLintTests
     }
 
     [Fact]
+    public void Each_mark_finds_what_it_names_and_names_what_is_missing()
+    {
+        using var copy = new AssetsCopy();
+        copy.Edit("Sounds/shot.wav", "", "RIFF");
+        var run = DataLint.Run(copy.Dir, Sources);
+        (DataRefAttribute Mark, string Value, string? Missing)[] cases =
+        [
+            (new TextIdAttribute(), "pause.title", null),
+            (new TextIdAttribute(), "pause.nope", "no text \"pause.nope\" in Texts/en, Texts/ru"),
+            (new SpriteNameAttribute(), "money", null),
+            (new SpriteNameAttribute(), "monney", "no picture Sprites/monney.png"),
+            (new ClipPathAttribute(), "Sounds/shot", null),
+            (new ClipPathAttribute(), "Sounds/shout", "no clip Sounds/shout (.wav or .ogg)"),
+            (new TemplatePathAttribute(CarStaticData.GamePrefix), "Solo", null),
+            (new TemplatePathAttribute(CarStaticData.GamePrefix, "Cars/Nowhere/"), "Solo", "no template \"Cars/Nowhere/Solo\""),
+            (new TemplatePathAttribute(), "Prefab/MoveTut", null),
+            (new MissionPathAttribute(), "Tutorial/MissionTutorialMain", null),
+            (new MissionPathAttribute(), "Tutorial/Nowhere", "no mission scene \"Missions/MissionPrefabs/Tutorial/Nowhere\""),
+        ];
+        Assert.All(cases, c => Assert.Equal(c.Missing, c.Mark.Missing(c.Value, run)));
+    }
+
+    [Fact]
     public void The_list_of_templates_to_come_says_when_an_entry_is_built_or_named_no_more()
     {
         using var copy = new AssetsCopy();

@@ -7,13 +7,13 @@ namespace Game;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Class, AllowMultiple = false)]
 public abstract class DataRefAttribute : Attribute
 {
-    /// <summary>What the value names, in a problem's words ("text", "template").</summary>
-    public abstract string Kind { get; }
+    /// <summary>Why the thing a value names is missing, or null when it exists.</summary>
+    public virtual string? Missing(string value, LintRun run) => null;
 
-    /// <summary>Why the named thing is missing, or null when it exists.</summary>
-    public abstract string? Missing(string value, LintRun run);
-
-    /// <summary>Why the thing a value names where it sits is missing; a mark whose meaning depends on the record around it reads <see cref="DataRefValue.Key"/>.</summary>
+    /// <summary>
+    /// Why the thing a value names where it sits is missing; a mark whose meaning depends on the record around it
+    /// overrides this one and reads <see cref="DataRefValue.Key"/>.
+    /// </summary>
     public virtual string? Missing(DataRefValue at, LintRun run) => Missing(at.Value, run);
 
     /// <summary>The template paths a value names, for the list of templates still to come.</summary>
@@ -23,8 +23,6 @@ public abstract class DataRefAttribute : Attribute
 /// <summary>An id of the language tables under Texts/: every table must have it.</summary>
 public sealed class TextIdAttribute : DataRefAttribute
 {
-    public override string Kind => "text";
-
     public override string? Missing(string value, LintRun run)
     {
         var lacking = run.TextTables.Where(t => !t.TryGet(value, out _)).Select(t => t.Name).ToList();
@@ -40,8 +38,6 @@ public sealed class TemplatePathAttribute(params string[] prefixes) : DataRefAtt
 {
     public IReadOnlyList<string> Prefixes { get; } = prefixes.Length == 0 ? [""] : prefixes;
 
-    public override string Kind => "template";
-
     public override string? Missing(string value, LintRun run)
     {
         var missing = TemplatesNamed(value).Where(p => !run.TemplateExists(p)).ToList();
@@ -54,8 +50,6 @@ public sealed class TemplatePathAttribute(params string[] prefixes) : DataRefAtt
 /// <summary>A picture of Sprites/ by its name without the extension.</summary>
 public sealed class SpriteNameAttribute : DataRefAttribute
 {
-    public override string Kind => "sprite";
-
     public override string? Missing(string value, LintRun run) =>
         run.Exists("Sprites/" + value + ".png") ? null : "no picture Sprites/" + value + ".png";
 }
@@ -65,8 +59,6 @@ public sealed class ClipPathAttribute : DataRefAttribute
 {
     private static readonly string[] Extensions = [".wav", ".ogg"];
 
-    public override string Kind => "clip";
-
     public override string? Missing(string value, LintRun run) =>
         Extensions.Any(e => run.Exists(value + e)) ? null : "no clip " + value + " (" + string.Join(" or ", Extensions) + ")";
 }
@@ -74,8 +66,6 @@ public sealed class ClipPathAttribute : DataRefAttribute
 /// <summary>A story mission's scene, or one of its parts', by its path under the mission scenes.</summary>
 public sealed class MissionPathAttribute : DataRefAttribute
 {
-    public override string Kind => "mission";
-
     public override string? Missing(string value, LintRun run) =>
         run.TemplateExists(StaticMissionData.PrefabsPrefix + value) ? null : "no mission scene \"" + StaticMissionData.PrefabsPrefix + value + "\"";
 
@@ -88,10 +78,6 @@ public sealed partial class MissionPartIdAttribute : DataRefAttribute
     [System.Text.RegularExpressions.GeneratedRegex(@"^Table\[(\d+)\]\.(?:Core|Binders\[(\d+)\])\.TreeParts\[")]
     private static partial System.Text.RegularExpressions.Regex MissionAt();
 
-    public override string Kind => "mission part";
-
-    public override string? Missing(string value, LintRun run) => null;
-
     public override string? Missing(DataRefValue at, LintRun run)
     {
         var m = MissionAt().Match(at.Key);
@@ -100,17 +86,14 @@ public sealed partial class MissionPartIdAttribute : DataRefAttribute
         var mission = m.Groups[2].Success ? int.TryParse(m.Groups[2].Value, out int b) && b < bound.Binders.Count ? bound.Binders[b] : null : bound.Core;
         if (mission?.Data is not { } data) return null;
         var ids = (data.Parts ?? []).Where(p => p is not null).Select(p => p.ID).ToList();
-        return ids.Contains(int.Parse(at.Value)) ? null : "mission " + data.ID + " has no part " + at.Value + " (its parts: " + string.Join(", ", ids) + ")";
+        if (!int.TryParse(at.Value, out int part)) return null;
+        return ids.Contains(part) ? null : "mission " + data.ID + " has no part " + at.Value + " (its parts: " + string.Join(", ", ids) + ")";
     }
 }
 
 /// <summary>The id of a catalog row, in the catalog the list holding the value sells from (the shops' weapons, clothes or cars).</summary>
 public sealed class CatalogKindAttribute : DataRefAttribute
 {
-    public override string Kind => "catalog row";
-
-    public override string? Missing(string value, LintRun run) => null;
-
     public override string? Missing(DataRefValue at, LintRun run)
     {
         var list = at.Key.Split('[')[0];
