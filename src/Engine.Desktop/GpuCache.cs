@@ -97,16 +97,11 @@ internal sealed unsafe class GpuCache : IDisposable
             textures.Add(t, e);
             allTextures.Add(e);
         }
-        if (e.Version != t.Version)
+        if (e.Version != t.Version && !t.Released)
         {
-            var bytes = new byte[t.Width * t.Height * 4];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels.AsSpan());
             bool opaque = true;
-            for (int i = 0; i < t.Pixels.Length; i++)
-            {
-                var (r, g, b, a) = t.Pixels[i].ToBytes();
-                bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
-                opaque &= a == 255;
-            }
+            for (int i = 3; i < bytes.Length; i += 4) opaque &= bytes[i] == 255;
             e.Opaque = opaque;
             if (e.Version == int.MinValue || e.Gpu.Width != t.Width)
             {
@@ -125,6 +120,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
             }
             e.Version = t.Version;
+            t.ReleasePixels();
         }
         return e.Gpu;
     }
