@@ -85,6 +85,12 @@ internal sealed unsafe class GpuCache : IDisposable
             idx[i * 3 + 2] = (ushort)Math.Clamp(m.Triangles[i * 3 + 1], 0, vc - 1);
         }
         Raylib.UploadMesh(ref g, false);
+        // Drawing reads the buffers on the GPU side only; the CPU arrays would be a second copy of every mesh.
+        Raylib.MemFree(g.Vertices); g.Vertices = null;
+        Raylib.MemFree(g.Normals); g.Normals = null;
+        Raylib.MemFree(g.TexCoords); g.TexCoords = null;
+        Raylib.MemFree(g.Indices); g.Indices = null;
+        if (g.Colors != null) { Raylib.MemFree(g.Colors); g.Colors = null; }
         return g;
     }
 

@@ -50,7 +50,7 @@ internal sealed class FrameProbe(World world, double seconds)
         if (counted > 0)
         {
             Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame-probe: frames={counted} presented={presented} measured_s={measured:F4} game_s={world.Clock.TimeAsDouble - gameAtStart:F4} over_cap_s={overCap:F4} longest_s={longest:F4} time_scale={world.Clock.TimeScale} heap_mb={GC.GetTotalMemory(true) / 1048576.0:F1} rss_mib={Environment.WorkingSet / 1048576.0:F1}"));
+                $"frame-probe: frames={counted} presented={presented} measured_s={measured:F4} game_s={world.Clock.TimeAsDouble - gameAtStart:F4} over_cap_s={overCap:F4} longest_s={longest:F4} time_scale={world.Clock.TimeScale} heap_mb={GC.GetTotalMemory(true) / 1048576.0:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} rss_mib={Environment.WorkingSet / 1048576.0:F1}"));
             frames = -2;
             world.RequestQuit();
             return;
