@@ -36,6 +36,6 @@ public class CellGridTests
         var street = new float[w * d];
         for (int i = 0; i < street.Length; i++) street[i] = (i % w + i / w) % 5 * 0.15f; // a kerb's few heights in every tile
         Assert.InRange(CellGrid<float>.Pack(street, w, d).Bytes, w * d, w * d + 16384);
-        Assert.True(CellGrid<float>.Pack(new float[w * d], w, d).Bytes < 4096);
+        Assert.True(CellGrid<float>.Pack(new float[w * d], w, d).Bytes < w * d / 16); // a few words a tile
     }
 }
