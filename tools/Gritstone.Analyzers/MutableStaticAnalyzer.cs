@@ -55,6 +55,9 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         "System.DateTime",
         "System.DateTimeOffset",
         "System.Guid",
+        "System.Text.Json.JsonWriterOptions", // its encoder is read-only
+        "System.Text.Json.JsonReaderOptions",
+        "System.Text.Json.JsonDocumentOptions",
         "System.Numerics.Vector2",
         "System.Numerics.Vector3",
         "System.Numerics.Vector4",
@@ -161,7 +164,8 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
             if (!visiting.Add(type)) return null; // a type that holds itself: judged by its other fields
             var why = Judge(type, visiting);
             visiting.Remove(type);
-            cache.TryAdd(type, why);
+            // A read-only verdict reached while an enclosing type was assumed read-only holds only for that walk.
+            if (why is not null || visiting.Count == 0) cache.TryAdd(type, why);
             return why;
         }
 
@@ -190,7 +194,7 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
             if (WritableStructs.Contains(definition)) return $"{named.ToDisplayString()} hands out what it wraps for writing";
             if (named.TypeKind == TypeKind.Interface) return $"{named.ToDisplayString()} may be any object behind it";
             if (!named.IsValueType && named.Locations.All(l => !l.IsInSource))
-                return $"{named.ToDisplayString()} has state its own code can change";
+                return $"{named.ToDisplayString()} is a class from another assembly, whose fields this check cannot see";
 
             if (!named.IsValueType && !named.IsSealed) return $"{named.ToDisplayString()} is not sealed: what it holds may be a kind with state";
             // A struct (copied out, and its fields cannot be assigned through a readonly field) or a class of ours:
@@ -204,6 +208,8 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
                     if (f.IsStatic || f.IsConst) continue;
                     var fieldName = f.AssociatedSymbol?.Name ?? f.Name;
                     if (!f.IsReadOnly && !named.IsValueType) return $"{named.ToDisplayString()}.{fieldName} can be set";
+                    // Only a static's own type may be a bare object (a lock's gate); a field of one may hold anything.
+                    if (f.Type.SpecialType == SpecialType.System_Object) return $"{named.ToDisplayString()}.{fieldName} may hold any object";
                     if (WhyWritable(f.Type, visiting) is { } inner) return $"{named.ToDisplayString()}.{fieldName}: {inner}";
                 }
             }

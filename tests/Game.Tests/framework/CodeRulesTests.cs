@@ -38,6 +38,9 @@ public class CodeRulesTests
         { "static readonly Open Opened = new();", MutableStaticAnalyzer.Id },
         { "static readonly WithArray Wrapped = default;", MutableStaticAnalyzer.Id },
         { "static Engine.WorldStatic<int> slot = new();", MutableStaticAnalyzer.Id },
+        { "static readonly Boxed Anything = default;", MutableStaticAnalyzer.Id },
+        { "static readonly Engine.WaitForFixedUpdate Next = Engine.WaitForFixedUpdate.Instance;", MutableStaticAnalyzer.Id },
+        { "static readonly Outer First = new(); static readonly Inner Second = new();", MutableStaticAnalyzer.Id },
         { "[Engine.ProcessWide(\" \")] static int shared;", MutableStaticAnalyzer.ReasonId },
 
         // Constants, read-only types, per world, per thread, or shared on purpose.
@@ -70,6 +73,8 @@ public class CodeRulesTests
         Assert.Contains(messages, m => m.Contains(".Shared'") && m.Contains("Probe.Request.Clip can be set"));
         Assert.Contains(messages, m => m.Contains(".Table'") && m.Contains("an array (int[]) can be written"));
         Assert.Contains(messages, m => m.Contains(".Count'") && m.Contains("not readonly"));
+        // Each holds the other: the second is judged with what the first was found to hold.
+        Assert.Contains(messages, m => m.Contains(".Second'") && m.Contains("Probe.Outer.values: an array"));
     }
 
     /// <summary>A project under src/ that forgets the rules would build without them, silently.</summary>
@@ -95,6 +100,9 @@ public class CodeRulesTests
         public class Open { }
         public struct WithArray { public int[] Values; }
         public struct Point { public int X, Y; }
+        public struct Boxed { public object Value; }
+        public sealed class Outer { private readonly Inner? inner; private readonly int[] values = []; public int Count => values.Length + (inner is null ? 0 : 1); }
+        public sealed class Inner { private readonly Outer? outer; public bool Linked => outer is not null; }
         public sealed record Settings(int Volume, string Name);
         """;
 
