@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 
@@ -10,7 +11,7 @@ namespace Engine;
 /// </summary>
 public static class PngDecoder
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     private const int MaxSide = 8192;
 
     /// <summary>The texture, or null with the reason in <paramref name="error"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -16,7 +17,7 @@ public sealed class ModalCover : Behaviour
     public static ModalCover? I { get => iSlot.Value; set => iSlot.Value = value; }
 
     /// <summary>The root children that hold modal windows, from the lowest to the highest drawn.</summary>
-    public static readonly string[] WindowRoots = ["BonusesPanel", "OSMQuestGiverUI", "GoToHousePanN", "UserDialog", "MessageForUser"];
+    public static readonly ImmutableArray<string> WindowRoots = ["BonusesPanel", "OSMQuestGiverUI", "GoToHousePanN", "UserDialog", "MessageForUser"];
 
     /// <summary>The objects whose being shown means a modal window is open.</summary>
     public readonly List<SceneObject> Windows = [];

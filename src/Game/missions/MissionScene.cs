@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -17,7 +18,7 @@ public static class MissionScene
     public const string GiverTemplatePath = "NPC/Prefabs/QuestGiverNPC_0";
 
     /// <summary>What each post offers: the first the street jobs, the second the courier runs.</summary>
-    public static readonly OSMTypeMission[][] GiverKinds =
+    public static readonly ImmutableArray<ImmutableArray<OSMTypeMission>> GiverKinds =
     [
         [OSMTypeMission.KillingPeople, OSMTypeMission.CrushTruck, OSMTypeMission.Rampage, OSMTypeMission.StealingCars],
         [OSMTypeMission.Courier],
@@ -92,7 +93,7 @@ public static class MissionScene
         {
             ID = id,
             SecondsDelay = GiverCooldownSeconds,
-            OSMMiniMissionList = GiverKinds[id],
+            OSMMiniMissionList = [.. GiverKinds[id]],
             FaceImage = icons.Length > 3 ? icons[3] : null,
         };
         go.SetActive(true);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -108,7 +109,7 @@ public sealed class CityKit
     }
 
     /// <summary>The city's groups that never move: their renderers are drawn from static cells.</summary>
-    public static readonly string[] StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
+    public static readonly ImmutableArray<string> StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
 
     /// <summary>Marks the renderers of the city's unmoving groups static.</summary>
     public static void MarkStatic(Transform city)
@@ -136,7 +137,7 @@ public sealed class CityKit
 
     private const int WindowCells = 8, CellPixels = 32;
     // Never changed once made, so one serves every world, as the shared primitives do.
-    private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
+    [ProcessWide("the buildings' window texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
     private readonly Texture2D windowTexture = sharedWindows.Value;
 
     /// <summary>

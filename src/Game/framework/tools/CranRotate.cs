@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -29,10 +30,10 @@ public sealed class CranRotate : Behaviour
         }
     }
 
-    private static readonly (int x, int y, int z)[] Vertices =
+    private static readonly ImmutableArray<(int x, int y, int z)> Vertices =
         [(1, -1, -1), (1, -1, 1), (-1, -1, 1), (-1, -1, -1), (1, 1, -1), (1, 1, 1), (-1, 1, 1), (-1, 1, -1)];
 
-    private static readonly (int a, int b, int c)[] Faces =
+    private static readonly ImmutableArray<(int a, int b, int c)> Faces =
         [(1, 2, 3), (1, 4, 3), (2, 6, 7), (2, 3, 7), (1, 5, 8), (1, 4, 8), (5, 6, 7), (5, 8, 7), (4, 8, 7), (4, 3, 7), (1, 5, 6), (1, 2, 6)];
 
     /// <summary>The cube's text: one group line, eight vertex lines, twelve face lines and a closing line break.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using GameMaps;
@@ -278,7 +279,7 @@ public static class MapBuild
         }
     }
 
-    private static readonly (MapIconKind kind, string text)[] LegendRows =
+    private static readonly ImmutableArray<(MapIconKind kind, string text)> LegendRows =
     [
         (MapIconKind.Player, "map.legend.player"), (MapIconKind.House, "map.legend.house"), (MapIconKind.Garage, "map.legend.garage"),
         (MapIconKind.CarShop, "map.legend.car_shop"), (MapIconKind.ClothesShop, "map.legend.clothes_shop"),

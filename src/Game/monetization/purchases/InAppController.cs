@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 using Game;
 
@@ -14,7 +15,7 @@ public sealed class InAppController : Behaviour
     public static InAppController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     /// <summary>Rounds for the gun of <see cref="PackagesControl.AmmoGunId"/> in each package.</summary>
-    public static readonly int[] AmmoByPackage = [150, 300, 500];
+    public static readonly ImmutableArray<int> AmmoByPackage = [150, 300, 500];
     public const int KitsPerPackage = 5;
 
     public string[] ListIdAllInApp = [];

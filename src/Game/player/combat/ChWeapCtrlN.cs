@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -24,7 +25,7 @@ public sealed class ChWeapCtrlN : Behaviour
     private bool callbackOn, subscribedPanel, inCar, scoped;
 
     /// <summary>Keys 1 to 5 choose these slots.</summary>
-    public static readonly WeaponsSubTypes[] SlotKeys =
+    public static readonly ImmutableArray<WeaponsSubTypes> SlotKeys =
         [WeaponsSubTypes.FISTS, WeaponsSubTypes.PISTOLS, WeaponsSubTypes.SHOTGUNS, WeaponsSubTypes.RIFLES, WeaponsSubTypes.SNIPER_RIFLES];
 
     protected override void Awake() => Instance = this;

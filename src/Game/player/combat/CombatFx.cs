@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -16,13 +17,13 @@ public static class CombatFx
     public const string HydrantFountainPath = "Game/VisualEffects/HydrantFountain";
 
     /// <summary>Impact templates by surface kind: wood, metal, concrete, dirt, sand, flesh.</summary>
-    public static readonly string[] HitPaths =
+    public static readonly ImmutableArray<string> HitPaths =
     [
         "Game/VisualEffects/HitWood", "Game/VisualEffects/HitMetal", "Game/VisualEffects/HitConcrete",
         "Game/VisualEffects/HitDirt", "Game/VisualEffects/HitSand", "Game/VisualEffects/HitFlesh",
     ];
 
-    private static readonly Color[] HitColors =
+    private static readonly ImmutableArray<Color> HitColors =
     [
         new(0.55f, 0.38f, 0.2f), new(1f, 0.85f, 0.45f), new(0.7f, 0.7f, 0.68f),
         new(0.35f, 0.25f, 0.15f), new(0.85f, 0.75f, 0.5f), new(0.7f, 0.05f, 0.05f),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -11,7 +12,7 @@ public static class WeaponUi
     private static readonly Color KeyColor = new(1, 0.85f, 0.4f);
 
     /// <summary>Slots the pause panel offers, in order; their keys are 1 to 5.</summary>
-    public static readonly WeaponsSubTypes[] PanelSlots = ChWeapCtrlN.SlotKeys;
+    public static ImmutableArray<WeaponsSubTypes> PanelSlots => ChWeapCtrlN.SlotKeys;
 
     public static ChWeapCtrlN BuildHud(Transform onFoot, ButtonAttack attack, UIPanelChooseWeaponInPause pausePanel)
     {

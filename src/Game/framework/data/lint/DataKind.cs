@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -37,7 +38,7 @@ public abstract class JsonKind<TFile> : DataKind
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     // The parser's words for the faults the strict reading has already named with their key.
-    private static readonly string[] ShapeFaults = ["unknown key", "given twice", "wrong type", "not the expected record", "is not a text", "not an object", "holds an", "appears twice"];
+    private static readonly ImmutableArray<string> ShapeFaults = ["unknown key", "given twice", "wrong type", "not the expected record", "is not a text", "not an object", "holds an", "appears twice"];
 
     /// <summary>The game's parser of the file; its problems start with <paramref name="stem"/>, the file without its extension.</summary>
     protected virtual void Parse(string stem, string text, LintRun run, List<string> problems) { }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game;
 
 /// <summary>
@@ -57,7 +58,7 @@ public sealed class SpriteNameAttribute : DataRefAttribute
 /// <summary>A sound clip under assets/ by its path without the extension.</summary>
 public sealed class ClipPathAttribute : DataRefAttribute
 {
-    private static readonly string[] Extensions = [".wav", ".ogg"];
+    private static readonly ImmutableArray<string> Extensions = [".wav", ".ogg"];
 
     public override string? Missing(string value, LintRun run) =>
         Extensions.Any(e => run.Exists(value + e)) ? null : "no clip " + value + " (" + string.Join(" or ", Extensions) + ")";

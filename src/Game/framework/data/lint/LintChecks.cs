@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.RegularExpressions;
 
 namespace Game;
@@ -39,7 +40,7 @@ public sealed class TextTablesAgree : ILintCheck
 public sealed class TextIdsAreUsed : ILintCheck
 {
     /// <summary>Ids the code builds from a prefix, with the reason; none today, as every id the code uses is written whole.</summary>
-    private static readonly IReadOnlyList<(string Prefix, string Reason)> Composed = [];
+    private static readonly ImmutableArray<(string Prefix, string Reason)> Composed = [];
 
     public void Check(LintRun run)
     {
@@ -91,7 +92,7 @@ public sealed class GarageNamesHoldNoSeparator : ILintCheck
 /// <summary>Russian and Chinese texts live in the text tables, not in the code (but the analytics messages, never shown).</summary>
 public sealed partial class CodeHoldsNoForeignTexts : ILintCheck
 {
-    private static readonly IReadOnlyList<string> AnalyticsFiles = ["AnalyticsTexts.cs", "MenuScrN.cs"];
+    private static readonly ImmutableArray<string> AnalyticsFiles = ["AnalyticsTexts.cs", "MenuScrN.cs"];
 
     [GeneratedRegex("\"[^\"\n]*[\u0400-\u04FF\u3000-\u303F\u4E00-\u9FFF\uFF00-\uFFEF][^\"\n]*\"")]
     private static partial Regex ForeignLiteral();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -9,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class ItemModels
 {
-    public static readonly string[] HoldPoints = ["RightHand", "RightElbow", "LeftHand", "LeftElbow"];
+    public static readonly ImmutableArray<string> HoldPoints = ["RightHand", "RightElbow", "LeftHand", "LeftElbow"];
 
     public static void Register()
     {

@@ -68,7 +68,7 @@ public static class MeshKit
     public static Mesh Cylinder => Primitives.Shared(PrimitiveType.Cylinder);
     public static Mesh Sphere => Primitives.Shared(PrimitiveType.Sphere);
 
-    private static readonly Dictionary<(int, int, int, int, bool), Material> Materials = [];
+    [ProcessWide("paint materials by colour, locked")] private static readonly Dictionary<(int, int, int, int, bool), Material> Materials = [];
 
     /// <summary>One shared material per colour (so renderers can be drawn together).</summary>
     public static Material Paint(Color c, bool lit = true, Color? emission = null)
