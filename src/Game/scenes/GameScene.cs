@@ -22,7 +22,7 @@ public static class GameScene
         foreach (var p in CityBuilder.SceneSteps(0.6f, 0.7f, MapPicture.BeginPaint)) yield return p;
         // The city's static bodies are made on a worker while the rest of the scene is built.
         PhysicsWorld.PrepareStatics(scene);
-        GameScreens.BuildWorld();
+        ScreensBuilder.BuildWorld();
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
         var root = SceneObject.CreateRect("CanvasRoot");
@@ -30,7 +30,7 @@ public static class GameScene
         root.RectTransform!.Stretch();
         var menu = canvas.AddComponent<GameMenu>();
         menu.CanvasRoot = root.Transform;
-        GameScreens.BuildInterface(canvas, menu);
+        ScreensBuilder.BuildInterface(canvas, menu);
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUi.Build(root.Transform);
         EconomyUi.Build(root.Transform);

@@ -37,7 +37,7 @@ public sealed class test_console2 : Behaviour
     /// <summary>Makes the console on its own canvas, kept across scene loads.</summary>
     public static test_console2 Create()
     {
-        var canvas = Canvas.Create("DebugConsole", GameScreens.Reference, 0.5f, SortingOrder);
+        var canvas = Canvas.Create("DebugConsole", ScreensBuilder.Reference, 0.5f, SortingOrder);
         DontDestroyOnLoad(canvas.SceneObject);
         var c = canvas.SceneObject.AddComponent<test_console2>();
         c.Build(canvas.RectTransform);

@@ -51,7 +51,7 @@ public static class MapBuild
         if (data is not null) DistrictMarks(data, sprites.Transform, groundY);
 
         var mapCam = MapCamera("MapCamera", maps.Transform, centre + new Vector3(0, MapCameraHeight, 0), NMCtrlN.StartSize);
-        mapCam.Rect = new Rect(0, 0, 1, 1 - TabBarHeight / GameScreens.Reference.Y);
+        mapCam.Rect = new Rect(0, 0, 1, 1 - TabBarHeight / ScreensBuilder.Reference.Y);
         mapCam.Depth = 10;
         mapCam.Enabled = false;
         var miniCam = MapCamera("MiniMapCamera", maps.Transform, centre + new Vector3(0, MiniMapCameraHeight, 0), MiniMapSize);
@@ -181,7 +181,7 @@ public static class MapBuild
     {
         var info = UIKit.Stretch(pause, "InfoGame");
         var tabs = info.SceneObject.AddComponent<TabButtonsControl>();
-        var bar = UIKit.Image(info, "TabBar", new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(GameScreens.Reference.X, TabBarHeight), Bar).RectTransform;
+        var bar = UIKit.Image(info, "TabBar", new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ScreensBuilder.Reference.X, TabBarHeight), Bar).RectTransform;
         bar.AnchorMin = new(0, 1);
         bar.AnchorMax = new(1, 1);
         bar.SizeDelta = new(0, TabBarHeight);

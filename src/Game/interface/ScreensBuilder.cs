@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The interface and world pieces of the scenes, built in code as scene data.</summary>
-public static class GameScreens
+public static class ScreensBuilder
 {
     public static readonly Vector2 Reference = new(1280, 720);
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.92f);
