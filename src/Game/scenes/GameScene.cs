@@ -32,7 +32,7 @@ public static class GameScene
         menu.CanvasRoot = root.Transform;
         ScreensBuilder.BuildInterface(canvas, menu);
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
-        GameUi.Build(root.Transform);
+        GameUiBuilder.Build(root.Transform);
         EconomyUi.Build(root.Transform);
         MissionScene.Build(root.Transform);
         MapBuild.Build(canvas);

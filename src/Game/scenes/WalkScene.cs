@@ -29,7 +29,7 @@ public static class WalkScene
         yield return 0.72f;
 
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent.Find("GamePanel") : null;
-        GameUi.BuildBars(hud ?? canvasRoot);
+        GameUiBuilder.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
         // The city's distance culling measures from the player's body.
         var body = player.Transform;
@@ -42,7 +42,7 @@ public static class WalkScene
         CombatKit.BuildServices();
         var scope = CombatKit.BuildScope(player, canvasRoot, rig);
         new SceneObject("AttackMouse").AddComponent<AttackMouse>().Scope = scope;
-        var overlay = GameUi.BuildDamageOverlay(canvasRoot);
+        var overlay = GameUiBuilder.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);
         var life = new SceneObject("WlkLifeCtrlN").AddComponent<WlkLifeCtrlN>();

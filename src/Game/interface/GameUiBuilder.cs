@@ -5,7 +5,7 @@ using UserDialogMessage;
 namespace Game;
 
 /// <summary>Builds the game canvas's dialogs, notices and widgets in code (the scene data of this build).</summary>
-public static class GameUi
+public static class GameUiBuilder
 {
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.94f);
     private static readonly Color CancelColor = new(0.72f, 0.16f, 0.14f);
