@@ -33,7 +33,7 @@ public static class GameScene
         ScreensBuilder.BuildInterface(canvas, menu);
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUiBuilder.Build(root.Transform);
-        EconomyUi.Build(root.Transform);
+        EconomyBuilder.Build(root.Transform);
         MissionScene.Build(root.Transform);
         MapBuild.Build(canvas);
         ShopsBuild.Build(root.Transform);

@@ -9,7 +9,7 @@ namespace Game;
 /// The money-and-bonus part of the game scene, built in code: the package service and the purchase front, the HUD
 /// wallet, the package buttons, the bonuses window with the supply packages, the missing-money popup and the pickups.
 /// </summary>
-public static class EconomyUi
+public static class EconomyBuilder
 {
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.94f);
     private static readonly Color Tile = new(0.13f, 0.15f, 0.19f, 1f);
