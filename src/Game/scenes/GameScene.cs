@@ -34,7 +34,7 @@ public static class GameScene
         foreach (var p in WalkScene.Build(root.Transform)) yield return p;
         GameUiBuilder.Build(root.Transform);
         EconomyBuilder.Build(root.Transform);
-        MissionScene.Build(root.Transform);
+        MissionBuilder.Build(root.Transform);
         MapBuild.Build(canvas);
         ShopsBuild.Build(root.Transform);
         ModalCover.Build(root.Transform);

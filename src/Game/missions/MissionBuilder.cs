@@ -7,7 +7,7 @@ namespace Game;
 /// The side missions' part of the game scene: the story controller with the result panels, the hub, the timer, the
 /// broker, the two quest givers on the city's posts, the car courses, the screen arrows and the mission interface.
 /// </summary>
-public static class MissionScene
+public static class MissionBuilder
 {
     public const float GiverZoneRadius = 2.5f;
     public const float GiverCooldownSeconds = 60f;
