@@ -28,23 +28,23 @@ public static class MissionBuilder
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
         var cityScene = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
         var city = cityScene.IsAlive() ? cityScene!.Data : null;
-        var icons = MissionUi.Icons();
+        var icons = MissionUiBuilder.Icons();
         new SceneObject("OSMTimeController").AddComponent<OSMTimeController>();
         new SceneObject("OSMMissionControl").AddComponent<OSMMissionControl>();
         new SceneObject("OSMQuestGiverControl").AddComponent<OSMQuestGiverControl>();
         var arrows = new SceneObject("CheckPointArrow");
         var pool = arrows.AddComponent<MiniPullCheckArrow>();
-        pool.ParentArrows = MissionUi.ArrowLayer(canvasRoot);
+        pool.ParentArrows = MissionUiBuilder.ArrowLayer(canvasRoot);
         arrows.AddComponent<CheckPointArrow>();
 
         var story = new SceneObject("QuestKosiliCtrl");
         story.SetActive(false);
         var ctrl = story.AddComponent<QuestKosiliCtrl>();
-        ctrl.MissionUI = MissionUi.BuildResults(canvasRoot);
+        ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
         story.SetActive(true);
 
-        MissionUi.BuildHud(canvasRoot, icons);
-        MissionUi.BuildGiverPanel(canvasRoot, icons);
+        MissionUiBuilder.BuildHud(canvasRoot, icons);
+        MissionUiBuilder.BuildGiverPanel(canvasRoot, icons);
 
         var givers = new List<SceneObject>();
         if (city is not null)

@@ -205,7 +205,7 @@ public static class MapBuild
         [
             Tab(bar, GameText.Get("map.tab.map"), new(-330, -TabBarHeight / 2), mapPanel.SceneObject),
             Tab(bar, GameText.Get("map.tab.settings"), new(-110, -TabBarHeight / 2), settings.SceneObject),
-            Tab(bar, GameText.Get("osm.tasks.tab"), new(110, -TabBarHeight / 2), MissionUi.BuildTasksTab(info, TabBarHeight).SceneObject),
+            Tab(bar, GameText.Get("osm.tasks.tab"), new(110, -TabBarHeight / 2), MissionUiBuilder.BuildTasksTab(info, TabBarHeight).SceneObject),
         ];
         var back = UIKit.Image(bar, "Back", new(0, 1), UIKit.Centre, new(100, -TabBarHeight / 2), new(170, 56), new Color(1, 1, 1, 0.12f));
         var backButton = back.SceneObject.AddComponent<Button>();
