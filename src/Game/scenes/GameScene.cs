@@ -35,7 +35,7 @@ public static class GameScene
         GameUiBuilder.Build(root.Transform);
         EconomyBuilder.Build(root.Transform);
         MissionBuilder.Build(root.Transform);
-        MapBuild.Build(canvas);
+        MapBuilder.Build(canvas);
         ShopsBuild.Build(root.Transform);
         ModalCover.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.

@@ -9,7 +9,7 @@ namespace Game;
 /// camera, the minimap's camera and its picture on the HUD, the markers of the places that exist, and the
 /// information tabs (the map with its legend, the settings) on the pause screen.
 /// </summary>
-public static class MapBuild
+public static class MapBuilder
 {
     /// <summary>The tab row's height in canvas units; the map camera draws below it.</summary>
     public const float TabBarHeight = 80f;
