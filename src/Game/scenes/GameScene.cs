@@ -36,7 +36,7 @@ public static class GameScene
         EconomyBuilder.Build(root.Transform);
         MissionBuilder.Build(root.Transform);
         MapBuilder.Build(canvas);
-        ShopsBuild.Build(root.Transform);
+        ShopsBuilder.Build(root.Transform);
         ModalCover.Build(root.Transform);
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         var pausePanel = canvas.Transform.Find("PausePanel");

@@ -168,7 +168,7 @@ public class HouseTutorialTests
         using var p = new ShopPlay(HouseWithAGun());
         p.Run.ExpectReport("the house window has no button \"Card/Nowhere\"");
         HouseTutorialTable.Step Step(string button, Kind kind) => new(button, kind, 0, "tutor.house.0", 0.4f, 0.8f, Color.White, Color.White);
-        Tutor.StepsForTutorial = ShopsBuild.TutorialSteps(p.Window, [Step("Card/Nowhere", Kind.SwipeImage), Step("Card/Next", Kind.FlashColor)]);
+        Tutor.StepsForTutorial = ShopsBuilder.TutorialSteps(p.Window, [Step("Card/Nowhere", Kind.SwipeImage), Step("Card/Next", Kind.FlashColor)]);
         Assert.True(p.WalkIn(House, () => PanelShown));
         Click(p, "Enter");
         var next = p.Window.Transform.Find("Card/Next")!;

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The scene data of the shops, the house, the garage and the paint shop, built at the city's sites.</summary>
-public static class ShopsBuild
+public static class ShopsBuilder
 {
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.96f);
     private static readonly Color TabColor = new(0.22f, 0.24f, 0.3f);
@@ -31,7 +31,7 @@ public static class ShopsBuild
             // Worn items ride the head bone, so they stay on the head as it crouches, leans and falls.
             wardrobe.HeadPoint = body.Transform.FindDeep("HeadPoint") ?? ClCtrlN.MakeHeadPoint(body.Transform);
         }
-        else EditorDebugError.ComponentIsNull(typeof(ShopsBuild), typeof(PlScrN), false);
+        else EditorDebugError.ComponentIsNull(typeof(ShopsBuilder), typeof(PlScrN), false);
         var sites = roots.SelectMany(o => o.GetComponentsInChildren<CitySite>(true)).ToArray();
         // The house fills its sections before the garage replays its slots.
         foreach (var s in sites.Where(s => s.Kind == BuildingSiteKind.House)) House(s, ui);
