@@ -31,7 +31,7 @@ public static class GameScene
         var menu = canvas.AddComponent<GameMenu>();
         menu.CanvasRoot = root.Transform;
         ScreensBuilder.BuildInterface(canvas, menu);
-        foreach (var p in WalkScene.Build(root.Transform)) yield return p;
+        foreach (var p in WalkBuilder.Build(root.Transform)) yield return p;
         GameUiBuilder.Build(root.Transform);
         EconomyBuilder.Build(root.Transform);
         MissionBuilder.Build(root.Transform);

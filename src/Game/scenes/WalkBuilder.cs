@@ -7,7 +7,7 @@ namespace Game;
 /// The playable part of the game scene, on the city (or a plain ground without one): the player with the hub, the camera rig,
 /// the HUD, the death flow with its respawn place and a kill zone under the world.
 /// </summary>
-public static class WalkScene
+public static class WalkBuilder
 {
     public const float KillZoneDepth = 25f;
 
