@@ -34,7 +34,7 @@ public static class WalkBuilder
         // The city's distance culling measures from the player's body.
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
-        CarScene.Build(data, start, player.Transform.Rotation);
+        CarsBuilder.Build(data, start, player.Transform.Rotation);
         TrafficScene.Build(player.Transform);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);

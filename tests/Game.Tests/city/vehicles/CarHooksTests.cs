@@ -43,7 +43,7 @@ public class CarHooksTests
     {
         using var run = new GameRun();
         run.RunToGame();
-        var car = CarScene.Place(StaticCarData.ArrayIndexAccessCars[0], PlScrN.Info!.TF.Position + new Vector3(0, 0, 8), Quaternion.Identity)!;
+        var car = CarsBuilder.Place(StaticCarData.ArrayIndexAccessCars[0], PlScrN.Info!.TF.Position + new Vector3(0, 0, 8), Quaternion.Identity)!;
         run.Frames(2);
         Assert.True(PlScrN.Info.GetCarControl!.ForceSeatInVehicle(car));
         Assert.True(PlCtrl.I!.CarControl.IsPlayerCar(car));
