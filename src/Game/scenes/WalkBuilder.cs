@@ -48,7 +48,7 @@ public static class WalkBuilder
         var life = new SceneObject("WlkLifeCtrlN").AddComponent<WlkLifeCtrlN>();
         life.VisualDamagePanel = overlay;
         life.PlayerRespawnPlace = respawn;
-        PeopleScene.Build(area, hud ?? canvasRoot, cityScene.IsAlive() ? cityScene.Transform : null);
+        PeopleBuilder.Build(area, hud ?? canvasRoot, cityScene.IsAlive() ? cityScene.Transform : null);
 
         // Whatever falls off the world lands in deep water.
         var sea = new SceneObject("DeepDeathSea");
