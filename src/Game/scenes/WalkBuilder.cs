@@ -35,7 +35,7 @@ public static class WalkBuilder
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         CarsBuilder.Build(data, start, player.Transform.Rotation);
-        TrafficScene.Build(player.Transform);
+        TrafficBuilder.Build(player.Transform);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
