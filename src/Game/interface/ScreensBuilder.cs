@@ -141,10 +141,10 @@ public static class ScreensBuilder
         t.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -24), new(480, 70));
         MenuButton(element.Transform, GameText.Get("pause.continue") + "  [Esc]", new(0, 30), () => { if (UIPausePanel.I.IsAlive()) UIPausePanel.I.ActivePanelByID(0, false); });
         MenuButton(element.Transform, GameText.Get("pause.menu"), new(0, -70), () => { if (GameMenu.Instance.IsAlive()) GameMenu.Instance.OnMenu(); });
-        var weaponPanel = WeaponUi.BuildPausePanel(pauseObj.Transform, Panel, Accent);
+        var weaponPanel = WeaponUiBuilder.BuildPausePanel(pauseObj.Transform, Panel, Accent);
         pauseObj.SetActive(false);
         menu.PausePanel = pause;
-        WeaponUi.BuildHud(onFoot.Transform, attack, weaponPanel);
+        WeaponUiBuilder.BuildHud(onFoot.Transform, attack, weaponPanel);
 
         // The fader over everything.
         var faderObj = UIKit.Stretch(root, "BlackScreen").SceneObject;

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>The weapon choice interface built in code: the in-game weapon buttons with the ammunition label,
 /// the pause weapon panel and the scope's overlay.</summary>
-public static class WeaponUi
+public static class WeaponUiBuilder
 {
     private static readonly Color ButtonColor = new(0.08f, 0.09f, 0.12f, 0.55f);
     private static readonly Color KeyColor = new(1, 0.85f, 0.4f);
