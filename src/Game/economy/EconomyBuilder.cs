@@ -16,6 +16,10 @@ public static class EconomyBuilder
     private static readonly Color Gold = new(0.96f, 0.72f, 0.18f);
     private static readonly Color MoneyGreen = new(0.45f, 1f, 0.4f);
 
+    /// <summary>Fills the HUD's on-foot panel, wires the bonus controller the interface builder made, and finds the city's pickup spots.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(EconomyBuilder), [GameScene.Canvas, GameScene.Hud, nameof(GameUiBuilder), GameScene.City],
+        p => Build(p.Root));
+
     public static void Build(Transform canvasRoot)
     {
         if (!PackagesControl.I) new SceneObject("PackagesControl").AddComponent<PackagesControl>();

@@ -11,6 +11,9 @@ public static class GameUiBuilder
     private static readonly Color CancelColor = new(0.72f, 0.16f, 0.14f);
     private static readonly Color AcceptColor = new(0.18f, 0.58f, 0.24f);
 
+    /// <summary>The dialogs, the notice and the hint on the canvas root, and the bonus controller the economy wires.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(GameUiBuilder), [GameScene.Canvas], p => Build(p.Root));
+
     public static void Build(Transform root)
     {
         if (!SpriteData.I) new SceneObject("SpriteData").AddComponent<SpriteData>().FillBaked();

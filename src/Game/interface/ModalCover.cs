@@ -25,6 +25,10 @@ public sealed class ModalCover : Behaviour
 
     private readonly List<TextMesh> hidden = [];
 
+    /// <summary>Built once every window it raises is on the canvas root.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(ModalCover),
+        [GameScene.Canvas, nameof(GameUiBuilder), nameof(EconomyBuilder), nameof(MissionBuilder), nameof(ShopsBuilder)], p => Build(p.Root));
+
     /// <summary>Raises the modal windows above the rest of the canvas root and watches them.</summary>
     public static ModalCover Build(Transform root)
     {

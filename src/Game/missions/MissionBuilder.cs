@@ -23,6 +23,9 @@ public static class MissionBuilder
         [OSMTypeMission.Courier],
     ];
 
+    /// <summary>Puts the givers, waypoints and courses on the city's posts and roads.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(MissionBuilder), [GameScene.Canvas, GameScene.City], p => Build(p.Root));
+
     public static void Build(Transform canvasRoot)
     {
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];

@@ -11,6 +11,12 @@ public static class WalkBuilder
 {
     public const float KillZoneDepth = 25f;
 
+    public const string Player = "Player";
+
+    /// <summary>Stands on the city, takes over the scene's camera and puts the bars on the HUD.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(WalkBuilder), [GameScene.City, GameScene.MainCamera, GameScene.Canvas, GameScene.Hud],
+        p => Build(p.Root), makes: [Player]);
+
     public static IEnumerable<float> Build(Transform canvasRoot)
     {
         GroundRect area;

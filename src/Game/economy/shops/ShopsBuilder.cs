@@ -12,6 +12,10 @@ public static class ShopsBuilder
     private static readonly Color Gold = new(0.96f, 0.72f, 0.18f);
     public const int TabCount = 5, StatCount = 3;
 
+    /// <summary>Dresses the player, fits out the city's sites and hides the guns' layer from the main camera.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(ShopsBuilder),
+        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera], p => Build(p.Root));
+
     public static void Build(Transform canvasRoot)
     {
         new SceneObject("CtrlGoToBild").AddComponent<CtrlGoToBild>();

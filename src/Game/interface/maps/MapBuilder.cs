@@ -22,6 +22,10 @@ public static class MapBuilder
     private static readonly Color Bar = new(0.06f, 0.07f, 0.09f, 0.96f);
     private static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
 
+    /// <summary>Paints the city, puts the minimap on the HUD and the tabs on the pause panel, and hides the map layer from the main camera.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(MapBuilder), [GameScene.Canvas, GameScene.City, GameScene.Hud, GameScene.PausePanel, GameScene.MainCamera],
+        p => Build(p.Canvas));
+
     public static MapsControl Build(SceneObject canvasObject)
     {
         var canvas = canvasObject.Transform;
