@@ -74,7 +74,7 @@ public static class EconomyBuilder
             var (name, color, key, x) = specs[i];
             var b = UiBuild.Rect(name, rt, new(0.5f, 0.5f), new(x, 0), new(64, 64));
             var img = UiBuild.Image(b, color);
-            img.Sprite = UIKit.Circle;
+            img.Sprite = UiBuild.Circle;
             var mark = UiBuild.Image(UiBuild.Rect("Mark", b, new(0.5f, 0.5f), new(0, 7), new(30, 30)), Color.White, false);
             mark.Sprite = GameSprites.Get(i == 0 ? "pack_firstaid" : "pack_armor", Color.White);
             var k = UiBuild.Text(UiBuild.Rect("Key", b, new(0.5f, 0.5f), new(0, -18), new(60, 20)), "[" + key + "]", 13, new Color(1, 0.9f, 0.5f));

@@ -225,7 +225,7 @@ public static class ShopsBuilder
                 break;
             default:
                 a.Target = UiBuild.Image(rt, step.Kind is AnimationsInCanvas.TypeAnimation.FlashColor ? step.BeginColor : step.EndColor, false);
-                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UIKit.White];
+                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UiBuild.White];
                 // The flashes tint the plain glow; a steady glow for the kinds that play nothing.
                 a.Target.Sprite = step.Kind is AnimationsInCanvas.TypeAnimation.SwipeImage ? a.ListSpriteSwipeImage[0] : null;
                 break;

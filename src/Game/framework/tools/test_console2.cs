@@ -129,15 +129,15 @@ public sealed class test_console2 : Behaviour
 
     private void Build(RectTransform root)
     {
-        panel = UIKit.Stretch(root, "ConsolePanel").SceneObject;
-        var l = UIKit.Rect(panel.Transform, "Label", new(0, 1), new(0, 1), new(pos_rect.X, -(pos_rect.Y - 20)), new(200, 50));
+        panel = UiBuild.Stretch("ConsolePanel", root).SceneObject;
+        var l = UiBuild.Rect("Label", panel.Transform, new(0, 1), new(0, 1), new(pos_rect.X, -(pos_rect.Y - 20)), new(200, 50));
         label = l.SceneObject.AddComponent<Text>();
         label.FontSize = FontSize;
         label.Alignment = TextAnchor.UpperLeft;
         label.Outline = true;
-        var view = UIKit.Image(panel.Transform, "ScrollView", new(0, 1), new(0, 1), new(pos_rect.X, -pos_rect.Y), new(pos_rect.Width, pos_rect.Height), new Color(0, 0, 0, 0.7f));
+        var view = UiBuild.Image("ScrollView", panel.Transform, new(0, 1), new(0, 1), new(pos_rect.X, -pos_rect.Y), new(pos_rect.Width, pos_rect.Height), new Color(0, 0, 0, 0.7f));
         view.RaycastTarget = false;
-        var a = UIKit.Rect(view.Transform, "TextArea", new(0, 1), new(0, 1), new(4, -4), new(view_rect.Width - 50, pos_rect.Height - 8));
+        var a = UiBuild.Rect("TextArea", view.Transform, new(0, 1), new(0, 1), new(4, -4), new(view_rect.Width - 50, pos_rect.Height - 8));
         area = a.SceneObject.AddComponent<Text>();
         area.FontSize = FontSize;
         area.Alignment = TextAnchor.UpperLeft;
