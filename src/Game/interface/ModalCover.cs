@@ -12,8 +12,7 @@ namespace Game;
 [ExecutionOrder(1000)]
 public sealed class ModalCover : Behaviour
 {
-    private static readonly WorldStatic<ModalCover?> iSlot = new();
-    public static ModalCover? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ModalCover? I { get => WorldSingleton<ModalCover>.Value; set => WorldSingleton<ModalCover>.Value = value; }
 
     /// <summary>The root children that hold modal windows, from the lowest to the highest drawn.</summary>
     public static readonly string[] WindowRoots = ["BonusesPanel", "OSMQuestGiverUI", "GoToHousePanN", "UserDialog", "MessageForUser"];
@@ -42,11 +41,6 @@ public sealed class ModalCover : Behaviour
     }
 
     protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     protected override void LateUpdate() => Refresh();
 

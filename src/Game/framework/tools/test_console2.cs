@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class test_console2 : Behaviour
 {
-    private static readonly WorldStatic<test_console2?> iSlot = new();
-    public static test_console2? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static test_console2? I { get => WorldSingleton<test_console2>.Value; set => WorldSingleton<test_console2>.Value = value; }
 
     public bool show_output = true;
     public bool show_stack;
@@ -49,11 +48,6 @@ public sealed class test_console2 : Behaviour
         I = this;
         DontDestroyOnLoad(Transform.Root.SceneObject);
         lock (gate) strb.Append("CONSOLE:").Append('\n');
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     // The world's own log notification: it hears the lines logged on any thread working for this world, and it

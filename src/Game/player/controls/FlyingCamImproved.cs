@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class FlyingCamImproved : Behaviour
 {
-    private static readonly WorldStatic<FlyingCamImproved?> iSlot = new();
-    public static FlyingCamImproved? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static FlyingCamImproved? I { get => WorldSingleton<FlyingCamImproved>.Value; set => WorldSingleton<FlyingCamImproved>.Value = value; }
 
     public Camera? _cam;
     private Action? _onFlyCompleteAction;
@@ -46,11 +45,6 @@ public sealed class FlyingCamImproved : Behaviour
     {
         I = this;
         if (cam.IsAlive()) _cam = cam.SceneObject.GetComponent<Camera>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     protected override void OnEnable()
