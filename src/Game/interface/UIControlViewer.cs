@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Does nothing; scene data still refer to it.</summary>
+[NotPlaced("a marker kept for scene data nothing loads")]
 public sealed class UIControlViewer : Behaviour
 {
     public static UIControlViewer? inst { get => WorldSingleton<UIControlViewer>.Value; set => WorldSingleton<UIControlViewer>.Value = value; }
