@@ -68,7 +68,7 @@ public sealed class MiniPullCheckArrow : Behaviour
     {
         var root = SceneObject.CreateRect(TemplateName);
         var rt = (RectTransform)root.Transform;
-        rt.Place(Vector2.Zero, UIKit.Centre, Vector2.Zero, new(46, 56));
+        rt.Place(Vector2.Zero, UiBuild.Centre, Vector2.Zero, new(46, 56));
         var img = root.AddComponent<Image>();
         img.Color = new Color(1f, 0.82f, 0.1f);
         img.Sprite = ArrowSprite;

@@ -7,8 +7,7 @@ namespace Game;
 /// <summary>The city's shared meshes and materials (the building kit): one of each per kind.</summary>
 public sealed class CityKit
 {
-    private static readonly WorldStatic<CityKit?> instanceSlot = new();
-    private static CityKit? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static CityKit? instance { get => WorldSingleton<CityKit>.Value; set => WorldSingleton<CityKit>.Value = value; }
     public static CityKit Instance => instance ??= new CityKit();
 
     private static Mesh Named(string name, Mesh source)

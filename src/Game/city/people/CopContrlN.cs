@@ -11,8 +11,7 @@ namespace Game;
 /// </summary>
 public sealed class CopContrlN : Behaviour, IWantedLevel
 {
-    private static readonly WorldStatic<CopContrlN?> instanceSlot = new();
-    public static CopContrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CopContrlN? Instance { get => WorldSingleton<CopContrlN>.Value; set => WorldSingleton<CopContrlN>.Value = value; }
 
     public bool CanAddStars = true;
     public bool freezeStarTimer;

@@ -48,8 +48,7 @@ public sealed class AudioController : Behaviour
     private static readonly WorldStatic<bool> isInitSlot = new();
     public static bool isInit { get => isInitSlot.Value; set => isInitSlot.Value = value; }
     private bool started;
-    private static readonly WorldStatic<AudioController?> ownerSlot = new();
-    private static AudioController? owner { get => ownerSlot.Value; set => ownerSlot.Value = value; }
+    private static AudioController? owner { get => WorldSingleton<AudioController>.Value; set => WorldSingleton<AudioController>.Value = value; }
 
     /// <summary>Makes the pool's sources: a root object "ASD" with a source that does not play by itself.</summary>
     public sealed class FactorySource : IFactoryElement<AudioSourceData>

@@ -32,8 +32,7 @@ public static class StaticCarData
     /// <summary>The car effects' template paths by name, from the effect table.</summary>
     public static IReadOnlyDictionary<string, string> Effects => DataFile.Shared(EffectsPath, () => TextTable.Load(EffectsPath)).Texts;
 
-    private static readonly WorldStatic<Registry?> registrySlot = new();
-    private static Registry? registry { get => registrySlot.Value; set => registrySlot.Value = value; }
+    private static Registry? registry { get => WorldSingleton<Registry>.Value; set => WorldSingleton<Registry>.Value = value; }
 
     private sealed class Registry
     {

@@ -9,6 +9,7 @@ namespace Game;
 /// A level tool kept from the art pipeline: at its start it writes a 2 m cube as a Wavefront OBJ file to the
 /// working directory. No scene places it, so a player's working directory never gets the file.
 /// </summary>
+[NotPlaced("a level-editing tool")]
 public sealed class CranRotate : Behaviour
 {
     public float speed;

@@ -11,8 +11,7 @@ namespace InAppQuarn;
 /// </summary>
 public sealed class InAppController : Behaviour
 {
-    private static readonly WorldStatic<InAppController?> instanceSlot = new();
-    public static InAppController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static InAppController? Instance { get => WorldSingleton<InAppController>.Value; set => WorldSingleton<InAppController>.Value = value; }
 
     /// <summary>Rounds for the gun of <see cref="PackagesControl.AmmoGunId"/> in each package.</summary>
     public static readonly ImmutableArray<int> AmmoByPackage = [150, 300, 500];

@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class ChWeapCtrlN : Behaviour
 {
-    private static readonly WorldStatic<ChWeapCtrlN?> instanceSlot = new();
-    public static ChWeapCtrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static ChWeapCtrlN? Instance { get => WorldSingleton<ChWeapCtrlN>.Value; set => WorldSingleton<ChWeapCtrlN>.Value = value; }
 
     public UIPanelChooseWeaponInPause? UIPanelInPause;
     public UIPanelChooseWeaponInGame? UIPanelInGame;

@@ -153,7 +153,7 @@ public class MapSceneTests
         Assert.Equal(-1f, down.Y, 3);
         var player = PlScrN.CurrentObjectPlayerControl!.Position;
         Assert.Equal(XZ(player), XZ(mini.Transform.Position), new Vec2Near(0.01f));
-        Assert.Equal(MapBuild.MiniMapCameraHeight + CityScene.Current!.Data.GroundHeight, mini.Transform.Position.Y, 2);
+        Assert.Equal(MapBuilder.MiniMapCameraHeight + CityScene.Current!.Data.GroundHeight, mini.Transform.Position.Y, 2);
         // The picture on the HUD is what that camera draws.
         Assert.Same(mini.TargetTexture, NMCtrlN.I.miniMapMaterial!.RenderTexture);
 

@@ -31,7 +31,7 @@ public static class ItemModels
         Resources.RegisterTemplate(EnemyHealCtrlN.TemplatePath, EnemyHealCtrlN.Build);
         PickupKit.Register();
         Resources.RegisterTemplate(MiniPullCheckArrow.TemplatePath, MiniPullCheckArrow.Template);
-        Resources.RegisterTemplate(MissionScene.GiverTemplatePath, MissionScene.GiverTemplate);
+        Resources.RegisterTemplate(MissionBuilder.GiverTemplatePath, MissionBuilder.GiverTemplate);
         Resources.RegisterTemplate("Prefab/MiniMisCheckPoint", () => Ring("MiniMisCheckPoint", new Color(1f, 0.85f, 0.1f, 0.55f), 3f, 2.5f));
         Resources.RegisterTemplate("Prefab/Targeter", () => Ring("Targeter", new Color(1f, 0.2f, 0.1f, 0.8f), 1.2f, 0.05f));
         Resources.RegisterTemplate("Map/Icon", () => Icon("Icon", new Color(1f, 0.8f, 0.1f)));
