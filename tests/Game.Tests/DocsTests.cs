@@ -69,7 +69,7 @@ public partial class DocsTests
             if (member.Length > 0 && !found.Any(t => t.GetMember(member, all).Length > 0))
                 wrong.Add(m.Value + ": no member " + member);
         }
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [GeneratedRegex(@"\]\(([^)#\s]+)[^)]*\)")]
