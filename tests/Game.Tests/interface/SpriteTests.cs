@@ -78,7 +78,7 @@ public class SpriteTests
             Assert.Single(reports);
             Assert.Same(first, again);
             Assert.False(GameSprites.IsBaked(first));
-            Assert.Equal(new Color(0.85f, 0.1f, 0.1f), first.Texture.GetPixel(1, 1));
+            Assert.Equal(Rgba32.From(new Color(0.85f, 0.1f, 0.1f)), first.Texture.Pixels[5]);
         }
         finally { Directory.Delete(root, true); }
     }

@@ -147,7 +147,7 @@ public sealed class CityKit
     {
         const int n = WindowCells * CellPixels;
         var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
-        Color[] dark = Cell(false), lit = Cell(true);
+        Rgba32[] dark = Cell(false), lit = Cell(true);
         for (int cy = 0; cy < WindowCells; cy++)
             for (int cx = 0; cx < WindowCells; cx++)
             {
@@ -160,9 +160,9 @@ public sealed class CityKit
         return t;
     }
 
-    private static Color[] Cell(bool lit)
+    private static Rgba32[] Cell(bool lit)
     {
-        var px = new Color[CellPixels * CellPixels];
+        var px = new Rgba32[CellPixels * CellPixels];
         var wall = new Color(1f, 1f, 1f, 1f);
         var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
         var frame = new Color(0.86f, 0.85f, 0.8f, 0f);

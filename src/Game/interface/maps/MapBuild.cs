@@ -44,7 +44,7 @@ public static class MapBuild
         else
         {
             var plain = new Texture2D(64, 64) { Name = "PlainMap" };
-            Array.Fill(plain.Pixels, MapPicture.Park);
+            Array.Fill(plain.Pixels, (Rgba32)MapPicture.Park);
             plain.Apply();
             sr.Sprite = MapPicture.Sprite(plain, area);
         }
