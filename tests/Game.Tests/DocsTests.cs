@@ -42,6 +42,17 @@ public partial class DocsTests
         Assert.Equal(usage.Order(), table.Order());
     }
 
+    [Fact]
+    public void The_bench_README_has_a_row_for_every_registered_benchmark()
+    {
+        var registered = Directory.EnumerateFiles(Path.Combine(Repo.Root, "bench", "Gritstone.Bench"), "*.cs")
+            .SelectMany(f => Registered().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).ToHashSet();
+        var rows = Read("bench/README.md").Split('\n').Where(l => l.StartsWith("| `"))
+            .SelectMany(l => BenchName().Matches(l.Split('|')[1]).Select(m => m.Groups[1].Value)).ToHashSet();
+        Assert.NotEmpty(registered);
+        Assert.Empty(registered.Except(rows).Order());
+    }
+
     [Theory]
     [InlineData("ARCHITECTURE.md")]
     [InlineData("README.md")]
@@ -80,6 +91,12 @@ public partial class DocsTests
 
     [GeneratedRegex(@"`([A-Z][A-Za-z0-9_]*)(?:<[A-Za-z, ]+>)?(?:\.([A-Za-z_][A-Za-z0-9_]*))?`")]
     private static partial Regex Backticked();
+
+    [GeneratedRegex(@"Benchmarks\.Add\(""([a-z0-9-]+)""")]
+    private static partial Regex Registered();
+
+    [GeneratedRegex(@"`([a-z0-9-]+)`")]
+    private static partial Regex BenchName();
 
     [GeneratedRegex(@"\b(?:class|record|struct|interface)\s+([A-Z][A-Za-z0-9_]*)")]
     private static partial Regex Declared();
