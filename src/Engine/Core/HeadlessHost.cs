@@ -53,16 +53,16 @@ public sealed class HeadlessHost(World world, double frameSeconds = 1.0 / 60.0)
     }
 
     /// <summary>
-    /// Covers this many seconds of game, unscaled and real time in the fewest frames the clock counts whole
-    /// (<see cref="WholeFrameSeconds"/>, read again each frame as the time scale changes), the last one ending on
-    /// the span. Rules that count per second see the whole span; rules that count per frame see fewer, longer frames.
-    /// Returns the frames run (fewer when the game asks to quit).
+    /// Covers this many real seconds in the fewest frames the clock counts whole (<see cref="WholeFrameSeconds"/>,
+    /// read again each frame as the time scale changes), the last an ordinary frame ending on the span: game time,
+    /// unscaled time and physics follow all of it. Rules that count per second see the whole span; rules that
+    /// count per frame see fewer, longer frames. Returns the frames run (fewer when the game asks to quit).
     /// </summary>
     public int Jump(double seconds) => Cover(seconds, () => WholeFrameSeconds);
 
     /// <summary>
-    /// Covers this many real seconds in frames of up to <paramref name="longestFrame"/> each, the last one ending on
-    /// the span, for a wait on the real clock alone (a cooldown counted in real seconds while the game is paused).
+    /// Covers this many real seconds in frames of up to <paramref name="longestFrame"/> each, the last an ordinary
+    /// frame ending on the span, for a wait on the real clock alone (a cooldown counted in real seconds while the game is paused).
     /// The game clock still takes at most <see cref="ClockState.MaximumDeltaTime"/> of a frame and physics at most
     /// <see cref="ClockState.MaxStepsPerFrame"/> steps. A rule that counts at most once a frame needs frames shorter
     /// than its period, or it falls behind (the default half second suits a once-a-second count).
@@ -72,13 +72,19 @@ public sealed class HeadlessHost(World world, double frameSeconds = 1.0 / 60.0)
     private int Cover(double seconds, Func<double> longest)
     {
         int frames = 0;
-        double left = seconds;
+        // The last frame is an ordinary one, so what a long frame changed at its end is read by updates as usual.
+        double left = seconds - FrameSeconds;
         // Frames shorter than a thousandth of the host's frame are rounding, not time.
         while (left > FrameSeconds * 1e-3 && !World.QuitRequested)
         {
             double f = Math.Min(left, longest());
             Frame(f);
             left -= f;
+            frames++;
+        }
+        if (seconds > FrameSeconds * 1e-3 && !World.QuitRequested)
+        {
+            Frame(Math.Min(seconds, FrameSeconds));
             frames++;
         }
         return frames;

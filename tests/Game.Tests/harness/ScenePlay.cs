@@ -40,6 +40,24 @@ internal class ScenePlay : IDisposable
         for (int i = 0; i < (int)Math.Ceiling(s * 60 - 1e-9); i++) Frame();
     }
 
+    /// <summary>This many seconds in long frames (<see cref="HeadlessHost.Jump"/>), no input held.</summary>
+    public void Jump(double s)
+    {
+        Input.BeginFrame();
+        Run.Host.Jump(s);
+    }
+
+    /// <summary>This many real seconds in frames of up to half a second (<see cref="HeadlessHost.JumpReal"/>), no input held.</summary>
+    public void JumpReal(double s)
+    {
+        Input.BeginFrame();
+        Run.Host.JumpReal(s);
+    }
+
+    /// <summary>Plays frames with <paramref name="feed"/> (input) until <paramref name="what"/> holds; fails with its name.</summary>
+    public int Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
+        Run.Until(what, condition, seconds, () => Frame(feed));
+
     public void Key(KeyCode k)
     {
         Frame(() => Input.SetKey(k, true));

@@ -100,11 +100,11 @@ public class DialogSceneTests
         Assert.True(BonCotrlScrN.Instance!.CheckBonusByID(GiftType.HEALTH));
 
         TmngrScr.SetScaleTime(0f); // the cooldown counts real time
-        p.Run.Host.RunSeconds(60);
+        p.JumpReal(60);
         TmngrScr.SetScaleTime(1f);
         p.Life.HP = 10;
         Assert.False(p.DialogShown);
-        p.Run.Host.RunSeconds(241);
+        p.JumpReal(241);
         p.Life.HP = 9;
         Assert.True(p.DialogShown);
 
