@@ -40,15 +40,19 @@ public sealed class HeadlessHost(World world, double frameSeconds = 1.0 / 60.0)
     /// <summary>
     /// The longest frame the clock counts whole at its time scale now: game and unscaled time take all of it
     /// (<see cref="ClockState.MaximumDeltaTime"/>) and physics drops none of it (<see cref="ClockState.MaxStepsPerFrame"/>).
+    /// It is a half, quarter, eighth… of a second, so a rule that sums frame times to whole seconds ends each second on
+    /// a frame, as it nearly does at 60 frames a second; never shorter than the host's frame.
     /// </summary>
     public double WholeFrameSeconds
     {
         get
         {
             var c = World.Clock;
-            double longest = c.MaximumDeltaTime;
+            double longest = Math.Min(1.0, c.MaximumDeltaTime);
             if (c.TimeScale > 0f) longest = Math.Min(longest, c.MaxStepsPerFrame * (double)c.FixedDeltaTime / c.TimeScale);
-            return Math.Max(FrameSeconds, longest);
+            double f = 1.0;
+            while (f > longest + 1e-9) f /= 2;
+            return Math.Max(FrameSeconds, f);
         }
     }
 

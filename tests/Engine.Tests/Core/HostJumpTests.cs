@@ -23,7 +23,19 @@ public class HostJumpTests
         }
     }
 
-    private sealed record Counted(double Real, double Unscaled, double Game, int Steps, int Seconds, int Frames);
+    /// <summary>Sums frame times to whole seconds, as a countdown shown in seconds does.</summary>
+    private sealed class SecondSummer : Behaviour
+    {
+        public int Count;
+        private float left = 1f;
+        protected override void Update()
+        {
+            left -= Clock.UnscaledDeltaTime;
+            if (left <= 0f) { Count++; left += 1f; }
+        }
+    }
+
+    private sealed record Counted(double Real, double Unscaled, double Game, int Steps, int Seconds, int Summed, int Frames);
 
     private static Counted Play(float timeScale, Func<HeadlessHost, int> cover)
     {
@@ -31,12 +43,13 @@ public class HostJumpTests
         int steps = 0;
         h.World.PhysicsStep += _ => steps++;
         var counter = new SceneObject("Counter").AddComponent<SecondCounter>();
+        var summer = new SceneObject("Summer").AddComponent<SecondSummer>();
         h.Host.Frame();
         h.Clock.TimeScale = timeScale;
         var c = h.Clock;
         double real = c.RealtimeSinceStartup, unscaled = c.UnscaledTimeAsDouble, game = c.TimeAsDouble;
         int frames = cover(h.Host);
-        return new(c.RealtimeSinceStartup - real, c.UnscaledTimeAsDouble - unscaled, c.TimeAsDouble - game, steps, counter.Count, frames);
+        return new(c.RealtimeSinceStartup - real, c.UnscaledTimeAsDouble - unscaled, c.TimeAsDouble - game, steps, counter.Count, summer.Count, frames);
     }
 
     [Theory]
@@ -55,7 +68,10 @@ public class HostJumpTests
         Assert.Equal(span * timeScale, jumped.Game, 3);
         Assert.InRange(jumped.Steps, framed.Steps - 1, framed.Steps + 1);
         Assert.Equal(framed.Seconds, jumped.Seconds);
-        Assert.True(jumped.Frames * 4 < framed.Frames, $"{jumped.Frames} frames for {framed.Frames}");
+        // Frame by frame, sixtieths summed in floats may miss the last second by a hair; the jump's frames add up exactly.
+        Assert.InRange(framed.Summed, (int)span - 1, (int)span);
+        Assert.Equal((int)span, jumped.Summed);
+        Assert.True(jumped.Frames * 3 < framed.Frames, $"{jumped.Frames} frames for {framed.Frames}");
     }
 
     [Fact]

@@ -235,11 +235,11 @@ public class MoneySceneTests
         Assert.Equal(Math.Min(15, points), spawner.capPickups);
         Assert.Equal(3, spawner.currentPickups);
         Assert.Equal(points - 3, spawner.freePoints.Count);
-        p.Run.Host.RunSeconds(46);
+        p.Jump(46);
         Assert.Equal(4, spawner.currentPickups);
         spawner.ClearBonus(spawner.spawnpoints.Length); // out of range: nothing
         Assert.Equal(4, spawner.currentPickups);
-        p.Run.Host.RunSeconds(45 * (Math.Min(15, points) - 2));
+        p.Jump(45 * (Math.Min(15, points) - 2));
         Assert.Equal(spawner.capPickups, spawner.currentPickups);
         Assert.Equal(points - spawner.capPickups, spawner.freePoints.Count);
     }
