@@ -163,8 +163,7 @@ public class MoneySceneTests
         var money = DropObjects.DropMoney(0, Ahead(p, 3f))!;
         money.FixMoney = true;
         var gun = DropObjects.DropGun(WeaponsKinds.DefaultPistol, 0, Ahead(p, 6f))!;
-        for (int i = 0; i < 300 && money.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
-        Assert.False(money.IsAlive(), "the bundle was not taken");
+        p.Until("the bundle is taken", () => !money.IsAlive(), 5, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, true));
         Assert.Equal(10, PlCtrl.I.ControlMoney.Money);
         Assert.Contains(SceneObject.FindObjectsOfType<TakenMoneyView>(), v => v.innerText!.Content == "+0");
@@ -219,9 +218,8 @@ public class MoneySceneTests
         var template = spawner.templatePickups.First(t => t!.GetComponent<NewPickedN>()!.type == type)!;
         var pickup = template.Spawn(Ahead(p, 4f) + Vector3.UnitY, Quaternion.Identity)!;
         pickup.GetComponent<NewPickedN>()!.ID = -1;
-        for (int i = 0; i < 240 && pickup.ActiveSelf; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the pickup is taken", () => !pickup.ActiveSelf, 4, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(pickup.ActiveSelf, "the pickup was not taken");
         Assert.Equal(after, armor ? p.Life.ARMOR : p.Life.HP);
         Assert.Equal(packagesAfter, armor ? StaticData.PD.CountArmorPackage : StaticData.PD.CountHealthPackage);
     }

@@ -101,9 +101,8 @@ public class GarageTests
             var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 5f, site.Transform.Rotation);
             painted = car.Details!.ModelMaterial!.Color;
             // Reverse into the garage's forecourt.
-            for (int i = 0; i < 400 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+            p.Until("the garage asks, the car reversed into its forecourt", () => p.DialogShown, 400 / 60.0, () => Input.SetKey(KeyCode.S, true));
             p.Frame(() => Input.SetKey(KeyCode.S, false));
-            Assert.True(p.DialogShown, "the garage did not ask");
             // The garage asks through the house's entry: the house's question and picture, the house opening on its cars.
             Assert.Equal(CtrlHouseN.I!.WelcomeMessage, p.Dialog.MainMessage!.Content);
             Assert.Same(CtrlHouseN.I.Icon, p.Dialog.MainImage!.Sprite);
