@@ -43,7 +43,7 @@ public sealed class TrafficSceneTests
         Assert.All(sp.AllCars, c => Assert.False(c.GO.ActiveSelf));
         Assert.All(ids, id => Assert.False(AnyHeld(lanes, id), Held(lanes, id)));
         Assert.All(lanes, l => Assert.Equal(0f, l.totalOcupation, 3));
-        run.Host.RunSeconds(11);
+        run.Host.Jump(11);
         Assert.Empty(sp.ActiveObjs);
     }
 
