@@ -73,7 +73,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs until the game scene is up and has started.</summary>
     public void RunToGame(int maxFrames = 200)
     {
-        Assert.True(Host.RunUntil(() => InGameScene, maxFrames), "the game scene was not reached");
+        Until("the game scene is reached", () => InGameScene, maxFrames * Host.FrameSeconds);
         Host.Frame();
     }
 

@@ -186,7 +186,7 @@ public class HudSceneTests
     {
         using var run = new GameRun();
         StaticData.PD.CurrentArmor = 0;
-        Assert.True(run.Host.RunUntil(() => SceneObject.FindObjectOfType<InfoBar>(true) is not null, 400), "no bars");
+        run.Until("the bars are made", () => SceneObject.FindObjectOfType<InfoBar>(true) is not null, 400 / 60.0);
         var bars = SceneObject.FindObjectOfType<InfoBar>(true)!;
         for (int frame = 0; frame < 5; frame++)
         {

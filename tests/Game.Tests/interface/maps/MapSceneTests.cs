@@ -195,7 +195,7 @@ public class MapSceneTests
         var reload = tabs.TabButtons[1].Panel!.Transform.Children.Single(c => c.SceneObject.Name == GameText.Get("settings.reload"));
         Tap(reload);
         Assert.Equal(ads + 1, p.Run.Ads.Calls.Count(c => c == "ShowAD_YS"));
-        Assert.True(p.Run.Host.RunUntil(() => p.Run.GameSceneLoads == 2, 600), "the city was not loaded again");
+        p.Run.Until("the city is loaded again", () => p.Run.GameSceneLoads == 2, 10);
     }
 
     private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
