@@ -32,12 +32,15 @@ public sealed class GameRun : IDisposable
     public int GameSceneLoads { get; private set; }
     public int MenuSceneLoads { get; private set; }
 
-    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false)
+    /// <param name="freshDevices">input and screen reset before the run and again after it</param>
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false)
     {
         Store = store ?? new CountingStore();
         Action<string> onReport = Reports.Add;
         // A fixed seed, so a scene test plays the same game every run.
-        Harness = Harness.Build().Seed(1).With(world =>
+        var build = Harness.Build().Seed(1);
+        if (freshDevices) build.FreshDevices();
+        Harness = build.With(world =>
         {
             world.Services.Set(Store);
             if (!fullCity) world.Services.Set(CitySize.Small);
@@ -60,9 +63,7 @@ public sealed class GameRun : IDisposable
     /// <summary>A run on the game scene at the HUD's reference size, 1280×720, with input and screen fresh.</summary>
     public static GameRun ToGameAtHudSize(bool fullCity = false)
     {
-        Input.Reset();
-        Screen.Reset();
-        var run = new GameRun(fullCity: fullCity);
+        var run = new GameRun(fullCity: fullCity, freshDevices: true);
         Screen.Width = 1280;
         Screen.Height = 720;
         try { run.RunToGame(); }

@@ -12,15 +12,13 @@ internal class ScenePlay : IDisposable
     public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null,
         IPreferenceStore? prefs = null, bool fullCity = false, int bootFrames = 200)
     {
-        Run = new GameRun(prefs, fullCity: fullCity);
+        Run = new GameRun(prefs, fullCity: fullCity, freshDevices: true);
         if (videoSeconds >= 0f)
         {
             Desk = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = videoSeconds });
             Run.World.Services.Set<IAdHost>(Desk);
         }
         if (store is not null) Run.World.Services.Set(store);
-        Screen.Reset();
-        Input.Reset();
         before?.Invoke(Run);
         Run.RunToGame(bootFrames);
     }
@@ -96,5 +94,5 @@ internal class ScenePlay : IDisposable
         return done();
     }
 
-    public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+    public void Dispose() => Run.Dispose();
 }

@@ -10,12 +10,10 @@ public class MapSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new();
+        public readonly GameRun Run = new(freshDevices: true);
 
         public Play()
         {
-            Input.Reset();
-            Screen.Reset();
             Run.RunToGame();
             Frame();
         }
@@ -34,7 +32,7 @@ public class MapSceneTests
             Frame();
         }
 
-        public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+        public void Dispose() => Run.Dispose();
     }
 
     private static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
