@@ -167,9 +167,8 @@ public class MoneySceneTests
         p.Frame(() => Input.SetKey(KeyCode.W, true));
         Assert.Equal(10, PlCtrl.I.ControlMoney.Money);
         Assert.Contains(SceneObject.FindObjectsOfType<TakenMoneyView>(), v => v.innerText!.Content == "+0");
-        for (int i = 0; i < 300 && gun.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the gun is taken", () => !gun.IsAlive(), 5, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(gun.IsAlive(), "the gun was not taken");
         Assert.Null(PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol));
     }
 
@@ -196,9 +195,8 @@ public class MoneySceneTests
         var pistol = PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol)!;
         int before = pistol.OverAllAmmo;
         var gun = DropObjects.DropGun(WeaponsKinds.DefaultPistol, 30, Ahead(p, 4f))!;
-        for (int i = 0; i < 240 && gun.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the gun is taken", () => !gun.IsAlive(), 4, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(gun.IsAlive());
         Assert.Equal(before + 30, pistol.OverAllAmmo);
     }
 

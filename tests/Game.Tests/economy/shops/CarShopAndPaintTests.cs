@@ -78,8 +78,7 @@ public class CarShopAndPaintTests
             return;
         }
         // Out again in the new colour: leaving the zone ends the visit.
-        for (int i = 0; i < 600 && spray.car is not null; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
-        Assert.Null(spray.car);
+        p.Until("the car has left the spray", () => spray.car is null, 10, () => Input.SetKey(KeyCode.S, true));
         Assert.False(spray.isChecking);
     }
 
