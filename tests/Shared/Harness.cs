@@ -69,20 +69,25 @@ public sealed class Harness : IDisposable
     /// <summary>"what (why)" and the texts showing on screen, for a step that failed.</summary>
     public string FailureText(string what, string why)
     {
-        var texts = ShownTexts(8);
+        var texts = ShownTexts(10);
         return $"{what} ({why})" + (texts.Count == 0 ? "" : Environment.NewLine + "on screen: " + string.Join(" | ", texts));
     }
 
-    /// <summary>Up to this many texts drawn now, on canvases and in the world.</summary>
+    /// <summary>
+    /// The last texts drawn now, each once: canvases in their drawing order, then the world's, so the end of the
+    /// list is what lies on top.
+    /// </summary>
     public List<string> ShownTexts(int most)
     {
-        var shown = new List<string>();
         World.MakeCurrent();
-        foreach (var t in SceneObject.FindObjectsOfType<Text>())
-            if (shown.Count < most && t.IsActiveAndEnabled && t.Color.A > 0 && !string.IsNullOrWhiteSpace(t.Content)) shown.Add(t.Content.Trim());
+        var shown = SceneObject.FindObjectsOfType<Text>()
+            .Where(t => t.IsActiveAndEnabled && t.Color.A > 0 && !string.IsNullOrWhiteSpace(t.Content))
+            .OrderBy(t => t.Canvas?.SortingOrder ?? 0) // stable: within a canvas, drawn in hierarchy order
+            .Select(t => t.Content.Trim()).ToList();
         foreach (var t in SceneObject.FindObjectsOfType<TextMesh>())
-            if (shown.Count < most && t.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(t.Text)) shown.Add(t.Text.Trim());
-        return shown;
+            if (t.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(t.Text)) shown.Add(t.Text.Trim());
+        var distinct = shown.Distinct().ToList();
+        return distinct.Count <= most ? distinct : distinct.GetRange(distinct.Count - most, most);
     }
 
     public void Dispose()
