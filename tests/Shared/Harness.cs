@@ -29,11 +29,6 @@ public sealed class Harness : IDisposable
             Input.Reset();
             Screen.Reset();
         }
-        if (b.screen is { } size)
-        {
-            Screen.Width = size.width;
-            Screen.Height = size.height;
-        }
         Host = new HeadlessHost(World, b.frameSeconds);
         cleanups = [.. b.cleanups];
         if (b.freshDevices) cleanups.Add(() => { Input.Reset(); Screen.Reset(); });
@@ -108,7 +103,6 @@ public sealed class HarnessBuilder
     internal int? seed;
     internal IWallClock? wall;
     internal bool freshDevices;
-    internal (int width, int height)? screen;
     internal readonly List<Action<World>> setUps = [];
     internal readonly List<Action> cleanups = [];
 
@@ -123,9 +117,6 @@ public sealed class HarnessBuilder
 
     /// <summary>Input and screen fresh at the start and again after the world is gone.</summary>
     public HarnessBuilder FreshDevices() { freshDevices = true; return this; }
-
-    /// <summary>The screen's size in pixels (with <see cref="FreshDevices"/> set first when both are wanted).</summary>
-    public HarnessBuilder Screen(int width, int height) { screen = (width, height); return this; }
 
     /// <summary>Runs on the new world before the harness is handed back (services, scene objects).</summary>
     public HarnessBuilder With(Action<World> setUp) { setUps.Add(setUp); return this; }

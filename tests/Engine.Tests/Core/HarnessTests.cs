@@ -32,8 +32,11 @@ public class HarnessTests
     public void The_teardown_runs_the_cleanups_after_the_world_then_fails_on_a_fault_nobody_declared()
     {
         var order = new List<string>();
-        var h = Harness.Build().Seed(3).OnDispose(() => order.Add("first")).OnDispose(() => order.Add("second")).Create();
+        var noon = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var h = Harness.Build().Seed(3).Wall(new FixedWall(noon))
+            .OnDispose(() => order.Add("first")).OnDispose(() => order.Add("second")).Create();
         Assert.Equal(new Random(3).Next(), Application.Random.Next());
+        Assert.Equal(noon, WallClock.UtcNow);
         Log.Error("a fault");
         var e = Assert.Throws<UnexpectedFaultException>(h.Dispose);
         Assert.Contains("a fault", e.Message);
@@ -44,4 +47,9 @@ public class HarnessTests
         declared.ExpectError("a fault");
         Log.Error("a fault");
     }
+}
+
+internal sealed class FixedWall(DateTime at) : IWallClock
+{
+    public DateTime UtcNow => at;
 }
