@@ -27,7 +27,7 @@ public partial class SceneRunFingerprintTests
         var frames = new List<FrameState>(Frames);
         for (int i = 0; i < Frames; i++)
         {
-            // W held throughout, the view swung right then left, so the player walks an arc through the street.
+            // W held (let go for the last half second), the view swung right then left: the player walks an arc.
             var rig = FreeLookCam.I!;
             rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(i / 40f) * 1.2f);
             p.Frame(() => Input.SetKey(KeyCode.W, i < Frames - 30));
