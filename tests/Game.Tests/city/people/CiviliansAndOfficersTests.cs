@@ -144,7 +144,7 @@ public sealed class CiviliansAndOfficersTests : IDisposable
         cop.OnAttackedBy(player, false);
         host.RunSeconds(1.1);
         int first = cop.Shots;
-        host.RunSeconds(21);
+        host.Jump(21);
         int shots = cop.Shots - first;
         Assert.InRange(Vector3.Distance(cop.Transform.Position, player.Transform.Position), 3.5f, 6f);
         Assert.InRange(shots, 21 / 2.6, 21 / 1.6 + 1);
