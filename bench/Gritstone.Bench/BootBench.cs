@@ -36,7 +36,7 @@ internal static class BootBench
     private static double Med(List<double> s) => s.Order().ElementAt(s.Count / 2);
     private static double P90(List<double> s) => s.Order().ElementAt(Math.Min(s.Count - 1, (int)(s.Count * 0.9)));
 
-    private static string? DefaultBuild()
+    internal static string? DefaultBuild()
     {
         DirectoryInfo? Up(string from)
         {

@@ -19,6 +19,7 @@ Benchmarks.Add("cars", CarsBench.Run);
 Benchmarks.Add("traffic", TrafficBench.Run);
 Benchmarks.Add("traffic-junctions", TrafficRingBench.Run);
 Benchmarks.Add("population", PopulationBench.Run);
+Benchmarks.Add("heap", HeapBench.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

@@ -29,7 +29,7 @@ internal static class TrafficBench
         var pw = CarsBench.BuildCarCity(world, data);
         var centre = new SceneObject("Centre").Transform;
         centre.Position = new Vector3(data.Bounds.Center.X, data.GroundHeight, data.Bounds.Center.Y);
-        TrafficScene.Build(centre);
+        TrafficBuilder.Build(centre);
         var spawner = TStraffSpawnItN.I!;
         spawner.MaxObjects = count;
         spawner.MinRadiusSpawn = 0f;

@@ -91,7 +91,7 @@ internal static class TrafficRingBench
         Application.Random = new Random(seed);
         var centre = new SceneObject("Centre").Transform;
         centre.Position = junction.Position;
-        TrafficScene.Build(centre);
+        TrafficBuilder.Build(centre);
         var spawner = TStraffSpawnItN.I!;
         spawner.RecoveryOn = false;
         int steps = (int)(TrafficBench.Minutes * 60f / TrafficBench.Step);

@@ -7,7 +7,7 @@ using UserDialogMessage;
 namespace Gritstone.Bench;
 
 /// <summary>
-/// Ten minutes of game time in the city with a scripted player who walks, runs, turns and dies now and then;
+/// Ten minutes of game time (or GRITSTONE_SOAK_MINUTES) in the city with a scripted player who walks, runs, turns and dies now and then;
 /// the deaths are answered in turn with Continue (the host answers the video at once) and Restart.
 /// Reports exceptions, deaths and respawns, and the managed heap after the first minute and at the end.
 /// </summary>
@@ -37,7 +37,9 @@ internal static class WalkSoak
             GlobalEventInGame.PlayerRespawn += () => respawns++;
 
             const int fps = 60;
-            int frames = 10 * 60 * fps;
+            // GRITSTONE_SOAK_MINUTES plays longer (the heap's creep shows over half an hour); ten by default.
+            int minutes = int.TryParse(Environment.GetEnvironmentVariable("GRITSTONE_SOAK_MINUTES"), out int m) && m > 1 ? m : 10;
+            int frames = minutes * 60 * fps;
             long heapAfterMinute = 0;
             var frameTimes = new List<double>(frames * 3); // the loop's own bound, so the list never grows inside the heap figure
             var sw = new Stopwatch();
@@ -45,7 +47,7 @@ internal static class WalkSoak
             int frame = 0;
             double walked = 0;
             var last = PlScrN.CurrentObjectPlayerControl!.Position;
-            while (Clock.Time - gameStart < 600.0 && frame < frames * 3)
+            while (Clock.Time - gameStart < minutes * 60.0 && frame < frames * 3)
             {
                 frame++;
                 if (frame % 90 == 0)

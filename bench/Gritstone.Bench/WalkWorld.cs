@@ -11,13 +11,21 @@ internal static class WalkWorld
     {
         var world = new World();
         world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
-        world.Services.Set<IAnalyticsSink>(new MemoryAnalyticsSink());
+        // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
+        world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));
         Application.DataPath = dataDir;
         Application.Random = new Random(7);
         GameEntry.Install(world);
         return world;
     }
+}
+
+/// <summary>Counts the events reported and keeps none of them.</summary>
+internal sealed class CountingAnalyticsSink : IAnalyticsSink
+{
+    public int Count { get; private set; }
+    public void Report(string eventName) => Count++;
 }
 
 /// <summary>The move stick a benchmark script pushes.</summary>

@@ -112,7 +112,7 @@ public static class DesktopHost
     }
 
     /// <summary>Frames shown in the window since the process started: the host presents each frame once.</summary>
-    public static long PresentedFrames { get; private set; }
+    [ProcessWide("the process's one window")] public static long PresentedFrames { get; private set; }
 
     /// <summary>Ends the frame: shows it, waits out the frame limit and polls the window's events. The one place a frame is presented.</summary>
     private static void Present()

@@ -85,6 +85,12 @@ internal sealed unsafe class GpuCache : IDisposable
             idx[i * 3 + 2] = (ushort)Math.Clamp(m.Triangles[i * 3 + 1], 0, vc - 1);
         }
         Raylib.UploadMesh(ref g, false);
+        // Drawing reads the buffers on the GPU side only; the CPU arrays would be a second copy of every mesh.
+        Raylib.MemFree(g.Vertices); g.Vertices = null;
+        Raylib.MemFree(g.Normals); g.Normals = null;
+        Raylib.MemFree(g.TexCoords); g.TexCoords = null;
+        Raylib.MemFree(g.Indices); g.Indices = null;
+        if (g.Colors != null) { Raylib.MemFree(g.Colors); g.Colors = null; }
         return g;
     }
 
@@ -97,16 +103,11 @@ internal sealed unsafe class GpuCache : IDisposable
             textures.Add(t, e);
             allTextures.Add(e);
         }
-        if (e.Version != t.Version)
+        if (e.Version != t.Version && !t.Released)
         {
-            var bytes = new byte[t.Width * t.Height * 4];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels.AsSpan());
             bool opaque = true;
-            for (int i = 0; i < t.Pixels.Length; i++)
-            {
-                var (r, g, b, a) = t.Pixels[i].ToBytes();
-                bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
-                opaque &= a == 255;
-            }
+            for (int i = 3; i < bytes.Length; i += 4) opaque &= bytes[i] == 255;
             e.Opaque = opaque;
             if (e.Version == int.MinValue || e.Gpu.Width != t.Width)
             {
@@ -125,6 +126,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
             }
             e.Version = t.Version;
+            t.ReleasePixels();
         }
         return e.Gpu;
     }

@@ -472,7 +472,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static Engine.Texture2D? softDot;
+    [ProcessWide("the particles' dot, made once for the process's one window")] private static Engine.Texture2D? softDot;
     private static Engine.Texture2D SoftDot
     {
         get

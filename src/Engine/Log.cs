@@ -12,13 +12,13 @@ public static class Log
     public delegate void Listener(LogLevel level, string message, string? stackTrace);
 
     private static readonly object Gate = new();
-    private static (Listener listener, World? world)[] listeners = [];
+    [ProcessWide("copy-on-write under a lock; listeners are scoped to their world")] private static (Listener listener, World? world)[] listeners = [];
 
     /// <summary>Messages below this level are not delivered.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    [ProcessWide("the process's console")] public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Write delivered messages to standard error (on by default for the executable, off in tests).</summary>
-    public static bool ToConsole { get; set; }
+    [ProcessWide("the process's console")] public static bool ToConsole { get; set; }
 
     public static void AddListener(Listener listener)
     {

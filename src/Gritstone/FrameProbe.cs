@@ -7,7 +7,8 @@ namespace Gritstone;
 /// <summary>
 /// For the window tests: once the game scene runs with a camera drawing into a texture (the minimap), prints
 /// "frame-probe: game scene"; after the given seconds more it prints the frames run, the frames presented, the time
-/// they took and the game time the clock got for them (and how much of the time went over the clock's longest step),
+/// they took and the game time the clock got for them (and how much of the time went over the clock's longest step), the
+/// managed heap and the resident memory,
 /// and asks the game to quit. Zero seconds only announces the scene. Switched on by GRITSTONE_FRAME_PROBE=SECONDS.
 /// </summary>
 internal sealed class FrameProbe(World world, double seconds)
@@ -49,7 +50,7 @@ internal sealed class FrameProbe(World world, double seconds)
         if (counted > 0)
         {
             Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame-probe: frames={counted} presented={presented} measured_s={measured:F4} game_s={world.Clock.TimeAsDouble - gameAtStart:F4} over_cap_s={overCap:F4} longest_s={longest:F4} time_scale={world.Clock.TimeScale}"));
+                $"frame-probe: frames={counted} presented={presented} measured_s={measured:F4} game_s={world.Clock.TimeAsDouble - gameAtStart:F4} over_cap_s={overCap:F4} longest_s={longest:F4} time_scale={world.Clock.TimeScale} heap_mb={GC.GetTotalMemory(true) / 1048576.0:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} rss_mib={Environment.WorkingSet / 1048576.0:F1}"));
             frames = -2;
             world.RequestQuit();
             return;

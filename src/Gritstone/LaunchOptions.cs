@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Engine;
 
@@ -22,7 +23,7 @@ public sealed class LaunchOptions
     public bool VSync { get; private set; }
     /// <summary>A demonstration scene to run instead of the game (see <see cref="Demos"/>).</summary>
     public string? Demo { get; private set; }
-    public static readonly string[] Demos = ["walkers"];
+    public static readonly ImmutableArray<string> Demos = ["walkers"];
     /// <summary>Starts the game scene with a camera that flies over the city.</summary>
     public bool FreeCamera { get; private set; }
     /// <summary>--help or -h: print <see cref="Usage"/> and exit successfully.</summary>

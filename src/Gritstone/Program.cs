@@ -52,6 +52,7 @@ try
 {
     var probe = Game.BootProbe.FromEnvironment(world);
     var frameProbe = FrameProbe.FromEnvironment(world);
+    var heapTrim = new HeapTrim(world);
     if (options.Headless)
     {
         Install();
@@ -82,8 +83,9 @@ try
             },
             Frames = options.Frames ?? (options.Screenshot is null ? 0 : 120), ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height,
             VSync = options.VSync, Title = Product.Name,
-            AfterInput = probe is null && frameProbe is null && !tracing ? null : f =>
+            AfterInput = f =>
             {
+                heapTrim.BeforeTick();
                 frameProbe?.BeforeTick();
                 tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
                 if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");

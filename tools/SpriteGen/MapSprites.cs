@@ -10,8 +10,8 @@ public static class MapSprites
     private static readonly Color Ink = new(0.05f, 0.05f, 0.07f);
 
     public static IEnumerable<SpriteDef> All() => Enum.GetValues<MapIconKind>().Select(kind => new SpriteDef(MapIcons.SpriteName(kind), 128, 128, 100, p => Draw(p, kind)))
-        .Append(new SpriteDef(MapBuild.DistrictSprite(MapZoneOwner.Owner.Player), 128, 128, 100, p => Zone(p, MapBuild.DistrictTint(MapZoneOwner.Owner.Player), false)))
-        .Append(new SpriteDef(MapBuild.DistrictSprite(MapZoneOwner.Owner.Dravik), 128, 128, 100, p => Zone(p, MapBuild.DistrictTint(MapZoneOwner.Owner.Dravik), true)));
+        .Append(new SpriteDef(MapBuilder.DistrictSprite(MapZoneOwner.Owner.Player), 128, 128, 100, p => Zone(p, MapBuilder.DistrictTint(MapZoneOwner.Owner.Player), false)))
+        .Append(new SpriteDef(MapBuilder.DistrictSprite(MapZoneOwner.Owner.Dravik), 128, 128, 100, p => Zone(p, MapBuilder.DistrictTint(MapZoneOwner.Owner.Dravik), true)));
 
     /// <summary>A district's owner over the map: a light wash, a rim, and hatching for gang turf. It is stretched over the district.</summary>
     private static void Zone(VectorPicture p, Color tint, bool hatched)

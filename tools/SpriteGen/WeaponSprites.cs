@@ -61,5 +61,5 @@ public static class WeaponSprites
         yield return Gun(WeaponsSubTypes.SPECIAL, [Star(V(100, 50), 46, 20, 5)]);
     }
 
-    private static SpriteDef Gun(WeaponsSubTypes slot, Contour[] shape) => new(WeaponUi.SpriteName(slot), 192, 96, 200, p => p.Fill(Color.White, shape));
+    private static SpriteDef Gun(WeaponsSubTypes slot, Contour[] shape) => new(WeaponUiBuilder.SpriteName(slot), 192, 96, 200, p => p.Fill(Color.White, shape));
 }

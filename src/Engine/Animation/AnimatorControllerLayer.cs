@@ -5,7 +5,7 @@ public sealed class AnimatorControllerLayer(string name)
     public string Name { get; } = name;
     public float DefaultWeight { get; set; } = 1f;
     /// <summary>Bones this layer drives; null means all of them.</summary>
-    public HashSet<int>? Mask { get; set; }
+    public IReadOnlySet<int>? Mask { get; set; }
     public bool IKPass { get; set; } = true;
     public List<AnimatorState> States { get; } = [];
     public List<AnimatorTransition> AnyStateTransitions { get; } = [];

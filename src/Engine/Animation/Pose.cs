@@ -29,7 +29,7 @@ public sealed class Pose
     }
 
     /// <summary>Moves this pose towards <paramref name="other"/> by t; with a mask only the listed bones (hips offset follows bone 0).</summary>
-    public void BlendTowards(Pose other, float t, HashSet<int>? mask = null)
+    public void BlendTowards(Pose other, float t, IReadOnlySet<int>? mask = null)
     {
         if (t <= 0f) return;
         bool all = t >= 1f;

@@ -6,11 +6,11 @@ namespace Engine;
 /// </summary>
 public static class TextGlyphs
 {
-    private static readonly HashSet<int> codepoints = [];
+    [ProcessWide("the one font's glyph set, locked")] private static readonly HashSet<int> codepoints = [];
     private static readonly object gate = new();
 
     /// <summary>Rises whenever a new character is added.</summary>
-    public static int Version { get; private set; }
+    [ProcessWide("the one font's glyph set, locked")] public static int Version { get; private set; }
 
     static TextGlyphs()
     {

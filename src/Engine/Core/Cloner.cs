@@ -18,7 +18,7 @@ internal static class Cloner
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
             .CreateDelegate(typeof(Func<object, object>));
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    [ProcessWide("fields of a type, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
 
     [ThreadStatic] private static Dictionary<object, object>? lastMap;
 
@@ -188,7 +188,7 @@ internal static class Cloner
         _ => e,
     };
 
-    private static readonly ConcurrentDictionary<Type, bool> OwnedData = new();
+    [ProcessWide("facts of a type, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<Type, bool> OwnedData = new();
 
     private static bool IsOwnedData(Type t) => OwnedData.GetOrAdd(t, type =>
         type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
@@ -211,7 +211,7 @@ internal static class Cloner
         return copy;
     }
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFields = new();
+    [ProcessWide("fields of a type, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFields = new();
 
     private static FieldInfo[] DataFieldsOf(Type t) => DataFields.GetOrAdd(t, type =>
     {

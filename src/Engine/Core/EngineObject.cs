@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int lastId;
+    [ProcessWide("instance ids are unique for the run (interlocked)")] private static int lastId;
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref lastId);
 

@@ -8,9 +8,9 @@ namespace Engine;
 internal static class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Plain = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Enumerators = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
+    [ProcessWide("methods by type and name, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Plain = new();
+    [ProcessWide("methods by type and name, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Enumerators = new();
+    [ProcessWide("methods by type and name, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
 
     private static IEnumerable<MethodInfo> Named(Type t, string name)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 
 namespace Engine;
 
@@ -10,8 +11,8 @@ namespace Engine;
 public static class Resources
 {
     private static readonly WorldStatic<Dictionary<string, Func<SceneObject>>> templates = new(() => new(StringComparer.Ordinal));
-    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
-    private static readonly string[] Extensions = ["", ".txt", ".json", ".bytes", ".csv", ".png", ".wav", ".ogg"];
+    [ProcessWide("loaders by asset type, registered as the assemblies load (concurrent)")] private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+    private static readonly ImmutableArray<string> Extensions = ["", ".txt", ".json", ".bytes", ".csv", ".png", ".wav", ".ogg"];
     private static readonly WorldStatic<string?> assetsRoot = new();
     private static Dictionary<string, Func<SceneObject>> Templates => templates.Value;
 

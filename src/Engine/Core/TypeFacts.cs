@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Per-type facts looked up once: execution order and which hooks a behaviour overrides.</summary>
 internal static class TypeFacts
 {
-    private static readonly ConcurrentDictionary<Type, (int order, HookSet hooks)> Cache = new();
+    [ProcessWide("facts of a type, the same in every world (concurrent)")] private static readonly ConcurrentDictionary<Type, (int order, HookSet hooks)> Cache = new();
 
     public static (int order, HookSet hooks) Of(Type t) => Cache.GetOrAdd(t, Compute);
 

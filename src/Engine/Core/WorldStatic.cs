@@ -9,9 +9,10 @@ namespace Engine;
 /// an engine object (or a delegate on one) is let go when its scene unloads, so a restarted scene never finds
 /// the old scene's objects; anything else lives as long as its world.
 /// Declare it <c>static readonly</c> and expose the value through the old static name; an event keeps its
-/// handlers in one, and a struct changed in place (or passed by ref) is exposed by ref:
-/// <code>private static readonly WorldStatic&lt;PlCtrl?&gt; iSlot = new();
-/// public static PlCtrl? I { get =&gt; iSlot.Value; set =&gt; iSlot.Value = value; }
+/// handlers in one, and a struct changed in place (or passed by ref) is exposed by ref (a type's one instance
+/// is a <see cref="WorldSingleton{T}"/>):
+/// <code>private static readonly WorldStatic&lt;Sprite?&gt; ringSlot = new();
+/// private static Sprite? ring { get =&gt; ringSlot.Value; set =&gt; ringSlot.Value = value; }
 /// private static readonly WorldStatic&lt;Action?&gt; savePDSlot = new();
 /// public static event Action? SavePD { add =&gt; savePDSlot.Value += value; remove =&gt; savePDSlot.Value -= value; }
 /// private static readonly WorldStatic&lt;List&lt;int&gt;&gt; idsSlot = new(() =&gt; [0, 1]);
@@ -30,6 +31,13 @@ public sealed class WorldStatic<T>
     public WorldStatic(Func<T> initial)
     {
         index = WorldStatics.NextIndex(Assembly.GetCallingAssembly());
+        this.initial = initial;
+    }
+
+    /// <summary>A static of the given assembly's (for a helper in one assembly that holds statics for another).</summary>
+    internal WorldStatic(Assembly owner, Func<T>? initial)
+    {
+        index = WorldStatics.NextIndex(owner);
         this.initial = initial;
     }
 

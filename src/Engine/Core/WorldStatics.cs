@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>The per-world store behind <see cref="WorldStatic{T}"/>.</summary>
 public sealed class WorldStatics
 {
-    private static readonly List<Assembly> owners = [];
+    [ProcessWide("the slot table, locked")] private static readonly List<Assembly> owners = [];
     [ThreadStatic] private static WorldStatics? detached;
     [ThreadStatic] private static bool threadMadeWorld;
 

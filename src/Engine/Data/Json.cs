@@ -11,14 +11,14 @@ namespace Engine;
 /// </summary>
 public static class Json
 {
-    public static readonly JsonSerializerOptions Options = Create(false);
-    private static readonly JsonSerializerOptions Indented = Create(true);
+    [ProcessWide("made read-only before anyone sees it")] public static readonly JsonSerializerOptions Options = Create(false);
+    [ProcessWide("made read-only before anyone sees it")] private static readonly JsonSerializerOptions Indented = Create(true);
 
     /// <summary>
     /// <see cref="Options"/> for data the game ships: a member the record does not have, or a member given twice, is a
     /// fault (a misspelt key must not read as the default).
     /// </summary>
-    public static readonly JsonSerializerOptions Strict = Create(false, strict: true);
+    [ProcessWide("made read-only before anyone sees it")] public static readonly JsonSerializerOptions Strict = Create(false, strict: true);
 
     private static JsonSerializerOptions Create(bool indented, bool strict = false)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -19,11 +20,11 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
 
     private const int TextType = 0, IntType = 1, FloatType = 2;
     private const int SaveBusyMs = 250;
-    private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
+    private static readonly ImmutableArray<string> Companions = ["-journal", "-wal", "-shm"];
 
     /// <summary>The waits between tries of a locked or failing file: well under a second in all, so start-up
     /// never hangs.</summary>
-    internal static readonly TimeSpan[] RetryWaits =
+    internal static readonly ImmutableArray<TimeSpan> RetryWaits =
         [TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(300)];
 
     private const string Upsert = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +

@@ -15,8 +15,8 @@ public sealed class NavMeshData
     private readonly int width, depth;
     private readonly float cell;
     private readonly Vector2 origin;
-    private readonly float[] height;
-    private readonly int[] rectOf;      // cell → rectangle, -1 blocked
+    private readonly CellGrid<float> height;
+    private readonly CellGrid<int> rectOf;      // cell → rectangle, -1 blocked
     private readonly Rect[] rects;
     private readonly Link[][] links;
     private readonly float stepHeight;
@@ -48,7 +48,9 @@ public sealed class NavMeshData
     private NavMeshData(int width, int depth, float cell, Vector2 origin, float[] height, int[] rectOf, Rect[] rects, Link[][] links, float step)
     {
         this.width = width; this.depth = depth; this.cell = cell; this.origin = origin;
-        this.height = height; this.rectOf = rectOf; this.rects = rects; this.links = links; stepHeight = step;
+        this.height = CellGrid<float>.Pack(height, width, depth);
+        this.rectOf = CellGrid<int>.Pack(rectOf, width, depth);
+        this.rects = rects; this.links = links; stepHeight = step;
     }
 
     // ---------------- bake ----------------
@@ -268,9 +270,8 @@ public sealed class NavMeshData
     public int PolygonAt(Vector3 p)
     {
         if (!Cell(p, out int x, out int z)) return -1;
-        int i = z * width + x;
-        int r = rectOf[i];
-        if (r < 0 || MathF.Abs(height[i] - p.Y) > 2f) return -1;
+        int r = rectOf[x, z];
+        if (r < 0 || MathF.Abs(height[x, z] - p.Y) > 2f) return -1;
         return r;
     }
 
@@ -287,9 +288,9 @@ public sealed class NavMeshData
             var p = Vector3.Lerp(a, b, i / (float)n);
             p.Y = y;
             if (!Cell(p, out int x, out int z)) return false;
-            int k = z * width + x;
-            if (rectOf[k] < 0 || MathF.Abs(height[k] - y) > stepHeight + 0.05f) return false;
-            y = height[k];
+            float hk = height[x, z];
+            if (rectOf[x, z] < 0 || MathF.Abs(hk - y) > stepHeight + 0.05f) return false;
+            y = hk;
         }
         return true;
     }
@@ -298,7 +299,7 @@ public sealed class NavMeshData
     public float HeightAt(Vector3 p)
     {
         if (!Cell(p, out int x, out int z)) return p.Y;
-        float y = height[z * width + x];
+        float y = height[x, z];
         return float.IsNegativeInfinity(y) ? p.Y : y;
     }
 
@@ -319,10 +320,9 @@ public sealed class NavMeshData
                 {
                     if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != ring) continue;
                     if (x < 0 || z < 0 || x >= width || z >= depth) continue;
-                    int i = z * width + x;
-                    if (rectOf[i] < 0) continue;
+                    if (rectOf[x, z] < 0) continue;
                     float x0 = origin.X + x * cell, z0 = origin.Y + z * cell;
-                    var p = new Vector3(Math.Clamp(source.X, x0, x0 + cell), height[i], Math.Clamp(source.Z, z0, z0 + cell));
+                    var p = new Vector3(Math.Clamp(source.X, x0, x0 + cell), height[x, z], Math.Clamp(source.Z, z0, z0 + cell));
                     float dd = Vector3.DistanceSquared(p, source);
                     if (dd < best) { best = dd; bestP = p; }
                 }
@@ -511,7 +511,7 @@ public sealed class NavMeshData
             for (int dx = -1; dx <= 0; dx++)
             {
                 var c = q + new Vector3((dx + 0.5f) * cell * 0.5f, 0f, (dz + 0.5f) * cell * 0.5f);
-                if (Cell(c, out int x, out int z) && rectOf[z * width + x] >= 0) y = MathF.Max(y, height[z * width + x]);
+                if (Cell(c, out int x, out int z) && rectOf[x, z] >= 0) y = MathF.Max(y, height[x, z]);
             }
         return new Vector3(p.X, float.IsNegativeInfinity(y) ? 0f : y, p.Y);
     }

@@ -1,23 +1,28 @@
+using System.Collections.Immutable;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>Names of the 32 physics layers and masks built from them.</summary>
 public static class LayerMask
 {
-    private static readonly string[] Names = new string[32];
+    private static readonly ImmutableArray<string?> Names = MakeNames();
 
-    static LayerMask()
+    private static ImmutableArray<string?> MakeNames()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[9] = "GunsCamera";
-        Names[10] = "Character";
-        Names[11] = "DeadLineEnemy";
-        Names[13] = "DeadUnit";
-        Names[28] = "PlayerCar";
-        Names[29] = "Player";
+        var names = new string?[32];
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        names[9] = "GunsCamera";
+        names[10] = "Character";
+        names[11] = "DeadLineEnemy";
+        names[13] = "DeadUnit";
+        names[28] = "PlayerCar";
+        names[29] = "Player";
+        return ImmutableCollectionsMarshal.AsImmutableArray(names);
     }
 
     /// <summary>-1 for an unknown name.</summary>

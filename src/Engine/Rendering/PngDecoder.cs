@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 
@@ -10,7 +11,7 @@ namespace Engine;
 /// </summary>
 public static class PngDecoder
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     private const int MaxSide = 8192;
 
     /// <summary>The texture, or null with the reason in <paramref name="error"/>.</summary>
@@ -80,16 +81,13 @@ public static class PngDecoder
         }
         var tex = new Texture2D(width, height) { Name = name };
         var dst = tex.Pixels;
-        var unit = ByteToUnit;
         for (int y = 0, i = 0; y < height; y++)
             for (int p = y * (stride + 1) + 1, e = p + stride; p < e; p += 4, i++)
-                dst[i] = new Color(unit[raw[p]], unit[raw[p + 1]], unit[raw[p + 2]], unit[raw[p + 3]]);
+                dst[i] = new Rgba32(raw[p], raw[p + 1], raw[p + 2], raw[p + 3]);
         tex.Apply();
         error = null;
         return tex;
     }
-
-    private static readonly float[] ByteToUnit = Enumerable.Range(0, 256).Select(b => b / 255f).ToArray();
 
     /// <summary>Undoes a row's filter; <paramref name="prev"/> is empty for the first row (it reads as zeros).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

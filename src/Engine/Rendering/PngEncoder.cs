@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Writes 8-bit RGBA, non-interlaced PNG files; the same pixels always give the same bytes.</summary>
 public static class PngEncoder
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Encodes <paramref name="rgba"/> (4 bytes a pixel, rows from the top).</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)

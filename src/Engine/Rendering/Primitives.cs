@@ -5,11 +5,11 @@ namespace Engine;
 /// <summary>Unit primitive meshes (shared, do not modify; copy them first) and objects built from them.</summary>
 public static class Primitives
 {
-    private static readonly Lazy<Mesh> CubeMesh = new(() => Box(Vector3.One));
-    private static readonly Lazy<Mesh> SphereMesh = new(() => Sphere(0.5f, 16, 12));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => Cylinder(0.5f, 2f, 16));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => Capsule(0.5f, 2f, 16, 6));
-    private static readonly Lazy<Mesh> PlaneMesh = new(() => Plane(10f, 10f));
+    [ProcessWide("a built-in mesh, built once for every world")] private static readonly Lazy<Mesh> CubeMesh = new(() => Box(Vector3.One));
+    [ProcessWide("a built-in mesh, built once for every world")] private static readonly Lazy<Mesh> SphereMesh = new(() => Sphere(0.5f, 16, 12));
+    [ProcessWide("a built-in mesh, built once for every world")] private static readonly Lazy<Mesh> CylinderMesh = new(() => Cylinder(0.5f, 2f, 16));
+    [ProcessWide("a built-in mesh, built once for every world")] private static readonly Lazy<Mesh> CapsuleMesh = new(() => Capsule(0.5f, 2f, 16, 6));
+    [ProcessWide("a built-in mesh, built once for every world")] private static readonly Lazy<Mesh> PlaneMesh = new(() => Plane(10f, 10f));
 
     /// <summary>The shared unit mesh of a kind: a 1 m cube, a 1 m sphere, a 1×2 m cylinder and capsule, a 10 m plane.</summary>
     public static Mesh Shared(PrimitiveType type) => type switch

@@ -12,8 +12,7 @@ namespace Game;
 /// </summary>
 public sealed class BonCotrlScrN : Behaviour
 {
-    private static readonly WorldStatic<BonCotrlScrN?> instanceSlot = new();
-    public static BonCotrlScrN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static BonCotrlScrN? Instance { get => WorldSingleton<BonCotrlScrN>.Value; set => WorldSingleton<BonCotrlScrN>.Value = value; }
 
     public const int HealthAmount = 50, ArmorAmount = 50, AmmoAmount = 50, StarsAmount = 2;
 

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class ControllerAdBonus : Behaviour
 {
-    private static readonly WorldStatic<ControllerAdBonus?> iSlot = new();
-    public static ControllerAdBonus? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerAdBonus? I { get => WorldSingleton<ControllerAdBonus>.Value; set => WorldSingleton<ControllerAdBonus>.Value = value; }
 
     private Action<bool>? local_callBack;
     public UserDialogMessageControllerParams adParams = new();
@@ -33,11 +32,6 @@ public sealed class ControllerAdBonus : Behaviour
             OnAccept = OnTakeBonus,
             OnCancel = OnClosePanelBonus,
         };
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     public void SetBonus(string text, Sprite? sprite, Action<bool>? callBack)

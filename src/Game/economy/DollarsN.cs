@@ -8,6 +8,7 @@ namespace Game;
 /// The older money label: counts from zero to the saved money when it starts, one step a frame, the step fixed by
 /// the size of the difference when a count begins.
 /// </summary>
+[NotPlaced("the income properties, which no site offers")]
 public sealed class DollarsN : Behaviour
 {
     public enum CashStep { ONES = 1, DECIMAL = 10, HUNDREDS = 100, THOUSANDS = 1000 }

@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The short "not enough money" popup: it hides itself 2 seconds of game time after it is shown.</summary>
 public sealed class NoCoin : Behaviour
 {
-    private static readonly WorldStatic<NoCoin?> iSlot = new();
-    public static NoCoin? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static NoCoin? I { get => WorldSingleton<NoCoin>.Value; set => WorldSingleton<NoCoin>.Value = value; }
 
     /// <summary>Shows the scene's popup again (a purchase the wallet cannot pay calls this).</summary>
     public static void Show()
@@ -20,11 +19,6 @@ public sealed class NoCoin : Behaviour
     protected override void OnEnable() => Invoke(nameof(FadeOut), 2f);
 
     protected override void OnDisable() => CancelInvoke(nameof(FadeOut));
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public void FadeOut() => SceneObject.SetActive(false);
 }

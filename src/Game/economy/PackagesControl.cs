@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The player's first-aid and armour packages: the one place that adds, counts and uses them (the counts live in the save).</summary>
 public sealed class PackagesControl : Behaviour
 {
-    private static readonly WorldStatic<PackagesControl?> iSlot = new();
-    public static PackagesControl? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static PackagesControl? I { get => WorldSingleton<PackagesControl>.Value; set => WorldSingleton<PackagesControl>.Value = value; }
 
     /// <summary>The gun kind bought ammunition is for.</summary>
     public const int AmmoGunId = 2;
@@ -19,11 +18,6 @@ public sealed class PackagesControl : Behaviour
     protected override void Awake() => I = this;
 
     protected override void Start() => PlayerHealther = Healther();
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     private HealScr? Healther()
     {

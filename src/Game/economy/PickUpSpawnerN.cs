@@ -8,8 +8,7 @@ namespace BonusPickup;
 /// seconds of game time, up to <see cref="capPickups"/>; taken ones free their point.</summary>
 public sealed class PickUpSpawnerN : Behaviour
 {
-    private static readonly WorldStatic<PickUpSpawnerN?> iSlot = new();
-    public static PickUpSpawnerN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static PickUpSpawnerN? I { get => WorldSingleton<PickUpSpawnerN>.Value; set => WorldSingleton<PickUpSpawnerN>.Value = value; }
 
     public int basePickups = 3;
     public int capPickups = 15;
@@ -25,11 +24,6 @@ public sealed class PickUpSpawnerN : Behaviour
     {
         I = this;
         if (templatePickups.Length == 0 || spawnpoints.Length == 0) Destroy(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     protected override void Start()

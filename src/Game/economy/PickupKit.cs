@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using BonusPickup;
 using Engine;
@@ -7,7 +8,7 @@ namespace Game;
 /// <summary>The pickups (their templates are files under assets/Templates/Pickups) and the spawner on the city's pickup points.</summary>
 public static class PickupKit
 {
-    public static readonly (string Path, PickupType Type, Color Color)[] Kinds =
+    public static readonly ImmutableArray<(string Path, PickupType Type, Color Color)> Kinds =
     [
         ("Pickups/Health", PickupType.Health, new Color(0.9f, 0.15f, 0.15f)),
         ("Pickups/Armor", PickupType.Armor, new Color(0.25f, 0.5f, 0.95f)),

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A take-or-refuse panel for a bonus: button 0 takes it, button 1 refuses; either hides the panel.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class TakeBonusPanel : IPanelElementUI
 {
     public Text? PanelText;

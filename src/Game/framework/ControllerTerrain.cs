@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>Terrain height for dropped items, pickups, decals and zones placed at run time.</summary>
 public class ControllerTerrain : Behaviour
 {
-    private static readonly WorldStatic<ControllerTerrain?> iSlot = new();
-    public static ControllerTerrain? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerTerrain? I { get => WorldSingleton<ControllerTerrain>.Value; set => WorldSingleton<ControllerTerrain>.Value = value; }
     private static readonly WorldStatic<Terrain?> currentTerrainSlot = new();
     public static Terrain? CurrentTerrain { get => currentTerrainSlot.Value; set => currentTerrainSlot.Value = value; }
     private static readonly WorldStatic<bool> isInitSlot = new();

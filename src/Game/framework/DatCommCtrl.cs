@@ -2,4 +2,5 @@ using Engine;
 
 namespace Game;
 
+[NotPlaced("a marker kept for scene data nothing loads")]
 public sealed class DatCommCtrl : Behaviour;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Relays its trigger and collision contacts to whoever set the callbacks.</summary>
+[NotPlaced("an effect no template carries")]
 public class DestrColld : Behaviour
 {
     public Action<Collider>? OnTrEnter;

@@ -11,8 +11,7 @@ public sealed class GameController : Behaviour
     public static bool Paused { get => pausedSlot.Value; set => pausedSlot.Value = value; }
     private static readonly WorldStatic<Action<bool>?> setPauseSlot = new();
     public static event Action<bool>? SetPause { add => setPauseSlot.Value += value; remove => setPauseSlot.Value -= value; }
-    private static readonly WorldStatic<GameController?> instanceSlot = new();
-    public static GameController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static GameController? Instance { get => WorldSingleton<GameController>.Value; set => WorldSingleton<GameController>.Value = value; }
 
     public bool IsTutorial;
 

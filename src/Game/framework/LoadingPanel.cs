@@ -14,7 +14,7 @@ public static class LoadingPanel
         var spinner = SceneObject.CreateRect("Spinner");
         spinner.Transform.SetParent(panel.Transform, false);
         var spin = spinner.AddComponent<LoadPrgrsN>();
-        GameScreens.DecorateLoading(panel, logic, spin);
+        ScreensBuilder.DecorateLoading(panel, logic, spin);
         return panel;
     }
 }

@@ -16,8 +16,7 @@ public sealed class ObjPoolScrN : Behaviour
         public SceneObject? template;
     }
 
-    private static readonly WorldStatic<ObjPoolScrN?> instanceSlot = new();
-    private static ObjPoolScrN? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static ObjPoolScrN? _instance { get => WorldSingleton<ObjPoolScrN>.Value; set => WorldSingleton<ObjPoolScrN>.Value = value; }
     private static readonly WorldStatic<List<SceneObject>> tempListSlot = new(() => []);
     private static List<SceneObject> tempList => tempListSlot.Value;
     private static readonly WorldStatic<Vector3> defaultPosSlot = new();

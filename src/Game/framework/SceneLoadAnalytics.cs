@@ -10,8 +10,7 @@ public sealed class SceneLoadAnalytics : Behaviour
 {
     public const int BootScene = 0, MenuScene = 1, GameScene = 2;
 
-    private static readonly WorldStatic<SceneLoadAnalytics?> keptSlot = new();
-    private static SceneLoadAnalytics? kept { get => keptSlot.Value; set => keptSlot.Value = value; }
+    private static SceneLoadAnalytics? kept { get => WorldSingleton<SceneLoadAnalytics>.Value; set => WorldSingleton<SceneLoadAnalytics>.Value = value; }
     private bool duplicate;
 
     protected override void Awake()

@@ -5,18 +5,12 @@ namespace Game;
 /// <summary>The scene's sprite registry: pictures that interface code asks for by role.</summary>
 public sealed class SpriteData : Behaviour
 {
-    private static readonly WorldStatic<SpriteData?> iSlot = new();
-    public static SpriteData? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static SpriteData? I { get => WorldSingleton<SpriteData>.Value; set => WorldSingleton<SpriteData>.Value = value; }
 
     public Sprite? AdVideoWatch, Restart, BonusCar, Health, Armor, Money, Gems, House;
     public Sprite?[] Shops = [];
 
     protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     /// <summary>The baked pictures for every role that has none; a picture that cannot be read is drawn plain.</summary>
     public SpriteData FillBaked()

@@ -10,8 +10,7 @@ public sealed class TimCtrlN : Behaviour
 {
     public const int NULL_ID = -1;
 
-    private static readonly WorldStatic<TimCtrlN?> instanceSlot = new();
-    public static TimCtrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static TimCtrlN? Instance { get => WorldSingleton<TimCtrlN>.Value; set => WorldSingleton<TimCtrlN>.Value = value; }
 
     public sealed class Node
     {

@@ -4,6 +4,7 @@ using System.Numerics;
 namespace Game;
 
 /// <summary>Shared constant vectors and plane projections (y up, z forward).</summary>
+[NotPlaced("a data shape nothing reads")]
 public static class TransEx
 {
     public static readonly Vector3 V3Zero = Vector3.Zero;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The terrain's texture weights under a point.</summary>
+[NotPlaced("a data shape nothing reads")]
 public static class TrnPlaneN
 {
     /// <summary>One weight per texture layer; empty without a terrain, all 0 off the map.</summary>

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Puts the Russian or the English text on its object's text, then removes itself.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class TxtLocalize : Behaviour
 {
     public string[]? RuEn;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Loads the scene named after the stored level number plus one.</summary>
+[NotPlaced("the level loader of another scene layout")]
 public sealed class homeSrc : Behaviour
 {
     public void n()

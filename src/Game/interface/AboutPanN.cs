@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The animated message strip: slides down, widens, shows its text, narrows and slides back.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class AboutPanN : Behaviour
 {
     public enum PanelState { MOVE_APPEREANCE = 0, WIDENING = 1, VIEWED = 2, SQUEEZE = 3, MOVE_HIDING = 4, WAIT = 5 }

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class BlackColScr : Behaviour, IScreenFader
 {
-    private static readonly WorldStatic<BlackColScr?> instanceSlot = new();
-    public static BlackColScr? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static BlackColScr? Instance { get => WorldSingleton<BlackColScr>.Value; set => WorldSingleton<BlackColScr>.Value = value; }
 
     public Image? Image;
     public Color defColor = Color.Black;
@@ -32,11 +31,6 @@ public sealed class BlackColScr : Behaviour, IScreenFader
             defColor = Image!.Color;
             Image.Enabled = false;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void Show(float time, Action? action, bool forceOffLast) => Begin(1, time, forceOffLast, action, false);

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>Shows a short hint for a number of real seconds.</summary>
 public sealed class ControllerHintMessage : Behaviour
 {
-    private static readonly WorldStatic<ControllerHintMessage?> iSlot = new();
-    public static ControllerHintMessage? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerHintMessage? I { get => WorldSingleton<ControllerHintMessage>.Value; set => WorldSingleton<ControllerHintMessage>.Value = value; }
 
     public const float DefaultSeconds = 5f;
 

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class ControllerMessageForUser : Behaviour
 {
-    private static readonly WorldStatic<ControllerMessageForUser?> iSlot = new();
-    public static ControllerMessageForUser? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerMessageForUser? I { get => WorldSingleton<ControllerMessageForUser>.Value; set => WorldSingleton<ControllerMessageForUser>.Value = value; }
 
     public UImsgFUserN? UIMessagePanel;
     public string[] RusEng_AppPause = ["", ""];

@@ -6,8 +6,7 @@ namespace UserDialogMessage;
 /// <summary>The one dialog controller: keeps the current request's answers and offers health and armour when they run low.</summary>
 public sealed class ControllerUserDialogMessage : Behaviour
 {
-    private static readonly WorldStatic<ControllerUserDialogMessage?> iSlot = new();
-    public static ControllerUserDialogMessage? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerUserDialogMessage? I { get => WorldSingleton<ControllerUserDialogMessage>.Value; set => WorldSingleton<ControllerUserDialogMessage>.Value = value; }
 
     public UIUserDialogMessage? UIUserDialogMessagePanel;
     public Action? OnAccept, OnCancel;

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The floating health bar over the last enemy the player hit.</summary>
 public sealed class EnemyHealCtrlN : Behaviour
 {
-    private static readonly WorldStatic<EnemyHealCtrlN?> instanceSlot = new();
-    public static EnemyHealCtrlN? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
+    public static EnemyHealCtrlN? Instance { get => WorldSingleton<EnemyHealCtrlN>.Value; private set => WorldSingleton<EnemyHealCtrlN>.Value = value; }
 
     public const float HeightAboveEnemy = 2.25f;
     public const float MaxDistanceSqr = 10000f;
@@ -33,11 +32,6 @@ public sealed class EnemyHealCtrlN : Behaviour
         if (!MotionCamera && Camera.Main.IsAlive()) MotionCamera = Camera.Main!.SceneObject;
         if (MotionCamera.IsAlive()) MotionCameraTransform = MotionCamera.Transform;
         if (!EnemyElementsCanvasTransform) EnemyElementsCanvasTransform = Transform;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public float Value => HealthSlider.IsAlive() ? HealthSlider.Value : 0f;

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The in-game canvas root: publishes the canvas camera, starts the HUD and the pause screen, leaves for the menu.</summary>
 public sealed class GameMenu : Behaviour
 {
-    private static readonly WorldStatic<GameMenu?> instanceSlot = new();
-    public static GameMenu? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static GameMenu? Instance { get => WorldSingleton<GameMenu>.Value; set => WorldSingleton<GameMenu>.Value = value; }
 
     /// <summary>The camera of the interface canvas (none for an overlay canvas).</summary>
     private static readonly WorldStatic<Camera?> uiCameraSlot = new();

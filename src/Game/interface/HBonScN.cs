@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>Keeps one floating enemy bar in the scene.</summary>
 public sealed class HBonScN : Behaviour
 {
-    private static readonly WorldStatic<HBonScN?> instanceSlot = new();
-    public static HBonScN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static HBonScN? Instance { get => WorldSingleton<HBonScN>.Value; set => WorldSingleton<HBonScN>.Value = value; }
 
     public SceneObject? HealthBarTemplate;
     public readonly List<SceneObject> templatesOnScene = [];

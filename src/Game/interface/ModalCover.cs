@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -12,11 +13,10 @@ namespace Game;
 [ExecutionOrder(1000)]
 public sealed class ModalCover : Behaviour
 {
-    private static readonly WorldStatic<ModalCover?> iSlot = new();
-    public static ModalCover? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ModalCover? I { get => WorldSingleton<ModalCover>.Value; set => WorldSingleton<ModalCover>.Value = value; }
 
     /// <summary>The root children that hold modal windows, from the lowest to the highest drawn.</summary>
-    public static readonly string[] WindowRoots = ["BonusesPanel", "OSMQuestGiverUI", "GoToHousePanN", "UserDialog", "MessageForUser"];
+    public static readonly ImmutableArray<string> WindowRoots = ["BonusesPanel", "OSMQuestGiverUI", "GoToHousePanN", "UserDialog", "MessageForUser"];
 
     /// <summary>The objects whose being shown means a modal window is open.</summary>
     public readonly List<SceneObject> Windows = [];
@@ -24,6 +24,10 @@ public sealed class ModalCover : Behaviour
     public bool Covered { get; private set; }
 
     private readonly List<TextMesh> hidden = [];
+
+    /// <summary>Built once every window it raises is on the canvas root.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(ModalCover),
+        [GameScene.Canvas, nameof(GameUiBuilder), nameof(EconomyBuilder), nameof(MissionBuilder), nameof(ShopsBuilder)], p => Build(p.Root));
 
     /// <summary>Raises the modal windows above the rest of the canvas root and watches them.</summary>
     public static ModalCover Build(Transform root)
@@ -38,11 +42,6 @@ public sealed class ModalCover : Behaviour
     }
 
     protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     protected override void LateUpdate() => Refresh();
 

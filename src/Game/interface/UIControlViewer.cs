@@ -3,10 +3,10 @@ using Engine;
 namespace Game;
 
 /// <summary>Does nothing; scene data still refer to it.</summary>
+[NotPlaced("a marker kept for scene data nothing loads")]
 public sealed class UIControlViewer : Behaviour
 {
-    private static readonly WorldStatic<UIControlViewer?> instSlot = new();
-    public static UIControlViewer? inst { get => instSlot.Value; set => instSlot.Value = value; }
+    public static UIControlViewer? inst { get => WorldSingleton<UIControlViewer>.Value; set => WorldSingleton<UIControlViewer>.Value = value; }
 
     protected override void Awake() => inst = this;
 

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class UIGamePanel : Behaviour
 {
-    private static readonly WorldStatic<UIGamePanel?> iSlot = new();
-    public static UIGamePanel? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static UIGamePanel? I { get => WorldSingleton<UIGamePanel>.Value; set => WorldSingleton<UIGamePanel>.Value = value; }
 
     public SceneObject? Char, Aim, Car, MiniMap;
     public UIPointerDownUpElements? ButtonsCharControl, ButtonsCarControl, ButtonCar, ButtonMiniMap;

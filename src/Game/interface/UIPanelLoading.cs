@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Engine;
 
@@ -29,7 +30,7 @@ public sealed class UIPanelLoading : Behaviour
     public bool IsUpdating => active == 1;
 
     /// <summary>The ids of the funny lines, one of which the panel shows at a time.</summary>
-    public static readonly string[] LineKeys =
+    public static readonly ImmutableArray<string> LineKeys =
     [
         "loading.line.0", "loading.line.1", "loading.line.2", "loading.line.3", "loading.line.4", "loading.line.5",
         "loading.line.6", "loading.line.7", "loading.line.8", "loading.line.9", "loading.line.10",

@@ -8,8 +8,7 @@ namespace Game;
 /// </summary>
 public sealed class UIPausePanel : Behaviour
 {
-    private static readonly WorldStatic<UIPausePanel?> iSlot = new();
-    public static UIPausePanel? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static UIPausePanel? I { get => WorldSingleton<UIPausePanel>.Value; set => WorldSingleton<UIPausePanel>.Value = value; }
 
     public IPanelElementUI[] Elements = [];
     public bool isActive;
@@ -81,9 +80,4 @@ public sealed class UIPausePanel : Behaviour
     }
 
     public int GetActiveElement() => activeElement;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 }

@@ -3,9 +3,45 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Small builders for canvas pieces made in code.</summary>
+/// <summary>
+/// Builds the interface's elements in code: rects, pictures, texts, buttons and the shared sprites (the white
+/// square, the disc and the ring). A new element takes its name first, then its parent.
+/// </summary>
 public static class UiBuild
 {
+    private static readonly WorldStatic<Sprite?> circleSlot = new();
+    private static Sprite? circle { get => circleSlot.Value; set => circleSlot.Value = value; }
+    private static readonly WorldStatic<Sprite?> ringSlot = new();
+    private static Sprite? ring { get => ringSlot.Value; set => ringSlot.Value = value; }
+    private static readonly WorldStatic<Sprite?> whiteSlot = new();
+    private static Sprite? white { get => whiteSlot.Value; set => whiteSlot.Value = value; }
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static Sprite White => white ??= Sprite.Solid(Color.White, 4, "White");
+
+    /// <summary>A soft-edged disc.</summary>
+    public static Sprite Circle => circle ??= GameSprites.Get("ui_circle", () => Disc(64, 0f, "Circle"));
+
+    /// <summary>A ring with a thin rim.</summary>
+    public static Sprite Ring => ring ??= GameSprites.Get("ui_ring", () => Disc(128, 0.86f, "Ring"));
+
+    private static Sprite Disc(int size, float inner, string name)
+    {
+        var t = new Texture2D(size, size) { Name = name };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r)) / r;
+                float a = MathX.Clamp01((1f - d) * size * 0.5f);
+                if (inner > 0) a *= MathX.Clamp01((d - inner) * size * 0.5f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        t.Apply();
+        return new Sprite(t) { Name = name };
+    }
+
     public static RectTransform Rect(string name, Transform? parent)
     {
         var go = SceneObject.CreateRect(name);
@@ -13,11 +49,23 @@ public static class UiBuild
         return (RectTransform)go.Transform;
     }
 
-    /// <summary>A rect anchored at one point of its parent.</summary>
-    public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A rect centred on one point of its parent.</summary>
+    public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, Centre, position, size);
+
+    /// <summary>A rect whose pivot sits at one point of its parent.</summary>
+    public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var rt = Rect(name, parent);
-        rt.Place(anchor, new Vector2(0.5f, 0.5f), position, size);
+        rt.Place(anchor, pivot, position, size);
+        return rt;
+    }
+
+    /// <summary>A rect that fills its parent.</summary>
+    public static RectTransform Stretch(string name, Transform? parent)
+    {
+        var rt = Rect(name, parent);
+        rt.Stretch();
         return rt;
     }
 
@@ -29,13 +77,23 @@ public static class UiBuild
         return img;
     }
 
-    public static Text Text(RectTransform rt, string content, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    /// <summary>A picture on a new rect whose pivot sits at one point of its parent.</summary>
+    public static Image Image(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        var img = Image(Rect(name, parent, anchor, pivot, position, size), color);
+        img.Sprite = sprite;
+        return img;
+    }
+
+    /// <summary>A text on a rect; an outline keeps it readable over the world.</summary>
+    public static Text Text(RectTransform rt, string content, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
     {
         var t = rt.SceneObject.AddComponent<Text>();
         t.Content = content;
         t.FontSize = size;
         t.Color = color;
         t.Alignment = align;
+        t.Outline = outline;
         return t;
     }
 

@@ -11,8 +11,7 @@ public sealed class CheckPointArrow : Behaviour
 {
     public const float OffScreenRadius = 500f, EdgeMargin = 50f, SideMargin = 25f;
 
-    private static readonly WorldStatic<CheckPointArrow?> instanceSlot = new();
-    public static CheckPointArrow? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CheckPointArrow? Instance { get => WorldSingleton<CheckPointArrow>.Value; set => WorldSingleton<CheckPointArrow>.Value = value; }
 
     public sealed class NodeCheckPointArrow
     {

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class CheckpointsCars : Behaviour
 {
-    private static readonly WorldStatic<CheckpointsCars?> iSlot = new();
-    public static CheckpointsCars? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static CheckpointsCars? I { get => WorldSingleton<CheckpointsCars>.Value; set => WorldSingleton<CheckpointsCars>.Value = value; }
 
     public Transform[] courses = [];
     public Transform? currentCourse;

@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class OSMTimeController : Behaviour
 {
-    private static readonly WorldStatic<OSMTimeController?> iSlot = new();
-    public static OSMTimeController? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static OSMTimeController? I { get => WorldSingleton<OSMTimeController>.Value; set => WorldSingleton<OSMTimeController>.Value = value; }
 
     private static readonly TimeSpan tsSec = TimeSpan.FromSeconds(1);
 

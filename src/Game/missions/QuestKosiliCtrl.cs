@@ -10,8 +10,7 @@ public sealed class QuestKosiliCtrl : Behaviour
 {
     public const string CompleteKey = "COMPLETE_MISSION";
 
-    private static readonly WorldStatic<QuestKosiliCtrl?> iSlot = new();
-    public static QuestKosiliCtrl? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static QuestKosiliCtrl? I { get => WorldSingleton<QuestKosiliCtrl>.Value; set => WorldSingleton<QuestKosiliCtrl>.Value = value; }
 
     public bool haveMission;
     public CtrlQuestUIn? MissionUI;

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The car theft's places: the delivery zone (the first child) and the spots the car to steal is put on (the rest).</summary>
 public sealed class WaypointsCars : Behaviour
 {
-    private static readonly WorldStatic<WaypointsCars?> iSlot = new();
-    public static WaypointsCars? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static WaypointsCars? I { get => WorldSingleton<WaypointsCars>.Value; set => WorldSingleton<WaypointsCars>.Value = value; }
 
     public TriggerZone? MainCheckPoint;
     public Transform[] Waypoints = [];

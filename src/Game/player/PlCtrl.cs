@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class PlCtrl : Behaviour
 {
-    private static readonly WorldStatic<PlCtrl?> iSlot = new();
-    public static PlCtrl? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static PlCtrl? I { get => WorldSingleton<PlCtrl>.Value; set => WorldSingleton<PlCtrl>.Value = value; }
 
     public CharAbout? PlayerTarget;
     public HealthControl ControlHealth = new();

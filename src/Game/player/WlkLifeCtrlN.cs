@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class WlkLifeCtrlN : Behaviour
 {
-    private static readonly WorldStatic<WlkLifeCtrlN?> iSlot = new();
-    public static WlkLifeCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static WlkLifeCtrlN? I { get => WorldSingleton<WlkLifeCtrlN>.Value; set => WorldSingleton<WlkLifeCtrlN>.Value = value; }
 
     public const float TimeToDamageUI = 0.2f;
     public const float TimeScaleToDeath = 0.5f;

@@ -9,7 +9,7 @@ public static class MenuScene
     {
         var canvas = SceneObject.CreateRect("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().ReferenceResolution = GameScreens.Reference;
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = ScreensBuilder.Reference;
         var menuPanel = SceneObject.CreateRect("MenuPanel");
         menuPanel.Transform.SetParent(canvas.Transform, false);
         var loading = LoadingPanel.Build();

@@ -140,6 +140,33 @@ public class WorldStaticTests
         Assert.Equal((0, 1), (inScene.Calls, kept.Calls));
     }
 
+    private sealed class Solo : Behaviour { }
+
+    [Fact]
+    public void A_world_singleton_is_each_worlds_own_reads_as_none_once_destroyed_and_goes_with_its_types_assembly()
+    {
+        using var a = new World();
+        var first = new SceneObject("first").AddComponent<Solo>();
+        WorldSingleton<Solo>.Value = first;
+        using var b = new World();
+        Assert.Null(WorldSingleton<Solo>.Value);
+        var second = new SceneObject("second").AddComponent<Solo>();
+        WorldSingleton<Solo>.Value = second;
+
+        a.MakeCurrent();
+        Assert.Same(first, WorldSingleton<Solo>.Value);
+        EngineObject.DestroyImmediate(first.SceneObject);
+        Assert.Null(WorldSingleton<Solo>.Value);
+
+        b.MakeCurrent();
+        Assert.Same(second, WorldSingleton<Solo>.Value);
+        // A new run of a game resets its own assembly's statics: the slot is the type's assembly's, not the engine's.
+        b.Statics.Reset(typeof(World).Assembly);
+        Assert.Same(second, WorldSingleton<Solo>.Value);
+        b.Statics.Reset(typeof(Solo).Assembly);
+        Assert.Null(WorldSingleton<Solo>.Value);
+    }
+
     [Fact]
     public void A_listener_added_in_a_world_hears_only_that_worlds_log()
     {

@@ -5,18 +5,17 @@ namespace Engine.Tests.Core;
 /// the test did not declare with <see cref="ExpectError"/> fails it.</summary>
 public abstract class WorldTest : IDisposable
 {
-    protected readonly World World;
-    protected readonly HeadlessHost Host;
+    protected readonly Harness Harness;
+    protected World World => Harness.World;
+    protected HeadlessHost Host => Harness.Host;
     protected readonly List<string> Reports = [];
-    protected readonly FaultWatch Faults;
+    protected FaultWatch Faults => Harness.Faults;
     private readonly Log.Listener listener;
 
     protected WorldTest()
     {
         Journal.Clear();
-        World = new World();
-        Host = new HeadlessHost(World);
-        Faults = new FaultWatch(World);
+        Harness = Harness.Build().Create();
         listener = (level, message, _) => { if (level >= LogLevel.Warning) lock (Reports) Reports.Add(message); };
         Log.AddListener(listener);
     }
@@ -27,10 +26,8 @@ public abstract class WorldTest : IDisposable
     public virtual void Dispose()
     {
         Log.RemoveListener(listener);
-        Faults.Dispose();
-        World.Dispose();
         GC.SuppressFinalize(this);
-        Faults.Verify();
+        Harness.Dispose();
     }
 
     protected static SceneObject Make(string name, Transform? parent = null)

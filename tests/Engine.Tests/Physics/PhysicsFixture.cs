@@ -6,20 +6,13 @@ namespace Engine.Tests;
 /// <summary>A tiny world stepped one physics step per tick; an error line not declared fails the test.</summary>
 public sealed class PhysicsFixture : IDisposable
 {
-    public readonly World World;
-    public readonly FaultWatch Faults;
+    public readonly Harness Harness = Harness.Build().FrameSeconds(0.02).Create();
+    public World World => Harness.World;
+    public FaultWatch Faults => Harness.Faults;
 
-    public PhysicsFixture()
-    {
-        World = new World();
-        Faults = new FaultWatch(World);
-    }
     public PhysicsWorld Physics => PhysicsWorld.Of(World);
 
-    public void Step(int steps = 1)
-    {
-        for (int i = 0; i < steps; i++) World.Tick(0.02);
-    }
+    public void Step(int steps = 1) => Harness.Frames(steps);
 
     public void Seconds(float s) => Step((int)MathF.Round(s / 0.02f));
 
@@ -70,12 +63,7 @@ public sealed class PhysicsFixture : IDisposable
         return rb;
     }
 
-    public void Dispose()
-    {
-        Faults.Dispose();
-        World.Dispose();
-        Faults.Verify();
-    }
+    public void Dispose() => Harness.Dispose();
 }
 
 /// <summary>Records the physics callbacks it hears.</summary>

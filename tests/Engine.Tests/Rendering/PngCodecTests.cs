@@ -20,7 +20,7 @@ public class PngCodecTests
     private static void AssertSame(byte[] rgba, Texture2D tex)
     {
         for (int i = 0; i < tex.Pixels.Length; i++)
-            Assert.Equal((rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]), tex.Pixels[i].ToBytes());
+            Assert.Equal(new Rgba32(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]), tex.Pixels[i]);
     }
 
     [Theory]

@@ -38,11 +38,11 @@ public class BonusSceneTests
         Assert.Equal(calls, p.Run.Ads.Calls.Count);
 
         TmngrScr.SetScaleTime(0f); // the cooldown runs on real time, paused or not
-        p.Seconds(1.05);
+        p.JumpReal(1.05);
         Assert.Equal("04:59", armor.TimeText!.Content);
-        p.Seconds(298);
+        p.JumpReal(298);
         Assert.Equal("00:01", armor.TimeText.Content);
-        p.Seconds(1);
+        p.JumpReal(1);
         Assert.Equal("", armor.TimeText.Content);
         Assert.Equal(1f, armor.TimeSlider!.Value);
         Assert.True(armor.TakeBonusButton.Interactable);

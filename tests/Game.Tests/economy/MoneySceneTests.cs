@@ -163,14 +163,12 @@ public class MoneySceneTests
         var money = DropObjects.DropMoney(0, Ahead(p, 3f))!;
         money.FixMoney = true;
         var gun = DropObjects.DropGun(WeaponsKinds.DefaultPistol, 0, Ahead(p, 6f))!;
-        for (int i = 0; i < 300 && money.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
-        Assert.False(money.IsAlive(), "the bundle was not taken");
+        p.Until("the bundle is taken", () => !money.IsAlive(), 5, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, true));
         Assert.Equal(10, PlCtrl.I.ControlMoney.Money);
         Assert.Contains(SceneObject.FindObjectsOfType<TakenMoneyView>(), v => v.innerText!.Content == "+0");
-        for (int i = 0; i < 300 && gun.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the gun is taken", () => !gun.IsAlive(), 5, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(gun.IsAlive(), "the gun was not taken");
         Assert.Null(PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol));
     }
 
@@ -197,9 +195,8 @@ public class MoneySceneTests
         var pistol = PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.DefaultPistol)!;
         int before = pistol.OverAllAmmo;
         var gun = DropObjects.DropGun(WeaponsKinds.DefaultPistol, 30, Ahead(p, 4f))!;
-        for (int i = 0; i < 240 && gun.IsAlive(); i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the gun is taken", () => !gun.IsAlive(), 4, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(gun.IsAlive());
         Assert.Equal(before + 30, pistol.OverAllAmmo);
     }
 
@@ -219,9 +216,8 @@ public class MoneySceneTests
         var template = spawner.templatePickups.First(t => t!.GetComponent<NewPickedN>()!.type == type)!;
         var pickup = template.Spawn(Ahead(p, 4f) + Vector3.UnitY, Quaternion.Identity)!;
         pickup.GetComponent<NewPickedN>()!.ID = -1;
-        for (int i = 0; i < 240 && pickup.ActiveSelf; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the pickup is taken", () => !pickup.ActiveSelf, 4, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.False(pickup.ActiveSelf, "the pickup was not taken");
         Assert.Equal(after, armor ? p.Life.ARMOR : p.Life.HP);
         Assert.Equal(packagesAfter, armor ? StaticData.PD.CountArmorPackage : StaticData.PD.CountHealthPackage);
     }
@@ -235,11 +231,11 @@ public class MoneySceneTests
         Assert.Equal(Math.Min(15, points), spawner.capPickups);
         Assert.Equal(3, spawner.currentPickups);
         Assert.Equal(points - 3, spawner.freePoints.Count);
-        p.Run.Host.RunSeconds(46);
+        p.Jump(46);
         Assert.Equal(4, spawner.currentPickups);
         spawner.ClearBonus(spawner.spawnpoints.Length); // out of range: nothing
         Assert.Equal(4, spawner.currentPickups);
-        p.Run.Host.RunSeconds(45 * (Math.Min(15, points) - 2));
+        p.Jump(45 * (Math.Min(15, points) - 2));
         Assert.Equal(spawner.capPickups, spawner.currentPickups);
         Assert.Equal(points - spawner.capPickups, spawner.freePoints.Count);
     }

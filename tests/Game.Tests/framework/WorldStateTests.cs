@@ -1,10 +1,13 @@
+using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Tests.Framework;
 
-/// <summary>The game's statics belong to their world: side by side, across a scene reload, and for new code.</summary>
+/// <summary>
+/// The game's statics belong to their world: side by side, across a scene reload, on two threads at once. The build
+/// itself rejects a new static that can change (the code rules in tools/Gritstone.Analyzers).
+/// </summary>
 public class WorldStateTests
 {
     [Fact]
@@ -87,69 +90,35 @@ public class WorldStateTests
         }
     }
 
-    /// <summary>
-    /// Static state that is rightly shared by every world of the process, with the reason. Anything else that is
-    /// static and can change must be a <see cref="WorldStatic{T}"/> (or a constant table).
-    /// </summary>
-    private static readonly Dictionary<string, string> ProcessWide = new()
-    {
-        ["Engine.World.threadCurrent"] = "each thread's world",
-        ["Engine.WorldStatics.owners"] = "the slot table, locked",
-        ["Engine.WorldStatics.detached"] = "each thread's store outside a world",
-        ["Engine.WorldStatics.threadMadeWorld"] = "whether a thread made a world",
-        ["Engine.EngineObject.lastId"] = "instance ids are unique for the run (interlocked)",
-        ["Engine.Log.listeners"] = "copy-on-write under a lock; listeners are scoped to their world",
-        ["Engine.Log.MinimumLevel"] = "the process's console",
-        ["Engine.Log.ToConsole"] = "the process's console",
-        ["Engine.TextGlyphs.codepoints"] = "the one font's glyph set, locked",
-        ["Engine.TextGlyphs.Version"] = "the one font's glyph set, locked",
-        ["Engine.HumanSkeleton.UpperBody"] = "a constant set of bones",
-        ["Game.MeshKit.Materials"] = "paint materials by colour, locked",
-        ["Game.BuildingSites.SiteColors"] = "a constant table",
-        ["Game.DataFile.Tables"] = "the data tables, parsed once from each assets folder's files and never changed (concurrent)",
-        ["Game.DataFile.Warned"] = "a broken data file is heard once a run, whichever world reads it (concurrent)",
-        ["Engine.Primitives.CubeMesh"] = "a built-in mesh, built once for every world",
-        ["Engine.Primitives.SphereMesh"] = "a built-in mesh, built once for every world",
-        ["Engine.Primitives.CylinderMesh"] = "a built-in mesh, built once for every world",
-        ["Engine.Primitives.CapsuleMesh"] = "a built-in mesh, built once for every world",
-        ["Engine.Primitives.PlaneMesh"] = "a built-in mesh, built once for every world",
-        ["Game.CityKit.sharedWindows"] = "the buildings' window texture, built once for every world and never changed",
-        ["Engine.HumanClips.library"] = "the procedural clips, built once for every world",
-        ["Game.HumanoidController.shared"] = "the figures' state machine definition, built once for every world",
-    };
-
-    private static readonly Type[] MutableHolders =
-    [
-        typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>), typeof(SortedDictionary<,>),
-        typeof(LinkedList<>), typeof(Lazy<>), typeof(System.Text.StringBuilder), typeof(Random),
-    ];
-
     [Fact]
-    public void Every_mutable_static_of_the_engine_and_the_game_belongs_to_the_world_or_is_declared_process_wide()
+    public async Task Two_worlds_playing_sounds_at_once_on_two_threads_give_each_sound_its_own_clip_and_position()
     {
-        var offenders = new List<string>();
-        var seen = new HashSet<string>();
-        foreach (var asm in new[] { typeof(World).Assembly, typeof(GameEntry).Assembly })
-            foreach (var t in asm.GetTypes())
+        using var together = new Barrier(2);
+        string? Play(string name, float x)
+        {
+            using var run = new GameRun(boot: false);
+            new SceneObject("Clock").AddComponent<TmngrScr>();
+            new SceneObject("GameController").AddComponent<GameController>();
+            new SceneObject("AudioController").AddComponent<AudioController>();
+            run.Frames(1);
+            var clip = AudioClip.Synthesise(name, 1f, _ => 0f, 8000);
+            together.SignalAndWait();
+            for (int i = 0; i < 3000; i++)
             {
-                if (t.IsDefined(typeof(CompilerGeneratedAttribute))) continue; // lambda caches
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsLiteral) continue;
-                    var type = f.FieldType.IsGenericType ? f.FieldType.GetGenericTypeDefinition() : f.FieldType;
-                    if (type == typeof(WorldStatic<>)) continue;
-                    var name = t.FullName!.Replace('+', '.') + "." + PropertyName(f.Name);
-                    if (ProcessWide.ContainsKey(name)) { seen.Add(name); continue; }
-                    // Scratch buffers of one thread, emptied after each use: never shared between worlds at once.
-                    if (f.IsDefined(typeof(ThreadStaticAttribute))) continue;
-                    if (f.IsInitOnly && !MutableHolders.Contains(type)) continue; // a constant or a thread-safe cache
-                    offenders.Add($"{name} ({f.FieldType.Name})");
-                }
+                var at = new Vector3(x, i, 0);
+                int id = AudioController.PlaySoundAtPosition(clip, at);
+                var played = AudioController.ActiveElements.Single(r => r.ID == id);
+                if (played.AS!.Clip != clip || played.TF!.Position != at)
+                    return $"world {name}'s sound {i} played {played.AS.Clip?.Name} at {played.TF!.Position}, asked {at}";
+                AudioController.RemoveSource(id);
             }
-        Assert.True(offenders.Count == 0, "static state outside the world (make it a WorldStatic<T>):\n" + string.Join("\n", offenders));
-        Assert.Empty(ProcessWide.Keys.Except(seen));
+            return null;
+        }
+        // Threads of their own: both must reach the barrier, however busy the pool is.
+        Task<string?> Thread(string name, float x) => Task.Factory.StartNew(() => Play(name, x), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var a = Thread("a", 1f);
+        var b = Thread("b", -1f);
+        Assert.Null(await a);
+        Assert.Null(await b);
     }
-
-    private static string PropertyName(string field) =>
-        field.StartsWith('<') && field.EndsWith(">k__BackingField") ? field[1..field.IndexOf('>')] : field;
 }

@@ -21,37 +21,38 @@ public sealed class CountingStore : MemoryPreferenceStore
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public World World { get; }
-    public HeadlessHost Host { get; }
+    public Harness Harness { get; }
+    public World World => Harness.World;
+    public HeadlessHost Host => Harness.Host;
     public IPreferenceStore Store { get; }
     public MemoryAnalyticsSink Analytics { get; } = new();
     public RecordingAdHost Ads { get; } = new();
     public List<string> Reports { get; } = [];
-    public FaultWatch Faults { get; }
+    public FaultWatch Faults => Harness.Faults;
     public int GameSceneLoads { get; private set; }
     public int MenuSceneLoads { get; private set; }
 
-    private readonly Action<string> onReport;
-
-    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false)
+    /// <param name="freshDevices">input and screen reset before the run and again after it</param>
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false)
     {
-        World = new World();
-        Faults = new FaultWatch(World);
-        // A fixed seed, so a scene test plays the same game every run.
-        Application.Random = new Random(1);
         Store = store ?? new CountingStore();
-        World.Services.Set(Store);
-        if (!fullCity) World.Services.Set(CitySize.Small);
-        World.Services.Set<IAnalyticsSink>(Analytics);
-        World.Services.Set<IAdHost>(Ads);
-        World.Scenes.SceneLoaded += s =>
+        Action<string> onReport = Reports.Add;
+        // A fixed seed, so a scene test plays the same game every run.
+        var build = Harness.Build().Seed(1);
+        if (freshDevices) build.FreshDevices();
+        Harness = build.With(world =>
         {
-            if (s.BuildIndex == 2) GameSceneLoads++;
-            if (s.BuildIndex == 1) MenuSceneLoads++;
-        };
-        onReport = Reports.Add;
-        EditorDebugError.Reported += onReport;
-        Host = new HeadlessHost(World);
+            world.Services.Set(Store);
+            if (!fullCity) world.Services.Set(CitySize.Small);
+            world.Services.Set<IAnalyticsSink>(Analytics);
+            world.Services.Set<IAdHost>(Ads);
+            world.Scenes.SceneLoaded += s =>
+            {
+                if (s.BuildIndex == 2) GameSceneLoads++;
+                if (s.BuildIndex == 1) MenuSceneLoads++;
+            };
+            EditorDebugError.Reported += onReport;
+        }).OnDispose(() => EditorDebugError.Reported -= onReport).Create();
         if (boot) GameEntry.Install(World);
     }
 
@@ -62,9 +63,7 @@ public sealed class GameRun : IDisposable
     /// <summary>A run on the game scene at the HUD's reference size, 1280×720, with input and screen fresh.</summary>
     public static GameRun ToGameAtHudSize(bool fullCity = false)
     {
-        Input.Reset();
-        Screen.Reset();
-        var run = new GameRun(fullCity: fullCity);
+        var run = new GameRun(fullCity: fullCity, freshDevices: true);
         Screen.Width = 1280;
         Screen.Height = 720;
         try { run.RunToGame(); }
@@ -75,7 +74,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs until the game scene is up and has started.</summary>
     public void RunToGame(int maxFrames = 200)
     {
-        Assert.True(Host.RunUntil(() => InGameScene, maxFrames), "the game scene was not reached");
+        Until("the game scene is reached", () => InGameScene, maxFrames * Host.FrameSeconds);
         Host.Frame();
     }
 
@@ -97,11 +96,8 @@ public sealed class GameRun : IDisposable
     public void ExpectReport(string substring) => Faults.ExpectReport(substring);
     public void ExpectError(string substring) => Faults.ExpectError(substring);
 
-    public void Dispose()
-    {
-        EditorDebugError.Reported -= onReport;
-        Faults.Dispose();
-        World.Dispose();
-        Faults.Verify();
-    }
+    /// <summary>Plays frames until <paramref name="what"/> holds, failing with its name (see <see cref="Harness.Until"/>).</summary>
+    public int Until(string what, Func<bool> condition, double seconds, Action? frame = null) => Harness.Until(what, condition, seconds, frame);
+
+    public void Dispose() => Harness.Dispose();
 }

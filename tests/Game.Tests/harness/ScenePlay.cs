@@ -12,15 +12,13 @@ internal class ScenePlay : IDisposable
     public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null,
         IPreferenceStore? prefs = null, bool fullCity = false, int bootFrames = 200)
     {
-        Run = new GameRun(prefs, fullCity: fullCity);
+        Run = new GameRun(prefs, fullCity: fullCity, freshDevices: true);
         if (videoSeconds >= 0f)
         {
             Desk = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = videoSeconds });
             Run.World.Services.Set<IAdHost>(Desk);
         }
         if (store is not null) Run.World.Services.Set(store);
-        Screen.Reset();
-        Input.Reset();
         before?.Invoke(Run);
         Run.RunToGame(bootFrames);
     }
@@ -39,6 +37,24 @@ internal class ScenePlay : IDisposable
     {
         for (int i = 0; i < (int)Math.Ceiling(s * 60 - 1e-9); i++) Frame();
     }
+
+    /// <summary>This many seconds in long frames (<see cref="HeadlessHost.Jump"/>), no input held.</summary>
+    public void Jump(double s)
+    {
+        Input.BeginFrame();
+        Run.Host.Jump(s);
+    }
+
+    /// <summary>This many real seconds in frames of up to half a second (<see cref="HeadlessHost.JumpReal"/>), no input held.</summary>
+    public void JumpReal(double s)
+    {
+        Input.BeginFrame();
+        Run.Host.JumpReal(s);
+    }
+
+    /// <summary>Plays frames with <paramref name="feed"/> (input) until <paramref name="what"/> holds; fails with its name.</summary>
+    public int Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
+        Run.Until(what, condition, seconds, () => Frame(feed));
 
     public void Key(KeyCode k)
     {
@@ -78,5 +94,5 @@ internal class ScenePlay : IDisposable
         return done();
     }
 
-    public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+    public void Dispose() => Run.Dispose();
 }

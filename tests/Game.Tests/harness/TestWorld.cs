@@ -6,20 +6,9 @@ namespace Game.Tests;
 /// <summary>A running world for tests that load templates; a report or error line not declared fails the test.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public readonly World World = new();
-    public readonly FaultWatch Faults;
+    public readonly Harness Harness = Harness.Build().With(_ => CityBuilder.ResetStatics()).Create();
+    public World World => Harness.World;
+    public FaultWatch Faults => Harness.Faults;
 
-    public TestWorld()
-    {
-        World.MakeCurrent();
-        Faults = new FaultWatch(World);
-        CityBuilder.ResetStatics();
-    }
-
-    public void Dispose()
-    {
-        Faults.Dispose();
-        World.Dispose();
-        Faults.Verify();
-    }
+    public void Dispose() => Harness.Dispose();
 }

@@ -29,13 +29,13 @@ public class ControlsTests : IDisposable
     /// <summary>A stick whose travel is 100 px: the outer rect's corner lies 100 px (diagonally) from the inner's.</summary>
     private MobileJoystick Stick(TypeJoystick type)
     {
-        var root = UIKit.Stretch(canvas.Transform, "Joy").SceneObject;
+        var root = UiBuild.Stretch("Joy", canvas.Transform).SceneObject;
         root.SetActive(false);
-        var zone = UIKit.Rect(root.Transform, "Zone", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(600, 400));
-        var home = UIKit.Rect(root.Transform, "Home", Vector2.Zero, new(0.5f, 0.5f), new(300, 200), Vector2.Zero);
+        var zone = UiBuild.Rect("Zone", root.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(600, 400));
+        var home = UiBuild.Rect("Home", root.Transform, Vector2.Zero, new(0.5f, 0.5f), new(300, 200), Vector2.Zero);
         float d = 100f / MathF.Sqrt(2f);
-        var outer = UIKit.Image(home, "Outer", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(2 * d + 20, 2 * d + 20), Color.White);
-        var inner = UIKit.Image(outer.Transform, "Inner", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(20, 20), Color.White);
+        var outer = UiBuild.Image("Outer", home, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(2 * d + 20, 2 * d + 20), Color.White);
+        var inner = UiBuild.Image("Inner", outer.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(20, 20), Color.White);
         var j = root.AddComponent<MobileJoystick>();
         j.CurrentCanvas = scaler; j.TJ = type; j.TouchArea = zone;
         j.RectOuterStick = outer.RectTransform; j.rectInnerStick = inner.RectTransform;
@@ -117,11 +117,11 @@ public class ControlsTests : IDisposable
 
     private TouchPad Pad(ControlStyle style, params int[] ids)
     {
-        var root = UIKit.Stretch(canvas.Transform, "Pad").SceneObject;
+        var root = UiBuild.Stretch("Pad", canvas.Transform).SceneObject;
         root.SetActive(false);
         foreach (var id in ids)
         {
-            var img = UIKit.Image(root.Transform, "Area" + id, new(1, 0), new(1, 0), Vector2.Zero, new(640, 720), Color.Clear);
+            var img = UiBuild.Image("Area" + id, root.Transform, new(1, 0), new(1, 0), Vector2.Zero, new(640, 720), Color.Clear);
             img.SceneObject.AddComponent<TouchArea>().ID = id;
         }
         var pad = root.AddComponent<TouchPad>();
@@ -205,9 +205,9 @@ public class ControlsTests : IDisposable
     [Fact]
     public void ButtonGroupPressReleaseOrderAndFocusLoss()
     {
-        var o = UIKit.Stretch(canvas.Transform, "Group").SceneObject;
+        var o = UiBuild.Stretch("Group", canvas.Transform).SceneObject;
         var g = o.AddComponent<UIPointerDownUpElements>();
-        var imgs = Enumerable.Range(0, 3).Select(i => UIKit.Image(o.Transform, "B" + i, Vector2.Zero, Vector2.Zero, new(i * 200, 0), new(100, 100), Color.White)).ToArray();
+        var imgs = Enumerable.Range(0, 3).Select(i => UiBuild.Image("B" + i, o.Transform, Vector2.Zero, Vector2.Zero, new(i * 200, 0), new(100, 100), Color.White)).ToArray();
         g.Elements = imgs.Select(i => new UIPointerDownUpElements.UIElementInfo { TriggerTarget = i }).ToArray();
         g.WireTriggers();
         var log = new List<(int, bool)>();

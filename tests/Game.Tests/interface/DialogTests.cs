@@ -17,7 +17,7 @@ public class DialogTests
             new SceneObject("SpriteData").AddComponent<SpriteData>().FillBaked();
             Bonuses = new SceneObject("Bonuses").AddComponent<BonCotrlScrN>();
             Bonuses.BonusActivated += Granted.Add;
-            Dialog = GameUi.BuildDialog(Ui.Root);
+            Dialog = GameUiBuilder.BuildDialog(Ui.Root);
             Ui.Frames(1);
         }
 

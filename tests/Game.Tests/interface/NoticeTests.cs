@@ -12,8 +12,8 @@ public class NoticeTests
 
         public Scene()
         {
-            Notices = GameUi.BuildNotice(Ui.Root);
-            Hints = GameUi.BuildHint(Ui.Root);
+            Notices = GameUiBuilder.BuildNotice(Ui.Root);
+            Hints = GameUiBuilder.BuildHint(Ui.Root);
             Ui.Frames(1);
         }
 

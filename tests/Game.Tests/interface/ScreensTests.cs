@@ -20,7 +20,7 @@ public class ScreensTests : IDisposable
     private BlackColScr Fader()
     {
         var c = Canvas.Create("UI", new Vector2(1280, 720));
-        var img = UIKit.Image(c.Transform, "Black", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), Color.Black);
+        var img = UiBuild.Image("Black", c.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), Color.Black);
         img.SceneObject.SetActive(false);
         var f = img.SceneObject.AddComponent<BlackColScr>();
         f.Image = img;
@@ -87,8 +87,8 @@ public class ScreensTests : IDisposable
     {
         new SceneObject("GameController").AddComponent<GameController>();
         var c = Canvas.Create("UI", new Vector2(1280, 720));
-        var p = UIKit.Stretch(c.Transform, "Pause").SceneObject;
-        var els = Enumerable.Range(0, 3).Select(i => UIKit.Stretch(p.Transform, "E" + i).SceneObject.AddComponent<IPanelElementUI>()).ToArray();
+        var p = UiBuild.Stretch("Pause", c.Transform).SceneObject;
+        var els = Enumerable.Range(0, 3).Select(i => UiBuild.Stretch("E" + i, p.Transform).SceneObject.AddComponent<IPanelElementUI>()).ToArray();
         p.SetActive(false);
         var pause = p.AddComponent<UIPausePanel>();
         pause.Init();
@@ -246,7 +246,7 @@ public class GameMenuTests
         var menu = GameMenu.Instance!;
         Assert.NotNull(menu.PausePanel);
         Assert.Same(menu.PausePanel, UIPausePanel.I);
-        var view = UIKit.Rect(menu.Transform, "Money", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10));
+        var view = UiBuild.Rect("Money", menu.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10));
         view.LocalScale = new Vector3(3, 3, 3);
         menu.SetParentTakenMoneyView(null);
         menu.SetParentTakenMoneyView(view);

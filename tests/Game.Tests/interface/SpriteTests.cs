@@ -45,7 +45,7 @@ public class SpriteTests
         foreach (var p in SceneObject.FindObjectsOfType<MissionTaskPanel>(true)) found.AddRange(p.Icons.Select((s, i) => ("task icon " + i, s)));
         // And whatever the interface's images show now.
         foreach (var img in SceneObject.FindObjectsOfType<Image>(true))
-            if (img.Sprite is { } s && s != UIKit.White) found.Add(("image " + img.SceneObject.Name, s));
+            if (img.Sprite is { } s && s != UiBuild.White) found.Add(("image " + img.SceneObject.Name, s));
         Assert.Contains(found, f => f.role.StartsWith("giver icon"));
         var plain = found.Where(f => !GameSprites.IsBaked(f.sprite)).Select(f => $"{f.role} ({f.sprite?.Name ?? "none"})").ToList();
         Assert.Empty(plain);
@@ -78,7 +78,7 @@ public class SpriteTests
             Assert.Single(reports);
             Assert.Same(first, again);
             Assert.False(GameSprites.IsBaked(first));
-            Assert.Equal(new Color(0.85f, 0.1f, 0.1f), first.Texture.GetPixel(1, 1));
+            Assert.Equal(Rgba32.From(new Color(0.85f, 0.1f, 0.1f)), first.Texture.Pixels[5]);
         }
         finally { Directory.Delete(root, true); }
     }

@@ -7,14 +7,12 @@ namespace Game.Tests.Interface;
 /// <summary>A bare game scene: clock, pause owner, timers and a canvas, without the scene flow.</summary>
 public sealed class UiFixture : IDisposable
 {
-    public GameRun Run { get; } = new(boot: false);
+    public GameRun Run { get; } = new(boot: false, freshDevices: true);
     public Canvas Canvas { get; }
     public TimCtrlN Timers { get; }
 
     public UiFixture()
     {
-        Screen.Reset();
-        Input.Reset();
         new SceneObject("TmngrScr").AddComponent<TmngrScr>();
         new SceneObject("GameController").AddComponent<GameController>();
         Timers = new SceneObject("TimCtrlN").AddComponent<TimCtrlN>();
@@ -43,10 +41,5 @@ public sealed class UiFixture : IDisposable
         Run.World.Tick(1 / 60.0);
     }
 
-    public void Dispose()
-    {
-        Run.Dispose();
-        Input.Reset();
-        Screen.Reset();
-    }
+    public void Dispose() => Run.Dispose();
 }

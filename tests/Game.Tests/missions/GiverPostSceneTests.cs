@@ -41,7 +41,7 @@ public class GiverPostSceneTests
             Assert.True(Vector3.Distance(giver.Transform.Position, pushedTo) < 0.05f, "a giver inside the limit moved");
             return;
         }
-        Assert.True(run.Host.RunUntil(() => !giver.moveToPos, 6 * 60), "the giver never got back to its post");
+        run.Until("the giver gets back to its post", () => !giver.moveToPos, 6);
         float d = Vector3.Distance(giver.Transform.Position, post.Position);
         Assert.True(d * d < AI_Givers.ArriveSqr, $"stopped {d:F2} m from the post");
         Assert.True(FacingErrorDegrees(giver) < 1f, $"stopped facing {FacingErrorDegrees(giver):F0}° off its target");

@@ -55,7 +55,7 @@ internal sealed class MissionPlay : ScenePlay
         for (int i = 0; i < 120 && !UIGamePanel.I!.CEB!.SceneObject.ActiveSelf; i++) Frame();
         Frame(() => Input.SetKey(KeyCode.E, true));
         Frame(() => Input.SetKey(KeyCode.E, false));
-        for (int i = 0; i < 900 && !PlCtrl.I!.CarControl.IsPlayerControlled; i++) Frame();
+        Until("the player is in the car", () => PlCtrl.I!.CarControl.IsPlayerControlled, 15);
         Assert.True(PlCtrl.I!.CarControl.IsPlayerCar(car), "never got into the mission car");
         return car;
     }

@@ -46,7 +46,7 @@ public sealed class SharedTemplateSceneTests
     public void Each_giver_is_the_shared_figure_standing_at_its_post_facing_out()
     {
         using var p = new MissionPlay();
-        var template = ObjectTemplatesData.Get(MissionScene.GiverTemplateName)!;
+        var template = ObjectTemplatesData.Get(MissionBuilder.GiverTemplateName)!;
         Assert.NotNull(template);
         Assert.False(template.ActiveSelf);
         var city = CityScene.Current!.Data;
@@ -57,7 +57,7 @@ public sealed class SharedTemplateSceneTests
         var dress = Dress(template);
         var names = template.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.SceneObject.Name).ToHashSet();
         p.Seconds(2);
-        for (int id = 0; id < MissionScene.GiverKinds.Length; id++)
+        for (int id = 0; id < MissionBuilder.GiverKinds.Length; id++)
         {
             var giver = MissionPlay.Giver(id).SceneObject;
             Assert.True(giver.ActiveInHierarchy);

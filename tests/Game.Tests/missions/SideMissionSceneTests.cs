@@ -36,7 +36,7 @@ public class SideMissionSceneTests
         p.Seconds(3);
         Assert.Equal(OSMTimeController.TimeToString(offer.TargetTimer - TimeSpan.FromSeconds(3)), MissionPlay.Hud.Timer.Content);
 
-        p.Seconds(offer.TargetTimer.TotalSeconds - 3 + 0.1);
+        p.Jump(offer.TargetTimer.TotalSeconds - 3 + 0.1);
         Assert.False(MissionPlay.Running);
         var failed = MissionPlay.Results.Failed!;
         Assert.True(failed.SceneObject.ActiveSelf);

@@ -50,7 +50,7 @@ public class StreetJobSceneTests
         using var p = new MissionPlay();
         Take(p, OSMTypeMission.CrushTruck);
         var road = CheckpointsCars.I!.points[0];
-        var car = CarScene.Place(5, road.Position, road.Rotation)!;
+        var car = CarsBuilder.Place(5, road.Position, road.Rotation)!;
         p.Frame();
         HealScr Man(int i) => HumanoidFigures.Create("Victim" + i, FigureRole.Man, 0, p.Player.Position + new Vector3(3 + i, 0, 3)).GetComponent<HealScr>()!;
         // Killed on foot, or under a car nobody of ours drives: neither counts.

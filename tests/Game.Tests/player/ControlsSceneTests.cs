@@ -9,11 +9,10 @@ public class ControlsSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new();
+        public readonly GameRun Run = new(freshDevices: true);
 
         public Play(int width = 1280, int height = 720)
         {
-            Input.Reset();
             Window(width, height);
             Run.RunToGame();
         }
@@ -34,7 +33,7 @@ public class ControlsSceneTests
             Run.Frames(1);
         }
 
-        public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+        public void Dispose() => Run.Dispose();
     }
 
     private static float Yaw() => FreeLookCam.I!.Transform.EulerAngles.Y;

@@ -90,7 +90,7 @@ public class DeathPoseTests
     {
         using var w = new CarWorld();
         var car = w.Car();
-        var victim = player ? WalkScene.BuildPlayer(new Vector3(0, 0, 5)) : CarDetailsTests.Walker(new Vector3(0, 0, 5));
+        var victim = player ? WalkBuilder.BuildPlayer(new Vector3(0, 0, 5)) : CarDetailsTests.Walker(new Vector3(0, 0, 5));
         w.World.Tick(CarWorld.Step);
         var about = victim.GetComponent<CharAbout>()!;
         about.Character!.SetDefault(true);

@@ -100,11 +100,11 @@ public class DialogSceneTests
         Assert.True(BonCotrlScrN.Instance!.CheckBonusByID(GiftType.HEALTH));
 
         TmngrScr.SetScaleTime(0f); // the cooldown counts real time
-        p.Run.Host.RunSeconds(60);
+        p.JumpReal(60);
         TmngrScr.SetScaleTime(1f);
         p.Life.HP = 10;
         Assert.False(p.DialogShown);
-        p.Run.Host.RunSeconds(241);
+        p.JumpReal(241);
         p.Life.HP = 9;
         Assert.True(p.DialogShown);
 
@@ -186,7 +186,7 @@ public class HudSceneTests
     {
         using var run = new GameRun();
         StaticData.PD.CurrentArmor = 0;
-        Assert.True(run.Host.RunUntil(() => SceneObject.FindObjectOfType<InfoBar>(true) is not null, 400), "no bars");
+        run.Until("the bars are made", () => SceneObject.FindObjectOfType<InfoBar>(true) is not null, 400 / 60.0);
         var bars = SceneObject.FindObjectOfType<InfoBar>(true)!;
         for (int frame = 0; frame < 5; frame++)
         {

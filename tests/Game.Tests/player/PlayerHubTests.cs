@@ -43,7 +43,7 @@ public sealed class PlayerScene : IDisposable
         Hud.CEB = ceb.AddComponent<CarEnterButton>();
         Hud.Init();
 
-        Dialog = GameUi.BuildDialog(Ui.Root);
+        Dialog = GameUiBuilder.BuildDialog(Ui.Root);
 
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -13,7 +13,7 @@ public static class HumanClips
     public const float RunSpeed = 3.6f;
     public const float CrouchSpeed = 0.8f;
 
-    private static readonly Lazy<Dictionary<string, AnimationClip>> library = new(BuildAll);
+    [ProcessWide("the procedural clips, built once for every world")] private static readonly Lazy<Dictionary<string, AnimationClip>> library = new(BuildAll);
     public static IReadOnlyDictionary<string, AnimationClip> All => library.Value;
     public static AnimationClip Get(string name) => library.Value[name];
 

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Engine;
@@ -9,11 +11,11 @@ namespace Engine;
 public sealed class HumanSkeleton
 {
     public const int BoneCount = 17;
-    public static readonly HashSet<int> UpperBody = [(int)HumanBone.Spine, (int)HumanBone.Chest, (int)HumanBone.Neck, (int)HumanBone.Head,
+    public static readonly FrozenSet<int> UpperBody = FrozenSet.Create((int)HumanBone.Spine, (int)HumanBone.Chest, (int)HumanBone.Neck, (int)HumanBone.Head,
         (int)HumanBone.LeftUpperArm, (int)HumanBone.LeftLowerArm, (int)HumanBone.LeftHand,
-        (int)HumanBone.RightUpperArm, (int)HumanBone.RightLowerArm, (int)HumanBone.RightHand];
+        (int)HumanBone.RightUpperArm, (int)HumanBone.RightLowerArm, (int)HumanBone.RightHand);
 
-    private static readonly (HumanBone Bone, HumanBone Parent, Vector3 Offset)[] Layout =
+    private static readonly ImmutableArray<(HumanBone Bone, HumanBone Parent, Vector3 Offset)> Layout =
     [
         (HumanBone.Hips, HumanBone.Hips, new(0f, 0.95f, 0f)),
         (HumanBone.Spine, HumanBone.Hips, new(0f, 0.1f, 0f)),

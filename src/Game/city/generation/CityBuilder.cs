@@ -16,7 +16,7 @@ public static class CityBuilder
     /// The passes in the order they run, each with the loading progress at which its step of a background load ends;
     /// a pass without one shares its step with the passes after it.
     /// </summary>
-    private static readonly (ICityBuildPass Pass, float? StepEnd)[] Passes =
+    private static (ICityBuildPass Pass, float? StepEnd)[] Passes =>
     [
         (new TerrainBuildPass(), 0.1f),
         (new RoadBuildPass(), 0.2f),

@@ -44,7 +44,7 @@ public static class CityGenerator
     }
 
     /// <summary>The passes in the order they run; each draws from the one random source in turn, so the order is part of the city.</summary>
-    private static readonly ICityPass[] Passes =
+    private static ICityPass[] Passes =>
     [
         new RoadGridPass(),
         new JunctionPass(),

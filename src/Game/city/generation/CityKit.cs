@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -6,8 +7,7 @@ namespace Game;
 /// <summary>The city's shared meshes and materials (the building kit): one of each per kind.</summary>
 public sealed class CityKit
 {
-    private static readonly WorldStatic<CityKit?> instanceSlot = new();
-    private static CityKit? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static CityKit? instance { get => WorldSingleton<CityKit>.Value; set => WorldSingleton<CityKit>.Value = value; }
     public static CityKit Instance => instance ??= new CityKit();
 
     private static Mesh Named(string name, Mesh source)
@@ -108,7 +108,7 @@ public sealed class CityKit
     }
 
     /// <summary>The city's groups that never move: their renderers are drawn from static cells.</summary>
-    public static readonly string[] StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
+    public static readonly ImmutableArray<string> StaticGroups = ["Terrain", "Roads", "Pavements", "Buildings", "Furniture", "QuestGiverPosts"];
 
     /// <summary>Marks the renderers of the city's unmoving groups static.</summary>
     public static void MarkStatic(Transform city)
@@ -136,7 +136,7 @@ public sealed class CityKit
 
     private const int WindowCells = 8, CellPixels = 32;
     // Never changed once made, so one serves every world, as the shared primitives do.
-    private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
+    [ProcessWide("the buildings' window texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
     private readonly Texture2D windowTexture = sharedWindows.Value;
 
     /// <summary>
@@ -147,7 +147,7 @@ public sealed class CityKit
     {
         const int n = WindowCells * CellPixels;
         var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
-        Color[] dark = Cell(false), lit = Cell(true);
+        Rgba32[] dark = Cell(false), lit = Cell(true);
         for (int cy = 0; cy < WindowCells; cy++)
             for (int cx = 0; cx < WindowCells; cx++)
             {
@@ -160,9 +160,9 @@ public sealed class CityKit
         return t;
     }
 
-    private static Color[] Cell(bool lit)
+    private static Rgba32[] Cell(bool lit)
     {
-        var px = new Color[CellPixels * CellPixels];
+        var px = new Rgba32[CellPixels * CellPixels];
         var wall = new Color(1f, 1f, 1f, 1f);
         var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
         var frame = new Color(0.86f, 0.85f, 0.8f, 0f);

@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class BandContrl : Behaviour
 {
-    private static readonly WorldStatic<BandContrl?> instanceSlot = new();
-    public static BandContrl? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static BandContrl? Instance { get => WorldSingleton<BandContrl>.Value; set => WorldSingleton<BandContrl>.Value = value; }
 
     public SceneObject[] BanditTemplates = [];
     public Transform[] BanditStartPoints = [];
@@ -31,11 +30,6 @@ public sealed class BandContrl : Behaviour
     {
         if (Instance.IsAlive() && Instance != this) { Destroy(SceneObject); return; }
         Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public static int BanditsNumberByFPS(int fps) => fps > 60 ? 20 : fps <= 30 ? 10 : 14;

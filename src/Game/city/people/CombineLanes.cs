@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A level tool: joins the points of several pedestrian lane objects into the first one.</summary>
+[NotPlaced("a level-editing tool")]
 public sealed class CombineLanes : Behaviour
 {
     public Transform[] Lanes = [];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -10,8 +11,7 @@ namespace Game;
 /// </summary>
 public sealed class CopContrlN : Behaviour, IWantedLevel
 {
-    private static readonly WorldStatic<CopContrlN?> instanceSlot = new();
-    public static CopContrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CopContrlN? Instance { get => WorldSingleton<CopContrlN>.Value; set => WorldSingleton<CopContrlN>.Value = value; }
 
     public bool CanAddStars = true;
     public bool freezeStarTimer;
@@ -31,7 +31,7 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
     public Transform? UserCarTransform;
     public bool userInCar;
     public Action<int>? ChangeStars;
-    public static readonly int[] ratingLevels = [0, 10, 50, 100, 200, 400, 700, 100500, 10000000];
+    public static readonly ImmutableArray<int> ratingLevels = [0, 10, 50, 100, 200, 400, 700, 100500, 10000000];
     public int rating;
     public float checkTime = 1f;
     public Random? Rng;

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The pedestrian lane registry and the scene's police spawn points.</summary>
 public sealed class MTLCtrlN : Behaviour
 {
-    private static readonly WorldStatic<MTLCtrlN?> iSlot = new();
-    public static MTLCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static MTLCtrlN? I { get => WorldSingleton<MTLCtrlN>.Value; set => WorldSingleton<MTLCtrlN>.Value = value; }
 
     public LaneController[] lanes = [];
     public int CountLanes;
@@ -26,11 +25,6 @@ public sealed class MTLCtrlN : Behaviour
 
     private void Resolve(LaneController.LaneToLane l) =>
         l.targetLane = l.NumTargetLane >= 0 && l.NumTargetLane < lanes.Length ? lanes[l.NumTargetLane] : null;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     /// <summary>The index of the lane point nearest to a position, and its lane.</summary>
     public int GetClosestPoint(Vector3 position, out LaneController? lane)

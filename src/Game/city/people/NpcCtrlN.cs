@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -23,7 +24,7 @@ public sealed class NpcCtrlN : WlkrMainCtrl, ICombatReaction
     public ParticleSystem? Blood;
     public CharAbout? ci;
     public int koef = 4;
-    public static readonly float[] mass = [0.5f, 0.6f, 0.7f];
+    public static readonly ImmutableArray<float> mass = [0.5f, 0.6f, 0.7f];
     public HealScr? hpControl;
     public MovementType moveType;
     /// <summary>Seconds the detached blood stays on the ground before it is removed.</summary>

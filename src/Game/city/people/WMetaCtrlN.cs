@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class WMetaCtrlN : Behaviour
 {
-    private static readonly WorldStatic<WMetaCtrlN?> iSlot = new();
-    public static WMetaCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static WMetaCtrlN? I { get => WorldSingleton<WMetaCtrlN>.Value; set => WorldSingleton<WMetaCtrlN>.Value = value; }
 
     public const short peopleFps0_10 = 5, peopleFps10_15 = 8, peopleFps15_20 = 13, peopleFps20_30 = 20, peopleFps30_45 = 25, peopleFps45_60 = 30;
     public int LocalMaxPeople = 10;
@@ -49,11 +48,6 @@ public sealed class WMetaCtrlN : Behaviour
     }
 
     protected override void Start() => mlc = MTLCtrlN.I;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public static int BudgetForFps(int fps) => fps switch
     {

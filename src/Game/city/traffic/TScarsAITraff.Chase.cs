@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -29,10 +30,10 @@ public sealed partial class TScarsAITraff
     public bool finalStop;
     public bool cyclicRoute;
 
-    public static readonly float[] angles = [25f, -25f, 7f, -7f, 90f, -90f];
+    public static readonly ImmutableArray<float> angles = [25f, -25f, 7f, -7f, 90f, -90f];
     // The two side rays backing up point either way, so their weights steer instead of cancelling.
-    public static readonly float[] angles2 = [205f, -205f, 187f, -187f, 270f, -270f];
-    public static readonly float[] lerp_Steer = [-0.5f, 0.5f, -1f, 1f, -1f, 1f];
+    public static readonly ImmutableArray<float> angles2 = [205f, -205f, 187f, -187f, 270f, -270f];
+    public static readonly ImmutableArray<float> lerp_Steer = [-0.5f, 0.5f, -1f, 1f, -1f, 1f];
 
     public event Action? OnFinishedPath;
 

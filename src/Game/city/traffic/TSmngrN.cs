@@ -11,8 +11,7 @@ public sealed class TSmngrN : Behaviour
         public string name = "";
     }
 
-    private static readonly WorldStatic<TSmngrN?> instanceSlot = new();
-    public static TSmngrN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static TSmngrN? Instance { get => WorldSingleton<TSmngrN>.Value; set => WorldSingleton<TSmngrN>.Value = value; }
 
     public TSLaneInfo[] lanes = [];
     public int CountLanes;
@@ -31,10 +30,5 @@ public sealed class TSmngrN : Behaviour
         Instance = this;
         CountLanes = lanes.Length;
         foreach (var l in lanes) l.CountPoints = l.points.Length;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 }

@@ -20,8 +20,7 @@ public sealed class TStraffSpawnItN : Behaviour
 
     public const float IncreaseDespawn = 1.2f;
 
-    private static readonly WorldStatic<TStraffSpawnItN?> iSlot = new();
-    public static TStraffSpawnItN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static TStraffSpawnItN? I { get => WorldSingleton<TStraffSpawnItN>.Value; set => WorldSingleton<TStraffSpawnItN>.Value = value; }
 
     public TSmngrN? manager;
     public int countTypeCars;
@@ -49,11 +48,6 @@ public sealed class TStraffSpawnItN : Behaviour
     {
         if (!EditorDebugError.KeepFirst(this, I)) return;
         I = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     protected override void Start()

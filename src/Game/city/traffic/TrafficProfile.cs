@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class TrafficProfile
 {
-    private static readonly WorldStatic<TrafficProfile?> currentSlot = new();
-    public static TrafficProfile? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
+    public static TrafficProfile? Current { get => WorldSingleton<TrafficProfile>.Value; set => WorldSingleton<TrafficProfile>.Value = value; }
 
     public long Ticks;
 

@@ -60,9 +60,14 @@ public sealed partial class TsNavN : Behaviour
     /// <summary>The length of lane the queued points span, kept exactly as points are queued and let go.</summary>
     public float heldLength;
 
-    /// <summary>Every point this car took a hold on; stale entries (let go since) are harmless and pruned now and then.</summary>
-    private readonly List<TSPoints> ledger = [];
+    /// <summary>
+    /// Every point this car took a hold on; stale entries (let go since) are harmless and pruned now and then. A set:
+    /// a point taken back after another holder had it would otherwise be listed again each time, and a car waiting
+    /// long at a contested point grew its list without end.
+    /// </summary>
+    private HashSet<TSPoints> ledger = [];
     private const int LedgerPrune = 256;
+    private Predicate<TSPoints>? notMine;
 
     private const int MaxPathAppends = 32;
     private const float PassedRadius = 12f;
@@ -75,7 +80,8 @@ public sealed partial class TsNavN : Behaviour
         reservedPoints = new();
         reservedChangeLanePoints = new();
         reservedConnectors = new();
-        ledger.Clear();
+        ledger = [];
+        notMine = q => q.reservationID != myID;
         lastQueuedPoint = null;
         requestedConnector = null;
         myTransform = Transform;
@@ -393,7 +399,7 @@ public sealed partial class TsNavN : Behaviour
         if (p.reservationID != myID) ledger.Add(p);
         p.reservationID = myID;
         p.carwhoReserved = carControllerAI;
-        if (ledger.Count > LedgerPrune) ledger.RemoveAll(q => q.reservationID != myID);
+        if (ledger.Count > LedgerPrune) ledger.RemoveWhere(notMine ??= q => q.reservationID != myID);
     }
 
     private TSPoints CrossPoint(TSConnectorOtherPoints q, out TSLaneConnector c)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 using OptimizeOnDistance;
 
@@ -12,7 +13,7 @@ public sealed class VisualTrafficLight
     public RenderData? Data;
     public Material? material;
 
-    private static readonly Color[] Colours = [new(0.95f, 0.1f, 0.05f), new(1f, 0.75f, 0.05f), new(0.1f, 0.9f, 0.2f), new(0.15f, 0.15f, 0.15f)];
+    private static readonly ImmutableArray<Color> Colours = [new(0.95f, 0.1f, 0.05f), new(1f, 0.75f, 0.05f), new(0.1f, 0.9f, 0.2f), new(0.15f, 0.15f, 0.15f)];
 
     public void Init()
     {

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>Pools the wrecks exploded cars leave, hides them after a while or far from the player, and retires them.</summary>
 public sealed class DestroyedVechN : Behaviour
 {
-    private static readonly WorldStatic<DestroyedVechN?> iSlot = new();
-    public static DestroyedVechN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static DestroyedVechN? I { get => WorldSingleton<DestroyedVechN>.Value; set => WorldSingleton<DestroyedVechN>.Value = value; }
 
     public sealed class WreckedCar
     {
@@ -27,11 +26,6 @@ public sealed class DestroyedVechN : Behaviour
     {
         I = this;
         MakePools();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     private void MakePools()

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The tyre marks on the road: a ring of sections, each joined to the one it continues by a dark quad.</summary>
 public sealed class RCCmarksSomeN : Behaviour
 {
-    private static readonly WorldStatic<RCCmarksSomeN?> iSlot = new();
-    public static RCCmarksSomeN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static RCCmarksSomeN? I { get => WorldSingleton<RCCmarksSomeN>.Value; set => WorldSingleton<RCCmarksSomeN>.Value = value; }
 
     [Serializable]
     public sealed class markSection
@@ -37,11 +36,6 @@ public sealed class RCCmarksSomeN : Behaviour
     }
 
     protected override void Start() => Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public Mesh? Mesh => filter.IsAlive() ? filter.Mesh : null;
 

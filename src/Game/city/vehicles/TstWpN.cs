@@ -7,6 +7,7 @@ namespace Game;
 /// A test aid: steers a car's driving model straight along a list of points, segment by segment, with no AI driver
 /// in between.
 /// </summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class TstWpN : Behaviour
 {
     public Transform[] Points = [];

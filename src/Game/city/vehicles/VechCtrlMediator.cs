@@ -8,8 +8,7 @@ namespace Game;
 /// </summary>
 public sealed class VechCtrlMediator : Behaviour
 {
-    private static readonly WorldStatic<VechCtrlMediator?> iSlot = new();
-    public static VechCtrlMediator? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static VechCtrlMediator? I { get => WorldSingleton<VechCtrlMediator>.Value; set => WorldSingleton<VechCtrlMediator>.Value = value; }
 
     /// <summary>How fast the left and right buttons turn the wheels, in full locks per second.</summary>
     public float maxSpeedN = 1.5f;

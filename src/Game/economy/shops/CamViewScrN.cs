@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The shop-and-house window's preview: the shown item spins on a stand far from the city, framed by a camera drawing only it into a texture.</summary>
 public sealed class CamViewScrN : Behaviour
 {
-    private static readonly WorldStatic<CamViewScrN?> iSlot = new();
-    public static CamViewScrN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static CamViewScrN? I { get => WorldSingleton<CamViewScrN>.Value; set => WorldSingleton<CamViewScrN>.Value = value; }
 
     /// <summary>The layer only the preview camera draws.</summary>
     public const int GunsCameraLayer = 26;
@@ -20,11 +19,6 @@ public sealed class CamViewScrN : Behaviour
     public RenderTexture? rendtN => Cam.IsAlive() ? Cam!.TargetTexture : null;
 
     protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public void SetRenderTexture(RenderTexture? texture)
     {

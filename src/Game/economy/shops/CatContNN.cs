@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A category button of the older views.</summary>
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class CatContNN : Behaviour
 {
     public Button? CategoryButton;

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The wardrobe: which clothes the player owns and wears, and the worn items shown on his body.</summary>
 public sealed class ClCtrlN : Behaviour
 {
-    private static readonly WorldStatic<ClCtrlN?> iSlot = new();
-    public static ClCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ClCtrlN? I { get => WorldSingleton<ClCtrlN>.Value; set => WorldSingleton<ClCtrlN>.Value = value; }
 
     public Transform? HeadPoint;
     public readonly Dictionary<int, SceneObject?> currentObjs = new() { [0] = null, [1] = null, [2] = null, [3] = null };
@@ -15,11 +14,6 @@ public sealed class ClCtrlN : Behaviour
     protected override void Awake() => I = this;
 
     protected override void Start() => CheckSlots();
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public static ClothesSlotType GetSlotType(ClothKinds kind) =>
         StaticDataObjects.Clothes.GetInfo((int)kind) is { } info ? info.SlotType : ClothesSlotType.HEAD;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The older shop window's scene references.</summary>
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class ContainerUI : IPanelElementUI
 {
     public Button? WeaponsButton, CarsButton, ClothesButton;

@@ -7,8 +7,7 @@ public sealed class ControllerShopCars : ControllerShop<ShopCarCategory, ShopCar
 {
     public const int DeliveryZone = 1;
 
-    private static readonly WorldStatic<ControllerShopCars?> iSlot = new();
-    public static ControllerShopCars? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static ControllerShopCars? I { get => WorldSingleton<ControllerShopCars>.Value; set => WorldSingleton<ControllerShopCars>.Value = value; }
 
     public InteractiveCarsStore? InteractiveCarsStore;
 

@@ -7,8 +7,7 @@ namespace Game;
 /// and the older views' shop places.</summary>
 public sealed class CrShCtrlN : Behaviour
 {
-    private static readonly WorldStatic<CrShCtrlN?> instanceSlot = new();
-    public static CrShCtrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CrShCtrlN? Instance { get => WorldSingleton<CrShCtrlN>.Value; set => WorldSingleton<CrShCtrlN>.Value = value; }
 
     public ModelsContainer? CarsContainer;
     public CarShopCoordinates[] Shops = [];
@@ -16,11 +15,6 @@ public sealed class CrShCtrlN : Behaviour
     public int boughtedCars;
 
     protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public SceneObject? CreateCar(CarsKinds kind, Vector3 position, Quaternion rotation)
     {

@@ -6,8 +6,7 @@ namespace Game;
 /// <summary>The registry of enterable buildings: offers entry with a yes/no dialog and opens the building on acceptance.</summary>
 public sealed class CtrlGoToBild : Behaviour
 {
-    private static readonly WorldStatic<CtrlGoToBild?> iSlot = new();
-    public static CtrlGoToBild? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static CtrlGoToBild? I { get => WorldSingleton<CtrlGoToBild>.Value; set => WorldSingleton<CtrlGoToBild>.Value = value; }
 
     public readonly Dictionary<ObjectType, IBuildingInteractive> Controllers = new(5);
     private readonly UserDialogMessageControllerParams enterParams = new();
@@ -21,11 +20,6 @@ public sealed class CtrlGoToBild : Behaviour
             accept = GameText.Get("building.yes"), cancel = GameText.Get("building.no"), isAccept = true, TypeCancel = TypeCancelButton.Red,
             acceptSprite = sprites.IsAlive() ? sprites.AdVideoWatch : null,
         };
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     /// <summary>The first registration of a kind wins.</summary>

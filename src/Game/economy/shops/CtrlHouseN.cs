@@ -6,8 +6,7 @@ namespace Game;
 [ExecutionOrder(-20)]
 public sealed class CtrlHouseN : Behaviour, IBuildingInteractive
 {
-    private static readonly WorldStatic<CtrlHouseN?> iSlot = new();
-    public static CtrlHouseN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static CtrlHouseN? I { get => WorldSingleton<CtrlHouseN>.Value; set => WorldSingleton<CtrlHouseN>.Value = value; }
 
     public SetUIShopNhouse? UI;
     public ControllerHouseWeapons? Weapons;

@@ -5,6 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>An income property: while the player owns it, cash piles up on game time to its cap, waiting to be collected.</summary>
+[NotPlaced("the income properties, which no site offers")]
 public sealed class EstateScrN : Behaviour
 {
     public int ID;

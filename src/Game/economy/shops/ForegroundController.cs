@@ -1,6 +1,7 @@
 namespace Game;
 
 /// <summary>Keeps exactly one of its buttons in the clicked picture.</summary>
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class ForegroundController
 {
     public List<SelItByOnclickN> elementsList = [];

@@ -8,8 +8,7 @@ namespace Game;
 [ExecutionOrder(-10)]
 public sealed class GarCtrlNN : Behaviour
 {
-    private static readonly WorldStatic<GarCtrlNN?> iSlot = new();
-    public static GarCtrlNN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static GarCtrlNN? I { get => WorldSingleton<GarCtrlNN>.Value; set => WorldSingleton<GarCtrlNN>.Value = value; }
 
     public enum StatusPackInGarage { OK = 0, Full = 1, Error = 2, LAST = 3 }
 
@@ -197,11 +196,6 @@ public sealed class GarCtrlNN : Behaviour
     protected override void Start()
     {
         for (int i = 0; i < saveElement.SaveInfo.Count; i++) VehicleActionWithGarage?.Invoke(saveElement.SaveInfo[i].ID, i, true);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     private void CloseDoor()

@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The entry panel: asks whether to go into a building, and says which answer the player gave.</summary>
 public sealed class GoToHousePanN : Behaviour
 {
-    private static readonly WorldStatic<GoToHousePanN?> instanceSlot = new();
-    public static GoToHousePanN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static GoToHousePanN? Instance { get => WorldSingleton<GoToHousePanN>.Value; set => WorldSingleton<GoToHousePanN>.Value = value; }
 
     public DatCtrlMngr? DCManager;
     public EnterToBuildingPanelUI? EnterPanelUI;
@@ -30,11 +29,6 @@ public sealed class GoToHousePanN : Behaviour
         Instance = this;
         InitTranslations();
         if (EnterPanelUI.IsAlive()) EnterPanelUI.Active(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void InitTranslations()

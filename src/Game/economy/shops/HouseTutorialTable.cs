@@ -16,11 +16,17 @@ public sealed class HouseTutorialTable
         public string Button { get; init; } = "";
         public string Animation { get; init; } = "";
         public int SubType { get; init; }
-        public string Hint { get; init; } = "";
+        [TextId] public string Hint { get; init; } = "";
         public float SpeedPlayAnim { get; init; } = DefaultPlay;
         public float SpeedBetweenAnim { get; init; } = DefaultBetween;
         public Color BeginColor { get; init; } = new(0.96f, 0.72f, 0.18f, 0.15f);
         public Color EndColor { get; init; } = new(0.96f, 0.72f, 0.18f, 0.6f);
+    }
+
+    /// <summary>The file as written; the parser reads it piece by piece, so one bad row is left out alone.</summary>
+    public sealed record File
+    {
+        public IReadOnlyList<Row> Steps { get; init; } = [];
     }
 
     public sealed record Step(string Button, AnimationsInCanvas.TypeAnimation Kind, byte SubType, string Hint,
@@ -37,7 +43,7 @@ public sealed class HouseTutorialTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new HouseTutorialTable();
         var root = doc.RootElement;
-        TableJson.OnlyKeys(root, Path, problems, "steps");
+        TableJson.OnlyKeys<File>(root, Path, problems);
         var steps = new List<Step>();
         int i = 0;
         foreach (var r in TableJson.Rows<Row>(root, "steps", Path, problems))

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The older views' buy button: a price with its currency, or a message in its place.</summary>
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class SetUIbuyBTN : Behaviour
 {
     public Image? ImgButton, IconCurrency;

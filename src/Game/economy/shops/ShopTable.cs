@@ -7,10 +7,19 @@ public sealed class ShopTable
 
     public sealed record Offer
     {
-        public int Kind { get; init; } = -1;
+        /// <summary>The catalog row sold: a weapon's, cloth's or car's id, by the list it is in.</summary>
+        [CatalogKind] public int Kind { get; init; } = -1;
         public int Price { get; init; }
         public int Ammo { get; init; }
         public bool Locked { get; init; }
+    }
+
+    /// <summary>The file as written; the parser reads it piece by piece, so one bad row is left out alone.</summary>
+    public sealed record File
+    {
+        public IReadOnlyList<Offer> Weapons { get; init; } = [];
+        public IReadOnlyList<Offer> Clothes { get; init; } = [];
+        public IReadOnlyList<Offer> Cars { get; init; } = [];
     }
 
     public IReadOnlyList<Offer> Weapons { get; private init; } = [];
@@ -24,7 +33,7 @@ public sealed class ShopTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new ShopTable();
         var root = doc.RootElement;
-        TableJson.OnlyKeys(root, Path, problems, "weapons", "clothes", "cars");
+        TableJson.OnlyKeys<File>(root, Path, problems);
         return new ShopTable
         {
             Weapons = Checked(TableJson.Rows<Offer>(root, "weapons", Path, problems), (int)WeaponsKinds.LAST, "weapon", problems),

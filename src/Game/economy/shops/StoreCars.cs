@@ -2,4 +2,5 @@ using Engine;
 
 namespace Game;
 
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class StoreCars : Behaviour;

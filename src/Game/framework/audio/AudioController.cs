@@ -15,7 +15,9 @@ public sealed class AudioController : Behaviour
     public const float DefaultMinDistance = 1f, DefaultMaxDistance = 100f, DefaultLifeTime = -1f;
 
     public static readonly AudioData DefaultAudioData = new() { Volume = 1, Pitch = 1, MinDist = 1, MaxDist = 100, LifeTime = 0, Blend3DSound = 1, Type = 0 };
-    private static readonly AudioSourceInfo DefaultAudioSourceInfo = new();
+    // The one request the play-at-position call fills and passes on: one per world, so two worlds never swap clips.
+    private static readonly WorldStatic<AudioSourceInfo> defaultAudioSourceInfoSlot = new(() => new());
+    private static AudioSourceInfo DefaultAudioSourceInfo => defaultAudioSourceInfoSlot.Value;
 
     private static readonly WorldStatic<float> musicVolumeSlot = new(() => 1f);
     private static float musicVolume { get => musicVolumeSlot.Value; set => musicVolumeSlot.Value = value; }
@@ -46,8 +48,7 @@ public sealed class AudioController : Behaviour
     private static readonly WorldStatic<bool> isInitSlot = new();
     public static bool isInit { get => isInitSlot.Value; set => isInitSlot.Value = value; }
     private bool started;
-    private static readonly WorldStatic<AudioController?> ownerSlot = new();
-    private static AudioController? owner { get => ownerSlot.Value; set => ownerSlot.Value = value; }
+    private static AudioController? owner { get => WorldSingleton<AudioController>.Value; set => WorldSingleton<AudioController>.Value = value; }
 
     /// <summary>Makes the pool's sources: a root object "ASD" with a source that does not play by itself.</summary>
     public sealed class FactorySource : IFactoryElement<AudioSourceData>

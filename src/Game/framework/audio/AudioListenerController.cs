@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>Keeps the listener on whatever the player controls (the player, or the car he drives), facing the camera's way.</summary>
 public sealed class AudioListenerController : Behaviour
 {
-    private static readonly WorldStatic<AudioListenerController?> iSlot = new();
-    public static AudioListenerController? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static AudioListenerController? I { get => WorldSingleton<AudioListenerController>.Value; set => WorldSingleton<AudioListenerController>.Value = value; }
     private Transform? tf;
 
     /// <summary>Overrides the followed object; unset, the listener follows <see cref="PlScrN.CurrentObjectPlayerControl"/>.</summary>
@@ -14,11 +13,6 @@ public sealed class AudioListenerController : Behaviour
     public static Func<Transform?>? Target { get => targetSlot.Value; set => targetSlot.Value = value; }
 
     protected override void Awake() { tf = Transform; I = this; }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     protected override void LateUpdate()
     {

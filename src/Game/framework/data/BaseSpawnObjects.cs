@@ -6,6 +6,7 @@ namespace Game;
 #pragma warning restore IDE1006
 
 /// <summary>The parameter set of a distance-based spawner.</summary>
+[NotPlaced("a data shape nothing reads")]
 public class BaseSpawnObjects<TObject, TPoint>
 {
     public int MaxObjects = 10;

@@ -2,7 +2,8 @@ namespace Game;
 
 public sealed class BindMissionParts
 {
-    public int Core;
-    public List<int> Binders = [];
+    [MissionPartId] public int Core;
+    /// <summary>The parts that follow <see cref="Core"/>; the first is played next.</summary>
+    [MissionPartId] public List<int> Binders = [];
     public int Count;
 }

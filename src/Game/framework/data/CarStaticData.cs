@@ -5,6 +5,9 @@ namespace Game;
 
 public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsData>
 {
+    /// <summary>The template paths of a catalog car: each prefix and the car's name.</summary>
+    public const string ModelPrefix = "Cars/Models/M_", GamePrefix = "Cars/Game/", WreckedPrefix = "Cars/Wrecked/W_";
+
     protected override void Init(out List<CarStatsInfo> items, out List<CarStatsData> categories)
     {
         var table = CarTable.Current;
@@ -20,9 +23,9 @@ public sealed class CarStaticData : TemplateStaticData<CarStatsInfo, CarStatsDat
             categories.Add(cat);
             items.AddRange(its);
         }
-        InitTemplates((int)TemplateTypeCar.Model, items, "Cars/Models/M_", false);
-        InitTemplates((int)TemplateTypeCar.Game, items, "Cars/Game/", false);
-        InitTemplates((int)TemplateTypeCar.Wrecked, items, "Cars/Wrecked/W_", false);
+        InitTemplates((int)TemplateTypeCar.Model, items, ModelPrefix, false);
+        InitTemplates((int)TemplateTypeCar.Game, items, GamePrefix, false);
+        InitTemplates((int)TemplateTypeCar.Wrecked, items, WreckedPrefix, false);
     }
 
     /// <summary>A playable car of a catalog kind at a pose, in the given paint, with no AI driving it (the garage, a purchase).</summary>

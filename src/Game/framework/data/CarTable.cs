@@ -20,6 +20,8 @@ public sealed class CarTable
     public sealed record Car
     {
         public int Id { get; init; } = -1;
+        /// <summary>The car's name, also its templates' name.</summary>
+        [TemplatePath(CarStaticData.ModelPrefix, CarStaticData.GamePrefix, CarStaticData.WreckedPrefix)]
         public string Name { get; init; } = "";
         public float Health { get; init; }
         public float Speed { get; init; }
@@ -36,8 +38,16 @@ public sealed class CarTable
     {
         public int Id { get; init; } = -1;
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name { get; init; } = "";
-        [JsonIgnore] public IReadOnlyList<Car> Cars { get; init; } = [];
+        [TextId] public string Name { get; init; } = "";
+        [JsonIgnore, ReadApart] public IReadOnlyList<Car> Cars { get; init; } = [];
+    }
+
+    /// <summary>The file as written; the parser reads it piece by piece, so one bad row is left out alone.</summary>
+    public sealed record File
+    {
+        public Max Max { get; init; } = new();
+        [TextId] public IReadOnlyList<string> StatLabels { get; init; } = [];
+        public IReadOnlyList<Category> Categories { get; init; } = [];
     }
 
     public Max MaxStats { get; private init; } = new();
@@ -57,7 +67,7 @@ public sealed class CarTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new CarTable();
         var root = doc.RootElement;
-        TableJson.OnlyKeys(root, Path, problems, "max", "statLabels", "categories");
+        TableJson.OnlyKeys<File>(root, Path, problems);
         var max = TableJson.One<Max>(root, "max", Path, problems);
         var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<Category>();

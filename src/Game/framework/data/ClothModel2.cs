@@ -1,5 +1,6 @@
 namespace Game;
 
+[NotPlaced("a data shape nothing reads")]
 public sealed class ClothModel2 : PricedModel
 {
     public string Description = "Description text";

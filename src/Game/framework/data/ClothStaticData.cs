@@ -2,6 +2,9 @@ namespace Game;
 
 public sealed class ClothStaticData : TemplateStaticData<ClothInfo, ClothData>
 {
+    /// <summary>The template paths of a catalog cloth: each prefix and the cloth's name.</summary>
+    public const string GamePrefix = "Clothes/Game/Head/", ModelPrefix = "Clothes/Models/Head/";
+
     protected override void Init(out List<ClothInfo> items, out List<ClothData> categories)
     {
         var table = ClothTable.Current;
@@ -16,8 +19,8 @@ public sealed class ClothStaticData : TemplateStaticData<ClothInfo, ClothData>
             categories.Add(cat);
             items.AddRange(its);
         }
-        InitTemplates((int)TypeTemplate.Game, items, "Clothes/Game/Head/", false);
-        InitTemplates((int)TypeTemplate.Model, items, "Clothes/Models/Head/", false);
+        InitTemplates((int)TypeTemplate.Game, items, GamePrefix, false);
+        InitTemplates((int)TypeTemplate.Model, items, ModelPrefix, false);
     }
 
     public List<Stats> ViewStats(ClothKinds kind) => CatalogStats.Of(this, (int)kind, (d, i) => d.ViewStats(i));

@@ -10,6 +10,8 @@ public sealed class ClothTable
     public sealed record Cloth
     {
         public int Id { get; init; } = -1;
+        /// <summary>The cloth's name, also its templates' name.</summary>
+        [TemplatePath(ClothStaticData.GamePrefix, ClothStaticData.ModelPrefix)]
         public string Name { get; init; } = "";
         /// <summary>The slot, by its name in <see cref="ClothesSlotType"/>.</summary>
         public string Slot { get; init; } = "";
@@ -20,8 +22,15 @@ public sealed class ClothTable
         /// <summary>The category's kind, by its name in <see cref="ClothesSubTypes"/>.</summary>
         public string SubType { get; init; } = "";
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name { get; init; } = "";
-        [JsonIgnore] public IReadOnlyList<Cloth> Clothes { get; init; } = [];
+        [TextId] public string Name { get; init; } = "";
+        [JsonIgnore, ReadApart] public IReadOnlyList<Cloth> Clothes { get; init; } = [];
+    }
+
+    /// <summary>The file as written; the parser reads it piece by piece, so one bad row is left out alone.</summary>
+    public sealed record File
+    {
+        public Cloth Max { get; init; } = new();
+        public IReadOnlyList<Category> Categories { get; init; } = [];
     }
 
     public ClothesSlotType MaxSlot { get; private init; } = ClothesSlotType.HEAD;
@@ -42,7 +51,7 @@ public sealed class ClothTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new ClothTable();
         var root = doc.RootElement;
-        TableJson.OnlyKeys(root, Path, problems, "max", "categories");
+        TableJson.OnlyKeys<File>(root, Path, problems);
         var max = TableJson.One<Cloth>(root, "max", Path, problems);
         var maxSlot = SlotOf(max.Slot);
         if (maxSlot is null) problems.Add(Path + ": the maximum's slot \"" + max.Slot + "\" is unknown");

@@ -14,8 +14,8 @@ public static class DataFile
     /// <summary>Reasons named in a warning line; the rest are counted.</summary>
     public const int ReasonsShown = 3;
 
-    private static readonly ConcurrentDictionary<string, byte> Warned = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<(string Root, string File), Lazy<object>> Tables = new();
+    [ProcessWide("a broken data file is heard once a run, whichever world reads it (concurrent)")] private static readonly ConcurrentDictionary<string, byte> Warned = new(StringComparer.Ordinal);
+    [ProcessWide("the data tables, parsed once from each assets folder's files and never changed (concurrent)")] private static readonly ConcurrentDictionary<(string Root, string File), Lazy<object>> Tables = new();
 
     /// <summary>The bytes of a data file, or null with the reason in <paramref name="problems"/>.</summary>
     public static byte[]? ReadBytes(string file, List<string> problems)

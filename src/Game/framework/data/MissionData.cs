@@ -5,7 +5,7 @@ public sealed class MissionData
     public int ID;
     public int CountParts;
     public string GameName = "";
-    public string InnerPath = "";
+    [MissionPath] public string InnerPath = "";
     public List<MissionPartData> Parts = [];
 
     public bool GetPart(int id, out MissionPartData? part)

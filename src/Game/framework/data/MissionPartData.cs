@@ -3,5 +3,5 @@ namespace Game;
 public sealed class MissionPartData
 {
     public int ID;
-    public string InnerPath = "";
+    [MissionPath] public string InnerPath = "";
 }

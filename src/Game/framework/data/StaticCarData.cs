@@ -32,8 +32,7 @@ public static class StaticCarData
     /// <summary>The car effects' template paths by name, from the effect table.</summary>
     public static IReadOnlyDictionary<string, string> Effects => DataFile.Shared(EffectsPath, () => TextTable.Load(EffectsPath)).Texts;
 
-    private static readonly WorldStatic<Registry?> registrySlot = new();
-    private static Registry? registry { get => registrySlot.Value; set => registrySlot.Value = value; }
+    private static Registry? registry { get => WorldSingleton<Registry>.Value; set => WorldSingleton<Registry>.Value = value; }
 
     private sealed class Registry
     {
@@ -55,10 +54,18 @@ public static class StaticCarData
     /// <summary>Forgets the registry; the next use reads the resources again.</summary>
     public static void Reset() => registry = null;
 
-    private static void Report(List<string> problems, string text)
+    private static void Report(List<string> problems, string text, bool report)
     {
         problems.Add(text);
-        EditorDebugError.AnyError(typeof(StaticCarData), text, true);
+        if (report) EditorDebugError.AnyError(typeof(StaticCarData), text, true);
+    }
+
+    /// <summary>The car types two texts give and each file's problems, reported to nobody (the data lint).</summary>
+    internal static (IReadOnlyDictionary<int, InformationCar> Cars, List<string> CarProblems, List<string> ColorProblems) Parse(string? carInfo, string? colors)
+    {
+        List<string> carProblems = [], colorProblems = [];
+        var r = Read(carInfo is null ? null : Encoding.UTF8.GetBytes(carInfo), colors, carProblems, colorProblems, report: false);
+        return (r.Cars, carProblems, colorProblems);
     }
 
     // The two files, each of which warns once when it is missing or loses records.
@@ -78,11 +85,11 @@ public static class StaticCarData
         return r;
     }
 
-    private static Registry Read(byte[]? carInfo, string? colors, List<string> carProblems, List<string> colorProblems)
+    private static Registry Read(byte[]? carInfo, string? colors, List<string> carProblems, List<string> colorProblems, bool report = true)
     {
         var r = new Registry();
         // A missing file's reason is already among the problems (the warning names it); the report stays.
-        if (carInfo is null) EditorDebugError.AnyError(typeof(StaticCarData), "no " + CarInfoPath, true);
+        if (carInfo is null && report) EditorDebugError.AnyError(typeof(StaticCarData), "no " + CarInfoPath, true);
         var text = carInfo is null ? "" : Encoding.UTF8.GetString(carInfo).TrimStart('\uFEFF');
         var records = carInfo is null ? [] : text.Split(';');
         var list = new List<InformationCar>();
@@ -92,21 +99,21 @@ public static class StaticCarData
             if (string.IsNullOrWhiteSpace(rec))
             {
                 // A closing ";" leaves one empty record at the end; that one is harmless.
-                if (i != records.Length - 1 || records.Length == 1) Report(carProblems, "empty car record");
+                if (i != records.Length - 1 || records.Length == 1) Report(carProblems, "empty car record", report);
                 continue;
             }
             var f = rec.Split(',');
             if (f.Length != 4 || !Int(f[0], out var id) || !Int(f[1], out var kind) || !Int(f[2], out var cache) || !Int(f[3], out var traffic)
                 || !Enum.IsDefined((TypeTemplateCar)kind))
             {
-                Report(carProblems, "malformed car record \"" + rec.Trim() + "\"");
+                Report(carProblems, "malformed car record \"" + rec.Trim() + "\"", report);
                 continue;
             }
             if (list.Any(c => c.ID == id))
             {
                 // Records are walked from the end, so the one seen first is the file's later one; keep the earlier.
                 list.RemoveAll(c => c.ID == id);
-                Report(carProblems, "repeated car id " + id);
+                Report(carProblems, "repeated car id " + id, report);
             }
             list.Add(new InformationCar { ID = id, TypeTemplate = (TypeTemplateCar)kind, Cache = cache == 1, UsedInDefaultTraffic = traffic == 1 });
         }
@@ -114,14 +121,14 @@ public static class StaticCarData
         r.ArrayIndexAccessCars = list.Select(c => c.ID).ToArray();
         foreach (var c in list) r.Cars[c.ID] = c;
 
-        if (colors is null) { EditorDebugError.AnyError(typeof(StaticCarData), "no " + ColorsPath, true); return r; }
+        if (colors is null) { if (report) EditorDebugError.AnyError(typeof(StaticCarData), "no " + ColorsPath, true); return r; }
         var crecs = colors.Split(';');
         for (int i = crecs.Length - 1; i >= 0; i--)
         {
             var rec = crecs[i];
             if (string.IsNullOrWhiteSpace(rec)) continue;
             var parts = rec.Split('=');
-            if (parts.Length != 2) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\""); continue; }
+            if (parts.Length != 2) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\"", report); continue; }
             var ids = new List<int>();
             bool ok = true;
             foreach (var s in parts[0].Split(','))
@@ -133,10 +140,10 @@ public static class StaticCarData
                 if (b.Length == 3 && Byte(b[0], out var cr) && Byte(b[1], out var cg) && Byte(b[2], out var cb)) cols.Add(new Color32(cr, cg, cb, 255));
                 else ok = false;
             }
-            if (!ok || ids.Count == 0 || cols.Count == 0) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\""); continue; }
+            if (!ok || ids.Count == 0 || cols.Count == 0) { Report(colorProblems, "malformed colour record \"" + rec.Trim() + "\"", report); continue; }
             for (int k = ids.Count - 1; k >= 0; k--)
             {
-                if (!r.Cars.TryGetValue(ids[k], out var car)) { Report(colorProblems, "colours for unknown car id " + ids[k]); continue; }
+                if (!r.Cars.TryGetValue(ids[k], out var car)) { Report(colorProblems, "colours for unknown car id " + ids[k], report); continue; }
                 car.Colors = cols;
                 car.CountColors = cols.Count;
             }

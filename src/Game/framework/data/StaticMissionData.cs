@@ -40,6 +40,14 @@ public static class StaticMissionData
 
     private static TableTreeMission Read(string? json, List<string> problems)
     {
+        var t = Parse(json, problems);
+        if (t is null) { SendError(); return new TableTreeMission(); }
+        return t;
+    }
+
+    /// <summary>The tree of a JSON text with its lists never null, or null with the problem; reports nothing.</summary>
+    internal static TableTreeMission? Parse(string? json, List<string> problems)
+    {
         TableTreeMission? t = null;
         if (string.IsNullOrWhiteSpace(json)) { if (json is not null) problems.Add("the file is empty"); }
         else
@@ -48,7 +56,7 @@ public static class StaticMissionData
             catch (JsonException e) { problems.Add(Json.Describe(e)); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { problems.Add(e.Message); }
         }
-        if (t is null) { SendError(); return new TableTreeMission(); }
+        if (t is null) return null;
         t.Table ??= [];
         t.Table.RemoveAll(b => b is null);
         foreach (var b in t.Table)

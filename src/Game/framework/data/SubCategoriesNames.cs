@@ -1,5 +1,6 @@
 namespace Game;
 
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public static class SubCategoriesNames
 {
     public static string GetWeaponSubCategoryName(WeaponsSubTypes t, bool isRussian) => t switch

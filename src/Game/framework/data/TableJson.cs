@@ -40,6 +40,10 @@ public static class TableJson
             if (!known.Contains(p.Name, StringComparer.OrdinalIgnoreCase)) problems.Add(where + ": unknown key \"" + p.Name + "\"");
     }
 
+    /// <summary>Reports every member of an object that is no member of the record <typeparamref name="T"/> that describes it.</summary>
+    public static void OnlyKeys<T>(JsonElement obj, string where, List<string> problems) =>
+        OnlyKeys(obj, where, problems, [.. Json.Strict.GetTypeInfo(typeof(T)).Properties.Select(p => p.Name)]);
+
     /// <summary>
     /// A record of settings read member by member: an unknown key, a key given twice or a value that does not read is
     /// reported, and that member keeps its default while the others are read.

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections.Frozen;
 using System.Reflection;
 using System.Text.Json;
@@ -21,11 +22,11 @@ public static class TemplateLoader
 
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
-    private static readonly string[] FileKeys = ["parent", "abstract", "each", "path"];
-    private static readonly string[] NodeKeys = ["name", "rect", "active", "layer", "tag", "transform", "build", "template", "components", "children"];
-    private static readonly string[] StepKinds = ["add", "set", "part"];
+    private static readonly ImmutableArray<string> FileKeys = ["parent", "abstract", "each", "path"];
+    private static readonly ImmutableArray<string> NodeKeys = ["name", "rect", "active", "layer", "tag", "transform", "build", "template", "components", "children"];
+    private static readonly ImmutableArray<string> StepKinds = ["add", "set", "part"];
     // Found once, on the loader's first use: the assemblies do not change.
-    private static readonly FrozenDictionary<string, Type[]> ComponentTypes = FindComponentTypes();
+    private static readonly FrozenDictionary<string, ImmutableArray<Type>> ComponentTypes = FindComponentTypes();
 
     /// <summary>
     /// Registers the template of every file under assets/Templates that is not abstract, and of every member of each
@@ -213,7 +214,7 @@ public static class TemplateLoader
         return null;
     }
 
-    private static FrozenDictionary<string, Type[]> FindComponentTypes()
+    private static FrozenDictionary<string, ImmutableArray<Type>> FindComponentTypes()
     {
         var types = new List<Type>();
         foreach (var assembly in new[] { typeof(Component).Assembly, typeof(TemplateLoader).Assembly })
@@ -223,7 +224,7 @@ public static class TemplateLoader
             catch (ReflectionTypeLoadException e) { all = e.Types; }
             types.AddRange(all.OfType<Type>().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null));
         }
-        var byName = new Dictionary<string, Type[]>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, ImmutableArray<Type>>(StringComparer.Ordinal);
         foreach (var g in types.GroupBy(t => t.Name)) byName[g.Key] = [.. g];
         foreach (var t in types) byName[t.FullName!] = [t];
         return byName.ToFrozenDictionary(StringComparer.Ordinal);

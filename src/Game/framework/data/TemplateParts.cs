@@ -15,7 +15,7 @@ namespace Game;
 public static class TemplateParts
 {
     /// <summary>The data files' reading: <see cref="Json.Strict"/> with enumerations by their names.</summary>
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    [ProcessWide("made read-only before anyone reads with it")] public static readonly JsonSerializerOptions Options = CreateOptions();
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -32,16 +32,16 @@ public static class TemplateParts
     public sealed record CarArgs(CarModels.Variant Variant);
     public sealed record NoArgs;
     public sealed record FistsArgs(int Damage);
-    public sealed record MarkerArgs(MapIconKind Kind, float Range = PeopleScene.MarkerRange);
+    public sealed record MarkerArgs(MapIconKind Kind, float Range = PeopleBuilder.MarkerRange);
 
-    private static readonly FrozenDictionary<string, RootPart> Roots = new RootPart[]
+    [ProcessWide("the parts are registered once and hold no state")] private static readonly FrozenDictionary<string, RootPart> Roots = new RootPart[]
     {
         new RootPart<FigureArgs>("Figure", (name, a, _) => HumanoidFigures.Create(name, a.Role, a.Variant, Vector3.Zero)),
         // The car's shape comes from the car table: body, cabin, wheels, lights, door and centre-of-mass anchors.
         new RootPart<CarArgs>("Car", (_, a, car) => CarModels.Build(car!.Id, a.Variant), needsMember: true),
     }.ToFrozenDictionary(p => p.Name, StringComparer.Ordinal);
 
-    private static readonly FrozenDictionary<string, StepPart> Steps = new StepPart[]
+    [ProcessWide("the parts are registered once and hold no state")] private static readonly FrozenDictionary<string, StepPart> Steps = new StepPart[]
     {
         new StepPart<FistsArgs>("Fists", (o, a, _) => CombatKit.AddFists(o, a.Damage)),
         new StepPart<MarkerArgs>("MapMarker", (o, a, _) => MapMarkers.Mark(o, a.Kind, a.Range)),

@@ -1,5 +1,6 @@
 namespace Game;
 
+[NotPlaced("a data shape nothing reads")]
 public sealed class WeaponModel2 : PricedModel
 {
     public float Damage = 0.5f, Range = 0.5f, Ammo = 0.2f;

@@ -2,6 +2,9 @@ namespace Game;
 
 public sealed class WeaponStaticData : TemplateStaticData<WeaponInfo, WeaponData>
 {
+    /// <summary>The template paths of a catalog weapon: each prefix and the weapon's name.</summary>
+    public const string GamePrefix = "Weapons/Game/", ModelPrefix = "Weapons/Models/";
+
     protected override void Init(out List<WeaponInfo> items, out List<WeaponData> categories)
     {
         var table = WeaponTable.Current;
@@ -18,8 +21,8 @@ public sealed class WeaponStaticData : TemplateStaticData<WeaponInfo, WeaponData
             categories.Add(cat);
             items.AddRange(its);
         }
-        InitTemplates((int)TypeTemplate.Game, items, "Weapons/Game/", false);
-        InitTemplates((int)TypeTemplate.Model, items, "Weapons/Models/", true);
+        InitTemplates((int)TypeTemplate.Game, items, GamePrefix, false);
+        InitTemplates((int)TypeTemplate.Model, items, ModelPrefix, true);
     }
 
     private static WeaponInfo Info(WeaponTable.Weapon w) =>

@@ -10,6 +10,8 @@ public sealed class WeaponTable
     public sealed record Weapon
     {
         public int Id { get; init; } = -1;
+        /// <summary>The weapon's name, also its templates' name.</summary>
+        [TemplatePath(WeaponStaticData.GamePrefix, WeaponStaticData.ModelPrefix)]
         public string Name { get; init; } = "";
         public int Clip { get; init; }
         public int Ammo { get; init; }
@@ -25,8 +27,16 @@ public sealed class WeaponTable
         /// <summary>The category's kind, by its name in <see cref="WeaponsSubTypes"/>.</summary>
         public string SubType { get; init; } = "";
         /// <summary>The id of the category's name in the text tables.</summary>
-        public string Name { get; init; } = "";
-        [JsonIgnore] public IReadOnlyList<Weapon> Weapons { get; init; } = [];
+        [TextId] public string Name { get; init; } = "";
+        [JsonIgnore, ReadApart] public IReadOnlyList<Weapon> Weapons { get; init; } = [];
+    }
+
+    /// <summary>The file as written; the parser reads it piece by piece, so one bad row is left out alone.</summary>
+    public sealed record File
+    {
+        public Weapon Max { get; init; } = new();
+        [TextId] public IReadOnlyList<string> StatLabels { get; init; } = [];
+        public IReadOnlyList<Category> Categories { get; init; } = [];
     }
 
     public Weapon MaxStats { get; private init; } = new();
@@ -46,7 +56,7 @@ public sealed class WeaponTable
         using var doc = TableJson.Root(Path, json, problems);
         if (doc is null) return new WeaponTable();
         var root = doc.RootElement;
-        TableJson.OnlyKeys(root, Path, problems, "max", "statLabels", "categories");
+        TableJson.OnlyKeys<File>(root, Path, problems);
         var max = TableJson.One<Weapon>(root, "max", Path, problems);
         var labels = TableJson.StatLabels(root, Path, problems);
         var categories = new List<(WeaponsSubTypes, Category)>();

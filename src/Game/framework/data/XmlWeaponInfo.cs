@@ -1,6 +1,7 @@
 namespace Game;
 
 /// <summary>A plain record of weapon values.</summary>
+[NotPlaced("a data shape nothing reads")]
 public sealed class XmlWeaponInfo
 {
     public int MaxCountAmmoInCage;

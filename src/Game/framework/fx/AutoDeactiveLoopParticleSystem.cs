@@ -4,6 +4,7 @@ namespace Game;
 
 /// <summary>A looping effect its owner stops by writing <see cref="Loop"/> false; it comes back looping when next enabled.</summary>
 [ExecutionOrder(-100)]
+[NotPlaced("an effect no template carries")]
 public class AutoDeactiveLoopParticleSystem : Behaviour
 {
     public bool loop = true;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Places copies of objects at start, then removes itself.</summary>
+[NotPlaced("an effect no template carries")]
 public class CreateInteractieObjectOnStart : Behaviour
 {
     public List<InteractiveObjectEntry> Objs = [];

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Flashes its light once per <see cref="Fire"/>.</summary>
+[NotPlaced("an effect no template carries")]
 public class LightFlicker : Behaviour
 {
     public float time = 0.05f;

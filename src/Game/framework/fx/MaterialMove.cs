@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Scrolls a material's texture one full height per second of physics steps.</summary>
+[NotPlaced("an effect no template carries")]
 public class MaterialMove : Behaviour
 {
     public Material? arrow;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game;
 
+[NotPlaced("an effect no template carries")]
 public class MoveYhisMaterial : Behaviour
 {
     public Material? arrow;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Scales every particle system below it for a bigger or smaller effect.</summary>
+[NotPlaced("an effect no template carries")]
 public class ParSysScrnMult : Behaviour
 {
     public float multiplier = 1f;

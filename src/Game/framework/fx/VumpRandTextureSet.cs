@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game;
 
+[NotPlaced("an effect no template carries")]
 public class VumpRandTextureSet : Behaviour
 {
     public MeshRenderer? rend;

@@ -3,10 +3,10 @@ using Engine;
 namespace Game;
 
 /// <summary>The skins random-skin objects draw from.</summary>
+[NotPlaced("an effect no template carries")]
 public class VumpTextures : Behaviour
 {
-    private static readonly WorldStatic<VumpTextures?> iSlot = new();
-    public static VumpTextures? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static VumpTextures? I { get => WorldSingleton<VumpTextures>.Value; set => WorldSingleton<VumpTextures>.Value = value; }
     public Texture2D[] rend = [];
 
     protected override void Awake() => I = this;

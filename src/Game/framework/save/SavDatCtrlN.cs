@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The autosave: a full save every few seconds of real time, paused or not; any full save re-arms it.</summary>
 public sealed class SavDatCtrlN : Behaviour
 {
-    private static readonly WorldStatic<SavDatCtrlN?> iSlot = new();
-    public static SavDatCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static SavDatCtrlN? I { get => WorldSingleton<SavDatCtrlN>.Value; set => WorldSingleton<SavDatCtrlN>.Value = value; }
 
     public float timeChangeData = 10f;
     public float tempTime;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Gives every object showing the model's mesh copies of the model's box colliders.</summary>
+[NotPlaced("a level-editing tool")]
 public sealed class AutoBoxCollider : Behaviour
 {
     public SceneObject? GO;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -8,6 +9,7 @@ namespace Game;
 /// A level tool kept from the art pipeline: at its start it writes a 2 m cube as a Wavefront OBJ file to the
 /// working directory. No scene places it, so a player's working directory never gets the file.
 /// </summary>
+[NotPlaced("a level-editing tool")]
 public sealed class CranRotate : Behaviour
 {
     public float speed;
@@ -29,10 +31,10 @@ public sealed class CranRotate : Behaviour
         }
     }
 
-    private static readonly (int x, int y, int z)[] Vertices =
+    private static readonly ImmutableArray<(int x, int y, int z)> Vertices =
         [(1, -1, -1), (1, -1, 1), (-1, -1, 1), (-1, -1, -1), (1, 1, -1), (1, 1, 1), (-1, 1, 1), (-1, 1, -1)];
 
-    private static readonly (int a, int b, int c)[] Faces =
+    private static readonly ImmutableArray<(int a, int b, int c)> Faces =
         [(1, 2, 3), (1, 4, 3), (2, 6, 7), (2, 3, 7), (1, 5, 8), (1, 4, 8), (5, 6, 7), (5, 8, 7), (4, 8, 7), (4, 3, 7), (1, 5, 6), (1, 2, 6)];
 
     /// <summary>The cube's text: one group line, eight vertex lines, twelve face lines and a closing line break.</summary>

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Lays copies of an object along the line from Begin to End, overlapping a little.</summary>
+[NotPlaced("a level-editing tool")]
 public sealed class EditorGenerateEnviroment : Behaviour
 {
     public Transform? Begin, End;

@@ -6,6 +6,7 @@ namespace Game;
 /// Test buttons that hurt or kill the player, or the car the player drives. It ships unused: its object is
 /// removed as soon as it is created.
 /// </summary>
+[NotPlaced("a level-editing tool")]
 public sealed class EditorHealtherTest : Behaviour
 {
     public const int KillDamage = 200, SmallDamage = 10;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A label of the frame rate; it removes its own object when it starts, as it ships unused.</summary>
+[NotPlaced("a level-editing tool")]
 public sealed class FPSCounter : Behaviour
 {
     public Text? m_GuiText;

@@ -17,15 +17,9 @@ public sealed class FreeCamera : Behaviour
     /// <summary>Set by the --free-camera option: the city puts one up when it is built.</summary>
     private static readonly WorldStatic<bool> requestedSlot = new();
     public static bool Requested { get => requestedSlot.Value; set => requestedSlot.Value = value; }
-    private static readonly WorldStatic<FreeCamera?> currentSlot = new();
-    public static FreeCamera? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
+    public static FreeCamera? Current { get => WorldSingleton<FreeCamera>.Value; set => WorldSingleton<FreeCamera>.Value = value; }
 
     protected override void Awake() => Current = this;
-
-    protected override void OnDestroy()
-    {
-        if (Current == this) Current = null;
-    }
 
     /// <summary>Puts a free camera at a pose and makes it the main camera (other cameras are switched off).</summary>
     public static FreeCamera Create(Vector3 position, float yawDeg, float pitchDeg)

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Test buttons that play a clip through the audio service at a target, in 2D or 3D, once or looping.</summary>
+[NotPlaced("a level-editing tool")]
 public sealed class TestAudio : Behaviour
 {
     public AudioClip? Sound;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Line-of-sight tests.</summary>
+[NotPlaced("a level-editing tool")]
 public static class VisChk
 {
     public static bool IsAvailablePoint(Transform? from, Vector3 point, float angle, float dist, string layerName)

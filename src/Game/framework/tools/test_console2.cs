@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class test_console2 : Behaviour
 {
-    private static readonly WorldStatic<test_console2?> iSlot = new();
-    public static test_console2? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static test_console2? I { get => WorldSingleton<test_console2>.Value; set => WorldSingleton<test_console2>.Value = value; }
 
     public bool show_output = true;
     public bool show_stack;
@@ -37,7 +36,7 @@ public sealed class test_console2 : Behaviour
     /// <summary>Makes the console on its own canvas, kept across scene loads.</summary>
     public static test_console2 Create()
     {
-        var canvas = Canvas.Create("DebugConsole", GameScreens.Reference, 0.5f, SortingOrder);
+        var canvas = Canvas.Create("DebugConsole", ScreensBuilder.Reference, 0.5f, SortingOrder);
         DontDestroyOnLoad(canvas.SceneObject);
         var c = canvas.SceneObject.AddComponent<test_console2>();
         c.Build(canvas.RectTransform);
@@ -49,11 +48,6 @@ public sealed class test_console2 : Behaviour
         I = this;
         DontDestroyOnLoad(Transform.Root.SceneObject);
         lock (gate) strb.Append("CONSOLE:").Append('\n');
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     // The world's own log notification: it hears the lines logged on any thread working for this world, and it
@@ -129,15 +123,15 @@ public sealed class test_console2 : Behaviour
 
     private void Build(RectTransform root)
     {
-        panel = UIKit.Stretch(root, "ConsolePanel").SceneObject;
-        var l = UIKit.Rect(panel.Transform, "Label", new(0, 1), new(0, 1), new(pos_rect.X, -(pos_rect.Y - 20)), new(200, 50));
+        panel = UiBuild.Stretch("ConsolePanel", root).SceneObject;
+        var l = UiBuild.Rect("Label", panel.Transform, new(0, 1), new(0, 1), new(pos_rect.X, -(pos_rect.Y - 20)), new(200, 50));
         label = l.SceneObject.AddComponent<Text>();
         label.FontSize = FontSize;
         label.Alignment = TextAnchor.UpperLeft;
         label.Outline = true;
-        var view = UIKit.Image(panel.Transform, "ScrollView", new(0, 1), new(0, 1), new(pos_rect.X, -pos_rect.Y), new(pos_rect.Width, pos_rect.Height), new Color(0, 0, 0, 0.7f));
+        var view = UiBuild.Image("ScrollView", panel.Transform, new(0, 1), new(0, 1), new(pos_rect.X, -pos_rect.Y), new(pos_rect.Width, pos_rect.Height), new Color(0, 0, 0, 0.7f));
         view.RaycastTarget = false;
-        var a = UIKit.Rect(view.Transform, "TextArea", new(0, 1), new(0, 1), new(4, -4), new(view_rect.Width - 50, pos_rect.Height - 8));
+        var a = UiBuild.Rect("TextArea", view.Transform, new(0, 1), new(0, 1), new(4, -4), new(view_rect.Width - 50, pos_rect.Height - 8));
         area = a.SceneObject.AddComponent<Text>();
         area.FontSize = FontSize;
         area.Alignment = TextAnchor.UpperLeft;

@@ -5,6 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Wobbles its image about z between two angles and flips through its sprites every 0.2 s of game time.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class ImageRotator : Behaviour
 {
     public Image? image;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Flickers its text between its own colour and another for a while, on request.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class TxtFlkN : Behaviour
 {
     public Text? text;

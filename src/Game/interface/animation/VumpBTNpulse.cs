@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A plus button that pulses in size until it is pressed, then rests for four minutes of game time.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class VumpBTNpulse : Behaviour
 {
     public Transform? btnPlus;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Keeps its object on what the player controls, with the fixed axes held at the offset.</summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class GpsScrN : Behaviour
 {
     public Transform? selfTrans;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A mission's map icon that follows a moving target, at most 3 units a frame, and goes with it.</summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class IconFollower : Behaviour
 {
     public Transform? followTarget;

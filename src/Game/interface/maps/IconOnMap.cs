@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A loose minimap icon made from the "IconMiniMap" template.</summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class IconOnMap
 {
     public RectTransform? Icon;

@@ -45,8 +45,8 @@ public static class MapPicture
     {
         var area = Area(data);
         float ppm = PixelsPerMetre(area);
-        var t = new Texture2D((int)MathF.Ceiling(area.Width * ppm), (int)MathF.Ceiling(area.Depth * ppm)) { Name = "CityMap" };
-        Array.Fill(t.Pixels, Ground);
+        var t = new Texture2D((int)MathF.Ceiling(area.Width * ppm), (int)MathF.Ceiling(area.Depth * ppm)) { Name = "CityMap", Readable = false };
+        Array.Fill(t.Pixels, (Rgba32)Ground);
         foreach (var b in data.Blocks)
         {
             Fill(t, area, ppm, b.Outer, Pavement);

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Turns the menu's background camera about the vertical by a set amount each frame (not scaled by time).</summary>
+[NotPlaced("the menu scene's background, which this build draws without it")]
 public sealed class MenuCameraRotator : Behaviour
 {
     public float RotationAmount = 0.2f;

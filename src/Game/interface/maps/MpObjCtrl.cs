@@ -11,8 +11,7 @@ namespace GameMaps;
 [ExecutionOrder(1000)]
 public sealed class MpObjCtrl : Behaviour
 {
-    private static readonly WorldStatic<MpObjCtrl?> iSlot = new();
-    public static MpObjCtrl? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static MpObjCtrl? I { get => WorldSingleton<MpObjCtrl>.Value; set => WorldSingleton<MpObjCtrl>.Value = value; }
 
     private static readonly WorldStatic<Vector3> playerMapArrowStartScaleSlot = new(() => Vector3.One);
     public static Vector3 playerMapArrowStartScale { get => playerMapArrowStartScaleSlot.Value; set => playerMapArrowStartScaleSlot.Value = value; }
@@ -29,11 +28,6 @@ public sealed class MpObjCtrl : Behaviour
     {
         if (!EditorDebugError.KeepFirst(this, I)) return;
         I = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     protected override void Start()

@@ -11,8 +11,7 @@ namespace GameMaps;
 /// </summary>
 public sealed class NMCtrlN : Behaviour
 {
-    private static readonly WorldStatic<NMCtrlN?> iSlot = new();
-    public static NMCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static NMCtrlN? I { get => WorldSingleton<NMCtrlN>.Value; set => WorldSingleton<NMCtrlN>.Value = value; }
 
     public SceneObject? SpritesMap;
     /// <summary>The current orthographic size over the size the scene gave the camera.</summary>
@@ -56,11 +55,6 @@ public sealed class NMCtrlN : Behaviour
         invStartCamSize = 1f / MathF.Max(1e-4f, mapCam.OrthographicSize);
         InitMiniMap();
         mapCam.OrthographicSize = StartSize;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     private void MaxSize()

@@ -5,6 +5,7 @@ using GameMaps;
 namespace Game;
 
 /// <summary>A button's target: moves the map camera over an icon and zooms a far view in.</summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class ViewCamtoIco : Behaviour
 {
     public Transform? ViewCamera;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A text that fades in over half a second of game time and hides itself a while later.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class FadeText : Behaviour
 {
     public Text? text;

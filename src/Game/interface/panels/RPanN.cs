@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A panel switcher: one panel shown (or none, the map), its button marked; and the settings panel.</summary>
+[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class RPanN : Behaviour
 {
     public SceneObject?[] Panels = [];

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A decoration of tabs with random plus-numbers, spread over its container.</summary>
+[NotPlaced("the older shop views, replaced by the one shop window")]
 public sealed class TempTabN : Behaviour
 {
     public RectTransform? Container;

@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The subtitle service: lines with their own seconds, in the small one-line panel on game time or the large one on real time.</summary>
 public sealed class DialogViewer : Behaviour
 {
-    private static readonly WorldStatic<DialogViewer?> iSlot = new();
-    public static DialogViewer? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static DialogViewer? I { get => WorldSingleton<DialogViewer>.Value; set => WorldSingleton<DialogViewer>.Value = value; }
 
     public const float DefaultSeconds = 5f;
 
@@ -30,11 +29,6 @@ public sealed class DialogViewer : Behaviour
     public string CurrentLine => isDialogShow && index < texts.Length ? texts[index] : "";
 
     protected override void Awake() => I = this;
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 
     public void ManualShow(string[]? lines, bool macro, float timer)
     {

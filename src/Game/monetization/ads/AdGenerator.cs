@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The advert hook of game moments.</summary>
 public sealed class AdGenerator : Behaviour
 {
-    private static readonly WorldStatic<AdGenerator?> iSlot = new();
-    public static AdGenerator? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static AdGenerator? I { get => WorldSingleton<AdGenerator>.Value; set => WorldSingleton<AdGenerator>.Value = value; }
 
     protected override void Awake() => I = this;
 

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game;
@@ -59,7 +61,7 @@ public sealed class DesktopAdOverlay : Behaviour
         if (Host.Covering) ReleaseHeldKeys();
     }
 
-    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+    private static readonly ImmutableArray<KeyCode> AllKeys = ImmutableCollectionsMarshal.AsImmutableArray(Enum.GetValues<KeyCode>());
 
     /// <summary>An overlay above the game has the keys: nothing after it this frame sees them held.</summary>
     public static void ReleaseHeldKeys()

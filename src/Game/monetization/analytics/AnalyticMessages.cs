@@ -1,5 +1,6 @@
 namespace Game;
 
+[NotPlaced("a piece of another platform's or the publisher's build")]
 public class AnalyticMessages
 {
     public static void OpenInteractiveBulding(string kind)

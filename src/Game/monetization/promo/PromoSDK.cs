@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>The promotion page service; only its existence is looked at so far.</summary>
 public sealed class PromoSDK : Behaviour
 {
-    private static readonly WorldStatic<PromoSDK?> iSlot = new();
-    public static PromoSDK? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static PromoSDK? I { get => WorldSingleton<PromoSDK>.Value; set => WorldSingleton<PromoSDK>.Value = value; }
 
     protected override void Awake() => I = this;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -50,8 +51,8 @@ public sealed class DesktopStore : IPurchaseStore
         });
     }
 
-    private static readonly decimal[] RublePrices = [79m, 149m, 229m];
-    private static readonly decimal[] DollarPrices = [0.99m, 1.99m, 2.99m];
+    private static readonly ImmutableArray<decimal> RublePrices = [79m, 149m, 229m];
+    private static readonly ImmutableArray<decimal> DollarPrices = [0.99m, 1.99m, 2.99m];
 
     public void InitiatePurchase(string productId)
     {

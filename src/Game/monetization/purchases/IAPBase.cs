@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class IAPBase : Behaviour, IStoreListener
 {
-    private static readonly WorldStatic<IAPBase?> instanceSlot = new();
-    public static IAPBase? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static IAPBase? Instance { get => WorldSingleton<IAPBase>.Value; set => WorldSingleton<IAPBase>.Value = value; }
 
     public sealed class Merchandise(string id, ProductType type = ProductType.Consumable)
     {
@@ -51,11 +50,6 @@ public sealed class IAPBase : Behaviour, IStoreListener
     }
 
     protected override void Awake() => Init();
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public bool GlobalInit => locInit;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 using Game;
 
@@ -10,11 +11,10 @@ namespace InAppQuarn;
 /// </summary>
 public sealed class InAppController : Behaviour
 {
-    private static readonly WorldStatic<InAppController?> instanceSlot = new();
-    public static InAppController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static InAppController? Instance { get => WorldSingleton<InAppController>.Value; set => WorldSingleton<InAppController>.Value = value; }
 
     /// <summary>Rounds for the gun of <see cref="PackagesControl.AmmoGunId"/> in each package.</summary>
-    public static readonly int[] AmmoByPackage = [150, 300, 500];
+    public static readonly ImmutableArray<int> AmmoByPackage = [150, 300, 500];
     public const int KitsPerPackage = 5;
 
     public string[] ListIdAllInApp = [];

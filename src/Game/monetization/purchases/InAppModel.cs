@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A store item's model: always counted as bought.</summary>
+[NotPlaced("a data shape nothing reads")]
 public sealed class InAppModel
 {
     public int ID = 1;

@@ -23,8 +23,7 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
     public sealed class ForHintBone : ForBone { public AvatarIKHint Hint; }
 
     /// <summary>The player's IK, set by whoever builds the player (not simply the last one created).</summary>
-    private static readonly WorldStatic<IKCtrlN?> iSlot = new();
-    public static IKCtrlN? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static IKCtrlN? I { get => WorldSingleton<IKCtrlN>.Value; set => WorldSingleton<IKCtrlN>.Value = value; }
 
     public Animator? animator;
     public ForBone objForLook = new();
@@ -44,11 +43,6 @@ public sealed class IKCtrlN : Behaviour, IAnimatorIKReceiver
         animator = GetComponent<Animator>();
         if (animator.IsAlive()) animator.RefreshReceivers();
         Enabled = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     private void SetState(bool state)

@@ -7,8 +7,7 @@ namespace Game;
 /// bullets land.</summary>
 public sealed class BullHitCtrlPool : Behaviour
 {
-    private static readonly WorldStatic<BullHitCtrlPool?> iSlot = new();
-    public static BullHitCtrlPool? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static BullHitCtrlPool? I { get => WorldSingleton<BullHitCtrlPool>.Value; set => WorldSingleton<BullHitCtrlPool>.Value = value; }
 
     public const int Kinds = 6, CopiesPerKind = 15, BloodCopies = 10;
     public const int Wood = 0, Metal = 1, Concrete = 2, Dirt = 3, Sand = 4, Flesh = 5;
@@ -34,11 +33,6 @@ public sealed class BullHitCtrlPool : Behaviour
         }
         if (BloodPoolTemplate is not null)
             for (int j = 0; j < BloodCopies; j++) BloodPoolPool[j] = Copy(BloodPoolTemplate);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     private SceneObject Copy(SceneObject template)

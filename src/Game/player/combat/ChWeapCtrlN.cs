@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -9,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class ChWeapCtrlN : Behaviour
 {
-    private static readonly WorldStatic<ChWeapCtrlN?> instanceSlot = new();
-    public static ChWeapCtrlN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static ChWeapCtrlN? Instance { get => WorldSingleton<ChWeapCtrlN>.Value; set => WorldSingleton<ChWeapCtrlN>.Value = value; }
 
     public UIPanelChooseWeaponInPause? UIPanelInPause;
     public UIPanelChooseWeaponInGame? UIPanelInGame;
@@ -24,7 +24,7 @@ public sealed class ChWeapCtrlN : Behaviour
     private bool callbackOn, subscribedPanel, inCar, scoped;
 
     /// <summary>Keys 1 to 5 choose these slots.</summary>
-    public static readonly WeaponsSubTypes[] SlotKeys =
+    public static readonly ImmutableArray<WeaponsSubTypes> SlotKeys =
         [WeaponsSubTypes.FISTS, WeaponsSubTypes.PISTOLS, WeaponsSubTypes.SHOTGUNS, WeaponsSubTypes.RIFLES, WeaponsSubTypes.SNIPER_RIFLES];
 
     protected override void Awake() => Instance = this;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -15,7 +16,7 @@ public static class CombatFx
     public const string HydrantFountainPath = "Game/VisualEffects/HydrantFountain";
 
     /// <summary>Impact templates by surface kind: wood, metal, concrete, dirt, sand, flesh.</summary>
-    public static readonly string[] HitPaths =
+    public static readonly ImmutableArray<string> HitPaths =
     [
         "Game/VisualEffects/HitWood", "Game/VisualEffects/HitMetal", "Game/VisualEffects/HitConcrete",
         "Game/VisualEffects/HitDirt", "Game/VisualEffects/HitSand", "Game/VisualEffects/HitFlesh",

@@ -160,7 +160,7 @@ public static class CombatKit
         scope.Crosshair = player.GetComponent<CrshPlayer>();
         scope.TargetCrosshair = player.GetComponent<TargetCrosshair>();
         scope.Canvas = canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>();
-        scope.SniperRifleUI = WeaponUi.BuildScopeOverlay(canvasRoot);
+        scope.SniperRifleUI = WeaponUiBuilder.BuildScopeOverlay(canvasRoot);
         return scope;
     }
 

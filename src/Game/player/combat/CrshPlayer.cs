@@ -9,8 +9,7 @@ namespace Game;
 /// </summary>
 public sealed class CrshPlayer : Behaviour
 {
-    private static readonly WorldStatic<CrshPlayer?> instanceSlot = new();
-    public static CrshPlayer? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CrshPlayer? Instance { get => WorldSingleton<CrshPlayer>.Value; set => WorldSingleton<CrshPlayer>.Value = value; }
 
     public float K_SCREEN = 0.7f;
     public TargetCrosshair? Crosshair;
@@ -56,11 +55,6 @@ public sealed class CrshPlayer : Behaviour
     }
 
     protected override void OnDisable() => DisableTarget();
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public void AddMeshToList(MeshRenderer? r)
     {

@@ -6,8 +6,7 @@ namespace Game;
 /// distance whether a listener hears a shot.</summary>
 public sealed class ShootCtrlSctN : Behaviour
 {
-    private static readonly WorldStatic<ShootCtrlSctN?> instanceSlot = new();
-    public static ShootCtrlSctN? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static ShootCtrlSctN? Instance { get => WorldSingleton<ShootCtrlSctN>.Value; set => WorldSingleton<ShootCtrlSctN>.Value = value; }
 
     public float ShootSoundRadius = 350f;
     public float sqrShootSoundRadius;
@@ -29,11 +28,6 @@ public sealed class ShootCtrlSctN : Behaviour
         Instance = this;
         sqrShootSoundRadius = ShootSoundRadius * ShootSoundRadius;
         sqrFightSoundRadius = FightingSoundRadius * FightingSoundRadius;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void CheckPedestriansAfterShooting(Transform shooter, float strength)

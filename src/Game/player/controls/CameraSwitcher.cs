@@ -5,8 +5,7 @@ namespace Game;
 /// <summary>Puts the rig into its car state while the player drives and its hand-held state on foot.</summary>
 public sealed class CameraSwitcher : Behaviour
 {
-    private static readonly WorldStatic<CameraSwitcher?> instanceSlot = new();
-    public static CameraSwitcher? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static CameraSwitcher? Instance { get => WorldSingleton<CameraSwitcher>.Value; set => WorldSingleton<CameraSwitcher>.Value = value; }
 
     public event Action<CameraMode>? ChangeMode;
     public FreeLookCam? MainCamera;

@@ -4,6 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A chase camera for cars; scene data decide whether it is used.</summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class CarCamCtrlForN : Behaviour, ICameraManageable
 {
     public Camera? itCmN;

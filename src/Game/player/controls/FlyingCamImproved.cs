@@ -7,10 +7,10 @@ namespace Game;
 /// The scripted camera of cutscenes and the hallway mode: a root with position and yaw, a pivot with the pitch,
 /// the camera at a distance on the pivot's forward axis. One flight at a time along a curve; relocations jump.
 /// </summary>
+[NotPlaced("the story missions' part, not built yet")]
 public sealed class FlyingCamImproved : Behaviour
 {
-    private static readonly WorldStatic<FlyingCamImproved?> iSlot = new();
-    public static FlyingCamImproved? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static FlyingCamImproved? I { get => WorldSingleton<FlyingCamImproved>.Value; set => WorldSingleton<FlyingCamImproved>.Value = value; }
 
     public Camera? _cam;
     private Action? _onFlyCompleteAction;
@@ -46,11 +46,6 @@ public sealed class FlyingCamImproved : Behaviour
     {
         I = this;
         if (cam.IsAlive()) _cam = cam.SceneObject.GetComponent<Camera>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     protected override void OnEnable()

@@ -10,8 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class FreeLookCam : Behaviour, ICameraManageable
 {
-    private static readonly WorldStatic<FreeLookCam?> iSlot = new();
-    public static FreeLookCam? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static FreeLookCam? I { get => WorldSingleton<FreeLookCam>.Value; set => WorldSingleton<FreeLookCam>.Value = value; }
 
     public Vector3 pivotPos = new(0f, 1.5f, 0f);
     public Vector3 camPos = new(0f, 0f, -6f);
@@ -60,11 +59,6 @@ public sealed class FreeLookCam : Behaviour, ICameraManageable
         new_PivotEulers = pivotTrans!.LocalEulerAngles;
         new_PivotEulers.X = MathX.DeltaAngle(0f, new_PivotEulers.X); // pitch as -180..180 so the tilt clamp works
         pivotTrans.LocalRotation = pivotQua;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 
     public void TurnOn()

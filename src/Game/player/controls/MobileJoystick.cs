@@ -11,8 +11,7 @@ public class MobileJoystick : Behaviour, IMoveStick
 {
     System.Numerics.Vector2 IMoveStick.PublicMotion => PublicMotion;
 
-    private static readonly WorldStatic<MobileJoystick?> iSlot = new();
-    public static MobileJoystick? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static MobileJoystick? I { get => WorldSingleton<MobileJoystick>.Value; set => WorldSingleton<MobileJoystick>.Value = value; }
 
     public CanvasScaler? CurrentCanvas;
     public RectTransform? rectInnerStick, RectOuterStick, TouchArea;
@@ -134,10 +133,5 @@ public class MobileJoystick : Behaviour, IMoveStick
     protected override void OnDisable()
     {
         if (!inert) Release();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
     }
 }

@@ -13,8 +13,7 @@ public class TouchPad : Behaviour, ILookPad
     Vector2 ILookPad.PublicMotionPoint => PublicMotionPoint;
     bool ILookPad.m_Dragging => m_Dragging;
 
-    private static readonly WorldStatic<TouchPad?> iSlot = new();
-    public static TouchPad? I { get => iSlot.Value; set => iSlot.Value = value; }
+    public static TouchPad? I { get => WorldSingleton<TouchPad>.Value; set => WorldSingleton<TouchPad>.Value = value; }
 
     public CanvasScaler? ThisCanvas;
     public AxisOption axesToUse = AxisOption.Both;
@@ -161,9 +160,4 @@ public class TouchPad : Behaviour, ILookPad
     }
 
     protected override void OnDisable() => SetDefault();
-
-    protected override void OnDestroy()
-    {
-        if (I == this) I = null;
-    }
 }

@@ -35,7 +35,7 @@ public class BlockedWalkerTests
         var way = w.AI!.targPos - start;
         var dir = Vector3.Normalize(new Vector3(way.X, 0f, way.Z));
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z) + MathF.PI / 2f);
-        var car = CarScene.Place(StaticCarData.ArrayIndexAccessCars[0], start + dir * 4f, across)!;
+        var car = CarsBuilder.Place(StaticCarData.ArrayIndexAccessCars[0], start + dir * 4f, across)!;
         run.Frames(1);
         var carAt = car.TF.Position;
         var anim = w.GetComponent<Animator>()!;

@@ -31,7 +31,7 @@ public sealed class CiviliansAndOfficersTests : IDisposable
         player.GetComponent<HealScr>()!.SetMaxHP();
         player.GetComponent<CharAbout>()!.Init();
         PlScrN.Info = player.GetComponent<CharAbout>();
-        if (!Resources.HasTemplate(PeopleScene.CivilianPath)) PeopleScene.RegisterTemplates();
+        if (!Resources.HasTemplate(PeopleBuilder.CivilianPath)) PeopleBuilder.RegisterTemplates();
         host.Frame();
     }
 
@@ -39,7 +39,7 @@ public sealed class CiviliansAndOfficersTests : IDisposable
 
     private NpcCtrlN Civilian(Vector3 at, bool woman = false, int seed = 1)
     {
-        var go = EngineObject.Instantiate(Resources.LoadTemplate(woman ? PeopleScene.WomanPath : PeopleScene.CivilianPath)!, at, Quaternion.Identity);
+        var go = EngineObject.Instantiate(Resources.LoadTemplate(woman ? PeopleBuilder.WomanPath : PeopleBuilder.CivilianPath)!, at, Quaternion.Identity);
         var npc = go.GetComponent<NpcCtrlN>()!;
         npc.Rng = new Random(seed);
         go.SetActive(true);
@@ -144,7 +144,7 @@ public sealed class CiviliansAndOfficersTests : IDisposable
         cop.OnAttackedBy(player, false);
         host.RunSeconds(1.1);
         int first = cop.Shots;
-        host.RunSeconds(21);
+        host.Jump(21);
         int shots = cop.Shots - first;
         Assert.InRange(Vector3.Distance(cop.Transform.Position, player.Transform.Position), 3.5f, 6f);
         Assert.InRange(shots, 21 / 2.6, 21 / 1.6 + 1);

@@ -35,11 +35,11 @@ public sealed class GangTests : IDisposable
         player.GetComponent<HealScr>()!.SetMaxHP();
         PlScrN.Info = player.GetComponent<CharAbout>();
         PlScrN.Info!.Init();
-        if (!Resources.HasTemplate(PeopleScene.GangPath)) PeopleScene.RegisterTemplates();
+        if (!Resources.HasTemplate(PeopleBuilder.GangPath)) PeopleBuilder.RegisterTemplates();
         start = new SceneObject("GangStart").Transform;
         start.Position = new Vector3(0, 0, 95);
         gangs = new SceneObject("Gangs").AddComponent<BandContrl>();
-        gangs.BanditTemplates = [Resources.LoadTemplate(PeopleScene.GangPath)!];
+        gangs.BanditTemplates = [Resources.LoadTemplate(PeopleBuilder.GangPath)!];
         gangs.BanditStartPoints = [start];
         gangs.Rng = new Random(7);
         TmngrScr.FPS = 40;

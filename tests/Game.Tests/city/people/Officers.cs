@@ -8,8 +8,8 @@ internal static class Officers
 {
     public static CopNPC Make(CopContrlN police, Vector3 at, float sight = 20f)
     {
-        if (!Resources.HasTemplate(PeopleScene.PolicePath)) PeopleScene.RegisterTemplates();
-        var go = EngineObject.Instantiate(Resources.LoadTemplate(PeopleScene.PolicePath)!, at, Quaternion.Identity);
+        if (!Resources.HasTemplate(PeopleBuilder.PolicePath)) PeopleBuilder.RegisterTemplates();
+        var go = EngineObject.Instantiate(Resources.LoadTemplate(PeopleBuilder.PolicePath)!, at, Quaternion.Identity);
         var cop = go.GetComponent<CopNPC>()!;
         cop.controller = police;
         go.SetActive(true);

@@ -21,7 +21,7 @@ public class PeopleSceneTests
         Assert.True(PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.DefaultPistol, 60));
         Frame(run, KeyCode.Alpha2);
         run.Host.RunSeconds(3.2);
-        for (int i = 0; i < 240 && police.Stars == 0; i++) Frame(run, KeyCode.F);
+        run.Until("the shots raise a star", () => police.Stars > 0, 4, () => Frame(run, KeyCode.F));
         Frame(run);
         Assert.True(police.Stars >= 1, "the shots raised no star");
     }
@@ -83,7 +83,7 @@ public class PeopleSceneTests
         var life = PlScrN.Info!.LifeControl!;
         int hp = life.HP;
         // They run in from around the corner and open fire.
-        for (int i = 0; i < 20 * 60 && life.HP == hp; i++) Frame(run);
+        run.Until("an officer shoots the wanted player", () => life.HP != hp, 20, () => Frame(run));
         Assert.True(life.HP < hp, "no officer shot the wanted player within 20 s");
         // While he is wanted the whole budget comes in.
         Assert.True(police.livedPolicemans.Count == police.MaxPolicemansNumber || !police.pull.Any(c => c.IsLiving),

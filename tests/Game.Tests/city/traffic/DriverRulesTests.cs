@@ -15,7 +15,7 @@ public sealed class DriverRulesTests
         sp.ActiveAllCars(true);
         run.Frames(2);
         AboutCar? car = null;
-        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(FreeAhead)) is not null, 60 * 10), "no car with a free way ahead on its lane");
+        run.Until("a car has a free way ahead on its lane", () => (car = sp.ActiveObjs.FirstOrDefault(FreeAhead)) is not null, 10);
         sp.Enabled = false;
         foreach (var other in sp.ActiveObjs.Where(o => o != car).ToList()) sp.DespawnCar(other);
         return (car!, (TScarsAITraff)car!.AI!, sp);
@@ -151,7 +151,7 @@ public sealed class DriverRulesTests
     {
         using var run = new GameRun();
         var (car, ai, sp) = LoneCar(run);
-        Assert.True(run.Host.RunUntil(() => car.Controller!.speed > 8f, 60 * 10), "never got going");
+        run.Until("the car gets going", () => car.Controller!.speed > 8f, 10);
         var his = sp.DeactiveObjs.First();
         his.Controller!.speed = 0f;
         var keeper = car.GO.AddComponent<KeepUpScr>();

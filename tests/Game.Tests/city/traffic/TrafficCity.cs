@@ -31,7 +31,7 @@ public sealed class TrafficCity : IDisposable
         Application.Random = new Random(seed);
         var at = new SceneObject("Centre").Transform;
         at.Position = centre;
-        TrafficScene.Build(at);
+        TrafficBuilder.Build(at);
         Spawner = TStraffSpawnItN.I!;
         Spawner.RecoveryOn = false;
     }

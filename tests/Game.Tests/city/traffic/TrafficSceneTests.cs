@@ -43,7 +43,7 @@ public sealed class TrafficSceneTests
         Assert.All(sp.AllCars, c => Assert.False(c.GO.ActiveSelf));
         Assert.All(ids, id => Assert.False(AnyHeld(lanes, id), Held(lanes, id)));
         Assert.All(lanes, l => Assert.Equal(0f, l.totalOcupation, 3));
-        run.Host.RunSeconds(11);
+        run.Host.Jump(11);
         Assert.Empty(sp.ActiveObjs);
     }
 
@@ -69,7 +69,7 @@ public sealed class TrafficSceneTests
         Assert.False(other.GO.ActiveSelf);
         body.Position -= new Vector3(0f, 0f, 300f);
         his.GO.Tag = ai.defaultTag;
-        Assert.True(run.Host.RunUntil(() => other.GO.ActiveSelf, 60 * 25), "never placed again");
+        run.Until("the car is placed again", () => other.GO.ActiveSelf, 25);
         Assert.Equal(TScarsAITraff.AIMode.Traffic, ai.behaviorSelector);
         Assert.True(other.Controller.canControl);
         Assert.True(other.Controller.AIController);
@@ -98,7 +98,7 @@ public sealed class TrafficSceneTests
         var sp = Traffic(run);
         TSPoints? stop = null;
         AboutCar? car = null;
-        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => (stop = FreeAhead(c)) is not null)) is not null, 60 * 10), "no car with a free point ahead on its lane");
+        run.Until("a car has a free point ahead on its lane", () => (car = sp.ActiveObjs.FirstOrDefault(c => (stop = FreeAhead(c)) is not null)) is not null, 10);
         var ai = (TScarsAITraff)car!.AI!;
         ai.timerForChangeLane = float.MaxValue;
         // Alone on the road: only its own driving moves it.
@@ -144,13 +144,13 @@ public sealed class TrafficSceneTests
         AboutCar? car = null;
         // Chosen mid-block with the lane beside empty around it: a queue at the next junction beside the car
         // rightly keeps it where it is.
-        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => SameWayNeighbour(c, lanes) >= 0 && (stop = FreeAhead(c)) is not null && ClearBeside(c, lanes))) is not null, 60 * 30), "no car beside an empty lane of its own direction");
+        run.Until("a car is beside an empty lane of its own direction", () => (car = sp.ActiveObjs.FirstOrDefault(c => SameWayNeighbour(c, lanes) >= 0 && (stop = FreeAhead(c)) is not null && ClearBeside(c, lanes))) is not null, 30);
         var nav = (TsNavN)car!.Navigation!;
         var ai = (TScarsAITraff)car.AI!;
         int from = nav.currentLane, to = SameWayNeighbour(car, lanes);
         stop!.reservationID = 999_999;
         ai.changeLaneTime = -100f;
-        Assert.True(run.Host.RunUntil(() => nav.currentLane == to, 60 * 15), "stayed on its lane behind the held point");
+        run.Until("the car moves to the free lane, off its own behind the held point", () => nav.currentLane == to, 15);
         Assert.Equal(to, nav.occupiedLane);
         // Every car is counted on one lane: the occupancies add up to the active cars' shares.
         run.Frames(30);
@@ -206,7 +206,7 @@ public sealed class TrafficSceneTests
     private static (AboutCar car, TScarsAITraff ai) OnRoute(GameRun run, TStraffSpawnItN sp)
     {
         AboutCar? car = null;
-        Assert.True(run.Host.RunUntil(() => (car = sp.ActiveObjs.FirstOrDefault(c => FreeAhead(c) is not null && ((TsNavN)c.Navigation!).currentWaypoint + 14 < ((TsNavN)c.Navigation!).waypoints.Length)) is not null, 60 * 10), "no car with a straight way ahead");
+        run.Until("a car has a straight way ahead", () => (car = sp.ActiveObjs.FirstOrDefault(c => FreeAhead(c) is not null && ((TsNavN)c.Navigation!).currentWaypoint + 14 < ((TsNavN)c.Navigation!).waypoints.Length)) is not null, 10);
         var nav = (TsNavN)car!.Navigation!;
         var ai = (TScarsAITraff)car.AI!;
         sp.Enabled = false;
@@ -242,7 +242,7 @@ public sealed class TrafficSceneTests
         var (car, ai) = OnRoute(run, sp);
         var keeper = car.GO.AddComponent<KeepUpScr>();
         keeper.playerTransform = PlScrN.Info!.TF;
-        Assert.True(run.Host.RunUntil(() => keeper.Wait, 60 * 20), "never waited for the player");
+        run.Until("the pace keeper waits for the player", () => keeper.Wait, 20);
         run.Frames(180);
         int held = ai.currentWPPoint;
         Assert.InRange(car.Controller!.speed, 0f, 3f);

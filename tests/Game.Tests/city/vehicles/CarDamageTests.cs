@@ -116,7 +116,7 @@ public class CarDamageTests
     public void Only_the_players_car_shakes_the_camera_on_a_dent(bool ai, float shake)
     {
         using var w = new CarWorld();
-        var rig = WalkScene.BuildCameraRig(new SceneObject("Target").Transform);
+        var rig = WalkBuilder.BuildCameraRig(new SceneObject("Target").Transform);
         var wall = Wall(new Vector3(0, 2, 60));
         var car = w.Car();
         w.Seconds(0.1f);

@@ -54,7 +54,7 @@ public class CarDetailsTests
         var car = w.Car();
         w.World.Tick(CarWorld.Step);
         var d = car.Details!;
-        var player = WalkScene.BuildPlayer(car.TF.TransformPoint(new Vector3(3f, 0, -2f)));
+        var player = WalkBuilder.BuildPlayer(car.TF.TransformPoint(new Vector3(3f, 0, -2f)));
         Assert.Same(d.Doors[1], d.GetEntrance(player.Transform));
         var walker = new SceneObject("Walker").Transform;
         walker.Position = car.TF.TransformPoint(new Vector3(-3f, 0, 0.3f)); // nearest to door 0

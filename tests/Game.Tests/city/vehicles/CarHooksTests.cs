@@ -24,7 +24,7 @@ public class CarHooksTests
     {
         using var w = new CarWorld();
         var car = w.Car();
-        var victim = player ? WalkScene.BuildPlayer(new Vector3(0, 0, 5)) : CarDetailsTests.Walker(new Vector3(0, 0, 5));
+        var victim = player ? WalkBuilder.BuildPlayer(new Vector3(0, 0, 5)) : CarDetailsTests.Walker(new Vector3(0, 0, 5));
         w.World.Tick(CarWorld.Step);
         var about = victim.GetComponent<CharAbout>()!;
         about.Character!.SetDefault(true); // alive and standing, whatever the bare world's save says
@@ -43,7 +43,7 @@ public class CarHooksTests
     {
         using var run = new GameRun();
         run.RunToGame();
-        var car = CarScene.Place(StaticCarData.ArrayIndexAccessCars[0], PlScrN.Info!.TF.Position + new Vector3(0, 0, 8), Quaternion.Identity)!;
+        var car = CarsBuilder.Place(StaticCarData.ArrayIndexAccessCars[0], PlScrN.Info!.TF.Position + new Vector3(0, 0, 8), Quaternion.Identity)!;
         run.Frames(2);
         Assert.True(PlScrN.Info.GetCarControl!.ForceSeatInVehicle(car));
         Assert.True(PlCtrl.I!.CarControl.IsPlayerCar(car));

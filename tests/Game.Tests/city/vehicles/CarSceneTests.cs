@@ -9,12 +9,10 @@ public class CarSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new();
+        public readonly GameRun Run = new(freshDevices: true);
 
         public Play()
         {
-            Input.Reset();
-            Screen.Reset();
             Screen.Width = 1280;
             Screen.Height = 720;
             Run.RunToGame();
@@ -49,7 +47,7 @@ public class CarSceneTests
             Frame();
         }
 
-        public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+        public void Dispose() => Run.Dispose();
     }
 
     private static CrUsMoveScrN Cars => PlCtrl.I!.CarControl;

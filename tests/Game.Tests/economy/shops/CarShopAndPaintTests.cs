@@ -65,9 +65,8 @@ public class CarShopAndPaintTests
         using var p = new ShopPlay(money: money);
         var (spray, car, before, police) = DriveIntoPaintShop(p);
         Assert.True(spray.isChecking, "the car never reached the paint shop");
-        for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
+        p.Until("the car, braked in the spray, is offered a repaint", () => p.DialogShown, 5, () => Input.SetKey(KeyCode.Space, true));
         p.Frame(() => Input.SetKey(KeyCode.Space, false));
-        Assert.True(p.DialogShown, "no repaint offer");
         p.Cancel(); // the "-1000" button
         p.Frames(5);
         Assert.Equal(left, p.Money);
@@ -79,8 +78,7 @@ public class CarShopAndPaintTests
             return;
         }
         // Out again in the new colour: leaving the zone ends the visit.
-        for (int i = 0; i < 600 && spray.car is not null; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
-        Assert.Null(spray.car);
+        p.Until("the car has left the spray", () => spray.car is null, 10, () => Input.SetKey(KeyCode.S, true));
         Assert.False(spray.isChecking);
     }
 
@@ -89,9 +87,8 @@ public class CarShopAndPaintTests
     {
         using var p = new ShopPlay(money: 50);
         var (spray, car, before, police) = DriveIntoPaintShop(p);
-        for (int i = 0; i < 300 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.Space, true));
+        p.Until("the car, braked in the spray, is offered a repaint", () => p.DialogShown, 5, () => Input.SetKey(KeyCode.Space, true));
         p.Frame(() => Input.SetKey(KeyCode.Space, false));
-        Assert.True(p.DialogShown, "no repaint offer");
         p.Tap(p.Dialog.Transform.Find("Card/Accept")!);
         p.Frames(3);
         Assert.Equal(before, car.Details!.ModelMaterial!.Color); // not before the video is watched

@@ -101,9 +101,8 @@ public class GarageTests
             var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 5f, site.Transform.Rotation);
             painted = car.Details!.ModelMaterial!.Color;
             // Reverse into the garage's forecourt.
-            for (int i = 0; i < 400 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+            p.Until("the garage asks, the car reversed into its forecourt", () => p.DialogShown, 400 / 60.0, () => Input.SetKey(KeyCode.S, true));
             p.Frame(() => Input.SetKey(KeyCode.S, false));
-            Assert.True(p.DialogShown, "the garage did not ask");
             // The garage asks through the house's entry: the house's question and picture, the house opening on its cars.
             Assert.Equal(CtrlHouseN.I!.WelcomeMessage, p.Dialog.MainMessage!.Content);
             Assert.Same(CtrlHouseN.I.Icon, p.Dialog.MainImage!.Sprite);
@@ -149,7 +148,7 @@ public class GarageTests
         // Set down outside the forecourt, then reversed into it.
         p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation) * 11f, site.Transform.Rotation);
         Assert.Equal(CrDoorLrp.State.Close, door.state);
-        for (int i = 0; i < 400 && door.state == CrDoorLrp.State.Close; i++) p.Frame(() => Input.SetKey(KeyCode.S, true));
+        p.Until("the gate starts to open, the car reversing into the forecourt", () => door.state != CrDoorLrp.State.Close, 400 / 60.0, () => Input.SetKey(KeyCode.S, true));
         p.Frame(() => Input.SetKey(KeyCode.S, false));
         Assert.Equal(CrDoorLrp.State.Opening, door.state);
         p.Seconds(door.doorTime * 0.5 - 1 / 60.0);
@@ -159,7 +158,7 @@ public class GarageTests
         Assert.Equal(door.doorOpened.Position, gate.Position);
         Assert.Equal(door.doorOpened.Rotation, gate.Rotation);
         Assert.Equal(door.doorOpened.LocalScale, gate.LocalScale);
-        for (int i = 0; i < 600 && door.state == CrDoorLrp.State.Open; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the gate starts to close, the car driving out", () => door.state != CrDoorLrp.State.Open, 10, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
         Assert.Equal(CrDoorLrp.State.Closing, door.state);
         p.Seconds(door.doorTime + 0.1);

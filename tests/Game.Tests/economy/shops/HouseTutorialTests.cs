@@ -168,7 +168,7 @@ public class HouseTutorialTests
         using var p = new ShopPlay(HouseWithAGun());
         p.Run.ExpectReport("the house window has no button \"Card/Nowhere\"");
         HouseTutorialTable.Step Step(string button, Kind kind) => new(button, kind, 0, "tutor.house.0", 0.4f, 0.8f, Color.White, Color.White);
-        Tutor.StepsForTutorial = ShopsBuild.TutorialSteps(p.Window, [Step("Card/Nowhere", Kind.SwipeImage), Step("Card/Next", Kind.FlashColor)]);
+        Tutor.StepsForTutorial = ShopsBuilder.TutorialSteps(p.Window, [Step("Card/Nowhere", Kind.SwipeImage), Step("Card/Next", Kind.FlashColor)]);
         Assert.True(p.WalkIn(House, () => PanelShown));
         Click(p, "Enter");
         var next = p.Window.Transform.Find("Card/Next")!;
@@ -228,7 +228,7 @@ public class HouseTutorialTests
         {
             var rt = UiBuild.Rect("Choice" + i, root, new(0.5f, 0.5f), new(-300 + i * 300, 0), new(200, 100));
             UiBuild.Button(rt, "", Color.White, () => { });
-            ((Image)rt.SceneObject.GetComponent<Button>()!.TargetGraphic!).Sprite = UIKit.White;
+            ((Image)rt.SceneObject.GetComponent<Button>()!.TargetGraphic!).Sprite = UiBuild.White;
             var e = rt.SceneObject.AddComponent<SelItByOnclickN>();
             e.ClickedSprite = clicked;
             group.AddElement(e);
@@ -237,14 +237,14 @@ public class HouseTutorialTests
         }).ToArray();
         Sprite?[] Pictures() => buttons.Select(b => ((Image)b.SelfButton!.TargetGraphic!).Sprite).ToArray();
         p.Tap(buttons[2].Transform);
-        Assert.Equal([UIKit.White, UIKit.White, clicked], Pictures());
+        Assert.Equal([UiBuild.White, UiBuild.White, clicked], Pictures());
         p.Tap(buttons[0].Transform);
-        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        Assert.Equal([clicked, UiBuild.White, UiBuild.White], Pictures());
         group.SetElementByPosition(3);
-        Assert.Equal([clicked, UIKit.White, UIKit.White], Pictures());
+        Assert.Equal([clicked, UiBuild.White, UiBuild.White], Pictures());
         group.SetElementByPosition(1);
-        Assert.Equal([UIKit.White, clicked, UIKit.White], Pictures());
+        Assert.Equal([UiBuild.White, clicked, UiBuild.White], Pictures());
         group.SetElementByPosition(-1);
-        Assert.All(Pictures(), s => Assert.Same(UIKit.White, s));
+        Assert.All(Pictures(), s => Assert.Same(UiBuild.White, s));
     }
 }

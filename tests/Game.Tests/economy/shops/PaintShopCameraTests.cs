@@ -14,9 +14,8 @@ public class PaintShopCameraTests
         var fwd = Vector3.Transform(Vector3.UnitZ, site.Transform.Rotation);
         var car = p.Drive(CarsKinds.Solo, site.DriveIn + new Vector3(0, 0.6f, 0) + fwd * 12f, MathX.LookRotation(-fwd));
         // Full gas into the shop until it stops against the wall and asks.
-        for (int i = 0; i < 900 && !p.DialogShown; i++) p.Frame(() => Input.SetKey(KeyCode.W, true));
+        p.Until("the paint shop offers a repaint", () => p.DialogShown, 15, () => Input.SetKey(KeyCode.W, true));
         p.Frame(() => Input.SetKey(KeyCode.W, false));
-        Assert.True(p.DialogShown, "no repaint offer");
         p.Cancel();
         p.Frames(90);
         Assert.True(car.RB!.Velocity.Length() < 0.5f, "the car moves");

@@ -1,117 +1,170 @@
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game.Tests;
 
 /// <summary>
-/// The lint of the data files under assets/: every text id the code or the catalogs ask for is in every
-/// language table, the tables agree on their ids, every row parses, and every template named is built.
+/// The lint of the data under assets/ runs clean on the game's files and names the file and key of each fault put
+/// into a copy of them; the tables' parsers keep their good rows and report the bad ones.
 /// </summary>
-public partial class DataLintTests : IDisposable
+public class DataLintTests
 {
-    /// <summary>
-    /// Templates the tables name that the game does not build yet; remove a path here once it is built. The tutorial's
-    /// hints and its mission come with the tutorial. "MiniGame", "TaxiMan", "AIUnit" and "SliderHP" are named by the
-    /// table alone: nothing loads them and nothing says what they are, so they are not made up.
-    /// </summary>
-    private static readonly string[] NotBuiltYet =
-    [
-        "Prefab/MoveTut", "Prefab/LookTut", "Prefab/WalkTut", "Prefab/WalkTut2", "Prefab/JumpTut", "Prefab/TargTut",
-        "Prefab/ShootTut", "Prefab/ShootTut3", "GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel",
-        "Prefab/MiniGame", "Prefab/TaxiMan", "Prefab/AIUnit", "Prefab/SliderHP",
-    ];
-
-    public void Dispose() => StaticCarData.Reset();
-
     private static readonly string Root = Repo.Root;
+    private static readonly string Sources = Path.Combine(Root, "src");
 
-    private static string Asset(string path) => File.ReadAllText(Path.Combine(Root, "assets", path));
-
-    [GeneratedRegex("GameText\\.Get\\(\\s*\"([^\"]*)\"")]
-    private static partial Regex LiteralKey();
-
-    /// <summary>The literal text ids in the game's code.</summary>
-    private static SortedSet<string> CodeKeys()
+    [Fact]
+    public void The_data_under_assets_and_the_codes_texts_lint_clean()
     {
-        var keys = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src"), "*.cs", SearchOption.AllDirectories))
+        var run = DataLint.Run(Path.Combine(Root, "assets"), Sources);
+        Assert.True(run.Problems.Count == 0, string.Join("\n", run.Problems));
+        // The walk saw the marked members where they sit, so a clean run is no empty one.
+        Assert.Contains(run.Refs, r => r is { File: "Catalogs/cars.json", Key: "statLabels[0]", Ref: TextIdAttribute, Value: "car.stat.durability" });
+        Assert.Contains(run.Refs, r => r is { File: "Catalogs/cars.json", Key: "categories[0].cars[0].name", Ref: TemplatePathAttribute, Value: "Alfa Town" });
+        Assert.Contains(run.Refs, r => r is { File: "Missions/MissionTree.json", Key: "Table[1].Core.Data.Parts[2].InnerPath", Ref: MissionPathAttribute });
+        Assert.Contains(run.Refs, r => r is { File: "Tutorials/house.json", Key: "steps[3].hint", Ref: TextIdAttribute });
+        Assert.Contains(run.Refs, r => r is { File: "Catalogs/car_effects.json", Key: "Sparks", Ref: TemplatePathAttribute });
+        Assert.Equal(2, run.TextTables.Count);
+        // Every kind claims a file of the game's assets: a kind whose files are gone is a stale declaration.
+        Assert.All(LintRun.Discover<DataKind>(), k => Assert.True(run.Files.Any(k.Claims), k.GetType().Name + " claims no file"));
+    }
+
+    /// <summary>A copy of the data under assets/ (the fonts and the pictures left out but one) to break.</summary>
+    private sealed class AssetsCopy : IDisposable
+    {
+        public readonly string Dir = Directory.CreateTempSubdirectory("gritstone-lint-").FullName;
+
+        public AssetsCopy()
         {
-            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)) continue;
-            foreach (Match m in LiteralKey().Matches(File.ReadAllText(file))) keys.Add(m.Groups[1].Value);
+            var assets = Path.Combine(Root, "assets");
+            foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(assets, file).Replace('\\', '/');
+                if (rel.StartsWith("fonts/", StringComparison.Ordinal) || rel.StartsWith("Sprites/", StringComparison.Ordinal) && rel != "Sprites/money.png") continue;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Dir, rel))!);
+                File.Copy(file, Path.Combine(Dir, rel));
+            }
         }
-        return keys;
-    }
 
-    /// <summary>Files whose Russian and Chinese literals are analytics messages, never shown to the player.</summary>
-    private static readonly string[] AnalyticsFiles = ["src/Game/monetization/analytics/AnalyticsTexts.cs", "src/Game/framework/MenuScrN.cs"];
-
-    [GeneratedRegex("\"[^\"\n]*[\u0400-\u04FF\u3000-\u303F\u4E00-\u9FFF\uFF00-\uFFEF][^\"\n]*\"")]
-    private static partial Regex ForeignLiteral();
-
-    [Fact]
-    public void Russian_and_Chinese_texts_live_in_the_text_tables_not_in_code()
-    {
-        var found = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src"), "*.cs", SearchOption.AllDirectories))
+        /// <summary>Replaces the first <paramref name="from"/> of a file; an empty one writes the file whole.</summary>
+        public void Edit(string file, string from, string to)
         {
-            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (rel.Contains("/obj/") || AnalyticsFiles.Contains(rel)) continue;
-            var lines = File.ReadAllLines(file);
-            for (int i = 0; i < lines.Length; i++)
-                if (ForeignLiteral().IsMatch(lines[i])) found.Add(rel + ":" + (i + 1) + ": " + lines[i].Trim());
+            var path = Path.Combine(Dir, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (from.Length == 0) { File.WriteAllText(path, to); return; }
+            var text = File.ReadAllText(path);
+            int at = text.IndexOf(from, StringComparison.Ordinal);
+            Assert.True(at >= 0, file + " holds no " + from);
+            File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
         }
-        Assert.Empty(found);
+
+        public void Dispose() => Directory.Delete(Dir, true);
     }
 
-    private static TextTable Texts(string file, List<string> problems) => TextTable.Parse(file, Asset(file), problems);
-
-    [Fact]
-    public void Every_data_file_parses_without_a_problem()
+    [Theory]
+    // A misspelt field, in each folder's files.
+    [InlineData("Catalogs/cars.json", "\"health\": 70", "\"helth\": 70", "categories[0].cars[0].helth", "unknown key")]
+    [InlineData("Catalogs/weapons.json", "\"betweenShots\": 0.5", "\"betweenShot\": 0.5", "categories[0].weapons[0].betweenShot", "unknown key")]
+    [InlineData("Catalogs/clothes.json", "\"max\": { \"slot\"", "\"max\": { \"slots\"", "max.slots", "unknown key")]
+    [InlineData("Catalogs/shops.json", "\"price\": 300", "\"prize\": 300", "weapons[0].prize", "unknown key")]
+    [InlineData("Tutorials/house.json", "\"speedPlayAnim\": 0.4", "\"speedPlayAnm\": 0.4", "steps[0].speedPlayAnm", "unknown key")]
+    [InlineData("Missions/MissionTree.json", "\"GameName\":\"\"", "\"GameNam\":\"\"", "Table[0].Core.Data.GameNam", "unknown key")]
+    [InlineData("city/city.json", "\"Pitch\"", "\"Pich\"", "Pich", "unknown key")]
+    [InlineData("city/RenderOnDistance.json", "\"dist\":700", "\"dits\":700", "dataSave[0].dits", "unknown key")]
+    [InlineData("Texts/en.json", "\"pause.title\"", "\"pause.titel\"", "pause.title", "missing; the code asks for it")]
+    [InlineData("Cars/car_info.txt", "2,0,0,1;", "2,0,x,1;", "", "malformed car record \"2,0,x,1\"")]
+    [InlineData("Templates/Prefab/MiniMisCheckPoint.json", "\"LocalScale\"", "\"LocalScal\"", "children[0].transform.LocalScal", "no field LocalScal on Transform")]
+    [InlineData("Templates/Prefab/MiniMisCheckPoint.json", "\"add\": \"MeshRenderer\"", "\"add\": \"MeshRendrer\"", "children[0].components[2].add", "no component \"MeshRendrer\"")]
+    // A value of the wrong type, a key given twice, a text cut short.
+    [InlineData("Catalogs/templates.json", "\"Prefab/Money\"", "5", "Money", "wrong type (a text expected)")]
+    [InlineData("Catalogs/car_effects.json", "\"Game/VisualEffects/Sparks\"", "[]", "Sparks", "wrong type")]
+    [InlineData("city/RenderOnDistance.json", "\"dist\":700", "\"dist\":\"far\"", "dataSave[0].dist", "wrong type (a number expected)")]
+    [InlineData("Catalogs/weapons.json", "\"clip\": 17,", "\"clip\": 17, \"clip\": 18,", "categories[0].weapons[0].clip", "given twice")]
+    [InlineData("city/city.json", "", "{ \"Seed\": ", "", "malformed")]
+    // A marked member naming data that is not there.
+    [InlineData("Catalogs/cars.json", "\"car.category.custom\"", "\"car.category.costum\"", "categories[0].name", "no text \"car.category.costum\" in Texts/en, Texts/ru")]
+    [InlineData("Tutorials/house.json", "\"tutor.house.0\"", "\"tutor.house.9\"", "steps[0].hint", "no text")]
+    [InlineData("Catalogs/templates.json", "\"Prefab/Money\"", "\"Prefab/Mony\"", "Money", "no template \"Prefab/Mony\"")]
+    [InlineData("Catalogs/clothes.json", "\"Panda\"", "\"Pandy\"", "categories[0].clothes[2].name", "no template \"Clothes/Game/Head/Pandy\", \"Clothes/Models/Head/Pandy\"")]
+    [InlineData("Missions/MissionTree.json", "\"Mission2/Mission2Main\"", "\"Mission2/Mission2Mian\"", "Table[1].Core.Data.InnerPath", "no mission scene")]
+    [InlineData("Missions/MissionTree.json", "\"CountParts\":3", "\"CountParts\":2", "Table[0].Core.Data.CountParts", "counts 2 parts, the list holds 3")]
+    [InlineData("Missions/MissionTree.json", "\"Binders\":[1]", "\"Binders\":[7]", "Table[0].Core.TreeParts[0].Binders[0]", "mission 0 has no part 7 (its parts: 0, 1, 2)")]
+    [InlineData("Catalogs/shops.json", "{ \"kind\": 10, \"price\": 20000 }", "{ \"kind\": 9, \"price\": 20000 }", "cars[8].kind", "no row 9 in Catalogs/cars.json")]
+    // A text one table has alone is missing from the other and used by nothing.
+    [InlineData("Texts/en.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]
+    [InlineData("Texts/ru.json", "{", "{ \"extra.id\": \"x\",", "extra.id", "nothing uses this text")]
+    // A file no kind reads, a picture that does not decode, a font that is none.
+    [InlineData("Weather/rain.json", "", "{}", "", "no data kind reads this file")]
+    [InlineData("Sprites/money.png", "", "not a picture", "", "does not decode")]
+    [InlineData("fonts/Extra.ttf", "", "not a font", "", "not a TrueType or OpenType font")]
+    public void A_broken_data_file_fails_the_lint_with_its_file_and_key(string file, string from, string to, string key, string message)
     {
-        var problems = new List<string>();
-        Texts("Texts/ru.json", problems);
-        Texts("Texts/en.json", problems);
-        Texts("Catalogs/templates.json", problems);
-        Texts("Catalogs/car_effects.json", problems);
-        CarTable.Parse(Asset("Catalogs/cars.json"), problems);
-        WeaponTable.Parse(Asset("Catalogs/weapons.json"), problems);
-        ClothTable.Parse(Asset("Catalogs/clothes.json"), problems);
-        HouseTutorialTable.Parse(Asset("Tutorials/house.json"), problems);
-        Assert.Empty(problems);
-        using var reports = new ReportCounter();
-        StaticCarData.Load(Asset("Cars/car_info.txt"), Asset("Cars/Colors/colors.txt"));
-        Assert.Equal(StaticCarData.CountCars, StaticCarData.Cars.Count);
-        Assert.Empty(reports.Reports);
+        using var copy = new AssetsCopy();
+        copy.Edit(file, from, to);
+        var problems = DataLint.Run(copy.Dir, Sources).Problems;
+        Assert.True(problems.Any(p => p.File == file && p.Key == key && p.Message.Contains(message, StringComparison.Ordinal)),
+            "no " + file + ": " + key + ": …" + message + "… among:\n" + string.Join("\n", problems));
     }
 
     [Fact]
-    public void Every_text_id_the_code_and_the_catalogs_use_is_in_every_table_and_the_tables_agree()
+    public void Each_mark_finds_what_it_names_and_names_what_is_missing()
     {
-        var problems = new List<string>();
-        var tables = new[] { Texts("Texts/ru.json", problems), Texts("Texts/en.json", problems) };
-        var code = CodeKeys();
-        Assert.Contains("pause.title", code);
-        var used = code.Concat(DataLint.DataTextKeys(CarTable.Current, WeaponTable.Current, ClothTable.Current))
-            .Concat(HouseTutorialTable.Current.Steps.Select(s => s.Hint));
-        Assert.Empty(problems.Concat(DataLint.TextProblems(used, tables)));
+        using var copy = new AssetsCopy();
+        copy.Edit("Sounds/shot.wav", "", "RIFF");
+        var run = DataLint.Run(copy.Dir, Sources);
+        (DataRefAttribute Mark, string Value, string? Missing)[] cases =
+        [
+            (new TextIdAttribute(), "pause.title", null),
+            (new TextIdAttribute(), "pause.nope", "no text \"pause.nope\" in Texts/en, Texts/ru"),
+            (new SpriteNameAttribute(), "money", null),
+            (new SpriteNameAttribute(), "monney", "no picture Sprites/monney.png"),
+            (new ClipPathAttribute(), "Sounds/shot", null),
+            (new ClipPathAttribute(), "Sounds/shout", "no clip Sounds/shout (.wav or .ogg)"),
+            (new TemplatePathAttribute(CarStaticData.GamePrefix), "Solo", null),
+            (new TemplatePathAttribute(CarStaticData.GamePrefix, "Cars/Nowhere/"), "Solo", "no template \"Cars/Nowhere/Solo\""),
+            (new TemplatePathAttribute(), "Prefab/MoveTut", null),
+            (new MissionPathAttribute(), "Tutorial/MissionTutorialMain", null),
+            (new MissionPathAttribute(), "Tutorial/Nowhere", "no mission scene \"Missions/MissionPrefabs/Tutorial/Nowhere\""),
+        ];
+        Assert.All(cases, c => Assert.Equal(c.Missing, c.Mark.Missing(c.Value, run)));
     }
 
     [Fact]
-    public void Catalog_cars_and_the_car_registry_name_the_same_cars()
+    public void The_list_of_templates_to_come_says_when_an_entry_is_built_or_named_no_more()
     {
-        StaticCarData.Load(Asset("Cars/car_info.txt"), Asset("Cars/Colors/colors.txt"));
-        Assert.Empty(DataLint.CarRegistryProblems(CarTable.Current, StaticCarData.Cars.Keys));
+        using var copy = new AssetsCopy();
+        copy.Edit("Catalogs/templates.json", "\"SliderHP\": \"Prefab/SliderHP\",", "");
+        // In a world of its own, so the template built here is gone for the other tests.
+        using var world = new World();
+        Resources.RegisterTemplate("Prefab/TaxiMan", () => new SceneObject("TaxiMan"));
+        var problems = DataLint.Run(copy.Dir, Sources).Problems.Where(p => p.File == nameof(TemplatesToCome)).Select(p => p.ToString());
+        Assert.Equal(
+        [
+            "TemplatesToCome: Prefab/SliderHP: no data names it; take it off the list",
+            "TemplatesToCome: Prefab/TaxiMan: is built now; take it off the list",
+        ], problems);
     }
 
     [Fact]
-    public void Every_template_named_is_built_but_the_listed_ones()
+    public void The_lint_command_prints_each_problem_as_file_key_message_and_fails_when_there_is_any()
     {
-        CityBuilder.RegisterTemplates();
-        var catalog = DataLint.CatalogTemplatePaths().ToList();
-        Assert.Equal(16 * 3 + 4 * 2 + 4 * 2, catalog.Count);
-        Assert.All(catalog, p => Assert.True(Resources.HasTemplate(p), p + " is not built"));
-        var named = ObjectTemplatesData.Paths.Values.Concat(StaticCarData.Effects.Values).Distinct();
-        Assert.Equal(NotBuiltYet.Order(), named.Where(p => !Resources.HasTemplate(p)).Order());
+        using var copy = new AssetsCopy();
+        string[] args = ["lint", "--assets", copy.Dir, "--src", Sources];
+        var (code, output, _) = Command(args);
+        Assert.Equal((0, ""), (code, output));
+        copy.Edit("Catalogs/shops.json", "\"price\": 300", "\"prize\": 300");
+        (code, output, var summary) = Command(args);
+        Assert.Equal(1, code);
+        Assert.Equal(["Catalogs/shops.json: weapons[0].prize: unknown key (known: Ammo, Kind, Locked, Price)"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("1 problem", summary);
+        Assert.Equal(2, Command(["lint", "--asets", copy.Dir]).Code);
+        Assert.Equal(2, Command(["check"]).Code);
+    }
+
+    private static (int Code, string Output, string Errors) Command(string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = DataLint.Command(args, output, errors, Root);
+        return (code, output.ToString(), errors.ToString());
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class TemplateFileTests
     {
         using var w = new TestWorld();
         CityBuilder.RegisterTemplates();
-        PeopleScene.RegisterTemplates();
+        PeopleBuilder.RegisterTemplates();
         var t = Resources.LoadTemplate(path);
         Assert.NotNull(t);
         var dump = TemplateDump.Of(t!);
@@ -74,7 +74,7 @@ public class TemplateFileTests
         var bar = Resources.LoadTemplate(EnemyHealCtrlN.TemplatePath)!.RectTransform!;
         Assert.Equal(EnemyHealCtrlN.BarSize, bar.SizeDelta);
         Assert.Equal(new System.Numerics.Vector3(EnemyHealCtrlN.UnitMetres), bar.LocalScale);
-        Assert.Equal(NpcCtrlN.BloodName, Resources.LoadTemplate(PeopleScene.CivilianPath)!.Transform.Find(NpcCtrlN.BloodName)?.SceneObject.Name);
+        Assert.Equal(NpcCtrlN.BloodName, Resources.LoadTemplate(PeopleBuilder.CivilianPath)!.Transform.Find(NpcCtrlN.BloodName)?.SceneObject.Name);
         Assert.Equal(TagsData.WreckTag, Resources.LoadTemplate(CarModels.WreckPrefix + CarModels.Specs.First().Value.Name)!.Tag);
     }
 }

@@ -25,7 +25,7 @@ public sealed class TemplateLoaderTests : IDisposable
     {
         using var w = new TestWorld();
         CityBuilder.RegisterTemplates();
-        PeopleScene.RegisterTemplates();
+        PeopleBuilder.RegisterTemplates();
         var paths = TemplateLoader.Paths().ToList();
         Assert.True(paths.Count >= 30, paths.Count + " template files");
         foreach (var path in paths)

@@ -16,6 +16,7 @@ public class AutosaveTests
 
     private static void RunUntilTime(GameRun run, float unscaled)
     {
+        if (unscaled > Clock.UnscaledTime) run.Host.Jump(unscaled - Clock.UnscaledTime);
         while (Clock.UnscaledTime < unscaled) run.Host.Frame();
     }
 

@@ -21,6 +21,28 @@ public class LauncherSaveTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
+    /// <summary>Whether this process ignores the signal, read from the SigIgn mask of /proc/self/status.</summary>
+    internal static bool IgnoredSignal(int signal) => IgnoredSignal(signal, File.Exists("/proc/self/status") ? File.ReadAllText("/proc/self/status") : "");
+
+    internal static bool IgnoredSignal(int signal, string status)
+    {
+        foreach (var line in status.Split('\n'))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal)
+                && ulong.TryParse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask))
+                return (mask >> (signal - 1) & 1) != 0;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("SigIgn:\t0000000000000001", 1, true)]
+    [InlineData("SigIgn:\t0000000000000001", 3, false)]
+    [InlineData("SigIgn:\t0000000000000004", 3, true)]
+    [InlineData("Name:\tdotnet\nSigBlk:\t0000000000000004\nSigIgn:\t0000000000004000\n", 15, true)]
+    [InlineData("SigIgn:\t0000000000000000", 1, false)]
+    [InlineData("", 1, false)]
+    public void An_ignored_signal_is_read_from_the_process_status(string status, int signal, bool ignored) =>
+        Assert.Equal(ignored, IgnoredSignal(signal, status));
+
     private static string GameDll()
     {
         var dll = Repo.GameDll;
@@ -60,6 +82,8 @@ public class LauncherSaveTests : IDisposable
     [InlineData(15)] // SIGTERM
     public void A_signal_ends_the_run_with_the_quit_save(int signal)
     {
+        // A child keeps the signals its parent ignores (nohup, some CI runners): the game would never hear this one.
+        if (IgnoredSignal(signal)) Assert.Skip($"signal {signal} is ignored by this test run (started under nohup or a runner that ignores it), so the game would inherit that and never hear it");
         var data = Path.Combine(work, "data");
         var file = Seed(data);
         var seeded = File.GetLastWriteTimeUtc(file);

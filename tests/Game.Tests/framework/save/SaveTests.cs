@@ -254,7 +254,7 @@ public class SaveTests
                 first.RunToGame();
                 StaticData.PD.Money = 4321;
                 StaticData.PD.QuestGiverTimers[0] = 638_700_000_000_000_001L;
-                first.Host.RunSeconds(10.5); // one autosave, no quit
+                first.Host.Jump(10.5); // one autosave, no quit
             }
             Assert.Equal("4321", new SqlitePreferenceStore(dir).GetString("Money"));
 
@@ -294,7 +294,7 @@ public class SaveTests
             {
                 Assert.Equal(4321, StaticData.PD.Money);
                 Lock();
-                run.Host.RunSeconds(10.5);
+                run.Host.Jump(10.5);
             }
             run.Frames(2);
             var view = ControllerMessageForUser.I!.UIMessagePanel!;
@@ -303,7 +303,7 @@ public class SaveTests
             Assert.Contains(StaticData.RUL ? "занят" : "in use", view.OnlyMessage.Content);
 
             view.OnButton(0, false);
-            run.Host.RunSeconds(21); // two more autosaves that fail
+            run.Host.Jump(21); // two more autosaves that fail
             Assert.False(view.isActive);
             holder.Close();
             Assert.Equal("4321", new SqlitePreferenceStore(dir).GetString("Money"));
@@ -383,7 +383,7 @@ public class SaveTests
             Assert.False(GameController.Paused);
             Assert.Equal(panels, UIPausePanel.I!.GetActiveElement()); // Esc closed the notice only
 
-            run.Host.RunSeconds(21); // two autosaves: nothing more to tell
+            run.Host.Jump(21); // two autosaves: nothing more to tell
             Assert.False(view.isActive);
             Assert.Equal(harm == SaveHarm.Damaged ? 0 : 1, Directory.GetFiles(dir, "prefs.db.kept-*").Length);
             Assert.Equal(harm == SaveHarm.Damaged ? "0" : "4321", new SqlitePreferenceStore(dir).GetString("Money"));

@@ -20,12 +20,7 @@ public sealed class MapRig : IDisposable
     public MapRig(float width = 1000f, float depth = 600f, Rect? viewport = null, float startSize = 250f, GameRun? run = null)
     {
         ownRun = run is null;
-        Run = run ?? new GameRun(boot: false);
-        if (ownRun)
-        {
-            Screen.Reset();
-            Input.Reset();
-        }
+        Run = run ?? new GameRun(boot: false, freshDevices: true);
         var sprites = new SceneObject("SpritesMap");
         var picture = new SceneObject("Picture");
         picture.Transform.SetParent(sprites.Transform, false);
@@ -62,9 +57,6 @@ public sealed class MapRig : IDisposable
 
     public void Dispose()
     {
-        if (!ownRun) return;
-        Run.Dispose();
-        Input.Reset();
-        Screen.Reset();
+        if (ownRun) Run.Dispose();
     }
 }

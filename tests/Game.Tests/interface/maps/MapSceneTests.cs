@@ -10,12 +10,10 @@ public class MapSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new();
+        public readonly GameRun Run = new(freshDevices: true);
 
         public Play()
         {
-            Input.Reset();
-            Screen.Reset();
             Run.RunToGame();
             Frame();
         }
@@ -34,7 +32,7 @@ public class MapSceneTests
             Frame();
         }
 
-        public void Dispose() { Run.Dispose(); Input.Reset(); Screen.Reset(); }
+        public void Dispose() => Run.Dispose();
     }
 
     private static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
@@ -153,7 +151,7 @@ public class MapSceneTests
         Assert.Equal(-1f, down.Y, 3);
         var player = PlScrN.CurrentObjectPlayerControl!.Position;
         Assert.Equal(XZ(player), XZ(mini.Transform.Position), new Vec2Near(0.01f));
-        Assert.Equal(MapBuild.MiniMapCameraHeight + CityScene.Current!.Data.GroundHeight, mini.Transform.Position.Y, 2);
+        Assert.Equal(MapBuilder.MiniMapCameraHeight + CityScene.Current!.Data.GroundHeight, mini.Transform.Position.Y, 2);
         // The picture on the HUD is what that camera draws.
         Assert.Same(mini.TargetTexture, NMCtrlN.I.miniMapMaterial!.RenderTexture);
 
@@ -195,7 +193,7 @@ public class MapSceneTests
         var reload = tabs.TabButtons[1].Panel!.Transform.Children.Single(c => c.SceneObject.Name == GameText.Get("settings.reload"));
         Tap(reload);
         Assert.Equal(ads + 1, p.Run.Ads.Calls.Count(c => c == "ShowAD_YS"));
-        Assert.True(p.Run.Host.RunUntil(() => p.Run.GameSceneLoads == 2, 600), "the city was not loaded again");
+        p.Run.Until("the city is loaded again", () => p.Run.GameSceneLoads == 2, 10);
     }
 
     private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>

@@ -107,7 +107,7 @@ public class AimTests
     public void Entering_a_car_drops_the_lock_and_leaves_the_car_camera_alone()
     {
         using var c = new CombatScene(WeaponsKinds.DefaultPistol);
-        var rig = WalkScene.BuildCameraRig(c.Player.Transform);
+        var rig = WalkBuilder.BuildCameraRig(c.Player.Transform);
         c.Frames(1);
         c.Arm(WeaponsSubTypes.PISTOLS);
         var man = c.Humanoid(new Vector3(0, 0, 8));

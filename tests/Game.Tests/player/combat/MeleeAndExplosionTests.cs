@@ -139,7 +139,7 @@ public class MeleeAndExplosionTests
     public void Equal_damage_radii_are_reported_and_hurt_nobody_but_the_player_nearby_is_still_shaken()
     {
         using var c = new CombatScene();
-        var rig = WalkScene.BuildCameraRig(c.Player.Transform);
+        var rig = WalkBuilder.BuildCameraRig(c.Player.Transform);
         var man = c.Humanoid(new Vector3(0, 0, 3));
         c.Frames(1);
         c.Scene.Ui.Run.ExpectReport("RadiusDamage 5 must be above MinRadiusDamage 5");
@@ -154,7 +154,7 @@ public class MeleeAndExplosionTests
     public void A_player_twenty_away_is_not_hurt_but_shaken()
     {
         using var c = new CombatScene();
-        var rig = WalkScene.BuildCameraRig(c.Player.Transform);
+        var rig = WalkBuilder.BuildCameraRig(c.Player.Transform);
         c.Frames(1);
         Blast(new Vector3(0, 0, 20));
         c.Frames(1);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -43,7 +44,7 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         if (site is not null) ShopSign.Make(ctx, root.Transform, site.Kind, front * (wall + 0.2f) + Vector3.UnitY * 3.9f, turn, MathF.Min(7f, across * 0.9f));
     }
 
-    private static readonly Color[] CanopyColors = [new(0.55f, 0.18f, 0.16f), new(0.18f, 0.32f, 0.5f), new(0.24f, 0.4f, 0.24f), new(0.3f, 0.3f, 0.32f)];
+    private static readonly ImmutableArray<Color> CanopyColors = [new(0.55f, 0.18f, 0.16f), new(0.18f, 0.32f, 0.5f), new(0.24f, 0.4f, 0.24f), new(0.3f, 0.3f, 0.32f)];
 
     /// <summary>The wall the door is in, as an axis: a site's front, or else the side nearest its block's edge (the street).</summary>
     private static Vector3 Front(CityData d, Building b, BuildingSite? site)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Game;
@@ -5,7 +6,7 @@ namespace Game;
 /// <summary>Adds the buildings along every side of the building blocks, and the shops, the house and its garage on their chosen blocks.</summary>
 internal sealed class BuildingPass : ICityPass
 {
-    private static readonly Vector4[][] Palettes =
+    private static readonly ImmutableArray<ImmutableArray<Vector4>> Palettes =
     [
         [new(0.62f, 0.52f, 0.45f, 1), new(0.55f, 0.36f, 0.30f, 1), new(0.72f, 0.66f, 0.55f, 1), new(0.48f, 0.44f, 0.42f, 1)],
         [new(0.45f, 0.50f, 0.55f, 1), new(0.36f, 0.40f, 0.44f, 1), new(0.60f, 0.62f, 0.60f, 1), new(0.52f, 0.46f, 0.38f, 1)],

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 
 namespace Game;
@@ -8,7 +9,7 @@ internal static class BuildingSites
     /// <summary>How far in front of the garage's door its drive-in point lies.</summary>
     public const float GarageDriveIn = 4f;
 
-    private static readonly Dictionary<BuildingSiteKind, Vector4> SiteColors = new()
+    private static readonly FrozenDictionary<BuildingSiteKind, Vector4> SiteColors = new Dictionary<BuildingSiteKind, Vector4>
     {
         [BuildingSiteKind.CarShop] = new(0.20f, 0.45f, 0.75f, 1),
         [BuildingSiteKind.ClothesShop] = new(0.80f, 0.35f, 0.60f, 1),
@@ -16,7 +17,7 @@ internal static class BuildingSites
         [BuildingSiteKind.House] = new(0.90f, 0.85f, 0.70f, 1),
         [BuildingSiteKind.Garage] = new(0.55f, 0.55f, 0.58f, 1),
         [BuildingSiteKind.PaintShop] = new(0.95f, 0.60f, 0.10f, 1),
-    };
+    }.ToFrozenDictionary();
 
     public static void Make(CityContext ctx, CityBlock b, int side, GroundRect lot, BuildingSiteKind kind)
     {

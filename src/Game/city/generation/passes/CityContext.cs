@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Game;
@@ -13,7 +14,7 @@ internal sealed class CityContext
     public const float WalkerInset = 1.4f;
 
     /// <summary>Outward directions of a block's sides: 0 south, 1 east, 2 north, 3 west.</summary>
-    public static readonly Vector3[] SideOut = [-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX];
+    public static readonly ImmutableArray<Vector3> SideOut = [-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX];
 
     public readonly CityConfig Config;
     public readonly CityRandom Random;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Game;
@@ -6,7 +7,7 @@ namespace Game;
 internal sealed class TrafficLightPass : ICityPass
 {
     /// <summary>Arm directions out of a junction: 0 north, 1 east, 2 south, 3 west.</summary>
-    private static readonly Vector3[] ArmDir = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
+    private static readonly ImmutableArray<Vector3> ArmDir = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
 
     public void Run(CityContext ctx)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -22,7 +23,7 @@ public static class CarModels
     public const string GamePrefix = "Cars/Game/";
     public const string WreckPrefix = "Cars/Wrecked/W_";
 
-    public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+    public static readonly ImmutableArray<string> WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
     /// <summary>Registers the Model, Game and Wreck templates of every catalog car (their files under assets/Templates/Cars) and the car effects.</summary>
     public static void Register()

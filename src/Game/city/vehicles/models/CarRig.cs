@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -9,11 +10,11 @@ namespace Game;
 /// </summary>
 public static class CarRig
 {
-    public static readonly string[] ColliderNames = ["WC_FL", "WC_FR", "WC_RL", "WC_RR"];
+    public static readonly ImmutableArray<string> ColliderNames = ["WC_FL", "WC_FR", "WC_RL", "WC_RR"];
 
     /// <summary>Shift points as shares of the top speed, and each gear's torque as a share of first gear's.</summary>
-    public static readonly float[] GearShares = [0.22f, 0.38f, 0.54f, 0.7f, 0.86f, 1f];
-    public static readonly float[] GearTorque = [1f, 0.78f, 0.62f, 0.5f, 0.42f, 0.36f];
+    public static readonly ImmutableArray<float> GearShares = [0.22f, 0.38f, 0.54f, 0.7f, 0.86f, 1f];
+    public static readonly ImmutableArray<float> GearTorque = [1f, 0.78f, 0.62f, 0.5f, 0.42f, 0.36f];
 
     public const float NaturalFrequency = 10f;
 

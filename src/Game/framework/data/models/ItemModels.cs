@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 
 namespace Game;
@@ -8,7 +9,7 @@ namespace Game;
 /// </summary>
 public static class ItemModels
 {
-    public static readonly string[] HoldPoints = ["RightHand", "RightElbow", "LeftHand", "LeftElbow"];
+    public static readonly ImmutableArray<string> HoldPoints = ["RightHand", "RightElbow", "LeftHand", "LeftElbow"];
 
     /// <summary>The combat effects, and the guns, masks, markers, drops and icons from their files under assets/Templates.</summary>
     public static void Register()

@@ -68,7 +68,7 @@ public static class MeshKit
     public static Mesh Cylinder => Primitives.Shared(PrimitiveType.Cylinder);
     public static Mesh Sphere => Primitives.Shared(PrimitiveType.Sphere);
 
-    private static readonly Dictionary<(int, int, int, int, bool, int, int, int), Material> Materials = [];
+    [ProcessWide("paint materials by colour, lighting and glow, locked")] private static readonly Dictionary<(int, int, int, int, bool, int, int, int), Material> Materials = [];
 
     /// <summary>One shared material per colour, lighting and glow (so renderers can be drawn together).</summary>
     public static Material Paint(Color c, bool lit = true, Color? emission = null)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 using M = Engine.AnimatorConditionMode;
 
@@ -10,10 +11,10 @@ namespace Game;
 /// </summary>
 public static class HumanoidController
 {
-    private static readonly Lazy<AnimatorController> shared = new(Build);
+    [ProcessWide("the figures' state machine definition, built once for every world")] private static readonly Lazy<AnimatorController> shared = new(Build);
     public static AnimatorController Shared => shared.Value;
 
-    public static readonly (string Name, AnimatorParameterType Type)[] ParameterNames =
+    public static readonly ImmutableArray<(string Name, AnimatorParameterType Type)> ParameterNames =
     [
         ("Forward", AnimatorParameterType.Float), ("Crouch", AnimatorParameterType.Bool), ("OnGround", AnimatorParameterType.Bool),
         ("JumpLeg", AnimatorParameterType.Float), ("KickHand", AnimatorParameterType.Bool), ("FallGround", AnimatorParameterType.Trigger),

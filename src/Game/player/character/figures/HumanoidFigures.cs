@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -6,11 +7,11 @@ namespace Game;
 /// <summary>Builds the humanoid stack: a dressed low-poly skeleton with its animator, body, health, locomotion, driver and IK.</summary>
 public static class HumanoidFigures
 {
-    private static readonly Color[] Skins = [new(0.96f, 0.8f, 0.69f), new(0.87f, 0.67f, 0.52f), new(0.66f, 0.46f, 0.33f), new(0.42f, 0.28f, 0.2f)];
-    private static readonly Color[] Hairs = [new(0.1f, 0.08f, 0.06f), new(0.35f, 0.22f, 0.12f), new(0.75f, 0.6f, 0.35f), new(0.5f, 0.5f, 0.5f)];
-    private static readonly Color[] Shirts = [new(0.8f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.8f), new(0.9f, 0.85f, 0.3f), new(0.3f, 0.6f, 0.3f), new(0.9f, 0.9f, 0.9f), new(0.55f, 0.3f, 0.6f), new(0.95f, 0.5f, 0.2f)];
-    private static readonly Color[] Trousers = [new(0.15f, 0.2f, 0.35f), new(0.3f, 0.3f, 0.3f), new(0.45f, 0.35f, 0.25f), new(0.1f, 0.1f, 0.1f)];
-    private static readonly Color[] GangColours = [new(0.75f, 0.1f, 0.1f), new(0.1f, 0.55f, 0.2f), new(0.6f, 0.2f, 0.7f), new(0.95f, 0.75f, 0.1f)];
+    private static readonly ImmutableArray<Color> Skins = [new(0.96f, 0.8f, 0.69f), new(0.87f, 0.67f, 0.52f), new(0.66f, 0.46f, 0.33f), new(0.42f, 0.28f, 0.2f)];
+    private static readonly ImmutableArray<Color> Hairs = [new(0.1f, 0.08f, 0.06f), new(0.35f, 0.22f, 0.12f), new(0.75f, 0.6f, 0.35f), new(0.5f, 0.5f, 0.5f)];
+    private static readonly ImmutableArray<Color> Shirts = [new(0.8f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.8f), new(0.9f, 0.85f, 0.3f), new(0.3f, 0.6f, 0.3f), new(0.9f, 0.9f, 0.9f), new(0.55f, 0.3f, 0.6f), new(0.95f, 0.5f, 0.2f)];
+    private static readonly ImmutableArray<Color> Trousers = [new(0.15f, 0.2f, 0.35f), new(0.3f, 0.3f, 0.3f), new(0.45f, 0.35f, 0.25f), new(0.1f, 0.1f, 0.1f)];
+    private static readonly ImmutableArray<Color> GangColours = [new(0.75f, 0.1f, 0.1f), new(0.1f, 0.55f, 0.2f), new(0.6f, 0.2f, 0.7f), new(0.95f, 0.75f, 0.1f)];
     private static readonly Color EyeColour = new(0.08f, 0.07f, 0.06f);
     private static readonly Color SoleColour = new(0.85f, 0.83f, 0.78f);
     private static readonly Color BadgeColour = new(0.95f, 0.78f, 0.2f);

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The cars' part of the game scene: the wreck pool, the skid marks, and cars parked near the start.</summary>
-public static class CarScene
+public static class CarsBuilder
 {
     /// <summary>How many of the parking spots nearest the start get a car.</summary>
     public const int ParkedCars = 10;

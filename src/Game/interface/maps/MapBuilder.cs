@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using GameMaps;
@@ -9,7 +10,7 @@ namespace Game;
 /// camera, the minimap's camera and its picture on the HUD, the markers of the places that exist, and the
 /// information tabs (the map with its legend, the settings) on the pause screen.
 /// </summary>
-public static class MapBuild
+public static class MapBuilder
 {
     /// <summary>The tab row's height in canvas units; the map camera draws below it.</summary>
     public const float TabBarHeight = 80f;
@@ -21,6 +22,10 @@ public static class MapBuild
 
     private static readonly Color Bar = new(0.06f, 0.07f, 0.09f, 0.96f);
     private static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
+
+    /// <summary>Paints the city, puts the minimap on the HUD and the tabs on the pause panel, and hides the map layer from the main camera.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(MapBuilder), [GameScene.Canvas, GameScene.City, GameScene.Hud, GameScene.PausePanel, GameScene.MainCamera],
+        p => Build(p.Canvas));
 
     public static MapsControl Build(SceneObject canvasObject)
     {
@@ -44,14 +49,14 @@ public static class MapBuild
         else
         {
             var plain = new Texture2D(64, 64) { Name = "PlainMap" };
-            Array.Fill(plain.Pixels, MapPicture.Park);
+            Array.Fill(plain.Pixels, (Rgba32)MapPicture.Park);
             plain.Apply();
             sr.Sprite = MapPicture.Sprite(plain, area);
         }
         if (data is not null) DistrictMarks(data, sprites.Transform, groundY);
 
         var mapCam = MapCamera("MapCamera", maps.Transform, centre + new Vector3(0, MapCameraHeight, 0), NMCtrlN.StartSize);
-        mapCam.Rect = new Rect(0, 0, 1, 1 - TabBarHeight / GameScreens.Reference.Y);
+        mapCam.Rect = new Rect(0, 0, 1, 1 - TabBarHeight / ScreensBuilder.Reference.Y);
         mapCam.Depth = 10;
         mapCam.Enabled = false;
         var miniCam = MapCamera("MiniMapCamera", maps.Transform, centre + new Vector3(0, MiniMapCameraHeight, 0), MiniMapSize);
@@ -151,17 +156,16 @@ public static class MapBuild
     /// <summary>The minimap on the HUD, top left under the bars; pressing it (or M) opens the information tabs.</summary>
     private static NMMCtrlN BuildMiniMap(Transform hud, UIGamePanel? game, out RawImage picture, out RectTransform icons, out RectTransform arrow)
     {
-        var frame = UIKit.Image(hud, "MiniMap", new(0, 1), UIKit.Centre, new(20 + MiniMapSide / 2 + 6, -90 - MiniMapSide / 2 - 6),
-            new(MiniMapSide + 12, MiniMapSide + 12), new Color(0.05f, 0.06f, 0.08f, 0.8f));
+        var frame = UiBuild.Image("MiniMap", hud, new(0, 1), UiBuild.Centre, new(20 + MiniMapSide / 2 + 6, -90 - MiniMapSide / 2 - 6), new(MiniMapSide + 12, MiniMapSide + 12), new Color(0.05f, 0.06f, 0.08f, 0.8f));
         var rt = frame.RectTransform;
-        var pictureRt = UIKit.Rect(rt, "MiniMapPicture", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(MiniMapSide, MiniMapSide));
+        var pictureRt = UiBuild.Rect("MiniMapPicture", rt, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(MiniMapSide, MiniMapSide));
         picture = pictureRt.SceneObject.AddComponent<RawImage>();
         picture.RaycastTarget = false;
-        icons = UIKit.Rect(rt, "MiniMapIcons", UIKit.Centre, UIKit.Centre, Vector2.Zero, Vector2.Zero);
-        var arrowImg = UIKit.Image(rt, "PlayerMiniMapArrow", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(28, 28), Color.White, MapIcons.Get(MapIconKind.Player));
+        icons = UiBuild.Rect("MiniMapIcons", rt, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, Vector2.Zero);
+        var arrowImg = UiBuild.Image("PlayerMiniMapArrow", rt, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(28, 28), Color.White, MapIcons.Get(MapIconKind.Player));
         arrowImg.RaycastTarget = false;
         arrow = arrowImg.RectTransform;
-        var key = UIKit.Text(rt, "Key", GameText.Get("hud.map_key"), 16, TextAnchor.LowerCenter, new Color(1, 0.85f, 0.4f));
+        var key = UiBuild.Text(UiBuild.Stretch("Key", rt), GameText.Get("hud.map_key"), 16, new Color(1, 0.85f, 0.4f), TextAnchor.LowerCenter, outline: true);
         key.RectTransform.Place(new(0.5f, 0), new(0.5f, 1), new(0, -2), new(MiniMapSide, 22));
         var holder = frame.SceneObject.AddComponent<NMMCtrlN>();
         holder.UIElement = frame.SceneObject;
@@ -179,20 +183,20 @@ public static class MapBuild
     /// <summary>The information tabs on the pause screen: the map (see-through, with its legend) and the settings.</summary>
     private static TabButtonsControl BuildTabs(Transform pause, UIGamePanel? game)
     {
-        var info = UIKit.Stretch(pause, "InfoGame");
+        var info = UiBuild.Stretch("InfoGame", pause);
         var tabs = info.SceneObject.AddComponent<TabButtonsControl>();
-        var bar = UIKit.Image(info, "TabBar", new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(GameScreens.Reference.X, TabBarHeight), Bar).RectTransform;
+        var bar = UiBuild.Image("TabBar", info, new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ScreensBuilder.Reference.X, TabBarHeight), Bar).RectTransform;
         bar.AnchorMin = new(0, 1);
         bar.AnchorMax = new(1, 1);
         bar.SizeDelta = new(0, TabBarHeight);
 
-        var mapPanel = UIKit.Stretch(info, "MapPanel");
+        var mapPanel = UiBuild.Stretch("MapPanel", info);
         mapPanel.Stretch(0, 0, 0, TabBarHeight);
-        var hint = UIKit.Text(mapPanel, "Hint", GameText.Get("map.hint"), 20, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.85f));
+        var hint = UiBuild.Text(UiBuild.Stretch("Hint", mapPanel), GameText.Get("map.hint"), 20, new Color(1, 1, 1, 0.85f), TextAnchor.LowerCenter, outline: true);
         hint.RectTransform.Place(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(900, 30));
         BuildLegend(mapPanel);
 
-        var settings = UIKit.Image(info, "SettingsPanel", UIKit.Centre, UIKit.Centre, Vector2.Zero, Vector2.Zero, Bar).RectTransform;
+        var settings = UiBuild.Image("SettingsPanel", info, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, Vector2.Zero, Bar).RectTransform;
         settings.Stretch(0, 0, 0, TabBarHeight);
         var set = settings.SceneObject.AddComponent<SetPanN>();
         set.SoundOnButton = SettingButton(settings, GameText.Get("settings.sound_on"), new(0, 110), set.SwitchSound);
@@ -205,19 +209,19 @@ public static class MapBuild
         [
             Tab(bar, GameText.Get("map.tab.map"), new(-330, -TabBarHeight / 2), mapPanel.SceneObject),
             Tab(bar, GameText.Get("map.tab.settings"), new(-110, -TabBarHeight / 2), settings.SceneObject),
-            Tab(bar, GameText.Get("osm.tasks.tab"), new(110, -TabBarHeight / 2), MissionUi.BuildTasksTab(info, TabBarHeight).SceneObject),
+            Tab(bar, GameText.Get("osm.tasks.tab"), new(110, -TabBarHeight / 2), MissionUiBuilder.BuildTasksTab(info, TabBarHeight).SceneObject),
         ];
-        var back = UIKit.Image(bar, "Back", new(0, 1), UIKit.Centre, new(100, -TabBarHeight / 2), new(170, 56), new Color(1, 1, 1, 0.12f));
+        var back = UiBuild.Image("Back", bar, new(0, 1), UiBuild.Centre, new(100, -TabBarHeight / 2), new(170, 56), new Color(1, 1, 1, 0.12f));
         var backButton = back.SceneObject.AddComponent<Button>();
         backButton.TargetGraphic = back;
         backButton.OnClick.AddListener(() => tabs.TabButtons[0].OnClick());
-        UIKit.Text(back.Transform, "Label", GameText.Get("map.back"), 22, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", back.Transform), GameText.Get("map.back"), 22, Color.White, TextAnchor.MiddleCenter, outline: true);
         tabs.Back = back;
-        var close = UIKit.Image(bar, "Close", new(1, 1), UIKit.Centre, new(-120, -TabBarHeight / 2), new(200, 56), new Color(0.72f, 0.16f, 0.14f));
+        var close = UiBuild.Image("Close", bar, new(1, 1), UiBuild.Centre, new(-120, -TabBarHeight / 2), new(200, 56), new Color(0.72f, 0.16f, 0.14f));
         var closeButton = close.SceneObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick.AddListener(() => tabs.Active(false));
-        UIKit.Text(close.Transform, "Label", GameText.Get("map.close"), 22, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", close.Transform), GameText.Get("map.close"), 22, Color.White, TextAnchor.MiddleCenter, outline: true);
 
         if (game.IsAlive()) game.InfoGame = tabs;
         // The map shows through the pause screen's shade while the tabs are open.
@@ -230,22 +234,22 @@ public static class MapBuild
 
     private static TabButton Tab(RectTransform bar, string label, Vector2 pos, SceneObject panel)
     {
-        var img = UIKit.Image(bar, "Tab" + label, new(0.5f, 1), UIKit.Centre, pos, new(200, 60), Color.White);
+        var img = UiBuild.Image("Tab" + label, bar, new(0.5f, 1), UiBuild.Centre, pos, new(200, 60), Color.White);
         var tab = img.SceneObject.AddComponent<TabButton>();
         tab.Panel = panel;
         tab.SpriteON = GameSprites.Get("tab_on", Accent);
         tab.SpriteOff = GameSprites.Get("tab_off", new Color(0.25f, 0.27f, 0.32f));
-        UIKit.Text(img.Transform, "Label", label, 26, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, 26, Color.White, TextAnchor.MiddleCenter, outline: true);
         return tab;
     }
 
     private static SceneObject SettingButton(RectTransform parent, string label, Vector2 pos, Action click)
     {
-        var img = UIKit.Image(parent, label, UIKit.Centre, UIKit.Centre, pos, new(420, 70), new Color(1, 1, 1, 0.12f));
+        var img = UiBuild.Image(label, parent, UiBuild.Centre, UiBuild.Centre, pos, new(420, 70), new Color(1, 1, 1, 0.12f));
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
         b.OnClick.AddListener(click);
-        UIKit.Text(img.Transform, "Label", label, 28, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, 28, Color.White, TextAnchor.MiddleCenter, outline: true);
         return img.SceneObject;
     }
 
@@ -278,7 +282,7 @@ public static class MapBuild
         }
     }
 
-    private static readonly (MapIconKind kind, string text)[] LegendRows =
+    private static readonly ImmutableArray<(MapIconKind kind, string text)> LegendRows =
     [
         (MapIconKind.Player, "map.legend.player"), (MapIconKind.House, "map.legend.house"), (MapIconKind.Garage, "map.legend.garage"),
         (MapIconKind.CarShop, "map.legend.car_shop"), (MapIconKind.ClothesShop, "map.legend.clothes_shop"),
@@ -293,20 +297,20 @@ public static class MapBuild
     {
         const float width = 262f, row = 34f;
         float height = LegendRows.Length * row + 20f;
-        var legend = UIKit.Image(mapPanel, "Legend", new(1, 1), new(0, 1), new(-width, -20), new(width, height), Bar).RectTransform;
+        var legend = UiBuild.Image("Legend", mapPanel, new(1, 1), new(0, 1), new(-width, -20), new(width, height), Bar).RectTransform;
         for (int i = 0; i < LegendRows.Length; i++)
         {
             var (kind, id) = LegendRows[i];
             float y = -10 - row * i - row / 2;
-            var icon = UIKit.Image(legend, "Icon" + kind, new(0, 1), UIKit.Centre, new(26, y), new(26, 26), Color.White, MapIcons.Get(kind));
+            var icon = UiBuild.Image("Icon" + kind, legend, new(0, 1), UiBuild.Centre, new(26, y), new(26, 26), Color.White, MapIcons.Get(kind));
             icon.RaycastTarget = false;
-            var t = UIKit.Text(legend, "Label" + kind, GameText.Get(id), 20, TextAnchor.MiddleLeft, Color.White);
+            var t = UiBuild.Text(UiBuild.Stretch("Label" + kind, legend), GameText.Get(id), 20, Color.White, TextAnchor.MiddleLeft, outline: true);
             t.RectTransform.Place(new(0, 1), new(0, 0.5f), new(50, y), new(width - 60, row));
         }
-        var tongue = UIKit.Image(legend, "LegendButton", new(0, 1), new(1, 1), new(0, 0), new(110, 44), Accent);
+        var tongue = UiBuild.Image("LegendButton", legend, new(0, 1), new(1, 1), new(0, 0), new(110, 44), Accent);
         var b = tongue.SceneObject.AddComponent<Button>();
         b.TargetGraphic = tongue;
-        UIKit.Text(tongue.Transform, "Label", GameText.Get("map.legend"), 20, TextAnchor.MiddleCenter, Color.Black);
+        UiBuild.Text(UiBuild.Stretch("Label", tongue.Transform), GameText.Get("map.legend"), 20, Color.Black, TextAnchor.MiddleCenter, outline: true);
         var ctrl = tongue.SceneObject.AddComponent<ItsLegendCtrlN>();
         ctrl.currentRect = legend;
         // Shown at first; the button slides it off to the right, its tongue staying in view.

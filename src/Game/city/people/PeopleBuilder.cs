@@ -7,7 +7,7 @@ namespace Game;
 /// The city's people in the game scene: the navigation mesh over the city, the civilian and officer templates, the
 /// walker population, the police with the wanted stars on the HUD, and the stars cleared when the player respawns.
 /// </summary>
-public static class PeopleScene
+public static class PeopleBuilder
 {
     public const string CivilianPath = "Game/People/Civilian";
     public const string WomanPath = "Game/People/Woman";

@@ -4,13 +4,17 @@ using Engine;
 namespace Game;
 
 /// <summary>The scene data of the shops, the house, the garage and the paint shop, built at the city's sites.</summary>
-public static class ShopsBuild
+public static class ShopsBuilder
 {
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.96f);
     private static readonly Color TabColor = new(0.22f, 0.24f, 0.3f);
     private static readonly Color Accent = new(0.18f, 0.58f, 0.24f);
     private static readonly Color Gold = new(0.96f, 0.72f, 0.18f);
     public const int TabCount = 5, StatCount = 3;
+
+    /// <summary>Dresses the player, fits out the city's sites and hides the guns' layer from the main camera.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(ShopsBuilder),
+        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera], p => Build(p.Root));
 
     public static void Build(Transform canvasRoot)
     {
@@ -31,7 +35,7 @@ public static class ShopsBuild
             // Worn items ride the head bone, so they stay on the head as it crouches, leans and falls.
             wardrobe.HeadPoint = body.Transform.FindDeep("HeadPoint") ?? ClCtrlN.MakeHeadPoint(body.Transform);
         }
-        else EditorDebugError.ComponentIsNull(typeof(ShopsBuild), typeof(PlScrN), false);
+        else EditorDebugError.ComponentIsNull(typeof(ShopsBuilder), typeof(PlScrN), false);
         var sites = roots.SelectMany(o => o.GetComponentsInChildren<CitySite>(true)).ToArray();
         // The house fills its sections before the garage replays its slots.
         foreach (var s in sites.Where(s => s.Kind == BuildingSiteKind.House)) House(s, ui);
@@ -221,7 +225,7 @@ public static class ShopsBuild
                 break;
             default:
                 a.Target = UiBuild.Image(rt, step.Kind is AnimationsInCanvas.TypeAnimation.FlashColor ? step.BeginColor : step.EndColor, false);
-                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UIKit.White];
+                a.ListSpriteSwipeImage = [GameSprites.Get("tutor_frame", Color.White), UiBuild.White];
                 // The flashes tint the plain glow; a steady glow for the kinds that play nothing.
                 a.Target.Sprite = step.Kind is AnimationsInCanvas.TypeAnimation.SwipeImage ? a.ListSpriteSwipeImage[0] : null;
                 break;

@@ -7,9 +7,15 @@ namespace Game;
 /// The playable part of the game scene, on the city (or a plain ground without one): the player with the hub, the camera rig,
 /// the HUD, the death flow with its respawn place and a kill zone under the world.
 /// </summary>
-public static class WalkScene
+public static class WalkBuilder
 {
     public const float KillZoneDepth = 25f;
+
+    public const string Player = "Player";
+
+    /// <summary>Stands on the city, takes over the scene's camera and puts the bars on the HUD.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(WalkBuilder), [GameScene.City, GameScene.MainCamera, GameScene.Canvas, GameScene.Hud],
+        p => Build(p.Root), makes: [Player]);
 
     public static IEnumerable<float> Build(Transform canvasRoot)
     {
@@ -29,26 +35,26 @@ public static class WalkScene
         yield return 0.72f;
 
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent.Find("GamePanel") : null;
-        GameUi.BuildBars(hud ?? canvasRoot);
+        GameUiBuilder.BuildBars(hud ?? canvasRoot);
         var player = BuildPlayer(start);
         // The city's distance culling measures from the player's body.
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
-        CarScene.Build(data, start, player.Transform.Rotation);
-        TrafficScene.Build(player.Transform);
+        CarsBuilder.Build(data, start, player.Transform.Rotation);
+        TrafficBuilder.Build(player.Transform);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();
         CombatKit.BuildServices();
         var scope = CombatKit.BuildScope(player, canvasRoot, rig);
         new SceneObject("AttackMouse").AddComponent<AttackMouse>().Scope = scope;
-        var overlay = GameUi.BuildDamageOverlay(canvasRoot);
+        var overlay = GameUiBuilder.BuildDamageOverlay(canvasRoot);
         var respawn = new SceneObject("PlayerRespawnPlace").Transform;
         respawn.SetPositionAndRotation(start, Quaternion.Identity);
         var life = new SceneObject("WlkLifeCtrlN").AddComponent<WlkLifeCtrlN>();
         life.VisualDamagePanel = overlay;
         life.PlayerRespawnPlace = respawn;
-        PeopleScene.Build(area, hud ?? canvasRoot, cityScene.IsAlive() ? cityScene.Transform : null);
+        PeopleBuilder.Build(area, hud ?? canvasRoot, cityScene.IsAlive() ? cityScene.Transform : null);
 
         // Whatever falls off the world lands in deep water.
         var sea = new SceneObject("DeepDeathSea");

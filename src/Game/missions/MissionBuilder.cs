@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -7,7 +8,7 @@ namespace Game;
 /// The side missions' part of the game scene: the story controller with the result panels, the hub, the timer, the
 /// broker, the two quest givers on the city's posts, the car courses, the screen arrows and the mission interface.
 /// </summary>
-public static class MissionScene
+public static class MissionBuilder
 {
     public const float GiverZoneRadius = 2.5f;
     public const float GiverCooldownSeconds = 60f;
@@ -17,34 +18,37 @@ public static class MissionScene
     public const string GiverTemplatePath = "NPC/Prefabs/QuestGiverNPC_0";
 
     /// <summary>What each post offers: the first the street jobs, the second the courier runs.</summary>
-    public static readonly OSMTypeMission[][] GiverKinds =
+    public static readonly ImmutableArray<ImmutableArray<OSMTypeMission>> GiverKinds =
     [
         [OSMTypeMission.KillingPeople, OSMTypeMission.CrushTruck, OSMTypeMission.Rampage, OSMTypeMission.StealingCars],
         [OSMTypeMission.Courier],
     ];
+
+    /// <summary>Puts the givers, waypoints and courses on the city's posts and roads.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(MissionBuilder), [GameScene.Canvas, GameScene.City], p => Build(p.Root));
 
     public static void Build(Transform canvasRoot)
     {
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
         var cityScene = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
         var city = cityScene.IsAlive() ? cityScene!.Data : null;
-        var icons = MissionUi.Icons();
+        var icons = MissionUiBuilder.Icons();
         new SceneObject("OSMTimeController").AddComponent<OSMTimeController>();
         new SceneObject("OSMMissionControl").AddComponent<OSMMissionControl>();
         new SceneObject("OSMQuestGiverControl").AddComponent<OSMQuestGiverControl>();
         var arrows = new SceneObject("CheckPointArrow");
         var pool = arrows.AddComponent<MiniPullCheckArrow>();
-        pool.ParentArrows = MissionUi.ArrowLayer(canvasRoot);
+        pool.ParentArrows = MissionUiBuilder.ArrowLayer(canvasRoot);
         arrows.AddComponent<CheckPointArrow>();
 
         var story = new SceneObject("QuestKosiliCtrl");
         story.SetActive(false);
         var ctrl = story.AddComponent<QuestKosiliCtrl>();
-        ctrl.MissionUI = MissionUi.BuildResults(canvasRoot);
+        ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
         story.SetActive(true);
 
-        MissionUi.BuildHud(canvasRoot, icons);
-        MissionUi.BuildGiverPanel(canvasRoot, icons);
+        MissionUiBuilder.BuildHud(canvasRoot, icons);
+        MissionUiBuilder.BuildGiverPanel(canvasRoot, icons);
 
         var givers = new List<SceneObject>();
         if (city is not null)
@@ -92,7 +96,7 @@ public static class MissionScene
         {
             ID = id,
             SecondsDelay = GiverCooldownSeconds,
-            OSMMiniMissionList = GiverKinds[id],
+            OSMMiniMissionList = [.. GiverKinds[id]],
             FaceImage = icons.Length > 3 ? icons[3] : null,
         };
         go.SetActive(true);

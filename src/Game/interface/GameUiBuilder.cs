@@ -5,11 +5,14 @@ using UserDialogMessage;
 namespace Game;
 
 /// <summary>Builds the game canvas's dialogs, notices and widgets in code (the scene data of this build).</summary>
-public static class GameUi
+public static class GameUiBuilder
 {
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.94f);
     private static readonly Color CancelColor = new(0.72f, 0.16f, 0.14f);
     private static readonly Color AcceptColor = new(0.18f, 0.58f, 0.24f);
+
+    /// <summary>The dialogs, the notice and the hint on the canvas root, and the bonus controller the economy wires.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(GameUiBuilder), [GameScene.Canvas], p => Build(p.Root));
 
     public static void Build(Transform root)
     {

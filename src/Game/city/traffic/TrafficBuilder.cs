@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The traffic of the game scene: the lights of the lit junctions with their cycles, their stepper, and the spawner on the player.</summary>
-public static class TrafficScene
+public static class TrafficBuilder
 {
     public const float GreenTime = 25f, YellowTime = 3f;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -5,17 +6,17 @@ namespace Game;
 
 /// <summary>The weapon choice interface built in code: the in-game weapon buttons with the ammunition label,
 /// the pause weapon panel and the scope's overlay.</summary>
-public static class WeaponUi
+public static class WeaponUiBuilder
 {
     private static readonly Color ButtonColor = new(0.08f, 0.09f, 0.12f, 0.55f);
     private static readonly Color KeyColor = new(1, 0.85f, 0.4f);
 
     /// <summary>Slots the pause panel offers, in order; their keys are 1 to 5.</summary>
-    public static readonly WeaponsSubTypes[] PanelSlots = ChWeapCtrlN.SlotKeys;
+    public static ImmutableArray<WeaponsSubTypes> PanelSlots => ChWeapCtrlN.SlotKeys;
 
     public static ChWeapCtrlN BuildHud(Transform onFoot, ButtonAttack attack, UIPanelChooseWeaponInPause pausePanel)
     {
-        var root = UIKit.Stretch(onFoot, "ChooseWeapon").SceneObject;
+        var root = UiBuild.Stretch("ChooseWeapon", onFoot).SceneObject;
         var panel = root.AddComponent<UIPanelChooseWeaponInGame>();
         panel.WeaponSpritesWeapon = Enumerable.Range(0, (int)WeaponsSubTypes.LAST).Select(i => (Sprite?)Icon((WeaponsSubTypes)i)).ToArray();
         var group = root.AddComponent<UIPointerDownUpElements>();
@@ -23,13 +24,13 @@ public static class WeaponUi
         var next = Round(root.Transform, "Next", ">", "Wheel+", new Vector2(-70, 90), 70);
         var current = Round(root.Transform, "Current", "", "1-5", new Vector2(-180, 90), 110);
         current.isImage = true;
-        var icon = UIKit.Image(current.TriggerTarget!.Transform, "Icon", UIKit.Centre, UIKit.Centre, new Vector2(0, 12), new Vector2(80, 40), Color.White, panel.WeaponSpritesWeapon[0]);
+        var icon = UiBuild.Image("Icon", current.TriggerTarget!.Transform, UiBuild.Centre, UiBuild.Centre, new Vector2(0, 12), new Vector2(80, 40), Color.White, panel.WeaponSpritesWeapon[0]);
         icon.RaycastTarget = false;
         current.Image = icon;
         group.Elements = [prev, next, current];
         group.WireTriggers();
         panel.ButtonsChooseWeapon = group;
-        var label = UIKit.Text(root.Transform, "LabelCountAmmoInGame", "", 26, TextAnchor.MiddleCenter, Color.White);
+        var label = UiBuild.Text(UiBuild.Stretch("LabelCountAmmoInGame", root.Transform), "", 26, Color.White, TextAnchor.MiddleCenter, outline: true);
         label.RectTransform.Place(new(1, 0.5f), new(0.5f, 0.5f), new(-180, 18), new(200, 34));
         label.Enabled = false;
         panel.LabelCountAmmoInGame = label;
@@ -47,9 +48,9 @@ public static class WeaponUi
     /// <summary>The pause screen's weapon panel, a switchable element under the pause screen.</summary>
     public static UIPanelChooseWeaponInPause BuildPausePanel(Transform pauseRoot, Color panelColor, Color accent)
     {
-        var img = UIKit.Image(pauseRoot, "ChooseWeaponPanel", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(900, 360), panelColor);
+        var img = UiBuild.Image("ChooseWeaponPanel", pauseRoot, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(900, 360), panelColor);
         var go = img.SceneObject;
-        var title = UIKit.Text(go.Transform, "Title", GameText.Get("weapon.panel.title"), 40, TextAnchor.MiddleCenter, accent);
+        var title = UiBuild.Text(UiBuild.Stretch("Title", go.Transform), GameText.Get("weapon.panel.title"), 40, accent, TextAnchor.MiddleCenter, outline: true);
         title.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -20), new(860, 60));
         var group = go.AddComponent<UIPointerDownUpElements>();
         var buttons = new List<UIButtonChooseWeapon>();
@@ -57,17 +58,17 @@ public static class WeaponUi
         for (int i = 0; i < PanelSlots.Length; i++)
         {
             var slot = PanelSlots[i];
-            var b = UIKit.Image(go.Transform, slot.ToString(), UIKit.Centre, UIKit.Centre, new Vector2(-340 + i * 170, 0), new(150, 170), new Color(1, 1, 1, 0.1f));
-            var mark = UIKit.Image(b.Transform, "Choose", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(150, 170), accent.WithAlpha(0.35f));
+            var b = UiBuild.Image(slot.ToString(), go.Transform, UiBuild.Centre, UiBuild.Centre, new Vector2(-340 + i * 170, 0), new(150, 170), new Color(1, 1, 1, 0.1f));
+            var mark = UiBuild.Image("Choose", b.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(150, 170), accent.WithAlpha(0.35f));
             mark.RaycastTarget = false;
-            var pic = UIKit.Image(b.Transform, "Picture", UIKit.Centre, UIKit.Centre, new Vector2(0, 30), new(110, 55), Color.White, Icon(slot));
+            var pic = UiBuild.Image("Picture", b.Transform, UiBuild.Centre, UiBuild.Centre, new Vector2(0, 30), new(110, 55), Color.White, Icon(slot));
             pic.RaycastTarget = false;
-            var name = UIKit.Text(b.Transform, "Name", SlotName(slot), 20, TextAnchor.MiddleCenter, Color.White);
-            name.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -22), new(146, 30));
-            var ammo = UIKit.Text(b.Transform, "Label", "", 20, TextAnchor.MiddleCenter, KeyColor);
-            ammo.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -48), new(146, 26));
-            var key = UIKit.Text(b.Transform, "Key", "[" + (i + 1) + "]", 16, TextAnchor.MiddleCenter, KeyColor);
-            key.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 72), new(146, 22));
+            var name = UiBuild.Text(UiBuild.Stretch("Name", b.Transform), SlotName(slot), 20, Color.White, TextAnchor.MiddleCenter, outline: true);
+            name.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, -22), new(146, 30));
+            var ammo = UiBuild.Text(UiBuild.Stretch("Label", b.Transform), "", 20, KeyColor, TextAnchor.MiddleCenter, outline: true);
+            ammo.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, -48), new(146, 26));
+            var key = UiBuild.Text(UiBuild.Stretch("Key", b.Transform), "[" + (i + 1) + "]", 16, KeyColor, TextAnchor.MiddleCenter, outline: true);
+            key.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, 72), new(146, 22));
             var button = b.SceneObject.AddComponent<UIButtonChooseWeapon>();
             button.TypeButton = slot;
             button.Label = ammo;
@@ -81,29 +82,29 @@ public static class WeaponUi
         var panel = go.AddComponent<UIPanelChooseWeaponInPause>();
         panel.ButtonsChooseWeaponPanels = buttons.ToArray();
         panel.ButtonsChooseWeaponPanel = group;
-        var back = UIKit.Image(go.Transform, "Close", new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52), new Color(1, 1, 1, 0.1f));
+        var back = UiBuild.Image("Close", go.Transform, new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52), new Color(1, 1, 1, 0.1f));
         var bb = back.SceneObject.AddComponent<Button>();
         bb.TargetGraphic = back;
         bb.OnClick.AddListener(() => panel.Active(false));
-        UIKit.Text(back.Transform, "Label", GameText.Get("pause.continue") + "  [Esc]", 24, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", back.Transform), GameText.Get("pause.continue") + "  [Esc]", 24, Color.White, TextAnchor.MiddleCenter, outline: true);
         return panel;
     }
 
     /// <summary>The scope's overlay: a dark ring around the view, the cross, the zoom slider and its label.</summary>
     public static SniperRifleUI BuildScopeOverlay(Transform canvasRoot)
     {
-        var root = UIKit.Stretch(canvasRoot, "SniperRifleUI");
-        var ring = UIKit.Image(root, "Scope", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(700, 700), new Color(0, 0, 0, 0.85f), UIKit.Ring);
+        var root = UiBuild.Stretch("SniperRifleUI", canvasRoot);
+        var ring = UiBuild.Image("Scope", root, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(700, 700), new Color(0, 0, 0, 0.85f), UiBuild.Ring);
         ring.RaycastTarget = false;
-        var h = UIKit.Image(root, "CrossH", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(600, 2), new Color(0, 0, 0, 0.9f));
-        var v = UIKit.Image(root, "CrossV", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(2, 600), new Color(0, 0, 0, 0.9f));
+        var h = UiBuild.Image("CrossH", root, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(600, 2), new Color(0, 0, 0, 0.9f));
+        var v = UiBuild.Image("CrossV", root, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(2, 600), new Color(0, 0, 0, 0.9f));
         h.RaycastTarget = v.RaycastTarget = false;
-        var barBack = UIKit.Image(root, "ZoomRifleSlider", new(0.5f, 0), new(0.5f, 0.5f), new(0, 70), new(420, 30), new Color(1, 1, 1, 0.2f));
-        var fill = UIKit.Image(barBack.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, KeyColor);
+        var barBack = UiBuild.Image("ZoomRifleSlider", root, new(0.5f, 0), new(0.5f, 0.5f), new(0, 70), new(420, 30), new Color(1, 1, 1, 0.2f));
+        var fill = UiBuild.Image("Fill", barBack.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, KeyColor);
         fill.RaycastTarget = false;
         var slider = barBack.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
-        var text = UIKit.Text(root, "ZoomText", "1.0", 30, TextAnchor.MiddleCenter, Color.White);
+        var text = UiBuild.Text(UiBuild.Stretch("ZoomText", root), "1.0", 30, Color.White, TextAnchor.MiddleCenter, outline: true);
         text.RectTransform.Place(new(0.5f, 0), new(0.5f, 0.5f), new(280, 70), new(120, 40));
         var ui = root.SceneObject.AddComponent<SniperRifleUI>();
         ui.ZoomRifleSlider = slider;
@@ -114,16 +115,16 @@ public static class WeaponUi
 
     private static UIPointerDownUpElements.UIElementInfo Round(Transform parent, string name, string label, string key, Vector2 pos, float size)
     {
-        var img = UIKit.Image(parent, name, new(1, 0.5f), new(0.5f, 0.5f), pos, new(size, size), ButtonColor, UIKit.Circle);
-        var rim = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
+        var img = UiBuild.Image(name, parent, new(1, 0.5f), new(0.5f, 0.5f), pos, new(size, size), ButtonColor, UiBuild.Circle);
+        var rim = UiBuild.Image("Rim", img.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UiBuild.Ring);
         rim.RaycastTarget = false;
         if (label.Length > 0)
         {
-            var t = UIKit.Text(img.Transform, "Label", label, 30, TextAnchor.MiddleCenter, Color.White);
-            t.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 6), new(size, 36));
+            var t = UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, 30, Color.White, TextAnchor.MiddleCenter, outline: true);
+            t.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, 6), new(size, 36));
         }
-        var k = UIKit.Text(img.Transform, "Key", "[" + key + "]", 13, TextAnchor.MiddleCenter, KeyColor);
-        k.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -size * 0.3f), new(size + 30, 20));
+        var k = UiBuild.Text(UiBuild.Stretch("Key", img.Transform), "[" + key + "]", 13, KeyColor, TextAnchor.MiddleCenter, outline: true);
+        k.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, -size * 0.3f), new(size + 30, 20));
         return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img };
     }
 

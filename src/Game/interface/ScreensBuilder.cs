@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The interface and world pieces of the scenes, built in code as scene data.</summary>
-public static class GameScreens
+public static class ScreensBuilder
 {
     public static readonly Vector2 Reference = new(1280, 720);
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.92f);
@@ -16,21 +16,21 @@ public static class GameScreens
         panel.RectTransform!.Stretch();
         var bg = panel.AddComponent<Image>();
         bg.Color = new Color(0.05f, 0.06f, 0.08f, 1f);
-        var title = UIKit.Text(panel.Transform, "Title", GameText.Get("loading.title"), 64, TextAnchor.MiddleCenter, Accent);
+        var title = UiBuild.Text(UiBuild.Stretch("Title", panel.Transform), GameText.Get("loading.title"), 64, Accent, TextAnchor.MiddleCenter, outline: true);
         title.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 120), new(900, 90));
 
-        var barBack = UIKit.Image(panel.Transform, "LoadSlider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(720, 18), new Color(1, 1, 1, 0.12f));
-        var fill = UIKit.Image(barBack.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Accent);
+        var barBack = UiBuild.Image("LoadSlider", panel.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(720, 18), new Color(1, 1, 1, 0.12f));
+        var fill = UiBuild.Image("Fill", barBack.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Accent);
         var slider = barBack.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
         slider.FillRect = fill.RectTransform;
         slider.Value = 0f;
         logic.LoadSlider = slider;
 
-        var percent = UIKit.Text(panel.Transform, "LoadPercent", "", 30, TextAnchor.MiddleLeft, Color.White);
+        var percent = UiBuild.Text(UiBuild.Stretch("LoadPercent", panel.Transform), "", 30, Color.White, TextAnchor.MiddleLeft, outline: true);
         percent.RectTransform.Place(new(0.5f, 0.5f), new(0f, 0.5f), new(-360, -90), new(300, 44));
         logic.LoadPercent = percent;
-        var hint = UIKit.Text(panel.Transform, "LoadText", "", 24, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.86f));
+        var hint = UiBuild.Text(UiBuild.Stretch("LoadText", panel.Transform), "", 24, new Color(0.8f, 0.82f, 0.86f), TextAnchor.MiddleCenter, outline: true);
         hint.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -150), new(900, 40));
         hint.Enabled = false;
         logic.LoadText = hint;
@@ -38,7 +38,7 @@ public static class GameScreens
         var sp = spinner.SceneObject.RectTransform!;
         sp.Place(new(1f, 0f), new(0.5f, 0.5f), new(-80, 80), new(72, 72));
         var ring = spinner.SceneObject.AddComponent<Image>();
-        ring.Sprite = UIKit.Ring;
+        ring.Sprite = UiBuild.Ring;
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;
@@ -73,10 +73,10 @@ public static class GameScreens
         var root = canvasObject.Transform;
 
         // The HUD.
-        var hud = UIKit.Stretch(root, "GamePanel").SceneObject;
+        var hud = UiBuild.Stretch("GamePanel", root).SceneObject;
         var game = hud.AddComponent<UIGamePanel>();
         // The look pad lies under both control sets: its second area turns and tilts the view from the car.
-        var padObj = UIKit.Stretch(hud.Transform, "LookTouchPad").SceneObject;
+        var padObj = UiBuild.Stretch("LookTouchPad", hud.Transform).SceneObject;
         var pad = padObj.AddComponent<TouchPad>();
         pad.ThisCanvas = scaler;
         pad.controlStyle = ControlStyle.Swipe;
@@ -84,28 +84,28 @@ public static class GameScreens
         pad.Xsensitivity = pad.Ysensitivity = 1.875f;
         for (int i = 0; i < 2; i++)
         {
-            var area = UIKit.Image(padObj.Transform, "TouchArea" + i, new(1, 0), new(1, 0), Vector2.Zero, i == 0 ? new(640, 720) : new(1280, 720), new Color(1, 1, 1, 0));
+            var area = UiBuild.Image("TouchArea" + i, padObj.Transform, new(1, 0), new(1, 0), Vector2.Zero, i == 0 ? new(640, 720) : new(1280, 720), new Color(1, 1, 1, 0));
             area.SceneObject.AddComponent<TouchArea>().ID = i;
         }
         game.LookTouchPad = pad;
-        var onFoot = UIKit.Stretch(hud.Transform, "Char").SceneObject;
+        var onFoot = UiBuild.Stretch("Char", hud.Transform).SceneObject;
         game.Char = onFoot;
 
-        var joyObj = UIKit.Stretch(onFoot.Transform, "MoveJoystick").SceneObject;
-        var zone = UIKit.Rect(joyObj.Transform, "TouchArea", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(560, 460));
+        var joyObj = UiBuild.Stretch("MoveJoystick", onFoot.Transform).SceneObject;
+        var zone = UiBuild.Rect("TouchArea", joyObj.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(560, 460));
         // The stick returns to local zero when released, so it sits under a home point.
-        var home = UIKit.Rect(joyObj.Transform, "StickHome", Vector2.Zero, new(0.5f, 0.5f), new(190, 170), Vector2.Zero);
-        var outer = UIKit.Image(home, "OuterStick", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(220, 220), new Color(1, 1, 1, 0.35f), UIKit.Ring);
-        var inner = UIKit.Image(outer.Transform, "InnerStick", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100), new Color(1, 1, 1, 0.55f), UIKit.Circle);
+        var home = UiBuild.Rect("StickHome", joyObj.Transform, Vector2.Zero, new(0.5f, 0.5f), new(190, 170), Vector2.Zero);
+        var outer = UiBuild.Image("OuterStick", home, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(220, 220), new Color(1, 1, 1, 0.35f), UiBuild.Ring);
+        var inner = UiBuild.Image("InnerStick", outer.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100), new Color(1, 1, 1, 0.55f), UiBuild.Circle);
         outer.RaycastTarget = inner.RaycastTarget = false;
-        var stickHint = UIKit.Text(zone.Transform, "Keys", GameText.Get("hud.move_keys"), 18, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.6f));
+        var stickHint = UiBuild.Text(UiBuild.Stretch("Keys", zone.Transform), GameText.Get("hud.move_keys"), 18, new Color(1, 1, 1, 0.6f), TextAnchor.LowerCenter, outline: true);
         stickHint.RectTransform.Place(new(0, 0), new(0, 0), new(90, 24), new(200, 30));
         var joy = joyObj.AddComponent<MobileJoystick>();
         joy.CurrentCanvas = scaler; joy.TJ = TypeJoystick.Static; joy.TouchArea = zone;
         joy.RectOuterStick = outer.RectTransform; joy.rectInnerStick = inner.RectTransform;
         game.MoveJoystick = joy;
 
-        var groupObj = UIKit.Stretch(onFoot.Transform, "ButtonsCharControl").SceneObject;
+        var groupObj = UiBuild.Stretch("ButtonsCharControl", onFoot.Transform).SceneObject;
         var group = groupObj.AddComponent<UIPointerDownUpElements>();
         var specs = new[]
         {
@@ -117,7 +117,7 @@ public static class GameScreens
         group.WireTriggers();
         game.ButtonsCharControl = group;
 
-        var attackObj = UIKit.Stretch(onFoot.Transform, "AttackButton").SceneObject;
+        var attackObj = UiBuild.Stretch("AttackButton", onFoot.Transform).SceneObject;
         var attackGroup = attackObj.AddComponent<UIPointerDownUpElements>();
         attackGroup.Elements = [Button(attackObj.Transform, GameText.Get("hud.attack"), KeyCode.F, new Vector2(-110, 80), 120)];
         attackGroup.WireTriggers();
@@ -127,27 +127,27 @@ public static class GameScreens
         BuildCarControls(hud.Transform, game, scaler);
         menu.GamePanel = game;
 
-        var money = UIKit.Rect(root, "ParentTakenMoneyView", new(1, 1), new(1, 1), new(-20, -20), new(300, 200));
+        var money = UiBuild.Rect("ParentTakenMoneyView", root, new(1, 1), new(1, 1), new(-20, -20), new(300, 200));
         menu.ParentTakenMoneyView = money;
 
         // The pause screen with its one element, the pause menu.
-        var pauseObj = UIKit.Stretch(root, "PausePanel").SceneObject;
+        var pauseObj = UiBuild.Stretch("PausePanel", root).SceneObject;
         var pause = pauseObj.AddComponent<UIPausePanel>();
         var shade = pauseObj.AddComponent<Image>();
         shade.Color = new Color(0, 0, 0, 0.55f);
-        var element = UIKit.Image(pauseObj.Transform, "PauseMenu", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(520, 400), Panel).SceneObject;
+        var element = UiBuild.Image("PauseMenu", pauseObj.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(520, 400), Panel).SceneObject;
         element.AddComponent<IPanelElementUI>();
-        var t = UIKit.Text(element.Transform, "Title", GameText.Get("pause.title"), 44, TextAnchor.MiddleCenter, Accent);
+        var t = UiBuild.Text(UiBuild.Stretch("Title", element.Transform), GameText.Get("pause.title"), 44, Accent, TextAnchor.MiddleCenter, outline: true);
         t.RectTransform.Place(new(0.5f, 1), new(0.5f, 1), new(0, -24), new(480, 70));
         MenuButton(element.Transform, GameText.Get("pause.continue") + "  [Esc]", new(0, 30), () => { if (UIPausePanel.I.IsAlive()) UIPausePanel.I.ActivePanelByID(0, false); });
         MenuButton(element.Transform, GameText.Get("pause.menu"), new(0, -70), () => { if (GameMenu.Instance.IsAlive()) GameMenu.Instance.OnMenu(); });
-        var weaponPanel = WeaponUi.BuildPausePanel(pauseObj.Transform, Panel, Accent);
+        var weaponPanel = WeaponUiBuilder.BuildPausePanel(pauseObj.Transform, Panel, Accent);
         pauseObj.SetActive(false);
         menu.PausePanel = pause;
-        WeaponUi.BuildHud(onFoot.Transform, attack, weaponPanel);
+        WeaponUiBuilder.BuildHud(onFoot.Transform, attack, weaponPanel);
 
         // The fader over everything.
-        var faderObj = UIKit.Stretch(root, "BlackScreen").SceneObject;
+        var faderObj = UiBuild.Stretch("BlackScreen", root).SceneObject;
         var fimg = faderObj.AddComponent<Image>();
         fimg.Color = Color.Black;
         fimg.RaycastTarget = false;
@@ -168,23 +168,23 @@ public static class GameScreens
 
     private static UIPointerDownUpElements.UIElementInfo Button(Transform parent, string label, KeyCode key, Vector2 pos, float size)
     {
-        var img = UIKit.Image(parent, label, new(1, 0), new(0.5f, 0.5f), pos, new(size, size), new Color(0.08f, 0.09f, 0.12f, 0.55f), UIKit.Circle);
-        var ring = UIKit.Image(img.Transform, "Rim", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UIKit.Ring);
+        var img = UiBuild.Image(label, parent, new(1, 0), new(0.5f, 0.5f), pos, new(size, size), new Color(0.08f, 0.09f, 0.12f, 0.55f), UiBuild.Circle);
+        var ring = UiBuild.Image("Rim", img.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(size, size), new Color(1, 1, 1, 0.5f), UiBuild.Ring);
         ring.RaycastTarget = false;
         // The label stays inside its ring: long words get a smaller type.
-        var text = UIKit.Text(img.Transform, "Label", label, label.Length > 6 ? 14 : 17, TextAnchor.MiddleCenter, Color.White);
-        text.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, 8), new(size - 16, 30));
-        var keyText = UIKit.Text(img.Transform, "Key", "[" + KeyName(key) + "]", 14, TextAnchor.MiddleCenter, new Color(1, 0.85f, 0.4f));
-        keyText.RectTransform.Place(UIKit.Centre, UIKit.Centre, new(0, -16), new(size, 24));
+        var text = UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, label.Length > 6 ? 14 : 17, Color.White, TextAnchor.MiddleCenter, outline: true);
+        text.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, 8), new(size - 16, 30));
+        var keyText = UiBuild.Text(UiBuild.Stretch("Key", img.Transform), "[" + KeyName(key) + "]", 14, new Color(1, 0.85f, 0.4f), TextAnchor.MiddleCenter, outline: true);
+        keyText.RectTransform.Place(UiBuild.Centre, UiBuild.Centre, new(0, -16), new(size, 24));
         return new UIPointerDownUpElements.UIElementInfo { TriggerTarget = img, Image = ring, Key = key };
     }
 
     /// <summary>The in-car set (pedals, steering buttons and wheel) and the get-in-or-out button.</summary>
     private static void BuildCarControls(Transform hud, UIGamePanel game, CanvasScaler scaler)
     {
-        var inCar = UIKit.Stretch(hud, "Car").SceneObject;
+        var inCar = UiBuild.Stretch("Car", hud).SceneObject;
         game.Car = inCar;
-        var groupObj = UIKit.Stretch(inCar.Transform, "ButtonsCarControl").SceneObject;
+        var groupObj = UiBuild.Stretch("ButtonsCarControl", inCar.Transform).SceneObject;
         var group = groupObj.AddComponent<UIPointerDownUpElements>();
         var pedals = new[]
         {
@@ -208,12 +208,12 @@ public static class GameScreens
         group.WireTriggers();
         game.ButtonsCarControl = group;
 
-        var wheelPicture = GameSprites.Get("steering_wheel", () => UIKit.Ring);
-        var wheelImg = UIKit.Image(inCar.Transform, "SteeringWheel", Vector2.Zero, new(0.5f, 0.5f), new(175, 290), new(200, 200), new Color(1, 1, 1, 0.3f), wheelPicture);
+        var wheelPicture = GameSprites.Get("steering_wheel", () => UiBuild.Ring);
+        var wheelImg = UiBuild.Image("SteeringWheel", inCar.Transform, Vector2.Zero, new(0.5f, 0.5f), new(175, 290), new(200, 200), new Color(1, 1, 1, 0.3f), wheelPicture);
         // The ring it falls back to needs a spoke to show the wheel turning; the wheel's picture has its own.
-        if (wheelPicture == UIKit.Ring)
+        if (wheelPicture == UiBuild.Ring)
         {
-            var spoke = UIKit.Image(wheelImg.Transform, "Spoke", UIKit.Centre, UIKit.Centre, Vector2.Zero, new(180, 18), new Color(1, 1, 1, 0.45f));
+            var spoke = UiBuild.Image("Spoke", wheelImg.Transform, UiBuild.Centre, UiBuild.Centre, Vector2.Zero, new(180, 18), new Color(1, 1, 1, 0.45f));
             spoke.RaycastTarget = false;
         }
         var wheel = wheelImg.SceneObject.AddComponent<SteeringWheel>();
@@ -223,7 +223,7 @@ public static class GameScreens
         mediator.steeringWheel = wheel;
         inCar.SetActive(false);
 
-        var carObj = UIKit.Stretch(hud, "ButtonCar").SceneObject;
+        var carObj = UiBuild.Stretch("ButtonCar", hud).SceneObject;
         var carGroup = carObj.AddComponent<UIPointerDownUpElements>();
         var carButton = Button(carObj.Transform, GameText.Get("hud.car_in"), KeyCode.E, new Vector2(-110, 330), 96);
         carGroup.Elements = [carButton];
@@ -241,11 +241,11 @@ public static class GameScreens
 
     private static void MenuButton(Transform parent, string label, Vector2 pos, Action click)
     {
-        var img = UIKit.Image(parent, label, UIKit.Centre, UIKit.Centre, pos, new(380, 70), new Color(1, 1, 1, 0.1f));
+        var img = UiBuild.Image(label, parent, UiBuild.Centre, UiBuild.Centre, pos, new(380, 70), new Color(1, 1, 1, 0.1f));
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
         b.OnClick.AddListener(() => AudioController.PlaySoundAtPosition(GameSounds.Click, Vector3.Zero, AudioController.AS_Unscale));
         b.OnClick.AddListener(click);
-        UIKit.Text(img.Transform, "Label", label, 28, TextAnchor.MiddleCenter, Color.White);
+        UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, 28, Color.White, TextAnchor.MiddleCenter, outline: true);
     }
 }

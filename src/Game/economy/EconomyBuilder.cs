@@ -9,12 +9,16 @@ namespace Game;
 /// The money-and-bonus part of the game scene, built in code: the package service and the purchase front, the HUD
 /// wallet, the package buttons, the bonuses window with the supply packages, the missing-money popup and the pickups.
 /// </summary>
-public static class EconomyUi
+public static class EconomyBuilder
 {
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.94f);
     private static readonly Color Tile = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Gold = new(0.96f, 0.72f, 0.18f);
     private static readonly Color MoneyGreen = new(0.45f, 1f, 0.4f);
+
+    /// <summary>Fills the HUD's on-foot panel, wires the bonus controller the interface builder made, and finds the city's pickup spots.</summary>
+    public static ISceneBuilder Step => new SceneStep(nameof(EconomyBuilder), [GameScene.Canvas, GameScene.Hud, nameof(GameUiBuilder), GameScene.City],
+        p => Build(p.Root));
 
     public static void Build(Transform canvasRoot)
     {
@@ -70,7 +74,7 @@ public static class EconomyUi
             var (name, color, key, x) = specs[i];
             var b = UiBuild.Rect(name, rt, new(0.5f, 0.5f), new(x, 0), new(64, 64));
             var img = UiBuild.Image(b, color);
-            img.Sprite = UIKit.Circle;
+            img.Sprite = UiBuild.Circle;
             var mark = UiBuild.Image(UiBuild.Rect("Mark", b, new(0.5f, 0.5f), new(0, 7), new(30, 30)), Color.White, false);
             mark.Sprite = GameSprites.Get(i == 0 ? "pack_firstaid" : "pack_armor", Color.White);
             var k = UiBuild.Text(UiBuild.Rect("Key", b, new(0.5f, 0.5f), new(0, -18), new(60, 20)), "[" + key + "]", 13, new Color(1, 0.9f, 0.5f));

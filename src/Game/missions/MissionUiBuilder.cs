@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The side missions' interface, made in code: result panels, HUD panel, giver panel, tasks tab and the arrows' layer.</summary>
-public static class MissionUi
+public static class MissionUiBuilder
 {
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.92f);
     private static readonly Color AcceptColor = new(0.18f, 0.58f, 0.24f);

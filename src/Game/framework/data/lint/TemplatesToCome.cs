@@ -1,0 +1,30 @@
+using System.Collections.Frozen;
+
+namespace Game;
+
+/// <summary>
+/// Templates the data names that the game does not build yet, each with the reason; the lint takes them as built and
+/// says when one is built or named no more, so the list stays short.
+/// </summary>
+public static class TemplatesToCome
+{
+    private const string Tutorial = "comes with the tutorial (its hints and its mission)";
+    private const string Unknown = "named by the template table alone: nothing loads it and nothing says what it is, so it is not made up";
+    private const string Story = "the story missions' scenes come with the story";
+
+    public static FrozenDictionary<string, string> Paths { get; } = new Dictionary<string, string>
+    {
+        ["Prefab/MoveTut"] = Tutorial, ["Prefab/LookTut"] = Tutorial, ["Prefab/WalkTut"] = Tutorial, ["Prefab/WalkTut2"] = Tutorial,
+        ["Prefab/JumpTut"] = Tutorial, ["Prefab/TargTut"] = Tutorial, ["Prefab/ShootTut"] = Tutorial, ["Prefab/ShootTut3"] = Tutorial,
+        ["GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel"] = Tutorial,
+        ["Prefab/MiniGame"] = Unknown, ["Prefab/TaxiMan"] = Unknown, ["Prefab/AIUnit"] = Unknown, ["Prefab/SliderHP"] = Unknown,
+        [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialMain"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart1"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart2"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart3"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Main"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part1"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part2"] = Story,
+        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part3"] = Story,
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+}

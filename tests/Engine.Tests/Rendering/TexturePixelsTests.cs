@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class TexturePixelsTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0.85f, 0.1f, 0.5f, 0.55f)]
+    [InlineData(-0.2f, 1.7f, 0.002f, 0.998f)] // out of range clamps, as the upload always did
+    public void A_pixel_keeps_the_bytes_the_colour_is_uploaded_as(float r, float g, float b, float a)
+    {
+        var c = new Color(r, g, b, a);
+        var t = new Texture2D(2, 2);
+        t.SetPixel(1, 1, c);
+        var (br, bg, bb, ba) = c.ToBytes();
+        Assert.Equal(new Rgba32(br, bg, bb, ba), t.Pixels[3]);
+        Assert.Equal(t.Pixels[3], Rgba32.From(t.GetPixel(1, 1)));
+    }
+
+    [Fact]
+    public void Only_a_picture_marked_unreadable_lets_its_pixels_go()
+    {
+        var kept = new Texture2D(8, 8);
+        kept.ReleasePixels();
+        Assert.False(kept.Released);
+        Assert.Equal(64, kept.Pixels.Length);
+
+        var map = new Texture2D(8, 8) { Readable = false };
+        map.SetPixel(2, 2, Color.White);
+        map.ReleasePixels();
+        Assert.True(map.Released);
+        Assert.Empty(map.Pixels);
+        Assert.Equal((8, 8), (map.Width, map.Height));
+        map.SetPixel(2, 2, Color.White); // ignored, not thrown
+        Assert.Equal(Color.Clear, map.GetPixel(2, 2));
+    }
+}
