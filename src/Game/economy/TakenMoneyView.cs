@@ -44,14 +44,4 @@ public sealed class TakenMoneyView : Behaviour
     {
         if (innerText.IsAlive()) innerText.Content = (positive ? "+" : "-") + amount;
     }
-
-    /// <summary>The template: a rect with a bold green amount, placed by the screen point it is made at.</summary>
-    public static SceneObject Build()
-    {
-        var root = UiBuild.Rect("TakenMoneyView", null, new(0f, 0f), Vector2.Zero, new(220, 60));
-        var text = UiBuild.Label(root, "", 40, new Color(0.45f, 1f, 0.4f));
-        text.RaycastTarget = false;
-        root.SceneObject.AddComponent<TakenMoneyView>();
-        return root.SceneObject;
-    }
 }

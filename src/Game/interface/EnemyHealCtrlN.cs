@@ -88,33 +88,6 @@ public sealed class EnemyHealCtrlN : Behaviour
         Place();
     }
 
-    /// <summary>The floating bar's template: a small world-space canvas with the slider hidden until a hit.</summary>
-    public static SceneObject Build()
-    {
-        var go = SceneObject.CreateRect("EnemyHealthBar");
-        var root = (RectTransform)go.Transform;
-        root.SizeDelta = BarSize;
-        root.LocalScale = new Vector3(UnitMetres, UnitMetres, UnitMetres);
-        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        var sliderRt = UiBuild.Rect("HealthSlider", root);
-        sliderRt.Stretch();
-        // The bar's forward axis points at the camera, so its face is turned round to read left to right.
-        sliderRt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        UiBuild.Image(sliderRt, new Color(0f, 0f, 0f, 0.6f), false);
-        var fill = UiBuild.Rect("Fill", sliderRt);
-        var fillImage = UiBuild.Image(fill, Color.Green, false);
-        var slider = sliderRt.SceneObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.FillRect = fill;
-        slider.Value = 1f;
-        sliderRt.SceneObject.SetActive(false);
-        var bar = go.AddComponent<EnemyHealCtrlN>();
-        bar.HealthSlider = slider;
-        bar.SliderFill = fillImage;
-        bar.EnemyElementsCanvasTransform = root;
-        return go;
-    }
-
     private void Place()
     {
         var bar = EnemyElementsCanvasTransform;

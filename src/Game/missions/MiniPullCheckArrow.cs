@@ -63,20 +63,8 @@ public sealed class MiniPullCheckArrow : Behaviour
     protected override void OnDisable() => ActivityUsedArrows(false);
     protected override void OnDestroy() => ClearAll();
 
-    /// <summary>The arrow widget: a yellow arrow pointing up, its pointing direction, centred on its anchor.</summary>
-    public static SceneObject Template()
-    {
-        var root = SceneObject.CreateRect(TemplateName);
-        var rt = (RectTransform)root.Transform;
-        rt.Place(Vector2.Zero, UiBuild.Centre, Vector2.Zero, new(46, 56));
-        var img = root.AddComponent<Image>();
-        img.Color = new Color(1f, 0.82f, 0.1f);
-        img.Sprite = ArrowSprite;
-        return root;
-    }
-
     /// <summary>An arrow pointing up, the widget's pointing direction.</summary>
-    private static Sprite ArrowSprite => arrowSprite ??= GameSprites.Get("arrow_checkpoint", PlainArrow);
+    internal static Sprite ArrowSprite => arrowSprite ??= GameSprites.Get("arrow_checkpoint", PlainArrow);
 
     private static Sprite PlainArrow()
     {

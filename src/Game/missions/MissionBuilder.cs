@@ -68,7 +68,7 @@ public static class MissionBuilder
         var at = post.Position + new Vector3(MathF.Sin(post.Yaw * MathF.PI / 180f), 0, MathF.Cos(post.Yaw * MathF.PI / 180f)) * 1.2f;
         var rotation = MathX.Euler(0f, post.Yaw, 0f);
         var template = ObjectTemplatesData.Get(GiverTemplateName);
-        var go = template ? EngineObject.Instantiate(template!, at, rotation) : GiverTemplate();
+        var go = template ? EngineObject.Instantiate(template!, at, rotation) : TemplateLoader.Build(GiverTemplatePath);
         go.Name = "QuestGiver_" + id;
         go.SetActive(false);
         go.Transform.SetPositionAndRotation(at, rotation);
@@ -100,14 +100,6 @@ public static class MissionBuilder
             FaceImage = icons.Length > 3 ? icons[3] : null,
         };
         go.SetActive(true);
-        return go;
-    }
-
-    /// <summary>The quest-giver figure, built inactive: the post's keeper, zone and offers are added where it is placed.</summary>
-    public static SceneObject GiverTemplate()
-    {
-        var go = HumanoidFigures.Create(GiverTemplateName, FigureRole.Actor, 0, Vector3.Zero);
-        go.SetActive(false);
         return go;
     }
 

@@ -14,65 +14,15 @@ public static class PeopleBuilder
     public const string PolicePath = "Game/People/Police";
     public const string GangPath = "Game/People/Gang";
 
+    /// <summary>The people's templates, from their files under assets/Templates/Game/People (the civilians bleed the combat blood).</summary>
     public static void RegisterTemplates()
     {
-        Resources.RegisterTemplate(CivilianPath, () => Civilian(FigureRole.Man, 2));
-        Resources.RegisterTemplate(WomanPath, () => Civilian(FigureRole.Woman, 3));
-        Resources.RegisterTemplate(PolicePath, Officer);
-        Resources.RegisterTemplate(GangPath, GangMember);
-    }
-
-    private static SceneObject GangMember()
-    {
-        var go = HumanoidFigures.Create("Gang", FigureRole.Gang, 1, Vector3.Zero);
-        go.SetActive(false);
-        go.AddComponent<DmgScr>();
-        CombatKit.AddFists(go, 6);
-        go.GetComponent<HealScr>()!.Armor = 0;
-        go.AddComponent<BandCtrlScrN>().BanditAgressiveIcon = MapMarker(go, "BanditAgressiveIcon", MapIconKind.Gang);
-        return go;
-    }
-
-    private static SceneObject Civilian(FigureRole role, int variant)
-    {
-        var go = HumanoidFigures.Create("Civilian", role, variant, Vector3.Zero);
-        go.SetActive(false);
-        go.AddComponent<DmgScr>();
-        CombatKit.AddFists(go, 5);
         if (!Resources.HasTemplate(CombatFx.BloodPath)) CombatFx.Register();
-        var blood = EngineObject.Instantiate(Resources.LoadTemplate(CombatFx.BloodPath)!);
-        blood.Name = NpcCtrlN.BloodName;
-        blood.Transform.SetParent(go.Transform, false);
-        blood.SetActive(false);
-        go.AddComponent<NpcCtrlN>();
-        var h = go.GetComponent<HealScr>()!;
-        h.Health = role == FigureRole.Woman ? 30 : 40;
-        h.Armor = 0;
-        return go;
-    }
-
-    private static SceneObject Officer()
-    {
-        var go = HumanoidFigures.Create("Police", FigureRole.Police, 1, Vector3.Zero);
-        go.SetActive(false);
-        go.AddComponent<DmgScr>();
-        CombatKit.AddFists(go, 8);
-        go.AddComponent<CopNPC>().PoliceIcon = MapMarker(go, "PoliceIcon", MapIconKind.Police);
-        go.GetComponent<HealScr>()!.Armor = 0;
-        return go;
+        TemplateLoader.Install("Game/People/");
     }
 
     /// <summary>How far from the player an officer or a ghetto member shows on the maps: as far as they are kept in play.</summary>
     public const float MarkerRange = 100f;
-
-    // A child of its own, so the owner can show and hide its map icon by switching the child.
-    private static SceneObject MapMarker(SceneObject owner, string name, MapIconKind kind)
-    {
-        var icon = new SceneObject(name);
-        icon.Transform.SetParent(owner.Transform, false);
-        MapMarkers.Mark(icon, kind, MarkerRange);
-        return icon;
-    }
 
     /// <summary>Starts the bake of the walkable surface over the area and makes the population, the police and the gangs.</summary>
     public static void Build(GroundRect area, Transform? hud, Transform? city)

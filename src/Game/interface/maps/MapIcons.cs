@@ -119,30 +119,4 @@ public static class MapIcons
                 return MathF.Abs(r - 0.55f) < 0.1f || r < 0.22f;
         }
     }
-
-    /// <summary>The big-map icon template: a flat sprite on the map layer with its animator.</summary>
-    public static SceneObject MapIconTemplate()
-    {
-        var go = new SceneObject("IconMap") { Layer = MapLayer };
-        var icon = go.AddComponent<MpIcN>();
-        icon.GO = go;
-        icon.Trans = go.Transform;
-        icon.Icon = go.AddComponent<SpriteRenderer>();
-        icon.AnimControl = go.AddComponent<SprtAnimPlayN>();
-        return go;
-    }
-
-    /// <summary>The minimap icon template: an interface image with its animator.</summary>
-    public static SceneObject MiniMapIconTemplate()
-    {
-        var go = SceneObject.CreateRect("IconMiniMap");
-        go.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(MiniIconSide, MiniIconSide));
-        var icon = go.AddComponent<MiniMapIcon>();
-        icon.GO = go;
-        icon.Trans = go.RectTransform;
-        icon.Icon = go.AddComponent<Image>();
-        icon.Icon.RaycastTarget = false;
-        icon.AnimControl = go.AddComponent<AnimationsInCanvas>();
-        return go;
-    }
 }

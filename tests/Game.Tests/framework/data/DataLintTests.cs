@@ -71,6 +71,8 @@ public class DataLintTests
     [InlineData("city/RenderOnDistance.json", "\"dist\":700", "\"dits\":700", "dataSave[0].dits", "unknown key")]
     [InlineData("Texts/en.json", "\"pause.title\"", "\"pause.titel\"", "pause.title", "missing; the code asks for it")]
     [InlineData("Cars/car_info.txt", "2,0,0,1;", "2,0,x,1;", "", "malformed car record \"2,0,x,1\"")]
+    [InlineData("Templates/Prefab/MiniMisCheckPoint.json", "\"LocalScale\"", "\"LocalScal\"", "children[0].transform.LocalScal", "no field LocalScal on Transform")]
+    [InlineData("Templates/Prefab/MiniMisCheckPoint.json", "\"add\": \"MeshRenderer\"", "\"add\": \"MeshRendrer\"", "children[0].components[2].add", "no component \"MeshRendrer\"")]
     // A value of the wrong type, a key given twice, a text cut short.
     [InlineData("Catalogs/templates.json", "\"Prefab/Money\"", "5", "Money", "wrong type (a text expected)")]
     [InlineData("Catalogs/car_effects.json", "\"Game/VisualEffects/Sparks\"", "[]", "Sparks", "wrong type")]

@@ -16,8 +16,7 @@ public sealed class MarkerRig : IDisposable
 
     public MarkerRig()
     {
-        Resources.RegisterTemplate("Map/IconMap", Game.MapIcons.MapIconTemplate);
-        Resources.RegisterTemplate("Map/IconMiniMap", Game.MapIcons.MiniMapIconTemplate);
+        foreach (var path in new[] { "Map/IconMap", "Map/IconMiniMap" }) Resources.RegisterTemplate(path, () => TemplateLoader.Build(path));
         Player = new SceneObject("Player").Transform;
         PlScrN.CurrentObjectPlayerControl = Player;
         MapIcons = new SceneObject("MapIcons").Transform;

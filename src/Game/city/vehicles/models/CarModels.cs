@@ -5,9 +5,9 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The low-poly cars of the catalog, built in code: a dentable body, a cabin, four wheels with their
-/// anchors, door anchors (even on the left, odd on the right) and a centre-of-mass marker, as the
-/// display model, the game car and the wreck.
+/// The low-poly cars of the catalog, shaped from the car table: a dentable body, a cabin, four wheels with their
+/// anchors, door anchors (even on the left, odd on the right) and a centre-of-mass marker, as the display model,
+/// the game car and the wreck. The templates' files (assets/Templates/Cars) build on it with the rig's parts.
 /// </summary>
 public static class CarModels
 {
@@ -25,15 +25,10 @@ public static class CarModels
 
     public static readonly ImmutableArray<string> WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
-    /// <summary>Registers the Model, Game and Wreck templates of every catalog car.</summary>
+    /// <summary>Registers the Model, Game and Wreck templates of every catalog car (their files under assets/Templates/Cars) and the car effects.</summary>
     public static void Register()
     {
-        foreach (var (id, spec) in Specs)
-        {
-            Resources.RegisterTemplate(ModelPrefix + spec.Name, () => Build(id, Variant.Model));
-            Resources.RegisterTemplate(GamePrefix + spec.Name, () => Build(id, Variant.Game));
-            Resources.RegisterTemplate(WreckPrefix + spec.Name, () => Build(id, Variant.Wreck));
-        }
+        TemplateLoader.Install("Cars/");
         CarEffects.Register();
     }
 
@@ -57,7 +52,7 @@ public static class CarModels
         var t = root.Transform;
         bool wreck = variant == Variant.Wreck;
         var paint = wreck ? MeshKit.Paint(Burnt) : new Material(BaseColor(catalogId)) { Name = "Body" };
-        float ground = s.Wheel * 0.55f;
+        float ground = GroundClearance(s);
         float bodyY = ground + s.Height * 0.5f;
 
         var body = BodyMesh(s, wreck);
@@ -65,7 +60,7 @@ public static class CarModels
         if (variant == Variant.Model) DisplayPaint(bodyPart, catalogId);
 
         float cabinLen = s.Length * s.Cabin;
-        float cabinH = s.Shape switch { Shape.Sport => 0.42f, Shape.Van => 0.95f, Shape.Suv => 0.72f, Shape.Armoured => 0.6f, _ => 0.6f };
+        float cabinH = CabinHeight(s.Shape);
         float cabinZ = s.Shape switch { Shape.Van => s.Length * 0.1f, Shape.Armoured => s.Length * 0.3f, _ => -s.Length * 0.05f };
         var glass = wreck ? MeshKit.Paint(Burnt * 0.7f) : MeshKit.Paint(Glass);
         MeshKit.Part("Cabin", t, MeshKit.Cube, glass, new Vector3(0, bodyY + s.Height * 0.5f + cabinH * 0.5f, cabinZ),
@@ -130,11 +125,14 @@ public static class CarModels
                 MeshKit.Anchor("Door_" + i, doors, new Vector3(side * (s.Width * 0.5f + 0.45f), 0.05f, z));
             }
             MeshKit.Anchor("COM", t, new Vector3(0, bodyY - s.Height * 0.25f, s.Length * 0.05f));
-            CarRig.Equip(root, catalogId, s, cabinH, ground);
         }
-        else if (wreck) CarRig.EquipWreck(root, s, ground);
         return root;
     }
+
+    public static float CabinHeight(Shape shape) => shape switch { Shape.Sport => 0.42f, Shape.Van => 0.95f, Shape.Suv => 0.72f, Shape.Armoured => 0.6f, _ => 0.6f };
+
+    /// <summary>How high the body's floor sits over the ground.</summary>
+    public static float GroundClearance(Spec s) => s.Wheel * 0.55f;
 
     /// <summary>A display model's painted part shows the kind's first colour until the garage paints it the saved car's.</summary>
     private static void DisplayPaint(SceneObject part, int catalogId)

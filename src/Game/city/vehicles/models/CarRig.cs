@@ -5,8 +5,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Makes a built car body drivable: the rigid body and its box, four wheel colliders hung so the car rests at
-/// half travel, the handle, details, life, roof check and the driving model tuned from the car table.
+/// The parts of a car template that are shaped by the car table: the rigid body and its box, four wheel colliders
+/// hung so the car rests at half travel, the details and the driving model tuned from the table.
 /// </summary>
 public static class CarRig
 {
@@ -31,21 +31,24 @@ public static class CarRig
     /// <summary>The top speed in km/h from the table's speed figure (70 to 160).</summary>
     public static float TopSpeed(float stat) => 80f + 0.5f * stat;
 
-    public static void Equip(SceneObject root, int catalogId, CarModels.Spec s, float cabinHeight, float groundClearance)
+    /// <summary>The car's box and rigid body, as heavy as its shape.</summary>
+    public static void EquipHull(SceneObject root, CarModels.Spec s)
+    {
+        float ground = CarModels.GroundClearance(s);
+        float top = ground + s.Height + CarModels.CabinHeight(s.Shape);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(s.Width, top - ground - 0.05f, s.Length);
+        box.Center = new Vector3(0, (top + ground + 0.05f) * 0.5f, 0);
+        root.AddComponent<Rigidbody>().Mass = MassOf(s.Shape);
+    }
+
+    /// <summary>The wheels, the driving model tuned from the car table, the details and the engine's effect point.</summary>
+    public static void EquipDrive(SceneObject root, int catalogId, CarModels.Spec s)
     {
         var t = root.Transform;
         var stats = CarTable.Current.Categories.SelectMany(c => c.Cars).FirstOrDefault(c => c.Id == catalogId);
         float mass = MassOf(s.Shape);
-
-        float top = groundClearance + s.Height + cabinHeight;
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(s.Width, top - groundClearance - 0.05f, s.Length);
-        box.Center = new Vector3(0, (top + groundClearance + 0.05f) * 0.5f, 0);
-        var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = mass;
-        rb.Drag = 0.02f;
-        rb.AngularDrag = 0.3f;
-
+        float groundClearance = CarModels.GroundClearance(s);
         var wheels = t.Find("Wheels");
         var holder = MeshKit.Anchor("WheelColliders", t, Vector3.Zero).Transform;
         // At rest the wheel hangs at half its travel, which the driving model sets to 2g/w^2.
@@ -86,27 +89,15 @@ public static class CarRig
         var doors = t.Find("Doors");
         details.Doors = doors.IsAlive() ? Enumerable.Range(0, doors.ChildCount).Select(doors.GetChild).ToArray() : [];
         details.Seats = details.Doors.Length;
-        details.Police = s.Shape == CarModels.Shape.Police;
 
-        var life = root.AddComponent<CrLScrN>();
-        life.VisualEngineEffect = MeshKit.Anchor("EngineEffect", t, new Vector3(0, groundClearance + s.Height + 0.1f, s.Length * 0.32f)).Transform;
-        root.AddComponent<VumpCarRotate>();
-        // The handle finds its AI driver and lane navigator when it wakes.
-        root.AddComponent<TsNavN>();
-        root.AddComponent<TScarsAITraff>();
-        root.AddComponent<AboutCar>();
+        MeshKit.Anchor("EngineEffect", t, new Vector3(0, groundClearance + s.Height + 0.1f, s.Length * 0.32f));
     }
 
-    /// <summary>The wreck: a heavy burnt hull that settles where the car blew up.</summary>
-    public static void EquipWreck(SceneObject root, CarModels.Spec s, float groundClearance)
+    /// <summary>The wreck's box, over its burnt hull.</summary>
+    public static void EquipWreck(SceneObject root, CarModels.Spec s)
     {
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(s.Width, s.Height + 0.5f, s.Length);
-        box.Center = new Vector3(0, groundClearance + (s.Height + 0.5f) * 0.5f, 0);
-        var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = 2000f;
-        rb.Drag = 0.5f;
-        rb.AngularDrag = 2f;
-        root.Tag = TagsData.WreckTag;
+        box.Center = new Vector3(0, CarModels.GroundClearance(s) + (s.Height + 0.5f) * 0.5f, 0);
     }
 }

@@ -63,7 +63,16 @@ public sealed class LintRun
     /// <summary>Reads every file and runs every check.</summary>
     public LintRun Run()
     {
-        // The templates the code builds; the catalogs, the mission tree and the tables name them.
+        // The template files are read from the folder being linted, as the game would read them from it.
+        var worldAssets = Resources.AssetsRoot;
+        Resources.AssetsRoot = AssetsRoot;
+        try { return RunHere(); }
+        finally { Resources.AssetsRoot = worldAssets; }
+    }
+
+    private LintRun RunHere()
+    {
+        // The templates the game builds; the catalogs, the mission tree and the tables name them.
         CityBuilder.RegisterTemplates();
         var kinds = Discover<DataKind>();
         foreach (var file in Files)

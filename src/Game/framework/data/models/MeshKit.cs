@@ -68,13 +68,15 @@ public static class MeshKit
     public static Mesh Cylinder => Primitives.Shared(PrimitiveType.Cylinder);
     public static Mesh Sphere => Primitives.Shared(PrimitiveType.Sphere);
 
-    [ProcessWide("paint materials by colour, locked")] private static readonly Dictionary<(int, int, int, int, bool), Material> Materials = [];
+    [ProcessWide("paint materials by colour, lighting and glow, locked")] private static readonly Dictionary<(int, int, int, int, bool, int, int, int), Material> Materials = [];
 
-    /// <summary>One shared material per colour (so renderers can be drawn together).</summary>
+    /// <summary>One shared material per colour, lighting and glow (so renderers can be drawn together).</summary>
     public static Material Paint(Color c, bool lit = true, Color? emission = null)
     {
         var (r, g, b, a) = c.ToBytes();
-        var key = (r, g, b, a, lit && emission is null);
+        // Unlit and glowing paints of one colour are different materials.
+        var (er, eg, eb, _) = (emission ?? Color.Black).ToBytes();
+        var key = (r, g, b, a, lit, er, eg, eb);
         lock (Materials)
         {
             if (!Materials.TryGetValue(key, out var m))
