@@ -85,8 +85,9 @@ try
             VSync = options.VSync, Title = Product.Name,
             AfterInput = f =>
             {
-                heapTrim.BeforeTick();
                 frameProbe?.BeforeTick();
+                // After the probe's reading, so the collection's pause falls in the frame the clock will be given it in.
+                heapTrim.BeforeTick();
                 tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
                 if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");
                 probe?.BeforeTick();
