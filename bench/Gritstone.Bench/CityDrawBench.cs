@@ -15,7 +15,12 @@ internal static class CityDrawBench
     {
         table.Group = "city";
         if (!Benchmarks.HasDisplay("city-draw")) return;
-        bool above = Environment.GetEnvironmentVariable("GRITSTONE_CITY_VIEW") == "above";
+        Measure(table, Environment.GetEnvironmentVariable("GRITSTONE_CITY_VIEW") == "above", Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT"));
+    }
+
+    /// <summary>Draws the city once from the given view and prints its line; the median frame rate, or null when the window did not run.</summary>
+    public static double? Measure(BenchTable table, bool above, string? shot)
+    {
         int frames = 600, warm = 60;
         using var world = new World();
         world.MakeCurrent();
@@ -48,13 +53,13 @@ internal static class CityDrawBench
         int code = DesktopHost.Run(world, new DesktopOptions
         {
             Frames = frames + warm, TargetFps = 0, VSync = false, Sound = false,
-            ScreenshotPath = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT"),
+            ScreenshotPath = shot,
             FrameMeasured = t => times.Add(t),
             DrawMeasured = s => draws.Add(s),
         });
         OptimizeOnDistance.CullingTarget.Current = () => null;
         GC.KeepAlive(root);
-        if (code != 0 || times.Count <= warm) { Console.Error.WriteLine("city-draw: the window did not run"); return; }
+        if (code != 0 || times.Count <= warm) { Console.Error.WriteLine("city-draw: the window did not run"); return null; }
         var measured = times.Skip(warm).OrderBy(t => t).ToList();
         double median = measured[measured.Count / 2], p90 = measured[(int)(measured.Count * 0.9)];
         table.Add($"the city from {(above ? "above" : "street level")}, {Screen.Width}x{Screen.Height}", median * 1000, p90 * 1000, measured.Count, 1000.0 / 60.0);
@@ -64,5 +69,6 @@ internal static class CityDrawBench
         int calls = drawn.Select(s => s.DrawCalls).OrderBy(x => x).ElementAt(drawn.Count / 2);
         Console.WriteLine($"city-draw: median {1 / median:F1} FPS, p90 frame {1 / p90:F1} FPS, over {measured.Count} frames (vsync off); " +
             $"triangles={tris} draw_calls={calls} gather_ms={gatherMs:F2}");
+        return 1 / median;
     }
 }
