@@ -44,6 +44,11 @@ internal static class GameDrawBench
             var stats = Views.ToDictionary(v => v, _ => new List<DrawStats>());
             var splits = Views.ToDictionary(v => v, _ => new List<FrameSplit>());
             var shotAt = new Dictionary<int, string>();
+            // CPU time, which a busy machine does not stretch as it does the wall clock: the window's thread a frame,
+            // and the whole process (the GL driver's shading threads with it) over each view's measured frames.
+            var mainCpu = Views.ToDictionary(v => v, _ => new List<double>());
+            var procCpu = Views.ToDictionary(v => v, _ => 0.0);
+            double lastThread = ThreadCpu.Seconds(), lastProc = ProcessCpu();
             int inScene = 0, hostFrame = 0;
             string? View() => inScene == 0 ? null : (inScene - 1) / (Warm + Measured) is var v && v < Views.Length ? Views[v] : null;
             bool Counted() => inScene > 0 && (inScene - 1) % (Warm + Measured) >= Warm;
@@ -79,11 +84,22 @@ internal static class GameDrawBench
                         shotAt[frame] = Path.Combine(shots, $"game-draw-{Views[view]}.png");
                     if (view == Views.Length) world.RequestQuit();
                 },
-                FrameMeasured = t => { if (Counted() && View() is { } v) times[v].Add(t); },
+                FrameMeasured = t =>
+                {
+                    double th = ThreadCpu.Seconds(), pr = ProcessCpu();
+                    if (Counted() && View() is { } v)
+                    {
+                        times[v].Add(t);
+                        mainCpu[v].Add(th - lastThread);
+                        procCpu[v] += pr - lastProc;
+                    }
+                    (lastThread, lastProc) = (th, pr);
+                },
                 DrawMeasured = s => { if (Counted() && View() is { } v) stats[v].Add(s); },
                 SplitMeasured = s => { if (Counted() && View() is { } v) splits[v].Add(s); },
             });
             double? streetFps = null;
+
             foreach (var v in Views)
             {
                 var m = times[v].OrderBy(x => x).ToList();
@@ -95,6 +111,7 @@ internal static class GameDrawBench
                 var sp = splits[v];
                 string Ms(Func<FrameSplit, double> f) => (Median(sp.Select(f)) * 1000).ToString("F2");
                 Console.WriteLine($"game-draw: view={v} fps_median={1 / median:F1} triangles={tris} draws={draws}" +
+                    $" main_cpu_ms={Median(mainCpu[v]) * 1000:F2} process_cpu_ms={procCpu[v] / m.Count * 1000:F2}" +
                     $" split_ms: tick={Ms(s => s.Tick)} scene={Ms(s => s.Scene)} canvas={Ms(s => s.Canvas)} present={Ms(s => s.Present)} input={Ms(s => s.Input)}" +
                     (off.Count > 0 ? " off=" + string.Join('+', off.Order()) : ""));
                 if (v == "street") streetFps = 1 / median;
@@ -113,6 +130,8 @@ internal static class GameDrawBench
         var police = CopContrlN.Instance!;
         police.Stars = 3;
         police.freezeStarTimer = true;
+        // The officers shoot at the player; one who cannot fall keeps every run on the same street with no dialogs over it.
+        if (PlScrN.Info?.LifeControl is { } life) life.isInvulnerable = true;
     }
 
     private static void HidePeople()
@@ -123,9 +142,29 @@ internal static class GameDrawBench
             foreach (var r in c.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
     }
 
+    private static double ProcessCpu() => Environment.CpuUsage.TotalTime.TotalSeconds;
+
     private static double Median(IEnumerable<double> xs)
     {
         var l = xs.OrderBy(x => x).ToList();
         return l.Count == 0 ? 0 : l[l.Count / 2];
+    }
+}
+
+/// <summary>The calling thread's CPU time.</summary>
+internal static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    private const int ThreadCpuClock = 3;
+
+    public static double Seconds()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Sec + t.Nsec * 1e-9;
     }
 }
