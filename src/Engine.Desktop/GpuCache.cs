@@ -9,7 +9,16 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry { public Raylib_cs.Mesh Gpu; public int Version; public bool Valid; }
     private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; public bool Opaque; }
-    private sealed class RtEntry { public RenderTexture2D Gpu; }
+    /// <summary>
+    /// A render texture's two GPU targets: the camera draws into one while what shows it samples the other, drawn the
+    /// frame before and long finished. Sampling the one being drawn would make the driver wait for its shading in the
+    /// middle of the frame.
+    /// </summary>
+    private sealed class RtEntry
+    {
+        public RenderTexture2D Drawing, Shown;
+        public bool HasShown, Drawn;
+    }
 
     private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> meshes = new();
     private readonly List<MeshEntry> allMeshes = [];
@@ -137,29 +146,57 @@ internal sealed unsafe class GpuCache : IDisposable
         return textures.TryGetValue(t, out var e) && e.Opaque;
     }
 
-    public RenderTexture2D Target(Engine.RenderTexture rt)
+    /// <summary>
+    /// The target a camera draws this frame's picture of the render texture into. A camera that does not clear draws
+    /// over the picture shown, which then shows in the frame it is drawn.
+    /// </summary>
+    public RenderTexture2D Target(Engine.RenderTexture rt, bool clears)
     {
         if (!targets.TryGetValue(rt, out var e))
         {
-            e = new RtEntry { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            e = new RtEntry { Drawing = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
             targets.Add(rt, e);
             allTargets.Add(e);
         }
-        return e.Gpu;
+        if (!clears && e.HasShown) return e.Shown;
+        e.Drawn = true;
+        return e.Drawing;
     }
 
+    /// <summary>What shows the render texture: the picture finished last frame, or the one being drawn until there is one.</summary>
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
-        if (targets.TryGetValue(rt, out var e)) { gpu = e.Gpu; return true; }
+        if (targets.TryGetValue(rt, out var e)) { gpu = e.HasShown ? e.Shown : e.Drawing; return true; }
         gpu = default;
         return false;
+    }
+
+    /// <summary>Ends the frame: each render texture drawn in it is shown next frame, and its other target drawn.</summary>
+    public void EndFrame()
+    {
+        foreach (var e in allTargets)
+        {
+            if (!e.Drawn) continue;
+            e.Drawn = false;
+            if (!e.HasShown)
+            {
+                e.Shown = e.Drawing;
+                e.Drawing = Raylib.LoadRenderTexture(e.Shown.Texture.Width, e.Shown.Texture.Height);
+                e.HasShown = true;
+            }
+            else (e.Shown, e.Drawing) = (e.Drawing, e.Shown);
+        }
     }
 
     public void Dispose()
     {
         foreach (var e in allMeshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
         foreach (var e in allTextures) if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
-        foreach (var e in allTargets) Raylib.UnloadRenderTexture(e.Gpu);
+        foreach (var e in allTargets)
+        {
+            Raylib.UnloadRenderTexture(e.Drawing);
+            if (e.HasShown) Raylib.UnloadRenderTexture(e.Shown);
+        }
         Raylib.UnloadTexture(White);
     }
 }

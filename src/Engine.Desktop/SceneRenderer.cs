@@ -142,8 +142,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws every camera into the current frame: those with a render texture first (in depth order), so what the
-    /// screen's cameras and canvases show of them is this frame's, then the screen's in depth order. Texture mode is
+    /// Draws every camera into the current frame: those with a render texture first (in depth order), then the screen's
+    /// in depth order. What shows a render texture shows the picture its camera finished the frame before. Texture mode is
     /// taken inside the frame; the frame is presented once, by the host.
     /// </summary>
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in cams)
         {
             if (cam.TargetTexture is not { } rt) continue;
-            Raylib.BeginTextureMode(gpu.Target(rt));
+            Raylib.BeginTextureMode(gpu.Target(rt, clears: cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor));
             DrawCamera(reg, cam, rt.Width, rt.Height);
             Raylib.EndTextureMode();
         }
