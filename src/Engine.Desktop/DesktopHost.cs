@@ -213,7 +213,8 @@ public static class DesktopHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
-                scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
+                canvas.Prepare();
+                scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true, canvas.Shows);
                 o.DrawMeasured?.Invoke(new DrawStats(scene.DrawCalls, scene.Instances, scene.Triangles, scene.GatherSeconds));
                 long tScene = Stopwatch.GetTimestamp();
                 canvas.Draw(Screen.Height);

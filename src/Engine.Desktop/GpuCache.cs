@@ -12,13 +12,16 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>
     /// A render texture's two GPU targets: the camera draws into one while what shows it samples the other, drawn the
     /// frame before and long finished. Sampling the one being drawn would make the driver wait for its shading in the
-    /// middle of the frame.
+    /// middle of the frame. Each remembers the frame its picture was drawn in (-1 never).
     /// </summary>
     private sealed class RtEntry
     {
         public RenderTexture2D Drawing, Shown;
-        public bool HasShown, Drawn;
+        public bool HasShown;
+        public long DrawingAt = -1, ShownAt = -1;
     }
+
+    private long frame;
 
     private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> meshes = new();
     private readonly List<MeshEntry> allMeshes = [];
@@ -158,17 +161,21 @@ internal sealed unsafe class GpuCache : IDisposable
             targets.Add(rt, e);
             allTargets.Add(e);
         }
-        if (!clears && e.HasShown) return e.Shown;
-        e.Drawn = true;
+        if (!clears && e.HasShown) { e.ShownAt = frame; return e.Shown; }
+        e.DrawingAt = frame;
         return e.Drawing;
     }
 
-    /// <summary>What shows the render texture: the picture finished last frame, or the one being drawn until there is one.</summary>
+    /// <summary>
+    /// What shows the render texture: while its camera draws every frame, the picture finished the frame before;
+    /// otherwise the latest picture (this frame's when its camera starts drawing again, so nothing old shows).
+    /// </summary>
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
-        if (targets.TryGetValue(rt, out var e)) { gpu = e.HasShown ? e.Shown : e.Drawing; return true; }
-        gpu = default;
-        return false;
+        if (!targets.TryGetValue(rt, out var e)) { gpu = default; return false; }
+        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt == frame - 1;
+        gpu = steady || (e.HasShown && e.ShownAt > e.DrawingAt) ? e.Shown : e.Drawing;
+        return true;
     }
 
     /// <summary>Ends the frame: each render texture drawn in it is shown next frame, and its other target drawn.</summary>
@@ -176,8 +183,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var e in allTargets)
         {
-            if (!e.Drawn) continue;
-            e.Drawn = false;
+            if (e.DrawingAt != frame) continue;
             if (!e.HasShown)
             {
                 e.Shown = e.Drawing;
@@ -185,7 +191,9 @@ internal sealed unsafe class GpuCache : IDisposable
                 e.HasShown = true;
             }
             else (e.Shown, e.Drawing) = (e.Drawing, e.Shown);
+            (e.ShownAt, e.DrawingAt) = (e.DrawingAt, e.ShownAt);
         }
+        frame++;
     }
 
     public void Dispose()
