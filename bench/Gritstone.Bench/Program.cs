@@ -15,6 +15,7 @@ Benchmarks.Add("walk-alloc-window", WalkAllocWindow.Run);
 Benchmarks.Add("save-kill", SaveKillBench.Run);
 Benchmarks.Add("boot", BootBench.Run);
 Benchmarks.Add("map-draw", MapDrawBench.Run);
+Benchmarks.Add("game-draw", GameDrawBench.Run);
 Benchmarks.Add("cars", CarsBench.Run);
 Benchmarks.Add("traffic", TrafficBench.Run);
 Benchmarks.Add("traffic-junctions", TrafficRingBench.Run);

@@ -7,23 +7,49 @@ namespace Engine.Desktop;
 /// <summary>Draws the canvases over the scene: screen-space ones in pixels, world-space ones projected by their camera.</summary>
 internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
 {
-    private readonly List<Graphic> graphics = [];
+    private readonly List<List<Graphic>> graphicsOf = [];
     private readonly List<Canvas> canvases = [];
+    private readonly HashSet<Engine.RenderTexture> shown = new(ReferenceEqualityComparer.Instance);
+    private bool prepared;
     public int Elements { get; private set; }
+
+    /// <summary>
+    /// Lays the canvases out and gathers what they draw this frame, before the cameras: a camera drawing into a render
+    /// texture that nothing shows this frame need not draw.
+    /// </summary>
+    public void Prepare()
+    {
+        Canvas.ActiveRootsInOrder(canvases);
+        shown.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].Layout();
+            if (graphicsOf.Count <= i) graphicsOf.Add([]);
+            var graphics = graphicsOf[i];
+            graphics.Clear();
+            canvases[i].CollectGraphics(graphics);
+            foreach (var g in graphics)
+                if (g is RawImage { RenderTexture: { } rt } raw && raw.Color.A > 0f) shown.Add(rt);
+        }
+        prepared = true;
+    }
+
+    /// <summary>Whether a canvas shows the render texture this frame (after <see cref="Prepare"/>).</summary>
+    public bool Shows(Engine.RenderTexture rt) => shown.Contains(rt);
 
     public void Draw(int screenH)
     {
+        if (!prepared) Prepare();
+        prepared = false;
         Elements = 0;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Span<Vector3> c = stackalloc Vector3[4];
         Span<Vector2> w = stackalloc Vector2[4];
-        Canvas.ActiveRootsInOrder(canvases);
-        foreach (var canvas in canvases)
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
-            canvas.Layout();
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
+            var canvas = canvases[ci];
+            var graphics = graphicsOf[ci];
             Camera? cam = canvas.IsScreenSpace ? null : canvas.WorldCamera ?? Camera.Main;
             if (!canvas.IsScreenSpace && cam is null) continue;
             foreach (var g in graphics)

@@ -165,6 +165,7 @@ public static class DesktopHost
             {
                 if (Raylib.WindowShouldClose()) { world.RunQuit(); break; }
                 sw.Restart();
+                long tStart = Stopwatch.GetTimestamp();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
@@ -202,17 +203,22 @@ public static class DesktopHost
                 rightDown = right;
 
                 o.AfterInput?.Invoke(frames);
+                long tInput = Stopwatch.GetTimestamp();
                 // The last frame's time from one present to the next; a frame is presented once, so these add up to the wall clock.
                 double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
                 world.Advance(dt);
                 frames++;
+                long tTick = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
-                scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true);
+                canvas.Prepare();
+                scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true, canvas.Shows);
                 o.DrawMeasured?.Invoke(new DrawStats(scene.DrawCalls, scene.Instances, scene.Triangles, scene.GatherSeconds));
+                long tScene = Stopwatch.GetTimestamp();
                 canvas.Draw(Screen.Height);
+                long tCanvas = Stopwatch.GetTimestamp();
                 // A scene being built takes its next step as soon as this frame is shown: the frame limit would only hold the loading back.
                 bool loading = world.Scenes.LoadingInBackground;
                 if (loading != uncapped) Raylib.SetTargetFPS(loading ? 0 : targetFps);
@@ -221,8 +227,15 @@ public static class DesktopHost
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
                 if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
                 Present();
+                gpu.EndFrame();
                 world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
+                if (o.SplitMeasured is { } split)
+                {
+                    double S(long a, long b) => (b - a) / (double)Stopwatch.Frequency;
+                    long tEnd = Stopwatch.GetTimestamp();
+                    split(new FrameSplit(S(tStart, tInput), S(tInput, tTick), S(tTick, tScene), S(tScene, tCanvas), S(tCanvas, tEnd)));
+                }
                 if (last) { world.RunQuit(); break; }
                 if (world.QuitRequested) break;
             }

@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public Action<double>? FrameMeasured { get; set; }
     /// <summary>Called after each frame's cameras are drawn with what they drew.</summary>
     public Action<DrawStats>? DrawMeasured { get; set; }
+    /// <summary>Called after each frame with how long each of its phases took.</summary>
+    public Action<FrameSplit>? SplitMeasured { get; set; }
     /// <summary>A scripted mouse by frame number (tools): when it answers, it stands for the real mouse that frame.</summary>
     public Func<int, ScriptedPointer?>? Pointer { get; set; }
     /// <summary>More PNGs, written after the frame of the given number (counted from 0) is drawn.</summary>

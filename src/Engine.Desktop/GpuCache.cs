@@ -9,7 +9,19 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry { public Raylib_cs.Mesh Gpu; public int Version; public bool Valid; }
     private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; public bool Opaque; }
-    private sealed class RtEntry { public RenderTexture2D Gpu; }
+    /// <summary>
+    /// A render texture's two GPU targets: the camera draws into one while what shows it samples the other, drawn the
+    /// frame before and long finished. Sampling the one being drawn would make the driver wait for its shading in the
+    /// middle of the frame. Each remembers the frame its picture was drawn in (-1 never).
+    /// </summary>
+    private sealed class RtEntry
+    {
+        public RenderTexture2D Drawing, Shown;
+        public bool HasShown;
+        public long DrawingAt = -1, ShownAt = -1;
+    }
+
+    private long frame;
 
     private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> meshes = new();
     private readonly List<MeshEntry> allMeshes = [];
@@ -139,29 +151,62 @@ internal sealed unsafe class GpuCache : IDisposable
         return textures.TryGetValue(t, out var e) && e.Opaque;
     }
 
-    public RenderTexture2D Target(Engine.RenderTexture rt)
+    /// <summary>
+    /// The target a camera draws this frame's picture of the render texture into. A camera that does not clear draws
+    /// over the picture shown, which then shows in the frame it is drawn.
+    /// </summary>
+    public RenderTexture2D Target(Engine.RenderTexture rt, bool clears)
     {
         if (!targets.TryGetValue(rt, out var e))
         {
-            e = new RtEntry { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            e = new RtEntry { Drawing = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
             targets.Add(rt, e);
             allTargets.Add(e);
         }
-        return e.Gpu;
+        if (!clears && e.HasShown) { e.ShownAt = frame; return e.Shown; }
+        e.DrawingAt = frame;
+        return e.Drawing;
     }
 
+    /// <summary>
+    /// What shows the render texture: while its camera draws every frame, the picture finished the frame before;
+    /// otherwise the latest picture (this frame's when its camera starts drawing again, so nothing old shows).
+    /// </summary>
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
-        if (targets.TryGetValue(rt, out var e)) { gpu = e.Gpu; return true; }
-        gpu = default;
-        return false;
+        if (!targets.TryGetValue(rt, out var e)) { gpu = default; return false; }
+        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt == frame - 1;
+        gpu = steady || (e.HasShown && e.ShownAt > e.DrawingAt) ? e.Shown : e.Drawing;
+        return true;
+    }
+
+    /// <summary>Ends the frame: each render texture drawn in it is shown next frame, and its other target drawn.</summary>
+    public void EndFrame()
+    {
+        foreach (var e in allTargets)
+        {
+            if (e.DrawingAt != frame) continue;
+            if (!e.HasShown)
+            {
+                e.Shown = e.Drawing;
+                e.Drawing = Raylib.LoadRenderTexture(e.Shown.Texture.Width, e.Shown.Texture.Height);
+                e.HasShown = true;
+            }
+            else (e.Shown, e.Drawing) = (e.Drawing, e.Shown);
+            (e.ShownAt, e.DrawingAt) = (e.DrawingAt, e.ShownAt);
+        }
+        frame++;
     }
 
     public void Dispose()
     {
         foreach (var e in allMeshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
         foreach (var e in allTextures) if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
-        foreach (var e in allTargets) Raylib.UnloadRenderTexture(e.Gpu);
+        foreach (var e in allTargets)
+        {
+            Raylib.UnloadRenderTexture(e.Drawing);
+            if (e.HasShown) Raylib.UnloadRenderTexture(e.Shown);
+        }
         Raylib.UnloadTexture(White);
     }
 }

@@ -142,11 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws every camera into the current frame: those with a render texture first (in depth order), so what the
-    /// screen's cameras and canvases show of them is this frame's, then the screen's in depth order. Texture mode is
+    /// Draws every camera into the current frame: those with a render texture first (in depth order), then the screen's
+    /// in depth order. What shows a render texture shows the picture its camera finished the frame before. A camera
+    /// whose render texture <paramref name="shown"/> says nothing shows is not drawn. Texture mode is
     /// taken inside the frame; the frame is presented once, by the host.
     /// </summary>
-    public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen)
+    public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen, Func<Engine.RenderTexture, bool>? shown = null)
     {
         DrawCalls = 0; Instances = 0; Triangles = 0; GatherSeconds = 0;
         var cams = drawCameras;
@@ -154,7 +155,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in cams)
         {
             if (cam.TargetTexture is not { } rt) continue;
-            Raylib.BeginTextureMode(gpu.Target(rt));
+            // Nothing shows it this frame (the minimap under the big map): its picture would be drawn for no one.
+            if (shown is not null && !shown(rt)) continue;
+            Raylib.BeginTextureMode(gpu.Target(rt, clears: cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor));
             DrawCamera(reg, cam, rt.Width, rt.Height);
             Raylib.EndTextureMode();
         }

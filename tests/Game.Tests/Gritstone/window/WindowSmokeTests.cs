@@ -27,6 +27,15 @@ public class WindowSmokeTests
             int top = px[20 * w + w / 2];
             int blue = top & 0xFF, red = (top >> 16) & 0xFF;
             Assert.True(blue > 150 && blue > red + 40, $"no sky at the top of the game scene (0x{top:X6})");
+            // The minimap (its camera's render texture, top left) shows the light city map, not its dark panel with the street through it.
+            int samples = 0, light = 0;
+            for (int y = 100; y < 290; y += 3)
+                for (int x = 30; x < 222; x += 3, samples++)
+                {
+                    int p = px[y * w + x];
+                    if (Math.Max((p >> 16) & 0xFF, Math.Max((p >> 8) & 0xFF, p & 0xFF)) > 90) light++;
+                }
+            Assert.True(light > samples * 0.6, $"the minimap shows no map ({light} of {samples} samples light)");
         }
         finally
         {

@@ -143,11 +143,26 @@ public static class CarModels
         paint.BaseColor = BaseColor(catalogId);
     }
 
-    /// <summary>The car's lower body: a finely split box with a sloped bonnet and rounded flanks.</summary>
+    /// <summary>
+    /// The car's lower body: a finely split box with a sloped bonnet and rounded flanks, with coarser splits of the same
+    /// shape for a car small on screen (where the finer curve lies within a fraction of a pixel of the coarser one).
+    /// A wreck's crumpled skin needs every split at any size.
+    /// </summary>
     public static Mesh BodyMesh(Spec s, bool wreck)
     {
+        var fine = BodyMesh(s, wreck, 12, 6, 24);
+        if (wreck) return fine;
+        fine.Coarser = BodyMesh(s, wreck, 6, 3, 12);
+        fine.CoarserBelowPixels = 80f;
+        fine.Coarser.Coarser = BodyMesh(s, wreck, 3, 2, 6);
+        fine.Coarser.CoarserBelowPixels = 30f;
+        return fine;
+    }
+
+    private static Mesh BodyMesh(Spec s, bool wreck, int nx, int ny, int nz)
+    {
         float nose = s.Shape switch { Shape.Sport => 0.55f, Shape.Van or Shape.Armoured => 0.15f, _ => 0.35f };
-        var m = MeshKit.SubdividedBox(new Vector3(s.Width, s.Height, s.Length), 12, 6, 24, p =>
+        var m = MeshKit.SubdividedBox(new Vector3(s.Width, s.Height, s.Length), nx, ny, nz, p =>
         {
             float up = p.Y + 0.5f; // 0 at the floor, 1 at the top
             float end = MathF.Abs(p.Z) * 2f; // 0 in the middle, 1 at the bumpers
