@@ -233,15 +233,20 @@ public sealed class World : IDisposable
     {
         for (int round = 0; pendingStart.Count > 0 && round < 64; round++)
         {
-            var batch = pendingStart.ToArray();
+            var batch = Snapshot(pendingStart, out int n);
             pendingStart.Clear();
-            Array.Sort(batch, UpdateList.Compare);
-            foreach (var b in batch)
+            try
             {
-                if (b.destroyed || b.started || !b.enabledInLife) continue;
-                b.started = true;
-                Safe(b.CallStart);
+                Array.Sort(batch, 0, n, UpdateList.Comparer);
+                for (int i = 0; i < n; i++)
+                {
+                    var b = batch[i];
+                    if (b.destroyed || b.started || !b.enabledInLife) continue;
+                    b.started = true;
+                    Guard.Run(static (Behaviour x) => x.CallStart(), b);
+                }
             }
+            finally { Release(batch, n); }
         }
     }
 
