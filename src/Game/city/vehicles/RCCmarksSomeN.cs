@@ -84,7 +84,7 @@ public sealed class RCCmarksSomeN : Behaviour
         Rebuild();
     }
 
-    // The mesh's arrays, made at the first mark for every section: a rebuild while cars skid allocates nothing.
+    // The mesh's arrays, kept and grown by doubling: a rebuild while cars skid allocates nothing.
     private Vector3[] bufV = [], bufN = [];
     private Color[] bufC = [];
     private Vector2[] bufUV = [];
@@ -102,8 +102,7 @@ public sealed class RCCmarksSomeN : Behaviour
         bool grown = quads > cap;
         if (grown)
         {
-            // All the sections at once: a trail never outgrows them, so the arrays are made once, not at each doubling.
-            cap = Math.Max(quads, marksN.Length);
+            cap = Math.Max(quads, cap * 2);
             bufV = new Vector3[cap * 4];
             bufN = new Vector3[cap * 4];
             bufC = new Color[cap * 4];
