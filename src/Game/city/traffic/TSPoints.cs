@@ -18,5 +18,5 @@ public sealed class TSPoints
     public float maxSpeedLimit = 1000f;
     public TSConnectorOtherPoints[] otherConnectorsPoints = [];
     /// <summary>The last ledger pruning that kept this point, so a point held again is kept once.</summary>
-    internal int ledgerMark;
+    internal long ledgerMark;
 }

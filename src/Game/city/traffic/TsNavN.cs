@@ -398,7 +398,7 @@ public sealed partial class TsNavN : Behaviour
         if (ledger.Count > LedgerPrune) PruneLedger();
     }
 
-    private static int ledgerPrunings;
+    private int ledgerPrunings;
 
     /// <summary>
     /// Drops the points no longer held, in place and in order. A point let go and held again was noted twice: it is
@@ -407,7 +407,8 @@ public sealed partial class TsNavN : Behaviour
     /// </summary>
     private void PruneLedger()
     {
-        int mark = Interlocked.Increment(ref ledgerPrunings);
+        // Unique to this car and this pruning: another car's mark on a point it held before never matches.
+        long mark = (long)myID << 32 | (uint)++ledgerPrunings;
         int kept = 0;
         for (int i = 0; i < ledger.Count; i++)
         {
