@@ -52,6 +52,7 @@ internal static class WalkAlloc
             long totalBefore = GC.GetTotalAllocatedBytes(true);
             int allocating = 0, saveFrames = 0;
             long steady = 0, saveBytes = 0, largest = 0, thread = 0;
+            var steadyFrames = new List<long>(MeasuredFrames);
             for (int i = 0; i < MeasuredFrames; i++)
             {
                 int savesBefore = saves;
@@ -66,14 +67,21 @@ internal static class WalkAlloc
                     continue;
                 }
                 steady += d;
+                steadyFrames.Add(d);
                 if (d > 0) { allocating++; largest = Math.Max(largest, d); }
             }
             StaticData.SavePD -= counted;
             long total = GC.GetTotalAllocatedBytes(true) - totalBefore;
-            int steadyFrames = MeasuredFrames - saveFrames;
-            long perFrame = (long)Math.Round(steady / (double)Math.Max(1, steadyFrames));
+            int kept = steadyFrames.Count;
+            long perFrame = (long)Math.Round(steady / (double)Math.Max(1, kept));
+            // The few largest frames are one-off growths (a pooled car's first outing, the skid-mark mesh doubling):
+            // the rest is what a frame costs as it goes on.
+            steadyFrames.Sort();
+            long rest = 0;
+            for (int i = 0; i < kept - 3; i++) rest += steadyFrames[i];
+            long restPerFrame = (long)Math.Round(rest / (double)Math.Max(1, kept - 3));
             long otherPerFrame = (long)Math.Round(Math.Max(0, total - thread) / (double)MeasuredFrames);
-            Console.WriteLine($"walk-alloc: bytes_per_frame={perFrame} allocating_frames={allocating} of {steadyFrames} largest={largest}");
+            Console.WriteLine($"walk-alloc: bytes_per_frame={perFrame} allocating_frames={allocating} of {kept} largest={largest} beside_the_3_largest_bytes_per_frame={restPerFrame}");
             Console.WriteLine($"walk-alloc: save_bytes={(saveFrames > 0 ? saveBytes / saveFrames : 0)} saves={saveFrames}");
             Console.WriteLine($"walk-alloc: other threads bytes_per_frame={otherPerFrame}; {MeasuredFrames} frames after {WarmupFrames} of warm-up, the autosave's frames apart");
         }
