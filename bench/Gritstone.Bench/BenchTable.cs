@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Gritstone.Bench;
 
-/// <summary>Measures operations with a stopwatch and prints medians in a table.</summary>
+/// <summary>Measures operations in the thread's CPU time (the wall clock where the work waits on a disk or other threads) and prints medians in a table.</summary>
 public sealed class BenchTable
 {
     private readonly List<(string group, string label, double median, double p90, int runs, double target)> rows = [];
@@ -15,22 +15,30 @@ public sealed class BenchTable
 
     /// <summary>
     /// Runs <paramref name="op"/> untimed <paramref name="warmup"/> times and for at least <see cref="WarmupSeconds"/>,
-    /// so tiered compilation has promoted the hot code, then times each of <paramref name="runs"/> runs.
+    /// so tiered compilation has promoted the hot code, then times each of <paramref name="runs"/> runs in this thread's
+    /// CPU time, or in wall time when <paramref name="wallClock"/> is set (work on other threads, or waiting on a disk).
     /// </summary>
-    public double Measure(string label, Action op, double targetMs, int warmup = 60, int runs = 300)
+    public double Measure(string label, Action op, double targetMs, int warmup = 60, int runs = 300, bool wallClock = false)
     {
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) op();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var times = new double[runs];
-        var sw = new Stopwatch();
         for (int i = 0; i < runs; i++)
         {
-            sw.Restart();
-            op();
-            sw.Stop();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            if (wallClock)
+            {
+                long t = Stopwatch.GetTimestamp();
+                op();
+                times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            else
+            {
+                long t = ThreadCpuClock.Now();
+                op();
+                times[i] = ThreadCpuClock.MillisecondsSince(t);
+            }
         }
         Array.Sort(times);
         double median = times[runs / 2];

@@ -92,11 +92,11 @@ internal static class CarsBench
         for (int i = 0; i < Steps; i++)
         {
             Drive();
-            long t = Stopwatch.GetTimestamp();
+            long t = ThreadCpuClock.Now();
             long s = pw.StepCount;
             // One tick of a step's length runs one physics step (the clock's accumulator may hold a remainder).
             while (pw.StepCount == s) world.Tick(0.02);
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            times[i] = ThreadCpuClock.MillisecondsSince(t);
         }
         if (pw.StepCount - stepsBefore != Steps) Console.WriteLine($"cars: {pw.StepCount - stepsBefore} physics steps ran for {Steps} measured");
         Array.Sort(times);

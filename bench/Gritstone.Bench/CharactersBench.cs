@@ -48,9 +48,9 @@ internal static class CharactersBench
             var a = new Vector3(2 + (float)rng.NextDouble() * 8, 0, 2 + (float)rng.NextDouble() * 596);
             var b = new Vector3(590 + (float)rng.NextDouble() * 8, 0, 2 + (float)rng.NextDouble() * 596);
             if (i % 2 == 1) (a, b) = (new Vector3(a.Z, 0, a.X), new Vector3(b.Z, 0, b.X));
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             nav.CalculatePath(a, b, path);
-            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            times.Add(ThreadCpuClock.MillisecondsSince(t));
             expanded.Add(nav.LastExpanded);
             if (path.Status == NavMeshPathStatus.PathComplete) complete++;
         }
@@ -70,9 +70,9 @@ internal static class CharactersBench
             if (f % 60 == 0)
                 foreach (var d in drivers)
                     if (d.State == AIStateControl.ReachedTarget) { d.SetTarget(RandomStreet(rng, nav)); }
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             host.Frame();
-            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            frames.Add(ThreadCpuClock.MillisecondsSince(t));
         }
         Console.WriteLine($"characters: {GC.CollectionCount(0) - gc0} collections in 900 frames");
         frames.RemoveRange(0, 60);
@@ -90,12 +90,12 @@ internal static class CharactersBench
                 foreach (var d in drivers)
                     if (d.State == AIStateControl.ReachedTarget) d.SetTarget(RandomStreet(rng, nav));
             host.Frame();
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             for (int i = 0; i < agents.Length; i++) agents[i].Simulate(1f / 60f);
-            var t2 = Stopwatch.GetTimestamp();
+            var t2 = ThreadCpuClock.Now();
             for (int i = 0; i < anims.Length; i++) anims[i].Step(1f / 60f);
-            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            agentPart.Add(Stopwatch.GetElapsedTime(t, t2).TotalMilliseconds);
+            frames.Add(ThreadCpuClock.MillisecondsSince(t));
+            agentPart.Add(ThreadCpuClock.Milliseconds(t, t2));
         }
         Report("300 agents and their animators, one update", frames, "(target 2 ms)");
         Report("  of which the 300 agents", agentPart, "");
@@ -104,9 +104,9 @@ internal static class CharactersBench
         frames.Clear();
         for (int f = 0; f < 300; f++)
         {
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             host.Frame();
-            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            frames.Add(ThreadCpuClock.MillisecondsSince(t));
         }
         Report("300 walkers, bones not posed (off-screen)", frames, "");
         GameStatics.Reset();
@@ -152,9 +152,9 @@ internal static class CharactersBench
             if (f % 60 == 0)
                 foreach (var d in drivers)
                     if (d.State == AIStateControl.ReachedTarget) d.SetTarget(RandomStreet(rng, nav));
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             host.Frame();
-            if (f >= 300) frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (f >= 300) frames.Add(ThreadCpuClock.MillisecondsSince(t));
         }
         var s = frames.Order().ToArray();
         var ic = System.Globalization.CultureInfo.InvariantCulture;
@@ -197,9 +197,9 @@ internal static class CharactersBench
             bool ns = i % 2 == 1;
             var a = Edge(true, ns);
             var c = Edge(false, ns);
-            var t = Stopwatch.GetTimestamp();
+            var t = ThreadCpuClock.Now();
             nav.CalculatePath(a, c, path);
-            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            times.Add(ThreadCpuClock.MillisecondsSince(t));
             if (path.Status == NavMeshPathStatus.PathComplete) { complete++; length += path.Length(); }
         }
         times.RemoveRange(0, 20);

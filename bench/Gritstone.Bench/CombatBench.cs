@@ -90,9 +90,9 @@ internal static class CombatBench
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
+            long t = ThreadCpuClock.Now();
             Step();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            times[i] = ThreadCpuClock.MillisecondsSince(t);
             if (GC.GetAllocatedBytesForCurrentThread() > b) allocating++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -74,7 +74,7 @@ internal static class CoreBenchmarks
                 round++;
                 for (int k = 0; k < 100; k++) store.SetString("key" + k, "value " + round + " " + k);
                 store.Save();
-            }, targetMs: 10.0, warmup: 10, runs: 200);
+            }, targetMs: 10.0, warmup: 10, runs: 200, wallClock: true);
         }
         finally
         {

@@ -55,7 +55,7 @@ internal static class PhysicsBench
         pw.Deterministic = false;
         table.Measure("the same, regular (non-deterministic) solver", Frame, targetMs: 0, warmup: 20, runs: 200);
         pw.Multithreaded = true;
-        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200);
+        table.Measure("the same, regular solver on worker threads", Frame, targetMs: 0, warmup: 20, runs: 200, wallClock: true);
         pw.Multithreaded = false;
         int grounded = cars.Sum(c => c.Count(w => w.IsGrounded));
         Console.WriteLine($"physics: {grounded} of {cars.Count * 4} wheels on the ground after {pw.StepCount} steps");
@@ -63,11 +63,12 @@ internal static class PhysicsBench
 
     /// <summary>
     /// The same city block scene side by side F times: how the step's cost grows with the bodies and rays.
-    /// The four worlds live together and are timed in turns, round after round, so a change in the machine's
-    /// load falls on every factor alike; each factor's figure is the median of all its timed frames.
-    /// Beside them, eight separate 1x worlds stepped one after the other: the same bodies as the 8x world with none of
-    /// them sharing a broad phase, so what the 8x world costs over them is the one world's own growth, and what they
-    /// cost over eight 1x steps is the machine's (a working set that no longer fits in its caches).
+    /// The four worlds live together and are timed in turns, round after round, in the thread's CPU time, so neither
+    /// a change in the machine's load nor the time the thread waits for a core shows in the figures; each factor's
+    /// figure is the median of all its timed frames. Beside them, eight separate 1x worlds stepped one after the other:
+    /// the same bodies as the 8x world with none of them sharing a broad phase. The headline is the 8x world against
+    /// them, the one world's own growth with the same working set; against the single 1x step, which runs with its
+    /// data hot in the caches, the 8x step also pays for a working set that no longer fits there.
     /// </summary>
     private static void Scale(BenchTable table)
     {
@@ -113,7 +114,6 @@ internal static class PhysicsBench
             }
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            var timer = new System.Diagnostics.Stopwatch();
             for (int r = 0; r < rounds; r++)
                 for (int k = 0; k < entries; k++)
                 {
@@ -121,10 +121,9 @@ internal static class PhysicsBench
                     for (int i = 0; i < warmFrames; i++) frames[k]();
                     for (int i = 0; i < timedFrames; i++)
                     {
-                        timer.Restart();
+                        long t = ThreadCpuClock.Now();
                         frames[k]();
-                        timer.Stop();
-                        times[k].Add(timer.Elapsed.TotalMilliseconds);
+                        times[k].Add(ThreadCpuClock.MillisecondsSince(t));
                     }
                 }
         }
@@ -141,9 +140,9 @@ internal static class PhysicsBench
             table.Add(labels[k], ms[k], t[(int)(t.Count * 0.9)], t.Count, 0);
             if (k < factors.Length) Console.WriteLine(string.Format(ic, "physics-scale: factor={0} ms_per_step={1:0.000}", factors[k], ms[k]));
         }
-        Console.WriteLine(string.Format(ic, "physics-scale: the 8x step costs {0:0.00}x the 1x step (at most 9 wanted)", ms[apart - 1] / ms[0]));
-        Console.WriteLine(string.Format(ic, "physics-scale: separate=8 ms_per_step={0:0.000} ({1:0.00}x the 1x step; the 8x world costs {2:0.00}x these)",
-            ms[apart], ms[apart] / ms[0], ms[apart - 1] / ms[apart]));
+        Console.WriteLine(string.Format(ic, "physics-scale: separate=8 ms_per_step={0:0.000}", ms[apart]));
+        Console.WriteLine(string.Format(ic, "physics-scale: eight_to_separate={0:0.00} (at most 1.15 wanted) eight_to_one={1:0.00} separate_to_one={2:0.00} clock={3}",
+            ms[apart - 1] / ms[apart], ms[apart - 1] / ms[0], ms[apart] / ms[0], ThreadCpuClock.IsThreadTime ? "thread_cpu" : "wall"));
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ internal static class SaveBench
         foreach (var k in pd.QuestGiverTimers.Keys.ToArray()) pd.QuestGiverTimers[k] = 638_700_000_000_000_000L + k;
         int n = 0;
         // Change a value each time so that every save has something to write.
-        table.Measure($"full save, every record ({label})", () => { pd.Money = ++n; StaticData.SavePlayerData(); }, TargetMs, warmup: 20, runs: 200);
-        table.Measure($"full load, every record ({label})", StaticData.LoadPlayerData, TargetMs, warmup: 20, runs: 200);
+        table.Measure($"full save, every record ({label})", () => { pd.Money = ++n; StaticData.SavePlayerData(); }, TargetMs, warmup: 20, runs: 200, wallClock: true);
+        table.Measure($"full load, every record ({label})", StaticData.LoadPlayerData, TargetMs, warmup: 20, runs: 200, wallClock: true);
     }
 }

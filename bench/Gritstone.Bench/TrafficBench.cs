@@ -8,7 +8,8 @@ namespace Gritstone.Bench;
 /// <summary>
 /// A headless soak of the traffic over the generated city: the spawner puts N cars anywhere on the lanes and keeps
 /// them, the lights run their cycles, and 10 minutes of game time are stepped on one thread. Prints the median
-/// whole step, the lane navigation and driver decisions per car per step, the cars stuck for a minute without a red
+/// whole step (the thread's CPU time, so a busy machine reads alike), the step's cost per car at 50, 100 and 200 cars
+/// (the figure that shows whether a car costs more in a fuller city), the lane navigation and driver decisions per car per step, the cars stuck for a minute without a red
 /// light (or a queue behind one) to blame, and the pairs of car bodies that sank into each other.
 /// </summary>
 internal static class TrafficBench
@@ -20,7 +21,7 @@ internal static class TrafficBench
     public static void Run(BenchTable _)
     {
         // Each run on a city of its own: the lanes carry the reservations of the cars that drove them.
-        foreach (int n in new[] { 10, 100 }) Measure(CityGenerator.Generate(CityGenerator.LoadConfig()), n);
+        foreach (int n in new[] { 10, 50, 100, 200 }) Measure(CityGenerator.Generate(CityGenerator.LoadConfig()), n);
     }
 
     private static void Measure(CityData data, int count)
@@ -39,6 +40,7 @@ internal static class TrafficBench
 
         int steps = (int)(Minutes * 60f / Step);
         var times = new double[steps];
+        var perCar = new List<double>(steps);
         var profile = new TrafficProfile();
         long carSteps = 0;
         var watch = new SoakWatch();
@@ -56,11 +58,12 @@ internal static class TrafficBench
         {
             long s = pw.StepCount;
             if (i > 500) TrafficProfile.Current = profile;
-            long t = Stopwatch.GetTimestamp();
+            long t = ThreadCpuClock.Now();
             while (pw.StepCount == s) world.Tick(Step);
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            times[i] = ThreadCpuClock.MillisecondsSince(t);
             TrafficProfile.Current = null;
             if (i > 500) carSteps += spawner.ActiveObjs.Count;
+            if (i > 500 && spawner.ActiveObjs.Count > 0) perCar.Add(times[i] * 1000.0 / spawner.ActiveObjs.Count);
             if (i % 50 == 0) watch.Sample(spawner.ActiveObjs, i * Step);
             if (tracing && i % 100 == 0)
                 foreach (var car in spawner.ActiveObjs)
@@ -73,9 +76,14 @@ internal static class TrafficBench
                     if (q.Count > 40) q.Dequeue();
                 }
         }
+        // The first 500 steps fill the city and compile the code; the figures are the steady steps after them.
+        times = times[501..];
+        steps = times.Length;
         Array.Sort(times);
+        perCar.Sort();
+        double carUs = perCar.Count > 0 ? perCar[perCar.Count / 2] : 0;
         double aiUs = carSteps > 0 ? profile.Microseconds / carSteps : 0;
-        Console.WriteLine($"traffic: cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} recovered_pushing={spawner.RecoveredPushing} recovered_waiting={spawner.RecoveredWaiting} wall_s={wall.Elapsed.TotalSeconds:F0}");
+        Console.WriteLine($"traffic: n={count} cars={spawner.ActiveObjs.Count} minutes={Minutes:F0} ms_per_step={times[steps / 2]:F2} us_per_car={carUs:F1} p90_to_median={times[steps * 9 / 10] / Math.Max(times[steps / 2], 1e-9):F2} ai_us_per_car={aiUs:F1} stuck={watch.Stuck} overlaps={watch.Overlaps} p90={times[steps * 9 / 10]:F2} recovered_pushing={spawner.RecoveredPushing} recovered_waiting={spawner.RecoveredWaiting} wall_s={wall.Elapsed.TotalSeconds:F0}");
         foreach (var line in watch.Notes.Take(10)) Console.WriteLine("  " + line);
         if (tracing)
             foreach (var car in watch.StuckCars.Take(2))

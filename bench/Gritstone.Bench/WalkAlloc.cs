@@ -5,19 +5,22 @@ using Game;
 namespace Gritstone.Bench;
 
 /// <summary>
-/// The managed allocation of a steady frame of the walking game scene: the city booted headless, a scripted player
-/// walking and turning as in the soak (no deaths), warmed up, then the bytes allocated over 600 frames.
+/// The managed allocation of a steady frame of the walking game scene as the game runs it: the full city with its
+/// traffic, walkers and officers, the save on disk, a scripted player walking and turning as in the soak (no deaths),
+/// warmed up, then the bytes allocated on the main thread over 600 frames. The autosave's frames are counted apart.
 /// </summary>
 internal static class WalkAlloc
 {
-    private const int WarmupFrames = 600, MeasuredFrames = 600;
+    /// <summary>Past the walkers' second spawn pass (10 s in), which fills the street to its budget.</summary>
+    private const int WarmupFrames = 1200, MeasuredFrames = 600;
 
     public static void Run(BenchTable table)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gritstone-walk-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = WalkWorld.Create(dir);
+            var store = new SqlitePreferenceStore(dir);
+            using var world = WalkWorld.Create(dir, store);
             var host = new HeadlessHost(world);
             if (!host.RunUntil(() => PlCtrl.I && world.Scenes.Active.BuildIndex == 2, 20_000)) throw new InvalidOperationException("the game scene was not reached");
             host.Frame();
@@ -41,27 +44,46 @@ internal static class WalkAlloc
             }
 
             for (int i = 0; i < WarmupFrames; i++) Step();
+            int saves = 0;
+            Action counted = () => saves++;
+            StaticData.SavePD += counted;
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            long threadBefore = GC.GetAllocatedBytesForCurrentThread();
             long totalBefore = GC.GetTotalAllocatedBytes(true);
-            int allocating = 0;
-            long largest = 0;
+            int allocating = 0, saveFrames = 0;
+            long steady = 0, saveBytes = 0, largest = 0, thread = 0;
+            var steadyFrames = new List<long>(MeasuredFrames);
             for (int i = 0; i < MeasuredFrames; i++)
             {
+                int savesBefore = saves;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Step();
                 long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                thread += d;
+                if (saves != savesBefore)
+                {
+                    saveFrames++;
+                    saveBytes += d;
+                    continue;
+                }
+                steady += d;
+                steadyFrames.Add(d);
                 if (d > 0) { allocating++; largest = Math.Max(largest, d); }
             }
-            long thread = GC.GetAllocatedBytesForCurrentThread() - threadBefore;
+            StaticData.SavePD -= counted;
             long total = GC.GetTotalAllocatedBytes(true) - totalBefore;
-            long perFrame = (long)Math.Round(thread / (double)MeasuredFrames);
+            int kept = steadyFrames.Count;
+            long perFrame = (long)Math.Round(steady / (double)Math.Max(1, kept));
+            // The few largest frames are one-off growths (a pooled car's first outing, the skid-mark mesh doubling):
+            // the rest is what a frame costs as it goes on.
+            steadyFrames.Sort();
+            long rest = 0;
+            for (int i = 0; i < kept - 3; i++) rest += steadyFrames[i];
+            long restPerFrame = (long)Math.Round(rest / (double)Math.Max(1, kept - 3));
             long otherPerFrame = (long)Math.Round(Math.Max(0, total - thread) / (double)MeasuredFrames);
-            Console.WriteLine($"walk-alloc: bytes_per_frame={perFrame}");
-            Console.WriteLine($"walk-alloc: other threads bytes_per_frame={otherPerFrame}; {MeasuredFrames} frames after {WarmupFrames} of warm-up");
-            // Expected: the autosave (every 10 s) and contacts that begin or end (their collision records).
-            Console.WriteLine($"walk-alloc: {allocating} of {MeasuredFrames} frames allocated, the largest {largest} B");
+            Console.WriteLine($"walk-alloc: bytes_per_frame={perFrame} allocating_frames={allocating} of {kept} largest={largest} beside_the_3_largest_bytes_per_frame={restPerFrame}");
+            Console.WriteLine($"walk-alloc: save_bytes={(saveFrames > 0 ? saveBytes / saveFrames : 0)} saves={saveFrames}");
+            Console.WriteLine($"walk-alloc: other threads bytes_per_frame={otherPerFrame}; {MeasuredFrames} frames after {WarmupFrames} of warm-up, the autosave's frames apart");
         }
         finally
         {

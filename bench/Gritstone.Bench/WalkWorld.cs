@@ -7,10 +7,11 @@ namespace Gritstone.Bench;
 /// <summary>The game booted for the walking benchmarks: in-memory services, adverts answered at once, a fixed seed.</summary>
 internal static class WalkWorld
 {
-    public static World Create(string dataDir)
+    /// <summary>The game on <paramref name="store"/>, or an in-memory store.</summary>
+    public static World Create(string dataDir, IPreferenceStore? store = null)
     {
         var world = new World();
-        world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        world.Services.Set(store ?? new MemoryPreferenceStore());
         // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
         world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));

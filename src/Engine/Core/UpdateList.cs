@@ -17,7 +17,7 @@ internal sealed class UpdateList(HookSet hook)
         return a.sequence.CompareTo(b.sequence);
     }
 
-    private static readonly Comparer<Behaviour> Comparer = Comparer<Behaviour>.Create(Compare);
+    internal static readonly Comparer<Behaviour> Comparer = Comparer<Behaviour>.Create(Compare);
 
     public void Add(Behaviour b)
     {

@@ -233,15 +233,20 @@ public sealed class World : IDisposable
     {
         for (int round = 0; pendingStart.Count > 0 && round < 64; round++)
         {
-            var batch = pendingStart.ToArray();
+            var batch = Snapshot(pendingStart, out int n);
             pendingStart.Clear();
-            Array.Sort(batch, UpdateList.Compare);
-            foreach (var b in batch)
+            try
             {
-                if (b.destroyed || b.started || !b.enabledInLife) continue;
-                b.started = true;
-                Safe(b.CallStart);
+                Array.Sort(batch, 0, n, UpdateList.Comparer);
+                for (int i = 0; i < n; i++)
+                {
+                    var b = batch[i];
+                    if (b.destroyed || b.started || !b.enabledInLife) continue;
+                    b.started = true;
+                    Guard.Run(static (Behaviour x) => x.CallStart(), b);
+                }
             }
+            finally { Release(batch, n); }
         }
     }
 
@@ -296,26 +301,58 @@ public sealed class World : IDisposable
         if (want == o.live)
         {
             // The object is unchanged, but a child moved in may differ.
-            foreach (var child in o.Transform.children.ToArray()) if (child.SceneObject.live != (want && child.SceneObject.ActiveInHierarchy)) RefreshLife(child.SceneObject);
+            var kids = Snapshot(o.Transform.children, out int k);
+            try
+            {
+                for (int i = 0; i < k; i++) if (kids[i].SceneObject.live != (want && kids[i].SceneObject.ActiveInHierarchy)) RefreshLife(kids[i].SceneObject);
+            }
+            finally { Release(kids, k); }
             return;
         }
         o.live = want;
-        if (want)
+        // Copies from a pool: a script woken or put to sleep here may add or remove components and children.
+        var comps = Snapshot(o.components, out int n);
+        try
         {
-            foreach (var c in o.components.ToArray())
+            if (want)
             {
-                if (!o.live || o.destroyed) return;
-                if (!c.destroyed) Awaken(c);
+                for (int i = 0; i < n; i++)
+                {
+                    if (!o.live || o.destroyed) return;
+                    if (!comps[i].destroyed) Awaken(comps[i]);
+                }
+            }
+            else
+            {
+                for (int i = 0; i < n; i++)
+                    if (comps[i] is Behaviour b) Disable(b);
+                    else if (!comps[i].destroyed) comps[i].EngineDisable();
+                Routines.StopAllOf(o);
             }
         }
-        else
+        finally { Release(comps, n); }
+        var children = Snapshot(o.Transform.children, out int m);
+        try
         {
-            foreach (var c in o.components.ToArray())
-                if (c is Behaviour b) Disable(b);
-                else if (!c.destroyed) c.EngineDisable();
-            Routines.StopAllOf(o);
+            for (int i = 0; i < m; i++) RefreshLife(children[i].SceneObject);
         }
-        foreach (var child in o.Transform.children.ToArray()) RefreshLife(child.SceneObject);
+        finally { Release(children, m); }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private void Awaken(Component c)
@@ -352,8 +389,8 @@ public sealed class World : IDisposable
         updates.Add(b);
         fixedUpdates.Add(b);
         lateUpdates.Add(b);
-        Safe(b.EngineEnable);
-        Safe(b.CallOnEnable);
+        Guard.Run(static (Behaviour x) => x.EngineEnable(), b);
+        Guard.Run(static (Behaviour x) => x.CallOnEnable(), b);
         if (!b.started && b.enabledInLife) pendingStart.Add(b);
     }
 
@@ -362,8 +399,8 @@ public sealed class World : IDisposable
         if (!b.enabledInLife) return;
         b.enabledInLife = false;
         if ((b.hooks & HookSet.Collisions) != 0) CollisionListenersVersion++;
-        Safe(b.CallOnDisable);
-        Safe(b.EngineDisable);
+        Guard.Run(static (Behaviour x) => x.CallOnDisable(), b);
+        Guard.Run(static (Behaviour x) => x.EngineDisable(), b);
     }
 
     // ---- destroying ----

@@ -549,9 +549,31 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc, raw.sqlite3_extended_errcode(handle));
     }
 
-    public override void SetString(string key, string value) { base.SetString(key, value); Touch(key); }
-    public override void SetInt(string key, int value) { base.SetInt(key, value); Touch(key); }
-    public override void SetFloat(string key, float value) { base.SetFloat(key, value); Touch(key); }
+    // A value set again as it is stored is no change: a full save then writes only what changed since the last.
+    public override void SetString(string key, string value)
+    {
+        string text = value ?? "";
+        if (Holds(key, text)) return;
+        base.SetString(key, text);
+        Touch(key);
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        if (Holds(key, value)) return;
+        base.SetInt(key, value);
+        Touch(key);
+    }
+
+    public override void SetFloat(string key, float value)
+    {
+        if (Holds(key, value)) return;
+        base.SetFloat(key, value);
+        Touch(key);
+    }
+
+    private bool Holds<T>(string key, T value) where T : notnull =>
+        values.TryGetValue(key, out var v) && v is T held && held.Equals(value) && !deleted.Contains(key) && !unreadable.Contains(key);
 
     public override void DeleteKey(string key)
     {

@@ -13,6 +13,18 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = [];
         public Vector3 ImpulseOnA;
+        // Each side's collision record and its point arrays by count, refilled report after report.
+        public Collision? RecordA, RecordB;
+        public ContactPoint[]?[]? PointsA, PointsB;
+    }
+
+    private const int KeptPointArrays = 9;
+
+    private static ContactPoint[] RecordPoints(ref ContactPoint[]?[]? byCount, int n)
+    {
+        if (n >= KeptPointArrays) return new ContactPoint[n];
+        byCount ??= new ContactPoint[]?[KeptPointArrays];
+        return byCount[n] ??= new ContactPoint[n];
     }
 
     // Records of pairs that stopped touching, for the next pairs that start.
@@ -199,18 +211,22 @@ public sealed partial class PhysicsWorld
         bool bLive = !b.destroyed;
         Vector3 va = a.state?.attachedTo is { } ra ? ra.preStepVelocity : Vector3.Zero;
         Vector3 vb = b.state?.attachedTo is { } rb ? rb.preStepVelocity : Vector3.Zero;
+        // The pair's records and point arrays are refilled at each report: a listener reads them in its callback.
+        int n = pair.Points.Count;
         if (aLive && Listens(a, hook))
         {
-            var pts = new ContactPoint[pair.Points.Count];
+            var pts = RecordPoints(ref pair.PointsA, n);
             for (int i = 0; i < pts.Length; i++) pts[i] = new ContactPoint(pair.Points[i].point, pair.Points[i].normal, a, b, pair.Points[i].separation);
-            var col = new Collision(a, b, pts, vb - va, pair.ImpulseOnA);
+            var col = pair.RecordA ??= new Collision(a, b, pts, vb - va, pair.ImpulseOnA);
+            col.Refill(a, b, pts, vb - va, pair.ImpulseOnA);
             Send(a, hook, new Callback(hook, col, null));
         }
         if (bLive && Listens(b, hook))
         {
-            var pts = new ContactPoint[pair.Points.Count];
+            var pts = RecordPoints(ref pair.PointsB, n);
             for (int i = 0; i < pts.Length; i++) pts[i] = new ContactPoint(pair.Points[i].point, -pair.Points[i].normal, b, a, pair.Points[i].separation);
-            var col = new Collision(b, a, pts, va - vb, -pair.ImpulseOnA);
+            var col = pair.RecordB ??= new Collision(b, a, pts, va - vb, -pair.ImpulseOnA);
+            col.Refill(b, a, pts, va - vb, -pair.ImpulseOnA);
             Send(b, hook, new Callback(hook, col, null));
         }
     }

@@ -188,4 +188,36 @@ public class LifecycleTests : WorldTest
         Assert.Equal(["focus:False", "quit"], Journal.Take());
         Assert.Equal(0, Host.Run(5)); // the host stops once the game asked to quit
     }
+    private sealed class Toggled : Behaviour
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Switching_a_tree_of_objects_off_and_on_tells_every_behaviour_and_allocates_nothing()
+    {
+        World.Clock.TimeScale = 0;
+        var root = Make("Root");
+        var child = Make("Child", root.Transform);
+        var leaf = Make("Leaf", child.Transform);
+        var parts = new[] { root.AddComponent<Toggled>(), child.AddComponent<Toggled>(), child.AddComponent<Toggled>(), leaf.AddComponent<Toggled>() };
+        Host.Frame();
+        for (int i = 0; i < 3; i++) { root.SetActive(false); root.SetActive(true); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+            child.SetActive(false);
+            child.SetActive(true);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(parts, p => Assert.Equal(p.Enables - 1, p.Disables));
+        Assert.Equal([24, 44, 44, 44], parts.Select(p => p.Enables).ToArray());
+        Assert.Equal(0, bytes);
+    }
 }

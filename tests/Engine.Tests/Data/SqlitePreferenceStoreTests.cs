@@ -158,6 +158,35 @@ public class SqlitePreferenceStoreTests : WorldTest
     }
 
     [Fact]
+    public void A_value_set_again_as_it_is_stored_is_not_written_again()
+    {
+        var store = new SqlitePreferenceStore(folder);
+        for (int i = 0; i < 10; i++) store.SetInt("k" + i, i);
+        store.SetString("s", "text");
+        store.SetFloat("f", 0.5f);
+        store.Save();
+        int rows = 0;
+        store.AfterRowWritten = _ => rows++;
+
+        for (int i = 0; i < 10; i++) store.SetInt("k" + i, i);
+        store.SetString("s", "text");
+        store.SetFloat("f", 0.5f);
+        Assert.False(store.HasUnsavedChanges);
+        store.Save();
+        Assert.Equal(0, rows);
+
+        // A changed value, one stored under another type, and one deleted and set back are written.
+        store.SetInt("k3", 33);
+        store.SetString("k4", "4");
+        store.DeleteKey("k5");
+        store.SetInt("k5", 5);
+        store.Save();
+        Assert.Equal(3, rows);
+        var reread = new SqlitePreferenceStore(folder);
+        Assert.Equal((33, "4", 5, "text", 0.5f), (reread.GetInt("k3"), reread.GetString("k4"), reread.GetInt("k5"), reread.GetString("s"), reread.GetFloat("f")));
+    }
+
+    [Fact]
     public void A_type_mismatch_answers_the_default()
     {
         var store = new SqlitePreferenceStore(folder);

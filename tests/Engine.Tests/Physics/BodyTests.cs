@@ -196,6 +196,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void Bodies_resting_on_the_ground_hear_their_stay_every_step_without_allocating()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var counters = new CollisionStayCounter[3];
+        for (int i = 0; i < counters.Length; i++)
+            counters[i] = f.Body(new Vector3(i * 3f, 0.6f, 0), Vector3.One, 2f).SceneObject.AddComponent<CollisionStayCounter>();
+        var sum = f.Body(new Vector3(-3f, 0.6f, 0), Vector3.One, 2f).SceneObject.AddComponent<ImpulseSum>();
+        f.Seconds(1f);
+        int stays = counters.Sum(c => c.Stays);
+        var pushed = sum.Total;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(30);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(stays + 90, counters.Sum(c => c.Stays));
+        // The record is refilled each step with that step's contact: the ground keeps holding the box up.
+        Assert.True(sum.Total.Y - pushed.Y > 0.5f * 2f * 9.81f * 0.02f * 30, $"impulse over the steps {sum.Total - pushed}");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_new_contact_after_one_ended_reports_its_own_colliders_and_points()
     {
         using var f = new PhysicsFixture();

@@ -71,4 +71,49 @@ public class WalkSceneTests
         foreach (var b in perFrame) if (b != 0) allocating++;
         Assert.True(allocating <= 3, $"{allocating} of {perFrame.Length} frames allocated: {string.Join(" ", perFrame.ToArray())}");
     }
+
+    [Fact]
+    public void A_steady_walking_frame_of_the_full_city_with_its_traffic_walkers_and_officers_allocates_next_to_nothing()
+    {
+        using var run = new GameRun(fullCity: true);
+        run.RunToGame();
+        var stick = new Forward();
+        PlCtrl.I!.Joystick = stick;
+        int saves = 0;
+        Action counted = () => saves++;
+        StaticData.SavePD += counted;
+        try
+        {
+            var perFrame = new long[300];
+            var saveFrames = new bool[perFrame.Length];
+            const int warm = 240;
+            for (int i = 0; i < warm + perFrame.Length; i++)
+            {
+                if (i % 90 == 0) stick.PublicMotion = (i / 90 % 4) switch { 0 => new(0, 1), 1 => new(1, 0), 2 => new(0, -0.4f), _ => new(-1, 0) };
+                // The walkers' next spawn pass, brought forward from 10 s in: once the frame rate is known it fills
+                // the street to its budget, and the walkers it makes settle before the frames are counted.
+                if (i == 60) WMetaCtrlN.I!.spawnTimer = 0f;
+                int k = i - warm, savesBefore = saves;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                run.Host.Frame();
+                if (k < 0) continue;
+                perFrame[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+                saveFrames[k] = saves != savesBefore;
+            }
+            Assert.True(TStraffSpawnItN.I!.ActiveObjs.Count >= 3, $"{TStraffSpawnItN.I.ActiveObjs.Count} cars in play");
+            Assert.True(WMetaCtrlN.I!.countActivePeople >= 8, $"{WMetaCtrlN.I.countActivePeople} walkers in play");
+            Assert.NotEmpty(CopContrlN.Instance!.livedPolicemans);
+
+            // What still allocates now and then: a contact pair met for the first time, a car let into the street (its
+            // body built anew, and at its first outing its effects made) and a walker or car growing a list to its
+            // working size. A steady cost, in every frame or every few, fails here.
+            var steady = Enumerable.Range(0, perFrame.Length).Where(i => !saveFrames[i]).Select(i => perFrame[i]).ToList();
+            int allocating = steady.Count(b => b > 0);
+            string shown = string.Join(" ", perFrame);
+            Assert.True(allocating <= steady.Count / 10, $"{allocating} of {steady.Count} frames allocated: {shown}");
+            long besideTheLargest = steady.Order().SkipLast(3).Sum();
+            Assert.True(besideTheLargest <= 64L * steady.Count, $"{besideTheLargest} B over {steady.Count} frames beside the 3 largest: {shown}");
+        }
+        finally { StaticData.SavePD -= counted; }
+    }
 }

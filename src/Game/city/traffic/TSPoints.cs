@@ -17,4 +17,6 @@ public sealed class TSPoints
     public int leftParalelLaneIndex = -1;
     public float maxSpeedLimit = 1000f;
     public TSConnectorOtherPoints[] otherConnectorsPoints = [];
+    /// <summary>The last ledger pruning that kept this point, so a point held again is kept once.</summary>
+    internal long ledgerMark;
 }

@@ -60,14 +60,10 @@ public sealed partial class TsNavN : Behaviour
     /// <summary>The length of lane the queued points span, kept exactly as points are queued and let go.</summary>
     public float heldLength;
 
-    /// <summary>
-    /// Every point this car took a hold on; stale entries (let go since) are harmless and pruned now and then. A set:
-    /// a point taken back after another holder had it would otherwise be listed again each time, and a car waiting
-    /// long at a contested point grew its list without end.
-    /// </summary>
-    private HashSet<TSPoints> ledger = [];
-    private const int LedgerPrune = 256;
-    private Predicate<TSPoints>? notMine;
+    /// <summary>Every point this car took a hold on; stale entries (let go since) are harmless and pruned now and then.</summary>
+    private readonly List<TSPoints> ledger = new(LedgerPrune + 1);
+    // A car holds a few points at a time: pruned this often, the ledger stays within the room it is given.
+    private const int LedgerPrune = 64;
 
     private const int MaxPathAppends = 32;
     private const float PassedRadius = 12f;
@@ -80,8 +76,8 @@ public sealed partial class TsNavN : Behaviour
         reservedPoints = new();
         reservedChangeLanePoints = new();
         reservedConnectors = new();
-        ledger = [];
-        notMine = q => q.reservationID != myID;
+        ledger.Clear();
+        ledger.Capacity = LedgerPrune + 1; // a copy's list is made as small as its template's
         lastQueuedPoint = null;
         requestedConnector = null;
         myTransform = Transform;
@@ -399,7 +395,29 @@ public sealed partial class TsNavN : Behaviour
         if (p.reservationID != myID) ledger.Add(p);
         p.reservationID = myID;
         p.carwhoReserved = carControllerAI;
-        if (ledger.Count > LedgerPrune) ledger.RemoveWhere(notMine ??= q => q.reservationID != myID);
+        if (ledger.Count > LedgerPrune) PruneLedger();
+    }
+
+    private int ledgerPrunings;
+
+    /// <summary>
+    /// Drops the points no longer held, in place and in order. A point let go and held again was noted twice: it is
+    /// kept once, or the ledger of a car that keeps holding the same stretch would grow past the pruning mark and be
+    /// walked at every point it takes.
+    /// </summary>
+    private void PruneLedger()
+    {
+        // Unique to this car and this pruning: another car's mark on a point it held before never matches.
+        long mark = (long)myID << 32 | (uint)++ledgerPrunings;
+        int kept = 0;
+        for (int i = 0; i < ledger.Count; i++)
+        {
+            var p = ledger[i];
+            if (p.reservationID != myID || p.ledgerMark == mark) continue;
+            p.ledgerMark = mark;
+            ledger[kept++] = p;
+        }
+        ledger.RemoveRange(kept, ledger.Count - kept);
     }
 
     private TSPoints CrossPoint(TSConnectorOtherPoints q, out TSLaneConnector c)
