@@ -28,9 +28,11 @@ internal static class BootBench
         }
         var ic = CultureInfo.InvariantCulture;
         string Median(List<double> s) => s.Count == 0 ? "n/a" : s.Order().ElementAt(s.Count / 2).ToString("0.000", ic);
-        if (win.Count > 0) table.Add("windowed, launch to the first game frame", Med(win) * 1000, P90(win) * 1000, win.Count, 1500);
+        if (win.Count > 0) table.Add("windowed, launch to the first game frame", Med(win) * 1000, P90(win) * 1000, win.Count, 1200);
         if (head.Count > 0) table.Add("headless, launch to the first game frame", Med(head) * 1000, P90(head) * 1000, head.Count, 0);
-        Console.WriteLine($"boot: windowed_s={Median(win)} headless_s={Median(head)}");
+        string P90s(List<double> s) => s.Count == 0 ? "n/a" : P90(s).ToString("0.000", ic);
+        // The windowed target: median 1.2 s and p90 1.4 s.
+        Console.WriteLine($"boot: windowed_s={Median(win)} windowed_p90_s={P90s(win)} headless_s={Median(head)}");
     }
 
     private static double Med(List<double> s) => s.Order().ElementAt(s.Count / 2);

@@ -121,21 +121,25 @@ internal sealed unsafe class GpuCache : IDisposable
             bool opaque = true;
             for (int i = 3; i < bytes.Length; i += 4) opaque &= bytes[i] == 255;
             e.Opaque = opaque;
-            if (e.Version == int.MinValue || e.Gpu.Width != t.Width)
+            // A mipmapped picture goes up with its smaller levels, built on the CPU (see MipChain), whether new or changed.
+            if (e.Version == int.MinValue || e.Gpu.Width != t.Width || t.Mipmaps)
             {
                 if (e.Version != int.MinValue) Raylib.UnloadTexture(e.Gpu);
-                fixed (byte* p = bytes)
+                var chain = t.Mipmaps ? MipChain.Build(t.Pixels, t.Width, t.Height) : t.Pixels;
+                fixed (Rgba32* p = chain)
                 {
-                    var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var img = new Raylib_cs.Image
+                    {
+                        Data = p, Width = t.Width, Height = t.Height, Format = PixelFormat.UncompressedR8G8B8A8,
+                        Mipmaps = t.Mipmaps ? MipChain.Levels(t.Width, t.Height) : 1,
+                    };
                     e.Gpu = Raylib.LoadTextureFromImage(img);
                 }
-                if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
                 Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
             }
             else
             {
                 fixed (byte* p = bytes) Raylib.UpdateTexture(e.Gpu, p);
-                if (t.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
             }
             e.Version = t.Version;
             t.ReleasePixels();

@@ -6,9 +6,12 @@ namespace Game.Tests.Launch;
 
 public class BootWarmUpTests
 {
-    [Fact]
-    public void The_warm_up_builds_its_city_on_its_own_thread_and_leaves_the_game_world_alone()
+    [Theory]
+    [InlineData("city")]
+    [InlineData("templates")]
+    public void Each_warm_up_runs_on_its_own_thread_and_leaves_the_game_world_alone(string which)
     {
+        Func<Exception?> warmUp = which == "city" ? BootWarmUp.Run : BootWarmUp.ReadTemplates;
         using var world = new World();
         using var faults = new FaultWatch(world);
         world.MakeCurrent();
@@ -21,7 +24,7 @@ public class BootWarmUpTests
         thread = new Thread(() =>
         {
             Log.AddListener(hear);
-            failure = BootWarmUp.Run();
+            failure = warmUp();
         });
         try
         {
