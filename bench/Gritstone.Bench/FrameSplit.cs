@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Engine;
 
@@ -9,7 +8,7 @@ internal static class FrameSplit
 {
     public static string Describe(FrameProfile profile, int frames, double frameMs)
     {
-        double perFrame = 1000.0 / Stopwatch.Frequency / frames;
+        double perFrame = 1000.0 / profile.Frequency / frames;
         var parts = new Dictionary<string, double> { ["physics"] = 0, ["ai"] = 0, ["animation"] = 0, ["interface"] = 0, ["other"] = 0 };
         var costs = new List<(string name, double ms)>();
         foreach (var (phase, ticks) in profile.ByPhase)

@@ -135,7 +135,7 @@ internal static class PopulationBench
                 $" pools officers={police.livedPolicemans.Count + police.pull.Count} gang={gangs.livedBandits.Count} cars={traffic.AllCars.Count}" +
                 $" route_points_passed={walk.Passed}/{route.Length} gang_point_m={bandPoint:0} stars={police.Stars}");
 
-            var profile = new FrameProfile();
+            var profile = new FrameProfile(ThreadCpuClock.NowNs, 1e9);
             world.Profile = profile;
             long profiledNs = 0;
             for (int i = 0; i < ProfiledFrames; i++)

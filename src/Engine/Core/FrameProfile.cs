@@ -12,10 +12,10 @@ public sealed class FrameProfile
     private readonly Dictionary<string, long> byPhase = [];
     private readonly HashSet<Type> onCanvas = [];
 
-    /// <summary>Stopwatch ticks spent in the hooks of each behaviour type.</summary>
+    /// <summary>Clock ticks spent in the hooks of each behaviour type.</summary>
     public IReadOnlyDictionary<Type, long> ByType => byType;
 
-    /// <summary>Stopwatch ticks spent in each engine phase (outside the behaviour hooks).</summary>
+    /// <summary>Clock ticks spent in each engine phase (outside the behaviour hooks).</summary>
     public IReadOnlyDictionary<string, long> ByPhase => byPhase;
 
     /// <summary>The behaviour types seen on interface elements (objects placed by a rect transform).</summary>
@@ -41,5 +41,17 @@ public sealed class FrameProfile
         byPhase[name] = v + ticks;
     }
 
-    internal static long Now() => Stopwatch.GetTimestamp();
+    private readonly Func<long>? clock;
+
+    /// <summary>Ticks of the clock per second.</summary>
+    public double Frequency { get; }
+
+    /// <summary>Timed by the stopwatch, or by <paramref name="clock"/> (a benchmark's thread CPU time) at <paramref name="frequency"/> ticks a second.</summary>
+    public FrameProfile(Func<long>? clock = null, double frequency = 0)
+    {
+        this.clock = clock;
+        Frequency = clock is null || frequency <= 0 ? Stopwatch.Frequency : frequency;
+    }
+
+    internal long Now() => clock is null ? Stopwatch.GetTimestamp() : clock();
 }

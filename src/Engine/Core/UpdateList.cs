@@ -43,10 +43,10 @@ internal sealed class UpdateList(HookSet hook)
                 var b = items[i];
                 if (!b.enabledInLife || b.destroyed) { needsCompact = true; continue; }
                 if (!b.started) continue;
-                long t0 = profile is null ? 0 : FrameProfile.Now();
+                long t0 = profile is null ? 0 : profile.Now();
                 try { call(b); }
                 catch (Exception e) { Log.Exception(e); }
-                profile?.AddHook(b, FrameProfile.Now() - t0);
+                profile?.AddHook(b, profile.Now() - t0);
             }
         }
         finally { running = false; }

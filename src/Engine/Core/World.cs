@@ -151,7 +151,7 @@ public sealed class World : IDisposable
         c.unscaledTime += unscaled;
 
         var prof = Profile;
-        long t = prof is null ? 0 : FrameProfile.Now();
+        long t = prof is null ? 0 : prof.Now();
         Guard.Raise(InputPhase);
         if (prof is not null) t = Lap(prof, "input", t);
 
@@ -169,7 +169,7 @@ public sealed class World : IDisposable
                 RunPendingStarts();
                 if (prof is not null) t = Lap(prof, "starts", t);
                 fixedUpdates.Run(b => b.CallFixedUpdate(), prof);
-                if (prof is not null) t = FrameProfile.Now();
+                if (prof is not null) t = prof.Now();
                 Guard.Raise(PhysicsStep, (float)step);
                 if (prof is not null) t = Lap(prof, "physics", t);
                 Guard.Raise(AfterPhysicsStep);
@@ -187,11 +187,11 @@ public sealed class World : IDisposable
         }
 
         c.time += c.deltaTime;
-        if (prof is not null) t = FrameProfile.Now();
+        if (prof is not null) t = prof.Now();
         RunPendingStarts();
         if (prof is not null) t = Lap(prof, "starts", t);
         updates.Run(b => b.CallUpdate(), prof);
-        if (prof is not null) t = FrameProfile.Now();
+        if (prof is not null) t = prof.Now();
         Routines.RunFrame();
         if (prof is not null) t = Lap(prof, "routines", t);
         Invokes.Run();
@@ -200,14 +200,14 @@ public sealed class World : IDisposable
         Scenes.StepBackgroundLoads();
         if (prof is not null) t = Lap(prof, "destroys-loads", t);
         lateUpdates.Run(b => b.CallLateUpdate(), prof);
-        if (prof is not null) t = FrameProfile.Now();
+        if (prof is not null) t = prof.Now();
         Guard.Raise(RenderPhase);
         if (prof is not null) Lap(prof, "render", t);
     }
 
     private static long Lap(FrameProfile prof, string phase, long since)
     {
-        long now = FrameProfile.Now();
+        long now = prof.Now();
         prof.AddPhase(phase, now - since);
         return now;
     }
@@ -218,7 +218,7 @@ public sealed class World : IDisposable
         if (!InFrame) return;
         MakeCurrent();
         var prof = Profile;
-        long t = prof is null ? 0 : FrameProfile.Now();
+        long t = prof is null ? 0 : prof.Now();
         Routines.RunEndOfFrame();
         if (prof is not null) t = Lap(prof, "routines", t);
         ProcessDestroys();

@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var prof = world.Profile;
-        long t = prof is null ? 0 : FrameProfile.Now();
+        long t = prof is null ? 0 : prof.Now();
         Flush();
         StepCount++;
         Inbound(dt);
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static long Lap(FrameProfile prof, string phase, long since)
     {
-        long now = FrameProfile.Now();
+        long now = prof.Now();
         prof.AddPhase(phase, now - since);
         return now;
     }
