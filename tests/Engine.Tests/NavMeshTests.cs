@@ -141,9 +141,12 @@ public sealed class NavMeshTests : IDisposable
         int opened = 0, openedPlain = 0;
         var starts = new[] { new Vector3(1, 0, 1), new Vector3(30, 0, 45), new Vector3(20, 0, 58) };
         var goals = new[] { new Vector3(50, 0, 54), new Vector3(85, 0, 5), new Vector3(70, 0, 30), new Vector3(30, 6, 30), new Vector3(-20, 0, 30), new Vector3(59.9f, 0, 40) };
+        // Whole small islands, and the rings round the goal a large one is searched by.
+        foreach (int small in new[] { 2048, 0 })
         foreach (var start in starts)
             foreach (var goal in goals)
             {
+                nav.SmallIsland = small;
                 nav.NearestByIslands = false;
                 Assert.True(nav.CalculatePath(start, goal, plain));
                 openedPlain += nav.LastExpanded;

@@ -403,6 +403,7 @@ public sealed class NavMeshData
     // Polygon → island (polygons joined by portals); empty when some portal leads one way only, as then what a
     // start reaches is not its island. Made at the first plan.
     private int[]? island;
+    private int[][] islandPolygons = [];
     private int[] ringSeen = [];
     private int ringStamp;
     private const int MaxRing = 96;
@@ -430,22 +431,43 @@ public sealed class NavMeshData
             }
             next++;
         }
+        var counts = new int[next];
+        foreach (int i in id) counts[i]++;
+        islandPolygons = new int[next][];
+        for (int i = 0; i < next; i++) islandPolygons[i] = new int[counts[i]];
+        Array.Clear(counts);
+        for (int r = 0; r < id.Length; r++) islandPolygons[id[r]][counts[id[r]]++] = r;
         return island = id;
     }
 
+    /// <summary>Up to this many polygons an island is looked through whole; a larger one ring by ring round the goal.</summary>
+    internal int SmallIsland { get; set; } = 2048;
+
     /// <summary>
-    /// The polygon of the island nearest the point, looking outward from it cell ring by cell ring; -1 when the
-    /// point is off the grid, none lies within reach of the rings, or two are as near (the search then decides).
+    /// The polygon of the island nearest the point: a small island looked through whole, a large one outward from
+    /// the point cell ring by cell ring; -1 when the point is off the grid of a large island, none lies within reach
+    /// of the rings, or two are as near (the search then decides).
     /// </summary>
     private int NearestOfIsland(int[] isl, int which, Vector2 p)
     {
+        float best = float.MaxValue;
+        int bestR = -1;
+        bool tie = false;
+        var members = islandPolygons[which];
+        if (members.Length <= SmallIsland)
+        {
+            foreach (int r in members)
+            {
+                float d = DistanceToRect(r, p);
+                if (d < best) { best = d; bestR = r; tie = false; }
+                else if (d == best) tie = true;
+            }
+            return tie ? -1 : bestR;
+        }
         int gx = (int)MathF.Floor((p.X - origin.X) / cell), gz = (int)MathF.Floor((p.Y - origin.Y) / cell);
         if (gx < 0 || gz < 0 || gx >= width || gz >= depth) return -1;
         if (ringSeen.Length != rects.Length) ringSeen = new int[rects.Length];
         ringStamp++;
-        float best = float.MaxValue;
-        int bestR = -1;
-        bool tie = false;
         for (int rad = 0; rad <= MaxRing; rad++)
         {
             // Every polygon within the best distance (and a little) has a cell in the rings seen so far.
