@@ -135,7 +135,9 @@ internal static class PopulationBench
                 $" pools officers={police.livedPolicemans.Count + police.pull.Count} gang={gangs.livedBandits.Count} cars={traffic.AllCars.Count}" +
                 $" route_points_passed={walk.Passed}/{route.Length} gang_point_m={bandPoint:0} stars={police.Stars}");
 
-            var profile = new FrameProfile(ThreadCpuClock.NowNs, 1e9);
+            // The split reads the stopwatch: the thread's CPU clock is a system call, dearer than the smallest
+            // hooks it would time (the animators' and agents' read up to twice their cost).
+            var profile = new FrameProfile();
             world.Profile = profile;
             long profiledNs = 0;
             for (int i = 0; i < ProfiledFrames; i++)
