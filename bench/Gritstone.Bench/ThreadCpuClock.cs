@@ -23,7 +23,14 @@ internal static class ThreadCpuClock
     private static extern int ClockGetTime(int clock, out Timespec time);
 
     /// <summary>True when the figures are the thread's CPU time (not the wall-clock fallback).</summary>
-    public static bool IsThreadTime { get; } = OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTimeId, out _) == 0;
+    public static bool IsThreadTime { get; } = Probe();
+
+    private static bool Probe()
+    {
+        try { return OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTimeId, out _) == 0; }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
 
     /// <summary>The thread's CPU time so far, in nanoseconds (a reading to subtract from a later one).</summary>
     public static long Now()

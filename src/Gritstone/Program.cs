@@ -159,6 +159,7 @@ void RequestQuit(PosixSignalContext context)
 static void RunHeadless(World world, int? frames, Game.BootProbe? probe)
 {
     var host = new HeadlessHost(world);
+    world.DrawsNothing = true;
     if (probe is not null)
     {
         while (!world.QuitRequested) { probe.BeforeTick(); host.Frame(); probe.AfterFrame(); }

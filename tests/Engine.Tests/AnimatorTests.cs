@@ -187,6 +187,51 @@ public sealed class AnimatorTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(10f, 1)]     // near, in front: every step
+    [InlineData(45f, 2)]     // between: every second step
+    [InlineData(100f, 4)]    // far: every fourth
+    [InlineData(-20f, 4)]    // behind the camera
+    public void Figures_far_from_the_camera_or_behind_it_pose_less_often_and_move_the_same(float z, int every)
+    {
+        var cam = new SceneObject("Cam") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Walk", HumanClips.Get("Walk"));
+        Animator Figure(string name, bool lod)
+        {
+            var go = new SceneObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, z);
+            var a = go.AddComponent<Animator>();
+            a.Skeleton = HumanSkeleton.Build(go.Transform);
+            a.PoseLevelOfDetail = lod;
+            a.Controller = c;
+            a.ApplyRootMotion = true;
+            return a;
+        }
+        var lodded = Figure("far", true);
+        var full = Figure("full", false);
+        var leg = lodded.Skeleton!.Get(HumanBone.LeftUpperLeg)!;
+        int posed = 0;
+        const int steps = 48;
+        for (int f = 0; f < steps; f++)
+        {
+            var before = leg.LocalRotation;
+            host.Frame();
+            if (leg.LocalRotation != before) posed++;
+            // What the game reads off the figure is the same as a figure posed every step.
+            Assert.Equal(full.Transform.Position, lodded.Transform.Position);
+            Assert.Equal(full.DeltaPosition, lodded.DeltaPosition);
+            Assert.Equal(full.GetCurrentAnimatorStateInfo(0).normalizedTime, lodded.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        }
+        Assert.InRange(posed, steps / every - 1, steps / every + 1);
+        // Its bones show the pose of the last step it posed: one more step in range poses again with the full figure's.
+        lodded.PoseLevelOfDetail = false;
+        host.Frame();
+        for (int i = 0; i < HumanSkeleton.BoneCount; i++)
+            Assert.Equal(full.Skeleton![i]!.LocalRotation, lodded.Skeleton![i]!.LocalRotation);
+    }
+
     [Fact]
     public void Root_motion_per_step_follows_clip_speed_and_facing()
     {

@@ -101,6 +101,30 @@ public class CanvasTests : IDisposable
         Assert.Equal(["A down 0", "A up 0", "A click 0", "A down 0", "A drag 0", "A up 0"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithNothingDrawnTheLayoutWaitsForAFingerAndTheFingerStillHitsWhatIsThere(bool drawsNothing)
+    {
+        world.DrawsNothing = drawsNothing;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var c = Canvas.Create("UI", new Vector2(1280, 720));
+        var a = Box(c.Transform, "A", new(0, 0), new(100, 100));
+        a.RectTransform.Place(new(1, 0), new(1, 0), Vector2.Zero, new(100, 100));
+        Frame(() => { });
+        Assert.True(a.RectTransform.Position.X < 1300f);
+        // The window grows: the box on the right edge moves with it when the canvas is laid out.
+        Screen.Width = 1600;
+        Screen.Height = 900;
+        Frame(() => { });
+        Assert.Equal(drawsNothing, a.RectTransform.Position.X < 1300f);
+        Frame(() => Input.SetFinger(0, new(1560, 40)));
+        Frame(() => Input.ReleaseFinger(0));
+        Assert.Equal(["A down 0", "A up 0", "A click 0"], log);
+        Assert.True(a.RectTransform.Position.X > 1500f);
+    }
+
     [Fact]
     public void TwoFingersAreSeparatePointers()
     {

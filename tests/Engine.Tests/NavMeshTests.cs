@@ -124,6 +124,45 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void A_goal_out_of_reach_gets_the_way_the_whole_search_gives_without_opening_the_whole_island()
+    {
+        // A yard of posts, a walled-off pen and a far island: goals off the mesh, in the pen, on the island, in the air.
+        var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0.3f };
+        input.AddQuad(0, 0, 60, 60);
+        input.AddQuad(80, 0, 90, 10);
+        var rng = new Random(3);
+        for (int i = 0; i < 40; i++)
+            input.Obstacles.Add(new NavObstacleBox(new Vector3(rng.Next(2, 58), 1, rng.Next(2, 40)), new Vector3(0.5f + rng.Next(3), 1, 0.5f + rng.Next(3))));
+        foreach (var (c, e) in new[] { ((50f, 50f), (10f, 0.5f)), ((50f, 59f), (10f, 0.5f)), ((40f, 50f), (0.5f, 10f)), ((60f, 50f), (0.5f, 10f)) })
+            input.Obstacles.Add(new NavObstacleBox(new Vector3(c.Item1, 1, c.Item2), new Vector3(e.Item1, 1, e.Item2)));
+        var nav = NavMeshData.Bake(input);
+        var plain = new NavMeshPath();
+        var quick = new NavMeshPath();
+        int opened = 0, openedPlain = 0;
+        var starts = new[] { new Vector3(1, 0, 1), new Vector3(30, 0, 45), new Vector3(20, 0, 58) };
+        var goals = new[] { new Vector3(50, 0, 54), new Vector3(85, 0, 5), new Vector3(70, 0, 30), new Vector3(30, 6, 30), new Vector3(-20, 0, 30), new Vector3(59.9f, 0, 40) };
+        // Whole small islands, and the rings round the goal a large one is searched by.
+        foreach (int small in new[] { 2048, 0 })
+        foreach (var start in starts)
+            foreach (var goal in goals)
+            {
+                nav.SmallIsland = small;
+                nav.NearestByIslands = false;
+                Assert.True(nav.CalculatePath(start, goal, plain));
+                openedPlain += nav.LastExpanded;
+                nav.NearestByIslands = true;
+                Assert.True(nav.CalculatePath(start, goal, quick));
+                opened += nav.LastExpanded;
+                Assert.Equal(plain.Status, quick.Status);
+                Assert.Equal(plain.Corners, quick.Corners);
+            }
+        Assert.True(opened * 2 < openedPlain, $"opened {opened} of {openedPlain}");
+        // A goal within reach is planned as before.
+        nav.CalculatePath(new Vector3(1, 0, 1), new Vector3(55, 0, 10), quick);
+        Assert.Equal(NavMeshPathStatus.PathComplete, quick.Status);
+    }
+
+    [Fact]
     public void Sample_position_finds_nearest_point_and_heights_follow_ramps()
     {
         var input = new NavMeshBuildInput { CellSize = 0.5f, AgentRadius = 0f };

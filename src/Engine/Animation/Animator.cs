@@ -64,6 +64,20 @@ public sealed class Animator : Behaviour
     /// <summary>Skip pose and IK work for animators nobody sees (root motion, events and states still run).</summary>
     public bool PoseEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Poses far from the main camera, or behind it, every few steps only (states, root motion, events and IK goals
+    /// still run every step; the bones keep the last pose between). Off, every step poses.
+    /// </summary>
+    public bool PoseLevelOfDetail { get; set; } = true;
+
+    /// <summary>Within this distance of the main camera a figure poses every step.</summary>
+    public const float PoseNearDistance = 30f;
+    /// <summary>Beyond this distance (or behind the camera) a figure poses every fourth step; between, every second.</summary>
+    public const float PoseFarDistance = 60f;
+
+    /// <summary>Steps left until this animator poses again.</summary>
+    private int poseWait;
+
     public Vector3 DeltaPosition { get; private set; }
     public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
     public Vector3 Velocity { get; private set; }
@@ -304,7 +318,8 @@ public sealed class Animator : Behaviour
                 try { b.OnStateUpdate(this, Info(l.Current), li); } catch (Exception ex) { Log.Exception(ex); }
         }
 
-        if (PoseEnabled && Skeleton is not null) BuildPose();
+        bool pose = PoseEnabled && Skeleton is not null && PoseDue();
+        if (pose) BuildPose();
 
         var rot = Transform.Rotation;
         DeltaPosition = Vector3.Transform(rootLocal, rot);
@@ -320,7 +335,7 @@ public sealed class Animator : Behaviour
             Transform.Rotation = DeltaRotation * rot;
         }
 
-        if (PoseEnabled && Skeleton is not null) IKPass();
+        if (pose) IKPass();
 
         if (pendingEvents.Count > 0)
         {
@@ -329,6 +344,42 @@ public sealed class Animator : Behaviour
             pendingEvents.Clear();
             foreach (var e in fire) SceneObject.SendMessage(e.FunctionName, e.Parameter);
         }
+    }
+
+    private bool PoseDue()
+    {
+        if (!PoseLevelOfDetail) return true;
+        if (--poseWait > 0) return false;
+        int every = PoseInterval(Transform.Position, out int frame);
+        // Each figure keeps a phase of its own, so figures that came into range together do not all pose on one step.
+        poseWait = every - (int)((uint)(frame + InstanceId) % (uint)every);
+        return true;
+    }
+
+    [ThreadStatic] private static World? viewWorld;
+    [ThreadStatic] private static int viewFrame;
+    [ThreadStatic] private static bool viewKnown;
+    [ThreadStatic] private static Vector3 viewPosition, viewForward;
+
+    /// <summary>How many steps apart a figure at this point poses, from the main camera of this frame.</summary>
+    private static int PoseInterval(Vector3 at, out int frame)
+    {
+        var w = World.Current;
+        frame = w?.Clock.FrameCount ?? 0;
+        if (!ReferenceEquals(w, viewWorld) || frame != viewFrame)
+        {
+            viewWorld = w;
+            viewFrame = frame;
+            var cam = Camera.Main;
+            viewKnown = cam is not null;
+            if (cam is not null) { viewPosition = cam.Transform.Position; viewForward = cam.Transform.Forward; }
+        }
+        if (!viewKnown) return 1;
+        var d = at - viewPosition;
+        float d2 = d.LengthSquared();
+        if (d2 <= PoseNearDistance * PoseNearDistance && Vector3.Dot(d, viewForward) >= -2f) return 1;
+        if (d2 > PoseFarDistance * PoseFarDistance || Vector3.Dot(d, viewForward) < -2f) return 4;
+        return 2;
     }
 
     private void FindReceivers()

@@ -75,10 +75,12 @@ public sealed class EventSystem
     private void Process()
     {
         if (!Enabled) return;
-        Canvas.LayoutAll();
         var touches = frameTouches;
         touches.Clear();
         touches.AddRange(Input.Touches);
+        // The layout places what the touches hit and what the window draws; with neither, it waits.
+        if (touches.Count == 0 && pointers.Count == 0 && world.DrawsNothing) return;
+        Canvas.LayoutAll();
         foreach (var t in touches)
         {
             switch (t.Phase)

@@ -32,7 +32,7 @@ internal sealed class UpdateList(HookSet hook)
         items.Insert(i < 0 ? ~i : i, b);
     }
 
-    public void Run(Action<Behaviour> call)
+    public void Run(Action<Behaviour> call, FrameProfile? profile = null)
     {
         running = true;
         try
@@ -43,8 +43,10 @@ internal sealed class UpdateList(HookSet hook)
                 var b = items[i];
                 if (!b.enabledInLife || b.destroyed) { needsCompact = true; continue; }
                 if (!b.started) continue;
+                long t0 = profile is null ? 0 : profile.Now();
                 try { call(b); }
                 catch (Exception e) { Log.Exception(e); }
+                profile?.AddHook(b, profile.Now() - t0);
             }
         }
         finally { running = false; }

@@ -62,6 +62,16 @@ public sealed class World : IDisposable
     /// <summary>Set-up reports raised while this world runs (the game's error reports).</summary>
     public event Action<string>? Reported;
 
+    /// <summary>
+    /// Set by a host that draws no frame (the headless runner, benchmarks): work whose only reader is the picture,
+    /// such as interface layout with no pointer down or switching renderers by distance, may be skipped. Off by
+    /// default, so tests run the frame a window runs.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
+
+    /// <summary>Times the frame's hooks and phases while set (benchmarks); null in the game.</summary>
+    public FrameProfile? Profile { get; set; }
+
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool HasFocus { get; private set; } = true;
@@ -140,7 +150,10 @@ public sealed class World : IDisposable
         c.deltaTime = (float)(unscaled * c.TimeScale);
         c.unscaledTime += unscaled;
 
+        var prof = Profile;
+        long t = prof is null ? 0 : prof.Now();
         Guard.Raise(InputPhase);
+        if (prof is not null) t = Lap(prof, "input", t);
 
         c.accumulator += c.deltaTime;
         int steps = 0;
@@ -154,10 +167,15 @@ public sealed class World : IDisposable
             try
             {
                 RunPendingStarts();
-                fixedUpdates.Run(b => b.CallFixedUpdate());
+                if (prof is not null) t = Lap(prof, "starts", t);
+                fixedUpdates.Run(b => b.CallFixedUpdate(), prof);
+                if (prof is not null) t = prof.Now();
                 Guard.Raise(PhysicsStep, (float)step);
+                if (prof is not null) t = Lap(prof, "physics", t);
                 Guard.Raise(AfterPhysicsStep);
+                if (prof is not null) t = Lap(prof, "after-physics", t);
                 Routines.RunFixedStep();
+                if (prof is not null) t = Lap(prof, "routines", t);
             }
             finally { c.inFixedStep = false; }
         }
@@ -169,14 +187,29 @@ public sealed class World : IDisposable
         }
 
         c.time += c.deltaTime;
+        if (prof is not null) t = prof.Now();
         RunPendingStarts();
-        updates.Run(b => b.CallUpdate());
+        if (prof is not null) t = Lap(prof, "starts", t);
+        updates.Run(b => b.CallUpdate(), prof);
+        if (prof is not null) t = prof.Now();
         Routines.RunFrame();
+        if (prof is not null) t = Lap(prof, "routines", t);
         Invokes.Run();
+        if (prof is not null) t = Lap(prof, "invokes", t);
         RunDelayedDestroys();
         Scenes.StepBackgroundLoads();
-        lateUpdates.Run(b => b.CallLateUpdate());
+        if (prof is not null) t = Lap(prof, "destroys-loads", t);
+        lateUpdates.Run(b => b.CallLateUpdate(), prof);
+        if (prof is not null) t = prof.Now();
         Guard.Raise(RenderPhase);
+        if (prof is not null) Lap(prof, "render", t);
+    }
+
+    private static long Lap(FrameProfile prof, string phase, long since)
+    {
+        long now = prof.Now();
+        prof.AddPhase(phase, now - since);
+        return now;
     }
 
     /// <summary>After the frame is drawn: end-of-frame routines, destroys, the scene swap, and the quit when asked.</summary>
@@ -184,9 +217,13 @@ public sealed class World : IDisposable
     {
         if (!InFrame) return;
         MakeCurrent();
+        var prof = Profile;
+        long t = prof is null ? 0 : prof.Now();
         Routines.RunEndOfFrame();
+        if (prof is not null) t = Lap(prof, "routines", t);
         ProcessDestroys();
         Scenes.ActivatePending();
+        if (prof is not null) Lap(prof, "destroys-loads", t);
         InFrame = false;
 
         if (QuitRequested) RunQuit();

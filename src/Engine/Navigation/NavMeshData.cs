@@ -354,6 +354,10 @@ public sealed class NavMeshData
         int found = -1;
         int closest = sr;
         float closestD = DistanceToRect(sr, goal2);
+        // A goal the start cannot reach ends the path at the reachable polygon nearest it: known beforehand, the
+        // search stops when it opens that one (its way is settled then), instead of opening the whole island.
+        int nearest = -1;
+        if (NearestByIslands && Islands() is { Length: > 0 } isl && (er < 0 || isl[er] != isl[sr])) nearest = NearestOfIsland(isl, isl[sr], goal2);
         while (open.TryDequeue(out int r, out _))
         {
             if (closedStamp[r] == stamp) continue; // stale entry
@@ -363,6 +367,7 @@ public sealed class NavMeshData
             if (r == er) { found = r; break; }
             float dr = DistanceToRect(r, goal2);
             if (dr < closestD) { closestD = dr; closest = r; }
+            if (r == nearest) break;
             var ls = links[r];
             for (int li = 0; li < ls.Length; li++)
             {
@@ -390,6 +395,101 @@ public sealed class NavMeshData
         Funnel(s2, end2, portals, path.Corners);
         path.Status = found >= 0 ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
+    }
+
+    /// <summary>Off, a goal the start cannot reach opens every polygon the start reaches (the plain search, for tests).</summary>
+    internal bool NearestByIslands { get; set; } = true;
+
+    // Polygon → island (polygons joined by portals); empty when some portal leads one way only, as then what a
+    // start reaches is not its island. Made at the first plan.
+    private int[]? island;
+    private int[][] islandPolygons = [];
+    private int[] ringSeen = [];
+    private int ringStamp;
+    private const int MaxRing = 96;
+
+    private int[] Islands()
+    {
+        if (island is not null) return island;
+        var id = new int[rects.Length];
+        Array.Fill(id, -1);
+        for (int r = 0; r < links.Length; r++)
+            foreach (var l in links[r])
+                if (Array.FindIndex(links[l.To], back => back.To == r) < 0) return island = [];
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int r0 = 0; r0 < id.Length; r0++)
+        {
+            if (id[r0] >= 0) continue;
+            id[r0] = next;
+            stack.Push(r0);
+            while (stack.Count > 0)
+            {
+                int r = stack.Pop();
+                foreach (var l in links[r])
+                    if (id[l.To] < 0) { id[l.To] = next; stack.Push(l.To); }
+            }
+            next++;
+        }
+        var counts = new int[next];
+        foreach (int i in id) counts[i]++;
+        islandPolygons = new int[next][];
+        for (int i = 0; i < next; i++) islandPolygons[i] = new int[counts[i]];
+        Array.Clear(counts);
+        for (int r = 0; r < id.Length; r++) islandPolygons[id[r]][counts[id[r]]++] = r;
+        return island = id;
+    }
+
+    /// <summary>Up to this many polygons an island is looked through whole; a larger one ring by ring round the goal.</summary>
+    internal int SmallIsland { get; set; } = 2048;
+
+    /// <summary>
+    /// The polygon of the island nearest the point: a small island looked through whole, a large one outward from
+    /// the point cell ring by cell ring; -1 when the point is off the grid of a large island, none lies within reach
+    /// of the rings, or two are as near (the search then decides).
+    /// </summary>
+    private int NearestOfIsland(int[] isl, int which, Vector2 p)
+    {
+        float best = float.MaxValue;
+        int bestR = -1;
+        bool tie = false;
+        var members = islandPolygons[which];
+        if (members.Length <= SmallIsland)
+        {
+            foreach (int r in members)
+            {
+                float d = DistanceToRect(r, p);
+                if (d < best) { best = d; bestR = r; tie = false; }
+                else if (d == best) tie = true;
+            }
+            return tie ? -1 : bestR;
+        }
+        int gx = (int)MathF.Floor((p.X - origin.X) / cell), gz = (int)MathF.Floor((p.Y - origin.Y) / cell);
+        if (gx < 0 || gz < 0 || gx >= width || gz >= depth) return -1;
+        if (ringSeen.Length != rects.Length) ringSeen = new int[rects.Length];
+        ringStamp++;
+        for (int rad = 0; rad <= MaxRing; rad++)
+        {
+            // Every polygon within the best distance (and a little) has a cell in the rings seen so far.
+            if (bestR >= 0 && (rad - 1) * cell > MathF.Sqrt(best) + 1e-3f) return tie ? -1 : bestR;
+            for (int z = gz - rad; z <= gz + rad; z++)
+            {
+                if (z < 0 || z >= depth) continue;
+                bool edgeRow = z == gz - rad || z == gz + rad;
+                for (int x = gx - rad; x <= gx + rad; x += edgeRow || rad == 0 ? 1 : 2 * rad)
+                {
+                    if (x < 0 || x >= width) continue;
+                    int r = rectOf[x, z];
+                    if (r < 0 || ringSeen[r] == ringStamp) continue;
+                    ringSeen[r] = ringStamp;
+                    if (isl[r] != which) continue;
+                    float d = DistanceToRect(r, p);
+                    if (d < best) { best = d; bestR = r; tie = false; }
+                    else if (d == best) tie = true;
+                }
+            }
+        }
+        return -1;
     }
 
     // Kept between plans: walkers plan a path at every lane point, and a steady frame allocates nothing.

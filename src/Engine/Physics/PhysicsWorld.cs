@@ -150,21 +150,36 @@ public sealed partial class PhysicsWorld : IDisposable
             StepCount++;
             return;
         }
+        var prof = world.Profile;
+        long t = prof is null ? 0 : prof.Now();
         Flush();
         StepCount++;
         Inbound(dt);
+        if (prof is not null) t = Lap(prof, "physics.sync-in", t);
         SimulateWheels(dt);
+        if (prof is not null) t = Lap(prof, "physics.wheels", t);
         foreach (var rb in bodies) if (rb.body is { } b) rb.preStepVelocity = b.Velocity;
         WakePending();
         substepsLeft = jw.SubstepCount;
         TakeStepMovers();
+        if (prof is not null) t = Lap(prof, "physics.sync-in", t);
         jw.Step(dt, Multithreaded);
+        if (prof is not null) t = Lap(prof, "physics.solver", t);
         LooseShapesAfterStep();
         WakeAfterStep();
         Outbound();
+        if (prof is not null) t = Lap(prof, "physics.sync-out", t);
         CheckJoints(dt);
         DispatchCollisions();
         DispatchTriggers();
+        if (prof is not null) Lap(prof, "physics.callbacks", t);
+    }
+
+    private static long Lap(FrameProfile prof, string phase, long since)
+    {
+        long now = prof.Now();
+        prof.AddPhase(phase, now - since);
+        return now;
     }
 
     private WheelCollider[] stepWheels = [];

@@ -17,7 +17,13 @@ public sealed class DisableRenderOnDistance : Behaviour
 
     public void Calc() => remainsObjs = objs.Length == 0 ? -1 : objs.Length % 20;
 
-    protected override void Update() => Step(CullingTarget.Current());
+    // Only the picture reads which renderers are on (the traffic lamps keep records of their own), so with
+    // nothing drawn the loop has nothing to do.
+    protected override void Update()
+    {
+        if (World.Current?.DrawsNothing == true) return;
+        Step(CullingTarget.Current());
+    }
 
     /// <summary>One frame of culling against a target.</summary>
     public void Step(Transform? target)

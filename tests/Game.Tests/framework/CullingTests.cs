@@ -89,6 +89,30 @@ public class CullingTests
         Assert.Equal(-1, new DisableRenderOnDistance { objs = [] }.Let(l => l.Calc()).remainsObjs);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Central_loop_switches_renderers_only_when_something_draws(bool drawsNothing)
+    {
+        using var w = new TestWorld();
+        w.World.DrawsNothing = drawsNothing;
+        var host = new HeadlessHost(w.World);
+        var player = new SceneObject("player");
+        player.Transform.Position = new Vector3(500, 0, 0);
+        CullingTarget.Current = () => player.Transform;
+        try
+        {
+            var mesh = Primitives.Create(PrimitiveType.Cube, "mesh");
+            var record = new RenderData { Renderer = mesh.GetComponent<MeshRenderer>(), SqrDistance = 2500f, isRenderer = 1 };
+            var loop = new SceneObject("loop").AddComponent<DisableRenderOnDistance>();
+            loop.objs = [record];
+            host.Frame();
+            host.Frame();
+            Assert.Equal(drawsNothing, mesh.GetComponent<MeshRenderer>()!.Enabled);
+        }
+        finally { CullingTarget.Current = () => null; }
+    }
+
     [Fact]
     public void Camera_variant_with_zero_distance_never_switches()
     {

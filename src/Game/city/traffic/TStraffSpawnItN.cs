@@ -79,6 +79,24 @@ public sealed class TStraffSpawnItN : Behaviour
         targetPos = prevTargPos = thisTrans.Position;
     }
 
+    /// <summary>Makes parked cars of the traffic's kinds, in turn, until the pool holds <paramref name="max"/>; raises the budget to it.</summary>
+    internal void GrowPool(int max)
+    {
+        var ids = StaticCarData.ArrayIndexAccessCars;
+        var types = new List<int>();
+        for (int i = ids.Length - 1; i >= 0; i--)
+            if (StaticCarData.Cars.TryGetValue(ids[i], out var info) && info.UsedInDefaultTraffic) types.Add(ids[i]);
+        if (types.Count == 0) return;
+        MaxObjects = Math.Max(MaxObjects, max);
+        for (int k = 0; ActiveObjs.Count + DeactiveObjs.Count < max && k < 4 * max; k++)
+        {
+            int before = DeactiveObjs.Count;
+            CreateCar(types[k % types.Count]);
+            if (DeactiveObjs.Count > before) AllCars.Add(DeactiveObjs[^1]);
+        }
+        countDeactiveObjs = DeactiveObjs.Count;
+    }
+
     private void CreateCar(int registryId)
     {
         var go = StaticCarData.CreateCarByIDAtPosition(registryId, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
