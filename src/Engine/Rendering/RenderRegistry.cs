@@ -49,9 +49,9 @@ public sealed class RenderRegistry
     internal void RemoveMesh(MeshRenderer r)
     {
         if (!members.Remove(r)) return;
-        Meshes.Remove(r);
+        RemoveFromEnd(Meshes, r);
         r.registry = null;
-        if (r.staticCell is not null) Statics.Remove(r); else DynamicMeshes.Remove(r);
+        if (r.staticCell is not null) Statics.Remove(r); else RemoveFromEnd(DynamicMeshes, r);
     }
 
     internal static void Add<T>(Func<RenderRegistry, List<T>> list, T item)
@@ -65,6 +65,14 @@ public sealed class RenderRegistry
     {
         var r = Current;
         if (r is null) return;
-        if (r.members.Remove(item!)) list(r).Remove(item);
+        if (r.members.Remove(item!)) RemoveFromEnd(list(r), item);
+    }
+
+    // What goes is mostly what came last (a car taken off the road, a spark), and a city holds tens of thousands of
+    // meshes: a search from the front walked the whole city on every despawn. Members are unique, so the order kept is the same.
+    private static void RemoveFromEnd<T>(List<T> list, T item)
+    {
+        int i = list.LastIndexOf(item);
+        if (i >= 0) list.RemoveAt(i);
     }
 }
