@@ -74,6 +74,30 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void Shares_of_one_bake_find_the_bakes_paths_searching_on_threads_of_their_own()
+    {
+        var nav = Floor();
+        var expected = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new(1, 0, 1), new(9, 0, 9), expected));
+        Assert.True(expected.Corners.Count > 2, "the pillar bends the way");
+        var results = new List<Vector3>[8];
+        Parallel.For(0, results.Length, i =>
+        {
+            var share = nav.Share();
+            var path = new NavMeshPath();
+            for (int k = 0; k < 200; k++)
+            {
+                Assert.True(share.CalculatePath(new(1, 0, 1), new(9, 0, 9), path));
+                Assert.True(share.CalculatePath(new(9, 0, 1), new(1, 0, 9), path));
+            }
+            Assert.True(share.CalculatePath(new(1, 0, 1), new(9, 0, 9), path));
+            results[i] = [.. path.Corners];
+        });
+        Assert.All(results, r => Assert.Equal(expected.Corners, r));
+        Assert.Equal(nav.PolygonCount, nav.Share().PolygonCount);
+    }
+
+    [Fact]
     public void Path_around_the_pillar_bends_at_its_corners()
     {
         var nav = Floor();

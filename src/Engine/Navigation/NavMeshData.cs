@@ -53,6 +53,18 @@ public sealed class NavMeshData
         this.rects = rects; this.links = links; stepHeight = step;
     }
 
+    private NavMeshData(NavMeshData baked)
+    {
+        width = baked.width; depth = baked.depth; cell = baked.cell; origin = baked.origin;
+        height = baked.height; rectOf = baked.rectOf; rects = baked.rects; links = baked.links; stepHeight = baked.stepHeight;
+    }
+
+    /// <summary>
+    /// The same polygons with a search scratch of its own: what a bake makes never changes afterwards, so meshes
+    /// made from one bake can be searched on different threads.
+    /// </summary>
+    public NavMeshData Share() => new(this);
+
     // ---------------- bake ----------------
 
     public static NavMeshData Bake(NavMeshBuildInput input)

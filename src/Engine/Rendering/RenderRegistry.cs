@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>Everything a backend draws, registered while enabled and active. One per world.</summary>
@@ -49,9 +51,9 @@ public sealed class RenderRegistry
     internal void RemoveMesh(MeshRenderer r)
     {
         if (!members.Remove(r)) return;
-        Meshes.Remove(r);
+        RemoveNearAnEnd(Meshes, r);
         r.registry = null;
-        if (r.staticCell is not null) Statics.Remove(r); else DynamicMeshes.Remove(r);
+        if (r.staticCell is not null) Statics.Remove(r); else RemoveNearAnEnd(DynamicMeshes, r);
     }
 
     internal static void Add<T>(Func<RenderRegistry, List<T>> list, T item)
@@ -61,10 +63,23 @@ public sealed class RenderRegistry
         if (r.members.Add(item!)) list(r).Add(item);
     }
 
-    internal static void Remove<T>(Func<RenderRegistry, List<T>> list, T item)
+    internal static void Remove<T>(Func<RenderRegistry, List<T>> list, T item) where T : class
     {
         var r = Current;
         if (r is null) return;
-        if (r.members.Remove(item!)) list(r).Remove(item);
+        if (r.members.Remove(item!)) RemoveNearAnEnd(list(r), item);
+    }
+
+    // What goes is mostly near an end of its list: what came last (a car taken off the road, a spark) or, while the city
+    // is built, what came first (a renderer marked static). A city holds tens of thousands of meshes, so the search
+    // runs in from both ends. Members are unique, so the order kept is the same.
+    private static void RemoveNearAnEnd<T>(List<T> list, T item) where T : class
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int lo = 0, hi = span.Length - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(span[hi], item)) { list.RemoveAt(hi); return; }
+            if (ReferenceEquals(span[lo], item)) { list.RemoveAt(lo); return; }
+        }
     }
 }

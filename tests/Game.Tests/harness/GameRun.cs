@@ -46,6 +46,7 @@ public sealed class GameRun : IDisposable
             if (!fullCity) world.Services.Set(CitySize.Small);
             world.Services.Set<IAnalyticsSink>(Analytics);
             world.Services.Set<IAdHost>(Ads);
+            world.Services.Set<INavMeshBaker>(SharedNavBakes.Instance);
             world.Scenes.SceneLoaded += s =>
             {
                 if (s.BuildIndex == 2) GameSceneLoads++;

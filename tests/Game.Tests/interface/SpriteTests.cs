@@ -14,11 +14,15 @@ public class SpriteTests
     {
         var defs = SpriteCatalog.All().ToList();
         Assert.Equal(defs.Count, defs.Select(d => d.Name).Distinct().Count());
-        foreach (var def in defs)
+        // Each picture bakes on its own: all at once, then checked in the catalog's order.
+        var baked = new byte[defs.Count][];
+        Parallel.For(0, defs.Count, i => baked[i] = defs[i].Bake());
+        for (int i = 0; i < defs.Count; i++)
         {
+            var def = defs[i];
             var file = Path.Combine(SpritesDir, def.Name + ".png");
             Assert.True(File.Exists(file), def.Name + " is not committed; run tools/SpriteGen");
-            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(def.Bake()), def.Name + " differs from what tools/SpriteGen bakes");
+            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(baked[i]), def.Name + " differs from what tools/SpriteGen bakes");
         }
         var stale = Directory.GetFiles(SpritesDir, "*.png").Select(Path.GetFileNameWithoutExtension).Except(defs.Select(d => d.Name));
         Assert.Empty(stale);

@@ -29,7 +29,9 @@ public sealed class NavBake : Behaviour
     public void Begin(NavMeshBuildInput input)
     {
         // The bake is plain computation on the collected input: the worker needs no world of its own.
-        baking = Task.Run(() => NavMeshData.Bake(input));
+        var world = World.Current;
+        var baker = world is null ? null : world.Services.Get<INavMeshBaker>();
+        baking = Task.Run(() => baker is null ? NavMeshData.Bake(input) : baker.Bake(input));
     }
 
     protected override void Update()

@@ -137,8 +137,7 @@ public sealed class RCCmarksSomeN : Behaviour
             mesh.UV = bufUV;
             mesh.Triangles = bufT;
         }
-        mesh.RecalculateBounds();
-        mesh.MarkChanged();
+        mesh.MarkChanged(); // recalculates the bounds too
     }
 
     private bool Drawn(markSection s) => s.lastIndex != -1 && s.lastIndex > markID - marksN.Length;

@@ -43,14 +43,20 @@ public class FramePresentTests
         Assert.True(await game.Exit(TimeSpan.FromSeconds(20)) == 0, game.Output);
     }
 
-    [Fact]
-    public async Task A_close_request_ends_the_game_with_its_save_within_a_second_every_time()
+    // Twenty trials in all, four games at once in each row.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(16)]
+    public async Task A_close_request_ends_the_game_with_its_save_within_a_second_every_time(int first)
     {
-        const int Trials = 20, AtOnce = 4;
+        const int Trials = 4, AtOnce = 4;
         var failures = new ConcurrentBag<string>();
         var took = new ConcurrentBag<double>();
         using var slots = new SemaphoreSlim(AtOnce);
-        await Task.WhenAll(Enumerable.Range(0, Trials).Select(async i =>
+        await Task.WhenAll(Enumerable.Range(first, Trials).Select(async i =>
         {
             await slots.WaitAsync(TestContext.Current.CancellationToken);
             try

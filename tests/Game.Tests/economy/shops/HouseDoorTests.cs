@@ -25,10 +25,15 @@ public class HouseDoorTests
     {
         var from = Camera.Main!.Transform.Position;
         var to = player.Position + new Vector3(0, 1.2f, 0);
-        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>())
+        // The points looked at lie on this stretch of the line; a box clear of the stretch's box holds none of them.
+        var end = Vector3.Lerp(from, to, 0.9f);
+        var reach = Bounds.FromMinMax(Vector3.Min(from, end) - new Vector3(0.01f), Vector3.Max(from, end) + new Vector3(0.01f));
+        // What is drawn is what the render registry holds: the whole city's objects walked each frame cost half the test.
+        foreach (var r in RenderRegistry.Current!.Meshes)
         {
-            if (!r.IsVisible || r.Transform.IsChildOf(player) || r.SceneObject.Name == "EntranceMark") continue;
+            if (!r.IsVisible) continue;
             var box = r.WorldBounds;
+            if (!box.Intersects(reach) || r.Transform.IsChildOf(player) || r.SceneObject.Name == "EntranceMark") continue;
             if (box.Extents.X > 25f || box.Extents.Z > 25f) continue; // the ground's box holds everything
             for (int i = 0; i <= 20; i++)
                 if (box.Contains(Vector3.Lerp(from, to, i / 20f * 0.9f))) return r.SceneObject.Name;
