@@ -376,20 +376,49 @@ public sealed class World : IDisposable
         finally { Release(children, m); }
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    private T[] Snapshot<T>(List<T> list, out int count) where T : class
     {
         count = list.Count;
         if (count == 0) return [];
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        var copy = ScratchOf<T>().Rent(count);
         list.CopyTo(copy);
         return copy;
     }
 
-    private static void Release<T>(T[] copy, int count)
+    private void Release<T>(T[] copy, int count) where T : class
     {
         if (copy.Length == 0) return;
         Array.Clear(copy, 0, count);
-        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+        ScratchOf<T>().Return(copy);
+    }
+
+    // The world's own copies for walking lists that change underfoot: a pool shared by the process lends from stacks
+    // of whichever core the thread is on, so a world beside other busy worlds would allocate now and then.
+    private readonly Dictionary<Type, object> scratch = [];
+
+    private Scratch<T> ScratchOf<T>() where T : class
+    {
+        if (!scratch.TryGetValue(typeof(T), out var s)) scratch[typeof(T)] = s = new Scratch<T>();
+        return (Scratch<T>)s;
+    }
+
+    private sealed class Scratch<T>
+    {
+        private readonly List<T[]> free = [];
+
+        public T[] Rent(int count)
+        {
+            for (int i = free.Count - 1; i >= 0; i--)
+                if (free[i].Length >= count)
+                {
+                    var a = free[i];
+                    free.RemoveAt(i);
+                    return a;
+                }
+            return new T[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count))];
+        }
+
+        public void Return(T[] a) => free.Add(a);
     }
 
     private void Awaken(Component c)
