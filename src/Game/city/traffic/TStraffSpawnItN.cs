@@ -110,6 +110,7 @@ public sealed class TStraffSpawnItN : Behaviour
         }
         if (manager.IsAlive()) nav.lanes = manager.lanes;
         ai.brakeSpeeds = [];
+        if (car.Controller.IsAlive()) car.Controller.Prepare();
         ai.Enable(false);
         if (car.LifeControl.IsAlive()) car.LifeControl.AddOnAfterDeath(DespawnCar);
         DeactiveObjs.Add(car);
