@@ -43,7 +43,24 @@ internal static class WalkAlloc
                 host.Frame();
             }
 
+            // GRITSTONE_ALLOC_PROBE=1: the frame's hooks and phases "timed" in allocated bytes, and each allocating
+            // frame told by the behaviours and phases that allocated in it.
+            bool probe = Environment.GetEnvironmentVariable("GRITSTONE_ALLOC_PROBE") == "1";
+            FrameProfile? profile = probe ? new FrameProfile(GC.GetAllocatedBytesForCurrentThread, 1) : null;
+            world.Profile = profile;
+            var lastByType = new Dictionary<Type, long>();
+            var lastByPhase = new Dictionary<string, long>();
+            void Tell(int index, long bytes)
+            {
+                if (profile is null) return;
+                var sb = new System.Text.StringBuilder($"walk-alloc probe: frame={index} bytes={bytes}");
+                foreach (var (k, v) in profile.ByType) { lastByType.TryGetValue(k, out long was); if (v != was) sb.Append($" {k.Name}={v - was}"); lastByType[k] = v; }
+                foreach (var (k, v) in profile.ByPhase) { lastByPhase.TryGetValue(k, out long was); if (v != was) sb.Append($" [{k}]={v - was}"); lastByPhase[k] = v; }
+                if (bytes > 0) Console.WriteLine(sb.ToString());
+            }
+
             for (int i = 0; i < WarmupFrames; i++) Step();
+            Tell(-1, 0);
             int saves = 0;
             Action counted = () => saves++;
             StaticData.SavePD += counted;
@@ -60,6 +77,7 @@ internal static class WalkAlloc
                 Step();
                 long d = GC.GetAllocatedBytesForCurrentThread() - before;
                 thread += d;
+                Tell(i, d);
                 if (saves != savesBefore)
                 {
                     saveFrames++;

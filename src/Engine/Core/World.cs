@@ -266,6 +266,9 @@ public sealed class World : IDisposable
 
     internal static void Safe(Action a) => Guard.Run(a);
 
+    // Sorting through a comparer object wraps it in a new delegate at every sort; this one is made once.
+    private readonly Comparison<Behaviour> startOrder = UpdateList.Compare;
+
     private void RunPendingStarts()
     {
         for (int round = 0; pendingStart.Count > 0 && round < 64; round++)
@@ -274,7 +277,7 @@ public sealed class World : IDisposable
             pendingStart.Clear();
             try
             {
-                Array.Sort(batch, 0, n, UpdateList.Comparer);
+                batch.AsSpan(0, n).Sort(startOrder);
                 for (int i = 0; i < n; i++)
                 {
                     var b = batch[i];

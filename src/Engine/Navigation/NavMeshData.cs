@@ -478,7 +478,7 @@ public sealed class NavMeshData
         }
         int gx = (int)MathF.Floor((p.X - origin.X) / cell), gz = (int)MathF.Floor((p.Y - origin.Y) / cell);
         if (gx < 0 || gz < 0 || gx >= width || gz >= depth) return -1;
-        if (ringSeen.Length != rects.Length) ringSeen = new int[rects.Length];
+        EnsureScratch();
         ringStamp++;
         for (int rad = 0; rad <= MaxRing; rad++)
         {
@@ -510,6 +510,8 @@ public sealed class NavMeshData
     private void EnsureScratch()
     {
         if (gScore.Length == rects.Length) return;
+        // All at once, at the first plan: the rings round a far goal are looked at first mid-game, by whichever walker meets one.
+        ringSeen = new int[rects.Length];
         gScore = new float[rects.Length];
         cameFrom = new int[rects.Length];
         cameLink = new int[rects.Length];

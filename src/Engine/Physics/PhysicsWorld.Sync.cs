@@ -39,7 +39,24 @@ public sealed partial class PhysicsWorld
         }
         dirty = false;
         listenersStale = true;
-        var dbodies = dirtyBodies.ToArray();
+        // The flush's working sets are kept between flushes (a car let into the street flushes in a steady frame);
+        // a flush inside a flush makes its own.
+        bool outer = !flushing;
+        flushing = true;
+        try { FlushChanges(outer); }
+        finally { if (outer) flushing = false; }
+    }
+
+    private bool flushing;
+    private readonly List<Rigidbody> flushBodies = [];
+    private readonly List<Collider> flushColliders = [];
+    private readonly HashSet<Rigidbody> flushRebuild = new(ReferenceEqualityComparer.Instance);
+
+    private void FlushChanges(bool outer)
+    {
+        var dbodies = outer ? flushBodies : [];
+        dbodies.Clear();
+        dbodies.AddRange(dirtyBodies);
         dirtyBodies.Clear();
         foreach (var rb in dbodies)
         {
@@ -77,9 +94,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var rebuild = new HashSet<Rigidbody>(ReferenceEqualityComparer.Instance);
+        var rebuild = outer ? flushRebuild : new HashSet<Rigidbody>(ReferenceEqualityComparer.Instance);
+        rebuild.Clear();
         foreach (var rb in dbodies) if (rb.registered) rebuild.Add(rb);
-        var dcols = dirtyColliders.ToArray();
+        dbodies.Clear();
+        var dcols = outer ? flushColliders : [];
+        dcols.Clear();
+        dcols.AddRange(dirtyColliders);
         dirtyColliders.Clear();
         foreach (var c in dcols)
         {
@@ -114,6 +135,8 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger) { triggers.Add(c); s.listedTrigger = true; }
         }
         foreach (var rb in rebuild) BuildBody(rb);
+        rebuild.Clear();
+        dcols.Clear();
         foreach (var j in joints) j.EnsureCreated(this);
         if (dropPrepared) DropPrepared();
     }

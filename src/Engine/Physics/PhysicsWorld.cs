@@ -189,7 +189,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         int n = wheels.Count;
         if (n == 0) return;
-        if (stepWheels.Length < n) { stepWheels = new WheelCollider[n]; stepWheelBodies = new Rigidbody?[n]; }
+        if (stepWheels.Length < n)
+        {
+            // Grown by doubling: each car let into the street adds its wheels, and a copy sized to the count would be made anew each time.
+            int cap = Math.Max(n, stepWheels.Length * 2);
+            stepWheels = new WheelCollider[cap];
+            stepWheelBodies = new Rigidbody?[cap];
+        }
         // Taken before any wheel runs, as a wheel's step could change the list.
         wheels.CopyTo(stepWheels);
         for (int i = 0; i < n; i++) stepWheelBodies[i] = stepWheels[i].SimulatedBody();

@@ -105,14 +105,16 @@ public class WalkSceneTests
             Assert.NotEmpty(CopContrlN.Instance!.livedPolicemans);
 
             // What still allocates now and then: a contact pair met for the first time, a car let into the street (its
-            // body built anew, and at its first outing its effects made) and a walker or car growing a list to its
-            // working size. A steady cost, in every frame or every few, fails here.
+            // physics body built anew) and a walker or car growing a list to its working size. A steady cost, in every
+            // frame or every few, fails here, and so does a one-off growth of a few kilobytes (a mesh, a search's
+            // scratch, a pooled car's effects made at its first outing).
             var steady = Enumerable.Range(0, perFrame.Length).Where(i => !saveFrames[i]).Select(i => perFrame[i]).ToList();
             int allocating = steady.Count(b => b > 0);
             string shown = string.Join(" ", perFrame);
             Assert.True(allocating <= steady.Count / 10, $"{allocating} of {steady.Count} frames allocated: {shown}");
+            Assert.True(steady.Sum() <= 64L * steady.Count, $"{steady.Sum()} B over {steady.Count} frames: {shown}");
             long besideTheLargest = steady.Order().SkipLast(3).Sum();
-            Assert.True(besideTheLargest <= 64L * steady.Count, $"{besideTheLargest} B over {steady.Count} frames beside the 3 largest: {shown}");
+            Assert.True(besideTheLargest <= 32L * steady.Count, $"{besideTheLargest} B over {steady.Count} frames beside the 3 largest: {shown}");
         }
         finally { StaticData.SavePD -= counted; }
     }

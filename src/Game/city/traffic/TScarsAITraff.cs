@@ -138,6 +138,20 @@ public sealed partial class TScarsAITraff : Behaviour
 
     protected override void Start()
     {
+        Prepare();
+        halfCarDepth = carDepth * 0.5f;
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(SetGridOff);
+        if (carController.IsAlive()) carController.AIController = true;
+        if (behaviorSelector == AIMode.Chaser) Activenavigator();
+    }
+
+    private bool prepared;
+
+    /// <summary>The look-ahead and the sensor that sees the player in front; a pooled car makes them when the pool is made.</summary>
+    internal void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
         c = TmngrScr.MagnGravity * 0.4f;
         if (c <= 0f) c = 9.81f * 0.4f;
         absMaxLookahead = speedLimit / c;
@@ -147,10 +161,6 @@ public sealed partial class TScarsAITraff : Behaviour
         box.Size = new Vector3(carWidth * playerSensorWidthMultiplier, carHeight, absMaxLookahead);
         box.Center = new Vector3(0f, carHeight * 0.5f, absMaxLookahead * 0.5f);
         if (playerSensorLayer >= 0) box.SceneObject.Layer = playerSensorLayer;
-        halfCarDepth = carDepth * 0.5f;
-        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(SetGridOff);
-        if (carController.IsAlive()) carController.AIController = true;
-        if (behaviorSelector == AIMode.Chaser) Activenavigator();
     }
 
     private BoxCollider MakeSensor()
@@ -165,14 +175,17 @@ public sealed partial class TScarsAITraff : Behaviour
         if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.RemoveOnDeath(SetGridOff);
     }
 
+    private Action<bool>? onChangeChase;
+
     protected override void OnEnable()
     {
-        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer += OnChangeChase;
+        // One handler for the car's life: each time it is let into the street would make another.
+        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer += onChangeChase ??= OnChangeChase;
     }
 
     protected override void OnDisable()
     {
-        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer -= OnChangeChase;
+        if (carInfo.IsAlive() && carInfo.Details.IsAlive()) carInfo.Details.OnChangeChasePlayer -= onChangeChase ??= OnChangeChase;
     }
 
     protected override void Update()

@@ -110,6 +110,9 @@ public sealed class TStraffSpawnItN : Behaviour
         }
         if (manager.IsAlive()) nav.lanes = manager.lanes;
         ai.brakeSpeeds = [];
+        // Made now rather than at the car's first outing, so a car let into the street allocates next to nothing.
+        ai.Prepare();
+        if (car.Controller.IsAlive()) car.Controller.Prepare();
         ai.Enable(false);
         if (car.LifeControl.IsAlive()) car.LifeControl.AddOnAfterDeath(DespawnCar);
         DeactiveObjs.Add(car);

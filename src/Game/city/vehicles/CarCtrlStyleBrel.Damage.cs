@@ -106,7 +106,8 @@ public sealed partial class CarCtrlStyleBrel
         if (!AIController && FreeLookCam.I.IsAlive()) FreeLookCam.I.ShakeIt(0.1f, 0.1f);
         localVector = Transform.InverseTransformDirection(v) * damageMultiplier / 50f;
         if (originalMeshData is null) MakeOriginalMeshData();
-        var points = new Vector3[collision.ContactCount];
+        int count = collision.ContactCount;
+        Span<Vector3> points = count <= 16 ? stackalloc Vector3[count] : new Vector3[count];
         for (int i = 0; i < points.Length; i++) points[i] = collision.GetContact(i).Point;
         Deform(points, cos);
     }
@@ -121,7 +122,8 @@ public sealed partial class CarCtrlStyleBrel
             var f = deformableMeshFilters[k];
             if (!f.IsAlive() || f.Mesh is not { } mesh) continue;
             var original = originalMeshData is { } od && k < od.Length ? od[k].meshVerts : mesh.Vertices;
-            var verts = (Vector3[])mesh.Vertices.Clone();
+            // The car's own copy is dented where it stands; a copy is made only when the limits are read from it.
+            var verts = ReferenceEquals(original, mesh.Vertices) ? (Vector3[])mesh.Vertices.Clone() : mesh.Vertices;
             var t = f.Transform;
             // The dent vector is in the car's frame; the mesh may sit scaled or turned under the car.
             var dent = t.InverseTransformDirection(Transform.TransformDirection(localVector));
@@ -156,7 +158,9 @@ public sealed partial class CarCtrlStyleBrel
             var f = deformableMeshFilters[k];
             if (!f.IsAlive() || f.Mesh is not { } mesh || k >= originalMeshData!.Length) continue;
             if (!ownMeshes) continue; // never dented: already whole, and it still draws the template's mesh
-            mesh.Vertices = (Vector3[])originalMeshData[k].meshVerts.Clone();
+            var whole = originalMeshData[k].meshVerts;
+            if (mesh.Vertices.Length == whole.Length && !ReferenceEquals(mesh.Vertices, whole)) whole.CopyTo(mesh.Vertices);
+            else mesh.Vertices = (Vector3[])whole.Clone();
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
             mesh.MarkChanged();

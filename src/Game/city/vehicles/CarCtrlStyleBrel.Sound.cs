@@ -30,11 +30,15 @@ public sealed partial class CarCtrlStyleBrel
         var holder = new SceneObject("All ASs");
         holder.Transform.SetParent(Transform, false);
         allAudioSources = holder.Transform;
-        engineSoundOn = MakeSource("Engine On", 5f, 100f, 0f, engineClipOn, true, true);
-        engineSoundOff = MakeSource("Engine Off", 5f, 100f, 0f, engineClipOff, true, true);
+        engineSoundOn = MakeSource("Engine On", 5f, 100f, 0f, engineClipOn, true, false);
+        engineSoundOff = MakeSource("Engine Off", 5f, 100f, 0f, engineClipOff, true, false);
         skidSound = MakeSource("Skid", 5f, 50f, 0f, asphaltSkidClip, false, false);
-        var crash = crashClips.Length > 0 ? crashClips[Application.Random.Next(crashClips.Length)] : null;
-        crashSound = MakeSource("Crash", 5f, 20f, maxCrashSoundVolume, crash, false, false);
+        crashSound = MakeSource("Crash", 5f, 20f, maxCrashSoundVolume, null, false, false);
+    }
+
+    private void PickCrashClip()
+    {
+        if (crashSound.IsAlive() && crashClips.Length > 0) crashSound.Clip = crashClips[Application.Random.Next(crashClips.Length)];
     }
 
     private AudioSource MakeSource(string name, float min, float max, float volume, AudioClip? clip, bool loop, bool play)

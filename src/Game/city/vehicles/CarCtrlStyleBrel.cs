@@ -131,6 +131,23 @@ public sealed partial class CarCtrlStyleBrel : Behaviour
 
     protected override void Start()
     {
+        Prepare();
+        PickCrashClip();
+        if (engineSoundOn.IsAlive()) engineSoundOn.Play();
+        if (engineSoundOff.IsAlive()) engineSoundOff.Play();
+    }
+
+    private bool prepared;
+
+    /// <summary>
+    /// Makes the car's sound sources, wheel-slip and spark effects and the copy of its body's vertices that dents are
+    /// measured from. A pooled traffic car does this when the pool is made, so its first outing allocates nothing;
+    /// any other car when it starts. Draws no random number: the crash sound is picked when the car starts.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
         SetupSounds();
         SetupWheelSlip();
         if (useDamage) SetupDamage();

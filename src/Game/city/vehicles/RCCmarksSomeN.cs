@@ -31,6 +31,13 @@ public sealed class RCCmarksSomeN : Behaviour
         I = this;
         marksN = new markSection[Math.Max(1, maxMarks)];
         for (int i = 0; i < marksN.Length; i++) marksN[i] = new markSection();
+        // The mesh has a quad for every section from the start: growing it while cars skid would allocate mid-game.
+        int cap = marksN.Length;
+        bufV = new Vector3[cap * 4];
+        bufN = new Vector3[cap * 4];
+        bufC = new Color[cap * 4];
+        bufUV = new Vector2[cap * 4];
+        bufT = new int[cap * 6];
         filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         filter.Mesh ??= new Mesh { Name = "Skidmarks" };
     }
@@ -78,7 +85,7 @@ public sealed class RCCmarksSomeN : Behaviour
         Rebuild();
     }
 
-    // The mesh's arrays, kept and grown by doubling: a rebuild while cars skid allocates nothing.
+    // The mesh's arrays, made once at full size: a rebuild while cars skid allocates nothing.
     private Vector3[] bufV = [], bufN = [];
     private Color[] bufC = [];
     private Vector2[] bufUV = [];
@@ -89,20 +96,6 @@ public sealed class RCCmarksSomeN : Behaviour
         if (!filter.IsAlive()) return;
         var mesh = filter.Mesh ??= new Mesh { Name = "Skidmarks" };
         int n = Math.Min(markID, marksN.Length);
-        int quads = 0;
-        for (int i = 0; i < n; i++)
-            if (Drawn(marksN[i])) quads++;
-        int cap = bufT.Length / 6;
-        bool grown = quads > cap;
-        if (grown)
-        {
-            cap = Math.Max(quads, cap * 2);
-            bufV = new Vector3[cap * 4];
-            bufN = new Vector3[cap * 4];
-            bufC = new Color[cap * 4];
-            bufUV = new Vector2[cap * 4];
-            bufT = new int[cap * 6];
-        }
         int q = 0;
         for (int i = 0; i < n; i++)
         {
@@ -128,7 +121,7 @@ public sealed class RCCmarksSomeN : Behaviour
             bufC[k] = Color.Clear;
         }
         for (int k = q * 6; k < bufT.Length; k++) bufT[k] = 0;
-        if (grown || mesh.Vertices != bufV)
+        if (mesh.Vertices != bufV)
         {
             mesh.Triangles = [];
             mesh.Vertices = bufV;

@@ -17,6 +17,35 @@ public sealed class LaneNavigationTests
     }
 
     /// <summary>
+    /// A pooled car has its sounds, slip and spark effects, its body's original vertices and its player sensor from
+    /// the pool's making, so its first outing builds only its physics body (making them then cost about 75 KB).
+    /// </summary>
+    [Fact]
+    public void A_pooled_car_is_made_ready_with_the_pool_and_its_first_outing_allocates_little()
+    {
+        var (city, li) = QuietCityOnALongLane();
+        using var _ = city;
+        var sp = city.Spawner;
+        var car = sp.DeactiveObjs[0];
+        var c = car.Controller!;
+        Assert.True(c.engineSoundOn.IsAlive() && c.crashSound.IsAlive() && c.skidSound.IsAlive());
+        Assert.All(c.AllWheels, w => Assert.NotNull(w.Asphalt));
+        Assert.NotEmpty(c.contactSparkeList);
+        Assert.NotNull(c.originalMeshData);
+        Assert.True(((TScarsAITraff)car.AI!).playerSensor.IsAlive());
+        var lane = city.Lanes[li];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(sp.PlaceOn(car, new TStraffSpawnItN.PointsIndex { lane = li, point = 4, lane2 = lane, point2 = lane.points[4] }));
+        sp.DeactiveObjs.Remove(car);
+        sp.ActiveObjs.Add(car);
+        city.Run(0.1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 16_000, $"{bytes} B for a car's first outing");
+        Assert.True(c.engineSoundOn!.IsPlaying);
+        Assert.NotNull(c.crashSound!.Clip);
+    }
+
+    /// <summary>
     /// A car knocked round to face back down its lane: the points ahead of it on the lane now lie behind it, far off,
     /// and were never reached, so its steering point stays near it and it turns back, instead of running on down the
     /// lane (and the next ones) while the car drives off the road after it.

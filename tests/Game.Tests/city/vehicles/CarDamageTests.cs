@@ -96,6 +96,30 @@ public class CarDamageTests
     }
 
     [Fact]
+    public void A_car_dented_before_takes_the_next_dent_and_its_repair_on_its_own_body_copy()
+    {
+        using var w = new CarWorld();
+        var (wall, car, c, t, original) = Standing(w);
+        var nose = t.TransformPoint(new Vector3(0, 0.6f, 2.2f));
+        var side = t.TransformPoint(new Vector3(-0.9f, 0.6f, 0f));
+        c.Impact(Hit(car, wall, nose, -t.Forward, -t.Forward * 30f));
+        var own = Body(car).Vertices;
+        var afterFirst = (Vector3[])own.Clone();
+        var second = Hit(car, wall, side, t.Right, t.Right * 12f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.Impact(second);
+        long dentBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A copy of the body's vertices would be 12 bytes a vertex.
+        Assert.True(dentBytes < 12L * own.Length / 4, $"{dentBytes} B for a dent of a {own.Length}-vertex body");
+        Assert.Same(own, Body(car).Vertices);
+        Assert.NotEqual(afterFirst, own);
+        c.repairNow = true;
+        w.World.Tick(CarWorld.Step);
+        Assert.Same(own, Body(car).Vertices);
+        Assert.Equal(original, own);
+    }
+
+    [Fact]
     public void Repairing_an_undamaged_car_changes_nothing_and_clears_the_request()
     {
         using var w = new CarWorld();

@@ -115,13 +115,26 @@ public class CarSoundAndSlipTests
         Assert.Equal(skid.markWidth, Vector3.Distance(skid.marksN[1].posl, skid.marksN[1].posr), 4);
         Assert.Equal(skid.marksN[1].tangent, skid.marksN[0].tangent);
         w.World.Tick(CarWorld.Step);
-        Assert.Equal(4, skid.Mesh!.VertexCount);
-        Assert.Equal([0, 2, 1, 2, 3, 1], skid.Mesh.Triangles);
+        Assert.Equal(1, DrawnQuads(skid.Mesh!));
+        Assert.Equal([0, 2, 1, 2, 3, 1], skid.Mesh!.Triangles[..6]);
         Assert.Equal(0.5f, skid.Mesh.Colors[2].A);
+        // The spare quads draw nothing and keep the bounds on the marks.
+        Assert.All(skid.Mesh.Colors[4..], c => Assert.Equal(0f, c.A));
+        Assert.All(skid.Mesh.Vertices[4..], v => Assert.Equal(skid.Mesh.Vertices[0], v));
         // The ring wraps: only sections whose previous one is still in the ring join (ids 6 to 11 of 0 to 11).
         int last = b;
         for (int i = 0; i < 10; i++) last = skid.AddSkidMark(new Vector3(0, 0, 2 + i), Vector3.UnitY, 1f, last);
         w.World.Tick(CarWorld.Step);
-        Assert.Equal(6 * 4, skid.Mesh.VertexCount);
+        Assert.Equal(6, DrawnQuads(skid.Mesh));
+    }
+
+    /// <summary>Quads whose two triangles are not collapsed onto one vertex.</summary>
+    private static int DrawnQuads(Mesh mesh)
+    {
+        int drawn = 0;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            if (t[i] != t[i + 1] || t[i + 1] != t[i + 2]) drawn++;
+        return drawn / 2;
     }
 }
