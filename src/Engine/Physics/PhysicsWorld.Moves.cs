@@ -1,4 +1,5 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
 
@@ -91,13 +92,29 @@ public sealed partial class PhysicsWorld
                 var position = t.TransformPoint(rb.comLocal);
                 if (Vector3.DistanceSquared(position, b.Position) > SamePlace) b.Position = position;
                 var rotation = t.Rotation;
-                if (!SameTurn(rotation, b.Orientation)) b.Orientation = rotation;
+                if (!SameTurn(rotation, b.Orientation))
+                {
+                    if (wake && rb.FreezeRotation) TurnBeforeStep(b, rotation);
+                    else b.Orientation = rotation;
+                }
                 if (wake) b.SetActivationState(true);
                 else BodyPlaced(b);
                 rb.lastVersion = t.Version;
             }
         }
         moved.Clear();
+    }
+
+    /// <summary>
+    /// Turns a body that cannot turn itself (a walker its driver faces each frame) just before the step. The
+    /// library's setter re-fits the body's shapes in the broad phase at once, which cost more than all the rest
+    /// of the crowd's sync; the step re-fits every awake body's shapes anyway, and the body is woken for it. The
+    /// contacts are dropped as the setter drops them, so the step solves what it solved before.
+    /// </summary>
+    private static void TurnBeforeStep(JBody b, Quaternion rotation)
+    {
+        b.Data.Orientation = rotation;
+        b.ClearContactCache();
     }
 
     // Component by component: a body's quaternion and its transform's differ in the last bits after a write-back.

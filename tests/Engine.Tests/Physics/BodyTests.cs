@@ -159,6 +159,38 @@ public class BodyTests
         Assert.Equal(yawDegrees < 45f, end);
     }
 
+    // A walker's driver turns it every frame: asleep, it wakes; its shape is where the turn put it after the very
+    // next step; and it stays on the ground, heard touching it every step, while it goes on turning.
+    [Fact]
+    public void A_body_with_frozen_rotation_turned_every_step_wakes_stays_in_contact_and_its_shape_follows_at_once()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 0.25f, 0), new Vector3(2f, 0.5f, 0.5f), 10f);
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+        var rest = rb.Transform.Position;
+        var touch = rb.SceneObject.AddComponent<CollisionStayCounter>();
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        f.Step();
+        Assert.False(rb.IsSleeping);
+        bool alongX = Physics.Raycast(new Vector3(0.9f, 5f, 0f), -Vector3.UnitY, out var hit, 10f) && hit.Rigidbody == rb;
+        bool alongZ = Physics.Raycast(new Vector3(0f, 5f, 0.9f), -Vector3.UnitY, out hit, 10f) && hit.Rigidbody == rb;
+        Assert.Equal((false, true), (alongX, alongZ));
+        for (int i = 1; i <= 20; i++)
+        {
+            rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f + i * 0.1f);
+            f.Step();
+        }
+        // One touch, never lost while it turns (the first report may come a step late, as the sleeper wakes).
+        Assert.Equal(1, touch.Enters);
+        Assert.InRange(touch.Stays, 19, 20);
+        Assert.InRange(Vector3.Distance(rb.Transform.Position, rest), 0f, 0.01f);
+        float yaw = MathF.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f + 2f)));
+        Assert.True(yaw > 0.9999999f, $"rotation {rb.Transform.Rotation}");
+    }
+
     [Fact]
     public void Centre_of_mass_defaults_to_the_colliders_and_can_be_set()
     {
