@@ -134,22 +134,28 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     }
 
     /// <summary>
-    /// The whole texture over the quad less its empty cells: each row of cells goes as runs of the cells that show,
-    /// so a ring leaves its hole and a disc its corners unfilled.
+    /// The whole texture over the quad less its empty cells, as few rectangles as the rows allow: runs of shown cells,
+    /// each stretched down over the rows below that show the same run. A ring leaves its hole and a disc its corners
+    /// unfilled; every extra triangle costs the driver a set-up on this thread, so rows alike go as one.
     /// </summary>
     private static void DrawCells(ulong empty, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, Engine.Texture2D tex)
     {
         const int n = TextureCells.N;
+        const ulong rowBits = (1UL << n) - 1;
         Vector2 At(float u, float v) => Lerp(Lerp(tl, tr, u), Lerp(bl, br, u), v);
-        for (int row = 0; row < n; row++)
+        int row = 0;
+        while (row < n)
         {
-            float va = TextureCells.Edge(row, tex.Height) / (float)tex.Height, vb = TextureCells.Edge(row + 1, tex.Height) / (float)tex.Height;
+            ulong shown = ~(empty >> (row * n)) & rowBits;
+            int below = row + 1;
+            while (below < n && (~(empty >> (below * n)) & rowBits) == shown) below++;
+            float va = TextureCells.Edge(row, tex.Height) / (float)tex.Height, vb = TextureCells.Edge(below, tex.Height) / (float)tex.Height;
             int col = 0;
             while (col < n)
             {
-                if ((empty >> (row * n + col) & 1) != 0) { col++; continue; }
+                if ((shown >> col & 1) == 0) { col++; continue; }
                 int end = col;
-                while (end < n && (empty >> (row * n + end) & 1) == 0) end++;
+                while (end < n && (shown >> end & 1) != 0) end++;
                 float ua = TextureCells.Edge(col, tex.Width) / (float)tex.Width, ub = TextureCells.Edge(end, tex.Width) / (float)tex.Width;
                 var a = At(ua, va); var b = At(ua, vb); var c = At(ub, vb); var d = At(ub, va);
                 Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(a.X, a.Y);
@@ -158,6 +164,7 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                 Rlgl.TexCoord2f(ub, va); Rlgl.Vertex2f(d.X, d.Y);
                 col = end;
             }
+            row = below;
         }
     }
 

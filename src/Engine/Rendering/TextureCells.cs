@@ -10,13 +10,16 @@ public static class TextureCells
 {
     public const int N = 8;
 
+    /// <summary>Larger textures are pictures, not widgets: scanning them at upload would only slow the start.</summary>
+    public const int MaxTexels = 512 * 512;
+
     /// <summary>
     /// Bit <c>row * N + col</c> is set when that cell is empty; row 0 is the texture's top row (v = 0), col 0 its left
-    /// (u = 0). Zero for a texture too small to split or drawn from smaller copies, whose filtering reaches further.
+    /// (u = 0). Zero for a texture too small to split, larger than <see cref="MaxTexels"/>, or drawn from smaller copies, whose filtering reaches further.
     /// </summary>
     public static ulong EmptyMask(ReadOnlySpan<Rgba32> pixels, int width, int height, bool mipmaps)
     {
-        if (mipmaps || width < 2 * N || height < 2 * N || pixels.Length < width * height) return 0;
+        if (mipmaps || width < 2 * N || height < 2 * N || width * height > MaxTexels || pixels.Length < width * height) return 0;
         ulong mask = 0;
         for (int row = 0; row < N; row++)
         {

@@ -63,12 +63,14 @@ public class TextureCellsTests
     }
 
     [Fact]
-    public void Textures_drawn_from_smaller_copies_or_too_small_to_split_are_not_cut()
+    public void Textures_drawn_from_smaller_copies_too_small_to_split_or_as_large_as_pictures_are_not_cut()
     {
         var clear = new Texture2D(64, 64);
         Assert.Equal(ulong.MaxValue, TextureCells.EmptyMask(clear.Pixels, 64, 64, mipmaps: false));
         Assert.Equal(0UL, TextureCells.EmptyMask(clear.Pixels, 64, 64, mipmaps: true));
         var small = new Texture2D(8, 8);
         Assert.Equal(0UL, TextureCells.EmptyMask(small.Pixels, 8, 8, mipmaps: false));
+        var picture = new Texture2D(1024, 1024);
+        Assert.Equal(0UL, TextureCells.EmptyMask(picture.Pixels, 1024, 1024, mipmaps: false));
     }
 }
