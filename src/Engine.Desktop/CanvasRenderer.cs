@@ -121,7 +121,7 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        if (empty != 0 && u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
+        if (empty != 0 && u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0 && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
         else
         {
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -131,6 +131,16 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Each rectangle more is a triangle set-up for the driver on this thread: cut only quads large on screen with much to leave out.
+    private const float MinCutPixels = 100f * 100f;
+    private const int MinEmptyCells = TextureCells.N * TextureCells.N / 4;
+
+    private static bool WorthCutting(ulong empty, Vector2 tl, Vector2 tr, Vector2 bl)
+    {
+        var x = tr - tl; var y = bl - tl;
+        return MathF.Abs(x.X * y.Y - x.Y * y.X) >= MinCutPixels && System.Numerics.BitOperations.PopCount(empty) >= MinEmptyCells;
     }
 
     /// <summary>
