@@ -90,11 +90,13 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         if (col.A == 0) return;
         Raylib_cs.Texture2D tex = gpu.White;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        ulong empty = 0;
         if (img.Sprite is { } sp)
         {
             tex = gpu.Texture(sp.Texture);
             u0 = sp.Rect.X / sp.Texture.Width; u1 = sp.Rect.XMax / sp.Texture.Width;
             v0 = 1 - sp.Rect.YMax / sp.Texture.Height; v1 = 1 - sp.Rect.Y / sp.Texture.Height;
+            if (u0 == 0 && v0 == 0 && u1 == 1 && v1 == 1) empty = gpu.EmptyCells(sp.Texture);
         }
         Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -119,12 +121,61 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        if (empty != 0 && u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0 && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
+        else
+        {
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Each rectangle more is a triangle set-up for the driver on this thread: cut only quads large on screen with much to leave out.
+    private const float MinCutPixels = 100f * 100f;
+    private const int MinEmptyCells = TextureCells.N * TextureCells.N / 4;
+
+    private static bool WorthCutting(ulong empty, Vector2 tl, Vector2 tr, Vector2 bl)
+    {
+        var x = tr - tl; var y = bl - tl;
+        return MathF.Abs(x.X * y.Y - x.Y * y.X) >= MinCutPixels && System.Numerics.BitOperations.PopCount(empty) >= MinEmptyCells;
+    }
+
+    /// <summary>
+    /// The whole texture over the quad less its empty cells, as few rectangles as the rows allow: runs of shown cells,
+    /// each stretched down over the rows below that show the same run. A ring leaves its hole and a disc its corners
+    /// unfilled; every extra triangle costs the driver a set-up on this thread, so rows alike go as one.
+    /// </summary>
+    private static void DrawCells(ulong empty, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, Engine.Texture2D tex)
+    {
+        const int n = TextureCells.N;
+        const ulong rowBits = (1UL << n) - 1;
+        Vector2 At(float u, float v) => Lerp(Lerp(tl, tr, u), Lerp(bl, br, u), v);
+        int row = 0;
+        while (row < n)
+        {
+            ulong shown = ~(empty >> (row * n)) & rowBits;
+            int below = row + 1;
+            while (below < n && (~(empty >> (below * n)) & rowBits) == shown) below++;
+            float va = TextureCells.Edge(row, tex.Height) / (float)tex.Height, vb = TextureCells.Edge(below, tex.Height) / (float)tex.Height;
+            int col = 0;
+            while (col < n)
+            {
+                if ((shown >> col & 1) == 0) { col++; continue; }
+                int end = col;
+                while (end < n && (shown >> end & 1) != 0) end++;
+                float ua = TextureCells.Edge(col, tex.Width) / (float)tex.Width, ub = TextureCells.Edge(end, tex.Width) / (float)tex.Width;
+                var a = At(ua, va); var b = At(ua, vb); var c = At(ub, vb); var d = At(ub, va);
+                Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(a.X, a.Y);
+                Rlgl.TexCoord2f(ua, vb); Rlgl.Vertex2f(b.X, b.Y);
+                Rlgl.TexCoord2f(ub, vb); Rlgl.Vertex2f(c.X, c.Y);
+                Rlgl.TexCoord2f(ub, va); Rlgl.Vertex2f(d.X, d.Y);
+                col = end;
+            }
+            row = below;
+        }
     }
 
     private static void DrawRadial(Image img, ReadOnlySpan<Vector2> w, Raylib_cs.Texture2D tex, RColor col, float f)

@@ -211,7 +211,7 @@ public static class DesktopHost
                 long tTick = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.ToR(RenderSettings.FogColor));
+                SceneRenderer.ClearTo(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
                 canvas.Prepare();
                 scene.DrawCameras(RenderRegistry.Of(world), Screen.Width, Screen.Height, true, canvas.Shows);

@@ -169,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(reg, cam, screenW, screenH);
             any = true;
         }
-        if (!any) Raylib.ClearBackground(ToR(RenderSettings.FogColor));
+        if (!any) ClearTo(ToR(RenderSettings.FogColor));
     }
 
     private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH)
@@ -188,11 +188,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (bg.A == 255) ClearTo(bg);
             else
             {
-                Rlgl.ClearScreenBuffers();
+                GlClear.All();
                 Raylib.DrawRectangle(vx, targetH - vy - vh, vw, vh, bg);
             }
         }
-        else if (cam.ClearFlags != CameraClearFlags.Nothing) Rlgl.ClearScreenBuffers();
+        else if (cam.ClearFlags != CameraClearFlags.Nothing) GlClear.All();
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -217,10 +217,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears colour and depth to a colour, then restores the frame's clear colour for later cameras.</summary>
-    private static void ClearTo(RColor c)
+    public static void ClearTo(RColor c)
     {
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        Rlgl.ClearScreenBuffers();
+        GlClear.All();
         var f = ToR(RenderSettings.FogColor);
         Rlgl.ClearColor(f.R, f.G, f.B, f.A);
     }
@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             return;
         }
-        Rlgl.ClearScreenBuffers();
+        GlClear.All();
         if (horizon > y) Raylib.DrawRectangleGradientV(x, y, w, horizon - y, top, hor);
         if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, below);
     }

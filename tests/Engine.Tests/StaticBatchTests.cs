@@ -161,6 +161,29 @@ public class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_of_a_layer_no_static_is_on_walks_no_cell_until_a_static_renderer_joins_that_layer()
+    {
+        var parts = Field();
+        foreach (var r in parts) r.Static = true;
+        var map = MakeCamera(new Vector3(0, 60f, 0), MathX.Euler(89, 0, 0));
+        map.CullingMask = 1 << 9;
+        var g = new RenderGather();
+        Assert.Empty(Instances(g, world, map));
+        Assert.Equal(0, g.CellsDrawn);
+
+        // The main view still draws them all, and a renderer put on the map's layer shows in the map at once.
+        var main = MakeCamera(new Vector3(0, 1.6f, -160f), MathX.Euler(4, 0, 0));
+        Assert.NotEmpty(Instances(g, world, main));
+        var marker = parts.First(r => Vector3.Distance(r.Transform.Position, Vector3.Zero) < 30f);
+        marker.SceneObject.Layer = 9;
+        var shown = Assert.Single(Instances(g, world, map));
+        Assert.Equal(marker.Transform.Position.X, shown.M41, 3);
+        Assert.True(g.CellsDrawn > 0);
+        marker.SceneObject.Layer = 0;
+        Assert.DoesNotContain(Instances(g, world, map), m => m.M41 == marker.Transform.Position.X && m.M43 == marker.Transform.Position.Z);
+    }
+
+    [Fact]
     public void A_static_mesh_wider_than_a_piece_is_drawn_in_pieces_that_hold_its_triangles_and_are_culled_apart()
     {
         var o = new SceneObject("Ground");

@@ -170,6 +170,9 @@ public sealed class RenderGather
     {
         grid.Refresh();
         visible.Clear();
+        CellsDrawn = GroupsWhole = 0;
+        // A camera that draws none of the grid's layers (the minimap's) need not walk its cells.
+        if ((grid.Layers & cam.CullingMask) == 0) return;
         foreach (var c in grid.all)
         {
             if (c.IsEmpty) continue;

@@ -25,6 +25,9 @@ public sealed class StaticMeshGrid
 
     public int Count { get; private set; }
 
+    /// <summary>Every layer a renderer of the grid was on when its cell was built (bit per layer; it only grows).</summary>
+    public int Layers { get; internal set; }
+
     /// <summary>
     /// A static mesh wider than this on the ground (terrain, all the road paint in one) is drawn in square pieces of this
     /// size, each culled on its own; the pieces hold the same triangles. A piece takes the piece of the mesh's coarser
@@ -256,6 +259,7 @@ public sealed class StaticCell
         Vector3 min = default, max = default;
         foreach (var r in members)
         {
+            grid.Layers |= 1 << (r.SceneObject.Layer & 31);
             // Every member's pose is read, drawn or not, so each transform is clean and its next move is heard.
             var world = r.Transform.LocalToWorldMatrix;
             var mesh = r.Mesh;

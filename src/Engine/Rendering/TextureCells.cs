@@ -1,0 +1,46 @@
+namespace Engine;
+
+/// <summary>
+/// Which parts of a texture are fully see-through, on a grid of <see cref="N"/>×<see cref="N"/> cells: a quad that
+/// shows the whole texture need not fill the pixels of an empty cell (a ring's hole, a disc's corners), which a software
+/// rasteriser would blend to no effect one by one. A cell counts as empty only when its texels and the texels round it
+/// are clear, so filtering across its edge brings nothing in.
+/// </summary>
+public static class TextureCells
+{
+    public const int N = 8;
+
+    /// <summary>Larger textures are pictures, not widgets: scanning them at upload would only slow the start.</summary>
+    public const int MaxTexels = 512 * 512;
+
+    /// <summary>
+    /// Bit <c>row * N + col</c> is set when that cell is empty; row 0 is the texture's top row (v = 0), col 0 its left
+    /// (u = 0). Zero for a texture too small to split, larger than <see cref="MaxTexels"/>, or drawn from smaller copies, whose filtering reaches further.
+    /// </summary>
+    public static ulong EmptyMask(ReadOnlySpan<Rgba32> pixels, int width, int height, bool mipmaps)
+    {
+        if (mipmaps || width < 2 * N || height < 2 * N || width * height > MaxTexels || pixels.Length < width * height) return 0;
+        ulong mask = 0;
+        for (int row = 0; row < N; row++)
+        {
+            int y0 = Math.Max(0, Edge(row, height) - 1), y1 = Math.Min(height, Edge(row + 1, height) + 1);
+            for (int col = 0; col < N; col++)
+            {
+                int x0 = Math.Max(0, Edge(col, width) - 1), x1 = Math.Min(width, Edge(col + 1, width) + 1);
+                if (Clear(pixels, width, x0, x1, y0, y1)) mask |= 1UL << (row * N + col);
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>The texel where cell <paramref name="i"/> starts along a side of <paramref name="size"/> texels.</summary>
+    public static int Edge(int i, int size) => i * size / N;
+
+    private static bool Clear(ReadOnlySpan<Rgba32> pixels, int width, int x0, int x1, int y0, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+            foreach (var p in pixels.Slice(y * width + x0, x1 - x0))
+                if (p.A != 0) return false;
+        return true;
+    }
+}

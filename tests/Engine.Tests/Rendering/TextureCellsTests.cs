@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public class TextureCellsTests
+{
+    private const int N = TextureCells.N;
+
+    // The interface's ring and disc as they are painted: alpha falls to zero a pixel past each edge.
+    private static Texture2D Disc(int size, float inner)
+    {
+        var t = new Texture2D(size, size);
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r)) / r;
+                float a = MathX.Clamp01((1f - d) * size * 0.5f);
+                if (inner > 0) a *= MathX.Clamp01((d - inner) * size * 0.5f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        return t;
+    }
+
+    private static bool Empty(ulong mask, int row, int col) => (mask >> (row * N + col) & 1) != 0;
+
+    [Fact]
+    public void A_ring_leaves_its_hole_and_corners_and_keeps_every_cell_its_rim_touches()
+    {
+        var t = Disc(128, 0.86f);
+        ulong mask = TextureCells.EmptyMask(t.Pixels, t.Width, t.Height, mipmaps: false);
+        Assert.True(Empty(mask, 3, 3) && Empty(mask, 4, 4) && Empty(mask, 3, 4) && Empty(mask, 4, 3), "the hole's centre");
+        Assert.True(Empty(mask, 0, 0) && Empty(mask, 7, 7) && Empty(mask, 0, 7) && Empty(mask, 7, 0), "the corners");
+        // Every texel that shows (and every texel its filtering reaches) lies in a cell that is drawn.
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                if (t.Pixels[y * t.Width + x].A == 0) continue;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = Math.Clamp(x + dx, 0, t.Width - 1), ny = Math.Clamp(y + dy, 0, t.Height - 1);
+                        Assert.False(Empty(mask, ny * N / t.Height, nx * N / t.Width), $"texel {x},{y} is near cell {ny * N / t.Height},{nx * N / t.Width}");
+                    }
+            }
+        Assert.InRange(System.Numerics.BitOperations.PopCount(mask), 16, 40);
+    }
+
+    [Theory]
+    [InlineData(20, 20, 1, 1, 1, 1)] // well inside a cell: that cell alone
+    [InlineData(15, 16, 0, 1, 0, 1)] // the last texel before an edge and the first below one: the cells across both edges too
+    [InlineData(16, 31, 1, 2, 0, 1)]
+    [InlineData(127, 0, 0, 0, 7, 7)] // a corner texel
+    public void One_faint_texel_keeps_its_cell_and_every_cell_its_filtering_reaches(int x, int y, int row0, int row1, int col0, int col1)
+    {
+        var t = new Texture2D(128, 128);
+        t.SetPixel(x, y, new Color(1, 1, 1, 1f / 255f));
+        ulong mask = TextureCells.EmptyMask(t.Pixels, t.Width, t.Height, mipmaps: false);
+        for (int row = 0; row < N; row++)
+            for (int col = 0; col < N; col++)
+                Assert.Equal(!(row >= row0 && row <= row1 && col >= col0 && col <= col1), Empty(mask, row, col));
+    }
+
+    [Fact]
+    public void Textures_drawn_from_smaller_copies_too_small_to_split_or_as_large_as_pictures_are_not_cut()
+    {
+        var clear = new Texture2D(64, 64);
+        Assert.Equal(ulong.MaxValue, TextureCells.EmptyMask(clear.Pixels, 64, 64, mipmaps: false));
+        Assert.Equal(0UL, TextureCells.EmptyMask(clear.Pixels, 64, 64, mipmaps: true));
+        var small = new Texture2D(8, 8);
+        Assert.Equal(0UL, TextureCells.EmptyMask(small.Pixels, 8, 8, mipmaps: false));
+        var picture = new Texture2D(1024, 1024);
+        Assert.Equal(0UL, TextureCells.EmptyMask(picture.Pixels, 1024, 1024, mipmaps: false));
+    }
+}
