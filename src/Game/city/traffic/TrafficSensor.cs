@@ -111,7 +111,7 @@ internal sealed class SensorPass
             s.inside.Clear();
             s.inside.AddRange(s.found);
             s.insideSet.Clear();
-            s.insideSet.UnionWith(s.found);
+            foreach (var c in s.found) s.insideSet.Add(c);
         }
     }
 
