@@ -77,6 +77,7 @@ internal sealed class SensorPass
 
     private void Run()
     {
+        maskLayer = -1; // the layer table may have changed since the last step
         foreach (var s in sensors)
         {
             s.found.Clear();
