@@ -35,16 +35,17 @@ public sealed class TrafficSensor : Behaviour
 /// <summary>The world's traffic sensors, tested together after each physics step.</summary>
 internal sealed class SensorPass
 {
-    private static readonly WorldStatic<SensorPass?> slot = new(() => null);
-
+    // Kept with the world's physics (not reset with the game's statics): one pass subscribed once per world.
     public static SensorPass Current
     {
         get
         {
-            if (slot.Value is { } p) return p;
+            var w = World.Current ?? throw new InvalidOperationException("No world is running.");
+            if (w.Services.Get<SensorPass>() is { } p) return p;
             p = new SensorPass();
             Physics.Stepped += p.Run;
-            return slot.Value = p;
+            w.Services.Set(p);
+            return p;
         }
     }
 
