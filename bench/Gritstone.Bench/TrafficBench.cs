@@ -21,8 +21,14 @@ internal static class TrafficBench
     public static void Run(BenchTable _)
     {
         // Each run on a city of its own: the lanes carry the reservations of the cars that drove them.
-        foreach (int n in new[] { 10, 50, 100, 200 }) Measure(CityGenerator.Generate(CityGenerator.LoadConfig()), n);
+        foreach (int n in Counts) Measure(CityGenerator.Generate(CityGenerator.LoadConfig()), n);
     }
+
+    /// <summary>The car counts run; <c>GRITSTONE_TRAFFIC_N=50,200</c> picks some for a trial run.</summary>
+    private static int[] Counts =>
+        Environment.GetEnvironmentVariable("GRITSTONE_TRAFFIC_N") is { Length: > 0 } s
+            ? s.Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+            : [10, 50, 100, 200];
 
     private static void Measure(CityData data, int count)
     {

@@ -110,6 +110,32 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void RenderersSwitchedOffLeaveTheListsInSwitchOnOrder()
+    {
+        var reg = RenderRegistry.Of(world);
+        int before = reg.DynamicMeshes.Count;
+        var objs = Enumerable.Range(0, 200).Select(_ => Primitives.Create(PrimitiveType.Cube)).ToList();
+        var fx = Enumerable.Range(0, 100).Select(i => new SceneObject("Fx" + i).AddComponent<ParticleSystem>()).ToList();
+        // Off in the middle, more than the holes left before the list closes up, and a few on again (to the end).
+        for (int i = 10; i < 150; i += 2) objs[i].SetActive(false);
+        for (int i = 0; i < 100; i += 3) fx[i].SceneObject.SetActive(false);
+        objs[20].SetActive(true);
+        fx[30].SceneObject.SetActive(true);
+        var on = objs.Where((o, i) => i >= 150 || i < 10 || i % 2 == 1).Append(objs[20]).Select(o => o.GetComponent<MeshRenderer>()!).ToList();
+        Assert.Equal(on, reg.DynamicMeshes.Skip(before));
+        Assert.Equal(on, reg.Meshes.Skip(before));
+        Assert.Equal(fx.Where((_, i) => i % 3 != 0).Append(fx[30]), reg.Particles);
+        // Off twice or on twice changes nothing; off at the end as anywhere.
+        objs[20].SetActive(false);
+        objs[20].GetComponent<MeshRenderer>()!.Enabled = false;
+        objs[^1].SetActive(false);
+        on.Remove(objs[20].GetComponent<MeshRenderer>()!);
+        on.RemoveAt(on.Count - 1);
+        Assert.Equal(on, reg.DynamicMeshes.Skip(before));
+        Assert.DoesNotContain(null, reg.Meshes);
+    }
+
+    [Fact]
     public void ParticlesFollowRateBurstsLifetimeAndGameTime()
     {
         var o = new SceneObject("Fx");

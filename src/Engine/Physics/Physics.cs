@@ -77,4 +77,23 @@ public static class Physics
         W.Overlap(center, halfExtents, orientation, false, layerMask, triggers).ToArray();
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.Identity);
+
+    /// <summary>Fills <paramref name="results"/> up to its length and returns how many it holds.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var found = W.Overlap(center, halfExtents, orientation, false, layerMask, triggers);
+        int n = Math.Min(found.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = found[i];
+        return n;
+    }
+
+    /// <summary>
+    /// Raised in the current world after each physics step, once its contacts and triggers are reported: a script
+    /// that tests a box itself instead of a trigger hears of it at the same moment.
+    /// </summary>
+    public static event Action? Stepped
+    {
+        add => W.Stepped += value;
+        remove => W.Stepped -= value;
+    }
 }

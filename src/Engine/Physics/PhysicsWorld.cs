@@ -135,6 +135,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>Raised after each step's contact and trigger reports, where a script tests what a trigger would.</summary>
+    internal event Action? Stepped;
+
     // ---- the step ----
 
     private void Step(float dt)
@@ -172,6 +175,7 @@ public sealed partial class PhysicsWorld : IDisposable
         CheckJoints(dt);
         DispatchCollisions();
         DispatchTriggers();
+        Stepped?.Invoke();
         if (prof is not null) Lap(prof, "physics.callbacks", t);
     }
 

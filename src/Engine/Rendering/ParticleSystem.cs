@@ -64,8 +64,8 @@ public sealed class ParticleSystem : Behaviour
         if (PlayOnAwake) Play();
     }
 
-    internal override void EngineEnable() => RenderRegistry.Add(r => r.Particles, this);
-    internal override void EngineDisable() => RenderRegistry.Remove(r => r.Particles, this);
+    internal override void EngineEnable() => RenderRegistry.AddParticles(this);
+    internal override void EngineDisable() => RenderRegistry.RemoveParticles(this);
 
     public void Play()
     {

@@ -5,14 +5,17 @@ namespace Engine;
 /// <summary>Everything a backend draws, registered while enabled and active. One per world.</summary>
 public sealed class RenderRegistry
 {
-    public readonly List<MeshRenderer> Meshes = [];
+    private readonly SwitchOrder<MeshRenderer> meshes = new(), dynamicMeshes = new();
+    private readonly SwitchOrder<ParticleSystem> particles = new();
+
+    public List<MeshRenderer> Meshes => meshes.Items;
     /// <summary>The mesh renderers not marked static, tested one by one each frame.</summary>
-    public readonly List<MeshRenderer> DynamicMeshes = [];
+    public List<MeshRenderer> DynamicMeshes => dynamicMeshes.Items;
     /// <summary>The mesh renderers marked static, by cell.</summary>
     public readonly StaticMeshGrid Statics = new();
     public readonly List<Camera> Cameras = [];
     public readonly List<Light> Lights = [];
-    public readonly List<ParticleSystem> Particles = [];
+    public List<ParticleSystem> Particles => particles.Items;
     public readonly List<LineRenderer> Lines = [];
     public readonly List<TrailRenderer> Trails = [];
     public readonly List<SpriteRenderer> Sprites = [];
@@ -42,19 +45,21 @@ public sealed class RenderRegistry
 
     internal void AddMesh(MeshRenderer r)
     {
-        if (!members.Add(r)) return;
-        Meshes.Add(r);
+        if (!meshes.Add(r)) return;
         r.registry = this;
-        if (r.Static) Statics.Add(r); else DynamicMeshes.Add(r);
+        if (r.Static) Statics.Add(r); else dynamicMeshes.Add(r);
     }
 
     internal void RemoveMesh(MeshRenderer r)
     {
-        if (!members.Remove(r)) return;
-        RemoveNearAnEnd(Meshes, r);
+        if (!meshes.Remove(r)) return;
         r.registry = null;
-        if (r.staticCell is not null) Statics.Remove(r); else RemoveNearAnEnd(DynamicMeshes, r);
+        if (r.staticCell is not null) Statics.Remove(r); else dynamicMeshes.Remove(r);
     }
+
+    // Wheel-slip smoke and the like switch on and off all the time among thousands of renderers.
+    internal static void AddParticles(ParticleSystem p) => Current?.particles.Add(p);
+    internal static void RemoveParticles(ParticleSystem p) => Current?.particles.Remove(p);
 
     internal static void Add<T>(Func<RenderRegistry, List<T>> list, T item)
     {
@@ -80,6 +85,64 @@ public sealed class RenderRegistry
         {
             if (ReferenceEquals(span[hi], item)) { list.RemoveAt(hi); return; }
             if (ReferenceEquals(span[lo], item)) { list.RemoveAt(lo); return; }
+        }
+    }
+
+    /// <summary>
+    /// A list in the order things were switched on in, with removal in constant time: a removed entry leaves a hole,
+    /// closed up (order kept) when the list is next read or once holes are half of it.
+    /// </summary>
+    private sealed class SwitchOrder<T> where T : class
+    {
+        private readonly List<T> items = [];
+        private readonly Dictionary<T, int> at = new(ReferenceEqualityComparer.Instance);
+        private int holes;
+
+        public List<T> Items
+        {
+            get
+            {
+                if (holes > 0) Close();
+                return items;
+            }
+        }
+
+        public bool Add(T x)
+        {
+            if (!at.TryAdd(x, items.Count)) return false;
+            items.Add(x);
+            return true;
+        }
+
+        public bool Remove(T x)
+        {
+            if (!at.Remove(x, out int i)) return false;
+            if (i == items.Count - 1) items.RemoveAt(i);
+            else
+            {
+                items[i] = null!;
+                holes++;
+                if (holes > 32 && holes * 2 > items.Count) Close();
+            }
+            return true;
+        }
+
+        private void Close()
+        {
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                var x = items[r];
+                if (x is null) continue;
+                if (w != r)
+                {
+                    items[w] = x;
+                    at[x] = w;
+                }
+                w++;
+            }
+            items.RemoveRange(w, items.Count - w);
+            holes = 0;
         }
     }
 }

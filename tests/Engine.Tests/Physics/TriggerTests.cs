@@ -38,6 +38,30 @@ public class TriggerTests
         Assert.Equal(["enter Zone", "exit Zone"], Triggers(wr));
     }
 
+    [Fact]
+    public void Stepped_follows_each_step_after_its_trigger_reports_and_a_box_query_there_sees_what_the_trigger_saw()
+    {
+        var (f, zone, walker, _) = Setup();
+        using var _f = f;
+        var seen = new List<string>();
+        var hits = new Collider[4];
+        void After()
+        {
+            int n = Physics.OverlapBoxNonAlloc(new Vector3(0, 1, 0), new Vector3(2, 1, 2), hits, Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            seen.Add(zone.Events.Count + ":" + string.Join(",", hits.Take(n).Select(c => c.Name)));
+        }
+        Physics.Stepped += After;
+        f.Step();
+        Assert.Equal(["0:"], seen);
+        walker.Transform.Position = new Vector3(0, 1, 0);
+        f.Step();
+        Assert.Equal("1:Walker", seen[^1]);
+        Physics.Stepped -= After;
+        f.Step(3);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(1, Physics.OverlapBoxNonAlloc(new Vector3(0, 1, 0), new Vector3(2, 1, 2), new Collider[1], Quaternion.Identity));
+    }
+
     private static string[] Triggers(Recorder r) => r.Events.Where(e => e.StartsWith("enter") || e.StartsWith("exit")).ToArray();
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed partial class TScarsAITraff : Behaviour
     public int previousWaypointCurve;
     public float changeLaneTime;
     public float segDistance;
-    public BoxCollider? playerSensor;
+    public TrafficSensor? playerSensor;
     public float playerSensorWidthMultiplier = 1.2f;
     public float lengthMargin = 5f;
     public float speedLimit = 60f;
@@ -157,17 +157,17 @@ public sealed partial class TScarsAITraff : Behaviour
         absMaxLookahead = speedLimit / c;
         if (!playerSensor.IsAlive()) playerSensor = MakeSensor();
         var box = playerSensor!;
-        box.IsTrigger = true;
+        box.Owner = this;
         box.Size = new Vector3(carWidth * playerSensorWidthMultiplier, carHeight, absMaxLookahead);
         box.Center = new Vector3(0f, carHeight * 0.5f, absMaxLookahead * 0.5f);
         if (playerSensorLayer >= 0) box.SceneObject.Layer = playerSensorLayer;
     }
 
-    private BoxCollider MakeSensor()
+    private TrafficSensor MakeSensor()
     {
         var go = new SceneObject("PlayerSensor");
         go.Transform.SetParent(Transform, false);
-        return go.AddComponent<BoxCollider>();
+        return go.AddComponent<TrafficSensor>();
     }
 
     private void DetachLife()
@@ -733,23 +733,35 @@ public sealed partial class TScarsAITraff : Behaviour
     /// The player, wrecks, and a car nobody drives in traffic (parked, or left by the player) stop the car: none of
     /// them holds lane points the scan would see.
     /// </summary>
-    private static bool Stops(Collider other)
+    private static bool Stops(SceneObject o, Rigidbody? rb)
     {
-        var o = other.SceneObject;
         if (o.CompareTag(TagsData.PlayerTag) || o.CompareTag(TagsData.WreckTag)) return true;
-        if (other.AttachedRigidbody is not { } rb || !rb) return false;
+        if (rb is null || !rb) return false;
         var ro = rb.SceneObject;
         if (ro.CompareTag(TagsData.PlayerTag) || ro.CompareTag(TagsData.WreckTag)) return true;
         var car = ro.GetComponent<AboutCar>();
         return car.IsAlive() && !(car.AI is TScarsAITraff ai && ai && ai.Enabled && ai.behaviorSelector == AIMode.Traffic);
     }
 
-    private static Transform Root(Collider other) => other.AttachedRigidbody is { } rb && rb ? rb.Transform : other.Transform;
+    private static Transform Root(SceneObject o, Rigidbody? rb) => rb is { } b && b ? b.Transform : o.Transform;
 
-    protected override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other) => Sensed(other.SceneObject, other.AttachedRigidbody, false);
+
+    protected override void OnTriggerExit(Collider other) => Sensed(other.SceneObject, other.AttachedRigidbody, true);
+
+    /// <summary>A thing (its object and body) still in this car's sensor or a trigger since the step before, or gone from it.</summary>
+    internal void Sensed(SceneObject o, Rigidbody? rb, bool exit)
     {
-        if (!myTransform.IsAlive() || !Stops(other)) return;
-        var t = Root(other);
+        if (exit)
+        {
+            if (!Stops(o, rb)) return;
+            players.Remove(Root(o, rb));
+            fullStop = players.Count > 0;
+            stopTimer = 5f;
+            return;
+        }
+        if (!myTransform.IsAlive() || !Stops(o, rb)) return;
+        var t = Root(o, rb);
         if (t == myTransform) return;
         float lim = MathF.Max(36f, maxLockaheadDistanceFullStop * maxLockaheadDistanceFullStop);
         if (Vector3.DistanceSquared(t.Position, myTransform.Position) < lim && !players.Contains(t))
@@ -757,14 +769,6 @@ public sealed partial class TScarsAITraff : Behaviour
             players.Add(t);
             fullStop = true;
         }
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (!Stops(other)) return;
-        players.Remove(Root(other));
-        fullStop = players.Count > 0;
-        stopTimer = 5f;
     }
 
     /// <summary>

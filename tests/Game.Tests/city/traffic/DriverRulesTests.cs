@@ -67,6 +67,44 @@ public sealed class DriverRulesTests
         Assert.True(Vector3.Distance(at, car.TF.Position) > 1f, "never drove on");
     }
 
+    [Theory]
+    [InlineData(true)] // in front, in the traffic car's own box
+    [InlineData(false)] // behind, its own box over the traffic car: that car hears of it too (and drives out of it)
+    public void A_car_nobody_drives_stops_a_traffic_car_its_box_meets_until_it_is_gone(bool inFront)
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        var sp = TStraffSpawnItN.I!;
+        sp.ActiveAllCars(true);
+        run.Frames(2);
+        AboutCar? car = null;
+        run.Until("a car has a free way ahead on its lane", () => (car = sp.ActiveObjs.FirstOrDefault(FreeAhead)) is not null, 10);
+        var parked = sp.ActiveObjs.First(o => o != car);
+        sp.Enabled = false;
+        foreach (var other in sp.ActiveObjs.Where(o => o != car && o != parked).ToList()) sp.DespawnCar(other);
+        var ai = (TScarsAITraff)car!.AI!;
+        var parkedAi = (TScarsAITraff)parked.AI!;
+        ai.timerForChangeLane = float.MaxValue;
+        parkedAi.Enabled = false;
+        parked.RB!.Constraints = RigidbodyConstraints.FreezeAll;
+        run.Frames(1);
+        float gap = inFront ? ai.halfCarDepth + parkedAi.halfCarDepth + 4f : -(ai.halfCarDepth + parkedAi.halfCarDepth + 1f);
+        parked.TF.SetPositionAndRotation(Ground(car, gap, 0f) + new Vector3(0f, 0.3f, 0f), car.TF.Rotation);
+        run.Until("the car nobody drives is seen", () => ai.fullStop, 1);
+        if (inFront)
+        {
+            run.Host.RunSeconds(3);
+            Assert.True(ai.fullStop, "no longer sees the car in front");
+            Assert.InRange(car.Controller!.speed, 0f, 1f);
+        }
+
+        parked.TF.Position = Ground(car, 0f, 80f);
+        run.Host.RunSeconds(0.5);
+        Assert.False(ai.fullStop, "still stopped for a car gone from the box");
+        run.Host.RunSeconds(9.5);
+        Assert.True(car.Controller!.speed > 3f, "never drove on");
+    }
+
     [Fact]
     public void A_car_on_its_side_past_two_seconds_is_wrecked_and_one_that_rights_itself_counts_again_from_zero()
     {
