@@ -227,6 +227,7 @@ public static class DesktopHost
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
                 if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
                 Present();
+                o.Presented?.Invoke();
                 gpu.EndFrame();
                 world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public Action? Opened { get; set; }
     /// <summary>Called with the frame number after the devices are read and before the tick (tools inject input here).</summary>
     public Action<int>? AfterInput { get; set; }
+    /// <summary>Called as soon as a frame is shown, where the frame clock takes its reading (the window tests time frames here).</summary>
+    public Action? Presented { get; set; }
     /// <summary>Called after each frame with the seconds it took (tick and drawing).</summary>
     public Action<double>? FrameMeasured { get; set; }
     /// <summary>Called after each frame's cameras are drawn with what they drew.</summary>

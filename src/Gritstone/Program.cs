@@ -86,13 +86,13 @@ try
             AfterInput = f =>
             {
                 frameProbe?.BeforeTick();
-                // After the probe's reading, so the collection's pause falls in the frame the clock will be given it in.
                 heapTrim.BeforeTick();
                 tracedGameFrame = world.Scenes.Active.BuildIndex == Game.SceneLoadAnalytics.GameScene;
                 if (tracing) BootTrace.Mark($"frame {f} scene {world.Scenes.Active.BuildIndex}");
                 probe?.BeforeTick();
             },
             DrawMeasured = tracing ? _ => { if (tracing) BootTrace.Mark("  ticked and drawn"); } : null,
+            Presented = frameProbe is null ? null : frameProbe.AfterPresent,
             FrameMeasured = probe is null && !tracing ? null : _ =>
             {
                 // The trace ends with the first frame of the game scene.
