@@ -26,6 +26,26 @@ public sealed class Texture2D(int width, int height)
 
     public void Apply() => Version++;
 
+    /// <summary>
+    /// A white disc (or, with <paramref name="inner"/> above 0, a ring from that fraction of the radius out), its alpha
+    /// falling to zero a pixel past each edge.
+    /// </summary>
+    public static Texture2D Disc(int size, float inner, string name = "Disc")
+    {
+        var t = new Texture2D(size, size) { Name = name };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(x + 0.5f, y + 0.5f), new System.Numerics.Vector2(r, r)) / r;
+                float a = MathX.Clamp01((1f - d) * size * 0.5f);
+                if (inner > 0) a *= MathX.Clamp01((d - inner) * size * 0.5f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Called by a backend once the pixels are on the GPU, for a texture that is not <see cref="Readable"/>.</summary>
     public void ReleasePixels()
     {

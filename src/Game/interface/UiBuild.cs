@@ -26,21 +26,7 @@ public static class UiBuild
     /// <summary>A ring with a thin rim.</summary>
     public static Sprite Ring => ring ??= GameSprites.Get("ui_ring", () => Disc(128, 0.86f, "Ring"));
 
-    private static Sprite Disc(int size, float inner, string name)
-    {
-        var t = new Texture2D(size, size) { Name = name };
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r)) / r;
-                float a = MathX.Clamp01((1f - d) * size * 0.5f);
-                if (inner > 0) a *= MathX.Clamp01((d - inner) * size * 0.5f);
-                t.SetPixel(x, y, new Color(1, 1, 1, a));
-            }
-        t.Apply();
-        return new Sprite(t) { Name = name };
-    }
+    private static Sprite Disc(int size, float inner, string name) => new(Texture2D.Disc(size, inner, name)) { Name = name };
 
     public static RectTransform Rect(string name, Transform? parent)
     {

@@ -7,21 +7,8 @@ public class TextureCellsTests
 {
     private const int N = TextureCells.N;
 
-    // The interface's ring and disc as they are painted: alpha falls to zero a pixel past each edge.
-    private static Texture2D Disc(int size, float inner)
-    {
-        var t = new Texture2D(size, size);
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r)) / r;
-                float a = MathX.Clamp01((1f - d) * size * 0.5f);
-                if (inner > 0) a *= MathX.Clamp01((d - inner) * size * 0.5f);
-                t.SetPixel(x, y, new Color(1, 1, 1, a));
-            }
-        return t;
-    }
+    // The interface's ring and disc as they are painted.
+    private static Texture2D Disc(int size, float inner) => Texture2D.Disc(size, inner);
 
     private static bool Empty(ulong mask, int row, int col) => (mask >> (row * N + col) & 1) != 0;
 

@@ -10,15 +10,23 @@ public sealed class DriverRulesTests
     /// <summary>Traffic on, then every car but one with a free way ahead on its lane taken back.</summary>
     private static (AboutCar car, TScarsAITraff ai, TStraffSpawnItN sp) LoneCar(GameRun run)
     {
+        var (car, _, sp) = CarAndAnother(run, keepAnother: false);
+        return (car, (TScarsAITraff)car.AI!, sp);
+    }
+
+    /// <summary>As <see cref="LoneCar"/>, keeping one other car (when asked) besides the one with the free way.</summary>
+    private static (AboutCar car, AboutCar? other, TStraffSpawnItN sp) CarAndAnother(GameRun run, bool keepAnother)
+    {
         run.RunToGame();
         var sp = TStraffSpawnItN.I!;
         sp.ActiveAllCars(true);
         run.Frames(2);
         AboutCar? car = null;
         run.Until("a car has a free way ahead on its lane", () => (car = sp.ActiveObjs.FirstOrDefault(FreeAhead)) is not null, 10);
+        var other = keepAnother ? sp.ActiveObjs.First(o => o != car) : null;
         sp.Enabled = false;
-        foreach (var other in sp.ActiveObjs.Where(o => o != car).ToList()) sp.DespawnCar(other);
-        return (car!, (TScarsAITraff)car!.AI!, sp);
+        foreach (var o in sp.ActiveObjs.Where(o => o != car && o != other).ToList()) sp.DespawnCar(o);
+        return (car!, other, sp);
     }
 
     private static bool FreeAhead(AboutCar car)
@@ -73,16 +81,9 @@ public sealed class DriverRulesTests
     public void A_car_nobody_drives_stops_a_traffic_car_its_box_meets_until_it_is_gone(bool inFront)
     {
         using var run = new GameRun();
-        run.RunToGame();
-        var sp = TStraffSpawnItN.I!;
-        sp.ActiveAllCars(true);
-        run.Frames(2);
-        AboutCar? car = null;
-        run.Until("a car has a free way ahead on its lane", () => (car = sp.ActiveObjs.FirstOrDefault(FreeAhead)) is not null, 10);
-        var parked = sp.ActiveObjs.First(o => o != car);
-        sp.Enabled = false;
-        foreach (var other in sp.ActiveObjs.Where(o => o != car && o != parked).ToList()) sp.DespawnCar(other);
-        var ai = (TScarsAITraff)car!.AI!;
+        var (car, kept, sp) = CarAndAnother(run, keepAnother: true);
+        var parked = kept!;
+        var ai = (TScarsAITraff)car.AI!;
         var parkedAi = (TScarsAITraff)parked.AI!;
         ai.timerForChangeLane = float.MaxValue;
         parkedAi.Enabled = false;
