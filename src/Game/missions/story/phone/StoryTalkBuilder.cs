@@ -23,6 +23,8 @@ public static class StoryTalkBuilder
         new SceneObject("CellarPhCtrlN").AddComponent<CellarPhCtrlN>();
         BuildPhonePanel(parts.Root);
         BuildImageAnchors(parts);
+        if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") is "phone" or "phonecall")
+            new SceneObject("PhoneDemo").AddComponent<PhoneDemo>().AnswerItself = Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "phonecall";
     }
 
     private static void BuildPhonePanel(Transform root)
@@ -34,7 +36,8 @@ public static class StoryTalkBuilder
         source.Clip = Ring;
         source.SpatialBlend = 0f;
         var ui = holder.SceneObject.AddComponent<CellarPhoneUI>();
-        var panel = UiBuild.Rect("MobilePhonePanel", holder, new(1f, 1f), new(-190, -250), new(340, 200));
+        // Top middle, clear of the minimap, the wallet and the weapon wheel.
+        var panel = UiBuild.Rect("MobilePhonePanel", holder, new(0.5f, 1f), new(0, -180), new(340, 200));
         UiBuild.Image(panel, new Color(0.08f, 0.09f, 0.12f, 0.92f));
         var title = UiBuild.Rect("Title", panel, new(0.5f, 1f), new(0, -28), new(320, 36));
         UiBuild.Text(title, GameText.Get("phone.incoming"), 22, new Color(0.75f, 0.8f, 0.9f));
