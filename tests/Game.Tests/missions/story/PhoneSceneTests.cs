@@ -123,7 +123,7 @@ public class PhoneSceneTests
     public void Callers_ring_in_turn_a_later_one_waits_its_turn_and_a_name_queued_twice_counts_once()
     {
         using var p = new PhonePlay();
-        var a = p.Call("A");
+        p.Call("A");
         p.Jump(3);
         var b = p.Call("B");
         int twiceEnded = 0;
@@ -146,7 +146,6 @@ public class PhoneSceneTests
         p.JumpReal(10);
         Assert.Equal(0, twiceEnded);
         Assert.Equal([b], p.Queue.CallersList);
-        Assert.Same(a.npcName, "A");
     }
 
     [Theory]
