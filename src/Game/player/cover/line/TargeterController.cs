@@ -24,7 +24,14 @@ public sealed class TargeterController : Behaviour
 
     private readonly Vector3[] corners = new Vector3[4];
 
-    protected override void Awake() => rect = SceneObject.RectTransform;
+    protected override void Awake()
+    {
+        rect = SceneObject.RectTransform;
+        // Slots the scene leaves empty take the bracket's children in order.
+        var kids = Transform.Children;
+        for (int i = 0; i < ImageMarkers.Length && i < kids.Count; i++)
+            if (!ImageMarkers[i].IsAlive() && kids[i] is RectTransform r) ImageMarkers[i] = r;
+    }
 
     protected override void Start()
     {
