@@ -15,7 +15,7 @@ public sealed class TutorialLevelRequest;
 public static class TutorialLevelBuilder
 {
     public const string Part2Template = "Tutorial/Part2", EnemyTemplate = "Tutorial/LineEnemy";
-    public const float EdgeGap = 60f;
+    public const float EdgeGap = 40f;
     public const int StartingPoint = 1;
 
     /// <summary>The yard's extent from its origin (x either way, z back and ahead), which the navigation mesh covers.</summary>
@@ -31,9 +31,7 @@ public static class TutorialLevelBuilder
     {
         var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
         var city = roots.Select(o => o.GetComponent<CityScene>()).FirstOrDefault(c => c.IsAlive());
-        var origin = city.IsAlive() && city!.Data is { } data
-            ? new Vector3(data.Bounds.MaxX + EdgeGap, data.GroundHeight, data.Bounds.Center.Y)
-            : new Vector3(160f, 0f, 0f);
+        var origin = city.IsAlive() && city!.Data is { } data ? Site(data) : new Vector3(160f, 0f, 0f);
         var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
         var template = Resources.LoadTemplate(Part2Template);
         if (!body.IsAlive() || template is null)
@@ -56,7 +54,9 @@ public static class TutorialLevelBuilder
         var trigger = part2.Transform.Find("CoverTrigger")!.SceneObject;
         trigger.SetActive(false);
         var fight = trigger.AddComponent<CoverSysScr>();
-        var panel = UIGamePanel.I;
+        // The HUD may not be awake yet: it is found under the canvas.
+        var hudObj = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
+        var panel = hudObj.IsAlive() ? hudObj!.SceneObject.GetComponent<UIGamePanel>() : null;
         fight.defaultStartingPointIndex = StartingPoint;
         fight.joystick = panel.IsAlive() ? panel!.Char : null;
         fight.lookTpad = panel.IsAlive() && panel!.LookTouchPad.IsAlive() ? panel.LookTouchPad!.SceneObject : null;
@@ -69,6 +69,16 @@ public static class TutorialLevelBuilder
         trigger.SetActive(true);
         if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "coverline") new SceneObject("CoverLineDemo").AddComponent<CoverLineDemo>().Fight = fight;
         return fight;
+    }
+
+    // Beyond the city's east edge, where the hills begin: the yard's floor lies on the highest ground under it.
+    private static Vector3 Site(CityData data)
+    {
+        float x = data.Bounds.MaxX + EdgeGap, z = data.Bounds.Center.Y, top = data.GroundHeight;
+        for (float dx = -HalfWidth; dx <= HalfWidth; dx += 2f)
+            for (float dz = -Behind; dz <= Ahead; dz += 2f)
+                top = MathF.Max(top, data.Terrain.HeightAt(x + dx, z + dz));
+        return new Vector3(x, top + 0.05f, z);
     }
 
     // Every line's spots from one end, its enemies standing at their own spots.

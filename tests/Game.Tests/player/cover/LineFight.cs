@@ -55,6 +55,37 @@ internal sealed class LineFight : IDisposable
 
     public void InCover() => Until("the player is behind his cover point", () => Fight.inCombat && !Fight.running, 10);
 
+    /// <summary>Game time in long frames, with whatever keys are held kept held.</summary>
+    public void Jump(double seconds)
+    {
+        Input.BeginFrame();
+        Run.Host.Jump(seconds);
+    }
+
+    public static void Kill(EnStrangerScr enemy) => enemy.GetComponent<HealScr>()!.TakeDamage(1000, true, (SceneObject?)null);
+
+    public int Index => Fight.GetCoverIndex();
+
+    /// <summary>An arrow key tapped, and the walk it starts (if any) played out.</summary>
+    public void Swipe(KeyCode arrow)
+    {
+        Key(arrow);
+        if (Fight.running) InCover();
+    }
+
+    /// <summary>F held for a few frames: whether the player stepped out.</summary>
+    public bool HoldShoot(int frames = 6)
+    {
+        Frames(frames, () => Input.SetKey(KeyCode.F, true));
+        bool out_ = Fight.outOfCover;
+        Frame(() => Input.SetKey(KeyCode.F, false));
+        Frames(3);
+        return out_;
+    }
+
+    /// <summary>A point of the yard's sky, where a tap meets nothing.</summary>
+    public Vector2 Sky => new(640f, 700f);
+
     public void Key(KeyCode k)
     {
         Frame(() => Input.SetKey(k, true));

@@ -8,11 +8,117 @@ namespace Game.Tests.Cover;
 public class LineFightSceneTests
 {
     [Fact]
-    public void Walking_into_the_trigger_starts_the_fight_at_the_starting_point()
+    public void The_fight_is_played_from_the_trigger_to_the_last_enemy_and_gives_the_controls_back()
+    {
+        using var f = new LineFight();
+        var tutorial = TutorialMissionController.Instance!;
+        var checkpoint = new SceneObject("Checkpoint").Transform;
+        tutorial.arrow = CheckPointArrow.Instance;
+        tutorial.activeCheckPoint = checkpoint;
+        tutorial.ActiveArrow(true);
+        int starts = 0, ends = 0, deaths = 0, rights = 0;
+        f.Fight.OnCombatStart += () => starts++;
+        f.Fight.OnCombatEnd += () => ends++;
+        f.Fight.OnEnemyDeath += () => deaths++;
+        f.Fight.OnCoverRight += () => rights++;
+        bool Arrowed() => CheckPointArrow.Instance!.Targets.Any(t => t.Target == checkpoint);
+
+        f.Enter();
+        // The swipes count from the point the player was sent to, not from 0.
+        Assert.Equal(TutorialLevelBuilder.StartingPoint, f.Index);
+        Assert.Same(f.Fight.combatLines[0].linePoints[TutorialLevelBuilder.StartingPoint], f.Fight.currentCoverPoint);
+        Assert.Equal(1, starts);
+        Assert.True(f.Fight.joystick == UIGamePanel.I!.Char, "joystick is " + (f.Fight.joystick is null ? "none" : f.Fight.joystick.Name));
+        Assert.False(UIGamePanel.I!.Char!.ActiveSelf);
+        Assert.False(UIGamePanel.I.LookTouchPad!.SceneObject.ActiveSelf);
+        Assert.True(f.Fight.ShootButton!.ActiveSelf);
+        Assert.False(Arrowed());
+
+        f.Swipe(KeyCode.LeftArrow);
+        Assert.Equal(2, f.Index);
+        Assert.Equal(CoverType.TALL_R, f.Fight.GetCoverType());
+        Assert.Equal(1, rights);
+        Assert.True(f.Player.SceneObject.GetComponent<Animator>()!.GetBool("CoverR"));
+
+        // Each enemy of the first line picked with a tap and shot down with F held.
+        foreach (var enemy in f.Enemies(0))
+        {
+            f.TapEnemy(enemy);
+            Assert.Same(enemy.SceneObject, f.Fight.selectedEnemy);
+            Assert.Same(enemy.targetPos!.SceneObject, f.Fight.targeter!.target);
+            f.Until("the picked enemy falls to the player's shots", enemy.IsDead, 15, () => Input.SetKey(KeyCode.F, true));
+            Assert.Equal(0, enemy.GetComponent<HealScr>()!.HP);
+            Assert.Equal(GunfireScrN.DeadLineEnemyLayer, enemy.SceneObject.Layer);
+        }
+        f.Frame(() => Input.SetKey(KeyCode.F, false));
+        Assert.Equal(2, deaths);
+        // The second line is shorter: the player takes its last point.
+        Assert.Equal(1, f.Fight.GetCurrentLine());
+        Assert.Equal(1, f.Index);
+        f.InCover();
+        Assert.Same(f.Fight.combatLines[1].linePoints[1], f.Fight.currentCoverPoint);
+
+        foreach (var enemy in f.Enemies(1)) LineFight.Kill(enemy);
+        f.Frames(2);
+        Assert.Equal(1, ends);
+        Assert.False(f.Fight.inCombat);
+        Assert.False(f.Fight.Enabled);
+        Assert.False(f.Pad.SceneObject.ActiveSelf);
+        Assert.False(f.Pad.ModeRunning);
+        Assert.False(f.Fight.ShootButton.ActiveSelf);
+        Assert.True(UIGamePanel.I.Char.ActiveSelf);
+        Assert.True(UIGamePanel.I.LookTouchPad.SceneObject.ActiveSelf);
+        Assert.Equal(CameraState.HANDLE, FreeLookCam.I!.CurrentState);
+        Assert.False(f.Player.SceneObject.GetComponent<ImprovedAICharacterControl>()!.IsActive);
+        Assert.True(Arrowed());
+        // The trigger is spent: walking through it again starts nothing.
+        Assert.False(f.Fight.GetComponent<BoxCollider>()!.Enabled);
+        CoverLineDemo.WarpTo(f.Player, f.Fight.Transform.Parent!.Find("WarpPoint")!);
+        f.Frames(90, () => Input.SetKey(KeyCode.W, true));
+        Assert.False(f.Fight.combatStarted);
+        Assert.Equal(1, starts);
+    }
+
+    // Which input each of the six modes locks: right swipe, left swipe, stepping out at a low cover, taps.
+    [Theory]
+    [InlineData("SetNormalMode", false, false, false, false)]
+    [InlineData("SetOnlyTapMode", true, true, true, false)]
+    [InlineData("SetOnlySwipeRightMode", false, true, true, true)]
+    [InlineData("SetOnlySwipeHorizontalMode", false, false, true, true)]
+    [InlineData("SetOnlySwipeLeftMode", true, false, true, true)]
+    [InlineData("SetOnlySwipeUpMode", true, true, false, true)]
+    public void Each_mode_locks_its_inputs(string mode, bool right, bool left, bool up, bool tap)
     {
         using var f = new LineFight();
         f.Enter();
-        Assert.Equal(TutorialLevelBuilder.StartingPoint, f.Fight.GetCoverIndex());
-        Assert.Same(f.Fight.combatLines[0].linePoints[TutorialLevelBuilder.StartingPoint], f.Fight.currentCoverPoint);
+        void Mode() => typeof(CoverSysScr).GetMethod(mode)!.Invoke(f.Fight, null);
+        var enemy = f.Enemies(0)[0];
+
+        Mode();
+        f.TapEnemy(enemy);
+        Assert.Equal(!tap, f.Fight.IsEnemySelected());
+
+        // Stepping out, at every kind of point, with an enemy picked.
+        f.Fight.SetNormalMode();
+        f.TapEnemy(enemy);
+        Mode();
+        var point = f.Fight.currentCoverPoint!;
+        var kind = point.type;
+        foreach (var (type, open) in new[] { (CoverType.LOW, !up), (CoverType.TALL_L, !left), (CoverType.TALL_R, !right), (CoverType.TALL_B, false), (CoverType.NONE, false) })
+        {
+            point.type = type;
+            Assert.True(open == f.HoldShoot(), $"{type}: stepping out should be {(open ? "open" : "locked")}");
+        }
+        point.type = kind;
+
+        // Swipes, with nothing picked (a tap on the sky clears the pick).
+        f.Fight.SetNormalMode();
+        f.Tap(f.Sky);
+        Assert.False(f.Fight.IsEnemySelected());
+        Mode();
+        f.Swipe(KeyCode.LeftArrow);
+        Assert.Equal(left ? 1 : 2, f.Index);
+        f.Swipe(KeyCode.RightArrow);
+        Assert.Equal(left ? (right ? 1 : 0) : (right ? 2 : 1), f.Index);
     }
 }
