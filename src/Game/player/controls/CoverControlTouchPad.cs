@@ -53,6 +53,8 @@ public sealed class CoverControlTouchPad : TouchPad
         base.Awake();
         if (look.IsAlive()) I = look;
         Current = this;
+        // A finger that lands ends a key's swipe: the pad is the finger's now.
+        StartTouch += () => keyFrames = 0;
         if (KeysHint.IsAlive()) KeysHint!.SetActive(modeRunning);
     }
 

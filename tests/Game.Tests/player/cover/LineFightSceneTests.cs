@@ -121,4 +121,120 @@ public class LineFightSceneTests
         f.Swipe(KeyCode.RightArrow);
         Assert.Equal(left ? (right ? 1 : 0) : (right ? 2 : 1), f.Index);
     }
+
+    [Fact]
+    public void A_pick_holds_the_swipes_taps_elsewhere_keep_or_clear_it_and_every_death_clears_it()
+    {
+        using var f = new LineFight();
+        f.Enter();
+        var (first, second) = (f.Enemies(0)[0], f.Enemies(0)[1]);
+        var selection = f.Fight.targeter!;
+
+        f.TapEnemy(first);
+        Assert.Same(first.SceneObject, f.Fight.selectedEnemy);
+        f.Key(KeyCode.LeftArrow);
+        Assert.False(f.Fight.running);
+        Assert.Equal(1, f.Index);
+        // An enemy of the next line is no pick yet.
+        f.TapEnemy(f.Enemies(1)[2]);
+        Assert.Same(first.SceneObject, f.Fight.selectedEnemy);
+        f.Tap(f.Sky);
+        Assert.Null(f.Fight.selectedEnemy);
+        Assert.Null(selection.target);
+
+        f.TapEnemy(first);
+        LineFight.Kill(second);
+        f.Frame();
+        Assert.Null(f.Fight.selectedEnemy);
+        Assert.Null(selection.target);
+        Assert.False(first.IsDead());
+
+        // Only the highlighted one, once the tutorial asks for it; the pick takes the highlight off.
+        f.Fight.SetSelectOnlyHighlightedMode();
+        f.TapEnemy(first);
+        Assert.Null(f.Fight.selectedEnemy);
+        f.Fight.HighLightLineEnemy(0);
+        f.Frame();
+        Assert.True(first.selfTargeter!.highlighted);
+        f.TapEnemy(first);
+        Assert.Same(first.SceneObject, f.Fight.selectedEnemy);
+        Assert.False(first.highlighted);
+        Assert.False(first.selfTargeter.highlighted);
+    }
+
+    [Fact]
+    public void Swipes_stop_at_the_line_ends_and_while_walking_a_tap_picks_but_nothing_else_moves()
+    {
+        using var f = new LineFight();
+        f.Enter();
+        f.Swipe(KeyCode.LeftArrow);
+        f.Swipe(KeyCode.LeftArrow);
+        Assert.Equal(2, f.Index);
+        Assert.False(f.Fight.running);
+        f.Swipe(KeyCode.RightArrow);
+        f.Swipe(KeyCode.RightArrow);
+        f.Swipe(KeyCode.RightArrow);
+        Assert.Equal(0, f.Index);
+        Assert.False(f.Fight.running);
+
+        f.Key(KeyCode.LeftArrow);
+        Assert.True(f.Fight.running);
+        f.TapEnemy(f.Enemies(0)[0]);
+        Assert.True(f.Fight.IsEnemySelected());
+        f.Frames(10, () => Input.SetKey(KeyCode.F, true));
+        Assert.True(f.Fight.running);
+        Assert.False(f.Fight.outOfCover);
+        Assert.Equal(1, f.Index);
+        f.Until("the player arrives and steps out with F still held", () => f.Fight.outOfCover, 6, () => Input.SetKey(KeyCode.F, true));
+        f.Frame(() => Input.SetKey(KeyCode.F, false));
+    }
+
+    [Fact]
+    public void The_mouse_drags_to_swipe_clicks_to_pick_and_held_shoots_while_the_arrows_walk_no_one()
+    {
+        using var f = new LineFight();
+        var stickFinger = () => Input.IsFingerDown(KeyboardStick.FingerId);
+        Assert.False(f.Pad.KeysHint!.ActiveSelf);
+        f.Enter();
+        Assert.True(f.Pad.KeysHint.ActiveSelf);
+
+        // A left-button drag to the left is a swipe to the left.
+        var from = new Vector2(640, 300);
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, true); Input.SetMouse(from); Input.SetFinger(0, from); });
+        for (int i = 1; i <= 6; i++) f.Frame(() => { Input.SetMouse(from - new Vector2(30 * i, 0)); Input.SetFinger(0, from - new Vector2(30 * i, 0)); });
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); });
+        Assert.True(f.Fight.running);
+        Assert.Equal(2, f.Index);
+        f.InCover();
+
+        // A click picks.
+        var enemy = f.Enemies(0)[1];
+        var at = f.OnScreen(enemy.targetPos!.Position);
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, true); Input.SetMouse(at); Input.SetFinger(0, at); });
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); });
+        f.Frame();
+        Assert.Same(enemy.SceneObject, f.Fight.selectedEnemy);
+
+        // Held over the sky it is the shoot button, and letting go is no tap: the pick stays.
+        var sky = f.Sky;
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, true); Input.SetMouse(sky); Input.SetFinger(0, sky); });
+        f.Frames(30, () => { Input.SetKey(KeyCode.Mouse0, true); Input.SetFinger(0, sky); });
+        Assert.True(f.Fight.pressed);
+        Assert.True(f.Fight.outOfCover);
+        f.Frame(() => { Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); });
+        f.Frames(3);
+        Assert.False(f.Fight.pressed);
+        Assert.Same(enemy.SceneObject, f.Fight.selectedEnemy);
+
+        // The arrows belong to the pad while the fight runs, and walk the player again after it.
+        f.Frames(10, () => Input.SetKey(KeyCode.UpArrow, true));
+        Assert.False(stickFinger());
+        f.Frame(() => Input.SetKey(KeyCode.UpArrow, false));
+        foreach (var line in f.Fight.combatLines) foreach (var e in line.lineEnemies) LineFight.Kill(e);
+        f.Frames(2);
+        Assert.False(f.Pad.KeysHint.ActiveSelf);
+        f.Frames(5, () => Input.SetKey(KeyCode.UpArrow, true));
+        Assert.True(stickFinger());
+        f.Frame(() => Input.SetKey(KeyCode.UpArrow, false));
+    }
 }
