@@ -17,6 +17,7 @@ public static class TutorialLevelBuilder
     public const string Part2Template = "Tutorial/Part2", EnemyTemplate = "Tutorial/LineEnemy";
     public const float EdgeGap = 40f;
     public const int StartingPoint = 1;
+    public static readonly Color PickColour = new(1f, 0.85f, 0.1f);
 
     /// <summary>The yard's extent from its origin (x either way, z back and ahead), which the navigation mesh covers.</summary>
     public const float HalfWidth = 16f, Behind = 18f, Ahead = 34f;
@@ -178,12 +179,16 @@ public static class TutorialLevelBuilder
         padObj.SetActive(true);
 
         var markers = UiBuild.Stretch("TargeterPanel", root);
+        // The pick lies over the enemies' markers, a size larger, in its own colour.
+        var picks = UiBuild.Stretch("SelectionPanel", root);
         var selectionTemplate = ObjectTemplatesData.Get(EnStrangerScr.MarkerTemplateName);
         TargeterController? selection = null;
         if (selectionTemplate is not null)
         {
-            var sel = EngineObject.Instantiate(selectionTemplate, markers, false);
+            var sel = EngineObject.Instantiate(selectionTemplate, picks, false);
+            sel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
             sel.Name = "SelectionBracket";
+            foreach (var img in sel.GetComponentsInChildren<Image>(true)) img.Color = PickColour;
             selection = sel.GetComponent<TargeterController>();
         }
 

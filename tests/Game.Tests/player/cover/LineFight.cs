@@ -10,9 +10,9 @@ internal sealed class LineFight : IDisposable
     public readonly GameRun Run;
     public readonly CoverSysScr Fight;
 
-    public LineFight()
+    public LineFight(bool fullCity = false)
     {
-        Run = new GameRun(freshDevices: true);
+        Run = new GameRun(fullCity: fullCity, freshDevices: true);
         try
         {
             Screen.Width = 1280;

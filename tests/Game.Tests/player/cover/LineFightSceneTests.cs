@@ -28,6 +28,11 @@ public class LineFightSceneTests
         Assert.Equal(TutorialLevelBuilder.StartingPoint, f.Index);
         Assert.Same(f.Fight.combatLines[0].linePoints[TutorialLevelBuilder.StartingPoint], f.Fight.currentCoverPoint);
         Assert.Equal(1, starts);
+        // The starting point is a low one: the player crouches behind it.
+        var anim = f.Player.SceneObject.GetComponent<Animator>()!;
+        f.Frames(30);
+        Assert.True(anim.GetBool("Crouch"));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Crouching"), "the player stands behind the low cover");
         Assert.True(f.Fight.joystick == UIGamePanel.I!.Char, "joystick is " + (f.Fight.joystick is null ? "none" : f.Fight.joystick.Name));
         Assert.False(UIGamePanel.I!.Char!.ActiveSelf);
         Assert.False(UIGamePanel.I.LookTouchPad!.SceneObject.ActiveSelf);
