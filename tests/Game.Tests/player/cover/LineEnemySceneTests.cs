@@ -94,6 +94,7 @@ public class LineEnemySceneTests
         int ammo = gun.currentAmmo;
         gun.FireShot(0, true);
         Assert.Same(f.Player.SceneObject, gun.LastHit!.SceneObject);
+        Assert.Equal(GunfireScrN.MuzzleCentre, gun.Transform.LocalPosition);
         Assert.Equal(left, life.HP);
         Assert.True(life.isLived);
         Assert.Equal(ammo - 1, gun.currentAmmo);
@@ -113,9 +114,14 @@ public class LineEnemySceneTests
         int full = health.HP;
         gun.FireShot(0, true);
         Assert.Equal(full - gun.shotDamage, health.HP);
-        // An effect shot hits him and hurts him not.
+        // An effect shot hits him and hurts him not; each side fires from its own muzzle.
         gun.FireShot(0, false);
         Assert.Same(man, gun.LastHit!.SceneObject);
+        Assert.Equal(full - gun.shotDamage, health.HP);
+        gun.FireShot(1, false);
+        Assert.Equal(GunfireScrN.MuzzleLeft, gun.Transform.LocalPosition);
+        gun.FireShot(2, false);
+        Assert.Equal(GunfireScrN.MuzzleRight, gun.Transform.LocalPosition);
         Assert.Equal(full - gun.shotDamage, health.HP);
         // A dead line enemy in the way lets the shot through to the player.
         EngineObject.Destroy(man);

@@ -242,4 +242,22 @@ public class LineFightSceneTests
         Assert.True(stickFinger());
         f.Frame(() => Input.SetKey(KeyCode.UpArrow, false));
     }
+
+    [Fact]
+    public void A_line_already_cleared_is_passed_over_and_after_the_last_the_fight_ends()
+    {
+        using var f = new LineFight();
+        int ends = 0;
+        f.Fight.OnCombatEnd += () => ends++;
+        f.Enter();
+        foreach (var e in f.Enemies(1)) LineFight.Kill(e);
+        f.Frame();
+        Assert.True(f.Fight.inCombat);
+        Assert.Equal(0, f.Fight.GetCurrentLine());
+        foreach (var e in f.Enemies(0)) LineFight.Kill(e);
+        f.Frame();
+        Assert.Equal(1, ends);
+        Assert.False(f.Fight.inCombat);
+        Assert.Equal(2, f.Fight.GetCurrentLine());
+    }
 }
