@@ -231,6 +231,15 @@ public class LineFightSceneTests
         Assert.False(f.Fight.pressed);
         Assert.Same(enemy.SceneObject, f.Fight.selectedEnemy);
 
+        // The down arrow is a swipe back (the hallway fight's), which the line fight ignores.
+        f.Frame(() => Input.SetKey(KeyCode.DownArrow, true));
+        f.Frame(() => Input.SetKey(KeyCode.DownArrow, false));
+        Assert.Equal(4, f.Pad.CheckRelativeSwipeLength(CoverSysScr.SwipeDistance));
+        f.Frames(4);
+        Assert.Equal(-1, f.Pad.CheckRelativeSwipeLength(CoverSysScr.SwipeDistance));
+        Assert.Equal(2, f.Index);
+        Assert.False(f.Fight.running);
+
         // The arrows belong to the pad while the fight runs, and walk the player again after it.
         f.Frames(10, () => Input.SetKey(KeyCode.UpArrow, true));
         Assert.False(stickFinger());
