@@ -18,10 +18,10 @@ public sealed class CoverControlTouchPad : TouchPad
     /// <summary>A press held this long without swiping is the shoot button, not a tap.</summary>
     public const float HoldSeconds = 0.3f;
 
-    public static CoverControlTouchPad? Current { get => WorldSingleton<CoverControlTouchPad>.Value; set => WorldSingleton<CoverControlTouchPad>.Value = value; }
+    private static readonly WorldStatic<int> runningSlot = new();
 
-    /// <summary>A cover mode is running on this pad.</summary>
-    public static bool AnyModeRunning => Current.IsAlive() && Current!.ModeRunning;
+    /// <summary>A cover mode is running on some pad (each fight may hold its own).</summary>
+    public static bool AnyModeRunning => runningSlot.Value > 0;
 
     public bool ModeRunning
     {
@@ -30,6 +30,7 @@ public sealed class CoverControlTouchPad : TouchPad
         {
             if (value == modeRunning) return;
             modeRunning = value;
+            runningSlot.Value += value ? 1 : -1;
             if (!value) ReleaseShoot();
             if (KeysHint.IsAlive()) KeysHint!.SetActive(value);
         }
@@ -52,7 +53,6 @@ public sealed class CoverControlTouchPad : TouchPad
         var look = I;
         base.Awake();
         if (look.IsAlive()) I = look;
-        Current = this;
         // A finger that lands ends a key's swipe: the pad is the finger's now.
         StartTouch += () => keyFrames = 0;
         if (KeysHint.IsAlive()) KeysHint!.SetActive(modeRunning);
@@ -133,6 +133,12 @@ public sealed class CoverControlTouchPad : TouchPad
     {
         keyShooting = mouseShooting = false;
         SetShoot();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (modeRunning) runningSlot.Value--;
+        modeRunning = false;
     }
 
     protected override void OnDisable()
