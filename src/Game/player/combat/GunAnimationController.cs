@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Keeps a gun model's animator in step with its holder's: the grip ("GunHold") is copied every frame.</summary>
+public sealed class GunAnimationController : Behaviour
+{
+    private static readonly int GunHold = Animator.StringToHash("GunHold");
+
+    public Animator? playerAnim;
+    public Animator? thisAnim;
+
+    protected override void Start() => thisAnim = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        if (!playerAnim.IsAlive() || !thisAnim.IsAlive()) return;
+        thisAnim!.SetFloat(GunHold, playerAnim!.GetFloat(GunHold));
+    }
+}
