@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Keeps a gun model's animator in step with its holder's: the grip ("GunHold") is copied every frame.</summary>
+[NotPlaced("no gun model carries an animator of its own yet")]
 public sealed class GunAnimationController : Behaviour
 {
     private static readonly int GunHold = Animator.StringToHash("GunHold");

@@ -69,8 +69,7 @@ public sealed class CoverSysReworkedN : Behaviour
     private void PrepareCamera()
     {
         if (!FlyingCamera.IsAlive()) return;
-        FlyingCamera!.SceneObject.SetActive(true);
-        FlyingCamera.Enabled = true;
+        FlyingCamera!.Enabled = true;
         FlyingCamera.ChangeCamPos(0f, 0f, 0f);
         FlyingCamera.ChangePivot(0f, 0f, 0f);
         FlyingCamera.FlySpeed = 0.4f;
@@ -151,16 +150,20 @@ public sealed class CoverSysReworkedN : Behaviour
 
     public void OnEndTouch()
     {
-        if (!InCombat || running || cameraFlying || !tpad.IsAlive()) return;
+        if (!tpad.IsAlive()) return;
+        Swipe(tpad!.PublicMotionPoint - stTouchPadPos);
+    }
+
+    /// <summary>A finished swipe of motion d: down goes back (once), right or left to a free neighbour; anything else does nothing.</summary>
+    public void Swipe(Vector2 d)
+    {
+        if (!InCombat || running || cameraFlying) return;
         var mission = CurrentMission;
         if (!mission.IsAlive()) return;
-        var d = tpad!.PublicMotionPoint - stTouchPadPos;
-        CoverPoint? target = null;
         if (d.Y < 0f && d.Y < -MathF.Abs(d.X))
         {
             if (!mission!.CheckParentPoint()) return;
-            target = mission.PreviousCoverPoint;
-            Move(target!, mission.GoBack);
+            Move(mission.PreviousCoverPoint!, mission.GoBack);
             return;
         }
         if (d.X > 0f)
@@ -285,7 +288,6 @@ public sealed class CoverSysReworkedN : Behaviour
         {
             FlyingCamera!.OnFlyEnd -= EndCameraFlight;
             FlyingCamera.AbortFlight();
-            FlyingCamera.SceneObject.SetActive(false);
         }
         cameraFlying = false;
         if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();

@@ -71,7 +71,7 @@ public sealed class GunFireReworkN : Behaviour
 
     private void RaycastShot(PropertiesWeapon pw)
     {
-        var from = shootPoint.IsAlive() ? shootPoint! : TF;
+        var from = shootPoint.IsAlive() ? shootPoint! : Transform;
         float range = pw.Info?.MaxDistance ?? 100f;
         if (!NearestHit(from.Position, Spread(from.Forward), range, Physics.DefaultRaycastLayers, out var hit)) return;
         var h = hit.Collider!.GetComponentInParent<HealScr>();
@@ -90,7 +90,7 @@ public sealed class GunFireReworkN : Behaviour
 
     private void NoRaycastShot()
     {
-        if (!NearestHit(TF.Position, Spread(TF.Right), 100f, Physics.DefaultRaycastLayers, out var hit)) return;
+        if (!NearestHit(Transform.Position, Spread(Transform.Right), 100f, Physics.DefaultRaycastLayers, out var hit)) return;
         if (hit.Collider!.SceneObject.Layer == 11) return;
         var receiver = hit.Collider.GetComponent<BulhitN>();
         if (receiver.IsAlive()) receiver!.Hit(hit.Point, hit.Normal);
@@ -113,5 +113,5 @@ public sealed class GunFireReworkN : Behaviour
     }
 
     /// <summary>Puts the gun at the muzzle of a side: 1 left, 2 right, else the centre.</summary>
-    public void CheckPosition(int side) => TF.LocalPosition = side switch { 1 => LeftMuzzle, 2 => RightMuzzle, _ => CentreMuzzle };
+    public void CheckPosition(int side) => Transform.LocalPosition = side switch { 1 => LeftMuzzle, 2 => RightMuzzle, _ => CentreMuzzle };
 }

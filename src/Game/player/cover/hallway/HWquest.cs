@@ -23,11 +23,7 @@ public sealed class HWquest : Behaviour
     private Action CheckNextLineHandler => checkNextLine ??= CheckNextLine;
     private Action CheckMobsHandler => checkMobs ??= CheckMobsInNearPoints;
 
-    protected override void Awake()
-    {
-        MissionState = HallwayMissionState.AVAILABLE;
-        if (Lines.Length == 0) Lines = LinesFromChildren();
-    }
+    protected override void Awake() => MissionState = HallwayMissionState.AVAILABLE;
 
     private NewCoverLine[] LinesFromChildren()
     {
@@ -81,6 +77,8 @@ public sealed class HWquest : Behaviour
 
     public void ActivateMobsAndLines()
     {
+        // The template's links are made after its objects wake: the lines are read on first use.
+        if (Lines.Length == 0) Lines = LinesFromChildren();
         foreach (var line in Lines)
         {
             foreach (var e in line.EnemiesInLine)
