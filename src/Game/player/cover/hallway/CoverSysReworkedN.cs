@@ -104,6 +104,10 @@ public sealed class CoverSysReworkedN : Behaviour
             {
                 FlyingCamera!.Relocate(pose!);
                 FlyingCamera.FlyFromTo(pose!);
+                // That flight refuses any other until it lands: a swipe before then would leave the camera behind.
+                cameraFlying = FlyingCamera.IsFlying;
+                FlyingCamera.OnFlyEnd -= EndCameraFlight;
+                if (cameraFlying) FlyingCamera.OnFlyEnd += EndCameraFlight;
             }
         }
         OnCombatStart?.Invoke();

@@ -25,6 +25,13 @@ public sealed class HWquest : Behaviour
 
     protected override void Awake() => MissionState = HallwayMissionState.AVAILABLE;
 
+    /// <summary>Takes the lines from the children when none are given. The template's links are made after its objects
+    /// wake, so this runs at the first start, not on waking.</summary>
+    public void ReadLines()
+    {
+        if (Lines.Length == 0) Lines = LinesFromChildren();
+    }
+
     private NewCoverLine[] LinesFromChildren()
     {
         var lines = new List<NewCoverLine>();
@@ -77,8 +84,7 @@ public sealed class HWquest : Behaviour
 
     public void ActivateMobsAndLines()
     {
-        // The template's links are made after its objects wake: the lines are read on first use.
-        if (Lines.Length == 0) Lines = LinesFromChildren();
+        ReadLines();
         foreach (var line in Lines)
         {
             foreach (var e in line.EnemiesInLine)
