@@ -185,23 +185,24 @@ public class HallwayFightTests
         Assert.Equal(EnemyHallwayState.ACTIVE, e3.State);
     }
 
-    public enum Cleared { NextLineBeforehand, EveryLaterLine, EmptyLineBetween }
+    public enum Cleared { NextLineBeforehand, EveryLaterLine, EmptyLineBetween, EmptyFirstLine }
 
     [Theory]
     [InlineData(Cleared.NextLineBeforehand, 2, HallwayMissionState.PROCESS)]
     [InlineData(Cleared.EveryLaterLine, 3, HallwayMissionState.COMPLETE)]
     [InlineData(Cleared.EmptyLineBetween, 2, HallwayMissionState.PROCESS)]
+    [InlineData(Cleared.EmptyFirstLine, 2, HallwayMissionState.PROCESS)]
     public void Dead_or_empty_lines_are_passed_over_and_the_last_one_ends_the_fight(Cleared cleared, int lineAfterFirst, HallwayMissionState state)
     {
         using var h = new HallwayPlay();
-        if (cleared == Cleared.EmptyLineBetween)
-        {
-            // The template's lines with an empty one after the first.
-            h.Mission.ReadLines();
-            h.Mission.Lines = [h.Mission.Lines[0], new NewCoverLine(), .. h.Mission.Lines[1..]];
-        }
+        h.Mission.ReadLines();
+        // The template's lines with an empty one after the first, or before it.
+        if (cleared == Cleared.EmptyLineBetween) h.Mission.Lines = [h.Mission.Lines[0], new NewCoverLine(), .. h.Mission.Lines[1..]];
+        if (cleared == Cleared.EmptyFirstLine) h.Mission.Lines = [new NewCoverLine(), .. h.Mission.Lines];
         int completed = 0;
         h.Start();
+        // An empty first line has no death to free it: the start passes it over.
+        if (cleared == Cleared.EmptyFirstLine) Assert.Equal(1, h.Mission.lineIx);
         h.Mission.MissionCompleteEvent += () => completed++;
         if (cleared == Cleared.NextLineBeforehand) h.Kill(h.Enemy("E2"));
         if (cleared == Cleared.EveryLaterLine) foreach (var n in new[] { "E2", "E3", "E4" }) h.Kill(h.Enemy(n));
