@@ -7,7 +7,6 @@ namespace Game;
 /// The four-corner screen bracket of a hallway enemy: placed around the target's capsule as the camera sees it, the
 /// corners blinking while the enemy is highlighted.
 /// </summary>
-[NotPlaced("nothing in the game makes the hallway enemies' markers; scene data may")]
 public sealed class TargReworkN : Behaviour
 {
     public Camera? combatCam;
