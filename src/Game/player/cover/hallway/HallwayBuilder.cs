@@ -31,6 +31,9 @@ public static class HallwayBuilder
         var corridor = EngineObject.Instantiate(template);
         corridor.Transform.SetPositionAndRotation(site!.Inside, MathX.Euler(0f, site.Yaw + 90f, 0f));
         var quest = corridor.GetComponent<HWquest>();
+        // Its walls and crates never move: drawn from the static cells, as the city's buildings are.
+        if (corridor.Transform.Find("Shell") is { } shell)
+            foreach (var r in shell.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Static = true;
 
         var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
         var side = body.IsAlive() ? body!.SceneObject.GetComponent<HWMainCharCtrl>() ?? body.SceneObject.AddComponent<HWMainCharCtrl>() : null;
