@@ -68,3 +68,49 @@ public class HallwaySiteTests
         Assert.Equal(0.75f, own.GetFloat("GunHold"));
     }
 }
+
+public class HallwayBracketTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bracket_spans_from_four_tenths_below_the_target_point_to_three_tenths_above_and_blinks_when_highlighted(bool highlighted)
+    {
+        using var w = new TestWorld();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 0, 10);
+        var capsule = target.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        var bracket = SceneObject.CreateRect("Bracket").AddComponent<TargReworkN>();
+        bracket.combatCam = cam;
+        bracket.target = target;
+        bracket.highlighted = highlighted;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = SceneObject.CreateRect("Corner" + i);
+            corner.Transform.SetParent(bracket.Transform, false);
+            corner.AddComponent<Image>();
+            corner.AddComponent<ColAnimN>();
+            bracket.ImageMarkers[i] = corner.RectTransform;
+        }
+        var host = new HeadlessHost(w.World);
+        host.Frame();
+        host.Frame();
+        float h = 2f * 1.05f;
+        float top = cam.WorldToScreenPoint(new Vector3(0, 0.3f * h, 10)).Y, bottom = cam.WorldToScreenPoint(new Vector3(0, -0.4f * h, 10)).Y;
+        Assert.Equal(top, bracket.Corners[0].Y, 0.01f);
+        Assert.Equal(top, bracket.Corners[1].Y, 0.01f);
+        Assert.Equal(bottom, bracket.Corners[2].Y, 0.01f);
+        Assert.Equal(bottom, bracket.Corners[3].Y, 0.01f);
+        Assert.Equal(bracket.Corners[0].X, bracket.Corners[2].X);
+        Assert.NotEqual(bracket.Corners[0].X, bracket.Corners[1].X);
+        Assert.All(bracket.ImageMarkers, m => Assert.True(m!.SceneObject.ActiveSelf));
+        Assert.All(bracket.ImageAnimation, a => Assert.Equal(highlighted, a!.Enabled));
+        // The target gone: the corners hide.
+        bracket.target = null;
+        host.Frame();
+        Assert.All(bracket.ImageMarkers, m => Assert.False(m!.SceneObject.ActiveSelf));
+    }
+}
