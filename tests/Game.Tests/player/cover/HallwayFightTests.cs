@@ -28,7 +28,8 @@ public class HallwayFightTests
         Assert.Empty(WMetaCtrlN.I!.ActivePeople);
         Assert.False(WMetaCtrlN.I.IsSpawningOnDistance);
         Assert.True(h.System.running);
-        Assert.False(h.Starter.mainCharacterCtrl!.playerAnim!.GetBool(AnimatorHashes.b_Center));
+        Assert.False(PlScrN.Info!.Anim!.GetBool(AnimatorHashes.b_Center));
+        Assert.Same(PlScrN.Info.GetComponent<HWMainCharCtrl>(), h.Starter.mainCharacterCtrl);
         Assert.Equal(2.2f, PlScrN.Info!.CLD!.Height);
 
         h.Arrive();
@@ -238,6 +239,8 @@ public class HallwayFightTests
         Assert.True(FreeLookCam.I.Enabled);
         Assert.False(FlyingCamImproved.I!.Enabled);
         Assert.False(h.System.tpad!.SceneObject.ActiveSelf);
+        var anim = PlScrN.Info!.Anim!;
+        Assert.False(anim.GetBool(AnimatorHashes.b_Center) || anim.GetBool(AnimatorHashes.b_Crouch) || anim.GetBool(AnimatorHashes.b_Fire));
         Assert.Equal(0.3f, PlScrN.Info!.CLD!.Radius);
         Assert.Equal(2f, PlScrN.Info.CLD.Height);
         // The controllers come back; star gain, traffic and walkers wait for the story.

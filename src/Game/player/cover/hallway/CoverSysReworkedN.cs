@@ -268,6 +268,8 @@ public sealed class CoverSysReworkedN : Behaviour
 
     public void EndBattle()
     {
+        // Out of the cover pose, or the player would walk off crouched behind a crate that is not there.
+        if (playerHallwayControl.IsAlive()) playerHallwayControl!.SetNormalState();
         if (PlScrN.Info.IsAlive() && PlScrN.Info!.CLD is { } capsule && capsule)
         {
             capsule.Radius = 0.3f;

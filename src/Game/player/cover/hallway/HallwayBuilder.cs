@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// The hallway fight at the city's hallway site: its corridor, spots and enemies from their template, the fight's swipe
-/// pad on the HUD, the flying camera, the controller and the starter; the player gets his hallway side.
+/// pad on the HUD, the flying camera, the controller and the starter (which gives the player his hallway side when it
+/// first starts the fight).
 /// </summary>
 public static class HallwayBuilder
 {
@@ -35,9 +36,6 @@ public static class HallwayBuilder
         if (corridor.Transform.Find("Shell") is { } shell)
             foreach (var r in shell.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Static = true;
 
-        var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
-        var side = body.IsAlive() ? body!.SceneObject.GetComponent<HWMainCharCtrl>() ?? body.SceneObject.AddComponent<HWMainCharCtrl>() : null;
-
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
         var pad = hud is not null ? HallwayKit.BuildPad(hud, canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>()) : null;
         if (!FlyingCamImproved.I.IsAlive()) HallwayKit.BuildFlyingCamera();
@@ -47,7 +45,6 @@ public static class HallwayBuilder
         var starter = new SceneObject("TestHallwayController").AddComponent<TestHallwayController>();
         starter.Missions = quest.IsAlive() ? [quest] : [];
         starter.newCoverSystem = system;
-        starter.mainCharacterCtrl = side;
         if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "hallway") new SceneObject("HallwayDemo").AddComponent<HallwayDemo>();
     }
 }
