@@ -63,7 +63,11 @@ public sealed class CoverControlTouchPad : TouchPad
     {
         keyMotion = motion;
         keyFrames = KeySwipeFrames;
+        Guard.Raise(KeySwiped, motion);
     }
+
+    /// <summary>A key's swipe, whole, for a mode that acts on finished swipes rather than reading the pad's motion.</summary>
+    public event Action<Vector2>? KeySwiped;
 
     protected override void Update()
     {
