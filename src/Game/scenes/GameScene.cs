@@ -22,6 +22,7 @@ public static class GameScene
         EconomyBuilder.Step,
         MissionBuilder.Step,
         MapBuilder.Step,
+        StoryBuilder.Step,
         ShopsBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.

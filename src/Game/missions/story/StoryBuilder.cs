@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The story's part of the game scene: the flying camera of the cutscenes.
+/// </summary>
+public static class StoryBuilder
+{
+    /// <summary>The flying camera's distance behind the point it looks at, and that point's height over its rig.</summary>
+    public const float CameraDistance = -6f, PivotHeight = 1.5f;
+
+    public static ISceneBuilder Step => new SceneStep(nameof(StoryBuilder), [GameScene.City, nameof(WalkBuilder), nameof(MissionBuilder)], p => Build());
+
+    public static void Build()
+    {
+        if (!FlyingCamImproved.I.IsAlive()) BuildFlyingCamera();
+    }
+
+    /// <summary>The cutscenes' camera: awake from the start, so it can be found, but off until a cutscene turns it on.</summary>
+    public static FlyingCamImproved BuildFlyingCamera()
+    {
+        var root = new SceneObject("FlyingCam");
+        root.SetActive(false);
+        var pivot = new SceneObject("Pivot");
+        pivot.Transform.SetParent(root.Transform, false);
+        pivot.Transform.LocalPosition = new Vector3(0f, PivotHeight, 0f);
+        var camGo = new SceneObject("FlyingCamera");
+        camGo.Transform.SetParent(pivot.Transform, false);
+        camGo.Transform.LocalPosition = new Vector3(0f, 0f, CameraDistance);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 1500f;
+        cam.NearClipPlane = 0.03f;
+        // Over the follow camera when both draw, for the frame the cutscene switches them.
+        cam.Depth = 1f;
+        cam.Enabled = false;
+        var fly = root.AddComponent<FlyingCamImproved>();
+        fly.pivot = pivot.Transform;
+        fly.cam = camGo.Transform;
+        root.SetActive(true);
+        fly.Enabled = false;
+        return fly;
+    }
+}
