@@ -54,8 +54,14 @@ public sealed class QuestKosiliCtrl : Behaviour
         CreateStory(Mission1);
     }
 
-    /// <summary>The second story mission begins with a phone call; without the phone it waits.</summary>
-    public void ActivateMission2() { }
+    /// <summary>The second story mission begins with Zed's call (dialogue (1, 0)); the talk's end creates it.</summary>
+    public void ActivateMission2()
+    {
+        if (!CellarPhCtrlN.I.IsAlive()) { EditorDebugError.ComponentIsNull(typeof(QuestKosiliCtrl), typeof(CellarPhCtrlN), false); return; }
+        var zed = new Caller("Zed") { ID = 1, Part = 0 };
+        zed.EndTalkingEvent += CreateMISSION2;
+        CellarPhCtrlN.I!.AddCallerToList(zed);
+    }
 
     public void CreateMISSION2()
     {

@@ -20,6 +20,7 @@ public static class GameScene
         WalkBuilder.Step,
         GameUiBuilder.Step,
         EconomyBuilder.Step,
+        StoryTalkBuilder.Step,
         MissionBuilder.Step,
         MapBuilder.Step,
         StoryBuilder.Step,
