@@ -4,7 +4,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The story's part of the game scene: the flying camera of the cutscenes.
+/// The story's part of the game scene: the flying camera of the cutscenes, the story conditions with their relay to the
+/// phone's queue, and the template story mission 2 is made from.
 /// </summary>
 public static class StoryBuilder
 {
@@ -16,6 +17,13 @@ public static class StoryBuilder
     public static void Build()
     {
         if (!FlyingCamImproved.I.IsAlive()) BuildFlyingCamera();
+        new SceneObject("CondContrlScr").AddComponent<CondContrlScr>();
+        // A condition's caller rings like any other: the queue is looked up when one comes, so the order of making does not matter.
+        CondContrlScr.ConditionDoneEvent += caller =>
+        {
+            if (CellarPhCtrlN.I.IsAlive()) CellarPhCtrlN.I!.AddCallerToList(caller);
+        };
+        if (QuestKosiliCtrl.I.IsAlive()) QuestKosiliCtrl.I!.Mission2 = Quest2MainLineN.TemplatePath;
     }
 
     /// <summary>The cutscenes' camera: awake from the start, so it can be found, but off until a cutscene turns it on.</summary>
