@@ -12,18 +12,22 @@ public static class StoryBuilder
     /// <summary>The flying camera's distance behind the point it looks at, and that point's height over its rig.</summary>
     public const float CameraDistance = -6f, PivotHeight = 1.5f;
 
-    public static ISceneBuilder Step => new SceneStep(nameof(StoryBuilder), [GameScene.City, nameof(WalkBuilder), nameof(MissionBuilder)], p => Build());
+    public static ISceneBuilder Step => new SceneStep(nameof(StoryBuilder), [GameScene.City, nameof(WalkBuilder), nameof(MissionBuilder)], p => Build(p.Scene));
 
-    public static void Build()
+    public static void Build(Scene scene)
     {
-        if (!FlyingCamImproved.I.IsAlive()) BuildFlyingCamera();
+        // The scene wakes when it is built whole: what the other builders made is found among its objects.
+        var roots = scene.GetRootObjects();
+        T? Made<T>() where T : Component => roots.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c.IsAlive());
+        if (!Made<FlyingCamImproved>().IsAlive()) BuildFlyingCamera();
         new SceneObject("CondContrlScr").AddComponent<CondContrlScr>();
         // A condition's caller rings like any other: the queue is looked up when one comes, so the order of making does not matter.
         CondContrlScr.ConditionDoneEvent += caller =>
         {
             if (CellarPhCtrlN.I.IsAlive()) CellarPhCtrlN.I!.AddCallerToList(caller);
         };
-        if (QuestKosiliCtrl.I.IsAlive()) QuestKosiliCtrl.I!.Mission2 = Quest2MainLineN.TemplatePath;
+        var story = Made<QuestKosiliCtrl>();
+        if (story.IsAlive()) story!.Mission2 = Quest2MainLineN.TemplatePath;
     }
 
     /// <summary>The cutscenes' camera: awake from the start, so it can be found, but off until a cutscene turns it on.</summary>
