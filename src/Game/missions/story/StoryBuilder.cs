@@ -38,13 +38,15 @@ public static class StoryBuilder
         var pivot = new SceneObject("Pivot");
         pivot.Transform.SetParent(root.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0f, PivotHeight, 0f);
-        var camGo = new SceneObject("FlyingCamera");
+        // The main camera while it draws (the follow camera is off then): what follows the view follows it.
+        var camGo = new SceneObject("FlyingCamera") { Tag = "MainCamera" };
         camGo.Transform.SetParent(pivot.Transform, false);
         camGo.Transform.LocalPosition = new Vector3(0f, 0f, CameraDistance);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 1500f;
-        cam.NearClipPlane = 0.03f;
+        // The map's icons lie on a layer of their own, under the map's camera alone.
+        cam.CullingMask = ~(1 << MapIcons.MapLayer);
         // Over the follow camera when both draw, for the frame the cutscene switches them.
         cam.Depth = 1f;
         cam.Enabled = false;

@@ -136,6 +136,8 @@ public abstract class CSbaseNN : Behaviour
         }
         var fly = cutsceneCam.IsAlive() ? cutsceneCam : FlyingCamImproved.I;
         if (!fly.IsAlive()) return;
+        // It draws what the follow camera draws: the map's and the gun shop's layers stay out of the view.
+        if (on && follow.IsAlive() && follow!.cam.IsAlive() && fly!._cam.IsAlive()) fly._cam!.CullingMask = follow.cam!.CullingMask;
         if (!on) fly!.AbortFlight();
         fly!.Enabled = on;
         if (fly._cam.IsAlive()) fly._cam!.Enabled = on;

@@ -36,15 +36,16 @@ public static class PrototypesUi
         var modeButton = UiBuild.Button(modeRt, "", Accent, tasks.ChangeSortMode);
         tasks.ChangeModeButtonText = Label(modeRt, "Label", UiBuild.Centre, Vector2.Zero, new Vector2(300, 44), TextAnchor.MiddleCenter, Color.Black);
         var orderButton = UiBuild.Button(orderRt, "", Accent, tasks.ChangeOrderMode);
-        tasks.ButtonOrderText = Label(orderRt, "Label", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(240, 44), TextAnchor.MiddleLeft, Color.Black);
+        tasks.ButtonOrderText = Label(orderRt, "Label", UiBuild.Centre, new Vector2(-20, 0), new Vector2(240, 44), TextAnchor.MiddleCenter, Color.Black);
         var arrow = UiBuild.Rect("Arrow", orderRt, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(24, 24));
         UiBuild.Image(arrow, Color.Black, false).Sprite = UiBuild.Circle;
         var tip = UiBuild.Rect("Tip", arrow, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(8, 12));
         UiBuild.Image(tip, Color.Black, false);
         tasks.ButtonOrderTransform = arrow;
+        tasks.DefaultQuestIcon = UiBuild.Circle;
         go.SetActive(true);
 
-        var missionRt = UiBuild.Rect("QuestPanN", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20, 120), new Vector2(380, 130));
+        var missionRt = UiBuild.Rect("QuestPanN", root, top, top, new Vector2(0, -360), new Vector2(380, 130));
         var missionPanel = UiBuild.Rect("QuestPanel", missionRt);
         missionPanel.Stretch();
         UiBuild.Image(missionPanel, Panel, false);
@@ -92,7 +93,8 @@ public static class PrototypesUi
 
     private static Text Label(RectTransform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, TextAnchor align, Color? color = null)
     {
-        var rt = UiBuild.Rect(name, parent, anchor, at, size);
+        // Pinned by its own matching corner, so a label at a corner stays inside its parent.
+        var rt = UiBuild.Rect(name, parent, anchor, anchor, at, size);
         return UiBuild.Text(rt, "", 26, color ?? Light, align);
     }
 
