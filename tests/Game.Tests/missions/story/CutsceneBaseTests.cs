@@ -135,6 +135,29 @@ public class CutsceneBaseTests
     }
 
     [Fact]
+    public void An_actor_walked_without_a_planned_way_arrives_once_when_it_comes_near_its_goal()
+    {
+        using var r = new Rig();
+        var near = "{ \"at\": { \"x\": 1, \"y\": 0, \"z\": 2.3 } }";
+        var c = r.Cutscene("{ \"steps\": [2], \"actors\": [ { \"name\": \"Zed\", \"moves\": [ " +
+                           "{ \"start\": " + Pose + ", \"end\": " + Far + " }, { \"start\": " + Pose + ", \"end\": " + near + " } ] } ] }");
+        var (zed, agent) = r.Actor("Zed");
+        var list = c.movements[0];
+        list.runner = zed;
+        int arrived = 0;
+        // Off the mesh the driver heads straight for the goal and never says it got there.
+        list.DoMovement(() => arrived++);
+        r.Run.Frames(3);
+        Assert.Equal(0, arrived);
+        list.DoMovement(() => arrived += 10);
+        r.Run.Frames(2);
+        Assert.Equal(10, arrived);
+        Assert.Equal(AIStateControl.Stopped, zed.AI!.State);
+        r.Run.Frames(5);
+        Assert.Equal(10, arrived);
+    }
+
+    [Fact]
     public void A_standing_move_whose_signal_ends_the_step_lets_the_next_step_run_the_actors_next_move()
     {
         using var r = new Rig();
