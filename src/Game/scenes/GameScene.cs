@@ -23,6 +23,7 @@ public static class GameScene
         StoryTalkBuilder.Step,
         MissionBuilder.Step,
         MapBuilder.Step,
+        StoryBuilder.Step,
         ShopsBuilder.Step,
         TutorialLevelBuilder.Step,
         HallwayBuilder.Step,

@@ -11,7 +11,7 @@ namespace Game;
 public static class HallwayBuilder
 {
     public static ISceneBuilder Step => new SceneStep(nameof(HallwayBuilder),
-        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera], p => Build(p.Root));
+        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera, nameof(StoryBuilder)], p => Build(p.Root));
 
     public static void Build(Transform canvasRoot)
     {
@@ -38,7 +38,8 @@ public static class HallwayBuilder
 
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
         var pad = hud is not null ? HallwayKit.BuildPad(hud, canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>()) : null;
-        if (!FlyingCamImproved.I.IsAlive()) HallwayKit.BuildFlyingCamera();
+        // The cutscenes' rig flies the hallway's camera too: one rig in the scene, so FlyingCamImproved.I is it.
+        if (!roots.Any(o => o.GetComponent<FlyingCamImproved>().IsAlive())) StoryBuilder.BuildFlyingCamera();
 
         var system = new SceneObject("CoverSysReworkedN").AddComponent<CoverSysReworkedN>();
         if (pad.IsAlive()) system.tpad = pad;
