@@ -23,6 +23,7 @@ public static class GameScene
         MissionBuilder.Step,
         MapBuilder.Step,
         ShopsBuilder.Step,
+        PublisherBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         new SceneStep(Layering, [Canvas, PausePanel], PutRootUnderPause),

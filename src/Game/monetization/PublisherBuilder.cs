@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The publisher's pieces of the game scene: the internet watch and its window, and the publisher's screens.</summary>
+public static class PublisherBuilder
+{
+    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.96f);
+    public static readonly Color AcceptColor = new(0.18f, 0.58f, 0.24f);
+    public static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
+
+    public static ISceneBuilder Step => new SceneStep(nameof(PublisherBuilder), [GameScene.Canvas, nameof(GameUiBuilder), nameof(MapBuilder)], Build);
+
+    public static void Build(SceneParts parts)
+    {
+        new SceneObject("InitAdCernel").AddComponent<InitAdCernel>();
+        BuildInternetWindow(parts.Root);
+    }
+
+    /// <summary>The no-internet window, closed until the watch opens it; its button closes it.</summary>
+    public static VumpInternetConnect BuildInternetWindow(Transform root)
+    {
+        var holder = UiBuild.Stretch("InternetWindow", root);
+        var window = UiBuild.Stretch("InternetOff", holder);
+        UiBuild.Image(window, new Color(0, 0, 0, 0.55f));
+        var card = UiBuild.Rect("Card", window, UiBuild.Centre, Vector2.Zero, new(720, 360));
+        UiBuild.Image(card, PanelColor);
+        var icon = UiBuild.Image(UiBuild.Rect("Icon", card, UiBuild.Centre, new(-250, 60), new(120, 120)), Color.White, false);
+        icon.Sprite = GameSprites.Get("notice_offline", Accent);
+        UiBuild.Text(UiBuild.Rect("Title", card, UiBuild.Centre, new(70, 100), new(500, 60)), GameText.Get("network.window.title"), 36, Accent);
+        UiBuild.Text(UiBuild.Rect("Body", card, UiBuild.Centre, new(70, 20), new(500, 100)), GameText.Get("network.window.body"), 26, Color.White);
+        var ok = UiBuild.Rect("Ok", card, UiBuild.Centre, new(0, -110), new(260, 80));
+        UiBuild.Button(ok, GameText.Get("notice.ok"), AcceptColor, () => window.SceneObject.SetActive(false));
+        window.SceneObject.SetActive(false);
+        var watch = holder.SceneObject.AddComponent<VumpInternetConnect>();
+        watch.internetWindowUI = window.SceneObject;
+        return watch;
+    }
+}
