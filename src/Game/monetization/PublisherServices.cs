@@ -10,5 +10,10 @@ public static class PublisherServices
         var settings = PublisherSettings.FromEnvironment();
         world.Services.Set(settings);
         world.Services.Set<INetworkReachability>(offline ? new FixedReachability(false) : new DesktopReachability());
+        world.Services.Set<IWebTransport>(new HttpWebTransport());
+        world.Services.Set<IUrlOpener>(new DesktopUrlOpener());
+        // The in-window host has its own pages for the policy and more games, and asks before the clean-up:
+        // those three controls are shown; the e-mail label only when a mailbox to name is set.
+        foreach (var method in new[] { "SetPolicy", "SetMoreGame", "SetZhuXiao" }) adSettings.ControlAnswers.TryAdd(method, "1");
     }
 }
