@@ -16,6 +16,16 @@ public static class PublisherBuilder
     {
         new SceneObject("InitAdCernel").AddComponent<InitAdCernel>();
         BuildInternetWindow(parts.Root);
+        if (PublisherSettings.Current.StartScreens) BuildSplash(parts.Root);
+    }
+
+    /// <summary>The splash over the dialogs layer, its policy panel closed until the splash opens it.</summary>
+    public static Splansh2024 BuildSplash(Transform root)
+    {
+        var splash = UiBuild.Stretch("Splansh2024", root);
+        var component = splash.SceneObject.AddComponent<Splansh2024>();
+        PolicyPanel(splash, component.Agree, null);
+        return component;
     }
 
     /// <summary>The no-internet window, closed until the watch opens it; its button closes it.</summary>
@@ -36,5 +46,23 @@ public static class PublisherBuilder
         var watch = holder.SceneObject.AddComponent<VumpInternetConnect>();
         watch.internetWindowUI = window.SceneObject;
         return watch;
+    }
+
+    /// <summary>The policy panel (closed): a shade over the screen with the text and the two buttons.</summary>
+    public static SceneObject PolicyPanel(Transform parent, Action agree, Action? refuse)
+    {
+        var shade = UiBuild.Stretch("policy", parent);
+        UiBuild.Image(shade, new Color(0, 0, 0, 0.6f));
+        var card = UiBuild.Rect("Card", shade, UiBuild.Centre, Vector2.Zero, new(820, 440));
+        UiBuild.Image(card, PanelColor);
+        UiBuild.Text(UiBuild.Rect("Title", card, UiBuild.Centre, new(0, 160), new(760, 60)), GameText.Get("publisher.page.policy"), 38, Accent);
+        UiBuild.Text(UiBuild.Rect("Body", card, UiBuild.Centre, new(0, 50), new(740, 150)), GameText.Get("publisher.policy.splash"), 26, Color.White);
+        float x = refuse is null ? 150 : 230;
+        UiBuild.Button(UiBuild.Rect("Read", card, UiBuild.Centre, new(refuse is null ? -150 : -230, -130), new(260, 80)), GameText.Get("publisher.policy.read"), new Color(0.25f, 0.27f, 0.32f), () => ADSS.Ins.Policy());
+        if (refuse is not null)
+            UiBuild.Button(UiBuild.Rect("Refuse", card, UiBuild.Centre, new(0, -130), new(180, 80)), GameText.Get("publisher.policy.refuse"), new Color(0.45f, 0.16f, 0.14f), refuse);
+        UiBuild.Button(UiBuild.Rect("Agree", card, UiBuild.Centre, new(x, -130), new(260, 80)), GameText.Get("publisher.policy.agree"), AcceptColor, agree);
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
     }
 }

@@ -35,3 +35,9 @@ internal sealed class FakeOpener : IUrlOpener
     public readonly List<string> Opened = [];
     public void Open(Uri address) => Opened.Add(address.OriginalString);
 }
+
+/// <summary>A wall clock the test sets and moves.</summary>
+internal sealed class MovableWall(DateTime utc) : IWallClock
+{
+    public DateTime UtcNow { get; set; } = utc;
+}
