@@ -17,6 +17,39 @@ public static class PublisherBuilder
         new SceneObject("InitAdCernel").AddComponent<InitAdCernel>();
         BuildInternetWindow(parts.Root);
         if (PublisherSettings.Current.StartScreens) BuildSplash(parts.Root);
+        var settingsTab = MyHelper.FindChild(parts.Canvas.Transform, "SettingsPanel");
+        if (settingsTab.IsAlive()) BuildControls(settingsTab!);
+        else EditorDebugError.ObjectIsNull(typeof(PublisherBuilder), "SettingsPanel", false);
+    }
+
+    /// <summary>The publisher's controls on the pause screen's settings tab, in two columns beside the sound switches.</summary>
+    public static void BuildControls(Transform tab)
+    {
+        const float left = -470, right = 470;
+        ControlButton(tab, "PolicyButton", GameText.Get("publisher.control.policy"), new(left, 150)).SceneObject.AddComponent<PolicyManager>();
+        ControlButton(tab, "MoreGameButton", GameText.Get("publisher.control.more_games"), new(left, 50)).SceneObject.AddComponent<MoreGameManager>();
+        ControlButton(tab, "ZhuXiaoButton", GameText.Get("publisher.control.cancel_account"), new(left, -50)).SceneObject.AddComponent<HWZhuXiao>();
+        var mail = UiBuild.Rect("EmailLabel", tab, UiBuild.Centre, new(0, -230), new(900, 50));
+        var email = mail.SceneObject.AddComponent<EmailManager>();
+        email.EmailNum = UiBuild.Text(UiBuild.Stretch("Text", mail), "", 26, new Color(1, 1, 1, 0.85f));
+
+        var rate = ControlButton(tab, "RateButton", GameText.Get("publisher.control.rate"), new(right, 150));
+        var rateAction = rate.SceneObject.AddComponent<RateButton>();
+        rate.SceneObject.GetComponent<Button>()!.OnClick.AddListener(rateAction.DoAction);
+        var share = ControlButton(tab, "ShareButton", GameText.Get("publisher.control.share"), new(right, 50));
+        var shareAction = share.SceneObject.AddComponent<ShareButton>();
+        share.SceneObject.GetComponent<Button>()!.OnClick.AddListener(shareAction.DoAction);
+    }
+
+    /// <summary>A button of the settings tab with no click handler yet (the control adds its own).</summary>
+    public static RectTransform ControlButton(Transform parent, string name, string label, Vector2 pos)
+    {
+        var rt = UiBuild.Rect(name, parent, UiBuild.Centre, pos, new(340, 70));
+        var img = UiBuild.Image(rt, new Color(1, 1, 1, 0.12f));
+        var b = rt.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        UiBuild.Text(UiBuild.Stretch("Label", rt), label, 26, Color.White, TextAnchor.MiddleCenter, outline: true);
+        return rt;
     }
 
     /// <summary>The splash over the dialogs layer, its policy panel closed until the splash opens it.</summary>
