@@ -16,14 +16,20 @@ public static class PublisherBuilder
     {
         new SceneObject("InitAdCernel").AddComponent<InitAdCernel>();
         BuildInternetWindow(parts.Root);
-        if (PublisherSettings.Current.StartScreens) BuildSplash(parts.Root);
+        AdMore? rewards = SceneObject.FindObjectOfType<AdMore>(true);
+        if (PublisherSettings.Current.StartScreens)
+        {
+            BuildSplash(parts.Root);
+            // The panel is kept across scene loads: built once a process.
+            if (!rewards.IsAlive()) rewards = RewardsBuilder.Build();
+        }
         var settingsTab = MyHelper.FindChild(parts.Canvas.Transform, "SettingsPanel");
-        if (settingsTab.IsAlive()) BuildControls(settingsTab!);
+        if (settingsTab.IsAlive()) BuildControls(settingsTab!, rewards);
         else EditorDebugError.ObjectIsNull(typeof(PublisherBuilder), "SettingsPanel", false);
     }
 
     /// <summary>The publisher's controls on the pause screen's settings tab, in two columns beside the sound switches.</summary>
-    public static void BuildControls(Transform tab)
+    public static void BuildControls(Transform tab, AdMore? rewards)
     {
         const float left = -470, right = 470;
         ControlButton(tab, "PolicyButton", GameText.Get("publisher.control.policy"), new(left, 150)).SceneObject.AddComponent<PolicyManager>();
@@ -39,6 +45,18 @@ public static class PublisherBuilder
         var share = ControlButton(tab, "ShareButton", GameText.Get("publisher.control.share"), new(right, 50));
         var shareAction = share.SceneObject.AddComponent<ShareButton>();
         share.SceneObject.GetComponent<Button>()!.OnClick.AddListener(shareAction.DoAction);
+
+        if (rewards.IsAlive())
+        {
+            // The panel's wheel and refills run on game time: the pause screen closes first.
+            var tabs = tab.Parent.IsAlive() ? tab.Parent!.SceneObject.GetComponent<TabButtonsControl>() : null;
+            var open = ControlButton(tab, "RewardsButton", GameText.Get("publisher.control.rewards"), new(right, -50));
+            open.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() =>
+            {
+                if (tabs.IsAlive()) tabs!.Active(false);
+                rewards!.isShow(true);
+            });
+        }
     }
 
     /// <summary>A button of the settings tab with no click handler yet (the control adds its own).</summary>
