@@ -14,8 +14,15 @@ public static class PublisherBuilder
 
     public static void Build(SceneParts parts)
     {
+        var settings = PublisherSettings.Current;
         new SceneObject("InitAdCernel").AddComponent<InitAdCernel>();
         BuildInternetWindow(parts.Root);
+        BannerTemplate.Register();
+        new SceneObject("BannerController").AddComponent<BannerController>().TargetURL = settings.StorePage;
+        if (!PromoSDK.I.IsAlive()) new SceneObject("PromoSDK").AddComponent<PromoSDK>().JSON_URL = settings.PromoDocument;
+        var notify = new SceneObject("LocalNotifications").AddComponent<LocalNotifications>();
+        notify.RusTexts = [GameText.Get("promo.notify.0", true), GameText.Get("promo.notify.1", true)];
+        notify.EngTexts = [GameText.Get("promo.notify.0", false), GameText.Get("promo.notify.1", false)];
         AdMore? rewards = SceneObject.FindObjectOfType<AdMore>(true);
         if (PublisherSettings.Current.StartScreens)
         {
@@ -35,7 +42,7 @@ public static class PublisherBuilder
         ControlButton(tab, "PolicyButton", GameText.Get("publisher.control.policy"), new(left, 150)).SceneObject.AddComponent<PolicyManager>();
         ControlButton(tab, "MoreGameButton", GameText.Get("publisher.control.more_games"), new(left, 50)).SceneObject.AddComponent<MoreGameManager>();
         ControlButton(tab, "ZhuXiaoButton", GameText.Get("publisher.control.cancel_account"), new(left, -50)).SceneObject.AddComponent<HWZhuXiao>();
-        var mail = UiBuild.Rect("EmailLabel", tab, UiBuild.Centre, new(0, -230), new(900, 50));
+        var mail = UiBuild.Rect("EmailLabel", tab, UiBuild.Centre, new(0, -250), new(900, 50));
         var email = mail.SceneObject.AddComponent<EmailManager>();
         email.EmailNum = UiBuild.Text(UiBuild.Stretch("Text", mail), "", 26, new Color(1, 1, 1, 0.85f));
 
@@ -45,6 +52,15 @@ public static class PublisherBuilder
         var share = ControlButton(tab, "ShareButton", GameText.Get("publisher.control.share"), new(right, 50));
         var shareAction = share.SceneObject.AddComponent<ShareButton>();
         share.SceneObject.GetComponent<Button>()!.OnClick.AddListener(shareAction.DoAction);
+
+        var banner = ControlButton(tab, "BannerButton", GameText.Get("publisher.control.banner"), new(right, -150));
+        banner.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            if (BannerController.Instance.IsAlive()) BannerController.Instance!.ShowBanner();
+        });
+        var promo = ControlButton(tab, "PromoButton", GameText.Get("publisher.control.developer_page"), new(left, -150));
+        var page = promo.SceneObject.AddComponent<PromoPageButton>();
+        promo.SceneObject.GetComponent<Button>()!.OnClick.AddListener(page.Open);
 
         if (rewards.IsAlive())
         {

@@ -14,6 +14,7 @@ public static class PublisherServices
         world.Services.Set<IUrlOpener>(new DesktopUrlOpener());
         // The in-window host has its own pages for the policy and more games, and asks before the clean-up:
         // those three controls are shown; the e-mail label only when a mailbox to name is set.
+        world.Services.Set<INotificationReceiver>(new DesktopNotificationReceiver());
         foreach (var method in new[] { "SetPolicy", "SetMoreGame", "SetZhuXiao" }) adSettings.ControlAnswers.TryAdd(method, "1");
     }
 }

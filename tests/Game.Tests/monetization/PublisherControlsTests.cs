@@ -79,6 +79,8 @@ public class PublisherControlsTests
         Assert.Equal("客服邮箱：12345@example.org", Control("EmailLabel").GetComponent<EmailManager>()!.EmailNum!.Content);
         Assert.True(Control("RateButton").ActiveSelf);
         Assert.False(Control("ShareButton").ActiveSelf);
+        Assert.False(Control("PromoButton").ActiveSelf); // no promotion document asks for the developer's page
+        Assert.True(Control("BannerButton").ActiveSelf);
 
         s.Tap(Control("PolicyButton").Transform);
         Assert.Equal(DesktopAdKind.Page, host.Showing);

@@ -128,6 +128,7 @@ public class SplashTests
         {
             var splash = SceneObject.FindObjectOfType<Splansh2024>()!;
             Assert.True(Splansh2024.isNoFirst);
+            SceneObject.FindObjectOfType<AdMore>()!.isShow(false); // the rewards panel, opened by itself above the splash
             Assert.False(splash.Policy!.ActiveSelf);
             s.Jump(2.5);
             Assert.False(splash.Policy.ActiveSelf);

@@ -3,7 +3,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Advert requests for buttons to call, and an advert each time its object is shown when set so.</summary>
-[NotPlaced("no screen of this edition carries advert buttons")]
 public sealed class ShowAD : Behaviour
 {
     /// <summary>An interstitial each time the object is shown.</summary>

@@ -9,7 +9,7 @@ public sealed class EmailManager : PublisherControl
 
     protected override string HandshakeMethod => "SetEmail";
     protected override string AnswerMethod => nameof(setEmail);
-    protected override string ReadyLog => "邮箱检测器已就绪";
+    protected override string ReadyLog => PublisherNames.EmailReady;
 
     // The label's own button is switched off every time it is shown.
     protected override Action? Click => null;
@@ -21,7 +21,7 @@ public sealed class EmailManager : PublisherControl
 
     protected override void Shown(string value)
     {
-        if (EmailNum.IsAlive()) EmailNum!.Content = "客服邮箱：" + value + "@" + PublisherSettings.Current.MailDomain;
+        if (EmailNum.IsAlive()) EmailNum!.Content = GameText.Get("publisher.email.prefix") + value + "@" + PublisherSettings.Current.MailDomain;
     }
 
     public override void Reset()

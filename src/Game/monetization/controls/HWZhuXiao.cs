@@ -7,7 +7,7 @@ public sealed class HWZhuXiao : PublisherControl
 {
     protected override string HandshakeMethod => "SetZhuXiao";
     protected override string AnswerMethod => nameof(setZhuXiao);
-    protected override string ReadyLog => "HWZhuXiao已就绪";
+    protected override string ReadyLog => PublisherNames.ZhuXiaoReady;
     protected override Action? Click => () => ADSS.Ins.CleanPackageData();
 
     public void SetZhuXiao(string objectName, string answerMethod, string value) => ShowAD("SetZhuXiao", objectName, answerMethod, value);

@@ -7,7 +7,7 @@ public sealed class MoreGameManager : PublisherControl
 {
     protected override string HandshakeMethod => "SetMoreGame";
     protected override string AnswerMethod => nameof(setMoreGame);
-    protected override string ReadyLog => "更多精彩检测器已就绪";
+    protected override string ReadyLog => PublisherNames.MoreGameReady;
     protected override Action? Click => MoreGame;
 
     public void SetMoreGame(string objectName, string answerMethod, string value) => ShowAD("SetMoreGame", objectName, answerMethod, value);

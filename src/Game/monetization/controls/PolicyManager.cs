@@ -7,7 +7,7 @@ public sealed class PolicyManager : PublisherControl
 {
     protected override string HandshakeMethod => "SetPolicy";
     protected override string AnswerMethod => nameof(setPolicy);
-    protected override string ReadyLog => "隐私政策检测器已就绪";
+    protected override string ReadyLog => PublisherNames.PolicyReady;
     protected override Action? Click => Policy;
 
     public void SetPolicy(string objectName, string answerMethod, string value) => ShowAD("SetPolicy", objectName, answerMethod, value);

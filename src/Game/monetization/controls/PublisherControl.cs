@@ -39,7 +39,7 @@ public abstract class PublisherControl : Behaviour
     {
         if (value == "-1")
         {
-            Log.Info("隐藏" + SceneObject.Name);
+            Log.Info(PublisherNames.HiddenLog + SceneObject.Name);
             SceneObject.SetActive(false);
             return;
         }

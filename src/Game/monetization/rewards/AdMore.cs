@@ -48,19 +48,19 @@ public sealed class AdMore : Behaviour
     {
         var all = SceneObject.FindObjectsOfType<AdMore>();
         if (all.Length >= 2) Destroy(all[0].SceneObject);
-        签到 = Child(Transform, "签到");
-        抽奖 = Child(Transform, "抽奖");
-        主签到 = 签到.IsAlive() ? Child(签到!.Transform, "主签到") : null;
-        主抽奖 = 抽奖.IsAlive() ? Child(抽奖!.Transform, "主抽奖") : null;
-        体力 = Child(Transform, "体力");
+        签到 = Child(Transform, PublisherNames.SignIn);
+        抽奖 = Child(Transform, PublisherNames.Raffle);
+        主签到 = 签到.IsAlive() ? Child(签到!.Transform, PublisherNames.SignInRow) : null;
+        主抽奖 = 抽奖.IsAlive() ? Child(抽奖!.Transform, PublisherNames.Wheel) : null;
+        体力 = Child(Transform, PublisherNames.Stamina);
         SetUpSignIn();
         SetUpRaffle();
         SetUpStamina();
         Refill();
         InvokeRepeating(nameof(Refill), 120f, 120f);
         coinTxtUpdate(0);
-        Wire("主页/金币/金币激励", AddTenCoins);
-        Wire("金币不足/金币激励", AddTenCoins);
+        Wire(PublisherNames.HomeCoinGift, AddTenCoins);
+        Wire(PublisherNames.NoCoinsGift, AddTenCoins);
     }
 
     private static SceneObject? Child(Transform parent, string name)
@@ -175,12 +175,12 @@ public sealed class AdMore : Behaviour
         {
             guang.SceneObject.SetActive(true);
             var button = guang.SceneObject.GetComponent<Button>() ?? guang.SceneObject.AddComponent<Button>();
-            button.OnClick.AddListener(() => Show(签到, "领取", true));
+            button.OnClick.AddListener(() => Show(签到, PublisherNames.Claim, true));
         }
-        var dialog = 签到.IsAlive() ? 签到!.Transform.Find("领取") : null;
+        var dialog = 签到.IsAlive() ? 签到!.Transform.Find(PublisherNames.Claim) : null;
         var holder = dialog.IsAlive() ? dialog!.SceneObject : null;
-        Wire(holder, "双倍领取", () => SignIn(true));
-        Wire(holder, "单倍领取", () => SignIn(false));
+        Wire(holder, PublisherNames.ClaimDouble, () => SignIn(true));
+        Wire(holder, PublisherNames.ClaimSingle, () => SignIn(false));
     }
 
     /// <summary>Slots before <paramref name="claimed"/> show their claimed mark; none shows today's highlight.</summary>
@@ -203,9 +203,9 @@ public sealed class AdMore : Behaviour
         Prefs.SetInt(DayKey, Today);
         Prefs.SetInt(WeekKey, week);
         MarkClaimed(week);
-        Show(签到, "签到成功", true);
+        Show(签到, PublisherNames.SignedIn, true);
         Prefs.SetInt(CoinKey, Prefs.GetInt(CoinKey) + 签到金币[week - 1] * (twice ? 2 : 1));
-        Show(签到, "领取", false);
+        Show(签到, PublisherNames.Claim, false);
         coinTxtUpdate(0);
     }
 
@@ -215,12 +215,12 @@ public sealed class AdMore : Behaviour
 
     private void SetUpRaffle()
     {
-        Wire(主抽奖, "关闭", () => spinning = false);
-        Wire(主抽奖, "领取", Spin);
-        var dialog = 抽奖.IsAlive() ? 抽奖!.Transform.Find("领取") : null;
+        Wire(主抽奖, PublisherNames.Close, () => spinning = false);
+        Wire(主抽奖, PublisherNames.Claim, Spin);
+        var dialog = 抽奖.IsAlive() ? 抽奖!.Transform.Find(PublisherNames.Claim) : null;
         var holder = dialog.IsAlive() ? dialog!.SceneObject : null;
-        Wire(holder, "双倍领取", () => ClaimRaffle(true));
-        Wire(holder, "单倍领取", () => ClaimRaffle(false));
+        Wire(holder, PublisherNames.ClaimDouble, () => ClaimRaffle(true));
+        Wire(holder, PublisherNames.ClaimSingle, () => ClaimRaffle(false));
     }
 
     /// <summary>The slot a draw of 0 to 100 wins.</summary>
@@ -242,8 +242,8 @@ public sealed class AdMore : Behaviour
         spinning = true;
         slot = SlotOf(Rng.Next(101));
         targetAngle = slot * 45f;
-        var label = 抽奖.IsAlive() ? MyHelper.FindChild<Text>(抽奖!.Transform, "Text金币") : null;
-        if (label.IsAlive()) label!.Content = 抽奖金币[slot].ToString(CultureInfo.InvariantCulture) + "金币";
+        var label = 抽奖.IsAlive() ? MyHelper.FindChild<Text>(抽奖!.Transform, PublisherNames.PrizeLabel) : null;
+        if (label.IsAlive()) label!.Content = GameText.Get("rewards.wheel.prize").Replace("{0}", 抽奖金币[slot].ToString(CultureInfo.InvariantCulture));
         spinTime = 0f;
         a = SpinStep;
     }
@@ -288,7 +288,7 @@ public sealed class AdMore : Behaviour
         }
     }
 
-    public void ShowRaffleClaim() => Show(抽奖, "领取", true);
+    public void ShowRaffleClaim() => Show(抽奖, PublisherNames.Claim, true);
 
     private void ClaimRaffle(bool twice)
     {
@@ -296,8 +296,8 @@ public sealed class AdMore : Behaviour
         Prefs.SetInt(CoinKey, Prefs.GetInt(CoinKey) + 抽奖金币[slot] * (twice ? 2 : 1));
         slot = -1; // one prize a spin
         coinTxtUpdate(0);
-        Show(抽奖, "领取", false);
-        Show(抽奖, "领取成功", true);
+        Show(抽奖, PublisherNames.Claim, false);
+        Show(抽奖, PublisherNames.PrizeTaken, true);
     }
 
     // ---- stamina ----
@@ -309,10 +309,10 @@ public sealed class AdMore : Behaviour
             Prefs.SetInt(TiLiFirstKey, 1);
             Prefs.SetInt(TiLiKey, defaultTiLi);
         }
-        Wire("主页/体力/体力激励", AddFiveTiLi);
+        Wire(PublisherNames.HomeStaminaGift, AddFiveTiLi);
         var box = 体力.IsAlive() && 体力!.Transform.ChildCount > 0 ? 体力.Transform.GetChild(0).SceneObject : null;
-        Wire(box, "视频体力", AddFiveTiLi);
-        Wire(box, "金币体力", BuyTiLi);
+        Wire(box, PublisherNames.StaminaVideo, AddFiveTiLi);
+        Wire(box, PublisherNames.StaminaForCoins, BuyTiLi);
     }
 
     private void AddFiveTiLi()
@@ -327,7 +327,7 @@ public sealed class AdMore : Behaviour
         int coins = Prefs.GetInt(CoinKey);
         if (coins < 10)
         {
-            var poor = Child(Transform, "金币不足");
+            var poor = Child(Transform, PublisherNames.NoCoins);
             if (poor.IsAlive()) poor!.SetActive(true);
             return;
         }
@@ -335,7 +335,7 @@ public sealed class AdMore : Behaviour
         coinTxtUpdate(0);
         Prefs.SetInt(TiLiKey, Prefs.GetInt(TiLiKey) + 1);
         TiLiTxtUpdate();
-        Show(体力, "获得体力", true);
+        Show(体力, PublisherNames.StaminaGained, true);
     }
 
     private static long NowMilliseconds => (long)(WallClock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;

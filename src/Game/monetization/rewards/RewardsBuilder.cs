@@ -25,23 +25,23 @@ public static class RewardsBuilder
         UiBuild.Button(UiBuild.Rect("CloseAll", card, new(1f, 1f), new(-40, -40), new(60, 60)), "X", new Color(0.45f, 0.16f, 0.14f), () => panel.SceneObject.SetActive(false));
 
         // The home strip: coins and stamina, each with its plus button.
-        var home = UiBuild.Rect("主页", card, new(0.5f, 1f), new(0, -100), new(1000, 60));
-        var coins = UiBuild.Rect("金币", home, UiBuild.Centre, new(-260, 0), new(300, 56));
+        var home = UiBuild.Rect(PublisherNames.Home, card, new(0.5f, 1f), new(0, -100), new(1000, 60));
+        var coins = UiBuild.Rect(PublisherNames.Coins, home, UiBuild.Centre, new(-260, 0), new(300, 56));
         UiBuild.Image(coins, Soft);
         var coinTxt = UiBuild.Text(UiBuild.Rect("Count", coins, UiBuild.Centre, new(-40, 0), new(200, 56)), "0", 28, PublisherBuilder.Accent);
         UiBuild.Text(UiBuild.Rect("Name", coins, new(0f, 0.5f), new(50, 0), new(100, 56)), GameText.Get("rewards.coins"), 22, Color.White);
-        UiBuild.Button(UiBuild.Rect("金币激励", coins, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
-        var stamina = UiBuild.Rect("体力", home, UiBuild.Centre, new(160, 0), new(300, 56));
+        UiBuild.Button(UiBuild.Rect(PublisherNames.CoinGift, coins, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
+        var stamina = UiBuild.Rect(PublisherNames.Stamina, home, UiBuild.Centre, new(160, 0), new(300, 56));
         UiBuild.Image(stamina, Soft);
         var tiLiTxt = UiBuild.Text(UiBuild.Rect("Count", stamina, UiBuild.Centre, new(-40, 0), new(200, 56)), "0", 28, new Color(0.5f, 0.85f, 1f));
         UiBuild.Text(UiBuild.Rect("Name", stamina, new(0f, 0.5f), new(55, 0), new(110, 56)), GameText.Get("rewards.stamina"), 22, Color.White);
-        UiBuild.Button(UiBuild.Rect("体力激励", stamina, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.StaminaGift, stamina, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
 
         var signIn = SignIn(card);
         var raffle = Raffle(card);
         var tiLi = Stamina(card);
-        var poor = Notice(card, "金币不足", GameText.Get("rewards.not_enough_coins"));
-        UiBuild.Button(UiBuild.Rect("金币激励", poor.transform, UiBuild.Centre, new(0, -20), new(260, 64)), GameText.Get("rewards.coins_plus"), PublisherBuilder.AcceptColor, () => { });
+        var poor = Notice(card, PublisherNames.NoCoins, GameText.Get("rewards.not_enough_coins"));
+        UiBuild.Button(UiBuild.Rect(PublisherNames.CoinGift, poor.transform, UiBuild.Centre, new(0, -20), new(260, 64)), GameText.Get("rewards.coins_plus"), PublisherBuilder.AcceptColor, () => { });
 
         // The tabs switch between the three panels.
         SceneObject[] pages = [signIn, raffle, tiLi];
@@ -85,14 +85,14 @@ public static class RewardsBuilder
 
     private static void ClaimButtons(RectTransform box)
     {
-        UiBuild.Button(UiBuild.Rect("双倍领取", box, UiBuild.Centre, new(-120, -20), new(220, 64)), GameText.Get("rewards.claim_double"), PublisherBuilder.AcceptColor, () => { });
-        UiBuild.Button(UiBuild.Rect("单倍领取", box, UiBuild.Centre, new(120, -20), new(220, 64)), GameText.Get("rewards.claim_single"), new Color(0.25f, 0.27f, 0.32f), () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.ClaimDouble, box, UiBuild.Centre, new(-120, -20), new(220, 64)), GameText.Get("rewards.claim_double"), PublisherBuilder.AcceptColor, () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.ClaimSingle, box, UiBuild.Centre, new(120, -20), new(220, 64)), GameText.Get("rewards.claim_single"), new Color(0.25f, 0.27f, 0.32f), () => { });
     }
 
     private static SceneObject SignIn(RectTransform card)
     {
-        var page = Page(card, "签到");
-        var row = UiBuild.Rect("主签到", page.Transform, UiBuild.Centre, new(0, 40), new(980, 190));
+        var page = Page(card, PublisherNames.SignIn);
+        var row = UiBuild.Rect(PublisherNames.SignInRow, page.Transform, UiBuild.Centre, new(0, 40), new(980, 190));
         int[] coins = [5, 10, 15, 20, 25, 30, 35];
         for (int i = 0; i < 7; i++)
         {
@@ -110,17 +110,17 @@ public static class RewardsBuilder
             ylq.SceneObject.SetActive(false);
         }
         UiBuild.Text(UiBuild.Rect("Hint", page.Transform, UiBuild.Centre, new(0, -100), new(900, 40)), GameText.Get("rewards.sign_in_hint"), 24, new Color(1, 1, 1, 0.8f));
-        var (_, box) = Notice(page.RectTransform!, "领取", GameText.Get("rewards.claim_question"));
+        var (_, box) = Notice(page.RectTransform!, PublisherNames.Claim, GameText.Get("rewards.claim_question"));
         ClaimButtons(box);
         box.Find("Ok")!.SceneObject.SetActive(false);
-        Notice(page.RectTransform!, "签到成功", GameText.Get("rewards.signed_in"));
+        Notice(page.RectTransform!, PublisherNames.SignedIn, GameText.Get("rewards.signed_in"));
         return page;
     }
 
     private static SceneObject Raffle(RectTransform card)
     {
-        var page = Page(card, "抽奖");
-        var main = UiBuild.Rect("主抽奖", page.Transform, UiBuild.Centre, Vector2.Zero, new(1000, 380));
+        var page = Page(card, PublisherNames.Raffle);
+        var main = UiBuild.Rect(PublisherNames.Wheel, page.Transform, UiBuild.Centre, Vector2.Zero, new(1000, 380));
         var wheel = UiBuild.Rect("wheelVideo", main, UiBuild.Centre, new(-220, 0), new(340, 340));
         UiBuild.Image(wheel, new Color(0.3f, 0.22f, 0.5f)).Sprite = UiBuild.Circle;
         int[] coins = [35, 40, 20, 5, 10, 25, 30, 15];
@@ -134,24 +134,24 @@ public static class RewardsBuilder
             UiBuild.Text(UiBuild.Stretch("Coins", dot), coins[i].ToString(CultureInfo.InvariantCulture), 26, Color.Black);
         }
         UiBuild.Image(UiBuild.Rect("Pointer", main, UiBuild.Centre, new(-220, 178), new(16, 54)), Color.White, false);
-        UiBuild.Text(UiBuild.Rect("Text金币", main, UiBuild.Centre, new(240, 120), new(400, 60)), "", 34, PublisherBuilder.Accent);
-        UiBuild.Button(UiBuild.Rect("领取", main, UiBuild.Centre, new(240, 20), new(300, 80)), GameText.Get("rewards.spin"), PublisherBuilder.AcceptColor, () => { });
-        UiBuild.Button(UiBuild.Rect("关闭", main, UiBuild.Centre, new(240, -80), new(300, 64)), GameText.Get("rewards.close"), new Color(0.25f, 0.27f, 0.32f), () => page.SetActive(false));
-        var (_, box) = Notice(page.RectTransform!, "领取", GameText.Get("rewards.prize"));
+        UiBuild.Text(UiBuild.Rect(PublisherNames.PrizeLabel, main, UiBuild.Centre, new(240, 120), new(400, 60)), "", 34, PublisherBuilder.Accent);
+        UiBuild.Button(UiBuild.Rect(PublisherNames.Claim, main, UiBuild.Centre, new(240, 20), new(300, 80)), GameText.Get("rewards.spin"), PublisherBuilder.AcceptColor, () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.Close, main, UiBuild.Centre, new(240, -80), new(300, 64)), GameText.Get("rewards.close"), new Color(0.25f, 0.27f, 0.32f), () => page.SetActive(false));
+        var (_, box) = Notice(page.RectTransform!, PublisherNames.Claim, GameText.Get("rewards.prize"));
         ClaimButtons(box);
         box.Find("Ok")!.SceneObject.SetActive(false);
-        Notice(page.RectTransform!, "领取成功", GameText.Get("rewards.prize_taken"));
+        Notice(page.RectTransform!, PublisherNames.PrizeTaken, GameText.Get("rewards.prize_taken"));
         return page;
     }
 
     private static SceneObject Stamina(RectTransform card)
     {
-        var page = Page(card, "体力");
+        var page = Page(card, PublisherNames.Stamina);
         var box = UiBuild.Rect("Box", page.Transform, UiBuild.Centre, new(0, 30), new(900, 200));
-        UiBuild.Button(UiBuild.Rect("视频体力", box, UiBuild.Centre, new(-220, 0), new(380, 90)), GameText.Get("rewards.stamina_video"), PublisherBuilder.AcceptColor, () => { });
-        UiBuild.Button(UiBuild.Rect("金币体力", box, UiBuild.Centre, new(220, 0), new(380, 90)), GameText.Get("rewards.stamina_coins"), new Color(0.55f, 0.42f, 0.1f), () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.StaminaVideo, box, UiBuild.Centre, new(-220, 0), new(380, 90)), GameText.Get("rewards.stamina_video"), PublisherBuilder.AcceptColor, () => { });
+        UiBuild.Button(UiBuild.Rect(PublisherNames.StaminaForCoins, box, UiBuild.Centre, new(220, 0), new(380, 90)), GameText.Get("rewards.stamina_coins"), new Color(0.55f, 0.42f, 0.1f), () => { });
         UiBuild.Text(UiBuild.Rect("Hint", page.Transform, UiBuild.Centre, new(0, -110), new(900, 40)), GameText.Get("rewards.stamina_hint"), 24, new Color(1, 1, 1, 0.8f));
-        Notice(page.RectTransform!, "获得体力", GameText.Get("rewards.stamina_gained"));
+        Notice(page.RectTransform!, PublisherNames.StaminaGained, GameText.Get("rewards.stamina_gained"));
         return page;
     }
 }
