@@ -20,7 +20,7 @@ public static class RewardsBuilder
         var panel = UiBuild.Stretch("Panel", root);
         UiBuild.Image(panel, new Color(0, 0, 0, 0.6f));
         var card = UiBuild.Rect("Card", panel, UiBuild.Centre, Vector2.Zero, new(1060, 620));
-        UiBuild.Image(card, PublisherBuilder.PanelColor);
+        UiBuild.Image(card, new Color(0.08f, 0.09f, 0.12f));
         UiBuild.Text(UiBuild.Rect("Title", card, new(0.5f, 1f), new(0, -40), new(500, 50)), GameText.Get("rewards.title"), 34, PublisherBuilder.Accent);
         UiBuild.Button(UiBuild.Rect("CloseAll", card, new(1f, 1f), new(-40, -40), new(60, 60)), "X", new Color(0.45f, 0.16f, 0.14f), () => panel.SceneObject.SetActive(false));
 
@@ -28,13 +28,13 @@ public static class RewardsBuilder
         var home = UiBuild.Rect(PublisherNames.Home, card, new(0.5f, 1f), new(0, -100), new(1000, 60));
         var coins = UiBuild.Rect(PublisherNames.Coins, home, UiBuild.Centre, new(-260, 0), new(300, 56));
         UiBuild.Image(coins, Soft);
-        var coinTxt = UiBuild.Text(UiBuild.Rect("Count", coins, UiBuild.Centre, new(-40, 0), new(200, 56)), "0", 28, PublisherBuilder.Accent);
-        UiBuild.Text(UiBuild.Rect("Name", coins, new(0f, 0.5f), new(50, 0), new(100, 56)), GameText.Get("rewards.coins"), 22, Color.White);
+        UiBuild.Text(UiBuild.Rect("Name", coins, new(0f, 0.5f), new(0f, 0.5f), new(16, 0), new(130, 56)), GameText.Get("rewards.coins"), 22, Color.White, TextAnchor.MiddleLeft);
+        var coinTxt = UiBuild.Text(UiBuild.Rect("Count", coins, UiBuild.Centre, new(50, 0), new(120, 56)), "0", 28, PublisherBuilder.Accent);
         UiBuild.Button(UiBuild.Rect(PublisherNames.CoinGift, coins, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
         var stamina = UiBuild.Rect(PublisherNames.Stamina, home, UiBuild.Centre, new(160, 0), new(300, 56));
         UiBuild.Image(stamina, Soft);
-        var tiLiTxt = UiBuild.Text(UiBuild.Rect("Count", stamina, UiBuild.Centre, new(-40, 0), new(200, 56)), "0", 28, new Color(0.5f, 0.85f, 1f));
-        UiBuild.Text(UiBuild.Rect("Name", stamina, new(0f, 0.5f), new(55, 0), new(110, 56)), GameText.Get("rewards.stamina"), 22, Color.White);
+        UiBuild.Text(UiBuild.Rect("Name", stamina, new(0f, 0.5f), new(0f, 0.5f), new(16, 0), new(130, 56)), GameText.Get("rewards.stamina"), 22, Color.White, TextAnchor.MiddleLeft);
+        var tiLiTxt = UiBuild.Text(UiBuild.Rect("Count", stamina, UiBuild.Centre, new(50, 0), new(120, 56)), "0", 28, new Color(0.5f, 0.85f, 1f));
         UiBuild.Button(UiBuild.Rect(PublisherNames.StaminaGift, stamina, new(1f, 0.5f), new(-30, 0), new(52, 52)), "+", PublisherBuilder.AcceptColor, () => { });
 
         var signIn = SignIn(card);
