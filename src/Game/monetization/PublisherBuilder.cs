@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>The publisher's pieces of the game scene: the internet watch and its window, and the publisher's screens.</summary>
 public static class PublisherBuilder
 {
-    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.96f);
+    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f);
     public static readonly Color AcceptColor = new(0.18f, 0.58f, 0.24f);
     public static readonly Color Accent = new(0.96f, 0.72f, 0.18f);
 
@@ -38,7 +38,7 @@ public static class PublisherBuilder
     /// <summary>The publisher's controls on the pause screen's settings tab, in two columns beside the sound switches.</summary>
     public static void BuildControls(Transform tab, AdMore? rewards)
     {
-        const float left = -470, right = 470;
+        const float left = -430, right = 430;
         ControlButton(tab, "PolicyButton", GameText.Get("publisher.control.policy"), new(left, 150)).SceneObject.AddComponent<PolicyManager>();
         ControlButton(tab, "MoreGameButton", GameText.Get("publisher.control.more_games"), new(left, 50)).SceneObject.AddComponent<MoreGameManager>();
         ControlButton(tab, "ZhuXiaoButton", GameText.Get("publisher.control.cancel_account"), new(left, -50)).SceneObject.AddComponent<HWZhuXiao>();
@@ -49,11 +49,11 @@ public static class PublisherBuilder
         var rate = ControlButton(tab, "RateButton", GameText.Get("publisher.control.rate"), new(right, 150));
         var rateAction = rate.SceneObject.AddComponent<RateButton>();
         rate.SceneObject.GetComponent<Button>()!.OnClick.AddListener(rateAction.DoAction);
-        var share = ControlButton(tab, "ShareButton", GameText.Get("publisher.control.share"), new(right, 50));
+        var share = ControlButton(tab, "ShareButton", GameText.Get("publisher.control.share"), new(right, -150));
         var shareAction = share.SceneObject.AddComponent<ShareButton>();
         share.SceneObject.GetComponent<Button>()!.OnClick.AddListener(shareAction.DoAction);
 
-        var banner = ControlButton(tab, "BannerButton", GameText.Get("publisher.control.banner"), new(right, -150));
+        var banner = ControlButton(tab, "BannerButton", GameText.Get("publisher.control.banner"), new(right, 50));
         banner.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             if (BannerController.Instance.IsAlive()) BannerController.Instance!.ShowBanner();
@@ -78,7 +78,7 @@ public static class PublisherBuilder
     /// <summary>A button of the settings tab with no click handler yet (the control adds its own).</summary>
     public static RectTransform ControlButton(Transform parent, string name, string label, Vector2 pos)
     {
-        var rt = UiBuild.Rect(name, parent, UiBuild.Centre, pos, new(340, 70));
+        var rt = UiBuild.Rect(name, parent, UiBuild.Centre, pos, new(320, 70));
         var img = UiBuild.Image(rt, new Color(1, 1, 1, 0.12f));
         var b = rt.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
@@ -118,8 +118,9 @@ public static class PublisherBuilder
     /// <summary>The policy panel (closed): a shade over the screen with the text and the two buttons.</summary>
     public static SceneObject PolicyPanel(Transform parent, Action agree, Action? refuse)
     {
+        // Modal over the whole screen, without hiding the game around the card.
         var shade = UiBuild.Stretch("policy", parent);
-        UiBuild.Image(shade, new Color(0, 0, 0, 0.6f));
+        UiBuild.Image(shade, Color.Clear);
         var card = UiBuild.Rect("Card", shade, UiBuild.Centre, Vector2.Zero, new(820, 440));
         UiBuild.Image(card, PanelColor);
         UiBuild.Text(UiBuild.Rect("Title", card, UiBuild.Centre, new(0, 160), new(760, 60)), GameText.Get("publisher.page.policy"), 38, Accent);

@@ -114,6 +114,7 @@ public class InternetWatchTests
         run.Until("the no-internet notice", () => notices.Showing, 3);
         Assert.Equal(GameText.Get("network.lost"), notices.UIMessagePanel!.MessageWithIcon!.Content);
         Assert.Equal(0f, Clock.TimeScale);
+        Assert.DoesNotContain("ShowAD_YS", run.Ads.Calls); // no advert offline
         // The notice holds the game: the count waits while it is up.
         run.Host.JumpReal(200);
         Assert.True(notices.Showing);

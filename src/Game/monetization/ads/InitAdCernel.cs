@@ -32,7 +32,8 @@ public sealed class InitAdCernel : Behaviour
         if (timerForMessage + 0.1f < defaultTimeForMessage) return;
         timerForMessage = 0f;
         var notices = ControllerMessageForUser.I;
+        // No advert over it: offline none could be served, and the player must read this one.
         if (notices.IsAlive())
-            notices!.SetMessage(GameText.Get("network.lost"), TypeMessageForUser.MessageWithIcon);
+            notices!.SetMessage(GameText.Get("network.lost"), TypeMessageForUser.MessageWithIcon, advert: false);
     }
 }

@@ -17,15 +17,16 @@ public static class RewardsBuilder
         EngineObject.DontDestroyOnLoad(canvas.SceneObject);
         var root = canvas.RectTransform;
 
+        // The whole screen takes the touches while the panel is up; the card leaves the sky and the minimap in view.
         var panel = UiBuild.Stretch("Panel", root);
-        UiBuild.Image(panel, new Color(0, 0, 0, 0.6f));
-        var card = UiBuild.Rect("Card", panel, UiBuild.Centre, Vector2.Zero, new(1060, 620));
+        UiBuild.Image(panel, Color.Clear);
+        var card = UiBuild.Rect("Card", panel, UiBuild.Centre, new(90, -10), new(960, 580));
         UiBuild.Image(card, new Color(0.08f, 0.09f, 0.12f));
         UiBuild.Text(UiBuild.Rect("Title", card, new(0.5f, 1f), new(0, -40), new(500, 50)), GameText.Get("rewards.title"), 34, PublisherBuilder.Accent);
         UiBuild.Button(UiBuild.Rect("CloseAll", card, new(1f, 1f), new(-40, -40), new(60, 60)), "X", new Color(0.45f, 0.16f, 0.14f), () => panel.SceneObject.SetActive(false));
 
         // The home strip: coins and stamina, each with its plus button.
-        var home = UiBuild.Rect(PublisherNames.Home, card, new(0.5f, 1f), new(0, -100), new(1000, 60));
+        var home = UiBuild.Rect(PublisherNames.Home, card, new(0.5f, 1f), new(0, -100), new(900, 60));
         var coins = UiBuild.Rect(PublisherNames.Coins, home, UiBuild.Centre, new(-260, 0), new(300, 56));
         UiBuild.Image(coins, Soft);
         UiBuild.Text(UiBuild.Rect("Name", coins, new(0f, 0.5f), new(0f, 0.5f), new(16, 0), new(130, 56)), GameText.Get("rewards.coins"), 22, Color.White, TextAnchor.MiddleLeft);
@@ -66,7 +67,7 @@ public static class RewardsBuilder
 
     private static SceneObject Page(RectTransform card, string name)
     {
-        var page = UiBuild.Rect(name, card, UiBuild.Centre, new(0, -10), new(1000, 380));
+        var page = UiBuild.Rect(name, card, UiBuild.Centre, new(0, -10), new(940, 360));
         return page.SceneObject;
     }
 
@@ -92,19 +93,19 @@ public static class RewardsBuilder
     private static SceneObject SignIn(RectTransform card)
     {
         var page = Page(card, PublisherNames.SignIn);
-        var row = UiBuild.Rect(PublisherNames.SignInRow, page.Transform, UiBuild.Centre, new(0, 40), new(980, 190));
+        var row = UiBuild.Rect(PublisherNames.SignInRow, page.Transform, UiBuild.Centre, new(0, 40), new(920, 190));
         int[] coins = [5, 10, 15, 20, 25, 30, 35];
         for (int i = 0; i < 7; i++)
         {
-            var slot = UiBuild.Rect("Day" + (i + 1).ToString(CultureInfo.InvariantCulture), row, UiBuild.Centre, new(-420 + 140 * i, 0), new(126, 180));
+            var slot = UiBuild.Rect("Day" + (i + 1).ToString(CultureInfo.InvariantCulture), row, UiBuild.Centre, new(-390 + 130 * i, 0), new(118, 180));
             UiBuild.Image(slot, Slot);
-            UiBuild.Text(UiBuild.Rect("Day", slot, UiBuild.Centre, new(0, 55), new(120, 40)), GameText.Get("rewards.day").Replace("{0}", (i + 1).ToString(CultureInfo.InvariantCulture)), 22, Color.White);
+            UiBuild.Text(UiBuild.Rect("Day", slot, UiBuild.Centre, new(0, 55), new(112, 40)), GameText.Get("rewards.day").Replace("{0}", (i + 1).ToString(CultureInfo.InvariantCulture)), 22, Color.White);
             UiBuild.Text(UiBuild.Rect("Coins", slot, UiBuild.Centre, new(0, -5), new(120, 50)), "+" + coins[i].ToString(CultureInfo.InvariantCulture), 32, PublisherBuilder.Accent);
-            var guang = UiBuild.Rect("guang", slot, UiBuild.Centre, Vector2.Zero, new(126, 180));
+            var guang = UiBuild.Rect("guang", slot, UiBuild.Centre, Vector2.Zero, new(118, 180));
             UiBuild.Image(guang, new Color(0.96f, 0.72f, 0.18f, 0.35f));
             UiBuild.Text(UiBuild.Rect("Take", guang, UiBuild.Centre, new(0, -60), new(120, 40)), GameText.Get("rewards.take"), 22, Color.White, TextAnchor.MiddleCenter, outline: true);
             guang.SceneObject.SetActive(false);
-            var ylq = UiBuild.Rect("ylq", slot, UiBuild.Centre, Vector2.Zero, new(126, 180));
+            var ylq = UiBuild.Rect("ylq", slot, UiBuild.Centre, Vector2.Zero, new(118, 180));
             UiBuild.Image(ylq, new Color(0.05f, 0.3f, 0.1f, 0.7f), raycast: false);
             UiBuild.Text(UiBuild.Rect("Mark", ylq, UiBuild.Centre, new(0, -60), new(120, 40)), GameText.Get("rewards.claimed"), 22, Color.White);
             ylq.SceneObject.SetActive(false);
@@ -120,7 +121,7 @@ public static class RewardsBuilder
     private static SceneObject Raffle(RectTransform card)
     {
         var page = Page(card, PublisherNames.Raffle);
-        var main = UiBuild.Rect(PublisherNames.Wheel, page.Transform, UiBuild.Centre, Vector2.Zero, new(1000, 380));
+        var main = UiBuild.Rect(PublisherNames.Wheel, page.Transform, UiBuild.Centre, Vector2.Zero, new(940, 360));
         var wheel = UiBuild.Rect("wheelVideo", main, UiBuild.Centre, new(-220, 0), new(340, 340));
         UiBuild.Image(wheel, new Color(0.3f, 0.22f, 0.5f)).Sprite = UiBuild.Circle;
         int[] coins = [35, 40, 20, 5, 10, 25, 30, 15];
