@@ -96,4 +96,22 @@ public class WebLayerTests
         Assert.Equal(DesktopAdKind.None, host.Showing);
         Assert.Equal(["https://example.org/games"], opener.Opened);
     }
+
+    [Fact]
+    public void A_desktop_run_gets_the_publishers_services_with_every_address_empty_and_the_host_showing_its_three_pages()
+    {
+        using var run = new GameRun(boot: false);
+        var ads = new DesktopAdSettings();
+        PublisherServices.InstallDesktop(run.World, ads, offline: true);
+        Assert.False(NetworkReach.Reachable);
+        Assert.IsType<HttpWebTransport>(run.World.Services.Get<IWebTransport>());
+        Assert.IsType<DesktopUrlOpener>(run.World.Services.Get<IUrlOpener>());
+        Assert.IsType<DesktopNotificationReceiver>(run.World.Services.Get<INotificationReceiver>());
+        var settings = PublisherSettings.Current;
+        Assert.True(settings.StartScreens);
+        Assert.Equal(("1", "1", "1"), (ads.ControlAnswers["SetPolicy"], ads.ControlAnswers["SetMoreGame"], ads.ControlAnswers["SetZhuXiao"]));
+        Assert.False(ads.ControlAnswers.ContainsKey("SetEmail")); // answered with the test value "-1": hidden
+        run.World.Services.Remove<INetworkReachability>();
+        Assert.True(NetworkReach.Reachable); // no service: online
+    }
 }
