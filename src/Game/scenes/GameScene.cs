@@ -27,6 +27,7 @@ public static class GameScene
         ShopsBuilder.Step,
         TutorialLevelBuilder.Step,
         HallwayBuilder.Step,
+        PublisherBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         new SceneStep(Layering, [Canvas, PausePanel], PutRootUnderPause),
