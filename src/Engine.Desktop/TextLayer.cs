@@ -60,7 +60,8 @@ internal sealed unsafe class TextLayer : IDisposable
         else if (Check(path) is { } damaged) fault = damaged;
         else
         {
-            font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+            var baked = WithSlack(codepoints);
+            font = Raylib.LoadFontEx(path, BakeSize, baked, baked.Length);
             // The library hands back its own font when it cannot read the file.
             if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
@@ -70,6 +71,21 @@ internal sealed unsafe class TextLayer : IDisposable
         }
         if (fault is not null && warned.Add(path)) Log.Warning($"Data file fonts/{Path.GetFileName(path)}: {fault}; {instead}");
         return font;
+    }
+
+    // The library sizes the atlas from the glyphs' widths but packs them in rows that each waste up to a glyph and its
+    // padding, so near a size step the last glyphs (the highest characters: Chinese ones late in a run) found no room
+    // and drew as a dot. Copies of a wide glyph at the end take that shortfall; a lookup finds the first copy.
+    private const int SlackGlyphs = 16;
+
+    private static int[] WithSlack(int[] codepoints)
+    {
+        if (codepoints.Length == 0) return codepoints;
+        int wide = codepoints.Contains('W') ? 'W' : codepoints.Contains(0x56FD) ? 0x56FD : codepoints[^1];
+        var all = new int[codepoints.Length + SlackGlyphs];
+        codepoints.CopyTo(all, 0);
+        Array.Fill(all, wide, codepoints.Length, SlackGlyphs);
+        return all;
     }
 
     private static string? Check(string path)
