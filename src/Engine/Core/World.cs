@@ -503,9 +503,13 @@ public sealed class World : IDisposable
     {
         for (int round = 0; destroyQueue.Count > 0 && round < 16; round++)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Snapshot(destroyQueue, out int n);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(batch[i]);
+            }
+            finally { Release(batch, n); }
         }
         Scenes.CompactAll();
     }
@@ -544,17 +548,28 @@ public sealed class World : IDisposable
 
     private void TearDown(SceneObject so)
     {
-        foreach (var child in so.Transform.children.ToArray()) TearDown(child.SceneObject);
-        foreach (var c in so.components.ToArray())
+        var children = Snapshot(so.Transform.children, out int m);
+        try
         {
-            if (c is Behaviour b)
-            {
-                Invokes.Cancel(b, null);
-                if (b.awoken) Safe(b.CallOnDestroy);
-            }
-            Safe(c.EngineDestroy);
-            c.destroyed = true;
+            for (int i = 0; i < m; i++) TearDown(children[i].SceneObject);
         }
+        finally { Release(children, m); }
+        var comps = Snapshot(so.components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b)
+                {
+                    Invokes.Cancel(b, null);
+                    if (b.awoken) Safe(b.CallOnDestroy);
+                }
+                Safe(c.EngineDestroy);
+                c.destroyed = true;
+            }
+        }
+        finally { Release(comps, n); }
         so.destroyed = true;
         if (so.scene is not null) so.scene.needsCompact = true;
     }
