@@ -264,6 +264,7 @@ public sealed class World : IDisposable
         return list;
     }
 
+    // The lifecycle's own calls pass a cached lambda and its target, so a teardown or an awakening makes no delegate per part.
     internal static void Safe(Action a) => Guard.Run(a);
 
     // Sorting through a comparer object wraps it in a new delegate at every sort; this one is made once.
@@ -429,8 +430,8 @@ public sealed class World : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Safe(c.EngineAwake);
-            if (c is Behaviour ab) Safe(ab.CallAwake);
+            Guard.Run(static x => x.EngineAwake(), c);
+            if (c is Behaviour ab) Guard.Run(static x => x.CallAwake(), ab);
         }
         if (c.destroyed || !c.owner.live) return;
         if (c is Behaviour b)
@@ -527,9 +528,9 @@ public sealed class World : IDisposable
                 break;
             case Component c:
                 if (c is Behaviour b) { Disable(b); Routines.StopAll(b); Invokes.Cancel(b, null); }
-                else if (c.owner.live) Safe(c.EngineDisable);
-                if (c.awoken && c is Behaviour bb) Safe(bb.CallOnDestroy);
-                Safe(c.EngineDestroy);
+                else if (c.owner.live) Guard.Run(static x => x.EngineDisable(), c);
+                if (c.awoken && c is Behaviour bb) Guard.Run(static x => x.CallOnDestroy(), bb);
+                Guard.Run(static x => x.EngineDestroy(), c);
                 c.destroyed = true;
                 c.owner.components.Remove(c);
                 break;
@@ -563,9 +564,9 @@ public sealed class World : IDisposable
                 if (c is Behaviour b)
                 {
                     Invokes.Cancel(b, null);
-                    if (b.awoken) Safe(b.CallOnDestroy);
+                    if (b.awoken) Guard.Run(static x => x.CallOnDestroy(), b);
                 }
-                Safe(c.EngineDestroy);
+                Guard.Run(static x => x.EngineDestroy(), c);
                 c.destroyed = true;
             }
         }
