@@ -110,8 +110,9 @@ internal static class PopulationBench
                 else if (frame % 600 == 0) stick.PublicMotion = new Vector2(MathF.Cos(frame / 600 * MathF.PI / 2), MathF.Sin(frame / 600 * MathF.PI / 2)) * 0.4f;
             }
             void Step() { Script(); host.Frame(); }
-            // Until the runtime has compiled the hot code for good, not just for a fixed count of frames.
-            var settle = new JitSettle(WarmupFrames, maxFrames: 12_000);
+            // Until the runtime has compiled the hot code for good, not just for a fixed count of frames. The full mix keeps
+            // its fixed warm-up: a longer one would run the route past the gang points before the measured minute.
+            var settle = new JitSettle(WarmupFrames, maxFrames: full ? WarmupFrames : 12_000);
             do Step(); while (!settle.Settled());
             GC.Collect();
             GC.WaitForPendingFinalizers();
