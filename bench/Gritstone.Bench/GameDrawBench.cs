@@ -22,6 +22,7 @@ internal static class GameDrawBench
     {
         table.Group = "game-draw";
         if (!Benchmarks.HasDisplay("game-draw")) return;
+        if (Environment.GetEnvironmentVariable("GRITSTONE_GAME_DRAW_AB") == "1") { GameDrawAB.Run(); return; }
         var off = (Environment.GetEnvironmentVariable("GRITSTONE_GAME_DRAW_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         string? shots = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT");
         double? street = RunGame(table, off, shots);
@@ -49,9 +50,12 @@ internal static class GameDrawBench
             var mainCpu = Views.ToDictionary(v => v, _ => new List<double>());
             var procCpu = Views.ToDictionary(v => v, _ => 0.0);
             double lastThread = ThreadCpu.Seconds(), lastProc = ProcessCpu();
-            int inScene = 0, hostFrame = 0;
-            string? View() => inScene == 0 ? null : (inScene - 1) / (Warm + Measured) is var v && v < Views.Length ? Views[v] : null;
-            bool Counted() => inScene > 0 && (inScene - 1) % (Warm + Measured) >= Warm;
+            int inScene = 0, hostFrame = 0, lead = -1;
+            // The street view's warm-up lasts until the runtime has compiled the game's hot code for good.
+            var settle = new JitSettle(0, quietFrames: 120, quietSeconds: 0.5, maxFrames: 3000);
+            int Pos() => inScene - 1 - lead;
+            string? View() => lead < 0 ? null : Pos() / (Warm + Measured) is var v && v < Views.Length ? Views[v] : null;
+            bool Counted() => lead >= 0 && Pos() % (Warm + Measured) >= Warm;
             DesktopHost.Run(world, new DesktopOptions
             {
                 Frames = 40_000, TargetFps = 0, VSync = false, Sound = false,
@@ -62,7 +66,8 @@ internal static class GameDrawBench
                     if (inScene == 0 && !(world.Scenes.Active.BuildIndex == 2 && NMCtrlN.I && UIGamePanel.I && CopContrlN.Instance && FreeLookCam.I)) return;
                     if (inScene == 0) Prepare();
                     inScene++;
-                    int view = (inScene - 1) / (Warm + Measured), at = (inScene - 1) % (Warm + Measured);
+                    if (lead < 0 && settle.Settled()) lead = inScene - 1;
+                    int view = lead < 0 ? -1 : Pos() / (Warm + Measured), at = lead < 0 ? -1 : Pos() % (Warm + Measured);
                     if (CopContrlN.Instance) CopContrlN.Instance!.Stars = 3;
                     // The player closes whatever advert opening the map brought up.
                     if (ads.Covering) ads.Close();
@@ -80,7 +85,7 @@ internal static class GameDrawBench
                         FreeLookCam.I!.new_PivotEulers.X = FreeLookCam.I.pivotRot.X;
                         UIGamePanel.I!.OnClickButtonMiniMap(0, false);
                     }
-                    if (at == Warm + Measured - 1 && shots is not null && view < Views.Length)
+                    if (at == Warm + Measured - 1 && shots is not null && view >= 0 && view < Views.Length)
                         shotAt[frame] = Path.Combine(shots, $"game-draw-{Views[view]}.png");
                     if (view == Views.Length) world.RequestQuit();
                 },
@@ -112,7 +117,7 @@ internal static class GameDrawBench
                 string Ms(Func<FrameSplit, double> f) => (Median(sp.Select(f)) * 1000).ToString("F2");
                 Console.WriteLine($"game-draw: view={v} fps_median={1 / median:F1} triangles={tris} draws={draws}" +
                     $" main_cpu_ms={Median(mainCpu[v]) * 1000:F2} process_cpu_ms={procCpu[v] / m.Count * 1000:F2}" +
-                    $" split_ms: tick={Ms(s => s.Tick)} scene={Ms(s => s.Scene)} canvas={Ms(s => s.Canvas)} present={Ms(s => s.Present)} input={Ms(s => s.Input)}" +
+                    (v == "street" ? $" warmup_frames={settle.Frames}" : "") + $" split_ms: tick={Ms(s => s.Tick)} scene={Ms(s => s.Scene)} canvas={Ms(s => s.Canvas)} present={Ms(s => s.Present)} input={Ms(s => s.Input)}" +
                     (off.Count > 0 ? " off=" + string.Join('+', off.Order()) : ""));
                 if (v == "street") streetFps = 1 / median;
             }

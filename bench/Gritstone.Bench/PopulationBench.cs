@@ -20,12 +20,18 @@ namespace Gritstone.Bench;
 /// </summary>
 internal static class PopulationBench
 {
-    private const int WarmupFrames = 900, MeasuredFrames = 3600, ProfiledFrames = 900;
+    private const int WarmupFrames = 900, ProfiledFrames = 900;
+
+    // GRITSTONE_POPULATION_FRAMES lengthens the measured stretch, for a profiler attached to it.
+    private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("GRITSTONE_POPULATION_FRAMES"), out int f) && f > 0 ? f : 3600;
 
     public static void Run(BenchTable table)
     {
-        foreach (int scale in new[] { 1, 10 }) RunOnce(scale, full: false);
-        foreach (int scale in new[] { 1, 10 }) RunOnce(scale, full: true);
+        // GRITSTONE_POPULATION_RUNS=today:1,full:10 (any of them) runs only those.
+        var only = (Environment.GetEnvironmentVariable("GRITSTONE_POPULATION_RUNS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+        foreach (bool full in new[] { false, true })
+            foreach (int scale in new[] { 1, 10 })
+                if (only.Count == 0 || only.Contains($"{(full ? "full" : "today")}:{scale}")) RunOnce(scale, full);
     }
 
     private static void RunOnce(int scale, bool full)
@@ -104,7 +110,10 @@ internal static class PopulationBench
                 else if (frame % 600 == 0) stick.PublicMotion = new Vector2(MathF.Cos(frame / 600 * MathF.PI / 2), MathF.Sin(frame / 600 * MathF.PI / 2)) * 0.4f;
             }
             void Step() { Script(); host.Frame(); }
-            for (int i = 0; i < WarmupFrames; i++) Step();
+            // Until the runtime has compiled the hot code for good, not just for a fixed count of frames. The full mix keeps
+            // its fixed warm-up: a longer one would run the route past the gang points before the measured minute.
+            var settle = new JitSettle(WarmupFrames, maxFrames: full ? WarmupFrames : 12_000);
+            do Step(); while (!settle.Settled());
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -126,7 +135,7 @@ internal static class PopulationBench
             Array.Sort(times);
             double median = times[times.Length / 2];
             string name = $"population: mix={mix} scale={scale}";
-            Console.WriteLine($"{name} ms_per_frame={median:0.000} p90_ms={times[(int)(times.Length * 0.9)]:0.000} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} clock={(ThreadCpuClock.IsThreadTime ? "thread_cpu" : "wall")}");
+            Console.WriteLine($"{name} ms_per_frame={median:0.000} p90_ms={times[(int)(times.Length * 0.9)]:0.000} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} warmup_frames={settle.Frames} clock={(ThreadCpuClock.IsThreadTime ? "thread_cpu" : "wall")}");
             int n = MeasuredFrames;
             // A band shows only with the player within 75 m of its start point, so the nearest one says why none shows.
             var at = player.Position;

@@ -264,6 +264,7 @@ public sealed class World : IDisposable
         return list;
     }
 
+    // The lifecycle's own calls pass a cached lambda and its target, so a teardown or an awakening makes no delegate per part.
     internal static void Safe(Action a) => Guard.Run(a);
 
     // Sorting through a comparer object wraps it in a new delegate at every sort; this one is made once.
@@ -429,8 +430,8 @@ public sealed class World : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Safe(c.EngineAwake);
-            if (c is Behaviour ab) Safe(ab.CallAwake);
+            Guard.Run(static x => x.EngineAwake(), c);
+            if (c is Behaviour ab) Guard.Run(static x => x.CallAwake(), ab);
         }
         if (c.destroyed || !c.owner.live) return;
         if (c is Behaviour b)
@@ -503,9 +504,13 @@ public sealed class World : IDisposable
     {
         for (int round = 0; destroyQueue.Count > 0 && round < 16; round++)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Snapshot(destroyQueue, out int n);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(batch[i]);
+            }
+            finally { Release(batch, n); }
         }
         Scenes.CompactAll();
     }
@@ -523,9 +528,9 @@ public sealed class World : IDisposable
                 break;
             case Component c:
                 if (c is Behaviour b) { Disable(b); Routines.StopAll(b); Invokes.Cancel(b, null); }
-                else if (c.owner.live) Safe(c.EngineDisable);
-                if (c.awoken && c is Behaviour bb) Safe(bb.CallOnDestroy);
-                Safe(c.EngineDestroy);
+                else if (c.owner.live) Guard.Run(static x => x.EngineDisable(), c);
+                if (c.awoken && c is Behaviour bb) Guard.Run(static x => x.CallOnDestroy(), bb);
+                Guard.Run(static x => x.EngineDestroy(), c);
                 c.destroyed = true;
                 c.owner.components.Remove(c);
                 break;
@@ -544,17 +549,28 @@ public sealed class World : IDisposable
 
     private void TearDown(SceneObject so)
     {
-        foreach (var child in so.Transform.children.ToArray()) TearDown(child.SceneObject);
-        foreach (var c in so.components.ToArray())
+        var children = Snapshot(so.Transform.children, out int m);
+        try
         {
-            if (c is Behaviour b)
-            {
-                Invokes.Cancel(b, null);
-                if (b.awoken) Safe(b.CallOnDestroy);
-            }
-            Safe(c.EngineDestroy);
-            c.destroyed = true;
+            for (int i = 0; i < m; i++) TearDown(children[i].SceneObject);
         }
+        finally { Release(children, m); }
+        var comps = Snapshot(so.components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b)
+                {
+                    Invokes.Cancel(b, null);
+                    if (b.awoken) Guard.Run(static x => x.CallOnDestroy(), b);
+                }
+                Guard.Run(static x => x.EngineDestroy(), c);
+                c.destroyed = true;
+            }
+        }
+        finally { Release(comps, n); }
         so.destroyed = true;
         if (so.scene is not null) so.scene.needsCompact = true;
     }

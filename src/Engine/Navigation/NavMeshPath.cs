@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>A planned path: corner points from start to end.</summary>
 public sealed class NavMeshPath
 {
-    public List<Vector3> Corners { get; } = [];
+    // Room for a long path from the start, so an agent's later paths do not grow it.
+    public List<Vector3> Corners { get; } = new(32);
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
     public Vector3[] corners => Corners.ToArray();
     public NavMeshPathStatus status => Status;

@@ -32,9 +32,22 @@ public sealed partial class PhysicsWorld
 
     private ContactPair NewPair(Collider a, Collider b)
     {
-        var p = freePairs.Count > 0 ? freePairs.Pop() : new ContactPair();
+        var p = freePairs.Count > 0 ? freePairs.Pop() : MakePair();
         p.A = a;
         p.B = b;
+        return p;
+    }
+
+    // One manifold's worth of point arrays is made with the record: a record reused for a pair touching at another
+    // count of points then finds its arrays there.
+    private static ContactPair MakePair()
+    {
+        var p = new ContactPair();
+        for (int n = 1; n <= 4; n++)
+        {
+            RecordPoints(ref p.PointsA, n);
+            RecordPoints(ref p.PointsB, n);
+        }
         return p;
     }
 

@@ -59,68 +59,77 @@ public sealed class WheelCollider : Collider
 
     internal void MassChanged() { if (!sprungMassSet) sprungMass = -1f; }
 
+    // The car's wheels, kept between the recomputations a body rebuilt on each outing of a pooled car asks for.
+    private List<WheelCollider>? siblings;
+
     private void ComputeSprungMasses()
     {
         var rb = Rigidbody;
         if (rb is null) { sprungMass = 0f; return; }
-        var all = rb.SceneObject.GetComponentsInChildren<WheelCollider>();
+        var all = siblings ??= [];
+        rb.SceneObject.GetComponentsInChildren(all);
         var t = rb.Transform;
         var com = rb.CenterOfMass;
-        int n = all.Length;
-        var x = new float[n];
-        var z = new float[n];
+        int n = all.Count;
+        Span<float> x = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> z = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> m = n <= 16 ? stackalloc float[n] : new float[n];
         for (int i = 0; i < n; i++)
         {
             var p = t.InverseTransformPoint(all[i].Transform.Position) - com;
             x[i] = p.X;
             z[i] = p.Z;
         }
-        var m = SolveShares(x, z, rb.Mass);
+        SolveShares(x, z, rb.Mass, m);
         for (int i = 0; i < n; i++) if (!all[i].sprungMassSet) all[i].sprungMass = m[i];
+        all.Clear();
     }
 
     /// <summary>Least-norm masses with Σm = M, Σm·x = 0, Σm·z = 0; negatives dropped.</summary>
     internal static float[] SolveShares(float[] x, float[] z, float total)
     {
+        var m = new float[x.Length];
+        SolveShares(x, z, total, m);
+        return m;
+    }
+
+    private static void SolveShares(ReadOnlySpan<float> x, ReadOnlySpan<float> z, float total, Span<float> m)
+    {
         int n = x.Length;
-        var m = new float[n];
-        if (n == 0) return m;
+        if (n == 0) return;
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         for (int i = 0; i < n; i++) { sx += x[i]; sz += z[i]; sxx += x[i] * x[i]; szz += z[i] * z[i]; sxz += x[i] * z[i]; }
-        // A·Aᵀ for rows (1, x, z).
-        double[,] a = { { n, sx, sz }, { sx, sxx, sxz }, { sz, sxz, szz } };
-        double[] b = { total, 0, 0 };
-        var y = Solve3(a, b);
-        if (y is null)
+        // A·Aᵀ for rows (1, x, z), solved by Cramer's rule.
+        if (!Solve3(n, sx, sz, sx, sxx, sxz, sz, sxz, szz, total, 0, 0, out double y0, out double y1, out double y2))
         {
             // Wheels in a line: balance along it only, or share evenly.
             for (int i = 0; i < n; i++) m[i] = total / n;
-            return m;
+            return;
         }
         double sum = 0;
         for (int i = 0; i < n; i++)
         {
-            m[i] = (float)Math.Max(0, y[0] + y[1] * x[i] + y[2] * z[i]);
+            m[i] = (float)Math.Max(0, y0 + y1 * x[i] + y2 * z[i]);
             sum += m[i];
         }
         if (sum <= 0) for (int i = 0; i < n; i++) m[i] = total / n;
         else for (int i = 0; i < n; i++) m[i] = (float)(m[i] * total / sum);
-        return m;
     }
 
-    private static double[]? Solve3(double[,] a, double[] b)
+    private static double Det3(double a00, double a01, double a02, double a10, double a11, double a12, double a20, double a21, double a22) =>
+        a00 * (a11 * a22 - a12 * a21) - a01 * (a10 * a22 - a12 * a20) + a02 * (a10 * a21 - a11 * a20);
+
+    private static bool Solve3(double a00, double a01, double a02, double a10, double a11, double a12, double a20, double a21, double a22,
+        double b0, double b1, double b2, out double r0, out double r1, out double r2)
     {
-        double det = a[0, 0] * (a[1, 1] * a[2, 2] - a[1, 2] * a[2, 1]) - a[0, 1] * (a[1, 0] * a[2, 2] - a[1, 2] * a[2, 0]) + a[0, 2] * (a[1, 0] * a[2, 1] - a[1, 1] * a[2, 0]);
-        double scale = Math.Abs(a[0, 0] * a[1, 1] * a[2, 2]) + 1e-12;
-        if (Math.Abs(det) < 1e-9 * scale) return null;
-        var r = new double[3];
-        for (int c = 0; c < 3; c++)
-        {
-            var m = (double[,])a.Clone();
-            for (int i = 0; i < 3; i++) m[i, c] = b[i];
-            r[c] = (m[0, 0] * (m[1, 1] * m[2, 2] - m[1, 2] * m[2, 1]) - m[0, 1] * (m[1, 0] * m[2, 2] - m[1, 2] * m[2, 0]) + m[0, 2] * (m[1, 0] * m[2, 1] - m[1, 1] * m[2, 0])) / det;
-        }
-        return r;
+        r0 = r1 = r2 = 0;
+        double det = Det3(a00, a01, a02, a10, a11, a12, a20, a21, a22);
+        double scale = Math.Abs(a00 * a11 * a22) + 1e-12;
+        if (Math.Abs(det) < 1e-9 * scale) return false;
+        r0 = Det3(b0, a01, a02, b1, a11, a12, b2, a21, a22) / det;
+        r1 = Det3(a00, b0, a02, a10, b1, a12, a20, b2, a22) / det;
+        r2 = Det3(a00, a01, b0, a10, a11, b1, a20, a21, b2) / det;
+        return true;
     }
 
     public bool GetGroundHit(out WheelHit wheelHit)

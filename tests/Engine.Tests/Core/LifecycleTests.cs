@@ -220,4 +220,40 @@ public class LifecycleTests : WorldTest
         Assert.Equal([24, 44, 44, 44], parts.Select(p => p.Enables).ToArray());
         Assert.Equal(0, bytes);
     }
+
+    private sealed class Torn : Behaviour
+    {
+        public int Destroys;
+        protected override void OnDestroy() => Destroys++;
+    }
+
+    [Fact]
+    public void Destroying_a_tree_of_objects_tears_every_part_down_and_allocates_nothing()
+    {
+        World.Clock.TimeScale = 0;
+        Torn[] Tree(out SceneObject root)
+        {
+            root = Make("Root");
+            var child = Make("Child", root.Transform);
+            var leaf = Make("Leaf", child.Transform);
+            Make("Leaf2", child.Transform);
+            return [root.AddComponent<Torn>(), child.AddComponent<Torn>(), child.AddComponent<Torn>(), leaf.AddComponent<Torn>()];
+        }
+        var first = Tree(out var a);
+        var second = Tree(out var b);
+        Host.Frame();
+        // The first teardown lends the world its copies; the second finds them.
+        EngineObject.Destroy(a);
+        Host.Frame();
+        Host.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Destroy(b);
+        Host.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(first.Concat(second), p => Assert.Equal(1, p.Destroys));
+        Assert.False(b.IsAlive());
+        Assert.Equal(0, bytes);
+    }
 }

@@ -83,6 +83,17 @@ public class WheelTests
         Assert.Equal(m[0], m[1], 2);
         float front = m[0] + m[1], rear = m[2] + m[3];
         Assert.Equal(0f, front * 1.4f - rear * 1.3f, 0); // moments about the centre of mass
+
+        // A body built again (a pooled car's next outing) finds the same shares, worked out without garbage.
+        foreach (var w in car.Wheels) w.MassChanged();
+        _ = car.Wheels[0].SprungMass;
+        foreach (var w in car.Wheels) w.MassChanged();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float first = car.Wheels[0].SprungMass;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(m, car.Wheels.Select(w => w.SprungMass).ToArray());
+        Assert.Equal(m[0], first);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

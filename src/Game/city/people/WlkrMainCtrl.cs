@@ -45,17 +45,20 @@ public class WlkrMainCtrl : Behaviour
     {
         if (AI.IsAlive())
         {
-            AI!.WasReachedTarget += GoNext;
-            AI.WasBlocked += TurnBack;
+            // The handlers are made once: a walker switched on again from its pool allocates none.
+            AI!.WasReachedTarget += goNext ??= GoNext;
+            AI.WasBlocked += turnBack ??= TurnBack;
         }
     }
+
+    private Action? goNext, turnBack;
 
     protected override void OnDisable()
     {
         if (AI.IsAlive())
         {
-            AI!.WasReachedTarget -= GoNext;
-            AI.WasBlocked -= TurnBack;
+            AI!.WasReachedTarget -= goNext;
+            AI.WasBlocked -= turnBack;
         }
     }
 

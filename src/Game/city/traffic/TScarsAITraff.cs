@@ -140,7 +140,7 @@ public sealed partial class TScarsAITraff : Behaviour
     {
         Prepare();
         halfCarDepth = carDepth * 0.5f;
-        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(SetGridOff);
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(setGridOff ??= SetGridOff);
         if (carController.IsAlive()) carController.AIController = true;
         if (behaviorSelector == AIMode.Chaser) Activenavigator();
     }
@@ -172,7 +172,7 @@ public sealed partial class TScarsAITraff : Behaviour
 
     private void DetachLife()
     {
-        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.RemoveOnDeath(SetGridOff);
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.RemoveOnDeath(setGridOff ??= SetGridOff);
     }
 
     private Action<bool>? onChangeChase;
@@ -277,6 +277,9 @@ public sealed partial class TScarsAITraff : Behaviour
     }
 
     /// <summary>The car's death: its tag and layer back, and everything it held on the lanes let go.</summary>
+    // Made once: a pooled car's first outing and its teardown pass the same handler.
+    private Action<SceneObject>? setGridOff;
+
     public void SetGridOff(SceneObject _)
     {
         SceneObject.Tag = defaultTag;

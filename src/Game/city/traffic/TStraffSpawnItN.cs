@@ -76,6 +76,7 @@ public sealed class TStraffSpawnItN : Behaviour
         var rng = Application.Random;
         for (int k = 0; k < MaxObjects % types.Count; k++) CreateCar(types[rng.Next(types.Count)]);
         AllCars.AddRange(DeactiveObjs);
+        ReserveRoom();
         targetPos = prevTargPos = thisTrans.Position;
     }
 
@@ -95,6 +96,16 @@ public sealed class TStraffSpawnItN : Behaviour
             if (DeactiveObjs.Count > before) AllCars.Add(DeactiveObjs[^1]);
         }
         countDeactiveObjs = DeactiveObjs.Count;
+        ReserveRoom();
+    }
+
+    /// <summary>Room for the whole fleet on either list and for a spawn pass's candidates, so placing and taking back cars allocates nothing.</summary>
+    private void ReserveRoom()
+    {
+        int fleet = Math.Max(MaxObjects, AllCars.Count);
+        if (ActiveObjs.Capacity < fleet) ActiveObjs.Capacity = fleet;
+        if (DeactiveObjs.Capacity < fleet) DeactiveObjs.Capacity = fleet;
+        if (possiblePoints.Capacity < 512) possiblePoints.Capacity = 512;
     }
 
     private void CreateCar(int registryId)
@@ -109,7 +120,7 @@ public sealed class TStraffSpawnItN : Behaviour
             return;
         }
         if (manager.IsAlive()) nav.lanes = manager.lanes;
-        ai.brakeSpeeds = [];
+        ai.brakeSpeeds = new(16);
         // Made now rather than at the car's first outing, so a car let into the street allocates next to nothing.
         ai.Prepare();
         if (car.Controller.IsAlive()) car.Controller.Prepare();

@@ -20,8 +20,9 @@ public sealed class TrafficSensor : Behaviour
     internal Rigidbody? Body;
 
     // What was in the box after the last step, and what is in it now; in the order found.
-    internal readonly List<Collider> inside = [], found = [];
-    internal readonly HashSet<Collider> insideSet = new(ReferenceEqualityComparer.Instance), foundSet = new(ReferenceEqualityComparer.Instance);
+    // Sized from the start: a pooled car's first outing grows nothing.
+    internal readonly List<Collider> inside = new(16), found = new(16);
+    internal readonly HashSet<Collider> insideSet = new(16, ReferenceEqualityComparer.Instance), foundSet = new(16, ReferenceEqualityComparer.Instance);
 
     protected override void OnEnable()
     {
@@ -49,9 +50,9 @@ internal sealed class SensorPass
         }
     }
 
-    private readonly List<TrafficSensor> sensors = [];
+    private readonly List<TrafficSensor> sensors = new(128);
     // Switched off with things in their box: those leave it at the next pass.
-    private readonly List<TrafficSensor> leaving = [];
+    private readonly List<TrafficSensor> leaving = new(32);
     private readonly Collider[] hits = new Collider[64];
     private int maskLayer = -1, mask;
 

@@ -73,9 +73,11 @@ public sealed partial class TsNavN : Behaviour
     {
         // A copied car gets queues of its own: a copy shares its template's otherwise, and every car of one
         // model would hold and let go of the others' points.
-        reservedPoints = new();
-        reservedChangeLanePoints = new();
-        reservedConnectors = new();
+        // Sized for what a car holds at a time, so a pooled car's outings do not grow them.
+        reservedPoints = new(64);
+        reservedChangeLanePoints = new(32);
+        reservedConnectors = new(16);
+        if (nextTrackPath.Capacity < MaxPathAppends) nextTrackPath.Capacity = MaxPathAppends;
         ledger.Clear();
         ledger.Capacity = LedgerPrune + 1; // a copy's list is made as small as its template's
         lastQueuedPoint = null;
