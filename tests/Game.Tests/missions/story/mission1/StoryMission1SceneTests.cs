@@ -7,6 +7,8 @@ namespace Game.Tests.Missions.Story.Mission1;
 /// <summary>Story mission 1 on the game scene, played from a fresh save to its reward by a scripted player.</summary>
 public class StoryMission1SceneTests
 {
+    private static bool ArrowOn(Transform t) => CheckPointArrow.Instance!.Targets.Any(n => n.Target == t);
+
     private static bool Dead => PlScrN.Info.IsAlive() && !PlScrN.Info!.LifeControl!.isLived;
 
     /// <summary>The debug key kills the player; the death dialog's Accept revives him through the default respawn.</summary>
@@ -25,7 +27,8 @@ public class StoryMission1SceneTests
         using var p = new ScenePlay(story: true);
         var run = p.Run;
         var player = PlScrN.Info!;
-        int money = PlCtrl.I!.ControlMoney.Money;
+        PlCtrl.I!.ControlMoney.Money = 1000;
+        int money = PlCtrl.I.ControlMoney.Money;
 
         // Part 1: behind the black screen the player is laid in the escape car with the rifle.
         Assert.True(QuestKosiliCtrl.I!.haveMission);
@@ -55,24 +58,26 @@ public class StoryMission1SceneTests
         // Part 2: Zed walks off, then the player walks to the car. A death restarts the part with a fresh crane.
         var p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
         var firstCrane = p2.Crane!;
-        p.Until("Zed has walked off", () => !p2.Z!.SceneObject.ActiveSelf, 20);
+        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
         p.Key(KeyCode.K);
         p.Until("part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
         p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
         Assert.False(firstCrane.IsAlive());
         Assert.Single(SceneObject.FindObjectsOfType<PickingCrane>());
         Assert.False(Dead);
-        p.Until("Zed has walked off", () => !p2.Z!.SceneObject.ActiveSelf, 20);
+        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
 
         // Losing the escape car restarts it too, once however often it burns during the fade.
         car.LifeControl!.SetDamage(1000f);
         car.LifeControl.SetDamage(1000f);
         p.Until("part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
         p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
-        p.Until("Zed has walked off", () => !p2.Z!.SceneObject.ActiveSelf, 20);
+        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
 
         Assert.False(p2.Checkpoint!.SceneObject.ActiveSelf);
-        Assert.True(p.WalkTo(car.TF.Position, () => Vector3.Distance(player.TF.Position, car.TF.Position) < 3.5f));
+        Assert.True(p.WalkTo(car.TF.Position, () => Vector3.Distance(player.TF.Position, car.TF.Position) < 2.4f));
+        p.Frame(() => Input.SetKey(KeyCode.W, false));
+        p.Until("the get-in button offers the escape car", () => player.GetCarControl!.targetVeh == car, 1);
         p.Key(KeyCode.E);
         p.Until("the player sits in the escape car", () => PlCtrl.I.CarControl.IsPlayerCar(car), 4);
         Assert.True(p2.Checkpoint.SceneObject.ActiveSelf);
@@ -89,6 +94,8 @@ public class StoryMission1SceneTests
         Assert.Equal("1", Prefs.GetString("COMPLETE_MISSION1"));
         Assert.True(QuestKosiliCtrl.I.MissionUI!.Completed!.SceneObject.ActiveSelf);
         Assert.Equal("20000", QuestKosiliCtrl.I.MissionUI!.Completed!.RewardCoinsText!.Content);
+        Assert.Equal("200", QuestKosiliCtrl.I.MissionUI.Completed.RewardAmmoText!.Content);
+        Assert.Contains(AnalyticsTexts.MissionComplete(1), run.Analytics.Events);
         Assert.Null(SceneObject.FindObjectOfType<QuestTutorMainN>());
         Assert.False(car.IsAlive());
         Assert.Equal(nameof(WlkLifeCtrlN.UIDeathPlayer), WlkLifeCtrlN.I!.PreRespawnPlayer!.Method.Name);
