@@ -76,7 +76,9 @@ public sealed class QuestTutorP2 : Behaviour, ITask<QuestTutorMainN>
         var rig = FreeLookCam.I;
         if (rig.IsAlive() && Z.IsAlive())
         {
-            var to = Z!.Transform.Position - rig!.Transform.Position;
+            // From where the player is put, at the rig's own height: the rig still stands where the chase ended.
+            var from = PlayerStartPos.IsAlive() ? PlayerStartPos!.Position : rig!.Transform.Position;
+            var to = Z!.Transform.Position - from;
             to.Y = 0f;
             if (to.LengthSquared() > 0.01f) rig.LookAtDirection = System.Numerics.Vector3.Normalize(to);
             rig.SetMode(CameraState.FixedDirection);

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// For screenshots (GRITSTONE_DEMO=story2 or story3 with a save that brings story mission 1, never in the normal
-/// game): the mission skips ahead to its second part (the chase is cut short once it has run a few seconds), or to
+/// game): the mission skips ahead to its second part (the chase is cut short after fourteen seconds, once the city's navigation has arrived), or to
 /// its third (the player is also seated in the escape car, set in the checkpoint).
 /// </summary>
 public sealed class StoryDemo : Behaviour
@@ -17,7 +17,7 @@ public sealed class StoryDemo : Behaviour
     {
         t += Clock.UnscaledDeltaTime;
         var p1 = QuestTutorP1.I;
-        if (!cut && p1.IsAlive() && p1!.itInitN && t > 4f)
+        if (!cut && p1.IsAlive() && p1!.itInitN && t > 14f)
         {
             cut = true;
             p1.EndChase();
