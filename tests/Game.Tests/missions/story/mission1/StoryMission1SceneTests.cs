@@ -38,6 +38,7 @@ public class StoryMission1SceneTests
         Assert.True(player.TF.IsChildOf(car.TF));
         Assert.Equal(WeaponsSubTypes.RIFLES, player.WeaponControl!.CurrentTypeWeapon);
         var rifle = PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.RifleM16)!;
+        Assert.True(rifle.UnlimitAmmo);
         int rounds = rifle.CountAmmo;
         for (int i = 0; i < 90; i++) p.Frame(() => Input.SetKey(KeyCode.F, true));
         p.Frame();
