@@ -7,7 +7,7 @@ namespace Game;
 /// game): the mission skips ahead to its second part (the chase is cut short after fourteen seconds, once the city's navigation has arrived), or to
 /// its third (the player is also seated in the escape car, set in the checkpoint).
 /// </summary>
-public sealed class StoryDemo : Behaviour
+public sealed class Mission1Demo : Behaviour
 {
     public int Part = 2;
     private float t;
