@@ -63,6 +63,31 @@ public sealed class AudioClip
         return null;
     }
 
+    /// <summary>Decodes an Ogg Vorbis stream (mono or stereo; more channels keep the first two); null when malformed.</summary>
+    public static AudioClip? FromOgg(string name, byte[] data)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(new MemoryStream(data, false), true);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels < 1 || rate < 1) return null;
+            long total = reader.TotalSamples;
+            var all = new List<float>(total > 0 && total < int.MaxValue / 2 ? (int)total * channels : 0);
+            var buffer = new float[4096 * channels];
+            int read;
+            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+                for (int i = 0; i < read; i++) all.Add(buffer[i]);
+            if (channels <= 2) return new AudioClip(name, [.. all], rate, channels);
+            var two = new float[all.Count / channels * 2];
+            for (int f = 0; f < two.Length / 2; f++) { two[f * 2] = all[f * channels]; two[f * 2 + 1] = all[f * channels + 1]; }
+            return new AudioClip(name, two, rate, 2);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or EndOfStreamException or IndexOutOfRangeException or NotSupportedException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>16-bit PCM WAV bytes of this clip (tools write synthesised sounds with it).</summary>
     public byte[] ToWav()
     {

@@ -54,21 +54,32 @@ public sealed class QuestKosiliCtrl : Behaviour
         CreateStory(Mission1);
     }
 
-    /// <summary>The second story mission begins with a phone call; without the phone it waits.</summary>
-    public void ActivateMission2() { }
+    /// <summary>The second story mission begins with Zed's call (dialogue (1, 0)); the talk's end creates it.</summary>
+    public void ActivateMission2()
+    {
+        if (!CellarPhCtrlN.I.IsAlive()) { EditorDebugError.ComponentIsNull(typeof(QuestKosiliCtrl), typeof(CellarPhCtrlN), false); return; }
+        var zed = new Caller("Zed") { ID = 1, Part = 0 };
+        zed.EndTalkingEvent += CreateMISSION2;
+        CellarPhCtrlN.I!.AddCallerToList(zed);
+    }
 
     public void CreateMISSION2()
     {
         HidePanels();
-        CreateStory(Mission2);
+        var mission = CreateStory(Mission2);
+        if (!mission.IsAlive()) return;
+        var ctrl = mission!.GetComponent<Quest2MainLineN>();
+        if (ctrl.IsAlive()) ctrl!.InitMission();
+        else EditorDebugError.ComponentIsNull(typeof(QuestKosiliCtrl), typeof(Quest2MainLineN), true);
     }
 
-    private static void CreateStory(string path)
+    private static SceneObject? CreateStory(string path)
     {
-        if (path.Length == 0) return;
+        if (path.Length == 0) return null;
         var t = Resources.Load<SceneObject>(path);
-        if (t.IsAlive()) EngineObject.Instantiate(t);
-        else EditorDebugError.ObjectIsNull(typeof(QuestKosiliCtrl), path, true);
+        if (t.IsAlive()) return EngineObject.Instantiate(t);
+        EditorDebugError.ObjectIsNull(typeof(QuestKosiliCtrl), path, true);
+        return null;
     }
 
     public void OnMissionFail() => CheckState();

@@ -20,8 +20,10 @@ public static class GameScene
         WalkBuilder.Step,
         GameUiBuilder.Step,
         EconomyBuilder.Step,
+        StoryTalkBuilder.Step,
         MissionBuilder.Step,
         MapBuilder.Step,
+        StoryBuilder.Step,
         ShopsBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.

@@ -9,6 +9,15 @@ public sealed class DialogViewer : Behaviour
 
     public const float DefaultSeconds = 5f;
 
+    /// <summary>One subtitle line: the whole text as shown (the speaker's name first, where the line has one) and its seconds.</summary>
+    public readonly struct RecordDialog(string text, float time)
+    {
+        public readonly string text = text ?? "";
+        public readonly float time = time;
+
+        public override string ToString() => text + " (" + time.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s)";
+    }
+
     public IPanelElementUI? UIPanelMacroDialog, UIPanelMiniDialog;
     public Text? MacroText, MiniText;
     public event Action? OnBeginDialogShow, OnBeginMicroDialogShow, OnDialogWasShown;

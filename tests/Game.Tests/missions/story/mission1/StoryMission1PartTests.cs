@@ -75,7 +75,7 @@ public class StoryMission1PartTests
         Kill(old);
         var fresh = which == 1 ? p1.Cop1! : p1.Cop2!;
         Assert.NotSame(old, fresh);
-        var spot = p1.RespawnPoints!.GetChild(at).Position;
+        var spot = p1.RespawnPoints!.DataPath.Path[at].Position;
         Assert.True(Vector3.Distance(spot, fresh.TF.Position) < 0.5f, $"came back at {fresh.TF.Position}, not at point {at} {spot}");
         Assert.Equal(heading, ((TScarsAITraff)fresh.AI!).currentWPPoint);
         Assert.Same(p1.PlayerCar, fresh.GetComponent<KeepUpScr>()!.CarPlayer);
