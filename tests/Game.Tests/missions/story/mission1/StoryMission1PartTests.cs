@@ -180,15 +180,19 @@ public class StoryMission1PartTests
         var p3 = SceneObject.FindObjectOfType<QuestTutorP3>()!;
         var crane = p3.pickCran!;
         int money = PlCtrl.I!.ControlMoney.Money;
+        var box = p3.Cont!.Transform;
+        float ground = box.Position.Y, highestBox = ground;
         float highestHeld = float.MinValue, turned = 0f;
         p.Until("the mission is complete", () => !QuestKosiliCtrl.I!.haveMission, 30, () =>
         {
             if (!p3.contOnsomeN || p3.questEnd || !crane.IsAlive()) return;
             highestHeld = MathF.Max(highestHeld, crane.MagnetHeight);
+            if (box.IsAlive()) highestBox = MathF.Max(highestBox, box.Position.Y);
             turned = MathF.Max(turned, crane.GetArrowDeviation());
         });
         Assert.InRange(highestHeld, -3.2f, -2.9f);
         Assert.True(turned >= QuestTutorP3.HalfTurn - 1f, $"turned only {turned}");
+        Assert.True(highestBox > ground + 5f, $"the container rose only to {highestBox - ground:F1} m");
         p.Seconds(3);
         Assert.Equal(money + QuestTutorMainN.RewardMoney, PlCtrl.I.ControlMoney.Money);
         Assert.Single(run.Analytics.Events, e => e == AnalyticsTexts.MissionPartComplete(1, 3));
