@@ -33,7 +33,8 @@ public sealed class GameRun : IDisposable
     public int MenuSceneLoads { get; private set; }
 
     /// <param name="freshDevices">input and screen reset before the run and again after it</param>
-    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false)
+    /// <param name="story">a fresh save starts story mission 1 as in the game; otherwise no story mission starts by itself</param>
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false, bool story = false)
     {
         Store = store ?? new CountingStore();
         Action<string> onReport = Reports.Add;
@@ -43,6 +44,7 @@ public sealed class GameRun : IDisposable
         Harness = build.With(world =>
         {
             world.Services.Set(Store);
+            if (!story) world.Services.Set(new FreeRoam());
             if (!fullCity) world.Services.Set(CitySize.Small);
             world.Services.Set<IAnalyticsSink>(Analytics);
             world.Services.Set<IAdHost>(Ads);
