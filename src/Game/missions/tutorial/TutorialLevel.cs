@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The whole tutorial level, as a save whose tutorial is not done presents it: the first part (the template
+/// "Tutorial/Part1": the corridor, the look and walk points, the checkpoints with the door) set down beside the second
+/// part's yard, the last checkpoint in the yard, the level's controller and step handler, the second fight's hints,
+/// and the pause screen's restart and skip buttons. The second part waits switched off until the warp.
+/// </summary>
+public static class TutorialLevel
+{
+    public const string Part1Template = "Tutorial/Part1", FinishTemplate = "Tutorial/Finish";
+    /// <summary>Where the first part lies from the yard's origin, off the yard and its walls.</summary>
+    public static readonly Vector3 Part1Offset = new(0f, 0f, -70f);
+
+    public static void Build(SceneObject level, SceneObject part2, CoverSysScr fight, SceneObject player, Transform canvasRoot, UIGamePanel? panel)
+    {
+        var part1Template = Resources.LoadTemplate(Part1Template);
+        var finishTemplate = Resources.LoadTemplate(FinishTemplate);
+        if (part1Template is null || finishTemplate is null)
+        {
+            EditorDebugError.AnyError(typeof(TutorialLevel), "the tutorial level needs the templates " + Part1Template + " and " + FinishTemplate, false);
+            return;
+        }
+        var part1 = EngineObject.Instantiate(part1Template, level.Transform, false);
+        part1.Name = "part1";
+        part1.Transform.LocalPosition = Part1Offset;
+        var finish = EngineObject.Instantiate(finishTemplate, part2.Transform, false);
+        finish.Name = "Finish";
+
+        var ctrlObj = new SceneObject("TutorialMissionController");
+        ctrlObj.SetActive(false);
+        var ctrl = ctrlObj.AddComponent<TutorialMissionController>();
+        ctrl.MissionInfoObject = level;
+        ctrl.PlayerGO = player;
+        ctrl.WarpGO = part2.Transform.Find("WarpPoint")!.SceneObject;
+        ctrl.part1 = part1;
+        ctrl.part2 = part2;
+        ctrl.arrow = CheckPointArrow.Instance;
+
+        var hints = BuildSecondFightHints(canvasRoot, fight);
+        var handlerObj = new SceneObject("TutHandlerScr");
+        handlerObj.SetActive(false);
+        var handler = handlerObj.AddComponent<TutHandlerScr>();
+        handler.Enabled = false;
+        handler.Pt2Tutor = hints;
+        handler.playerObj = player;
+        handler.MoveTouchpad = panel.IsAlive() ? panel!.MoveJoystick : null;
+        handler.joy = handler.MoveTouchpad.IsAlive() ? handler.MoveTouchpad!.SceneObject : null;
+        handler.lookTutorialTarget = part1.Transform.Find("LookTarget")!.SceneObject;
+        handler.freeCam = FreeLookCam.I;
+        handler.checkPointWalk1 = part1.Transform.Find("Walk1");
+        handler.checkPointWalk2 = part1.Transform.Find("Walk2");
+        handler.CS2 = fight;
+        handler.LookTut = BuildLookGraphics(canvasRoot);
+        handlerObj.SetActive(true);
+
+        var seam = new SceneObject("TutorialCutsceneSeam").AddComponent<TutorialCutsceneSeam>();
+        seam.Handler = handler;
+        seam.Controller = ctrl;
+        seam.StartPoint = part1.Transform.Find("Start");
+        seam.Player = player;
+        ctrlObj.SetActive(true);
+        // Until the final cutscene lands, completing the last checkpoint ends the level at once.
+        ctrl.OnLevelEnd += ctrl.ENDLEVEL;
+
+        AddPauseButtons(canvasRoot);
+        part2.SetActive(false);
+    }
+
+    private static SceneObject BuildLookGraphics(Transform canvasRoot)
+    {
+        var template = ObjectTemplatesData.Get("LookTut");
+        var look = template.IsAlive() ? EngineObject.Instantiate(template!, canvasRoot, false) : new SceneObject("LookTut");
+        look.Name = "LookTut";
+        look.SetActive(false);
+        return look;
+    }
+
+    private static Tutor2ndPartGraphicsController BuildSecondFightHints(Transform canvasRoot, CoverSysScr fight)
+    {
+        var root = UiBuild.Stretch("Tutor2ndPart", canvasRoot).SceneObject;
+        root.SetActive(false);
+        var hints = root.AddComponent<Tutor2ndPartGraphicsController>();
+        hints.scripted = true;
+        hints.CS2 = fight;
+        SceneObject Hint(string name, string template)
+        {
+            var t = ObjectTemplatesData.Get(template);
+            var o = t.IsAlive() ? EngineObject.Instantiate(t!, root.Transform, false) : UiBuild.Stretch(name, root.Transform).SceneObject;
+            o.Name = name;
+            return o;
+        }
+        hints.tapText = Hint("TapText", "TargTut");
+        hints.shootText = Hint("ShootText", "ShootTut");
+        hints.textForShooting = Hint("TextForShooting", "ShootTut3");
+        hints.moveText = Hint("MoveText", "MoveTut");
+        hints.textForMovement = Hint("TextForMovement", "MoveTut");
+        hints.shootUpImg = hints.shootText;
+        root.SetActive(true);
+        return hints;
+    }
+
+    private static void AddPauseButtons(Transform canvasRoot)
+    {
+        var menu = canvasRoot.SceneObject.GetComponentsInChildren<IPanelElementUI>(true).FirstOrDefault(e => e.SceneObject.Name == "PauseMenu");
+        if (!menu.IsAlive() || menu!.SceneObject.RectTransform is not { } rt) return;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 560f);
+        Button(rt, GameText.Get("tutorial.restart"), new(0, -160), c => c.RESTART());
+        Button(rt, GameText.Get("tutorial.skip"), new(0, -240), c => c.SkipTutorial());
+    }
+
+    private static void Button(Transform parent, string label, Vector2 pos, Action<TutorialMissionController> act)
+    {
+        var img = UiBuild.Image(label, parent, UiBuild.Centre, UiBuild.Centre, pos, new(380, 70), new Color(1, 1, 1, 0.1f));
+        var b = img.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(() =>
+        {
+            AudioController.PlaySoundAtPosition(GameSounds.Click, Vector3.Zero, AudioController.AS_Unscale);
+            if (UIPausePanel.I.IsAlive()) UIPausePanel.I!.ActivePanelByID(0, false);
+            if (TutorialMissionController.Instance.IsAlive()) act(TutorialMissionController.Instance!);
+        });
+        UiBuild.Text(UiBuild.Stretch("Label", img.Transform), label, 28, Color.White, TextAnchor.MiddleCenter, outline: true);
+    }
+}
+
+/// <summary>
+/// Stands in for the tutorial's cutscenes until they land: at the start it sets the player down in the first part and
+/// enables the step handler for the look lesson, as the intro's first part would; when the look lesson is done it
+/// disables the handler and enables it again on the next frame, where the intro's second part would play.
+/// </summary>
+public sealed class TutorialCutsceneSeam : Behaviour
+{
+    public TutHandlerScr? Handler;
+    public TutorialMissionController? Controller;
+    public Transform? StartPoint;
+    public SceneObject? Player;
+    private bool resume;
+
+    protected override void Awake()
+    {
+        if (Handler.IsAlive()) Handler!.OnLooktutorialComplete += LookDone;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Handler.IsAlive()) Handler!.OnLooktutorialComplete -= LookDone;
+    }
+
+    private bool placed;
+
+    protected override void Update()
+    {
+        if (!placed)
+        {
+            placed = true;
+            if (Player.IsAlive() && StartPoint.IsAlive())
+            {
+                Player!.Transform.SetPositionAndRotation(StartPoint!.Position, StartPoint.Rotation);
+                if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+                if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.Transform.Rotation = StartPoint.Rotation;
+            }
+            if (Handler.IsAlive()) Handler!.Enabled = true;
+            return;
+        }
+        if (resume)
+        {
+            resume = false;
+            if (Handler.IsAlive()) Handler!.Enabled = true;
+        }
+    }
+
+    private void LookDone()
+    {
+        if (Handler.IsAlive()) Handler!.Enabled = false;
+        resume = true;
+    }
+}
