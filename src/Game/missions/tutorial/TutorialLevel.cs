@@ -30,6 +30,9 @@ public static class TutorialLevel
         var finish = EngineObject.Instantiate(finishTemplate, part2.Transform, false);
         finish.Name = "Finish";
 
+        // The scene's objects may not be awake yet: the services are found among them.
+        var roots = level.Scene?.GetRootObjects() ?? [];
+        T? Find<T>() where T : Component => roots.Select(o => o.GetComponentInChildren<T>(true)).FirstOrDefault(c => c.IsAlive());
         var ctrlObj = new SceneObject("TutorialMissionController");
         ctrlObj.SetActive(false);
         var ctrl = ctrlObj.AddComponent<TutorialMissionController>();
@@ -38,7 +41,7 @@ public static class TutorialLevel
         ctrl.WarpGO = part2.Transform.Find("WarpPoint")!.SceneObject;
         ctrl.part1 = part1;
         ctrl.part2 = part2;
-        ctrl.arrow = CheckPointArrow.Instance;
+        ctrl.arrow = Find<CheckPointArrow>();
 
         var hints = BuildSecondFightHints(canvasRoot, fight);
         var handlerObj = new SceneObject("TutHandlerScr");
@@ -50,7 +53,7 @@ public static class TutorialLevel
         handler.MoveTouchpad = panel.IsAlive() ? panel!.MoveJoystick : null;
         handler.joy = handler.MoveTouchpad.IsAlive() ? handler.MoveTouchpad!.SceneObject : null;
         handler.lookTutorialTarget = part1.Transform.Find("LookTarget")!.SceneObject;
-        handler.freeCam = FreeLookCam.I;
+        handler.freeCam = Find<FreeLookCam>();
         handler.checkPointWalk1 = part1.Transform.Find("Walk1");
         handler.checkPointWalk2 = part1.Transform.Find("Walk2");
         handler.CS2 = fight;
@@ -67,6 +70,8 @@ public static class TutorialLevel
         ctrl.OnLevelEnd += ctrl.ENDLEVEL;
 
         AddPauseButtons(canvasRoot);
+        // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
+        if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
         part2.SetActive(false);
     }
 

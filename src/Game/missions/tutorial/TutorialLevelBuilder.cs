@@ -55,7 +55,9 @@ public static class TutorialLevelBuilder
             EditorDebugError.AnyError(typeof(TutorialLevelBuilder), "the tutorial's second part needs the player and the template " + Part2Template, false);
             return null;
         }
-        if (GameController.Instance.IsAlive()) GameController.Instance!.IsTutorial = true;
+        // The scene's objects may not be awake yet: the controller is found among them.
+        var game = roots.Select(o => o.GetComponent<GameController>()).FirstOrDefault(g => g.IsAlive());
+        if (game.IsAlive()) game!.IsTutorial = true;
         var rootTemplate = ObjectTemplatesData.Get(LevelTemplateName);
         var level = rootTemplate.IsAlive() ? EngineObject.Instantiate(rootTemplate!) : new SceneObject("TutorialLevel");
         level.Name = "TutorialLevel";
