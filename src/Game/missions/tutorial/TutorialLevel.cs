@@ -69,7 +69,7 @@ public static class TutorialLevel
         // Until the final cutscene lands, completing the last checkpoint ends the level at once.
         ctrl.OnLevelEnd += ctrl.ENDLEVEL;
 
-        AddPauseButtons(canvasRoot);
+        AddPauseButtons(roots);
         // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
         if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
         part2.SetActive(false);
@@ -108,9 +108,9 @@ public static class TutorialLevel
         return hints;
     }
 
-    private static void AddPauseButtons(Transform canvasRoot)
+    private static void AddPauseButtons(SceneObject[] roots)
     {
-        var menu = canvasRoot.SceneObject.GetComponentsInChildren<IPanelElementUI>(true).FirstOrDefault(e => e.SceneObject.Name == "PauseMenu");
+        var menu = roots.SelectMany(o => o.GetComponentsInChildren<IPanelElementUI>(true)).FirstOrDefault(e => e.SceneObject.Name == "PauseMenu");
         if (!menu.IsAlive() || menu!.SceneObject.RectTransform is not { } rt) return;
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, 560f);
         Button(rt, GameText.Get("tutorial.restart"), new(0, -160), c => c.RESTART());
