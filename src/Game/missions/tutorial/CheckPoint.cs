@@ -59,6 +59,7 @@ public sealed class StationaryPoint : CheckPoint
 }
 
 /// <summary>A stand-alone trigger point of the level; nothing in the game listens to it.</summary>
+[NotPlaced("a stand-alone trigger point the level does not use")]
 public sealed class TutorChkPos : Behaviour
 {
     public bool isActive;

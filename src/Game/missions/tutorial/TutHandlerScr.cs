@@ -16,8 +16,7 @@ public sealed class TutHandlerScr : Behaviour
     public const float ImageX = 0f, ImageY = -70f;
     public static readonly Vector3 WalkView = new(-1f, 0f, 0f);
 
-    public const string LookTextRu = "оглянись в поисках двери", LookTextEn = "look around in search of the door";
-    public const string WalkTextRu = "двигайся к выходу", WalkTextEn = "move to the exit";
+    public const string LookTextId = "tutorial.look", WalkTextId = "tutorial.walk";
 
     public static TutHandlerScr? I { get => WorldSingleton<TutHandlerScr>.Value; set => WorldSingleton<TutHandlerScr>.Value = value; }
 
@@ -86,7 +85,7 @@ public sealed class TutHandlerScr : Behaviour
         {
             isLook = true;
             if (LookTut.IsAlive()) LookTut!.SetActive(true);
-            ShowText(StaticData.RUL ? LookTextRu : LookTextEn);
+            ShowText(GameText.Get(LookTextId));
             if (joy.IsAlive()) joy!.SetActive(false);
             OnLooktutorialStart?.Invoke();
         }
@@ -151,7 +150,7 @@ public sealed class TutHandlerScr : Behaviour
     public void WalkTutorial()
     {
         ShowImage(WalkImage);
-        ShowText(StaticData.RUL ? WalkTextRu : WalkTextEn);
+        ShowText(GameText.Get(WalkTextId));
     }
 
     public void TargetTutComplete()

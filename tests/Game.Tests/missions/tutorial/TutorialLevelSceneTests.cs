@@ -119,7 +119,7 @@ public class TutorialLevelSceneTests
         Assert.False(ctrl.part2!.ActiveSelf);
         Assert.True(Vector3.Distance(ctrl.part1.Transform.Find("Start")!.Position, Play.Player.Position) < 0.5f);
         Assert.True(Play.Handler.isLook);
-        Assert.Equal(TutHandlerScr.LookTextEn, DialogViewer.I!.CurrentLine);
+        Assert.Equal("look around in search of the door", DialogViewer.I!.CurrentLine);
     }
 
     [Fact]
