@@ -29,6 +29,7 @@ public sealed class TutHandlerScr : Behaviour
     public FreeLookCam? freeCam;
     public Transform? checkPointWalk1, checkPointWalk2;
     public MobileJoystick? MoveTouchpad;
+    public TutorialCoverSystem? TCS;
     public CoverSysScr? CS2;
     public bool isLook, goingBack;
     public SceneObject? LookTut;
@@ -39,16 +40,13 @@ public sealed class TutHandlerScr : Behaviour
     /// <summary>Never raised.</summary>
     public event Action? OnMovetutorialStart { add { } remove { } }
 
-    /// <summary>The scripted cover fight's encounter start and end, when the level has that fight.</summary>
-    public event Action? TutorialFightStarted, TutorialFightEnded;
-
     private bool joystickHooked;
 
     protected override void Awake() => I = this;
 
     protected override void Start()
     {
-        TutorialFightStarted += CombatTutorial;
+        if (TCS.IsAlive()) TCS!.OnCombatStart += CombatTutorial;
         if (CS2.IsAlive())
         {
             CS2!.OnCombatStart += LowCoverTutor;
@@ -56,20 +54,13 @@ public sealed class TutHandlerScr : Behaviour
             CS2.ReachTargetCover += EventFirstMoveInCoverSystem;
             CS2.OnCombatEnd += EndPart2Tutorial;
         }
-        TutorialFightEnded += EndCombatTutorial;
+        if (TCS.IsAlive()) TCS!.OnCombatEnd += EndCombatTutorial;
     }
 
     protected override void OnDestroy()
     {
         if (CS2.IsAlive()) CS2!.ReachTargetCover -= EventFirstMoveInCoverSystem;
         UnhookJoystick();
-    }
-
-    /// <summary>The scripted cover fight reports its encounter here (its start and end events).</summary>
-    public void RaiseTutorialFight(bool started)
-    {
-        if (started) TutorialFightStarted?.Invoke();
-        else TutorialFightEnded?.Invoke();
     }
 
     protected override void Update()
@@ -164,20 +155,20 @@ public sealed class TutHandlerScr : Behaviour
     public void MoveTutComplete()
     {
         RemoveImage();
-        TutorialFightStarted -= CombatTutorial;
+        if (TCS.IsAlive()) TCS!.OnCombatStart -= CombatTutorial;
         OnMoveTutComplete?.Invoke();
     }
 
     public void CombatTutorial()
     {
-        TutorialFightStarted -= CombatTutorial;
+        if (TCS.IsAlive()) TCS!.OnCombatStart -= CombatTutorial;
         combatTutorialStart = true;
         OnCombatTutorial?.Invoke();
     }
 
     public void EndCombatTutorial()
     {
-        TutorialFightEnded -= EndCombatTutorial;
+        if (TCS.IsAlive()) TCS!.OnCombatEnd -= EndCombatTutorial;
         combatTutorialEnd = true;
     }
 

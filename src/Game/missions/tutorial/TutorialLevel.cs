@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public static class TutorialLevel
 {
-    public const string Part1Template = "Tutorial/Part1", FinishTemplate = "Tutorial/Finish";
+    public const string Part1Template = "Tutorial/Part1", FinishTemplate = "Tutorial/Finish", EnemyTemplate = "Tutorial/FightEnemy";
     /// <summary>Where the first part lies from the yard's origin, off the yard and its walls.</summary>
     public static readonly Vector3 Part1Offset = new(0f, 0f, -70f);
 
@@ -44,6 +44,7 @@ public static class TutorialLevel
         ctrl.arrow = Find<CheckPointArrow>();
 
         var hints = BuildSecondFightHints(canvasRoot, fight);
+        var tcs = BuildFight(part1, fight, player, canvasRoot, panel);
         var handlerObj = new SceneObject("TutHandlerScr");
         handlerObj.SetActive(false);
         var handler = handlerObj.AddComponent<TutHandlerScr>();
@@ -57,8 +58,11 @@ public static class TutorialLevel
         handler.checkPointWalk1 = part1.Transform.Find("Walk1");
         handler.checkPointWalk2 = part1.Transform.Find("Walk2");
         handler.CS2 = fight;
+        handler.TCS = tcs;
         handler.LookTut = BuildLookGraphics(canvasRoot);
         handlerObj.SetActive(true);
+        tcs.handler = handler;
+        tcs.SceneObject.SetActive(true);
 
         var seam = new SceneObject("TutorialCutsceneSeam").AddComponent<TutorialCutsceneSeam>();
         seam.Handler = handler;
@@ -73,6 +77,52 @@ public static class TutorialLevel
         // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
         if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
         part2.SetActive(false);
+    }
+
+    // The first part's fight on the line fight's HUD: its pad, shoot button, selection bracket and markers' panel.
+    private static TutorialCoverSystem BuildFight(SceneObject part1, CoverSysScr line, SceneObject player, Transform canvasRoot, UIGamePanel? panel)
+    {
+        var node = part1.Transform.Find("Fight")!;
+        var trigger = node.Find("FightTrigger")!.SceneObject;
+        trigger.SetActive(false);
+        var tcs = trigger.AddComponent<TutorialCoverSystem>();
+        tcs.player = player;
+        tcs.playerControl = player.GetComponent<CoverCombatMainCharController>();
+        tcs.TPCam = line.TPCam;
+        tcs.tpad = line.tpad;
+        tcs.targeter = line.targeter;
+        tcs.ShootButton = line.ShootButton;
+        tcs.joystick = line.joystick;
+        tcs.lookTpad = line.lookTpad;
+        var moveHint = ObjectTemplatesData.Get("MoveTut");
+        if (moveHint.IsAlive())
+        {
+            tcs.MoveToLeftShelvingTutor = EngineObject.Instantiate(moveHint!, canvasRoot, false);
+            tcs.MoveToLeftShelvingTutor.SetActive(false);
+        }
+        var markers = line.combatLines.SelectMany(l => l.lineEnemies).Select(e => e.targeterPanel).FirstOrDefault(t => t.IsAlive());
+        var enemyTemplate = Resources.LoadTemplate(EnemyTemplate);
+        var lines = new List<TutorialCoverSystem.CoverLine>();
+        foreach (var l in node.Find("Lines")!.Children)
+        {
+            var points = l.Children.Where(c => c.SceneObject.Name.StartsWith("Point", StringComparison.Ordinal)).Select(c => c.SceneObject.GetComponent<CoverPoint>()!).ToArray();
+            var enemies = new List<TutorialEnemyDude>();
+            foreach (var spot in l.Children.Where(c => c.SceneObject.Name.StartsWith("Enemy", StringComparison.Ordinal)))
+            {
+                if (enemyTemplate is null) break;
+                var man = EngineObject.Instantiate(enemyTemplate, spot.Position, spot.Rotation, part1.Transform);
+                man.Name = "Tutorial" + l.SceneObject.Name + spot.SceneObject.Name;
+                var enemy = man.GetComponent<TutorialEnemyDude>()!;
+                enemy.coverPos = spot;
+                enemy.coverSystem = tcs;
+                enemy.targeterPanel = markers;
+                man.SetActive(true);
+                enemies.Add(enemy);
+            }
+            lines.Add(new TutorialCoverSystem.CoverLine(points, enemies.ToArray()));
+        }
+        tcs.combatLines = lines.ToArray();
+        return tcs;
     }
 
     private static SceneObject BuildLookGraphics(Transform canvasRoot)

@@ -101,6 +101,32 @@ public class TutorialLevelSceneTests
             Frame(() => Input.ReleaseFinger(0));
         }
 
+        public void TapAt(Vector3 world)
+        {
+            var s = TutorialCoverSystem.I!.TPCam!.WorldToScreenPoint(world);
+            var at = new Vector2(s.X, s.Y);
+            Frame(() => Input.SetFinger(0, at));
+            Frame(() => Input.ReleaseFinger(0));
+            Frame();
+        }
+
+        /// <summary>F held until the enemy falls.</summary>
+        public void ShootDown(TutorialEnemyDude enemy) =>
+            Until("the selected enemy falls", () => enemy.IsDead(), 30, () => Input.SetKey(KeyCode.F, true));
+
+        /// <summary>The start of the level to the scripted fight's trigger, as a player would walk it.</summary>
+        public void ToTheFight()
+        {
+            LookLesson();
+            WalkLesson();
+            Release();
+            for (int i = 0; i < 3; i++) ReachActive();
+            var fight = TutorialCoverSystem.I!;
+            WalkTo("the fight's trigger", () => fight.Transform.Position, () => fight.combatStarted);
+            Release();
+            Until("the player is behind his first cover", () => fight.inCombat && !fight.running, 15);
+        }
+
         public void Dispose() => Run.Dispose();
     }
 
@@ -152,12 +178,70 @@ public class TutorialLevelSceneTests
         p.ReachActive();
         Assert.Equal(CameraState.FixedDirection, FreeLookCam.I.CurrentState);
         Assert.Equal(TutorialMissionController.LookBack, FreeLookCam.I.LookAtDirection);
+        Assert.Equal(["look", "walk", "door"], events);
+        Assert.Equal(4, Play.Ctrl.activeCheckPoint!.Index);
+    }
+
+    [Fact]
+    public void The_scripted_fight_teaches_selecting_the_second_enemy_shooting_it_and_moving_on_then_gives_the_controls_back()
+    {
+        using var p = new Play();
+        p.ToTheFight();
+        var fight = TutorialCoverSystem.I!;
+        var enemies = fight.combatLines[0].lineEnemies;
+        var events = new List<string>();
+        fight.KillOneCop += () => events.Add("one");
+        fight.KillTwoCop += () => events.Add("two");
+        fight.OnCombatEnd += () => events.Add("end");
+        Play.Handler.OnTargetTutComplete += () => events.Add("target");
+        Play.Handler.OnMoveTutComplete += () => events.Add("move");
+        Assert.True(Play.Handler.combatTutorialStart);
+        Assert.DoesNotContain(CheckPointArrow.Instance!.targets, n => n.Target == Play.Ctrl.activeCheckPoint!.Transform);
+
+        p.TapAt(enemies[0].targetPos!.Position);
+        Assert.Null(fight.selectedEnemy);
+        Assert.False(fight.ShootButton!.ActiveSelf);
+        p.TapAt(enemies[1].targetPos!.Position);
+        Assert.Same(enemies[1].SceneObject, fight.selectedEnemy);
+        Assert.True(fight.ShootButton.ActiveSelf);
+        // The selection cannot change until the shoot and move lessons are done.
+        p.TapAt(enemies[0].targetPos!.Position);
+        Assert.Same(enemies[1].SceneObject, fight.selectedEnemy);
+
+        p.ShootDown(enemies[1]);
+        p.Frame(() => Input.SetKey(KeyCode.F, false));
+        p.Frames(3);
+        Assert.True(fight.MoveToLeftShelvingTutor!.ActiveSelf);
+        p.Press(KeyCode.RightArrow);
+        p.Frames(3);
+        Assert.Equal(0, fight.currentCoverIndex);
+        p.Press(KeyCode.LeftArrow);
+        Assert.Equal(1, fight.currentCoverIndex);
+        Assert.True(enemies[0].highlighted);
+        Assert.False(fight.MoveToLeftShelvingTutor.ActiveSelf);
+        p.Until("the player is behind his next cover", () => !fight.running, 10);
+
+        p.TapAt(enemies[0].targetPos!.Position);
+        Assert.Same(enemies[0].SceneObject, fight.selectedEnemy);
+        p.ShootDown(enemies[0]);
+        p.Frame(() => Input.SetKey(KeyCode.F, false));
+        Assert.Equal(["target", "one", "move", "end", "two"], events);
+        Assert.Contains(CheckPointArrow.Instance.targets, n => n.Target == Play.Ctrl.activeCheckPoint!.Transform);
+        p.Run.Host.Jump(2.1);
+        p.Frames(2);
+        Assert.False(fight.inCombat);
+        Assert.Equal(CameraState.HANDLE, FreeLookCam.I!.CurrentState);
+        Assert.True(Play.Handler.combatTutorialEnd);
+        Assert.True(Play.Handler.joy!.ActiveSelf);
+
+        var parts = new List<string>();
+        Play.Ctrl.ePart2 += () => parts.Add((Play.Ctrl.part1!.ActiveSelf ? "1" : "") + (Play.Ctrl.part2!.ActiveSelf ? "2" : ""));
         p.ReachActive();
         p.ReachActive();
         p.Release();
         var warp = Play.Ctrl.WarpGO!.Transform;
         Assert.True(Vector3.Distance(warp.Position, Play.Player.Position) < 0.3f);
-        Assert.Equal(["look", "walk", "door", "part2:2"], events);
+        Assert.Equal(["2"], parts);
         Assert.Equal(CheckPointType.END, Play.Ctrl.activeCheckPoint!.type);
         Assert.Contains(CheckPointArrow.Instance.targets, n => n.Target == Play.Ctrl.activeCheckPoint.Transform);
     }
