@@ -127,7 +127,63 @@ public class TutorialLevelSceneTests
             Until("the player is behind his first cover", () => fight.inCombat && !fight.running, 15);
         }
 
+        /// <summary>The scripted fight as its lessons ask: the second enemy picked and shot, a move on, the first shot.</summary>
+        public void FightThrough()
+        {
+            var fight = TutorialCoverSystem.I!;
+            var enemies = fight.combatLines[0].lineEnemies;
+            TapAt(enemies[1].targetPos!.Position);
+            ShootDown(enemies[1]);
+            Frame(() => Input.SetKey(KeyCode.F, false));
+            Press(KeyCode.LeftArrow);
+            Until("the player is behind his next cover", () => !fight.running, 10);
+            TapAt(enemies[0].targetPos!.Position);
+            ShootDown(enemies[0]);
+            Frame(() => Input.SetKey(KeyCode.F, false));
+            Run.Host.Jump(2.1);
+            Frames(2);
+        }
+
         public void Dispose() => Run.Dispose();
+    }
+
+    [Fact]
+    public void A_scripted_player_plays_the_whole_tutorial_into_the_city_where_the_tutorial_is_stored_done()
+    {
+        using var p = new Play();
+        int ends = 0;
+        Play.Ctrl.ENDENDEND += () => ends++;
+        p.ToTheFight();
+        p.FightThrough();
+        p.ReachActive();
+        p.ReachActive();
+        var line = p.Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<CoverSysScr>(true)).Single();
+        Assert.True(line.SceneObject.ActiveInHierarchy);
+        p.WalkTo("the line fight's trigger", () => line.Transform.Position, () => line.combatStarted);
+        p.Release();
+        p.Until("the line fight is set up", () => line.inCombat, 10);
+        Assert.True(Play.Handler.Pt2Tutor!.Enabled);
+        // The line fight itself has its own tests: here its enemies fall as they would to the player's shots.
+        foreach (var enemy in line.combatLines.SelectMany(l => l.lineEnemies).ToArray())
+        {
+            enemy.GetComponent<HealScr>()!.TakeDamage(1000, true, (SceneObject?)null);
+            p.Frames(2);
+        }
+        p.Until("the line fight ends", () => !line.inCombat, 15);
+        Assert.False(Play.Handler.Pt2Tutor.Enabled);
+        int saves = p.Run.Counting.Saves;
+        var end = Play.Ctrl.activeCheckPoint!;
+        Assert.Equal(CheckPointType.END, end.type);
+        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => ends == 1, 30);
+        p.Release();
+        Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
+        Assert.True(p.Run.Counting.Saves > saves);
+        p.Until("the game scene loads in its city form", () => p.Run.GameSceneLoads == 2 && p.Run.InGameScene, 10);
+        p.Frames(3);
+        Assert.False(TutorialMissionController.Instance.IsAlive());
+        Assert.False(GameController.Instance!.IsTutorial);
+        Assert.NotNull(QuestKosiliCtrl.I);
+        Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
     }
 
     [Fact]
