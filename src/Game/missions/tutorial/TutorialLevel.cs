@@ -74,6 +74,7 @@ public static class TutorialLevel
         ctrl.OnLevelEnd += ctrl.ENDLEVEL;
 
         AddPauseButtons(roots);
+        if (TutorialFightDemo.Requested()) new SceneObject("TutorialFightDemo").AddComponent<TutorialFightDemo>();
         // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
         if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
         part2.SetActive(false);
