@@ -25,6 +25,8 @@ public sealed class TutorialFightDemo : Behaviour
         if (!ctrl.IsAlive() || !handler.IsAlive() || !fight.IsAlive() || !body.IsAlive()) return;
         handler!.looktutorialComplete = handler.walkTutorialP1Complete = handler.walkTutorialP2Complete = true;
         handler.Enabled = true;
+        if (handler.LookTut.IsAlive()) handler.LookTut!.SetActive(false);
+        if (handler.joy.IsAlive()) handler.joy!.SetActive(true);
         ctrl!.GetReadyForMission();
         while (ctrl.activeCheckPoint.IsAlive() && ctrl.activeCheckPoint!.Index <= TutorialMissionController.LookBackIndex)
         {
