@@ -14,6 +14,8 @@ internal static class WalkWorld
         world.Services.Set(store ?? new MemoryPreferenceStore());
         // The benchmarks measure free roam: no story mission starts by itself.
         world.Services.Set(new FreeRoam());
+        // The benchmarks measure the city, not the tutorial level a fresh save starts in.
+        world.Services.Set(new TutorialDone());
         // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
         world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));

@@ -19,6 +19,7 @@ script:
   --shot F:PATH.png        also write PATH.png after frame F
   --sample TEXT            a line of text on top of the screen (to look at a script)
   --story                  a fresh save starts story mission 1, as the game does (without it no story mission starts)
+  --tutorial               a fresh save starts in the tutorial level, as the game does (without it: the city)
 game options: --lang ru|en --seed N --size WxH --ad-seconds S --free-camera --demo walkers --vsync
 KEY is a key name (W, LeftShift, Escape, Space, Alpha1...), in any case.
 """;
@@ -43,12 +44,14 @@ var buttons = new List<(int from, int to, Vector2 a, Vector2 b, bool right)>();
 var shots = new Dictionary<int, string>();
 string? sample = null;
 bool story = false;
+bool tutorial = false;
 var gameArgs = new List<string>();
 
 for (int i = 2; i < args.Length; i++)
 {
     string opt = args[i];
     if (opt == "--story") { story = true; continue; }
+    if (opt == "--tutorial") { tutorial = true; continue; }
     bool script = opt is "--key" or "--hold" or "--move" or "--click" or "--drag" or "--shot" or "--sample";
     if (!script)
     {
@@ -88,6 +91,8 @@ var keptStore = Environment.GetEnvironmentVariable("GRITSTONE_SHOTS_STORE");
 world.Services.Set<IPreferenceStore>(string.IsNullOrEmpty(keptStore) ? new MemoryPreferenceStore() : new SqlitePreferenceStore(keptStore));
 // Screenshots are of free roam unless the script asks for the story.
 if (!story) world.Services.Set(new Game.FreeRoam());
+// Screenshots are of the city unless the script asks for the tutorial level.
+if (!tutorial) world.Services.Set(new Game.TutorialDone());
 var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = adSettings.VideoSeconds <= 0f;

@@ -41,12 +41,16 @@ public static class MissionBuilder
         pool.ParentArrows = MissionUiBuilder.ArrowLayer(canvasRoot);
         arrows.AddComponent<CheckPointArrow>();
 
-        var story = new SceneObject("QuestKosiliCtrl");
-        story.SetActive(false);
-        var ctrl = story.AddComponent<QuestKosiliCtrl>();
-        ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
-        if (Engine.World.Current?.Services.Get<FreeRoam>() is null) ctrl.Mission1 = QuestTutorMainN.TemplatePath;
-        story.SetActive(true);
+        // The story waits for the city: the tutorial level holds no story controller.
+        if (!TutorialLevelBuilder.Presented())
+        {
+            var story = new SceneObject("QuestKosiliCtrl");
+            story.SetActive(false);
+            var ctrl = story.AddComponent<QuestKosiliCtrl>();
+            ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
+            if (Engine.World.Current?.Services.Get<FreeRoam>() is null) ctrl.Mission1 = QuestTutorMainN.TemplatePath;
+            story.SetActive(true);
+        }
 
         MissionUiBuilder.BuildHud(canvasRoot, icons);
         MissionUiBuilder.BuildGiverPanel(canvasRoot, icons);

@@ -34,7 +34,8 @@ public sealed class GameRun : IDisposable
 
     /// <param name="freshDevices">input and screen reset before the run and again after it</param>
     /// <param name="story">a fresh save starts story mission 1 as in the game; otherwise no story mission starts by itself</param>
-    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false, bool story = false)
+    /// <param name="tutorial">a save whose tutorial is not done presents the tutorial level, as in the game; otherwise the city</param>
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false, bool story = false, bool tutorial = false)
     {
         Store = store ?? new CountingStore();
         Action<string> onReport = Reports.Add;
@@ -45,6 +46,7 @@ public sealed class GameRun : IDisposable
         {
             world.Services.Set(Store);
             if (!story) world.Services.Set(new FreeRoam());
+            if (!tutorial) world.Services.Set(new TutorialDone());
             if (!fullCity) world.Services.Set(CitySize.Small);
             world.Services.Set<IAnalyticsSink>(Analytics);
             world.Services.Set<IAdHost>(Ads);
