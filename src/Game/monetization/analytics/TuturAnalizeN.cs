@@ -1,7 +1,8 @@
-using System.Globalization;
 using Engine;
 
 namespace Game;
+
+using T = AnalyticsTexts.TutorialLevel;
 
 /// <summary>
 /// Turns the tutorial level's progress into analytics texts. The level's controller, its step handler and its
@@ -9,33 +10,10 @@ namespace Game;
 /// fight's input handlers report only between the cover-move lesson and the second cop's death
 /// (<see cref="OnTestKostili"/>, which the fight mirrors as the gate of its input events).
 /// </summary>
+[NotPlaced("the tutorial level's controller adds it beside its step handler and cover fight")]
 public sealed class TuturAnalizeN : Behaviour
 {
     public static TuturAnalizeN? I { get => WorldSingleton<TuturAnalizeN>.Value; set => WorldSingleton<TuturAnalizeN>.Value = value; }
-
-    public const string P = AnalyticsTexts.TutorialPrefix;
-    public const string LookStart = P + " обучение поворота камеры началось";
-    public const string LookDone = P + " обучение поворота камеры завершено";
-    public const string MoveDone = P + " обучение движению завершено";
-    public const string CombatReached = P + " дошел до обучения стрельбе с укрытиями";
-    public const string TargetDone = P + " обучение прицеливанию завершено";
-    public const string CoverMoveDone = P + " обучение укрытиям завершено";
-    public const string FirstCoverRun = P + " перебежал от одной машины к другой";
-    public const string ParkingCleared = P + " убил всех копов на парковке";
-    public const string FirstCop = P + " обучение стрельбе - убит первый коп";
-    public const string SecondCop = P + " обучение стрельбе завершено - убит второй коп";
-    public const string Door = P + " зашел в дверь";
-    public const string ParkingReached = P + " дошел до сцены на парковке";
-    public const string ToGame = P + " переход на game сцену";
-    public const string Skipped = P + " пропустил сцену";
-    public const string BeforeSecondCop = P + "(перед вторым копом) ";
-    public const string BeganShooting = BeforeSecondCop + "персонаж начал стрелять";
-
-    public const string Under100 = P + " сцена пройдена меньше, чем за 100 секунд(читер)";
-    public const string From100 = P + " сцена пройдена за 100-150 секунд";
-    public const string From150 = P + " сцена пройдена за 150-200 секунд";
-    public const string From200 = P + " сцена пройдена за 200-300 секунд";
-    public const string Over300 = P + " сцена пройдена больше, чем за 300 секунд";
 
     [Flags]
     private enum Sent
@@ -78,28 +56,28 @@ public sealed class TuturAnalizeN : Behaviour
     public void LooktutorialStart()
     {
         if (!Once(Sent.LookStart)) return;
-        UserAnalytics.PushMessageSent(LookStart);
+        UserAnalytics.PushMessageSent(T.LookStart);
         if (GameController.Instance.IsAlive()) GameController.Instance!.Promo();
     }
 
-    public void LooktutorialComplete() => Send(Sent.LookDone, LookDone);
-    public void MovetutorialComplete() => Send(Sent.MoveDone, MoveDone);
-    public void CombatTutorial() => Send(Sent.Combat, CombatReached);
-    public void TargetTutComplete() => Send(Sent.Target, TargetDone);
+    public void LooktutorialComplete() => Send(Sent.LookDone, T.LookDone);
+    public void MovetutorialComplete() => Send(Sent.MoveDone, T.MoveDone);
+    public void CombatTutorial() => Send(Sent.Combat, T.CombatReached);
+    public void TargetTutComplete() => Send(Sent.Target, T.TargetDone);
 
     /// <summary>The first move to the next cover: from now until the second cop dies the fight's input is reported.</summary>
     public void MoveTutComplete()
     {
         if (!Once(Sent.CoverMove)) return;
-        UserAnalytics.PushMessageSent(CoverMoveDone);
+        UserAnalytics.PushMessageSent(T.CoverMoveDone);
         OnTestKostili = true;
     }
 
-    public void EventFirstMoveInCoverSystem() => Send(Sent.FirstRun, FirstCoverRun);
-    public void EndPart2Tutorial() => Send(Sent.Parking, ParkingCleared);
+    public void EventFirstMoveInCoverSystem() => Send(Sent.FirstRun, T.FirstCoverRun);
+    public void EndPart2Tutorial() => Send(Sent.Parking, T.ParkingCleared);
 
     // The scripted cover fight.
-    public void KillOneCop() => Send(Sent.FirstCop, FirstCop);
+    public void KillOneCop() => Send(Sent.FirstCop, T.FirstCop);
 
     /// <summary>
     /// The second cop's death: its text, the input reports end, then (when the cover-move lesson had armed them) a fire
@@ -109,14 +87,14 @@ public sealed class TuturAnalizeN : Behaviour
     {
         if (!Once(Sent.SecondCop)) return;
         bool armed = OnTestKostili;
-        UserAnalytics.PushMessageSent(SecondCop);
+        UserAnalytics.PushMessageSent(T.SecondCop);
         OnTestKostili = false;
         if (armed && firePressed) UserAnalytics.PushMessageSent(ButtonFireText(false, true));
     }
 
     public void ClickChooseCop(bool selected)
     {
-        if (OnTestKostili) UserAnalytics.PushMessageSent(BeforeSecondCop + "выбор цели, цель выбрана " + B(selected));
+        if (OnTestKostili) UserAnalytics.PushMessageSent(T.ChooseCop(selected));
     }
 
     public void ClickButtonFire(bool pressed, bool selected)
@@ -127,20 +105,20 @@ public sealed class TuturAnalizeN : Behaviour
     /// <summary>No part of the fight raises it: the text is kept for when the fight learns to tell.</summary>
     public void PlayerBeginShoot()
     {
-        if (OnTestKostili) UserAnalytics.PushMessageSent(BeganShooting);
+        if (OnTestKostili) UserAnalytics.PushMessageSent(T.BeganShooting);
     }
 
     public void HoldButtonFire(bool selected)
     {
-        if (OnTestKostili) UserAnalytics.PushMessageSent(BeforeSecondCop + "пользователь удерживал кнопку стрельбы дольше 1.5 сек, цель выбрана " + B(selected));
+        if (OnTestKostili) UserAnalytics.PushMessageSent(T.HoldFire(selected));
     }
 
     // The level's controller.
-    public void eDoor() => Send(Sent.Door, Door);
+    public void eDoor() => Send(Sent.Door, T.Door);
 
     public void ePart2()
     {
-        if (Once(Sent.Part2)) ShowAdWithAnalytics(ParkingReached, true, true, true);
+        if (Once(Sent.Part2)) ShowAdWithAnalytics(T.ParkingReached, true, true, true);
     }
 
     /// <summary>The level ends (after the final cutscene or a skip): how long it took, then the hand-over to the city.</summary>
@@ -148,13 +126,13 @@ public sealed class TuturAnalizeN : Behaviour
     {
         if (!Once(Sent.End)) return;
         UserAnalytics.PushMessageSent(TimeText(TestTimeThisMission.GetdDeltaTime()));
-        UserAnalytics.PushMessageSent(ToGame);
+        UserAnalytics.PushMessageSent(T.ToGame);
     }
 
     /// <summary>The controller never raises it: a skip sends its own text and then ends the level as usual.</summary>
     public void eSkipLevel()
     {
-        if (Once(Sent.Skip)) ShowAdWithAnalytics(Skipped, true, true, true);
+        if (Once(Sent.Skip)) ShowAdWithAnalytics(T.Skipped, true, true, true);
     }
 
     /// <summary>The advert flags have no effect here: only the analytics text goes out.</summary>
@@ -166,14 +144,12 @@ public sealed class TuturAnalizeN : Behaviour
     /// <summary>The completion-time text; exactly 100 s counts with 100-150, each row takes its upper bound.</summary>
     public static string TimeText(float seconds) => seconds switch
     {
-        < 100f => Under100,
-        <= 150f => From100,
-        <= 200f => From150,
-        <= 300f => From200,
-        _ => Over300,
+        < 100f => T.Under100,
+        <= 150f => T.From100,
+        <= 200f => T.From150,
+        <= 300f => T.From200,
+        _ => T.Over300,
     };
 
-    public static string ButtonFireText(bool pressed, bool selected) => BeforeSecondCop + "нажатие кнопки стрельбы " + B(pressed) + ", цель выбрана " + B(selected);
-
-    private static string B(bool b) => b.ToString(CultureInfo.InvariantCulture);
+    public static string ButtonFireText(bool pressed, bool selected) => T.ButtonFire(pressed, selected);
 }

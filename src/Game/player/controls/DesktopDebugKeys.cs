@@ -20,6 +20,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
         if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
+        if (demo is "tutcut1" or "tutcut2" or "tutcut3") SceneObject.AddComponent<TutorialCutsceneDemo>().Mode = demo;
     }
 
     protected override void Update()

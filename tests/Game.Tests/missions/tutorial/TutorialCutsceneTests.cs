@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+using Game.Tests.Missions.Story;
+
+namespace Game.Tests.Missions.Tutorial;
+
+/// <summary>The tutorial level's cutscenes, each on a small fixture (a flying camera and the cutscene alone) and on the real game scene.</summary>
+public class TutorialCutsceneTests
+{
+    private static readonly Vector3 Origin = new(10, 0, 20);
+
+    private sealed class Rig : IDisposable
+    {
+        public readonly GameRun Run = new(boot: false);
+        public readonly FlyingCamImproved Fly;
+
+        public Rig()
+        {
+            Fly = StoryBuilder.BuildFlyingCamera();
+            var ground = new SceneObject("Ground");
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(200, 1, 200);
+            box.Center = new Vector3(0, -0.5f, 0);
+            Run.Frames(1);
+        }
+
+        public void Frames(int n) => Run.Frames(n);
+        public void Jump(double s) => Run.Host.Jump(s);
+        public int Until(string what, Func<bool> done, double s) => Run.Until(what, done, s);
+        public void Dispose() => Run.Dispose();
+    }
+
+    private static class TutorialCutsceneProbe
+    {
+        public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    }
+
+    private static float Seconds(GameRun run, int frames) => frames * (float)run.Host.FrameSeconds;
+
+    [Fact]
+    public void The_final_cutscene_drops_the_bag_walks_Zed_to_the_car_fades_out_ends_once_and_drives_the_car_past_its_point()
+    {
+        using var r = new Rig();
+        var player = HumanoidFigures.Create("Player", FigureRole.Actor, 0, Origin + new Vector3(-3, 0, 0));
+        var c = TutorialCutscene.Place<CtSc_3>(null, Origin, 90f);
+        c.playerGO = player;
+        // Zed's agent is the test's: he arrives at the car when told.
+        var zedGo = HumanoidFigures.Create("Zed", FigureRole.Actor, 1, Origin);
+        var zedAgent = new FakeAgent();
+        zedGo.GetComponent<ImprovedAICharacterControl>()!.Agent = zedAgent;
+        c.Zed = zedGo.GetComponent<CharAbout>();
+        r.Frames(1);
+        Assert.False(c.jakeCS!.SceneObject.ActiveSelf || c.bagCS!.ActiveSelf);
+        int ended = 0;
+        c.OnEnd += () => ended++;
+
+        c.StartCS();
+        r.Frames(1);
+        Assert.False(player.ActiveSelf);
+        Assert.True(c.jakeCS.SceneObject.ActiveSelf && c.bagCS!.ActiveSelf);
+        Assert.True(r.Fly.Enabled);
+        var jakeStart = c.jakeCS.TF.Position;
+        Assert.True(Vector3.Distance(c.Point(CtSc_3.CarPoint).Position, c.Car!.Position) < 0.01f);
+
+        // The fade-in, the drop and the jump: Jake is moved to his second pose when the drop ends.
+        int frames = r.Until("Jake jumps for the bag", () => Vector3.Distance(TutorialCutsceneProbe.Flat(jakeStart), TutorialCutsceneProbe.Flat(c.jakeCS.TF.Position)) > 0.3f, 6);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_3.FadeIn + CtSc_3.DropSeconds - 0.05f, CtSc_3.FadeIn + CtSc_3.DropSeconds + 0.1f);
+        Assert.True(c.jakeCS.Anim!.GetBool("JumpPickup"));
+        r.Until("Zed walks off to the car", () => c.step == 3, CtSc_3.PickupSeconds + 0.1);
+        Assert.Same(c.Car, c.jakeCS.TF.Parent);
+        Assert.Same(c.Car, c.bagCS.Transform.Parent);
+        Assert.Equal(c.Point(CtSc_3.CarPoint).Position.X, c.Car.Position.X, 3);
+        r.Frames(30);
+        Assert.True(c.Zed!.SceneObject.ActiveSelf);
+        zedAgent.HasPath = true;
+        zedAgent.RemainingDistance = 0f;
+        int walk = r.Until("Zed is at the car and, a second later, gets in", () => !c.Zed.SceneObject.ActiveSelf, 1.2);
+        Assert.InRange(Seconds(r.Run, walk), 0.95f, 1.1f);
+        Assert.Equal(0, ended);
+        r.Until("the cutscene ends", () => ended == 1, CtSc_3.FadeOut + 0.1);
+
+        // It ends once; the car drives on behind the black screen at its speed, Jake riding with it, and stops past its point.
+        var carAt = c.Car.Position;
+        var jakeAt = c.jakeCS.TF.Position;
+        r.Jump(2);
+        Assert.Equal(1, ended);
+        var moved = c.Car.Position - carAt;
+        Assert.InRange(moved.Length(), 2 * c.speedCar - 0.5f, 2 * c.speedCar + 0.5f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), c.Car.Forward) > 0.99f);
+        Assert.True(Vector3.Distance(jakeAt + moved, c.jakeCS.TF.Position) < 0.01f, "Jake does not ride with the car");
+        r.Until("the car passes its point", () => !c.Driving, 10);
+        var end = c.Point(CtSc_3.CarPosPoint).Position;
+        float past = Vector3.Dot(c.Car.Position - end, c.Car.Forward);
+        Assert.InRange(past, -0.01f, c.speedCar * (float)r.Run.Host.FrameSeconds + 0.01f);
+    }
+
+    [Fact]
+    public void On_the_game_scene_the_final_cutscene_takes_the_view_hides_the_player_speaks_Zeds_line_and_ends_on_black()
+    {
+        using var p = new ScenePlay(prefs: CutsceneSceneTests.StoryDone());
+        var body = PlScrN.Info!;
+        var hud = UIGamePanel.I!.SceneObject;
+        var c = TutorialCutscene.Place<CtSc_3>(null, body.TF.Position + new Vector3(0, 0, 4), 0f);
+        int ended = 0;
+        c.OnEnd += () => ended++;
+        c.StartCS();
+        p.Frame();
+        Assert.False(body.SceneObject.ActiveSelf);
+        Assert.False(hud.ActiveSelf);
+        Assert.True(FlyingCamImproved.I!.Enabled);
+        p.Until("Zed speaks over the drop", () => DialogViewer.I!.isDialogShow, CtSc_3.FadeIn + 0.2);
+        Assert.Equal(QuestMsgN.GetDialog(0, CtSc_3.Line)![0].text, DialogViewer.I!.CurrentLine);
+        p.Until("the cutscene ends", () => ended == 1, 25);
+        Assert.True(BlackColScr.Instance!.Image!.Color.A > 0.95f, "the scene does not end on black");
+    }
+}
