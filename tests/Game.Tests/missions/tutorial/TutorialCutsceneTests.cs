@@ -114,4 +114,105 @@ public class TutorialCutsceneTests
         p.Until("the cutscene ends", () => ended == 1, 25);
         Assert.True(BlackColScr.Instance!.Image!.Color.A > 0.95f, "the scene does not end on black");
     }
+
+    [Fact]
+    public void The_second_cutscene_walks_into_the_ambush_fires_real_shots_seats_Zed_and_hands_over_to_the_second_fight()
+    {
+        using var r = new Rig();
+        var player = HumanoidFigures.Create("Player", FigureRole.Actor, 0, Origin).GetComponent<CharAbout>()!;
+        var c = TutorialCutscene.Place<CtSc_2>(null, Origin, 0f);
+        var fight = new SceneObject("CoverCombat2");
+        fight.SetActive(false);
+        c.CoverCombat2 = fight;
+        c.IACC[0] = player;
+        c.IACC[1] = HumanoidFigures.Create("Zed", FigureRole.Actor, 1, Origin).GetComponent<CharAbout>()!;
+        // The walks are the test's: a sent actor is at his goal on the next frame.
+        var walkers = new[] { player, c.IACC[1]! }.Select(w => (Who: w, Agent: new FakeAgent())).ToArray();
+        foreach (var (who, agent) in walkers) who.AI!.Agent = agent;
+        void Walk()
+        {
+            foreach (var (who, agent) in walkers)
+                if (who.AI!.State == AIStateControl.Resumed && !agent.IsStopped && !agent.HasPath)
+                {
+                    who.TF.Position = agent.Destination;
+                    agent.HasPath = true;
+                    agent.RemainingDistance = 0f;
+                }
+            r.Frames(1);
+        }
+        int ended = 0;
+        c.OnEnd += () => ended++;
+        r.Frames(1);
+
+        c.StartPart1();
+        c.StartPart1();
+        r.Frames(1);
+        var zed = c.IACC[1]!;
+        Assert.True(c.started);
+        Assert.False(zed.SceneObject.ActiveSelf);
+        Assert.True(r.Fly.Enabled);
+        int frames = r.Until("Zed comes in", () => zed.SceneObject.ActiveSelf, 1);
+        Assert.InRange(Seconds(r.Run, frames + 1), CtSc_2.StartDelay - 0.02f, CtSc_2.StartDelay + 0.05f);
+
+        // The glide takes the same share of the way each frame.
+        var pose = c.camPosCurrent!.Position;
+        var before = r.Fly.Transform.Position;
+        r.Frames(1);
+        var after = r.Fly.Transform.Position;
+        float share = 1f - (pose - after).Length() / (pose - before).Length();
+        Assert.True(Math.Abs(share - CtSc_2.FirstGlide) < 0.01f, "the glide moved " + share + " of the way in a frame");
+
+        r.Run.Until("Zed reaches his first point and walks on under fire", () => c.step == 2, 1, Walk);
+        Assert.False(c.Enemies[0]!.Firing);
+        frames = r.Until("the enemies open fire", () => c.Enemies[0]!.Firing && c.Enemies[1]!.Firing, 1);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_2.FireDelay - 0.02f, CtSc_2.FireDelay + 0.05f);
+        int ammo = c.Enemies[0]!.weapon!.currentAmmo;
+        r.Frames(60);
+        Assert.True(c.Enemies[0]!.weapon!.currentAmmo <= ammo - 2, "the enemies' guns do not fire");
+
+        r.Run.Until("Zed is hit and the player reaches cover", () => c.step == 4, 3, Walk);
+        var seat = c.Point(CtSc_2.ZedSeatPoint);
+        Assert.True(Vector3.Distance(seat.Position, zed.TF.Position) < 0.01f);
+        Assert.True(zed.Anim!.GetBool("Sit") && zed.RB!.IsKinematic && !zed.CLD!.Enabled && !zed.AI!.Enabled);
+        Assert.Equal(CtSc_2.LaterGlide, c.camspeed);
+        frames = r.Until("the player has control again", () => ended == 1, CtSc_2.LineDelay + CtSc_2.EndDelay + 0.2);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_2.LineDelay + CtSc_2.EndDelay - 0.05f, CtSc_2.LineDelay + CtSc_2.EndDelay + 0.1f);
+        Assert.True(fight.ActiveSelf);
+        Assert.False(c.SceneObject.ActiveSelf);
+        Assert.False(r.Fly.Enabled);
+        Assert.False(player.LifeControl!.isInvulnerable);
+    }
+
+    [Fact]
+    public void On_the_game_scene_walking_into_the_second_cutscene_plays_it_once_with_both_lines_and_fixes_the_view_along_the_fight()
+    {
+        using var p = new ScenePlay(prefs: CutsceneSceneTests.StoryDone());
+        var body = PlScrN.Info!;
+        float yaw = MathX.ToEuler(body.TF.Rotation).Y;
+        var at = body.TF.Position + body.TF.Forward * 4f;
+        var c = TutorialCutscene.Place<CtSc_2>(null, at, yaw + 90f);
+        var fight = new SceneObject("CoverCombat2");
+        fight.SetActive(false);
+        c.CoverCombat2 = fight;
+        var lines = new List<string>();
+        p.Frame();
+        Assert.True(p.WalkTo(at, () => c.started), "walking into the trigger does not start the cutscene");
+        Assert.False(UIGamePanel.I!.SceneObject.ActiveSelf);
+        p.Until("the cutscene hands over", () => c.Done, 40, () =>
+        {
+            var line = DialogViewer.I!.CurrentLine;
+            if (line.Length > 0 && !lines.Contains(line)) lines.Add(line);
+        });
+        Assert.Equal([QuestMsgN.GetDialog(0, CtSc_2.FirstLine)![0].text, QuestMsgN.GetDialog(0, CtSc_2.SecondLine)![0].text], lines);
+        var rig = FreeLookCam.I!;
+        Assert.Equal(CameraState.FixedDirection, rig.CurrentState);
+        Assert.True(Vector3.Distance(c.Transform.TransformDirection(-Vector3.UnitX), rig.LookAtDirection) < 0.01f);
+        Assert.True(fight.ActiveSelf);
+        Assert.True(UIGamePanel.I!.SceneObject.ActiveSelf);
+        Assert.False(body.AI!.IsActive);
+        // Once: walking through its place again starts nothing.
+        c.SceneObject.SetActive(true);
+        p.Seconds(0.5);
+        Assert.False(c.started);
+    }
 }

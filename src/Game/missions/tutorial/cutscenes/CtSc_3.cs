@@ -137,7 +137,8 @@ public sealed class CtSc_3 : TutorialCutscene
     private void StartCS3()
     {
         Say(Line);
-        if (jakeCS!.Anim.IsAlive()) jakeCS.Anim!.SetTrigger("DropBag");
+        // He stoops to put the bag down.
+        if (jakeCS!.Anim.IsAlive()) jakeCS.Anim!.SetBool("Crouch", true);
         bagCS!.Transform.Position = jakeCS.TF.TransformPoint(new Vector3(0.5f, 0f, 0.6f));
         After(DropSeconds, relay.IsAlive() ? relay!.StartPart2 : StartPt2Signal);
     }
@@ -149,7 +150,11 @@ public sealed class CtSc_3 : TutorialCutscene
     {
         movements[0].DoMovement(null);
         camMoves[1].DoMovement(null);
-        if (jakeCS!.Anim.IsAlive()) jakeCS.Anim!.SetBool("JumpPickup", true);
+        if (jakeCS!.Anim.IsAlive())
+        {
+            jakeCS.Anim!.SetBool("Crouch", false);
+            jakeCS.Anim.SetBool("JumpPickup", true);
+        }
         bagCS!.Transform.SetParent(jakeCS.TF, false);
         bagCS.Transform.LocalPosition = new Vector3(0.3f, 0.8f, 0.25f);
         After(PickupSeconds, relay.IsAlive() ? relay!.EndCutscene : EndCutsceneSignal);

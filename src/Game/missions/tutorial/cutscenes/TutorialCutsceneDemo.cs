@@ -23,6 +23,11 @@ public sealed class TutorialCutsceneDemo : Behaviour
         var at = body.Position + body.Forward * 3f;
         switch (Mode)
         {
+            case "tutcut2":
+                // The player stands at its start, its -x axis along his way.
+                var second = TutorialCutscene.Place<CtSc_2>(null, body.Position, yaw + 90f);
+                second.StartPart1();
+                break;
             case "tutcut3":
                 var final = TutorialCutscene.Place<CtSc_3>(null, at, yaw);
                 final.StartCS();
