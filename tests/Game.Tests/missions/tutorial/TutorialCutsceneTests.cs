@@ -215,4 +215,133 @@ public class TutorialCutsceneTests
         p.Seconds(0.5);
         Assert.False(c.started);
     }
+
+    private sealed class StepHandler : Behaviour;
+
+    /// <summary>Actors whose walks are the test's: a sent actor is at his goal on the next frame.</summary>
+    private static Action Walkers(Rig r, params CharAbout[] who)
+    {
+        var walkers = who.Select(w => (Who: w, Agent: new FakeAgent())).ToArray();
+        foreach (var (w, agent) in walkers) w.AI!.Agent = agent;
+        return () =>
+        {
+            foreach (var (w, agent) in walkers)
+                if (w.AI!.State == AIStateControl.Resumed && !agent.IsStopped && !agent.HasPath)
+                {
+                    w.TF.Position = agent.Destination;
+                    agent.HasPath = true;
+                    agent.RemainingDistance = 0f;
+                }
+            r.Frames(1);
+        };
+    }
+
+    [Fact]
+    public void The_intro_plays_the_security_camera_part_waits_for_the_look_lesson_then_the_shoot_out_and_gives_control_back()
+    {
+        using var r = new Rig();
+        var c = TutorialCutscene.Place<CtSc_1>(null, Origin, 0f);
+        string[] names = ["Cop", "Robber1", "Robber2", "Zed"];
+        for (int i = 0; i < 4; i++) c.IACC[i] = HumanoidFigures.Create(names[i], FigureRole.Actor, i, Origin).GetComponent<CharAbout>();
+        var walk = Walkers(r, c.IACC!);
+        var th = new SceneObject("TutHandler").AddComponent<StepHandler>();
+        th.Enabled = false;
+        c.TH = th;
+        var between = new SceneObject("Joystick");
+        c.SceneObjectForActiveBetweenParts = [between];
+        var blocker = new SceneObject("Blocker");
+        var wall = blocker.AddComponent<BoxCollider>();
+        wall.Enabled = false;
+        c.Blocker = blocker;
+        var noise = new SceneObject("Noise").AddComponent<Image>();
+        c.SpriteForNotSupport = noise;
+        var events = new List<string>();
+        c.StartCutScene += () => events.Add("start");
+        c.EndPart1 += () => events.Add("part1");
+        c.EndCutScene += () => events.Add("end");
+        r.Frames(1);
+
+        c.StartPart1();
+        Assert.Equal(["start"], events);
+        Assert.False(between.ActiveSelf);
+        Assert.All(c.IACC[1..], a => Assert.False(a!.SceneObject.ActiveSelf));
+        Assert.True(r.Fly.Enabled);
+        r.Run.Until("the policeman walks up", () => c.step == 1, 1, walk);
+        int frames = r.Until("the explosion", () => c.Boom!.ActiveSelf, 1.2);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_1.BoomDelay - 0.02f, CtSc_1.BoomDelay + 0.05f);
+        r.Until("the camera is knocked loose", () => !c.RigCamera!.IsKinematic, 0.3);
+        frames = r.Until("the robbers and Zed come in", () => c.IACC[1]!.SceneObject.ActiveSelf, 0.3);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_1.NoiseDelay - 0.02f, CtSc_1.NoiseDelay + 0.05f);
+
+        // The first robber is in: the alarm. No subtitle viewer here, so the line counts as shown at once.
+        r.Run.Until("the alarm starts", () => c.Sirena!.Enabled, 1, walk);
+        Assert.True(c.Sirena!.Enabled);
+        Assert.All(c.Signals, s => Assert.True(s.Enabled));
+        r.Until("the look lesson begins", () => c.LookLessonRunning, 0.2);
+        Assert.Equal(["start", "part1"], events);
+        Assert.True(th.Enabled && between.ActiveSelf);
+        Assert.False(r.Fly.Enabled);
+        // The noise picture fades from full over 2.56 s.
+        frames = r.Until("the noise has faded", () => !noise.SceneObject.ActiveSelf, 3);
+        Assert.InRange(Seconds(r.Run, frames), 2.4f, 2.6f);
+
+        // The look lesson may take any time.
+        r.Jump(30);
+        Assert.True(c.LookLessonRunning);
+        c.StartPart2();
+        c.StartPart2();
+        r.Frames(1);
+        Assert.False(th.Enabled || between.ActiveSelf);
+        Assert.True(r.Fly.Enabled);
+        frames = r.Run.Until("the policeman runs in", () => c.step == 5, 3, walk);
+        Assert.True(Seconds(r.Run, frames) >= CtSc_1.CopRunDelay, "the policeman ran before his delay");
+
+        // Three shots take 0.35 s from the first to the robber's fall.
+        frames = r.Until("the first robber falls", () => c.IACC[1]!.RB!.IsKinematic, 1);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_1.AimDelay + 0.35f - 0.02f, CtSc_1.AimDelay + 0.35f + 0.05f);
+        frames = r.Until("Zed shoots the policeman", () => c.IACC[0]!.RB!.IsKinematic, 1);
+        Assert.InRange(Seconds(r.Run, frames), CtSc_1.AimDelay + 0.35f - 0.02f, CtSc_1.AimDelay + 0.35f + 0.05f);
+        Assert.True(c.IACC[3]!.Anim!.GetBool("FireStay"));
+        r.Run.Until("the last robber has run off", () => events.Count == 3, 4, walk);
+        Assert.Equal(["start", "part1", "end"], events);
+        Assert.False(c.IACC[3]!.Anim!.GetBool("FireStay"));
+        Assert.True(th.Enabled && between.ActiveSelf && wall.Enabled);
+        Assert.False(c.SceneObject.ActiveSelf);
+        Assert.False(r.Fly.Enabled);
+    }
+
+    [Fact]
+    public void On_the_game_scene_the_intro_speaks_its_four_lines_in_order_hands_the_look_lesson_the_view_and_ends_with_the_player_in_control()
+    {
+        using var p = new ScenePlay(prefs: CutsceneSceneTests.StoryDone());
+        var body = PlScrN.Info!;
+        var hud = UIGamePanel.I!.SceneObject;
+        float yaw = MathX.ToEuler(body.TF.Rotation).Y;
+        var c = TutorialCutscene.Place<CtSc_1>(null, body.TF.Position + body.TF.Forward * 3f, yaw);
+        bool ended = false;
+        c.EndCutScene += () => ended = true;
+        var lines = new List<string>();
+        void Listen()
+        {
+            var line = DialogViewer.I!.CurrentLine;
+            if (line.Length > 0 && !lines.Contains(line)) lines.Add(line);
+        }
+        c.StartPart1();
+        p.Frame();
+        Assert.False(hud.ActiveSelf);
+        Assert.True(c.Rec!.ActiveInHierarchy, "the security camera's recording mark is not shown");
+        p.Until("the first part ends on Zed's line", () => c.LookLessonRunning, 30, Listen);
+        Assert.Equal([QuestMsgN.GetDialog(0, 0)![0].text], lines);
+        Assert.True(hud.ActiveSelf);
+        Assert.False(c.Rec.ActiveInHierarchy);
+        Assert.False(body.AI!.IsActive);
+        c.StartPart2();
+        p.Until("the second part ends", () => ended, 40, Listen);
+        Assert.Equal(new[] { 0, 1, 2, 3 }.Select(d => QuestMsgN.GetDialog(0, d)![0].text), lines.Where(l => new[] { 0, 1, 2, 3 }.Any(d => QuestMsgN.GetDialog(0, d)![0].text == l)));
+        Assert.True(hud.ActiveSelf);
+        Assert.False(body.AI.IsActive);
+        Assert.False(FlyingCamImproved.I!.Enabled);
+        p.Frame();
+        Assert.False(c.Rec.IsAlive() && c.Rec.ActiveInHierarchy);
+    }
 }

@@ -23,6 +23,12 @@ public sealed class TutorialCutsceneDemo : Behaviour
         var at = body.Position + body.Forward * 3f;
         switch (Mode)
         {
+            case "tutcut1":
+                var intro = TutorialCutscene.Place<CtSc_1>(null, at, yaw);
+                // The look lesson is the level's: here it is taken as done a few seconds after it begins.
+                intro.EndPart1 += () => intro.StartRoutine(LookDone(intro));
+                intro.StartPart1();
+                break;
             case "tutcut2":
                 // The player stands at its start, its -x axis along his way.
                 var second = TutorialCutscene.Place<CtSc_2>(null, body.Position, yaw + 90f);
@@ -33,5 +39,11 @@ public sealed class TutorialCutsceneDemo : Behaviour
                 final.StartCS();
                 break;
         }
+    }
+
+    private static System.Collections.IEnumerator LookDone(CtSc_1 intro)
+    {
+        yield return new WaitForSeconds(3f);
+        intro.StartPart2();
     }
 }
