@@ -12,6 +12,8 @@ internal static class WalkWorld
     {
         var world = new World();
         world.Services.Set(store ?? new MemoryPreferenceStore());
+        // The benchmarks measure the city, not the tutorial level a fresh save starts in.
+        world.Services.Set(new TutorialDone());
         // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
         world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));

@@ -18,6 +18,7 @@ script:
                            a button (left by default) held from frame F to G while the mouse moves from X,Y to X2,Y2
   --shot F:PATH.png        also write PATH.png after frame F
   --sample TEXT            a line of text on top of the screen (to look at a script)
+  --tutorial               a fresh save starts in the tutorial level, as the game does (without it: the city)
 game options: --lang ru|en --seed N --size WxH --ad-seconds S --free-camera --demo walkers --vsync
 KEY is a key name (W, LeftShift, Escape, Space, Alpha1...), in any case.
 """;
@@ -41,11 +42,13 @@ var moves = new List<(int at, Vector2 p)>();
 var buttons = new List<(int from, int to, Vector2 a, Vector2 b, bool right)>();
 var shots = new Dictionary<int, string>();
 string? sample = null;
+bool tutorial = false;
 var gameArgs = new List<string>();
 
 for (int i = 2; i < args.Length; i++)
 {
     string opt = args[i];
+    if (opt == "--tutorial") { tutorial = true; continue; }
     bool script = opt is "--key" or "--hold" or "--move" or "--click" or "--drag" or "--shot" or "--sample";
     if (!script)
     {
@@ -83,6 +86,8 @@ using var world = new World();
 // GRITSTONE_SHOTS_STORE=DIR keeps the save in DIR from one scripted run to the next (a restart).
 var keptStore = Environment.GetEnvironmentVariable("GRITSTONE_SHOTS_STORE");
 world.Services.Set<IPreferenceStore>(string.IsNullOrEmpty(keptStore) ? new MemoryPreferenceStore() : new SqlitePreferenceStore(keptStore));
+// Screenshots are of the city unless the script asks for the tutorial level.
+if (!tutorial) world.Services.Set(new Game.TutorialDone());
 var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = adSettings.VideoSeconds <= 0f;

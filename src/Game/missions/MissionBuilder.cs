@@ -41,11 +41,15 @@ public static class MissionBuilder
         pool.ParentArrows = MissionUiBuilder.ArrowLayer(canvasRoot);
         arrows.AddComponent<CheckPointArrow>();
 
-        var story = new SceneObject("QuestKosiliCtrl");
-        story.SetActive(false);
-        var ctrl = story.AddComponent<QuestKosiliCtrl>();
-        ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
-        story.SetActive(true);
+        // The story waits for the city: the tutorial level holds no story controller.
+        if (!TutorialLevelBuilder.Presented())
+        {
+            var story = new SceneObject("QuestKosiliCtrl");
+            story.SetActive(false);
+            var ctrl = story.AddComponent<QuestKosiliCtrl>();
+            ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
+            story.SetActive(true);
+        }
 
         MissionUiBuilder.BuildHud(canvasRoot, icons);
         MissionUiBuilder.BuildGiverPanel(canvasRoot, icons);

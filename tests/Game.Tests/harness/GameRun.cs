@@ -33,7 +33,8 @@ public sealed class GameRun : IDisposable
     public int MenuSceneLoads { get; private set; }
 
     /// <param name="freshDevices">input and screen reset before the run and again after it</param>
-    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false)
+    /// <param name="tutorial">a save whose tutorial is not done presents the tutorial level, as in the game; otherwise the city</param>
+    public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false, bool tutorial = false)
     {
         Store = store ?? new CountingStore();
         Action<string> onReport = Reports.Add;
@@ -43,6 +44,7 @@ public sealed class GameRun : IDisposable
         Harness = build.With(world =>
         {
             world.Services.Set(Store);
+            if (!tutorial) world.Services.Set(new TutorialDone());
             if (!fullCity) world.Services.Set(CitySize.Small);
             world.Services.Set<IAnalyticsSink>(Analytics);
             world.Services.Set<IAdHost>(Ads);

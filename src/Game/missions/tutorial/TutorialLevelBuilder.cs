@@ -3,8 +3,17 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Asks the game scene for the tutorial level (a world service; the tests' way in, beside the screenshot aid).</summary>
+/// <summary>
+/// Asks the game scene for the tutorial level's second part alone, active, with the player's side of its fight (a world
+/// service; the line fight's tests' way in, beside the screenshot aid).
+/// </summary>
 public sealed class TutorialLevelRequest;
+
+/// <summary>
+/// A world service: a world holding it presents the city even on a save whose tutorial is not done. The test harness,
+/// the screenshot tool and the benchmarks hold it unless they ask for the tutorial; the game never does.
+/// </summary>
+public sealed class TutorialDone;
 
 /// <summary>
 /// The tutorial level inside the game scene, so far its second part: the yard of the line fight (the template
@@ -15,6 +24,7 @@ public sealed class TutorialLevelRequest;
 public static class TutorialLevelBuilder
 {
     public const string Part2Template = "Tutorial/Part2", EnemyTemplate = "Tutorial/LineEnemy";
+    public const string LevelTemplateName = "Mission_TutorMainLevel";
     public const float EdgeGap = 40f;
     public const int StartingPoint = 1;
     public static readonly Color PickColour = new(1f, 0.85f, 0.1f);
@@ -25,8 +35,13 @@ public static class TutorialLevelBuilder
     public static ISceneBuilder Step => new SceneStep(nameof(TutorialLevelBuilder),
         [GameScene.Canvas, GameScene.City, GameScene.Hud, WalkBuilder.Player], p => { if (Requested()) Build(p.Root); });
 
-    public static bool Requested() =>
+    public static bool Requested() => SecondPartOnly() || Presented();
+
+    private static bool SecondPartOnly() =>
         Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "coverline" || World.Current?.Services.Get<TutorialLevelRequest>() is not null;
+
+    /// <summary>Whether the game scene presents the tutorial level (a save whose "Tutorial" is 0) rather than the city.</summary>
+    public static bool Presented() => World.Current?.Services.Get<TutorialDone>() is null && Prefs.GetInt("Tutorial", 0) == 0;
 
     public static CoverSysScr? Build(Transform canvasRoot)
     {
@@ -40,10 +55,13 @@ public static class TutorialLevelBuilder
             EditorDebugError.AnyError(typeof(TutorialLevelBuilder), "the tutorial's second part needs the player and the template " + Part2Template, false);
             return null;
         }
-        if (GameController.Instance.IsAlive()) GameController.Instance!.IsTutorial = true;
-        var level = new SceneObject("TutorialLevel");
+        // The scene's objects may not be awake yet: the controller is found among them.
+        var game = roots.Select(o => o.GetComponent<GameController>()).FirstOrDefault(g => g.IsAlive());
+        if (game.IsAlive()) game!.IsTutorial = true;
+        var rootTemplate = ObjectTemplatesData.Get(LevelTemplateName);
+        var level = rootTemplate.IsAlive() ? EngineObject.Instantiate(rootTemplate!) : new SceneObject("TutorialLevel");
+        level.Name = "TutorialLevel";
         level.Transform.Position = origin;
-        level.AddComponent<TutorialMissionController>();
         var part2 = EngineObject.Instantiate(template, level.Transform, false);
         part2.Name = "part2";
         ExtendNavigation(roots, origin);
@@ -68,6 +86,8 @@ public static class TutorialLevelBuilder
         fight.ShootButton = hud.Shoot;
         fight.combatLines = Lines(part2.Transform.Find("Lines")!, fight, hud.Markers);
         trigger.SetActive(true);
+        if (!SecondPartOnly()) TutorialLevel.Build(level, part2, fight, body.SceneObject, canvasRoot, panel);
+        else new SceneObject("TutorialMissionController").AddComponent<TutorialMissionController>();
         if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "coverline") new SceneObject("CoverLineDemo").AddComponent<CoverLineDemo>().Fight = fight;
         return fight;
     }

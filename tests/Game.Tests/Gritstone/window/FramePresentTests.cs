@@ -116,6 +116,7 @@ internal sealed class GameWindow : IDisposable
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         var work = Path.Combine(Path.GetTempPath(), "gritstone-frames-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
+        WindowRun.PresetCity(["--data-dir", Path.Combine(work, "data")]);
         // The server takes any client (-ac), so the test can send the window its close request; the shell tells the
         // display's name, and when the game itself has ended, before the server is taken down.
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

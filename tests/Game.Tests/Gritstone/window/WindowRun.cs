@@ -30,11 +30,30 @@ internal static class WindowRun
     /// </summary>
     public static string[] FreeDisplay(string screen) => ["-a", "-n", Random.Shared.Next(100, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", screen];
 
+    /// <summary>
+    /// A fresh save in the run's data folder (--data-dir) with the tutorial done, so the game scene presents the city as
+    /// the window tests expect; a folder that already holds a save is left alone.
+    /// </summary>
+    public static void PresetCity(IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        int i = list.IndexOf("--data-dir");
+        if (i < 0 || i + 1 >= list.Count) return;
+        var dir = list[i + 1];
+        if (Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir).Any()) return;
+        Directory.CreateDirectory(dir);
+        var store = new Engine.SqlitePreferenceStore(dir);
+        store.SetInt("Tutorial", 1);
+        store.Save();
+    }
+
     /// <summary>Runs the game with these arguments at 1280x720 until it ends; its exit code and what it printed.</summary>
     public static async Task<(int code, string output)> Game(IEnumerable<string> args, TimeSpan within, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Repo.GameDll;
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
+        args = args.ToArray();
+        PresetCity(args);
         var psi = new ProcessStartInfo(Xvfb()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in FreeDisplay("-screen 0 1280x720x24").Concat(["dotnet", dll]).Concat(args)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;

@@ -14,7 +14,7 @@ public class LineFightSceneTests
         var tutorial = TutorialMissionController.Instance!;
         var checkpoint = new SceneObject("Checkpoint").Transform;
         tutorial.arrow = CheckPointArrow.Instance;
-        tutorial.activeCheckPoint = checkpoint;
+        tutorial.activeCheckPoint = checkpoint.SceneObject.AddComponent<StationaryPoint>();
         tutorial.ActiveArrow(true);
         int starts = 0, ends = 0, deaths = 0, rights = 0;
         f.Fight.OnCombatStart += () => starts++;

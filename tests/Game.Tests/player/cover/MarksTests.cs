@@ -119,12 +119,12 @@ public class MarksTests
         var other = new SceneObject("MissionTarget").Transform;
         arrow.AddTarget(other);
         first.arrow = arrow;
-        first.activeCheckPoint = new SceneObject("Checkpoint").Transform;
+        first.activeCheckPoint = new SceneObject("Checkpoint").AddComponent<StationaryPoint>();
         first.ActiveArrow(true);
         first.ActiveArrow(false);
         Assert.Equal([other], arrow.Targets.Select(t => t.Target));
         first.ActiveArrow(true);
         first.ActiveArrow(true);
-        Assert.Equal([other, first.activeCheckPoint], arrow.Targets.Select(t => t.Target));
+        Assert.Equal([other, first.activeCheckPoint.Transform], arrow.Targets.Select(t => t.Target));
     }
 }

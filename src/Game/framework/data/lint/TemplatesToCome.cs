@@ -14,9 +14,7 @@ public static class TemplatesToCome
 
     public static FrozenDictionary<string, string> Paths { get; } = new Dictionary<string, string>
     {
-        ["Prefab/MoveTut"] = Tutorial, ["Prefab/LookTut"] = Tutorial, ["Prefab/WalkTut"] = Tutorial, ["Prefab/WalkTut2"] = Tutorial,
-        ["Prefab/JumpTut"] = Tutorial, ["Prefab/TargTut"] = Tutorial, ["Prefab/ShootTut"] = Tutorial, ["Prefab/ShootTut3"] = Tutorial,
-        ["GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel"] = Tutorial,
+        ["Prefab/JumpTut"] = Tutorial,
         ["Prefab/MiniGame"] = Unknown, ["Prefab/TaxiMan"] = Unknown, ["Prefab/AIUnit"] = Unknown, ["Prefab/SliderHP"] = Unknown,
         [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialMain"] = Story,
         [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart1"] = Story,
