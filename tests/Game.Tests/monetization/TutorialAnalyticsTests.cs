@@ -135,4 +135,38 @@ public class TutorialAnalyticsTests
         a.ENDENDEND();
         Assert.Equal([E + " сцена пройдена за 100-150 секунд", E + " переход на game сцену"], run.Analytics.Events.Skip(before));
     }
+
+    [Fact]
+    public void On_the_tutorial_level_the_analytics_hear_the_look_lesson_played_by_mouse_and_a_skip_from_the_pause_screen()
+    {
+        using var run = new GameRun(freshDevices: true, tutorial: true);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        run.RunToGame();
+        var a = new SceneObject("TutorialAnalytics").AddComponent<TuturAnalizeN>();
+        run.Frames(1);
+        int before = run.Analytics.Events.Count;
+        // A right-button drag across the look pad turns the view to the door.
+        var at = Input.RightDragAnchor!()!.Value;
+        void Frame(Action feed) { Input.BeginFrame(); feed(); run.Frames(1); }
+        Frame(() => Input.SetFinger(Input.VirtualFingerId, at));
+        for (int i = 1; i <= 10; i++)
+        {
+            var pos = at + new System.Numerics.Vector2(-36f * i, 0);
+            Frame(() => Input.SetFinger(Input.VirtualFingerId, pos));
+        }
+        Frame(() => Input.ReleaseFinger(Input.VirtualFingerId));
+        run.Until("the look lesson is done", () => TutHandlerScr.I!.looktutorialComplete, 3);
+        run.Host.Jump(40);
+        TutorialMissionController.Instance!.SkipTutorial();
+        run.Frames(3);
+        Assert.Equal(
+        [
+            E + " обучение поворота камеры завершено",
+            "场景事件教程：跳过的场景",
+            E + " сцена пройдена меньше, чем за 100 секунд(читер)",
+            E + " переход на game сцену",
+        ], run.Analytics.Events.Skip(before).Where(t => t.StartsWith(E, StringComparison.Ordinal) || t == "场景事件教程：跳过的场景"));
+        Assert.False(a.OnTestKostili);
+    }
 }

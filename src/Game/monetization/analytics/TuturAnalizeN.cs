@@ -5,12 +5,13 @@ namespace Game;
 using T = AnalyticsTexts.TutorialLevel;
 
 /// <summary>
-/// Turns the tutorial level's progress into analytics texts. The level's controller, its step handler and its
-/// scripted cover fight call the handlers below at their points; each lesson handler reports once per level. The
-/// fight's input handlers report only between the cover-move lesson and the second cop's death
-/// (<see cref="OnTestKostili"/>, which the fight mirrors as the gate of its input events).
+/// Turns the tutorial level's progress into analytics texts. When it starts it listens to the level's step handler,
+/// scripted cover fight and controller (whichever the level holds) and starts the level's stopwatch; the handlers below
+/// may also be called directly. Each lesson handler reports once per level. The fight's input is reported only between
+/// the cover-move lesson and the second cop's death (<see cref="OnTestKostili"/>, mirrored into the fight's gate of its
+/// input events).
 /// </summary>
-[NotPlaced("the tutorial level's controller adds it beside its step handler and cover fight")]
+[NotPlaced("the tutorial level adds it once its step handler, cover fight and controller exist")]
 public sealed class TuturAnalizeN : Behaviour
 {
     public static TuturAnalizeN? I { get => WorldSingleton<TuturAnalizeN>.Value; set => WorldSingleton<TuturAnalizeN>.Value = value; }
@@ -25,20 +26,95 @@ public sealed class TuturAnalizeN : Behaviour
     private Sent sent;
 
     /// <summary>The scripted cover fight raises its input events while this is set: from the cover-move lesson's end to the second cop's death.</summary>
-    public bool OnTestKostili { get; private set; }
+    public bool OnTestKostili
+    {
+        get => watching;
+        private set
+        {
+            watching = value;
+            if (fight.IsAlive()) fight!.OnTestKostili = value;
+        }
+    }
+
+    private bool watching;
+    private TutHandlerScr? handler;
+    private TutorialCoverSystem? fight;
+    private TutorialMissionController? level;
 
     protected override void Awake()
     {
         if (!I.IsAlive()) I = this;
     }
 
+    protected override void Start()
+    {
+        handler = TutHandlerScr.I;
+        if (handler.IsAlive())
+        {
+            handler!.OnLooktutorialStart += LooktutorialStart;
+            handler.OnLooktutorialComplete += LooktutorialComplete;
+            handler.OnMovetutorialComplete += MovetutorialComplete;
+            handler.OnCombatTutorial += CombatTutorial;
+            handler.OnTargetTutComplete += TargetTutComplete;
+            handler.OnMoveTutComplete += MoveTutComplete;
+            handler.OnEventFirstMoveInCoverSystem += EventFirstMoveInCoverSystem;
+            handler.OnEndPart2Tutorial += EndPart2Tutorial;
+        }
+        fight = TutorialCoverSystem.I;
+        if (fight.IsAlive())
+        {
+            fight!.KillOneCop += KillOneCop;
+            fight.KillTwoCop += KillTwoCopInFight;
+            fight.ClickChooseCop += ClickChooseCop;
+            fight.ClickButtonFire += ClickButtonFire;
+            fight.PlayerBeginShoot += PlayerBeginShoot;
+            fight.HoldButtonFire += HoldButtonFire;
+        }
+        level = TutorialMissionController.Instance;
+        if (level.IsAlive())
+        {
+            level!.eDoor += eDoor;
+            level.ePart2 += ePart2;
+            level.ENDENDEND += ENDENDEND;
+            level.eSkipLevel += eSkipLevel;
+        }
+        // The level's stopwatch starts with the level.
+        TestTimeThisMission.SetTime();
+    }
+
     protected override void OnDestroy()
     {
         if (I == this) I = null;
+        if (handler.IsAlive())
+        {
+            handler!.OnLooktutorialStart -= LooktutorialStart;
+            handler.OnLooktutorialComplete -= LooktutorialComplete;
+            handler.OnMovetutorialComplete -= MovetutorialComplete;
+            handler.OnCombatTutorial -= CombatTutorial;
+            handler.OnTargetTutComplete -= TargetTutComplete;
+            handler.OnMoveTutComplete -= MoveTutComplete;
+            handler.OnEventFirstMoveInCoverSystem -= EventFirstMoveInCoverSystem;
+            handler.OnEndPart2Tutorial -= EndPart2Tutorial;
+        }
+        if (fight.IsAlive())
+        {
+            fight!.KillOneCop -= KillOneCop;
+            fight.KillTwoCop -= KillTwoCopInFight;
+            fight.ClickChooseCop -= ClickChooseCop;
+            fight.ClickButtonFire -= ClickButtonFire;
+            fight.PlayerBeginShoot -= PlayerBeginShoot;
+            fight.HoldButtonFire -= HoldButtonFire;
+        }
+        if (level.IsAlive())
+        {
+            level!.eDoor -= eDoor;
+            level.ePart2 -= ePart2;
+            level.ENDENDEND -= ENDENDEND;
+            level.eSkipLevel -= eSkipLevel;
+        }
     }
 
-    // The level's stopwatch starts with the level.
-    protected override void Start() => TestTimeThisMission.SetTime();
+    private void KillTwoCopInFight() => KillTwoCop(fight.IsAlive() && fight!.pressed);
 
     private bool Once(Sent what)
     {

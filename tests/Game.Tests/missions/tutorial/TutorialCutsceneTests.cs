@@ -333,7 +333,7 @@ public class TutorialCutsceneTests
         p.Until("the first part ends on Zed's line", () => c.LookLessonRunning, 30, Listen);
         Assert.Equal([QuestMsgN.GetDialog(0, 0)![0].text], lines);
         Assert.True(hud.ActiveSelf);
-        Assert.False(c.Rec.ActiveInHierarchy);
+        Assert.False(c.Rec.ActiveInHierarchy || c.Cracks!.ActiveInHierarchy);
         Assert.False(body.AI!.IsActive);
         c.StartPart2();
         p.Until("the second part ends", () => ended, 40, Listen);

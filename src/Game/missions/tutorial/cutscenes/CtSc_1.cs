@@ -183,6 +183,8 @@ public sealed class CtSc_1 : TutorialCutscene
         BetweenParts(true);
         if (TH.IsAlive()) TH!.Enabled = true;
         if (Rec.IsAlive()) Rec!.SetActive(false);
+        // The cracks are the security camera's lens: they go with its view.
+        if (Cracks.IsAlive()) Cracks!.SetActive(false);
         FlyingCamera(false);
         Controls(true);
         waitingLook = true;
