@@ -30,7 +30,7 @@ public class TutorialLevelSceneTests
             Run.Frames(1);
         }
 
-        public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+        public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
 
         public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
             Run.Until(what, condition, seconds, () => Frame(feed));
