@@ -157,16 +157,20 @@ public class TutorialAnalyticsTests
         }
         Frame(() => Input.ReleaseFinger(Input.VirtualFingerId));
         run.Until("the look lesson is done", () => TutHandlerScr.I!.looktutorialComplete, 3);
+        // The cover-move lesson opens the fight's gate of its input reports.
+        Assert.False(TutorialCoverSystem.I!.OnTestKostili);
+        a.MoveTutComplete();
+        Assert.True(TutorialCoverSystem.I!.OnTestKostili);
         run.Host.Jump(40);
         TutorialMissionController.Instance!.SkipTutorial();
         run.Frames(3);
         Assert.Equal(
         [
             E + " обучение поворота камеры завершено",
+            E + " обучение укрытиям завершено",
             "场景事件教程：跳过的场景",
             E + " сцена пройдена меньше, чем за 100 секунд(читер)",
             E + " переход на game сцену",
         ], run.Analytics.Events.Skip(before).Where(t => t.StartsWith(E, StringComparison.Ordinal) || t == "场景事件教程：跳过的场景"));
-        Assert.False(a.OnTestKostili);
     }
 }
