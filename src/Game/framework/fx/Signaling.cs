@@ -4,7 +4,6 @@ using Engine;
 namespace Game;
 
 /// <summary>A rotating beacon: its first two lights sweep round and shine over part of the turn.</summary>
-[NotPlaced("an effect no template carries")]
 public class Signaling : Behaviour
 {
     public float Speed = 200f;

@@ -55,6 +55,41 @@ public static class AnalyticsTexts
 
     public static string Tutorial(string what) => TutorialPrefix + " " + what;
     public const string TutorialJumpsDone = TutorialPrefix + " обучение прыжкам завершено";
+
+    /// <summary>The tutorial level's progress texts, sent by its analytics component.</summary>
+    public static class TutorialLevel
+    {
+        private const string P = TutorialPrefix;
+        public const string LookStart = P + " обучение поворота камеры началось";
+        public const string LookDone = P + " обучение поворота камеры завершено";
+        public const string MoveDone = P + " обучение движению завершено";
+        public const string CombatReached = P + " дошел до обучения стрельбе с укрытиями";
+        public const string TargetDone = P + " обучение прицеливанию завершено";
+        public const string CoverMoveDone = P + " обучение укрытиям завершено";
+        public const string FirstCoverRun = P + " перебежал от одной машины к другой";
+        public const string ParkingCleared = P + " убил всех копов на парковке";
+        public const string FirstCop = P + " обучение стрельбе - убит первый коп";
+        public const string SecondCop = P + " обучение стрельбе завершено - убит второй коп";
+        public const string Door = P + " зашел в дверь";
+        public const string ParkingReached = P + " дошел до сцены на парковке";
+        public const string ToGame = P + " переход на game сцену";
+        public const string Skipped = P + " пропустил сцену";
+        public const string BeforeSecondCop = P + "(перед вторым копом) ";
+        public const string BeganShooting = BeforeSecondCop + "персонаж начал стрелять";
+
+        public const string Under100 = P + " сцена пройдена меньше, чем за 100 секунд(читер)";
+        public const string From100 = P + " сцена пройдена за 100-150 секунд";
+        public const string From150 = P + " сцена пройдена за 150-200 секунд";
+        public const string From200 = P + " сцена пройдена за 200-300 секунд";
+        public const string Over300 = P + " сцена пройдена больше, чем за 300 секунд";
+
+        public static string ChooseCop(bool selected) => BeforeSecondCop + "выбор цели, цель выбрана " + B(selected);
+        public static string ButtonFire(bool pressed, bool selected) => BeforeSecondCop + "нажатие кнопки стрельбы " + B(pressed) + ", цель выбрана " + B(selected);
+        public static string HoldFire(bool selected) => BeforeSecondCop + "пользователь удерживал кнопку стрельбы дольше 1.5 сек, цель выбрана " + B(selected);
+
+        // The dashboards read "True" and "False".
+        private static string B(bool b) => b ? "True" : "False";
+    }
     public const string TutorialSkipped = "场景事件教程：跳过的场景";
     public const string TutorialToGame = "从教程阶段到游戏关卡的过渡已完成";
     public const string MenuAfterFailedLoad = "Возвращение в меню при ошибке загрузки";

@@ -3,7 +3,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Stopwatch of the tutorial level, on game time.</summary>
-[NotPlaced("the tutorial level's part, not built yet")]
 public static class TestTimeThisMission
 {
     private static readonly WorldStatic<float> timeSlot = new();

@@ -21,6 +21,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
         if (demo is "story2" or "story3") SceneObject.AddComponent<Mission1Demo>().Part = demo[^1] - '0';
         if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
+        if (demo is "tutcut1" or "tutcut2" or "tutcut3") SceneObject.AddComponent<TutorialCutsceneDemo>().Mode = demo;
     }
 
     protected override void Update()

@@ -30,6 +30,9 @@ public class CutsceneStepsTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "Cutscenes"));
+            // The other cutscenes' files as they are, so only the sample's faults are named.
+            foreach (var other in Directory.GetFiles(Path.Combine(Repo.Root, "assets", "Cutscenes"), "*.json"))
+                File.Copy(other, Path.Combine(dir, "Cutscenes", Path.GetFileName(other)));
             var sample = File.ReadAllText(Path.Combine(Repo.Root, "assets", CutsceneSample.Path + ".json"));
             // One signal short in the second step, a camera move too many, Zed's standing move gone.
             sample = sample.Replace("\"steps\": [3, 2]", "\"steps\": [3, 1]")

@@ -25,6 +25,9 @@ public abstract class CSbaseNN : Behaviour
     /// </summary>
     public string StepsPath = "";
 
+    /// <summary>The step file's named points, as child transforms of the cutscene.</summary>
+    public readonly Dictionary<string, Transform> points = new(StringComparer.Ordinal);
+
     /// <summary>Raised when the cutscene leaves cutscene mode.</summary>
     public event Action? EndCutScene;
 
@@ -175,7 +178,12 @@ public abstract class CSbaseNN : Behaviour
             }
             movements.Add(list);
         }
+        points.Clear();
+        foreach (var p in steps.Points) points[p.Name] = Place(poses, "Point" + p.Name, new CutsceneSteps.Pose { At = p.At, Turn = p.Turn })!;
     }
+
+    /// <summary>The named point, or the cutscene's own transform when the file has none (the lint names it).</summary>
+    public Transform Point(string name) => points.TryGetValue(name, out var t) ? t : Transform;
 
     private static Transform? Place(Transform parent, string name, CutsceneSteps.Pose? pose)
     {

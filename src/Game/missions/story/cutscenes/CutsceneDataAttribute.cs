@@ -13,4 +13,7 @@ public sealed class CutsceneDataAttribute(string path) : Attribute
     public string[] Actors { get; init; } = [];
     public int[] Moves { get; init; } = [];
     public int CameraMoves { get; init; }
+
+    /// <summary>The named points the code looks up; the file may hold more.</summary>
+    public string[] Points { get; init; } = [];
 }

@@ -53,6 +53,8 @@ public sealed class CutscenesFitTheirCode : ILintCheck
             yield return "the steps are " + List(steps.Steps) + ", the code signals " + List(data.Steps);
         if (steps.Camera.Count != data.CameraMoves)
             yield return steps.Camera.Count + " camera moves, the code runs " + data.CameraMoves;
+        foreach (var point in data.Points)
+            if (!steps.Points.Any(p => p.Name == point)) yield return "no point \"" + point + "\", the code looks it up";
         var names = steps.Actors.Select(a => a.Name).ToList();
         if (!names.SequenceEqual(data.Actors))
         {

@@ -33,6 +33,14 @@ public sealed class CutsceneSteps
         public string Pace { get; init; } = nameof(MovementType.Walk);
     }
 
+    /// <summary>A named spot the cutscene's code looks up (a look target, a car's way); poses local like the rest.</summary>
+    public sealed record PointRow
+    {
+        public string Name { get; init; } = "";
+        public Vector3 At { get; init; }
+        public Vector3 Turn { get; init; }
+    }
+
     public sealed record ActorRow
     {
         public string Name { get; init; } = "";
@@ -45,6 +53,7 @@ public sealed class CutsceneSteps
         public IReadOnlyList<int> Steps { get; init; } = [];
         public IReadOnlyList<CameraRow> Camera { get; init; } = [];
         public IReadOnlyList<ActorRow> Actors { get; init; } = [];
+        public IReadOnlyList<PointRow> Points { get; init; } = [];
     }
 
     public sealed record Move(Pose? Start, Pose? End, MovementType Pace);
@@ -53,6 +62,7 @@ public sealed class CutsceneSteps
     public IReadOnlyList<int> Steps { get; private init; } = [];
     public IReadOnlyList<CameraRow> Camera { get; private init; } = [];
     public IReadOnlyList<Actor> Actors { get; private init; } = [];
+    public IReadOnlyList<PointRow> Points { get; private init; } = [];
 
     /// <summary>The steps of the cutscene file at <paramref name="path"/> (without ".json"), read once per assets folder.</summary>
     public static CutsceneSteps Load(string path) => DataFile.Shared(path, () => TableJson.Load(path, (json, problems) => Parse(path, json, problems)));
@@ -100,7 +110,16 @@ public sealed class CutsceneSteps
             }
             actors.Add(new Actor(row.Name, moves));
         }
-        return new CutsceneSteps { Steps = steps, Camera = camera, Actors = actors };
+        var points = new List<PointRow>();
+        var pointNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (e, at) in Optional(root, "points", path, problems))
+        {
+            var row = TableJson.Read<PointRow>(e, at, problems) ?? new PointRow();
+            if (string.IsNullOrWhiteSpace(row.Name)) problems.Add(at + ": the point has no name");
+            else if (!pointNames.Add(row.Name)) problems.Add(at + ": the point \"" + row.Name + "\" is named twice");
+            else points.Add(row);
+        }
+        return new CutsceneSteps { Steps = steps, Camera = camera, Actors = actors, Points = points };
     }
 
     private static IEnumerable<(JsonElement, string)> Optional(JsonElement root, string member, string path, List<string> problems) =>

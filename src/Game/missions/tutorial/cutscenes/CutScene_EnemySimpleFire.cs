@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// A cutscene enemy that loops its firing pose once told to fire: every turn of the loop is one real shot from its gun,
+/// from the side its cover pose gives (left, right or the centre).
+/// </summary>
+public sealed class CutScene_EnemySimpleFire : Behaviour
+{
+    /// <summary>One turn of the firing loop, in game seconds: a shot at its start.</summary>
+    public const float CycleSeconds = 0.35f;
+
+    public Animator? anim;
+    public GunfireScrN? weapon;
+    public bool fire;
+    private float nextShot;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        if (weapon.IsAlive() && !weapon!.SceneObject.ActiveSelf) weapon.SceneObject.SetActive(true);
+    }
+
+    public void StartFiring()
+    {
+        if (!anim.IsAlive()) anim = GetComponent<Animator>();
+        if (anim.IsAlive()) anim!.SetBool("fire", true);
+        fire = true;
+        nextShot = Clock.Time;
+    }
+
+    public bool Firing => anim.IsAlive() ? anim!.GetBool("fire") : fire;
+
+    // The loop's shot: the clip has no events here, so the loop is counted on game time.
+    protected override void Update()
+    {
+        if (!Firing || Clock.Time < nextShot) return;
+        nextShot += CycleSeconds;
+        FireCycle();
+    }
+
+    public void FireCycle()
+    {
+        if (!weapon.IsAlive()) return;
+        int side = anim.IsAlive() && anim!.GetBool("CoverL") ? 1 : anim.IsAlive() && anim!.GetBool("CoverR") ? 2 : 0;
+        weapon!.FireShot(side, true);
+    }
+
+    /// <summary>A figure made a cutscene enemy: a gun whose shots run ahead of it, flash and sound, then this component.</summary>
+    public static CutScene_EnemySimpleFire Arm(SceneObject figure, int damage, int rounds)
+    {
+        var gunObj = new SceneObject("CutsceneGun");
+        gunObj.SetActive(false);
+        gunObj.Transform.SetParent(figure.Transform, false);
+        gunObj.Transform.LocalPosition = GunfireScrN.MuzzleCentre;
+        // The shot runs along the gun's right axis: it points ahead.
+        gunObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        var gun = gunObj.AddComponent<GunfireScrN>();
+        gun.accuracy = 0.03f;
+        gun.shotDamage = damage;
+        gun.clipSize = rounds;
+        var sound = gunObj.AddComponent<AudioSource>();
+        sound.Clip = CombatSounds.Shot;
+        sound.SpatialBlend = 1f;
+        var flash = new SceneObject("MuzzleFlash");
+        flash.Transform.SetParent(gunObj.Transform, false);
+        var ps = flash.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        ps.StartLifetime = 0.08f;
+        ps.StartSize = 0.25f;
+        ps.StartSpeed = 2f;
+        ps.Additive = true;
+        ps.StartColor = new Color(1f, 0.85f, 0.4f);
+        ps.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
+        var enemy = figure.AddComponent<CutScene_EnemySimpleFire>();
+        enemy.weapon = gun;
+        return enemy;
+    }
+}
