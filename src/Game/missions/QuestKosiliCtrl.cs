@@ -66,15 +66,20 @@ public sealed class QuestKosiliCtrl : Behaviour
     public void CreateMISSION2()
     {
         HidePanels();
-        CreateStory(Mission2);
+        var mission = CreateStory(Mission2);
+        if (!mission.IsAlive()) return;
+        var ctrl = mission!.GetComponent<Quest2MainLineN>();
+        if (ctrl.IsAlive()) ctrl!.InitMission();
+        else EditorDebugError.ComponentIsNull(typeof(QuestKosiliCtrl), typeof(Quest2MainLineN), true);
     }
 
-    private static void CreateStory(string path)
+    private static SceneObject? CreateStory(string path)
     {
-        if (path.Length == 0) return;
+        if (path.Length == 0) return null;
         var t = Resources.Load<SceneObject>(path);
-        if (t.IsAlive()) EngineObject.Instantiate(t);
-        else EditorDebugError.ObjectIsNull(typeof(QuestKosiliCtrl), path, true);
+        if (t.IsAlive()) return EngineObject.Instantiate(t);
+        EditorDebugError.ObjectIsNull(typeof(QuestKosiliCtrl), path, true);
+        return null;
     }
 
     public void OnMissionFail() => CheckState();

@@ -23,6 +23,7 @@ public static class GameScene
         StoryTalkBuilder.Step,
         MissionBuilder.Step,
         MapBuilder.Step,
+        StoryBuilder.Step,
         ShopsBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.

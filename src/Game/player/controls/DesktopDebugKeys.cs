@@ -19,6 +19,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
+        if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
     }
 
     protected override void Update()

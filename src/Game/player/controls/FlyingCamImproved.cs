@@ -7,7 +7,6 @@ namespace Game;
 /// The scripted camera of cutscenes and the hallway mode: a root with position and yaw, a pivot with the pitch,
 /// the camera at a distance on the pivot's forward axis. One flight at a time along a curve; relocations jump.
 /// </summary>
-[NotPlaced("the story missions' part, not built yet")]
 public sealed class FlyingCamImproved : Behaviour
 {
     public static FlyingCamImproved? I { get => WorldSingleton<FlyingCamImproved>.Value; set => WorldSingleton<FlyingCamImproved>.Value = value; }

@@ -22,7 +22,6 @@ public static class TemplatesToCome
         [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart1"] = Story,
         [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart2"] = Story,
         [StaticMissionData.PrefabsPrefix + "Tutorial/MissionTutorialPart3"] = Story,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Main"] = Story,
         [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part1"] = Story,
         [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part2"] = Story,
         [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part3"] = Story,
