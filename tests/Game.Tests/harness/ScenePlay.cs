@@ -10,9 +10,9 @@ internal class ScenePlay : IDisposable
     public readonly DesktopAdHost? Desk;
 
     public ScenePlay(float videoSeconds = -1f, IPurchaseStore? store = null, Action<GameRun>? before = null,
-        IPreferenceStore? prefs = null, bool fullCity = false, int bootFrames = 200)
+        IPreferenceStore? prefs = null, bool fullCity = false, int bootFrames = 200, bool story = false)
     {
-        Run = new GameRun(prefs, fullCity: fullCity, freshDevices: true);
+        Run = new GameRun(prefs, fullCity: fullCity, freshDevices: true, story: story);
         if (videoSeconds >= 0f)
         {
             Desk = new DesktopAdHost(new DesktopAdSettings { VideoSeconds = videoSeconds });

@@ -7,7 +7,6 @@ namespace Game;
 /// speed near him, and blows up when he is hopelessly far behind.
 /// </summary>
 [ExecutionOrder(10)]
-[NotPlaced("the story missions' part, not built yet")]
 public sealed class KeepUpScr : Behaviour
 {
     /// <summary>The top speed that marks "no speed of the car's own" and stands in for a player's car without an AI driver.</summary>

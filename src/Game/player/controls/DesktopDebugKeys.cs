@@ -20,6 +20,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
         if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
+        if (demo is "story2" or "story3") SceneObject.AddComponent<Mission1Demo>().Part = demo[^1] - '0';
     }
 
     protected override void Update()
