@@ -25,6 +25,7 @@ public static class GameScene
         MapBuilder.Step,
         StoryBuilder.Step,
         ShopsBuilder.Step,
+        HallwayBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         new SceneStep(Layering, [Canvas, PausePanel], PutRootUnderPause),

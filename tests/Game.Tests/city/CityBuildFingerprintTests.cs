@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "56DD8D28A07D4E9A8AF0657701F011FC3F70391AED17CB4B29416C4E328DD6D0")]
-    [InlineData(false, "8AB2A9AF2A056F20ED8517D8F6CBA9C12184050E918E9A3557C1704447031F68")]
+    [InlineData(true, "456260C813F047A06ADF23DE928E63BBB9E22E1A3502B4A18F5CDF5D51143683")]
+    [InlineData(false, "CA33646B6500474A490CAB5F8D962A0FC44C425F5EAE6CA475267AD2B6A004E0")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -24,17 +24,20 @@ public class CityBuildTests
         Assert.True(meshes < 40, $"{meshes} meshes");
         // Every building's walls carry the one window texture, so all of them go in one draw.
         var walls = renderers.Where(r => r.SceneObject.Name == "Body").Select(r => r.SharedMaterial!).ToList();
-        Assert.Equal(data.Buildings.Count, walls.Count);
+        // The hallway's walls are the fight's template, placed by the game scene, not a building body.
+        int bodies = data.Buildings.Count(b => b.Site != BuildingSiteKind.Hallway);
+        Assert.Equal(data.Buildings.Count - 1, bodies);
+        Assert.Equal(bodies, walls.Count);
         Assert.Single(walls.Select(m => (m.Texture, m.WallCell)).Distinct());
         Assert.NotNull(walls[0].Texture);
         Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
         int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName)
             .Sum(t => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Length);
-        Assert.Equal(data.Buildings.Count * 4 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+        Assert.Equal(bodies * 4 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
             + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
         Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
-        Assert.Equal(6, root.GetComponentsInChildren<CitySite>().Length);
+        Assert.Equal(7, root.GetComponentsInChildren<CitySite>().Length);
         Assert.NotNull(SceneObject.Find("City/ReplacementCarSpot"));
 
         // A second network in the same scene is refused.
@@ -54,12 +57,13 @@ public class CityBuildTests
         string NameOn(Transform holder) =>
             holder.GetComponentsInChildren<Transform>().Single(t => t.SceneObject.Name == ShopSign.ObjectName).SceneObject.GetComponentInChildren<TextMesh>()!.Text;
         var buildings = root.Transform.Find("Buildings")!;
-        foreach (var site in data.Sites)
+        foreach (var site in data.Sites.Where(s => s.Kind != BuildingSiteKind.Hallway))
         {
             var building = buildings.Children.Single(t => t.SceneObject.Name == "Building_" + site.Building + "_" + site.Kind);
             Assert.Equal(GameText.Get(ShopSign.TextId(site.Kind)), NameOn(building));
         }
-        Assert.Equal(Enum.GetValues<BuildingSiteKind>().Length - 1, data.Sites.Select(s => ShopSign.TextId(s.Kind)).Distinct().Count());
+        // Every kind but None and the hallway (no building of its own, no sign) is signed.
+        Assert.Equal(Enum.GetValues<BuildingSiteKind>().Length - 2, data.Sites.Where(s => s.Kind != BuildingSiteKind.Hallway).Select(s => ShopSign.TextId(s.Kind)).Distinct().Count());
         var posts = root.Transform.Find("QuestGiverPosts")!.Children.ToList();
         Assert.Equal(data.QuestGivers.Count, posts.Count);
         foreach (var post in posts) Assert.Equal(GameText.Get("map.legend.quest_giver"), NameOn(post));

@@ -12,6 +12,8 @@ public sealed class BuildingSite
     public float Yaw;
     /// <summary>Where a car waits in front of it (shops with cars, the garage, the paint shop).</summary>
     public Vector3 DriveIn;
+    /// <summary>The middle of the site's floor, where its inside is laid out (the hallway's corridor).</summary>
+    public Vector3 Inside;
     /// <summary>Kept free of furniture in front of the building.</summary>
     public GroundRect Forecourt;
 }

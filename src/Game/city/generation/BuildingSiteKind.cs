@@ -1,3 +1,3 @@
 namespace Game;
 
-public enum BuildingSiteKind { None, CarShop, ClothesShop, WeaponShop, House, Garage, PaintShop }
+public enum BuildingSiteKind { None, CarShop, ClothesShop, WeaponShop, House, Garage, PaintShop, Hallway }

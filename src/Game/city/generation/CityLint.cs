@@ -239,7 +239,7 @@ public static class CityLint
             if (PointOnRoad(p.Position)) F($"spawn point {p.Position} is on a road");
 
         var lanePoints = city.Lanes.SelectMany(l => l.points.Select(p => p.point)).ToList();
-        foreach (var kind in new[] { BuildingSiteKind.CarShop, BuildingSiteKind.ClothesShop, BuildingSiteKind.WeaponShop, BuildingSiteKind.House, BuildingSiteKind.Garage, BuildingSiteKind.PaintShop })
+        foreach (var kind in new[] { BuildingSiteKind.CarShop, BuildingSiteKind.ClothesShop, BuildingSiteKind.WeaponShop, BuildingSiteKind.House, BuildingSiteKind.Garage, BuildingSiteKind.PaintShop, BuildingSiteKind.Hallway })
         {
             var s = city.Site(kind);
             if (s is null) { F($"no {kind}"); continue; }

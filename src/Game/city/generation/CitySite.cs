@@ -10,4 +10,5 @@ public sealed class CitySite : Behaviour
     public Vector3 Entrance;
     public Vector3 DriveIn;
     public float Yaw;
+    public Vector3 Inside;
 }

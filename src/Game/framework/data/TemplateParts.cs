@@ -45,6 +45,7 @@ public static class TemplateParts
     {
         new StepPart<FistsArgs>("Fists", (o, a, _) => CombatKit.AddFists(o, a.Damage)),
         new StepPart<MarkerArgs>("MapMarker", (o, a, _) => MapMarkers.Mark(o, a.Kind, a.Range)),
+        new StepPart<HallwayKit.GunArgs>("HallwayGun", (o, a, _) => HallwayKit.AddEnemyGun(o, a.Kind, a.Side)),
         new StepPart<NoArgs>("CarHull", (o, _, car) => CarRig.EquipHull(o, CarModels.Specs[car!.Id]), needsMember: true),
         new StepPart<NoArgs>("CarDrive", (o, _, car) => CarRig.EquipDrive(o, car!.Id, CarModels.Specs[car.Id]), needsMember: true),
         new StepPart<NoArgs>("WreckHull", (o, _, car) => CarRig.EquipWreck(o, CarModels.Specs[car!.Id]), needsMember: true),

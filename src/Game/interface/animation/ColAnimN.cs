@@ -4,7 +4,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Blinks its image between the set colour and its own, one <see cref="timer"/> of game time each.</summary>
-[NotPlaced("the achievements and message panels, which no screen shows")]
 public sealed class ColAnimN : Behaviour
 {
     public Image? crntImg;

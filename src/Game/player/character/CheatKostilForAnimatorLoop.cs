@@ -4,7 +4,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Puts a scripted fighter back where a drifting looped animation began.</summary>
-[NotPlaced("the cover fights' part, not built yet")]
 public class CheatKostilForAnimatorLoop : Behaviour
 {
     public Vector3 posBeforePop;

@@ -4,7 +4,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Marks a surface with a fixed impact kind for the cover modes' guns.</summary>
-[NotPlaced("the cover fights' part, not built yet")]
 public sealed class BulhitN : Behaviour
 {
     public enum Material { Wood = 0, Metal = 1, Concrete = 2, Dirt = 3, Sand = 4 }

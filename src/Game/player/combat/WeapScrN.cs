@@ -161,18 +161,24 @@ public sealed class WeapScrN : Behaviour
         else CancelInvoke(nameof(DropHands));
     }
 
+    /// <summary>The hallway fight's animator side of the player, when this controller is the player's and the fight exists.</summary>
+    private HWMainCharCtrl? HallwaySide => IsPlayers && TestHallwayController.I.IsAlive() && TestHallwayController.I!.mainCharacterCtrl.IsAlive()
+        ? TestHallwayController.I.mainCharacterCtrl : null;
+
     public void OnShootHallWay(bool pressed)
     {
         if (pressed)
         {
             if (Target is not null && !isPrepareForShooting)
             {
+                if (HallwaySide is { } side) side.Shooooooting(true);
                 isPrepareForShooting = true;
                 hallwayDelay = StartRoutine(ShootInHallwayMode());
             }
             else { isPrepareForShooting = false; IsShoot = false; }
             return;
         }
+        if (HallwaySide is { } hallway) hallway.Shooooooting(false);
         StopRoutine(hallwayDelay);
         hallwayDelay = null;
         isPrepareForShooting = false;

@@ -16,7 +16,6 @@ public enum CoverType
 /// One cover spot of a cover fight. The line fight reads only its type; the hallway fight links spots into a path
 /// (left, right, back) and marks the ones an enemy holds until that enemy dies.
 /// </summary>
-[NotPlaced("the cover fights place it")]
 public sealed class CoverPoint : Behaviour
 {
     public CoverType type;

@@ -15,7 +15,9 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         var buildings = ctx.Group("Buildings");
         var sites = new Dictionary<int, BuildingSite>();
         foreach (var s in ctx.Data.Sites) sites.TryAdd(s.Building, s);
-        foreach (var b in ctx.Data.Buildings) Building(ctx, b, sites.GetValueOrDefault(b.Id), buildings);
+        // The hallway's walls are the fight's template, placed by the game at the site.
+        foreach (var b in ctx.Data.Buildings)
+            if (b.Site != BuildingSiteKind.Hallway) Building(ctx, b, sites.GetValueOrDefault(b.Id), buildings);
     }
 
     private static void Building(CityBuildContext ctx, Building b, BuildingSite? site, Transform parent)

@@ -16,7 +16,7 @@ internal sealed class SiteBuildPass : ICityBuildPass
             o.Transform.Position = s.Entrance;
             o.Transform.Rotation = MathX.Euler(new Vector3(0, s.Yaw, 0));
             var c = o.AddComponent<CitySite>();
-            (c.Kind, c.Entrance, c.DriveIn, c.Yaw) = (s.Kind, s.Entrance, s.DriveIn, s.Yaw);
+            (c.Kind, c.Entrance, c.DriveIn, c.Yaw, c.Inside) = (s.Kind, s.Entrance, s.DriveIn, s.Yaw, s.Inside);
         }
     }
 }

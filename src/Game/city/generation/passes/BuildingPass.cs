@@ -26,8 +26,12 @@ internal sealed class BuildingPass : ICityPass
         var siteOfBlock = new Dictionary<int, BuildingSiteKind>();
         for (int i = 0; i < kinds.Length && i < candidates.Count; i++) siteOfBlock[candidates[i].Id] = kinds[i];
         if (siteOfBlock.Count < kinds.Length) EditorDebugError.AnyError(typeof(CityGenerator), "not enough blocks for every building site", false);
+        // The hallway takes a lot of the next block (in a small city, another side of the last site's block) without a
+        // draw of its own, so the rest of the city stays as it was.
+        int hallwayBlock = candidates.Count > kinds.Length ? candidates[kinds.Length].Id : candidates.Count > 0 ? candidates[^1].Id : -1;
 
         float maxR = Vector2.Distance(centre, new Vector2(d.Bounds.MinX, d.Bounds.MinZ));
+        bool hallwayPlaced = false;
         foreach (var b in d.Blocks)
         {
             if (b.Kind != BlockKind.Buildings) continue;
@@ -57,6 +61,7 @@ internal sealed class BuildingPass : ICityPass
                     rest -= w;
                 }
                 int siteLot = side == siteSide ? widths.IndexOf(widths.Max()) : -1;
+                int hallwayLot = b.Id == hallwayBlock && !hallwayPlaced && side != siteSide && widths.Max() >= BuildingSites.HallwayLength + 2f ? widths.IndexOf(widths.Max()) : -1;
                 float at = a0;
                 for (int li = 0; li < widths.Count; li++)
                 {
@@ -71,12 +76,20 @@ internal sealed class BuildingPass : ICityPass
                     float gap = rng.Range(0.3f, 1.5f);
                     float setback = rng.Range(0f, 1.5f);
                     var fp = Shrink(lot, side, gap, setback);
-                    d.Buildings.Add(new Building
+                    var building = new Building
                     {
                         Id = d.Buildings.Count, Block = b.Id, Footprint = fp,
                         Height = 7f + rng.Range(0f, 1f) * (8f + 52f * tall * tall) + (rng.Chance(0.1f) ? 20f * tall : 0f),
                         Color = (palette[rng.Range(0, palette.Length)] * (0.92f + 0.08f * rng.Range(0, 3))) with { W = 1 },
-                    });
+                    };
+                    if (li == hallwayLot)
+                    {
+                        // The building's draws are made all the same: the lots after it keep theirs.
+                        BuildingSites.MakeHallway(ctx, b, side, lot);
+                        hallwayPlaced = true;
+                        continue;
+                    }
+                    d.Buildings.Add(building);
                 }
             }
         }

@@ -17,6 +17,7 @@ internal static class BuildingSites
         [BuildingSiteKind.House] = new(0.90f, 0.85f, 0.70f, 1),
         [BuildingSiteKind.Garage] = new(0.55f, 0.55f, 0.58f, 1),
         [BuildingSiteKind.PaintShop] = new(0.95f, 0.60f, 0.10f, 1),
+        [BuildingSiteKind.Hallway] = new(0.42f, 0.40f, 0.38f, 1),
     }.ToFrozenDictionary();
 
     public static void Make(CityContext ctx, CityBlock b, int side, GroundRect lot, BuildingSiteKind kind)
@@ -60,6 +61,40 @@ internal static class BuildingSites
         int id = AddSiteBuilding(d, b, fp, kind == BuildingSiteKind.CarShop ? 7f : kind == BuildingSiteKind.PaintShop ? 6f : 10f, kind);
         var drive = cars ? FrontPoint(ground, fp.Center, fp, side, outDir) + outDir * 4f : entrance;
         d.Sites.Add(new BuildingSite { Kind = kind, Building = id, Entrance = entrance, Yaw = yaw, DriveIn = drive, Forecourt = fc });
+    }
+
+    /// <summary>The hallway's outer size: its length runs along the street, its width into the lot.</summary>
+    public const float HallwayLength = 20f, HallwayWidth = 5.6f, HallwayHeight = 4f;
+
+    /// <summary>
+    /// The hallway of the cover fight: a roofless corridor along the street in the middle of the lot, its door at the
+    /// pavement. Its walls, spots and enemies are the template the game places at the site.
+    /// </summary>
+    public static void MakeHallway(CityContext ctx, CityBlock b, int side, GroundRect lot)
+    {
+        var d = ctx.City;
+        var outDir = CityContext.SideOut[side];
+        float yaw = MathF.Atan2(outDir.X, outDir.Z) * 180f / MathF.PI;
+        var fp = BuildingPass.Shrink(lot, side, 0.8f, 2.5f);
+        bool alongX = side is 0 or 2;
+        var lc = lot.Center;
+        var front = new Vector3(lc.X, ctx.Ground, lc.Y) + outDir * (alongX ? lot.Depth * 0.5f : lot.Width * 0.5f);
+        // The street wall stands on the forecourt's inner edge, in the middle of the lot's front.
+        var centre = front - outDir * (2.5f + HallwayWidth * 0.5f);
+        var body = alongX
+            ? GroundRect.Around(centre.X, centre.Z, HallwayLength, HallwayWidth)
+            : GroundRect.Around(centre.X, centre.Z, HallwayWidth, HallwayLength);
+        var entrance = front + outDir * CityContext.WalkerInset;
+        entrance.Y = ctx.Ground + ctx.Config.PavementHeight;
+        GroundRect fc = side switch
+        {
+            0 => new GroundRect(lot.MinX, lot.MinZ, lot.MaxX, fp.MinZ),
+            2 => new GroundRect(lot.MinX, fp.MaxZ, lot.MaxX, lot.MaxZ),
+            1 => new GroundRect(fp.MaxX, lot.MinZ, lot.MaxX, lot.MaxZ),
+            _ => new GroundRect(lot.MinX, lot.MinZ, fp.MinX, lot.MaxZ),
+        };
+        d.Buildings.Add(new Building { Id = d.Buildings.Count, Block = b.Id, Footprint = body, Height = HallwayHeight, Color = SiteColors[BuildingSiteKind.Hallway], Site = BuildingSiteKind.Hallway });
+        d.Sites.Add(new BuildingSite { Kind = BuildingSiteKind.Hallway, Building = d.Buildings.Count - 1, Entrance = entrance, Yaw = yaw, DriveIn = entrance, Forecourt = fc, Inside = centre });
     }
 
     private static Vector3 FrontPoint(float ground, Vector2 c, GroundRect r, int side, Vector3 outDir) =>

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The hallway fight at the city's hallway site: its corridor, spots and enemies from their template, the fight's swipe
+/// pad on the HUD, the flying camera, the controller and the starter; the player gets his hallway side.
+/// </summary>
+public static class HallwayBuilder
+{
+    public static ISceneBuilder Step => new SceneStep(nameof(HallwayBuilder),
+        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera], p => Build(p.Root));
+
+    public static void Build(Transform canvasRoot)
+    {
+        var roots = canvasRoot.SceneObject.Scene?.GetRootObjects() ?? [];
+        var site = roots.SelectMany(o => o.GetComponentsInChildren<CitySite>(true)).FirstOrDefault(s => s.Kind == BuildingSiteKind.Hallway);
+        if (!site.IsAlive())
+        {
+            EditorDebugError.AnyError(typeof(HallwayBuilder), "the city has no hallway site", false);
+            return;
+        }
+        var template = Resources.LoadTemplate(HallwayKit.CorridorPath);
+        if (template is null)
+        {
+            EditorDebugError.AnyError(typeof(HallwayBuilder), "no template \"" + HallwayKit.CorridorPath + "\"", false);
+            return;
+        }
+        // The corridor runs along the street; its street wall (local -X) faces the site's front.
+        var corridor = EngineObject.Instantiate(template);
+        corridor.Transform.SetPositionAndRotation(site!.Inside, MathX.Euler(0f, site.Yaw + 90f, 0f));
+        var quest = corridor.GetComponent<HWquest>();
+        // Its walls and crates never move: drawn from the static cells, as the city's buildings are.
+        if (corridor.Transform.Find("Shell") is { } shell)
+            foreach (var r in shell.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Static = true;
+
+        var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
+        var side = body.IsAlive() ? body!.SceneObject.GetComponent<HWMainCharCtrl>() ?? body.SceneObject.AddComponent<HWMainCharCtrl>() : null;
+
+        var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
+        var pad = hud is not null ? HallwayKit.BuildPad(hud, canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>()) : null;
+        if (!FlyingCamImproved.I.IsAlive()) HallwayKit.BuildFlyingCamera();
+
+        var system = new SceneObject("CoverSysReworkedN").AddComponent<CoverSysReworkedN>();
+        if (pad.IsAlive()) system.tpad = pad;
+        var starter = new SceneObject("TestHallwayController").AddComponent<TestHallwayController>();
+        starter.Missions = quest.IsAlive() ? [quest] : [];
+        starter.newCoverSystem = system;
+        starter.mainCharacterCtrl = side;
+        if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "hallway") new SceneObject("HallwayDemo").AddComponent<HallwayDemo>();
+    }
+}
