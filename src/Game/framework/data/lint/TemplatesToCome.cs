@@ -18,8 +18,5 @@ public static class TemplatesToCome
         ["Prefab/JumpTut"] = Tutorial, ["Prefab/TargTut"] = Tutorial, ["Prefab/ShootTut"] = Tutorial, ["Prefab/ShootTut3"] = Tutorial,
         ["GameRailsBeginPlay/Prefabs/Mission_TutorMainLevel"] = Tutorial,
         ["Prefab/MiniGame"] = Unknown, ["Prefab/TaxiMan"] = Unknown, ["Prefab/AIUnit"] = Unknown, ["Prefab/SliderHP"] = Unknown,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part1"] = Story,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part2"] = Story,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part3"] = Story,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }
