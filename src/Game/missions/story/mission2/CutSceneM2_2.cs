@@ -71,7 +71,7 @@ public sealed class CutSceneM2_2 : CSbaseNN
                 Mission2Cuts.After(FollowSeconds, () =>
                 {
                     var fader = BlackColScr.Instance;
-                    if (fader.IsAlive()) fader!.Show(DarkSeconds, Dark, false);
+                    if (fader.IsAlive()) fader!.Show(DarkSeconds, Dark, fader.Busy);
                     else Dark();
                 });
                 break;

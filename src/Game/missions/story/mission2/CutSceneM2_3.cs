@@ -93,8 +93,10 @@ public sealed class CutSceneM2_3 : CSbaseNN
             then?.Invoke();
             return;
         }
-        if (black) fader!.Show(seconds, then, false);
-        else fader!.Hide(seconds, then, false);
+        // A fade that signals must not be lost to one still running: the step waiting for it would never end.
+        bool force = then is not null && fader!.Busy;
+        if (black) fader!.Show(seconds, then, force);
+        else fader!.Hide(seconds, then, force);
     }
 
     private void Shot()
