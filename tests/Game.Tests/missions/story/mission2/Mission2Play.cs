@@ -116,14 +116,14 @@ internal sealed class Mission2Play : ScenePlay
             var to = points[i] - Car.TF.Position;
             to.Y = 0;
             if (to.Length() < 8f && i < points.Length - 1) i++;
-            DriveFrame(points[i], i == points.Length - 1 ? 12f : 0f, cruise);
-            if (f % 15 == 0) Trace += " | " + Car.TF.Position.ToString("F1", null) + " v" + Car.Controller!.speed.ToString("F0", null) + " fwd" + Car.TF.Forward.ToString("F1", null) + " st" + Car.Controller!.steerInput.ToString("F2", null);
+            // Slow into a corner: the next point lies off the way to this one.
+            bool corner = i < points.Length - 1 && to.Length() < 30f;
+            DriveFrame(points[i], i == points.Length - 1 ? 12f : 0f, corner ? MathF.Min(cruise, 28f) : cruise);
         }
         Release();
         return done();
     }
 
-    public string Trace = "";
     private float steerPhase;
 
     public void Release() => Frame(() =>
