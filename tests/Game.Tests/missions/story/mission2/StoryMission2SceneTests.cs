@@ -45,7 +45,8 @@ public class StoryMission2SceneTests
     private static void WinChase(Mission2Play p, Quest2MainLineN m)
     {
         var route = m.Part2!.runnerPath!.DataPath.Path.Select(w => w.Position).ToArray();
-        Assert.True(p.DriveThrough(route, () => m.partID == 3, 90, cruise: 90f), "the chase was not won");
+        Assert.True(p.DriveThrough(route, () => m.partID == 3, 90, cruise: 90f), "the chase was not won: failed " + Mission2Play.DialogUp
+            + " car " + m.Part2.playerCar!.TF.Position + " tommy " + m.Part2.runawayCar!.TF.Position);
     }
 
     private static void WinFight(Mission2Play p, Quest2MainLineN m)
@@ -150,7 +151,7 @@ public class StoryMission2SceneTests
         // Standing still loses Tommy before the end of his route: the failed panel and the mission-failed dialog; its
         // restart puts both cars back.
         p.Until("Tommy escapes", () => Mission2Play.DialogUp || m.partID == 3, 60);
-        Assert.True(Mission2Play.DialogUp, "Tommy's route ended within reach");
+        Assert.True(Mission2Play.DialogUp, "Tommy's route ended within reach: tommy " + tommyCar.TF.Position + " mine " + mine.TF.Position);
         Assert.Equal(" Tommy escaped", Mission2Play.Panels.Failed!.FailedText!.Content);
         Assert.True(Vector3.Distance(mine.TF.Position, tommyCar.TF.Position) > part2.TerminationDist);
         p.CancelDialog();
@@ -193,5 +194,136 @@ public class StoryMission2SceneTests
         Assert.True(WMetaCtrlN.I!.IsSpawningOnDistance);
         Assert.Equal(WeaponsSubTypes.PISTOLS, PlScrN.Info!.WeaponControl!.CurrentTypeWeapon);
         Assert.False(p.Player.IsChildOf(cut3.Transform));
+    }
+
+    /// <summary>The debug key kills the player; the failed panel says so, then the death dialog comes.</summary>
+    private static void Die(Mission2Play p)
+    {
+        p.Key(KeyCode.K);
+        p.Until("the player has died", () => Mission2Play.Dead, 2);
+        Assert.Equal("Jake died", Mission2Play.Panels.Failed!.FailedText!.Content);
+        Assert.Empty(CheckPointArrow.Instance!.Targets);
+        p.Until("the death dialog is up", () => Mission2Play.DialogUp, 4);
+    }
+
+    /// <summary>Continue (after its video) or Restart: either revives the player and restarts the running part.</summary>
+    private static void Revive(Mission2Play p, bool viaVideo, double settle = 1.2)
+    {
+        if (viaVideo) p.AcceptDialog();
+        else p.CancelDialog();
+        Assert.False(Mission2Play.DialogUp, "the dialog's button was not pressed");
+        p.Until("the player is revived", () => !Mission2Play.Dead, 4);
+        Assert.False(Mission2Play.DialogUp);
+        p.Seconds(settle);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void A_death_in_each_part_revives_the_player_and_restarts_the_running_part_but_not_the_shoot_out(int part, bool viaVideo)
+    {
+        using var p = new Mission2Play();
+        PlCtrl.I!.ControlMoney.Money = 1000;
+        Quest2MainLineN m;
+        if (part == 0)
+        {
+            m = p.TalkToZed();
+            p.PlaceOnFoot(StartZone - new Vector3(0, 0, 30));
+            var fell = p.Player.Position;
+            Die(p);
+            Revive(p, viaVideo);
+            Assert.True(Vector3.Distance(fell, p.Player.Position) < 1f, "not revived where he fell");
+            Assert.Equal(0, m.partID);
+            Assert.True(m.TZBeginMission!.SceneObject.ActiveSelf);
+            Assert.True(Mission2Play.ArrowOn(m.TZBeginMission.Transform));
+            Assert.Equal(1000, PlCtrl.I.ControlMoney.Money);
+            return;
+        }
+        (m, var car) = ToPart1(p);
+        if (part == 1)
+        {
+            PickUpZed(p, m, car);
+            p.GetOut();
+            Die(p);
+            Revive(p, viaVideo);
+            // Back at the start point, Zed out where he was and waiting again.
+            Assert.True(Vector3.Distance(p.Player.Position, m.TZBeginMission!.Transform.Position) < 2f);
+            Assert.False(m.Part1!.Z!.GetCarControl!.CharInVehicle);
+            Assert.True(m.Part1.Z.SceneObject.ActiveSelf);
+            Assert.True(Mission2Play.ArrowOn(m.Part1.Z.TF));
+            Assert.False(m.Part1.TZCar!.SceneObject.ActiveSelf);
+            Assert.Equal(1, m.partID);
+            return;
+        }
+        ToOffer(p, m, car);
+        if (part == 2)
+        {
+            p.CancelDialog();
+            p.Seconds(3);
+            var part2 = m.Part2!;
+            Die(p);
+            Revive(p, viaVideo, 0);
+            Assert.True(PlCtrl.I.CarControl.IsPlayerCar(part2.playerCar));
+            Assert.True(Vector3.Distance(part2.playerCar!.TF.Position, part2.PlayerStartTF!.Position) < 1.5f);
+            Assert.True(Vector3.Distance(part2.runawayCar!.TF.Position, part2.RunnerStartTF!.Position) < 1.5f);
+            WinChase(p, m);
+            return;
+        }
+        p.CancelDialog();
+        WinChase(p, m);
+        var cover = CoverSysReworkedN.Instance!;
+        p.Until("the hallway fight runs", () => cover.CurrentMission is { MissionState: HallwayMissionState.PROCESS }, 40);
+        p.Seconds(2);
+        var at = p.Player.Position;
+        Die(p);
+        Revive(p, viaVideo);
+        Assert.True(Vector3.Distance(at, p.Player.Position) < 1f, "not revived where he fell");
+        Assert.Equal(3, m.partID);
+        Assert.Equal(HallwayMissionState.PROCESS, cover.CurrentMission!.MissionState);
+        WinFight(p, m);
+        p.Until("the mission is complete", () => !m.IsAlive(), 90);
+    }
+
+    [Fact]
+    public void The_better_car_is_given_only_after_its_video_a_video_closed_early_asks_again()
+    {
+        using var p = new Mission2Play();
+        var (m, car) = ToPart1(p);
+        ToOffer(p, m, car);
+        var free = m.Part2!.playerCar!;
+        p.AcceptDialog("RVSkipCallBack");
+        Assert.True(Mission2Play.DialogUp, "a video closed early must put the question again");
+        Assert.DoesNotContain(p.Events, e => e.Contains("GET COOL CAR"));
+        Assert.Same(free, m.Part2.playerCar);
+        p.AcceptDialog();
+        Assert.Contains(AnalyticsTexts.CoolCar(true), p.Events);
+        Assert.False(free.IsAlive());
+        var paid = m.Part2.playerCar!;
+        Assert.Equal(m.Part2.IDPlayerPaidCar, paid.Details!.ID);
+        Assert.NotEqual(Quest2part2.PlayerCarTorque, paid.Controller!.engineTorque);
+        Assert.True(PlCtrl.I!.CarControl.IsPlayerCar(paid));
+        Assert.Same(paid, m.Part2.runawayCar!.GetComponent<KeepDistScr>()!.playerInfo);
+        WinChase(p, m);
+    }
+
+    [Fact]
+    public void Zeds_car_destroyed_fails_the_part_and_the_dialog_brings_the_player_back_to_the_start_point()
+    {
+        using var p = new Mission2Play();
+        var (m, car) = ToPart1(p);
+        PickUpZed(p, m, car);
+        p.GetOut();
+        p.WalkTo(car.TF.Position + new Vector3(-12, 0, 0), () => Vector3.Distance(p.Player.Position, car.TF.Position) > 10f);
+        p.Release();
+        car.LifeControl!.SetDamage(1000f);
+        p.Until("the mission-failed dialog is up", () => Mission2Play.DialogUp, 4);
+        Assert.Equal("Z died", Mission2Play.Panels.Failed!.FailedText!.Content);
+        Assert.True(m.Part1!.Z!.LifeControl!.isLived);
+        p.AcceptDialog();
+        Assert.True(Vector3.Distance(p.Player.Position, m.TZBeginMission!.Transform.Position) < 2f);
+        Assert.True(Mission2Play.ArrowOn(m.Part1.Z.TF));
+        Assert.Equal(1, m.partID);
     }
 }
