@@ -37,6 +37,9 @@ public class CutsceneStepsTests
                            .Replace(",\n      { \"pace\": \"Idle\" } ]", " ]");
             File.WriteAllText(Path.Combine(dir, CutsceneSample.Path + ".json"), sample);
             File.WriteAllText(Path.Combine(dir, "Cutscenes", "orphan.json"), "{ \"steps\": [1] }");
+            // The other cutscenes' own files, as they stand, so only the changed ones are named.
+            foreach (var other in Directory.GetFiles(Path.Combine(Repo.Root, "assets", "Cutscenes"), "*.json"))
+                if (Path.GetFileName(other) != "sample.json") File.Copy(other, Path.Combine(dir, "Cutscenes", Path.GetFileName(other)));
             var problems = DataLint.Run(dir, null).Problems.Where(p => p.File.StartsWith("Cutscenes/", StringComparison.Ordinal)).Select(p => p.ToString()).ToList();
             Assert.Equal(
             [

@@ -40,7 +40,8 @@ public static class HallwayBuilder
 
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
         var pad = hud is not null ? HallwayKit.BuildPad(hud, canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>()) : null;
-        if (!FlyingCamImproved.I.IsAlive()) HallwayKit.BuildFlyingCamera();
+        // The scene wakes when it is built whole: a rig the story made is found among its objects, not by its singleton.
+        if (!FlyingCamImproved.I.IsAlive() && !roots.Any(o => o.GetComponent<FlyingCamImproved>().IsAlive())) StoryBuilder.BuildFlyingCamera();
 
         var system = new SceneObject("CoverSysReworkedN").AddComponent<CoverSysReworkedN>();
         if (pad.IsAlive()) system.tpad = pad;
