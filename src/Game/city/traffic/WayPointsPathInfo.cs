@@ -3,7 +3,6 @@ using Engine;
 namespace Game;
 
 /// <summary>A driven route as scene data; the missions hand its <see cref="DataPath"/> to a follow-path driver.</summary>
-[NotPlaced("the story missions' routes, which come with the story missions")]
 public sealed class WayPointsPathInfo : Behaviour
 {
     public WayPointsPathData DataPath = new();

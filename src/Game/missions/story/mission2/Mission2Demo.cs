@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// For screenshots (GRITSTONE_DEMO=m2cut1, m2chase, m2cut2 or m2cut3, never in the normal game): two seconds in, story
-/// mission 2 is made and skipped ahead to cutscene 1 (m2chase then refuses the better car, so the chase runs), to
+/// mission 2 is made and skipped ahead to cutscene 1 (m2chase cuts it short and refuses the better car, so the chase runs), to
 /// cutscene 2, or through the hallway fight to cutscene 3.
 /// </summary>
 public sealed class Mission2Demo : Behaviour
@@ -35,6 +35,8 @@ public sealed class Mission2Demo : Behaviour
                 // Where the player would be: he has followed Zed to the walk zone.
                 if (PlScrN.Info.IsAlive() && m.Part1.TZCutscene.IsAlive()) PlScrN.Info!.TF.Position = m.Part1.TZCutscene!.Transform.Position;
                 m.TaskComplete(0);
+                // The chase without waiting for cutscene 1: its last step ends it.
+                if (Mode == "m2chase" && m.Part2.IsAlive() && m.Part2!.Cutscene.IsAlive()) m.Part2.Cutscene!.Act(3);
                 return;
             }
             var p2 = m.Part2!;
