@@ -133,6 +133,7 @@ void Install()
     if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
     adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
     world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+    Game.PublisherServices.InstallDesktop(world, adSettings);
     if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
     else Game.GameEntry.Install(world);
     BootTrace.Mark("game installed");

@@ -93,6 +93,8 @@ var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = adSettings.VideoSeconds <= 0f;
 world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
+// GRITSTONE_SHOTS_OFFLINE=1 plays the run with the network gone.
+Game.PublisherServices.InstallDesktop(world, adSettings, offline: Environment.GetEnvironmentVariable("GRITSTONE_SHOTS_OFFLINE") == "1");
 if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
 else Game.GameEntry.Install(world);
 if (sample is not null)

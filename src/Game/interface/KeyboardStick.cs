@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// Desktop: WASD and the arrows hold a virtual finger on the move stick (before the stick reads the touches):
-/// near the centre to walk, at the full travel with Shift held to run.
+/// near the centre to walk, at the full travel with Shift held to run. While a cover mode runs the arrows are the
+/// cover pad's (<see cref="CoverControlTouchPad"/>) and the keys walk no one.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class KeyboardStick : Behaviour
@@ -20,7 +21,7 @@ public sealed class KeyboardStick : Behaviour
     {
         var j = MobileJoystick.I;
         var axis = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        if (!j.IsAlive() || !j.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero)
+        if (!j.IsAlive() || !j.IsActiveAndEnabled || !j.RectOuterStick || axis == Vector2.Zero || CoverControlTouchPad.AnyModeRunning)
         {
             if (down) { Input.ReleaseFinger(FingerId); down = false; }
             return;

@@ -25,7 +25,9 @@ public static class GameScene
         MapBuilder.Step,
         StoryBuilder.Step,
         ShopsBuilder.Step,
+        TutorialLevelBuilder.Step,
         HallwayBuilder.Step,
+        PublisherBuilder.Step,
         ModalCover.Step,
         // Dialogs and notices above the HUD, below the pause screen and the fader.
         new SceneStep(Layering, [Canvas, PausePanel], PutRootUnderPause),

@@ -46,7 +46,7 @@ public class SceneBuildOrderTests(SceneBuildOrderTests.DeclaredBuild declared) :
     public void The_game_scene_builds_in_the_order_the_game_needs()
     {
         Assert.Equal(
-            "Services City MainCamera Canvas WalkBuilder GameUiBuilder EconomyBuilder StoryTalkBuilder MissionBuilder MapBuilder StoryBuilder ShopsBuilder HallwayBuilder ModalCover Layering",
+            "Services City MainCamera Canvas WalkBuilder GameUiBuilder EconomyBuilder StoryTalkBuilder MissionBuilder MapBuilder StoryBuilder ShopsBuilder TutorialLevelBuilder HallwayBuilder PublisherBuilder ModalCover Layering",
             Order([.. GameScene.Builders()]));
     }
 

@@ -68,6 +68,8 @@ public static class TemplateParts
     private static readonly FrozenDictionary<string, Func<AudioClip>> Clips = new Dictionary<string, Func<AudioClip>>
     {
         ["Blast"] = () => GameSounds.Blast,
+        ["Shot"] = () => CombatSounds.Shot,
+        ["Reload"] = () => CombatSounds.Reload,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The members of a family a file can make a template for each of, by the family's name.</summary>

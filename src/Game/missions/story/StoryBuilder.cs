@@ -19,7 +19,9 @@ public static class StoryBuilder
         // The scene wakes when it is built whole: what the other builders made is found among its objects.
         var roots = scene.GetRootObjects();
         T? Made<T>() where T : Component => roots.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c.IsAlive());
-        if (!Made<FlyingCamImproved>().IsAlive()) BuildFlyingCamera();
+        var fly = Made<FlyingCamImproved>();
+        if (fly.IsAlive()) GiveCamera(fly!);
+        else BuildFlyingCamera();
         new SceneObject("CondContrlScr").AddComponent<CondContrlScr>();
         // A condition's caller rings like any other: the queue is looked up when one comes, so the order of making does not matter.
         CondContrlScr.ConditionDoneEvent += caller =>
@@ -30,7 +32,7 @@ public static class StoryBuilder
         if (story.IsAlive()) story!.Mission2 = Quest2MainLineN.TemplatePath;
     }
 
-    /// <summary>The cutscenes' camera: awake from the start, so it can be found, but off until a cutscene turns it on.</summary>
+    /// <summary>The cutscenes' camera: active, so it wakes with the scene and can be found, but off until a cutscene turns it on.</summary>
     public static FlyingCamImproved BuildFlyingCamera()
     {
         var root = new SceneObject("FlyingCam");
@@ -38,10 +40,25 @@ public static class StoryBuilder
         var pivot = new SceneObject("Pivot");
         pivot.Transform.SetParent(root.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0f, PivotHeight, 0f);
-        // The main camera while it draws (the follow camera is off then): what follows the view follows it.
-        var camGo = new SceneObject("FlyingCamera") { Tag = "MainCamera" };
+        var camGo = new SceneObject("FlyingCamera");
         camGo.Transform.SetParent(pivot.Transform, false);
         camGo.Transform.LocalPosition = new Vector3(0f, 0f, CameraDistance);
+        var fly = root.AddComponent<FlyingCamImproved>();
+        fly.pivot = pivot.Transform;
+        fly.cam = camGo.Transform;
+        GiveCamera(fly);
+        root.SetActive(true);
+        fly.Enabled = false;
+        return fly;
+    }
+
+    /// <summary>A camera at the rig's camera point, off, for a rig made without one; a rig that has one keeps it.</summary>
+    public static void GiveCamera(FlyingCamImproved fly)
+    {
+        if (!fly.cam.IsAlive() || fly.cam!.SceneObject.GetComponent<Camera>().IsAlive()) return;
+        var camGo = fly.cam.SceneObject;
+        // The main camera while it draws (the follow camera is off then): what follows the view follows it.
+        camGo.Tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 1500f;
@@ -50,11 +67,6 @@ public static class StoryBuilder
         // Over the follow camera when both draw, for the frame the cutscene switches them.
         cam.Depth = 1f;
         cam.Enabled = false;
-        var fly = root.AddComponent<FlyingCamImproved>();
-        fly.pivot = pivot.Transform;
-        fly.cam = camGo.Transform;
-        root.SetActive(true);
-        fly.Enabled = false;
-        return fly;
+        fly._cam = cam;
     }
 }

@@ -69,9 +69,13 @@ public sealed class DesktopAdHost : IAdHost
                 Application.Quit(); // the quit hooks write the save
                 break;
             case "StartGame":
-            case "Policy":
-            case "MoreGame":
                 Log.Info("Host: " + method);
+                break;
+            case "Policy":
+                UrlOpen.Open(Settings.PolicyPage, GameText.Get("publisher.page.policy"), GameText.Get("publisher.policy.body"));
+                break;
+            case "MoreGame":
+                UrlOpen.Open(Settings.MoreGamesPage, GameText.Get("publisher.page.more_games"), GameText.Get("publisher.page.empty"));
                 break;
             case "SetPolicy":
             case "SetMoreGame":
@@ -113,6 +117,18 @@ public sealed class DesktopAdHost : IAdHost
     {
         if (view || World.Current is null) return;
         view = DesktopAdOverlay.Create(this);
+    }
+
+    /// <summary>The title and text of the page on screen.</summary>
+    public string PageTitle { get; private set; } = "";
+    public string PageBody { get; private set; } = "";
+
+    /// <summary>Shows one of the host's own pages in the window (one whose address is not set).</summary>
+    public void ShowPage(string title, string body)
+    {
+        PageTitle = title;
+        PageBody = body;
+        Open(DesktopAdKind.Page);
     }
 
     /// <summary>The player closes the advert. A video closed before its end answers nothing.</summary>

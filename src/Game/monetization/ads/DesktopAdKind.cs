@@ -1,3 +1,3 @@
 namespace Game;
 
-public enum DesktopAdKind { None, Interstitial, RewardedVideo, Video, Panel, CleanConfirm }
+public enum DesktopAdKind { None, Interstitial, RewardedVideo, Video, Panel, CleanConfirm, Page }

@@ -85,6 +85,7 @@ public sealed class DesktopAdOverlay : Behaviour
             DesktopAdKind.Panel => GameText.Get("ad.title.panel"),
             DesktopAdKind.RewardedVideo => GameText.Get("ad.title.rewarded_video"),
             DesktopAdKind.Video => GameText.Get("ad.title.video"),
+            DesktopAdKind.Page => Host.PageTitle,
             _ => GameText.Get("ad.title.clean_confirm"),
         };
         Countdown.Content = kind switch
@@ -92,6 +93,7 @@ public sealed class DesktopAdOverlay : Behaviour
             DesktopAdKind.RewardedVideo => GameText.Get("ad.rewarded_video.countdown").Replace("{0}", SecondsText(Host.SecondsLeft)),
             DesktopAdKind.Video => GameText.Get("ad.video.countdown").Replace("{0}", SecondsText(Host.SecondsLeft)),
             DesktopAdKind.CleanConfirm => GameText.Get("ad.clean_confirm.body"),
+            DesktopAdKind.Page => Host.PageBody,
             _ => GameText.Get("ad.close_hint"),
         };
     }

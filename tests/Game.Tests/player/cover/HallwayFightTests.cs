@@ -28,7 +28,8 @@ public class HallwayFightTests
         Assert.Empty(WMetaCtrlN.I!.ActivePeople);
         Assert.False(WMetaCtrlN.I.IsSpawningOnDistance);
         Assert.True(h.System.running);
-        Assert.False(h.Starter.mainCharacterCtrl!.playerAnim!.GetBool(AnimatorHashes.b_Center));
+        Assert.False(PlScrN.Info!.Anim!.GetBool(AnimatorHashes.b_Center));
+        Assert.Same(PlScrN.Info.GetComponent<HWMainCharCtrl>(), h.Starter.mainCharacterCtrl);
         Assert.Equal(2.2f, PlScrN.Info!.CLD!.Height);
 
         h.Arrive();
@@ -105,6 +106,24 @@ public class HallwayFightTests
         Assert.True(h.System.tpad.Enabled);
         Assert.True(CrshPlayer.Instance.Enabled);
         Assert.True(UIGamePanel.I.AttackButton.Button.Elements[0].TriggerTarget!.RaycastTarget);
+    }
+
+    [Fact]
+    public void The_arrow_keys_swipe_while_the_fight_runs_and_walk_the_player_again_after_it()
+    {
+        using var h = new HallwayPlay();
+        h.Start();
+        Assert.True(CoverControlTouchPad.AnyModeRunning);
+        h.Kill(h.Enemy("E0"));
+        h.Key(KeyCode.RightArrow);
+        Assert.Same(h.Spot("P1"), h.Mission.CurrentCoverPoint);
+        h.Arrive();
+        h.Key(KeyCode.DownArrow);
+        Assert.Same(h.Spot("P0"), h.Mission.CurrentCoverPoint);
+        h.Arrive();
+
+        h.System.EndBattle();
+        Assert.False(CoverControlTouchPad.AnyModeRunning);
     }
 
     [Fact]
@@ -238,6 +257,8 @@ public class HallwayFightTests
         Assert.True(FreeLookCam.I.Enabled);
         Assert.False(FlyingCamImproved.I!.Enabled);
         Assert.False(h.System.tpad!.SceneObject.ActiveSelf);
+        var anim = PlScrN.Info!.Anim!;
+        Assert.False(anim.GetBool(AnimatorHashes.b_Center) || anim.GetBool(AnimatorHashes.b_Crouch) || anim.GetBool(AnimatorHashes.b_Fire));
         Assert.Equal(0.3f, PlScrN.Info!.CLD!.Radius);
         Assert.Equal(2f, PlScrN.Info.CLD.Height);
         // The controllers come back; star gain, traffic and walkers wait for the story.

@@ -43,6 +43,14 @@ internal sealed class HallwayPlay : IDisposable
         P.Frame();
     }
 
+    /// <summary>A key tapped: down for a frame, then up, and a few frames for the pad's swipe to play out.</summary>
+    public void Key(KeyCode k)
+    {
+        P.Frame(() => Input.SetKey(k, true));
+        P.Frame(() => Input.SetKey(k, false));
+        for (int i = 0; i < 6; i++) P.Frame();
+    }
+
     public void Kill(HWenemy e) => e.selfHealther!.TakeDamage(1000, true, (SceneObject?)null);
 
     public void Dispose() => P.Dispose();

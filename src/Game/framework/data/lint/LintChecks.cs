@@ -89,10 +89,10 @@ public sealed class GarageNamesHoldNoSeparator : ILintCheck
     }
 }
 
-/// <summary>Russian and Chinese texts live in the text tables, not in the code (but the analytics messages, never shown).</summary>
+/// <summary>Russian and Chinese texts live in the text tables, not in the code (but the analytics messages and the publisher's names, never shown).</summary>
 public sealed partial class CodeHoldsNoForeignTexts : ILintCheck
 {
-    private static readonly ImmutableArray<string> AnalyticsFiles = ["AnalyticsTexts.cs", "MenuScrN.cs"];
+    private static readonly ImmutableArray<string> AnalyticsFiles = ["AnalyticsTexts.cs", "MenuScrN.cs", "PublisherNames.cs"];
 
     [GeneratedRegex("\"[^\"\n]*[\u0400-\u04FF\u3000-\u303F\u4E00-\u9FFF\uFF00-\uFFEF][^\"\n]*\"")]
     private static partial Regex ForeignLiteral();

@@ -143,7 +143,14 @@ public sealed class CoverSysReworkedN : Behaviour
         if (FreeLook.IsAlive()) FreeLook!.Enabled = false;
         PrepareCamera();
         // The fight's own pad shows only while it runs; the look pad, when it is the pad, stays where it is.
-        if (tpad is CoverControlTouchPad) tpad.SceneObject.SetActive(true);
+        if (tpad is CoverControlTouchPad pad)
+        {
+            pad.SceneObject.SetActive(true);
+            // The arrows and the mouse drag are the pad's while the fight runs.
+            pad.ModeRunning = true;
+            pad.KeySwiped -= Swipe;
+            pad.KeySwiped += Swipe;
+        }
         SetRunningMode(true);
     }
 
@@ -268,6 +275,8 @@ public sealed class CoverSysReworkedN : Behaviour
 
     public void EndBattle()
     {
+        // Out of the cover pose, or the player would walk off crouched behind a crate that is not there.
+        if (playerHallwayControl.IsAlive()) playerHallwayControl!.SetNormalState();
         if (PlScrN.Info.IsAlive() && PlScrN.Info!.CLD is { } capsule && capsule)
         {
             capsule.Radius = 0.3f;
@@ -285,7 +294,12 @@ public sealed class CoverSysReworkedN : Behaviour
         {
             tpad!.StartTouch -= OnStartTouch;
             tpad.EndTouch -= OnEndTouch;
-            if (tpad is CoverControlTouchPad) tpad.SceneObject.SetActive(false);
+            if (tpad is CoverControlTouchPad pad)
+            {
+                pad.ModeRunning = false;
+                pad.KeySwiped -= Swipe;
+                pad.SceneObject.SetActive(false);
+            }
         }
         InCombat = false;
         if (FlyingCamera.IsAlive())

@@ -5,12 +5,13 @@ namespace Game;
 
 /// <summary>
 /// The hallway fight at the city's hallway site: its corridor, spots and enemies from their template, the fight's swipe
-/// pad on the HUD, the flying camera, the controller and the starter; the player gets his hallway side.
+/// pad on the HUD, the flying camera, the controller and the starter (which gives the player his hallway side when it
+/// first starts the fight).
 /// </summary>
 public static class HallwayBuilder
 {
     public static ISceneBuilder Step => new SceneStep(nameof(HallwayBuilder),
-        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera], p => Build(p.Root));
+        [GameScene.Canvas, GameScene.City, WalkBuilder.Player, GameScene.MainCamera, nameof(StoryBuilder)], p => Build(p.Root));
 
     public static void Build(Transform canvasRoot)
     {
@@ -35,20 +36,16 @@ public static class HallwayBuilder
         if (corridor.Transform.Find("Shell") is { } shell)
             foreach (var r in shell.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Static = true;
 
-        var body = roots.Select(o => o.GetComponent<PlScrN>()).FirstOrDefault(b => b.IsAlive());
-        var side = body.IsAlive() ? body!.SceneObject.GetComponent<HWMainCharCtrl>() ?? body.SceneObject.AddComponent<HWMainCharCtrl>() : null;
-
         var hud = canvasRoot.Parent.IsAlive() ? canvasRoot.Parent!.Find("GamePanel") : null;
         var pad = hud is not null ? HallwayKit.BuildPad(hud, canvasRoot.SceneObject.GetComponentInParent<CanvasScaler>()) : null;
-        // The scene wakes when it is built whole: a rig the story made is found among its objects, not by its singleton.
-        if (!FlyingCamImproved.I.IsAlive() && !roots.Any(o => o.GetComponent<FlyingCamImproved>().IsAlive())) StoryBuilder.BuildFlyingCamera();
+        // The cutscenes' rig flies the hallway's camera too: one rig in the scene, so FlyingCamImproved.I is it.
+        if (!roots.Any(o => o.GetComponent<FlyingCamImproved>().IsAlive())) StoryBuilder.BuildFlyingCamera();
 
         var system = new SceneObject("CoverSysReworkedN").AddComponent<CoverSysReworkedN>();
         if (pad.IsAlive()) system.tpad = pad;
         var starter = new SceneObject("TestHallwayController").AddComponent<TestHallwayController>();
         starter.Missions = quest.IsAlive() ? [quest] : [];
         starter.newCoverSystem = system;
-        starter.mainCharacterCtrl = side;
         if (Environment.GetEnvironmentVariable("GRITSTONE_DEMO") == "hallway") new SceneObject("HallwayDemo").AddComponent<HallwayDemo>();
     }
 }

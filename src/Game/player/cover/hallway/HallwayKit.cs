@@ -78,19 +78,4 @@ public static class HallwayKit
         padObj.SetActive(false);
         return pad;
     }
-
-    /// <summary>The scripted camera rig (root, pivot, camera point); it draws nothing itself: the hallway lends its pose to the main camera.</summary>
-    public static FlyingCamImproved BuildFlyingCamera()
-    {
-        var root = new SceneObject("FlyingCamera");
-        var pivot = new SceneObject("Pivot");
-        pivot.Transform.SetParent(root.Transform, false);
-        var cam = new SceneObject("CamPoint");
-        cam.Transform.SetParent(pivot.Transform, false);
-        var fly = root.AddComponent<FlyingCamImproved>();
-        fly.pivot = pivot.Transform;
-        fly.cam = cam.Transform;
-        fly.Enabled = false;
-        return fly;
-    }
 }

@@ -22,9 +22,9 @@ public sealed class TestHallwayController : Behaviour
 
     protected override void Awake() => I = this;
 
-    protected override void Start() => Cache();
+    protected override void Start() => Cache(false);
 
-    private void Cache()
+    private void Cache(bool fight)
     {
         if (PlScrN.Info.IsAlive()) PlayerWeapon = PlScrN.Info!.WeaponControl;
         if (!Crosshair.IsAlive()) Crosshair = CrshPlayer.Instance;
@@ -32,7 +32,9 @@ public sealed class TestHallwayController : Behaviour
         if (!PoliceCtrl.IsAlive()) PoliceCtrl = CopContrlN.Instance;
         if (!BanditsCtrl.IsAlive()) BanditsCtrl = BandContrl.Instance;
         if (!newCoverSystem.IsAlive()) newCoverSystem = CoverSysReworkedN.Instance;
-        if (!mainCharacterCtrl.IsAlive() && PlScrN.Info.IsAlive()) mainCharacterCtrl = PlScrN.Info!.GetComponent<HWMainCharCtrl>();
+        // The player's hallway side joins his body with the first fight, after every builder has fitted him out.
+        if (fight && !mainCharacterCtrl.IsAlive() && PlScrN.Info.IsAlive())
+            mainCharacterCtrl = PlScrN.Info!.GetComponent<HWMainCharCtrl>() ?? PlScrN.Info.SceneObject.AddComponent<HWMainCharCtrl>();
     }
 
     private static PlCtrl.WeaponControl? Hub => PlCtrl.I.IsAlive() ? PlCtrl.I!.ControlWeapon : null;
@@ -42,7 +44,7 @@ public sealed class TestHallwayController : Behaviour
     {
         var mission = Missions.Length > 0 ? Missions[0] : null;
         if (!mission.IsAlive() || mission!.MissionState != HallwayMissionState.AVAILABLE) return;
-        Cache();
+        Cache(true);
         var cover = newCoverSystem;
         if (!cover.IsAlive()) return;
         cover!.CurrentMission = mission;
