@@ -11,10 +11,9 @@ internal static class WalkWorld
     public static World Create(string dataDir, IPreferenceStore? store = null)
     {
         var world = new World();
-        store ??= new MemoryPreferenceStore();
-        // The benchmarks measure free roam: story mission 1 counts as done.
-        if (!store.HasKey(QuestKosiliCtrl.CompleteKey + "1")) store.SetString(QuestKosiliCtrl.CompleteKey + "1", "1");
-        world.Services.Set(store);
+        world.Services.Set(store ?? new MemoryPreferenceStore());
+        // The benchmarks measure free roam: no story mission starts by itself.
+        world.Services.Set(new FreeRoam());
         // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
         world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));

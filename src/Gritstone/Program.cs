@@ -134,6 +134,8 @@ void Install()
     adSettings.AnswerAtOnce = options.Headless || adSettings.VideoSeconds <= 0f;
     world.Services.Set<Game.IAdHost>(new Game.DesktopAdHost(adSettings));
     Game.PublisherServices.InstallDesktop(world, adSettings);
+    // GRITSTONE_FREE_ROAM=1 (the tests that run the executable) starts no story mission by itself.
+    if (Environment.GetEnvironmentVariable(Game.FreeRoam.Variable) == "1") world.Services.Set(new Game.FreeRoam());
     if (options.Demo == "walkers") Game.WalkersDemo.Install(world);
     else Game.GameEntry.Install(world);
     BootTrace.Mark("game installed");

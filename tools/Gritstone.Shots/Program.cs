@@ -18,7 +18,7 @@ script:
                            a button (left by default) held from frame F to G while the mouse moves from X,Y to X2,Y2
   --shot F:PATH.png        also write PATH.png after frame F
   --sample TEXT            a line of text on top of the screen (to look at a script)
-  --story                  a fresh save starts story mission 1, as the game does (without it, free roam)
+  --story                  a fresh save starts story mission 1, as the game does (without it no story mission starts)
 game options: --lang ru|en --seed N --size WxH --ad-seconds S --free-camera --demo walkers --vsync
 KEY is a key name (W, LeftShift, Escape, Space, Alpha1...), in any case.
 """;
@@ -85,10 +85,9 @@ Game.FreeCamera.Requested = options.FreeCamera;
 using var world = new World();
 // GRITSTONE_SHOTS_STORE=DIR keeps the save in DIR from one scripted run to the next (a restart).
 var keptStore = Environment.GetEnvironmentVariable("GRITSTONE_SHOTS_STORE");
-IPreferenceStore prefs = string.IsNullOrEmpty(keptStore) ? new MemoryPreferenceStore() : new SqlitePreferenceStore(keptStore);
-// Screenshots are of free roam unless the script asks for the story: story mission 1 counts as done.
-if (!story && !prefs.HasKey(Game.QuestKosiliCtrl.CompleteKey + "1")) prefs.SetString(Game.QuestKosiliCtrl.CompleteKey + "1", "1");
-world.Services.Set(prefs);
+world.Services.Set<IPreferenceStore>(string.IsNullOrEmpty(keptStore) ? new MemoryPreferenceStore() : new SqlitePreferenceStore(keptStore));
+// Screenshots are of free roam unless the script asks for the story.
+if (!story) world.Services.Set(new Game.FreeRoam());
 var adSettings = new Game.DesktopAdSettings();
 if (options.AdSeconds is { } adSeconds) adSettings.VideoSeconds = adSeconds;
 adSettings.AnswerAtOnce = adSettings.VideoSeconds <= 0f;

@@ -45,7 +45,7 @@ public static class MissionBuilder
         story.SetActive(false);
         var ctrl = story.AddComponent<QuestKosiliCtrl>();
         ctrl.MissionUI = MissionUiBuilder.BuildResults(canvasRoot);
-        ctrl.Mission1 = QuestTutorMainN.TemplatePath;
+        if (Engine.World.Current?.Services.Get<FreeRoam>() is null) ctrl.Mission1 = QuestTutorMainN.TemplatePath;
         story.SetActive(true);
 
         MissionUiBuilder.BuildHud(canvasRoot, icons);

@@ -212,6 +212,7 @@ public class ContentFaultTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameDll(), "--headless", "--frames", "60", "--data-dir", data }) psi.ArgumentList.Add(a);
         psi.Environment[Resources.Variable] = assets;
+        psi.Environment[FreeRoam.Variable] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -32,15 +32,11 @@ public sealed class GameRun : IDisposable
     public int GameSceneLoads { get; private set; }
     public int MenuSceneLoads { get; private set; }
 
-    /// <summary>The saved key that says story mission 1 is done; a run presets it unless it asks for the story.</summary>
-    public const string StoryDoneKey = "COMPLETE_MISSION1";
-
     /// <param name="freshDevices">input and screen reset before the run and again after it</param>
-    /// <param name="story">a fresh save starts story mission 1 as in the game; otherwise the run begins in free roam</param>
+    /// <param name="story">a fresh save starts story mission 1 as in the game; otherwise no story mission starts by itself</param>
     public GameRun(IPreferenceStore? store = null, bool boot = true, bool fullCity = false, bool freshDevices = false, bool story = false)
     {
         Store = store ?? new CountingStore();
-        if (!story) SkipStory(Store);
         Action<string> onReport = Reports.Add;
         // A fixed seed, so a scene test plays the same game every run.
         var build = Harness.Build().Seed(1);
@@ -48,6 +44,7 @@ public sealed class GameRun : IDisposable
         Harness = build.With(world =>
         {
             world.Services.Set(Store);
+            if (!story) world.Services.Set(new FreeRoam());
             if (!fullCity) world.Services.Set(CitySize.Small);
             world.Services.Set<IAnalyticsSink>(Analytics);
             world.Services.Set<IAdHost>(Ads);
@@ -60,14 +57,6 @@ public sealed class GameRun : IDisposable
             EditorDebugError.Reported += onReport;
         }).OnDispose(() => EditorDebugError.Reported -= onReport).Create();
         if (boot) GameEntry.Install(World);
-    }
-
-    /// <summary>Marks story mission 1 done in <paramref name="store"/>, leaving the store's own write log as it was.</summary>
-    public static void SkipStory(IPreferenceStore store)
-    {
-        if (store.HasKey(StoryDoneKey)) return;
-        store.SetString(StoryDoneKey, "1");
-        if (store is CountingStore c) c.Ops.RemoveAt(c.Ops.Count - 1);
     }
 
     public CountingStore Counting => (CountingStore)Store;

@@ -22,6 +22,7 @@ public class ExecutableTests
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(work);
         }
+        psi.Environment[FreeRoam.Variable] = "1";
         foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");

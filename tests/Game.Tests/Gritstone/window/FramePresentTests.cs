@@ -123,6 +123,7 @@ internal sealed class GameWindow : IDisposable
                      "dotnet", dll, "--data-dir", Path.Combine(work, "data") }))
             psi.ArgumentList.Add(a);
         psi.Environment["GRITSTONE_FRAME_PROBE"] = probeSeconds.ToString(CultureInfo.InvariantCulture);
+        psi.Environment[FreeRoam.Variable] = "1";
         psi.Environment.Remove("WAYLAND_DISPLAY");
         return new GameWindow(Process.Start(psi)!, work);
     }

@@ -37,6 +37,7 @@ internal static class WindowRun
         Assert.True(File.Exists(dll), $"the game was not built: {dll}");
         var psi = new ProcessStartInfo(Xvfb()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in FreeDisplay("-screen 0 1280x720x24").Concat(["dotnet", dll]).Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment[FreeRoam.Variable] = "1";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);

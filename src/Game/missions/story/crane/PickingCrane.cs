@@ -16,6 +16,11 @@ public sealed class PickingCrane : Behaviour
     public const float PullSeconds = 0.25f;
     public const float DropBlindSeconds = 1f;
     public const float BreakForcePerMass = 2000f;
+    /// <summary>
+    /// The longest frame the crane moves by: what the physics steps at most in one frame (eight steps of 0.02 s). A
+    /// longer frame would carry the magnet further than the held load's joint can follow in its steps, and break it.
+    /// </summary>
+    public const float LongestStep = 8 * 0.02f;
 
     public static readonly Vector3 AxisRight = Vector3.UnitX, AxisUp = Vector3.UnitY, AxisForward = Vector3.UnitZ;
 
@@ -65,9 +70,11 @@ public sealed class PickingCrane : Behaviour
         if (Input.GetKey(KeyCode.Space)) Drop();
     }
 
+    private static float Step => MathF.Min(Clock.DeltaTime, LongestStep);
+
     public void Move(float draw, float turn)
     {
-        float dt = Clock.DeltaTime;
+        float dt = Step;
         if (turn != 0f && shoulder.IsAlive())
         {
             currAngle += dt * turn * rotSpeed;
@@ -174,7 +181,7 @@ public sealed class PickingCrane : Behaviour
             return;
         }
         const float returnTurn = 0.2f;
-        float step = Clock.DeltaTime * returnTurn * rotSpeed;
+        float step = Step * returnTurn * rotSpeed;
         if (d >= 180f && d <= 359.5f) Move(2f, returnTurn * Clamp(360f - d, step));
         else if (d >= 0.5f && d < 180f) Move(2f, -returnTurn * Clamp(d, step));
         else

@@ -154,7 +154,4 @@ public sealed class QuestTutorMainN : Behaviour, IMission<MissionInfo>, ITaskPro
     public void FailMission() { }
     public void CancelMission() { }
     public void BreakMission() { }
-
-    /// <summary>Plays a dialogue of the story in the small panel, then <paramref name="then"/>.</summary>
-    public static void PlayDialog(int mission, int dialog, Action? then) => then?.Invoke();
 }

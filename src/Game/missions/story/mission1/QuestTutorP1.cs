@@ -19,8 +19,7 @@ public sealed class QuestTutorP1 : Behaviour, ITask<QuestTutorMainN>
 
     public static QuestTutorP1? I { get => WorldSingleton<QuestTutorP1>.Value; set => WorldSingleton<QuestTutorP1>.Value = value; }
 
-    /// <summary>Routes: objects whose children are the points, in order.</summary>
-    public Transform? Path_Player, Path_Cop1, Path_Cop2, RespawnPoints;
+    public WayPointsPathInfo? Path_Player, Path_Cop1, Path_Cop2, RespawnPoints;
     public Transform? playerInTrunk, VisualAttackCopsPoints;
     /// <summary>Its children are the places on the escape car where bullet hits show.</summary>
     public Transform? HitPointsRoot;
@@ -65,8 +64,8 @@ public sealed class QuestTutorP1 : Behaviour, ITask<QuestTutorMainN>
         InitPlayer();
         if (itFreeCam.IsAlive()) itFreeCam!.SetMode(CameraState.FixedDirection_HANDLE);
         if (itJoy.IsAlive()) itJoy!.Hide();
-        route1 = StoryRoute.Of(Path_Cop1);
-        route2 = StoryRoute.Of(Path_Cop2);
+        route1 = Path_Cop1.IsAlive() ? Path_Cop1!.DataPath : new WayPointsPathData();
+        route2 = Path_Cop2.IsAlive() ? Path_Cop2!.DataPath : new WayPointsPathData();
         Cop1 = CreateCop(StartPoint_Enemy1, 0, Cop1Cutoff);
         Cop2 = CreateCop(StartPoint_Enemy2, 0, Cop2Cutoff);
         foreach (var c in new[] { Cop1, Cop2 }) if (c.IsAlive() && c!.LifeControl.IsAlive()) c.LifeControl!.AddOnDeath(OnDeathFirstCopCar);
@@ -187,11 +186,11 @@ public sealed class QuestTutorP1 : Behaviour, ITask<QuestTutorMainN>
         }
         if (WMetaCtrlN.I) WMetaCtrlN.I!.IsSpawningOnDistance = false;
         PlusButton(false);
-        StoryRoute.Drive(PlayerCar, StoryRoute.Of(Path_Player));
+        if (Path_Player.IsAlive()) StoryRoute.Drive(PlayerCar, Path_Player!.DataPath);
         if (PlScrN.Info.IsAlive() && PlScrN.Info!.GetCarControl.IsAlive()) PlScrN.Info.GetCarControl!.DisableDetect();
         StoryRoute.Drive(Cop1, route1);
         StoryRoute.Drive(Cop2, route2);
-        QuestTutorMainN.PlayDialog(0, 8, null);
+        QuestMsgN.PlayDialog(0, 8, null, false);
         itInitN = true;
     }
 
@@ -231,7 +230,7 @@ public sealed class QuestTutorP1 : Behaviour, ITask<QuestTutorMainN>
     private void OnDeathFirstCopCar(SceneObject _)
     {
         foreach (var c in new[] { Cop1, Cop2 }) if (c.IsAlive() && c!.LifeControl.IsAlive()) c.LifeControl!.RemoveOnDeath(OnDeathFirstCopCar);
-        QuestTutorMainN.PlayDialog(0, 9, null);
+        QuestMsgN.PlayDialog(0, 9, null, false);
     }
 
     public void DeadCop(SceneObject sender)
@@ -246,8 +245,8 @@ public sealed class QuestTutorP1 : Behaviour, ITask<QuestTutorMainN>
             var route = first ? route1 : route2;
             int n = route.Count;
             int at = first ? (w + 1 < n ? w + 1 : 0) : (w + 1 < n ? w : 0);
-            var points = StoryRoute.Children(RespawnPoints);
-            var pos = points.Count == 0 ? sender.Transform.Position : points[Math.Clamp(at, 0, points.Count - 1)].Position;
+            var points = RespawnPoints.IsAlive() ? RespawnPoints!.DataPath.Path : [];
+            var pos = points.Length == 0 ? sender.Transform.Position : points[Math.Clamp(at, 0, points.Length - 1)].Position;
             var car = CreateCop(pos, Quaternion.Identity, 0, first ? Cop1Cutoff : Cop2RespawnCutoff);
             if (first) Cop1 = car; else Cop2 = car;
             StoryRoute.Drive(car, route);

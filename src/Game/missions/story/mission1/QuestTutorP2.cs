@@ -93,7 +93,7 @@ public sealed class QuestTutorP2 : Behaviour, ITask<QuestTutorMainN>
 
     public void Z_CUTSCENE()
     {
-        QuestTutorMainN.PlayDialog(0, 10, () => AdGenerator.ShowAnyAD(true, -1));
+        QuestMsgN.PlayDialog(0, 10, () => AdGenerator.ShowAnyAD(true, -1), false);
         if (Z.IsAlive())
         {
             Z!.SceneObject.SetActive(true);

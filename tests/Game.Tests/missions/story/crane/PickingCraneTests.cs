@@ -43,7 +43,7 @@ public class PickingCraneTests : IDisposable
     [Theory]
     [InlineData(270f, 1.0 / 60, true)]
     [InlineData(90f, 1.0 / 60, false)]
-    [InlineData(270f, 1.0 / 3, true)] // a low frame rate: 8 degrees a frame
+    [InlineData(270f, 1.0 / 3, true)] // a low frame rate
     [InlineData(100f, 1.0 / 3, false)]
     [InlineData(0.3f, 1.0 / 60, false)] // home already: only the magnet goes on rising
     public void The_return_takes_the_shorter_way_and_ends_with_the_arm_home_and_the_magnet_up(float from, double dt, bool forward)
@@ -117,6 +117,23 @@ public class PickingCraneTests : IDisposable
         Assert.True(crane.link.IsAlive());
         Assert.Equal(load.Mass * PickingCrane.BreakForcePerMass, crane.link!.BreakForce);
         Assert.True(Vector3.Distance(load.Transform.Position, crane.magnet!.Position) < 4f);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 8)]
+    [InlineData(1.0 / 3)]
+    public void A_held_load_rises_and_turns_with_the_magnet_at_any_frame_rate(double frame)
+    {
+        var load = Load();
+        crane.MagnetInteraction(load);
+        host.RunSeconds(0.3);
+        Assert.True(crane.link.IsAlive());
+        host.FrameSeconds = frame;
+        for (double t = 0; t < 3; t += frame) { crane.Move(2f, 0.2f); host.Frame(); }
+        host.FrameSeconds = 1.0 / 60;
+        Assert.True(crane.link.IsAlive(), "the joint broke");
+        Assert.True(Vector3.Distance(load.Transform.Position, crane.magnet!.Position) < 4f, $"the load is {Vector3.Distance(load.Transform.Position, crane.magnet.Position):F1} m from the magnet");
     }
 
     [Fact]

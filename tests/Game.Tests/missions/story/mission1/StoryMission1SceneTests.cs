@@ -7,6 +7,17 @@ namespace Game.Tests.Missions.Story.Mission1;
 /// <summary>Story mission 1 on the game scene, played from a fresh save to its reward by a scripted player.</summary>
 public class StoryMission1SceneTests
 {
+    /// <summary>Jumps game time a quarter second at a time, no input held, until <paramref name="what"/> holds.</summary>
+    private static void JumpUntil(ScenePlay p, string what, Func<bool> condition, double seconds)
+    {
+        for (double t = 0; t < seconds; t += 0.25)
+        {
+            if (condition()) return;
+            p.Jump(0.25);
+        }
+        Assert.True(condition(), what + $" (not within {seconds} s)");
+    }
+
     private static bool ArrowOn(Transform t) => CheckPointArrow.Instance!.Targets.Any(n => n.Target == t);
 
     private static bool Dead => PlScrN.Info.IsAlive() && !PlScrN.Info!.LifeControl!.isLived;
@@ -38,6 +49,7 @@ public class StoryMission1SceneTests
         Assert.True(player.TF.IsChildOf(car.TF));
         Assert.Equal(WeaponsSubTypes.RIFLES, player.WeaponControl!.CurrentTypeWeapon);
         var rifle = PlCtrl.I.ControlWeapon.GetWeaponByKind(WeaponsKinds.RifleM16)!;
+        Assert.True(rifle.UnlimitAmmo);
         int rounds = rifle.CountAmmo;
         for (int i = 0; i < 90; i++) p.Frame(() => Input.SetKey(KeyCode.F, true));
         p.Frame();
@@ -58,21 +70,21 @@ public class StoryMission1SceneTests
         // Part 2: Zed walks off, then the player walks to the car. A death restarts the part with a fresh crane.
         var p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
         var firstCrane = p2.Crane!;
-        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
+        JumpUntil(p, "Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
         p.Key(KeyCode.K);
-        p.Until("part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
+        JumpUntil(p, "part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
         p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
         Assert.False(firstCrane.IsAlive());
         Assert.Single(SceneObject.FindObjectsOfType<PickingCrane>());
         Assert.False(Dead);
-        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
+        JumpUntil(p, "Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
 
         // Losing the escape car restarts it too, once however often it burns during the fade.
         car.LifeControl!.SetDamage(1000f);
         car.LifeControl.SetDamage(1000f);
-        p.Until("part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
+        JumpUntil(p, "part 2 is made again", () => SceneObject.FindObjectOfType<QuestTutorP2>() is { } again && again != p2, 8);
         p2 = SceneObject.FindObjectOfType<QuestTutorP2>()!;
-        p.Until("Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
+        JumpUntil(p, "Zed has walked off and the arrow shows the car", () => ArrowOn(car.TF), 20);
 
         Assert.False(p2.Checkpoint!.SceneObject.ActiveSelf);
         Assert.True(p.WalkTo(car.TF.Position, () => Vector3.Distance(player.TF.Position, car.TF.Position) < 2.4f));
@@ -88,7 +100,7 @@ public class StoryMission1SceneTests
         var p3 = SceneObject.FindObjectOfType<QuestTutorP3>()!;
         p.Until("the magnet holds the container", () => p3.contOnsomeN, 10);
         DieAndRevive(p);
-        p.Until("the mission is complete", () => !QuestKosiliCtrl.I.haveMission, 30);
+        JumpUntil(p, "the mission is complete", () => !QuestKosiliCtrl.I.haveMission, 30);
 
         Assert.Equal(money + QuestTutorMainN.RewardMoney - 2 * WlkLifeCtrlN.RestartPrice, PlCtrl.I.ControlMoney.Money);
         Assert.Equal("1", Prefs.GetString("COMPLETE_MISSION1"));
