@@ -23,9 +23,10 @@ internal sealed class Mission2Play : ScenePlay
     public static bool Dead => PlScrN.Info.IsAlive() && !PlScrN.Info!.LifeControl!.isLived;
     public static VisualGetInCar Seat => PlScrN.Info!.GetCarControl!;
 
-    /// <summary>Zed rings 5 s in; the call is answered and skipped line by line until the mission is made.</summary>
+    /// <summary>Story mission 1 is done: Zed rings 5 s later; the call is answered and skipped line by line until the mission is made.</summary>
     public Quest2MainLineN TalkToZed()
     {
+        QuestKosiliCtrl.I!.COMPLETE_MISSION(1);
         Jump(5.25);
         var phone = SceneObject.FindObjectOfType<CellarPhoneUI>(true)!;
         Tap(phone.MobilePhonePanel!.Transform.Find("Answer")!);
