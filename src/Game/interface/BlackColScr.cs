@@ -33,6 +33,9 @@ public sealed class BlackColScr : Behaviour, IScreenFader
         }
     }
 
+    /// <summary>A fade runs; one asked for now without force is ignored.</summary>
+    public bool Busy => stN != 0;
+
     public void Show(float time, Action? action, bool forceOffLast) => Begin(1, time, forceOffLast, action, false);
     public void Hide(float time, Action? action, bool forceOffLast) => Begin(2, time, forceOffLast, action, false);
     public void ShowAndHide(float time, Action? action, bool forceOffLast) => Begin(1, time, forceOffLast, action, true);

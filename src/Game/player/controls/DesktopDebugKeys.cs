@@ -19,9 +19,10 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
-        if (demo is "story2" or "story3") SceneObject.AddComponent<Mission1Demo>().Part = demo[^1] - '0';
         if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
         if (demo is "tutcut1" or "tutcut2" or "tutcut3") SceneObject.AddComponent<TutorialCutsceneDemo>().Mode = demo;
+        if (demo is "story2" or "story3") SceneObject.AddComponent<Mission1Demo>().Part = demo[^1] - '0';
+        if (demo is "m2cut1" or "m2chase" or "m2cut2" or "m2cut3") SceneObject.AddComponent<Mission2Demo>().Mode = demo;
     }
 
     protected override void Update()

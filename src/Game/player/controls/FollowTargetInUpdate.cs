@@ -4,7 +4,6 @@ using Engine;
 namespace Game;
 
 /// <summary>Copies chosen axes of another transform every frame.</summary>
-[NotPlaced("the story missions' part, not built yet")]
 public sealed class FollowTargetInUpdate : Behaviour
 {
     public bool CopyPosX, CopyPosZ, CopyPosY, CopyRotX, CopyRotY, CopyRotZ;

@@ -20,8 +20,8 @@ public class Mission2StartTests
         Assert.Equal("Mission2Main", mission.SceneObject.Name.Replace("(Clone)", ""));
         Assert.NotNull(mission.Global);
         Assert.Equal(0, mission.partID);
-        // The mission's start point and parts come with it; until then it leaves the side missions free.
-        Assert.False(QuestKosiliCtrl.I.haveMission);
+        // The mission runs from here: the side missions wait until it is done.
+        Assert.True(QuestKosiliCtrl.I.haveMission);
         Assert.Single(SceneObject.FindObjectsOfType<Quest2MainLineN>());
     }
 }

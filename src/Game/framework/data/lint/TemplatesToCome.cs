@@ -16,8 +16,5 @@ public static class TemplatesToCome
     {
         ["Prefab/JumpTut"] = Tutorial,
         ["Prefab/MiniGame"] = Unknown, ["Prefab/TaxiMan"] = Unknown, ["Prefab/AIUnit"] = Unknown, ["Prefab/SliderHP"] = Unknown,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part1"] = Story,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part2"] = Story,
-        [StaticMissionData.PrefabsPrefix + "Mission2/Mission2Part3"] = Story,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }
