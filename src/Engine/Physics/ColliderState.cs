@@ -33,11 +33,21 @@ internal sealed class ColliderState(int id)
 
     public bool TakeKept(List<RigidBodyShape> into, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        if (kept.Count == 0 || version != keptVersion || offset != keptOffset || rotation != keptRotation || scale != keptScale) return false;
+        // The pose in the body's frame comes out of a rotation and its inverse, so it differs by rounding between
+        // two makings of the same body.
+        if (kept.Count == 0 || version != keptVersion || !Near(offset, keptOffset) || !Near(scale, keptScale)
+            || !Near(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), new Vector4(keptRotation.X, keptRotation.Y, keptRotation.Z, keptRotation.W))) return false;
         foreach (var sh in kept) if (sh.RigidBody is not null) return false;
         into.AddRange(kept);
         return true;
     }
+
+    private const float Rounding = 1e-6f;
+
+    private static bool Near(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= Rounding && MathF.Abs(a.Y - b.Y) <= Rounding && MathF.Abs(a.Z - b.Z) <= Rounding;
+
+    private static bool Near(Vector4 a, Vector4 b) => MathF.Abs(a.X - b.X) <= Rounding && MathF.Abs(a.Y - b.Y) <= Rounding
+        && MathF.Abs(a.Z - b.Z) <= Rounding && MathF.Abs(a.W - b.W) <= Rounding;
 
     public void Keep(List<RigidBodyShape> made, int from, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
