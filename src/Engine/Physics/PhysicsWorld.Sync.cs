@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
                 rb.registered = false;
                 bodies.Remove(rb);
                 UnwatchBody(rb);
-                foreach (var c in rb.attached.ToArray()) if (c.state is not null) dirtyColliders.Add(c);
+                foreach (var c in rb.attached) if (c.state is not null) dirtyColliders.Add(c);
                 rb.attached.Clear();
                 if (rb.body is not null)
                 {
