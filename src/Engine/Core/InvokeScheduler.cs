@@ -8,6 +8,8 @@ internal sealed class InvokeScheduler(World world)
         public required Behaviour Target;
         public required string Name;
         public required System.Reflection.MethodInfo Method;
+        // Bound when the call is set up: a reflected call's first run makes the runtime's invoker in a frame.
+        public Action? Call;
         public double Next;
         public float Rate;
         public bool Dead;
@@ -28,7 +30,8 @@ internal sealed class InvokeScheduler(World world)
             Log.Warning($"InvokeRepeating '{name}' needs a rate above 0; called once");
             rate = -1f;
         }
-        entries.Add(new Entry { Target = target, Name = name, Method = m, Next = world.Clock.time + Math.Max(0f, delay), Rate = rate });
+        var call = m.ReturnType == typeof(void) && !m.IsStatic ? (Action?)Delegate.CreateDelegate(typeof(Action), target, m, false) : null;
+        entries.Add(new Entry { Target = target, Name = name, Method = m, Call = call, Next = world.Clock.time + Math.Max(0f, delay), Rate = rate });
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -53,7 +56,11 @@ internal sealed class InvokeScheduler(World world)
                 if (e.Target.destroyed) { e.Dead = true; break; }
                 if (e.Rate < 0f) e.Dead = true;
                 else e.Next += e.Rate;
-                try { e.Method.Invoke(e.Target, null); }
+                try
+                {
+                    if (e.Call is { } call) call();
+                    else e.Method.Invoke(e.Target, null);
+                }
                 catch (System.Reflection.TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
                 catch (Exception ex) { Log.Exception(ex); }
             }

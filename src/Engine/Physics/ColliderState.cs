@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -22,4 +23,39 @@ internal sealed class ColliderState(int id)
     public Transform transform = null!;
     public SceneObject obj = null!;
     public int listIndex = -1;
+
+    // The shapes last made for a body, kept for the next body with the same pose, size and shape: a pooled
+    // object switched off and on again gets them back instead of new ones.
+    private readonly List<RigidBodyShape> kept = [];
+    private int keptVersion = -1;
+    private Vector3 keptOffset, keptScale;
+    private Quaternion keptRotation;
+
+    public bool TakeKept(List<RigidBodyShape> into, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        // The pose in the body's frame comes out of a rotation and its inverse, so it differs by rounding between
+        // two makings of the same body.
+        if (kept.Count == 0 || version != keptVersion || !Near(offset, keptOffset) || !Near(scale, keptScale)
+            || !Near(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), new Vector4(keptRotation.X, keptRotation.Y, keptRotation.Z, keptRotation.W))) return false;
+        foreach (var sh in kept) if (sh.RigidBody is not null) return false;
+        into.AddRange(kept);
+        return true;
+    }
+
+    private const float Rounding = 1e-6f;
+
+    private static bool Near(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= Rounding && MathF.Abs(a.Y - b.Y) <= Rounding && MathF.Abs(a.Z - b.Z) <= Rounding;
+
+    private static bool Near(Vector4 a, Vector4 b) => MathF.Abs(a.X - b.X) <= Rounding && MathF.Abs(a.Y - b.Y) <= Rounding
+        && MathF.Abs(a.Z - b.Z) <= Rounding && MathF.Abs(a.W - b.W) <= Rounding;
+
+    public void Keep(List<RigidBodyShape> made, int from, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        kept.Clear();
+        for (int i = from; i < made.Count; i++) kept.Add(made[i]);
+        keptVersion = version;
+        keptOffset = offset;
+        keptRotation = rotation;
+        keptScale = scale;
+    }
 }

@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld
     {
         var t = s.transform;
         if (t.physicsStates is not { } list || !list.Remove(s)) return;
-        if (list.Count == 0) t.physicsStates = null;
         Unwatch(t);
     }
 
@@ -61,7 +60,8 @@ public sealed partial class PhysicsWorld
 
     private void Unwatch(Transform t)
     {
-        if (t.physicsStates is null && t.physicsBody is null && ReferenceEquals(t.physicsWatch, this)) t.physicsWatch = null;
+        // An emptied list is kept: a pooled object switched on again fills it without garbage.
+        if (t.physicsStates is not { Count: > 0 } && t.physicsBody is null && ReferenceEquals(t.physicsWatch, this)) t.physicsWatch = null;
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> flushBodies = [];
     private readonly List<Collider> flushColliders = [];
     private readonly HashSet<Rigidbody> flushRebuild = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> flushBelow = [];
 
     private void FlushChanges(bool outer)
     {
@@ -69,8 +70,10 @@ public sealed partial class PhysicsWorld
                     bodies.Add(rb);
                     WatchBody(rb);
                     // Colliders below it move from static bodies onto this one.
-                    foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(true))
+                    rb.SceneObject.GetComponentsInChildren(flushBelow, true);
+                    foreach (var c in flushBelow)
                         if (c.state is not null) { dirtyColliders.Add(c); }
+                    flushBelow.Clear();
                 }
             }
             else if (rb.registered)
@@ -78,7 +81,7 @@ public sealed partial class PhysicsWorld
                 rb.registered = false;
                 bodies.Remove(rb);
                 UnwatchBody(rb);
-                foreach (var c in rb.attached.ToArray()) if (c.state is not null) dirtyColliders.Add(c);
+                foreach (var c in rb.attached) if (c.state is not null) dirtyColliders.Add(c);
                 rb.attached.Clear();
                 if (rb.body is not null)
                 {
@@ -264,7 +267,13 @@ public sealed partial class PhysicsWorld
             s.layer = c.SceneObject.Layer;
             int from = scratchShapes.Count;
             var offset = Vector3.Transform(ct.Position - comWorld, invRot);
-            c.BuildShapes(scratchShapes, offset, Quaternion.Normalize(invRot * ct.Rotation), ct.LossyScale);
+            var localRot = Quaternion.Normalize(invRot * ct.Rotation);
+            var localScale = ct.LossyScale;
+            if (!s.TakeKept(scratchShapes, c.shapeVersion, offset, localRot, localScale))
+            {
+                c.BuildShapes(scratchShapes, offset, localRot, localScale);
+                s.Keep(scratchShapes, from, c.shapeVersion, offset, localRot, localScale);
+            }
             for (int i = from; i < scratchShapes.Count; i++) rb.queryShapes.Add(Register(scratchShapes[i], c, s, rb.id));
         }
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);

@@ -256,6 +256,33 @@ public class BodyTests
         Assert.Equal(0, fewest);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_switched_off_and_on_again_lands_on_its_current_size_and_costs_little(bool resized)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 0.6f, 0), Vector3.One, 2f);
+        f.Seconds(0.5f);
+        long cycle = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            rb.SceneObject.SetActive(false);
+            f.Step();
+            if (resized && i == 2) rb.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 3f, 1f);
+            rb.Transform.Position = new Vector3(0, 4f, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rb.SceneObject.SetActive(true);
+            f.Physics.Flush();
+            cycle = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Seconds(1.5f);
+        }
+        // Kept shapes come back only for the size they were made for.
+        Assert.Equal(resized ? 1.5f : 0.5f, rb.Transform.Position.Y, 0.05f);
+        if (!resized) Assert.True(cycle <= 1024, $"switching the body on again allocated {cycle} bytes");
+    }
+
     [Fact]
     public void A_new_contact_after_one_ended_reports_its_own_colliders_and_points()
     {

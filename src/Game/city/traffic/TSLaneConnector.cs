@@ -16,8 +16,9 @@ public sealed class TSLaneConnector
     public bool isReserved;
     public bool isRequested;
     /// <summary>Navigator ids of the cars that asked for the connector and wait for it; <c>isRequested</c> while any.</summary>
-    public List<int> requestedByID = [];
-    public List<int> reservedByID = [];
+    // Room for the few cars that queue at a junction at once: the first to ask does not grow the list mid-drive.
+    public List<int> requestedByID = new(4);
+    public List<int> reservedByID = new(4);
     public int priority = 1;
     public Direction direction = Direction.Straight;
     public float totalDistance;

@@ -140,7 +140,6 @@ public sealed partial class TScarsAITraff : Behaviour
     {
         Prepare();
         halfCarDepth = carDepth * 0.5f;
-        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(setGridOff ??= SetGridOff);
         if (carController.IsAlive()) carController.AIController = true;
         if (behaviorSelector == AIMode.Chaser) Activenavigator();
     }
@@ -161,6 +160,8 @@ public sealed partial class TScarsAITraff : Behaviour
         box.Size = new Vector3(carWidth * playerSensorWidthMultiplier, carHeight, absMaxLookahead);
         box.Center = new Vector3(0f, carHeight * 0.5f, absMaxLookahead * 0.5f);
         if (playerSensorLayer >= 0) box.SceneObject.Layer = playerSensorLayer;
+        // Heard from here rather than at the first outing: joining the death event makes a new delegate list.
+        if (carInfo.IsAlive() && carInfo.LifeControl.IsAlive()) carInfo.LifeControl.AddOnDeath(setGridOff ??= SetGridOff);
     }
 
     private TrafficSensor MakeSensor()
