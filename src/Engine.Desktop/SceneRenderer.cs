@@ -21,11 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 sunMatrix;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform float lit;
+        uniform float groundY;
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
         uniform vec4 uvTransform;
@@ -36,7 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragLight;
         #endif
         out vec4 fragColor;
+        out vec3 fragSunColor;
+        out vec3 fragSun;
         out vec3 fragEye;
+        out vec2 fragFoot;
         void main() {
             mat4 m = instanceTransform;
             vec4 col = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
@@ -46,9 +51,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diff = max(dot(n, -sunDir), 0.0);
             // A little light from the sky on faces turned up, so shaded sides are not flat.
             float sky = 0.5 + 0.5 * n.y;
-            vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
-            fragColor = vec4(col.rgb * light, col.a);
+            vec3 shade = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky), lit);
+            vec3 sunLight = sunColor * (diff * lit);
+            fragColor = vec4(col.rgb * shade, col.a);
+            fragSunColor = col.rgb * sunLight;
+            // Pushed out along the normal so a face does not shade itself in the baked map.
+            fragSun = (sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz;
             fragEye = world.xyz - camPos;
+            // Height above the street and how upright the face is: walls darken where they meet the ground.
+            fragFoot = vec2(world.y - groundY, (1.0 - abs(n.y)) * lit);
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
             // cell of its own, picked from where it stands, so neighbours do not repeat one another.
@@ -58,7 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec2 at = vec2(facesX ? vertexPosition.z : vertexPosition.x, vertexPosition.y) + 0.5;
             vec2 shift = floor(fract(m[3].xz * vec2(0.0713, 0.0519)) * 16.0);
             fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
-            fragLight = light;
+            fragLight = shade;
+            fragSunColor = sunLight;
+            fragColor = col;
         #elif defined(TEXTURED)
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
         #endif
@@ -69,7 +82,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
+        in vec3 fragSunColor;
+        in vec3 fragSun;
         in vec3 fragEye;
+        in vec2 fragFoot;
         #ifdef TEXTURED
         in vec2 fragUV;
         uniform sampler2D texture0;
@@ -77,22 +93,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #ifdef WALL
         in vec3 fragLight;
         #endif
+        uniform sampler2DShadow sunMap;
         uniform vec3 fogColor;
         // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
+            float sunlit = texture(sunMap, fragSun);
+            float low = 1.0 - clamp(fragFoot.x * 0.55, 0.0, 1.0);
+            float occlusion = 1.0 - 0.42 * fragFoot.y * low * low;
         #ifdef WALL
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
             vec4 t = texture(texture0, fragUV);
-            vec4 base = vec4(mix(t.rgb * fragLight, t.rgb * fragColor.rgb, t.a), fragColor.a);
+            vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
+            vec4 base = vec4(surface * (fragLight + fragSunColor * sunlit) * occlusion, fragColor.a);
         #elif defined(TEXTURED)
-            vec4 base = texture(texture0, fragUV) * fragColor;
+            vec4 base = texture(texture0, fragUV) * vec4((fragColor.rgb + fragSunColor * sunlit) * occlusion, fragColor.a);
         #else
-            vec4 base = fragColor;
+            vec4 base = vec4((fragColor.rgb + fragSunColor * sunlit) * occlusion, fragColor.a);
         #endif
             float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
+        }
+        """;
+
+    // The shadow a moving caster drops: its mesh flattened along the sun onto the street, darkening what the baked
+    // map leaves in the sun, once a pixel (the stencil marks the street and is cleared where a shadow lands).
+    private const string DropVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 sunMatrix;
+        uniform vec3 sunDir;
+        uniform vec3 camPos;
+        uniform float groundY;
+        out vec3 fragSun;
+        out vec3 fragEye;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 w = (m * vec4(vertexPosition, 1.0)).xyz;
+            float up = max(w.y - groundY, 0.0);
+            vec3 p = vec3(w.x, groundY, w.z) + vec3(sunDir.x, 0.0, sunDir.z) * (up / max(-sunDir.y, 0.2));
+            fragSun = (sunMatrix * vec4(p + vec3(0.0, 0.35, 0.0), 1.0)).xyz;
+            fragEye = p - camPos;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    private const string DropFragment = """
+        #version 330
+        in vec3 fragSun;
+        in vec3 fragEye;
+        uniform sampler2DShadow sunMap;
+        uniform float darkness;
+        uniform vec2 fogScale;
+        out vec4 finalColor;
+        void main() {
+            float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, darkness * texture(sunMap, fragSun) * (1.0 - f));
         }
         """;
 
@@ -100,11 +160,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell;
-        public LitProgram(bool textured, bool wall = false)
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness;
+        public LitProgram(bool textured, bool wall = false, bool drop = false)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(head + VertexShader[VertexShader.IndexOf('\n')..], head + FragmentShader[FragmentShader.IndexOf('\n')..]);
+            string vs = drop ? DropVertex : VertexShader, fs = drop ? DropFragment : FragmentShader;
+            Shader = Raylib.LoadShaderFromMemory(head + vs[vs.IndexOf('\n')..], head + fs[fs.IndexOf('\n')..]);
+            SunMatrix = Raylib.GetShaderLocation(Shader, "sunMatrix");
+            SunMap = Raylib.GetShaderLocation(Shader, "sunMap");
+            GroundY = Raylib.GetShaderLocation(Shader, "groundY");
+            Darkness = Raylib.GetShaderLocation(Shader, "darkness");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -123,7 +188,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured, wall;
+    private readonly LitProgram plain, textured, wall, drop;
+    private readonly SunShadowMap sunMap;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
     private uint instanceBuffer;
@@ -139,6 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain = new LitProgram(false);
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
+        drop = new LitProgram(false, drop: true);
+        sunMap = new SunShadowMap(gpu);
     }
 
     /// <summary>
@@ -150,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen, Func<Engine.RenderTexture, bool>? shown = null)
     {
         DrawCalls = 0; Instances = 0; Triangles = 0; GatherSeconds = 0;
+        sunMap.Update(SunDirection());
         var cams = drawCameras;
         Camera.AllInDrawOrder(cams);
         foreach (var cam in cams)
@@ -158,7 +227,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Nothing shows it this frame (the minimap under the big map): its picture would be drawn for no one.
             if (shown is not null && !shown(rt)) continue;
             Raylib.BeginTextureMode(gpu.Target(rt, clears: cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor));
-            DrawCamera(reg, cam, rt.Width, rt.Height);
+            // A render texture has no stencil, so moving shadows are left to the screen's cameras.
+            DrawCamera(reg, cam, rt.Width, rt.Height, dropShadows: false);
             Raylib.EndTextureMode();
         }
         if (!toScreen) return;
@@ -172,8 +242,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!any) ClearTo(ToR(RenderSettings.FogColor));
     }
 
-    private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH)
+    private static Vector3 SunDirection() =>
+        RenderSettings.ActiveSun is { } sun ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    private bool dropShadows;
+
+    private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH, bool dropShadows = true)
     {
+        this.dropShadows = dropShadows;
         var pr = cam.PixelRect;
         // The viewport in GL pixels (bottom-left origin) is the engine's pixel rect as it stands.
         int vx = (int)pr.X, vy = (int)pr.Y, vw = (int)pr.Width, vh = (int)pr.Height;
@@ -319,17 +395,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Upload(total);
 
         var sun = RenderSettings.ActiveSun;
-        var sunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var sunDir = SunDirection();
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
+        float plane = RenderSettings.ShadowPlane;
+        float groundY = float.IsNaN(plane) ? -1e6f : plane;
+        var sunMatrix = Matrix4x4.Transpose(sunMap.WorldToMap);
+        int mapSlot = 1;
+        if (sunMap.Ready)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(sunMap.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
         var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            Rlgl.SetUniformMatrix(p.SunMatrix, sunMatrix);
+            Rlgl.SetUniform(p.SunMap, &mapSlot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(p.GroundY, &groundY, (int)ShaderUniformDataType.Float, 1);
             SetVec3(p.Sun, sunDir);
             SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
             SetVec3(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
@@ -345,9 +434,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         LitProgram? current = null;
         bool blending = true;
+        // The stencil marks the street where it shows, for the moving shadows to land on.
+        bool stencil = dropShadows && !float.IsNaN(plane) && Gl.HasStencil && sunMap.Ready;
+        int stencilRef = -1;
+        if (stencil)
+        {
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+        }
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
+            if (stencil && i < firstTransparent && (key.Ground ? 1 : 0) != stencilRef)
+            {
+                stencilRef = key.Ground ? 1 : 0;
+                Gl.StencilFunc(Gl.Always, stencilRef);
+            }
+            if (i == firstTransparent && stencil)
+            {
+                {
+                    DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
+                    Gl.Disable(Gl.StencilTest);
+                    stencil = false;
+                    current = null;
+                    blending = true;
+                }
+            }
             if (i == firstTransparent)
             {
                 if (pendingSky is not null)
@@ -400,12 +512,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
+        if (stencil)
+        {
+            DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
+            Gl.Disable(Gl.StencilTest);
+            blending = true;
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        if (sunMap.Ready)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         if (!blending) Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Lays the opaque casters' meshes flat along the sun onto the street: only where the street shows (stencil 1),
+    /// each pixel once (cleared to 0 as it is darkened), as dark as the sun's share of the street's light.
+    /// </summary>
+    private void DrawDropShadows(int opaqueDraws, Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
+    {
+        bool any = false;
+        for (int i = 0; i < opaqueDraws && !any; i++) any = draws[i].key.CastsShadow;
+        if (!any) return;
+        float sunOnStreet = MathF.Max(-sunDir.Y, 0f) * (sun.R + sun.G + sun.B);
+        float ambientOnStreet = ambient.R + ambient.G + ambient.B;
+        float darkness = sunOnStreet + ambientOnStreet > 0f ? sunOnStreet / (sunOnStreet + ambientOnStreet) : 0f;
+        Rlgl.EnableShader(drop.Shader.Id);
+        Rlgl.SetUniform(drop.Darkness, &darkness, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(drop.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
+        Gl.StencilFunc(Gl.Equal, 1);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Zero);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            var (key, first, count, _) = draws[i];
+            if (!key.CastsShadow || !gpu.TryMesh(key.Mesh, out var gm)) continue;
+            Rlgl.EnableVertexArray(gm.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (uint c = 0; c < 4; c++)
+            {
+                Rlgl.EnableVertexAttribute(InstanceLocation + c);
+                Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
+                Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+            DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
@@ -593,6 +757,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(textured.Shader);
         Raylib.UnloadShader(wall.Shader);
+        Raylib.UnloadShader(drop.Shader);
+        sunMap.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

@@ -28,6 +28,9 @@ public sealed class Material
     /// first cell's corner. Zero places the texture by the mesh's own coordinates.
     /// </summary>
     public Vector2 WallCell { get => wallCell; set { if (wallCell != value) { wallCell = value; Version++; } } }
+    /// <summary>Ground that the shadows of moving casters (<see cref="MeshRenderer.CastsShadow"/>) fall on.</summary>
+    public bool Ground { get => ground; set { if (ground != value) { ground = value; Version++; } } }
+    private bool ground;
     private Dictionary<string, int>? ints;
 
     public Material() { }
@@ -37,7 +40,7 @@ public sealed class Material
     public Material Copy() => new()
     {
         Name = Name, Color = Color, Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
-        Lit = Lit, Emission = Emission, WallCell = WallCell, ints = ints is null ? null : new Dictionary<string, int>(ints),
+        Lit = Lit, Emission = Emission, WallCell = WallCell, Ground = Ground, ints = ints is null ? null : new Dictionary<string, int>(ints),
     };
 
     public void SetInt(string name, int value) => (ints ??= [])[name] = value;

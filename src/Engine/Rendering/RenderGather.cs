@@ -4,7 +4,9 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>What one draw call shares: the mesh (after the choice of detail), the texture and its placement, lighting.</summary>
-public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, Vector2 WallCell = default);
+/// <paramref name="Ground"/>: the material is ground that the moving casters' shadows fall on; <paramref name="CastsShadow"/>:
+/// the renderer casts a moving shadow on it.
+public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, Vector2 WallCell = default, bool Ground = false, bool CastsShadow = false);
 
 /// <summary>
 /// Gathers what a camera draws of the registered mesh renderers into instance lists by <see cref="BatchKey"/>: each
@@ -125,7 +127,7 @@ public sealed class RenderGather
         if (!frustum.MaySee(dc.Bounds)) return;
         mesh = Turned(mesh, dc.Inverse, eye);
         var mat = r.SharedMaterial;
-        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat));
+        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat), mat.Ground, r.CastsShadow);
         var m = Instance(dc.World, mat, out bool transparent);
         var dict = transparent ? Transparent : Opaque;
         // The batch this renderer went to last time, while its key holds (the lists live as long as the renderer).
@@ -210,7 +212,7 @@ public sealed class RenderGather
                 }
                 if (whole)
                 {
-                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
+                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit, look.WallCell, look.Ground)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
                     else
                     {
                         // Each instance leaves out the faces its own place turns away; neighbours mostly agree, so runs go in at once.
@@ -220,7 +222,7 @@ public sealed class RenderGather
                         {
                             var turned = i < g.Count ? Turned(mesh, g.Inverses[i], eye) : null;
                             if (ReferenceEquals(turned, run)) continue;
-                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
+                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit, look.WallCell, look.Ground)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
                             (run, start) = (turned, i);
                         }
                     }
@@ -242,7 +244,7 @@ public sealed class RenderGather
                     }
                     if (!inside && !frustum.MaySee(b)) continue;
                     drawn = Turned(drawn, g.Inverses[i], eye);
-                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit, look.WallCell)); lastMesh = drawn; }
+                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit, look.WallCell, look.Ground)); lastMesh = drawn; }
                     last!.Add(g.Matrices[i]);
                 }
             }

@@ -60,11 +60,11 @@ public sealed class CityKit
     public readonly Mesh Basin = Named("Fountain", Primitives.Cylinder(0.5f, 2f, 20));
     private readonly Dictionary<Color, Material> facades = [];
 
-    public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
-    public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
-    public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
-    public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
-    public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
+    public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt", Ground = true };
+    public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete", Ground = true };
+    public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard", Ground = true };
+    public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass", Ground = true };
+    public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint", Ground = true };
     public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };

@@ -114,6 +114,7 @@ public static class CarModels
             MeshKit.Part("Spoke", anchor.Transform, MeshKit.Cube, MeshKit.Paint(Spoke), Vector3.Zero, new Vector3(0.17f, 0.07f, s.Wheel * 1.15f));
         }
         BlobShadow.Attach(t, s.Width * 1.25f, s.Length * 1.15f);
+        BlobShadow.CastFrom(t);
         if (variant == Variant.Game)
         {
             var doors = MeshKit.Anchor("Doors", t, Vector3.Zero).Transform;
