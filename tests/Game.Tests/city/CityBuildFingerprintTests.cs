@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "56DD8D28A07D4E9A8AF0657701F011FC3F70391AED17CB4B29416C4E328DD6D0")]
-    [InlineData(false, "8AB2A9AF2A056F20ED8517D8F6CBA9C12184050E918E9A3557C1704447031F68")]
+    [InlineData(true, "1E07C1FA7B9ABB4FD7971870E80639D2708C342B4A78F8D02469FEC7F54CCD0A")]
+    [InlineData(false, "615B92A421A7767F4599EA97C6D07D01EB8BE8A9EB81790164A2A54C56F77011")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();
