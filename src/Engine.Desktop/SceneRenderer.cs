@@ -35,7 +35,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #endif
         #ifdef WALL
         uniform vec2 wallCell;
+        // x, y: a cell of the wall's foot band in metres; z: 1 when the wall has one.
+        uniform vec3 baseCell;
         out vec3 fragLight;
+        out vec3 fragBase;
         #endif
         out vec4 fragColor;
         out vec3 fragSunColor;
@@ -65,10 +68,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // cell of its own, picked from where it stands, so neighbours do not repeat one another.
             vec3 size = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
             bool facesX = abs(vertexNormal.x) > 0.5;
-            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, size.y) / wallCell + 0.5));
-            vec2 at = vec2(facesX ? vertexPosition.z : vertexPosition.x, vertexPosition.y) + 0.5;
+            // Over a foot band, the window rows start at its top.
+            float bandTop = baseCell.z > 0.5 ? baseCell.y : 0.0;
+            float up = (vertexPosition.y + 0.5) * size.y;
+            float upper = max(size.y - bandTop, 0.01);
+            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, upper) / wallCell + 0.5));
+            vec2 at = vec2((facesX ? vertexPosition.z : vertexPosition.x) + 0.5, (up - bandTop) / upper);
             vec2 shift = floor(fract(m[3].xz * vec2(0.0713, 0.0519)) * 16.0);
             fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
+            // The foot band: one row of its own cells, as many across as fit, from the same starting cell.
+            float baseAcross = max(1.0, floor((facesX ? size.z : size.x) / max(baseCell.x, 0.01) + 0.5));
+            fragBase = vec3((abs(vertexNormal.y) > 0.5 ? vec2(0.0) : vec2(at.x * baseAcross + shift.x, up / max(baseCell.y, 0.01) + shift.y))
+                * uvTransform.zw + uvTransform.xy, baseCell.z > 0.5 && abs(vertexNormal.y) < 0.5 ? up : 1e6);
             fragLight = shade;
             fragSunColor = sunLight;
             fragColor = col;
@@ -92,6 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #endif
         #ifdef WALL
         in vec3 fragLight;
+        in vec3 fragBase;
+        uniform sampler2D baseMap;
+        uniform float baseTop;
         #endif
         uniform sampler2DShadow sunMap;
         uniform vec3 fogColor;
@@ -104,7 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float occlusion = 1.0 - 0.42 * fragFoot.y * low * low;
         #ifdef WALL
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
-            vec4 t = texture(texture0, fragUV);
+            vec4 t;
+            if (fragBase.z < baseTop) t = texture(baseMap, fragBase.xy); else t = texture(texture0, fragUV);
             vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
             vec4 base = vec4(surface * (fragLight + fragSunColor * sunlit) * occlusion, fragColor.a);
         #elif defined(TEXTURED)
@@ -118,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     // The shadow a moving caster drops: its mesh flattened along the sun onto the street, darkening what the baked
-    // map leaves in the sun, once a pixel (the stencil marks the street and is cleared where a shadow lands).
+    // map leaves in the sun, once a pixel.
     private const string DropVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -160,7 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness;
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, BaseMap, BaseTop;
         public LitProgram(bool textured, bool wall = false, bool drop = false)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
@@ -170,6 +185,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SunMap = Raylib.GetShaderLocation(Shader, "sunMap");
             GroundY = Raylib.GetShaderLocation(Shader, "groundY");
             Darkness = Raylib.GetShaderLocation(Shader, "darkness");
+            BaseCell = Raylib.GetShaderLocation(Shader, "baseCell");
+            BaseMap = Raylib.GetShaderLocation(Shader, "baseMap");
+            BaseTop = Raylib.GetShaderLocation(Shader, "baseTop");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -400,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float plane = RenderSettings.ShadowPlane;
         float groundY = float.IsNaN(plane) ? -1e6f : plane;
         var sunMatrix = Matrix4x4.Transpose(sunMap.WorldToMap);
-        int mapSlot = 1;
+        int mapSlot = 1, baseSlot = 2;
         if (sunMap.Ready)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -418,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
             Rlgl.SetUniformMatrix(p.SunMatrix, sunMatrix);
             Rlgl.SetUniform(p.SunMap, &mapSlot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(p.BaseMap, &baseSlot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.SetUniform(p.GroundY, &groundY, (int)ShaderUniformDataType.Float, 1);
             SetVec3(p.Sun, sunDir);
             SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
@@ -434,31 +453,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         LitProgram? current = null;
         bool blending = true;
-        // The stencil marks the street where it shows, for the moving shadows to land on.
-        bool stencil = dropShadows && !float.IsNaN(plane) && Gl.HasStencil && sunMap.Ready;
-        int stencilRef = -1;
-        if (stencil)
-        {
-            Gl.Enable(Gl.StencilTest);
-            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
-        }
+        bool drops = dropShadows && !float.IsNaN(plane) && sunMap.Ready;
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
-            if (stencil && i < firstTransparent && (key.Ground ? 1 : 0) != stencilRef)
+            if (i == firstTransparent && drops)
             {
-                stencilRef = key.Ground ? 1 : 0;
-                Gl.StencilFunc(Gl.Always, stencilRef);
-            }
-            if (i == firstTransparent && stencil)
-            {
-                {
-                    DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
-                    Gl.Disable(Gl.StencilTest);
-                    stencil = false;
-                    current = null;
-                    blending = true;
-                }
+                DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
+                drops = false;
+                current = null;
+                blending = true;
             }
             if (i == firstTransparent)
             {
@@ -488,6 +492,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     var cell = key.WallCell;
                     Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
+                    var baseCell = key.Base is { } b ? new Vector3(b.Cell.X, b.Cell.Y, 1f) : Vector3.Zero;
+                    float baseTop = key.Base is { } bt ? bt.Cell.Y : -1f;
+                    SetVec3(p.BaseCell, baseCell);
+                    Rlgl.SetUniform(p.BaseTop, &baseTop, (int)ShaderUniformDataType.Float, 1);
+                    if (key.Base is { } band)
+                    {
+                        Rlgl.ActiveTextureSlot(2);
+                        Rlgl.EnableTexture(gpu.Texture(band.Texture).Id);
+                    }
                 }
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
@@ -512,14 +525,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
-        if (stencil)
+        if (drops)
         {
             DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
-            Gl.Disable(Gl.StencilTest);
             blending = true;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         if (sunMap.Ready)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -533,8 +547,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lays the opaque casters' meshes flat along the sun onto the street: only where the street shows (stencil 1),
-    /// each pixel once (cleared to 0 as it is darkened), as dark as the sun's share of the street's light.
+    /// Lays the opaque casters' meshes flat along the sun onto the street's plane, depth-tested so what stands on the
+    /// street hides them, each pixel darkened once (the stencil, used only here, marks it), as dark as the sun's share
+    /// of the street's light.
     /// </summary>
     private void DrawDropShadows(int opaqueDraws, Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
     {
@@ -547,9 +562,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(drop.Shader.Id);
         Rlgl.SetUniform(drop.Darkness, &darkness, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(drop.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
-        Gl.StencilFunc(Gl.Equal, 1);
-        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Zero);
-        Rlgl.DisableDepthTest();
+        bool stencil = Gl.HasStencil;
+        if (stencil)
+        {
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilFunc(Gl.Equal, 0);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Increment);
+        }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -568,8 +587,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
             DrawCalls++;
         }
+        if (stencil) Gl.Disable(Gl.StencilTest);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 

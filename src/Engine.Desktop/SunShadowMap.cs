@@ -7,8 +7,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The sun's depth map of what never moves (<see cref="RenderSettings.BakedShadow"/>), drawn from above along the sun
 /// once when the casters change, never per frame: the software driver can afford one extra texture read a pixel, not
-/// a shadow pass of the whole city each frame. The lit shaders read it with the driver's 2×2 compare, which softens
-/// the edges. <see cref="WorldToMap"/> takes a world point to the map's x, y and depth in 0..1; with nothing baked
+/// a shadow pass of the whole city each frame. The lit shaders read it with one compare a pixel, unfiltered (the
+/// software driver pays for each texel read). <see cref="WorldToMap"/> takes a world point to the map's x, y and depth in 0..1; with nothing baked
 /// it sends every point to depth 0, which reads as lit.
 /// </summary>
 internal sealed unsafe class SunShadowMap : IDisposable
@@ -35,7 +35,7 @@ internal sealed unsafe class SunShadowMap : IDisposable
 
     private const int InstanceLocation = 8, FloatType = 0x1406;
     private const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LEqual = 0x0203,
-        MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F,
+        MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F,
         None = 0, DepthBit = 0x100;
 
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri = (delegate* unmanaged<uint, uint, int, void>)Gl.Find("glTexParameteri");
@@ -84,8 +84,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         Rlgl.EnableTexture(texture);
         texParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
         texParameteri(Texture2D, CompareFunc, (int)LEqual);
-        texParameteri(Texture2D, MinFilter, (int)Linear);
-        texParameteri(Texture2D, MagFilter, (int)Linear);
+        texParameteri(Texture2D, MinFilter, (int)Nearest);
+        texParameteri(Texture2D, MagFilter, (int)Nearest);
         texParameteri(Texture2D, WrapS, (int)ClampToEdge);
         texParameteri(Texture2D, WrapT, (int)ClampToEdge);
         Rlgl.DisableTexture();
@@ -243,7 +243,7 @@ internal static unsafe class Gl
     public static void Enable(uint cap) { if (enable != null) enable(cap); }
     public static void Disable(uint cap) { if (disable != null) disable(cap); }
 
-    public const uint StencilTest = 0x0B90, Always = 0x0207, Equal = 0x0202, Keep = 0x1E00, Replace = 0x1E01, Zero = 0;
+    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Increment = 0x1E02;
 
     public static bool HasStencil => stencilFunc != null && stencilOp != null && enable != null;
     public static void StencilFunc(uint func, int reference) { if (stencilFunc != null) stencilFunc(func, reference, 0xFF); }

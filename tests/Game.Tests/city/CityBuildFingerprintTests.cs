@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "1E07C1FA7B9ABB4FD7971870E80639D2708C342B4A78F8D02469FEC7F54CCD0A")]
-    [InlineData(false, "615B92A421A7767F4599EA97C6D07D01EB8BE8A9EB81790164A2A54C56F77011")]
+    [InlineData(true, "9579E213691C5A0FF823F43B8A86D0E1C70E16D8CA8BCE038AC25362C1BC5E98")]
+    [InlineData(false, "0C40443FC8FB49AA4DDB06FB8B8377C77826C5F8C1BF98B3DDA12800FB277188")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -47,9 +47,7 @@ public sealed class CityKit
     // Small parts are left out once they are a few pixels across.
     public readonly Mesh Entrance = Coarser(Grounded("Entrance"), 3f, new Mesh());
     public readonly Mesh Canopy = Coarser(Named("Canopy", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
-    // The street level's parts: a ground floor round the body's foot, balconies, a cornice and what stands on the roof;
-    // none of them shows from far off, where the body's own windows stand in for them.
-    public readonly Mesh GroundFloor = Coarser(Grounded("GroundFloor"), 5f, new Mesh());
+    // The street level's parts: balconies, a cornice and what stands on the roof; none of them shows from far off.
     public readonly Mesh Balcony = Coarser(Named("Balcony", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
     public readonly Mesh Cornice = Coarser(Named("Cornice", Primitives.Shared(PrimitiveType.Cube)), 4f, new Mesh());
     public readonly Mesh RoofBox = Coarser(Named("RoofBox", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
@@ -68,11 +66,11 @@ public sealed class CityKit
     public readonly Mesh Basin = Named("Fountain", Primitives.Cylinder(0.5f, 2f, 20));
     private readonly Dictionary<Color, Material> facades = [];
 
-    public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt", Ground = true };
-    public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete", Ground = true };
-    public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard", Ground = true };
-    public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass", Ground = true };
-    public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint", Ground = true };
+    public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
+    public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
+    public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
+    public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
+    public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
     public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
@@ -130,35 +128,25 @@ public sealed class CityKit
     public const int FacadeKinds = 3;
 
     /// <summary>
-    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell (kind 0: a frame
-    /// of about 3.4 m across and 3.2 m up; 1: tall pairs; 2: an office's glass bands): no triangles of their own, and far
-    /// off the texture's smaller copies blend them into the wall.
+    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell (by the colour, one
+    /// of three kinds: a frame of about 3.4 m across and 3.2 m up, tall pairs, an office's glass bands), over a ground
+    /// floor of shop windows under signs, glass lobbies, garage doors and cafés (<see cref="ShopTexture"/>): no
+    /// triangles of their own, and far off the textures' smaller copies blend them into the wall.
     /// </summary>
-    public Material Facade(Color c, int kind = 0)
+    public Material Facade(Color c)
     {
-        kind = Math.Clamp(kind, 0, FacadeKinds - 1);
         lock (facades)
         {
-            var key = c with { A = kind };
-            if (facades.TryGetValue(key, out var m)) return m;
+            if (facades.TryGetValue(c, out var m)) return m;
             var (r, g, b, _) = c.ToBytes();
+            int kind = (int)(Hash(r * 7 + g, b) % FacadeKinds);
             var cell = kind switch { 1 => new Vector2(2.6f, 3.2f), 2 => new Vector2(4f, 3.6f), _ => new Vector2(3.4f, 3.2f) };
-            m = new Material(c) { Name = $"Facade{(kind == 0 ? "" : kind.ToString())} {r} {g} {b}", Texture = windowTextures[kind], TextureScale = new Vector2(1f / WindowCells), WallCell = cell };
-            facades[key] = m;
-            return m;
-        }
-    }
-
-    /// <summary>The ground floor in that colour: shop windows under signs, glass lobbies and garage doors, one to a cell of 4.5 m by 4.2 m.</summary>
-    public Material Shopfront(Color c)
-    {
-        lock (facades)
-        {
-            var key = c with { A = -1 };
-            if (facades.TryGetValue(key, out var m)) return m;
-            var (r, g, b, _) = c.ToBytes();
-            m = new Material(c) { Name = $"Shopfront {r} {g} {b}", Texture = shopTexture, TextureScale = new Vector2(1f / WindowCells), WallCell = new Vector2(4.5f, GroundFloorHeight) };
-            facades[key] = m;
+            m = new Material(c)
+            {
+                Name = $"Facade{(kind == 0 ? "" : kind.ToString())} {r} {g} {b}", Texture = windowTextures[kind], TextureScale = new Vector2(1f / WindowCells),
+                WallCell = cell, WallBase = new WallBase(shopTexture, new Vector2(4.5f, GroundFloorHeight)),
+            };
+            facades[c] = m;
             return m;
         }
     }
@@ -219,8 +207,9 @@ public sealed class CityKit
 
     private static Color ShopTexel(int row, uint h, int x, int y, Color[] signs)
     {
-        var wall = new Color(1f, 1f, 1f, 1f);
-        var plinth = new Color(0.7f, 0.7f, 0.7f, 1f);
+        // The wall between the windows a shade darker than the floors above.
+        var wall = new Color(0.82f, 0.82f, 0.82f, 1f);
+        var plinth = new Color(0.6f, 0.6f, 0.6f, 1f);
         var frame = new Color(0.2f, 0.2f, 0.22f, 0f);
         if (y < 2) return plinth;
         float up = (y - 3) / 22f;

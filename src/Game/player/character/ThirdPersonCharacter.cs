@@ -76,7 +76,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
             prevMoveType = Info.TypeMove;
             curMoveType = Info.TypeMove switch { MovementType.Walk => Walk, MovementType.Run => Run, _ => Idle };
         }
-        float forward = Blocked() ? Idle : curMoveType;
+        // The player's own legs keep going: his stick says where he wants to be, and getting into cars walks him along one.
+        float forward = !SceneObject.CompareTag("Player") && Blocked() ? Idle : curMoveType;
         if (anim is not null)
         {
             if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, forward, Info.DampAnim, TmngrScr.TimeDeltaTime);

@@ -5,8 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Makes each building: a solid body with one of a few kinds of window, a ground floor of shops, lobbies or garages round
-/// its foot, its roof with a parapet, a cornice and a few boxes on it, balconies up some fronts, and a ground-floor
+/// Makes each building: a solid body with one of a few kinds of window over a ground floor of shops, lobbies or garages, its roof with a parapet, a cornice and a few boxes on it, balconies up some fronts, and a ground-floor
 /// entrance on the street side, all culled by distance; a site's building gets a sign over its door. What each building
 /// gets is picked from its id, so the city's data stays as generated.
 /// </summary>
@@ -31,7 +30,7 @@ internal sealed class BuildingBuildPass : ICityBuildPass
         var color = new Color(b.Color.X, b.Color.Y, b.Color.Z);
         var mid = new Vector3(0, b.Height * 0.5f, 0);
         uint pick = Pick(b.Id);
-        var body = MeshKit.Part("Body", root.Transform, kit.BuildingBody, kit.Facade(color, (int)(pick % CityKit.FacadeKinds)), mid, size);
+        var body = MeshKit.Part("Body", root.Transform, kit.BuildingBody, kit.Facade(color), mid, size);
         body.AddComponent<BoxCollider>();
         ctx.Cull(body);
         ctx.Cull(MeshKit.Part("Roof", root.Transform, kit.Roof, kit.Paint((color * 0.7f) with { A = 1 }), new Vector3(0, b.Height + 0.6f, 0),
@@ -60,19 +59,15 @@ internal sealed class BuildingBuildPass : ICityBuildPass
     {
         var kit = ctx.Kit;
         float gf = CityKit.GroundFloorHeight;
-        if (b.Height > gf + 3f)
         {
-            // A little proud of the wall, so it covers the body's lowest windows without fighting them.
-            ctx.Cull(MeshKit.Part("GroundFloor", root, kit.GroundFloor, kit.Shopfront((color * 0.82f) with { A = 1 }), new Vector3(0, gf * 0.5f, 0),
-                new Vector3(size.X + 0.24f, gf, size.Z + 0.24f)));
-            // A striped awning over the shop windows either side of the door on some fronts.
+            // An awning over the shop windows either side of the door on some fronts.
             if (pick % 3 == 0 && across > 9f)
                 ctx.Cull(MeshKit.Part("Awning", root, kit.Awning, kit.Paint((CanopyColors[(int)(pick / 7 % (uint)CanopyColors.Length)] * 1.2f) with { A = 1 }),
                     front * (wall + 0.75f) + Vector3.UnitY * (gf - 0.55f), new Vector3(across * 0.86f, 0.12f, 1.3f),
                     turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f)));
         }
         // A cornice round the top of the wall, under the roof's parapet.
-        ctx.Cull(MeshKit.Part("Cornice", root, kit.Cornice, kit.Paint((color * 0.85f) with { A = 1 }), new Vector3(0, b.Height - 0.25f, 0),
+        ctx.Cull(MeshKit.Part("Cornice", root, kit.Cornice, kit.Paint((color * 0.7f) with { A = 1 }), new Vector3(0, b.Height - 0.25f, 0),
             new Vector3(size.X + 0.5f, 0.5f, size.Z + 0.5f)));
         // Balconies up the street front of one building in three, each floor above the ground floor.
         if (pick / 3 % 3 == 1 && b.Height < 45f && across > 8f)

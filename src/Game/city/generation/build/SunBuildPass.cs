@@ -23,7 +23,8 @@ internal sealed class SunBuildPass : ICityBuildPass
         RenderSettings.AmbientLight = new Color(0.56f, 0.62f, 0.74f);
         // The haze thins above the rooftops, so the city seen from high up keeps its colours.
         RenderSettings.FogLiftFrom = ctx.Ground + 10f;
-        RenderSettings.ShadowPlane = ctx.Ground + 0.04f;
+        // Just over the kerbs, so the pavements do not hide the shadows of those who walk them; on the road it is a hand's breadth up.
+        RenderSettings.ShadowPlane = ctx.Ground + ctx.Data.Config.PavementHeight + 0.03f;
         RenderSettings.BakedShadow = Casters(ctx);
     }
 
