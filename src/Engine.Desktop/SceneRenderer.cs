@@ -27,7 +27,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform float lit;
-        uniform float groundY;
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
         uniform vec4 uvTransform;
@@ -44,7 +43,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragSunColor;
         out vec3 fragSun;
         out vec3 fragEye;
-        out vec2 fragFoot;
         void main() {
             mat4 m = instanceTransform;
             vec4 col = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
@@ -61,8 +59,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Pushed out along the normal so a face does not shade itself in the baked map.
             fragSun = (sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz;
             fragEye = world.xyz - camPos;
-            // Height above the street and how upright the face is: walls darken where they meet the ground.
-            fragFoot = vec2(world.y - groundY, (1.0 - abs(n.y)) * lit);
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
             // cell of its own, picked from where it stands, so neighbours do not repeat one another.
@@ -78,8 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
             // The foot band: one row of its own cells, as many across as fit, from the same starting cell.
             float baseAcross = max(1.0, floor((facesX ? size.z : size.x) / max(baseCell.x, 0.01) + 0.5));
+            // z: the height above the wall's foot, for the band and for the shade where the wall meets the ground.
             fragBase = vec3((abs(vertexNormal.y) > 0.5 ? vec2(0.0) : vec2(at.x * baseAcross + shift.x, up / max(baseCell.y, 0.01) + shift.y))
-                * uvTransform.zw + uvTransform.xy, baseCell.z > 0.5 && abs(vertexNormal.y) < 0.5 ? up : 1e6);
+                * uvTransform.zw + uvTransform.xy, abs(vertexNormal.y) < 0.5 ? up : 1e6);
             fragLight = shade;
             fragSunColor = sunLight;
             fragColor = col;
@@ -96,7 +93,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 fragSunColor;
         in vec3 fragSun;
         in vec3 fragEye;
-        in vec2 fragFoot;
         #ifdef TEXTURED
         in vec2 fragUV;
         uniform sampler2D texture0;
@@ -114,18 +110,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main() {
             float sunlit = texture(sunMap, fragSun);
-            float low = 1.0 - clamp(fragFoot.x * 0.55, 0.0, 1.0);
-            float occlusion = 1.0 - 0.42 * fragFoot.y * low * low;
         #ifdef WALL
+            // Walls darken where they meet the ground.
+            float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
+            float occlusion = 1.0 - 0.42 * low * low;
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
             vec4 t;
             if (fragBase.z < baseTop) t = texture(baseMap, fragBase.xy); else t = texture(texture0, fragUV);
             vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
             vec4 base = vec4(surface * (fragLight + fragSunColor * sunlit) * occlusion, fragColor.a);
         #elif defined(TEXTURED)
-            vec4 base = texture(texture0, fragUV) * vec4((fragColor.rgb + fragSunColor * sunlit) * occlusion, fragColor.a);
+            vec4 base = texture(texture0, fragUV) * vec4(fragColor.rgb + fragSunColor * sunlit, fragColor.a);
         #else
-            vec4 base = vec4((fragColor.rgb + fragSunColor * sunlit) * occlusion, fragColor.a);
+            vec4 base = vec4(fragColor.rgb + fragSunColor * sunlit, fragColor.a);
         #endif
             float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
