@@ -407,6 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int firstTransparent = draws.Count;
         Pack(transparent, ref total, alwaysBlend: true);
         if (total == 0) return;
+        PackCasters(firstTransparent, ref total);
         Upload(total);
 
         var sun = RenderSettings.ActiveSun;
@@ -456,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (key, first, count, blend) = draws[i];
             if (i == firstTransparent && drops)
             {
-                DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
+                DrawDropShadows(sunDir, sc, amb, fogScale);
                 drops = false;
                 current = null;
                 blending = true;
@@ -524,7 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (drops)
         {
-            DrawDropShadows(firstTransparent, sunDir, sc, amb, fogScale);
+            DrawDropShadows(sunDir, sc, amb, fogScale);
             blending = true;
         }
         Rlgl.DisableVertexArray();
@@ -548,11 +549,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// street hides them, each pixel darkened once (the stencil, used only here, marks it), as dark as the sun's share
     /// of the street's light.
     /// </summary>
-    private void DrawDropShadows(int opaqueDraws, Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
+    private void DrawDropShadows(Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
     {
-        bool any = false;
-        for (int i = 0; i < opaqueDraws && !any; i++) any = draws[i].key.CastsShadow;
-        if (!any) return;
+        if (casterRuns.Count == 0) return;
         float sunOnStreet = MathF.Max(-sunDir.Y, 0f) * (sun.R + sun.G + sun.B);
         float ambientOnStreet = ambient.R + ambient.G + ambient.B;
         float darkness = sunOnStreet + ambientOnStreet > 0f ? sunOnStreet / (sunOnStreet + ambientOnStreet) : 0f;
@@ -569,10 +568,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        for (int i = 0; i < opaqueDraws; i++)
+        foreach (var (mesh, first, count) in casterRuns)
         {
-            var (key, first, count, _) = draws[i];
-            if (!key.CastsShadow || !gpu.TryMesh(key.Mesh, out var gm)) continue;
+            if (!gpu.TryMesh(mesh, out var gm)) continue;
             Rlgl.EnableVertexArray(gm.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
             for (uint c = 0; c < 4; c++)
@@ -587,6 +585,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (stencil) Gl.Disable(Gl.StencilTest);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // The moving casters' instances again, one run a whole mesh: their shadows need no paint, and the variants left
+    // without the faces turned from the camera are drawn whole (the sun sees other faces), so each mesh is one draw.
+    private readonly List<(Mesh Mesh, int First, int Count)> casterRuns = [];
+
+    private void PackCasters(int opaqueDraws, ref int total)
+    {
+        casterRuns.Clear();
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            var mesh = draws[i].key.Mesh.facingSource ?? draws[i].key.Mesh;
+            if (!draws[i].key.CastsShadow) continue;
+            bool done = false;
+            foreach (var run in casterRuns) done |= ReferenceEquals(run.Mesh, mesh);
+            if (done) continue;
+            int first = total;
+            for (int j = i; j < opaqueDraws; j++)
+            {
+                var (key, from, count, _) = draws[j];
+                if (!key.CastsShadow || !ReferenceEquals(key.Mesh.facingSource ?? key.Mesh, mesh)) continue;
+                if (instanceData.Length < total + count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + count));
+                Array.Copy(instanceData, from, instanceData, total, count);
+                total += count;
+            }
+            casterRuns.Add((mesh, first, total - first));
+        }
     }
 
     private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend)
