@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "9579E213691C5A0FF823F43B8A86D0E1C70E16D8CA8BCE038AC25362C1BC5E98")]
-    [InlineData(false, "0C40443FC8FB49AA4DDB06FB8B8377C77826C5F8C1BF98B3DDA12800FB277188")]
+    [InlineData(true, "88652E19259A66ABE2F93306139976DC9D3D691BB0942015E5A7EE6ADBA4FA5E")]
+    [InlineData(false, "B5EF021D564BE70368B77FFAE9630ED09F1999021BA80D65E79461A0DD754FDC")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests;
 
-/// <summary>What a car shows of its driving: tail lights that brighten while it brakes.</summary>
+/// <summary>What a car shows of its driving and its hurts: tail lights that brighten while it brakes, windows that crack.</summary>
 public class CarLightsTests
 {
     private static MeshRenderer[] TailLights(AboutCar car) =>
@@ -28,5 +28,23 @@ public class CarLightsTests
         Assert.All(lights, r => Assert.Same(CarModels.TailLightDim, r.SharedMaterial));
         // The paint is shared: one car braking leaves the others' lights alone.
         Assert.NotEqual(CarModels.TailLightDim.Color, CarModels.TailLightBright.Color);
+    }
+
+    [Fact]
+    public void A_badly_hurt_car_has_cracked_windows_until_it_is_mended()
+    {
+        using var w = new CarWorld();
+        var car = w.Car();
+        w.Seconds(0.2f);
+        var life = car.GetComponent<CrLScrN>()!;
+        var windows = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Cabin").ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
+        life.SetDamage(life.MaxLifes * 0.3f);
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
+        life.SetDamage(life.MaxLifes * 0.15f);
+        Assert.All(windows, r => Assert.Same(CarModels.CrackedGlass, r.SharedMaterial));
+        life.SetDefault();
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
     }
 }
