@@ -23,7 +23,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 sunMatrix;
         uniform vec3 sunDir;
-        uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform float lit;
@@ -40,8 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragBase;
         #endif
         out vec4 fragColor;
-        out vec3 fragSunColor;
-        out vec3 fragSun;
+        // xyz: the point in the sun's map; w: the sun's light on the face over the shade's (times sunOverShade).
+        out vec4 fragSun;
         out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
@@ -52,12 +51,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diff = max(dot(n, -sunDir), 0.0);
             // A little light from the sky on faces turned up, so shaded sides are not flat.
             float sky = 0.5 + 0.5 * n.y;
-            vec3 shade = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky), lit);
-            vec3 sunLight = sunColor * (diff * lit);
+            float skyShare = 0.75 + 0.25 * sky;
+            vec3 shade = mix(vec3(1.0), ambient * skyShare, lit);
             fragColor = vec4(col.rgb * shade, col.a);
-            fragSunColor = col.rgb * sunLight;
-            // Pushed out along the normal so a face does not shade itself in the baked map.
-            fragSun = (sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz;
+            // Pushed out along the normal so a face does not shade itself in the baked map. The sun's share rides along
+            // as one number: per channel it is sunOverShade times it, which saves the rasteriser two values a pixel.
+            fragSun = vec4((sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz, diff * lit / skyShare);
             fragEye = world.xyz - camPos;
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
@@ -78,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragBase = vec3((abs(vertexNormal.y) > 0.5 ? vec2(0.0) : vec2(at.x * baseAcross + shift.x, up / max(baseCell.y, 0.01) + shift.y))
                 * uvTransform.zw + uvTransform.xy, abs(vertexNormal.y) < 0.5 ? up : 1e6);
             fragLight = shade;
-            fragSunColor = sunLight;
             fragColor = col;
         #elif defined(TEXTURED)
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
@@ -90,8 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragSunColor;
-        in vec3 fragSun;
+        in vec4 fragSun;
         in vec3 fragEye;
         #ifdef TEXTURED
         in vec2 fragUV;
@@ -104,12 +101,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform float baseTop;
         #endif
         uniform sampler2DShadow sunMap;
+        uniform vec3 sunOverShade;
         uniform vec3 fogColor;
         // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
-            float sunlit = texture(sunMap, fragSun);
+            vec3 lift = vec3(1.0) + sunOverShade * (fragSun.w * texture(sunMap, fragSun.xyz));
         #ifdef WALL
             // Walls darken where they meet the ground.
             float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
@@ -118,11 +116,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec4 t;
             if (fragBase.z < baseTop) t = texture(baseMap, fragBase.xy); else t = texture(texture0, fragUV);
             vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
-            vec4 base = vec4(surface * (fragLight + fragSunColor * sunlit) * occlusion, fragColor.a);
+            vec4 base = vec4(surface * fragLight * lift * occlusion, fragColor.a);
         #elif defined(TEXTURED)
-            vec4 base = texture(texture0, fragUV) * vec4(fragColor.rgb + fragSunColor * sunlit, fragColor.a);
+            vec4 base = texture(texture0, fragUV) * vec4(fragColor.rgb * lift, fragColor.a);
         #else
-            vec4 base = vec4(fragColor.rgb + fragSunColor * sunlit, fragColor.a);
+            vec4 base = vec4(fragColor.rgb * lift, fragColor.a);
         #endif
             float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
@@ -172,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, BaseMap, BaseTop;
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, BaseMap, BaseTop, SunOverShade;
         public LitProgram(bool textured, bool wall = false, bool drop = false)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
@@ -185,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             BaseCell = Raylib.GetShaderLocation(Shader, "baseCell");
             BaseMap = Raylib.GetShaderLocation(Shader, "baseMap");
             BaseTop = Raylib.GetShaderLocation(Shader, "baseTop");
+            SunOverShade = Raylib.GetShaderLocation(Shader, "sunOverShade");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -439,6 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(p.Sun, sunDir);
             SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
             SetVec3(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
+            SetVec3(p.SunOverShade, new Vector3(sc.R / MathF.Max(amb.R, 0.01f), sc.G / MathF.Max(amb.G, 0.01f), sc.B / MathF.Max(amb.B, 0.01f)));
             SetVec3(p.Fog, new Vector3(fog.R, fog.G, fog.B));
             SetVec3(p.Cam, cam.Transform.Position);
             Rlgl.SetUniform(p.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
