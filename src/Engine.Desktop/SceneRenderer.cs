@@ -406,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int firstTransparent = draws.Count;
         Pack(transparent, ref total, alwaysBlend: true);
         if (total == 0) return;
-        PackCasters(firstTransparent, ref total);
+        PackCasters(firstTransparent, ref total, cam.Transform.Position);
         Upload(total);
 
         var sun = RenderSettings.ActiveSun;
@@ -591,7 +591,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // without the faces turned from the camera are drawn whole (the sun sees other faces), so each mesh is one draw.
     private readonly List<(Mesh Mesh, int First, int Count)> casterRuns = [];
 
-    private void PackCasters(int opaqueDraws, ref int total)
+    /// <summary>How far from the camera moving casters still lay their shadows, in metres.</summary>
+    private const float DropShadowReach = 60f;
+
+    private void PackCasters(int opaqueDraws, ref int total, Vector3 eye)
     {
         casterRuns.Clear();
         for (int i = 0; i < opaqueDraws; i++)
@@ -607,10 +610,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var (key, from, count, _) = draws[j];
                 if (!key.CastsShadow || !ReferenceEquals(key.Mesh.facingSource ?? key.Mesh, mesh)) continue;
                 if (instanceData.Length < total + count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + count));
-                Array.Copy(instanceData, from, instanceData, total, count);
-                total += count;
+                // Far off a moving shadow is a few fogged pixels: its parts are not laid down again.
+                for (int k = from; k < from + count; k++)
+                {
+                    ref readonly var m = ref instanceData[k];
+                    if (Vector3.DistanceSquared(new Vector3(m.M41, m.M42, m.M43), eye) > DropShadowReach * DropShadowReach) continue;
+                    instanceData[total++] = m;
+                }
             }
-            casterRuns.Add((mesh, first, total - first));
+            if (total > first) casterRuns.Add((mesh, first, total - first));
         }
     }
 
