@@ -39,8 +39,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragBase;
         #endif
         out vec4 fragColor;
+        #ifdef VERTEX_SUN
+        // Small moving things look the baked map up once a vertex: the sun's light on the face over the shade's,
+        // already in or out of shadow.
+        uniform sampler2DShadow sunMap;
+        out float fragLit;
+        #else
         // xyz: the point in the sun's map; w: the sun's light on the face over the shade's (times sunOverShade).
         out vec4 fragSun;
+        #endif
         out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
@@ -56,7 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragColor = vec4(col.rgb * shade, col.a);
             // Pushed out along the normal so a face does not shade itself in the baked map. The sun's share rides along
             // as one number: per channel it is sunOverShade times it, which saves the rasteriser two values a pixel.
-            fragSun = vec4((sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz, diff * lit / skyShare);
+            vec3 inMap = (sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz;
+        #ifdef VERTEX_SUN
+            fragLit = diff * lit / skyShare * textureLod(sunMap, inMap, 0.0);
+        #else
+            fragSun = vec4(inMap, diff * lit / skyShare);
+        #endif
             fragEye = world.xyz - camPos;
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
@@ -88,7 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
+        #ifdef VERTEX_SUN
+        in float fragLit;
+        #else
         in vec4 fragSun;
+        uniform sampler2DShadow sunMap;
+        #endif
         in vec3 fragEye;
         #ifdef TEXTURED
         in vec2 fragUV;
@@ -97,24 +114,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #ifdef WALL
         in vec3 fragLight;
         in vec3 fragBase;
-        uniform sampler2D baseMap;
         uniform float baseTop;
+        // 0.5 when texture0 holds the wall's cells over the band's (one read a pixel for either), 1 without a band.
+        uniform float atlasV;
         #endif
-        uniform sampler2DShadow sunMap;
         uniform vec3 sunOverShade;
         uniform vec3 fogColor;
         // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
+        #ifdef VERTEX_SUN
+            vec3 lift = vec3(1.0) + sunOverShade * fragLit;
+        #else
             vec3 lift = vec3(1.0) + sunOverShade * (fragSun.w * texture(sunMap, fragSun.xyz));
+        #endif
         #ifdef WALL
             // Walls darken where they meet the ground.
             float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
             float occlusion = 1.0 - 0.42 * low * low;
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
-            vec4 t;
-            if (fragBase.z < baseTop) t = texture(baseMap, fragBase.xy); else t = texture(texture0, fragUV);
+            // The repeat is done here, within each half, so the smaller levels are picked from the unwrapped cells.
+            bool band = fragBase.z < baseTop;
+            vec2 raw = band ? fragBase.xy : fragUV;
+            vec2 g = vec2(1.0, atlasV);
+            vec4 t = textureGrad(texture0, vec2(raw.x, (fract(raw.y) + (band ? 1.0 : 0.0)) * atlasV), dFdx(raw) * g, dFdy(raw) * g);
             vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
             vec4 base = vec4(surface * fragLight * lift * occlusion, fragColor.a);
         #elif defined(TEXTURED)
@@ -170,10 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, BaseMap, BaseTop, SunOverShade;
-        public LitProgram(bool textured, bool wall = false, bool drop = false)
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, AtlasV, BaseTop, SunOverShade;
+        public LitProgram(bool textured, bool wall = false, bool drop = false, bool vertexSun = false)
         {
-            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "") + (vertexSun ? "#define VERTEX_SUN\n" : "");
             string vs = drop ? DropVertex : VertexShader, fs = drop ? DropFragment : FragmentShader;
             Shader = Raylib.LoadShaderFromMemory(head + vs[vs.IndexOf('\n')..], head + fs[fs.IndexOf('\n')..]);
             SunMatrix = Raylib.GetShaderLocation(Shader, "sunMatrix");
@@ -181,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GroundY = Raylib.GetShaderLocation(Shader, "groundY");
             Darkness = Raylib.GetShaderLocation(Shader, "darkness");
             BaseCell = Raylib.GetShaderLocation(Shader, "baseCell");
-            BaseMap = Raylib.GetShaderLocation(Shader, "baseMap");
+            AtlasV = Raylib.GetShaderLocation(Shader, "atlasV");
             BaseTop = Raylib.GetShaderLocation(Shader, "baseTop");
             SunOverShade = Raylib.GetShaderLocation(Shader, "sunOverShade");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
@@ -202,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured, wall, drop;
+    private readonly LitProgram plain, textured, wall, drop, plainMoving, texturedMoving;
     private readonly SunShadowMap sunMap;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
@@ -220,6 +244,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
         drop = new LitProgram(false, drop: true);
+        // People and cars (the moving casters) are small and many-vertexed: a shadow compare a vertex is enough there.
+        plainMoving = new LitProgram(false, vertexSun: true);
+        texturedMoving = new LitProgram(true, vertexSun: true);
         sunMap = new SunShadowMap(gpu);
     }
 
@@ -415,7 +442,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float plane = RenderSettings.ShadowPlane;
         float groundY = float.IsNaN(plane) ? -1e6f : plane;
         var sunMatrix = Matrix4x4.Transpose(sunMap.WorldToMap);
-        int mapSlot = 1, baseSlot = 2;
+        int mapSlot = 1;
         if (sunMap.Ready)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -427,13 +454,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop, plainMoving, texturedMoving])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
             Rlgl.SetUniformMatrix(p.SunMatrix, sunMatrix);
             Rlgl.SetUniform(p.SunMap, &mapSlot, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.SetUniform(p.BaseMap, &baseSlot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.SetUniform(p.GroundY, &groundY, (int)ShaderUniformDataType.Float, 1);
             SetVec3(p.Sun, sunDir);
             SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
@@ -478,30 +504,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blending = blend;
             }
             if (!gpu.TryMesh(key.Mesh, out var gm)) continue;
-            var p = key.Texture is null ? plain : key.WallCell != Vector2.Zero ? wall : textured;
+            var p = key.Texture is null ? (key.CastsShadow ? plainMoving : plain)
+                : key.WallCell != Vector2.Zero ? wall : key.CastsShadow ? texturedMoving : textured;
             if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
             float lit = key.Lit ? 1f : 0f;
             Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
             if (key.Texture is not null)
             {
+                bool banded = false;
+                Raylib_cs.Texture2D atlas = default;
                 var uv = key.Uv;
                 Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
                 if (p == wall)
                 {
                     var cell = key.WallCell;
                     Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
-                    var baseCell = key.Base is { } b ? new Vector3(b.Cell.X, b.Cell.Y, 1f) : Vector3.Zero;
-                    float baseTop = key.Base is { } bt ? bt.Cell.Y : -1f;
+                    // Without a shared picture the band is left out rather than read from a second texture.
+                    banded = key.Base is { } b && gpu.TryBandAtlas(key.Texture, b.Texture, out atlas);
+                    var baseCell = banded ? new Vector3(key.Base!.Value.Cell.X, key.Base.Value.Cell.Y, 1f) : Vector3.Zero;
+                    float baseTop = banded ? key.Base!.Value.Cell.Y : -1f, atlasV = banded ? 0.5f : 1f;
                     SetVec3(p.BaseCell, baseCell);
                     Rlgl.SetUniform(p.BaseTop, &baseTop, (int)ShaderUniformDataType.Float, 1);
-                    if (key.Base is { } band)
-                    {
-                        Rlgl.ActiveTextureSlot(2);
-                        Rlgl.EnableTexture(gpu.Texture(band.Texture).Id);
-                    }
+                    Rlgl.SetUniform(p.AtlasV, &atlasV, (int)ShaderUniformDataType.Float, 1);
                 }
                 Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
+                Rlgl.EnableTexture(banded ? atlas.Id : gpu.Texture(key.Texture).Id);
             }
             Rlgl.EnableVertexArray(gm.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
@@ -530,8 +557,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.ActiveTextureSlot(2);
-        Rlgl.DisableTexture();
         if (sunMap.Ready)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -807,6 +832,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(textured.Shader);
         Raylib.UnloadShader(wall.Shader);
         Raylib.UnloadShader(drop.Shader);
+        Raylib.UnloadShader(plainMoving.Shader);
+        Raylib.UnloadShader(texturedMoving.Shader);
         sunMap.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
