@@ -39,15 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragBase;
         #endif
         out vec4 fragColor;
-        #ifdef VERTEX_SUN
-        // Small moving things look the baked map up once a vertex: the sun's light on the face over the shade's,
-        // already in or out of shadow.
-        uniform sampler2DShadow sunMap;
-        out float fragLit;
-        #else
         // xyz: the point in the sun's map; w: the sun's light on the face over the shade's (times sunOverShade).
         out vec4 fragSun;
-        #endif
         out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
@@ -63,12 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragColor = vec4(col.rgb * shade, col.a);
             // Pushed out along the normal so a face does not shade itself in the baked map. The sun's share rides along
             // as one number: per channel it is sunOverShade times it, which saves the rasteriser two values a pixel.
-            vec3 inMap = (sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz;
-        #ifdef VERTEX_SUN
-            fragLit = diff * lit / skyShare * textureLod(sunMap, inMap, 0.0);
-        #else
-            fragSun = vec4(inMap, diff * lit / skyShare);
-        #endif
+            fragSun = vec4((sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz, diff * lit / skyShare);
             fragEye = world.xyz - camPos;
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
@@ -100,12 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
-        #ifdef VERTEX_SUN
-        in float fragLit;
-        #else
         in vec4 fragSun;
         uniform sampler2DShadow sunMap;
-        #endif
         in vec3 fragEye;
         #ifdef TEXTURED
         in vec2 fragUV;
@@ -124,11 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
-        #ifdef VERTEX_SUN
-            vec3 lift = vec3(1.0) + sunOverShade * fragLit;
-        #else
             vec3 lift = vec3(1.0) + sunOverShade * (fragSun.w * texture(sunMap, fragSun.xyz));
-        #endif
         #ifdef WALL
             // Walls darken where they meet the ground.
             float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
@@ -195,9 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, AtlasV, BaseTop, SunOverShade;
-        public LitProgram(bool textured, bool wall = false, bool drop = false, bool vertexSun = false)
+        public LitProgram(bool textured, bool wall = false, bool drop = false)
         {
-            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "") + (vertexSun ? "#define VERTEX_SUN\n" : "");
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
             string vs = drop ? DropVertex : VertexShader, fs = drop ? DropFragment : FragmentShader;
             Shader = Raylib.LoadShaderFromMemory(head + vs[vs.IndexOf('\n')..], head + fs[fs.IndexOf('\n')..]);
             SunMatrix = Raylib.GetShaderLocation(Shader, "sunMatrix");
@@ -226,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured, wall, drop, plainMoving, texturedMoving;
+    private readonly LitProgram plain, textured, wall, drop;
     private readonly SunShadowMap sunMap;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
@@ -244,9 +224,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
         drop = new LitProgram(false, drop: true);
-        // People and cars (the moving casters) are small and many-vertexed: a shadow compare a vertex is enough there.
-        plainMoving = new LitProgram(false, vertexSun: true);
-        texturedMoving = new LitProgram(true, vertexSun: true);
         sunMap = new SunShadowMap(gpu);
     }
 
@@ -454,7 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop, plainMoving, texturedMoving])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
@@ -504,8 +481,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blending = blend;
             }
             if (!gpu.TryMesh(key.Mesh, out var gm)) continue;
-            var p = key.Texture is null ? (key.CastsShadow ? plainMoving : plain)
-                : key.WallCell != Vector2.Zero ? wall : key.CastsShadow ? texturedMoving : textured;
+            var p = key.Texture is null ? plain : key.WallCell != Vector2.Zero ? wall : textured;
             if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
             float lit = key.Lit ? 1f : 0f;
             Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
@@ -832,8 +808,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(textured.Shader);
         Raylib.UnloadShader(wall.Shader);
         Raylib.UnloadShader(drop.Shader);
-        Raylib.UnloadShader(plainMoving.Shader);
-        Raylib.UnloadShader(texturedMoving.Shader);
         sunMap.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
