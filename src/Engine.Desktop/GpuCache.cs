@@ -159,12 +159,9 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!bandAtlases.TryGetValue((walls, band), out var e))
         {
             e = new TexEntry { Version = int.MinValue };
-            if (walls.Width == band.Width && walls.Height == band.Height && !walls.Released && !band.Released)
+            if (WallBase.Stack(walls, band) is { } pixels)
             {
                 int w = walls.Width, h = walls.Height * 2;
-                var pixels = new Rgba32[w * h];
-                walls.Pixels.AsSpan().CopyTo(pixels);
-                band.Pixels.AsSpan().CopyTo(pixels.AsSpan(walls.Pixels.Length));
                 bool mips = walls.Mipmaps || band.Mipmaps;
                 var chain = mips ? MipChain.Build(pixels, w, h) : pixels;
                 fixed (Rgba32* p = chain)
