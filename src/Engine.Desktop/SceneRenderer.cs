@@ -21,8 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 sunMatrix;
         uniform vec3 sunDir;
-        uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform float lit;
@@ -33,9 +33,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #endif
         #ifdef WALL
         uniform vec2 wallCell;
+        // x, y: a cell of the wall's foot band in metres; z: 1 when the wall has one.
+        uniform vec3 baseCell;
         out vec3 fragLight;
+        out vec3 fragBase;
         #endif
         out vec4 fragColor;
+        // xyz: the point in the sun's map; w: the sun's light on the face over the shade's (times sunOverShade).
+        out vec4 fragSun;
         out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
@@ -46,19 +51,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diff = max(dot(n, -sunDir), 0.0);
             // A little light from the sky on faces turned up, so shaded sides are not flat.
             float sky = 0.5 + 0.5 * n.y;
-            vec3 light = mix(vec3(1.0), ambient * (0.75 + 0.25 * sky) + sunColor * diff, lit);
-            fragColor = vec4(col.rgb * light, col.a);
+            float skyShare = 0.75 + 0.25 * sky;
+            vec3 shade = mix(vec3(1.0), ambient * skyShare, lit);
+            fragColor = vec4(col.rgb * shade, col.a);
+            // Pushed out along the normal so a face does not shade itself in the baked map. The sun's share rides along
+            // as one number: per channel it is sunOverShade times it, which saves the rasteriser two values a pixel.
+            fragSun = vec4((sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz, diff * lit / skyShare);
             fragEye = world.xyz - camPos;
         #ifdef WALL
             // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
             // cell of its own, picked from where it stands, so neighbours do not repeat one another.
             vec3 size = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
             bool facesX = abs(vertexNormal.x) > 0.5;
-            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, size.y) / wallCell + 0.5));
-            vec2 at = vec2(facesX ? vertexPosition.z : vertexPosition.x, vertexPosition.y) + 0.5;
+            // Over a foot band, the window rows start at its top.
+            float bandTop = baseCell.z > 0.5 ? baseCell.y : 0.0;
+            float up = (vertexPosition.y + 0.5) * size.y;
+            float upper = max(size.y - bandTop, 0.01);
+            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, upper) / wallCell + 0.5));
+            vec2 at = vec2((facesX ? vertexPosition.z : vertexPosition.x) + 0.5, (up - bandTop) / upper);
             vec2 shift = floor(fract(m[3].xz * vec2(0.0713, 0.0519)) * 16.0);
             fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
-            fragLight = light;
+            // The foot band: one row of its own cells, as many across as fit, from the same starting cell.
+            float baseAcross = max(1.0, floor((facesX ? size.z : size.x) / max(baseCell.x, 0.01) + 0.5));
+            // z: the height above the wall's foot, for the band and for the shade where the wall meets the ground.
+            fragBase = vec3((abs(vertexNormal.y) > 0.5 ? vec2(0.0) : vec2(at.x * baseAcross + shift.x, up / max(baseCell.y, 0.01) + shift.y))
+                * uvTransform.zw + uvTransform.xy, abs(vertexNormal.y) < 0.5 ? up : 1e6);
+            fragLight = shade;
+            fragColor = col;
         #elif defined(TEXTURED)
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
         #endif
@@ -69,6 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
+        in vec4 fragSun;
+        uniform sampler2DShadow sunMap;
         in vec3 fragEye;
         #ifdef TEXTURED
         in vec2 fragUV;
@@ -76,23 +97,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #endif
         #ifdef WALL
         in vec3 fragLight;
+        in vec3 fragBase;
+        uniform float baseTop;
+        // 0.5 when texture0 holds the wall's cells over the band's (one read a pixel for either), 1 without a band.
+        uniform float atlasV;
         #endif
+        uniform vec3 sunOverShade;
         uniform vec3 fogColor;
         // x: 1 / (end - start), y: start / (end - start); zero when there is no fog.
         uniform vec2 fogScale;
         out vec4 finalColor;
         void main() {
+            vec3 lift = vec3(1.0) + sunOverShade * (fragSun.w * texture(sunMap, fragSun.xyz));
         #ifdef WALL
+            // Walls darken where they meet the ground.
+            float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
+            float occlusion = 1.0 - 0.42 * low * low;
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
-            vec4 t = texture(texture0, fragUV);
-            vec4 base = vec4(mix(t.rgb * fragLight, t.rgb * fragColor.rgb, t.a), fragColor.a);
+            // The repeat is done here, within each half, so the smaller levels are picked from the unwrapped cells.
+            bool band = fragBase.z < baseTop;
+            vec2 raw = band ? fragBase.xy : fragUV;
+            vec2 g = vec2(1.0, atlasV);
+            vec4 t = textureGrad(texture0, vec2(raw.x, (fract(raw.y) + (band ? 1.0 : 0.0)) * atlasV), dFdx(raw) * g, dFdy(raw) * g);
+            vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
+            vec4 base = vec4(surface * fragLight * lift * occlusion, fragColor.a);
         #elif defined(TEXTURED)
-            vec4 base = texture(texture0, fragUV) * fragColor;
+            vec4 base = texture(texture0, fragUV) * vec4(fragColor.rgb * lift, fragColor.a);
         #else
-            vec4 base = fragColor;
+            vec4 base = vec4(fragColor.rgb * lift, fragColor.a);
         #endif
             float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
+        }
+        """;
+
+    // The shadow a moving caster drops: its mesh flattened along the sun onto the street, darkening what the baked
+    // map leaves in the sun, once a pixel.
+    private const string DropVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 sunMatrix;
+        uniform vec3 sunDir;
+        uniform vec3 camPos;
+        uniform float groundY;
+        out vec3 fragSun;
+        out vec3 fragEye;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 w = (m * vec4(vertexPosition, 1.0)).xyz;
+            float up = max(w.y - groundY, 0.0);
+            vec3 p = vec3(w.x, groundY, w.z) + vec3(sunDir.x, 0.0, sunDir.z) * (up / max(-sunDir.y, 0.2));
+            fragSun = (sunMatrix * vec4(p + vec3(0.0, 0.35, 0.0), 1.0)).xyz;
+            fragEye = p - camPos;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    private const string DropFragment = """
+        #version 330
+        in vec3 fragSun;
+        in vec3 fragEye;
+        uniform sampler2DShadow sunMap;
+        uniform float darkness;
+        uniform vec2 fogScale;
+        out vec4 finalColor;
+        void main() {
+            float f = clamp(length(fragEye) * fogScale.x - fogScale.y, 0.0, 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, darkness * texture(sunMap, fragSun) * (1.0 - f));
         }
         """;
 
@@ -100,11 +174,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell;
-        public LitProgram(bool textured, bool wall = false)
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, AtlasV, BaseTop, SunOverShade;
+        public LitProgram(bool textured, bool wall = false, bool drop = false)
         {
             string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(head + VertexShader[VertexShader.IndexOf('\n')..], head + FragmentShader[FragmentShader.IndexOf('\n')..]);
+            string vs = drop ? DropVertex : VertexShader, fs = drop ? DropFragment : FragmentShader;
+            Shader = Raylib.LoadShaderFromMemory(head + vs[vs.IndexOf('\n')..], head + fs[fs.IndexOf('\n')..]);
+            SunMatrix = Raylib.GetShaderLocation(Shader, "sunMatrix");
+            SunMap = Raylib.GetShaderLocation(Shader, "sunMap");
+            GroundY = Raylib.GetShaderLocation(Shader, "groundY");
+            Darkness = Raylib.GetShaderLocation(Shader, "darkness");
+            BaseCell = Raylib.GetShaderLocation(Shader, "baseCell");
+            AtlasV = Raylib.GetShaderLocation(Shader, "atlasV");
+            BaseTop = Raylib.GetShaderLocation(Shader, "baseTop");
+            SunOverShade = Raylib.GetShaderLocation(Shader, "sunOverShade");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -123,7 +206,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured, wall;
+    private readonly LitProgram plain, textured, wall, drop;
+    private readonly SunShadowMap sunMap;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
     private uint instanceBuffer;
@@ -139,6 +223,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain = new LitProgram(false);
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
+        drop = new LitProgram(false, drop: true);
+        sunMap = new SunShadowMap(gpu);
     }
 
     /// <summary>
@@ -150,6 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawCameras(RenderRegistry reg, int screenW, int screenH, bool toScreen, Func<Engine.RenderTexture, bool>? shown = null)
     {
         DrawCalls = 0; Instances = 0; Triangles = 0; GatherSeconds = 0;
+        sunMap.Update(SunDirection());
         var cams = drawCameras;
         Camera.AllInDrawOrder(cams);
         foreach (var cam in cams)
@@ -158,7 +245,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Nothing shows it this frame (the minimap under the big map): its picture would be drawn for no one.
             if (shown is not null && !shown(rt)) continue;
             Raylib.BeginTextureMode(gpu.Target(rt, clears: cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor));
-            DrawCamera(reg, cam, rt.Width, rt.Height);
+            // A render texture has no stencil, so moving shadows are left to the screen's cameras.
+            DrawCamera(reg, cam, rt.Width, rt.Height, dropShadows: false);
             Raylib.EndTextureMode();
         }
         if (!toScreen) return;
@@ -172,8 +260,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!any) ClearTo(ToR(RenderSettings.FogColor));
     }
 
-    private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH)
+    private static Vector3 SunDirection() =>
+        RenderSettings.ActiveSun is { } sun ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    private bool dropShadows;
+
+    private void DrawCamera(RenderRegistry reg, Camera cam, int targetW, int targetH, bool dropShadows = true)
     {
+        this.dropShadows = dropShadows;
         var pr = cam.PixelRect;
         // The viewport in GL pixels (bottom-left origin) is the engine's pixel rect as it stands.
         int vx = (int)pr.X, vy = (int)pr.Y, vw = (int)pr.Width, vh = (int)pr.Height;
@@ -316,23 +410,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int firstTransparent = draws.Count;
         Pack(transparent, ref total, alwaysBlend: true);
         if (total == 0) return;
+        PackCasters(firstTransparent, ref total, cam.Transform.Position);
         Upload(total);
 
         var sun = RenderSettings.ActiveSun;
-        var sunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var sunDir = SunDirection();
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
+        float plane = RenderSettings.ShadowPlane;
+        float groundY = float.IsNaN(plane) ? -1e6f : plane;
+        var sunMatrix = Matrix4x4.Transpose(sunMap.WorldToMap);
+        int mapSlot = 1;
+        if (sunMap.Ready)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(sunMap.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
         var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            Rlgl.SetUniformMatrix(p.SunMatrix, sunMatrix);
+            Rlgl.SetUniform(p.SunMap, &mapSlot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(p.GroundY, &groundY, (int)ShaderUniformDataType.Float, 1);
             SetVec3(p.Sun, sunDir);
             SetVec3(p.SunColor, new Vector3(sc.R, sc.G, sc.B));
             SetVec3(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
+            SetVec3(p.SunOverShade, new Vector3(sc.R / MathF.Max(amb.R, 0.01f), sc.G / MathF.Max(amb.G, 0.01f), sc.B / MathF.Max(amb.B, 0.01f)));
             SetVec3(p.Fog, new Vector3(fog.R, fog.G, fog.B));
             SetVec3(p.Cam, cam.Transform.Position);
             Rlgl.SetUniform(p.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
@@ -345,9 +454,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         LitProgram? current = null;
         bool blending = true;
+        bool drops = dropShadows && !float.IsNaN(plane) && sunMap.Ready;
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
+            if (i == firstTransparent && drops)
+            {
+                DrawDropShadows(sunDir, sc, amb, fogScale);
+                drops = false;
+                current = null;
+                blending = true;
+            }
             if (i == firstTransparent)
             {
                 if (pendingSky is not null)
@@ -370,15 +487,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
             if (key.Texture is not null)
             {
+                bool banded = false;
+                Raylib_cs.Texture2D atlas = default;
                 var uv = key.Uv;
                 Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
                 if (p == wall)
                 {
                     var cell = key.WallCell;
                     Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
+                    // Without a shared picture the band is left out rather than read from a second texture.
+                    banded = key.Base is { } b && gpu.TryBandAtlas(key.Texture, b.Texture, out atlas);
+                    var baseCell = banded ? new Vector3(key.Base!.Value.Cell.X, key.Base.Value.Cell.Y, 1f) : Vector3.Zero;
+                    float baseTop = banded ? key.Base!.Value.Cell.Y : -1f, atlasV = banded ? 0.5f : 1f;
+                    SetVec3(p.BaseCell, baseCell);
+                    Rlgl.SetUniform(p.BaseTop, &baseTop, (int)ShaderUniformDataType.Float, 1);
+                    Rlgl.SetUniform(p.AtlasV, &atlasV, (int)ShaderUniformDataType.Float, 1);
                 }
                 Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
+                Rlgl.EnableTexture(banded ? atlas.Id : gpu.Texture(key.Texture).Id);
             }
             Rlgl.EnableVertexArray(gm.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
@@ -400,13 +526,101 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
+        if (drops)
+        {
+            DrawDropShadows(sunDir, sc, amb, fogScale);
+            blending = true;
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        if (sunMap.Ready)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         if (!blending) Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Lays the opaque casters' meshes flat along the sun onto the street's plane, depth-tested so what stands on the
+    /// street hides them, each pixel darkened once (the stencil, used only here, marks it), as dark as the sun's share
+    /// of the street's light.
+    /// </summary>
+    private void DrawDropShadows(Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
+    {
+        if (casterRuns.Count == 0) return;
+        float sunOnStreet = MathF.Max(-sunDir.Y, 0f) * (sun.R + sun.G + sun.B);
+        float ambientOnStreet = ambient.R + ambient.G + ambient.B;
+        float darkness = sunOnStreet + ambientOnStreet > 0f ? sunOnStreet / (sunOnStreet + ambientOnStreet) : 0f;
+        Rlgl.EnableShader(drop.Shader.Id);
+        Rlgl.SetUniform(drop.Darkness, &darkness, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(drop.FogScale, &fogScale, (int)ShaderUniformDataType.Vec2, 1);
+        bool stencil = Gl.HasStencil;
+        if (stencil)
+        {
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilFunc(Gl.Equal, 0);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Increment);
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        foreach (var (mesh, first, count) in casterRuns)
+        {
+            if (!gpu.TryMesh(mesh, out var gm)) continue;
+            Rlgl.EnableVertexArray(gm.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (uint c = 0; c < 4; c++)
+            {
+                Rlgl.EnableVertexAttribute(InstanceLocation + c);
+                Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
+                Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+            DrawCalls++;
+        }
+        if (stencil) Gl.Disable(Gl.StencilTest);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // The moving casters' instances again, one run a whole mesh: their shadows need no paint, and the variants left
+    // without the faces turned from the camera are drawn whole (the sun sees other faces), so each mesh is one draw.
+    private readonly List<(Mesh Mesh, int First, int Count)> casterRuns = [];
+
+    /// <summary>How far from the camera moving casters still lay their shadows, in metres.</summary>
+    private const float DropShadowReach = 60f;
+
+    private void PackCasters(int opaqueDraws, ref int total, Vector3 eye)
+    {
+        casterRuns.Clear();
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            var mesh = draws[i].key.Mesh.facingSource ?? draws[i].key.Mesh;
+            if (!draws[i].key.CastsShadow) continue;
+            bool done = false;
+            foreach (var run in casterRuns) done |= ReferenceEquals(run.Mesh, mesh);
+            if (done) continue;
+            int first = total;
+            for (int j = i; j < opaqueDraws; j++)
+            {
+                var (key, from, count, _) = draws[j];
+                if (!key.CastsShadow || !ReferenceEquals(key.Mesh.facingSource ?? key.Mesh, mesh)) continue;
+                if (instanceData.Length < total + count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + count));
+                // Far off a moving shadow is a few fogged pixels: its parts are not laid down again.
+                for (int k = from; k < from + count; k++)
+                {
+                    ref readonly var m = ref instanceData[k];
+                    if (Vector3.DistanceSquared(new Vector3(m.M41, m.M42, m.M43), eye) > DropShadowReach * DropShadowReach) continue;
+                    instanceData[total++] = m;
+                }
+            }
+            if (total > first) casterRuns.Add((mesh, first, total - first));
+        }
     }
 
     private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend)
@@ -593,6 +807,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(textured.Shader);
         Raylib.UnloadShader(wall.Shader);
+        Raylib.UnloadShader(drop.Shader);
+        sunMap.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

@@ -28,6 +28,12 @@ public sealed class Material
     /// first cell's corner. Zero places the texture by the mesh's own coordinates.
     /// </summary>
     public Vector2 WallCell { get => wallCell; set { if (wallCell != value) { wallCell = value; Version++; } } }
+    /// <summary>
+    /// For a wall texture (<see cref="WallCell"/> set): the lowest band of the wall, as tall as its cell, laid from this
+    /// texture instead (a building's ground floor under its windows), no geometry of its own.
+    /// </summary>
+    public WallBase? WallBase { get => wallBase; set { if (wallBase != value) { wallBase = value; Version++; } } }
+    private WallBase? wallBase;
     private Dictionary<string, int>? ints;
 
     public Material() { }
@@ -37,7 +43,7 @@ public sealed class Material
     public Material Copy() => new()
     {
         Name = Name, Color = Color, Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
-        Lit = Lit, Emission = Emission, WallCell = WallCell, ints = ints is null ? null : new Dictionary<string, int>(ints),
+        Lit = Lit, Emission = Emission, WallCell = WallCell, WallBase = WallBase, ints = ints is null ? null : new Dictionary<string, int>(ints),
     };
 
     public void SetInt(string name, int value) => (ints ??= [])[name] = value;

@@ -85,6 +85,9 @@ public class MeshRenderer : Component
 
     public bool IsVisible => Enabled && !destroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>A moving renderer that casts the sun's shadow onto the street (<see cref="RenderSettings.ShadowPlane"/>); what never moves is in <see cref="RenderSettings.BakedShadow"/>.</summary>
+    public bool CastsShadow { get; set; }
+
     /// <summary>Drawn with shadows off; kept for materials that ask.</summary>
     public bool ReceiveShadows { get; set; } = true;
 

@@ -4,7 +4,9 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>What one draw call shares: the mesh (after the choice of detail), the texture and its placement, lighting.</summary>
-public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, Vector2 WallCell = default);
+/// <paramref name="CastsShadow"/>: the renderer casts a moving shadow on the street; <paramref name="Base"/>: the wall's
+/// lowest band of cells from another texture (<see cref="Material.WallBase"/>).
+public readonly record struct BatchKey(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, Vector2 WallCell = default, bool CastsShadow = false, WallBase? Base = null);
 
 /// <summary>
 /// Gathers what a camera draws of the registered mesh renderers into instance lists by <see cref="BatchKey"/>: each
@@ -38,6 +40,7 @@ public sealed class RenderGather
     }
 
     internal static Vector2 WallCellOf(Material mat) => mat.Texture is null ? default : mat.WallCell;
+    internal static WallBase? WallBaseOf(Material mat) => mat.Texture is null || mat.WallCell == default ? null : mat.WallBase;
 
     internal static Vector4 UvOf(Material mat) => new(mat.TextureOffset, mat.TextureScale.X, mat.TextureScale.Y);
 
@@ -125,7 +128,7 @@ public sealed class RenderGather
         if (!frustum.MaySee(dc.Bounds)) return;
         mesh = Turned(mesh, dc.Inverse, eye);
         var mat = r.SharedMaterial;
-        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat));
+        var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat), r.CastsShadow, WallBaseOf(mat));
         var m = Instance(dc.World, mat, out bool transparent);
         var dict = transparent ? Transparent : Opaque;
         // The batch this renderer went to last time, while its key holds (the lists live as long as the renderer).
@@ -210,7 +213,7 @@ public sealed class RenderGather
                 }
                 if (whole)
                 {
-                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
+                    if (!Faces(mesh)) ListOf(dict, new BatchKey(mesh, look.Texture, look.Uv, look.Lit, look.WallCell, Base: look.Base)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, 0, g.Count));
                     else
                     {
                         // Each instance leaves out the faces its own place turns away; neighbours mostly agree, so runs go in at once.
@@ -220,7 +223,7 @@ public sealed class RenderGather
                         {
                             var turned = i < g.Count ? Turned(mesh, g.Inverses[i], eye) : null;
                             if (ReferenceEquals(turned, run)) continue;
-                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit, look.WallCell)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
+                            if (run is not null) ListOf(dict, new BatchKey(run, look.Texture, look.Uv, look.Lit, look.WallCell, Base: look.Base)).AddRange(new ReadOnlySpan<Matrix4x4>(g.Matrices, start, i - start));
                             (run, start) = (turned, i);
                         }
                     }
@@ -242,7 +245,7 @@ public sealed class RenderGather
                     }
                     if (!inside && !frustum.MaySee(b)) continue;
                     drawn = Turned(drawn, g.Inverses[i], eye);
-                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit, look.WallCell)); lastMesh = drawn; }
+                    if (!ReferenceEquals(drawn, lastMesh)) { last = ListOf(dict, new BatchKey(drawn, look.Texture, look.Uv, look.Lit, look.WallCell, Base: look.Base)); lastMesh = drawn; }
                     last!.Add(g.Matrices[i]);
                 }
             }

@@ -12,6 +12,8 @@ public static class RenderSettings
         public float fogLiftFrom = 10f, fogLiftSpan = 35f;
         public Color skyTop = new(0.33f, 0.55f, 0.85f);
         public Color skyHorizon = new(0.72f, 0.80f, 0.88f);
+        public BakedShadow? bakedShadow;
+        public float shadowPlane = float.NaN;
     }
 
     private static readonly WorldStatic<State> state = new(() => new State());
@@ -39,6 +41,12 @@ public static class RenderSettings
 
     public static Color SkyTop { get => S.skyTop; set => S.skyTop = value; }
     public static Color SkyHorizon { get => S.skyHorizon; set => S.skyHorizon = value; }
+
+    /// <summary>The unmoving casters of the sun's shadow; none, and only moving casters shade.</summary>
+    public static BakedShadow? BakedShadow { get => S.bakedShadow; set => S.bakedShadow = value; }
+
+    /// <summary>The height of the ground the moving casters' shadows are laid on; NaN draws none.</summary>
+    public static float ShadowPlane { get => S.shadowPlane; set => S.shadowPlane = value; }
 
     /// <summary>Set explicitly, or else the first enabled directional light.</summary>
     public static Light? Sun { get => sun.Value; set => sun.Value = value; }

@@ -272,7 +272,7 @@ public sealed class StaticCell
             if (!r.IsVisible)
             {
                 // Room for it when it is switched on, so the distance culling's switching allocates nothing.
-                GroupOf(new StaticGroup.Look(mesh, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent, RenderGather.WallCellOf(mat))).Reserved++;
+                GroupOf(new StaticGroup.Look(mesh, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent, RenderGather.WallCellOf(mat), RenderGather.WallBaseOf(mat))).Reserved++;
                 continue;
             }
             var box = mesh.Bounds.Transformed(world);
@@ -281,7 +281,7 @@ public sealed class StaticCell
             for (int i = 0; i < parts; i++)
             {
                 var part = split is null ? mesh : split[i];
-                var g = GroupOf(new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent, RenderGather.WallCellOf(mat)));
+                var g = GroupOf(new StaticGroup.Look(part, mat.Texture, RenderGather.UvOf(mat), mat.Lit, r.SceneObject.Layer, transparent, RenderGather.WallCellOf(mat), RenderGather.WallBaseOf(mat)));
                 var b = split is null ? box : part.Bounds.Transformed(world);
                 g.Add(m, inverse, b, RenderGather.ScreenRadius(b.Extents));
                 if (!any) { min = b.Min; max = b.Max; any = true; }
@@ -298,7 +298,7 @@ public sealed class StaticCell
 /// <summary>The instances of one cell that share a mesh (with its coarser versions), texture, lighting, layer and blending.</summary>
 public sealed class StaticGroup
 {
-    internal readonly record struct Look(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, int Layer, bool Transparent, Vector2 WallCell = default);
+    internal readonly record struct Look(Mesh Mesh, Texture2D? Texture, Vector4 Uv, bool Lit, int Layer, bool Transparent, Vector2 WallCell = default, WallBase? Base = null);
 
     internal readonly Look Key;
     internal Matrix4x4[] Matrices = new Matrix4x4[4];

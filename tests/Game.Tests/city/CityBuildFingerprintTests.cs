@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "456260C813F047A06ADF23DE928E63BBB9E22E1A3502B4A18F5CDF5D51143683")]
-    [InlineData(false, "CA33646B6500474A490CAB5F8D962A0FC44C425F5EAE6CA475267AD2B6A004E0")]
+    [InlineData(true, "49369F7D00C5598EF93213181649066A78EBA47433E3084B1A00F290FF0146EC")]
+    [InlineData(false, "A8C9795C86D7AC9CDD3DD1F7800E60D255D72289FBE4D982064E45BABCC8D2CF")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -22,19 +22,24 @@ public class CityBuildTests
         int meshes = renderers.Select(r => r.SceneObject.GetComponent<MeshFilter>()!.Mesh).Distinct().Count();
         int materials = renderers.Select(r => r.SharedMaterial).Distinct().Count();
         Assert.True(meshes < 40, $"{meshes} meshes");
-        // Every building's walls carry the one window texture, so all of them go in one draw.
+        // Every building's walls carry one of a few window textures, so all of them go in a few draws, and each kind is used.
         var walls = renderers.Where(r => r.SceneObject.Name == "Body").Select(r => r.SharedMaterial!).ToList();
         // The hallway's walls are the fight's template, placed by the game scene, not a building body.
         int bodies = data.Buildings.Count(b => b.Site != BuildingSiteKind.Hallway);
         Assert.Equal(data.Buildings.Count - 1, bodies);
         Assert.Equal(bodies, walls.Count);
-        Assert.Single(walls.Select(m => (m.Texture, m.WallCell)).Distinct());
+        Assert.Equal(CityKit.FacadeKinds, walls.Select(m => (m.Texture, m.WallCell)).Distinct().Count());
         Assert.NotNull(walls[0].Texture);
         Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
-        int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName)
+        var buildings = root.Transform.Find("Buildings")!;
+        // The signs that stand apart from the buildings (the buildings' own are among their parts).
+        int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName && !t.IsChildOf(buildings))
             .Sum(t => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Length);
-        Assert.Equal(bodies * 4 + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
+        // Every drawn part of a building is culled by distance: its four (body, roof, entrance, canopy), its sign and its street level.
+        int buildingParts = buildings.GetComponentsInChildren<MeshRenderer>().Length;
+        Assert.True(buildingParts > bodies * 6, $"{buildingParts} building parts");
+        Assert.Equal(buildingParts + signParts + data.Furniture.Count(f => f.Kind != FurnitureKind.Bin && f.Kind != FurnitureKind.Hydrant) * 2
             + data.Furniture.Count(f => f.Kind is FurnitureKind.Bin or FurnitureKind.Hydrant), root.GetComponent<DisableRenderOnDistance>()!.objs.Length);
         Assert.True(root.GetComponentsInChildren<BoxCollider>().Length >= data.Buildings.Count + data.Furniture.Count);
         Assert.Equal(7, root.GetComponentsInChildren<CitySite>().Length);

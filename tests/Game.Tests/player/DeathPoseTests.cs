@@ -75,6 +75,46 @@ public class DeathPoseTests
         foreach (var c in dead) AssertLying(c, c.Name + " after 2.7 s");
     }
 
+    /// <summary>The angle a joint is bent by, in degrees: 0 is the limb held straight.</summary>
+    private static float Bend(CharAbout c, HumanBone upper, HumanBone lower, HumanBone end)
+    {
+        var sk = c.Anim!.Skeleton!;
+        Vector3 P(HumanBone b) => sk.Get(b)!.Position;
+        var a = Vector3.Normalize(P(lower) - P(upper));
+        var b = Vector3.Normalize(P(end) - P(lower));
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// The shot go down slack, not laid out stiff as the figure was built (arms flung out, every limb straight): at rest
+    /// an elbow and a knee are bent and the hands are not spread a span apart. A hit that does not kill shows: the upper
+    /// body flinches.
+    /// </summary>
+    [Fact]
+    public void A_civilian_shot_dead_lies_slack_and_one_only_hurt_flinches()
+    {
+        using var run = GameRun.ToGameAtHudSize();
+        run.Host.RunSeconds(2);
+        var people = WMetaCtrlN.I!.ActivePeople.OfType<NpcCtrlN>().Where(n => n.SceneObject.ActiveInHierarchy).Take(2).ToList();
+        Assert.Equal(2, people.Count);
+        var hurt = people[1].GetComponent<CharAbout>()!;
+        hurt.LifeControl!.TakeDamage(5, true, PlScrN.Info!.GO);
+        run.Frames(3);
+        Assert.True(hurt.LifeControl.isLived);
+        var upper = hurt.Anim!;
+        Assert.True(upper.GetCurrentAnimatorStateInfo(1).IsName("ReceivePunch") || upper.GetNextAnimatorStateInfo(1).IsName("ReceivePunch"), "the hit did not show");
+
+        var dead = people[0].GetComponent<CharAbout>()!;
+        dead.LifeControl!.TakeDamage(1000, true, PlScrN.Info!.GO);
+        run.Host.RunSeconds(2.5);
+        AssertLying(dead, "shot");
+        float elbow = MathF.Max(Bend(dead, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand), Bend(dead, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand));
+        float knee = MathF.Max(Bend(dead, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot), Bend(dead, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot));
+        var sk = dead.Anim!.Skeleton!;
+        float span = Vector3.Distance(sk.Get(HumanBone.LeftHand)!.Position, sk.Get(HumanBone.RightHand)!.Position);
+        Assert.True(elbow > 30f && knee > 30f && span < 1.2f, $"laid out stiff: elbow bent {elbow:F0}°, knee {knee:F0}°, hands {span:F2} m apart");
+    }
+
     private static Collision Bump(AboutCar car, SceneObject victim)
     {
         var self = victim.GetComponent<CapsuleCollider>()!;

@@ -117,14 +117,21 @@ public static class HumanClips
         var up = FromKeys("GetUp", 1.6f, false, [0f, 0.5f, 1.0f, 1.6f], lying, sitUp, kneel, Stand());
         up.Root([0f, 1.6f], [Vector3.Zero, new Vector3(0f, 0f, 0.3f)]);
         Add(up);
-        var death = FromKeys("Death", 1.1f, false, [0f, 0.4f, 1.1f],
-            Stand(), Stand().Set(B.Spine, 30).Set(B.Head, 30).Set(B.LeftLowerLeg, 60).Set(B.RightLowerLeg, 60).Lower(-0.4f),
-            K().Set(B.Hips, 88).Set(B.LeftUpperArm, -160, 0, -20).Set(B.RightUpperArm, -150, 0, 30).Set(B.Head, 0, 70).Lower(-0.82f));
+        // Shot or beaten down: the knees give, the body twists and pitches forward, and it lands slack on its front, one
+        // arm bent up by the head, the other along the side, a knee drawn up and the head turned aside.
+        var dead = K().Set(B.Hips, 86).Set(B.Spine, 4, 10).Set(B.Head, -12, 70)
+            .Set(B.LeftUpperArm, -105, 0, -45).Set(B.LeftLowerArm, -75).Set(B.RightUpperArm, 12, 0, 22).Set(B.RightLowerArm, -25)
+            .Set(B.LeftUpperLeg, -38, 0, -12).Set(B.LeftLowerLeg, 65).Set(B.RightUpperLeg, 4, 0, 6).Set(B.RightLowerLeg, 18).Lower(-0.82f);
+        var hitDown = Stand().Set(B.Spine, 28, 15).Set(B.Head, 28, 10)
+            .Set(B.LeftUpperArm, -35, 0, -35).Set(B.RightUpperArm, -15, 0, 40).Set(B.LeftLowerArm, -40).Set(B.RightLowerArm, -20)
+            .Set(B.LeftUpperLeg, -30).Set(B.RightUpperLeg, -12).Set(B.LeftLowerLeg, 72).Set(B.RightLowerLeg, 45).Lower(-0.45f);
+        var pitching = K().Set(B.Hips, 55).Set(B.Spine, 10, 8).Set(B.Head, -20, 30)
+            .Set(B.LeftUpperArm, -80, 0, -35).Set(B.RightUpperArm, -60, 0, 30).Set(B.LeftLowerArm, -40).Set(B.RightLowerArm, -30)
+            .Set(B.LeftUpperLeg, -40).Set(B.RightUpperLeg, -10).Set(B.LeftLowerLeg, 70).Set(B.RightLowerLeg, 30).Lower(-0.7f);
+        var death = FromKeys("Death", 1.1f, false, [0f, 0.35f, 0.75f, 1.1f], Stand(), hitDown, pitching, dead);
         death.Root([0f, 1.1f], [Vector3.Zero, new Vector3(0f, 0f, 0.5f)]);
         Add(death);
-        Add(FromKeys("Dead", 1f, true, [0f, 1f],
-            K().Set(B.Hips, 88).Set(B.LeftUpperArm, -160, 0, -20).Set(B.RightUpperArm, -150, 0, 30).Set(B.Head, 0, 70).Lower(-0.82f),
-            K().Set(B.Hips, 88).Set(B.LeftUpperArm, -160, 0, -20).Set(B.RightUpperArm, -150, 0, 30).Set(B.Head, 0, 70).Lower(-0.82f)));
+        Add(FromKeys("Dead", 1f, true, [0f, 1f], dead, dead));
 
         // ---- fists ----
         var guard = K().Set(B.Chest, 0, -15).Set(B.LeftUpperArm, -60, 0, -20).Set(B.LeftLowerArm, -110)

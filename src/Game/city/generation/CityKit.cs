@@ -47,6 +47,12 @@ public sealed class CityKit
     // Small parts are left out once they are a few pixels across.
     public readonly Mesh Entrance = Coarser(Grounded("Entrance"), 3f, new Mesh());
     public readonly Mesh Canopy = Coarser(Named("Canopy", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
+    // The street level's parts: balconies, a cornice and what stands on the roof; none of them shows from far off.
+    public readonly Mesh Balcony = Coarser(Named("Balcony", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
+    public readonly Mesh Cornice = Coarser(Named("Cornice", Primitives.Shared(PrimitiveType.Cube)), 4f, new Mesh());
+    public readonly Mesh RoofBox = Coarser(Named("RoofBox", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
+    public readonly Mesh RoofTank = Coarser(Named("RoofTank", Primitives.Cylinder(0.5f, 2f, 10)), 3f, new Mesh());
+    public readonly Mesh Awning = Coarser(Named("Awning", Primitives.Shared(PrimitiveType.Cube)), 3f, new Mesh());
     public readonly Mesh SignPart = Coarser(Named("SignPart", Primitives.Shared(PrimitiveType.Cube)), 2f, new Mesh());
     public readonly Mesh TreeTrunk = Coarser(Named("TreeTrunk", Primitives.Shared(PrimitiveType.Cylinder)), 6f, Primitives.Cylinder(0.5f, 2f, 6));
     public readonly Mesh TreeCrown = Coarser(Coarser(Coarser(Named("TreeCrown", Primitives.Sphere(0.5f, 8, 6)), 8f, Primitives.Sphere(0.5f, 6, 4)), 4f,
@@ -118,9 +124,14 @@ public sealed class CityKit
                 foreach (var r in g.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Static = true;
     }
 
+    /// <summary>How many kinds of upper-floor window the city's buildings are given.</summary>
+    public const int FacadeKinds = 3;
+
     /// <summary>
-    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell of about 3.4 m across
-    /// and 3.2 m up: no triangles of their own, and far off the texture's smaller copies blend them into the wall.
+    /// A building's walls in that colour with its windows laid on as a texture, one window to a cell (by the colour, one
+    /// of three kinds: a frame of about 3.4 m across and 3.2 m up, tall pairs, an office's glass bands), over a ground
+    /// floor of shop windows under signs, glass lobbies, garage doors and cafés (<see cref="ShopTexture"/>): no
+    /// triangles of their own, and far off the textures' smaller copies blend them into the wall.
     /// </summary>
     public Material Facade(Color c)
     {
@@ -128,31 +139,43 @@ public sealed class CityKit
         {
             if (facades.TryGetValue(c, out var m)) return m;
             var (r, g, b, _) = c.ToBytes();
-            m = new Material(c) { Name = $"Facade {r} {g} {b}", Texture = windowTexture, TextureScale = new Vector2(1f / WindowCells), WallCell = new Vector2(3.4f, 3.2f) };
+            int kind = (int)(Hash(r * 7 + g, b) % FacadeKinds);
+            var cell = kind switch { 1 => new Vector2(2.6f, 3.2f), 2 => new Vector2(4f, 3.6f), _ => new Vector2(3.4f, 3.2f) };
+            m = new Material(c)
+            {
+                Name = $"Facade{(kind == 0 ? "" : kind.ToString())} {r} {g} {b}", Texture = windowTextures[kind], TextureScale = new Vector2(1f / WindowCells),
+                WallCell = cell, WallBase = new WallBase(shopTexture, new Vector2(4.5f, GroundFloorHeight)),
+            };
             facades[c] = m;
             return m;
         }
     }
 
+    /// <summary>How tall a building's ground floor stands.</summary>
+    public const float GroundFloorHeight = 4.2f;
+
     private const int WindowCells = 8, CellPixels = 32;
     // Never changed once made, so one serves every world, as the shared primitives do.
-    [ProcessWide("the buildings' window texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedWindows = new(WindowTexture);
-    private readonly Texture2D windowTexture = sharedWindows.Value;
+    [ProcessWide("the buildings' window textures, built once for every world and never changed")]
+    private static readonly Lazy<ImmutableArray<Texture2D>> sharedWindows = new(() => [WindowTexture(0), WindowTexture(1), WindowTexture(2)]);
+    [ProcessWide("the ground floors' texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedShops = new(ShopTexture);
+    private readonly ImmutableArray<Texture2D> windowTextures = sharedWindows.Value;
+    private readonly Texture2D shopTexture = sharedShops.Value;
 
     /// <summary>
     /// Windows in frames, a few of them lit, over a wall that shows the building's colour (alpha one) with a darker
     /// line at each floor; the rows run from the bottom of a floor up, as the walls' coordinates do.
     /// </summary>
-    private static Texture2D WindowTexture()
+    private static Texture2D WindowTexture(int kind)
     {
         const int n = WindowCells * CellPixels;
-        var t = new Texture2D(n, n) { Name = "Windows", Mipmaps = true };
-        Rgba32[] dark = Cell(false), lit = Cell(true);
+        var t = new Texture2D(n, n) { Name = kind == 0 ? "Windows" : "Windows" + kind, Mipmaps = true };
+        Rgba32[] dark = Cell(false, kind), lit = Cell(true, kind);
         for (int cy = 0; cy < WindowCells; cy++)
             for (int cx = 0; cx < WindowCells; cx++)
             {
                 // About one window in five has its light on.
-                var cell = Hash(cx, cy) % 100 < 20 ? lit : dark;
+                var cell = Hash(cx + kind * 17, cy) % 100 < 20 ? lit : dark;
                 for (int y = 0; y < CellPixels; y++)
                     Array.Copy(cell, y * CellPixels, t.Pixels, (cy * CellPixels + y) * n + cx * CellPixels, CellPixels);
             }
@@ -160,25 +183,104 @@ public sealed class CityKit
         return t;
     }
 
-    private static Rgba32[] Cell(bool lit)
+    /// <summary>
+    /// The ground floors' cells, a row to a kind of street front: four rows of shops (display glass with goods under a
+    /// sign band of the row's colour, a glass door now and then), two of lobbies (tall lit glass and a door), a row of
+    /// garages (roller doors) and a row of cafés (warm light behind small panes).
+    /// </summary>
+    private static Texture2D ShopTexture()
+    {
+        const int n = WindowCells * CellPixels;
+        var t = new Texture2D(n, n) { Name = "Shopfronts", Mipmaps = true };
+        var signs = new[] { new Color(0.7f, 0.12f, 0.1f, 0f), new Color(0.12f, 0.3f, 0.6f, 0f), new Color(0.15f, 0.45f, 0.2f, 0f), new Color(0.85f, 0.62f, 0.1f, 0f) };
+        for (int cy = 0; cy < WindowCells; cy++)
+            for (int cx = 0; cx < WindowCells; cx++)
+            {
+                uint h = Hash(cx, cy + 40);
+                for (int y = 0; y < CellPixels; y++)
+                    for (int x = 0; x < CellPixels; x++)
+                        t.Pixels[(cy * CellPixels + y) * n + cx * CellPixels + x] = ShopTexel(cy, h, x, y, signs);
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static Color ShopTexel(int row, uint h, int x, int y, Color[] signs)
+    {
+        // The wall between the windows a shade darker than the floors above.
+        var wall = new Color(0.82f, 0.82f, 0.82f, 1f);
+        var plinth = new Color(0.6f, 0.6f, 0.6f, 1f);
+        var frame = new Color(0.2f, 0.2f, 0.22f, 0f);
+        if (y < 2) return plinth;
+        float up = (y - 3) / 22f;
+        var glass = new Color(0.16f + 0.1f * up, 0.22f + 0.12f * up, 0.3f + 0.14f * up, 0f);
+        bool door = h % 4 == 0;
+        switch (row)
+        {
+            case < 4:
+            {
+                // A sign band across the top, goods in the glass's foot, a door in one cell of four.
+                if (y >= 26 && y <= 30) return x is >= 1 and <= 30 ? (signs[row] * (x % 8 == 3 && y == 28 ? 1.6f : 1f)) with { A = 0f } : wall;
+                if (y > 25 || x < 2 || x > 29) return wall;
+                if (x is 2 or 29 || y is 3 or 25) return frame;
+                if (door && x >= 12 && x <= 19) return x is 12 or 19 || y is 3 ? frame : y < 24 ? (glass * 0.7f) with { A = 0f } : frame;
+                if (y <= 7) return (x / 3 % 3) switch { 0 => new Color(0.75f, 0.3f, 0.25f, 0f), 1 => new Color(0.85f, 0.8f, 0.5f, 0f), _ => new Color(0.3f, 0.5f, 0.65f, 0f) };
+                // A streak of sky across the glass.
+                bool streak = Math.Abs((x - y) - 4) < 2;
+                return streak ? new Color(0.55f, 0.62f, 0.7f, 0f) : glass;
+            }
+            case < 6:
+            {
+                // A lobby: tall lit glass in dark frames, a door with a light over it.
+                if (y > 27) return wall;
+                if (x < 3 || x > 28) return wall;
+                if (x is 3 or 28 or 15 or 16 || y is 3 or 27) return frame;
+                var inside = row == 4 ? new Color(0.92f, 0.82f, 0.58f, 0f) : new Color(0.75f, 0.8f, 0.78f, 0f);
+                return y > 22 ? glass : (inside * (0.75f + 0.25f * up)) with { A = 0f };
+            }
+            case 6:
+            {
+                // A garage: a roller door's slats, or a small door beside it.
+                if (y > 24 || x < 3 || x > 28) return wall;
+                if (x is 3 or 28 || y == 24) return frame;
+                return y % 3 == 0 ? new Color(0.42f, 0.43f, 0.45f, 0f) : new Color(0.58f, 0.59f, 0.6f, 0f);
+            }
+            default:
+            {
+                // A café: small warm panes, an awning-coloured band.
+                if (y >= 24 && y <= 27) return (x / 4) % 2 == 0 ? new Color(0.8f, 0.78f, 0.7f, 0f) : new Color(0.55f, 0.15f, 0.15f, 0f);
+                if (y > 27 || x < 2 || x > 29) return wall;
+                if (x % 7 == 2 || y is 3 or 13 or 23) return frame;
+                return (new Color(0.95f, 0.72f, 0.42f, 0f) * (0.7f + 0.3f * up)) with { A = 0f };
+            }
+        }
+    }
+
+    private static Rgba32[] Cell(bool lit, int kind)
     {
         var px = new Rgba32[CellPixels * CellPixels];
         var wall = new Color(1f, 1f, 1f, 1f);
         var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
         var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
+        // The pane and its frame in the cell, by kind: a square window, a tall one with a sill, a wide glass band.
+        var (fx0, fx1, fy0, fy1) = kind switch { 1 => (9, 22, 5, 28), 2 => (0, 31, 8, 25), _ => (6, 25, 7, 26) };
         for (int y = 0; y < CellPixels; y++)
             for (int x = 0; x < CellPixels; x++)
             {
                 var c = y < 2 ? floorLine : wall;
-                bool inFrame = x >= 6 && x <= 25 && y >= 7 && y <= 26;
-                bool pane = x >= 8 && x <= 23 && y >= 9 && y <= 24 && x != 15 && x != 16;
+                bool inFrame = x >= fx0 && x <= fx1 && y >= fy0 && y <= fy1;
+                bool pane = x >= fx0 + 2 && x <= fx1 - 2 && y >= fy0 + 2 && y <= fy1 - 2 && (kind == 2 ? x % 8 != 0 : x != 15 && x != 16);
+                if (kind == 2 && inFrame && x % 8 != 0 && y >= fy0 + 2 && y <= fy1 - 2) pane = true;
                 if (pane)
                 {
                     // Dark glass catches the sky towards its top.
-                    float up = (y - 9) / 15f;
-                    c = lit ? new Color(0.95f, 0.82f, 0.55f, 0f) : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
+                    float up = (y - fy0) / (float)(fy1 - fy0);
+                    c = lit ? new Color(0.95f, 0.82f, 0.55f, 0f)
+                        : kind == 2 ? new Color(0.22f + 0.1f * up, 0.32f + 0.1f * up, 0.36f + 0.12f * up, 0f)
+                        : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
                 }
-                else if (inFrame) c = frame;
+                else if (inFrame) c = kind == 2 ? new Color(0.3f, 0.32f, 0.34f, 0f) : frame;
+                else if (kind == 1 && y == fy0 - 1 && x >= fx0 - 1 && x <= fx1 + 1) c = (frame * 0.8f) with { A = 0f };
                 px[y * CellPixels + x] = c;
             }
         return px;

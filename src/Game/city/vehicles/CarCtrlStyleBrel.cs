@@ -146,6 +146,7 @@ public sealed partial class CarCtrlStyleBrel : Behaviour
     /// </summary>
     internal void Prepare()
     {
+        tailLights ??= [.. SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "TailLight")];
         if (prepared) return;
         prepared = true;
         SetupSounds();
@@ -187,6 +188,21 @@ public sealed partial class CarCtrlStyleBrel : Behaviour
         if (engineRunning) UpdateSounds();
         if (useDamage) RepairCheck();
         UpdateWheelSlip();
+        BrakeLights();
+    }
+
+    private MeshRenderer[]? tailLights;
+    private bool brakeLightsOn;
+
+    /// <summary>The tail lights brighten while the brakes are on (a driver's or an AI's).</summary>
+    private void BrakeLights()
+    {
+        tailLights ??= [.. SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "TailLight")];
+        bool on = motorBrake > 0f || brakeInput > 0.1f;
+        if (on == brakeLightsOn || tailLights.Length == 0) return;
+        brakeLightsOn = on;
+        var m = on ? CarModels.TailLightBright : CarModels.TailLightDim;
+        foreach (var r in tailLights) r.SharedMaterial = m;
     }
 
     public void PlaceWheelModels()

@@ -40,7 +40,11 @@ public sealed class CrLScrN : VehicleLife, ICarLife
     public override void AddOnAfterDeath(Action<SceneObject> a) => SubscribeAfterDeath(a, true);
     public override void RemoveOnAfterDeath(Action<SceneObject> a) => SubscribeAfterDeath(a, false);
 
-    protected override void Awake() => car = GetComponent<AboutCar>();
+    protected override void Awake()
+    {
+        car = GetComponent<AboutCar>();
+        windows = [.. GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Cabin")];
+    }
 
     protected override void OnEnable() => SetDefault();
 
@@ -50,6 +54,25 @@ public sealed class CrLScrN : VehicleLife, ICarLife
         StopAllRoutines();
         fire = smoke = IsExplode = false;
         RemoveEffect();
+        ShowWear();
+    }
+
+    /// <summary>Below this share of its life a car's windows are cracked.</summary>
+    public const float CrackedBelow = 0.6f;
+
+    private MeshRenderer[]? windows;
+    private bool cracked;
+
+    /// <summary>The damage shows on the glass: cracked below <see cref="CrackedBelow"/> of the car's life, whole again when it is mended.</summary>
+    private void ShowWear()
+    {
+        if (windows is not { Length: > 0 }) windows = [.. GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Cabin")];
+        bool now = lifes < MaxLifes * CrackedBelow;
+        if (now == cracked) return;
+        cracked = now;
+        foreach (var r in windows)
+            if (ReferenceEquals(r.SharedMaterial, CarModels.Glass) || ReferenceEquals(r.SharedMaterial, CarModels.CrackedGlass))
+                r.SharedMaterial = now ? CarModels.CrackedGlass : CarModels.Glass;
     }
 
     private void RemoveEffect()
@@ -63,6 +86,7 @@ public sealed class CrLScrN : VehicleLife, ICarLife
     {
         if (Immortal || IsExplode) return;
         lifes = Math.Clamp(lifes - value, 0f, MaxLifes);
+        ShowWear();
         if (lifes <= 0f)
         {
             Explode();

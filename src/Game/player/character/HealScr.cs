@@ -120,6 +120,8 @@ public sealed class HealScr : Behaviour
         TakenDamage?.Invoke(damage);
         DeathCheck();
         if (Blood.IsAlive()) Blood.SetActive(true);
+        // The hit shows: the upper body flinches (not the player's, whose aim it would break).
+        if (damage > 0 && isLived && !SceneObject.CompareTag("Player") && SceneObject.GetComponent<Animator>() is { } anim) anim.SetTrigger(AnimatorHashes.t_ReceivePunch);
     }
 
     public void TakeDamage(int damage, bool ignoreArmor, Vector3 location)

@@ -28,6 +28,11 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
     private bool initialised;
     private MovementType prevMoveType;
     private float curMoveType;
+    // A walker that pushes without getting anywhere stands still, and tries again now and then.
+    private const float StuckAfter = 0.35f, StandStuck = 1.2f, StuckShare = 0.2f;
+    private Vector3 lastStepPos = new(float.NaN);
+    private float stuckFor, standUntil = -1f, lastWanted;
+    private Vector3 stuckDirection;
     // the way out of a body too heavy to shove (a parked car), as the last physics steps found it
     private Vector3 blockedFrom;
     private float blockedTime = float.NegativeInfinity;
@@ -71,10 +76,12 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
             prevMoveType = Info.TypeMove;
             curMoveType = Info.TypeMove switch { MovementType.Walk => Walk, MovementType.Run => Run, _ => Idle };
         }
+        // The player's own legs keep going: his stick says where he wants to be, and getting into cars walks him along one.
+        float forward = !SceneObject.CompareTag("Player") && Blocked() ? Idle : curMoveType;
         if (anim is not null)
         {
-            if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, curMoveType, Info.DampAnim, TmngrScr.TimeDeltaTime);
-            else anim.SetFloat(AnimatorHashes.f_Forward, curMoveType);
+            if (Info.DampAnim > 0f) anim.SetFloat(AnimatorHashes.f_Forward, forward, Info.DampAnim, TmngrScr.TimeDeltaTime);
+            else anim.SetFloat(AnimatorHashes.f_Forward, forward);
         }
         float s = Info.Direction.X * Info.Direction.X + Info.Direction.Z * Info.Direction.Z;
         if (s <= 0.0001f) Info.CurRotate = Info.PrevRotate;
@@ -84,6 +91,38 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
             Info.FutureRotate = MathX.LookRotation(Info.Direction, Vector3.UnitY);
             Info.CurRotate = Quaternion.Lerp(Info.PrevRotate, Info.FutureRotate, MathX.Clamp01(TmngrScr.TimeDeltaTime * m_TurnSpeed));
         }
+    }
+
+    /// <summary>
+    /// True while the walker should stand: it meant to walk or run but covered under a fifth of its pace for a moment
+    /// (a wall, a crowd, a car in the way), so its legs stop instead of walking on the spot. It stands a while, then
+    /// tries again; a new direction tries at once.
+    /// </summary>
+    private bool Blocked()
+    {
+        var pos = Transform.Position;
+        float dt = TmngrScr.TimeDeltaTime, now = TmngrScr.TimeTime;
+        bool had = !float.IsNaN(lastStepPos.X);
+        var moved = pos - lastStepPos;
+        lastStepPos = pos;
+        var dir = new Vector3(Info.Direction.X, 0f, Info.Direction.Z);
+        if (curMoveType <= Idle || dt <= 0f || !had) { stuckFor = 0f; standUntil = -1f; lastWanted = 0f; return false; }
+        if (now < standUntil)
+        {
+            if (dir.LengthSquared() > 1e-6f && stuckDirection.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(dir), stuckDirection) < 0.8f) standUntil = -1f;
+            else return true;
+        }
+        // What the last step's root motion asked for against what the body made of it; a start from standing asks little.
+        float wanted = lastWanted;
+        lastWanted = MathF.Sqrt(Info.DeltaMove.X * Info.DeltaMove.X + Info.DeltaMove.Z * Info.DeltaMove.Z) / dt;
+        float pace = curMoveType >= Run ? HumanClips.RunSpeed : HumanClips.WalkSpeed;
+        float speed = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) / dt;
+        stuckFor = wanted > 0.5f * HumanClips.WalkSpeed && speed < StuckShare * MathF.Min(wanted, pace) ? stuckFor + dt : 0f;
+        if (stuckFor < StuckAfter) return false;
+        stuckFor = 0f;
+        standUntil = now + StandStuck;
+        stuckDirection = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.Zero;
+        return true;
     }
 
     public void Move()

@@ -66,4 +66,44 @@ public class BlockedWalkerTests
         Assert.True(past || away > 1f, $"stayed at the car: {nearest:F2} m before its middle at the nearest, never more than {away:F2} m back");
         Assert.True(Vector3.Distance(carAt, car.TF.Position) < 0.3f, $"the parked car was shoved {Vector3.Distance(carAt, car.TF.Position):F2} m");
     }
+
+    /// <summary>A wall where the navigation mesh says the way is open: the walker's legs stop within a moment and do
+    /// not walk on the spot against it, though its lane keeps sending it that way.</summary>
+    [Fact]
+    public void A_walker_against_a_wall_in_its_way_stops_walking_instead_of_walking_on_the_spot()
+    {
+        using var run = GameRun.ToGameAtHudSize(fullCity: true);
+        NpcCtrlN? w = null;
+        for (int i = 0; i < 80 && w is null; i++)
+        {
+            run.Host.RunSeconds(0.25);
+            w = WMetaCtrlN.I!.ActivePeople.OfType<NpcCtrlN>().FirstOrDefault(n => n.actionType == NpcCtrlN.ActionType.Moving && Walking(n));
+        }
+        Assert.NotNull(w);
+        w.GetComponent<HealScr>()!.isInvulnerable = true;
+        var start = w.Transform.Position;
+        var way = w.AI!.targPos - start;
+        var dir = Vector3.Normalize(new Vector3(way.X, 0f, way.Z));
+        var wall = new SceneObject("Wall");
+        wall.Transform.SetPositionAndRotation(start + dir * 1.2f + Vector3.UnitY * 1.5f, MathX.LookRotation(dir));
+        wall.Transform.LocalScale = new Vector3(12f, 3f, 0.4f);
+        wall.AddComponent<BoxCollider>();
+        var anim = w.GetComponent<Animator>()!;
+        var body = w.GetComponent<ThirdPersonCharacter>()!;
+        const double step = 0.05;
+        float onTheSpot = 0f, longest = 0f;
+        var last = w.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.RunSeconds(step);
+            var p = w.Transform.Position;
+            float speed = new Vector2(p.X - last.X, p.Z - last.Z).Length() / (float)step;
+            bool legs = anim.GetFloat("Forward") > 0.3f;
+            onTheSpot = legs && speed < 0.2f && !body.IsFallBack ? onTheSpot + (float)step : 0f;
+            longest = MathF.Max(longest, onTheSpot);
+            last = p;
+        }
+        Assert.True(longest < 0.5f, $"walked on the spot for {longest:F2} s");
+        Assert.True(Vector3.Dot(w.Transform.Position - start, dir) < 1.2f, "walked through the wall");
+    }
 }

@@ -34,7 +34,47 @@ public static class CarModels
 
     public enum Variant { Model, Game, Wreck }
 
-    private static readonly Color Glass = new(0.3f, 0.4f, 0.48f);
+
+    /// <summary>Tail lights dim while driving, bright while the car brakes (<see cref="CarCtrlStyleBrel"/> swaps them).</summary>
+    public static Material TailLightDim => MeshKit.Paint(new Color(0.55f, 0.04f, 0.04f), false);
+    public static Material TailLightBright => MeshKit.Paint(new Color(1f, 0.16f, 0.1f), false);
+
+    /// <summary>The cars' windows: whole, or crazed with cracks once the car is badly hurt (<see cref="CrLScrN"/> swaps them).</summary>
+    public static Material Glass => GlassMaterial.Value;
+    public static Material CrackedGlass => CrackedGlassMaterial.Value;
+
+    // Every window shows the sky's gleam towards its top and a pale streak across it, so the cabin reads as glass, not paint.
+    [ProcessWide("the cars' glass, built once for every world and never changed")]
+    private static readonly Lazy<Material> GlassMaterial = new(() => GlassOf("CarGlass", false));
+    [ProcessWide("the cars' cracked glass, built once for every world and never changed")]
+    private static readonly Lazy<Material> CrackedGlassMaterial = new(() => GlassOf("CarGlassCracked", true));
+
+    private static Material GlassOf(string name, bool cracked)
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { Name = name, Mipmaps = true };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float up = y / (n - 1f);
+                var c = new Color(0.16f + 0.3f * up * up, 0.22f + 0.34f * up * up, 0.3f + 0.38f * up * up);
+                int d = x + y - n * 6 / 5;
+                if (d is >= 0 and < 4 || d is >= 7 and < 9) c = Color.Lerp(c, new Color(0.85f, 0.9f, 0.95f), 0.55f);
+                if (cracked)
+                {
+                    // Cracks running out from a hit left of the middle, and the milky crazing round it.
+                    float dx = x - 11f, dy = y - 14f, r = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = MathF.Atan2(dy, dx) * 7f / MathF.PI;
+                    bool ray = MathF.Abs(a - MathF.Round(a)) < 0.09f + 0.6f / (r + 1f);
+                    bool ring = MathF.Abs(r - 5f) < 0.5f || MathF.Abs(r - 10f) < 0.45f;
+                    if (r < 3f) c = Color.Lerp(c, new Color(0.8f, 0.82f, 0.85f), 0.7f);
+                    else if (ray || ring) c = Color.Lerp(c, new Color(0.9f, 0.92f, 0.95f), 0.75f);
+                }
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return new Material(Color.White) { Name = name, Texture = t };
+    }
     private static readonly Color Trim = new(0.1f, 0.1f, 0.11f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.08f);
     private static readonly Color Burnt = new(0.14f, 0.12f, 0.11f);
@@ -62,7 +102,7 @@ public static class CarModels
         float cabinLen = s.Length * s.Cabin;
         float cabinH = CabinHeight(s.Shape);
         float cabinZ = s.Shape switch { Shape.Van => s.Length * 0.1f, Shape.Armoured => s.Length * 0.3f, _ => -s.Length * 0.05f };
-        var glass = wreck ? MeshKit.Paint(Burnt * 0.7f) : MeshKit.Paint(Glass);
+        var glass = wreck ? MeshKit.Paint(Burnt * 0.7f) : Glass;
         MeshKit.Part("Cabin", t, MeshKit.Cube, glass, new Vector3(0, bodyY + s.Height * 0.5f + cabinH * 0.5f, cabinZ),
             new Vector3(s.Width * 0.86f, cabinH, cabinLen));
         // The cabin is the glass; a dark roof and pillars frame it into windows.
@@ -90,7 +130,7 @@ public static class CarModels
         if (!wreck)
         {
             var lamp = MeshKit.Paint(new Color(1f, 0.96f, 0.8f), false);
-            var rear = MeshKit.Paint(new Color(0.8f, 0.05f, 0.05f), false);
+            var rear = TailLightDim;
             foreach (int side in new[] { -1, 1 })
             {
                 MeshKit.Part("HeadLight", t, MeshKit.Cube, lamp, new Vector3(side * s.Width * 0.33f, bodyY + s.Height * 0.15f, s.Length * 0.5f), new Vector3(0.32f, 0.14f, 0.05f));
@@ -114,6 +154,7 @@ public static class CarModels
             MeshKit.Part("Spoke", anchor.Transform, MeshKit.Cube, MeshKit.Paint(Spoke), Vector3.Zero, new Vector3(0.17f, 0.07f, s.Wheel * 1.15f));
         }
         BlobShadow.Attach(t, s.Width * 1.25f, s.Length * 1.15f);
+        BlobShadow.CastFrom(t);
         if (variant == Variant.Game)
         {
             var doors = MeshKit.Anchor("Doors", t, Vector3.Zero).Transform;

@@ -26,6 +26,13 @@ public static class BlobShadow
         return MeshKit.Part(Name, owner, SharedMesh(), SharedMaterial(), new Vector3(0f, Lift, 0f), new Vector3(width, 1f, length));
     }
 
+    /// <summary>Every part under the owner but its disc casts the sun's moving shadow.</summary>
+    public static void CastFrom(Transform owner)
+    {
+        foreach (var r in owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.SceneObject.Name != Name) r.CastsShadow = true;
+    }
+
     public static Mesh SharedMesh() => meshSlot.Value ??= Primitives.Plane(1f, 1f);
 
     public static Material SharedMaterial() => materialSlot.Value ??=

@@ -50,6 +50,7 @@ public static class HumanoidFigures
         var skeleton = HumanSkeleton.Build(go.Transform);
         Dress(skeleton, palette ?? Palette(role, variant), role == FigureRole.Woman);
         BlobShadow.Attach(go.Transform, 0.8f, 0.8f);
+        BlobShadow.CastFrom(go.Transform);
 
         go.AddComponent<CharAbout>();
         var rb = go.AddComponent<Rigidbody>();

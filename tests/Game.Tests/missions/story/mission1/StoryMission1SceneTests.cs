@@ -93,7 +93,16 @@ public class StoryMission1SceneTests
         p.Key(KeyCode.E);
         p.Until("the player sits in the escape car", () => PlCtrl.I.CarControl.IsPlayerCar(car), 4);
         Assert.True(p2.Checkpoint.SceneObject.ActiveSelf);
-        p.Until("part 3 runs", () => SceneObject.FindObjectOfType<QuestTutorP3>() is not null, 15, () => Input.SetKey(KeyCode.W, true));
+        // Driven as a player drives: gas held, steering toward the checkpoint.
+        p.Until("part 3 runs", () => SceneObject.FindObjectOfType<QuestTutorP3>() is not null, 15, () =>
+        {
+            Input.SetKey(KeyCode.W, true);
+            var to = p2.Checkpoint.Transform.Position - car.TF.Position;
+            float side = Vector3.Cross(car.TF.Forward, new Vector3(to.X, 0f, to.Z)).Y;
+            Input.SetKey(KeyCode.D, side > 0.5f);
+            Input.SetKey(KeyCode.A, side < -0.5f);
+        });
+        p.Frame(() => { Input.SetKey(KeyCode.A, false); Input.SetKey(KeyCode.D, false); });
         Assert.Contains(AnalyticsTexts.MissionPartComplete(1, 2), run.Analytics.Events);
 
         // Part 3: the crane plays the load by itself; a death meanwhile revives through the death dialog.

@@ -1,0 +1,50 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>What a car shows of its driving and its hurts: tail lights that brighten while it brakes, windows that crack.</summary>
+public class CarLightsTests
+{
+    private static MeshRenderer[] TailLights(AboutCar car) =>
+        [.. car.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "TailLight")];
+
+    [Fact]
+    public void Tail_lights_brighten_while_the_driver_brakes_and_dim_when_he_lets_go()
+    {
+        using var w = new CarWorld();
+        var car = w.Car(z: -1400f);
+        var c = car.Controller!;
+        var lights = TailLights(car);
+        Assert.Equal(2, lights.Length);
+        c.gasInput = 1f;
+        w.Seconds(3f);
+        Assert.All(lights, r => Assert.Same(CarModels.TailLightDim, r.SharedMaterial));
+        c.gasInput = 0f;
+        c.brakeInput = 1f;
+        w.Seconds(0.2f);
+        Assert.All(lights, r => Assert.Same(CarModels.TailLightBright, r.SharedMaterial));
+        c.brakeInput = 0f;
+        w.Seconds(0.2f);
+        Assert.All(lights, r => Assert.Same(CarModels.TailLightDim, r.SharedMaterial));
+        // The paint is shared: one car braking leaves the others' lights alone.
+        Assert.NotEqual(CarModels.TailLightDim.Color, CarModels.TailLightBright.Color);
+    }
+
+    [Fact]
+    public void A_badly_hurt_car_has_cracked_windows_until_it_is_mended()
+    {
+        using var w = new CarWorld();
+        var car = w.Car();
+        w.Seconds(0.2f);
+        var life = car.GetComponent<CrLScrN>()!;
+        var windows = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Cabin").ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
+        life.SetDamage(life.MaxLifes * 0.3f);
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
+        life.SetDamage(life.MaxLifes * 0.15f);
+        Assert.All(windows, r => Assert.Same(CarModels.CrackedGlass, r.SharedMaterial));
+        life.SetDefault();
+        Assert.All(windows, r => Assert.Same(CarModels.Glass, r.SharedMaterial));
+    }
+}
