@@ -91,12 +91,13 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Raylib_cs.Texture2D tex = gpu.White;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         ulong empty = 0;
+        (float inner, float outer) band = default;
         if (img.Sprite is { } sp)
         {
             tex = gpu.Texture(sp.Texture);
             u0 = sp.Rect.X / sp.Texture.Width; u1 = sp.Rect.XMax / sp.Texture.Width;
             v0 = 1 - sp.Rect.YMax / sp.Texture.Height; v1 = 1 - sp.Rect.Y / sp.Texture.Height;
-            if (u0 == 0 && v0 == 0 && u1 == 1 && v1 == 1) empty = gpu.EmptyCells(sp.Texture);
+            if (u0 == 0 && v0 == 0 && u1 == 1 && v1 == 1) { empty = gpu.EmptyCells(sp.Texture); band = gpu.Band(sp.Texture); }
         }
         Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -121,7 +122,9 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        if (empty != 0 && u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0 && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
+        bool whole = u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0;
+        if (whole && band.outer > 0 && BandWorthIt(band, empty, tl, tr, bl)) DrawBand(band, tl, tr, bl, br);
+        else if (empty != 0 && whole && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
         else
         {
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -142,6 +145,76 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         var x = tr - tl; var y = bl - tl;
         return MathF.Abs(x.X * y.Y - x.Y * y.X) >= MinCutPixels && System.Numerics.BitOperations.PopCount(empty) >= MinEmptyCells;
     }
+
+    private const int BandSegments = 32;
+
+    /// <summary>The part of the quad the band's polygons cover (outer one drawn round the circle, inner one inside the hole).</summary>
+    private static float BandArea((float inner, float outer) band)
+    {
+        float k = BandSegments * 0.5f * MathF.Sin(2f * MathF.PI / BandSegments), r = band.outer / MathF.Cos(MathF.PI / BandSegments);
+        return k * (r * r - band.inner * band.inner);
+    }
+
+    private static bool BandWorthIt((float inner, float outer) band, ulong empty, Vector2 tl, Vector2 tr, Vector2 bl)
+    {
+        var x = tr - tl; var y = bl - tl;
+        if (MathF.Abs(x.X * y.Y - x.Y * y.X) < MinCutPixels) return false;
+        float cells = 1f - System.Numerics.BitOperations.PopCount(empty) / (float)(TextureCells.N * TextureCells.N);
+        return BandArea(band) < 0.8f * cells;
+    }
+
+    /// <summary>
+    /// A ring or a disc as the band of quads that holds its shown texels, so the hole and the corners cost no fill: the
+    /// software rasteriser blends every transparent texel a full quad would cover.
+    /// </summary>
+    private static void DrawBand((float inner, float outer) band, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br)
+    {
+        // Outer corners on the circumscribed polygon, inner ones on the inscribed: the band between holds the whole annulus.
+        float ro = band.outer / MathF.Cos(MathF.PI / BandSegments), ri = band.inner;
+        Span<Vector2> piece = stackalloc Vector2[8];
+        Span<Vector2> spare = stackalloc Vector2[8];
+        for (int i = 0; i < BandSegments; i++)
+        {
+            float a0 = 2f * MathF.PI * i / BandSegments, a1 = 2f * MathF.PI * (i + 1) / BandSegments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var mid = new Vector2(0.5f);
+            piece[0] = mid + ri * d0; piece[1] = mid + ro * d0; piece[2] = mid + ro * d1; piece[3] = mid + ri * d1;
+            // The texture's square cuts the outer corners that stand past its sides.
+            int n = ClipToUnit(piece, 4, spare);
+            for (int k = 1; k + 1 < n; k++)
+            {
+                Emit(piece[0], tl, tr, bl, br); Emit(piece[k], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br);
+            }
+        }
+    }
+
+    private static void Emit(Vector2 uv, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br)
+    {
+        var p = Lerp(Lerp(tl, tr, uv.X), Lerp(bl, br, uv.X), uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Clips a convex polygon (its first <paramref name="n"/> points) to the unit square in place; returns its new count.</summary>
+    internal static int ClipToUnit(Span<Vector2> poly, int n, Span<Vector2> spare)
+    {
+        for (int side = 0; side < 4 && n > 0; side++)
+        {
+            int m = 0;
+            for (int i = 0; i < n; i++)
+            {
+                Vector2 a = poly[i], b = poly[(i + 1) % n];
+                float da = Inside(a, side), db = Inside(b, side);
+                if (da >= 0) spare[m++] = a;
+                if ((da >= 0) != (db >= 0)) spare[m++] = a + (b - a) * (da / (da - db));
+            }
+            spare[..m].CopyTo(poly);
+            n = m;
+        }
+        return n;
+    }
+
+    // How far inside one side of the unit square a point lies (negative outside): x >= 0, x <= 1, y >= 0, y <= 1.
+    private static float Inside(Vector2 p, int side) => side switch { 0 => p.X, 1 => 1f - p.X, 2 => p.Y, _ => 1f - p.Y };
 
     /// <summary>
     /// The whole texture over the quad less its empty cells, as few rectangles as the rows allow: runs of shown cells,
