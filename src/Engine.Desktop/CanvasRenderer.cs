@@ -147,6 +147,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     }
 
     private const int BandSegments = 32;
+    // A button's ring of 90 pixels leaves 6,000 transparent ones out for its 64 triangles.
+    private const float MinBandPixels = 48f * 48f;
 
     /// <summary>The part of the quad the band's polygons cover (outer one drawn round the circle, inner one inside the hole).</summary>
     private static float BandArea((float inner, float outer) band)
@@ -158,9 +160,9 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     private static bool BandWorthIt((float inner, float outer) band, ulong empty, Vector2 tl, Vector2 tr, Vector2 bl)
     {
         var x = tr - tl; var y = bl - tl;
-        if (MathF.Abs(x.X * y.Y - x.Y * y.X) < MinCutPixels) return false;
+        if (MathF.Abs(x.X * y.Y - x.Y * y.X) < MinBandPixels) return false;
         float cells = 1f - System.Numerics.BitOperations.PopCount(empty) / (float)(TextureCells.N * TextureCells.N);
-        return BandArea(band) < 0.8f * cells;
+        return BandArea(band) < 0.9f * cells;
     }
 
     /// <summary>
