@@ -146,9 +146,11 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         return MathF.Abs(x.X * y.Y - x.Y * y.X) >= MinCutPixels && System.Numerics.BitOperations.PopCount(empty) >= MinEmptyCells;
     }
 
-    private const int BandSegments = 32;
-    // A button's ring of 90 pixels leaves 6,000 transparent ones out for its 64 triangles.
-    private const float MinBandPixels = 48f * 48f;
+    private const int BandSegments = 16;
+    // Each triangle more is a set-up for the driver: only a large ring (the joystick's, the weapon button's) saves more fill than that costs.
+    private const float MinBandPixels = MinCutPixels;
+    private static readonly System.Collections.Immutable.ImmutableArray<Vector2> BandDirections =
+        [.. Enumerable.Range(0, BandSegments + 1).Select(i => new Vector2(MathF.Cos(2f * MathF.PI * i / BandSegments), MathF.Sin(2f * MathF.PI * i / BandSegments)))];
 
     /// <summary>The part of the quad the band's polygons cover (outer one drawn round the circle, inner one inside the hole).</summary>
     private static float BandArea((float inner, float outer) band)
@@ -177,8 +179,7 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Span<Vector2> spare = stackalloc Vector2[8];
         for (int i = 0; i < BandSegments; i++)
         {
-            float a0 = 2f * MathF.PI * i / BandSegments, a1 = 2f * MathF.PI * (i + 1) / BandSegments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Vector2 d0 = BandDirections[i], d1 = BandDirections[i + 1];
             var mid = new Vector2(0.5f);
             piece[0] = mid + ri * d0; piece[1] = mid + ro * d0; piece[2] = mid + ro * d1; piece[3] = mid + ri * d1;
             // The texture's square cuts the outer corners that stand past its sides.
