@@ -183,7 +183,7 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
             var mid = new Vector2(0.5f);
             piece[0] = mid + ri * d0; piece[1] = mid + ro * d0; piece[2] = mid + ro * d1; piece[3] = mid + ri * d1;
             // The texture's square cuts the outer corners that stand past its sides.
-            int n = ClipToUnit(piece, 4, spare);
+            int n = TextureCells.ClipToUnit(piece, 4, spare);
             for (int k = 1; k + 1 < n; k++)
             {
                 Emit(piece[0], tl, tr, bl, br); Emit(piece[k], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br);
@@ -197,27 +197,6 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    /// <summary>Clips a convex polygon (its first <paramref name="n"/> points) to the unit square in place; returns its new count.</summary>
-    internal static int ClipToUnit(Span<Vector2> poly, int n, Span<Vector2> spare)
-    {
-        for (int side = 0; side < 4 && n > 0; side++)
-        {
-            int m = 0;
-            for (int i = 0; i < n; i++)
-            {
-                Vector2 a = poly[i], b = poly[(i + 1) % n];
-                float da = Inside(a, side), db = Inside(b, side);
-                if (da >= 0) spare[m++] = a;
-                if ((da >= 0) != (db >= 0)) spare[m++] = a + (b - a) * (da / (da - db));
-            }
-            spare[..m].CopyTo(poly);
-            n = m;
-        }
-        return n;
-    }
-
-    // How far inside one side of the unit square a point lies (negative outside): x >= 0, x <= 1, y >= 0, y <= 1.
-    private static float Inside(Vector2 p, int side) => side switch { 0 => p.X, 1 => 1f - p.X, 2 => p.Y, _ => 1f - p.Y };
 
     /// <summary>
     /// The whole texture over the quad less its empty cells, as few rectangles as the rows allow: runs of shown cells,

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -71,4 +73,26 @@ public static class TextureCells
         float inner = MathF.Max(0, MathF.Sqrt(inner2) - Reach), outer = MathF.Sqrt(outer2) + Reach;
         return (inner / width, outer / width);
     }
+
+    /// <summary>Clips a convex polygon (its first <paramref name="n"/> points, room for n + 4) to the texture's square in place, using <paramref name="spare"/>; returns its new count.</summary>
+    public static int ClipToUnit(Span<Vector2> poly, int n, Span<Vector2> spare)
+    {
+        for (int side = 0; side < 4 && n > 0; side++)
+        {
+            int m = 0;
+            for (int i = 0; i < n; i++)
+            {
+                Vector2 a = poly[i], b = poly[(i + 1) % n];
+                float da = Inside(a, side), db = Inside(b, side);
+                if (da >= 0) spare[m++] = a;
+                if ((da >= 0) != (db >= 0)) spare[m++] = a + (b - a) * (da / (da - db));
+            }
+            spare[..m].CopyTo(poly);
+            n = m;
+        }
+        return n;
+    }
+
+    // How far inside one side of the unit square a point lies (negative outside): x >= 0, x <= 1, y >= 0, y <= 1.
+    private static float Inside(Vector2 p, int side) => side switch { 0 => p.X, 1 => 1f - p.X, 2 => p.Y, _ => 1f - p.Y };
 }

@@ -100,4 +100,27 @@ public class TextureCellsTests
         var picture = new Texture2D(1024, 1024);
         Assert.Equal((0f, 0f), TextureCells.Band(picture.Pixels, 1024, 1024, mipmaps: false));
     }
+
+    [Theory]
+    [InlineData(0.2f, 0.2f, 0.6f, 0.6f, 0.36f)]   // inside: kept whole
+    [InlineData(0.8f, 0.4f, 0.4f, 0.2f, 0.04f)]   // past the right side: the half inside
+    [InlineData(-0.1f, -0.1f, 0.3f, 0.3f, 0.04f)] // over a corner: the quarter inside
+    [InlineData(1.2f, 0.2f, 0.3f, 0.3f, 0f)]      // outside: nothing
+    [InlineData(-1f, -1f, 3f, 3f, 1f)]            // over the whole square: the square
+    public void A_band_piece_past_the_textures_sides_is_cut_to_them(float x, float y, float w, float h, float area)
+    {
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> spare = stackalloc Vector2[8];
+        poly[0] = new(x, y); poly[1] = new(x + w, y); poly[2] = new(x + w, y + h); poly[3] = new(x, y + h);
+        int n = TextureCells.ClipToUnit(poly, 4, spare);
+        float twice = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(poly[i].X, 0f, 1f);
+            Assert.InRange(poly[i].Y, 0f, 1f);
+            var a = poly[i]; var b = poly[(i + 1) % n];
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        Assert.Equal(area, MathF.Abs(twice) / 2, 4);
+    }
 }
