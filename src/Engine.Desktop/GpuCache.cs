@@ -192,10 +192,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// What shows the render texture: while its camera draws every frame, the picture finished the frame before;
     /// otherwise the latest picture (this frame's when its camera starts drawing again, so nothing old shows).
     /// </summary>
+    private const int HeldFrames = 4;
+
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
         if (!targets.TryGetValue(rt, out var e)) { gpu = default; return false; }
-        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt == frame - 1;
+        // A camera that holds its picture a few frames (Camera.HoldPicture) is steady too: showing the picture it draws
+        // in the same frame would make the driver finish that drawing before the canvas can go on.
+        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt >= frame - HeldFrames;
         gpu = steady || (e.HasShown && e.ShownAt > e.DrawingAt) ? e.Shown : e.Drawing;
         return true;
     }
