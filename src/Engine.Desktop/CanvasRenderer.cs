@@ -91,12 +91,13 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Raylib_cs.Texture2D tex = gpu.White;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         ulong empty = 0;
+        (float inner, float outer) band = default;
         if (img.Sprite is { } sp)
         {
             tex = gpu.Texture(sp.Texture);
             u0 = sp.Rect.X / sp.Texture.Width; u1 = sp.Rect.XMax / sp.Texture.Width;
             v0 = 1 - sp.Rect.YMax / sp.Texture.Height; v1 = 1 - sp.Rect.Y / sp.Texture.Height;
-            if (u0 == 0 && v0 == 0 && u1 == 1 && v1 == 1) empty = gpu.EmptyCells(sp.Texture);
+            if (u0 == 0 && v0 == 0 && u1 == 1 && v1 == 1) { empty = gpu.EmptyCells(sp.Texture); band = gpu.Band(sp.Texture); }
         }
         Vector2 bl = w[0], tl = w[1], tr = w[2], br = w[3];
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -121,7 +122,9 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        if (empty != 0 && u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0 && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
+        bool whole = u1 == 1 && v1 == 1 && u0 == 0 && v0 == 0;
+        if (whole && band.outer > 0 && BandWorthIt(band, empty, tl, tr, bl)) DrawBand(band, tl, tr, bl, br);
+        else if (empty != 0 && whole && WorthCutting(empty, tl, tr, bl)) DrawCells(empty, tl, tr, bl, br, img.Sprite!.Texture);
         else
         {
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -142,6 +145,58 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
         var x = tr - tl; var y = bl - tl;
         return MathF.Abs(x.X * y.Y - x.Y * y.X) >= MinCutPixels && System.Numerics.BitOperations.PopCount(empty) >= MinEmptyCells;
     }
+
+    private const int BandSegments = 16;
+    // Each triangle more is a set-up for the driver: only a large ring (the joystick's, the weapon button's) saves more fill than that costs.
+    private const float MinBandPixels = MinCutPixels;
+    private static readonly System.Collections.Immutable.ImmutableArray<Vector2> BandDirections =
+        [.. Enumerable.Range(0, BandSegments + 1).Select(i => new Vector2(MathF.Cos(2f * MathF.PI * i / BandSegments), MathF.Sin(2f * MathF.PI * i / BandSegments)))];
+
+    /// <summary>The part of the quad the band's polygons cover (outer one drawn round the circle, inner one inside the hole).</summary>
+    private static float BandArea((float inner, float outer) band)
+    {
+        float k = BandSegments * 0.5f * MathF.Sin(2f * MathF.PI / BandSegments), r = band.outer / MathF.Cos(MathF.PI / BandSegments);
+        return k * (r * r - band.inner * band.inner);
+    }
+
+    private static bool BandWorthIt((float inner, float outer) band, ulong empty, Vector2 tl, Vector2 tr, Vector2 bl)
+    {
+        var x = tr - tl; var y = bl - tl;
+        if (MathF.Abs(x.X * y.Y - x.Y * y.X) < MinBandPixels) return false;
+        float cells = 1f - System.Numerics.BitOperations.PopCount(empty) / (float)(TextureCells.N * TextureCells.N);
+        return BandArea(band) < 0.9f * cells;
+    }
+
+    /// <summary>
+    /// A ring or a disc as the band of quads that holds its shown texels, so the hole and the corners cost no fill: the
+    /// software rasteriser blends every transparent texel a full quad would cover.
+    /// </summary>
+    private static void DrawBand((float inner, float outer) band, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br)
+    {
+        // Outer corners on the circumscribed polygon, inner ones on the inscribed: the band between holds the whole annulus.
+        float ro = band.outer / MathF.Cos(MathF.PI / BandSegments), ri = band.inner;
+        Span<Vector2> piece = stackalloc Vector2[8];
+        Span<Vector2> spare = stackalloc Vector2[8];
+        for (int i = 0; i < BandSegments; i++)
+        {
+            Vector2 d0 = BandDirections[i], d1 = BandDirections[i + 1];
+            var mid = new Vector2(0.5f);
+            piece[0] = mid + ri * d0; piece[1] = mid + ro * d0; piece[2] = mid + ro * d1; piece[3] = mid + ri * d1;
+            // The texture's square cuts the outer corners that stand past its sides.
+            int n = TextureCells.ClipToUnit(piece, 4, spare);
+            for (int k = 1; k + 1 < n; k++)
+            {
+                Emit(piece[0], tl, tr, bl, br); Emit(piece[k], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br); Emit(piece[k + 1], tl, tr, bl, br);
+            }
+        }
+    }
+
+    private static void Emit(Vector2 uv, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br)
+    {
+        var p = Lerp(Lerp(tl, tr, uv.X), Lerp(bl, br, uv.X), uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
+    }
+
 
     /// <summary>
     /// The whole texture over the quad less its empty cells, as few rectangles as the rows allow: runs of shown cells,

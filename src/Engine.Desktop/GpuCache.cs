@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry { public Raylib_cs.Mesh Gpu; public int Version; public bool Valid; }
-    private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; public bool Opaque; public ulong EmptyCells; }
+    private sealed class TexEntry { public Raylib_cs.Texture2D Gpu; public int Version; public bool Opaque; public ulong EmptyCells; public (float inner, float outer) Band; }
     /// <summary>
     /// A render texture's two GPU targets: the camera draws into one while what shows it samples the other, drawn the
     /// frame before and long finished. Sampling the one being drawn would make the driver wait for its shading in the
@@ -122,6 +122,7 @@ internal sealed unsafe class GpuCache : IDisposable
             for (int i = 3; i < bytes.Length; i += 4) opaque &= bytes[i] == 255;
             e.Opaque = opaque;
             e.EmptyCells = opaque ? 0 : TextureCells.EmptyMask(t.Pixels, t.Width, t.Height, t.Mipmaps);
+            e.Band = opaque ? default : TextureCells.Band(t.Pixels, t.Width, t.Height, t.Mipmaps);
             // A mipmapped picture goes up with its smaller levels, built on the CPU (see MipChain), whether new or changed.
             if (e.Version == int.MinValue || e.Gpu.Width != t.Width || t.Mipmaps)
             {
@@ -184,6 +185,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The texture's fully see-through cells (<see cref="TextureCells.EmptyMask"/>) as last uploaded.</summary>
+    /// <summary>The band around the centre that holds every shown texel (<see cref="TextureCells.Band"/>).</summary>
+    public (float inner, float outer) Band(Engine.Texture2D t)
+    {
+        Texture(t);
+        return textures.TryGetValue(t, out var e) ? e.Band : default;
+    }
+
     public ulong EmptyCells(Engine.Texture2D t)
     {
         Texture(t);
@@ -219,10 +227,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// What shows the render texture: while its camera draws every frame, the picture finished the frame before;
     /// otherwise the latest picture (this frame's when its camera starts drawing again, so nothing old shows).
     /// </summary>
+    private const int HeldFrames = 4;
+
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
         if (!targets.TryGetValue(rt, out var e)) { gpu = default; return false; }
-        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt == frame - 1;
+        // A camera that holds its picture a few frames (Camera.HoldPicture) is steady too: showing the picture it draws
+        // in the same frame would make the driver finish that drawing before the canvas can go on.
+        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt >= frame - HeldFrames;
         gpu = steady || (e.HasShown && e.ShownAt > e.DrawingAt) ? e.Shown : e.Drawing;
         return true;
     }

@@ -244,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is not { } rt) continue;
             // Nothing shows it this frame (the minimap under the big map): its picture would be drawn for no one.
             if (shown is not null && !shown(rt)) continue;
+            if (cam.HoldPicture && gpu.HasTarget(rt, out _)) continue;
             Raylib.BeginTextureMode(gpu.Target(rt, clears: cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor));
             // A render texture has no stencil, so moving shadows are left to the screen's cameras.
             DrawCamera(reg, cam, rt.Width, rt.Height, dropShadows: false);

@@ -24,6 +24,11 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>
+    /// A camera with a render texture skips drawing while this is set; whatever shows the texture keeps its last
+    /// picture. For views that change slowly, redrawn only every few frames.
+    /// </summary>
+    public bool HoldPicture { get; set; }
 
     public bool IsVisible => Enabled && !destroyed && SceneObject.ActiveInHierarchy;
 

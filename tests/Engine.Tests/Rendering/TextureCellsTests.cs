@@ -60,4 +60,67 @@ public class TextureCellsTests
         var picture = new Texture2D(1024, 1024);
         Assert.Equal(0UL, TextureCells.EmptyMask(picture.Pixels, 1024, 1024, mipmaps: false));
     }
+
+    [Theory]
+    [InlineData(128, 0.86f)] // the ring
+    [InlineData(64, 0f)]     // the disc
+    [InlineData(192, 0.5f)]
+    public void A_band_holds_every_texel_that_shows_and_every_one_its_filtering_reaches(int size, float inner)
+    {
+        var t = Disc(size, inner);
+        var (ri, ro) = TextureCells.Band(t.Pixels, t.Width, t.Height, mipmaps: false);
+        Assert.True(ro > 0, "a disc or ring has a band");
+        float c = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                if (t.Pixels[y * size + x].A == 0) continue;
+                // A fragment sampled anywhere within a texel of this texel's centre blends it in: that whole square lies in the band.
+                foreach (var (dx, dy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f) })
+                {
+                    float d = MathF.Sqrt(MathF.Pow(x + 0.5f + dx - c, 2) + MathF.Pow(y + 0.5f + dy - c, 2)) / size;
+                    Assert.InRange(d, ri, ro);
+                }
+            }
+        // And it is tight enough to be worth drawing: the ring's hole is left out.
+        if (inner > 0) Assert.True(ri > inner * 0.5f - 3f / size, $"inner {ri}");
+        Assert.True(ro < 0.5f + 3f / size, $"outer {ro}");
+    }
+
+    [Fact]
+    public void Textures_that_are_not_square_pictures_or_smaller_copies_have_no_band()
+    {
+        var disc = Disc(64, 0f);
+        Assert.Equal((0f, 0f), TextureCells.Band(disc.Pixels, 64, 64, mipmaps: true));
+        var wide = new Texture2D(64, 32);
+        wide.SetPixel(30, 16, Color.White);
+        Assert.Equal((0f, 0f), TextureCells.Band(wide.Pixels, 64, 32, mipmaps: false));
+        var clear = new Texture2D(64, 64);
+        Assert.Equal((0f, 0f), TextureCells.Band(clear.Pixels, 64, 64, mipmaps: false));
+        var picture = new Texture2D(1024, 1024);
+        Assert.Equal((0f, 0f), TextureCells.Band(picture.Pixels, 1024, 1024, mipmaps: false));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.2f, 0.6f, 0.6f, 0.36f)]   // inside: kept whole
+    [InlineData(0.8f, 0.4f, 0.4f, 0.2f, 0.04f)]   // past the right side: the half inside
+    [InlineData(-0.1f, -0.1f, 0.3f, 0.3f, 0.04f)] // over a corner: the quarter inside
+    [InlineData(1.2f, 0.2f, 0.3f, 0.3f, 0f)]      // outside: nothing
+    [InlineData(-1f, -1f, 3f, 3f, 1f)]            // over the whole square: the square
+    public void A_band_piece_past_the_textures_sides_is_cut_to_them(float x, float y, float w, float h, float area)
+    {
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> spare = stackalloc Vector2[8];
+        poly[0] = new(x, y); poly[1] = new(x + w, y); poly[2] = new(x + w, y + h); poly[3] = new(x, y + h);
+        int n = TextureCells.ClipToUnit(poly, 4, spare);
+        float twice = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(poly[i].X, 0f, 1f);
+            Assert.InRange(poly[i].Y, 0f, 1f);
+            var a = poly[i]; var b = poly[(i + 1) % n];
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        Assert.Equal(area, MathF.Abs(twice) / 2, 4);
+    }
 }

@@ -164,6 +164,37 @@ public class MapSceneTests
     }
 
     [Fact]
+    public void The_minimap_picture_is_redrawn_every_third_frame_or_at_once_when_the_view_moves()
+    {
+        using var p = new Play();
+        var mini = NMCtrlN.I!.miniMapCam!;
+        var drawn = new List<bool>();
+        for (int i = 0; i < 12; i++) { p.Frame(); drawn.Add(!mini.HoldPicture); }
+        Assert.Equal(4, drawn.Count(d => d));
+        int longest = 0, run = 0;
+        foreach (var d in drawn) { run = d ? 0 : run + 1; longest = Math.Max(longest, run); }
+        Assert.Equal(MiniMapCameraFollow.MaxHeldFrames - 1, longest);
+
+        // A step of a metre (a car's frame at speed) is drawn in the frame it happens.
+        while (!mini.HoldPicture) p.Frame();
+        var car = new SceneObject("Car").Transform;
+        car.Position = PlScrN.CurrentObjectPlayerControl!.Position + new Vector3(1, 0, 0);
+        PlScrN.CurrentObjectPlayerControl = car;
+        p.Frame();
+        Assert.False(mini.HoldPicture);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0f, false)]
+    [InlineData(1, 0.2f, 0.3f, false)]
+    [InlineData(2, 0f, 0f, true)]
+    [InlineData(0, 0.35f, 0f, true)]
+    [InlineData(0, 0f, 0.6f, true)]
+    [InlineData(0, 3f, 90f, true)]
+    public void The_minimap_holds_its_picture_only_while_the_view_stands(int held, float metres, float degrees, bool redraw) =>
+        Assert.Equal(redraw, MiniMapCameraFollow.Redraw(held, metres, degrees));
+
+    [Fact]
     public void The_settings_tab_switches_the_sound_and_its_reload_button_restarts_the_city()
     {
         using var p = new Play();
