@@ -19,6 +19,9 @@ public class TutorialLevelSceneTests
             Frame();
         }
 
+        public T Scene<T>() where T : Component =>
+            Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<T>(true)).Single();
+
         public static TutorialMissionController Ctrl => TutorialMissionController.Instance!;
         public static TutHandlerScr Handler => TutHandlerScr.I!;
         public static Transform Player => PlScrN.Info!.TF;
@@ -31,6 +34,17 @@ public class TutorialLevelSceneTests
         }
 
         public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
+
+        /// <summary>Game time jumped a tenth of a second at a time, no input held, while a cutscene just plays.</summary>
+        public void Through(string what, Func<bool> condition, double seconds)
+        {
+            for (double t = 0; !condition(); t += 0.1)
+            {
+                Assert.True(t < seconds, "timed out waiting for " + what);
+                Input.BeginFrame();
+                Run.Host.Jump(0.1);
+            }
+        }
 
         public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
             Run.Until(what, condition, seconds, () => Frame(feed));
@@ -157,7 +171,11 @@ public class TutorialLevelSceneTests
         p.FightThrough();
         p.ReachActive();
         p.ReachActive();
-        var line = p.Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<CoverSysScr>(true)).Single();
+        var line = p.Scene<CoverSysScr>();
+        var second = p.Scene<CtSc_2>();
+        Assert.False(line.SceneObject.ActiveInHierarchy);
+        p.Release();
+        p.Through("the second part's cutscene has played", () => second.Done, 40);
         Assert.True(line.SceneObject.ActiveInHierarchy);
         p.WalkTo("the line fight's trigger", () => line.Transform.Position, () => line.combatStarted);
         p.Release();
@@ -174,8 +192,11 @@ public class TutorialLevelSceneTests
         int saves = p.Run.Counting.Saves;
         var end = Play.Ctrl.activeCheckPoint!;
         Assert.Equal(CheckPointType.END, end.type);
-        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => ends == 1, 30);
+        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => end.isCompleted, 30);
         p.Release();
+        var final = p.Scene<CtSc_3>();
+        try { p.Through("the final cutscene has played", () => ends == 1, 30); } catch (Exception) { throw new Exception($"step={final.step} local={final.localstep} zed={final.Zed?.TF.Position} at={final.Transform.Position} act={final.SceneObject.ActiveInHierarchy} drv={final.Driving} car={final.Car?.Position}"); }
+        Assert.True(final.Ended);
         Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
         Assert.True(p.Run.Counting.Saves > saves);
         p.Until("the game scene loads in its city form", () => p.Run.GameSceneLoads == 2 && p.Run.InGameScene, 10);
@@ -184,6 +205,7 @@ public class TutorialLevelSceneTests
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
         Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
+        System.IO.File.WriteAllLines("/tmp/tutwire_events.txt", p.Run.Analytics.Events);
     }
 
     [Fact]
