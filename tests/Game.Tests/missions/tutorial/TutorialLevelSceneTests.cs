@@ -4,6 +4,8 @@ using Game.Tests.Framework;
 
 namespace Game.Tests.Tutorial;
 
+using T = AnalyticsTexts.TutorialLevel;
+
 /// <summary>The tutorial level on the real game scene, a new player's save, played through the desktop input.</summary>
 public class TutorialLevelSceneTests
 {
@@ -195,7 +197,8 @@ public class TutorialLevelSceneTests
         p.WalkTo("the last checkpoint", () => end.Transform.Position, () => end.isCompleted, 30);
         p.Release();
         var final = p.Scene<CtSc_3>();
-        try { p.Through("the final cutscene has played", () => ends == 1, 30); } catch (Exception) { throw new Exception($"step={final.step} local={final.localstep} zed={final.Zed?.TF.Position} at={final.Transform.Position} act={final.SceneObject.ActiveInHierarchy} drv={final.Driving} car={final.Car?.Position}"); }
+        Assert.Equal(0, ends);
+        p.Through("the final cutscene has played", () => ends == 1, 30);
         Assert.True(final.Ended);
         Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
         Assert.True(p.Run.Counting.Saves > saves);
@@ -205,7 +208,14 @@ public class TutorialLevelSceneTests
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
         Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
-        System.IO.File.WriteAllLines("/tmp/tutwire_events.txt", p.Run.Analytics.Events);
+        // The level's texts in the order the player met them; the fight's input only between the cover move and the second cop.
+        string[] expected =
+        [
+            T.LookStart, T.LookDone, T.MoveDone, T.Door, T.CombatReached, T.TargetDone, T.FirstCop, T.CoverMoveDone,
+            T.ChooseCop(true), T.ButtonFire(true, true), T.HoldFire(true), T.SecondCop, T.ButtonFire(false, true),
+            T.ParkingReached, T.ParkingCleared, T.Under100, T.ToGame,
+        ];
+        Assert.Equal(expected, p.Run.Analytics.Events.Where(e => e.StartsWith(AnalyticsTexts.TutorialPrefix, StringComparison.Ordinal)));
     }
 
     [Fact]
