@@ -143,8 +143,10 @@ public class TutorialAnalyticsTests
         Screen.Width = 1280;
         Screen.Height = 720;
         run.RunToGame();
-        var a = new SceneObject("TutorialAnalytics").AddComponent<TuturAnalizeN>();
         run.Frames(1);
+        // The level places its own.
+        var a = TuturAnalizeN.I!;
+        Assert.Same(TutorialMissionController.Instance!.SceneObject, a.SceneObject);
         int before = run.Analytics.Events.Count;
         // A right-button drag across the look pad turns the view to the door.
         var at = Input.RightDragAnchor!()!.Value;

@@ -64,20 +64,43 @@ public static class TutorialLevel
         tcs.handler = handler;
         tcs.SceneObject.SetActive(true);
 
+        var zed = HumanoidFigures.Create("Zed", FigureRole.Actor, 1, part1.Transform.Position).GetComponent<CharAbout>()!;
+        zed.Transform.SetParent(level.Transform, true);
+        // He comes in with the second part's cutscene; he is not awake until then, so his parts are found now.
+        if (!zed.isInit) zed.Init();
+        zed.SceneObject.SetActive(false);
+        ctrl.ZedGO = zed.SceneObject;
+        BuildSecond(part2, player, zed, fight);
+        var final = TutorialCutscene.Place<CtSc_3>(part2.Transform, finish.Transform.Find("End")!.Position, MathX.ToEuler(part2.Transform.Rotation).Y);
+        final.Zed = zed;
+        final.playerGO = player;
+        ctrl.BindFinalCutscene(final.StartCS, h => final.OnEnd += h);
+        ctrlObj.AddComponent<TuturAnalizeN>();
+
+        // The intro is not played yet: the seam sets the player down and runs the look lesson as its first part would.
         var seam = new SceneObject("TutorialCutsceneSeam").AddComponent<TutorialCutsceneSeam>();
         seam.Handler = handler;
         seam.Controller = ctrl;
         seam.StartPoint = part1.Transform.Find("Start");
         seam.Player = player;
         ctrlObj.SetActive(true);
-        // Until the final cutscene lands, completing the last checkpoint ends the level at once.
-        ctrl.OnLevelEnd += ctrl.ENDLEVEL;
 
         AddPauseButtons(roots);
         if (TutorialFightDemo.Requested()) new SceneObject("TutorialFightDemo").AddComponent<TutorialFightDemo>();
         // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
         if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
         part2.SetActive(false);
+    }
+
+    // The second part's cutscene stands at the warp, its -x axis along the player's way into the yard; its end starts the line fight.
+    private static void BuildSecond(SceneObject part2, SceneObject player, CharAbout zed, CoverSysScr fight)
+    {
+        var warp = part2.Transform.Find("WarpPoint")!;
+        var second = TutorialCutscene.Place<CtSc_2>(part2.Transform, warp.Position, MathX.ToEuler(warp.Rotation).Y + 90f);
+        second.IACC[0] = player.GetComponent<CharAbout>();
+        second.IACC[1] = zed;
+        fight.SceneObject.SetActive(false);
+        second.CoverCombat2 = fight.SceneObject;
     }
 
     // The first part's fight on the line fight's HUD: its pad, shoot button, selection bracket and markers' panel.

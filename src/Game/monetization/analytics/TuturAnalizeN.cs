@@ -11,7 +11,6 @@ using T = AnalyticsTexts.TutorialLevel;
 /// the cover-move lesson and the second cop's death (<see cref="OnTestKostili"/>, mirrored into the fight's gate of its
 /// input events).
 /// </summary>
-[NotPlaced("the tutorial level adds it once its step handler, cover fight and controller exist")]
 public sealed class TuturAnalizeN : Behaviour
 {
     public static TuturAnalizeN? I { get => WorldSingleton<TuturAnalizeN>.Value; set => WorldSingleton<TuturAnalizeN>.Value = value; }

@@ -100,7 +100,7 @@ public class LauncherSaveTests : IDisposable
         var store = new SqlitePreferenceStore(data);
         Assert.Equal("4321", store.GetString("Money"));
         Assert.True(store.HasKey("VersionGame"));
-        Assert.Single(Directory.GetFiles(data));
+        Assert.Single(SaveFiles(data));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class LauncherSaveTests : IDisposable
         Assert.Contains("trying again", output);
         Assert.Contains("progress in this run will not be saved", output);
         Assert.Equal("4321", new SqlitePreferenceStore(data).GetString("Money"));
-        Assert.Single(Directory.GetFiles(data));
+        Assert.Single(SaveFiles(data));
     }
 
     [Fact]
@@ -171,4 +171,8 @@ public class LauncherSaveTests : IDisposable
         }
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
+
+    // The save is the folder's one file beside the analytics log a new player's tutorial writes.
+    private static string[] SaveFiles(string data) =>
+        Directory.GetFiles(data).Where(f => Path.GetFileName(f) != JsonLinesAnalyticsSink.FileName).ToArray();
 }

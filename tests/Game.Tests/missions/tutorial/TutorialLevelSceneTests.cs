@@ -4,6 +4,8 @@ using Game.Tests.Framework;
 
 namespace Game.Tests.Tutorial;
 
+using T = AnalyticsTexts.TutorialLevel;
+
 /// <summary>The tutorial level on the real game scene, a new player's save, played through the desktop input.</summary>
 public class TutorialLevelSceneTests
 {
@@ -19,6 +21,9 @@ public class TutorialLevelSceneTests
             Frame();
         }
 
+        public T Scene<T>() where T : Component =>
+            Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<T>(true)).Single();
+
         public static TutorialMissionController Ctrl => TutorialMissionController.Instance!;
         public static TutHandlerScr Handler => TutHandlerScr.I!;
         public static Transform Player => PlScrN.Info!.TF;
@@ -31,6 +36,17 @@ public class TutorialLevelSceneTests
         }
 
         public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
+
+        /// <summary>Game time jumped a tenth of a second at a time, no input held, while a cutscene just plays.</summary>
+        public void Through(string what, Func<bool> condition, double seconds)
+        {
+            for (double t = 0; !condition(); t += 0.1)
+            {
+                Assert.True(t < seconds, "timed out waiting for " + what);
+                Input.BeginFrame();
+                Run.Host.Jump(0.1);
+            }
+        }
 
         public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
             Run.Until(what, condition, seconds, () => Frame(feed));
@@ -157,7 +173,11 @@ public class TutorialLevelSceneTests
         p.FightThrough();
         p.ReachActive();
         p.ReachActive();
-        var line = p.Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<CoverSysScr>(true)).Single();
+        var line = p.Scene<CoverSysScr>();
+        var second = p.Scene<CtSc_2>();
+        Assert.False(line.SceneObject.ActiveInHierarchy);
+        p.Release();
+        p.Through("the second part's cutscene has played", () => second.Done, 40);
         Assert.True(line.SceneObject.ActiveInHierarchy);
         p.WalkTo("the line fight's trigger", () => line.Transform.Position, () => line.combatStarted);
         p.Release();
@@ -174,8 +194,12 @@ public class TutorialLevelSceneTests
         int saves = p.Run.Counting.Saves;
         var end = Play.Ctrl.activeCheckPoint!;
         Assert.Equal(CheckPointType.END, end.type);
-        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => ends == 1, 30);
+        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => end.isCompleted, 30);
         p.Release();
+        var final = p.Scene<CtSc_3>();
+        Assert.Equal(0, ends);
+        p.Through("the final cutscene has played", () => ends == 1, 30);
+        Assert.True(final.Ended);
         Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
         Assert.True(p.Run.Counting.Saves > saves);
         p.Until("the game scene loads in its city form", () => p.Run.GameSceneLoads == 2 && p.Run.InGameScene, 10);
@@ -184,6 +208,14 @@ public class TutorialLevelSceneTests
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
         Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
+        // The level's texts in the order the player met them; the fight's input only between the cover move and the second cop.
+        string[] expected =
+        [
+            T.LookStart, T.LookDone, T.MoveDone, T.Door, T.CombatReached, T.TargetDone, T.FirstCop, T.CoverMoveDone,
+            T.ChooseCop(true), T.ButtonFire(true, true), T.HoldFire(true), T.SecondCop, T.ButtonFire(false, true),
+            T.ParkingReached, T.ParkingCleared, T.Under100, T.ToGame,
+        ];
+        Assert.Equal(expected, p.Run.Analytics.Events.Where(e => e.StartsWith(AnalyticsTexts.TutorialPrefix, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -106,6 +106,12 @@ public sealed class CtSc_3 : TutorialCutscene
         if (Zed.AI.IsAlive()) Zed.AI!.Enabled = true;
         if (Zed.RB.IsAlive()) Zed.RB!.IsKinematic = false;
         if (Zed.CLD.IsAlive()) Zed.CLD!.Enabled = true;
+        // The second part's cutscene leaves him seated with his animation held.
+        if (Zed.Anim.IsAlive())
+        {
+            Zed.Anim!.SetBool("Sit", false);
+            Zed.Anim.Speed = 1f;
+        }
         movements[1].DoMovement(null);
         if (Zed.AI.IsAlive()) Zed.AI!.Stop();
         Look(Zed, Point(LookAtZedPoint));
