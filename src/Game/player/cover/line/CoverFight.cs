@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>What the line fight and the tutorial's scripted copy of it do alike: walking the player to a cover
+/// point, judging his arrival, and picking the enemy under a tap.</summary>
+public static class CoverFight
+{
+    public static void SendTo(ImprovedAICharacterControl? driver, CoverPoint point)
+    {
+        if (driver.IsAlive()) driver!.SetTarget(point.Transform.Position);
+    }
+
+    /// <summary>True (and the driver stopped) once the player stands at the point. Off the navigation mesh the
+    /// driver walks straight at the point and leaves the arrival to whoever sent it.</summary>
+    public static bool Arrived(ImprovedAICharacterControl? driver, CoverPoint? point, Transform? player)
+    {
+        if (!driver.IsAlive() || !point.IsAlive() || !player.IsAlive()) return false;
+        var agent = driver!.Agent;
+        if (agent is not null && (agent.HasPath || agent.PathPending)) return false;
+        var d = point!.Transform.Position - player!.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() > driver.StoppingDistance * driver.StoppingDistance) return false;
+        driver.Stop();
+        return true;
+    }
+
+    /// <summary>The nearest living enemy under the screen point, or null.</summary>
+    public static T? EnemyUnder<T>(Camera camera, Vector2 screen, float rayLength, string enemyTag, Func<T, bool> isDead) where T : Behaviour
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        T? best = null;
+        float nearest = float.PositiveInfinity;
+        foreach (var hit in Physics.RaycastAll(ray, rayLength, Physics.AllLayers))
+        {
+            if (hit.Collider is not { } c || hit.Distance >= nearest || !c.SceneObject.CompareTag(enemyTag)) continue;
+            var enemy = c.SceneObject.GetComponentInParent<T>();
+            if (!enemy.IsAlive() || isDead(enemy)) continue;
+            best = enemy;
+            nearest = hit.Distance;
+        }
+        return best;
+    }
+
+    /// <summary>The fight takes the controls: its pad on and shooting, the joystick, the look pad and the
+    /// tutorial's arrow off.</summary>
+    public static void TakeControls(CoverControlTouchPad? pad, Action<bool> shoot, TargeterController? targeter, Camera? camera, SceneObject? joystick, SceneObject? lookPad)
+    {
+        if (pad.IsAlive())
+        {
+            pad!.SceneObject.SetActive(true);
+            pad.Shoot = shoot;
+            pad.ModeRunning = true;
+        }
+        if (targeter.IsAlive()) targeter!.combatCam = camera;
+        if (joystick.IsAlive()) joystick!.SetActive(false);
+        if (lookPad.IsAlive()) lookPad!.SetActive(false);
+        var tutorial = TutorialMissionController.Instance;
+        if (tutorial.IsAlive()) tutorial!.ActiveArrow(false);
+    }
+}
