@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>What the line fight and the tutorial's scripted copy of it do alike: walking the player to a cover
-/// point, judging his arrival, and picking the enemy under a tap.</summary>
+/// point, judging his arrival, picking the enemy under a tap, and a line enemy's death.</summary>
 public static class CoverFight
 {
     public static void SendTo(ImprovedAICharacterControl? driver, CoverPoint point)
@@ -58,5 +58,39 @@ public static class CoverFight
         if (lookPad.IsAlive()) lookPad!.SetActive(false);
         var tutorial = TutorialMissionController.Instance;
         if (tutorial.IsAlive()) tutorial!.ActiveArrow(false);
+    }
+
+    private static readonly int coverR = Animator.StringToHash("CoverR"), coverL = Animator.StringToHash("CoverL");
+
+    /// <summary>A line enemy's shot as it leans out: from its left or right side by the cover it leans from.</summary>
+    public static void FireCycle(GunfireScrN weapon, Animator? anim)
+    {
+        int side = anim.IsAlive() && anim!.GetBool(coverL) ? 1 : anim.IsAlive() && anim!.GetBool(coverR) ? 2 : 0;
+        weapon.FireShot(side, true);
+    }
+
+    public static void SetLayerDeep(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        foreach (var c in t.Children) SetLayerDeep(c, layer);
+    }
+
+    public static void Fall(Animator? anim)
+    {
+        if (!anim.IsAlive()) return;
+        anim!.SetTrigger(AnimatorHashes.t_FallGround);
+        anim.SetBool(AnimatorHashes.b_Crouch, false);
+    }
+
+    /// <summary>A pooled blood decal under a dead enemy.</summary>
+    public static void Bleed(Transform at)
+    {
+        var pool = BullHitCtrlPool.I;
+        var blood = pool.IsAlive() ? pool!.GetBloodObjectFromPool() : null;
+        if (!blood.IsAlive()) return;
+        blood!.Transform.Position = at.Position + at.Up * 0.01f;
+        blood.SetActive(true);
+        var ps = blood.GetComponent<ParticleSystem>();
+        if (ps.IsAlive()) { ps!.Stop(); ps.Play(); }
     }
 }
