@@ -365,27 +365,15 @@ public sealed class TutorialCoverSystem : Behaviour
         yield return new WaitForSeconds(ControlsBackSeconds);
         if (!inCombat) yield break;
         if (playerControl.IsAlive()) playerControl!.SetNormalState();
-        if (tpad.IsAlive())
-        {
-            tpad!.ModeRunning = false;
-            tpad.Shoot = null;
-            tpad.SceneObject.SetActive(false);
-        }
+        CoverFight.ReleasePad(tpad);
         if (FreeLookCam.I.IsAlive())
         {
             FreeLookCam.I!.LookAtDirection = new Vector3(-1f, 0f, 0f);
             FreeLookCam.I.SetMode(CameraState.HANDLE);
         }
-        if (TPCam.IsAlive())
-        {
-            TPCam!.Enabled = true;
-            TPCam.SceneObject.Tag = "MainCamera";
-        }
+        CoverFight.RestoreCamera(TPCam);
         inCombat = combatStarted = false;
-        if (joystick.IsAlive()) joystick!.SetActive(true);
-        if (lookTpad.IsAlive()) lookTpad!.SetActive(true);
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.WasReachedTarget -= ReachedPoint;
-        if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();
+        CoverFight.HandBackControls(joystick, lookTpad, playerCharacterControl, ReachedPoint);
         Enabled = false;
     }
 

@@ -60,6 +60,31 @@ public static class CoverFight
         if (tutorial.IsAlive()) tutorial!.ActiveArrow(false);
     }
 
+    public static void ReleasePad(CoverControlTouchPad? pad)
+    {
+        if (!pad.IsAlive()) return;
+        pad!.ModeRunning = false;
+        pad.Shoot = null;
+        pad.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The fight's camera is the main camera again.</summary>
+    public static void RestoreCamera(Camera? camera)
+    {
+        if (!camera.IsAlive()) return;
+        camera!.Enabled = true;
+        camera.SceneObject.Tag = "MainCamera";
+    }
+
+    /// <summary>The fight hands the controls back: the joystick and look pad on, the player's own walking again.</summary>
+    public static void HandBackControls(SceneObject? joystick, SceneObject? lookPad, ImprovedAICharacterControl? driver, Action reached)
+    {
+        if (joystick.IsAlive()) joystick!.SetActive(true);
+        if (lookPad.IsAlive()) lookPad!.SetActive(true);
+        if (driver.IsAlive()) driver!.WasReachedTarget -= reached;
+        if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();
+    }
+
     private static readonly int coverR = Animator.StringToHash("CoverR"), coverL = Animator.StringToHash("CoverL");
 
     /// <summary>A line enemy's shot as it leans out: from its left or right side by the cover it leans from.</summary>

@@ -376,22 +376,10 @@ public sealed class CoverSysScr : Behaviour
             playerControl!.StopShooting();
             playerControl.NoCover();
         }
-        if (tpad.IsAlive())
-        {
-            tpad!.ModeRunning = false;
-            tpad.Shoot = null;
-            tpad.SceneObject.SetActive(false);
-        }
-        if (TPCam.IsAlive())
-        {
-            TPCam!.Enabled = true;
-            TPCam.SceneObject.Tag = "MainCamera";
-        }
+        CoverFight.ReleasePad(tpad);
+        CoverFight.RestoreCamera(TPCam);
         inCombat = combatStarted = false;
-        if (joystick.IsAlive()) joystick!.SetActive(true);
-        if (lookTpad.IsAlive()) lookTpad!.SetActive(true);
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.WasReachedTarget -= ReachedPoint;
-        if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();
+        CoverFight.HandBackControls(joystick, lookTpad, playerCharacterControl, ReachedPoint);
         if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.SetMode(CameraState.HANDLE);
         var tutorial = TutorialMissionController.Instance;
         if (tutorial.IsAlive()) tutorial!.ActiveArrow(true);
