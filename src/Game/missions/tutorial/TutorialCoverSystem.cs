@@ -159,18 +159,9 @@ public sealed class TutorialCoverSystem : Behaviour
         if (combatStarted && !inCombat)
         {
             if (waitForZed) return;
-            if (tpad.IsAlive())
-            {
-                tpad!.SceneObject.SetActive(true);
-                tpad.Shoot = SetPressed;
-                tpad.ModeRunning = true;
-            }
-            if (targeter.IsAlive()) targeter!.combatCam = TPCam;
             inCombat = true;
             if (currentCoverPoint.IsAlive()) lookTarget = currentCoverPoint!.Transform.Position;
-            if (joystick.IsAlive()) joystick!.SetActive(false);
-            if (lookTpad.IsAlive()) lookTpad!.SetActive(false);
-            if (TutorialMissionController.Instance.IsAlive()) TutorialMissionController.Instance!.ActiveArrow(false);
+            CoverFight.TakeControls(tpad, SetPressed, targeter, TPCam, joystick, lookTpad);
             OnCombatStart?.Invoke();
             return;
         }
@@ -248,23 +239,11 @@ public sealed class TutorialCoverSystem : Behaviour
         playerTransform.Rotation = Quaternion.Lerp(playerTransform.Rotation, MathX.LookRotation(d, Vector3.UnitY), factor);
     }
 
-    private void SendTo(CoverPoint point)
-    {
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.SetTarget(point.Transform.Position);
-    }
+    private void SendTo(CoverPoint point) => CoverFight.SendTo(playerCharacterControl, point);
 
-    // Off the navigation mesh the driver walks straight at the point and leaves the arrival to whoever sent it.
     private void JudgeArrival()
     {
-        var driver = playerCharacterControl;
-        if (!driver.IsAlive() || !currentCoverPoint.IsAlive() || !playerTransform.IsAlive()) return;
-        var agent = driver!.Agent;
-        if (agent is not null && (agent.HasPath || agent.PathPending)) return;
-        var d = currentCoverPoint!.Transform.Position - playerTransform!.Position;
-        d.Y = 0f;
-        if (d.LengthSquared() > driver.StoppingDistance * driver.StoppingDistance) return;
-        driver.Stop();
-        ReachedPoint();
+        if (CoverFight.Arrived(playerCharacterControl, currentCoverPoint, playerTransform)) ReachedPoint();
     }
 
     public void ReachedPoint()
@@ -309,17 +288,7 @@ public sealed class TutorialCoverSystem : Behaviour
     public void GetEnemyByRaycast(Vector2 screen)
     {
         if (!inCombat || !TPCam.IsAlive() || (targetTutorial && (!shootTutorial || !moveTutorial))) return;
-        var ray = TPCam!.ScreenPointToRay(screen);
-        TutorialEnemyDude? best = null;
-        float nearest = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(ray, RayLength, Physics.AllLayers))
-        {
-            if (hit.Collider is not { } c || hit.Distance >= nearest || !c.SceneObject.CompareTag(EnemyTag)) continue;
-            var enemy = c.SceneObject.GetComponentInParent<TutorialEnemyDude>();
-            if (!enemy.IsAlive() || enemy!.IsDead()) continue;
-            best = enemy;
-            nearest = hit.Distance;
-        }
+        var best = CoverFight.EnemyUnder<TutorialEnemyDude>(TPCam!, screen, RayLength, EnemyTag, e => e.IsDead());
         if (best is null)
         {
             Log.Info("NULL=");
@@ -396,27 +365,15 @@ public sealed class TutorialCoverSystem : Behaviour
         yield return new WaitForSeconds(ControlsBackSeconds);
         if (!inCombat) yield break;
         if (playerControl.IsAlive()) playerControl!.SetNormalState();
-        if (tpad.IsAlive())
-        {
-            tpad!.ModeRunning = false;
-            tpad.Shoot = null;
-            tpad.SceneObject.SetActive(false);
-        }
+        CoverFight.ReleasePad(tpad);
         if (FreeLookCam.I.IsAlive())
         {
             FreeLookCam.I!.LookAtDirection = new Vector3(-1f, 0f, 0f);
             FreeLookCam.I.SetMode(CameraState.HANDLE);
         }
-        if (TPCam.IsAlive())
-        {
-            TPCam!.Enabled = true;
-            TPCam.SceneObject.Tag = "MainCamera";
-        }
+        CoverFight.RestoreCamera(TPCam);
         inCombat = combatStarted = false;
-        if (joystick.IsAlive()) joystick!.SetActive(true);
-        if (lookTpad.IsAlive()) lookTpad!.SetActive(true);
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.WasReachedTarget -= ReachedPoint;
-        if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();
+        CoverFight.HandBackControls(joystick, lookTpad, playerCharacterControl, ReachedPoint);
         Enabled = false;
     }
 

@@ -154,40 +154,20 @@ public sealed class TutorialEnemyDude : CheatKostilForAnimatorLoop
     public void FireCycle()
     {
         if (dead || !weapon.IsAlive()) return;
-        int side = anim.IsAlive() && anim!.GetBool(coverL) ? 1 : anim.IsAlive() && anim!.GetBool(coverR) ? 2 : 0;
-        weapon!.FireShot(side, true);
+        CoverFight.FireCycle(weapon!, anim);
     }
 
     private void Death(SceneObject _)
     {
         dead = true;
-        SetLayerDeep(Transform, GunfireScrN.DeadLineEnemyLayer);
+        CoverFight.SetLayerDeep(Transform, GunfireScrN.DeadLineEnemyLayer);
         if (selfTargetMarker.IsAlive()) selfTargetMarker!.SetActive(false);
         OnDeath?.Invoke();
         if (selfHealther.IsAlive()) selfHealther!.OnDeath -= Death;
         OnDeath = null;
         Invoke(nameof(Bleed), 1f);
-        if (anim.IsAlive())
-        {
-            anim!.SetTrigger(AnimatorHashes.t_FallGround);
-            anim.SetBool(AnimatorHashes.b_Crouch, false);
-        }
+        CoverFight.Fall(anim);
     }
 
-    private static void SetLayerDeep(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        foreach (var c in t.Children) SetLayerDeep(c, layer);
-    }
-
-    public void Bleed()
-    {
-        var pool = BullHitCtrlPool.I;
-        var blood = pool.IsAlive() ? pool!.GetBloodObjectFromPool() : null;
-        if (!blood.IsAlive()) return;
-        blood!.Transform.Position = Transform.Position + Transform.Up * 0.01f;
-        blood.SetActive(true);
-        var ps = blood.GetComponent<ParticleSystem>();
-        if (ps.IsAlive()) { ps!.Stop(); ps.Play(); }
-    }
+    public void Bleed() => CoverFight.Bleed(Transform);
 }

@@ -84,10 +84,15 @@ public static class RewardsBuilder
         return (shade.SceneObject, box);
     }
 
-    private static void ClaimButtons(RectTransform box)
+    /// <summary>A page's claim question (claimed once or, after a video, twice; no plain close) and the notice that it
+    /// was taken.</summary>
+    private static void ClaimNotices(SceneObject page, string question, string takenName, string taken)
     {
+        var (_, box) = Notice(page.RectTransform!, PublisherNames.Claim, question);
         UiBuild.Button(UiBuild.Rect(PublisherNames.ClaimDouble, box, UiBuild.Centre, new(-120, -20), new(220, 64)), GameText.Get("rewards.claim_double"), PublisherBuilder.AcceptColor, () => { });
         UiBuild.Button(UiBuild.Rect(PublisherNames.ClaimSingle, box, UiBuild.Centre, new(120, -20), new(220, 64)), GameText.Get("rewards.claim_single"), new Color(0.25f, 0.27f, 0.32f), () => { });
+        box.Find("Ok")!.SceneObject.SetActive(false);
+        Notice(page.RectTransform!, takenName, taken);
     }
 
     private static SceneObject SignIn(RectTransform card)
@@ -111,10 +116,7 @@ public static class RewardsBuilder
             ylq.SceneObject.SetActive(false);
         }
         UiBuild.Text(UiBuild.Rect("Hint", page.Transform, UiBuild.Centre, new(0, -100), new(900, 40)), GameText.Get("rewards.sign_in_hint"), 24, new Color(1, 1, 1, 0.8f));
-        var (_, box) = Notice(page.RectTransform!, PublisherNames.Claim, GameText.Get("rewards.claim_question"));
-        ClaimButtons(box);
-        box.Find("Ok")!.SceneObject.SetActive(false);
-        Notice(page.RectTransform!, PublisherNames.SignedIn, GameText.Get("rewards.signed_in"));
+        ClaimNotices(page, GameText.Get("rewards.claim_question"), PublisherNames.SignedIn, GameText.Get("rewards.signed_in"));
         return page;
     }
 
@@ -138,10 +140,7 @@ public static class RewardsBuilder
         UiBuild.Text(UiBuild.Rect(PublisherNames.PrizeLabel, main, UiBuild.Centre, new(240, 120), new(400, 60)), "", 34, PublisherBuilder.Accent);
         UiBuild.Button(UiBuild.Rect(PublisherNames.Claim, main, UiBuild.Centre, new(240, 20), new(300, 80)), GameText.Get("rewards.spin"), PublisherBuilder.AcceptColor, () => { });
         UiBuild.Button(UiBuild.Rect(PublisherNames.Close, main, UiBuild.Centre, new(240, -80), new(300, 64)), GameText.Get("rewards.close"), new Color(0.25f, 0.27f, 0.32f), () => page.SetActive(false));
-        var (_, box) = Notice(page.RectTransform!, PublisherNames.Claim, GameText.Get("rewards.prize"));
-        ClaimButtons(box);
-        box.Find("Ok")!.SceneObject.SetActive(false);
-        Notice(page.RectTransform!, PublisherNames.PrizeTaken, GameText.Get("rewards.prize_taken"));
+        ClaimNotices(page, GameText.Get("rewards.prize"), PublisherNames.PrizeTaken, GameText.Get("rewards.prize_taken"));
         return page;
     }
 

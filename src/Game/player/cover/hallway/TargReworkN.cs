@@ -75,39 +75,10 @@ public sealed class TargReworkN : Behaviour
 
     private void Place(Camera cam, Vector3 p)
     {
-        var u = Vector3.UnitY;
-        var s = Vector3.Cross(p - cam.Transform.Position, u);
-        s = s.LengthSquared() > 1e-8f ? Vector3.Normalize(s) : Vector3.UnitX;
-        float w = offset_w, h = offset_h;
-        var c0 = cam.WorldToScreenPoint(p - s * w + u * h * 0.3f);
-        var c1 = cam.WorldToScreenPoint(p + s * w + u * h * 0.3f);
-        var c2 = cam.WorldToScreenPoint(p - s * w - u * h * 0.4f);
-        var c3 = cam.WorldToScreenPoint(p + s * w - u * h * 0.4f);
-        float x02 = MathF.Max(c0.X, c2.X), x13 = MathF.Min(c1.X, c3.X);
-        float y01 = MathF.Max(c0.Y, c1.Y), y23 = MathF.Min(c2.Y, c3.Y);
-        Corners[0] = c0 with { X = x02, Y = y01 };
-        Corners[1] = c1 with { X = x13, Y = y01 };
-        Corners[2] = c2 with { X = x02, Y = y23 };
-        Corners[3] = c3 with { X = x13, Y = y23 };
+        ScreenBracket.Measure(cam, p, offset_w, offset_h, 0.3f, 0.4f, Corners);
         for (int i = 0; i < ImageMarkers.Length && i < 4; i++)
             if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.Position = Corners[i];
     }
 
-    public void SetImageAnimation(bool active)
-    {
-        for (int i = 0; i < ImageMarkers.Length; i++)
-        {
-            var anim = i < ImageAnimation.Length ? ImageAnimation[i] : null;
-            if (active)
-            {
-                if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.SceneObject.SetActive(true);
-                if (anim.IsAlive()) anim!.Enabled = true;
-            }
-            else
-            {
-                if (anim.IsAlive()) anim!.Enabled = false;
-                if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.SceneObject.SetActive(false);
-            }
-        }
-    }
+    public void SetImageAnimation(bool active) => ScreenBracket.SetBlink(ImageMarkers, ImageAnimation, active);
 }

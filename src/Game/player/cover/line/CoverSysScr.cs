@@ -179,19 +179,9 @@ public sealed class CoverSysScr : Behaviour
 
     private void EncounterSetup()
     {
-        if (tpad.IsAlive())
-        {
-            tpad!.SceneObject.SetActive(true);
-            tpad.Shoot = SetPressed;
-            tpad.ModeRunning = true;
-        }
-        if (targeter.IsAlive()) targeter!.combatCam = TPCam;
         inCombat = true;
         if (currentCoverPoint.IsAlive()) lookTarget = currentCoverPoint!.Transform.Position;
-        if (joystick.IsAlive()) joystick!.SetActive(false);
-        if (lookTpad.IsAlive()) lookTpad!.SetActive(false);
-        var tutorial = TutorialMissionController.Instance;
-        if (tutorial.IsAlive()) tutorial!.ActiveArrow(false);
+        CoverFight.TakeControls(tpad, SetPressed, targeter, TPCam, joystick, lookTpad);
         Guard.Raise(OnCombatStart);
     }
 
@@ -278,23 +268,11 @@ public sealed class CoverSysScr : Behaviour
         lookTarget = point.Transform.Position;
     }
 
-    private void SendTo(CoverPoint point)
-    {
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.SetTarget(point.Transform.Position);
-    }
+    private void SendTo(CoverPoint point) => CoverFight.SendTo(playerCharacterControl, point);
 
-    // Off the navigation mesh the driver walks straight at the point and leaves the arrival to whoever sent it.
     private void JudgeArrival()
     {
-        var driver = playerCharacterControl;
-        if (!driver.IsAlive() || !currentCoverPoint.IsAlive() || !playerTransform.IsAlive()) return;
-        var agent = driver!.Agent;
-        if (agent is not null && (agent.HasPath || agent.PathPending)) return;
-        var d = currentCoverPoint!.Transform.Position - playerTransform!.Position;
-        d.Y = 0f;
-        if (d.LengthSquared() > driver.StoppingDistance * driver.StoppingDistance) return;
-        driver.Stop();
-        ReachedPoint();
+        if (CoverFight.Arrived(playerCharacterControl, currentCoverPoint, playerTransform)) ReachedPoint();
     }
 
     // ---- taps, arrivals and deaths ----
@@ -307,17 +285,7 @@ public sealed class CoverSysScr : Behaviour
     public void GetEnemyByRaycast(Vector2 screen)
     {
         if (!combatStarted || !TPCam.IsAlive()) return;
-        var ray = TPCam!.ScreenPointToRay(screen);
-        EnStrangerScr? best = null;
-        float nearest = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(ray, RayLength, Physics.AllLayers))
-        {
-            if (hit.Collider is not { } c || hit.Distance >= nearest || !c.SceneObject.CompareTag(EnemyTag)) continue;
-            var enemy = c.SceneObject.GetComponentInParent<EnStrangerScr>();
-            if (!enemy.IsAlive() || enemy!.IsDead()) continue;
-            best = enemy;
-            nearest = hit.Distance;
-        }
+        var best = CoverFight.EnemyUnder<EnStrangerScr>(TPCam!, screen, RayLength, EnemyTag, e => e.IsDead());
         if (best is null)
         {
             ClearSelection();
@@ -408,22 +376,10 @@ public sealed class CoverSysScr : Behaviour
             playerControl!.StopShooting();
             playerControl.NoCover();
         }
-        if (tpad.IsAlive())
-        {
-            tpad!.ModeRunning = false;
-            tpad.Shoot = null;
-            tpad.SceneObject.SetActive(false);
-        }
-        if (TPCam.IsAlive())
-        {
-            TPCam!.Enabled = true;
-            TPCam.SceneObject.Tag = "MainCamera";
-        }
+        CoverFight.ReleasePad(tpad);
+        CoverFight.RestoreCamera(TPCam);
         inCombat = combatStarted = false;
-        if (joystick.IsAlive()) joystick!.SetActive(true);
-        if (lookTpad.IsAlive()) lookTpad!.SetActive(true);
-        if (playerCharacterControl.IsAlive()) playerCharacterControl!.WasReachedTarget -= ReachedPoint;
-        if (PlCtrl.I.IsAlive()) PlCtrl.I!.SetUserControl();
+        CoverFight.HandBackControls(joystick, lookTpad, playerCharacterControl, ReachedPoint);
         if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.SetMode(CameraState.HANDLE);
         var tutorial = TutorialMissionController.Instance;
         if (tutorial.IsAlive()) tutorial!.ActiveArrow(true);

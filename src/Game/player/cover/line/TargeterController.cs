@@ -87,21 +87,7 @@ public sealed class TargeterController : Behaviour
     {
         if (!combatCam.IsAlive() || offset_w == 0f || offset_h == 0f) return;
         var p = target!.Transform.Position;
-        var u = Vector3.UnitY;
-        var away = p - combatCam!.Transform.Position;
-        var c = Vector3.Cross(away, u);
-        var s = c.LengthSquared() > 1e-8f ? Vector3.Normalize(c) : Vector3.UnitX;
-        float w = offset_w, h = offset_h;
-        corners[0] = combatCam.WorldToScreenPoint(p - s * w + u * h * AboveShare);
-        corners[1] = combatCam.WorldToScreenPoint(p + s * w + u * h * AboveShare);
-        corners[2] = combatCam.WorldToScreenPoint(p - s * w - u * h * BelowShare);
-        corners[3] = combatCam.WorldToScreenPoint(p + s * w - u * h * BelowShare);
-        float right = MathF.Max(corners[0].X, corners[2].X), left = MathF.Min(corners[1].X, corners[3].X);
-        float top = MathF.Max(corners[0].Y, corners[1].Y), bottom = MathF.Min(corners[2].Y, corners[3].Y);
-        corners[0].X = corners[2].X = right;
-        corners[1].X = corners[3].X = left;
-        corners[0].Y = corners[1].Y = top;
-        corners[2].Y = corners[3].Y = bottom;
+        ScreenBracket.Measure(combatCam!, p, offset_w, offset_h, AboveShare, BelowShare, corners);
         for (int i = 0; i < ImageMarkers.Length && i < 4; i++)
             if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.Position = new Vector3(corners[i].X, corners[i].Y, 0f);
     }
@@ -109,23 +95,7 @@ public sealed class TargeterController : Behaviour
     /// <summary>The corners' screen points as last placed: top right, top left, bottom right, bottom left.</summary>
     public ReadOnlySpan<Vector3> Corners => corners;
 
-    public void SetImageAnimation(bool active)
-    {
-        for (int i = 0; i < ImageMarkers.Length; i++)
-        {
-            var anim = i < ImageAnimation.Length ? ImageAnimation[i] : null;
-            if (active)
-            {
-                if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.SceneObject.SetActive(true);
-                if (anim.IsAlive()) anim!.Enabled = true;
-            }
-            else
-            {
-                if (anim.IsAlive()) anim!.Enabled = false;
-                if (ImageMarkers[i].IsAlive()) ImageMarkers[i]!.SceneObject.SetActive(false);
-            }
-        }
-    }
+    public void SetImageAnimation(bool active) => ScreenBracket.SetBlink(ImageMarkers, ImageAnimation, active);
 
     public void StopColorAnimation()
     {
