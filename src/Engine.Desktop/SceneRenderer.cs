@@ -202,6 +202,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstanceLocation = 8, FloatType = 0x1406;
+
+    /// <summary>Draws <paramref name="count"/> copies of a mesh, their matrices read from the instance buffer from <paramref name="first"/> on.</summary>
+    internal static void DrawInstanced(Raylib_cs.Mesh gm, uint instanceBuffer, int first, int count)
+    {
+        Rlgl.EnableVertexArray(gm.VaoId);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute(InstanceLocation + c);
+            Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
+            Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+    }
     // Fewer triangles than this are not worth a flush of their own.
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
@@ -507,15 +521,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(banded ? atlas.Id : gpu.Texture(key.Texture).Id);
             }
-            Rlgl.EnableVertexArray(gm.VaoId);
-            Rlgl.EnableVertexBuffer(instanceBuffer);
-            for (uint c = 0; c < 4; c++)
-            {
-                Rlgl.EnableVertexAttribute(InstanceLocation + c);
-                Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
-                Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+            DrawInstanced(gm, instanceBuffer, first, count);
             DrawCalls++;
             sinceFlush += gm.TriangleCount * count;
             if (i < firstTransparent) opaqueLeft -= gm.TriangleCount * count;
@@ -573,15 +579,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (mesh, first, count) in casterRuns)
         {
             if (!gpu.TryMesh(mesh, out var gm)) continue;
-            Rlgl.EnableVertexArray(gm.VaoId);
-            Rlgl.EnableVertexBuffer(instanceBuffer);
-            for (uint c = 0; c < 4; c++)
-            {
-                Rlgl.EnableVertexAttribute(InstanceLocation + c);
-                Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)c * 16);
-                Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, count);
+            DrawInstanced(gm, instanceBuffer, first, count);
             DrawCalls++;
         }
         if (stencil) Gl.Disable(Gl.StencilTest);

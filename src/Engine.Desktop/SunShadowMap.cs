@@ -33,7 +33,6 @@ internal sealed unsafe class SunShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private const int InstanceLocation = 8, FloatType = 0x1406;
     private const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LEqual = 0x0203,
         MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F,
         None = 0, DepthBit = 0x100;
@@ -191,15 +190,7 @@ internal sealed unsafe class SunShadowMap : IDisposable
         {
             if (gpu.TryMesh(mesh, out var gm))
             {
-                Rlgl.EnableVertexArray(gm.VaoId);
-                Rlgl.EnableVertexBuffer(instanceBuffer);
-                for (uint c = 0; c < 4; c++)
-                {
-                    Rlgl.EnableVertexAttribute(InstanceLocation + c);
-                    Rlgl.SetVertexAttribute(InstanceLocation + c, 4, FloatType, false, sizeof(Matrix4x4), at * sizeof(Matrix4x4) + (int)c * 16);
-                    Rlgl.SetVertexAttributeDivisor(InstanceLocation + c, 1);
-                }
-                Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, list.Count);
+                SceneRenderer.DrawInstanced(gm, instanceBuffer, at, list.Count);
             }
             at += list.Count;
         }
