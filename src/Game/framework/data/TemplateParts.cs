@@ -63,6 +63,8 @@ public static class TemplateParts
     private static readonly FrozenDictionary<string, Func<Sprite>> Sprites = new Dictionary<string, Func<Sprite>>
     {
         ["CheckPointArrow"] = () => MiniPullCheckArrow.ArrowSprite,
+        ["UnitBarBack"] = () => CombatKit.UnitBarBack,
+        ["UnitBarFill"] = () => CombatKit.UnitBarFill,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static readonly FrozenDictionary<string, Func<AudioClip>> Clips = new Dictionary<string, Func<AudioClip>>

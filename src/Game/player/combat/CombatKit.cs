@@ -96,27 +96,39 @@ public static class CombatKit
         cross.upVector = new Vector3(0, 1f, 0);
     }
 
-    /// <summary>A health bar over a unit's head that follows its health.</summary>
+    /// <summary>A health bar over a unit's head that follows its health, from the "SliderHP" template.</summary>
     public static SliderForUnit AddUnitBar(SceneObject unit, float height = 2.15f)
     {
-        var bar = new SceneObject("SliderHP");
+        var template = ObjectTemplatesData.Get("SliderHP");
+        var bar = template ? EngineObject.Instantiate(template!) : PlainUnitBar();
+        bar.Name = "SliderHP";
         bar.Transform.SetParent(unit.Transform, false);
         bar.Transform.Position = unit.Transform.Position + new Vector3(0, height, 0);
-        var back = new SceneObject("Background");
-        back.Transform.SetParent(bar.Transform, false);
-        back.Transform.LocalPosition = new Vector3(0, 0, 0.01f);
-        back.AddComponent<SpriteRenderer>().Sprite = BarSprite(new Color(0f, 0f, 0f, 0.6f), "UnitBarBack");
-        var fore = new SceneObject("Foreground");
-        fore.Transform.SetParent(bar.Transform, false);
-        fore.AddComponent<SpriteRenderer>().Sprite = BarSprite(Color.White, "UnitBarFill");
         var slider = unit.GetComponent<SliderForUnit>() ?? unit.AddComponent<SliderForUnit>();
-        slider.Background = back.Transform;
-        slider.Foreground = fore.Transform;
+        slider.Background = bar.Transform.Find("Background");
+        slider.Foreground = bar.Transform.Find("Foreground");
         slider.GO = bar.Transform;
         slider.Target = unit.Transform;
         slider.isInit = false;
         return slider;
     }
+
+    // The same bar built in code, for when its template cannot be read (the lint has said why).
+    private static SceneObject PlainUnitBar()
+    {
+        var bar = new SceneObject("SliderHP");
+        var back = new SceneObject("Background");
+        back.Transform.SetParent(bar.Transform, false);
+        back.Transform.LocalPosition = new Vector3(0, 0, 0.01f);
+        back.AddComponent<SpriteRenderer>().Sprite = UnitBarBack;
+        var fore = new SceneObject("Foreground");
+        fore.Transform.SetParent(bar.Transform, false);
+        fore.AddComponent<SpriteRenderer>().Sprite = UnitBarFill;
+        return bar;
+    }
+
+    internal static Sprite UnitBarBack => BarSprite(new Color(0f, 0f, 0f, 0.6f), "UnitBarBack");
+    internal static Sprite UnitBarFill => BarSprite(Color.White, "UnitBarFill");
 
     private static Sprite BarSprite(Color c, string name) => new(SolidTexture(c, name), null, null, 80f) { Name = name };
 

@@ -140,16 +140,19 @@ public class DataLintTests
     public void The_list_of_templates_to_come_says_when_an_entry_is_built_or_named_no_more()
     {
         using var copy = new AssetsCopy();
-        copy.Edit("Catalogs/templates.json", "\"SliderHP\": \"Prefab/SliderHP\",", "");
+        copy.Edit("Catalogs/templates.json", "\"MiniGame\": \"Prefab/MiniGame\",", "\"Ghost\": \"Prefab/Ghost\",");
         // In a world of its own, so the template built here is gone for the other tests.
         using var world = new World();
-        Resources.RegisterTemplate("Prefab/TaxiMan", () => new SceneObject("TaxiMan"));
-        var problems = DataLint.Run(copy.Dir, Sources).Problems.Where(p => p.File == nameof(TemplatesToCome)).Select(p => p.ToString());
+        Resources.RegisterTemplate("Prefab/Nobody", () => new SceneObject("Nobody"));
+        var run = DataLint.Run(copy.Dir, Sources);
+        run.Problems.Clear();
+        TemplatesToComeAreCurrent.Check(run, ["Prefab/Ghost", "Prefab/MiniGame", "Prefab/Nobody", "Prefab/Unbuilt"]);
         Assert.Equal(
         [
-            "TemplatesToCome: Prefab/SliderHP: no data names it; take it off the list",
-            "TemplatesToCome: Prefab/TaxiMan: is built now; take it off the list",
-        ], problems);
+            "TemplatesToCome: Prefab/MiniGame: is built now; take it off the list",
+            "TemplatesToCome: Prefab/Nobody: is built now; take it off the list",
+            "TemplatesToCome: Prefab/Unbuilt: no data names it; take it off the list",
+        ], run.Problems.Select(p => p.ToString()));
     }
 
     [Fact]

@@ -58,10 +58,12 @@ public sealed class TextIdsAreUsed : ILintCheck
 /// <summary>The list of templates still to come holds only templates the data names and the game does not build.</summary>
 public sealed class TemplatesToComeAreCurrent : ILintCheck
 {
-    public void Check(LintRun run)
+    public void Check(LintRun run) => Check(run, TemplatesToCome.Paths.Keys);
+
+    public static void Check(LintRun run, IEnumerable<string> toCome)
     {
         var named = run.Refs.SelectMany(r => r.Ref.TemplatesNamed(r.Value)).ToHashSet(StringComparer.Ordinal);
-        foreach (var path in TemplatesToCome.Paths.Keys.Order(StringComparer.Ordinal))
+        foreach (var path in toCome.Order(StringComparer.Ordinal))
         {
             if (Engine.Resources.HasTemplate(path)) run.Add(nameof(TemplatesToCome), path, "is built now; take it off the list");
             else if (!named.Contains(path)) run.Add(nameof(TemplatesToCome), path, "no data names it; take it off the list");
