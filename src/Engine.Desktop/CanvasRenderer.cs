@@ -134,7 +134,7 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                 }
                 break;
             case RawImage raw:
-                it.Key = raw.RenderTexture is { } rt && gpu.HasTarget(rt, out var target) ? target.Texture.Id
+                it.Key = raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture) ? picture
                     : raw.Texture is { } tex ? gpu.Texture(tex).Id : gpu.White.Id;
                 break;
             case Text t:
@@ -384,15 +384,15 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     private void DrawRaw(RawImage raw, ReadOnlySpan<Vector2> w)
     {
         var col = SceneRenderer.ToR(raw.Color);
-        Raylib_cs.Texture2D tex = gpu.White;
+        uint tex = gpu.White.Id;
         bool flip = false;
-        if (raw.RenderTexture is { } rt && gpu.HasTarget(rt, out var target)) { tex = target.Texture; flip = true; }
-        else if (raw.Texture is { } t) tex = gpu.Texture(t);
+        if (raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture)) { tex = picture; flip = true; }
+        else if (raw.Texture is { } t) tex = gpu.Texture(t).Id;
         var uv = raw.UVRect;
         float u0 = uv.X, u1 = uv.XMax;
         float v0 = flip ? uv.YMax : 1 - uv.YMax, v1 = flip ? uv.Y : 1 - uv.Y;
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(w[1].X, w[1].Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(w[0].X, w[0].Y);

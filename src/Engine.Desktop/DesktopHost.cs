@@ -230,6 +230,7 @@ public static class DesktopHost
                 long tShown = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
+                gpu.BeginFrame();
                 SceneRenderer.ClearTo(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
                 canvas.Prepare();
