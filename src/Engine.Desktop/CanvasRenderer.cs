@@ -37,19 +37,17 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     /// <summary>Whether a canvas shows the render texture this frame (after <see cref="Prepare"/>).</summary>
     public bool Shows(Engine.RenderTexture rt) => shown.Contains(rt);
 
-    /// <summary>A graphic to draw this frame: its window corners, the texture its quads use, where it may land and its place in the batches.</summary>
+    /// <summary>A graphic to draw this frame with its window corners.</summary>
     private struct Item
     {
         public Graphic G;
         public Vector2 BL, TL, TR, BR;
-        public long Key;
-        public float MinX, MinY, MaxX, MaxY;
-        public int Depth, Order;
     }
 
+    private readonly List<Item> gathered = [];
     private readonly List<Item> items = [];
-    private static readonly Comparison<Item> ByBatch = (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
+    private CanvasBatches.Entry[] entries = new CanvasBatches.Entry[64];
+    private int entryCount;
 
     public void Draw(int screenH)
     {
@@ -79,7 +77,8 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     /// <summary>What the canvases draw this frame, in their order, with the corners in window pixels.</summary>
     private void Gather(int screenH)
     {
-        items.Clear();
+        gathered.Clear();
+        entryCount = 0;
         Span<Vector3> c = stackalloc Vector3[4];
         Span<Vector2> w = stackalloc Vector2[4];
         for (int ci = 0; ci < canvases.Count; ci++)
@@ -104,9 +103,11 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                 }
                 if (!visible) continue;
                 Elements++;
-                var it = new Item { G = g, BL = w[0], TL = w[1], TR = w[2], BR = w[3], Order = items.Count };
-                if (!Place(ref it, w)) continue;
-                items.Add(it);
+                var it = new Item { G = g, BL = w[0], TL = w[1], TR = w[2], BR = w[3] };
+                if (!Place(g, gathered.Count, w, out var entry)) continue;
+                if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+                entries[entryCount++] = entry;
+                gathered.Add(it);
             }
         }
     }
@@ -115,32 +116,33 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     /// The texture the graphic's quads use and the window box they fall in; false when it draws nothing. A graphic that
     /// cannot share a batch (a radial fill's fan, a text in both fonts) gets a key of its own.
     /// </summary>
-    private bool Place(ref Item it, ReadOnlySpan<Vector2> w)
+    private bool Place(Graphic g, int order, ReadOnlySpan<Vector2> w, out CanvasBatches.Entry entry)
     {
+        entry = default;
         float minX = MathF.Min(MathF.Min(w[0].X, w[1].X), MathF.Min(w[2].X, w[3].X));
         float maxX = MathF.Max(MathF.Max(w[0].X, w[1].X), MathF.Max(w[2].X, w[3].X));
         float minY = MathF.Min(MathF.Min(w[0].Y, w[1].Y), MathF.Min(w[2].Y, w[3].Y));
         float maxY = MathF.Max(MathF.Max(w[0].Y, w[1].Y), MathF.Max(w[2].Y, w[3].Y));
-        long own = -1 - it.Order;
-        switch (it.G)
+        long own = -1 - order, key;
+        switch (g)
         {
             case Image img:
                 if (SceneRenderer.ToR(img.Color).A == 0) return false;
-                it.Key = img.Sprite is { } sp ? gpu.Texture(sp.Texture).Id : gpu.White.Id;
+                key = img.Sprite is { } sp ? gpu.Texture(sp.Texture).Id : gpu.White.Id;
                 if (img.Type == ImageType.Filled && img.FillAmount < 1f)
                 {
                     if (img.FillAmount <= 0f) return false;
-                    if (img.FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical)) it.Key = own;
+                    if (img.FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical)) key = own;
                 }
                 break;
             case RawImage raw:
-                it.Key = raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture) ? picture
+                key = raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture) ? picture
                     : raw.Texture is { } tex ? gpu.Texture(tex).Id : gpu.White.Id;
                 break;
             case Text t:
                 if (t.Content.Length == 0) return false;
                 uint font = text.TextureOf(t.Content);
-                it.Key = font == 0 ? own : font;
+                key = font == 0 ? own : font;
                 // Lines may stand out of their rect (centred wider, or more of them than it holds) and glyphs past their
                 // advance: the box takes what the text can reach, with room.
                 float size = TextSize(t, minY, maxY);
@@ -150,34 +152,18 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                 break;
             default: return false;
         }
-        // A pixel of room on every side: what only touches never shares a pixel, and a box a little large only batches less.
-        it.MinX = minX - 1; it.MinY = minY - 1; it.MaxX = maxX + 1; it.MaxY = maxY + 1;
+        // A pixel of room on every side for the rasteriser's rounding: a box a little large only batches less.
+        entry = new CanvasBatches.Entry(key, minX - 1, minY - 1, maxX + 1, maxY + 1, order);
         return true;
     }
 
-    /// <summary>
-    /// Orders the graphics into batches of one texture each: a graphic goes at the depth of the latest one under it, or
-    /// one deeper when that one's texture differs; then by depth and texture. Only graphics whose boxes do not meet are
-    /// reordered, so every pixel is blended in the same order as before; the driver gets a draw a texture a depth,
-    /// not one at every texture switch of the canvas's order.
-    /// </summary>
+    /// <summary>The gathered graphics in drawing order: a batch a texture where they do not meet (<see cref="CanvasBatches"/>).</summary>
     private void Batch()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var a = ref span[i];
-            int depth = 0;
-            for (int j = 0; j < i; j++)
-            {
-                ref var b = ref span[j];
-                if (a.MinX >= b.MaxX || b.MinX >= a.MaxX || a.MinY >= b.MaxY || b.MinY >= a.MaxY) continue;
-                int d = b.Key == a.Key ? b.Depth : b.Depth + 1;
-                if (d > depth) depth = d;
-            }
-            a.Depth = depth;
-        }
-        span.Sort(ByBatch);
+        var order = entries.AsSpan(0, entryCount);
+        CanvasBatches.Order(order);
+        items.Clear();
+        foreach (var e in order) items.Add(gathered[e.Order]);
     }
 
     private static float TextSize(Text t, float minY, float maxY)
