@@ -9,7 +9,8 @@ namespace Gritstone.Bench;
 /// GRITSTONE_GAME_DRAW_AB=1: the street view with parts of the picture switched off in turns, in blocks of frames
 /// interleaved so a busy machine's drift weighs on every state alike; prints each state's CPU time a frame (the
 /// process's, with the GL driver's shading threads, and the window thread's). States (GRITSTONE_AB_STATES, a comma
-/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people joined in one state.
+/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people joined in one state. GRITSTONE_AB_VIEW=above
+/// does it with the follow camera tilted fully down, as game-draw's above view.
 /// </summary>
 internal static class GameDrawAB
 {
@@ -17,6 +18,7 @@ internal static class GameDrawAB
     {
         var dir = Path.Combine(Path.GetTempPath(), "gritstone-game-ab-" + Guid.NewGuid().ToString("N"));
         string[] states = (Environment.GetEnvironmentVariable("GRITSTONE_AB_STATES") ?? "all,-minimap,-hud,-people").Split(',');
+        bool above = Environment.GetEnvironmentVariable("GRITSTONE_AB_VIEW") == "above";
         const int Warm = 900, Block = 40, Skip = 6, Cycles = 8;
         var proc = states.ToDictionary(s => s, _ => new List<double>());
         var main = states.ToDictionary(s => s, _ => new List<double>());
@@ -79,6 +81,11 @@ internal static class GameDrawAB
                     inScene++;
                     if (CopContrlN.Instance) CopContrlN.Instance!.Stars = 3;
                     if (ads.Covering) ads.Close();
+                    if (above && FreeLookCam.I)
+                    {
+                        FreeLookCam.I!.UseX = true;
+                        FreeLookCam.I.new_PivotEulers.X = FreeLookCam.I.m_TiltMax;
+                    }
                     counted = false;
                     if (inScene <= Warm) return;
                     int k = inScene - Warm - 1;

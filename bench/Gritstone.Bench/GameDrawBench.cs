@@ -51,6 +51,9 @@ internal static class GameDrawBench
             var procCpu = Views.ToDictionary(v => v, _ => 0.0);
             double lastThread = ThreadCpu.Seconds(), lastProc = ProcessCpu();
             int inScene = 0, hostFrame = 0, lead = -1;
+            // The street view's warm-up frames are profiled by behaviour and phase (the measured ones are not, the timing would weigh on them), naming what the window thread's tick spends.
+            var tickProfile = new FrameProfile();
+            int profiled = 0;
             // The street view's warm-up lasts until the runtime has compiled the game's hot code for good.
             var settle = new JitSettle(0, quietFrames: 120, quietSeconds: 0.5, maxFrames: 3000);
             int Pos() => inScene - 1 - lead;
@@ -88,6 +91,9 @@ internal static class GameDrawBench
                     if (at == Warm + Measured - 1 && shots is not null && view >= 0 && view < Views.Length)
                         shotAt[frame] = Path.Combine(shots, $"game-draw-{Views[view]}.png");
                     if (view == Views.Length) world.RequestQuit();
+                    bool profile = view == 0 && at < Warm;
+                    world.Profile = profile ? tickProfile : null;
+                    if (profile) profiled++;
                 },
                 FrameMeasured = t =>
                 {
@@ -119,7 +125,11 @@ internal static class GameDrawBench
                     $" main_cpu_ms={Median(mainCpu[v]) * 1000:F2} process_cpu_ms={procCpu[v] / m.Count * 1000:F2}" +
                     (v == "street" ? $" warmup_frames={settle.Frames}" : "") + $" split_ms: tick={Ms(s => s.Tick)} scene={Ms(s => s.Scene)} canvas={Ms(s => s.Canvas)} present={Ms(s => s.Present)} input={Ms(s => s.Input)}" +
                     (off.Count > 0 ? " off=" + string.Join('+', off.Order()) : ""));
-                if (v == "street") streetFps = 1 / median;
+                if (v == "street")
+                {
+                    streetFps = 1 / median;
+                    Console.WriteLine($"game-draw: view=street tick_{PhaseSplit.Describe(tickProfile, Math.Max(1, profiled), Median(sp.Select(s => s.Tick)) * 1000)}");
+                }
             }
             return streetFps;
         }

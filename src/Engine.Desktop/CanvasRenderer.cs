@@ -37,13 +37,48 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     /// <summary>Whether a canvas shows the render texture this frame (after <see cref="Prepare"/>).</summary>
     public bool Shows(Engine.RenderTexture rt) => shown.Contains(rt);
 
+    /// <summary>A graphic to draw this frame with its window corners.</summary>
+    private struct Item
+    {
+        public Graphic G;
+        public Vector2 BL, TL, TR, BR;
+    }
+
+    private readonly List<Item> gathered = [];
+    private readonly List<Item> items = [];
+    private CanvasBatches.Entry[] entries = new CanvasBatches.Entry[64];
+    private int entryCount;
+
     public void Draw(int screenH)
     {
         if (!prepared) Prepare();
         prepared = false;
         Elements = 0;
+        Gather(screenH);
+        Batch();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Span<Vector2> w = stackalloc Vector2[4];
+        foreach (var it in items)
+        {
+            w[0] = it.BL; w[1] = it.TL; w[2] = it.TR; w[3] = it.BR;
+            switch (it.G)
+            {
+                case Image img: DrawImage(img, w); break;
+                case RawImage raw: DrawRaw(raw, w); break;
+                case Text t: DrawText(t, w); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>What the canvases draw this frame, in their order, with the corners in window pixels.</summary>
+    private void Gather(int screenH)
+    {
+        gathered.Clear();
+        entryCount = 0;
         Span<Vector3> c = stackalloc Vector3[4];
         Span<Vector2> w = stackalloc Vector2[4];
         for (int ci = 0; ci < canvases.Count; ci++)
@@ -68,17 +103,74 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
                 }
                 if (!visible) continue;
                 Elements++;
-                switch (g)
-                {
-                    case Image img: DrawImage(img, w); break;
-                    case RawImage raw: DrawRaw(raw, w); break;
-                    case Text t: DrawText(t, w); break;
-                }
+                var it = new Item { G = g, BL = w[0], TL = w[1], TR = w[2], BR = w[3] };
+                if (!Place(g, gathered.Count, w, out var entry)) continue;
+                if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+                entries[entryCount++] = entry;
+                gathered.Add(it);
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// The texture the graphic's quads use and the window box they fall in; false when it draws nothing. A graphic that
+    /// cannot share a batch (a radial fill's fan, a text in both fonts) gets a key of its own.
+    /// </summary>
+    private bool Place(Graphic g, int order, ReadOnlySpan<Vector2> w, out CanvasBatches.Entry entry)
+    {
+        entry = default;
+        float minX = MathF.Min(MathF.Min(w[0].X, w[1].X), MathF.Min(w[2].X, w[3].X));
+        float maxX = MathF.Max(MathF.Max(w[0].X, w[1].X), MathF.Max(w[2].X, w[3].X));
+        float minY = MathF.Min(MathF.Min(w[0].Y, w[1].Y), MathF.Min(w[2].Y, w[3].Y));
+        float maxY = MathF.Max(MathF.Max(w[0].Y, w[1].Y), MathF.Max(w[2].Y, w[3].Y));
+        long own = -1 - order, key;
+        switch (g)
+        {
+            case Image img:
+                if (SceneRenderer.ToR(img.Color).A == 0) return false;
+                key = img.Sprite is { } sp ? gpu.Texture(sp.Texture).Id : gpu.White.Id;
+                if (img.Type == ImageType.Filled && img.FillAmount < 1f)
+                {
+                    if (img.FillAmount <= 0f) return false;
+                    if (img.FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical)) key = own;
+                }
+                break;
+            case RawImage raw:
+                key = raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture) ? picture
+                    : raw.Texture is { } tex ? gpu.Texture(tex).Id : gpu.White.Id;
+                break;
+            case Text t:
+                if (t.Content.Length == 0) return false;
+                uint font = text.TextureOf(t.Content);
+                key = font == 0 ? own : font;
+                // Lines may stand out of their rect (centred wider, or more of them than it holds) and glyphs past their
+                // advance: the box takes what the text can reach, with room.
+                float size = TextSize(t, minY, maxY);
+                var reach = text.Reach(t.Content, new Rectangle(minX, minY, maxX - minX, maxY - minY), size, t.Alignment);
+                minX = MathF.Min(minX, reach.X); minY = MathF.Min(minY, reach.Y);
+                maxX = MathF.Max(maxX, reach.X + reach.Width); maxY = MathF.Max(maxY, reach.Y + reach.Height);
+                break;
+            default: return false;
+        }
+        // A pixel of room on every side for the rasteriser's rounding: a box a little large only batches less.
+        entry = new CanvasBatches.Entry(key, minX - 1, minY - 1, maxX + 1, maxY + 1, order);
+        return true;
+    }
+
+    /// <summary>The gathered graphics in drawing order: a batch a texture where they do not meet (<see cref="CanvasBatches"/>).</summary>
+    private void Batch()
+    {
+        var order = entries.AsSpan(0, entryCount);
+        CanvasBatches.Order(order);
+        items.Clear();
+        foreach (var e in order) items.Add(gathered[e.Order]);
+    }
+
+    private static float TextSize(Text t, float minY, float maxY)
+    {
+        float rectH = t.RectTransform.LocalRect.Height;
+        float scale = rectH > 0 ? (maxY - minY) / rectH : t.RectTransform.LossyScale.Y;
+        return t.FontSize * scale;
     }
 
     // Corners arrive bottom-left, top-left, top-right, bottom-right (window coordinates, y down).
@@ -278,15 +370,15 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
     private void DrawRaw(RawImage raw, ReadOnlySpan<Vector2> w)
     {
         var col = SceneRenderer.ToR(raw.Color);
-        Raylib_cs.Texture2D tex = gpu.White;
+        uint tex = gpu.White.Id;
         bool flip = false;
-        if (raw.RenderTexture is { } rt && gpu.HasTarget(rt, out var target)) { tex = target.Texture; flip = true; }
-        else if (raw.Texture is { } t) tex = gpu.Texture(t);
+        if (raw.RenderTexture is { } rt && gpu.PictureOf(rt, out uint picture)) { tex = picture; flip = true; }
+        else if (raw.Texture is { } t) tex = gpu.Texture(t).Id;
         var uv = raw.UVRect;
         float u0 = uv.X, u1 = uv.XMax;
         float v0 = flip ? uv.YMax : 1 - uv.YMax, v1 = flip ? uv.Y : 1 - uv.Y;
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(w[1].X, w[1].Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(w[0].X, w[0].Y);
@@ -298,14 +390,10 @@ internal sealed class CanvasRenderer(GpuCache gpu, TextLayer text)
 
     private void DrawText(Text t, ReadOnlySpan<Vector2> w)
     {
-        if (t.Content.Length == 0) return;
         float minX = MathF.Min(MathF.Min(w[0].X, w[1].X), MathF.Min(w[2].X, w[3].X));
         float maxX = MathF.Max(MathF.Max(w[0].X, w[1].X), MathF.Max(w[2].X, w[3].X));
         float minY = MathF.Min(MathF.Min(w[0].Y, w[1].Y), MathF.Min(w[2].Y, w[3].Y));
         float maxY = MathF.Max(MathF.Max(w[0].Y, w[1].Y), MathF.Max(w[2].Y, w[3].Y));
-        float rectH = t.RectTransform.LocalRect.Height;
-        float scale = rectH > 0 ? (maxY - minY) / rectH : t.RectTransform.LossyScale.Y;
-        float size = t.FontSize * scale;
-        text.DrawInRect(t.Content, new Rectangle(minX, minY, maxX - minX, maxY - minY), size, t.Alignment, SceneRenderer.ToR(t.Color), t.Outline);
+        text.DrawInRect(t.Content, new Rectangle(minX, minY, maxX - minX, maxY - minY), TextSize(t, minY, maxY), t.Alignment, SceneRenderer.ToR(t.Color), t.Outline);
     }
 }

@@ -121,6 +121,21 @@ public static class DesktopHost
         PresentedFrames++;
     }
 
+    /// <summary>
+    /// Whether a drawn frame waits to be shown. The software GL driver shades a frame on its own threads after it is
+    /// handed over, and showing it waits for that: so a frame is shown only after the next frame's tick, which runs on
+    /// this thread meanwhile. The frame's events are still polled once and read by the next tick alone.
+    /// </summary>
+    [ProcessWide("the process's one window")] private static bool pending;
+
+    private static void PresentPending(DesktopOptions o)
+    {
+        if (!pending) return;
+        pending = false;
+        Present();
+        o.Presented?.Invoke();
+    }
+
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the process exit code.</summary>
     public static int Run(World world, DesktopOptions? options = null)
     {
@@ -159,11 +174,13 @@ public static class DesktopHost
         Vector2 rightFinger = default;
         var sw = new Stopwatch();
         int exit = 0;
+        pending = false;
+        long presentedAtStart = PresentedFrames;
         try
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose()) { world.RunQuit(); break; }
+                if (Raylib.WindowShouldClose()) { PresentPending(o); world.RunQuit(); break; }
                 sw.Restart();
                 long tStart = Stopwatch.GetTimestamp();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -205,12 +222,15 @@ public static class DesktopHost
                 o.AfterInput?.Invoke(frames);
                 long tInput = Stopwatch.GetTimestamp();
                 // The last frame's time from one present to the next; a frame is presented once, so these add up to the wall clock.
-                double dt = frames == 0 ? 1.0 / 60.0 : Raylib.GetFrameTime();
+                double dt = PresentedFrames == presentedAtStart ? 1.0 / 60.0 : Raylib.GetFrameTime();
                 world.Advance(dt);
                 frames++;
                 long tTick = Stopwatch.GetTimestamp();
+                PresentPending(o);
+                long tShown = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
+                gpu.BeginFrame();
                 SceneRenderer.ClearTo(SceneRenderer.ToR(RenderSettings.FogColor));
                 text.EnsureBaked();
                 canvas.Prepare();
@@ -226,8 +246,9 @@ public static class DesktopHost
                 bool last = o.Frames > 0 && frames >= o.Frames;
                 if (o.Shots is not null && o.Shots.TryGetValue(frames - 1, out var shot) && !Shoot(shot)) exit = 3;
                 if (last && !string.IsNullOrEmpty(o.ScreenshotPath) && !Shoot(o.ScreenshotPath)) exit = 3;
-                Present();
-                o.Presented?.Invoke();
+                // The driver starts shading what is left of the frame now, while the end of the frame and the next tick run.
+                GlFlush.Now();
+                pending = true;
                 gpu.EndFrame();
                 world.EndFrame();
                 o.FrameMeasured?.Invoke(sw.Elapsed.TotalSeconds);
@@ -235,10 +256,10 @@ public static class DesktopHost
                 {
                     double S(long a, long b) => (b - a) / (double)Stopwatch.Frequency;
                     long tEnd = Stopwatch.GetTimestamp();
-                    split(new FrameSplit(S(tStart, tInput), S(tInput, tTick), S(tTick, tScene), S(tScene, tCanvas), S(tCanvas, tEnd)));
+                    split(new FrameSplit(S(tStart, tInput), S(tInput, tTick), S(tShown, tScene), S(tScene, tCanvas), S(tTick, tShown) + S(tCanvas, tEnd)));
                 }
-                if (last) { world.RunQuit(); break; }
-                if (world.QuitRequested) break;
+                if (last) { PresentPending(o); world.RunQuit(); break; }
+                if (world.QuitRequested) { PresentPending(o); break; }
             }
         }
         finally

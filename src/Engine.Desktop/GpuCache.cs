@@ -19,6 +19,9 @@ internal sealed unsafe class GpuCache : IDisposable
         public RenderTexture2D Drawing, Shown;
         public bool HasShown;
         public long DrawingAt = -1, ShownAt = -1;
+        /// <summary>The shown picture copied into a plain texture at the start of a frame, and the frame it was drawn in.</summary>
+        public uint Copy;
+        public long CopiedAt = -1;
     }
 
     private long frame;
@@ -232,11 +235,46 @@ internal sealed unsafe class GpuCache : IDisposable
     public bool HasTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
         if (!targets.TryGetValue(rt, out var e)) { gpu = default; return false; }
-        // A camera that holds its picture a few frames (Camera.HoldPicture) is steady too: showing the picture it draws
-        // in the same frame would make the driver finish that drawing before the canvas can go on.
-        bool steady = e.HasShown && e.DrawingAt == frame && e.ShownAt >= frame - HeldFrames;
-        gpu = steady || (e.HasShown && e.ShownAt > e.DrawingAt) ? e.Shown : e.Drawing;
+        gpu = ShowsShown(e) ? e.Shown : e.Drawing;
         return true;
+    }
+
+    // A camera that holds its picture a few frames (Camera.HoldPicture) is steady too: showing the picture it draws
+    // in the same frame would make the driver finish that drawing before the canvas can go on.
+    private bool ShowsShown(RtEntry e) =>
+        (e.HasShown && e.DrawingAt == frame && e.ShownAt >= frame - HeldFrames) || (e.HasShown && e.ShownAt > e.DrawingAt);
+
+    /// <summary>
+    /// The texture that shows the render texture's picture (see <see cref="HasTarget"/>): a finished picture from its
+    /// copy when the frame began with it. The software driver holds a drawn target as written by its last scenes for
+    /// a while after they are done, and sampling it then hands the frame's scene over part way (and, with its scenes
+    /// all in use, waits for one): a plain texture filled between frames is only read.
+    /// </summary>
+    public bool PictureOf(Engine.RenderTexture rt, out uint texture)
+    {
+        if (!targets.TryGetValue(rt, out var e)) { texture = 0; return false; }
+        bool shown = ShowsShown(e);
+        texture = shown && e.Copy != 0 && e.CopiedAt == e.ShownAt && e.ShownAt < frame ? e.Copy : shown ? e.Shown.Texture.Id : e.Drawing.Texture.Id;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a frame: each render texture's picture finished since it was last copied goes into its plain texture. The
+    /// frame before was shown, so the driver has nothing in hand and the copy waits for nothing.
+    /// </summary>
+    public void BeginFrame()
+    {
+        foreach (var e in allTargets)
+        {
+            if (!e.HasShown || e.ShownAt < 0 || e.ShownAt == e.CopiedAt) continue;
+            var tex = e.Shown.Texture;
+            if (e.Copy == 0) e.Copy = Rlgl.LoadTexture(null, tex.Width, tex.Height, tex.Format, 1);
+            void* pixels = Rlgl.ReadTexturePixels(tex.Id, tex.Width, tex.Height, tex.Format);
+            if (pixels == null) continue;
+            Rlgl.UpdateTexture(e.Copy, 0, 0, tex.Width, tex.Height, tex.Format, pixels);
+            Raylib.MemFree(pixels);
+            e.CopiedAt = e.ShownAt;
+        }
     }
 
     /// <summary>Ends the frame: each render texture drawn in it is shown next frame, and its other target drawn.</summary>
@@ -265,6 +303,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Raylib.UnloadRenderTexture(e.Drawing);
             if (e.HasShown) Raylib.UnloadRenderTexture(e.Shown);
+            if (e.Copy != 0) Rlgl.UnloadTexture(e.Copy);
         }
         Raylib.UnloadTexture(White);
     }

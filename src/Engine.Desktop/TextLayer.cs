@@ -176,17 +176,23 @@ internal sealed unsafe class TextLayer : IDisposable
         }
     }
 
+    private List<int[]> Lines(string text, float size, float width)
+    {
+        // The same texts are drawn every frame: their lines are wrapped once.
+        var key = (text, size, width);
+        if (!wrapped.TryGetValue(key, out var lines))
+        {
+            if (wrapped.Count >= 1024) wrapped.Clear();
+            wrapped[key] = lines = Wrap(text, size, width);
+        }
+        return lines;
+    }
+
     /// <summary>Draws text aligned inside a window rect (y down).</summary>
     public void DrawInRect(string text, Rectangle rect, float size, TextAnchor align, RColor color, bool shadow = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
-        // The same texts are drawn every frame: their lines are wrapped once.
-        var key = (text, size, rect.Width);
-        if (!wrapped.TryGetValue(key, out var lines))
-        {
-            if (wrapped.Count >= 1024) wrapped.Clear();
-            wrapped[key] = lines = Wrap(text, size, rect.Width);
-        }
+        var lines = Lines(text, size, rect.Width);
         float lineH = size * 1.15f;
         float total = lines.Count * lineH;
         int row = (int)align / 3, col = (int)align % 3;
@@ -199,6 +205,44 @@ internal sealed unsafe class TextLayer : IDisposable
             DrawLine(line, new Vector2(x, y), size, color);
             y += lineH;
         }
+    }
+
+    /// <summary>
+    /// The window box <see cref="DrawInRect"/> draws the text's glyphs in, with half the size as room on every side (a
+    /// glyph's padding, its overhang past its advance, the shadow), which may stand out of the rect.
+    /// </summary>
+    public Rectangle Reach(string text, Rectangle rect, float size, TextAnchor align)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return rect;
+        var lines = Lines(text, size, rect.Width);
+        float lineH = size * 1.15f;
+        float total = lines.Count * lineH;
+        int row = (int)align / 3, col = (int)align % 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
+        float minX = rect.X, maxX = rect.X + rect.Width;
+        foreach (var line in lines)
+        {
+            float w = Measure(line, size);
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.X + rect.Width - w };
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x + w);
+        }
+        float pad = size * 0.5f, top = MathF.Min(rect.Y, y), bottom = MathF.Max(rect.Y + rect.Height, y + total);
+        return new Rectangle(minX - pad, top - pad, maxX - minX + 2 * pad, bottom - top + 2 * pad);
+    }
+
+    /// <summary>The id of the one font texture the text's glyphs come from, or 0 when it draws from both.</summary>
+    public uint TextureOf(string text)
+    {
+        bool latinUsed = false, cjkUsed = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is ' ' or '\n' or '\r') continue;
+            if (cjkSet.Contains(cp) && cjk.GlyphCount > 0) cjkUsed = true; else latinUsed = true;
+        }
+        if (latinUsed && cjkUsed) return 0;
+        return cjkUsed ? cjk.Texture.Id : latin.Texture.Id;
     }
 
     public void Dispose()
