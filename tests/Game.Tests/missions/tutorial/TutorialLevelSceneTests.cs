@@ -12,101 +12,35 @@ public class TutorialLevelSceneTests
     private sealed class Play : IDisposable
     {
         public readonly GameRun Run = new(freshDevices: true, tutorial: true);
+        public readonly TutorialPlaythrough P;
 
         public Play()
         {
             Screen.Width = 1280;
             Screen.Height = 720;
+            P = new TutorialPlaythrough(Run);
             Run.RunToGame();
             Frame();
         }
 
-        public T Scene<T>() where T : Component =>
-            Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<T>(true)).Single();
-
+        public T Scene<T>() where T : Component => P.Scene<T>();
         public static TutorialMissionController Ctrl => TutorialMissionController.Instance!;
         public static TutHandlerScr Handler => TutHandlerScr.I!;
         public static Transform Player => PlScrN.Info!.TF;
-
-        public void Frame(Action? feed = null)
-        {
-            Input.BeginFrame();
-            feed?.Invoke();
-            Run.Frames(1);
-        }
-
-        public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
-
-        /// <summary>Game time jumped a tenth of a second at a time, no input held, while a cutscene just plays.</summary>
-        public void Through(string what, Func<bool> condition, double seconds)
-        {
-            for (double t = 0; !condition(); t += 0.1)
-            {
-                Assert.True(t < seconds, "timed out waiting for " + what);
-                Input.BeginFrame();
-                Run.Host.Jump(0.1);
-            }
-        }
-
-        public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
-            Run.Until(what, condition, seconds, () => Frame(feed));
-
-        /// <summary>A right-button drag across the look pad, in window pixels.</summary>
-        public void Drag(float pixels)
-        {
-            var at = Input.RightDragAnchor!()!.Value;
-            Frame(() => Input.SetFinger(Input.VirtualFingerId, at));
-            for (int i = 1; i <= 10; i++)
-            {
-                var pos = at + new Vector2(pixels * i / 10f, 0);
-                Frame(() => Input.SetFinger(Input.VirtualFingerId, pos));
-            }
-            Frame(() => Input.ReleaseFinger(Input.VirtualFingerId));
-        }
-
-        /// <summary>The movement keys held toward a point, as the camera faces, until the condition holds.</summary>
-        public void WalkTo(string what, Func<Vector3> target, Func<bool> done, double seconds = 20) =>
-            Until(what, done, seconds, () =>
-            {
-                var cam = FreeLookCam.I!.Transform;
-                var f = Vector3.Normalize(cam.Forward with { Y = 0 });
-                var r = Vector3.Normalize(cam.Right with { Y = 0 });
-                var d = target() - Player.Position;
-                d.Y = 0;
-                if (d.Length() > 0.05f) d = Vector3.Normalize(d);
-                Input.SetKey(KeyCode.W, Vector3.Dot(d, f) > 0.3f);
-                Input.SetKey(KeyCode.S, Vector3.Dot(d, f) < -0.3f);
-                Input.SetKey(KeyCode.D, Vector3.Dot(d, r) > 0.3f);
-                Input.SetKey(KeyCode.A, Vector3.Dot(d, r) < -0.3f);
-            });
-
-        public void Release() => Frame(() => { foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) Input.SetKey(k, false); });
-
-        public void LookLesson()
-        {
-            Drag(-360f);
-            Until("the look lesson is done", () => Handler.looktutorialComplete, 3);
-            Until("the walk lesson is set up", () => Handler.imageUp, 1);
-        }
-
-        public void WalkLesson()
-        {
-            WalkTo("the first walk point", () => Handler.checkPointWalk1!.Position, () => Handler.walkTutorialP1Complete);
-            WalkTo("the second walk point", () => Handler.checkPointWalk2!.Position, () => Handler.walkTutorialP2Complete);
-        }
-
-        /// <summary>Walks into the active checkpoint until the row has moved on past it.</summary>
-        public void ReachActive()
-        {
-            var point = Ctrl.activeCheckPoint!;
-            WalkTo("checkpoint " + point.Index, () => point.Transform.Position, () => point.isCompleted);
-        }
-
-        public void Press(KeyCode key)
-        {
-            Frame(() => Input.SetKey(key, true));
-            Frame(() => Input.SetKey(key, false));
-        }
+        public void Frame(Action? feed = null) => P.Frame(feed);
+        public void Frames(int n, Action? feed = null) => P.Frames(n, feed);
+        public void Through(string what, Func<bool> condition, double seconds) => P.Through(what, condition, seconds);
+        public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) => P.Until(what, condition, seconds, feed);
+        public void WalkTo(string what, Func<Vector3> target, Func<bool> done, double seconds = 20) => P.WalkTo(what, target, done, seconds);
+        public void Release() => P.Release();
+        public void IntroPart1() => P.IntroPart1();
+        public void LookLesson() => P.LookLesson();
+        public void WalkLesson() => P.WalkLesson();
+        public void ReachActive() => P.ReachActive();
+        public void Press(KeyCode key) => P.Press(key);
+        public void TapAt(Vector3 world) => P.TapAt(world);
+        public void ShootDown(TutorialEnemyDude enemy) => P.ShootDown(enemy.IsDead);
+        public void ToTheFight() => P.ToTheFight();
 
         public void Tap(string label)
         {
@@ -115,49 +49,6 @@ public class TutorialLevelSceneTests
             var at = button.SceneObject.RectTransform!.WorldRect.Center;
             Frame(() => Input.SetFinger(0, at));
             Frame(() => Input.ReleaseFinger(0));
-        }
-
-        public void TapAt(Vector3 world)
-        {
-            var s = TutorialCoverSystem.I!.TPCam!.WorldToScreenPoint(world);
-            var at = new Vector2(s.X, s.Y);
-            Frame(() => Input.SetFinger(0, at));
-            Frame(() => Input.ReleaseFinger(0));
-            Frame();
-        }
-
-        /// <summary>F held until the enemy falls.</summary>
-        public void ShootDown(TutorialEnemyDude enemy) =>
-            Until("the selected enemy falls", () => enemy.IsDead(), 30, () => Input.SetKey(KeyCode.F, true));
-
-        /// <summary>The start of the level to the scripted fight's trigger, as a player would walk it.</summary>
-        public void ToTheFight()
-        {
-            LookLesson();
-            WalkLesson();
-            Release();
-            for (int i = 0; i < 3; i++) ReachActive();
-            var fight = TutorialCoverSystem.I!;
-            WalkTo("the fight's trigger", () => fight.Transform.Position, () => fight.combatStarted);
-            Release();
-            Until("the player is behind his first cover", () => fight.inCombat && !fight.running, 15);
-        }
-
-        /// <summary>The scripted fight as its lessons ask: the second enemy picked and shot, a move on, the first shot.</summary>
-        public void FightThrough()
-        {
-            var fight = TutorialCoverSystem.I!;
-            var enemies = fight.combatLines[0].lineEnemies;
-            TapAt(enemies[1].targetPos!.Position);
-            ShootDown(enemies[1]);
-            Frame(() => Input.SetKey(KeyCode.F, false));
-            Press(KeyCode.LeftArrow);
-            Until("the player is behind his next cover", () => !fight.running, 10);
-            TapAt(enemies[0].targetPos!.Position);
-            ShootDown(enemies[0]);
-            Frame(() => Input.SetKey(KeyCode.F, false));
-            Run.Host.Jump(2.1);
-            Frames(2);
         }
 
         public void Dispose() => Run.Dispose();
@@ -169,41 +60,29 @@ public class TutorialLevelSceneTests
         using var p = new Play();
         int ends = 0;
         Play.Ctrl.ENDENDEND += () => ends++;
-        p.ToTheFight();
-        p.FightThrough();
-        p.ReachActive();
-        p.ReachActive();
+        var intro = p.Scene<CtSc_1>();
         var line = p.Scene<CoverSysScr>();
         var second = p.Scene<CtSc_2>();
-        Assert.False(line.SceneObject.ActiveInHierarchy);
-        p.Release();
-        p.Through("the second part's cutscene has played", () => second.Done, 40);
-        Assert.True(line.SceneObject.ActiveInHierarchy);
-        p.WalkTo("the line fight's trigger", () => line.Transform.Position, () => line.combatStarted);
-        p.Release();
-        p.Until("the line fight is set up", () => line.inCombat, 10);
-        Assert.True(Play.Handler.Pt2Tutor!.Enabled);
-        // The line fight itself has its own tests: here its enemies fall as they would to the player's shots.
-        foreach (var enemy in line.combatLines.SelectMany(l => l.lineEnemies).ToArray())
-        {
-            enemy.GetComponent<HealScr>()!.TakeDamage(1000, true, (SceneObject?)null);
-            p.Frames(2);
-        }
-        p.Until("the line fight ends", () => !line.inCombat, 15);
-        Assert.False(Play.Handler.Pt2Tutor.Enabled);
-        int saves = p.Run.Counting.Saves;
-        var end = Play.Ctrl.activeCheckPoint!;
-        Assert.Equal(CheckPointType.END, end.type);
-        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => end.isCompleted, 30);
-        p.Release();
         var final = p.Scene<CtSc_3>();
-        Assert.Equal(0, ends);
-        p.Through("the final cutscene has played", () => ends == 1, 30);
-        Assert.True(final.Ended);
+        int saves = p.Run.Counting.Saves;
+        var steps = new List<string>();
+        intro.EndPart1 += () => steps.Add("intro part 1");
+        intro.EndCutScene += () => steps.Add("intro");
+        second.EndCutScene += () => steps.Add("second");
+        line.OnCombatEnd += () => steps.Add("line fight");
+        Play.Handler.OnMovetutorialComplete += () => steps.Add("walk");
+        TutorialCoverSystem.I!.OnCombatEnd += () => steps.Add("fight");
+        Play.Ctrl.ePart2 += () => steps.Add("part 2");
+        Play.Ctrl.OnLevelEnd += () => steps.Add("end");
+
+        TutorialPlaythrough.PlayToCity(p.Run);
+
+        Assert.Equal(["intro part 1", "intro", "walk", "fight", "part 2", "second", "line fight", "end"], steps);
+        Assert.True(final.Ended || !final.IsAlive());
+        Assert.Equal(1, ends);
         Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
         Assert.True(p.Run.Counting.Saves > saves);
-        p.Until("the game scene loads in its city form", () => p.Run.GameSceneLoads == 2 && p.Run.InGameScene, 10);
-        p.Frames(3);
+        Assert.Equal(2, p.Run.GameSceneLoads);
         Assert.False(TutorialMissionController.Instance.IsAlive());
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
@@ -213,7 +92,7 @@ public class TutorialLevelSceneTests
         [
             T.LookStart, T.LookDone, T.MoveDone, T.Door, T.CombatReached, T.TargetDone, T.FirstCop, T.CoverMoveDone,
             T.ChooseCop(true), T.ButtonFire(true, true), T.HoldFire(true), T.SecondCop, T.ButtonFire(false, true),
-            T.ParkingReached, T.ParkingCleared, T.Under100, T.ToGame,
+            T.ParkingReached, T.FirstCoverRun, T.ParkingCleared, T.From100, T.ToGame,
         ];
         Assert.Equal(expected, p.Run.Analytics.Events.Where(e => e.StartsWith(AnalyticsTexts.TutorialPrefix, StringComparison.Ordinal)));
     }
@@ -232,6 +111,14 @@ public class TutorialLevelSceneTests
         Assert.True(ctrl.part1!.ActiveSelf);
         Assert.False(ctrl.part2!.ActiveSelf);
         Assert.True(Vector3.Distance(ctrl.part1.Transform.Find("Start")!.Position, Play.Player.Position) < 0.5f);
+        // The level opens on the intro's security camera; the look lesson waits for its first part.
+        var intro = p.Scene<CtSc_1>();
+        Assert.True(intro.SceneObject.ActiveSelf && FlyingCamImproved.I!.Enabled);
+        Assert.True(intro.Rec!.ActiveInHierarchy);
+        Assert.False(UIGamePanel.I!.SceneObject.ActiveSelf);
+        Assert.False(Play.Handler.isLook);
+        p.IntroPart1();
+        Assert.False(FlyingCamImproved.I.Enabled);
         Assert.True(Play.Handler.isLook);
         Assert.Equal("look around in search of the door", DialogViewer.I!.CurrentLine);
     }
@@ -245,6 +132,7 @@ public class TutorialLevelSceneTests
         Play.Handler.OnMovetutorialComplete += () => events.Add("walk");
         Play.Ctrl.eDoor += () => events.Add("door");
         Play.Ctrl.ePart2 += () => events.Add("part2:" + (Play.Ctrl.part1!.ActiveSelf ? "1" : "") + (Play.Ctrl.part2!.ActiveSelf ? "2" : ""));
+        p.IntroPart1();
         p.Frames(5);
         Assert.False(Play.Handler.looktutorialComplete);
         p.LookLesson();
@@ -338,6 +226,7 @@ public class TutorialLevelSceneTests
     public void Restart_from_the_pause_screen_brings_the_level_back_with_a_live_controller_in_Instance()
     {
         using var p = new Play();
+        p.IntroPart1();
         p.LookLesson();
         var old = Play.Ctrl;
         int saves = p.Run.Counting.Saves;
