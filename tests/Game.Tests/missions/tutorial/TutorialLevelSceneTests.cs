@@ -11,11 +11,13 @@ public class TutorialLevelSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new(freshDevices: true, tutorial: true);
+        public readonly GameRun Run;
         public readonly TutorialPlaythrough P;
 
-        public Play()
+        /// <param name="story">the city after the level starts story mission 1, as in the game</param>
+        public Play(bool story = false)
         {
+            Run = new(freshDevices: true, tutorial: true, story: story);
             Screen.Width = 1280;
             Screen.Height = 720;
             P = new TutorialPlaythrough(Run);
@@ -57,7 +59,7 @@ public class TutorialLevelSceneTests
     [Fact]
     public void A_scripted_player_plays_the_whole_tutorial_into_the_city_where_the_tutorial_is_stored_done()
     {
-        using var p = new Play();
+        using var p = new Play(story: true);
         int ends = 0;
         Play.Ctrl.ENDENDEND += () => ends++;
         var intro = p.Scene<CtSc_1>();
@@ -86,6 +88,7 @@ public class TutorialLevelSceneTests
         Assert.False(TutorialMissionController.Instance.IsAlive());
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
+        p.Until("story mission 1 starts in the city", () => SceneObject.FindObjectOfType<QuestTutorMainN>() is not null && QuestKosiliCtrl.I!.haveMission, 5);
         Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
         // The level's texts in the order the player met them; the fight's input only between the cover move and the second cop.
         string[] expected =
@@ -172,6 +175,10 @@ public class TutorialLevelSceneTests
         Play.Handler.OnTargetTutComplete += () => events.Add("target");
         Play.Handler.OnMoveTutComplete += () => events.Add("move");
         Assert.True(Play.Handler.combatTutorialStart);
+        // Zed ran off after the intro to his cover beside the player's, and fights beside him.
+        var zed = Play.Ctrl.ZedGO!.GetComponent<ZtutorScrN>()!;
+        Assert.True(zed.combatReady && zed.combatStart);
+        Assert.True(Vector3.Distance(zed.waypoints[0]!.Transform.Position, zed.Transform.Position) < 1f);
         Assert.DoesNotContain(CheckPointArrow.Instance!.targets, n => n.Target == Play.Ctrl.activeCheckPoint!.Transform);
 
         p.TapAt(enemies[0].targetPos!.Position);
@@ -209,6 +216,8 @@ public class TutorialLevelSceneTests
         Assert.Equal(CameraState.HANDLE, FreeLookCam.I!.CurrentState);
         Assert.True(Play.Handler.combatTutorialEnd);
         Assert.True(Play.Handler.joy!.ActiveSelf);
+        Assert.True(zed.combatEnd);
+        Assert.False(zed.Firing);
 
         var parts = new List<string>();
         Play.Ctrl.ePart2 += () => parts.Add((Play.Ctrl.part1!.ActiveSelf ? "1" : "") + (Play.Ctrl.part2!.ActiveSelf ? "2" : ""));
@@ -223,11 +232,12 @@ public class TutorialLevelSceneTests
     }
 
     [Fact]
-    public void Restart_from_the_pause_screen_brings_the_level_back_with_a_live_controller_in_Instance()
+    public void Restart_from_the_pause_screen_in_the_middle_brings_the_level_back_from_its_intro_with_a_live_controller_in_Instance()
     {
         using var p = new Play();
-        p.IntroPart1();
-        p.LookLesson();
+        p.ToTheFight();
+        p.P.FightThrough();
+        p.ReachActive();
         var old = Play.Ctrl;
         int saves = p.Run.Counting.Saves;
         p.Press(KeyCode.Escape);
@@ -238,11 +248,21 @@ public class TutorialLevelSceneTests
         Assert.Equal(0, p.Run.Store.GetInt("Tutorial", -1));
         Assert.False(old.IsAlive());
         Assert.True(Play.Ctrl.IsAlive());
+        Assert.NotSame(old, TutorialMissionController.Instance);
         Assert.False(Play.Handler.looktutorialComplete);
+        Assert.True(p.Scene<CtSc_1>().SceneObject.ActiveSelf, "the level does not open on its intro again");
+        Assert.Null(Play.Ctrl.activeCheckPoint);
         // The cover fights reach the live arrow through Instance.
         Play.Ctrl.activeCheckPoint = Play.Ctrl.CheckPoints[0];
         Play.Ctrl.ActiveArrow(true);
         Assert.Contains(CheckPointArrow.Instance!.targets, n => n.Target == Play.Ctrl.CheckPoints[0].Transform);
+        Play.Ctrl.ActiveArrow(false);
+        Play.Ctrl.activeCheckPoint = null;
+        // The level after the restart plays through to the city.
+        TutorialPlaythrough.PlayToCity(p.Run);
+        Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
+        Assert.Equal(3, p.Run.GameSceneLoads);
+        Assert.False(TutorialMissionController.Instance.IsAlive());
     }
 
     [Fact]

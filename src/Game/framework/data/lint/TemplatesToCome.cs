@@ -8,13 +8,11 @@ namespace Game;
 /// </summary>
 public static class TemplatesToCome
 {
-    private const string Tutorial = "comes with the tutorial (its hints and its mission)";
     private const string Unknown = "named by the template table alone: nothing loads it and nothing says what it is, so it is not made up";
     private const string Story = "the story missions' scenes come with the story";
 
     public static FrozenDictionary<string, string> Paths { get; } = new Dictionary<string, string>
     {
-        ["Prefab/JumpTut"] = Tutorial,
         ["Prefab/MiniGame"] = Unknown, ["Prefab/TaxiMan"] = Unknown, ["Prefab/AIUnit"] = Unknown, ["Prefab/SliderHP"] = Unknown,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }
