@@ -124,6 +124,9 @@ public class TutorialLevelSceneTests
         Assert.False(FlyingCamImproved.I.Enabled);
         Assert.True(Play.Handler.isLook);
         Assert.Equal("look around in search of the door", DialogViewer.I!.CurrentLine);
+        // The city's quest givers are far off: no screen arrow leads to them from the level.
+        p.Frames(10);
+        Assert.Empty(CheckPointArrow.Instance!.targets);
     }
 
     [Fact]
@@ -229,6 +232,16 @@ public class TutorialLevelSceneTests
         Assert.Equal(["2"], parts);
         Assert.Equal(CheckPointType.END, Play.Ctrl.activeCheckPoint!.type);
         Assert.Contains(CheckPointArrow.Instance.targets, n => n.Target == Play.Ctrl.activeCheckPoint.Transform);
+
+        // The second part's cutscene plays where the warp set him down: the arrow goes with the HUD, and comes back after.
+        var second = p.Scene<CtSc_2>();
+        var end = CheckPointArrow.Instance.targets.Single(n => n.Target == Play.Ctrl.activeCheckPoint.Transform);
+        p.Until("the second cutscene takes the view", () => FlyingCamImproved.I!.Enabled, 2);
+        p.Frames(2);
+        Assert.False(end.Obj.SceneObject.ActiveInHierarchy);
+        p.Through("the second part's cutscene has played", () => second.Done, 40);
+        p.Frames(2);
+        Assert.True(end.Obj.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
