@@ -16,6 +16,9 @@ public sealed class TutorialCutsceneSeam : Behaviour
 
     /// <summary>Switched off on the first frame, once the navigation bake has read its colliders; the warp switches it on.</summary>
     public SceneObject? SecondPart;
+
+    /// <summary>The first part's door: the intro's explosion blows it away, so the robbers (and later the player) come through an opening.</summary>
+    public SceneObject? Door;
     private bool started;
 
     /// <summary>Whether the intro has been started.</summary>
@@ -23,7 +26,12 @@ public sealed class TutorialCutsceneSeam : Behaviour
 
     protected override void Update()
     {
-        if (started) return;
+        if (started)
+        {
+            if (Intro.IsAlive() && Intro!.Boom.IsAlive() && Intro.Boom!.ActiveSelf && Door.IsAlive()) Door!.SetActive(false);
+            if (!Door.IsAlive() || !Door!.ActiveSelf || !Intro.IsAlive()) Enabled = false;
+            return;
+        }
         started = true;
         if (SecondPart.IsAlive()) SecondPart!.SetActive(false);
         if (Player.IsAlive() && StartPoint.IsAlive())
@@ -33,6 +41,5 @@ public sealed class TutorialCutsceneSeam : Behaviour
             if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.Transform.Rotation = StartPoint.Rotation;
         }
         if (Intro.IsAlive()) Intro!.StartPart1();
-        Enabled = false;
     }
 }

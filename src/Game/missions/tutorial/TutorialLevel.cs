@@ -84,6 +84,8 @@ public static class TutorialLevel
         seam.StartPoint = part1.Transform.Find("Start");
         seam.Player = player;
         seam.SecondPart = part2;
+        var door = part1.Transform.Find("Door");
+        seam.Door = door.IsAlive() ? door!.SceneObject : null;
         var companion = zed.GetComponent<ZtutorScrN>();
         // He belongs to the first part: the warp leaves him to the second part's cutscene.
         ctrl.ePart2 += () => { if (companion.IsAlive()) companion!.Enabled = false; };

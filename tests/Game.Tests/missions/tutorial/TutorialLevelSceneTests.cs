@@ -120,7 +120,11 @@ public class TutorialLevelSceneTests
         Assert.True(intro.Rec!.ActiveInHierarchy);
         Assert.False(UIGamePanel.I!.SceneObject.ActiveSelf);
         Assert.False(Play.Handler.isLook);
+        var door = ctrl.part1.Transform.Find("Door")!.SceneObject;
+        Assert.True(door.ActiveSelf);
         p.IntroPart1();
+        // The explosion blew the door away: the robbers came in through the opening.
+        Assert.False(door.ActiveSelf);
         Assert.False(FlyingCamImproved.I.Enabled);
         Assert.True(Play.Handler.isLook);
         Assert.Equal("look around in search of the door", DialogViewer.I!.CurrentLine);
