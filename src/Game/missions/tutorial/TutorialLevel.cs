@@ -80,7 +80,8 @@ public static class TutorialLevel
         var intro = BuildIntro(part1, handler, zed, tcs);
         ctrl.DA_DETKA_ETO_KOSTIL_SHELL_PERVIY_CHAS_NOCHI = intro;
         var seam = new SceneObject("TutorialCutsceneSeam").AddComponent<TutorialCutsceneSeam>();
-        seam.Intro = intro;
+        // The fight demo starts the level at the scripted fight: no intro.
+        if (!TutorialFightDemo.Requested()) seam.Intro = intro;
         seam.StartPoint = part1.Transform.Find("Start");
         seam.Player = player;
         seam.SecondPart = part2;
