@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>While no mission runs, a screen arrow on the first of the two quest givers that has an offer.</summary>
+/// <summary>While no mission runs (and not in the tutorial level), a screen arrow on the first of the two quest givers that has an offer.</summary>
 public sealed class VumpGiverArrow : Behaviour
 {
     public SceneObject?[] giversObj = [];
@@ -24,7 +24,8 @@ public sealed class VumpGiverArrow : Behaviour
         yield return null;
         while (true)
         {
-            if (QuestKosiliCtrl.I is { } q && q.haveMission) TryOffArrow();
+            // The tutorial level's own arrow leads the way there; its givers are far off in the city.
+            if ((QuestKosiliCtrl.I is { } q && q.haveMission) || GameController.Instance is { IsTutorial: true }) TryOffArrow();
             else TryCreateArrow();
             yield return null;
         }

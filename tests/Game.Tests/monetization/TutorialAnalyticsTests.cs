@@ -147,6 +147,7 @@ public class TutorialAnalyticsTests
         // The level places its own.
         var a = TuturAnalizeN.I!;
         Assert.Same(TutorialMissionController.Instance!.SceneObject, a.SceneObject);
+        new Game.Tests.Tutorial.TutorialPlaythrough(run).IntroPart1();
         int before = run.Analytics.Events.Count;
         // A right-button drag across the look pad turns the view to the door.
         var at = Input.RightDragAnchor!()!.Value;

@@ -7,7 +7,7 @@ namespace Game;
 public sealed class HintText : Behaviour
 {
     /// <summary>The ids the hint pictures' templates name.</summary>
-    public static readonly ImmutableArray<string> TemplateIds = ["tutorial.hint.look.gesture", "tutorial.hint.look.desk", "tutorial.hint.walk.gesture", "tutorial.hint.walk.desk", "tutorial.hint.walk2.gesture", "tutorial.hint.target.gesture", "tutorial.hint.target.desk", "tutorial.hint.shoot.gesture", "tutorial.hint.shoot.desk", "tutorial.hint.shoot3.gesture", "tutorial.hint.shoot3.desk", "tutorial.hint.move.gesture", "tutorial.hint.move.desk"];
+    public static readonly ImmutableArray<string> TemplateIds = ["tutorial.hint.look.gesture", "tutorial.hint.look.desk", "tutorial.hint.walk.gesture", "tutorial.hint.walk.desk", "tutorial.hint.walk2.gesture", "tutorial.hint.target.gesture", "tutorial.hint.target.desk", "tutorial.hint.shoot.gesture", "tutorial.hint.shoot.desk", "tutorial.hint.shoot3.gesture", "tutorial.hint.shoot3.desk", "tutorial.hint.move.gesture", "tutorial.hint.move.desk", "tutorial.hint.jump.gesture", "tutorial.hint.jump.desk"];
 
     public string Id = "";
 

@@ -4,54 +4,42 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Stands in for the tutorial's cutscenes until they land: at the start it sets the player down in the first part and
-/// enables the step handler for the look lesson, as the intro's first part would; when the look lesson is done it
-/// disables the handler and enables it again on the next frame, where the intro's second part would play.
+/// Where the tutorial level meets its intro: on the level's first frame it switches the second part off until the warp,
+/// sets the player down at the first part's start, facing its way, and plays the intro cutscene from its beginning. The intro then runs the look and walk
+/// lessons through the step handler.
 /// </summary>
 public sealed class TutorialCutsceneSeam : Behaviour
 {
-    public TutHandlerScr? Handler;
-    public TutorialMissionController? Controller;
+    public CtSc_1? Intro;
     public Transform? StartPoint;
     public SceneObject? Player;
-    private bool resume;
 
-    protected override void Awake()
-    {
-        if (Handler.IsAlive()) Handler!.OnLooktutorialComplete += LookDone;
-    }
+    /// <summary>Switched off on the first frame, once the navigation bake has read its colliders; the warp switches it on.</summary>
+    public SceneObject? SecondPart;
 
-    protected override void OnDestroy()
-    {
-        if (Handler.IsAlive()) Handler!.OnLooktutorialComplete -= LookDone;
-    }
+    /// <summary>The first part's door: the intro's explosion blows it away, so the robbers (and later the player) come through an opening.</summary>
+    public SceneObject? Door;
+    private bool started;
 
-    private bool placed;
+    /// <summary>Whether the intro has been started.</summary>
+    public bool Started => started;
 
     protected override void Update()
     {
-        if (!placed)
+        if (started)
         {
-            placed = true;
-            if (Player.IsAlive() && StartPoint.IsAlive())
-            {
-                Player!.Transform.SetPositionAndRotation(StartPoint!.Position, StartPoint.Rotation);
-                if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
-                if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.Transform.Rotation = StartPoint.Rotation;
-            }
-            if (Handler.IsAlive()) Handler!.Enabled = true;
+            if (Intro.IsAlive() && Intro!.Boom.IsAlive() && Intro.Boom!.ActiveSelf && Door.IsAlive()) Door!.SetActive(false);
+            if (!Door.IsAlive() || !Door!.ActiveSelf || !Intro.IsAlive()) Enabled = false;
             return;
         }
-        if (resume)
+        started = true;
+        if (SecondPart.IsAlive()) SecondPart!.SetActive(false);
+        if (Player.IsAlive() && StartPoint.IsAlive())
         {
-            resume = false;
-            if (Handler.IsAlive()) Handler!.Enabled = true;
+            Player!.Transform.SetPositionAndRotation(StartPoint!.Position, StartPoint.Rotation);
+            if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+            if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.Transform.Rotation = StartPoint.Rotation;
         }
-    }
-
-    private void LookDone()
-    {
-        if (Handler.IsAlive()) Handler!.Enabled = false;
-        resume = true;
+        if (Intro.IsAlive()) Intro!.StartPart1();
     }
 }

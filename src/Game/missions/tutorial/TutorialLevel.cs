@@ -77,19 +77,54 @@ public static class TutorialLevel
         ctrl.BindFinalCutscene(final.StartCS, h => final.OnEnd += h);
         ctrlObj.AddComponent<TuturAnalizeN>();
 
-        // The intro is not played yet: the seam sets the player down and runs the look lesson as its first part would.
+        var intro = BuildIntro(part1, handler, zed, tcs);
+        ctrl.DA_DETKA_ETO_KOSTIL_SHELL_PERVIY_CHAS_NOCHI = intro;
         var seam = new SceneObject("TutorialCutsceneSeam").AddComponent<TutorialCutsceneSeam>();
-        seam.Handler = handler;
-        seam.Controller = ctrl;
+        // The fight demo starts the level at the scripted fight: no intro.
+        if (!TutorialFightDemo.Requested()) seam.Intro = intro;
         seam.StartPoint = part1.Transform.Find("Start");
         seam.Player = player;
+        seam.SecondPart = part2;
+        var door = part1.Transform.Find("Door");
+        seam.Door = door.IsAlive() ? door!.SceneObject : null;
+        var companion = zed.GetComponent<ZtutorScrN>();
+        // He belongs to the first part: the warp leaves him to the second part's cutscene.
+        ctrl.ePart2 += () => { if (companion.IsAlive()) companion!.Enabled = false; };
         ctrlObj.SetActive(true);
 
         AddPauseButtons(roots);
         if (TutorialFightDemo.Requested()) new SceneObject("TutorialFightDemo").AddComponent<TutorialFightDemo>();
         // The line fight hides its pad when it starts, which waits for the second part: until then the pad would take the look drags.
         if (fight.tpad.IsAlive()) fight.tpad!.SceneObject.SetActive(false);
-        part2.SetActive(false);
+        // The second part stays on through the first frame, when the navigation bake reads the scene's colliders: its
+        // yard is walked between the covers (the seam switches it off then).
+    }
+
+    // The intro stands at the player's start, its poses along the corridor; Zed plays in it and then goes his way as the companion.
+    private static CtSc_1 BuildIntro(SceneObject part1, TutHandlerScr handler, CharAbout zed, TutorialCoverSystem tcs)
+    {
+        var start = part1.Transform.Find("Start")!;
+        var intro = TutorialCutscene.Place<CtSc_1>(part1.Transform, start.Position, MathX.ToEuler(start.Rotation).Y);
+        intro.IACC[CtSc_1.ZedActor] = zed;
+        intro.TH = handler;
+        var gunObj = new SceneObject("ZedGun");
+        gunObj.SetActive(false);
+        gunObj.Transform.SetParent(zed.Transform, false);
+        gunObj.Transform.LocalPosition = GunfireScrN.MuzzleCentre;
+        gunObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        var gun = gunObj.AddComponent<GunfireScrN>();
+        gun.clipSize = 20;
+        GunShotFx.Add(gunObj);
+        var companion = zed.SceneObject.AddComponent<ZtutorScrN>();
+        companion.Enabled = false;
+        companion.tutorCoverCombat = tcs;
+        companion.shootModule = gun;
+        companion.controller = zed.AI;
+        companion.waypoints = [.. part1.Transform.Find("ZedRoute")!.Children.Select(c => c.SceneObject)];
+        var enemies = tcs.combatLines.SelectMany(l => l.lineEnemies).ToArray();
+        companion.target = enemies.Length > 0 ? enemies[0].targetPos : null;
+        intro.ZedCompanion = companion;
+        return intro;
     }
 
     // The second part's cutscene stands at the warp, its -x axis along the player's way into the yard; its end starts the line fight.
@@ -163,7 +198,9 @@ public static class TutorialLevel
         var root = UiBuild.Stretch("Tutor2ndPart", canvasRoot).SceneObject;
         root.SetActive(false);
         var hints = root.AddComponent<Tutor2ndPartGraphicsController>();
-        hints.scripted = true;
+        // The scripted table asks for a shoot-up swipe at the second line's first cover, which is a tall one in this
+        // yard, where only a side swipe leans out: the player would be locked in. The hints follow the fight instead.
+        hints.scripted = false;
         hints.CS2 = fight;
         SceneObject Hint(string name, string template)
         {

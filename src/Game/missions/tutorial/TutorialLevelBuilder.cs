@@ -115,7 +115,8 @@ public static class TutorialLevelBuilder
             foreach (var spot in line.Children.Where(c => c.SceneObject.Name.StartsWith("Enemy", StringComparison.Ordinal)))
             {
                 if (enemyTemplate is null) break;
-                var man = EngineObject.Instantiate(enemyTemplate, spot.Position, spot.Rotation, null);
+                // Under the yard, so they wait switched off with it: standing alone they would fall through its missing floor.
+                var man = EngineObject.Instantiate(enemyTemplate, spot.Position, spot.Rotation, lines.Parent);
                 man.Name = line.SceneObject.Name + spot.SceneObject.Name;
                 var enemy = man.GetComponent<EnStrangerScr>()!;
                 enemy.coverPos = spot;

@@ -23,6 +23,9 @@ public sealed class TutorialMissionController : Behaviour
     /// <summary>The checkpoint the player is to reach now; none until the walk step begins.</summary>
     public CheckPoint? activeCheckPoint;
 
+    /// <summary>The intro cutscene; the look back's line is spoken through it.</summary>
+    public CtSc_1? DA_DETKA_ETO_KOSTIL_SHELL_PERVIY_CHAS_NOCHI;
+
     /// <summary>The screen arrow; may be none, and the checkpoints work without it.</summary>
     public CheckPointArrow? arrow;
 
@@ -90,7 +93,8 @@ public sealed class TutorialMissionController : Behaviour
                 eDoor?.Invoke();
                 break;
             case LookBackIndex:
-                QuestMsgN.PlayDialog(0, 4, null, false);
+                if (DA_DETKA_ETO_KOSTIL_SHELL_PERVIY_CHAS_NOCHI.IsAlive()) DA_DETKA_ETO_KOSTIL_SHELL_PERVIY_CHAS_NOCHI!.Misc2(4, 1);
+                else QuestMsgN.PlayDialog(0, 4, null, false);
                 if (FreeLookCam.I.IsAlive())
                 {
                     FreeLookCam.I!.LookAtDirection = LookBack;

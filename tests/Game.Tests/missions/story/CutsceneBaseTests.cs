@@ -134,6 +134,33 @@ public class CutsceneBaseTests
         Assert.False(list.isFinished);
     }
 
+    // Where an actor walked without a planned way stands on each frame, in metres from its goal along x and z (long
+    // frames carry a runner past its goal in one step, or round it), and whether its walk has ended by the last.
+    [Theory]
+    [InlineData("-3,0 -1,0 -0.2,0", true)]
+    [InlineData("-3,0 1.2,0", true)]
+    [InlineData("-4,0 -1.2,1 1,1.6", true)]
+    [InlineData("-4,0 -2.5,2.5 0,3 2.5,2.5", false)]
+    [InlineData("-4,0 -3,0 -2,0 -1,0", false)]
+    public void An_actor_walked_without_a_planned_way_arrives_when_a_step_passes_its_goal_or_it_turns_away_close_by(string path, bool arrives)
+    {
+        using var r = new Rig();
+        var c = r.Cutscene("{ \"steps\": [1], \"actors\": [ { \"name\": \"Zed\", \"moves\": [ { \"start\": " + Pose + ", \"end\": " + Far + " } ] } ] }");
+        var (zed, _) = r.Actor("Zed");
+        var list = c.movements[0];
+        list.runner = zed;
+        int arrived = 0;
+        list.DoMovement(() => arrived++);
+        var goal = list.movements[0].end!.Position;
+        foreach (var step in path.Split(' '))
+        {
+            var xz = step.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            zed.TF.Position = goal + new Vector3(xz[0], 0f, xz[1]);
+            r.Run.Frames(1);
+        }
+        Assert.Equal(arrives ? 1 : 0, arrived);
+    }
+
     [Fact]
     public void An_actor_walked_without_a_planned_way_arrives_once_when_it_comes_near_its_goal()
     {

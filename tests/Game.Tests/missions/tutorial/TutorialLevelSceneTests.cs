@@ -11,102 +11,38 @@ public class TutorialLevelSceneTests
 {
     private sealed class Play : IDisposable
     {
-        public readonly GameRun Run = new(freshDevices: true, tutorial: true);
+        public readonly GameRun Run;
+        public readonly TutorialPlaythrough P;
 
-        public Play()
+        /// <param name="story">the city after the level starts story mission 1, as in the game</param>
+        public Play(bool story = false)
         {
+            Run = new(freshDevices: true, tutorial: true, story: story);
             Screen.Width = 1280;
             Screen.Height = 720;
+            P = new TutorialPlaythrough(Run);
             Run.RunToGame();
             Frame();
         }
 
-        public T Scene<T>() where T : Component =>
-            Run.World.Scenes.Active.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<T>(true)).Single();
-
+        public T Scene<T>() where T : Component => P.Scene<T>();
         public static TutorialMissionController Ctrl => TutorialMissionController.Instance!;
         public static TutHandlerScr Handler => TutHandlerScr.I!;
         public static Transform Player => PlScrN.Info!.TF;
-
-        public void Frame(Action? feed = null)
-        {
-            Input.BeginFrame();
-            feed?.Invoke();
-            Run.Frames(1);
-        }
-
-        public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
-
-        /// <summary>Game time jumped a tenth of a second at a time, no input held, while a cutscene just plays.</summary>
-        public void Through(string what, Func<bool> condition, double seconds)
-        {
-            for (double t = 0; !condition(); t += 0.1)
-            {
-                Assert.True(t < seconds, "timed out waiting for " + what);
-                Input.BeginFrame();
-                Run.Host.Jump(0.1);
-            }
-        }
-
-        public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) =>
-            Run.Until(what, condition, seconds, () => Frame(feed));
-
-        /// <summary>A right-button drag across the look pad, in window pixels.</summary>
-        public void Drag(float pixels)
-        {
-            var at = Input.RightDragAnchor!()!.Value;
-            Frame(() => Input.SetFinger(Input.VirtualFingerId, at));
-            for (int i = 1; i <= 10; i++)
-            {
-                var pos = at + new Vector2(pixels * i / 10f, 0);
-                Frame(() => Input.SetFinger(Input.VirtualFingerId, pos));
-            }
-            Frame(() => Input.ReleaseFinger(Input.VirtualFingerId));
-        }
-
-        /// <summary>The movement keys held toward a point, as the camera faces, until the condition holds.</summary>
-        public void WalkTo(string what, Func<Vector3> target, Func<bool> done, double seconds = 20) =>
-            Until(what, done, seconds, () =>
-            {
-                var cam = FreeLookCam.I!.Transform;
-                var f = Vector3.Normalize(cam.Forward with { Y = 0 });
-                var r = Vector3.Normalize(cam.Right with { Y = 0 });
-                var d = target() - Player.Position;
-                d.Y = 0;
-                if (d.Length() > 0.05f) d = Vector3.Normalize(d);
-                Input.SetKey(KeyCode.W, Vector3.Dot(d, f) > 0.3f);
-                Input.SetKey(KeyCode.S, Vector3.Dot(d, f) < -0.3f);
-                Input.SetKey(KeyCode.D, Vector3.Dot(d, r) > 0.3f);
-                Input.SetKey(KeyCode.A, Vector3.Dot(d, r) < -0.3f);
-            });
-
-        public void Release() => Frame(() => { foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) Input.SetKey(k, false); });
-
-        public void LookLesson()
-        {
-            Drag(-360f);
-            Until("the look lesson is done", () => Handler.looktutorialComplete, 3);
-            Until("the walk lesson is set up", () => Handler.imageUp, 1);
-        }
-
-        public void WalkLesson()
-        {
-            WalkTo("the first walk point", () => Handler.checkPointWalk1!.Position, () => Handler.walkTutorialP1Complete);
-            WalkTo("the second walk point", () => Handler.checkPointWalk2!.Position, () => Handler.walkTutorialP2Complete);
-        }
-
-        /// <summary>Walks into the active checkpoint until the row has moved on past it.</summary>
-        public void ReachActive()
-        {
-            var point = Ctrl.activeCheckPoint!;
-            WalkTo("checkpoint " + point.Index, () => point.Transform.Position, () => point.isCompleted);
-        }
-
-        public void Press(KeyCode key)
-        {
-            Frame(() => Input.SetKey(key, true));
-            Frame(() => Input.SetKey(key, false));
-        }
+        public void Frame(Action? feed = null) => P.Frame(feed);
+        public void Frames(int n, Action? feed = null) => P.Frames(n, feed);
+        public void Through(string what, Func<bool> condition, double seconds) => P.Through(what, condition, seconds);
+        public void Until(string what, Func<bool> condition, double seconds, Action? feed = null) => P.Until(what, condition, seconds, feed);
+        public void WalkTo(string what, Func<Vector3> target, Func<bool> done, double seconds = 20) => P.WalkTo(what, target, done, seconds);
+        public void Release() => P.Release();
+        public void IntroPart1() => P.IntroPart1();
+        public void LookLesson() => P.LookLesson();
+        public void WalkLesson() => P.WalkLesson();
+        public void ReachActive() => P.ReachActive();
+        public void Press(KeyCode key) => P.Press(key);
+        public void TapAt(Vector3 world) => P.TapAt(world);
+        public void ShootDown(TutorialEnemyDude enemy) => P.ShootDown(enemy.IsDead);
+        public void ToTheFight() => P.ToTheFight();
 
         public void Tap(string label)
         {
@@ -117,103 +53,49 @@ public class TutorialLevelSceneTests
             Frame(() => Input.ReleaseFinger(0));
         }
 
-        public void TapAt(Vector3 world)
-        {
-            var s = TutorialCoverSystem.I!.TPCam!.WorldToScreenPoint(world);
-            var at = new Vector2(s.X, s.Y);
-            Frame(() => Input.SetFinger(0, at));
-            Frame(() => Input.ReleaseFinger(0));
-            Frame();
-        }
-
-        /// <summary>F held until the enemy falls.</summary>
-        public void ShootDown(TutorialEnemyDude enemy) =>
-            Until("the selected enemy falls", () => enemy.IsDead(), 30, () => Input.SetKey(KeyCode.F, true));
-
-        /// <summary>The start of the level to the scripted fight's trigger, as a player would walk it.</summary>
-        public void ToTheFight()
-        {
-            LookLesson();
-            WalkLesson();
-            Release();
-            for (int i = 0; i < 3; i++) ReachActive();
-            var fight = TutorialCoverSystem.I!;
-            WalkTo("the fight's trigger", () => fight.Transform.Position, () => fight.combatStarted);
-            Release();
-            Until("the player is behind his first cover", () => fight.inCombat && !fight.running, 15);
-        }
-
-        /// <summary>The scripted fight as its lessons ask: the second enemy picked and shot, a move on, the first shot.</summary>
-        public void FightThrough()
-        {
-            var fight = TutorialCoverSystem.I!;
-            var enemies = fight.combatLines[0].lineEnemies;
-            TapAt(enemies[1].targetPos!.Position);
-            ShootDown(enemies[1]);
-            Frame(() => Input.SetKey(KeyCode.F, false));
-            Press(KeyCode.LeftArrow);
-            Until("the player is behind his next cover", () => !fight.running, 10);
-            TapAt(enemies[0].targetPos!.Position);
-            ShootDown(enemies[0]);
-            Frame(() => Input.SetKey(KeyCode.F, false));
-            Run.Host.Jump(2.1);
-            Frames(2);
-        }
-
         public void Dispose() => Run.Dispose();
     }
 
     [Fact]
     public void A_scripted_player_plays_the_whole_tutorial_into_the_city_where_the_tutorial_is_stored_done()
     {
-        using var p = new Play();
+        using var p = new Play(story: true);
         int ends = 0;
         Play.Ctrl.ENDENDEND += () => ends++;
-        p.ToTheFight();
-        p.FightThrough();
-        p.ReachActive();
-        p.ReachActive();
+        var intro = p.Scene<CtSc_1>();
         var line = p.Scene<CoverSysScr>();
         var second = p.Scene<CtSc_2>();
-        Assert.False(line.SceneObject.ActiveInHierarchy);
-        p.Release();
-        p.Through("the second part's cutscene has played", () => second.Done, 40);
-        Assert.True(line.SceneObject.ActiveInHierarchy);
-        p.WalkTo("the line fight's trigger", () => line.Transform.Position, () => line.combatStarted);
-        p.Release();
-        p.Until("the line fight is set up", () => line.inCombat, 10);
-        Assert.True(Play.Handler.Pt2Tutor!.Enabled);
-        // The line fight itself has its own tests: here its enemies fall as they would to the player's shots.
-        foreach (var enemy in line.combatLines.SelectMany(l => l.lineEnemies).ToArray())
-        {
-            enemy.GetComponent<HealScr>()!.TakeDamage(1000, true, (SceneObject?)null);
-            p.Frames(2);
-        }
-        p.Until("the line fight ends", () => !line.inCombat, 15);
-        Assert.False(Play.Handler.Pt2Tutor.Enabled);
-        int saves = p.Run.Counting.Saves;
-        var end = Play.Ctrl.activeCheckPoint!;
-        Assert.Equal(CheckPointType.END, end.type);
-        p.WalkTo("the last checkpoint", () => end.Transform.Position, () => end.isCompleted, 30);
-        p.Release();
         var final = p.Scene<CtSc_3>();
-        Assert.Equal(0, ends);
-        p.Through("the final cutscene has played", () => ends == 1, 30);
-        Assert.True(final.Ended);
+        int saves = p.Run.Counting.Saves;
+        var steps = new List<string>();
+        intro.EndPart1 += () => steps.Add("intro part 1");
+        intro.EndCutScene += () => steps.Add("intro");
+        second.EndCutScene += () => steps.Add("second");
+        line.OnCombatEnd += () => steps.Add("line fight");
+        Play.Handler.OnMovetutorialComplete += () => steps.Add("walk");
+        TutorialCoverSystem.I!.OnCombatEnd += () => steps.Add("fight");
+        Play.Ctrl.ePart2 += () => steps.Add("part 2");
+        Play.Ctrl.OnLevelEnd += () => steps.Add("end");
+
+        TutorialPlaythrough.PlayToCity(p.Run);
+
+        Assert.Equal(["intro part 1", "intro", "walk", "fight", "part 2", "second", "line fight", "end"], steps);
+        Assert.True(final.Ended || !final.IsAlive());
+        Assert.Equal(1, ends);
         Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
         Assert.True(p.Run.Counting.Saves > saves);
-        p.Until("the game scene loads in its city form", () => p.Run.GameSceneLoads == 2 && p.Run.InGameScene, 10);
-        p.Frames(3);
+        Assert.Equal(2, p.Run.GameSceneLoads);
         Assert.False(TutorialMissionController.Instance.IsAlive());
         Assert.False(GameController.Instance!.IsTutorial);
         Assert.NotNull(QuestKosiliCtrl.I);
+        p.Until("story mission 1 starts in the city", () => SceneObject.FindObjectOfType<QuestTutorMainN>() is not null && QuestKosiliCtrl.I!.haveMission, 5);
         Assert.Contains(AnalyticsTexts.TutorialToGame, p.Run.Analytics.Events);
         // The level's texts in the order the player met them; the fight's input only between the cover move and the second cop.
         string[] expected =
         [
             T.LookStart, T.LookDone, T.MoveDone, T.Door, T.CombatReached, T.TargetDone, T.FirstCop, T.CoverMoveDone,
             T.ChooseCop(true), T.ButtonFire(true, true), T.HoldFire(true), T.SecondCop, T.ButtonFire(false, true),
-            T.ParkingReached, T.ParkingCleared, T.Under100, T.ToGame,
+            T.ParkingReached, T.FirstCoverRun, T.ParkingCleared, T.From100, T.ToGame,
         ];
         Assert.Equal(expected, p.Run.Analytics.Events.Where(e => e.StartsWith(AnalyticsTexts.TutorialPrefix, StringComparison.Ordinal)));
     }
@@ -232,8 +114,23 @@ public class TutorialLevelSceneTests
         Assert.True(ctrl.part1!.ActiveSelf);
         Assert.False(ctrl.part2!.ActiveSelf);
         Assert.True(Vector3.Distance(ctrl.part1.Transform.Find("Start")!.Position, Play.Player.Position) < 0.5f);
+        // The level opens on the intro's security camera; the look lesson waits for its first part.
+        var intro = p.Scene<CtSc_1>();
+        Assert.True(intro.SceneObject.ActiveSelf && FlyingCamImproved.I!.Enabled);
+        Assert.True(intro.Rec!.ActiveInHierarchy);
+        Assert.False(UIGamePanel.I!.SceneObject.ActiveSelf);
+        Assert.False(Play.Handler.isLook);
+        var door = ctrl.part1.Transform.Find("Door")!.SceneObject;
+        Assert.True(door.ActiveSelf);
+        p.IntroPart1();
+        // The explosion blew the door away: the robbers came in through the opening.
+        Assert.False(door.ActiveSelf);
+        Assert.False(FlyingCamImproved.I.Enabled);
         Assert.True(Play.Handler.isLook);
         Assert.Equal("look around in search of the door", DialogViewer.I!.CurrentLine);
+        // The city's quest givers are far off: no screen arrow leads to them from the level.
+        p.Frames(10);
+        Assert.Empty(CheckPointArrow.Instance!.targets);
     }
 
     [Fact]
@@ -245,6 +142,7 @@ public class TutorialLevelSceneTests
         Play.Handler.OnMovetutorialComplete += () => events.Add("walk");
         Play.Ctrl.eDoor += () => events.Add("door");
         Play.Ctrl.ePart2 += () => events.Add("part2:" + (Play.Ctrl.part1!.ActiveSelf ? "1" : "") + (Play.Ctrl.part2!.ActiveSelf ? "2" : ""));
+        p.IntroPart1();
         p.Frames(5);
         Assert.False(Play.Handler.looktutorialComplete);
         p.LookLesson();
@@ -284,6 +182,10 @@ public class TutorialLevelSceneTests
         Play.Handler.OnTargetTutComplete += () => events.Add("target");
         Play.Handler.OnMoveTutComplete += () => events.Add("move");
         Assert.True(Play.Handler.combatTutorialStart);
+        // Zed ran off after the intro to his cover beside the player's, and fights beside him.
+        var zed = Play.Ctrl.ZedGO!.GetComponent<ZtutorScrN>()!;
+        Assert.True(zed.combatReady && zed.combatStart);
+        Assert.True(Vector3.Distance(zed.waypoints[0]!.Transform.Position, zed.Transform.Position) < 1f);
         Assert.DoesNotContain(CheckPointArrow.Instance!.targets, n => n.Target == Play.Ctrl.activeCheckPoint!.Transform);
 
         p.TapAt(enemies[0].targetPos!.Position);
@@ -321,6 +223,8 @@ public class TutorialLevelSceneTests
         Assert.Equal(CameraState.HANDLE, FreeLookCam.I!.CurrentState);
         Assert.True(Play.Handler.combatTutorialEnd);
         Assert.True(Play.Handler.joy!.ActiveSelf);
+        Assert.True(zed.combatEnd);
+        Assert.False(zed.Firing);
 
         var parts = new List<string>();
         Play.Ctrl.ePart2 += () => parts.Add((Play.Ctrl.part1!.ActiveSelf ? "1" : "") + (Play.Ctrl.part2!.ActiveSelf ? "2" : ""));
@@ -332,13 +236,25 @@ public class TutorialLevelSceneTests
         Assert.Equal(["2"], parts);
         Assert.Equal(CheckPointType.END, Play.Ctrl.activeCheckPoint!.type);
         Assert.Contains(CheckPointArrow.Instance.targets, n => n.Target == Play.Ctrl.activeCheckPoint.Transform);
+
+        // The second part's cutscene plays where the warp set him down: the arrow goes with the HUD, and comes back after.
+        var second = p.Scene<CtSc_2>();
+        var end = CheckPointArrow.Instance.targets.Single(n => n.Target == Play.Ctrl.activeCheckPoint.Transform);
+        p.Until("the second cutscene takes the view", () => FlyingCamImproved.I!.Enabled, 2);
+        p.Frames(2);
+        Assert.False(end.Obj.SceneObject.ActiveInHierarchy);
+        p.Through("the second part's cutscene has played", () => second.Done, 40);
+        p.Frames(2);
+        Assert.True(end.Obj.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
-    public void Restart_from_the_pause_screen_brings_the_level_back_with_a_live_controller_in_Instance()
+    public void Restart_from_the_pause_screen_in_the_middle_brings_the_level_back_from_its_intro_with_a_live_controller_in_Instance()
     {
         using var p = new Play();
-        p.LookLesson();
+        p.ToTheFight();
+        p.P.FightThrough();
+        p.ReachActive();
         var old = Play.Ctrl;
         int saves = p.Run.Counting.Saves;
         p.Press(KeyCode.Escape);
@@ -349,11 +265,21 @@ public class TutorialLevelSceneTests
         Assert.Equal(0, p.Run.Store.GetInt("Tutorial", -1));
         Assert.False(old.IsAlive());
         Assert.True(Play.Ctrl.IsAlive());
+        Assert.NotSame(old, TutorialMissionController.Instance);
         Assert.False(Play.Handler.looktutorialComplete);
+        Assert.True(p.Scene<CtSc_1>().SceneObject.ActiveSelf, "the level does not open on its intro again");
+        Assert.Null(Play.Ctrl.activeCheckPoint);
         // The cover fights reach the live arrow through Instance.
         Play.Ctrl.activeCheckPoint = Play.Ctrl.CheckPoints[0];
         Play.Ctrl.ActiveArrow(true);
         Assert.Contains(CheckPointArrow.Instance!.targets, n => n.Target == Play.Ctrl.CheckPoints[0].Transform);
+        Play.Ctrl.ActiveArrow(false);
+        Play.Ctrl.activeCheckPoint = null;
+        // The level after the restart plays through to the city.
+        TutorialPlaythrough.PlayToCity(p.Run);
+        Assert.Equal(1, p.Run.Store.GetInt("Tutorial", -1));
+        Assert.Equal(3, p.Run.GameSceneLoads);
+        Assert.False(TutorialMissionController.Instance.IsAlive());
     }
 
     [Fact]

@@ -67,8 +67,8 @@ public abstract class CSbaseNN : Behaviour
     }
 
     /// <summary>
-    /// On: the HUD goes, the player's body is walked by its navigation driver and every actor takes no damage. Off: the
-    /// reverse, then <see cref="EndCutScene"/>.
+    /// On: the HUD and the screen arrows go, the player's body is walked by its navigation driver and every actor takes
+    /// no damage. Off: the reverse, then <see cref="EndCutScene"/>.
     /// </summary>
     public void CutsceneMode(bool on)
     {
@@ -83,6 +83,13 @@ public abstract class CSbaseNN : Behaviour
         }
         foreach (var m in movements)
             if (m.runner.IsAlive() && m.runner!.LifeControl.IsAlive()) m.runner.LifeControl!.isInvulnerable = on;
+        // The screen arrows point the player's way: they go with the HUD.
+        var arrows = CheckPointArrow.Instance;
+        if (arrows.IsAlive())
+        {
+            if (on) arrows!.InActive();
+            else arrows!.Active();
+        }
         if (!on) EndCutScene?.Invoke();
     }
 

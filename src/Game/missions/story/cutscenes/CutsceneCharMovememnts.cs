@@ -18,6 +18,9 @@ public sealed class CutsceneCharMovememnts
     /// </summary>
     public const float ArriveDistance = 0.5f;
 
+    /// <summary>How near its goal a runner without a planned way must have come before going away from it counts as arriving.</summary>
+    public const float PassDistance = 2f;
+
     private readonly List<Arrival> waiting = [];
 
     /// <summary>
@@ -76,19 +79,55 @@ public sealed class CutsceneCharMovememnts
                 waiting.RemoveAt(i);
                 continue;
             }
-            var agent = w.Driver.Agent;
-            if (agent is not null && (agent.HasPath || agent.PathPending)) continue;
-            var d = w.Driver.Transform.Position - w.Goal;
-            if (d.X * d.X + d.Z * d.Z > ArriveDistance * ArriveDistance) continue;
+            var here = w.Driver.Transform.Position;
+            var from = w.Last ?? here;
+            w.Last = here;
+            if (!ArrivedOffMesh(w.Driver, w.Goal, from) && !w.Passed(here)) continue;
             w.Driver.Stop();
             w.Reached();
         }
+    }
+
+    /// <summary>
+    /// Whether a runner walked without a planned way (off the navigation mesh) has come within <see cref="ArriveDistance"/>
+    /// of its goal on its way from <paramref name="from"/> (where it stood when last judged) to where it is: a long frame
+    /// (a slow machine) carries a runner past the goal in one step, and judged only where it lands it circles the goal.
+    /// </summary>
+    public static bool ArrivedOffMesh(ImprovedAICharacterControl driver, Vector3 goal, Vector3 from)
+    {
+        var agent = driver.Agent;
+        if (agent is not null && (agent.HasPath || agent.PathPending)) return false;
+        var here = driver.Transform.Position;
+        var a = new Vector2(from.X, from.Z);
+        var step = new Vector2(here.X, here.Z) - a;
+        var g = new Vector2(goal.X, goal.Z);
+        float len2 = step.LengthSquared();
+        float t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(g - a, step) / len2, 0f, 1f) : 1f;
+        return Vector2.DistanceSquared(a + step * t, g) <= ArriveDistance * ArriveDistance;
     }
 
     /// <summary>A walk whose action waits for the runner's arrival; it runs once, whichever way the arrival is seen.</summary>
     private sealed class Arrival(CutsceneCharMovememnts list, ImprovedAICharacterControl driver, Vector3 goal, Action action)
     {
         public ImprovedAICharacterControl Driver => driver;
+
+        /// <summary>Where the runner stood when the arrival was last judged.</summary>
+        public Vector3? Last;
+
+        private float nearest = float.MaxValue;
+
+        /// <summary>
+        /// Whether a runner that came within <see cref="PassDistance"/> of the goal is now going away from it: with long
+        /// frames a runner's steps overshoot and it circles the goal instead of reaching it.
+        /// </summary>
+        public bool Passed(Vector3 here)
+        {
+            var d = here - goal;
+            float dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            bool away = nearest <= PassDistance && dist > nearest + 0.05f;
+            nearest = MathF.Min(nearest, dist);
+            return away;
+        }
         public Vector3 Goal => goal;
 
         public void Reached()

@@ -64,6 +64,11 @@ public sealed class CtSc_1 : TutorialCutscene
     /// <summary>Plays the scene from its start; the level's controller calls it when the level starts.</summary>
     public void StartPart1()
     {
+        if (TH is TutHandlerScr handler)
+        {
+            handler.OnLooktutorialComplete -= StartPart2;
+            handler.OnLooktutorialComplete += StartPart2;
+        }
         SceneObject.SetActive(true);
         Script();
     }
