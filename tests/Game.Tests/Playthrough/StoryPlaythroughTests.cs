@@ -1,24 +1,49 @@
 using Engine;
-using Game.Tests.Framework;
 
 namespace Game.Tests.Playthrough;
 
-/// <summary>The story played through from a fresh city start, after the tutorial, only by the player's input.</summary>
+/// <summary>The story played through from a fresh city start after the tutorial, only by the player's input.</summary>
 public class StoryPlaythroughTests
 {
     [Fact]
-    public void A_fresh_city_start_plays_both_story_missions_through_zeds_call()
+    public void A_fresh_city_start_plays_story_mission_1_zeds_call_and_story_mission_2_and_stores_both_story_keys()
     {
-        var store = new CountingStore();
-        store.SetInt("Tutorial", 1);
-        using var run = new GameRun(store, freshDevices: true, story: true, tutorial: true);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        run.RunToGame();
-        StoryPlaythrough.PlayStoryMission1(run);
-        Assert.Equal("1", Prefs.GetString("COMPLETE_MISSION1"));
-        StoryPlaythrough.AnswerZedsCall(run);
-        StoryPlaythrough.PlayStoryMission2(run);
-        Assert.Equal("1", Prefs.GetString("COMPLETE_MISSION2"));
+        var folder = Path.Combine(Path.GetTempPath(), "gritstone-story-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var p = new Playthrough(folder, tutorialDone: true);
+            p.Step("boot", PublisherScreens.Boot);
+            p.Step("menu", PublisherScreens.Menu);
+            p.Step("game scene", PublisherScreens.GameScene);
+            p.Step("story mission 1", StoryPlaythrough.PlayStoryMission1);
+            Assert.Equal("1", p.Store.GetString("COMPLETE_MISSION1"));
+            Assert.False(p.Store.HasKey("COMPLETE_MISSION2"));
+            p.Step("Zed's call", StoryPlaythrough.AnswerZedsCall);
+            p.Step("story mission 2", StoryPlaythrough.PlayStoryMission2);
+            Assert.Equal("1", p.Store.GetString("COMPLETE_MISSION2"));
+            Assert.False(QuestKosiliCtrl.I!.haveMission);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
+
+public class StoryFightDevTests
+{
+    [Fact]
+    public void Dev_fight()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gritstone-story-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var p = new Playthrough(folder, tutorialDone: true, fullCity: false);
+            p.World.Services.Set(new FreeRoam());
+            p.Step("boot", PublisherScreens.Boot);
+            p.Step("menu", PublisherScreens.Menu);
+            p.Step("game scene", PublisherScreens.GameScene);
+            p.Until("nav", () => SceneObject.FindObjectOfType<NavBake>(true) is { Installed: true }, 5);
+            PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.RifleM16, 300);
+            p.Step("fight", StoryPlaythrough.FightOnly);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }
