@@ -75,7 +75,7 @@ public static class StoryPlaythrough
         hands.WalkTo("the player follows Zed", () => part1.TZCutscene!.Transform.Position, () => m.partID == 2, 30);
 
         // Part 2: cutscene 1 plays by itself; the better car is declined; Tommy's car is chased along its trail.
-        // Played at the game's own step: in long frames an actor overshoots his mark and the others crowd him off it.
+        // Played at the game's own step: in long frames Zed and the player crowd Tommy on his way to his car, and he never gets there.
         p.Until("cutscene 1 has played and the better car is offered", () => DialogUp, 90);
         p.Tap(DialogPanel.Find("Card/Cancel")!);
         var part2 = m.Part2!;
@@ -88,16 +88,6 @@ public static class StoryPlaythrough
         hands.WinHallwayFight(cover.CurrentMission!);
         p.UntilJumping("cutscene 3 has played and story mission 2 is complete", () => !m.IsAlive(), 90, 0.25);
         if (!QuestKosiliCtrl.I!.MissionUI!.Completed!.SceneObject.ActiveSelf) p.Fail("no completed panel after story mission 2");
-    }
-
-    private static void Log(string s) => File.AppendAllText("/tmp/story38.log", s + "\n");
-
-    internal static void FightOnly(Playthrough p)
-    {
-        TestHallwayController.I!.StartMission();
-        var cover = CoverSysReworkedN.Instance!;
-        p.Until("the hallway fight runs", () => cover.CurrentMission is { MissionState: HallwayMissionState.PROCESS }, 20);
-        new Hands(p).WinHallwayFight(cover.CurrentMission!);
     }
 
     // ---- what the player sees
@@ -273,7 +263,6 @@ public static class StoryPlaythrough
             int i = 0, still = 0, backing = 0, waiting = 0, passing = 0;
             var passAt = Vector3.Zero;
             var mark = MyCar.TF.Position;
-            Log("way to " + where + ": " + string.Join(" ", way.Select(w => $"({w.X:0},{w.Z:0})")));
             p.Until("the car is driven to " + where, done, seconds, () =>
             {
                 var car = MyCar;
@@ -284,7 +273,6 @@ public static class StoryPlaythrough
                     way = RoadGraph.Of(TSmngrN.Instance!).Way(me, car.TF.Forward, goal);
                     i = 0;
                 }
-                if (p.World.Clock.FrameCount % 30 == 0) Log($"drive {where} me {me} i={i}/{way.Count} wp={way[i]} v={car.Controller!.speed:0} life={car.LifeControl?.Life} wait={waiting} pass={passing} back={backing}");
                 while (i < way.Count - 1 && Flat(way[i] - me) < 6f) i++;
                 while (i < way.Count - 1 && Flat(way[i + 1] - me) < Flat(way[i] - me)) i++;
                 if (backing > 0)

@@ -22,27 +22,7 @@ public class StoryPlaythroughTests
             p.Step("story mission 2", StoryPlaythrough.PlayStoryMission2);
             Assert.Equal("1", p.Store.GetString("COMPLETE_MISSION2"));
             Assert.False(QuestKosiliCtrl.I!.haveMission);
-        }
-        finally { Directory.Delete(folder, true); }
-    }
-}
-
-public class StoryFightDevTests
-{
-    [Fact]
-    public void Dev_fight()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "gritstone-story-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var p = new Playthrough(folder, tutorialDone: true, fullCity: false);
-            p.World.Services.Set(new FreeRoam());
-            p.Step("boot", PublisherScreens.Boot);
-            p.Step("menu", PublisherScreens.Menu);
-            p.Step("game scene", PublisherScreens.GameScene);
-            p.Until("nav", () => SceneObject.FindObjectOfType<NavBake>(true) is { Installed: true }, 5);
-            PlCtrl.I!.ControlWeapon.GrantWeapon(WeaponsKinds.RifleM16, 300);
-            p.Step("fight", StoryPlaythrough.FightOnly);
+            Assert.Equal(["boot", "menu", "game scene", "story mission 1", "Zed's call", "story mission 2"], p.Done);
         }
         finally { Directory.Delete(folder, true); }
     }
