@@ -400,8 +400,9 @@ public static class StoryPlaythrough
             float Gap(Vector3 from) => living.Min(e => Flat(e.Transform.Position - from));
             float now = Gap(at!.Transform.Position);
             KeyCode? best = null;
-            if (fight.CheckRightNode() && Gap(at.RightNode!.Transform.Position) < now) { now = Gap(at.RightNode.Transform.Position); best = KeyCode.RightArrow; }
-            if (fight.CheckLeftNode() && Gap(at.LeftNode!.Transform.Position) < now) best = KeyCode.LeftArrow;
+            // A spot a living gunman holds refuses the swipe.
+            if (at.RightNode.IsAlive() && at.RightNode!.IsFreePoint && Gap(at.RightNode.Transform.Position) < now) { now = Gap(at.RightNode.Transform.Position); best = KeyCode.RightArrow; }
+            if (at.LeftNode.IsAlive() && at.LeftNode!.IsFreePoint && Gap(at.LeftNode.Transform.Position) < now) best = KeyCode.LeftArrow;
             return best;
         }
     }
