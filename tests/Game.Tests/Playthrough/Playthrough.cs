@@ -41,6 +41,19 @@ public sealed class Playthrough : IDisposable
     public int NoticesClosed { get; private set; }
     public int WindowsClosed { get; private set; }
 
+    /// <summary>The game time since the game scene came up at which each no-internet notice was found showing.</summary>
+    public List<double> NoticeTimes { get; } = [];
+
+    /// <summary>The game time at which the current game scene came up (see <see cref="MarkSceneStart"/>).</summary>
+    public double SceneStartTime { get; private set; }
+
+    /// <summary>Counts the notices' game time from now: the game scene has come up.</summary>
+    public void MarkSceneStart()
+    {
+        SceneStartTime = Clock.Time;
+        NoticeTimes.Clear();
+    }
+
     private readonly List<string> seen = [];
     private List<string> showingBefore = [];
     private int framesSinceLook;
@@ -143,8 +156,30 @@ public sealed class Playthrough : IDisposable
     {
         Input.BeginFrame();
         feed?.Invoke();
+        MouseFingers();
         Host.Frame();
         AfterFrames(1);
+    }
+
+    private bool rightDown;
+    private Vector2 rightFinger, mouseBefore;
+
+    /// <summary>
+    /// What the window makes of the mouse: the left button held is finger 0 under the mouse, the right button a
+    /// virtual finger that lands where the game asks (the look pad) and follows the mouse's moves.
+    /// </summary>
+    private void MouseFingers()
+    {
+        var mouse = Input.MousePosition;
+        if (Input.GetKey(KeyCode.Mouse0)) Input.SetFinger(0, mouse);
+        else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0);
+        bool right = Input.GetKey(KeyCode.Mouse1);
+        if (right && !rightDown) rightFinger = Guard.Call(Input.RightDragAnchor, null) ?? mouse;
+        else if (right) rightFinger += mouse - mouseBefore;
+        if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
+        else if (rightDown) Input.ReleaseFinger(Input.VirtualFingerId);
+        rightDown = right;
+        mouseBefore = mouse;
     }
 
     /// <summary>Plays this many frames with the same input each frame.</summary>
@@ -251,12 +286,12 @@ public sealed class Playthrough : IDisposable
         return ((RectTransform)element).WorldRect.Center;
     }
 
-    /// <summary>A left click at a screen point: the mouse moves there, its button goes down for a frame and up, as the window feeds it (the mouse's finger 0).</summary>
+    /// <summary>A left click at a screen point: the mouse moves there, its button goes down for a frame and up.</summary>
     public void ClickAt(Vector2 point)
     {
         Frame(() => Input.SetMouse(point));
-        Frame(() => { Input.SetMouse(point); Input.SetKey(KeyCode.Mouse0, true); Input.SetFinger(0, point); });
-        Frame(() => { Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); });
+        Frame(() => Input.SetKey(KeyCode.Mouse0, true));
+        Frame(() => Input.SetKey(KeyCode.Mouse0, false));
         Frame();
     }
 
@@ -393,6 +428,7 @@ public sealed class Playthrough : IDisposable
             var notices = ControllerMessageForUser.I;
             if (notices.IsAlive() && notices!.Showing && IsNetworkNotice(notices))
             {
+                NoticeTimes.Add(Clock.Time - SceneStartTime);
                 Key(KeyCode.Return);
                 if (notices.Showing && IsNetworkNotice(notices)) Fail("the no-internet notice did not close with Enter");
                 NoticesClosed++;
@@ -428,7 +464,7 @@ public sealed class Playthrough : IDisposable
         var player = Player ?? Fail<Transform>("no player to turn");
         Vector2 mouse = new(Screen.Width * 0.7f, Screen.Height * 0.5f);
         bool down = false;
-        float gain = 300f; // pixels a radian, corrected as the view answers
+        float gain = 300f; // pixels a radian, learnt as the view answers
         float? lastError = null;
         float lastDx = 0;
         for (int i = 0; i < mostFrames; i++)
@@ -438,7 +474,12 @@ public sealed class Playthrough : IDisposable
             if (lastError is { } le && lastDx != 0)
             {
                 float turned = le - error;
-                if (MathF.Abs(turned) > 1e-4f) gain = Math.Clamp(MathF.Abs(lastDx / turned), 20f, 5000f);
+                // signed: which way a drag turns the view is learnt, not assumed
+                if (MathF.Abs(turned) > 1e-3f)
+                {
+                    float g = lastDx / turned;
+                    gain = MathF.Sign(g) * Math.Clamp(MathF.Abs(g), 20f, 5000f);
+                }
             }
             float dx = Math.Clamp(error * gain, -200f, 200f);
             var m = mouse;
@@ -463,7 +504,7 @@ public sealed class Playthrough : IDisposable
         if (down) Frame(() => Input.SetKey(KeyCode.Mouse1, false));
     }
 
-    /// <summary>The signed turn (radians, left positive) from where the main camera looks to the target, on the ground.</summary>
+    /// <summary>The signed turn (radians) from where the main camera looks to the target, on the ground.</summary>
     public static float YawError(Vector3 from, Vector3 target)
     {
         var cam = Camera.Main;
@@ -499,6 +540,44 @@ public sealed class Playthrough : IDisposable
         }
         Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
         return arrived();
+    }
+
+    /// <summary>
+    /// Walks to a ground point along the navigation mesh's path (read from the game, walked with the keys and the
+    /// mouse), corner by corner, re-planning when the player is pushed off it; true when it arrives in time.
+    /// </summary>
+    public bool WalkPath(Vector3 target, double seconds = 60, float radius = 1.5f, bool run = true, Func<bool>? arrived = null)
+    {
+        arrived ??= () => Player is { } p && Flat(p.Position - target) <= radius;
+        Until("the navigation mesh is baked", () => NavMesh.Data is not null, 30);
+        double end = World.Clock.UnscaledTimeAsDouble + seconds;
+        var path = new NavMeshPath();
+        while (!arrived() && World.Clock.UnscaledTimeAsDouble < end && !World.QuitRequested)
+        {
+            var from = Player?.Position ?? target;
+            if (!NavMesh.CalculatePath(from, target, path) || path.Corners.Count == 0)
+                return WalkTo(target, end - World.Clock.UnscaledTimeAsDouble, radius, run, arrived);
+            bool replan = false;
+            for (int i = 1; i < path.Corners.Count && !replan; i++)
+            {
+                var corner = path.Corners[i];
+                bool last = i == path.Corners.Count - 1;
+                double left = end - World.Clock.UnscaledTimeAsDouble;
+                if (left <= 0) break;
+                // A corner is reached roughly; a leg that takes far longer than its length asks for a new plan.
+                double leg = Math.Min(left, 4 + Flat(corner - (Player?.Position ?? corner)) / 2.0);
+                if (!WalkTo(corner, leg, last ? radius : 1.2f, run, last ? arrived : null)) replan = true;
+                if (arrived()) break;
+            }
+        }
+        return arrived();
+    }
+
+    /// <summary>Walks the navigation path to the point; fails the step when the player does not get there.</summary>
+    public void MustWalkPath(string what, Vector3 target, double seconds = 60, float radius = 1.5f, Func<bool>? arrived = null)
+    {
+        if (!WalkPath(target, seconds, radius, arrived: arrived))
+            Fail($"walking to {what}: still {(Player is { } p ? Flat(p.Position - target) : float.NaN):0.0} m away after {seconds:0} s");
     }
 
     /// <summary>Walks to the point and fails the step when the player does not get there.</summary>
@@ -564,9 +643,13 @@ public sealed class Playthrough : IDisposable
 
     // ---------------------------------------------------------------- the end
 
+    /// <summary>What the game held when the player quit.</summary>
+    public SavedState? LastState { get; private set; }
+
     /// <summary>Closes the game as the window's close box does: the quit hooks run and the save is written.</summary>
     public void Quit()
     {
+        LastState = SavedState.Read();
         World.RequestQuit();
         Host.Frame();
         Store.Save();
