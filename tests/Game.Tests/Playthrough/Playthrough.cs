@@ -244,6 +244,14 @@ public sealed class Playthrough : IDisposable
         return -1;
     }
 
+    /// <summary>Plays until the condition holds, for at most this many seconds; says whether it came.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds, Action? feed = null)
+    {
+        int max = (int)Math.Ceiling(seconds * 60 - 1e-9);
+        for (int i = 0; i < max && !condition() && !World.QuitRequested; i++) Frame(feed);
+        return condition();
+    }
+
     /// <summary>As <see cref="Until"/>, in jumps of <paramref name="step"/> seconds with no input: for long waits.</summary>
     public void UntilJumping(string what, Func<bool> condition, double seconds, double step = 0.5)
     {
@@ -455,53 +463,52 @@ public sealed class Playthrough : IDisposable
     /// <summary>The player's body (null while none is in the scene).</summary>
     public Transform? Player => PlScrN.Info.IsAlive() ? PlScrN.Info!.TF : null;
 
+    /// <summary>Pixels of mouse drag a radian of error asks for, and the most a frame drags (the view eases after it).</summary>
+    private const float TurnGain = 150f, MostDrag = 60f;
+
+    private Vector2 lookMouse;
+    private bool lookHeld;
+
     /// <summary>
-    /// Turns the view toward a ground point by dragging the right mouse button (its virtual finger on the look pad),
-    /// as a player does, until the camera faces it within <paramref name="tolerance"/> radians; a few frames at most.
+    /// One frame of turning the view toward a ground point by dragging with the right mouse button held (its virtual
+    /// finger on the look pad), as a player does; the rest of the frame's input comes from <paramref name="alsoHeld"/>.
+    /// The button stays held across frames; <see cref="LetGoOfLook"/> lifts it.
     /// </summary>
-    public void TurnToward(Vector3 target, float tolerance = 0.08f, int mostFrames = 60)
+    public void SteerFrame(Vector3 target, Action? alsoHeld = null)
     {
-        var player = Player ?? Fail<Transform>("no player to turn");
-        Vector2 mouse = new(Screen.Width * 0.7f, Screen.Height * 0.5f);
-        bool down = false;
-        float gain = 300f; // pixels a radian, learnt as the view answers
-        float? lastError = null;
-        float lastDx = 0;
-        for (int i = 0; i < mostFrames; i++)
+        float error = Player is { } p ? YawError(p.Position, target) : 0f;
+        float dx = MathF.Abs(error) < 0.02f ? 0f : Math.Clamp(error * TurnGain, -MostDrag, MostDrag);
+        if (!lookHeld) lookMouse = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // the mouse keeps to the window: at its edge the button is lifted and the mouse brought back
+        if (lookMouse.X + dx < 80 || lookMouse.X + dx > Screen.Width - 80)
         {
-            float error = YawError(player.Position, target);
-            if (MathF.Abs(error) < tolerance) break;
-            if (lastError is { } le && lastDx != 0)
-            {
-                float turned = le - error;
-                // signed: which way a drag turns the view is learnt, not assumed
-                if (MathF.Abs(turned) > 1e-3f)
-                {
-                    float g = lastDx / turned;
-                    gain = MathF.Sign(g) * Math.Clamp(MathF.Abs(g), 20f, 5000f);
-                }
-            }
-            float dx = Math.Clamp(error * gain, -200f, 200f);
-            var m = mouse;
-            bool first = !down;
-            Frame(() =>
-            {
-                Input.SetKey(KeyCode.Mouse1, true);
-                Input.SetMouse(first ? m : m + new Vector2(dx, 0));
-            });
-            if (!first) mouse += new Vector2(dx, 0);
-            down = true;
-            lastError = error;
-            lastDx = first ? 0 : dx;
-            // keep the mouse on screen: lift, come back to the middle, press again
-            if (mouse.X < 100 || mouse.X > Screen.Width - 100)
-            {
-                Frame(() => Input.SetKey(KeyCode.Mouse1, false));
-                mouse = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
-                down = false;
-            }
+            LetGoOfLook(alsoHeld);
+            return;
         }
-        if (down) Frame(() => Input.SetKey(KeyCode.Mouse1, false));
+        bool first = !lookHeld;
+        if (!first) lookMouse += new Vector2(dx, 0);
+        var m = lookMouse;
+        Frame(() =>
+        {
+            Input.SetMouse(m);
+            Input.SetKey(KeyCode.Mouse1, true);
+            alsoHeld?.Invoke();
+        });
+        lookHeld = true;
+    }
+
+    /// <summary>Lifts the right mouse button of the look drag (one frame).</summary>
+    public void LetGoOfLook(Action? alsoHeld = null)
+    {
+        Frame(() => { Input.SetKey(KeyCode.Mouse1, false); alsoHeld?.Invoke(); });
+        lookHeld = false;
+    }
+
+    /// <summary>Turns the view toward a ground point until it faces it within <paramref name="tolerance"/> radians.</summary>
+    public void TurnToward(Vector3 target, float tolerance = 0.08f, int mostFrames = 90)
+    {
+        for (int i = 0; i < mostFrames && Player is { } p && MathF.Abs(YawError(p.Position, target)) >= tolerance; i++) SteerFrame(target);
+        if (lookHeld) LetGoOfLook();
     }
 
     /// <summary>The signed turn (radians) from where the main camera looks to the target, on the ground.</summary>
@@ -522,23 +529,27 @@ public sealed class Playthrough : IDisposable
     /// Walks (or runs, with Shift) to a ground point with W held, turning the view toward it by the mouse as it goes;
     /// true when <paramref name="arrived"/> (by default: within <paramref name="radius"/> metres) holds in time.
     /// </summary>
-    public bool WalkTo(Vector3 target, double seconds = 30, float radius = 1.5f, bool run = true, Func<bool>? arrived = null)
+    public bool WalkTo(Vector3 target, double seconds = 30, float radius = 1.5f, bool run = true, Func<bool>? arrived = null, bool stop = true)
     {
         arrived ??= () => Player is { } p && Flat(p.Position - target) <= radius;
-        int frames = (int)(seconds * 60);
-        for (int i = 0; i < frames && !World.QuitRequested; i += 15)
+        int frames = Math.Max(1, (int)(seconds * 60));
+        Action walk = () =>
         {
-            if (arrived()) { Frame(); return true; }
-            var p = Player;
-            if (p is null) { Frame(); continue; }
-            if (MathF.Abs(YawError(p.Position, target)) > 0.25f) TurnToward(target, 0.1f, 20);
-            Frames(15, () =>
-            {
-                Input.SetKey(KeyCode.W, true);
-                Input.SetKey(KeyCode.LeftShift, run);
-            });
+            // straight on only once the view is about right, so the player does not run off in a wide arc
+            bool ahead = Player is { } p && MathF.Abs(YawError(p.Position, target)) < 0.6f;
+            Input.SetKey(KeyCode.W, ahead);
+            Input.SetKey(KeyCode.LeftShift, ahead && run);
+        };
+        for (int i = 0; i < frames && !World.QuitRequested && !arrived(); i++)
+        {
+            if (Player is null) Frame();
+            else SteerFrame(target, walk);
         }
-        Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
+        if (stop)
+        {
+            LetGoOfLook();
+            Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
+        }
         return arrived();
     }
 
@@ -555,7 +566,7 @@ public sealed class Playthrough : IDisposable
         while (!arrived() && World.Clock.UnscaledTimeAsDouble < end && !World.QuitRequested)
         {
             var from = Player?.Position ?? target;
-            if (!NavMesh.CalculatePath(from, target, path) || path.Corners.Count == 0)
+            if (!NavMesh.CalculatePath(from, target, path) || path.Corners.Count < 2)
                 return WalkTo(target, end - World.Clock.UnscaledTimeAsDouble, radius, run, arrived);
             bool replan = false;
             for (int i = 1; i < path.Corners.Count && !replan; i++)
@@ -566,10 +577,12 @@ public sealed class Playthrough : IDisposable
                 if (left <= 0) break;
                 // A corner is reached roughly; a leg that takes far longer than its length asks for a new plan.
                 double leg = Math.Min(left, 4 + Flat(corner - (Player?.Position ?? corner)) / 2.0);
-                if (!WalkTo(corner, leg, last ? radius : 1.2f, run, last ? arrived : null)) replan = true;
+                if (!WalkTo(corner, leg, last ? radius : 1.2f, run, last ? arrived : () => arrived() || (Player is { } q && Flat(q.Position - corner) <= 1.2f), stop: false)) replan = true;
                 if (arrived()) break;
             }
         }
+        if (lookHeld) LetGoOfLook();
+        Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
         return arrived();
     }
 
@@ -603,7 +616,7 @@ public sealed class Playthrough : IDisposable
     public bool DriveTo(Vector3 target, double seconds = 60, float radius = 4f, float topSpeed = 12f, Func<bool>? arrived = null)
     {
         arrived ??= () => Car is { } c && Flat(c.Transform.Position - target) <= radius;
-        int frames = (int)(seconds * 60);
+        int frames = Math.Max(1, (int)(seconds * 60));
         for (int i = 0; i < frames && !World.QuitRequested; i++)
         {
             if (arrived()) break;
@@ -631,6 +644,31 @@ public sealed class Playthrough : IDisposable
             });
         }
         Frame(() => { foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D }) Input.SetKey(k, false); });
+        return arrived();
+    }
+
+    /// <summary>
+    /// Drives to a ground point along the navigation mesh's path, corner by corner (straight at it when there is no
+    /// path); true when <paramref name="arrived"/> (by default within <paramref name="radius"/> metres) holds in time.
+    /// </summary>
+    public bool DrivePath(Vector3 target, double seconds = 90, float radius = 4f, float topSpeed = 12f, Func<bool>? arrived = null)
+    {
+        arrived ??= () => Car is { } c && Flat(c.Transform.Position - target) <= radius;
+        double end = World.Clock.UnscaledTimeAsDouble + seconds;
+        var path = new NavMeshPath();
+        while (!arrived() && World.Clock.UnscaledTimeAsDouble < end && !World.QuitRequested && Car is { } car)
+        {
+            if (NavMesh.Data is null || !NavMesh.CalculatePath(car.Transform.Position, target, path) || path.Corners.Count < 2)
+                return DriveTo(target, end - World.Clock.UnscaledTimeAsDouble, radius, topSpeed, arrived);
+            for (int i = 1; i < path.Corners.Count && !arrived(); i++)
+            {
+                var corner = path.Corners[i];
+                bool last = i == path.Corners.Count - 1;
+                double leg = Math.Min(end - World.Clock.UnscaledTimeAsDouble, 6 + Flat(corner - car.Transform.Position) / 3.0);
+                if (leg <= 0) break;
+                if (!DriveTo(corner, leg, last ? radius : 4f, last ? topSpeed : Math.Min(topSpeed, 9f), last ? arrived : () => arrived() || (Car is { } c && Flat(c.Transform.Position - corner) <= 4f))) break;
+            }
+        }
         return arrived();
     }
 
