@@ -37,6 +37,12 @@ public sealed class Playthrough : IDisposable
     /// <summary>Each log line at warning level or above, as "Level text".</summary>
     public List<string> Warnings { get; } = [];
 
+    /// <summary>The adverts the player closed with their X.</summary>
+    public int AdvertsClosed { get; private set; }
+
+    /// <summary>Whether the player takes the low-health offer (+50 for a video) whenever it asks.</summary>
+    public bool AnswerHealthOffers { get; set; } = true;
+
     /// <summary>The no-internet notices and windows the player closed.</summary>
     public int NoticesClosed { get; private set; }
     public int WindowsClosed { get; private set; }
@@ -411,7 +417,8 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Closes what the lost network puts up: the no-internet window (by its button) and the no-internet notice
-    /// (with Enter, as its button does). Says whether it closed anything.
+    /// (with Enter, as its button does); closes an advert by its X once it may be closed, and takes the low-health
+    /// offer. Says whether it closed anything.
     /// </summary>
     public bool DismissNotices()
     {
@@ -432,6 +439,19 @@ public sealed class Playthrough : IDisposable
                     WindowsClosed++;
                     any = true;
                 }
+            }
+            // an advert in the window is closed by its X once it lets the player go (a video: when its countdown ends)
+            if (Ads.Covering && Ads.View is { } ad && ad.CloseButton.SceneObject.ActiveInHierarchy && (Ads.SecondsLeft <= 0f) && Reachable(ad.CloseButton.Transform))
+            {
+                Click(ad.CloseButton.Transform);
+                AdvertsClosed++;
+                any = true;
+            }
+            // the low-health offer is taken: +50 for a video
+            if (AnswerHealthOffers && FindText(GameText.Get("dialog.health.accept").Trim()) is { } more)
+            {
+                Click(more.Transform);
+                any = true;
             }
             var notices = ControllerMessageForUser.I;
             if (notices.IsAlive() && notices!.Showing && IsNetworkNotice(notices))

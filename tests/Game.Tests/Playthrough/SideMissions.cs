@@ -50,22 +50,57 @@ public static class SideMissions
             switch (m)
             {
                 case OSMCarMission car: DriveCarMission(p, car, seconds); break;
+                case OSMMissionKillingPeople when kind == OSMTypeMission.KillingPeople: Fight(p, seconds); break;
                 default: p.Fail($"the scripted player cannot play a {kind} mission yet"); break;
             }
             p.Until($"the {kind} mission is completed", () => completed || !Running, 5);
             if (!completed) p.Fail($"the {kind} mission ended without completion ({m.Info.State}, {m.Info.CurrentCount}/{m.Info.TargetCount})");
         }
         finally { OSMMissionControl.MissionComplete -= done; }
-        // the result panel waits for the player
-        p.Jump(1);
-        CloseResult(p);
+        // the result panel goes by itself
+        p.Jump(4);
     }
 
-    /// <summary>Closes a mission's result panel with its button when one shows.</summary>
-    public static void CloseResult(Playthrough p)
+    /// <summary>The nearest living passer-by (not the police) within reach.</summary>
+    public static NpcCtrlN? NearestPasserBy(Vector3 from, float within)
     {
-        foreach (var id in new[] { "osm.result.ok", "mission.result.ok", "notice.ok" })
-            if (p.TryClickText(GameText.Get(id))) return;
+        NpcCtrlN? best = null;
+        float bestD = within;
+        foreach (var n in SceneObject.FindObjectsOfType<NpcCtrlN>())
+        {
+            if (!n.SceneObject.ActiveInHierarchy || n.GetComponent<HealScr>() is not { } h || !h.isLived) continue;
+            float d = Playthrough.Flat(n.Transform.Position - from);
+            if (d < bestD) { best = n; bestD = d; }
+        }
+        return best;
+    }
+
+    /// <summary>On foot: runs at the nearest passer-by, turning the view on him, and hits with F until he falls; again until the mission ends.</summary>
+    private static void Fight(Playthrough p, double seconds)
+    {
+        double end = p.World.Clock.UnscaledTimeAsDouble + seconds;
+        while (Running && p.World.Clock.UnscaledTimeAsDouble < end)
+        {
+            var me = p.Player ?? p.Fail<Transform>("no player to fight with");
+            var target = NearestPasserBy(me.Position, 120f);
+            if (target is null) { p.Jump(1); continue; }
+            var life = target.GetComponent<HealScr>()!;
+            int frame = 0;
+            double giveUp = p.World.Clock.UnscaledTimeAsDouble + 25;
+            while (life.isLived && Running && p.World.Clock.UnscaledTimeAsDouble < giveUp)
+            {
+                var at = target.Transform.Position;
+                float d = p.Player is { } pl ? Playthrough.Flat(at - pl.Position) : 0f;
+                bool hit = d < 1.6f && frame++ % 20 < 2;
+                p.SteerFrame(at, () =>
+                {
+                    Input.SetKey(KeyCode.W, d >= 1.3f);
+                    Input.SetKey(KeyCode.LeftShift, d >= 4f);
+                    Input.SetKey(KeyCode.F, hit);
+                });
+            }
+            p.LetGoOfLook(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.F, false); });
+        }
     }
 
     /// <summary>The car kinds: walk to the mission car, get in with E, and drive to each goal the mission lights.</summary>
@@ -73,6 +108,14 @@ public static class SideMissions
     {
         var car = m.curVeh ?? p.Fail<VechInfN>("the car mission has no car");
         double end = p.World.Clock.UnscaledTimeAsDouble + seconds;
+        // a mission car far off is reached in the nearest car, as a player would
+        if (p.Player is { } me && Playthrough.Flat(car.Transform.Position - me.Position) > 60f && NearestCar(me.Position, 40f, car) is { } ride)
+        {
+            GetIn(p, ride);
+            p.DrivePath(car.Transform.Position, 90, 8f, topSpeed: 14f);
+            p.Brake();
+            GetOut(p);
+        }
         GetIn(p, car);
         while (Running && p.World.Clock.UnscaledTimeAsDouble < end)
         {
@@ -87,6 +130,33 @@ public static class SideMissions
         OSMMissionCheckPoints => CheckpointsCars.I is { } c && c.MainCheckPoint.IsAlive() ? c.MainCheckPoint!.Transform : null,
         _ => WaypointsCars.I is { } w && w.MainCheckPoint.IsAlive() ? w.MainCheckPoint!.Transform : null,
     };
+
+    /// <summary>The nearest whole car within reach that stands still, other than <paramref name="not"/>.</summary>
+    public static VechInfN? NearestCar(Vector3 from, float within, VechInfN? not = null)
+    {
+        VechInfN? best = null;
+        float bestD = within;
+        foreach (var v in SceneObject.FindObjectsOfType<AboutCar>())
+        {
+            if (v == not || !v.SceneObject.ActiveInHierarchy || v.LifeControl.IsAlive() && v.LifeControl!.IsExplode) continue;
+            if (MathF.Abs(Playthrough.SpeedOf(v)) > 0.5f) continue;
+            float d = Playthrough.Flat(v.Transform.Position - from);
+            if (d < bestD) { best = v; bestD = d; }
+        }
+        return best;
+    }
+
+    /// <summary>Gets out of the car with E.</summary>
+    public static void GetOut(Playthrough p)
+    {
+        for (int i = 0; i < 3 && Playthrough.Car is not null; i++)
+        {
+            p.Key(KeyCode.E);
+            p.WaitFor(() => Playthrough.Car is null, 4);
+        }
+        if (Playthrough.Car is not null) p.Fail("E in the car did not put the player out");
+        p.Jump(0.5);
+    }
 
     /// <summary>Walks up to a car and gets in with E.</summary>
     public static void GetIn(Playthrough p, VechInfN car)
