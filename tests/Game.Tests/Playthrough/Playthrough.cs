@@ -40,7 +40,10 @@ public sealed class Playthrough : IDisposable
     /// <summary>The adverts the player closed with their X.</summary>
     public int AdvertsClosed { get; private set; }
 
-    /// <summary>Whether the player takes the low-health offer (+50 for a video) whenever it asks.</summary>
+    /// <summary>The times the player died and went on.</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Whether the player takes the low-health and low-armour offers and the free way on at death whenever they ask.</summary>
     public bool AnswerHealthOffers { get; set; } = true;
 
     /// <summary>The no-internet notices and windows the player closed.</summary>
@@ -72,7 +75,7 @@ public sealed class Playthrough : IDisposable
     /// <param name="wall">the wall clock the start reads; a second start takes the first one's moment on</param>
     /// <param name="tutorialDone">stand-in for playing the tutorial: the save's "Tutorial" is set to 1 before boot</param>
     /// <param name="seed">the random source (offers, traffic), as the executable's --seed</param>
-    public Playthrough(string dataFolder, PlayWall? wall = null, bool tutorialDone = false, int seed = 1, bool fullCity = true)
+    public Playthrough(string dataFolder, PlayWall? wall = null, bool tutorialDone = false, int seed = 1, bool fullCity = false)
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
@@ -447,12 +450,15 @@ public sealed class Playthrough : IDisposable
                 AdvertsClosed++;
                 any = true;
             }
-            // the low-health offer is taken: +50 for a video
-            if (AnswerHealthOffers && FindText(GameText.Get("dialog.health.accept").Trim()) is { } more)
-            {
-                Click(more.Transform);
-                any = true;
-            }
+            // the low-health and low-armour offers are taken (+50 for a video), and at death the free way on (a video)
+            if (AnswerHealthOffers)
+                foreach (var id in (string[])["dialog.health.accept", "dialog.armor.accept", "dialog.death.accept"])
+                    if (FindText(GameText.Get(id).Trim()) is { } yes)
+                    {
+                        if (id == "dialog.death.accept") Deaths++;
+                        Click(yes.Transform);
+                        any = true;
+                    }
             var notices = ControllerMessageForUser.I;
             if (notices.IsAlive() && notices!.Showing && IsNetworkNotice(notices))
             {
@@ -650,7 +656,8 @@ public sealed class Playthrough : IDisposable
             while (d < -MathF.PI) d += 2 * MathF.PI;
             float dist = Flat(to);
             float speed = SpeedOf(car);
-            float want = Math.Min(topSpeed, 1.5f + dist * 0.5f);
+            // a goal asked for within a metre is rammed at full speed, not stopped at
+            float want = radius < 1f ? topSpeed : Math.Min(topSpeed, 1.5f + dist * 0.5f);
             bool gas = speed < want && MathF.Abs(d) < 2.2f;
             bool brake = speed > want + 2f;
             bool reverse = MathF.Abs(d) >= 2.2f;

@@ -40,6 +40,13 @@ public static class SideMissions
     /// <summary>Plays the running side mission to its end; fails the step unless it is completed.</summary>
     public static void PlayRunning(Playthrough p, double seconds = 240)
     {
+        var kind = OSMMissionControl.mission is { } m ? m.Info.ID : default;
+        if (!TryPlayRunning(p, seconds, out var why)) p.Fail($"the {kind} mission ended without completion ({why})");
+    }
+
+    /// <summary>Plays the running side mission to its end; says whether it was completed, and why not.</summary>
+    public static bool TryPlayRunning(Playthrough p, double seconds, out string why)
+    {
         var m = OSMMissionControl.mission ?? p.Fail<OneShotMission>("no side mission runs");
         var kind = m.Info.ID;
         bool completed = false;
@@ -51,14 +58,17 @@ public static class SideMissions
             {
                 case OSMCarMission car: DriveCarMission(p, car, seconds); break;
                 case OSMMissionKillingPeople when kind == OSMTypeMission.KillingPeople: Fight(p, seconds); break;
+                case OSMMissionKillingPeople: Crush(p, seconds); break;
+                case OSMMissionRampage: Fight(p, seconds); break;
                 default: p.Fail($"the scripted player cannot play a {kind} mission yet"); break;
             }
-            p.Until($"the {kind} mission is completed", () => completed || !Running, 5);
-            if (!completed) p.Fail($"the {kind} mission ended without completion ({m.Info.State}, {m.Info.CurrentCount}/{m.Info.TargetCount})");
+            p.WaitFor(() => completed || !Running, 5);
+            why = $"{m.Info.State}, {m.Info.CurrentCount}/{m.Info.TargetCount}";
         }
         finally { OSMMissionControl.MissionComplete -= done; }
         // the result panel goes by itself
         p.Jump(4);
+        return completed;
     }
 
     /// <summary>The nearest living passer-by (not the police) within reach.</summary>
@@ -100,6 +110,25 @@ public static class SideMissions
                 });
             }
             p.LetGoOfLook(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.F, false); });
+        }
+    }
+
+    /// <summary>In the nearest car: drives at the nearest passer-by until he falls; again until the mission ends.</summary>
+    private static void Crush(Playthrough p, double seconds)
+    {
+        double end = p.World.Clock.UnscaledTimeAsDouble + seconds;
+        while (Running && p.World.Clock.UnscaledTimeAsDouble < end)
+        {
+            if (Playthrough.Car is null)
+            {
+                var me = p.Player ?? p.Fail<Transform>("no player");
+                GetIn(p, NearestCar(me.Position, 200f) ?? p.Fail<VechInfN>("no car to crush people with"));
+            }
+            var car = Playthrough.Car!;
+            var target = NearestPasserBy(car.Transform.Position, 150f);
+            if (target is null) { p.Jump(1); continue; }
+            var life = target.GetComponent<HealScr>()!;
+            p.DriveTo(target.Transform.Position, 6, 0.5f, 14f, () => !life.isLived || !Running);
         }
     }
 

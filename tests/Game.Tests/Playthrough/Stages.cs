@@ -1,0 +1,95 @@
+using Engine;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>
+/// The stages of the whole game as the scripted player plays them, one start of the game each, chained by the save
+/// (<see cref="PlaythroughSaves"/>). The tutorial and the story are stood in for (<see cref="TutorialStandIn"/>,
+/// <see cref="StoryStandIn"/>) until their steps are played through.
+/// </summary>
+public static class Stages
+{
+    /// <summary>Every start: the boot scene, the menu, and the first game scene's publisher screens.</summary>
+    public static void StartGame(Playthrough p)
+    {
+        p.Step("boot", PublisherScreens.Boot);
+        p.Step("menu", PublisherScreens.Menu);
+        p.Step("game scene", PublisherScreens.GameScene);
+    }
+
+    public static readonly PlayStage FirstStart = new("first start", null, p =>
+    {
+        StartGame(p);
+        p.Step("tutorial", TutorialStandIn.SkipThroughPause);
+    });
+
+    public static readonly PlayStage Story = new("story", FirstStart, p =>
+    {
+        StartGame(p);
+        p.Step("story", _ => { });
+    }, BeforeBoot: StoryStandIn.MarkBothDone);
+
+    public static readonly PlayStage SideMissionsStage = new("side missions", Story, p =>
+    {
+        StartGame(p);
+        p.Step("side missions", PlayEachKind);
+    });
+
+    public static readonly PlayStage Shops = new("shops", SideMissionsStage, p =>
+    {
+        StartGame(p);
+        p.Step("gun shop", ShopSteps.BuyAGun);
+        p.Step("garage", ShopSteps.ParkInGarage);
+        p.Step("paint shop", ShopSteps.Repaint);
+    });
+
+    /// <summary>
+    /// One side mission of each kind the givers offer: each giver is walked to, its offer played, and its cooldown
+    /// passed by moving the wall clock on and restarting the city from the map's settings tab.
+    /// </summary>
+    public static void PlayEachKind(Playthrough p)
+    {
+        var want = SideMissions.KindsOffered();
+        var done = new List<OSMTypeMission>();
+        for (int round = 0; round < 8 && !want.All(done.Contains); round++)
+        {
+            foreach (var (id, kinds) in MissionBuilder.GiverKinds.Select((k, i) => (i, k)))
+            {
+                if (kinds.All(done.Contains)) continue;
+                var offer = SideMissions.WalkIntoGiver(p, id);
+                if (offer is null)
+                {
+                    p.ClickTextId("osm.offer.close");
+                    continue;
+                }
+                // a failed mission is offered again: the player tries it up to three times
+                bool completed = false;
+                string why = "";
+                for (int attempt = 0; attempt < 3 && !completed; attempt++)
+                {
+                    if (attempt > 0 && SideMissions.WalkIntoGiver(p, id) is null) p.Fail($"giver {id} cools after a failed mission");
+                    SideMissions.Accept(p);
+                    completed = SideMissions.TryPlayRunning(p, 240, out why);
+                }
+                if (!completed) p.Fail($"the {offer} mission was not completed in three tries ({why})");
+                if (!done.Contains(offer.Value)) done.Add(offer.Value);
+            }
+            if (want.All(done.Contains)) break;
+            p.MoveWallClock(TimeSpan.FromSeconds(MissionBuilder.GiverCooldownSeconds + 1));
+            RestartCity(p);
+        }
+        if (!want.All(done.Contains)) p.Fail("kinds never offered: " + string.Join(", ", want.Except(done)));
+    }
+
+    /// <summary>The map's settings tab restarts the city: the scene is built again from the save.</summary>
+    public static void RestartCity(Playthrough p)
+    {
+        int loads = p.Run.GameSceneLoads;
+        p.Key(KeyCode.M);
+        p.WaitAndClick(GameText.Get("map.tab.settings"), 3);
+        p.WaitAndClick(GameText.Get("settings.reload"), 3);
+        p.Until("the city is built again", () => p.Run.GameSceneLoads > loads && p.InGameScene, 60);
+        p.MarkSceneStart();
+        p.Frame();
+    }
+}
