@@ -566,10 +566,26 @@ public sealed class Playthrough : IDisposable
             Input.SetKey(KeyCode.W, ahead);
             Input.SetKey(KeyCode.LeftShift, ahead && run);
         };
+        var lastAt = Player?.Position ?? target;
+        int sideways = 0;
         for (int i = 0; i < frames && !World.QuitRequested && !arrived(); i++)
         {
-            if (Player is null) Frame();
-            else SteerFrame(target, walk);
+            if (Player is null) { Frame(); continue; }
+            // held up by something the path does not know (a parked car, a post): back off to one side, then on
+            if (i % 60 == 59)
+            {
+                var at = Player.Position;
+                if (Flat(at - lastAt) < 0.6f)
+                {
+                    var side = sideways++ % 2 == 0 ? KeyCode.D : KeyCode.A;
+                    Play(0.5, () => Input.SetKey(KeyCode.S, true));
+                    Play(0.8, () => Input.SetKey(side, true));
+                    Frame(() => { Input.SetKey(KeyCode.S, false); Input.SetKey(side, false); });
+                    lookHeld = false;
+                }
+                lastAt = Player?.Position ?? at;
+            }
+            SteerFrame(target, walk);
         }
         if (stop)
         {

@@ -25,7 +25,8 @@ public static class SideMissions
     {
         var giver = Giver(id);
         var panel = SceneObject.FindObjectOfType<OSMQuestGiverUI>()!;
-        p.MustWalkPath($"giver {id}", giver.Transform.Position, 90, 1.0f, arrived: () => panel.IsOpen);
+        if (!p.WalkPath(giver.Transform.Position, 90, 1.0f, arrived: () => panel.IsOpen))
+            p.Fail($"walking into giver {id}'s ring: still {(p.Player is { } me ? Playthrough.Flat(me.Position - giver.Transform.Position) : float.NaN):0.0} m away, the giver {giver.Info.State}, at {giver.Transform.Position}, the player at {p.Player?.Position}");
         p.Until($"giver {id}'s panel opens", () => panel.IsOpen, 3);
         return giver.Info.State == OSMQuestGiverState.Ready ? giver.Info.MissionInfo.ID : null;
     }
@@ -79,6 +80,8 @@ public static class SideMissions
         foreach (var n in SceneObject.FindObjectsOfType<NpcCtrlN>())
         {
             if (!n.SceneObject.ActiveInHierarchy || n.GetComponent<HealScr>() is not { } h || !h.isLived) continue;
+            // the givers stand among the passers-by: a player leaves them be
+            if (n.GetComponent<AI_Givers>() is not null || n.GetComponentInParent<OSMQuestGiver>() is not null) continue;
             float d = Playthrough.Flat(n.Transform.Position - from);
             if (d < bestD) { best = n; bestD = d; }
         }

@@ -85,9 +85,15 @@ public static class Stages
     public static void RestartCity(Playthrough p)
     {
         int loads = p.Run.GameSceneLoads;
+        string settings = GameText.Get("map.tab.settings"), reload = GameText.Get("settings.reload");
         p.Key(KeyCode.M);
-        p.WaitAndClick(GameText.Get("map.tab.settings"), 3);
-        p.WaitAndClick(GameText.Get("settings.reload"), 3);
+        p.Until("the big map opens", () => p.FindText(settings) is not null, 3);
+        for (int i = 0; i < 3 && p.FindText(reload) is null; i++)
+        {
+            p.ClickText(settings);
+            p.Jump(0.25);
+        }
+        p.ClickText(reload);
         p.Until("the city is built again", () => p.Run.GameSceneLoads > loads && p.InGameScene, 60);
         p.MarkSceneStart();
         p.Frame();
