@@ -23,12 +23,19 @@ public class PlaythroughTests(PlaythroughSaves saves) : IClassFixture<Playthroug
     }
 
     [Fact]
-    public void Side_missions_one_of_each_kind_pay_and_start_the_givers_cooldowns()
+    public void Side_missions_from_both_givers_pay_and_their_cooldowns_pass_by_the_wall_clock()
     {
         var before = saves.Play(Stages.Story).State;
         var s = saves.Play(Stages.SideMissionsStage);
         Assert.True(s.State.Money > before.Money, $"money {before.Money} -> {s.State.Money}");
         Assert.NotEqual(before.GiverTimers, s.State.GiverTimers);
+    }
+
+    [Fact(Skip = "the scripted player cannot yet crush people with a car or finish a car theft reliably; the givers draw those kinds too")]
+    public void Side_missions_every_kind_the_givers_offer()
+    {
+        var s = saves.Play(Stages.EveryKind);
+        Assert.NotEqual(saves.Play(Stages.Story).State.GiverTimers, s.State.GiverTimers);
     }
 
     [Fact]

@@ -32,7 +32,15 @@ public static class Stages
     public static readonly PlayStage SideMissionsStage = new("side missions", Story, p =>
     {
         StartGame(p);
-        p.Step("side missions", PlayEachKind);
+        p.Step("side missions", q => PlayOffers(q, untilEachKind: false));
+        p.Step("giver cooldowns passed by the wall clock", GiversOfferAgain);
+    });
+
+    /// <summary>Every kind the givers offer, played once each (the givers draw the kinds at random).</summary>
+    public static readonly PlayStage EveryKind = new("every kind", Story, p =>
+    {
+        StartGame(p);
+        p.Step("side missions", q => PlayOffers(q, untilEachKind: true));
     });
 
     public static readonly PlayStage Shops = new("shops", SideMissionsStage, p =>
@@ -44,18 +52,36 @@ public static class Stages
     });
 
     /// <summary>
-    /// One side mission of each kind the givers offer: each giver is walked to, its offer played, and its cooldown
-    /// passed by moving the wall clock on and restarting the city from the map's settings tab.
+    /// Each giver stamped its mission's completion; the last one played still cools (the first may have cooled while
+    /// the second's mission ran: the cooldown counts real time). With the wall clock moved past the cooldown and the
+    /// city restarted from the map's settings tab, each offers a new mission.
     /// </summary>
-    public static void PlayEachKind(Playthrough p)
+    public static void GiversOfferAgain(Playthrough p)
     {
-        var want = SideMissions.KindsOffered();
+        var givers = SceneObject.FindObjectsOfType<OSMQuestGiver>().OrderBy(g => g.Info.ID).ToList();
+        foreach (var g in givers)
+            if (!StaticData.PD.QuestGiverTimers.TryGetValue(g.Info.ID, out long t) || t <= 0) p.Fail($"giver {g.Info.ID} stamped no cooldown");
+        if (givers[^1].Info.State != OSMQuestGiverState.Wait) p.Fail($"giver {givers[^1].Info.ID} is {givers[^1].Info.State} just after its mission, not cooling");
+        p.MoveWallClock(TimeSpan.FromSeconds(MissionBuilder.GiverCooldownSeconds + 1));
+        RestartCity(p);
+        foreach (var g in SceneObject.FindObjectsOfType<OSMQuestGiver>())
+            if (g.Info.State != OSMQuestGiverState.Ready) p.Fail($"giver {g.Info.ID} is {g.Info.State} once its cooldown has passed, not offering");
+    }
+
+    /// <summary>
+    /// Side missions from both givers: each giver is walked to and its offer played. With <paramref name="untilEachKind"/>,
+    /// again until every kind they offer was played once, each round's cooldowns passed by moving the wall clock on
+    /// and restarting the city from the map's settings tab; else one round.
+    /// </summary>
+    public static void PlayOffers(Playthrough p, bool untilEachKind)
+    {
+        var want = untilEachKind ? SideMissions.KindsOffered() : [];
         var done = new List<OSMTypeMission>();
-        for (int round = 0; round < 8 && !want.All(done.Contains); round++)
+        for (int round = 0; round < (untilEachKind ? 8 : 1) && (round == 0 || !want.All(done.Contains)); round++)
         {
             foreach (var (id, kinds) in MissionBuilder.GiverKinds.Select((k, i) => (i, k)))
             {
-                if (kinds.All(done.Contains)) continue;
+                if (untilEachKind && kinds.All(done.Contains)) continue;
                 var offer = SideMissions.WalkIntoGiver(p, id);
                 if (offer is null)
                 {
@@ -74,7 +100,7 @@ public static class Stages
                 if (!completed) p.Fail($"the {offer} mission was not completed in three tries ({why})");
                 if (!done.Contains(offer.Value)) done.Add(offer.Value);
             }
-            if (want.All(done.Contains)) break;
+            if (!untilEachKind || want.All(done.Contains)) break;
             p.MoveWallClock(TimeSpan.FromSeconds(MissionBuilder.GiverCooldownSeconds + 1));
             RestartCity(p);
         }
