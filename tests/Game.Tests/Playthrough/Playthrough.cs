@@ -37,9 +37,31 @@ public sealed class Playthrough : IDisposable
     /// <summary>Each log line at warning level or above, as "Level text".</summary>
     public List<string> Warnings { get; } = [];
 
+    /// <summary>The adverts the player closed with their X.</summary>
+    public int AdvertsClosed { get; private set; }
+
+    /// <summary>The times the player died and went on.</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Whether the player takes the low-health and low-armour offers and the free way on at death whenever they ask.</summary>
+    public bool AnswerHealthOffers { get; set; } = true;
+
     /// <summary>The no-internet notices and windows the player closed.</summary>
     public int NoticesClosed { get; private set; }
     public int WindowsClosed { get; private set; }
+
+    /// <summary>The game time since the game scene came up at which each no-internet notice was found showing.</summary>
+    public List<double> NoticeTimes { get; } = [];
+
+    /// <summary>The game time at which the current game scene came up (see <see cref="MarkSceneStart"/>).</summary>
+    public double SceneStartTime { get; private set; }
+
+    /// <summary>Counts the notices' game time from now: the game scene has come up.</summary>
+    public void MarkSceneStart()
+    {
+        SceneStartTime = Clock.Time;
+        NoticeTimes.Clear();
+    }
 
     private readonly List<string> seen = [];
     private List<string> showingBefore = [];
@@ -53,7 +75,7 @@ public sealed class Playthrough : IDisposable
     /// <param name="wall">the wall clock the start reads; a second start takes the first one's moment on</param>
     /// <param name="tutorialDone">stand-in for playing the tutorial: the save's "Tutorial" is set to 1 before boot</param>
     /// <param name="seed">the random source (offers, traffic), as the executable's --seed</param>
-    public Playthrough(string dataFolder, PlayWall? wall = null, bool tutorialDone = false, int seed = 1, bool fullCity = true)
+    public Playthrough(string dataFolder, PlayWall? wall = null, bool tutorialDone = false, int seed = 1, bool fullCity = false)
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
@@ -143,8 +165,30 @@ public sealed class Playthrough : IDisposable
     {
         Input.BeginFrame();
         feed?.Invoke();
+        MouseFingers();
         Host.Frame();
         AfterFrames(1);
+    }
+
+    private bool rightDown;
+    private Vector2 rightFinger, mouseBefore;
+
+    /// <summary>
+    /// What the window makes of the mouse: the left button held is finger 0 under the mouse, the right button a
+    /// virtual finger that lands where the game asks (the look pad) and follows the mouse's moves.
+    /// </summary>
+    private void MouseFingers()
+    {
+        var mouse = Input.MousePosition;
+        if (Input.GetKey(KeyCode.Mouse0)) Input.SetFinger(0, mouse);
+        else if (Input.IsFingerDown(0)) Input.ReleaseFinger(0);
+        bool right = Input.GetKey(KeyCode.Mouse1);
+        if (right && !rightDown) rightFinger = Guard.Call(Input.RightDragAnchor, null) ?? mouse;
+        else if (right) rightFinger += mouse - mouseBefore;
+        if (right) Input.SetFinger(Input.VirtualFingerId, rightFinger);
+        else if (rightDown) Input.ReleaseFinger(Input.VirtualFingerId);
+        rightDown = right;
+        mouseBefore = mouse;
     }
 
     /// <summary>Plays this many frames with the same input each frame.</summary>
@@ -209,6 +253,14 @@ public sealed class Playthrough : IDisposable
         return -1;
     }
 
+    /// <summary>Plays until the condition holds, for at most this many seconds; says whether it came.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds, Action? feed = null)
+    {
+        int max = (int)Math.Ceiling(seconds * 60 - 1e-9);
+        for (int i = 0; i < max && !condition() && !World.QuitRequested; i++) Frame(feed);
+        return condition();
+    }
+
     /// <summary>As <see cref="Until"/>, in jumps of <paramref name="step"/> seconds with no input: for long waits.</summary>
     public void UntilJumping(string what, Func<bool> condition, double seconds, double step = 0.5)
     {
@@ -251,12 +303,12 @@ public sealed class Playthrough : IDisposable
         return ((RectTransform)element).WorldRect.Center;
     }
 
-    /// <summary>A left click at a screen point: the mouse moves there, its button goes down for a frame and up, as the window feeds it (the mouse's finger 0).</summary>
+    /// <summary>A left click at a screen point: the mouse moves there, its button goes down for a frame and up.</summary>
     public void ClickAt(Vector2 point)
     {
         Frame(() => Input.SetMouse(point));
-        Frame(() => { Input.SetMouse(point); Input.SetKey(KeyCode.Mouse0, true); Input.SetFinger(0, point); });
-        Frame(() => { Input.SetKey(KeyCode.Mouse0, false); Input.ReleaseFinger(0); });
+        Frame(() => Input.SetKey(KeyCode.Mouse0, true));
+        Frame(() => Input.SetKey(KeyCode.Mouse0, false));
         Frame();
     }
 
@@ -368,7 +420,8 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Closes what the lost network puts up: the no-internet window (by its button) and the no-internet notice
-    /// (with Enter, as its button does). Says whether it closed anything.
+    /// (with Enter, as its button does); closes an advert by its X once it may be closed, and takes the low-health
+    /// offer. Says whether it closed anything.
     /// </summary>
     public bool DismissNotices()
     {
@@ -390,9 +443,26 @@ public sealed class Playthrough : IDisposable
                     any = true;
                 }
             }
+            // an advert in the window is closed by its X once it lets the player go (a video: when its countdown ends)
+            if (Ads.Covering && Ads.View is { } ad && ad.CloseButton.SceneObject.ActiveInHierarchy && (Ads.SecondsLeft <= 0f) && Reachable(ad.CloseButton.Transform))
+            {
+                Click(ad.CloseButton.Transform);
+                AdvertsClosed++;
+                any = true;
+            }
+            // the low-health and low-armour offers are taken (+50 for a video), and at death the free way on (a video)
+            if (AnswerHealthOffers)
+                foreach (var id in (string[])["dialog.health.accept", "dialog.armor.accept", "dialog.death.accept"])
+                    if (FindText(GameText.Get(id).Trim()) is { } yes)
+                    {
+                        if (id == "dialog.death.accept") Deaths++;
+                        Click(yes.Transform);
+                        any = true;
+                    }
             var notices = ControllerMessageForUser.I;
             if (notices.IsAlive() && notices!.Showing && IsNetworkNotice(notices))
             {
+                NoticeTimes.Add(Clock.Time - SceneStartTime);
                 Key(KeyCode.Return);
                 if (notices.Showing && IsNetworkNotice(notices)) Fail("the no-internet notice did not close with Enter");
                 NoticesClosed++;
@@ -419,51 +489,55 @@ public sealed class Playthrough : IDisposable
     /// <summary>The player's body (null while none is in the scene).</summary>
     public Transform? Player => PlScrN.Info.IsAlive() ? PlScrN.Info!.TF : null;
 
+    /// <summary>Pixels of mouse drag a radian of error asks for, and the most a frame drags (the view eases after it).</summary>
+    private const float TurnGain = 150f, MostDrag = 60f;
+
+    private Vector2 lookMouse;
+    private bool lookHeld;
+
     /// <summary>
-    /// Turns the view toward a ground point by dragging the right mouse button (its virtual finger on the look pad),
-    /// as a player does, until the camera faces it within <paramref name="tolerance"/> radians; a few frames at most.
+    /// One frame of turning the view toward a ground point by dragging with the right mouse button held (its virtual
+    /// finger on the look pad), as a player does; the rest of the frame's input comes from <paramref name="alsoHeld"/>.
+    /// The button stays held across frames; <see cref="LetGoOfLook"/> lifts it.
     /// </summary>
-    public void TurnToward(Vector3 target, float tolerance = 0.08f, int mostFrames = 60)
+    public void SteerFrame(Vector3 target, Action? alsoHeld = null)
     {
-        var player = Player ?? Fail<Transform>("no player to turn");
-        Vector2 mouse = new(Screen.Width * 0.7f, Screen.Height * 0.5f);
-        bool down = false;
-        float gain = 300f; // pixels a radian, corrected as the view answers
-        float? lastError = null;
-        float lastDx = 0;
-        for (int i = 0; i < mostFrames; i++)
+        float error = Player is { } p ? YawError(p.Position, target) : 0f;
+        float dx = MathF.Abs(error) < 0.02f ? 0f : Math.Clamp(error * TurnGain, -MostDrag, MostDrag);
+        if (!lookHeld) lookMouse = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // the mouse keeps to the window: at its edge the button is lifted and the mouse brought back
+        if (lookMouse.X + dx < 80 || lookMouse.X + dx > Screen.Width - 80)
         {
-            float error = YawError(player.Position, target);
-            if (MathF.Abs(error) < tolerance) break;
-            if (lastError is { } le && lastDx != 0)
-            {
-                float turned = le - error;
-                if (MathF.Abs(turned) > 1e-4f) gain = Math.Clamp(MathF.Abs(lastDx / turned), 20f, 5000f);
-            }
-            float dx = Math.Clamp(error * gain, -200f, 200f);
-            var m = mouse;
-            bool first = !down;
-            Frame(() =>
-            {
-                Input.SetKey(KeyCode.Mouse1, true);
-                Input.SetMouse(first ? m : m + new Vector2(dx, 0));
-            });
-            if (!first) mouse += new Vector2(dx, 0);
-            down = true;
-            lastError = error;
-            lastDx = first ? 0 : dx;
-            // keep the mouse on screen: lift, come back to the middle, press again
-            if (mouse.X < 100 || mouse.X > Screen.Width - 100)
-            {
-                Frame(() => Input.SetKey(KeyCode.Mouse1, false));
-                mouse = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
-                down = false;
-            }
+            LetGoOfLook(alsoHeld);
+            return;
         }
-        if (down) Frame(() => Input.SetKey(KeyCode.Mouse1, false));
+        bool first = !lookHeld;
+        if (!first) lookMouse += new Vector2(dx, 0);
+        var m = lookMouse;
+        Frame(() =>
+        {
+            Input.SetMouse(m);
+            Input.SetKey(KeyCode.Mouse1, true);
+            alsoHeld?.Invoke();
+        });
+        lookHeld = true;
     }
 
-    /// <summary>The signed turn (radians, left positive) from where the main camera looks to the target, on the ground.</summary>
+    /// <summary>Lifts the right mouse button of the look drag (one frame).</summary>
+    public void LetGoOfLook(Action? alsoHeld = null)
+    {
+        Frame(() => { Input.SetKey(KeyCode.Mouse1, false); alsoHeld?.Invoke(); });
+        lookHeld = false;
+    }
+
+    /// <summary>Turns the view toward a ground point until it faces it within <paramref name="tolerance"/> radians.</summary>
+    public void TurnToward(Vector3 target, float tolerance = 0.08f, int mostFrames = 90)
+    {
+        for (int i = 0; i < mostFrames && Player is { } p && MathF.Abs(YawError(p.Position, target)) >= tolerance; i++) SteerFrame(target);
+        if (lookHeld) LetGoOfLook();
+    }
+
+    /// <summary>The signed turn (radians) from where the main camera looks to the target, on the ground.</summary>
     public static float YawError(Vector3 from, Vector3 target)
     {
         var cam = Camera.Main;
@@ -481,24 +555,84 @@ public sealed class Playthrough : IDisposable
     /// Walks (or runs, with Shift) to a ground point with W held, turning the view toward it by the mouse as it goes;
     /// true when <paramref name="arrived"/> (by default: within <paramref name="radius"/> metres) holds in time.
     /// </summary>
-    public bool WalkTo(Vector3 target, double seconds = 30, float radius = 1.5f, bool run = true, Func<bool>? arrived = null)
+    public bool WalkTo(Vector3 target, double seconds = 30, float radius = 1.5f, bool run = true, Func<bool>? arrived = null, bool stop = true)
     {
         arrived ??= () => Player is { } p && Flat(p.Position - target) <= radius;
-        int frames = (int)(seconds * 60);
-        for (int i = 0; i < frames && !World.QuitRequested; i += 15)
+        int frames = Math.Max(1, (int)(seconds * 60));
+        Action walk = () =>
         {
-            if (arrived()) { Frame(); return true; }
-            var p = Player;
-            if (p is null) { Frame(); continue; }
-            if (MathF.Abs(YawError(p.Position, target)) > 0.25f) TurnToward(target, 0.1f, 20);
-            Frames(15, () =>
+            // straight on only once the view is about right, so the player does not run off in a wide arc
+            bool ahead = Player is { } p && MathF.Abs(YawError(p.Position, target)) < 0.6f;
+            Input.SetKey(KeyCode.W, ahead);
+            Input.SetKey(KeyCode.LeftShift, ahead && run);
+        };
+        var lastAt = Player?.Position ?? target;
+        int sideways = 0;
+        for (int i = 0; i < frames && !World.QuitRequested && !arrived(); i++)
+        {
+            if (Player is null) { Frame(); continue; }
+            // held up by something the path does not know (a parked car, a post): back off to one side, then on
+            if (i % 60 == 59)
             {
-                Input.SetKey(KeyCode.W, true);
-                Input.SetKey(KeyCode.LeftShift, run);
-            });
+                var at = Player.Position;
+                if (Flat(at - lastAt) < 0.6f)
+                {
+                    var side = sideways++ % 2 == 0 ? KeyCode.D : KeyCode.A;
+                    Play(0.5, () => Input.SetKey(KeyCode.S, true));
+                    Play(0.8, () => Input.SetKey(side, true));
+                    Frame(() => { Input.SetKey(KeyCode.S, false); Input.SetKey(side, false); });
+                    lookHeld = false;
+                }
+                lastAt = Player?.Position ?? at;
+            }
+            SteerFrame(target, walk);
         }
+        if (stop)
+        {
+            LetGoOfLook();
+            Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
+        }
+        return arrived();
+    }
+
+    /// <summary>
+    /// Walks to a ground point along the navigation mesh's path (read from the game, walked with the keys and the
+    /// mouse), corner by corner, re-planning when the player is pushed off it; true when it arrives in time.
+    /// </summary>
+    public bool WalkPath(Vector3 target, double seconds = 60, float radius = 1.5f, bool run = true, Func<bool>? arrived = null)
+    {
+        arrived ??= () => Player is { } p && Flat(p.Position - target) <= radius;
+        Until("the navigation mesh is baked", () => NavMesh.Data is not null, 30);
+        double end = World.Clock.UnscaledTimeAsDouble + seconds;
+        var path = new NavMeshPath();
+        while (!arrived() && World.Clock.UnscaledTimeAsDouble < end && !World.QuitRequested)
+        {
+            var from = Player?.Position ?? target;
+            if (!NavMesh.CalculatePath(from, target, path) || path.Corners.Count < 2)
+                return WalkTo(target, end - World.Clock.UnscaledTimeAsDouble, radius, run, arrived);
+            bool replan = false;
+            for (int i = 1; i < path.Corners.Count && !replan; i++)
+            {
+                var corner = path.Corners[i];
+                bool last = i == path.Corners.Count - 1;
+                double left = end - World.Clock.UnscaledTimeAsDouble;
+                if (left <= 0) break;
+                // A corner is reached roughly; a leg that takes far longer than its length asks for a new plan.
+                double leg = Math.Min(left, 4 + Flat(corner - (Player?.Position ?? corner)) / 2.0);
+                if (!WalkTo(corner, leg, last ? radius : 1.2f, run, last ? arrived : () => arrived() || (Player is { } q && Flat(q.Position - corner) <= 1.2f), stop: false)) replan = true;
+                if (arrived()) break;
+            }
+        }
+        if (lookHeld) LetGoOfLook();
         Frame(() => { Input.SetKey(KeyCode.W, false); Input.SetKey(KeyCode.LeftShift, false); });
         return arrived();
+    }
+
+    /// <summary>Walks the navigation path to the point; fails the step when the player does not get there.</summary>
+    public void MustWalkPath(string what, Vector3 target, double seconds = 60, float radius = 1.5f, Func<bool>? arrived = null)
+    {
+        if (!WalkPath(target, seconds, radius, arrived: arrived))
+            Fail($"walking to {what}: still {(Player is { } p ? Flat(p.Position - target) : float.NaN):0.0} m away after {seconds:0} s");
     }
 
     /// <summary>Walks to the point and fails the step when the player does not get there.</summary>
@@ -524,7 +658,7 @@ public sealed class Playthrough : IDisposable
     public bool DriveTo(Vector3 target, double seconds = 60, float radius = 4f, float topSpeed = 12f, Func<bool>? arrived = null)
     {
         arrived ??= () => Car is { } c && Flat(c.Transform.Position - target) <= radius;
-        int frames = (int)(seconds * 60);
+        int frames = Math.Max(1, (int)(seconds * 60));
         for (int i = 0; i < frames && !World.QuitRequested; i++)
         {
             if (arrived()) break;
@@ -538,7 +672,8 @@ public sealed class Playthrough : IDisposable
             while (d < -MathF.PI) d += 2 * MathF.PI;
             float dist = Flat(to);
             float speed = SpeedOf(car);
-            float want = Math.Min(topSpeed, 1.5f + dist * 0.5f);
+            // a goal asked for within a metre is rammed at full speed, not stopped at
+            float want = radius < 1f ? topSpeed : Math.Min(topSpeed, 1.5f + dist * 0.5f);
             bool gas = speed < want && MathF.Abs(d) < 2.2f;
             bool brake = speed > want + 2f;
             bool reverse = MathF.Abs(d) >= 2.2f;
@@ -555,6 +690,31 @@ public sealed class Playthrough : IDisposable
         return arrived();
     }
 
+    /// <summary>
+    /// Drives to a ground point along the navigation mesh's path, corner by corner (straight at it when there is no
+    /// path); true when <paramref name="arrived"/> (by default within <paramref name="radius"/> metres) holds in time.
+    /// </summary>
+    public bool DrivePath(Vector3 target, double seconds = 90, float radius = 4f, float topSpeed = 12f, Func<bool>? arrived = null)
+    {
+        arrived ??= () => Car is { } c && Flat(c.Transform.Position - target) <= radius;
+        double end = World.Clock.UnscaledTimeAsDouble + seconds;
+        var path = new NavMeshPath();
+        while (!arrived() && World.Clock.UnscaledTimeAsDouble < end && !World.QuitRequested && Car is { } car)
+        {
+            if (NavMesh.Data is null || !NavMesh.CalculatePath(car.Transform.Position, target, path) || path.Corners.Count < 2)
+                return DriveTo(target, end - World.Clock.UnscaledTimeAsDouble, radius, topSpeed, arrived);
+            for (int i = 1; i < path.Corners.Count && !arrived(); i++)
+            {
+                var corner = path.Corners[i];
+                bool last = i == path.Corners.Count - 1;
+                double leg = Math.Min(end - World.Clock.UnscaledTimeAsDouble, 6 + Flat(corner - car.Transform.Position) / 3.0);
+                if (leg <= 0) break;
+                if (!DriveTo(corner, leg, last ? radius : 4f, last ? topSpeed : Math.Min(topSpeed, 9f), last ? arrived : () => arrived() || (Car is { } c && Flat(c.Transform.Position - corner) <= 4f))) break;
+            }
+        }
+        return arrived();
+    }
+
     /// <summary>Stops the car with Space held until it stands.</summary>
     public void Brake(double seconds = 4)
     {
@@ -564,9 +724,13 @@ public sealed class Playthrough : IDisposable
 
     // ---------------------------------------------------------------- the end
 
+    /// <summary>What the game held when the player quit.</summary>
+    public SavedState? LastState { get; private set; }
+
     /// <summary>Closes the game as the window's close box does: the quit hooks run and the save is written.</summary>
     public void Quit()
     {
+        LastState = SavedState.Read();
         World.RequestQuit();
         Host.Frame();
         Store.Save();

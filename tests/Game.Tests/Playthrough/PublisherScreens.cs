@@ -18,6 +18,7 @@ public static class PublisherScreens
     public static void Menu(Playthrough p)
     {
         p.Until("the game scene is up", () => p.InGameScene, 60);
+        p.MarkSceneStart();
         p.Frame();
     }
 
