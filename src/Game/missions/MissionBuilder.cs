@@ -148,28 +148,40 @@ public static class MissionBuilder
     }
 
     /// <summary>
+    /// How far from a courier giver's post a course may start: the offer's time limit is to reach the courier car on
+    /// foot (or in a car found on the way) and start the course, under a minute.
+    /// </summary>
+    public const float CourseReach = 110f;
+
+    /// <summary>
     /// A course runs up a north-south road: the start just past a junction, then each junction further north. The
-    /// courier car stands on the start facing the course.
+    /// courier car stands on the start facing the course. Only courses starting within <see cref="CourseReach"/> of a
+    /// courier giver are laid (the nearest one when none is that close), so every offer can be made in time.
     /// </summary>
     private static void BuildCourses(CityData city)
     {
         var root = new SceneObject("CheckpointsCars");
         root.SetActive(false);
         var byId = city.Junctions.ToDictionary(j => (j.I, j.J));
-        int c = 0;
-        foreach (var start in city.Junctions.Where(j => j.Arms[0] >= 0 && j.Arms[2] < 0))
+        var posts = city.QuestGivers.Where((_, i) => i < GiverKinds.Length && GiverKinds[i].Contains(OSMTypeMission.Courier))
+            .Select(g => g.Position).ToList();
+        var chains = new List<List<Vector3>>();
+        foreach (var start in city.Junctions.Where(j => j.Arms[0] >= 0))
         {
             var chain = new List<Junction> { start };
             while (chain.Count < CourseLength && byId.TryGetValue((chain[^1].I, chain[^1].J + 1), out var next) && chain[^1].Arms[0] >= 0) chain.Add(next);
             if (chain.Count < 3) continue;
+            chains.Add([.. chain.Select((j, k) => new Vector3(j.Surface.Center.X, city.GroundHeight, j.Surface.Center.Y + (k == 0 ? j.Surface.Depth * 0.5f + 8f : 0f)))]);
+        }
+        float Reach(List<Vector3> course) => posts.Count == 0 ? 0f : posts.Min(p => Vector2.Distance(new(p.X, p.Z), new(course[0].X, course[0].Z)));
+        var laid = chains.Where(ch => Reach(ch) <= CourseReach).ToList();
+        if (laid.Count == 0 && chains.Count > 0) laid = [chains.MinBy(Reach)!];
+        int c = 0;
+        foreach (var points in laid)
+        {
             var course = new SceneObject("Course_" + c++);
             course.Transform.SetParent(root.Transform, false);
-            for (int k = 0; k < chain.Count; k++)
-            {
-                var p = chain[k].Surface.Center;
-                var at = new Vector3(p.X, city.GroundHeight, p.Y + (k == 0 ? chain[k].Surface.Depth * 0.5f + 8f : 0f));
-                Zone("CheckPoint_" + k, course.Transform, at, new Vector3(10, 4, 10), new Color(1f, 0.85f, 0.1f));
-            }
+            for (int k = 0; k < points.Count; k++) Zone("CheckPoint_" + k, course.Transform, points[k], new Vector3(10, 4, 10), new Color(1f, 0.85f, 0.1f));
         }
         root.AddComponent<CheckpointsCars>();
         root.SetActive(true);

@@ -1,0 +1,74 @@
+using Engine;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>The city's buildings as a player uses them: the gun shop's window, the garage's forecourt, the paint shop.</summary>
+public static class ShopSteps
+{
+    public static CitySite Site(BuildingSiteKind kind) =>
+        SceneObject.FindObjectsOfType<CitySite>().FirstOrDefault(s => s.Kind == kind) ?? throw new InvalidOperationException($"no {kind} in the city");
+
+    /// <summary>Says yes at a door (its own panel on a first visit, the yes/no question after), closing the advert that follows.</summary>
+    public static void SayYesAtTheDoor(Playthrough p, string what)
+    {
+        string yes = GameText.Get("building.yes"), enter = GameText.Get("entry.enter");
+        p.Until($"the {what} asks whether to go in", () => p.FindText(yes) is not null || p.FindText(enter) is not null, 6);
+        p.ClickText(p.FindText(yes) is not null ? yes : enter);
+        // the rewarded video in the window is closed by its X, which the player does by habit
+        p.Jump(1);
+    }
+
+    /// <summary>Walks onto the gun shop's door mat, goes in, buys the first gun shown with its price button and closes the window.</summary>
+    public static void BuyAGun(Playthrough p)
+    {
+        var shop = Site(BuildingSiteKind.WeaponShop);
+        p.MustWalkPath("the gun shop", shop.Entrance, 90, 1.0f, arrived: () => p.FindText(GameText.Get("building.yes")) is not null);
+        SayYesAtTheDoor(p, "gun shop");
+        var window = SceneObject.FindObjectOfType<SetUIShopNhouse>() ?? p.Fail<SetUIShopNhouse>("no shop window");
+        p.Until("the shop window opens", () => window.SceneObject.ActiveInHierarchy && p.FindText("X") is not null, 5);
+        int money = PlCtrl.I!.ControlMoney.Money;
+        var guns = Table(StaticData.PD.OpenWeapons);
+        // the buy button shows the price: the first number on screen the wallet can pay
+        var price = p.Showing().Select(t => int.TryParse(t, out var n) ? n : -1).FirstOrDefault(n => n > 0 && n <= money && n != money);
+        if (price <= 0) p.Fail($"nothing on show the wallet ({money}) can pay");
+        p.ClickText(price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        p.Until("the purchase is paid", () => PlCtrl.I!.ControlMoney.Money == money - price, 3);
+        if (Table(StaticData.PD.OpenWeapons) == guns) p.Fail("the purchase opened no gun");
+        p.ClickText("X");
+        p.Until("the shop window closes", () => !window.SceneObject.ActiveInHierarchy || p.FindText("X") is null, 3);
+    }
+
+    /// <summary>Takes the nearest car, drives it into the garage's forecourt and parks it.</summary>
+    public static void ParkInGarage(Playthrough p)
+    {
+        var garage = Site(BuildingSiteKind.Garage);
+        var me = p.Player ?? p.Fail<Transform>("no player");
+        var car = SideMissions.NearestCar(me.Position, 250f) ?? p.Fail<VechInfN>("no car to park");
+        SideMissions.GetIn(p, car);
+        int parked = GarCtrlNN.I!.saveElement.SaveInfo.Count;
+        string yes = GameText.Get("building.yes"), enter = GameText.Get("entry.enter");
+        p.DrivePath(garage.DriveIn, 90, 2.5f, 10f, () => p.FindText(yes) is not null || p.FindText(enter) is not null);
+        p.Brake();
+        SayYesAtTheDoor(p, "garage");
+        p.Until("the car is parked in the garage", () => GarCtrlNN.I!.saveElement.SaveInfo.Count == parked + 1, 5);
+    }
+
+    /// <summary>Takes the nearest car into the paint shop and has it repainted for a video.</summary>
+    public static void Repaint(Playthrough p)
+    {
+        var paint = Site(BuildingSiteKind.PaintShop);
+        var me = p.Player ?? p.Fail<Transform>("no player");
+        var car = SideMissions.NearestCar(me.Position, 250f) ?? p.Fail<VechInfN>("no car to repaint");
+        SideMissions.GetIn(p, car);
+        string free = GameText.Get("paint.free");
+        p.DrivePath(paint.DriveIn, 120, 2.5f, 10f, () => p.FindText(free) is not null);
+        p.Brake();
+        p.Until("the paint shop offers a repaint", () => p.FindText(free) is not null, 6);
+        var before = car.GetComponent<CarDetails>() is { } d ? d.ToString() : "";
+        p.ClickText(free);
+        p.Jump(2);
+        if (p.FindText(free) is not null) p.Fail("the repaint offer stayed after its video");
+    }
+
+    private static string Table(Dictionary<int, int> d) => string.Join(",", d.OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
+}
