@@ -135,14 +135,18 @@ public class CutsceneBaseTests
     }
 
     // Where an actor walked without a planned way stands on each frame, in metres from its goal along x and z (long
-    // frames carry a runner past its goal in one step, or round it), and whether its walk has ended by the last.
+    // frames carry a runner past its goal in one step, or round it; "*N" holds a place for N frames of 1/60 s), and
+    // whether its walk has ended by the last.
     [Theory]
+    [InlineData("-4,0 -1.7,0*70", true)]
+    [InlineData("-4,0 -1.7,0*40", false)]
+    [InlineData("-4,0 -2.5,0*120", false)]
     [InlineData("-3,0 -1,0 -0.2,0", true)]
     [InlineData("-3,0 1.2,0", true)]
     [InlineData("-4,0 -1.2,1 1,1.6", true)]
     [InlineData("-4,0 -2.5,2.5 0,3 2.5,2.5", false)]
     [InlineData("-4,0 -3,0 -2,0 -1,0", false)]
-    public void An_actor_walked_without_a_planned_way_arrives_when_a_step_passes_its_goal_or_it_turns_away_close_by(string path, bool arrives)
+    public void An_actor_walked_without_a_planned_way_arrives_when_a_step_passes_its_goal_it_turns_away_or_is_held_close_by(string path, bool arrives)
     {
         using var r = new Rig();
         var c = r.Cutscene("{ \"steps\": [1], \"actors\": [ { \"name\": \"Zed\", \"moves\": [ { \"start\": " + Pose + ", \"end\": " + Far + " } ] } ] }");
@@ -154,9 +158,13 @@ public class CutsceneBaseTests
         var goal = list.movements[0].end!.Position;
         foreach (var step in path.Split(' '))
         {
-            var xz = step.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            zed.TF.Position = goal + new Vector3(xz[0], 0f, xz[1]);
-            r.Run.Frames(1);
+            var place = step.Split('*');
+            var xz = place[0].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            for (int f = place.Length > 1 ? int.Parse(place[1], System.Globalization.CultureInfo.InvariantCulture) : 1; f > 0; f--)
+            {
+                zed.TF.Position = goal + new Vector3(xz[0], 0f, xz[1]);
+                r.Run.Frames(1);
+            }
         }
         Assert.Equal(arrives ? 1 : 0, arrived);
     }

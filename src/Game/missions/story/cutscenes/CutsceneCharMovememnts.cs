@@ -21,6 +21,13 @@ public sealed class CutsceneCharMovememnts
     /// <summary>How near its goal a runner without a planned way must have come before going away from it counts as arriving.</summary>
     public const float PassDistance = 2f;
 
+    /// <summary>
+    /// How long a runner standing within <see cref="PassDistance"/> of its goal, held there by what is in its way (a car,
+    /// a wall, another actor), may stand before it counts as arrived: with long frames such a runner never gets the
+    /// last metre.
+    /// </summary>
+    public const float HeldSeconds = 1f;
+
     private readonly List<Arrival> waiting = [];
 
     /// <summary>
@@ -82,7 +89,7 @@ public sealed class CutsceneCharMovememnts
             var here = w.Driver.Transform.Position;
             var from = w.Last ?? here;
             w.Last = here;
-            if (!ArrivedOffMesh(w.Driver, w.Goal, from) && !w.Passed(here)) continue;
+            if (!ArrivedOffMesh(w.Driver, w.Goal, from) && !w.Passed(here, from, Clock.DeltaTime)) continue;
             w.Driver.Stop();
             w.Reached();
         }
@@ -120,14 +127,20 @@ public sealed class CutsceneCharMovememnts
         /// Whether a runner that came within <see cref="PassDistance"/> of the goal is now going away from it: with long
         /// frames a runner's steps overshoot and it circles the goal instead of reaching it.
         /// </summary>
-        public bool Passed(Vector3 here)
+        public bool Passed(Vector3 here, Vector3 from, float dt)
         {
             var d = here - goal;
             float dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             bool away = nearest <= PassDistance && dist > nearest + 0.05f;
+            var moved = here - from;
+            bool standing = moved.X * moved.X + moved.Z * moved.Z <= StandingSpeed * StandingSpeed * dt * dt;
+            held = dist <= PassDistance && standing ? held + dt : 0f;
             nearest = MathF.Min(nearest, dist);
-            return away;
+            return away || held >= HeldSeconds;
         }
+
+        private float held;
+        private const float StandingSpeed = 0.2f;
         public Vector3 Goal => goal;
 
         public void Reached()
