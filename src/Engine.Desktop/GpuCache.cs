@@ -152,41 +152,6 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Gpu;
     }
 
-    private readonly Dictionary<(Engine.Texture2D, Engine.Texture2D), TexEntry> bandAtlases = [];
-
-    /// <summary>
-    /// The wall's texture stacked over its foot band's in one picture (the wall's in the top half), so the wall shader
-    /// reads one texture a pixel. False when they cannot share one (different widths, or pixels already let go).
-    /// </summary>
-    public bool TryBandAtlas(Engine.Texture2D walls, Engine.Texture2D band, out Raylib_cs.Texture2D atlas)
-    {
-        if (!bandAtlases.TryGetValue((walls, band), out var e))
-        {
-            e = new TexEntry { Version = int.MinValue };
-            if (WallBase.Stack(walls, band) is { } pixels)
-            {
-                int w = walls.Width, h = walls.Height * 2;
-                bool mips = walls.Mipmaps || band.Mipmaps;
-                var chain = mips ? MipChain.Build(pixels, w, h) : pixels;
-                fixed (Rgba32* p = chain)
-                {
-                    var img = new Raylib_cs.Image
-                    {
-                        Data = p, Width = w, Height = h, Format = PixelFormat.UncompressedR8G8B8A8,
-                        Mipmaps = mips ? MipChain.Levels(w, h) : 1,
-                    };
-                    e.Gpu = Raylib.LoadTextureFromImage(img);
-                }
-                Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
-                e.Version = 0;
-                allTextures.Add(e);
-            }
-            bandAtlases.Add((walls, band), e);
-        }
-        atlas = e.Gpu;
-        return e.Version != int.MinValue;
-    }
-
     /// <summary>The texture's fully see-through cells (<see cref="TextureCells.EmptyMask"/>) as last uploaded.</summary>
     /// <summary>The band around the centre that holds every shown texel (<see cref="TextureCells.Band"/>).</summary>
     public (float inner, float outer) Band(Engine.Texture2D t)

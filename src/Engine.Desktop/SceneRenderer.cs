@@ -32,11 +32,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec2 fragUV;
         #endif
         #ifdef WALL
+        // The cell this draw lays on the wall, in metres (across, up).
         uniform vec2 wallCell;
-        // x, y: a cell of the wall's foot band in metres; z: 1 when the wall has one.
-        uniform vec3 baseCell;
+        // The part of the wall this draw covers: from x to y metres over its foot (y past the top: up to the top).
+        uniform vec2 wallPart;
         out vec3 fragLight;
-        out vec3 fragBase;
+        #endif
+        #ifdef FOOT
+        // Metres over the wall's foot (far above on the flat faces), for the shade where the wall meets the ground.
+        out float fragUp;
         #endif
         out vec4 fragColor;
         // xyz: the point in the sun's map; w: the sun's light on the face over the shade's (times sunOverShade).
@@ -46,7 +50,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mat4 m = instanceTransform;
             vec4 col = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+        #ifdef WALL
+            // The box is squeezed to its part: a foot band and the floors over it are two draws of the same instances,
+            // each reading one texture with a plain repeat, rather than one draw choosing between them at every pixel.
+            vec3 size = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            float lo = min(wallPart.x, size.y), hi = min(wallPart.y, size.y);
+            float along = vertexPosition.y + 0.5;
+            float up = mix(lo, hi, along);
+            local.y = up / max(size.y, 1e-4) - 0.5;
+            // A cut face inside the box (the band's top, the floors' foot) is never seen.
+            bool inner = (vertexNormal.y > 0.5 && hi < size.y - 1e-3) || (vertexNormal.y < -0.5 && lo > 1e-3);
+        #endif
+            vec4 world = m * vec4(local, 1.0);
             vec3 n = normalize(mat3(m) * vertexNormal);
             float diff = max(dot(n, -sunDir), 0.0);
             // A little light from the sky on faces turned up, so shaded sides are not flat.
@@ -59,29 +75,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragSun = vec4((sunMatrix * vec4(world.xyz + n * 0.3, 1.0)).xyz, diff * lit / skyShare);
             fragEye = world.xyz - camPos;
         #ifdef WALL
-            // A whole number of cells on each wall of the box, by its drawn size; each box starts the pattern at a
-            // cell of its own, picked from where it stands, so neighbours do not repeat one another.
-            vec3 size = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            // A whole number of cells on each wall of the part, by its drawn size; each box starts the pattern at a
+            // cell of its own, picked from where it stands, so neighbours do not repeat one another (the band and the
+            // floors over it from the same cell).
             bool facesX = abs(vertexNormal.x) > 0.5;
-            // Over a foot band, the window rows start at its top.
-            float bandTop = baseCell.z > 0.5 ? baseCell.y : 0.0;
-            float up = (vertexPosition.y + 0.5) * size.y;
-            float upper = max(size.y - bandTop, 0.01);
-            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, upper) / wallCell + 0.5));
-            vec2 at = vec2((facesX ? vertexPosition.z : vertexPosition.x) + 0.5, (up - bandTop) / upper);
+            vec2 cells = max(vec2(1.0), floor(vec2(facesX ? size.z : size.x, hi - lo) / wallCell + 0.5));
+            vec2 at = vec2((facesX ? vertexPosition.z : vertexPosition.x) + 0.5, along);
             vec2 shift = floor(fract(m[3].xz * vec2(0.0713, 0.0519)) * 16.0);
             fragUV = (abs(vertexNormal.y) > 0.5 ? vec2(0.0) : at * cells + shift) * uvTransform.zw + uvTransform.xy;
-            // The foot band: one row of its own cells, as many across as fit, from the same starting cell.
-            float baseAcross = max(1.0, floor((facesX ? size.z : size.x) / max(baseCell.x, 0.01) + 0.5));
-            // z: the height above the wall's foot, for the band and for the shade where the wall meets the ground.
-            fragBase = vec3((abs(vertexNormal.y) > 0.5 ? vec2(0.0) : vec2(at.x * baseAcross + shift.x, up / max(baseCell.y, 0.01) + shift.y))
-                * uvTransform.zw + uvTransform.xy, abs(vertexNormal.y) < 0.5 ? up : 1e6);
             fragLight = shade;
             fragColor = col;
+        #ifdef FOOT
+            fragUp = abs(vertexNormal.y) < 0.5 ? up : 1e6;
+        #endif
         #elif defined(TEXTURED)
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
         #endif
             gl_Position = mvp * world;
+        #ifdef WALL
+            // Past the clip volume on one side, so the driver drops the face before it is set up.
+            if (inner) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
+        #endif
         }
         """;
 
@@ -97,10 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #endif
         #ifdef WALL
         in vec3 fragLight;
-        in vec3 fragBase;
-        uniform float baseTop;
-        // 0.5 when texture0 holds the wall's cells over the band's (one read a pixel for either), 1 without a band.
-        uniform float atlasV;
+        #endif
+        #ifdef FOOT
+        in float fragUp;
         #endif
         uniform vec3 sunOverShade;
         uniform vec3 fogColor;
@@ -110,17 +123,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         void main() {
             vec3 lift = vec3(1.0) + sunOverShade * (fragSun.w * texture(sunMap, fragSun.xyz));
         #ifdef WALL
-            // Walls darken where they meet the ground.
-            float low = 1.0 - clamp(fragBase.z * 0.55, 0.0, 1.0);
-            float occlusion = 1.0 - 0.42 * low * low;
             // The texture's alpha is where the wall's own colour shows; elsewhere (windows) its texels stand as they are.
-            // The repeat is done here, within each half, so the smaller levels are picked from the unwrapped cells.
-            bool band = fragBase.z < baseTop;
-            vec2 raw = band ? fragBase.xy : fragUV;
-            vec2 g = vec2(1.0, atlasV);
-            vec4 t = textureGrad(texture0, vec2(raw.x, (fract(raw.y) + (band ? 1.0 : 0.0)) * atlasV), dFdx(raw) * g, dFdy(raw) * g);
+            vec4 t = texture(texture0, fragUV);
             vec3 surface = mix(t.rgb, t.rgb * fragColor.rgb, t.a);
-            vec4 base = vec4(surface * fragLight * lift * occlusion, fragColor.a);
+        #ifdef FOOT
+            // Walls darken where they meet the ground.
+            float low = 1.0 - clamp(fragUp * 0.55, 0.0, 1.0);
+            lift *= 1.0 - 0.42 * low * low;
+        #endif
+            vec4 base = vec4(surface * fragLight * lift, fragColor.a);
         #elif defined(TEXTURED)
             vec4 base = texture(texture0, fragUV) * vec4(fragColor.rgb * lift, fragColor.a);
         #else
@@ -174,19 +185,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, BaseCell, AtlasV, BaseTop, SunOverShade;
-        public LitProgram(bool textured, bool wall = false, bool drop = false)
+        public readonly int Mvp, Sun, SunColor, Ambient, Fog, FogScale, Cam, Lit, Uv, WallCell, SunMatrix, SunMap, GroundY, Darkness, WallPart, SunOverShade;
+        public LitProgram(bool textured, bool wall = false, bool drop = false, bool foot = false)
         {
-            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "");
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (wall ? "#define WALL\n" : "") + (foot ? "#define FOOT\n" : "");
             string vs = drop ? DropVertex : VertexShader, fs = drop ? DropFragment : FragmentShader;
             Shader = Raylib.LoadShaderFromMemory(head + vs[vs.IndexOf('\n')..], head + fs[fs.IndexOf('\n')..]);
             SunMatrix = Raylib.GetShaderLocation(Shader, "sunMatrix");
             SunMap = Raylib.GetShaderLocation(Shader, "sunMap");
             GroundY = Raylib.GetShaderLocation(Shader, "groundY");
             Darkness = Raylib.GetShaderLocation(Shader, "darkness");
-            BaseCell = Raylib.GetShaderLocation(Shader, "baseCell");
-            AtlasV = Raylib.GetShaderLocation(Shader, "atlasV");
-            BaseTop = Raylib.GetShaderLocation(Shader, "baseTop");
+            WallPart = Raylib.GetShaderLocation(Shader, "wallPart");
             SunOverShade = Raylib.GetShaderLocation(Shader, "sunOverShade");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Sun = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -220,7 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MinFlushTriangles = 10000;
     private readonly GpuCache gpu;
     private readonly TextLayer text;
-    private readonly LitProgram plain, textured, wall, drop;
+    // wallFoot: a wall's lowest part, darkened where it meets the ground; wall: the floors over a foot band.
+    private readonly LitProgram plain, textured, wall, wallFoot, drop;
     private readonly SunShadowMap sunMap;
     private readonly List<(BatchKey key, int first, int count, bool blend)> draws = [];
     private Matrix4x4[] instanceData = new Matrix4x4[1024];
@@ -237,6 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain = new LitProgram(false);
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
+        wallFoot = new LitProgram(true, wall: true, foot: true);
         drop = new LitProgram(false, drop: true);
         sunMap = new SunShadowMap(gpu);
     }
@@ -446,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (fs, fe) = RenderSettings.FogRangeAt(cam.Transform.Position.Y);
         var fogScale = RenderSettings.Fog && fe > fs ? new Vector2(1f / (fe - fs), fs / (fe - fs)) : Vector2.Zero;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, drop])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain, textured, wall, wallFoot, drop])
         {
             Rlgl.EnableShader(p.Shader.Id);
             Rlgl.SetUniformMatrix(p.Mvp, mvp);
@@ -496,33 +507,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blending = blend;
             }
             if (!gpu.TryMesh(key.Mesh, out var gm)) continue;
-            var p = key.Texture is null ? plain : key.WallCell != Vector2.Zero ? wall : textured;
-            if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
             float lit = key.Lit ? 1f : 0f;
-            Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
-            if (key.Texture is not null)
+            if (key.Texture is not null && key.WallCell != Vector2.Zero)
             {
-                bool banded = false;
-                Raylib_cs.Texture2D atlas = default;
-                var uv = key.Uv;
-                Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-                if (p == wall)
+                if (key.Base is { } b)
                 {
-                    var cell = key.WallCell;
-                    Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
-                    // Without a shared picture the band is left out rather than read from a second texture.
-                    banded = key.Base is { } b && gpu.TryBandAtlas(key.Texture, b.Texture, out atlas);
-                    var baseCell = banded ? new Vector3(key.Base!.Value.Cell.X, key.Base.Value.Cell.Y, 1f) : Vector3.Zero;
-                    float baseTop = banded ? key.Base!.Value.Cell.Y : -1f, atlasV = banded ? 0.5f : 1f;
-                    SetVec3(p.BaseCell, baseCell);
-                    Rlgl.SetUniform(p.BaseTop, &baseTop, (int)ShaderUniformDataType.Float, 1);
-                    Rlgl.SetUniform(p.AtlasV, &atlasV, (int)ShaderUniformDataType.Float, 1);
+                    // The floors over the band, then the band from its own texture with the same instances.
+                    DrawWallPart(ref current, b.Cell.Y * FootShade < 1f ? wallFoot : wall, lit, key.Uv, key.Texture, key.WallCell, new Vector2(b.Cell.Y, WholeHeight), gm, first, count);
+                    DrawWallPart(ref current, wallFoot, lit, key.Uv, b.Texture, b.Cell, new Vector2(0f, b.Cell.Y), gm, first, count);
+                    Triangles += gm.TriangleCount * count;
                 }
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(banded ? atlas.Id : gpu.Texture(key.Texture).Id);
+                else DrawWallPart(ref current, wallFoot, lit, key.Uv, key.Texture, key.WallCell, new Vector2(0f, WholeHeight), gm, first, count);
             }
-            DrawInstanced(gm, instanceBuffer, first, count);
-            DrawCalls++;
+            else
+            {
+                var p = key.Texture is null ? plain : textured;
+                if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
+                Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
+                if (key.Texture is not null)
+                {
+                    var uv = key.Uv;
+                    Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(gpu.Texture(key.Texture).Id);
+                }
+                DrawInstanced(gm, instanceBuffer, first, count);
+                DrawCalls++;
+            }
             sinceFlush += gm.TriangleCount * count;
             if (i < firstTransparent) opaqueLeft -= gm.TriangleCount * count;
             if (i < firstTransparent && sinceFlush >= flushEvery && opaqueLeft > MinFlushTriangles / 2)
@@ -552,6 +563,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // Up to this height over its foot a wall is darkened where it meets the ground (the shader's 0.55 a metre).
+    private const float FootShade = 0.55f;
+    private const float WholeHeight = 1e6f;
+
+    /// <summary>One part of a textured wall's instances: the cells of <paramref name="texture"/> from <paramref name="part"/>.X to .Y metres over the foot.</summary>
+    private void DrawWallPart(ref LitProgram? current, LitProgram p, float lit, Vector4 uv, Engine.Texture2D texture, Vector2 cell, Vector2 part,
+        Raylib_cs.Mesh gm, int first, int count)
+    {
+        if (p != current) { Rlgl.EnableShader(p.Shader.Id); current = p; }
+        Rlgl.SetUniform(p.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.WallCell, &cell, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(p.WallPart, &part, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(gpu.Texture(texture).Id);
+        DrawInstanced(gm, instanceBuffer, first, count);
+        DrawCalls++;
+    }
+
     /// <summary>
     /// Lays the opaque casters' meshes flat along the sun onto the street's plane, depth-tested so what stands on the
     /// street hides them, each pixel darkened once (the stencil, used only here, marks it), as dark as the sun's share
@@ -574,7 +604,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Increment);
         }
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // Laid flat along the sun, the faces turned to it cover the whole shadow of a closed shape and come out facing
+        // up the way the ground does; the others would cover it again, so they are culled.
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         foreach (var (mesh, first, count) in casterRuns)
         {
@@ -583,12 +615,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         if (stencil) Gl.Disable(Gl.StencilTest);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    // The moving casters' instances again, one run a whole mesh: their shadows need no paint, and the variants left
-    // without the faces turned from the camera are drawn whole (the sun sees other faces), so each mesh is one draw.
+    // The moving casters' instances again, one run a mesh: their shadows need no paint, and the variants left without
+    // the faces turned from the camera are drawn whole (the sun sees other faces), each from its coarsest version (a
+    // shadow on the street shows only the outline), so every level of a car's body is one draw.
     private readonly List<(Mesh Mesh, int First, int Count)> casterRuns = [];
 
     /// <summary>How far from the camera moving casters still lay their shadows, in metres.</summary>
@@ -599,8 +631,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casterRuns.Clear();
         for (int i = 0; i < opaqueDraws; i++)
         {
-            var mesh = draws[i].key.Mesh.facingSource ?? draws[i].key.Mesh;
             if (!draws[i].key.CastsShadow) continue;
+            var mesh = draws[i].key.Mesh.ShadowSource;
             bool done = false;
             foreach (var run in casterRuns) done |= ReferenceEquals(run.Mesh, mesh);
             if (done) continue;
@@ -608,7 +640,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int j = i; j < opaqueDraws; j++)
             {
                 var (key, from, count, _) = draws[j];
-                if (!key.CastsShadow || !ReferenceEquals(key.Mesh.facingSource ?? key.Mesh, mesh)) continue;
+                if (!key.CastsShadow || !ReferenceEquals(key.Mesh.ShadowSource, mesh)) continue;
                 if (instanceData.Length < total + count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + count));
                 // Far off a moving shadow is a few fogged pixels: its parts are not laid down again.
                 for (int k = from; k < from + count; k++)
@@ -806,6 +838,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(textured.Shader);
         Raylib.UnloadShader(wall.Shader);
+        Raylib.UnloadShader(wallFoot.Shader);
         Raylib.UnloadShader(drop.Shader);
         sunMap.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);

@@ -19,6 +19,24 @@ public class MeshLodTests
         Assert.True(coarse.Triangles.Length < mid.Triangles.Length && mid.Triangles.Length < fine.Triangles.Length);
     }
 
+    [Fact]
+    public void A_moving_shadow_is_laid_from_the_coarsest_whole_version_that_has_triangles()
+    {
+        var fine = Primitives.Box(new System.Numerics.Vector3(1f, 2f, 1f));
+        var coarse = Primitives.Box(new System.Numerics.Vector3(1f, 2f, 1f));
+        fine.Coarser = coarse; fine.CoarserBelowPixels = 8f;
+        // A part left out far off ends in an empty version: its shadow keeps the last shape that has faces.
+        coarse.Coarser = new Mesh(); coarse.CoarserBelowPixels = 2f;
+        Assert.Same(coarse, fine.ShadowSource);
+        Assert.Same(coarse, coarse.ShadowSource);
+        // A version less the faces turned from the eye lays the whole shape: the sun sees the others.
+        var turned = fine.TurnedTo(new System.Numerics.Vector3(0f, 0f, -10f));
+        Assert.True(turned.Triangles.Length < fine.Triangles.Length);
+        Assert.Same(coarse, turned.ShadowSource);
+        var lone = Primitives.Sphere(0.5f, 8, 6);
+        Assert.Same(lone, lone.ShadowSource);
+    }
+
     [Theory]
     [InlineData(false, 8, 6)]
     [InlineData(false, 4, 3)]

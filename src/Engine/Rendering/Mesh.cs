@@ -38,6 +38,20 @@ public sealed class Mesh
         return m.Merged() ?? m;
     }
 
+    /// <summary>
+    /// What a moving shadow lays down for this mesh as drawn: the whole mesh a facing variant was cut from (the sun sees
+    /// other faces than the eye), at its coarsest version that still has triangles (a shadow shows only the outline).
+    /// </summary>
+    public Mesh ShadowSource
+    {
+        get
+        {
+            var m = facingSource ?? this;
+            while (m.Coarser is { } c && c.Triangles.Length > 0) m = c;
+            return m;
+        }
+    }
+
     // The merged version with the version of this mesh it was made from, handed over as one.
     private Tuple<int, Mesh?>? merged;
 
