@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Framework;
 using OptimizeOnDistance;
 
 namespace Game.Tests;
@@ -160,5 +161,18 @@ public class FreeCameraTests
         var p = cam.Transform.Position;
         Assert.True(p.Z > 15f && p.Y > 65f, p.ToString());
         Assert.Same(cam.GetComponent<Camera>(), Camera.Main);
+    }
+
+    [Fact]
+    public void Free_camera_over_the_game_scene_leaves_the_maps_and_the_gun_stand_to_their_own_cameras()
+    {
+        using var run = new GameRun();
+        FreeCamera.Requested = true;
+        run.RunToGame();
+        var cam = FreeCamera.Current!.GetComponent<Camera>()!;
+        Assert.Same(cam, Camera.Main);
+        Assert.Equal(0, cam.CullingMask & (1 << MapIcons.MapLayer));
+        Assert.Equal(0, cam.CullingMask & (1 << CamViewScrN.GunsCameraLayer));
+        Assert.NotEqual(0, cam.CullingMask & 1);
     }
 }
