@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "49369F7D00C5598EF93213181649066A78EBA47433E3084B1A00F290FF0146EC")]
-    [InlineData(false, "A8C9795C86D7AC9CDD3DD1F7800E60D255D72289FBE4D982064E45BABCC8D2CF")]
+    [InlineData(true, "BF90B9FD5486C5C81F67748A305CB755665AFA9B8EB39FAB370F78DEEA60E935")]
+    [InlineData(false, "BB3528A28EEB531F098E33720703D1F44B293074734588CDF22FF95D538FBB5E")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

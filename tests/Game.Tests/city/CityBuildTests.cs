@@ -33,6 +33,10 @@ public class CityBuildTests
         Assert.NotNull(walls[0].Texture);
         Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
+        // A street's trees differ in size and green, so a row of them does not read as one tree copied.
+        var crowns = renderers.Where(r => r.SceneObject.Name == "TreeCrown").ToList();
+        Assert.Equal(CityKit.Instance.LeafTones.Length, crowns.Select(r => r.SharedMaterial).Distinct().Count());
+        Assert.True(crowns.Select(r => MathF.Round(r.Transform.LocalScale.Y, 1)).Distinct().Count() >= 4);
         var buildings = root.Transform.Find("Buildings")!;
         // The signs that stand apart from the buildings (the buildings' own are among their parts).
         int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName && !t.IsChildOf(buildings))

@@ -74,6 +74,12 @@ public sealed class CityKit
     public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
+    /// <summary>The greens a street's trees are picked from, so a row of them does not read as one tree copied.</summary>
+    public readonly ImmutableArray<Material> LeafTones =
+    [
+        new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" }, new(new Color(0.3f, 0.47f, 0.15f)) { Name = "LeavesLight" },
+        new(new Color(0.15f, 0.35f, 0.2f)) { Name = "LeavesDark" }, new(new Color(0.36f, 0.44f, 0.17f)) { Name = "LeavesOlive" },
+    ];
     public readonly Material Steel = new(new Color(0.35f, 0.36f, 0.38f)) { Name = "Steel" };
     public readonly Material LampGlow = new(new Color(1f, 0.95f, 0.8f)) { Name = "LampGlow", Emission = new Color(0.6f, 0.55f, 0.4f) };
     public readonly Material Dark = new(new Color(0.1f, 0.1f, 0.1f)) { Name = "TrafficLightBody" };
