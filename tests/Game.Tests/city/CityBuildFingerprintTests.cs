@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "BF90B9FD5486C5C81F67748A305CB755665AFA9B8EB39FAB370F78DEEA60E935")]
-    [InlineData(false, "BB3528A28EEB531F098E33720703D1F44B293074734588CDF22FF95D538FBB5E")]
+    [InlineData(true, "6BBF3B8901F4850FBF90855CCB0328765BA477E2BC244D22D5AA2FE89FB583E8")]
+    [InlineData(false, "EBEA225D60549F8D54915624283ADA948098C01EE6A5957B3B2697E871BF9ACA")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -87,7 +87,30 @@ public sealed class CityKit
     public readonly Material BinGreen = new(new Color(0.15f, 0.35f, 0.2f)) { Name = "Bin" };
     public readonly Material Water = new(new Color(0.3f, 0.5f, 0.75f)) { Name = "Water" };
 
-    public readonly Material Door = new(new Color(0.16f, 0.14f, 0.13f)) { Name = "Door" };
+    /// <summary>A building's front door: a pair of glass doors in a dark frame, with push bars, the street's light in the glass.</summary>
+    public readonly Material Door = new(Color.White) { Name = "Door", Texture = sharedDoor.Value };
+    [ProcessWide("the front doors' texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedDoor = new(DoorTexture);
+
+    private static Texture2D DoorTexture()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { Name = "Door", Mipmaps = true };
+        var frame = new Color(0.17f, 0.17f, 0.19f);
+        var bar = new Color(0.7f, 0.7f, 0.68f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float up = y / (n - 1f);
+                // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
+                var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
+                if (Math.Abs(x - y + 6) < 2 || Math.Abs(x - y - 14) < 1) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
+                if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
+                if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
 
     public Material Paint(Color c) => MeshKit.Paint(c);
 
