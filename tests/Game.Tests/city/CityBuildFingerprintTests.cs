@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "6BBF3B8901F4850FBF90855CCB0328765BA477E2BC244D22D5AA2FE89FB583E8")]
-    [InlineData(false, "EBEA225D60549F8D54915624283ADA948098C01EE6A5957B3B2697E871BF9ACA")]
+    [InlineData(true, "8C4E74D9A3C211D63FDF8F8141E58E64DFD5CD6DB359F809F953D0839524A116")]
+    [InlineData(false, "CD91CFAA736F574689D1FBC1EE7E612FE3C124697FDD60E905323343148ADFD7")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -68,6 +68,7 @@ public sealed class CityKit
 
     public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
     public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
+    public readonly Material Kerb = new(new Color(0.5f, 0.5f, 0.51f)) { Name = "Kerb" };
     public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
     public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
     public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };

@@ -50,9 +50,10 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
         {
             case FurnitureKind.Tree:
             {
-                // Each tree its own size, spread and green, picked from where it stands.
+                // Each tree its own size, spread and green, picked from where it stands; a little smaller than the old
+                // one tree on the whole, so the crowns' finer shapes are not drawn more often.
                 uint h = SpotHash(f.Position);
-                float grow = 0.8f + h % 64 / 63f * 0.45f, spread = 0.88f + (h >> 6) % 32 / 31f * 0.3f;
+                float grow = 0.78f + h % 64 / 63f * 0.4f, spread = 0.88f + (h >> 6) % 32 / 31f * 0.3f;
                 var leaves = kit.LeafTones[(int)((h >> 11) % (uint)kit.LeafTones.Length)];
                 P(kit.TreeTrunk, kit.Bark, new Vector3(0, 1.5f * grow, 0), new Vector3(0.35f * (0.8f + 0.2f * grow), 1.5f * grow, 0.35f * (0.8f + 0.2f * grow)));
                 P(kit.TreeCrown, leaves, new Vector3(0, 4.2f * grow, 0), new Vector3(3.2f * grow * spread, 3.4f * grow, 3.2f * grow * spread));
