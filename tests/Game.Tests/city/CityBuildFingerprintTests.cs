@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "49369F7D00C5598EF93213181649066A78EBA47433E3084B1A00F290FF0146EC")]
-    [InlineData(false, "A8C9795C86D7AC9CDD3DD1F7800E60D255D72289FBE4D982064E45BABCC8D2CF")]
+    [InlineData(true, "8C4E74D9A3C211D63FDF8F8141E58E64DFD5CD6DB359F809F953D0839524A116")]
+    [InlineData(false, "CD91CFAA736F574689D1FBC1EE7E612FE3C124697FDD60E905323343148ADFD7")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Framework;
 using OptimizeOnDistance;
 
 namespace Game.Tests;
@@ -32,6 +33,10 @@ public class CityBuildTests
         Assert.NotNull(walls[0].Texture);
         Assert.NotEqual(System.Numerics.Vector2.Zero, walls[0].WallCell);
         Assert.True(materials < 150, $"{materials} materials");
+        // A street's trees differ in size and green, so a row of them does not read as one tree copied.
+        var crowns = renderers.Where(r => r.SceneObject.Name == "TreeCrown").ToList();
+        Assert.Equal(CityKit.Instance.LeafTones.Length, crowns.Select(r => r.SharedMaterial).Distinct().Count());
+        Assert.True(crowns.Select(r => MathF.Round(r.Transform.LocalScale.Y, 1)).Distinct().Count() >= 4);
         var buildings = root.Transform.Find("Buildings")!;
         // The signs that stand apart from the buildings (the buildings' own are among their parts).
         int signParts = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName && !t.IsChildOf(buildings))
@@ -160,5 +165,18 @@ public class FreeCameraTests
         var p = cam.Transform.Position;
         Assert.True(p.Z > 15f && p.Y > 65f, p.ToString());
         Assert.Same(cam.GetComponent<Camera>(), Camera.Main);
+    }
+
+    [Fact]
+    public void Free_camera_over_the_game_scene_leaves_the_maps_and_the_gun_stand_to_their_own_cameras()
+    {
+        using var run = new GameRun();
+        FreeCamera.Requested = true;
+        run.RunToGame();
+        var cam = FreeCamera.Current!.GetComponent<Camera>()!;
+        Assert.Same(cam, Camera.Main);
+        Assert.Equal(0, cam.CullingMask & (1 << MapIcons.MapLayer));
+        Assert.Equal(0, cam.CullingMask & (1 << CamViewScrN.GunsCameraLayer));
+        Assert.NotEqual(0, cam.CullingMask & 1);
     }
 }

@@ -87,4 +87,27 @@ public class CityStaticDrawTests
         Assert.Equal(wide, Quads(far));
         Assert.True(Quads(near).Count - wide.Count > 50);
     }
+
+    [Fact]
+    public void Every_lane_arrives_at_a_stop_line_across_it_behind_the_crossing()
+    {
+        var d = CityTests.City(7);
+        var paint = RoadBuildPass.Markings(d);
+        var stops = new List<(Vector3 Min, Vector3 Max)>();
+        for (int t = 0; t < paint.Triangles.Length; t += 6)
+        {
+            var (a, c) = (paint.Vertices[paint.Triangles[t]], paint.Vertices[paint.Triangles[t + 2]]);
+            var size = Vector3.Abs(c - a);
+            if (MathF.Abs(MathF.Min(size.X, size.Z) - 0.4f) < 0.01f) stops.Add((Vector3.Min(a, c), Vector3.Max(a, c)));
+        }
+        foreach (var s in d.Segments)
+            foreach (int i in s.Lanes)
+            {
+                var end = d.Lanes[i].conectorB;
+                bool Crosses((Vector3 Min, Vector3 Max) q) => s.Line.AlongZ
+                    ? end.X > q.Min.X && end.X < q.Max.X && MathF.Abs(end.Z - (q.Min.Z + q.Max.Z) / 2) < 1f
+                    : end.Z > q.Min.Z && end.Z < q.Max.Z && MathF.Abs(end.X - (q.Min.X + q.Max.X) / 2) < 1f;
+                Assert.True(stops.Any(Crosses), $"segment {s.Id}: no stop line across the lane ending at {end}");
+            }
+    }
 }

@@ -68,12 +68,19 @@ public sealed class CityKit
 
     public readonly Material Asphalt = new(new Color(0.2f, 0.2f, 0.22f)) { Name = "Asphalt" };
     public readonly Material Concrete = new(new Color(0.62f, 0.61f, 0.58f)) { Name = "Concrete" };
+    public readonly Material Kerb = new(new Color(0.5f, 0.5f, 0.51f)) { Name = "Kerb" };
     public readonly Material Yard = new(new Color(0.48f, 0.47f, 0.44f)) { Name = "Yard" };
     public readonly Material Grass = new(new Color(0.33f, 0.5f, 0.25f)) { Name = "Grass" };
     public readonly Material RoadPaint = new(new Color(0.92f, 0.92f, 0.88f)) { Name = "RoadPaint" };
     public readonly Material Glass = new(new Color(0.26f, 0.34f, 0.44f)) { Name = "WindowGlass" };
     public readonly Material Bark = new(new Color(0.35f, 0.24f, 0.15f)) { Name = "Bark" };
     public readonly Material Leaves = new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" };
+    /// <summary>The greens a street's trees are picked from, so a row of them does not read as one tree copied.</summary>
+    public readonly ImmutableArray<Material> LeafTones =
+    [
+        new(new Color(0.2f, 0.42f, 0.18f)) { Name = "Leaves" }, new(new Color(0.3f, 0.47f, 0.15f)) { Name = "LeavesLight" },
+        new(new Color(0.15f, 0.35f, 0.2f)) { Name = "LeavesDark" }, new(new Color(0.36f, 0.44f, 0.17f)) { Name = "LeavesOlive" },
+    ];
     public readonly Material Steel = new(new Color(0.35f, 0.36f, 0.38f)) { Name = "Steel" };
     public readonly Material LampGlow = new(new Color(1f, 0.95f, 0.8f)) { Name = "LampGlow", Emission = new Color(0.6f, 0.55f, 0.4f) };
     public readonly Material Dark = new(new Color(0.1f, 0.1f, 0.1f)) { Name = "TrafficLightBody" };
@@ -81,7 +88,30 @@ public sealed class CityKit
     public readonly Material BinGreen = new(new Color(0.15f, 0.35f, 0.2f)) { Name = "Bin" };
     public readonly Material Water = new(new Color(0.3f, 0.5f, 0.75f)) { Name = "Water" };
 
-    public readonly Material Door = new(new Color(0.16f, 0.14f, 0.13f)) { Name = "Door" };
+    /// <summary>A building's front door: a pair of glass doors in a dark frame, with push bars, the street's light in the glass.</summary>
+    public readonly Material Door = new(Color.White) { Name = "Door", Texture = sharedDoor.Value };
+    [ProcessWide("the front doors' texture, built once for every world and never changed")] private static readonly Lazy<Texture2D> sharedDoor = new(DoorTexture);
+
+    private static Texture2D DoorTexture()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { Name = "Door", Mipmaps = true };
+        var frame = new Color(0.17f, 0.17f, 0.19f);
+        var bar = new Color(0.7f, 0.7f, 0.68f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float up = y / (n - 1f);
+                // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
+                var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
+                if (Math.Abs(x - y + 6) < 2 || Math.Abs(x - y - 14) < 1) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
+                if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
+                if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
 
     public Material Paint(Color c) => MeshKit.Paint(c);
 

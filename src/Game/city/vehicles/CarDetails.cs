@@ -223,9 +223,34 @@ public sealed class CarDetails : VechDetN
             chasing = false;
             OnChangeChasePlayer?.Invoke(false);
         }
+        if (Police) Beacons();
     }
 
     private bool chasing;
+    private MeshRenderer? beaconRed, beaconBlue;
+    private int beaconPhase = -1;
+    private bool beaconsFound;
+
+    /// <summary>How long one of the roof lights stays lit before the other takes over, while the police want the player.</summary>
+    public const float BeaconFlashSeconds = 0.25f;
+
+    /// <summary>The roof lights: both dim on patrol; in a chase red and blue in turn.</summary>
+    private void Beacons()
+    {
+        if (!beaconsFound)
+        {
+            beaconsFound = true;
+            foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                if (r.SceneObject.Name == "LightRed") beaconRed = r;
+                else if (r.SceneObject.Name == "LightBlue") beaconBlue = r;
+        }
+        if (!beaconRed.IsAlive() || !beaconBlue.IsAlive()) return;
+        int phase = chasing ? 1 + (int)(Clock.Time / BeaconFlashSeconds) % 2 : 0;
+        if (phase == beaconPhase) return;
+        beaconPhase = phase;
+        beaconRed!.SharedMaterial = phase == 1 ? CarModels.BeaconRed : CarModels.BeaconRedDim;
+        beaconBlue!.SharedMaterial = phase == 2 ? CarModels.BeaconBlue : CarModels.BeaconBlueDim;
+    }
 
     /// <summary>The police wanted level, from the police when they are in the game.</summary>
     private static readonly WorldStatic<Func<int>?> wantedLevelSlot = new();

@@ -29,6 +29,8 @@ public sealed class FreeCamera : Behaviour
         o.Transform.Position = position;
         var cam = o.AddComponent<Camera>();
         cam.FarClipPlane = 2000f;
+        // The maps' picture of the districts and the shop's gun stand are drawn by their own cameras, never over the city.
+        cam.CullingMask &= ~((1 << MapIcons.MapLayer) | (1 << CamViewScrN.GunsCameraLayer));
         var f = o.AddComponent<FreeCamera>();
         f.yaw = yawDeg;
         f.pitch = pitchDeg;

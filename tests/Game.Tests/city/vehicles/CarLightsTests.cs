@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests;
 
-/// <summary>What a car shows of its driving and its hurts: tail lights that brighten while it brakes, windows that crack.</summary>
+/// <summary>What a car shows of its driving and its hurts: tail lights that brighten while it brakes, windows that crack, a police car's roof lights.</summary>
 public class CarLightsTests
 {
     private static MeshRenderer[] TailLights(AboutCar car) =>
@@ -28,6 +28,32 @@ public class CarLightsTests
         Assert.All(lights, r => Assert.Same(CarModels.TailLightDim, r.SharedMaterial));
         // The paint is shared: one car braking leaves the others' lights alone.
         Assert.NotEqual(CarModels.TailLightDim.Color, CarModels.TailLightBright.Color);
+    }
+
+    [Fact]
+    public void Police_roof_lights_stay_dim_on_patrol_and_flash_red_and_blue_in_turn_while_the_police_want_the_player()
+    {
+        using var w = new CarWorld();
+        int stars = 0;
+        CarDetails.WantedLevel = () => stars;
+        var car = w.Car((int)CarsKinds.Police2, parked: true);
+        MeshRenderer Light(string name) => car.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.SceneObject.Name == name);
+        MeshRenderer red = Light("LightRed"), blue = Light("LightBlue");
+        w.Seconds(0.5f);
+        Assert.Same(CarModels.BeaconRedDim, red.SharedMaterial);
+        Assert.Same(CarModels.BeaconBlueDim, blue.SharedMaterial);
+        stars = 2;
+        var seen = new HashSet<(Material Red, Material Blue)>();
+        for (int i = 0; i < 50; i++)
+        {
+            w.Seconds(CarWorld.Step);
+            seen.Add((red.SharedMaterial, blue.SharedMaterial));
+        }
+        Assert.Equal([(CarModels.BeaconRed, CarModels.BeaconBlueDim), (CarModels.BeaconRedDim, CarModels.BeaconBlue)], seen.ToHashSet());
+        stars = 0;
+        w.Seconds(0.1f);
+        Assert.Same(CarModels.BeaconRedDim, red.SharedMaterial);
+        Assert.Same(CarModels.BeaconBlueDim, blue.SharedMaterial);
     }
 
     [Fact]

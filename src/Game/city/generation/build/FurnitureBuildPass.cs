@@ -29,6 +29,14 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
         root.AddComponent<GdrntScr>().fontan = fountain.IsAlive() ? fountain.Transform : null;
     }
 
+    private static uint SpotHash(Vector3 p)
+    {
+        uint h = (uint)(int)MathF.Round(p.X * 4f) * 0x9E3779B1u ^ (uint)(int)MathF.Round(p.Z * 4f) * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        return h ^ h >> 12;
+    }
+
     private static void Furniture(CityBuildContext ctx, Furniture f, Transform parent)
     {
         var kit = ctx.Kit;
@@ -41,9 +49,16 @@ internal sealed class FurnitureBuildPass : ICityBuildPass
         switch (f.Kind)
         {
             case FurnitureKind.Tree:
-                P(kit.TreeTrunk, kit.Bark, new Vector3(0, 1.5f, 0), new Vector3(0.35f, 1.5f, 0.35f));
-                P(kit.TreeCrown, kit.Leaves, new Vector3(0, 4.2f, 0), new Vector3(3.2f, 3.4f, 3.2f));
+            {
+                // Each tree its own size, spread and green, picked from where it stands; a little smaller than the old
+                // one tree on the whole, so the crowns' finer shapes are not drawn more often.
+                uint h = SpotHash(f.Position);
+                float grow = 0.78f + h % 64 / 63f * 0.4f, spread = 0.88f + (h >> 6) % 32 / 31f * 0.3f;
+                var leaves = kit.LeafTones[(int)((h >> 11) % (uint)kit.LeafTones.Length)];
+                P(kit.TreeTrunk, kit.Bark, new Vector3(0, 1.5f * grow, 0), new Vector3(0.35f * (0.8f + 0.2f * grow), 1.5f * grow, 0.35f * (0.8f + 0.2f * grow)));
+                P(kit.TreeCrown, leaves, new Vector3(0, 4.2f * grow, 0), new Vector3(3.2f * grow * spread, 3.4f * grow, 3.2f * grow * spread));
                 break;
+            }
             case FurnitureKind.StreetLamp:
                 P(kit.LampPole, kit.Steel, new Vector3(0, 3f, 0), new Vector3(0.16f, 3f, 0.16f));
                 P(kit.LampHead, kit.LampGlow, new Vector3(0, 6f, 0.6f), new Vector3(0.35f, 0.18f, 1.3f));

@@ -62,6 +62,17 @@ internal sealed class RoadBuildPass : ICityBuildPass
                     if (l.AlongZ) Quad(l.Coord + off, mid, w, len); else Quad(mid, l.Coord + off, len, w);
                 }
             }
+            // A stop line behind the crossing, across the lanes that arrive at that end.
+            foreach (int dir in new[] { 1, -1 })
+            {
+                int n = dir > 0 ? l.LanesPositive : l.LanesNegative;
+                if (n == 0) continue;
+                var right = LaneGeometry.RightOf((l.AlongZ ? Vector3.UnitZ : Vector3.UnitX) * dir);
+                float side = l.AlongZ ? right.X : right.Z;
+                float from = l.Kind == RoadKind.TwoWay ? 0f : -l.HalfWidth, across = n * lw;
+                float mid = (from + across * 0.5f) * side, at = dir > 0 ? a1 - 3.4f : a0 + 3.4f;
+                if (l.AlongZ) Quad(l.Coord + mid, at, across - 0.3f, 0.4f); else Quad(at, l.Coord + mid, 0.4f, across - 0.3f);
+            }
             // Zebra crossings at both ends.
             foreach (float at in new[] { a0 + 1.5f, a1 - 1.5f })
                 for (float c = -l.HalfWidth + 0.5f; c < l.HalfWidth - 0.3f; c += 1.1f)

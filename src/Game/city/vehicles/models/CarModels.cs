@@ -39,6 +39,15 @@ public static class CarModels
     public static Material TailLightDim => MeshKit.Paint(new Color(0.55f, 0.04f, 0.04f), false);
     public static Material TailLightBright => MeshKit.Paint(new Color(1f, 0.16f, 0.1f), false);
 
+    /// <summary>
+    /// A police car's roof lights: dim on patrol; while the police want the player they flash red and blue in turn
+    /// (<see cref="CarDetails"/> swaps them).
+    /// </summary>
+    public static Material BeaconRedDim => MeshKit.Paint(new Color(0.38f, 0.06f, 0.06f), false);
+    public static Material BeaconRed => MeshKit.Paint(new Color(1f, 0.12f, 0.08f), false);
+    public static Material BeaconBlueDim => MeshKit.Paint(new Color(0.06f, 0.1f, 0.36f), false);
+    public static Material BeaconBlue => MeshKit.Paint(new Color(0.2f, 0.45f, 1f), false);
+
     /// <summary>The cars' windows: whole, or crazed with cracks once the car is badly hurt (<see cref="CrLScrN"/> swaps them).</summary>
     public static Material Glass => GlassMaterial.Value;
     public static Material CrackedGlass => CrackedGlassMaterial.Value;
@@ -121,8 +130,8 @@ public static class CarModels
         if (!wreck && s.Shape == Shape.Police)
         {
             float top = bodyY + s.Height * 0.5f + cabinH + 0.08f;
-            MeshKit.Part("LightRed", t, MeshKit.Cube, MeshKit.Paint(new Color(0.9f, 0.1f, 0.1f), false), new Vector3(-0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
-            MeshKit.Part("LightBlue", t, MeshKit.Cube, MeshKit.Paint(new Color(0.1f, 0.3f, 1f), false), new Vector3(0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
+            MeshKit.Part("LightRed", t, MeshKit.Cube, BeaconRedDim, new Vector3(-0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
+            MeshKit.Part("LightBlue", t, MeshKit.Cube, BeaconBlueDim, new Vector3(0.3f, top, cabinZ), new Vector3(0.5f, 0.15f, 0.25f));
             MeshKit.Part("Stripe", t, MeshKit.Cube, MeshKit.Paint(new Color(0.95f, 0.95f, 0.95f)), new Vector3(0, bodyY, 0), new Vector3(s.Width + 0.02f, 0.25f, s.Length * 0.7f));
         }
         if (!wreck && catalogId == (int)CarsKinds.AmbulanceCar)
