@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in rb.attached)
             {
                 float v = MathF.Max(c.Volume(c.Transform.LossyScale), 1e-6f);
-                sum += t.InverseTransformPoint(c.Transform.TransformPoint(c.Center)) * v;
+                sum += Vector3.Transform(c.Center, RelativeMatrix(c.Transform, t)) * v;
                 vol += v;
             }
             rb.comLocal = vol > 0f ? sum / vol : Vector3.Zero;
@@ -266,7 +266,9 @@ public sealed partial class PhysicsWorld
             s.shapes.Clear();
             s.layer = c.SceneObject.Layer;
             int from = scratchShapes.Count;
-            var offset = Vector3.Transform(ct.Position - comWorld, invRot);
+            // In the body's own frame, not through world coordinates: a figure standing hundreds of metres out would
+            // otherwise find its capsule a few hundredths of a millimetre off centre and get a costlier offset shape.
+            var offset = (RelativeMatrix(ct, t).Translation - rb.comLocal) * scale;
             var localRot = Quaternion.Normalize(invRot * ct.Rotation);
             var localScale = ct.LossyScale;
             if (!s.TakeKept(scratchShapes, c.shapeVersion, offset, localRot, localScale))
@@ -289,6 +291,18 @@ public sealed partial class PhysicsWorld
         rb.ApplyMotion();
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
+    }
+
+    /// <summary>A collider's transform in the space of the body's transform above it (identity for the body's own).</summary>
+    private static Matrix4x4 RelativeMatrix(Transform c, Transform body)
+    {
+        var m = Matrix4x4.Identity;
+        for (var at = c; !ReferenceEquals(at, body); at = at.Parent)
+        {
+            if (at is null) return c.LocalToWorldMatrix * body.WorldToLocalMatrix;
+            m *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateFromQuaternion(at.LocalRotation) * Matrix4x4.CreateTranslation(at.LocalPosition);
+        }
+        return m;
     }
 
     internal ShapeInfo? InfoOf(IDynamicTreeProxy p) => shapeInfo.TryGetValue(p, out var i) ? i : null;
