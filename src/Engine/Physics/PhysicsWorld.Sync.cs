@@ -76,7 +76,12 @@ public sealed partial class PhysicsWorld
                     flushBelow.Clear();
                 }
             }
-            else if (rb.registered)
+            else if (!rb.registered)
+            {
+                // Destroyed while switched off: its kept body goes too.
+                if (rb.destroyed && rb.parked is { } kept) { rb.parked = null; if (kept.IsValid) jw.Remove(kept); }
+            }
+            else
             {
                 rb.registered = false;
                 bodies.Remove(rb);
@@ -90,7 +95,8 @@ public sealed partial class PhysicsWorld
                     RemoveShapes(rb.body);
                     rb.velocity = rb.body.Velocity;
                     rb.angularVelocity = rb.body.AngularVelocity;
-                    jw.Remove(rb.body);
+                    if (rb.destroyed) jw.Remove(rb.body);
+                    else Park(rb);
                     rb.body = null;
                     rb.queryShapes.Clear();
                 }
@@ -228,7 +234,7 @@ public sealed partial class PhysicsWorld
         var invRot = Quaternion.Inverse(rot);
         if (rb.body is null)
         {
-            rb.body = jw.CreateRigidBody();
+            rb.body = Unpark(rb) ?? jw.CreateRigidBody();
             rb.body.Tag = rb;
             rb.body.Position = t.Position;
             rb.body.Orientation = rot;
@@ -238,7 +244,8 @@ public sealed partial class PhysicsWorld
         var b = rb.body;
         RemoveShapes(b);
         rb.queryShapes.Clear();
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: the library's clearing gathers the shapes' ids into a new set each time.
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
 
         // Default centre of mass: the volume centre of the colliders, in the body's local space.
         if (rb.ExplicitCenterOfMass is { } com) rb.comLocal = com;
@@ -291,6 +298,25 @@ public sealed partial class PhysicsWorld
         rb.ApplyMotion();
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
+    }
+
+    /// <summary>
+    /// A body switched off (a pooled car off the road, an officer out of sight) keeps its library body, shapeless and
+    /// static, for when it is switched on again: a new one costs some kilobytes each time.
+    /// </summary>
+    private void Park(Rigidbody rb)
+    {
+        var b = rb.body!;
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        rb.parked = b;
+    }
+
+    private JBody? Unpark(Rigidbody rb)
+    {
+        var b = rb.parked;
+        rb.parked = null;
+        return b is not null && b.IsValid ? b : null;
     }
 
     /// <summary>A collider's transform in the space of the body's transform above it (identity for the body's own).</summary>
