@@ -232,9 +232,11 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         var rot = t.Rotation;
         var invRot = Quaternion.Inverse(rot);
+        JBody? kept = null;
         if (rb.body is null)
         {
-            rb.body = Unpark(rb) ?? jw.CreateRigidBody();
+            kept = Unpark(rb);
+            rb.body = kept ?? jw.CreateRigidBody();
             rb.body.Tag = rb;
             rb.body.Position = t.Position;
             rb.body.Orientation = rot;
@@ -296,19 +298,29 @@ public sealed partial class PhysicsWorld
             if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         }
         rb.ApplyMotion();
+        // A kept body sleeps while it is off, or is about to (its island is put to sleep in the coming step, and a wake
+        // asked before that is lost): it is woken now and again after the step, as a new one is awake from the start.
+        if (kept is not null)
+        {
+            kept.SetActivationState(true);
+            wakeAfterStep.Add(kept);
+        }
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
     }
 
     /// <summary>
-    /// A body switched off (a pooled car off the road, an officer out of sight) keeps its library body, shapeless and
-    /// static, for when it is switched on again: a new one costs some kilobytes each time.
+    /// A body switched off (a pooled car off the road, an officer out of sight) keeps its library body, shapeless, still
+    /// and asleep, for when it is switched on again: a new one costs some kilobytes each time.
     /// </summary>
     private void Park(Rigidbody rb)
     {
         var b = rb.body!;
         for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
-        b.MotionType = MotionType.Static;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.AffectedByGravity = false;
+        b.SetActivationState(false);
         rb.parked = b;
     }
 
