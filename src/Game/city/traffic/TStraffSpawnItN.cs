@@ -108,20 +108,6 @@ public sealed class TStraffSpawnItN : Behaviour
         if (possiblePoints.Capacity < 512) possiblePoints.Capacity = 512;
     }
 
-    private bool candidatesReserved;
-
-    // A pass takes at most one candidate a lane point; the ring holds a few hundred, more where lanes crowd (a junction of
-    // wide roads), so the room is the city's whole count up to a bound, made at the first pass, once the lanes are read.
-    private void ReserveCandidates()
-    {
-        if (candidatesReserved || !manager.IsAlive() || manager.lanes.Length == 0) return;
-        candidatesReserved = true;
-        int all = 0;
-        foreach (var l in manager.lanes) if (l is not null) all += Math.Max(0, l.CountPoints - 4);
-        int room = Math.Clamp(all, 512, 4096);
-        if (possiblePoints.Capacity < room) possiblePoints.Capacity = room;
-    }
-
     private void CreateCar(int registryId)
     {
         var go = StaticCarData.CreateCarByIDAtPosition(registryId, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
@@ -210,7 +196,6 @@ public sealed class TStraffSpawnItN : Behaviour
         possiblePoints.Clear();
         countPossiblePoints = 0;
         if (!manager.IsAlive()) return;
-        ReserveCandidates();
         var lanes = manager.lanes;
         for (int li = lanes.Length - 1; li >= 0; li--)
         {
