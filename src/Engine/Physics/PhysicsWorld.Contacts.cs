@@ -253,13 +253,45 @@ public sealed partial class PhysicsWorld
             var map = owner.shapeInfo;
             // A shape without a record belongs to no live collider (a body prepared for a scene being built).
             if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return false;
-            return !a.Trigger && !b.Trigger;
+            if (a.Trigger || b.Trigger) return false;
+            return !(proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && RoundPairs.Both(sa, sb) && DetectRound(sa, sb, a, b));
+        }
+
+        // Two capsules or spheres: tested here from their axes and registered as the library's own test would (in its
+        // order of shape ids, its manifold), so the library's slower general test never runs for them. No body in
+        // this engine is swept, so every call with round shapes is the step's detection.
+        // False leaves the pair to the library (two axes on one line, where no normal can be told from them).
+        private bool DetectRound(RigidBodyShape sa, RigidBodyShape sb, ShapeInfo a, ShapeInfo b)
+        {
+            if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            ref var da = ref ba.Data;
+            ref var db = ref bb.Data;
+            if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return true;
+            if (!Solves(a, b)) return true;
+            if (!RoundPairs.Touch(sa, sb, out bool touching, out var pointA, out var pointB, out var normal)) return false;
+            if (!touching) return true;
+            var jw = owner.jw;
+            if (jw.EnableAuxiliaryContactPoints)
+            {
+                var manifold = default(CollisionManifold);
+                manifold.BuildManifold(sa, sb, pointA, pointB, normal);
+                jw.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, normal, ref manifold);
+            }
+            else jw.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, pointA, pointB, normal);
+            return true;
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             var map = owner.shapeInfo;
             if (!map.TryGetValue(shapeA, out var a) || !map.TryGetValue(shapeB, out var b)) return true;
+            return Solves(a, b);
+        }
+
+        private bool Solves(ShapeInfo a, ShapeInfo b)
+        {
             if (a.Trigger || b.Trigger) return false;
             if (a.Group != 0 && a.Group == b.Group) return false;
             if ((owner.layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;

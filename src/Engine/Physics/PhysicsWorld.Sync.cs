@@ -76,7 +76,12 @@ public sealed partial class PhysicsWorld
                     flushBelow.Clear();
                 }
             }
-            else if (rb.registered)
+            else if (!rb.registered)
+            {
+                // Destroyed while switched off: its kept body goes too.
+                if (rb.destroyed && rb.parked is { } kept) { rb.parked = null; if (kept.IsValid) jw.Remove(kept); }
+            }
+            else
             {
                 rb.registered = false;
                 bodies.Remove(rb);
@@ -90,7 +95,8 @@ public sealed partial class PhysicsWorld
                     RemoveShapes(rb.body);
                     rb.velocity = rb.body.Velocity;
                     rb.angularVelocity = rb.body.AngularVelocity;
-                    jw.Remove(rb.body);
+                    if (rb.destroyed) jw.Remove(rb.body);
+                    else Park(rb);
                     rb.body = null;
                     rb.queryShapes.Clear();
                 }
@@ -226,9 +232,11 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         var rot = t.Rotation;
         var invRot = Quaternion.Inverse(rot);
+        JBody? kept = null;
         if (rb.body is null)
         {
-            rb.body = jw.CreateRigidBody();
+            kept = Unpark(rb);
+            rb.body = kept ?? jw.CreateRigidBody();
             rb.body.Tag = rb;
             rb.body.Position = t.Position;
             rb.body.Orientation = rot;
@@ -238,7 +246,8 @@ public sealed partial class PhysicsWorld
         var b = rb.body;
         RemoveShapes(b);
         rb.queryShapes.Clear();
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: the library's clearing gathers the shapes' ids into a new set each time.
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
 
         // Default centre of mass: the volume centre of the colliders, in the body's local space.
         if (rb.ExplicitCenterOfMass is { } com) rb.comLocal = com;
@@ -249,7 +258,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in rb.attached)
             {
                 float v = MathF.Max(c.Volume(c.Transform.LossyScale), 1e-6f);
-                sum += t.InverseTransformPoint(c.Transform.TransformPoint(c.Center)) * v;
+                sum += Vector3.Transform(c.Center, RelativeMatrix(c.Transform, t)) * v;
                 vol += v;
             }
             rb.comLocal = vol > 0f ? sum / vol : Vector3.Zero;
@@ -266,7 +275,9 @@ public sealed partial class PhysicsWorld
             s.shapes.Clear();
             s.layer = c.SceneObject.Layer;
             int from = scratchShapes.Count;
-            var offset = Vector3.Transform(ct.Position - comWorld, invRot);
+            // In the body's own frame, not through world coordinates: a figure standing hundreds of metres out would
+            // otherwise find its capsule a few hundredths of a millimetre off centre and get a costlier offset shape.
+            var offset = (RelativeMatrix(ct, t).Translation - rb.comLocal) * scale;
             var localRot = Quaternion.Normalize(invRot * ct.Rotation);
             var localScale = ct.LossyScale;
             if (!s.TakeKept(scratchShapes, c.shapeVersion, offset, localRot, localScale))
@@ -287,8 +298,49 @@ public sealed partial class PhysicsWorld
             if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         }
         rb.ApplyMotion();
+        // A kept body sleeps while it is off, or is about to (its island is put to sleep in the coming step, and a wake
+        // asked before that is lost): it is woken now and again after the step, as a new one is awake from the start.
+        if (kept is not null)
+        {
+            kept.SetActivationState(true);
+            wakeAfterStep.Add(kept);
+        }
         rb.lastVersion = t.Version;
         foreach (var w in wheels) if (w.Rigidbody == rb) w.MassChanged();
+    }
+
+    /// <summary>
+    /// A body switched off (a pooled car off the road, an officer out of sight) keeps its library body, shapeless, still
+    /// and asleep, for when it is switched on again: a new one costs some kilobytes each time.
+    /// </summary>
+    private void Park(Rigidbody rb)
+    {
+        var b = rb.body!;
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.AffectedByGravity = false;
+        b.SetActivationState(false);
+        rb.parked = b;
+    }
+
+    private JBody? Unpark(Rigidbody rb)
+    {
+        var b = rb.parked;
+        rb.parked = null;
+        return b is not null && b.IsValid ? b : null;
+    }
+
+    /// <summary>A collider's transform in the space of the body's transform above it (identity for the body's own).</summary>
+    private static Matrix4x4 RelativeMatrix(Transform c, Transform body)
+    {
+        var m = Matrix4x4.Identity;
+        for (var at = c; !ReferenceEquals(at, body); at = at.Parent)
+        {
+            if (at is null) return c.LocalToWorldMatrix * body.WorldToLocalMatrix;
+            m *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateFromQuaternion(at.LocalRotation) * Matrix4x4.CreateTranslation(at.LocalPosition);
+        }
+        return m;
     }
 
     internal ShapeInfo? InfoOf(IDynamicTreeProxy p) => shapeInfo.TryGetValue(p, out var i) ? i : null;

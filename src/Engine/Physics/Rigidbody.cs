@@ -20,6 +20,8 @@ public sealed class Rigidbody : Component
     private float angularDrag = 0.05f;
 
     internal JBody? body;
+    // Its library body while it is switched off, kept for when it is switched on again.
+    internal JBody? parked;
     internal readonly List<Collider> attached = [];
     // The query records of the body's shapes, kept by the world to follow them after each step.
     internal readonly List<ShapeInfo> queryShapes = [];
@@ -290,12 +292,13 @@ public sealed class Rigidbody : Component
 
     internal override void EngineDestroy()
     {
-        if (registered) PhysicsWorld.Current?.MarkDirty(this);
+        if (registered || parked is not null) PhysicsWorld.Current?.MarkDirty(this);
     }
 
     protected internal override void OnCloned(Component source)
     {
         body = null;
+        parked = null;
         registered = false;
         attached.Clear();
         lastVersion = -1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Engine.Tests;
 
@@ -281,6 +282,37 @@ public class BodyTests
         // Kept shapes come back only for the size they were made for.
         Assert.Equal(resized ? 1.5f : 0.5f, rb.Transform.Position.Y, 0.05f);
         if (!resized) Assert.True(cycle <= 1024, $"switching the body on again allocated {cycle} bytes");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_switched_off_keeps_its_library_body_for_its_return_and_lets_it_go_when_destroyed(bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Body(new Vector3(0, 0.6f, 0), Vector3.One, 2f);
+        rb.IsKinematic = kinematic;
+        f.Seconds(0.5f);
+        var library = rb.body;
+        int count = f.Physics.jw.RigidBodies.Count;
+        rb.SceneObject.SetActive(false);
+        f.Step();
+        rb.Transform.Position = new Vector3(0, 4f, 0);
+        rb.SceneObject.SetActive(true);
+        f.Seconds(1.5f);
+        Assert.Same(library, rb.body);
+        Assert.Equal(count, f.Physics.jw.RigidBodies.Count);
+        Assert.Equal(kinematic ? MotionType.Kinematic : MotionType.Dynamic, rb.body!.MotionType);
+        // Back with its shape: a dynamic one falls onto the ground and rests there, a kinematic one stays where it was put.
+        Assert.Equal(kinematic ? 4f : 0.5f, rb.Transform.Position.Y, 0.05f);
+        Assert.True(Physics.Raycast(new Vector3(0, 10f, 0), -Vector3.UnitY, out var hit, 20f) && hit.Rigidbody == rb);
+
+        rb.SceneObject.SetActive(false);
+        f.Step();
+        EngineObject.Destroy(rb.SceneObject);
+        f.Step(2);
+        Assert.Equal(count - 1, f.Physics.jw.RigidBodies.Count);
     }
 
     [Fact]

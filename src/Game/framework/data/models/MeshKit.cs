@@ -68,7 +68,7 @@ public static class MeshKit
     public static Mesh Cylinder => Primitives.Shared(PrimitiveType.Cylinder);
     public static Mesh Sphere => Primitives.Shared(PrimitiveType.Sphere);
 
-    [ProcessWide("paint materials by colour, lighting and glow, locked")] private static readonly Dictionary<(int, int, int, int, bool, int, int, int), Material> Materials = [];
+    [ProcessWide("paint materials by colour, lighting and glow, locked")] private static readonly Dictionary<ulong, Material> Materials = [];
 
     /// <summary>One shared material per colour, lighting and glow (so renderers can be drawn together).</summary>
     public static Material Paint(Color c, bool lit = true, Color? emission = null)
@@ -76,7 +76,9 @@ public static class MeshKit
         var (r, g, b, a) = c.ToBytes();
         // Unlit and glowing paints of one colour are different materials.
         var (er, eg, eb, _) = (emission ?? Color.Black).ToBytes();
-        var key = (r, g, b, a, lit, er, eg, eb);
+        // Packed into one number: a tuple of eight boxes its last part each time it is hashed (a car's brake lights ask every time they switch).
+        ulong key = (ulong)r | (ulong)g << 8 | (ulong)b << 16 | (ulong)a << 24
+            | (lit ? 1ul : 0ul) << 32 | (ulong)er << 40 | (ulong)eg << 48 | (ulong)eb << 56;
         lock (Materials)
         {
             if (!Materials.TryGetValue(key, out var m))
