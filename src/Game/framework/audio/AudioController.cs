@@ -34,6 +34,8 @@ public sealed class AudioController : Behaviour
     private static readonly WorldStatic<List<AudioSourceData>> registeredElementsSlot = new(() => new List<AudioSourceData>(DefaultCapacity));
     public static List<AudioSourceData> registeredElements { get => registeredElementsSlot.Value; set => registeredElementsSlot.Value = value; }
     private static readonly WorldStatic<int> countRegElemsSlot = new();
+    // The length the registered list may reach before the sources destroyed with their objects are dropped from it.
+    private static readonly WorldStatic<int> pruneRegisteredAtSlot = new(() => 64);
     public static ref int countRegElems => ref countRegElemsSlot.Value;
     private static readonly WorldStatic<AudioSource?> musicASSlot = new();
     public static AudioSource? musicAS { get => musicASSlot.Value; set => musicASSlot.Value = value; }
@@ -238,9 +240,24 @@ public sealed class AudioController : Behaviour
         var rec = new AudioSourceData { AS = source, GO = source!.SceneObject, TF = source.Transform, ID = NextId(), IsPool = true, UnscaleTime = unscaleTime };
         source.IgnoreListenerVolume = false;
         if (unscaleTime) source.IgnoreListenerPause = true;
+        DropDestroyedRegistered();
         registeredElements.Add(rec);
         countRegElems++;
         return rec.ID;
+    }
+
+    /// <summary>
+    /// A car, gun or phone registers its sources and is destroyed without unregistering them; the list would keep each
+    /// one's whole object tree alive for the rest of the session. Dropped once the list has doubled since the last time.
+    /// </summary>
+    private static void DropDestroyedRegistered()
+    {
+        var list = registeredElements;
+        ref int at = ref pruneRegisteredAtSlot.Value;
+        if (list.Count < at) return;
+        int removed = list.RemoveAll(r => !r.AS);
+        countRegElems -= removed;
+        at = Math.Max(64, list.Count * 2);
     }
 
     public static int RegisterFreeSource(out AudioSource? source, bool unscaleTime = false)

@@ -58,8 +58,18 @@ public sealed class CrshPlayer : Behaviour
 
     public void AddMeshToList(MeshRenderer? r)
     {
-        if (r is not null && !meshList.Contains(r)) meshList.Add(r);
+        if (r is null || meshList.Contains(r)) return;
+        // The people destroyed since are dropped here too, not only when the player aims: a player on fists never
+        // looks for a target, and the list would hold every destroyed walker's whole body for the session.
+        if (meshList.Count >= pruneMeshesAt)
+        {
+            meshList.RemoveAll(m => !m);
+            pruneMeshesAt = Math.Max(32, meshList.Count * 2);
+        }
+        meshList.Add(r);
     }
+
+    private int pruneMeshesAt = 32;
 
     public void RemoveMeshFromList(MeshRenderer? r)
     {
