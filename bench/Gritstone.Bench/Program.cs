@@ -24,6 +24,7 @@ Benchmarks.Add("traffic", TrafficBench.Run);
 Benchmarks.Add("traffic-junctions", TrafficRingBench.Run);
 Benchmarks.Add("population", PopulationBench.Run);
 Benchmarks.Add("heap", HeapBench.Run);
+Benchmarks.Add("game", GameBench.Run);
 Benchmarks.Add("soak-play", PlaySoak.Run);
 Benchmarks.Add("save-kill-play", PlayKill.Run);
 
