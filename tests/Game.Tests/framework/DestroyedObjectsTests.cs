@@ -45,13 +45,10 @@ public class DestroyedObjectsTests
         walker.GetComponent<HealScr>()!.TakeDamage(10000, true, (SceneObject?)null);
         run.Host.Jump(4);
         Assert.True(o.IsDestroyed);
-        // New walkers listed since make the list drop the destroyed ones.
-        for (int i = 0; i < 64; i++)
-        {
-            var stand = new SceneObject("Stand-in " + i);
-            CrshPlayer.Instance.AddMeshToList(stand.AddComponent<MeshRenderer>());
-            EngineObject.Destroy(stand);
-        }
+        // The next walker listed makes the list drop the destroyed ones.
+        var next = new SceneObject("Next walker");
+        CrshPlayer.Instance.AddMeshToList(next.AddComponent<MeshRenderer>());
+        EngineObject.Destroy(next);
         run.Frames(2);
         return new WeakReference(o);
     }

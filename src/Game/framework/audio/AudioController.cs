@@ -34,8 +34,6 @@ public sealed class AudioController : Behaviour
     private static readonly WorldStatic<List<AudioSourceData>> registeredElementsSlot = new(() => new List<AudioSourceData>(DefaultCapacity));
     public static List<AudioSourceData> registeredElements { get => registeredElementsSlot.Value; set => registeredElementsSlot.Value = value; }
     private static readonly WorldStatic<int> countRegElemsSlot = new();
-    // The length the registered list may reach before the sources destroyed with their objects are dropped from it.
-    private static readonly WorldStatic<int> pruneRegisteredAtSlot = new(() => 64);
     public static ref int countRegElems => ref countRegElemsSlot.Value;
     private static readonly WorldStatic<AudioSource?> musicASSlot = new();
     public static AudioSource? musicAS { get => musicASSlot.Value; set => musicASSlot.Value = value; }
@@ -247,18 +245,10 @@ public sealed class AudioController : Behaviour
     }
 
     /// <summary>
-    /// A car, gun or phone registers its sources and is destroyed without unregistering them; the list would keep each
-    /// one's whole object tree alive for the rest of the session. Dropped once the list has doubled since the last time.
+    /// A source registered by something destroyed without unregistering it would keep that object's whole tree alive
+    /// for the rest of the session; each registration drops those first.
     /// </summary>
-    private static void DropDestroyedRegistered()
-    {
-        var list = registeredElements;
-        ref int at = ref pruneRegisteredAtSlot.Value;
-        if (list.Count < at) return;
-        int removed = list.RemoveAll(r => !r.AS);
-        countRegElems -= removed;
-        at = Math.Max(64, list.Count * 2);
-    }
+    private static void DropDestroyedRegistered() => countRegElems -= registeredElements.RemoveAll(r => !r.AS);
 
     public static int RegisterFreeSource(out AudioSource? source, bool unscaleTime = false)
     {

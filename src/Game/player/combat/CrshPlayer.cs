@@ -61,15 +61,9 @@ public sealed class CrshPlayer : Behaviour
         if (r is null || meshList.Contains(r)) return;
         // The people destroyed since are dropped here too, not only when the player aims: a player on fists never
         // looks for a target, and the list would hold every destroyed walker's whole body for the session.
-        if (meshList.Count >= pruneMeshesAt)
-        {
-            meshList.RemoveAll(m => !m);
-            pruneMeshesAt = Math.Max(32, meshList.Count * 2);
-        }
+        meshList.RemoveAll(m => !m);
         meshList.Add(r);
     }
-
-    private int pruneMeshesAt = 32;
 
     public void RemoveMeshFromList(MeshRenderer? r)
     {
