@@ -32,6 +32,9 @@ internal static class PhaseSplit
         foreach (var (k, v) in parts) sb.Append($" {k}_ms={v:0.000} {k}_pct={(total > 0 ? 100 * v / total : 0):0}");
         sb.Append(" top=");
         sb.AppendJoin(",", costs.OrderByDescending(c => c.ms).Take(Top).Select(c => $"{c.name}:{c.ms:0.000}"));
+        // GRITSTONE_SPLIT_PHASES=1 adds the frame's phases as the profile timed them.
+        if (Environment.GetEnvironmentVariable("GRITSTONE_SPLIT_PHASES") == "1")
+            sb.Append(" phases=").AppendJoin(",", profile.ByPhase.OrderByDescending(p => p.Value).Select(p => $"{p.Key}:{p.Value * perFrame:0.000}"));
         return sb.ToString();
     }
 
