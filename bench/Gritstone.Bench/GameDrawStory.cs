@@ -65,7 +65,8 @@ internal static class GameDrawStory
                     if (ads.Covering) ads.Close();
                     if (Counted())
                     {
-                        characters += SceneObject.FindObjectsOfType<Character>().Count(c => c.SceneObject.ActiveInHierarchy);
+                        // Counted now and then: a search of the whole scene would be the frame's largest cost.
+                        if ((at - Warm) % 50 == 0) characters += SceneObject.FindObjectsOfType<Character>().Count(c => c.SceneObject.ActiveInHierarchy);
                         if (FlyingCamImproved.I.IsAlive() && (FlyingCamImproved.I!.IsFlying || FlyingCamImproved.I.SceneObject.ActiveInHierarchy && FlyingCamImproved.I._cam is { } cam && cam.Enabled)) cutsceneFrames++;
                     }
                     if (at == Warm + Measured - 1 && shots is not null) shotAt[frame] = Path.Combine(shots, $"game-draw-{view.Name}.png");
@@ -93,7 +94,7 @@ internal static class GameDrawStory
             Console.WriteLine($"game-draw: view={view.Name} fps_median={1 / median:F1} triangles={(int)Median(stats.Select(s => (double)s.Triangles))} draws={(int)Median(stats.Select(s => (double)s.DrawCalls))}" +
                 $" main_cpu_ms={Median(mainCpu) * 1000:F2} process_cpu_ms={procCpu / times.Count * 1000:F2}" +
                 $" split_ms: tick={Ms(s => s.Tick)} scene={Ms(s => s.Scene)} canvas={Ms(s => s.Canvas)} present={Ms(s => s.Present)} input={Ms(s => s.Input)}" +
-                $" characters_avg={characters / (double)Measured:F1} cutscene_cam_frames={cutsceneFrames}/{Measured}");
+                $" characters_avg={characters / (double)(Measured / 50):F1} cutscene_cam_frames={cutsceneFrames}/{Measured}");
         }
         finally
         {
