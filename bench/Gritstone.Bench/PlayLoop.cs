@@ -267,8 +267,7 @@ internal sealed class PlayLoop
         Input.SetKey(KeyCode.W, false);
         if (!Offered())
         {
-            if (Trace) Console.WriteLine($"play: car {car.GO.Name} at {car.TF.Position} d={Vector3.Distance(car.TF.Position, Player.Position):0.0} active={car.GO.ActiveInHierarchy} target={PlScrN.Info!.GetCarControl?.targetVeh?.SceneObject.Name} mode={PlScrN.Info.GetCarControl?.Mode} in={PlScrN.Info.GetCarControl?.CharInVehicle} enabled={PlScrN.Info.GetCarControl?.Enabled} controlled={InCar}");
-            if (Trace) foreach (var c in Physics.OverlapSphere(Player.Position, 2.5f)) Console.WriteLine($"play:   near {c.SceneObject.Name} {c.GetType().Name} vech={c.SceneObject.GetComponent<VechInfN>() is { } vi} details={c.SceneObject.GetComponent<VechInfN>()?.DetailsVehicle is { } dv && dv.IsAlive()} block={c.SceneObject.GetComponent<VechInfN>()?.DetailsVehicle?.BlockSeat} tag={c.SceneObject.Tag} d={Vector3.Distance(c.Transform.Position, Player.Position):0.0} parentvech={c.SceneObject.GetComponentInParent<VechInfN>() is not null} trigger={c.IsTrigger}");
+            if (Trace) Console.WriteLine($"play: car {car.GO.Name} at {car.TF.Position} d={Vector3.Distance(car.TF.Position, Player.Position):0.0} offered={PlScrN.Info!.GetCarControl?.targetVeh?.SceneObject.Name}");
             Miss("no car button");
             yield break;
         }
@@ -277,7 +276,7 @@ internal sealed class PlayLoop
         if (!InCar)
         {
             var g = PlScrN.Info!.GetCarControl;
-            if (Trace) Console.WriteLine($"play: not in: mode={g?.Mode} in={g?.CharInVehicle} target={g?.targetVeh?.SceneObject.Name} alive={Alive} active={PlScrN.Info.GO.ActiveInHierarchy} lived={PlScrN.Info.LifeControl?.isLived} car={car.GO.Name} d={Vector3.Distance(car.TF.Position, Player.Position):0.0}");
+            if (Trace) Console.WriteLine($"play: not in: mode={g?.Mode} offered={g?.targetVeh?.SceneObject.Name} car={car.GO.Name} d={Vector3.Distance(car.TF.Position, Player.Position):0.0}");
             Miss("did not get in");
         }
     }
