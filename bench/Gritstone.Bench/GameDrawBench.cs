@@ -25,11 +25,14 @@ internal static class GameDrawBench
         if (Environment.GetEnvironmentVariable("GRITSTONE_GAME_DRAW_AB") == "1") { GameDrawAB.Run(); return; }
         var off = (Environment.GetEnvironmentVariable("GRITSTONE_GAME_DRAW_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         string? shots = Environment.GetEnvironmentVariable("GRITSTONE_BENCH_SHOT");
+        // GRITSTONE_GAME_DRAW_STORY=only measures the story's and the tutorial's views alone.
+        if (Environment.GetEnvironmentVariable("GRITSTONE_GAME_DRAW_STORY") == "only") { GameDrawStory.Run(table, shots); return; }
         double? street = RunGame(table, off, shots);
         if (street is null) return;
         double? city = CityDrawBench.Measure(table, above: false, shots is null ? null : Path.Combine(shots, "city-draw-street.png"));
         if (city is null) return;
         Console.WriteLine($"game-draw: ratio_to_city={street.Value / city.Value:F2} city_street_fps={city.Value:F1}");
+        GameDrawStory.Run(table, shots);
     }
 
     private static readonly string[] Views = ["street", "above", "map"];

@@ -6,6 +6,9 @@ namespace Gritstone.Bench;
 /// <summary>A world's profiled frames told by phase: physics, AI, animation, interface and the rest, with the largest costs.</summary>
 internal static class PhaseSplit
 {
+    // GRITSTONE_SPLIT_TOP=N lists the N largest costs instead of 8.
+    private static readonly int Top = int.TryParse(Environment.GetEnvironmentVariable("GRITSTONE_SPLIT_TOP"), out int n) && n > 0 ? n : 8;
+
     public static string Describe(FrameProfile profile, int frames, double frameMs)
     {
         double perFrame = 1000.0 / profile.Frequency / frames;
@@ -28,7 +31,10 @@ internal static class PhaseSplit
         var sb = new StringBuilder($"split frame_ms={frameMs:0.000} timed_ms={total:0.000}");
         foreach (var (k, v) in parts) sb.Append($" {k}_ms={v:0.000} {k}_pct={(total > 0 ? 100 * v / total : 0):0}");
         sb.Append(" top=");
-        sb.AppendJoin(",", costs.OrderByDescending(c => c.ms).Take(8).Select(c => $"{c.name}:{c.ms:0.000}"));
+        sb.AppendJoin(",", costs.OrderByDescending(c => c.ms).Take(Top).Select(c => $"{c.name}:{c.ms:0.000}"));
+        // GRITSTONE_SPLIT_PHASES=1 adds the frame's phases as the profile timed them.
+        if (Environment.GetEnvironmentVariable("GRITSTONE_SPLIT_PHASES") == "1")
+            sb.Append(" phases=").AppendJoin(",", profile.ByPhase.OrderByDescending(p => p.Value).Select(p => $"{p.Key}:{p.Value * perFrame:0.000}"));
         return sb.ToString();
     }
 

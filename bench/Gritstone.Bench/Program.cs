@@ -1,5 +1,8 @@
 using Gritstone.Bench;
 
+// The scripted player's own process, which save-kill-play kills.
+if (args is ["--play-child", var childDir, var childSeed]) return PlaySoak.Child(childDir, int.Parse(childSeed, System.Globalization.CultureInfo.InvariantCulture));
+
 // Each area registers its benchmarks here; run one by name, several, or "all".
 CoreBenchmarks.Register();
 PhysicsBench.Register();
@@ -21,6 +24,9 @@ Benchmarks.Add("traffic", TrafficBench.Run);
 Benchmarks.Add("traffic-junctions", TrafficRingBench.Run);
 Benchmarks.Add("population", PopulationBench.Run);
 Benchmarks.Add("heap", HeapBench.Run);
+Benchmarks.Add("game", GameBench.Run);
+Benchmarks.Add("soak-play", PlaySoak.Run);
+Benchmarks.Add("save-kill-play", PlayKill.Run);
 
 if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
 {

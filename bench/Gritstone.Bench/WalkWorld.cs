@@ -8,14 +8,16 @@ namespace Gritstone.Bench;
 internal static class WalkWorld
 {
     /// <summary>The game on <paramref name="store"/>, or an in-memory store.</summary>
-    public static World Create(string dataDir, IPreferenceStore? store = null)
+    /// <param name="story">a fresh save starts story mission 1, as in the game</param>
+    /// <param name="tutorial">a fresh save starts in the tutorial level, as in the game</param>
+    public static World Create(string dataDir, IPreferenceStore? store = null, bool story = false, bool tutorial = false)
     {
         var world = new World();
         world.Services.Set(store ?? new MemoryPreferenceStore());
         // The benchmarks measure free roam: no story mission starts by itself.
-        world.Services.Set(new FreeRoam());
+        if (!story) world.Services.Set(new FreeRoam());
         // The benchmarks measure the city, not the tutorial level a fresh save starts in.
-        world.Services.Set(new TutorialDone());
+        if (!tutorial) world.Services.Set(new TutorialDone());
         // Counted, not kept: a sink that keeps every event would grow the heap the soak watches.
         world.Services.Set<IAnalyticsSink>(new CountingAnalyticsSink());
         world.Services.Set<IAdHost>(new DesktopAdHost(new DesktopAdSettings { AnswerAtOnce = true }));

@@ -56,7 +56,18 @@ public sealed partial class PhysicsWorld
         p.A = p.B = null!;
         p.Points.Clear();
         p.ImpulseOnA = Vector3.Zero;
+        // A record waiting for its next pair holds no collider: one of a destroyed body would keep all of it alive.
+        Forget(p.PointsA);
+        Forget(p.PointsB);
+        p.RecordA?.Refill(null!, null!, [], Vector3.Zero, Vector3.Zero);
+        p.RecordB?.Refill(null!, null!, [], Vector3.Zero, Vector3.Zero);
         freePairs.Push(p);
+    }
+
+    private static void Forget(ContactPoint[]?[]? byCount)
+    {
+        if (byCount is null) return;
+        foreach (var a in byCount) if (a is not null) Array.Clear(a);
     }
 
     private Dictionary<long, ContactPair> contactPairs = [];

@@ -70,6 +70,8 @@ public class TriggerZone : TriggerElement, IContactEnter
     public void UseExit()
     {
         state = TriggerZoneState.Exit;
+        // A zone switched off keeps no hold on what was in it: a mission's car destroyed after its course ends.
+        triggerObject = null;
         if (OffVisual && Visual.IsAlive()) Visual.SetActive(true);
         Exit?.Invoke();
     }

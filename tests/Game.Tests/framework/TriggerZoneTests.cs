@@ -119,6 +119,20 @@ public sealed class TriggerZoneTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_switched_off_with_the_car_inside_lets_go_of_the_car()
+    {
+        var z = Zone(TypeEnterTriggerZone.PlayerOrPlayerCar);
+        Step();
+        MoveTo(car, 0);
+        Step();
+        Assert.Same(car, z.triggerObject);
+        // A course's checkpoint is switched off with the mission's car in it; the car is destroyed after.
+        z.Active(false);
+        Assert.Null(z.triggerObject);
+        Assert.Equal(TriggerElement.TriggerZoneState.Exit, z.state);
+    }
+
+    [Fact]
     public void Any_accepted_object_leaving_ends_the_occupancy()
     {
         var z = Zone(TypeEnterTriggerZone.PlayerOrPlayerCar);

@@ -21,6 +21,15 @@ public sealed partial class CarCtrlStyleBrel
     /// <summary>A wheel lays its next skid-mark section once it has moved this far from its last one.</summary>
     public const float SkidStep = 0.3f;
 
+    // The registered ids of the car's own sources, given back when the car goes.
+    private readonly List<int> soundIds = new(4);
+
+    protected override void OnDestroy()
+    {
+        foreach (int id in soundIds) AudioController.UnRegisterSource(id);
+        soundIds.Clear();
+    }
+
     private void SetupSounds()
     {
         engineClipOn ??= CarSounds.EngineOn;
@@ -52,7 +61,7 @@ public sealed partial class CarCtrlStyleBrel
         s.Volume = volume;
         s.Clip = clip;
         s.Loop = loop;
-        AudioController.RegisterSource(s);
+        soundIds.Add(AudioController.RegisterSource(s));
         if (play) s.Play();
         return s;
     }

@@ -238,10 +238,17 @@ public sealed class AudioController : Behaviour
         var rec = new AudioSourceData { AS = source, GO = source!.SceneObject, TF = source.Transform, ID = NextId(), IsPool = true, UnscaleTime = unscaleTime };
         source.IgnoreListenerVolume = false;
         if (unscaleTime) source.IgnoreListenerPause = true;
+        DropDestroyedRegistered();
         registeredElements.Add(rec);
         countRegElems++;
         return rec.ID;
     }
+
+    /// <summary>
+    /// A source registered by something destroyed without unregistering it would keep that object's whole tree alive
+    /// for the rest of the session; each registration drops those first.
+    /// </summary>
+    private static void DropDestroyedRegistered() => countRegElems -= registeredElements.RemoveAll(r => !r.AS);
 
     public static int RegisterFreeSource(out AudioSource? source, bool unscaleTime = false)
     {

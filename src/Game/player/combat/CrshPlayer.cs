@@ -58,7 +58,11 @@ public sealed class CrshPlayer : Behaviour
 
     public void AddMeshToList(MeshRenderer? r)
     {
-        if (r is not null && !meshList.Contains(r)) meshList.Add(r);
+        if (r is null || meshList.Contains(r)) return;
+        // The people destroyed since are dropped here too, not only when the player aims: a player on fists never
+        // looks for a target, and the list would hold every destroyed walker's whole body for the session.
+        meshList.RemoveAll(m => !m);
+        meshList.Add(r);
     }
 
     public void RemoveMeshFromList(MeshRenderer? r)

@@ -19,6 +19,12 @@ public sealed class WeapDatN : Behaviour
 
     protected override void Start() => idAS = AudioController.RegisterSource(AS, false);
 
+    protected override void OnDestroy()
+    {
+        AudioController.UnRegisterSource(idAS);
+        idAS = -1;
+    }
+
     public bool CheckWeapon(WeaponsSubTypes slot, ref PropertiesWeapon? gun) => Find(CurrentWeapons, slot, ref gun);
 
     public bool CheckAvailableWeapon(WeaponsSubTypes slot, ref PropertiesWeapon? gun) => Find(AvailableWeapons, slot, ref gun);

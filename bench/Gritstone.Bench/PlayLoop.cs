@@ -1,0 +1,344 @@
+using System.Numerics;
+using Engine;
+using Game;
+using UserDialogMessage;
+
+namespace Gritstone.Bench;
+
+/// <summary>
+/// A scripted player on the game scene in the city, looping for as long as it is stepped: walks into a mission giver,
+/// taps Accept, plays the side mission a while (a car mission in its car, steering at the goal with the keys; the others
+/// on foot) and ends it by turns by dying (the desktop's K) or by the time running out; between missions it
+/// takes a car from the traffic (E), drives it and leaves it, and now and then dies on foot. Deaths are answered in
+/// turn with Continue and Restart. Giver cooldowns are passed by moving the wall clock it was given.
+/// Input goes through the game's seams: keys, fingers on the HUD, the camera rig's turn and the dialogs' buttons;
+/// the player is set down near a giver or a car as a player who walked there would stand.
+/// </summary>
+internal sealed class PlayLoop
+{
+    private const int StreetGiver = 0, CourierGiver = 1;
+
+    private readonly HeadlessHost host;
+    private readonly SteppedWallClock wall;
+    private readonly Random rnd;
+    private readonly IEnumerator<int> script;
+    private int endings, answers;
+
+    public int Cycles, Offers, Accepted, Completed, Failed, Cancelled, Deaths, Continues, Restarts, Thefts, CarMissions, Misses;
+    /// <summary>What the script meant to do and could not, by reason.</summary>
+    public readonly SortedDictionary<string, int> MissedBy = new(StringComparer.Ordinal);
+    public readonly Dictionary<OSMTypeMission, int> Kinds = [];
+    public string Step { get; private set; } = "start";
+
+    public PlayLoop(HeadlessHost host, SteppedWallClock wall, int seed)
+    {
+        this.host = host;
+        this.wall = wall;
+        rnd = new Random(seed);
+        script = Script().GetEnumerator();
+    }
+
+    /// <summary>One frame of play: the script sets this frame's input, then the game runs it.</summary>
+    public void Frame()
+    {
+        Input.BeginFrame();
+        AnswerDialog();
+        script.MoveNext();
+        host.Frame();
+    }
+
+    // GRITSTONE_PLAY_TRACE=1 prints what the script could not do, where.
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("GRITSTONE_PLAY_TRACE") == "1";
+
+    private void Miss(string why)
+    {
+        Misses++;
+        MissedBy[why] = MissedBy.GetValueOrDefault(why) + 1;
+        if (Trace) Console.WriteLine($"play: t={Clock.UnscaledTime:0.0} missed: {why} at {Player.Position} step={Step}");
+    }
+
+    private static Transform Player => PlScrN.Info!.TF;
+
+    private IEnumerable<int> Script()
+    {
+        while (true)
+        {
+            Cycles++;
+            if (Trace) Console.WriteLine($"play: cycle {Cycles} t={Clock.UnscaledTime:0.0} alive={Alive} incar={InCar} running={Running} at={Player.Position} active={PlScrN.Info!.GO.ActiveInHierarchy} lived={PlScrN.Info.LifeControl?.isLived}");
+            foreach (var f in SideMission(Cycles % 2 == 0 ? StreetGiver : CourierGiver)) yield return f;
+            foreach (var f in Idle(1)) yield return f;
+            if (Cycles % 2 == 1) foreach (var f in StealCar()) yield return f;
+            if (Cycles % 5 == 0) foreach (var f in DieOnFoot()) yield return f;
+        }
+    }
+
+    /// <summary>The death dialog's buttons: Continue (the video, answered at once) and Restart by turns.</summary>
+    private void AnswerDialog()
+    {
+        var dialog = ControllerUserDialogMessage.I;
+        if (!dialog.IsAlive() || dialog!.UIUserDialogMessagePanel is not { } view || !view.IsAlive() || !view.SceneObject.ActiveSelf) return;
+        bool cont = answers++ % 2 == 0;
+        view.OnClickButtonsExtraHelp(cont ? 1 : 0, false);
+        if (cont) Continues++; else Restarts++;
+    }
+
+    private static IEnumerable<int> Idle(double seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++) yield return 0;
+    }
+
+    /// <summary>Walks about with W, turning the camera to a new heading now and then.</summary>
+    private IEnumerable<int> Roam(double seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            if (i % 90 == 0) Turn();
+            Input.SetKey(KeyCode.W, Alive && !InCar);
+            yield return 0;
+        }
+        Input.SetKey(KeyCode.W, false);
+    }
+
+    private void Turn()
+    {
+        if (FreeLookCam.I.IsAlive()) FreeLookCam.I!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(rnd.NextDouble() * Math.PI * 2));
+    }
+
+    private static IEnumerable<int> Until(Func<bool> done, double seconds, Action? feed = null)
+    {
+        for (int i = 0; i < seconds * 60 && !done(); i++)
+        {
+            feed?.Invoke();
+            yield return 0;
+        }
+    }
+
+    private static IEnumerable<int> Press(KeyCode k)
+    {
+        Input.SetKey(k, true);
+        yield return 0;
+        Input.SetKey(k, false);
+        yield return 0;
+        yield return 0;
+    }
+
+    /// <summary>A tap of a finger on an element of the interface.</summary>
+    private static IEnumerable<int> Tap(Transform element)
+    {
+        Canvas.LayoutAll();
+        var c = ((RectTransform)element).WorldRect.Center;
+        Input.SetFinger(0, c);
+        yield return 0;
+        Input.ReleaseFinger(0);
+        yield return 0;
+        yield return 0;
+    }
+
+    private static bool Alive => PlScrN.Info.IsAlive() && PlScrN.Info!.LifeControl is { isLived: true } && PlScrN.Info.GO.ActiveInHierarchy;
+    private static bool Running => QuestKosiliCtrl.I.IsAlive() && QuestKosiliCtrl.I!.haveMission;
+    private static bool InCar => PlCtrl.I.IsAlive() && PlCtrl.I!.CarControl.IsPlayerControlled;
+
+    private static void Face(Vector3 target)
+    {
+        var to = target - Player.Position;
+        to.Y = 0;
+        if (to.LengthSquared() > 0.01f && FreeLookCam.I.IsAlive())
+            FreeLookCam.I!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(to.X, to.Z));
+    }
+
+    private static void SetDown(Vector3 at, Vector3 facing) =>
+        Player.SetPositionAndRotation(new Vector3(at.X, Player.Position.Y, at.Z), MathX.LookRotation(Flat(facing), Vector3.UnitY));
+
+    private static Vector3 Flat(Vector3 v) => v.X * v.X + v.Z * v.Z < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+
+    private IEnumerable<int> SideMission(int id)
+    {
+        Step = "giver " + id;
+        foreach (var f in Until(() => Alive && !InCar, 10)) yield return f;
+        var giver = SceneObject.FindObjectsOfType<OSMQuestGiver>().FirstOrDefault(g => g.Info.ID == id);
+        if (giver is null || !Alive) { Miss("no giver"); yield break; }
+        if (giver.Info.State == OSMQuestGiverState.Wait)
+        {
+            // The player comes back when the giver's cooldown is over.
+            wall.Advance(giver.Info.CooldownLeft(wall.UtcNow) + TimeSpan.FromSeconds(2));
+            foreach (var f in Until(() => giver.Info.State == OSMQuestGiverState.Ready, 3)) yield return f;
+        }
+        if (giver.Info.State != OSMQuestGiverState.Ready) { Miss("giver " + giver.Info.State); yield break; }
+        var panel = SceneObject.FindObjectsOfType<OSMQuestGiverUI>().Single();
+        var g = giver.Transform.Position;
+        SetDown(g + Flat(giver.Transform.Forward) * 7f, -giver.Transform.Forward);
+        yield return 0;
+        foreach (var f in Until(() => panel.IsOpen, 8, () => { Face(g); Input.SetKey(KeyCode.W, true); })) yield return f;
+        Input.SetKey(KeyCode.W, false);
+        if (!panel.IsOpen) { Miss("offer not open"); yield break; }
+        Offers++;
+        foreach (var f in Idle(0.5 + rnd.NextDouble())) yield return f;
+        var accept = MyHelper.FindChild(panel.Transform, "Accept");
+        if (accept is null || !accept.SceneObject.ActiveInHierarchy) { Miss("no accept button"); yield break; }
+        foreach (var f in Tap(accept)) yield return f;
+        foreach (var f in Until(() => Running, 2)) yield return f;
+        if (!Running || OSMMissionControl.mission is not { } mission) { Miss("mission did not start"); yield break; }
+        Accepted++;
+        Action done = () => Completed++, failed = () => Failed++, cancelled = () => Cancelled++;
+        Action<OSMMissionInfo> complete = _ => done();
+        OSMMissionControl.MissionComplete += complete;
+        OSMMissionControl.MissionFail += failed;
+        OSMMissionControl.MissionCancel += cancelled;
+        foreach (var f in PlayMission(mission)) yield return f;
+        if (Running)
+        {
+            // An ending that did not take: the mission is left by dying.
+            Miss("mission still running");
+            foreach (var f in LeaveCar()) yield return f;
+            foreach (var f in DieOnFoot()) yield return f;
+        }
+        OSMMissionControl.MissionComplete -= complete;
+        OSMMissionControl.MissionFail -= failed;
+        OSMMissionControl.MissionCancel -= cancelled;
+    }
+
+    private IEnumerable<int> PlayMission(OneShotMission mission)
+    {
+        Kinds[mission.Info.TypeMission] = Kinds.GetValueOrDefault(mission.Info.TypeMission) + 1;
+        Step = "mission " + mission.Info.TypeMission;
+        if (mission is OSMCarMission car)
+        {
+            CarMissions++;
+            foreach (var f in MissionDrive(car)) yield return f;
+        }
+        else foreach (var f in Roam(10 + rnd.Next(10))) yield return f;
+        if (!Running) yield break;
+        switch (endings++ % 2)
+        {
+            case 0:
+                foreach (var f in LeaveCar()) yield return f;
+                foreach (var f in DieOnFoot()) yield return f;
+                break;
+            default:
+                // Waits the mission's time out; one with no clock is left by dying.
+                Step = "time out " + mission.Info.TypeMission;
+                foreach (var f in Until(() => !Running, Math.Min(300, mission.Info.CurrentTimer.TotalSeconds + 2), () => { if (rnd.Next(90) == 0) Turn(); Input.SetKey(KeyCode.W, Alive && !InCar); })) yield return f;
+                Input.SetKey(KeyCode.W, false);
+                if (Running)
+                {
+                    foreach (var f in LeaveCar()) yield return f;
+                    foreach (var f in DieOnFoot()) yield return f;
+                }
+                break;
+        }
+        foreach (var f in LeaveCar()) yield return f;
+    }
+
+    /// <summary>Into the mission's car by its door and E, then toward the goal with W, A and D for up to a minute.</summary>
+    private IEnumerable<int> MissionDrive(OSMCarMission mission)
+    {
+        if (!mission.curVeh.IsAlive()) yield break;
+        var car = (AboutCar)mission.curVeh!;
+        foreach (var f in GetInto(car)) yield return f;
+        if (!InCar) yield break;
+        Step = "drive " + mission.Info.TypeMission;
+        for (int i = 0; i < 60 * 60 && Running && InCar && car.IsAlive(); i++)
+        {
+            Vector3? goal = mission is OSMMissionCheckPoints && CheckpointsCars.I.IsAlive() ? CheckpointsCars.I!.GetCurrentCheckpoint()?.Position
+                : WaypointsCars.I.IsAlive() && WaypointsCars.I!.MainCheckPoint.IsAlive() ? WaypointsCars.I.MainCheckPoint!.Transform.Position : null;
+            if (goal is null) break;
+            var to = goal.Value - car.TF.Position;
+            to.Y = 0;
+            float side = to.LengthSquared() > 0.01f ? Vector3.Dot(Vector3.Normalize(to), car.TF.Right) : 0f;
+            bool fast = car.Controller.IsAlive() && car.Controller!.speed > 45f;
+            Input.SetKey(KeyCode.W, !fast);
+            Input.SetKey(KeyCode.D, side > 0.05f);
+            Input.SetKey(KeyCode.A, side < -0.05f);
+            yield return 0;
+        }
+        Input.SetKey(KeyCode.W, false);
+        Input.SetKey(KeyCode.A, false);
+        Input.SetKey(KeyCode.D, false);
+    }
+
+    private IEnumerable<int> GetInto(AboutCar car)
+    {
+        // Set down a few steps off its side, then walks up to it until the car button shows.
+        SetDown(car.TF.Position - car.TF.Right * 4f, car.TF.Right);
+        yield return 0;
+        // The car button shows for the car the player stands by (the search runs twice a second).
+        bool Offered() => UIGamePanel.I!.CEB!.SceneObject.ActiveSelf && PlScrN.Info!.GetCarControl is { } g && g.targetVeh == car;
+        foreach (var f in Until(Offered, 4, () => { if (car.IsAlive()) Face(car.TF.Position); Input.SetKey(KeyCode.W, true); })) yield return f;
+        Input.SetKey(KeyCode.W, false);
+        if (!Offered())
+        {
+            if (Trace) Console.WriteLine($"play: car {car.GO.Name} at {car.TF.Position} d={Vector3.Distance(car.TF.Position, Player.Position):0.0} offered={PlScrN.Info!.GetCarControl?.targetVeh?.SceneObject.Name}");
+            Miss("no car button");
+            yield break;
+        }
+        foreach (var f in Press(KeyCode.E)) yield return f;
+        foreach (var f in Until(() => InCar, 6)) yield return f;
+        if (!InCar)
+        {
+            var g = PlScrN.Info!.GetCarControl;
+            if (Trace) Console.WriteLine($"play: not in: mode={g?.Mode} offered={g?.targetVeh?.SceneObject.Name} car={car.GO.Name} d={Vector3.Distance(car.TF.Position, Player.Position):0.0}");
+            Miss("did not get in");
+        }
+    }
+
+    /// <summary>Brakes with S to a stand, then E.</summary>
+    private IEnumerable<int> LeaveCar()
+    {
+        if (!InCar) yield break;
+        Step = "leave car";
+        var car = PlCtrl.I!.CarControl.GetVehicle() as AboutCar;
+        foreach (var f in Until(() => !car.IsAlive() || !car!.Controller.IsAlive() || car.Controller!.speed < 1f, 6, () => Input.SetKey(KeyCode.S, true))) yield return f;
+        Input.SetKey(KeyCode.S, false);
+        yield return 0;
+        foreach (var f in Press(KeyCode.E)) yield return f;
+        foreach (var f in Until(() => !InCar, 3)) yield return f;
+    }
+
+    private IEnumerable<int> DieOnFoot()
+    {
+        if (!Alive) yield break;
+        Step = "die";
+        foreach (var f in Press(KeyCode.K)) yield return f;
+        if (!Alive) Deaths++;
+        // Until the dialog's answer has brought the player back.
+        foreach (var f in Until(() => Alive, 20)) yield return f;
+    }
+
+    /// <summary>A car of the traffic: stands at its door, E, drives a few seconds, brakes and gets out.</summary>
+    private IEnumerable<int> StealCar()
+    {
+        Step = "steal";
+        if (!Alive || InCar || !TStraffSpawnItN.I.IsAlive()) yield break;
+        var me = Player.Position;
+        // The nearest car standing (at a light, behind another), else the nearest.
+        var car = TStraffSpawnItN.I!.ActiveObjs.Where(c => c.IsAlive() && c.GO.ActiveSelf)
+            .OrderBy(c => c.Controller.IsAlive() && c.Controller!.speed < 3f ? 0 : 1).ThenBy(c => Vector3.DistanceSquared(c.TF.Position, me)).FirstOrDefault();
+        if (car is null) { Miss("no traffic car"); yield break; }
+        foreach (var f in GetInto(car)) yield return f;
+        if (!InCar) yield break;
+        Thefts++;
+        Step = "joyride";
+        bool left = rnd.Next(2) == 0;
+        for (int i = 0; i < 8 * 60 && InCar; i++)
+        {
+            Input.SetKey(KeyCode.W, true);
+            if (i % 120 == 0) left = rnd.Next(2) == 0;
+            Input.SetKey(left ? KeyCode.A : KeyCode.D, i % 120 < 30);
+            Input.SetKey(left ? KeyCode.D : KeyCode.A, false);
+            yield return 0;
+        }
+        Input.SetKey(KeyCode.W, false);
+        Input.SetKey(KeyCode.A, false);
+        Input.SetKey(KeyCode.D, false);
+        foreach (var f in LeaveCar()) yield return f;
+    }
+}
+
+/// <summary>A wall clock that runs with the world's unscaled time from a fixed moment, moved on by the script to pass cooldowns.</summary>
+internal sealed class SteppedWallClock(DateTime start) : IWallClock
+{
+    private TimeSpan ahead;
+    public DateTime Now => UtcNow;
+    public DateTime UtcNow => start.AddSeconds(Clock.UnscaledTime) + ahead;
+    public void Advance(TimeSpan by) { if (by > TimeSpan.Zero) ahead += by; }
+}
