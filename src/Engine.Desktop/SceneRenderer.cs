@@ -589,6 +589,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawDropShadows(Vector3 sunDir, EColor sun, EColor ambient, Vector2 fogScale)
     {
+        // Blending is on after it whatever it draws: the transparent meshes and the interface after them need it.
+        Rlgl.EnableColorBlend();
         if (casterRuns.Count == 0) return;
         float sunOnStreet = MathF.Max(-sunDir.Y, 0f) * (sun.R + sun.G + sun.B);
         float ambientOnStreet = ambient.R + ambient.G + ambient.B;

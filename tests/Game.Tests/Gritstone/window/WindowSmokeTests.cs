@@ -42,6 +42,36 @@ public class WindowSmokeTests
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
+
+    // High over the city no moving caster is near enough to lay a shadow, and the sun's shadow pass once left blending
+    // off for everything after it: the HUD's see-through plates came out black and its letters as solid blocks.
+    [Fact]
+    public async Task The_hud_over_the_free_camera_is_drawn_see_through()
+    {
+        WindowRun.Xvfb();
+        var work = Path.Combine(Path.GetTempPath(), "gritstone-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var shot = Path.Combine(work, "shot.png");
+            var (code, output) = await WindowRun.Game(["--free-camera", "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(work, "data")], TimeSpan.FromMinutes(2));
+            Assert.True(code == 0, $"exit {code}\n{output}");
+            var (w, _, px) = Png.Read(File.ReadAllBytes(shot));
+            // The armour bar's plate under the health bar, top left: the city shows through it.
+            int samples = 0, black = 0;
+            for (int y = 56; y < 74; y += 2)
+                for (int x = 24; x < 336; x += 4, samples++)
+                {
+                    int p = px[y * w + x];
+                    if (Math.Max((p >> 16) & 0xFF, Math.Max((p >> 8) & 0xFF, p & 0xFF)) < 12) black++;
+                }
+            Assert.True(black < samples / 2, $"the HUD's plates are drawn opaque ({black} of {samples} samples black)");
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
 }
 
 /// <summary>Reads 8-bit RGB or RGBA non-interlaced PNGs into 0xRRGGBB pixels.</summary>
