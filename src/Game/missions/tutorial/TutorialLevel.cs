@@ -223,9 +223,10 @@ public static class TutorialLevel
     {
         var menu = roots.SelectMany(o => o.GetComponentsInChildren<IPanelElementUI>(true)).FirstOrDefault(e => e.SceneObject.Name == "PauseMenu");
         if (!menu.IsAlive() || menu!.SceneObject.RectTransform is not { } rt) return;
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 560f);
-        Button(rt, GameText.Get("tutorial.restart"), new(0, -160), c => c.RESTART());
-        Button(rt, GameText.Get("tutorial.skip"), new(0, -240), c => c.SkipTutorial());
+        // Under Menu, at its 100 px spacing, with the card grown to hold them clear of its edge.
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 660f);
+        Button(rt, GameText.Get("tutorial.restart"), new(0, -170), c => c.RESTART());
+        Button(rt, GameText.Get("tutorial.skip"), new(0, -270), c => c.SkipTutorial());
     }
 
     private static void Button(Transform parent, string label, Vector2 pos, Action<TutorialMissionController> act)

@@ -19,6 +19,7 @@ public sealed class DesktopDebugKeys : Behaviour
         if (demo is "drive" or "burn") SceneObject.AddComponent<CarDemo>().Mode = demo;
         if (demo == "courier") SceneObject.AddComponent<CourierDemo>();
         if (demo == "gangs") SceneObject.AddComponent<GangsDemo>();
+        if (demo is "giver1" or "giver2") SceneObject.AddComponent<GiverDemo>().Index = demo[^1] - '1';
         if (demo is "cutscene" or "tasks") SceneObject.AddComponent<StoryDemo>().Mode = demo;
         if (demo is "tutcut1" or "tutcut2" or "tutcut3") SceneObject.AddComponent<TutorialCutsceneDemo>().Mode = demo;
         if (demo is "story2" or "story3") SceneObject.AddComponent<Mission1Demo>().Part = demo[^1] - '0';
