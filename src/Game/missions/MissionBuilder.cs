@@ -151,7 +151,7 @@ public static class MissionBuilder
     /// How far from a courier giver's post a course may start: the offer's time limit is to reach the courier car on
     /// foot (or in a car found on the way) and start the course, under a minute.
     /// </summary>
-    public const float CourseReach = 110f;
+    public const float CourseReach = 150f;
 
     /// <summary>
     /// A course runs up a north-south road: the start just past a junction, then each junction further north. The

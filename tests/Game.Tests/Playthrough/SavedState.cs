@@ -21,6 +21,17 @@ public sealed record SavedState(
             Prefs.GetInt("Tutorial", 0));
     }
 
+    /// <summary>What a start of the city makes of this: the story's controller adds 100 rounds to every gun held.</summary>
+    public SavedState AfterCityStart()
+    {
+        var held = Parse(Guns);
+        var ammo = Parse(Ammo).ToDictionary(k => k.Key, k => held.GetValueOrDefault(k.Key) > 0 ? k.Value + 100 : k.Value);
+        return this with { Ammo = Table(ammo) };
+    }
+
+    private static Dictionary<int, int> Parse(string table) => table.Split(',', StringSplitOptions.RemoveEmptyEntries)
+        .Select(e => e.Split('=')).ToDictionary(e => int.Parse(e[0], CultureInfo.InvariantCulture), e => int.Parse(e[1], CultureInfo.InvariantCulture));
+
     private static string Slots(GarCtrlNN.SaveElement e) =>
         e.CountSlots.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(";", e.SaveInfo.OrderBy(v => v.SlotID)
             .Select(v => $"{v.SlotID}={v.Category}/{v.ID}/{string.Join(",", v.Color)}"));

@@ -28,10 +28,13 @@ public static class ShopSteps
         p.Until("the shop window opens", () => window.SceneObject.ActiveInHierarchy && p.FindText("X") is not null, 5);
         int money = PlCtrl.I!.ControlMoney.Money;
         var guns = Table(StaticData.PD.OpenWeapons);
-        // the buy button shows the price: the first number on screen the wallet can pay
-        var price = p.Showing().Select(t => int.TryParse(t, out var n) ? n : -1).FirstOrDefault(n => n > 0 && n <= money && n != money);
-        if (price <= 0) p.Fail($"nothing on show the wallet ({money}) can pay");
-        p.ClickText(price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // the buy button shows the price
+        var buy = window.SceneObject.GetComponentsInChildren<Text>()
+            .Where(t => t.IsActiveAndEnabled && t.Transform.Parent is { } b && b.SceneObject.Name == "Buy"
+                && int.TryParse(t.Content.Trim(), out var n) && n > 0 && n <= money && Playthrough.Reachable(t.Transform))
+            .FirstOrDefault() ?? p.Fail<Text>($"no price button in the shop window the wallet ({money}) can pay");
+        int price = int.Parse(buy.Content.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        p.Click(buy.Transform);
         p.Until("the purchase is paid", () => PlCtrl.I!.ControlMoney.Money == money - price, 3);
         if (Table(StaticData.PD.OpenWeapons) == guns) p.Fail("the purchase opened no gun");
         p.ClickText("X");
@@ -47,7 +50,8 @@ public static class ShopSteps
         SideMissions.GetIn(p, car);
         int parked = GarCtrlNN.I!.saveElement.SaveInfo.Count;
         string yes = GameText.Get("building.yes"), enter = GameText.Get("entry.enter");
-        p.DrivePath(garage.DriveIn, 90, 2.5f, 10f, () => p.FindText(yes) is not null || p.FindText(enter) is not null);
+        if (!p.DrivePath(garage.DriveIn, 90, 2.5f, 8f, () => p.FindText(yes) is not null || p.FindText(enter) is not null))
+            p.Fail($"driving into the garage's forecourt: the car at {Playthrough.Car?.Transform.Position}, the forecourt at {garage.DriveIn}");
         p.Brake();
         SayYesAtTheDoor(p, "garage");
         p.Until("the car is parked in the garage", () => GarCtrlNN.I!.saveElement.SaveInfo.Count == parked + 1, 5);
@@ -61,10 +65,10 @@ public static class ShopSteps
         var car = SideMissions.NearestCar(me.Position, 250f) ?? p.Fail<VechInfN>("no car to repaint");
         SideMissions.GetIn(p, car);
         string free = GameText.Get("paint.free");
-        p.DrivePath(paint.DriveIn, 120, 2.5f, 10f, () => p.FindText(free) is not null);
+        if (!p.DrivePath(paint.DriveIn, 120, 2.5f, 8f, () => p.FindText(free) is not null))
+            p.Fail($"driving into the paint shop: the car at {Playthrough.Car?.Transform.Position}, the shop at {paint.DriveIn}");
         p.Brake();
         p.Until("the paint shop offers a repaint", () => p.FindText(free) is not null, 6);
-        var before = car.GetComponent<CarDetails>() is { } d ? d.ToString() : "";
         p.ClickText(free);
         p.Jump(2);
         if (p.FindText(free) is not null) p.Fail("the repaint offer stayed after its video");

@@ -47,6 +47,12 @@ public static class Stages
     {
         StartGame(p);
         p.Step("gun shop", ShopSteps.BuyAGun);
+    });
+
+    /// <summary>The garage and the paint shop, each reached in a car taken in the street.</summary>
+    public static readonly PlayStage GarageAndPaint = new("garage and paint shop", Shops, p =>
+    {
+        StartGame(p);
         p.Step("garage", ShopSteps.ParkInGarage);
         p.Step("paint shop", ShopSteps.Repaint);
     });

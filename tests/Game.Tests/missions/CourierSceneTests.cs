@@ -106,4 +106,26 @@ public class CourierSceneTests
         Assert.False(MissionPlay.Running);
         Assert.True(MissionPlay.Results.Completed!.SceneObject.ActiveSelf);
     }
+
+    /// <summary>
+    /// The offer's time is to reach the courier car and start the course; courses along the city's south edge lay
+    /// hundreds of metres from the courier giver, so no courier could be made in time, and a failed one comes back.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_courier_course_starts_within_reach_of_the_courier_giver(bool fullCity)
+    {
+        using var run = new Framework.GameRun(fullCity: fullCity, freshDevices: true);
+        run.RunToGame(fullCity ? 600 : 200);
+        var post = MissionPlay.Giver(CourierGiver).Transform.Position;
+        var courses = CheckpointsCars.I!.courses;
+        Assert.NotEmpty(courses);
+        foreach (var course in courses)
+        {
+            var start = course.GetChild(0).Position;
+            Assert.InRange(Vector2.Distance(new(start.X, start.Z), new(post.X, post.Z)), 0f, MissionBuilder.CourseReach + 1f);
+            Assert.True(course.ChildCount >= 3, course.SceneObject.Name + " has fewer than three checkpoints");
+        }
+    }
 }
