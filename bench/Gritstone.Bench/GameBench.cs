@@ -74,7 +74,7 @@ internal static class GameBench
             GC.Collect();
             long heapStart = GC.GetTotalMemory(true);
             var times = new double[MeasuredFrames];
-            double walkers = 0, cops = 0, bandits = 0, cars = 0;
+            var tally = new InPlayTally();
             int running = 0, startsBefore = player.Starts;
             for (int i = 0; i < MeasuredFrames; i++)
             {
@@ -82,10 +82,7 @@ internal static class GameBench
                 long t0 = ThreadCpuClock.Now();
                 host.Frame();
                 times[i] = ThreadCpuClock.Milliseconds(t0, ThreadCpuClock.Now());
-                walkers += people.countActivePeople;
-                cops += police.livedPolicemans.Count(c => c && c.SceneObject.ActiveInHierarchy);
-                bandits += gangs.livedBandits.Count(b => b && b.SceneObject.ActiveInHierarchy);
-                cars += traffic.ActiveObjs.Count;
+                tally.Add();
                 if (MissionPlayer.Running) running++;
             }
             long heapEnd = GC.GetTotalMemory(true);
@@ -96,7 +93,7 @@ internal static class GameBench
             table.Add($"the game with a side mission, scale {scale}", median, p90, times.Length, scale == 1 ? 1.0 : 5.0);
             Console.WriteLine($"{name} ms_per_frame={median:0.000} p90_ms={p90:0.000} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} warmup_frames={settle.Frames} clock={(ThreadCpuClock.IsThreadTime ? "thread_cpu" : "wall")}");
             int n = MeasuredFrames;
-            Console.WriteLine($"{name} in_play_avg walkers={walkers / n:0.0} officers={cops / n:0.0} gang={bandits / n:0.0} cars={cars / n:0.0}" +
+            Console.WriteLine($"{name} in_play_avg {tally}" +
                 $" mission={player.Kind} mission_running_frames={running}/{n} mission_starts={player.Starts - startsBefore} stars={police.Stars}");
 
             var profile = new FrameProfile();

@@ -163,16 +163,7 @@ internal static class PlayKill
                     played = sw.Elapsed.TotalMilliseconds;
                     var left = new FileInfo(journal);
                     bool mid = left.Exists && left.Length > 0;
-                    bool whole;
-                    try
-                    {
-                        using var db = new SqliteConnection($"Data Source={file};Pooling=False");
-                        db.Open();
-                        using var cmd = db.CreateCommand();
-                        cmd.CommandText = "PRAGMA integrity_check";
-                        whole = cmd.ExecuteScalar() as string == "ok";
-                    }
-                    catch (SqliteException) { whole = false; }
+                    bool whole = SaveKillBench.IsWhole(file);
                     var store = new SqlitePreferenceStore(data);
                     string money = store.GetString("Money", "0");
                     bool kept = store.IsPersistent && store.GetInt(Mark, -1) == run && int.TryParse(money, out _);

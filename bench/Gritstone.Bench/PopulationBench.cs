@@ -119,17 +119,14 @@ internal static class PopulationBench
             GC.Collect();
             long heapStart = GC.GetTotalMemory(true);
             var times = new double[MeasuredFrames];
-            double walkers = 0, cops = 0, bandits = 0, cars = 0;
+            var tally = new InPlayTally();
             for (int i = 0; i < MeasuredFrames; i++)
             {
                 Script();
                 long t0 = ThreadCpuClock.Now();
                 host.Frame();
                 times[i] = ThreadCpuClock.Milliseconds(t0, ThreadCpuClock.Now());
-                walkers += people.countActivePeople;
-                cops += police.livedPolicemans.Count(c => c && c.SceneObject.ActiveInHierarchy);
-                bandits += gangs.livedBandits.Count(b => b && b.SceneObject.ActiveInHierarchy);
-                cars += traffic.ActiveObjs.Count;
+                tally.Add();
             }
             long heapEnd = GC.GetTotalMemory(true);
             Array.Sort(times);
@@ -140,7 +137,7 @@ internal static class PopulationBench
             // A band shows only with the player within 75 m of its start point, so the nearest one says why none shows.
             var at = player.Position;
             float bandPoint = gangs.BanditStartPoints.Where(p => p).Select(p => Vector3.Distance(p.Position, at)).DefaultIfEmpty(-1f).Min();
-            Console.WriteLine($"{name} in_play_avg walkers={walkers / n:0.0} officers={cops / n:0.0} gang={bandits / n:0.0} cars={cars / n:0.0}" +
+            Console.WriteLine($"{name} in_play_avg {tally}" +
                 $" pools officers={police.livedPolicemans.Count + police.pull.Count} gang={gangs.livedBandits.Count} cars={traffic.AllCars.Count}" +
                 $" route_points_passed={walk.Passed}/{route.Length} gang_point_m={bandPoint:0} stars={police.Stars}");
 

@@ -89,16 +89,7 @@ internal static class SaveKillBench
         var leftJournal = new FileInfo(journal);
         bool midSave = leftJournal.Exists && leftJournal.Length > 0;
 
-        bool whole;
-        try
-        {
-            using var db = new SqliteConnection($"Data Source={file};Pooling=False");
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "PRAGMA integrity_check";
-            whole = cmd.ExecuteScalar() as string == "ok";
-        }
-        catch (SqliteException) { whole = false; }
+        bool whole = IsWhole(file);
         var store = new SqlitePreferenceStore(data);
         // A save is all or nothing: every game key or none of them.
         int present = GameKeys.Count(store.HasKey);
@@ -159,5 +150,19 @@ internal static class SaveKillBench
         var dll = Path.Combine(dir.FullName, "src", "Gritstone", "bin", "Release", "net10.0", "Gritstone.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException($"the game was not built in Release: {dll}");
         return dll;
+    }
+
+    /// <summary>Whether the SQLite file passes its own integrity check (a file that cannot be opened does not).</summary>
+    internal static bool IsWhole(string file)
+    {
+        try
+        {
+            using var db = new SqliteConnection($"Data Source={file};Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check";
+            return cmd.ExecuteScalar() as string == "ok";
+        }
+        catch (SqliteException) { return false; }
     }
 }

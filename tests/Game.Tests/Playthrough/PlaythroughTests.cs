@@ -16,7 +16,7 @@ public class PlaythroughTests(PlaythroughSaves saves) : IClassFixture<Playthroug
     }
 
     [Fact]
-    public void Story_leaves_both_story_keys()
+    public void Story_missions_1_and_2_played_through_leave_both_story_keys()
     {
         var s = saves.Play(Stages.Story);
         Assert.True(s.State.Mission1Done && s.State.Mission2Done);

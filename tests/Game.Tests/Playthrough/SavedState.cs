@@ -21,11 +21,16 @@ public sealed record SavedState(
             Prefs.GetInt("Tutorial", 0));
     }
 
-    /// <summary>What a start of the city makes of this: the story's controller adds 100 rounds to every gun held.</summary>
+    /// <summary>
+    /// What a start of the city makes of this: the story's controller adds 100 rounds to every gun held, up to what the
+    /// gun carries at most.
+    /// </summary>
     public SavedState AfterCityStart()
     {
         var held = Parse(Guns);
-        var ammo = Parse(Ammo).ToDictionary(k => k.Key, k => held.GetValueOrDefault(k.Key) > 0 ? k.Value + 100 : k.Value);
+        var ammo = Parse(Ammo).ToDictionary(k => k.Key, k => held.GetValueOrDefault(k.Key) > 0
+            ? Math.Min(k.Value + 100, Math.Max(k.Value, StaticDataObjects.Weapons.GetInfo(k.Key)?.MaxCountAmmo ?? int.MaxValue))
+            : k.Value);
         return this with { Ammo = Table(ammo) };
     }
 

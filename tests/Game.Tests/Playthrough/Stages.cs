@@ -4,8 +4,7 @@ namespace Game.Tests.Playthrough;
 
 /// <summary>
 /// The stages of the whole game as the scripted player plays them, one start of the game each, chained by the save
-/// (<see cref="PlaythroughSaves"/>). The tutorial and the story are stood in for (<see cref="TutorialStandIn"/>,
-/// <see cref="StoryStandIn"/>) until their steps are played through.
+/// (<see cref="PlaythroughSaves"/>).
 /// </summary>
 public static class Stages
 {
@@ -20,14 +19,27 @@ public static class Stages
     public static readonly PlayStage FirstStart = new("first start", null, p =>
     {
         StartGame(p);
-        p.Step("tutorial", TutorialStandIn.SkipThroughPause);
+        p.Step("tutorial", PlayTutorial);
     });
 
     public static readonly PlayStage Story = new("story", FirstStart, p =>
     {
         StartGame(p);
-        p.Step("story", _ => { });
-    }, BeforeBoot: StoryStandIn.MarkBothDone);
+        p.Step("story mission 1", StoryPlaythrough.PlayStoryMission1);
+        p.Step("Zed's call", StoryPlaythrough.AnswerZedsCall);
+        p.Step("story mission 2", StoryPlaythrough.PlayStoryMission2);
+    });
+
+    /// <summary>The tutorial level from its intro to the city, played through its lessons and both cover fights.</summary>
+    public static void PlayTutorial(Playthrough p)
+    {
+        p.Until("the tutorial level is up", () => p.InGameScene && GameController.Instance!.IsTutorial, 10);
+        Game.Tests.Tutorial.TutorialPlaythrough.PlayToCity(p.Run, () => p.DismissNotices());
+        p.MarkSceneStart();
+        p.Frame();
+        if (GameController.Instance!.IsTutorial) p.Fail("the tutorial's end left the game scene in the tutorial level");
+        if (Prefs.GetInt("Tutorial", 0) != 1) p.Fail("the tutorial's end left \"Tutorial\" at " + Prefs.GetInt("Tutorial", 0));
+    }
 
     public static readonly PlayStage SideMissionsStage = new("side missions", Story, p =>
     {

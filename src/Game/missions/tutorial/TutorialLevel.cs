@@ -107,12 +107,8 @@ public static class TutorialLevel
         var intro = TutorialCutscene.Place<CtSc_1>(part1.Transform, start.Position, MathX.ToEuler(start.Rotation).Y);
         intro.IACC[CtSc_1.ZedActor] = zed;
         intro.TH = handler;
-        var gunObj = new SceneObject("ZedGun");
-        gunObj.SetActive(false);
-        gunObj.Transform.SetParent(zed.Transform, false);
-        gunObj.Transform.LocalPosition = GunfireScrN.MuzzleCentre;
-        gunObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-        var gun = gunObj.AddComponent<GunfireScrN>();
+        var gun = GunfireScrN.Mount(zed.Transform, "ZedGun");
+        var gunObj = gun.SceneObject;
         gun.clipSize = 20;
         GunShotFx.Add(gunObj);
         var companion = zed.SceneObject.AddComponent<ZtutorScrN>();

@@ -146,13 +146,8 @@ public static class TutorialLevelBuilder
         var aim = new SceneObject("CoverTargetPos");
         aim.Transform.SetParent(player.Transform, false);
         aim.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
-        var gunObj = new SceneObject("CoverGun");
-        gunObj.SetActive(false);
-        gunObj.Transform.SetParent(player.Transform, false);
-        gunObj.Transform.LocalPosition = GunfireScrN.MuzzleCentre;
-        // The shot runs along the gun's right axis: it points ahead.
-        gunObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-        var gun = gunObj.AddComponent<GunfireScrN>();
+        var gun = GunfireScrN.Mount(player.Transform, "CoverGun");
+        var gunObj = gun.SceneObject;
         gun.accuracy = 0.02f;
         gun.shotDamage = 15;
         gun.clipSize = 12;

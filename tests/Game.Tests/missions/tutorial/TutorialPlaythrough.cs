@@ -18,12 +18,18 @@ public sealed class TutorialPlaythrough(GameRun run)
     public static TutHandlerScr Handler => TutHandlerScr.I!;
     public static Transform Player => PlScrN.Info!.TF;
 
+    /// <summary>
+    /// Runs after every frame and jump: what closes the notices a lost network puts up over the level, when the run
+    /// has it switched off.
+    /// </summary>
+    public Action? AfterFrame;
+
     /// <summary>The whole tutorial, from the game scene's first frames in the level to the game scene loaded in its city form.</summary>
-    public static void PlayToCity(GameRun run)
+    public static void PlayToCity(GameRun run, Action? afterFrame = null)
     {
         Screen.Width = 1280;
         Screen.Height = 720;
-        var p = new TutorialPlaythrough(run);
+        var p = new TutorialPlaythrough(run) { AfterFrame = afterFrame };
         int loads = run.GameSceneLoads;
         p.ToTheFight();
         p.FightThrough();
@@ -42,6 +48,7 @@ public sealed class TutorialPlaythrough(GameRun run)
         Input.BeginFrame();
         feed?.Invoke();
         Run.Frames(1);
+        AfterFrame?.Invoke();
     }
 
     public void Frames(int n, Action? feed = null) { for (int i = 0; i < n; i++) Frame(feed); }
@@ -54,6 +61,7 @@ public sealed class TutorialPlaythrough(GameRun run)
             Assert.True(t < seconds, "timed out waiting for " + what);
             Input.BeginFrame();
             Run.Host.Jump(0.1);
+            AfterFrame?.Invoke();
         }
     }
 

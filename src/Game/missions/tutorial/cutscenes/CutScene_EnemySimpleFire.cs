@@ -51,13 +51,8 @@ public sealed class CutScene_EnemySimpleFire : Behaviour
     /// <summary>A figure made a cutscene enemy: a gun whose shots run ahead of it, flash and sound, then this component.</summary>
     public static CutScene_EnemySimpleFire Arm(SceneObject figure, int damage, int rounds)
     {
-        var gunObj = new SceneObject("CutsceneGun");
-        gunObj.SetActive(false);
-        gunObj.Transform.SetParent(figure.Transform, false);
-        gunObj.Transform.LocalPosition = GunfireScrN.MuzzleCentre;
-        // The shot runs along the gun's right axis: it points ahead.
-        gunObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-        var gun = gunObj.AddComponent<GunfireScrN>();
+        var gun = GunfireScrN.Mount(figure.Transform, "CutsceneGun");
+        var gunObj = gun.SceneObject;
         gun.accuracy = 0.03f;
         gun.shotDamage = damage;
         gun.clipSize = rounds;

@@ -33,6 +33,20 @@ public sealed class GunfireScrN : Behaviour
         currentAmmo = clipSize;
     }
 
+    /// <summary>
+    /// A gun on a switched-off child of <paramref name="holder"/> at the centre muzzle, its shot (along the gun's right
+    /// axis) pointing ahead; the caller sets it up, adds its effects and switches it on.
+    /// </summary>
+    public static GunfireScrN Mount(Transform holder, string name)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        o.Transform.SetParent(holder, false);
+        o.Transform.LocalPosition = MuzzleCentre;
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        return o.AddComponent<GunfireScrN>();
+    }
+
     public static Vector3 Muzzle(int side) => side switch { 1 => MuzzleLeft, 2 => MuzzleRight, _ => MuzzleCentre };
 
     /// <summary>Side 1 left, 2 right, anything else the centre; an effect shot (not real) hurts nobody.</summary>
