@@ -43,14 +43,7 @@ internal static class GameBench
             var police = CopContrlN.Instance!;
             var gangs = BandContrl.Instance!;
             var traffic = TStraffSpawnItN.I!;
-            people.LocalMaxPeople = 10 * scale;
-            people.BudgetScale = scale;
-            people.OptimizeCountPossiblePoints = 20 * scale;
-            TmngrScr.FPS = 61;
-            police.BudgetScale = gangs.BudgetScale = scale;
-            police.MaxPolicemansNumber = 20 * scale;
-            police.StopAllRoutines();
-            while (police.livedPolicemans.Count + police.pull.Count < police.MaxPolicemansNumber && police.SpawnOne() is not null) { }
+            PopulationBench.SetBudgets(scale, people, police, gangs);
             police.Stars = 3;
             police.freezeStarTimer = true;
             // The officers shoot at the player; one who cannot fall keeps the mission running through the whole stretch.

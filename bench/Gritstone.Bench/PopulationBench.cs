@@ -75,15 +75,7 @@ internal static class PopulationBench
                 traffic.MaxRadiusSpawn = 70f;
                 traffic.sqrHighDist = traffic.MaxRadiusSpawn * traffic.MaxRadiusSpawn;
             }
-            people.LocalMaxPeople = 10 * scale;
-            people.BudgetScale = scale;
-            people.OptimizeCountPossiblePoints = 20 * scale;
-            // The budgets above 60 frames a second, times the scale.
-            TmngrScr.FPS = 61;
-            police.BudgetScale = gangs.BudgetScale = scale;
-            police.MaxPolicemansNumber = 20 * scale;
-            police.StopAllRoutines();      // the start-up spawner: the benchmark makes the officers itself, all at once
-            while (police.livedPolicemans.Count + police.pull.Count < police.MaxPolicemansNumber && police.SpawnOne() is not null) { }
+            SetBudgets(scale, people, police, gangs);
             police.Stars = 3;
             police.freezeStarTimer = true;
             host.Frame();
@@ -220,5 +212,21 @@ internal static class PopulationBench
         }
 
         private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    }
+
+    /// <summary>
+    /// The population's budgets above 60 frames a second, times the scale, and the officers made at once (the start-up
+    /// spawner stopped).
+    /// </summary>
+    internal static void SetBudgets(int scale, WMetaCtrlN people, CopContrlN police, BandContrl gangs)
+    {
+        people.LocalMaxPeople = 10 * scale;
+        people.BudgetScale = scale;
+        people.OptimizeCountPossiblePoints = 20 * scale;
+        TmngrScr.FPS = 61;
+        police.BudgetScale = gangs.BudgetScale = scale;
+        police.MaxPolicemansNumber = 20 * scale;
+        police.StopAllRoutines();
+        while (police.livedPolicemans.Count + police.pull.Count < police.MaxPolicemansNumber && police.SpawnOne() is not null) { }
     }
 }

@@ -87,6 +87,18 @@ public static class CoverFight
 
     private static readonly int coverR = Animator.StringToHash("CoverR"), coverL = Animator.StringToHash("CoverL");
 
+    /// <summary>
+    /// A line enemy's fall: off the live enemies' layer, his target mark switched off, his death pose; he bleeds a
+    /// second later (<paramref name="enemy"/>'s own Bleed).
+    /// </summary>
+    public static void Die(Behaviour enemy, SceneObject? targetMarker, Animator? anim)
+    {
+        SetLayerDeep(enemy.Transform, GunfireScrN.DeadLineEnemyLayer);
+        if (targetMarker.IsAlive()) targetMarker!.SetActive(false);
+        enemy.Invoke("Bleed", 1f);
+        Fall(anim);
+    }
+
     /// <summary>A line enemy's shot as it leans out: from its left or right side by the cover it leans from.</summary>
     public static void FireCycle(GunfireScrN weapon, Animator? anim)
     {

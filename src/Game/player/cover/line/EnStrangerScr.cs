@@ -156,13 +156,10 @@ public sealed class EnStrangerScr : CheatKostilForAnimatorLoop
     private void Death(SceneObject _)
     {
         dead = true;
-        CoverFight.SetLayerDeep(Transform, GunfireScrN.DeadLineEnemyLayer);
-        if (selfTargetMarker.IsAlive()) selfTargetMarker!.SetActive(false);
+        CoverFight.Die(this, selfTargetMarker, anim);
         OnDeath?.Invoke();
         if (health.IsAlive()) health!.OnDeath -= Death;
         OnDeath = null;
-        Invoke(nameof(Bleed), 1f);
-        CoverFight.Fall(anim);
     }
 
     public void Bleed() => CoverFight.Bleed(Transform);
