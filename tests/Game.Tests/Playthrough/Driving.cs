@@ -72,14 +72,16 @@ public class Driving(Playthrough p)
     }
 
     /// <summary>The nearest car of the street's traffic, walked up to and taken with the car key: the standing ones
-    /// first (at a light, or braking for the man in the road), since a moving car runs away from a man on foot.</summary>
-    public void TakeACar()
+    /// first (at a light, or braking for the man in the road), since a moving car runs away from a man on foot; with
+    /// <paramref name="headingFor"/>, one whose nose points that way rather than one that has to turn round in the street.</summary>
+    public void TakeACar(Vector3? headingFor = null)
     {
         var seat = Me.GetCarControl!;
-        static AboutCar? Nearest() => SceneObject.FindObjectsOfType<AboutCar>()
+        AboutCar? Nearest() => SceneObject.FindObjectsOfType<AboutCar>()
             .Where(c => c.SceneObject.ActiveInHierarchy && c.AI is TScarsAITraff && c.Details.IsAlive() && !c.Details!.BlockSeat
                 && c.LifeControl.IsAlive() && c.LifeControl!.Life > 0f)
-            .MinBy(c => Playthrough.Flat(c.TF.Position - MyPosition) + 3f * MathF.Abs(c.Controller.IsAlive() ? c.Controller!.speed : 0f));
+            .MinBy(c => Playthrough.Flat(c.TF.Position - MyPosition) + 3f * MathF.Abs(c.Controller.IsAlive() ? c.Controller!.speed : 0f)
+                + (headingFor is { } to && !InTheStreetToward(c, to) ? 40f : 0f));
         for (int f = 0; f < 90 * 60 && !PlCtrl.I!.CarControl.IsPlayerControlled; f++)
         {
             if (seat.targetVeh.IsAlive() && Playthrough.Flat(seat.targetVeh!.TF.Position - MyPosition) < 3.5f)
@@ -97,6 +99,10 @@ public class Driving(Playthrough p)
         ReleaseAll();
         if (!PlCtrl.I!.CarControl.IsPlayerControlled) P.Fail("no car taken from the street within 90 s");
     }
+
+    /// <summary>On a lane (not parked in a lot beside the street) with its nose toward the point.</summary>
+    private static bool InTheStreetToward(AboutCar c, Vector3 to) =>
+        Vector3.Dot(c.TF.Forward, to - c.TF.Position) > 0f && RoadGraph.Of(TSmngrN.Instance!).OffRoad(c.TF.Position) < 2.5f;
 
     public void Brake()
     {
@@ -156,15 +162,18 @@ public class Driving(Playthrough p)
     /// Drives the player's car along the streets toward a point (planned again when the point moves) until
     /// <paramref name="done"/> holds: slower into bends and near the end; behind a standing car it waits a few
     /// seconds, then passes it; it slows and keeps aside for a car coming the other way; stuck on anything else
-    /// it backs off, the wheels turned so that the nose swings toward the way.
+    /// it backs off, the wheels turned so that the nose swings toward the way. With <paramref name="turnRound"/>, where the
+    /// way lies behind the slow car, it turns round in the street, forward and back, rather than in a wide loop.
     /// </summary>
-    public void Drive(string where, Func<Vector3> target, Func<bool> done, double seconds)
+    public void Drive(string where, Func<Vector3> target, Func<bool> done, double seconds, bool turnRound = false)
     {
         var goal = target();
         var way = RoadGraph.Of(TSmngrN.Instance!).Way(MyCar.TF.Position, MyCar.TF.Forward, goal);
-        int i = 0, still = 0, backing = 0, waiting = 0, passing = 0;
+        int i = 0, still = 0, backing = 0, waiting = 0, passing = 0, turning = 0, turnFrames = 0;
+        bool turnRight = false;
         var passAt = Vector3.Zero;
         var mark = MyCar.TF.Position;
+        var turnMark = mark;
         P.Until("the car is driven to " + where, done, seconds, () =>
         {
             var car = MyCar;
@@ -188,6 +197,25 @@ public class Driving(Playthrough p)
                 Input.SetKey(KeyCode.LeftArrow, back && side > 0f);
                 Input.SetKey(KeyCode.RightArrow, back && side < 0f);
                 mark = me;
+                return;
+            }
+            float toWay = SignedAngle(car.TF.Forward, way[i] - me);
+            if (turnRound && turning == 0 && passing == 0 && MathF.Abs(toWay) > 110f && car.Controller!.speed < 20f)
+            {
+                // The way lies behind: turn round in the street toward the side with more road.
+                var r = Vector3.Normalize(new Vector3(car.TF.Forward.Z, 0, -car.TF.Forward.X));
+                var roads = RoadGraph.Of(TSmngrN.Instance!);
+                turnRight = roads.OffRoad(me + r * 5f) < roads.OffRoad(me - r * 5f);
+                turning = 1;
+                turnFrames = 0;
+                turnMark = me;
+            }
+            if (turning != 0 && MathF.Abs(toWay) < 40f) turning = 0;
+            if (turning != 0)
+            {
+                TurnRound(car, ref turning, ref turnFrames, ref turnMark, turnRight);
+                mark = me;
+                still = 0;
                 return;
             }
             int k = i;
@@ -224,6 +252,39 @@ public class Driving(Playthrough p)
             SteerAt(car, aim, cruise);
         });
         ReleaseAll();
+    }
+
+    /// <summary>
+    /// One frame of turning round in the street: forward with the wheels turned to one side (<paramref name="phase"/> 1),
+    /// then back with them turned to the other (2), each until the car's end nears the kerb, it stops making way, or a
+    /// few seconds have gone.
+    /// </summary>
+    private static void TurnRound(AboutCar car, ref int phase, ref int frames, ref Vector3 mark, bool right)
+    {
+        var me = car.TF.Position;
+        var fwd = Vector3.Normalize(new Vector3(car.TF.Forward.X, 0, car.TF.Forward.Z));
+        bool ahead = phase == 1;
+        frames++;
+        bool kerb = RoadGraph.Of(TSmngrN.Instance!).OffRoad(me + fwd * (ahead ? 3f : -3f)) > 3f;
+        bool stuck = false;
+        if (frames % 40 == 0)
+        {
+            stuck = Playthrough.Flat(me - mark) < 0.3f;
+            mark = me;
+        }
+        if ((kerb && frames > 30) || stuck || frames > (ahead ? 200 : 150))
+        {
+            phase = ahead ? 2 : 1;
+            frames = 0;
+            mark = me;
+            ahead = !ahead;
+        }
+        bool slow = car.Controller!.speed < 9f;
+        Input.SetKey(KeyCode.UpArrow, ahead && slow);
+        Input.SetKey(KeyCode.DownArrow, !ahead && slow);
+        Input.SetKey(KeyCode.Space, !slow && car.Controller.speed > 14f);
+        Input.SetKey(KeyCode.RightArrow, ahead == right);
+        Input.SetKey(KeyCode.LeftArrow, ahead != right);
     }
 
     private static CharAbout Me => PlScrN.Info!;
