@@ -18,14 +18,14 @@ public static class GarageSteps
         string free = GameText.Get("paint.free");
         hands.TakeACar(headingFor: shop.DriveIn);
         var car = Driving.MyCar;
-        var before = Paint(car);
         hands.Drive("the paint shop", () => shop.DriveIn, () => Near(car, shop.DriveIn, 2f) || p.FindText(free) is not null, 90, turnRound: true);
         hands.Brake();
         p.Until("the paint shop offers a repaint", () => p.FindText(free) is not null, 4);
         int adverts = p.AdvertsClosed;
         p.ClickText(free);
         p.Until("the video is watched and closed by its X", () => p.AdvertsClosed > adverts, 10);
-        p.Until("the car is repainted", () => Paint(car) != before, 3);
+        // The spray turns the car round to face out of the shop; its new colour is drawn from its kind's, so it may be the old one.
+        p.Until("the car is repainted and turned to face out of the shop", () => Vector3.Dot(car.TF.Forward, shop.Transform.Forward) > 0.98f, 3);
         if (p.FindText(free) is not null) p.Fail("the repaint offer stayed after its video");
     }
 
