@@ -47,18 +47,22 @@ public class PlaythroughTests(PlaythroughSaves saves) : IClassFixture<Playthroug
         Assert.True(s.State.Money < before.Money, $"money {before.Money} -> {s.State.Money}");
     }
 
-    [Fact(Skip = "the scripted player's driving through the streets does not yet reach the garage's forecourt or the paint shop reliably")]
+    [Fact]
     public void The_garage_keeps_a_parked_car_and_the_paint_shop_repaints_for_a_video()
     {
         var before = saves.Play(Stages.Shops).State;
         var s = saves.Play(Stages.GarageAndPaint);
-        Assert.NotEqual(before.GarageSlots, s.State.GarageSlots);
+        // "slots:" then one "slot=CAR/kind/r,g,b,a" a parked car; the steps check the slot holds the car's new paint
+        static int Parked(string slots) => slots[(slots.IndexOf(':') + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries).Length;
+        Assert.Equal(Parked(before.GarageSlots) + 1, Parked(s.State.GarageSlots));
+        // the repaint was the free one: nothing else changed but what a city start does
+        Assert.Equal(before.AfterCityStart() with { GarageSlots = s.State.GarageSlots }, s.State);
     }
 
     [Fact]
     public void A_second_start_finds_everything_saved()
     {
-        var last = saves.Play(Stages.Shops);
+        var last = saves.Play(Stages.GarageAndPaint);
         var folder = last.Folder + "-again";
         Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(last.Folder)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));

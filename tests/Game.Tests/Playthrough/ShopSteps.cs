@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests.Playthrough;
 
-/// <summary>The city's buildings as a player uses them: the gun shop's window, the garage's forecourt, the paint shop.</summary>
+/// <summary>The city's buildings as a player uses them: the gun shop's door and window (the garage and the paint shop: <see cref="GarageSteps"/>).</summary>
 public static class ShopSteps
 {
     public static CitySite Site(BuildingSiteKind kind) =>
@@ -39,39 +39,6 @@ public static class ShopSteps
         if (Table(StaticData.PD.OpenWeapons) == guns) p.Fail("the purchase opened no gun");
         p.ClickText("X");
         p.Until("the shop window closes", () => !window.SceneObject.ActiveInHierarchy || p.FindText("X") is null, 3);
-    }
-
-    /// <summary>Takes the nearest car, drives it into the garage's forecourt and parks it.</summary>
-    public static void ParkInGarage(Playthrough p)
-    {
-        var garage = Site(BuildingSiteKind.Garage);
-        var me = p.Player ?? p.Fail<Transform>("no player");
-        var car = SideMissions.NearestCar(me.Position, 250f) ?? p.Fail<VechInfN>("no car to park");
-        SideMissions.GetIn(p, car);
-        int parked = GarCtrlNN.I!.saveElement.SaveInfo.Count;
-        string yes = GameText.Get("building.yes"), enter = GameText.Get("entry.enter");
-        if (!p.DrivePath(garage.DriveIn, 90, 2.5f, 8f, () => p.FindText(yes) is not null || p.FindText(enter) is not null))
-            p.Fail($"driving into the garage's forecourt: the car at {Playthrough.Car?.Transform.Position}, the forecourt at {garage.DriveIn}");
-        p.Brake();
-        SayYesAtTheDoor(p, "garage");
-        p.Until("the car is parked in the garage", () => GarCtrlNN.I!.saveElement.SaveInfo.Count == parked + 1, 5);
-    }
-
-    /// <summary>Takes the nearest car into the paint shop and has it repainted for a video.</summary>
-    public static void Repaint(Playthrough p)
-    {
-        var paint = Site(BuildingSiteKind.PaintShop);
-        var me = p.Player ?? p.Fail<Transform>("no player");
-        var car = SideMissions.NearestCar(me.Position, 250f) ?? p.Fail<VechInfN>("no car to repaint");
-        SideMissions.GetIn(p, car);
-        string free = GameText.Get("paint.free");
-        if (!p.DrivePath(paint.DriveIn, 120, 2.5f, 8f, () => p.FindText(free) is not null))
-            p.Fail($"driving into the paint shop: the car at {Playthrough.Car?.Transform.Position}, the shop at {paint.DriveIn}");
-        p.Brake();
-        p.Until("the paint shop offers a repaint", () => p.FindText(free) is not null, 6);
-        p.ClickText(free);
-        p.Jump(2);
-        if (p.FindText(free) is not null) p.Fail("the repaint offer stayed after its video");
     }
 
     private static string Table(Dictionary<int, int> d) => string.Join(",", d.OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));

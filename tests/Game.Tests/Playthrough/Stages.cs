@@ -61,12 +61,12 @@ public static class Stages
         p.Step("gun shop", ShopSteps.BuyAGun);
     });
 
-    /// <summary>The garage and the paint shop, each reached in a car taken in the street.</summary>
+    /// <summary>A car taken in the street, repainted in the paint shop for a video and parked in the garage, which keeps its new paint.</summary>
     public static readonly PlayStage GarageAndPaint = new("garage and paint shop", Shops, p =>
     {
         StartGame(p);
-        p.Step("garage", ShopSteps.ParkInGarage);
-        p.Step("paint shop", ShopSteps.Repaint);
+        p.Step("paint shop", GarageSteps.RepaintForAVideo);
+        p.Step("garage", GarageSteps.ParkInGarage);
     });
 
     /// <summary>
