@@ -9,7 +9,7 @@ namespace Gritstone.Bench;
 /// GRITSTONE_GAME_DRAW_AB=1: the street view with parts of the picture switched off in turns, in blocks of frames
 /// interleaved so a busy machine's drift weighs on every state alike; prints each state's CPU time a frame (the
 /// process's, with the GL driver's shading threads, and the window thread's). States (GRITSTONE_AB_STATES, a comma
-/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people joined in one state. GRITSTONE_AB_VIEW=above
+/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people, -cubes (the box meshes drawn each from its own mesh) joined in one state. GRITSTONE_AB_VIEW=above
 /// does it with the follow camera tilted fully down, as game-draw's above view.
 /// </summary>
 internal static class GameDrawAB
@@ -27,6 +27,10 @@ internal static class GameDrawAB
         var splitCanvas = states.ToDictionary(s => s, _ => new List<double>());
         var splitTick = states.ToDictionary(s => s, _ => new List<double>());
         var splitPresent = states.ToDictionary(s => s, _ => new List<double>());
+        var drawCalls = states.ToDictionary(s => s, _ => new List<double>());
+        var instances = states.ToDictionary(s => s, _ => new List<double>());
+        var triangles = states.ToDictionary(s => s, _ => new List<double>());
+        var gatherMs = states.ToDictionary(s => s, _ => new List<double>());
         try
         {
             using var world = WalkWorld.Create(dir);
@@ -41,6 +45,7 @@ internal static class GameDrawAB
             void Apply(string s)
             {
                 bool hud = !s.Contains("-hud"), mini = !s.Contains("-minimap"), ppl = !s.Contains("-people");
+                BoxInstances.Enabled = !s.Contains("-cubes");
                 canvases ??= SceneObject.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
                 foreach (var c in canvases) c.Enabled = hud;
                 if (graphics is null)
@@ -106,6 +111,11 @@ internal static class GameDrawAB
                     }
                     (lastThread, lastProc) = (th, pr);
                 },
+                DrawMeasured = d =>
+                {
+                    if (!counted || cur is null) return;
+                    drawCalls[cur].Add(d.DrawCalls); instances[cur].Add(d.Instances); triangles[cur].Add(d.Triangles); gatherMs[cur].Add(d.GatherSeconds * 1000);
+                },
                 SplitMeasured = sp =>
                 {
                     if (!counted || cur is null) return;
@@ -114,7 +124,7 @@ internal static class GameDrawAB
             });
             static double Med(List<double> l) { var o = l.OrderBy(x => x).ToList(); return o.Count == 0 ? 0 : o[o.Count / 2]; }
             foreach (var s in states)
-                Console.WriteLine($"ab: state={s} frames={proc[s].Count} proc_cpu_ms_mean={proc[s].Average() * 1000:F2} main_cpu_ms_med={Med(main[s]) * 1000:F2} main_mean={main[s].Average() * 1000:F2} wall_ms_med={Med(wall[s]) * 1000:F2} tick={Med(splitTick[s]) * 1000:F2} scene={Med(splitScene[s]) * 1000:F2} canvas={Med(splitCanvas[s]) * 1000:F2} present={Med(splitPresent[s]) * 1000:F2}");
+                Console.WriteLine($"ab: state={s} frames={proc[s].Count} proc_cpu_ms_mean={proc[s].Average() * 1000:F2} main_cpu_ms_med={Med(main[s]) * 1000:F2} main_mean={main[s].Average() * 1000:F2} wall_ms_med={Med(wall[s]) * 1000:F2} tick={Med(splitTick[s]) * 1000:F2} scene={Med(splitScene[s]) * 1000:F2} canvas={Med(splitCanvas[s]) * 1000:F2} present={Med(splitPresent[s]) * 1000:F2} draws={Med(drawCalls[s]):F0} instances={Med(instances[s]):F0} triangles={Med(triangles[s]):F0} gather_ms={Med(gatherMs[s]):F2}");
         }
         finally
         {

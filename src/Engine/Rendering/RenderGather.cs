@@ -137,6 +137,7 @@ public sealed class RenderGather
         {
             list = ListOf(dict, key);
             (dc.Batch, dc.BatchOf, dc.Key) = (list, dict, key);
+            movingLists.Add(list);
         }
         list.Add(m);
     }
@@ -161,6 +162,10 @@ public sealed class RenderGather
     }
 
     private readonly Dictionary<BatchKey, int> ranks = [];
+    private readonly HashSet<List<Matrix4x4>> movingLists = [];
+
+    /// <summary>Whether moving (not static) renderers have put instances in this batch list.</summary>
+    public bool FromMoving(List<Matrix4x4> list) => movingLists.Contains(list);
     private readonly List<(BatchKey Key, List<Matrix4x4> List)> opaqueOrder = [], transparentOrder = [];
     private readonly List<int> opaqueRanks = [], transparentRanks = [];
 
