@@ -10,7 +10,8 @@ namespace Gritstone.Bench;
 /// interleaved so a busy machine's drift weighs on every state alike; prints each state's CPU time a frame (the
 /// process's, with the GL driver's shading threads, and the window thread's). States (GRITSTONE_AB_STATES, a comma
 /// list): all, and any of -hud, -text, -image, -raw, -minimap, -people, -cubes (the box meshes drawn each from its own mesh) joined in one state. GRITSTONE_AB_VIEW=above
-/// does it with the follow camera tilted fully down, as game-draw's above view.
+/// does it with the follow camera tilted fully down, as game-draw's above view. GRITSTONE_AB_SHOT=DIR first stops the
+/// clock and writes the same frame drawn with the box meshes as cubes and each from its own mesh (cubes.png, pieces.png).
 /// </summary>
 internal static class GameDrawAB
 {
@@ -71,9 +72,12 @@ internal static class GameDrawAB
                 }
                 else if (people is not null) { foreach (var r in people) if (r) r.Enabled = true; people = null; }
             }
+            string? shotDir = Environment.GetEnvironmentVariable("GRITSTONE_AB_SHOT");
+            var shots = new Dictionary<int, string>();
             DesktopHost.Run(world, new DesktopOptions
             {
                 Frames = 60_000, TargetFps = 0, VSync = false, Sound = false,
+                Shots = shots,
                 AfterInput = frame =>
                 {
                     if (inScene == 0 && !(world.Scenes.Active.BuildIndex == 2 && NMCtrlN.I && UIGamePanel.I && CopContrlN.Instance && FreeLookCam.I)) return;
@@ -92,6 +96,15 @@ internal static class GameDrawAB
                         FreeLookCam.I.new_PivotEulers.X = FreeLookCam.I.m_TiltMax;
                     }
                     counted = false;
+                    if (shotDir is not null && inScene > Warm - 12 && inScene <= Warm)
+                    {
+                        // The clock stands still, so both pictures are of the same moment.
+                        int k0 = inScene - (Warm - 12);
+                        Clock.TimeScale = k0 < 12 ? 0f : 1f;
+                        BoxInstances.Enabled = k0 < 6 || k0 == 12;
+                        if (k0 == 4) shots[frame] = Path.Combine(shotDir, "cubes.png");
+                        if (k0 == 10) shots[frame] = Path.Combine(shotDir, "pieces.png");
+                    }
                     if (inScene <= Warm) return;
                     int k = inScene - Warm - 1;
                     int block = k / Block, at = k % Block;
