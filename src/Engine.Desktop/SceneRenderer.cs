@@ -244,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.gpu = gpu;
         this.text = text;
+        isBoxes = m => boxes.BoxesOf(m) is not null;
         plain = new LitProgram(false);
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
@@ -424,6 +425,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMeshes(RenderRegistry reg, Camera cam)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The boxes are laid out face by face below, so the gather hands them over whole.
+        gather.KeepsWhole = BoxInstances.Enabled ? isBoxes : null;
         gather.Gather(reg, cam);
         GatherSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         var opaque = gather.OpaqueInOrder;
@@ -684,6 +687,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The moving plain box meshes' faces, drawn after the other opaque batches as one draw a lighting, and one of their shadows.
     private readonly BoxInstances boxes = new();
     private readonly BoxDraw boxDraw = new();
+    private readonly Func<Mesh, bool> isBoxes;
     private bool boxesDrawn;
 
     private void DrawBoxes(ref LitProgram? current, ref bool blending)

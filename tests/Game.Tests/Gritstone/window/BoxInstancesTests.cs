@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using Game.Tests.Framework;
 
 namespace Game.Tests.Window;
 
@@ -96,5 +97,55 @@ public class BoxInstancesTests
         Assert.Empty(boxes.Unlit.Span.ToArray());
         Assert.All(boxes.Lit.Span.ToArray(), v => Assert.Equal((colour.R, colour.G, colour.B, colour.A), (v.Pose.M14, v.Pose.M24, v.Pose.M34, v.Pose.M44)));
         Assert.Equal(mesh.Vertices.Length / 24, boxes.Boxes);
+    }
+
+    [Fact]
+    public void A_mesh_that_is_not_whole_boxes_or_is_textured_is_drawn_from_its_own_mesh()
+    {
+        var boxes = new BoxInstances();
+        var bent = Primitives.Box(Vector3.One);
+        bent.Vertices = [.. bent.Vertices.Select((v, i) => i == 3 ? v + new Vector3(0.1f, 0f, 0f) : v)];
+        bent.MarkChanged();
+        var tex = new Texture2D(2, 2);
+        Assert.False(boxes.Take(new BatchKey(Primitives.Sphere(1f, 8, 6), null, Vector4.Zero, true), [Matrix4x4.Identity], new Vector3(0, 0, -5), Sun));
+        Assert.False(boxes.Take(new BatchKey(bent, null, Vector4.Zero, true), [Matrix4x4.Identity], new Vector3(0, 0, -5), Sun));
+        Assert.False(boxes.Take(new BatchKey(Primitives.Box(Vector3.One), tex, Vector4.Zero, true), [Matrix4x4.Identity], new Vector3(0, 0, -5), Sun));
+        Assert.Equal(0, boxes.Boxes);
+        // An edit that makes a mesh boxes (or no longer) is seen at its next version.
+        var box = Primitives.Box(Vector3.One);
+        Assert.NotNull(boxes.BoxesOf(box));
+        box.Vertices = bent.Vertices;
+        box.MarkChanged();
+        Assert.Null(boxes.BoxesOf(box));
+    }
+
+    /// <summary>On the game scene every piece of every dressed body the main camera sees goes into the cubes' draws, none left to a draw of its own.</summary>
+    [Fact]
+    public void On_the_game_scene_every_person_the_camera_sees_is_drawn_as_cubes()
+    {
+        using var run = new GameRun();
+        run.RunToGame();
+        run.Frames(30);
+        var pieces = SceneObject.FindObjectsOfType<Character>()
+            .SelectMany(c => c.GetComponent<Animator>()!.Skeleton!.Get(HumanBone.Hips)!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            .ToList();
+        Assert.NotEmpty(pieces);
+        var boxes = new BoxInstances();
+        Assert.All(pieces, r => Assert.True(boxes.BoxesOf(r.Mesh!) is not null, $"{r.SceneObject.Name} is not boxes"));
+        var meshes = pieces.Select(r => r.Mesh!).ToHashSet();
+
+        var cam = Camera.Main!;
+        var g = new RenderGather();
+        g.Gather(RenderRegistry.Of(run.World), cam);
+        int taken = 0;
+        foreach (var (key, list) in g.OpaqueInOrder)
+        {
+            if (list.Count == 0 || !meshes.Contains(key.Mesh.facingSource ?? key.Mesh)) continue;
+            Assert.True(g.FromMoving(list));
+            Assert.True(boxes.Take(key, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), cam.Transform.Position, Sun), key.Mesh.Name);
+            taken += list.Count;
+        }
+        Assert.True(taken >= 15, $"only {taken} pieces in view");
+        Assert.True(boxes.Lit.Count > 0 && boxes.Shadows.Count > 0);
     }
 }
