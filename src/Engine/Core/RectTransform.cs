@@ -96,7 +96,8 @@ public class RectTransform : Transform
         lastWritten = want;
         written = true;
         var size = ps * (anchorMax - anchorMin) + sizeDelta;
-        foreach (var c in children) if (c is RectTransform rc) rc.Relayout(size, pivot);
+        // What is switched off is laid out when it is switched on again (SceneObject.SetActive), not every frame meanwhile.
+        foreach (var c in children) if (c is RectTransform rc && rc.SceneObject.activeSelf) rc.Relayout(size, pivot);
     }
 
     /// <summary>The four corners in world space (for an overlay canvas: screen pixels), from the bottom-left, anticlockwise.</summary>
