@@ -9,8 +9,9 @@ namespace Gritstone.Bench;
 /// GRITSTONE_GAME_DRAW_AB=1: the street view with parts of the picture switched off in turns, in blocks of frames
 /// interleaved so a busy machine's drift weighs on every state alike; prints each state's CPU time a frame (the
 /// process's, with the GL driver's shading threads, and the window thread's). States (GRITSTONE_AB_STATES, a comma
-/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people joined in one state. GRITSTONE_AB_VIEW=above
-/// does it with the follow camera tilted fully down, as game-draw's above view.
+/// list): all, and any of -hud, -text, -image, -raw, -minimap, -people, -cubes (the box meshes drawn each from its own mesh) joined in one state. GRITSTONE_AB_VIEW=above
+/// does it with the follow camera tilted fully down, as game-draw's above view. GRITSTONE_AB_SHOT=DIR first stops the
+/// clock and writes the same frame drawn with the box meshes as cubes and each from its own mesh (cubes.png, pieces.png).
 /// </summary>
 internal static class GameDrawAB
 {
@@ -27,6 +28,10 @@ internal static class GameDrawAB
         var splitCanvas = states.ToDictionary(s => s, _ => new List<double>());
         var splitTick = states.ToDictionary(s => s, _ => new List<double>());
         var splitPresent = states.ToDictionary(s => s, _ => new List<double>());
+        var drawCalls = states.ToDictionary(s => s, _ => new List<double>());
+        var instances = states.ToDictionary(s => s, _ => new List<double>());
+        var triangles = states.ToDictionary(s => s, _ => new List<double>());
+        var gatherMs = states.ToDictionary(s => s, _ => new List<double>());
         try
         {
             using var world = WalkWorld.Create(dir);
@@ -41,6 +46,7 @@ internal static class GameDrawAB
             void Apply(string s)
             {
                 bool hud = !s.Contains("-hud"), mini = !s.Contains("-minimap"), ppl = !s.Contains("-people");
+                BoxInstances.Enabled = !s.Contains("-cubes");
                 canvases ??= SceneObject.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
                 foreach (var c in canvases) c.Enabled = hud;
                 if (graphics is null)
@@ -66,9 +72,12 @@ internal static class GameDrawAB
                 }
                 else if (people is not null) { foreach (var r in people) if (r) r.Enabled = true; people = null; }
             }
+            string? shotDir = Environment.GetEnvironmentVariable("GRITSTONE_AB_SHOT");
+            var shots = new Dictionary<int, string>();
             DesktopHost.Run(world, new DesktopOptions
             {
                 Frames = 60_000, TargetFps = 0, VSync = false, Sound = false,
+                Shots = shots,
                 AfterInput = frame =>
                 {
                     if (inScene == 0 && !(world.Scenes.Active.BuildIndex == 2 && NMCtrlN.I && UIGamePanel.I && CopContrlN.Instance && FreeLookCam.I)) return;
@@ -87,6 +96,15 @@ internal static class GameDrawAB
                         FreeLookCam.I.new_PivotEulers.X = FreeLookCam.I.m_TiltMax;
                     }
                     counted = false;
+                    if (shotDir is not null && inScene > Warm - 12 && inScene <= Warm)
+                    {
+                        // The clock stands still, so both pictures are of the same moment.
+                        int k0 = inScene - (Warm - 12);
+                        Clock.TimeScale = k0 < 12 ? 0f : 1f;
+                        BoxInstances.Enabled = k0 < 6 || k0 == 12;
+                        if (k0 == 4) shots[frame] = Path.Combine(shotDir, "cubes.png");
+                        if (k0 == 10) shots[frame] = Path.Combine(shotDir, "pieces.png");
+                    }
                     if (inScene <= Warm) return;
                     int k = inScene - Warm - 1;
                     int block = k / Block, at = k % Block;
@@ -106,6 +124,11 @@ internal static class GameDrawAB
                     }
                     (lastThread, lastProc) = (th, pr);
                 },
+                DrawMeasured = d =>
+                {
+                    if (!counted || cur is null) return;
+                    drawCalls[cur].Add(d.DrawCalls); instances[cur].Add(d.Instances); triangles[cur].Add(d.Triangles); gatherMs[cur].Add(d.GatherSeconds * 1000);
+                },
                 SplitMeasured = sp =>
                 {
                     if (!counted || cur is null) return;
@@ -114,7 +137,7 @@ internal static class GameDrawAB
             });
             static double Med(List<double> l) { var o = l.OrderBy(x => x).ToList(); return o.Count == 0 ? 0 : o[o.Count / 2]; }
             foreach (var s in states)
-                Console.WriteLine($"ab: state={s} frames={proc[s].Count} proc_cpu_ms_mean={proc[s].Average() * 1000:F2} main_cpu_ms_med={Med(main[s]) * 1000:F2} main_mean={main[s].Average() * 1000:F2} wall_ms_med={Med(wall[s]) * 1000:F2} tick={Med(splitTick[s]) * 1000:F2} scene={Med(splitScene[s]) * 1000:F2} canvas={Med(splitCanvas[s]) * 1000:F2} present={Med(splitPresent[s]) * 1000:F2}");
+                Console.WriteLine($"ab: state={s} frames={proc[s].Count} proc_cpu_ms_mean={proc[s].Average() * 1000:F2} main_cpu_ms_med={Med(main[s]) * 1000:F2} main_mean={main[s].Average() * 1000:F2} wall_ms_med={Med(wall[s]) * 1000:F2} tick={Med(splitTick[s]) * 1000:F2} scene={Med(splitScene[s]) * 1000:F2} canvas={Med(splitCanvas[s]) * 1000:F2} present={Med(splitPresent[s]) * 1000:F2} draws={Med(drawCalls[s]):F0} instances={Med(instances[s]):F0} triangles={Med(triangles[s]):F0} gather_ms={Med(gatherMs[s]):F2}");
         }
         finally
         {

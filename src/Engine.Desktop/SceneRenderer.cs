@@ -244,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.gpu = gpu;
         this.text = text;
+        isBoxes = m => boxes.BoxesOf(m) is not null;
         plain = new LitProgram(false);
         textured = new LitProgram(true);
         wall = new LitProgram(true, wall: true);
@@ -424,6 +425,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMeshes(RenderRegistry reg, Camera cam)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The boxes are laid out face by face below, so the gather hands them over whole.
+        gather.KeepsWhole = BoxInstances.Enabled ? isBoxes : null;
         gather.Gather(reg, cam);
         GatherSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         var opaque = gather.OpaqueInOrder;
@@ -432,15 +435,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Every instance of the frame goes up in one buffer; each draw points the instance attribute at its share.
         draws.Clear();
         int total = 0;
-        Pack(opaque, ref total, alwaysBlend: false);
+        boxes.Clear();
+        boxesDrawn = false;
+        var sunDir = SunDirection();
+        Pack(opaque, ref total, alwaysBlend: false, cam.Transform.Position, sunDir);
         int firstTransparent = draws.Count;
-        Pack(transparent, ref total, alwaysBlend: true);
-        if (total == 0) return;
+        Pack(transparent, ref total, alwaysBlend: true, cam.Transform.Position, sunDir);
+        if (total == 0 && boxes.Boxes == 0) return;
         PackCasters(firstTransparent, ref total, cam.Transform.Position);
-        Upload(total);
+        if (total > 0) Upload(total);
+        boxDraw.Upload(boxes);
 
         var sun = RenderSettings.ActiveSun;
-        var sunDir = SunDirection();
         var sc = sun is not null ? sun.Color * sun.Intensity : new EColor(0, 0, 0);
         float plane = RenderSettings.ShadowPlane;
         float groundY = float.IsNaN(plane) ? -1e6f : plane;
@@ -484,6 +490,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
+            if (i == firstTransparent) DrawBoxes(ref current, ref blending);
             if (i == firstTransparent && drops)
             {
                 DrawDropShadows(sunDir, sc, amb, fogScale);
@@ -544,6 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += gm.TriangleCount * count;
             Instances += count;
         }
+        DrawBoxes(ref current, ref blending);
         if (drops)
         {
             DrawDropShadows(sunDir, sc, amb, fogScale);
@@ -591,7 +599,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Blending is on after it whatever it draws: the transparent meshes and the interface after them need it.
         Rlgl.EnableColorBlend();
-        if (casterRuns.Count == 0) return;
+        if (casterRuns.Count == 0 && boxes.Shadows.Count == 0) return;
         float sunOnStreet = MathF.Max(-sunDir.Y, 0f) * (sun.R + sun.G + sun.B);
         float ambientOnStreet = ambient.R + ambient.G + ambient.B;
         float darkness = sunOnStreet + ambientOnStreet > 0f ? sunOnStreet / (sunOnStreet + ambientOnStreet) : 0f;
@@ -614,6 +622,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!gpu.TryMesh(mesh, out var gm)) continue;
             DrawInstanced(gm, instanceBuffer, first, count);
+            DrawCalls++;
+        }
+        if (boxes.Shadows.Count > 0)
+        {
+            boxDraw.Draw(boxDraw.ShadowFirst, boxes.Shadows.Count);
             DrawCalls++;
         }
         if (stencil) Gl.Disable(Gl.StencilTest);
@@ -656,18 +669,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend)
+    private void Pack(IReadOnlyList<(BatchKey Key, List<Matrix4x4> List)> batches, ref int total, bool alwaysBlend, Vector3 eye, Vector3 sunDir)
     {
         for (int b = 0; b < batches.Count; b++)
         {
             var (key, list) = batches[b];
             if (list.Count == 0) continue;
+            if (!alwaysBlend && BoxInstances.Enabled && gather.FromMoving(list) && boxes.Take(key, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), eye, sunDir)) continue;
             if (instanceData.Length < total + list.Count) Array.Resize(ref instanceData, Math.Max(instanceData.Length * 2, total + list.Count));
             list.CopyTo(instanceData, total);
             // Opaque colour over a texture with see-through texels still needs blending (but a wall's alpha picks its colour).
             draws.Add((key, total, list.Count, alwaysBlend || (key.WallCell == Vector2.Zero && !gpu.IsOpaque(key.Texture))));
             total += list.Count;
         }
+    }
+
+    // The moving plain box meshes' faces, drawn after the other opaque batches as one draw a lighting, and one of their shadows.
+    private readonly BoxInstances boxes = new();
+    private readonly BoxDraw boxDraw = new();
+    private readonly Func<Mesh, bool> isBoxes;
+    private bool boxesDrawn;
+
+    private void DrawBoxes(ref LitProgram? current, ref bool blending)
+    {
+        if (boxesDrawn) return;
+        boxesDrawn = true;
+        if (boxes.Lit.Count + boxes.Unlit.Count == 0) return;
+        if (blending) { Rlgl.DisableColorBlend(); blending = false; }
+        if (current != plain) { Rlgl.EnableShader(plain.Shader.Id); current = plain; }
+        foreach (var (stream, first, lit) in (ReadOnlySpan<(BoxInstances.Stream, int, float)>)[(boxes.Lit, boxDraw.LitFirst, 1f), (boxes.Unlit, boxDraw.UnlitFirst, 0f)])
+        {
+            if (stream.Count == 0) continue;
+            float l = lit;
+            Rlgl.SetUniform(plain.Lit, &l, (int)ShaderUniformDataType.Float, 1);
+            boxDraw.Draw(first, stream.Count);
+            DrawCalls++;
+            Triangles += stream.Count / 3;
+        }
+        Instances += boxes.Boxes;
     }
 
     private void Upload(int count)
@@ -843,6 +882,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(wallFoot.Shader);
         Raylib.UnloadShader(drop.Shader);
         sunMap.Dispose();
+        boxDraw.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

@@ -126,6 +126,30 @@ public class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_with_nothing_changed_moves_nothing_and_a_panel_switched_on_is_placed_for_the_screen_it_finds()
+    {
+        Screen.Width = 1280; Screen.Height = 720;
+        var c = Canvas.Create("UI", new Vector2(1280, 720));
+        var shown = Box(c.Transform, "Shown", Vector2.Zero, new(100, 100));
+        var hidden = Box(c.Transform, "Hidden", Vector2.Zero, new(100, 100));
+        var inner = Box(hidden.Transform, "Inner", Vector2.Zero, new(10, 10));
+        foreach (var b in new[] { shown, hidden, inner }) b.RectTransform.Place(new(1, 0), new(1, 0), Vector2.Zero, new(10, 10));
+        c.Layout();
+        int version = shown.Transform.Version;
+        c.Layout();
+        Assert.Equal(version, shown.Transform.Version);
+
+        hidden.SceneObject.SetActive(false);
+        // The window grows while the panel is off; switched on, it and what it holds stand at the new right edge at once.
+        Screen.Width = 1600; Screen.Height = 900;
+        c.Layout();
+        Assert.True(shown.RectTransform.Position.X > 1590f);
+        hidden.SceneObject.SetActive(true);
+        Assert.True(hidden.RectTransform.Position.X > 1590f, $"{hidden.RectTransform.Position}");
+        Assert.True(inner.RectTransform.Position.X > 1590f, $"{inner.RectTransform.Position}");
+    }
+
+    [Fact]
     public void TwoFingersAreSeparatePointers()
     {
         var c = Canvas.Create("UI", new Vector2(1280, 720));

@@ -93,12 +93,16 @@ public sealed class Canvas : Behaviour
             var scaler = GetComponent<CanvasScaler>();
             ScaleFactor = scaler.IsAlive() ? scaler.ComputeScale() : 1f;
             float w = Screen.Width, h = Screen.Height;
-            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
-            rt.SizeDelta = new(w / ScaleFactor, h / ScaleFactor);
-            rt.LocalRotation = Quaternion.Identity;
-            rt.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
-            rt.Position = new Vector3(w * 0.5f, h * 0.5f, 0);
-            rt.AnchoredPosition = new Vector2(rt.LocalPosition.X, rt.LocalPosition.Y);
+            // Laid out every frame: a pose written again as it stands would mark the whole tree moved, and each setter
+            // of the rect would lay the tree out once more, so only what changed is written and the tree is walked once.
+            var scale = new Vector3(ScaleFactor, ScaleFactor, 1);
+            if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+            if (rt.LocalScale != scale) rt.LocalScale = scale;
+            var centre = new Vector3(w * 0.5f, h * 0.5f, 0);
+            if (rt.Position != centre) rt.Position = centre;
+            var centred = new Vector2(0.5f, 0.5f);
+            rt.Place(centred, centred, new Vector2(rt.LocalPosition.X, rt.LocalPosition.Y), new Vector2(w / ScaleFactor, h / ScaleFactor));
+            return;
         }
         rt.Relayout();
     }

@@ -60,10 +60,10 @@ public class RectTransform : Transform
     }
 
     /// <summary>Where the anchors put the pivot before the anchored position, relative to the parent's pivot.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => AnchorReference(ParentSize, Parent is RectTransform pr ? pr.pivot : new Vector2(0.5f, 0.5f));
+
+    private Vector2 AnchorReference(Vector2 ps, Vector2 ppivot)
     {
-        var ps = ParentSize;
-        var ppivot = Parent is RectTransform pr ? pr.pivot : new Vector2(0.5f, 0.5f);
         var lo = ps * anchorMin;
         var hi = ps * anchorMax;
         var refPoint = lo + (hi - lo) * pivot;
@@ -83,16 +83,21 @@ public class RectTransform : Transform
     }
 
     /// <summary>Writes the local position from the anchors, then does the same down the tree.</summary>
-    public void Relayout()
+    public void Relayout() => Relayout(ParentSize, Parent is RectTransform pr ? pr.pivot : new Vector2(0.5f, 0.5f));
+
+    // The parent's size and pivot are handed down the walk rather than worked out again up the tree for every element.
+    private void Relayout(Vector2 ps, Vector2 ppivot)
     {
-        Sync();
-        var r = AnchorReference();
+        if (written && LocalPosition != lastWritten) anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(ps, ppivot);
+        var r = AnchorReference(ps, ppivot);
         var lp = LocalPosition;
         var want = new Vector3(r.X + anchoredPosition.X, r.Y + anchoredPosition.Y, lp.Z);
         if (want != lp) LocalPosition = want;
         lastWritten = want;
         written = true;
-        foreach (var c in children) if (c is RectTransform rc) rc.Relayout();
+        var size = ps * (anchorMax - anchorMin) + sizeDelta;
+        // What is switched off is laid out when it is switched on again (SceneObject.SetActive), not every frame meanwhile.
+        foreach (var c in children) if (c is RectTransform rc && rc.SceneObject.activeSelf) rc.Relayout(size, pivot);
     }
 
     /// <summary>The four corners in world space (for an overlay canvas: screen pixels), from the bottom-left, anticlockwise.</summary>

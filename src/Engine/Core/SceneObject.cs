@@ -74,6 +74,8 @@ public sealed class SceneObject : EngineObject
     {
         if (destroyed || activeSelf == value) return;
         activeSelf = value;
+        // The layout pass skips what is switched off, so an element switched on is placed from its anchors at once.
+        if (value && Transform is RectTransform rt) rt.Relayout();
         World.Current?.RefreshLife(this);
     }
 

@@ -83,9 +83,14 @@ public sealed class RenderGather
         public Bounds Bounds;
         public float Radius;
         public BatchKey Key;
+        public bool Whole;
+        public Func<Mesh, bool>? WholeBy;
         public List<Matrix4x4>? Batch;
         public Dictionary<BatchKey, List<Matrix4x4>>? BatchOf;
     }
+
+    /// <summary>Moving meshes the drawing leaves faces out of by itself: they are handed over whole, and their batches stay put as they turn.</summary>
+    public Func<Mesh, bool>? KeepsWhole { get; set; }
 
     /// <summary>Fills <see cref="Opaque"/> and <see cref="Transparent"/> with what <paramref name="cam"/> draws.</summary>
     public void Gather(RenderRegistry reg, Camera cam)
@@ -108,7 +113,13 @@ public sealed class RenderGather
         var t = r.Transform;
         if (r.drawCache is not DrawCache dc) r.drawCache = dc = new DrawCache();
         int version = t.Version;
-        if (dc.Version != version || !ReferenceEquals(dc.Mesh, mesh) || dc.MeshVersion != mesh.Version)
+        bool meshChanged = !ReferenceEquals(dc.Mesh, mesh) || dc.MeshVersion != mesh.Version;
+        if (meshChanged || !ReferenceEquals(dc.WholeBy, KeepsWhole))
+        {
+            dc.WholeBy = KeepsWhole;
+            dc.Whole = KeepsWhole is { } whole && whole(mesh);
+        }
+        if (dc.Version != version || meshChanged)
         {
             dc.Version = version;
             dc.Mesh = mesh;
@@ -126,7 +137,7 @@ public sealed class RenderGather
             mesh = mesh.ForScreenSize(pixels);
         }
         if (!frustum.MaySee(dc.Bounds)) return;
-        mesh = Turned(mesh, dc.Inverse, eye);
+        if (!dc.Whole) mesh = Turned(mesh, dc.Inverse, eye);
         var mat = r.SharedMaterial;
         var key = new BatchKey(mesh, mat.Texture, UvOf(mat), mat.Lit, WallCellOf(mat), r.CastsShadow, WallBaseOf(mat));
         var m = Instance(dc.World, mat, out bool transparent);
@@ -137,6 +148,7 @@ public sealed class RenderGather
         {
             list = ListOf(dict, key);
             (dc.Batch, dc.BatchOf, dc.Key) = (list, dict, key);
+            movingLists.Add(list);
         }
         list.Add(m);
     }
@@ -161,6 +173,10 @@ public sealed class RenderGather
     }
 
     private readonly Dictionary<BatchKey, int> ranks = [];
+    private readonly HashSet<List<Matrix4x4>> movingLists = [];
+
+    /// <summary>Whether moving (not static) renderers have put instances in this batch list.</summary>
+    public bool FromMoving(List<Matrix4x4> list) => movingLists.Contains(list);
     private readonly List<(BatchKey Key, List<Matrix4x4> List)> opaqueOrder = [], transparentOrder = [];
     private readonly List<int> opaqueRanks = [], transparentRanks = [];
 
