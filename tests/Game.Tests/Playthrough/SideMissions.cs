@@ -5,8 +5,8 @@ namespace Game.Tests.Playthrough;
 
 /// <summary>
 /// The side missions as a player plays them: walk into a giver's ring, accept the offer, play it with the keys and
-/// the mouse, and pass the giver's cooldown by moving the wall clock on and starting the city again from the pause
-/// screen's reload, which reads the givers' timers anew.
+/// the mouse, and pass the giver's cooldown by moving the wall clock on and starting the city again from the map's
+/// settings tab, which reads the givers' timers anew and draws new offers.
 /// </summary>
 public static class SideMissions
 {
@@ -18,14 +18,71 @@ public static class SideMissions
         SceneObject.FindObjectsOfType<OSMQuestGiver>().FirstOrDefault(g => g.Info.ID == id)
         ?? throw new InvalidOperationException($"no giver {id} in the city");
 
-    public static void T(Playthrough p, string what)
+    public static bool Running => OSMMissionControl.mission is { } m && m.Info.State == OSMMissionState.Start;
+
+    /// <summary>
+    /// As story mission 1's end leaves the save: the rifle held, its rounds to come with the next start of the city.
+    /// </summary>
+    public static void ArmAsAfterStory(string folder)
     {
-        if (Environment.GetEnvironmentVariable("SIDES_TRACE") is not { } f) return;
-        var m = OSMMissionControl.mission;
-        File.AppendAllText(f, $"t={p.World.Clock.UnscaledTimeAsDouble:0.0} {what} me={p.Player?.Position} car={Playthrough.Car is not null} weap={PlCtrl.I?.ControlWeapon.Weapon?.CurrentTypeWeapon} m={m?.Info.State} {m?.Info.CurrentCount}/{m?.Info.TargetCount} timer={m?.Info.CurrentTimer}\n");
+        var store = new SqlitePreferenceStore(folder);
+        var kinds = Enumerable.Range(0, (int)WeaponsKinds.LAST).ToList();
+        store.SetString("OpenWeapons", StaticData.FuncSave(kinds.ToDictionary(id => id, id => id == (int)WeaponsKinds.RifleM16 ? 1 : 0)));
+        store.SetString("CountAmmoWeapons", StaticData.FuncSave(kinds.ToDictionary(id => id, _ => 0)));
+        store.Save();
     }
 
-    public static bool Running => OSMMissionControl.mission is { } m && m.Info.State == OSMMissionState.Start;
+    /// <summary>
+    /// One kind played to its completion: the giver that offers it is walked into until he draws it (the city
+    /// restarted from the map's settings tab for a new draw, up to <paramref name="draws"/> times), and a failed try
+    /// is taken up again.
+    /// </summary>
+    public static void PlayKind(Playthrough p, OSMTypeMission kind, int draws = 12)
+    {
+        int id = MissionBuilder.GiverKinds.Select((k, i) => (k, i)).First(g => g.k.Contains(kind)).i;
+        var seen = new List<string>();
+        for (int draw = 0; draw < draws; draw++)
+        {
+            if (draw > 0) Restart(p);
+            var offer = WalkIntoGiver(p, id);
+            if (offer != kind)
+            {
+                seen.Add(offer?.ToString() ?? "cooling");
+                PassUp(p, offer);
+                continue;
+            }
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                if (attempt > 0 && WalkIntoGiver(p, id) is null) p.Fail($"giver {id} cools after a failed {kind} mission");
+                Accept(p);
+                if (TryPlayRunning(p, 300, out var why)) return;
+                seen.Add($"{kind}: {why}");
+                BackOnFeet(p);
+            }
+            p.Fail($"the {kind} mission was not completed in three tries ({string.Join("; ", seen)})");
+        }
+        p.Fail($"giver {id} did not offer {kind} in {draws} draws ({string.Join(", ", seen)})");
+    }
+
+    /// <summary>Out of a car and on his feet again after a death, the mission's result panel gone.</summary>
+    public static void BackOnFeet(Playthrough p)
+    {
+        p.UntilJumping("the player is on his feet again", () => p.Player is not null && PlScrN.Info!.LifeControl is { isLived: true } && PlScrN.Info.GO.ActiveInHierarchy, 40);
+        if (Playthrough.Car is not null)
+        {
+            new Driving(p).Brake();
+            GetOut(p);
+        }
+        p.Jump(2);
+    }
+
+    /// <summary>The wall clock moved past the givers' cooldowns and the city started again: the givers draw anew.</summary>
+    public static void Restart(Playthrough p)
+    {
+        BackOnFeet(p);
+        p.MoveWallClock(TimeSpan.FromSeconds(MissionBuilder.GiverCooldownSeconds + 1));
+        Stages.RestartCity(p);
+    }
 
     /// <summary>
     /// Every kind the givers offer, each played to its completion once. The givers draw their offers at random and
@@ -39,26 +96,22 @@ public static class SideMissions
         var tries = new List<string>();
         for (int round = 0; round < rounds && !want.All(done.Contains); round++)
         {
-            if (round > 0)
-            {
-                p.MoveWallClock(TimeSpan.FromSeconds(MissionBuilder.GiverCooldownSeconds + 1));
-                Stages.RestartCity(p);
-            }
+            if (round > 0) Restart(p);
             foreach (var (id, kinds) in MissionBuilder.GiverKinds.Select((k, i) => (i, k)))
             {
                 if (kinds.All(done.Contains)) continue;
                 var offer = WalkIntoGiver(p, id);
                 if (offer is null || done.Contains(offer.Value))
                 {
-                    p.ClickTextId("osm.offer.close");
+                    PassUp(p, offer);
                     continue;
                 }
                 Accept(p);
                 double t0 = p.World.Clock.UnscaledTimeAsDouble;
                 bool completed = TryPlayRunning(p, 300, out var why);
                 tries.Add($"{offer}: {(completed ? "completed" : why)} in {p.World.Clock.UnscaledTimeAsDouble - t0:0} s");
-                T(p, tries[^1]);
                 if (completed) done.Add(offer.Value);
+                else BackOnFeet(p);
             }
         }
         if (!want.All(done.Contains))
@@ -74,6 +127,13 @@ public static class SideMissions
             p.Fail($"walking into giver {id}'s ring: still {(p.Player is { } me ? Playthrough.Flat(me.Position - giver.Transform.Position) : float.NaN):0.0} m away, the giver {giver.Info.State}, at {giver.Transform.Position}, the player at {p.Player?.Position}");
         p.Until($"giver {id}'s panel opens", () => panel.IsOpen, 3);
         return giver.Info.State == OSMQuestGiverState.Ready ? giver.Info.MissionInfo.ID : null;
+    }
+
+    /// <summary>Closes the giver's panel: an offer with its cancel button, the cooldown's with its close button.</summary>
+    public static void PassUp(Playthrough p, OSMTypeMission? offer)
+    {
+        p.ClickTextId(offer is null ? "osm.offer.close" : "osm.offer.cancel");
+        p.Until("the giver's panel closes", () => !SceneObject.FindObjectOfType<OSMQuestGiverUI>()!.IsOpen, 3);
     }
 
     /// <summary>Accepts the open offer with its button.</summary>
@@ -134,6 +194,13 @@ public static class SideMissions
         return best;
     }
 
+    /// <summary>The rounds the player's rifle holds (none when he holds no rifle).</summary>
+    public static int RifleRounds()
+    {
+        PropertiesWeapon? rifle = null;
+        return PlCtrl.I!.ControlWeapon.Weapon is { } w && w.data.IsAlive() && w.data!.CheckAvailableWeapon(WeaponsSubTypes.RIFLES, ref rifle) && rifle is not null ? rifle.OverAllAmmo : 0;
+    }
+
     /// <summary>The nearest living officer on foot within reach: the one who shoots back.</summary>
     public static CopNPC? NearestCop(Vector3 from, float within) =>
         SceneObject.FindObjectsOfType<CopNPC>()
@@ -164,23 +231,29 @@ public static class SideMissions
     }
 
     /// <summary>
-    /// On foot: with the rifle when he holds one (its key, then F held with the view on the nearest passer-by, the aim
-    /// picking him), else with the fists at arm's length; again until the mission ends.
+    /// On foot: with the rifle while it holds rounds (its key, then F held with the view on the nearest passer-by, the
+    /// aim picking him; an officer close by first, as he shoots back), else with the fists at arm's length; again until
+    /// the mission ends.
     /// </summary>
     private static void Fight(Playthrough p, double seconds)
     {
-        bool gun = PlCtrl.I!.ControlWeapon.AvailableWeapon(WeaponsKinds.RifleM16);
+        bool gun = RifleRounds() > 0;
         if (gun) p.Key(KeyCode.Alpha4);
-        float reach = gun ? 30f : 1.6f;
         double end = p.World.Clock.UnscaledTimeAsDouble + seconds;
         while (Running && p.World.Clock.UnscaledTimeAsDouble < end)
         {
+            // the rounds spent, the fists again
+            if (gun && RifleRounds() == 0)
+            {
+                gun = false;
+                p.Key(KeyCode.Alpha1);
+            }
+            float reach = gun ? 30f : 1.6f;
             var me = p.Player ?? p.Fail<Transform>("no player to fight with");
             Component? target = gun ? NearestCop(me.Position, 20f) : null;
             target ??= NearestPasserBy(me.Position, 120f);
             if (target is null) { p.Jump(1); continue; }
             var life = target.GetComponent<HealScr>()!;
-            T(p, $"fight {target.GetType().Name} hp={PlScrN.Info?.LifeControl?.HP} target d={Playthrough.Flat(target.Transform.Position - me.Position):0.0}");
             int frame = 0;
             double giveUp = p.World.Clock.UnscaledTimeAsDouble + (gun ? 6 : 20);
             while (life.isLived && Running && p.World.Clock.UnscaledTimeAsDouble < giveUp)
@@ -229,7 +302,6 @@ public static class SideMissions
                 continue;
             }
             var life = target.GetComponent<HealScr>()!;
-            T(p, $"ram speed={car.Controller?.speed:0} target d={Playthrough.Flat(target.Transform.Position - car.TF.Position):0.0}");
             int still = 0, backing = 0, frame = 0;
             var mark = car.TF.Position;
             // along the streets until he is near enough ahead, then straight at him
@@ -297,7 +369,6 @@ public static class SideMissions
         {
             if (!PlCtrl.I!.CarControl.IsPlayerCar(car)) { Board(p, hands, car); continue; }
             var goal = Goal(m) ?? p.Fail<Transform>("the car mission shows no goal");
-            T(p, $"goal at {goal.Position} d={Playthrough.Flat(goal.Position - car.TF.Position):0.0}");
             hands.TryDrive(() => goal.Position, () => !Running || Goal(m) != goal || !PlCtrl.I!.CarControl.IsPlayerCar(car), Math.Min(120, Left()));
         }
     }
@@ -329,9 +400,14 @@ public static class SideMissions
     /// <summary>Runs to the car along the walkways, then up to its door and in with the car key.</summary>
     public static void Board(Playthrough p, Driving hands, AboutCar car)
     {
-        if (!p.WalkPath(car.TF.Position, 150, 5f))
+        bool mission = Running;
+        bool Over() => mission && !Running;
+        if (!p.WalkPath(car.TF.Position, 150, 5f, arrived: () => Over() || p.Player is { } me && Playthrough.Flat(me.Position - car.TF.Position) <= 5f))
             p.Fail($"walking to a car: still {(p.Player is { } me ? Playthrough.Flat(me.Position - car.TF.Position) : float.NaN):0.0} m away");
-        hands.GetIn(car);
+        // the mission's time may run out on the way, or at the door
+        if (Over()) return;
+        try { hands.GetIn(car); }
+        catch (PlaythroughFailure) when (Over()) { }
     }
 
     /// <summary>Gets out of the car with E.</summary>
