@@ -10,7 +10,8 @@ namespace Gritstone.Bench;
 /// taps Accept, plays the side mission a while (a car mission in its car, steering at the goal with the keys; the others
 /// on foot) and ends it by turns by dying (the desktop's K) or by the time running out; between missions it
 /// takes a car from the traffic (E), drives it and leaves it, and now and then dies on foot. Deaths are answered in
-/// turn with Continue and Restart. Giver cooldowns are passed by moving the wall clock it was given.
+/// turn with Continue and Restart. Giver cooldowns are passed by moving the wall clock it was given; a street offer that
+/// failed and that the script does not play to its end is drawn anew by restarting the city from the map.
 /// Input goes through the game's seams: keys, fingers on the HUD, the camera rig's turn and the dialogs' buttons;
 /// the player is set down near a giver or a car as a player who walked there would stand.
 /// </summary>
@@ -337,23 +338,70 @@ internal sealed class PlayLoop
     {
         Step = "reload";
         if (!Alive || InCar) yield break;
+        // the mission's result panel goes first
+        foreach (var f in Idle(5)) yield return f;
         var city = world.Scenes.Active;
         foreach (var f in Press(KeyCode.M)) yield return f;
-        foreach (var f in TapText(GameText.Get("map.tab.settings"), 3)) yield return f;
-        foreach (var f in TapText(GameText.Get("settings.reload"), 3)) yield return f;
+        // opening the map may bring an advert up over it: closed by its X once it lets the player go
+        foreach (var f in Until(() => world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true }, 1)) yield return f;
+        if (world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true } ads)
+        {
+            foreach (var f in Until(() => ads.SecondsLeft <= 0f && ads.View is { } v && v.CloseButton.SceneObject.ActiveInHierarchy, 10)) yield return f;
+            if (ads.View is { } ad) foreach (var f in Tap(ad.CloseButton.Transform)) yield return f;
+            foreach (var f in Until(() => !ads.Covering, 2)) yield return f;
+        }
+        string settings = GameText.Get("map.tab.settings"), reload = GameText.Get("settings.reload");
+        for (int i = 0; i < 3 && Shown(reload) is null; i++)
+        {
+            foreach (var f in TapText(settings, 3)) yield return f;
+            foreach (var f in Idle(0.25)) yield return f;
+        }
+        foreach (var f in TapText(reload, 2)) yield return f;
         foreach (var f in Until(() => world.Scenes.Active != city && PlCtrl.I.IsAlive() && PlScrN.Info.IsAlive() && GameController.Instance.IsAlive(), 60)) yield return f;
-        if (world.Scenes.Active == city) { Miss("no reload"); yield break; }
+        if (world.Scenes.Active == city)
+        {
+            Miss("no reload");
+            foreach (var f in Press(KeyCode.M)) yield return f;
+            yield break;
+        }
         Reloads++;
         foreach (var f in Idle(1)) yield return f;
     }
 
-    /// <summary>Waits for a shown text of the interface and taps it.</summary>
+    /// <summary>Waits for a text of the interface a tap at its middle reaches (the topmost) and taps it.</summary>
     private IEnumerable<int> TapText(string content, double seconds)
     {
-        Text? Shown() => SceneObject.FindObjectsOfType<Text>().FirstOrDefault(t => t.IsActiveAndEnabled && t.Content.Trim() == content);
-        foreach (var f in Until(() => Shown() is not null, seconds)) yield return f;
-        if (Shown() is not { } text) { Miss("no \"" + content + "\""); yield break; }
+        foreach (var f in Until(() => Shown(content) is not null, seconds)) yield return f;
+        if (Shown(content) is not { } text)
+        {
+            if (Trace) Console.WriteLine("play: texts " + string.Join(" | ", SceneObject.FindObjectsOfType<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content.Trim()).Where(c => c.Length > 0).Take(40)));
+            Miss("no \"" + content + "\"");
+            yield break;
+        }
         foreach (var f in Tap(text.Transform)) yield return f;
+    }
+
+    private static bool Within(Transform inner, Transform outer)
+    {
+        for (var t = inner; t is not null; t = t.Parent)
+            if (t == outer) return true;
+        return false;
+    }
+
+    private static Text? Shown(string content)
+    {
+        Canvas.LayoutAll();
+        Text? found = null;
+        foreach (var t in SceneObject.FindObjectsOfType<Text>())
+        {
+            if (!t.IsActiveAndEnabled || t.Content.Trim() != content || t.Canvas is not { IsScreenSpace: true } c) continue;
+            var centre = ((RectTransform)t.Transform).WorldRect.Center;
+            if (t.Color.A <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Screen.Width || centre.Y > Screen.Height) continue;
+            var top = EventSystem.RaycastTop(centre);
+            if (top is not null && !Within(top.Transform, t.Transform) && !Within(t.Transform, top.Transform)) continue;
+            if (found is null || c.SortingOrder >= found.Canvas!.SortingOrder) found = t;
+        }
+        return found;
     }
 
     private IEnumerable<int> DieOnFoot()
