@@ -27,7 +27,7 @@ internal sealed class PlayLoop
     private int endings, answers;
 
     private OSMTypeMission? lastFailed;
-    public int Reloads;
+    public int Reloads, Adverts;
     public int Cycles, Offers, Accepted, Completed, Failed, Cancelled, Deaths, Continues, Restarts, Thefts, CarMissions, Misses;
     /// <summary>What the script meant to do and could not, by reason.</summary>
     public readonly SortedDictionary<string, int> MissedBy = new(StringComparer.Ordinal);
@@ -83,9 +83,17 @@ internal sealed class PlayLoop
         }
     }
 
-    /// <summary>The death dialog's buttons: Continue (the video, answered at once) and Restart by turns.</summary>
+    /// <summary>
+    /// The death dialog's buttons: Continue (the video, answered at once) and Restart by turns; an advert (the one a
+    /// restart of the city brings, which holds the game) is closed once it lets the player go.
+    /// </summary>
     private void AnswerDialog()
     {
+        if (world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true, SecondsLeft: <= 0f } ads && ads.View is { } ad && ad.CloseButton.SceneObject.ActiveInHierarchy)
+        {
+            ads.Close();
+            Adverts++;
+        }
         var dialog = ControllerUserDialogMessage.I;
         if (!dialog.IsAlive() || dialog!.UIUserDialogMessagePanel is not { } view || !view.IsAlive() || !view.SceneObject.ActiveSelf) return;
         bool cont = answers++ % 2 == 0;
@@ -181,7 +189,12 @@ internal sealed class PlayLoop
         yield return 0;
         foreach (var f in Until(() => panel.IsOpen, 8, () => { Face(g); Input.SetKey(KeyCode.W, true); })) yield return f;
         Input.SetKey(KeyCode.W, false);
-        if (!panel.IsOpen) { Miss("offer not open"); yield break; }
+        if (!panel.IsOpen)
+        {
+            if (Trace) Console.WriteLine($"play: giver at {g} me at {Player.Position} state={giver.Info.State} texts " + string.Join(" | ", SceneObject.FindObjectsOfType<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content.Trim()).Where(c => c.Length > 0).Take(30)));
+            Miss("offer not open");
+            yield break;
+        }
         Offers++;
         foreach (var f in Idle(0.5 + rnd.NextDouble())) yield return f;
         var accept = MyHelper.FindChild(panel.Transform, "Accept");
@@ -342,14 +355,6 @@ internal sealed class PlayLoop
         foreach (var f in Idle(5)) yield return f;
         var city = world.Scenes.Active;
         foreach (var f in Press(KeyCode.M)) yield return f;
-        // opening the map may bring an advert up over it: closed by its X once it lets the player go
-        foreach (var f in Until(() => world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true }, 1)) yield return f;
-        if (world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true } ads)
-        {
-            foreach (var f in Until(() => ads.SecondsLeft <= 0f && ads.View is { } v && v.CloseButton.SceneObject.ActiveInHierarchy, 10)) yield return f;
-            if (ads.View is { } ad) foreach (var f in Tap(ad.CloseButton.Transform)) yield return f;
-            foreach (var f in Until(() => !ads.Covering, 2)) yield return f;
-        }
         string settings = GameText.Get("map.tab.settings"), reload = GameText.Get("settings.reload");
         for (int i = 0; i < 3 && Shown(reload) is null; i++)
         {
