@@ -10,7 +10,8 @@ namespace Gritstone.Bench;
 /// taps Accept, plays the side mission a while (a car mission in its car, steering at the goal with the keys; the others
 /// on foot) and ends it by turns by dying (the desktop's K) or by the time running out; between missions it
 /// takes a car from the traffic (E), drives it and leaves it, and now and then dies on foot. Deaths are answered in
-/// turn with Continue and Restart. Giver cooldowns are passed by moving the wall clock it was given.
+/// turn with Continue and Restart. Giver cooldowns are passed by moving the wall clock it was given; a street offer that
+/// failed and that the script does not play to its end is drawn anew by restarting the city from the map.
 /// Input goes through the game's seams: keys, fingers on the HUD, the camera rig's turn and the dialogs' buttons;
 /// the player is set down near a giver or a car as a player who walked there would stand.
 /// </summary>
@@ -19,20 +20,26 @@ internal sealed class PlayLoop
     private const int StreetGiver = 0, CourierGiver = 1;
 
     private readonly HeadlessHost host;
+    private readonly World world;
     private readonly SteppedWallClock wall;
     private readonly Random rnd;
     private readonly IEnumerator<int> script;
     private int endings, answers;
 
+    private OSMTypeMission? lastFailed;
+    public int Reloads, Adverts;
     public int Cycles, Offers, Accepted, Completed, Failed, Cancelled, Deaths, Continues, Restarts, Thefts, CarMissions, Misses;
     /// <summary>What the script meant to do and could not, by reason.</summary>
     public readonly SortedDictionary<string, int> MissedBy = new(StringComparer.Ordinal);
     public readonly Dictionary<OSMTypeMission, int> Kinds = [];
+    /// <summary>The missions played to their completion, by kind.</summary>
+    public readonly Dictionary<OSMTypeMission, int> CompletedKinds = [];
     public string Step { get; private set; } = "start";
 
     public PlayLoop(HeadlessHost host, SteppedWallClock wall, int seed)
     {
         this.host = host;
+        world = host.World;
         this.wall = wall;
         rnd = new Random(seed);
         script = Script().GetEnumerator();
@@ -66,15 +73,27 @@ internal sealed class PlayLoop
             Cycles++;
             if (Trace) Console.WriteLine($"play: cycle {Cycles} t={Clock.UnscaledTime:0.0} alive={Alive} incar={InCar} running={Running} at={Player.Position} active={PlScrN.Info!.GO.ActiveInHierarchy} lived={PlScrN.Info.LifeControl?.isLived}");
             foreach (var f in SideMission(Cycles % 2 == 0 ? StreetGiver : CourierGiver)) yield return f;
+            // A giver holds the offer that failed: the street giver's kinds the script does not play to their end
+            // would come back for ever. The city is started again from the map's settings tab, which draws anew.
+            if (lastFailed is { } kind && kind is not (OSMTypeMission.StealingCars or OSMTypeMission.Courier) && Cycles % 4 == 0)
+                foreach (var f in Reload()) yield return f;
             foreach (var f in Idle(1)) yield return f;
             if (Cycles % 2 == 1) foreach (var f in StealCar()) yield return f;
             if (Cycles % 5 == 0) foreach (var f in DieOnFoot()) yield return f;
         }
     }
 
-    /// <summary>The death dialog's buttons: Continue (the video, answered at once) and Restart by turns.</summary>
+    /// <summary>
+    /// The death dialog's buttons: Continue (the video, answered at once) and Restart by turns; an advert (the one a
+    /// restart of the city brings, which holds the game) is closed once it lets the player go.
+    /// </summary>
     private void AnswerDialog()
     {
+        if (world.Services.Get<IAdHost>() is DesktopAdHost { Covering: true, SecondsLeft: <= 0f } ads && ads.View is { } ad && ad.CloseButton.SceneObject.ActiveInHierarchy)
+        {
+            ads.Close();
+            Adverts++;
+        }
         var dialog = ControllerUserDialogMessage.I;
         if (!dialog.IsAlive() || dialog!.UIUserDialogMessagePanel is not { } view || !view.IsAlive() || !view.SceneObject.ActiveSelf) return;
         bool cont = answers++ % 2 == 0;
@@ -170,7 +189,12 @@ internal sealed class PlayLoop
         yield return 0;
         foreach (var f in Until(() => panel.IsOpen, 8, () => { Face(g); Input.SetKey(KeyCode.W, true); })) yield return f;
         Input.SetKey(KeyCode.W, false);
-        if (!panel.IsOpen) { Miss("offer not open"); yield break; }
+        if (!panel.IsOpen)
+        {
+            if (Trace) Console.WriteLine($"play: giver at {g} me at {Player.Position} state={giver.Info.State} texts " + string.Join(" | ", SceneObject.FindObjectsOfType<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content.Trim()).Where(c => c.Length > 0).Take(30)));
+            Miss("offer not open");
+            yield break;
+        }
         Offers++;
         foreach (var f in Idle(0.5 + rnd.NextDouble())) yield return f;
         var accept = MyHelper.FindChild(panel.Transform, "Accept");
@@ -179,7 +203,9 @@ internal sealed class PlayLoop
         foreach (var f in Until(() => Running, 2)) yield return f;
         if (!Running || OSMMissionControl.mission is not { } mission) { Miss("mission did not start"); yield break; }
         Accepted++;
-        Action done = () => Completed++, failed = () => Failed++, cancelled = () => Cancelled++;
+        var kind = mission.Info.TypeMission;
+        lastFailed = null;
+        Action done = () => { Completed++; CompletedKinds[kind] = CompletedKinds.GetValueOrDefault(kind) + 1; }, failed = () => { Failed++; lastFailed = kind; }, cancelled = () => Cancelled++;
         Action<OSMMissionInfo> complete = _ => done();
         OSMMissionControl.MissionComplete += complete;
         OSMMissionControl.MissionFail += failed;
@@ -237,6 +263,16 @@ internal sealed class PlayLoop
         foreach (var f in GetInto(car)) yield return f;
         if (!InCar) yield break;
         Step = "drive " + mission.Info.TypeMission;
+        // The theft's drive across town is not what the soak is after: the car is set down on the street short of
+        // the delivery zone, as a player who drove there would stand, and driven in.
+        if (mission is OSMMissionCarSteal && WaypointsCars.I.IsAlive() && WaypointsCars.I!.MainCheckPoint.IsAlive()
+            && ShortOf(WaypointsCars.I.MainCheckPoint!.Transform.Position) is { } near)
+        {
+            var zone = WaypointsCars.I.MainCheckPoint!.Transform.Position;
+            car.TF.SetPositionAndRotation(near + new Vector3(0, 0.3f, 0), MathX.LookRotation(Flat(zone - near), Vector3.UnitY));
+            if (car.RB.IsAlive()) { car.RB!.Velocity = Vector3.Zero; car.RB.AngularVelocity = Vector3.Zero; }
+            yield return 0;
+        }
         for (int i = 0; i < 60 * 60 && Running && InCar && car.IsAlive(); i++)
         {
             Vector3? goal = mission is OSMMissionCheckPoints && CheckpointsCars.I.IsAlive() ? CheckpointsCars.I!.GetCurrentCheckpoint()?.Position
@@ -254,6 +290,22 @@ internal sealed class PlayLoop
         Input.SetKey(KeyCode.W, false);
         Input.SetKey(KeyCode.A, false);
         Input.SetKey(KeyCode.D, false);
+    }
+
+    /// <summary>A point of the traffic lanes 20 to 35 m from a place, the nearest to 25 m; null with no lanes there.</summary>
+    private static Vector3? ShortOf(Vector3 place)
+    {
+        if (!TSmngrN.Instance.IsAlive()) return null;
+        Vector3? best = null;
+        float bestOff = float.MaxValue;
+        foreach (var lane in TSmngrN.Instance!.lanes)
+            foreach (var pt in lane.points)
+            {
+                var d = pt.point - place;
+                float off = MathF.Abs(MathF.Sqrt(d.X * d.X + d.Z * d.Z) - 25f);
+                if (off < 10f && off < bestOff) { best = pt.point; bestOff = off; }
+            }
+        return best;
     }
 
     private IEnumerable<int> GetInto(AboutCar car)
@@ -292,6 +344,69 @@ internal sealed class PlayLoop
         yield return 0;
         foreach (var f in Press(KeyCode.E)) yield return f;
         foreach (var f in Until(() => !InCar, 3)) yield return f;
+    }
+
+    /// <summary>The big map's settings tab, its reload button, then the city built again.</summary>
+    private IEnumerable<int> Reload()
+    {
+        Step = "reload";
+        if (!Alive || InCar) yield break;
+        // the mission's result panel goes first
+        foreach (var f in Idle(5)) yield return f;
+        var city = world.Scenes.Active;
+        foreach (var f in Press(KeyCode.M)) yield return f;
+        string settings = GameText.Get("map.tab.settings"), reload = GameText.Get("settings.reload");
+        for (int i = 0; i < 3 && Shown(reload) is null; i++)
+        {
+            foreach (var f in TapText(settings, 3)) yield return f;
+            foreach (var f in Idle(0.25)) yield return f;
+        }
+        foreach (var f in TapText(reload, 2)) yield return f;
+        foreach (var f in Until(() => world.Scenes.Active != city && PlCtrl.I.IsAlive() && PlScrN.Info.IsAlive() && GameController.Instance.IsAlive(), 60)) yield return f;
+        if (world.Scenes.Active == city)
+        {
+            Miss("no reload");
+            foreach (var f in Press(KeyCode.M)) yield return f;
+            yield break;
+        }
+        Reloads++;
+        foreach (var f in Idle(1)) yield return f;
+    }
+
+    /// <summary>Waits for a text of the interface a tap at its middle reaches (the topmost) and taps it.</summary>
+    private IEnumerable<int> TapText(string content, double seconds)
+    {
+        foreach (var f in Until(() => Shown(content) is not null, seconds)) yield return f;
+        if (Shown(content) is not { } text)
+        {
+            if (Trace) Console.WriteLine("play: texts " + string.Join(" | ", SceneObject.FindObjectsOfType<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content.Trim()).Where(c => c.Length > 0).Take(40)));
+            Miss("no \"" + content + "\"");
+            yield break;
+        }
+        foreach (var f in Tap(text.Transform)) yield return f;
+    }
+
+    private static bool Within(Transform inner, Transform outer)
+    {
+        for (var t = inner; t is not null; t = t.Parent)
+            if (t == outer) return true;
+        return false;
+    }
+
+    private static Text? Shown(string content)
+    {
+        Canvas.LayoutAll();
+        Text? found = null;
+        foreach (var t in SceneObject.FindObjectsOfType<Text>())
+        {
+            if (!t.IsActiveAndEnabled || t.Content.Trim() != content || t.Canvas is not { IsScreenSpace: true } c) continue;
+            var centre = ((RectTransform)t.Transform).WorldRect.Center;
+            if (t.Color.A <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Screen.Width || centre.Y > Screen.Height) continue;
+            var top = EventSystem.RaycastTop(centre);
+            if (top is not null && !Within(top.Transform, t.Transform) && !Within(t.Transform, top.Transform)) continue;
+            if (found is null || c.SortingOrder >= found.Canvas!.SortingOrder) found = t;
+        }
+        return found;
     }
 
     private IEnumerable<int> DieOnFoot()

@@ -64,7 +64,7 @@ internal static class PlaySoak
             double cpuS = ThreadCpuClock.Milliseconds(cpu0, ThreadCpuClock.Now()) / 1000;
             Console.WriteLine($"soak-play: minutes={(Clock.UnscaledTime - start) / 60:0.0} heap_first_mb={first:0.0} heap_last_mb={last:0.0} drift_pct={drift:+0.00;-0.00} widest_drift_pct={widest:0.00} errors={errors} error_reports={reports}");
             Console.WriteLine($"soak-play: cycles={loop.Cycles} offers={loop.Offers} accepted={loop.Accepted} completed={loop.Completed} failed={loop.Failed} cancelled={loop.Cancelled} car_missions={loop.CarMissions}" +
-                $" kinds={string.Join(',', loop.Kinds.OrderBy(k => k.Key).Select(k => k.Key + ":" + k.Value))} deaths={loop.Deaths} continues={loop.Continues} restarts={loop.Restarts} thefts={loop.Thefts} misses={loop.Misses}" +
+                $" kinds={string.Join(',', loop.Kinds.OrderBy(k => k.Key).Select(k => k.Key + ":" + k.Value))} completed_kinds={string.Join(',', loop.CompletedKinds.OrderBy(k => k.Key).Select(k => k.Key + ":" + k.Value))} deaths={loop.Deaths} continues={loop.Continues} restarts={loop.Restarts} thefts={loop.Thefts} reloads={loop.Reloads} adverts={loop.Adverts} misses={loop.Misses}" +
                 (loop.Misses > 0 ? " (" + string.Join(", ", loop.MissedBy.Select(m => m.Key + ":" + m.Value)) + ")" : ""));
             Console.WriteLine($"soak-play: frames={frames} wall_s={wallTime.Elapsed.TotalSeconds:0} thread_cpu_s={cpuS:0} heap_by_10min_mb={string.Join(',', heap.Where((_, i) => i % 10 == 0).Select(h => h.ToString("0.0")))}");
             foreach (var e in firstErrors) Console.WriteLine("soak-play: error: " + e);

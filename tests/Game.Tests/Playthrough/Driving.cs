@@ -167,6 +167,12 @@ public class Driving(Playthrough p)
     /// </summary>
     public void Drive(string where, Func<Vector3> target, Func<bool> done, double seconds, bool turnRound = false)
     {
+        if (!TryDrive(target, done, seconds, turnRound)) P.Fail($"the car is driven to {where}: not within {seconds:0.##} s");
+    }
+
+    /// <summary>As <see cref="Drive"/>; says whether <paramref name="done"/> came in time instead of failing the step.</summary>
+    public bool TryDrive(Func<Vector3> target, Func<bool> done, double seconds, bool turnRound = false)
+    {
         var goal = target();
         var way = RoadGraph.Of(TSmngrN.Instance!).Way(MyCar.TF.Position, MyCar.TF.Forward, goal);
         int i = 0, still = 0, backing = 0, waiting = 0, passing = 0, turning = 0, turnFrames = 0;
@@ -174,7 +180,7 @@ public class Driving(Playthrough p)
         var passAt = Vector3.Zero;
         var mark = MyCar.TF.Position;
         var turnMark = mark;
-        P.Until("the car is driven to " + where, done, seconds, () =>
+        bool came = P.WaitFor(done, seconds, () =>
         {
             var car = MyCar;
             var me = car.TF.Position;
@@ -252,6 +258,7 @@ public class Driving(Playthrough p)
             SteerAt(car, aim, cruise);
         });
         ReleaseAll();
+        return came;
     }
 
     /// <summary>

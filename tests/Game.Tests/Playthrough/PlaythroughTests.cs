@@ -31,7 +31,7 @@ public class PlaythroughTests(PlaythroughSaves saves) : IClassFixture<Playthroug
         Assert.NotEqual(before.GiverTimers, s.State.GiverTimers);
     }
 
-    [Fact(Skip = "the scripted player cannot yet crush people with a car or finish a car theft reliably; the givers draw those kinds too")]
+    [Fact(Skip = "the scripted player runs down two or three people a minute in a car, far short of what the car-crushing kind asks in its time; the other kinds are played in SideMissionsTests")]
     public void Side_missions_every_kind_the_givers_offer()
     {
         var s = saves.Play(Stages.EveryKind);

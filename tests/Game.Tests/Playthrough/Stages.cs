@@ -52,7 +52,7 @@ public static class Stages
     public static readonly PlayStage EveryKind = new("every kind", Story, p =>
     {
         StartGame(p);
-        p.Step("side missions", q => PlayOffers(q, untilEachKind: true));
+        p.Step("side missions", q => SideMissions.PlayEveryKind(q));
     });
 
     public static readonly PlayStage Shops = new("shops", SideMissionsStage, p =>
