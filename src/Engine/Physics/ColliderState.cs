@@ -27,6 +27,8 @@ internal sealed class ColliderState(int id)
     // The shapes last made for a body, kept for the next body with the same pose, size and shape: a pooled
     // object switched off and on again gets them back instead of new ones.
     private readonly List<RigidBodyShape> kept = [];
+    // The query records last made for the kept shapes, by index: a shape taken back gets its record back too.
+    private readonly List<ShapeInfo?> keptInfos = [];
     private int keptVersion = -1;
     private Vector3 keptOffset, keptScale;
     private Quaternion keptRotation;
@@ -52,10 +54,24 @@ internal sealed class ColliderState(int id)
     public void Keep(List<RigidBodyShape> made, int from, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         kept.Clear();
-        for (int i = from; i < made.Count; i++) kept.Add(made[i]);
+        keptInfos.Clear();
+        for (int i = from; i < made.Count; i++) { kept.Add(made[i]); keptInfos.Add(null); }
         keptVersion = version;
         keptOffset = offset;
         keptRotation = rotation;
         keptScale = scale;
+    }
+
+    /// <summary>The record last made for a kept shape, once it has left the world's lists; null for any other shape.</summary>
+    public ShapeInfo? KeptInfo(RigidBodyShape sh)
+    {
+        int i = kept.IndexOf(sh);
+        return i >= 0 && keptInfos[i] is { Removed: true } info ? info : null;
+    }
+
+    public void KeepInfo(RigidBodyShape sh, ShapeInfo info)
+    {
+        int i = kept.IndexOf(sh);
+        if (i >= 0) keptInfos[i] = info;
     }
 }

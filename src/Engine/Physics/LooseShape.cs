@@ -17,10 +17,11 @@ internal sealed class LooseShape
     public int Slot = -1, X0, Z0, X1, Z1;
     public bool Wide;
 
-    public LooseShape(ShapeInfo info)
+    /// <summary>Unfitted, the entry waits for its shape to reach its body; it is fitted as it joins the grid.</summary>
+    public LooseShape(ShapeInfo info, bool fit = true)
     {
         Info = info;
-        Refit();
+        if (fit) Refit();
     }
 
     /// <summary>Whether the shape's box left the margin; if so the margin is laid anew around it and the grid must be told.</summary>

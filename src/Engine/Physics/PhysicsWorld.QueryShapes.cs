@@ -25,7 +25,13 @@ public sealed partial class PhysicsWorld
     private void QueueQueryShape(ShapeInfo info)
     {
         if (SettledStatic(info)) pendingStatic.Add(info);
-        else QueueLoose(info);
+        else
+        {
+            // Its grid entry is made with the record: a body switched on and off again before a query found it would
+            // otherwise make the entry at a later outing.
+            info.SpareLoose ??= new LooseShape(info, fit: false);
+            QueueLoose(info);
+        }
     }
 
     private void DropQueryShape(ShapeInfo info)
@@ -40,6 +46,7 @@ public sealed partial class PhysicsWorld
         if (info.Loose is not { } l) return;
         looseGrid.Remove(l);
         info.Loose = null;
+        info.SpareLoose = l;
         if (SettledStatic(info)) looseStatics--;
     }
 
@@ -47,7 +54,13 @@ public sealed partial class PhysicsWorld
     {
         if (info.Loose is not null || info.Removed) return;
         if (SettledStatic(info) && info.InGrid) return;
-        info.Loose = new LooseShape(info);
+        if (info.SpareLoose is { } spare)
+        {
+            info.SpareLoose = null;
+            spare.Refit();
+            info.Loose = spare;
+        }
+        else info.Loose = new LooseShape(info);
         looseGrid.Add(info.Loose);
         if (SettledStatic(info)) looseStatics++;
     }

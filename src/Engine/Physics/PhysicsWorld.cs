@@ -19,7 +19,8 @@ namespace Engine;
 /// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>;
 /// <c>PhysicsWorld.QueryShapes.cs</c> the grids the rays and wheels look in;
 /// <c>PhysicsWorld.Moves.cs</c> the transforms that tell the world they moved;
-/// <c>PhysicsWorld.Prepared.cs</c> the static bodies of a scene being built, made on a worker.
+/// <c>PhysicsWorld.Prepared.cs</c> the static bodies of a scene being built, made on a worker;
+/// <c>PhysicsWorld.Room.cs</c> room made ahead in the library's own contact collections.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld : IDisposable
         w.PhysicsStep += Step;
         w.Scenes.SceneLoaded += OnSceneLoaded;
         jw.PostSubStep += OnPostSubStep;
+        MakePairRoom();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
