@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Records of pairs that stopped touching, for the next pairs that start.
-    private readonly Stack<ContactPair> freePairs = new();
+    private readonly Stack<ContactPair> freePairs = new(16);
 
     private ContactPair NewPair(Collider a, Collider b)
     {
