@@ -225,10 +225,12 @@ public sealed partial class PhysicsWorld
     private ShapeInfo Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
     {
         // A pooled body's kept shape gets its old record back: one a shape, of a few hundred bytes with its grid entry.
-        var info = s.KeptInfo(sh) is { } again && ReferenceEquals(again.Collider, c) ? again.Reuse() : new ShapeInfo(c, s.id) { Shape = sh };
+        var again = s.KeptInfo(sh) is { } kept && ReferenceEquals(kept.Collider, c) ? kept.Reuse() : null;
+        var info = again ?? new ShapeInfo(c, s.id) { Shape = sh };
         info.Layer = c.SceneObject.Layer;
         info.Trigger = c.IsTrigger;
         info.Group = group;
+        if (again is null) MadeMovingRecord(info);
         s.KeepInfo(sh, info);
         shapeInfo[sh] = info;
         shapeById[sh.ShapeId] = info;

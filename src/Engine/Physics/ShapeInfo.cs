@@ -16,8 +16,6 @@ internal sealed class ShapeInfo(Collider collider, int colliderId)
     public RigidBodyShape Shape = null!;
     public LooseShape? Loose;
     public bool InGrid, Moved, Removed, PendingLoose;
-    // The record's entry in the loose grid, kept while it is out of the grid for its next time in.
-    public LooseShape? SpareLoose;
     // Its pose and size while it sits in the static grid as a plain box.
     public StaticShapeGrid.Solid Solid;
 
