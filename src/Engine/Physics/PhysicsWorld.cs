@@ -38,8 +38,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
     private int nextColliderId, nextBodyId;
 
-    // Broad-phase scratch, shared by trigger diffing and the queries.
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    // Broad-phase scratch, shared by trigger diffing and the queries; sized for a crowded query from the start.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
 
     /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
     internal readonly uint[] layerMasks = new uint[32];
