@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     // bodies it touches, the table of touching pairs (in shards) and the pairs' records. Room made ahead for a
     // crowd's worth of them keeps a steady frame that meets new pairs from allocating. Measured at three stars: a
     // moving body touches up to 7 others, the pairs stay under 40 a shard at ten times the population.
-    internal const int BodyContactRoom = 7, BodyConnectionRoom = 8, PairRoomPerShard = 37, SparePairRecords = 128;
+    private const int BodyContactRoom = 7, BodyConnectionRoom = 8, PairRoomPerShard = 37, SparePairRecords = 128;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> LibraryContacts(JBody b);
