@@ -26,7 +26,8 @@ internal sealed class ColliderState(int id)
 
     // The shapes last made for a body, kept for the next body with the same pose, size and shape: a pooled
     // object switched off and on again gets them back instead of new ones.
-    private readonly List<RigidBodyShape> kept = [];
+    // With the query record last made for each: a shape taken back gets its record back too.
+    private readonly List<(RigidBodyShape Shape, ShapeInfo? Info)> kept = [];
     private int keptVersion = -1;
     private Vector3 keptOffset, keptScale;
     private Quaternion keptRotation;
@@ -37,8 +38,8 @@ internal sealed class ColliderState(int id)
         // two makings of the same body.
         if (kept.Count == 0 || version != keptVersion || !Near(offset, keptOffset) || !Near(scale, keptScale)
             || !Near(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), new Vector4(keptRotation.X, keptRotation.Y, keptRotation.Z, keptRotation.W))) return false;
-        foreach (var sh in kept) if (sh.RigidBody is not null) return false;
-        into.AddRange(kept);
+        foreach (var k in kept) if (k.Shape.RigidBody is not null) return false;
+        foreach (var k in kept) into.Add(k.Shape);
         return true;
     }
 
@@ -52,10 +53,23 @@ internal sealed class ColliderState(int id)
     public void Keep(List<RigidBodyShape> made, int from, int version, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         kept.Clear();
-        for (int i = from; i < made.Count; i++) kept.Add(made[i]);
+        for (int i = from; i < made.Count; i++) kept.Add((made[i], null));
         keptVersion = version;
         keptOffset = offset;
         keptRotation = rotation;
         keptScale = scale;
+    }
+
+    /// <summary>The record last made for a kept shape, once it has left the world's lists; null for any other shape.</summary>
+    public ShapeInfo? KeptInfo(RigidBodyShape sh)
+    {
+        foreach (var k in kept) if (ReferenceEquals(k.Shape, sh)) return k.Info is { Removed: true } info ? info : null;
+        return null;
+    }
+
+    public void KeepInfo(RigidBodyShape sh, ShapeInfo info)
+    {
+        for (int i = 0; i < kept.Count; i++)
+            if (ReferenceEquals(kept[i].Shape, sh)) { kept[i] = (sh, info); return; }
     }
 }

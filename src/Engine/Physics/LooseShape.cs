@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 internal sealed class LooseShape
 {
-    public readonly ShapeInfo Info;
+    // Handed to another shape once it leaves the grid: the world keeps left entries for the next shapes to join.
+    public ShapeInfo Info;
     public JBoundingBox Fat;
     // The shape's own box when last refitted: a ray that misses it need not read the shape.
     public JBoundingBox Box;
@@ -22,6 +23,9 @@ internal sealed class LooseShape
         Info = info;
         Refit();
     }
+
+    /// <summary>A spare entry, for a shape to be handed later; it is fitted as it joins the grid.</summary>
+    public LooseShape() => Info = null!;
 
     /// <summary>Whether the shape's box left the margin; if so the margin is laid anew around it and the grid must be told.</summary>
     public bool Refit()

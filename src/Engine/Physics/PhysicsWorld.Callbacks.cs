@@ -55,7 +55,10 @@ public sealed partial class PhysicsWorld
             {
                 if (list is null)
                 {
-                    list = sendBuffer is { } buf && buf.Length >= o.components.Count ? buf : new Behaviour[Math.Max(8, o.components.Count)];
+                    // Sized for most objects from the start and grown by doubling: made anew once or twice in a run, not
+                    // at each larger object it meets.
+                    list = sendBuffer is { } buf && buf.Length >= o.components.Count ? buf
+                        : new Behaviour[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)o.components.Count))];
                     sendBuffer = null;
                 }
                 list[n++] = b;

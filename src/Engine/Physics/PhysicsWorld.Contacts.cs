@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private sealed class ContactPair
     {
         public Collider A = null!, B = null!;
-        public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = [];
+        public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = new(4);
         public Vector3 ImpulseOnA;
         // Each side's collision record and its point arrays by count, refilled report after report.
         public Collision? RecordA, RecordB;
@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Records of pairs that stopped touching, for the next pairs that start.
-    private readonly Stack<ContactPair> freePairs = new();
+    private readonly Stack<ContactPair> freePairs = new(16);
 
     private ContactPair NewPair(Collider a, Collider b)
     {
@@ -38,8 +38,8 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
-    // One manifold's worth of point arrays is made with the record: a record reused for a pair touching at another
-    // count of points then finds its arrays there.
+    // One manifold's worth of point arrays and both sides' records are made with the record: a record reused for a
+    // pair touching at another count of points, or heard on the other side, then finds them there.
     private static ContactPair MakePair()
     {
         var p = new ContactPair();
@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
             RecordPoints(ref p.PointsA, n);
             RecordPoints(ref p.PointsB, n);
         }
+        p.RecordA = new Collision(null!, null!, [], Vector3.Zero, Vector3.Zero);
+        p.RecordB = new Collision(null!, null!, [], Vector3.Zero, Vector3.Zero);
         return p;
     }
 

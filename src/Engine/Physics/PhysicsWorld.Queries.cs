@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly List<Collider> overlapResults = [];
+    // Sized for a crowded box from the start: grown during play, each size reached is a frame that allocates.
+    private readonly List<Collider> overlapResults = new(64);
     private readonly HashSet<int> overlapSeen = [];
     private readonly Dictionary<int, RaycastHit> rayAllBest = [];
 

@@ -28,6 +28,27 @@ public sealed partial class PhysicsWorld
         else QueueLoose(info);
     }
 
+    // Entries of shapes that left the loose grid, for the next shapes to join it: a pooled body's shapes leave and
+    // join again at each of its outings. Kept up to a street's worth of pooled bodies (records made anew each time, a
+    // trigger switched on again, would pile them up), and holding no shape: one of a destroyed body would keep it alive.
+    private readonly Stack<LooseShape> spareLoose = new();
+    private const int SpareLooseKept = 256;
+
+    private void KeepSpare(LooseShape l)
+    {
+        l.Info = null!;
+        if (spareLoose.Count < SpareLooseKept) spareLoose.Push(l);
+    }
+
+    /// <summary>
+    /// A new record of a shape that moves brings its grid entry along: a pooled body made and switched off before any
+    /// query found it would otherwise make the entry at a later outing, in a steady frame.
+    /// </summary>
+    private void MadeMovingRecord(ShapeInfo info)
+    {
+        if (!SettledStatic(info) && spareLoose.Count < SpareLooseKept) spareLoose.Push(new LooseShape());
+    }
+
     private void DropQueryShape(ShapeInfo info)
     {
         info.Removed = true;
@@ -40,6 +61,7 @@ public sealed partial class PhysicsWorld
         if (info.Loose is not { } l) return;
         looseGrid.Remove(l);
         info.Loose = null;
+        KeepSpare(l);
         if (SettledStatic(info)) looseStatics--;
     }
 
@@ -47,7 +69,13 @@ public sealed partial class PhysicsWorld
     {
         if (info.Loose is not null || info.Removed) return;
         if (SettledStatic(info) && info.InGrid) return;
-        info.Loose = new LooseShape(info);
+        if (spareLoose.TryPop(out var spare))
+        {
+            spare.Info = info;
+            spare.Refit();
+            info.Loose = spare;
+        }
+        else info.Loose = new LooseShape(info);
         looseGrid.Add(info.Loose);
         if (SettledStatic(info)) looseStatics++;
     }

@@ -211,19 +211,39 @@ public sealed partial class PhysicsWorld
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         b.MotionType = MotionType.Static;
-        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        AddShapes(b, scratchShapes);
         s.ownBody = b;
         foreach (var sh in scratchShapes) Register(sh, c, s, 0);
     }
 
+    // One by one: the library's call for several walks them as a sequence, boxing the list's enumerator.
+    private static void AddShapes(JBody b, List<RigidBodyShape> shapes)
+    {
+        foreach (var sh in shapes) b.AddShape(sh, MassInertiaUpdateMode.Preserve);
+    }
+
     private ShapeInfo Register(RigidBodyShape sh, Collider c, ColliderState s, int group)
     {
-        var info = new ShapeInfo(c, s.id) { Layer = c.SceneObject.Layer, Trigger = c.IsTrigger, Group = group, Shape = sh };
+        // A pooled body's kept shape gets its old record back: one a shape, of a few hundred bytes with its grid entry.
+        var again = s.KeptInfo(sh) is { } kept && ReferenceEquals(kept.Collider, c) ? kept.Reuse() : null;
+        var info = again ?? new ShapeInfo(c, s.id) { Shape = sh };
+        info.Layer = c.SceneObject.Layer;
+        info.Trigger = c.IsTrigger;
+        info.Group = group;
+        if (again is null) MadeMovingRecord(info);
+        s.KeepInfo(sh, info);
         shapeInfo[sh] = info;
         shapeById[sh.ShapeId] = info;
         s.shapes.Add(sh);
         QueueQueryShape(info);
         return info;
+    }
+
+    private JBody NewMovingBody()
+    {
+        var b = jw.CreateRigidBody();
+        MakeBodyRoom(b);
+        return b;
     }
 
     private void BuildBody(Rigidbody rb)
@@ -236,7 +256,7 @@ public sealed partial class PhysicsWorld
         if (rb.body is null)
         {
             kept = Unpark(rb);
-            rb.body = kept ?? jw.CreateRigidBody();
+            rb.body = kept ?? NewMovingBody();
             rb.body.Tag = rb;
             rb.body.Position = t.Position;
             rb.body.Orientation = rot;
@@ -287,7 +307,7 @@ public sealed partial class PhysicsWorld
             }
             for (int i = from; i < scratchShapes.Count; i++) rb.queryShapes.Add(Register(scratchShapes[i], c, s, rb.id));
         }
-        if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        if (scratchShapes.Count > 0) AddShapes(b, scratchShapes);
         try { b.SetMassInertia(rb.Mass); }
         catch (Exception e)
         {
@@ -295,7 +315,7 @@ public sealed partial class PhysicsWorld
             Log.Warning($"Rigidbody {rb.Name}: {e.Message}");
             b.ClearShapes(MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(rb.Mass);
-            if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+            if (scratchShapes.Count > 0) AddShapes(b, scratchShapes);
         }
         rb.ApplyMotion();
         // A kept body sleeps while it is off, or is about to (its island is put to sleep in the coming step, and a wake

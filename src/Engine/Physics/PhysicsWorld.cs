@@ -19,7 +19,8 @@ namespace Engine;
 /// <c>PhysicsWorld.Queries.cs</c> the raycasts, casts and overlaps behind <see cref="Physics"/>;
 /// <c>PhysicsWorld.QueryShapes.cs</c> the grids the rays and wheels look in;
 /// <c>PhysicsWorld.Moves.cs</c> the transforms that tell the world they moved;
-/// <c>PhysicsWorld.Prepared.cs</c> the static bodies of a scene being built, made on a worker.
+/// <c>PhysicsWorld.Prepared.cs</c> the static bodies of a scene being built, made on a worker;
+/// <c>PhysicsWorld.Room.cs</c> room made ahead in the library's own contact collections.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -37,8 +38,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, ShapeInfo> shapeById = [];
     private int nextColliderId, nextBodyId;
 
-    // Broad-phase scratch, shared by trigger diffing and the queries.
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    // Broad-phase scratch, shared by trigger diffing and the queries; sized for a crowded query from the start.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
 
     /// <summary>Both run between steps and only on the main thread, so the filters never see a change mid-step.</summary>
     internal readonly uint[] layerMasks = new uint[32];
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld : IDisposable
         w.PhysicsStep += Step;
         w.Scenes.SceneLoaded += OnSceneLoaded;
         jw.PostSubStep += OnPostSubStep;
+        MakePairRoom();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;

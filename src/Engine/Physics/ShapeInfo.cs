@@ -18,4 +18,13 @@ internal sealed class ShapeInfo(Collider collider, int colliderId)
     public bool InGrid, Moved, Removed, PendingLoose;
     // Its pose and size while it sits in the static grid as a plain box.
     public StaticShapeGrid.Solid Solid;
+
+    /// <summary>Readies a record that left the world's lists for the same shape of the same collider.</summary>
+    public ShapeInfo Reuse()
+    {
+        // Still queued from before, it stays queued: the queue adds it to the loose grid as a new one.
+        InGrid = Moved = Removed = false;
+        Solid = default;
+        return this;
+    }
 }

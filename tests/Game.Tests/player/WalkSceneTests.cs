@@ -104,14 +104,15 @@ public class WalkSceneTests
             Assert.True(WMetaCtrlN.I!.countActivePeople >= 8, $"{WMetaCtrlN.I.countActivePeople} walkers in play");
             Assert.NotEmpty(CopContrlN.Instance!.livedPolicemans);
 
-            // What still allocates now and then: a contact pair met for the first time, a car let into the street (its
-            // physics body built anew) and a walker or car growing a list to its working size. A steady cost, in every
-            // frame or every few, fails here, and so does a one-off growth of a few kilobytes (a mesh, a search's
-            // scratch, a pooled car's effects made at its first outing).
+            // What still allocates now and then: a static collider touched for the first time ever (the physics
+            // library makes its contact set) and the first pause of walkers just let into the street. A car let in
+            // again, a contact pair met for the first time, a scratch list or a collision record growing to its
+            // working size each add a frame and fail here; so does a steady cost, in every frame or every few, and a
+            // one-off growth of a few kilobytes (a mesh, a search's scratch, a pooled car's effects at its first outing).
             var steady = Enumerable.Range(0, perFrame.Length).Where(i => !saveFrames[i]).Select(i => perFrame[i]).ToList();
             int allocating = steady.Count(b => b > 0);
             string shown = string.Join(" ", perFrame);
-            Assert.True(allocating <= steady.Count / 10, $"{allocating} of {steady.Count} frames allocated: {shown}");
+            Assert.True(allocating <= 3, $"{allocating} of {steady.Count} frames allocated: {shown}");
             Assert.True(steady.Sum() <= 64L * steady.Count, $"{steady.Sum()} B over {steady.Count} frames: {shown}");
             long besideTheLargest = steady.Order().SkipLast(3).Sum();
             Assert.True(besideTheLargest <= 32L * steady.Count, $"{besideTheLargest} B over {steady.Count} frames beside the 3 largest: {shown}");
