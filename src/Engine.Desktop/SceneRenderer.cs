@@ -434,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int total = 0;
         Pack(opaque, ref total, alwaysBlend: false);
         int firstTransparent = draws.Count;
+        NearFirst(firstTransparent, cam.Transform.Position);
         Pack(transparent, ref total, alwaysBlend: true);
         if (total == 0) return;
         PackCasters(firstTransparent, ref total, cam.Transform.Position);
@@ -668,6 +669,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             draws.Add((key, total, list.Count, alwaysBlend || (key.WallCell == Vector2.Zero && !gpu.IsOpaque(key.Texture))));
             total += list.Count;
         }
+    }
+
+    // How high a batch's instances may stand, in metres, to count as ground (a road, a pavement, a kerb, paint).
+    private const float GroundHeight = 0.6f;
+    private float[] nearKeys = new float[64];
+    private int[] nearOrder = new int[64];
+    private (BatchKey key, int first, int count, bool blend)[] nearCopy = new (BatchKey, int, int, bool)[64];
+
+    /// <summary>
+    /// Orders the opaque draws nearest first, so the software rasteriser's depth test drops the pixels of what they
+    /// hide before shading them; the ground (flat batches) goes after everything standing on it, in its own order, so
+    /// paint over a slab keeps its place.
+    /// </summary>
+    private void NearFirst(int opaqueDraws, Vector3 eye)
+    {
+        if (nearKeys.Length < opaqueDraws)
+        {
+            int n = Math.Max(opaqueDraws, nearKeys.Length * 2);
+            Array.Resize(ref nearKeys, n);
+            Array.Resize(ref nearOrder, n);
+            Array.Resize(ref nearCopy, n);
+        }
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            var (key, first, count, _) = draws[i];
+            var local = key.Mesh.Bounds;
+            float nearest = float.MaxValue;
+            bool flat = true;
+            for (int k = first; k < first + count; k++)
+            {
+                var b = local.Transformed(instanceData[k]);
+                flat &= b.Extents.Y * 2f <= GroundHeight && b.Extents.Y * 4f < MathF.Max(b.Extents.X, b.Extents.Z);
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye));
+            }
+            // Ground after the rest, by its place in the list.
+            nearKeys[i] = flat ? float.MaxValue : nearest;
+            nearOrder[i] = i;
+            nearCopy[i] = draws[i];
+        }
+        // Stable, so equal keys keep the gather's order; a hundred or so draws.
+        for (int i = 1; i < opaqueDraws; i++)
+        {
+            int x = nearOrder[i];
+            float kx = nearKeys[x];
+            int j = i - 1;
+            while (j >= 0 && nearKeys[nearOrder[j]] > kx) { nearOrder[j + 1] = nearOrder[j]; j--; }
+            nearOrder[j + 1] = x;
+        }
+        for (int i = 0; i < opaqueDraws; i++) draws[i] = nearCopy[nearOrder[i]];
     }
 
     private void Upload(int count)
