@@ -671,17 +671,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // How high a batch's instances may stand, in metres, to count as ground (a road, a pavement, a kerb, paint).
-    private const float GroundHeight = 0.6f;
     private float[] nearKeys = new float[64];
     private int[] nearOrder = new int[64];
     private (BatchKey key, int first, int count, bool blend)[] nearCopy = new (BatchKey, int, int, bool)[64];
 
-    /// <summary>
-    /// Orders the opaque draws nearest first, so the software rasteriser's depth test drops the pixels of what they
-    /// hide before shading them; the ground (flat batches) goes after everything standing on it, in its own order, so
-    /// paint over a slab keeps its place.
-    /// </summary>
+    /// <summary>Puts the opaque draws in <see cref="DrawOrder"/>: nearest first, the ground last.</summary>
     private void NearFirst(int opaqueDraws, Vector3 eye)
     {
         if (nearKeys.Length < opaqueDraws)
@@ -694,29 +688,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaqueDraws; i++)
         {
             var (key, first, count, _) = draws[i];
-            var local = key.Mesh.Bounds;
-            float nearest = float.MaxValue;
-            bool flat = true;
-            for (int k = first; k < first + count; k++)
-            {
-                var b = local.Transformed(instanceData[k]);
-                flat &= b.Extents.Y * 2f <= GroundHeight && b.Extents.Y * 4f < MathF.Max(b.Extents.X, b.Extents.Z);
-                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye));
-            }
-            // Ground after the rest, by its place in the list.
-            nearKeys[i] = flat ? float.MaxValue : nearest;
+            nearKeys[i] = DrawOrder.KeyOf(key.Mesh.Bounds, new ReadOnlySpan<Matrix4x4>(instanceData, first, count), eye);
             nearOrder[i] = i;
             nearCopy[i] = draws[i];
         }
-        // Stable, so equal keys keep the gather's order; a hundred or so draws.
-        for (int i = 1; i < opaqueDraws; i++)
-        {
-            int x = nearOrder[i];
-            float kx = nearKeys[x];
-            int j = i - 1;
-            while (j >= 0 && nearKeys[nearOrder[j]] > kx) { nearOrder[j + 1] = nearOrder[j]; j--; }
-            nearOrder[j + 1] = x;
-        }
+        DrawOrder.Sort(nearOrder.AsSpan(0, opaqueDraws), nearKeys);
         for (int i = 0; i < opaqueDraws; i++) draws[i] = nearCopy[nearOrder[i]];
     }
 
