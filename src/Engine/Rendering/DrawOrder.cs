@@ -4,8 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// The order of a frame's opaque batches: nearest first, so a software rasteriser's depth test drops the pixels of
-/// what they hide before it shades them, and the ground (a batch whose every instance is flat and low: a road, a
-/// pavement, a kerb, paint) after everything that stands on it, keeping its own order so paint over a slab stays on top.
+/// what they hide before it shades them, and the ground (a batch whose every instance is flat, low and below the eye: a
+/// road, a pavement, a kerb, paint) after everything that stands on it, keeping its own order so paint over a slab
+/// stays on top. A flat thing over the eye (an awning seen from the street) hides what is behind it, so it keeps its
+/// place by distance.
 /// </summary>
 public static class DrawOrder
 {
@@ -25,7 +27,7 @@ public static class DrawOrder
         {
             var b = local.Transformed(m);
             var e = b.Extents;
-            flat &= e.Y * 2f <= GroundHeight && e.Y * 4f < MathF.Max(e.X, e.Z);
+            flat &= e.Y * 2f <= GroundHeight && e.Y * 4f < MathF.Max(e.X, e.Z) && b.Max.Y < eye.Y;
             nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye));
         }
         return flat ? float.MaxValue : nearest;

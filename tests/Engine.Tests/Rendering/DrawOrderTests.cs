@@ -58,18 +58,19 @@ public class DrawOrderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(12f, 0.2f, 100f, true)]   // a road slab
-    [InlineData(0.3f, 0.15f, 40f, true)]  // a kerb, narrow but long
-    [InlineData(4f, 0.6f, 4f, true)]      // a low planter, as high as ground goes
-    [InlineData(4f, 0.8f, 4f, false)]     // a low wall
-    [InlineData(0.2f, 0.1f, 0.2f, false)] // a small box: not wider than four times its height
-    [InlineData(1.8f, 1.4f, 4.2f, false)] // a car
-    public void Ground_is_what_is_flat_and_low(float x, float y, float z, bool ground)
+    [InlineData(12f, 0.2f, 100f, 0f, true)]     // a road slab
+    [InlineData(0.3f, 0.15f, 40f, 0f, true)]    // a kerb, narrow but long
+    [InlineData(4f, 0.6f, 4f, 0.3f, true)]      // a low planter, as high as ground goes
+    [InlineData(4f, 0.8f, 4f, 0.4f, false)]     // a low wall
+    [InlineData(0.2f, 0.1f, 0.2f, 0f, false)]   // a small box: not wider than four times its height
+    [InlineData(1.8f, 1.4f, 4.2f, 0.7f, false)] // a car
+    [InlineData(3f, 0.1f, 1.5f, 3f, false)]     // an awning over the eye
+    public void Ground_is_what_is_flat_low_and_under_the_eye(float x, float y, float z, float up, bool ground)
     {
-        var m = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(3, 0, 30);
+        var m = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(3, up, 30);
         // The spare last column carries an instance's colour and must not move its box.
         m.M14 = 0.9f; m.M24 = 0.1f; m.M34 = 0.2f; m.M44 = 1f;
-        float key = DrawOrder.KeyOf(new Bounds(Vector3.Zero, new Vector3(0.5f)), [m], Vector3.Zero);
+        float key = DrawOrder.KeyOf(new Bounds(Vector3.Zero, new Vector3(0.5f)), [m], new Vector3(0, 1.6f, 0));
         if (ground) Assert.Equal(float.MaxValue, key);
         else Assert.InRange(key, 1f, 40f * 40f);
     }
