@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int total = 0;
         Pack(opaque, ref total, alwaysBlend: false);
         int firstTransparent = draws.Count;
-        NearFirst(firstTransparent, cam.Transform.Position);
+        int firstGround = NearFirst(firstTransparent, cam.Transform.Position);
         Pack(transparent, ref total, alwaysBlend: true);
         if (total == 0) return;
         PackCasters(firstTransparent, ref total, cam.Transform.Position);
@@ -485,6 +485,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
+            // The ground covers much of the picture in few triangles: what stands on it goes to the driver's threads first.
+            if (i == firstGround && sinceFlush > 0)
+            {
+                GlFlush.Now();
+                sinceFlush = 0;
+            }
             if (i == firstTransparent && drops)
             {
                 DrawDropShadows(sunDir, sc, amb, fogScale);
@@ -675,8 +681,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] nearOrder = new int[64];
     private (BatchKey key, int first, int count, bool blend)[] nearCopy = new (BatchKey, int, int, bool)[64];
 
-    /// <summary>Puts the opaque draws in <see cref="DrawOrder"/>: nearest first, the ground last.</summary>
-    private void NearFirst(int opaqueDraws, Vector3 eye)
+    /// <summary>Puts the opaque draws in <see cref="DrawOrder"/>: nearest first, the ground last; returns where the ground starts.</summary>
+    private int NearFirst(int opaqueDraws, Vector3 eye)
     {
         if (nearKeys.Length < opaqueDraws)
         {
@@ -693,7 +699,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             nearCopy[i] = draws[i];
         }
         DrawOrder.Sort(nearOrder.AsSpan(0, opaqueDraws), nearKeys);
-        for (int i = 0; i < opaqueDraws; i++) draws[i] = nearCopy[nearOrder[i]];
+        int ground = opaqueDraws;
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            draws[i] = nearCopy[nearOrder[i]];
+            if (ground == opaqueDraws && nearKeys[nearOrder[i]] == DrawOrder.GroundKey) ground = i;
+        }
+        return ground;
     }
 
     private void Upload(int count)

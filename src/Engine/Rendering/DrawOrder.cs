@@ -14,10 +14,13 @@ public static class DrawOrder
     /// <summary>How high an instance may stand, in metres, to count as ground.</summary>
     public const float GroundHeight = 0.6f;
 
+    /// <summary>The key of a ground batch: after every other.</summary>
+    public const float GroundKey = float.MaxValue;
+
     /// <summary>
     /// The sort key of a batch of <paramref name="local"/> boxes placed by <paramref name="instances"/> (an instance's
     /// spare last column is ignored): the squared distance from <paramref name="eye"/> to its nearest instance, or
-    /// <see cref="float.MaxValue"/> for the ground.
+    /// <see cref="GroundKey"/> for the ground.
     /// </summary>
     public static float KeyOf(Bounds local, ReadOnlySpan<Matrix4x4> instances, Vector3 eye)
     {
@@ -30,7 +33,7 @@ public static class DrawOrder
             flat &= e.Y * 2f <= GroundHeight && e.Y * 4f < MathF.Max(e.X, e.Z) && b.Max.Y < eye.Y;
             nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye));
         }
-        return flat ? float.MaxValue : nearest;
+        return flat ? GroundKey : nearest;
     }
 
     /// <summary>Sorts <paramref name="order"/> (indices into <paramref name="keys"/>) by key, equal keys keeping their order.</summary>

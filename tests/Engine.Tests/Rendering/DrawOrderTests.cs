@@ -71,7 +71,7 @@ public class DrawOrderTests : IDisposable
         // The spare last column carries an instance's colour and must not move its box.
         m.M14 = 0.9f; m.M24 = 0.1f; m.M34 = 0.2f; m.M44 = 1f;
         float key = DrawOrder.KeyOf(new Bounds(Vector3.Zero, new Vector3(0.5f)), [m], new Vector3(0, 1.6f, 0));
-        if (ground) Assert.Equal(float.MaxValue, key);
+        if (ground) Assert.Equal(DrawOrder.GroundKey, key);
         else Assert.InRange(key, 1f, 40f * 40f);
     }
 }
