@@ -486,7 +486,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var (key, first, count, blend) = draws[i];
             // The ground covers much of the picture in few triangles: what stands on it goes to the driver's threads first.
-            if (i == firstGround && sinceFlush > 0)
+            if (i == firstGround && i < firstTransparent && sinceFlush > 0)
             {
                 GlFlush.Now();
                 sinceFlush = 0;
