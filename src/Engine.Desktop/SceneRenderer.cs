@@ -440,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = SunDirection();
         Pack(opaque, ref total, alwaysBlend: false, cam.Transform.Position, sunDir);
         int firstTransparent = draws.Count;
+        int firstGround = NearFirst(firstTransparent, cam.Transform.Position);
         Pack(transparent, ref total, alwaysBlend: true, cam.Transform.Position, sunDir);
         if (total == 0 && boxes.Boxes == 0) return;
         PackCasters(firstTransparent, ref total, cam.Transform.Position);
@@ -490,7 +491,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < draws.Count; i++)
         {
             var (key, first, count, blend) = draws[i];
-            if (i == firstTransparent) DrawBoxes(ref current, ref blending);
+            // The figures stand on the ground too: they go before it, with what else stands on it.
+            if (i == firstGround || i == firstTransparent) DrawBoxes(ref current, ref blending);
+            // The ground covers much of the picture in few triangles: what stands on it goes to the driver's threads first.
+            if (i == firstGround && i < firstTransparent && sinceFlush > 0)
+            {
+                GlFlush.Now();
+                sinceFlush = 0;
+            }
             if (i == firstTransparent && drops)
             {
                 DrawDropShadows(sunDir, sc, amb, fogScale);
@@ -707,6 +715,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += stream.Count / 3;
         }
         Instances += boxes.Boxes;
+    }
+
+    private float[] nearKeys = new float[64];
+    private int[] nearOrder = new int[64];
+    private (BatchKey key, int first, int count, bool blend)[] nearCopy = new (BatchKey, int, int, bool)[64];
+
+    /// <summary>Puts the opaque draws in <see cref="DrawOrder"/>: nearest first, the ground last; returns where the ground starts.</summary>
+    private int NearFirst(int opaqueDraws, Vector3 eye)
+    {
+        if (nearKeys.Length < opaqueDraws)
+        {
+            int n = Math.Max(opaqueDraws, nearKeys.Length * 2);
+            Array.Resize(ref nearKeys, n);
+            Array.Resize(ref nearOrder, n);
+            Array.Resize(ref nearCopy, n);
+        }
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            var (key, first, count, _) = draws[i];
+            nearKeys[i] = DrawOrder.KeyOf(key.Mesh.Bounds, new ReadOnlySpan<Matrix4x4>(instanceData, first, count), eye);
+            nearOrder[i] = i;
+            nearCopy[i] = draws[i];
+        }
+        DrawOrder.Sort(nearOrder.AsSpan(0, opaqueDraws), nearKeys);
+        int ground = opaqueDraws;
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            draws[i] = nearCopy[nearOrder[i]];
+            if (ground == opaqueDraws && nearKeys[nearOrder[i]] == DrawOrder.GroundKey) ground = i;
+        }
+        return ground;
     }
 
     private void Upload(int count)
