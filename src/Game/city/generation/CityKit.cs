@@ -96,23 +96,32 @@ public sealed class CityKit
     {
         // Laid out on 32 steps, drawn at twice that so its frame stays sharp at the door.
         const int n = 32, texels = 64;
-        var t = new Texture2D(texels, texels) { Name = "Door", Mipmaps = true, Readable = false };
         var frame = new Color(0.17f, 0.17f, 0.19f);
         var bar = new Color(0.7f, 0.7f, 0.68f);
-        for (int py = 0; py < texels; py++)
-            for (int px = 0; px < texels; px++)
-            {
-                float fx = (px + 0.5f) * n / texels, fy = (py + 0.5f) * n / texels;
-                int x = (int)fx, y = (int)fy;
-                float up = fy / n;
-                // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
-                var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
-                if (MathF.Abs(fx - fy + 6) < 1.5f || MathF.Abs(fx - fy - 14) < 0.6f) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
-                if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
-                if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
-                t.SetPixel(px, py, c);
-            }
-        t.Apply();
+        return Kit(texels, texels, "Door", pixels =>
+        {
+            for (int py = 0; py < texels; py++)
+                for (int px = 0; px < texels; px++)
+                {
+                    float fx = (px + 0.5f) * n / texels, fy = (py + 0.5f) * n / texels;
+                    int x = (int)fx, y = (int)fy;
+                    float up = fy / n;
+                    // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
+                    var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
+                    if (MathF.Abs(fx - fy + 6) < 1.5f || MathF.Abs(fx - fy - 14) < 0.6f) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
+                    if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
+                    if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
+                    pixels[py * texels + px] = c;
+                }
+        });
+    }
+
+    // The kit's textures: painted when first uploaded, mipmapped, and never read back, so only the GPU keeps them.
+    private static Texture2D Kit(int width, int height, string name, Action<Rgba32[]> paint)
+    {
+        var t = Texture2D.Painted(width, height, name, paint);
+        t.Mipmaps = true;
+        t.Readable = false;
         return t;
     }
 
@@ -204,19 +213,18 @@ public sealed class CityKit
     private static Texture2D WindowTexture(int kind)
     {
         const int n = WindowCells * WindowTexels;
-        // Nothing reads the pixels back: the window keeps only the GPU's copy.
-        var t = new Texture2D(n, n) { Name = kind == 0 ? "Windows" : "Windows" + kind, Mipmaps = true, Readable = false };
-        Rgba32[] dark = Cell(false, kind), lit = Cell(true, kind);
-        for (int cy = 0; cy < WindowCells; cy++)
-            for (int cx = 0; cx < WindowCells; cx++)
-            {
-                // About one window in five has its light on.
-                var cell = Hash(cx + kind * 17, cy) % 100 < 20 ? lit : dark;
-                for (int y = 0; y < WindowTexels; y++)
-                    Array.Copy(cell, y * WindowTexels, t.Pixels, (cy * WindowTexels + y) * n + cx * WindowTexels, WindowTexels);
-            }
-        t.Apply();
-        return t;
+        return Kit(n, n, kind == 0 ? "Windows" : "Windows" + kind, pixels =>
+        {
+            Rgba32[] dark = Cell(false, kind), lit = Cell(true, kind);
+            for (int cy = 0; cy < WindowCells; cy++)
+                for (int cx = 0; cx < WindowCells; cx++)
+                {
+                    // About one window in five has its light on.
+                    var cell = Hash(cx + kind * 17, cy) % 100 < 20 ? lit : dark;
+                    for (int y = 0; y < WindowTexels; y++)
+                        Array.Copy(cell, y * WindowTexels, pixels, (cy * WindowTexels + y) * n + cx * WindowTexels, WindowTexels);
+                }
+        });
     }
 
     /// <summary>
@@ -228,18 +236,18 @@ public sealed class CityKit
     {
         const int n = WindowCells * ShopTexels;
         const float step = (float)CellPixels / ShopTexels;
-        var t = new Texture2D(n, n) { Name = "Shopfronts", Mipmaps = true, Readable = false };
         var signs = new[] { new Color(0.7f, 0.12f, 0.1f, 0f), new Color(0.12f, 0.3f, 0.6f, 0f), new Color(0.15f, 0.45f, 0.2f, 0f), new Color(0.85f, 0.62f, 0.1f, 0f) };
-        for (int cy = 0; cy < WindowCells; cy++)
-            for (int cx = 0; cx < WindowCells; cx++)
-            {
-                uint h = Hash(cx, cy + 40);
-                for (int y = 0; y < ShopTexels; y++)
-                    for (int x = 0; x < ShopTexels; x++)
-                        t.Pixels[(cy * ShopTexels + y) * n + cx * ShopTexels + x] = ShopTexel(cy, h, (x + 0.5f) * step, (y + 0.5f) * step, signs);
-            }
-        t.Apply();
-        return t;
+        return Kit(n, n, "Shopfronts", pixels =>
+        {
+            for (int cy = 0; cy < WindowCells; cy++)
+                for (int cx = 0; cx < WindowCells; cx++)
+                {
+                    uint h = Hash(cx, cy + 40);
+                    for (int y = 0; y < ShopTexels; y++)
+                        for (int x = 0; x < ShopTexels; x++)
+                            pixels[(cy * ShopTexels + y) * n + cx * ShopTexels + x] = ShopTexel(cy, h, (x + 0.5f) * step, (y + 0.5f) * step, signs);
+                }
+        });
     }
 
     // Letters that read the same in either alphabet and either way round, three wide and five tall, the top row first.
