@@ -52,7 +52,6 @@ public sealed class BandContrl : Behaviour
         if (!template.IsAlive()) return null;
         var go = Instantiate(template, at, Quaternion.Identity);
         go.Name = go.Name + go.InstanceId;
-        HumanoidFigures.VaryStature(go, go.InstanceId);
         return go;
     }
 

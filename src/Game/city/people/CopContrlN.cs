@@ -195,7 +195,6 @@ public sealed class CopContrlN : Behaviour, IWantedLevel
         if (!template.IsAlive() || !at.IsAlive()) return null;
         var go = Instantiate(template, at.Position, Quaternion.Identity);
         go.Name = go.Name + go.InstanceId;
-        HumanoidFigures.VaryStature(go, go.InstanceId);
         var cop = go.GetComponent<CopNPC>();
         if (!cop.IsAlive()) { EditorDebugError.ComponentIsNull(typeof(CopContrlN), typeof(CopNPC), false); return null; }
         cop!.controller = this;

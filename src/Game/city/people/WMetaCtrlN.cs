@@ -127,7 +127,6 @@ public sealed class WMetaCtrlN : Behaviour
             if (!go.IsAlive()) break;
             var w = go!.GetComponent<WlkrMainCtrl>();
             if (!w.IsAlive()) { EditorDebugError.ComponentIsNull(typeof(WMetaCtrlN), typeof(WlkrMainCtrl), false); break; }
-            HumanoidFigures.VaryStature(go, go.InstanceId);
             w!.Info = info;
             ActivePeople.Add(w);
             // Templates are kept switched off: the copy wakes on its lane place.

@@ -47,11 +47,7 @@ public static class HumanoidFigures
         go.Tag = role == FigureRole.Player ? "Player" : "AI";
         go.Layer = role == FigureRole.Player ? 29 : 10;
         go.Transform.SetPositionAndRotation(position, MathX.Euler(0f, yawDegrees, 0f));
-        // The bones hang under a body whose scale is the person's stature; its origin is at the feet, so a taller or
-        // shorter person still stands on the ground.
-        var body = new SceneObject(BodyName);
-        body.Transform.SetParent(go.Transform, false);
-        var skeleton = HumanSkeleton.Build(body.Transform);
+        var skeleton = HumanSkeleton.Build(go.Transform);
         Dress(skeleton, palette ?? Palette(role, variant), role == FigureRole.Woman);
         BlobShadow.Attach(go.Transform, 0.8f, 0.8f);
         BlobShadow.CastFrom(go.Transform);
@@ -79,28 +75,6 @@ public static class HumanoidFigures
         if (role == FigureRole.Player) ik.MakePlayerIK();
         go.SetActive(true);
         return go;
-    }
-
-    /// <summary>The child that holds a figure's bones and is scaled to its stature.</summary>
-    public const string BodyName = "Body";
-
-    /// <summary>The statures the city's people are given, as a scale of the figure's 1.8 m.</summary>
-    public static readonly ImmutableArray<float> Statures = [0.93f, 0.96f, 0.98f, 1f, 1.02f, 1.04f, 1.07f];
-
-    /// <summary>Gives a figure one of <see cref="Statures"/> by a number of its own (a spawn count), so a street's people are not all one height.</summary>
-    public static void VaryStature(SceneObject figure, int pick)
-    {
-        if (figure.Transform.Find(BodyName) is not { } body) return;
-        float s = Statures[(int)(Mix((uint)pick) % (uint)Statures.Length)];
-        body.LocalScale = new Vector3(s);
-    }
-
-    private static uint Mix(uint h)
-    {
-        h ^= h >> 16;
-        h *= 0x7FEB352Du;
-        h ^= h >> 15;
-        return h;
     }
 
     // Boxes of one colour on one bone share a mesh and an object: each object costs a transform and a draw every frame.
