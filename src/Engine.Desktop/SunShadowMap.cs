@@ -121,7 +121,7 @@ internal sealed unsafe class SunShadowMap : IDisposable
         WorldToMap = default;
         if (casters is { Casters.Count: > 0 })
         {
-            var (view, proj, depthRange) = Frame(casters.Area, sunDir);
+            var (view, proj, depthRange) = SunMapFrame.Of(casters.Area, sunDir);
             var viewProj = view * proj;
             // Clip space to the map's 0..1 on all three axes, a little nearer the sun than the surface looked up, so a
             // surface does not shade itself between the map's texels.
@@ -132,34 +132,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>A view down the sun and an orthographic box round the area seen that way.</summary>
     /// <summary>Metres along the sun by which a looked-up point is brought nearer, against self-shading.</summary>
     private const float DepthBias = 0.6f;
-
-    private static (Matrix4x4 View, Matrix4x4 Proj, float DepthRange) Frame(Bounds area, Vector3 sunDir)
-    {
-        var f = Vector3.Normalize(sunDir);
-        var centre = area.Center;
-        float reach = area.Extents.Length() + 10f;
-        // Right along the world's x seen from the sun, so the city's square grid fills the map well.
-        var right = Vector3.UnitX - f * Vector3.Dot(f, Vector3.UnitX);
-        if (right.LengthSquared() < 1e-4f) right = Vector3.UnitZ - f * Vector3.Dot(f, Vector3.UnitZ);
-        var up = Vector3.Cross(Vector3.Normalize(right), f);
-        var view = Matrix4x4.CreateLookAt(centre - f * reach, centre, up);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        var a = area.Min; var b = area.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
-            var p = Vector3.Transform(corner, view);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        // The view looks down -z: near and far are the negated z range.
-        float near = -max.Z - 1f, far = -min.Z + 1f;
-        var proj = Matrix4x4.CreateOrthographicOffCenter(min.X, max.X, min.Y, max.Y, near, far);
-        return (view, proj, far - near);
-    }
 
     private void Draw(BakedShadow casters, Matrix4x4 viewProj)
     {

@@ -5,7 +5,10 @@ public sealed class Texture2D(int width, int height)
     public string Name { get; set; } = "Texture";
     public int Width { get; } = Math.Max(1, width);
     public int Height { get; } = Math.Max(1, height);
-    public Rgba32[] Pixels { get; private set; } = new Rgba32[Math.Max(1, width) * Math.Max(1, height)];
+    private Rgba32[]? pixels;
+    private Action<Rgba32[]>? painter;
+
+    public Rgba32[] Pixels => pixels ?? Paint();
     public int Version { get; private set; }
     /// <summary>Drawn from smaller copies where it is seen small, so a fine repeated pattern does not shimmer far off.</summary>
     public bool Mipmaps { get; set; }
@@ -25,6 +28,25 @@ public sealed class Texture2D(int width, int height)
     public Color GetPixel(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && !Released ? Pixels[y * Width + x].ToColor() : Color.Clear;
 
     public void Apply() => Version++;
+
+    /// <summary>
+    /// A texture whose pixels (row by row, <see cref="Width"/> a row) are painted when they are first read, by a
+    /// backend's upload: a process that never draws it never holds them.
+    /// </summary>
+    public static Texture2D Painted(int width, int height, string name, Action<Rgba32[]> paint)
+    {
+        var t = new Texture2D(width, height) { Name = name, painter = paint };
+        t.Apply();
+        return t;
+    }
+
+    private Rgba32[] Paint()
+    {
+        var p = new Rgba32[Width * Height];
+        painter?.Invoke(p);
+        // Two threads reading at once may both paint; they paint the same, and one copy is kept.
+        return Interlocked.CompareExchange(ref pixels, p, null) ?? p;
+    }
 
     /// <summary>
     /// A white disc (or, with <paramref name="inner"/> above 0, a ring from that fraction of the radius out), its alpha
@@ -51,6 +73,7 @@ public sealed class Texture2D(int width, int height)
     {
         if (Readable || Released) return;
         Released = true;
-        Pixels = [];
+        painter = null;
+        pixels = [];
     }
 }

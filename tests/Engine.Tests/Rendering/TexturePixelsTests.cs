@@ -36,4 +36,20 @@ public class TexturePixelsTests
         map.SetPixel(2, 2, Color.White); // ignored, not thrown
         Assert.Equal(Color.Clear, map.GetPixel(2, 2));
     }
+
+    [Fact]
+    public void A_painted_texture_paints_once_when_first_read_and_never_after_its_pixels_went()
+    {
+        int painted = 0;
+        var t = Texture2D.Painted(4, 2, "Kit", p => { painted++; for (int i = 0; i < p.Length; i++) p[i] = Rgba32.From(new Color(i / 8f, 0f, 0f)); });
+        t.Readable = false;
+        Assert.Equal(0, painted);
+        Assert.True(t.Version > 0, "a painted texture must be uploaded like one set and applied");
+        Assert.Equal(Rgba32.From(new Color(6 / 8f, 0f, 0f)), t.Pixels[6]);
+        Assert.Equal(t.Pixels[6], Rgba32.From(t.GetPixel(2, 1)));
+        Assert.Equal(1, painted);
+        t.ReleasePixels();
+        Assert.Empty(t.Pixels);
+        Assert.Equal(1, painted);
+    }
 }

@@ -13,8 +13,8 @@ namespace Game.Tests;
 public class CityBuildFingerprintTests
 {
     [Theory]
-    [InlineData(true, "8C4E74D9A3C211D63FDF8F8141E58E64DFD5CD6DB359F809F953D0839524A116")]
-    [InlineData(false, "CD91CFAA736F574689D1FBC1EE7E612FE3C124697FDD60E905323343148ADFD7")]
+    [InlineData(true, "A7E29C57C33BF9BD19FB4DA0049CF7354A1AF7E1FD0F6925DD35838D04E5669E")]
+    [InlineData(false, "424855863723C00F25F49D4AE704B1E3467FAF1097F33CCBB989612A69F26309")]
     public void Built_city_is_the_recorded_one(bool small, string expected)
     {
         using var w = new TestWorld();

@@ -58,6 +58,27 @@ public class CityBuildTests
         Assert.Equal("TrafficManager", TSmngrN.Instance.SceneObject.Name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_sign_name_fits_its_board_beside_the_icon_in_either_language(bool russian)
+    {
+        using var w = new TestWorld();
+        StaticData.RUL = russian;
+        var root = CityBuilder.Build(CityTests.City(7));
+        var signs = root.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name == ShopSign.ObjectName).ToList();
+        Assert.NotEmpty(signs);
+        foreach (var sign in signs)
+        {
+            var name = sign.SceneObject.GetComponentInChildren<TextMesh>()!;
+            var board = sign.Find("Board")!.LocalScale;
+            float wide = name.Text.Length * name.CharacterSize * ShopSign.GlyphWidth;
+            Assert.True(wide <= ShopSign.NameRoom(board.X, board.Y) + 1e-3f, $"\"{name.Text}\" runs {wide:F2} m on a board of {board.X:F2} m");
+            // Never so small that it stops reading from the pavement.
+            Assert.True(name.CharacterSize >= board.Y * 0.25f, $"\"{name.Text}\" shrunk to {name.CharacterSize:F2} m on a board of {board.X:F2} m");
+        }
+    }
+
     [Fact]
     public void Every_site_and_quest_giver_post_has_a_sign_with_its_name()
     {

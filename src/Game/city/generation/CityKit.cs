@@ -94,22 +94,34 @@ public sealed class CityKit
 
     private static Texture2D DoorTexture()
     {
-        const int n = 32;
-        var t = new Texture2D(n, n) { Name = "Door", Mipmaps = true };
+        // Laid out on 32 steps, drawn at twice that so its frame stays sharp at the door.
+        const int n = 32, texels = 64;
         var frame = new Color(0.17f, 0.17f, 0.19f);
         var bar = new Color(0.7f, 0.7f, 0.68f);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float up = y / (n - 1f);
-                // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
-                var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
-                if (Math.Abs(x - y + 6) < 2 || Math.Abs(x - y - 14) < 1) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
-                if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
-                if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
-                t.SetPixel(x, y, c);
-            }
-        t.Apply();
+        return Kit(texels, texels, "Door", pixels =>
+        {
+            for (int py = 0; py < texels; py++)
+                for (int px = 0; px < texels; px++)
+                {
+                    float fx = (px + 0.5f) * n / texels, fy = (py + 0.5f) * n / texels;
+                    int x = (int)fx, y = (int)fy;
+                    float up = fy / n;
+                    // Dark glass, a little of the lit hall showing low down and the sky's sheen up high.
+                    var c = new Color(0.2f + 0.1f * up + 0.12f * (1 - up), 0.24f + 0.12f * up + 0.08f * (1 - up), 0.3f + 0.14f * up + 0.02f * (1 - up));
+                    if (MathF.Abs(fx - fy + 6) < 1.5f || MathF.Abs(fx - fy - 14) < 0.6f) c = Color.Lerp(c, new Color(0.8f, 0.85f, 0.9f), 0.35f);
+                    if (y is 15 or 16 && (x is >= 5 and <= 13 || x is >= 18 and <= 26)) c = bar;
+                    if (x < 2 || x > n - 3 || y > n - 3 || y < 1 || x is 15 or 16) c = frame;
+                    pixels[py * texels + px] = c;
+                }
+        });
+    }
+
+    // The kit's textures: painted when first uploaded, mipmapped, and never read back, so only the GPU keeps them.
+    private static Texture2D Kit(int width, int height, string name, Action<Rgba32[]> paint)
+    {
+        var t = Texture2D.Painted(width, height, name, paint);
+        t.Mipmaps = true;
+        t.Readable = false;
         return t;
     }
 
@@ -184,7 +196,9 @@ public sealed class CityKit
     /// <summary>How tall a building's ground floor stands.</summary>
     public const float GroundFloorHeight = 4.2f;
 
-    private const int WindowCells = 8, CellPixels = 32;
+    // The layouts are drawn on a grid of 32 steps a cell, at a finer pitch of texels, so the edges stay sharp where the
+    // camera stands close to a wall (the ground floor most of all).
+    private const int WindowCells = 8, CellPixels = 32, WindowTexels = 64, ShopTexels = 128;
     // Never changed once made, so one serves every world, as the shared primitives do.
     [ProcessWide("the buildings' window textures, built once for every world and never changed")]
     private static readonly Lazy<ImmutableArray<Texture2D>> sharedWindows = new(() => [WindowTexture(0), WindowTexture(1), WindowTexture(2)]);
@@ -198,66 +212,122 @@ public sealed class CityKit
     /// </summary>
     private static Texture2D WindowTexture(int kind)
     {
-        const int n = WindowCells * CellPixels;
-        var t = new Texture2D(n, n) { Name = kind == 0 ? "Windows" : "Windows" + kind, Mipmaps = true };
-        Rgba32[] dark = Cell(false, kind), lit = Cell(true, kind);
-        for (int cy = 0; cy < WindowCells; cy++)
-            for (int cx = 0; cx < WindowCells; cx++)
-            {
-                // About one window in five has its light on.
-                var cell = Hash(cx + kind * 17, cy) % 100 < 20 ? lit : dark;
-                for (int y = 0; y < CellPixels; y++)
-                    Array.Copy(cell, y * CellPixels, t.Pixels, (cy * CellPixels + y) * n + cx * CellPixels, CellPixels);
-            }
-        t.Apply();
-        return t;
+        const int n = WindowCells * WindowTexels;
+        return Kit(n, n, kind == 0 ? "Windows" : "Windows" + kind, pixels =>
+        {
+            Rgba32[] dark = Cell(false, kind), lit = Cell(true, kind);
+            for (int cy = 0; cy < WindowCells; cy++)
+                for (int cx = 0; cx < WindowCells; cx++)
+                {
+                    // About one window in five has its light on.
+                    var cell = Hash(cx + kind * 17, cy) % 100 < 20 ? lit : dark;
+                    for (int y = 0; y < WindowTexels; y++)
+                        Array.Copy(cell, y * WindowTexels, pixels, (cy * WindowTexels + y) * n + cx * WindowTexels, WindowTexels);
+                }
+        });
     }
 
     /// <summary>
     /// The ground floors' cells, a row to a kind of street front: four rows of shops (display glass with goods under a
-    /// sign band of the row's colour, a glass door now and then), two of lobbies (tall lit glass and a door), a row of
-    /// garages (roller doors) and a row of cafés (warm light behind small panes).
+    /// sign band of the row's colour with its name in it, a glass door now and then), two of lobbies (tall lit glass
+    /// and a door), a row of garages (roller doors) and a row of cafés (warm light behind small panes).
     /// </summary>
     private static Texture2D ShopTexture()
     {
-        const int n = WindowCells * CellPixels;
-        var t = new Texture2D(n, n) { Name = "Shopfronts", Mipmaps = true };
+        const int n = WindowCells * ShopTexels;
+        const float step = (float)CellPixels / ShopTexels;
         var signs = new[] { new Color(0.7f, 0.12f, 0.1f, 0f), new Color(0.12f, 0.3f, 0.6f, 0f), new Color(0.15f, 0.45f, 0.2f, 0f), new Color(0.85f, 0.62f, 0.1f, 0f) };
-        for (int cy = 0; cy < WindowCells; cy++)
-            for (int cx = 0; cx < WindowCells; cx++)
-            {
-                uint h = Hash(cx, cy + 40);
-                for (int y = 0; y < CellPixels; y++)
-                    for (int x = 0; x < CellPixels; x++)
-                        t.Pixels[(cy * CellPixels + y) * n + cx * CellPixels + x] = ShopTexel(cy, h, x, y, signs);
-            }
-        t.Apply();
-        return t;
+        return Kit(n, n, "Shopfronts", pixels =>
+        {
+            for (int cy = 0; cy < WindowCells; cy++)
+                for (int cx = 0; cx < WindowCells; cx++)
+                {
+                    uint h = Hash(cx, cy + 40);
+                    for (int y = 0; y < ShopTexels; y++)
+                        for (int x = 0; x < ShopTexels; x++)
+                            pixels[(cy * ShopTexels + y) * n + cx * ShopTexels + x] = ShopTexel(cy, h, (x + 0.5f) * step, (y + 0.5f) * step, signs);
+                }
+        });
     }
 
-    private static Color ShopTexel(int row, uint h, int x, int y, Color[] signs)
+    // Letters that read the same in either alphabet and either way round, three wide and five tall, the top row first.
+    private static readonly ImmutableArray<int> SignLetters =
+    [
+        0b010_101_111_101_101, 0b101_101_111_101_101, 0b101_111_111_101_101, 0b010_101_101_101_010, 0b111_010_010_010_010,
+        0b101_101_010_101_101, 0b111_101_101_101_101, 0b101_101_101_101_111, 0b101_101_010_010_010,
+    ];
+
+    /// <summary>Whether the point of a sign band (x across the cell, y up from the band's foot) is on its name's letters.</summary>
+    private static bool OnLetter(uint h, float x, float y)
     {
+        const float pitch = 0.62f, gap = 0.5f;
+        int letters = 3 + (int)(h >> 8) % 4;
+        float width = letters * (3 * pitch + gap) - gap;
+        float left = 16f - width / 2f;
+        float u = x - left, v = y - 1f;
+        if (u < 0f || v < 0f || u >= width || v >= 5 * pitch) return false;
+        int letter = (int)(u / (3 * pitch + gap));
+        float inLetter = u - letter * (3 * pitch + gap);
+        if (inLetter >= 3 * pitch) return false;
+        int col = (int)(inLetter / pitch), row = 4 - (int)(v / pitch);
+        int glyph = SignLetters[(int)(Hash((int)h, letter) % (uint)SignLetters.Length)];
+        return ((glyph >> ((4 - row) * 3 + (2 - col))) & 1) != 0;
+    }
+
+    /// <summary>One texel of a ground-floor cell; x and y are in the 32 steps of the cell's grid, fractions between.</summary>
+    private static Color ShopTexel(int row, uint h, float fx, float fy, Color[] signs)
+    {
+        int x = (int)fx, y = (int)fy;
         // The wall between the windows a shade darker than the floors above.
         var wall = new Color(0.82f, 0.82f, 0.82f, 1f);
         var plinth = new Color(0.6f, 0.6f, 0.6f, 1f);
         var frame = new Color(0.2f, 0.2f, 0.22f, 0f);
         if (y < 2) return plinth;
-        float up = (y - 3) / 22f;
+        float up = (fy - 3f) / 22f;
         var glass = new Color(0.16f + 0.1f * up, 0.22f + 0.12f * up, 0.3f + 0.14f * up, 0f);
         bool door = h % 4 == 0;
         switch (row)
         {
             case < 4:
             {
-                // A sign band across the top, goods in the glass's foot, a door in one cell of four.
-                if (y >= 26 && y <= 30) return x is >= 1 and <= 30 ? (signs[row] * (x % 8 == 3 && y == 28 ? 1.6f : 1f)) with { A = 0f } : wall;
+                // A sign band across the top with the shop's name, goods in the glass's foot, a door in one cell of four.
+                if (y >= 26 && y <= 30)
+                {
+                    if (x is < 1 or > 30) return wall;
+                    if (OnLetter(h, fx, fy - 26f)) return new Color(0.96f, 0.94f, 0.86f, 0f);
+                    // The band's lower edge a little darker, as its board stands off the wall.
+                    return (signs[row] * (fy < 26.4f ? 0.7f : 1f)) with { A = 0f };
+                }
                 if (y > 25 || x < 2 || x > 29) return wall;
                 if (x is 2 or 29 || y is 3 or 25) return frame;
-                if (door && x >= 12 && x <= 19) return x is 12 or 19 || y is 3 ? frame : y < 24 ? (glass * 0.7f) with { A = 0f } : frame;
-                if (y <= 7) return (x / 3 % 3) switch { 0 => new Color(0.75f, 0.3f, 0.25f, 0f), 1 => new Color(0.85f, 0.8f, 0.5f, 0f), _ => new Color(0.3f, 0.5f, 0.65f, 0f) };
-                // A streak of sky across the glass.
-                bool streak = Math.Abs((x - y) - 4) < 2;
-                return streak ? new Color(0.55f, 0.62f, 0.7f, 0f) : glass;
+                if (door && x >= 12 && x <= 19)
+                {
+                    if (x is 12 or 19 || y is 3 || y >= 24) return frame;
+                    // Two leaves, each with a push bar.
+                    if (MathF.Abs(fx - 16f) < 0.25f) return frame;
+                    if (fy is > 12.6f and < 13.3f && MathF.Abs(fx - 16f) is > 0.8f and < 2.8f) return new Color(0.7f, 0.7f, 0.68f, 0f);
+                    return (glass * 0.7f) with { A = 0f };
+                }
+                if (y <= 9)
+                {
+                    // Goods on a low shelf: boxes and bottles of different heights and colours.
+                    int item = (int)((fx - 3f) / 2.2f);
+                    uint g = Hash(item + (int)(h & 0xff), row);
+                    float top = 4.6f + g % 5;
+                    float inItem = (fx - 3f) - item * 2.2f;
+                    if (fy < 4.6f) return new Color(0.35f, 0.3f, 0.26f, 0f);
+                    if (fy < top && inItem is > 0.25f and < 1.95f)
+                    {
+                        var goods = ((g >> 4) % 4) switch { 0 => new Color(0.75f, 0.3f, 0.25f, 0f), 1 => new Color(0.85f, 0.8f, 0.5f, 0f), 2 => new Color(0.3f, 0.5f, 0.65f, 0f), _ => new Color(0.9f, 0.9f, 0.88f, 0f) };
+                        // Lit from above: each item's top a little brighter.
+                        return (goods * (fy > top - 0.5f ? 1.15f : 0.9f)) with { A = 0f };
+                    }
+                }
+                // Streaks of sky across the glass.
+                float d = fx - fy;
+                if (MathF.Abs(d - 4f) < 1.3f) return new Color(0.55f, 0.62f, 0.7f, 0f);
+                if (MathF.Abs(d - 7f) < 0.35f) return new Color(0.45f, 0.52f, 0.6f, 0f);
+                return glass;
             }
             case < 6:
             {
@@ -270,10 +340,12 @@ public sealed class CityKit
             }
             case 6:
             {
-                // A garage: a roller door's slats, or a small door beside it.
+                // A garage: a roller door's slats, each lit at its top and shaded at its foot.
                 if (y > 24 || x < 3 || x > 28) return wall;
                 if (x is 3 or 28 || y == 24) return frame;
-                return y % 3 == 0 ? new Color(0.42f, 0.43f, 0.45f, 0f) : new Color(0.58f, 0.59f, 0.6f, 0f);
+                float s = fy % 3f;
+                if (s < 0.35f) return new Color(0.36f, 0.37f, 0.39f, 0f);
+                return (new Color(0.5f, 0.51f, 0.52f, 0f) * (0.9f + 0.08f * s)) with { A = 0f };
             }
             default:
             {
@@ -288,30 +360,34 @@ public sealed class CityKit
 
     private static Rgba32[] Cell(bool lit, int kind)
     {
-        var px = new Rgba32[CellPixels * CellPixels];
+        const float step = (float)CellPixels / WindowTexels;
+        var px = new Rgba32[WindowTexels * WindowTexels];
         var wall = new Color(1f, 1f, 1f, 1f);
         var floorLine = new Color(0.86f, 0.86f, 0.86f, 1f);
         var frame = new Color(0.86f, 0.85f, 0.8f, 0f);
         // The pane and its frame in the cell, by kind: a square window, a tall one with a sill, a wide glass band.
         var (fx0, fx1, fy0, fy1) = kind switch { 1 => (9, 22, 5, 28), 2 => (0, 31, 8, 25), _ => (6, 25, 7, 26) };
-        for (int y = 0; y < CellPixels; y++)
-            for (int x = 0; x < CellPixels; x++)
+        for (int py = 0; py < WindowTexels; py++)
+            for (int pxx = 0; pxx < WindowTexels; pxx++)
             {
+                float fx = (pxx + 0.5f) * step, fy = (py + 0.5f) * step;
+                int x = (int)fx, y = (int)fy;
                 var c = y < 2 ? floorLine : wall;
                 bool inFrame = x >= fx0 && x <= fx1 && y >= fy0 && y <= fy1;
                 bool pane = x >= fx0 + 2 && x <= fx1 - 2 && y >= fy0 + 2 && y <= fy1 - 2 && (kind == 2 ? x % 8 != 0 : x != 15 && x != 16);
                 if (kind == 2 && inFrame && x % 8 != 0 && y >= fy0 + 2 && y <= fy1 - 2) pane = true;
                 if (pane)
                 {
-                    // Dark glass catches the sky towards its top.
-                    float up = (y - fy0) / (float)(fy1 - fy0);
+                    // Dark glass catches the sky towards its top, with a faint streak across it.
+                    float up = (fy - fy0) / (fy1 - fy0);
                     c = lit ? new Color(0.95f, 0.82f, 0.55f, 0f)
                         : kind == 2 ? new Color(0.22f + 0.1f * up, 0.32f + 0.1f * up, 0.36f + 0.12f * up, 0f)
                         : new Color(0.2f + 0.08f * up, 0.27f + 0.09f * up, 0.36f + 0.1f * up, 0f);
+                    if (!lit && MathF.Abs((fx - fx0) - (fy - fy0) - 3f) < 0.9f) c = Color.Lerp(c, new Color(0.6f, 0.66f, 0.72f, 0f), 0.35f);
                 }
                 else if (inFrame) c = kind == 2 ? new Color(0.3f, 0.32f, 0.34f, 0f) : frame;
                 else if (kind == 1 && y == fy0 - 1 && x >= fx0 - 1 && x <= fx1 + 1) c = (frame * 0.8f) with { A = 0f };
-                px[y * CellPixels + x] = c;
+                px[py * WindowTexels + pxx] = c;
             }
         return px;
     }

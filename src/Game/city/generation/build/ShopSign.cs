@@ -51,6 +51,12 @@ internal static class ShopSign
         _ => [(new(0, 0.1f), new(0.16f, 0.5f), true), (new(0, -0.3f), new(0.16f, 0.14f), true)],
     };
 
+    /// <summary>A letter's width at most, as a share of the text's size, in the fonts the names are drawn in.</summary>
+    public const float GlyphWidth = 0.62f;
+
+    /// <summary>How wide a board's name may run: the board less the icon's square and a margin.</summary>
+    public static float NameRoom(float width, float height) => width - height * 1.3f;
+
     /// <summary>A sign under <paramref name="parent"/> at that place, turned so its face looks along the turn's forward.</summary>
     public static SceneObject Make(CityBuildContext ctx, Transform parent, BuildingSiteKind kind, Vector3 position, Quaternion turn, float width)
     {
@@ -73,7 +79,8 @@ internal static class ShopSign
         text.Transform.LocalPosition = new Vector3(-height * 0.55f, 0, 0.15f);
         var t = text.AddComponent<TextMesh>();
         t.Text = GameText.Get(TextId(kind));
-        t.CharacterSize = height * 0.45f;
+        // A long name (the Russian ones run to twice the English) is set smaller, so it stays on the board beside the icon.
+        t.CharacterSize = MathF.Min(height * 0.45f, NameRoom(width, height) / (GlyphWidth * Math.Max(1, t.Text.Length)));
         t.Color = new Color(0.98f, 0.97f, 0.94f);
         return sign;
     }

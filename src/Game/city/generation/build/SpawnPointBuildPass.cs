@@ -16,7 +16,8 @@ internal sealed class SpawnPointBuildPass : ICityBuildPass
         foreach (var post in givers.Children)
         {
             MeshKit.Part("Post", post, kit.LampPole, kit.Paint(new Color(0.95f, 0.75f, 0.1f)), new Vector3(0, 1.2f, 0), new Vector3(0.15f, 2.4f, 0.15f));
-            ShopSign.Make(ctx, post, BuildingSiteKind.None, new Vector3(0, 2.9f, 0), Quaternion.Identity, 2.8f);
+            // Wide enough for the post's name beside its icon at a size read from the pavement, in either language.
+            ShopSign.Make(ctx, post, BuildingSiteKind.None, new Vector3(0, 2.9f, 0), Quaternion.Identity, 4f);
         }
     }
 }
