@@ -168,7 +168,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
     public void SetTarget(Transform? t)
     {
         if (!t.IsAlive()) return;
-        IgnoreWalking = true;
+        IgnoreWalking = chased = true;
         targetPos = t;
         targetCoordinates = t!.Position;
         targetHealther = t.SceneObject.GetComponent<HealScr>();
@@ -187,7 +187,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (t.IsAlive()) SetTarget(t);
         else
         {
-            IgnoreWalking = true;
+            IgnoreWalking = chased = true;
             targetPos = null;
             targetCoordinates = position;
             if (AI.IsAlive()) AI!.SetTarget(position);
@@ -267,6 +267,14 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         StopShooting();
         SetSpeed(walkSpeed);
         Pace(MovementType.Walk);
+        // With no one left to follow the officer takes up the nearest lane again: otherwise its driver keeps walking
+        // after the last target (a dead player's body, a player gone back to life at 0 stars).
+        if (chased && !targetPos.IsAlive())
+        {
+            chased = false;
+            IgnoreWalking = false;
+            Info = default;
+        }
         GoNext();
     }
 
@@ -323,6 +331,20 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         return Vector3.DistanceSquared(Transform.Position, at);
     }
 
+    // A dead player is nobody's target, even while a mission holds his stars.
+    private bool PlayerLiving
+    {
+        get
+        {
+            if (!playerTransform.IsAlive()) return false;
+            if (playerLife is null || playerLife.SceneObject != playerTransform!.SceneObject) playerLife = playerTransform!.SceneObject.GetComponent<HealScr>();
+            return playerLife is not { isLived: false };
+        }
+    }
+    private HealScr? playerLife;
+    // the lane walk was left for a target of its own
+    private bool chased;
+
     private bool PlayerInCar => CopContrlN.Instance.IsAlive() && CopContrlN.Instance!.userInCar;
 
     [MessageReceiver]
@@ -331,7 +353,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (!playerTransform.IsAlive()) { var info = PlScrN.Info; playerTransform = info.IsAlive() ? info!.TF : null; }
         if (behaviorType != PolicemanState.FallBack && !targetPos.IsAlive())
         {
-            if (playerTransform.IsAlive() && Stars > 0 && Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 2f * S)
+            if (PlayerLiving && Stars > 0 && Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 2f * S)
             {
                 StopSearching();
                 SetTarget(playerTransform);
@@ -346,7 +368,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
 
     public bool SearchingTarget()
     {
-        if (actionTimer > 0f || Stars <= 0 || !playerTransform.IsAlive()) return false;
+        if (actionTimer > 0f || Stars <= 0 || !PlayerLiving) return false;
         var c = CopContrlN.Instance;
         bool near = Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 3f * S;
         bool car = c.IsAlive() && c!.userInCar && c.UserCarTransform.IsAlive()
