@@ -6,7 +6,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// Many officers after one wanted player on the real city, the stars held at 3 as a story mission holds them: they stand
-/// off and shoot, and once he is dead they leave his body for their lanes instead of crowding onto it.
+/// off and shoot, and once he is dead they leave his body for their lanes instead of crowding onto it, whether his death
+/// cleared the stars or not.
 /// </summary>
 public class OfficerCrowdTests
 {
@@ -25,10 +26,12 @@ public class OfficerCrowdTests
         return n;
     }
 
-    [Fact]
-    public void Officers_at_three_stars_stand_off_and_shoot_and_leave_the_dead_players_body_for_their_lanes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Officers_at_three_stars_stand_off_and_shoot_and_leave_the_dead_players_body_for_their_lanes(bool starsHeld)
     {
-        using var run = GameRun.ToGameAtHudSize(fullCity: true);
+        using var run = GameRun.ToGameAtHudSize();
         var police = CopContrlN.Instance!;
         run.Frames(2);
         // three times the game's own budget, all made at once
@@ -38,12 +41,12 @@ public class OfficerCrowdTests
         police.StopAllRoutines();
         while (police.livedPolicemans.Count + police.pull.Count < police.MaxPolicemansNumber && police.SpawnOne() is not null) { }
         police.Stars = 3;
-        police.freezeStarTimer = true;
+        police.freezeStarTimer = starsHeld;
         var life = PlScrN.Info!.LifeControl!;
         life.isInvulnerable = true;
         var me = PlScrN.Info!.TF;
 
-        run.Host.RunSeconds(30);
+        run.Host.Jump(30);
         var cops = InPlay(police);
         Assert.True(cops.Count >= 30, $"{cops.Count} officers in play");
         Assert.True(cops.Count(c => c.behaviorType == PolicemanState.Attack) >= cops.Count / 2, $"{cops.Count(c => c.behaviorType == PolicemanState.Attack)} of {cops.Count} attack");
@@ -55,11 +58,13 @@ public class OfficerCrowdTests
         life.TakeDamage(1000, true, (SceneObject?)null);
         Assert.False(life.isLived);
         var body = me.Position;
-        run.Host.RunSeconds(20);
+        run.Host.Jump(20);
         cops = InPlay(police);
         int near = cops.Count(c => Flat(c.Transform.Position, body) < 3f);
         Assert.True(near <= 3, $"{near} officers crowd within 3 m of the dead player");
+        Assert.Equal(starsHeld ? 3 : 0, police.Stars);
         Assert.DoesNotContain(cops, c => c.targetPos == me);
+        Assert.DoesNotContain(cops, c => c.AI!.target == me && c.AI.AITypeTarget == TypeAITarget.Dynamic);
         Assert.True(DeepPairs(cops) <= 2, $"{DeepPairs(cops)} pairs of officers standing into each other");
         Assert.True(cops.Count(c => !c.IgnoreWalking) >= cops.Count * 3 / 4, $"{cops.Count(c => !c.IgnoreWalking)} of {cops.Count} back on their lanes");
     }
