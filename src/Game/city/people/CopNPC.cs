@@ -267,13 +267,12 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         StopShooting();
         SetSpeed(walkSpeed);
         Pace(MovementType.Walk);
-        // With no one left to follow the officer takes up the nearest lane again: otherwise its driver keeps walking
-        // after the last target (a dead player's body, a player gone back to life at 0 stars).
+        // With no one left to follow, the driver lets the last target go: it would walk the officer after it for good
+        // (onto a dead player's body, after a player back to life at 0 stars).
         if (chased && !targetPos.IsAlive())
         {
             chased = false;
-            IgnoreWalking = false;
-            Info = default;
+            if (AI.IsAlive() && AI!.AITypeTarget == TypeAITarget.Dynamic && AI.target is not null) AI.SetTarget((Transform?)null);
         }
         GoNext();
     }
@@ -342,7 +341,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         }
     }
     private HealScr? playerLife;
-    // the lane walk was left for a target of its own
+    // the officer has followed a target of its own since it last went on patrol
     private bool chased;
 
     private bool PlayerInCar => CopContrlN.Instance.IsAlive() && CopContrlN.Instance!.userInCar;

@@ -6,7 +6,7 @@ namespace Game.Tests;
 
 /// <summary>
 /// Many officers after one wanted player on the real city, the stars held at 3 as a story mission holds them: they stand
-/// off and shoot, and once he is dead they leave his body for their lanes instead of crowding onto it, whether his death
+/// off and shoot, and once he is dead they stop where they are instead of crowding onto his body, whether his death
 /// cleared the stars or not.
 /// </summary>
 public class OfficerCrowdTests
@@ -29,7 +29,7 @@ public class OfficerCrowdTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Officers_at_three_stars_stand_off_and_shoot_and_leave_the_dead_players_body_for_their_lanes(bool starsHeld)
+    public void Officers_at_three_stars_stand_off_and_shoot_and_leave_the_dead_players_body_alone(bool starsHeld)
     {
         using var run = GameRun.ToGameAtHudSize();
         var police = CopContrlN.Instance!;
@@ -66,6 +66,5 @@ public class OfficerCrowdTests
         Assert.DoesNotContain(cops, c => c.targetPos == me);
         Assert.DoesNotContain(cops, c => c.AI!.target == me && c.AI.AITypeTarget == TypeAITarget.Dynamic);
         Assert.True(DeepPairs(cops) <= 2, $"{DeepPairs(cops)} pairs of officers standing into each other");
-        Assert.True(cops.Count(c => !c.IgnoreWalking) >= cops.Count * 3 / 4, $"{cops.Count(c => !c.IgnoreWalking)} of {cops.Count} back on their lanes");
     }
 }
