@@ -267,12 +267,13 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         StopShooting();
         SetSpeed(walkSpeed);
         Pace(MovementType.Walk);
-        // With no one left to follow, the driver lets the last target go: it would walk the officer after it for good
-        // (onto a dead player's body, after a player back to life at 0 stars).
-        if (chased && !targetPos.IsAlive())
+        // Once the chase is over (the one followed is dead, or nobody is wanted) the driver lets him go: it would walk
+        // the officer after him for good (onto a dead player's body, after a player back to life at 0 stars).
+        if (chased && !targetPos.IsAlive() && AI.IsAlive() && AI!.AITypeTarget == TypeAITarget.Dynamic && AI.target is { } followed
+            && (Stars <= 0 || followed.SceneObject.GetComponent<HealScr>() is { isLived: false }))
         {
             chased = false;
-            if (AI.IsAlive() && AI!.AITypeTarget == TypeAITarget.Dynamic && AI.target is not null) AI.SetTarget((Transform?)null);
+            AI.SetTarget((Transform?)null);
         }
         GoNext();
     }
