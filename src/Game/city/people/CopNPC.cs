@@ -168,7 +168,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
     public void SetTarget(Transform? t)
     {
         if (!t.IsAlive()) return;
-        IgnoreWalking = chased = true;
+        IgnoreWalking = true;
         targetPos = t;
         targetCoordinates = t!.Position;
         targetHealther = t.SceneObject.GetComponent<HealScr>();
@@ -187,7 +187,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (t.IsAlive()) SetTarget(t);
         else
         {
-            IgnoreWalking = chased = true;
+            IgnoreWalking = true;
             targetPos = null;
             targetCoordinates = position;
             if (AI.IsAlive()) AI!.SetTarget(position);
@@ -267,14 +267,6 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         StopShooting();
         SetSpeed(walkSpeed);
         Pace(MovementType.Walk);
-        // Once the chase is over (the one followed is dead, or nobody is wanted) the driver lets him go: it would walk
-        // the officer after him for good (onto a dead player's body, after a player back to life at 0 stars).
-        if (chased && !targetPos.IsAlive() && AI.IsAlive() && AI!.AITypeTarget == TypeAITarget.Dynamic && AI.target is { } followed
-            && (Stars <= 0 || followed.SceneObject.GetComponent<HealScr>() is { isLived: false }))
-        {
-            chased = false;
-            AI.SetTarget((Transform?)null);
-        }
         GoNext();
     }
 
@@ -331,20 +323,6 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         return Vector3.DistanceSquared(Transform.Position, at);
     }
 
-    // A dead player is nobody's target, even while a mission holds his stars.
-    private bool PlayerLiving
-    {
-        get
-        {
-            if (!playerTransform.IsAlive()) return false;
-            if (playerLife is null || playerLife.SceneObject != playerTransform!.SceneObject) playerLife = playerTransform!.SceneObject.GetComponent<HealScr>();
-            return playerLife is not { isLived: false };
-        }
-    }
-    private HealScr? playerLife;
-    // the officer has followed a target of its own since it last went on patrol
-    private bool chased;
-
     private bool PlayerInCar => CopContrlN.Instance.IsAlive() && CopContrlN.Instance!.userInCar;
 
     [MessageReceiver]
@@ -353,7 +331,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
         if (!playerTransform.IsAlive()) { var info = PlScrN.Info; playerTransform = info.IsAlive() ? info!.TF : null; }
         if (behaviorType != PolicemanState.FallBack && !targetPos.IsAlive())
         {
-            if (PlayerLiving && Stars > 0 && Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 2f * S)
+            if (playerTransform.IsAlive() && Stars > 0 && Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 2f * S)
             {
                 StopSearching();
                 SetTarget(playerTransform);
@@ -368,7 +346,7 @@ public sealed class CopNPC : WlkrMainCtrl, ICombatReaction
 
     public bool SearchingTarget()
     {
-        if (actionTimer > 0f || Stars <= 0 || !PlayerLiving) return false;
+        if (actionTimer > 0f || Stars <= 0 || !playerTransform.IsAlive()) return false;
         var c = CopContrlN.Instance;
         bool near = Vector3.DistanceSquared(playerTransform!.Position, Transform.Position) < 3f * S;
         bool car = c.IsAlive() && c!.userInCar && c.UserCarTransform.IsAlive()
