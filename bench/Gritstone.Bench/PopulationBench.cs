@@ -78,6 +78,8 @@ internal static class PopulationBench
             SetBudgets(scale, people, police, gangs);
             police.Stars = 3;
             police.freezeStarTimer = true;
+            // The officers shoot to kill: the measured minute is the chase at 3 stars, not the city after the player's death.
+            PlScrN.Info!.LifeControl!.isInvulnerable = true;
             host.Frame();
             // Bands at the start points nearest the player, until the budget is reached.
             var me = player.Position;

@@ -267,6 +267,9 @@ public sealed partial class PhysicsWorld
             // A shape without a record belongs to no live collider (a body prepared for a scene being built).
             if (!map.TryGetValue(proxyA, out var a) || !map.TryGetValue(proxyB, out var b)) return false;
             if (a.Trigger || b.Trigger) return false;
+            // A figure and the ground's triangles round its feet: most only share its box.
+            if (proxyA is CapsuleShape or SphereShape && proxyB is TriangleShape tb && RoundPairs.Clear((RigidBodyShape)proxyA, tb)) return false;
+            if (proxyB is CapsuleShape or SphereShape && proxyA is TriangleShape ta && RoundPairs.Clear((RigidBodyShape)proxyB, ta)) return false;
             return !(proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && RoundPairs.Both(sa, sb) && DetectRound(sa, sb, a, b));
         }
 

@@ -60,6 +60,48 @@ internal static class RoundPairs
         return true;
     }
 
+    /// <summary>
+    /// Whether a capsule or sphere lies farther than its radius from a triangle, so they cannot touch. A figure standing
+    /// on the ground has the neighbours of the triangle under its feet inside its box, and the ground's triangles a
+    /// hand's breadth under a pavement slab: the general test for each of them costs as much as a real contact.
+    /// </summary>
+    public static bool Clear(RigidBodyShape round, TriangleShape triangle)
+    {
+        if (!IsRound(round)) return false;
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja, b = jb, c = jc;
+        var n = Vector3.Cross(b - a, c - a);
+        float len2 = n.LengthSquared();
+        if (len2 < 1e-12f) return false;
+        n /= MathF.Sqrt(len2);
+        Axis(round, out var p, out var q, out float radius);
+        // a millimetre to spare, so a shape resting on the triangle is always left to the full test
+        float reach = radius + 1e-3f, reach2 = reach * reach;
+        float dp = Vector3.Dot(p - a, n), dq = Vector3.Dot(q - a, n);
+        if ((dp > reach && dq > reach) || (dp < -reach && dq < -reach)) return true;
+        // The nearest points of a segment and a triangle the segment does not pierce: an end over the face, or a
+        // point of an edge.
+        if ((dp <= 0f) != (dq <= 0f))
+        {
+            float t = dp / (dp - dq);
+            if (Inside(p + (q - p) * t, a, b, c, n)) return false;
+        }
+        if (MathF.Abs(dp) <= reach && Inside(p - n * dp, a, b, c, n)) return false;
+        if (MathF.Abs(dq) <= reach && Inside(q - n * dq, a, b, c, n)) return false;
+        return EdgeFar(p, q, a, b, reach2) && EdgeFar(p, q, b, c, reach2) && EdgeFar(p, q, c, a, reach2);
+    }
+
+    private static bool EdgeFar(Vector3 p, Vector3 q, Vector3 e0, Vector3 e1, float reach2)
+    {
+        Closest(p, q, e0, e1, out var c1, out var c2);
+        return Vector3.DistanceSquared(c1, c2) > reach2;
+    }
+
+    // x on the triangle's plane lies within it (its edges included)
+    private static bool Inside(Vector3 x, Vector3 a, Vector3 b, Vector3 c, Vector3 n) =>
+        Vector3.Dot(Vector3.Cross(b - a, x - a), n) >= 0f && Vector3.Dot(Vector3.Cross(c - b, x - b), n) >= 0f
+        && Vector3.Dot(Vector3.Cross(a - c, x - c), n) >= 0f;
+
     /// <summary>The closest points of segments p1-q1 and p2-q2 (either may be a point).</summary>
     internal static void Closest(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {

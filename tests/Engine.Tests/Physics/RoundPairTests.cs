@@ -99,6 +99,64 @@ public class RoundPairTests
         Assert.Equal(new Vector3(0f, 1f, 0f), rb.comLocal);
     }
 
+    // A ground triangle (a 4 m right triangle, its corner at the origin, tilted about X) and a figure near it.
+    private static (RigidBodyShape figure, TriangleShape ground) NearGround(JWorld world, float radius, float length, Vector3 at, float tiltDegrees, float groundTilt)
+    {
+        var r = Quaternion.CreateFromAxisAngle(Vector3.UnitX, groundTilt * MathF.PI / 180f);
+        var mesh = new TriangleMesh([new JTriangle(Vector3.Zero, Vector3.Transform(new Vector3(0f, 0f, 4f), r), Vector3.Transform(new Vector3(4f, 0f, 0f), r))]);
+        var ground = new TriangleShape(mesh, 0);
+        var body = world.CreateRigidBody();
+        body.AddShape(ground, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+        return (Shape(world, radius, length, at, tiltDegrees), ground);
+    }
+
+    private static bool GeneralTouch(RigidBodyShape a, RigidBodyShape b) =>
+        NarrowPhase.MprEpa(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position, out _, out _, out _, out _);
+
+    // Capsule (radius, straight length, 0 a sphere), its middle and tilt about Z; the ground's tilt; whether it is clear.
+    [Theory]
+    [InlineData(0.3f, 1.4f, 1f, 0.99f, 1f, 0f, 0f, false)]    // standing on the face, a centimetre in
+    [InlineData(0.3f, 1.4f, 1f, 1.02f, 1f, 0f, 0f, true)]     // two centimetres above it
+    [InlineData(0.3f, 1.4f, 1f, 1.15f, 1f, 0f, 0f, true)]     // on a slab over the ground
+    [InlineData(0.3f, 1.4f, -0.1f, 0.95f, 1f, 0f, 0f, false)] // on the next triangle, its foot over this one's edge
+    [InlineData(0.3f, 1.4f, -0.4f, 0.95f, 1f, 0f, 0f, true)]  // on the next triangle, clear of this one's edge
+    [InlineData(0.3f, 1.4f, 2.1f, 0.95f, 2.1f, 0f, 0f, false)] // against the long edge
+    [InlineData(0.3f, 1.4f, 2.6f, 0.95f, 2.6f, 0f, 0f, true)] // past the long edge
+    [InlineData(0.3f, 1.4f, 1f, 0.5f, 1f, 0f, 0f, false)]     // sunk through the face
+    [InlineData(0.3f, 1.4f, 1f, 0.3f, 1f, 90f, 0f, false)]    // lying on it
+    [InlineData(0.3f, 1.4f, 1f, 0.6f, 1f, 0f, 20f, false)]    // standing on a slope
+    [InlineData(0.2f, 0f, 1f, 0.25f, 1f, 0f, 0f, true)]       // a ball above it
+    [InlineData(0.3f, 1.4f, 1f, -1.05f, 1f, 0f, 0f, true)]    // under it
+    public void A_round_shape_is_clear_of_a_ground_triangle_only_where_the_general_test_finds_no_touch(float radius, float length, float x, float y, float z, float tilt, float groundTilt, bool clear)
+    {
+        using var world = new JWorld();
+        var (figure, ground) = NearGround(world, radius, length, new Vector3(x, y, z), tilt, groundTilt);
+        Assert.Equal(clear, RoundPairs.Clear(figure, ground));
+        if (clear) Assert.False(GeneralTouch(figure, ground));
+    }
+
+    [Fact]
+    public void A_round_shape_the_general_test_finds_touching_a_triangle_is_never_taken_for_clear()
+    {
+        using var world = new JWorld();
+        var rng = new Random(7);
+        int clear = 0, touching = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var at = new Vector3(-1f + 6f * rng.NextSingle(), -1.5f + 3f * rng.NextSingle(), -1f + 6f * rng.NextSingle());
+            var (figure, ground) = NearGround(world, 0.3f, rng.Next(3) == 0 ? 0f : 1.4f, at, rng.Next(4) == 0 ? 90f * rng.NextSingle() : 0f, 30f * rng.NextSingle() - 15f);
+            bool general = GeneralTouch(figure, ground);
+            bool isClear = RoundPairs.Clear(figure, ground);
+            Assert.False(general && isClear, $"taken for clear while touching at {at}");
+            if (general) touching++;
+            if (isClear) clear++;
+            world.Remove(figure.RigidBody);
+            world.Remove(ground.RigidBody);
+        }
+        Assert.True(touching > 300 && clear > 1000, $"{touching} touching, {clear} clear");
+    }
+
     private static RigidBodyShape Shape(JWorld world, float radius, float length, Vector3 at, float tiltDegrees)
     {
         RigidBodyShape shape = length > 0f ? new CapsuleShape(radius, length) : new SphereShape(radius);
