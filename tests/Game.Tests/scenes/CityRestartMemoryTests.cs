@@ -23,10 +23,14 @@ public class CityRestartMemoryTests
         Frame(run);
     }
 
-    // M, the settings tab, its restart button; then the new city is played a few seconds.
+    // A walker killed by the player, then M, the settings tab, its restart button; then the new city is played a few seconds.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (WeakReference scene, WeakReference player) RestartFromMap(GameRun run)
     {
+        var walker = WMetaCtrlN.I!.ActivePeople.OfType<NpcCtrlN>().First(n => n.IsAlive() && n.SceneObject.ActiveInHierarchy).GetComponent<HealScr>()!;
+        walker.TakeDamage(10000, true, PlCtrl.I!.SceneObject);
+        Assert.Same(walker.SceneObject, walker.infoDeath.Victim);
+        run.Frames(2);
         var old = GameController.Instance!;
         var held = (new WeakReference(run.World.Scenes.Active), new WeakReference(PlCtrl.I!.SceneObject));
         Frame(run, () => Input.SetKey(KeyCode.M, true));
