@@ -5,6 +5,8 @@ using Game.Tests.Framework;
 namespace Game.Tests.Scenes;
 
 /// <summary>A city restarted from the map's settings tab lets the old city go: a player restarts it for new offers, and each city held would cost tens of MB.</summary>
+// The heap is read for the whole process: tests running beside this one would move it.
+[Collection(MeasuredAlone.Name)]
 public class CityRestartMemoryTests
 {
     private static void Frame(GameRun run, Action? feed = null)
