@@ -41,7 +41,7 @@ public static class WalkBuilder
         var body = player.Transform;
         OptimizeOnDistance.CullingTarget.Current = () => body ? body : null;
         CarsBuilder.Build(data, start, player.Transform.Rotation);
-        TrafficBuilder.Build(player.Transform);
+        TrafficBuilder.Build(player.Transform, cityScene.IsAlive() ? cityScene.Transform : null);
         var sceneCamera = roots.FirstOrDefault(o => o.Name == "Main Camera" && o.GetComponent<Camera>() is not null);
         var rig = BuildCameraRig(player.Transform, sceneCamera);
         new SceneObject("DesktopDebugKeys").AddComponent<DesktopDebugKeys>();

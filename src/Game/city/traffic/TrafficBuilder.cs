@@ -8,9 +8,10 @@ public static class TrafficBuilder
 {
     public const float GreenTime = 25f, YellowTime = 3f;
 
-    public static void Build(Transform player)
+    /// <param name="city">the root of the city being built, whose spots are lit; without it, the live spots of the world</param>
+    public static void Build(Transform player, Transform? city = null)
     {
-        BuildLights();
+        BuildLights(city);
         new SceneObject("TSTlightCtrl").AddComponent<TSTlightCtrl>();
         var go = new SceneObject("TStraffSpawnItN");
         go.SetActive(false);
@@ -22,9 +23,11 @@ public static class TrafficBuilder
         go.SetActive(true);
     }
 
-    private static void BuildLights()
+    private static void BuildLights(Transform? city)
     {
-        var spots = SceneObject.FindObjectsOfType<TrafficLightSpot>();
+        // The game scene's city is switched off while it builds: a search of the world would find instead the spots
+        // of the city still loaded from before a restart, light those, and keep that whole city alive with them.
+        var spots = city is not null ? city.GetComponentsInChildren<TrafficLightSpot>(true) : SceneObject.FindObjectsOfType<TrafficLightSpot>();
         foreach (var g in spots.GroupBy(s => s.Place.Junction))
         {
             var group = g.OrderBy(s => s.Place.Order).ToList();
