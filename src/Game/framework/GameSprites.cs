@@ -58,6 +58,10 @@ public static class GameSprites
             DataFile.Warn(path, [read.error!.StartsWith("is ", StringComparison.Ordinal) ? "the picture " + read.error : read.error], "it is drawn plain");
             return null;
         }
+        // Nothing reads a baked picture back: the window keeps the GPU's copy only, and a world that draws nothing
+        // keeps no pixels at all (the file was still read whole, so a broken one is reported all the same).
+        read.tex.Readable = false;
+        if (World.Current is { DrawsNothing: true }) read.tex.ReleasePixels();
         bakedSlot.Value.Add(read.tex);
         return new Sprite(read.tex, pixelsPerUnit: pixelsPerUnit) { Name = name };
     }

@@ -56,6 +56,29 @@ public class SpriteTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_baked_picture_keeps_its_pixels_only_until_the_window_has_them(bool drawsNothing)
+    {
+        using var world = new TestWorld();
+        world.World.DrawsNothing = drawsNothing;
+        var health = GameSprites.Get("health", Color.Red);
+        Assert.True(GameSprites.IsBaked(health));
+        var t = health.Texture;
+        Assert.False(t.Readable);
+        Assert.Equal(drawsNothing, t.Released);
+        if (!drawsNothing)
+        {
+            Assert.Equal(t.Width * t.Height, t.Pixels.Length);
+            Assert.Contains(t.Pixels, p => p.A > 0);
+            t.ReleasePixels(); // what the window does once the GPU has them
+            Assert.True(t.Released);
+        }
+        Assert.Empty(t.Pixels);
+        Assert.True(t.Width > 4 && t.Height > 4);
+    }
+
+    [Theory]
     [InlineData(null, "is missing", false)]
     [InlineData("not a picture", "is unreadable: not a PNG file", false)]
     [InlineData("cut", "is unreadable: the file is cut short", false)]
