@@ -58,23 +58,27 @@ public class SpriteTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_baked_picture_keeps_its_pixels_only_until_the_window_has_them(bool drawsNothing)
+    public void A_baked_picture_holds_its_pixels_only_until_the_window_has_them_and_reads_them_again_when_asked(bool drawsNothing)
     {
         using var world = new TestWorld();
         world.World.DrawsNothing = drawsNothing;
         var health = GameSprites.Get("health", Color.Red);
-        Assert.True(GameSprites.IsBaked(health));
+        var shown = GameSprites.Get("money", Color.Red);
+        Assert.True(GameSprites.IsBaked(health) && GameSprites.IsBaked(shown));
         var t = health.Texture;
         Assert.False(t.Readable);
-        Assert.Equal(drawsNothing, t.Released);
-        if (!drawsNothing)
-        {
-            Assert.Equal(t.Width * t.Height, t.Pixels.Length);
-            Assert.Contains(t.Pixels, p => p.A > 0);
-            t.ReleasePixels(); // what the window does once the GPU has them
-            Assert.True(t.Released);
-        }
-        Assert.Empty(t.Pixels);
+        Assert.Equal(!drawsNothing, t.HoldsPixels);
+        var decoded = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(SpritesDir, "health.png")), "health", out _)!.Pixels;
+        // The window has taken one picture (and let its pixels go); the loading's end sets the rest aside.
+        _ = shown.Texture.Pixels;
+        shown.Texture.ReleasePixels();
+        GameSprites.SetAsideUnshown();
+        Assert.False(t.HoldsPixels);
+        Assert.True(shown.Texture.Released);
+        int version = t.Version;
+        // Drawn at last, it is read again texel for texel, and nothing asks for a fresh upload.
+        Assert.Equal(decoded, t.Pixels);
+        Assert.Equal(version, t.Version);
         Assert.True(t.Width > 4 && t.Height > 4);
     }
 
