@@ -82,6 +82,21 @@ public class SpriteTests
         Assert.True(t.Width > 4 && t.Height > 4);
     }
 
+    [Fact]
+    public void A_game_that_draws_nothing_holds_no_pixels_of_its_pictures_or_its_map()
+    {
+        using var run = new GameRun();
+        run.World.DrawsNothing = true;
+        run.RunToGame();
+        var map = SceneObject.Find("CityPicture")!.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        Assert.True(map.Released);
+        Assert.True(map.Width > 64);
+        var health = SpriteData.I!.Health!.Texture;
+        Assert.True(GameSprites.IsBaked(SpriteData.I.Health));
+        Assert.False(health.HoldsPixels);
+        Assert.Empty(run.Reports);
+    }
+
     [Theory]
     [InlineData(null, "is missing", false)]
     [InlineData("not a picture", "is unreadable: not a PNG file", false)]
