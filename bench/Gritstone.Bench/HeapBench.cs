@@ -41,6 +41,8 @@ internal static class HeapBench
         try
         {
             using var world = WalkWorld.Create(dir);
+            // As the headless game runs it (--headless).
+            world.DrawsNothing = true;
             var host = new HeadlessHost(world);
             if (!host.RunUntil(() => world.Scenes.Active.BuildIndex == SceneLoadAnalytics.GameScene && world.Services.Get<NavMeshData>() is not null, 20_000))
                 throw new InvalidOperationException("the game scene with its navigation mesh was not reached");

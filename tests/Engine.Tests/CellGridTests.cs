@@ -29,13 +29,19 @@ public class CellGridTests
             }
     }
 
-    [Fact]
-    public void A_street_of_few_values_costs_about_a_byte_a_cell_and_an_empty_one_nothing()
+    [Theory]
+    [InlineData(5, 4)]  // a kerb's few heights in every tile: half a byte a cell
+    [InlineData(2, 1)]  // a pavement and a road: a bit a cell
+    [InlineData(40, 8)] // more than sixteen: a byte
+    public void A_street_costs_the_bits_its_tiles_values_need_and_an_empty_one_nothing(int values, int bits)
     {
         const int w = 320, d = 320;
         var street = new float[w * d];
-        for (int i = 0; i < street.Length; i++) street[i] = (i % w + i / w) % 5 * 0.15f; // a kerb's few heights in every tile
-        Assert.InRange(CellGrid<float>.Pack(street, w, d).Bytes, w * d, w * d + 16384);
+        for (int i = 0; i < street.Length; i++) street[i] = (i % w + i / w * 3) % values * 0.15f;
+        var grid = CellGrid<float>.Pack(street, w, d);
+        Assert.InRange(grid.Bytes, w * d * bits / 8, w * d * bits / 8 + 16384 + (w / 16) * (d / 16) * values * 4);
+        for (int z = 0; z < d; z += 7)
+            for (int x = 0; x < w; x += 3) Assert.Equal(street[z * w + x], grid[x, z]);
         Assert.True(CellGrid<float>.Pack(new float[w * d], w, d).Bytes < w * d / 16); // a few words a tile
     }
 }

@@ -269,6 +269,26 @@ public class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void A_built_cell_keeps_room_for_exactly_the_parts_it_holds()
+    {
+        var parts = Field();
+        foreach (var r in parts) { r.Static = true; r.Enabled = parts.IndexOf(r) % 3 != 0; }
+        var cam = MakeCamera(new Vector3(0f, 1.6f, -160f), MathX.Euler(4, 0, 0));
+        new RenderGather().Gather(RenderRegistry.Of(world), cam);
+        int held = 0, room = 0;
+        foreach (var cell in RenderRegistry.Of(world).Statics.Cells)
+            foreach (var group in cell.Groups)
+            {
+                held += group.Count;
+                room += group.Matrices.Length;
+                Assert.All(new[] { group.Inverses.Length, group.Boxes.Length, group.Radii.Length }, n => Assert.Equal(group.Matrices.Length, n));
+            }
+        // Room for the parts switched off too, and no more.
+        Assert.Equal(parts.Count, room);
+        Assert.Equal(parts.Count(r => r.Enabled), held);
+    }
+
+    [Fact]
     public void A_copy_of_a_static_renderer_is_drawn_from_its_own_place_and_moves_apart()
     {
         var o = Primitives.Create(PrimitiveType.Cube);

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// A read-only grid of values stored in 16×16 tiles, each with its own palette: a tile holds a handful of distinct
-/// values (the heights of a street, the rectangles over it), so a cell costs a byte and a tile of one value none.
-/// Reads give exactly the values packed.
+/// values (the heights of a street, the rectangles over it), so a cell costs the bits its tile's palette needs (one,
+/// two, four or eight) and a tile of one value none. Reads give exactly the values packed.
 /// </summary>
 internal sealed class CellGrid<T> where T : unmanaged, IEquatable<T>
 {
@@ -11,12 +11,13 @@ internal sealed class CellGrid<T> where T : unmanaged, IEquatable<T>
     private readonly int tilesX;
     private readonly int[] paletteStart; // per tile: its first value in palette
     private readonly int[] cellStart;    // per tile: its first byte in index, or -1 when the tile is one value
+    private readonly byte[] bitsLog;     // per tile: log2 of the bits a cell takes
     private readonly T[] palette;
     private readonly byte[] index;
 
-    private CellGrid(int tilesX, int[] paletteStart, int[] cellStart, T[] palette, byte[] index)
+    private CellGrid(int tilesX, int[] paletteStart, int[] cellStart, byte[] bitsLog, T[] palette, byte[] index)
     {
-        this.tilesX = tilesX; this.paletteStart = paletteStart; this.cellStart = cellStart; this.palette = palette; this.index = index;
+        this.tilesX = tilesX; this.paletteStart = paletteStart; this.cellStart = cellStart; this.bitsLog = bitsLog; this.palette = palette; this.index = index;
     }
 
     public T this[int x, int z]
@@ -25,13 +26,16 @@ internal sealed class CellGrid<T> where T : unmanaged, IEquatable<T>
         {
             int t = (z >> Shift) * tilesX + (x >> Shift);
             int c = cellStart[t];
-            int k = c < 0 ? 0 : index[c + (((z & Mask) << Shift) | (x & Mask))];
+            if (c < 0) return palette[paletteStart[t]];
+            int log = bitsLog[t];
+            int bit = ((((z & Mask) << Shift) | (x & Mask))) << log;
+            int k = (index[c + (bit >> 3)] >> (bit & 7)) & ((1 << (1 << log)) - 1);
             return palette[paletteStart[t] + k];
         }
     }
 
     /// <summary>Bytes the grid holds (for the heap's accounts).</summary>
-    public long Bytes => (paletteStart.Length + cellStart.Length) * 4L + palette.Length * (long)System.Runtime.CompilerServices.Unsafe.SizeOf<T>() + index.Length;
+    public long Bytes => (paletteStart.Length + cellStart.Length) * 4L + bitsLog.Length + palette.Length * (long)System.Runtime.CompilerServices.Unsafe.SizeOf<T>() + index.Length;
 
     /// <summary>Packs a row-major grid (<paramref name="width"/> cells a row).</summary>
     public static CellGrid<T> Pack(T[] values, int width, int depth)
@@ -39,6 +43,8 @@ internal sealed class CellGrid<T> where T : unmanaged, IEquatable<T>
         int tilesX = (width + Mask) >> Shift, tilesZ = (depth + Mask) >> Shift;
         var paletteStart = new int[tilesX * tilesZ];
         var cellStart = new int[tilesX * tilesZ];
+        var bitsLog = new byte[tilesX * tilesZ];
+        var packed = new byte[TileCells];
         var palette = new List<T>();
         var index = new List<byte>();
         var local = new List<T>(TileCells);
@@ -60,8 +66,21 @@ internal sealed class CellGrid<T> where T : unmanaged, IEquatable<T>
                 paletteStart[t] = palette.Count;
                 palette.AddRange(local);
                 if (local.Count == 1) cellStart[t] = -1;
-                else { cellStart[t] = index.Count; index.AddRange(tile); }
+                else
+                {
+                    int n = local.Count, log = n <= 2 ? 0 : n <= 4 ? 1 : n <= 16 ? 2 : 3;
+                    int bytes = (TileCells << log) >> 3;
+                    Array.Clear(packed);
+                    for (int i = 0; i < TileCells; i++)
+                    {
+                        int bit = i << log;
+                        packed[bit >> 3] |= (byte)(tile[i] << (bit & 7));
+                    }
+                    bitsLog[t] = (byte)log;
+                    cellStart[t] = index.Count;
+                    index.AddRange(packed.AsSpan(0, bytes));
+                }
             }
-        return new CellGrid<T>(tilesX, paletteStart, cellStart, palette.ToArray(), index.ToArray());
+        return new CellGrid<T>(tilesX, paletteStart, cellStart, bitsLog, palette.ToArray(), index.ToArray());
     }
 }

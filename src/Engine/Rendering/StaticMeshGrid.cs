@@ -320,11 +320,17 @@ public sealed class StaticGroup
     /// <summary>Instances not drawn now that the group keeps room for.</summary>
     internal int Reserved;
 
+    private bool fitted;
+
     internal void Reserve()
     {
         int need = Count + Reserved;
         Reserved = 0;
-        if (need <= Matrices.Length) return;
+        // The first build fits the arrays to what the group holds (most of a city's groups hold one to three parts, and
+        // the doubling left up to twice that); later builds only grow them, so switching parts allocates nothing.
+        if (need <= Matrices.Length && (fitted || need == Matrices.Length)) return;
+        fitted = true;
+        need = Math.Max(need, Math.Max(1, Count));
         Array.Resize(ref Matrices, need);
         Array.Resize(ref Inverses, need);
         Array.Resize(ref Boxes, need);

@@ -8,7 +8,42 @@ public sealed class Texture2D(int width, int height)
     private Rgba32[]? pixels;
     private Action<Rgba32[]>? painter;
 
-    public Rgba32[] Pixels => pixels ?? Paint();
+    /// <summary>
+    /// The pixels; a picture whose pixels were set aside (<see cref="SetAside"/>) reads them back from its
+    /// <see cref="Reload"/> first, and a painted one is painted at its first read.
+    /// </summary>
+    public Rgba32[] Pixels
+    {
+        get
+        {
+            if (pixels is null)
+            {
+                if (Reload is null) return Paint();
+                var read = Reload!();
+                if (read.Length != Width * Height) throw new InvalidOperationException($"the picture '{Name}' came back at another size");
+                pixels = read;
+            }
+            return pixels;
+        }
+    }
+
+    /// <summary>
+    /// Where the pixels come from again once set aside (a baked file's bytes, decoded anew); null for a picture made in
+    /// code, whose pixels stay.
+    /// </summary>
+    public Func<Rgba32[]>? Reload { get; set; }
+
+    /// <summary>Whether the pixels are in memory now (false once set aside or let go).</summary>
+    public bool HoldsPixels => pixels is { Length: > 0 };
+
+    /// <summary>
+    /// Lets the pixels go until someone reads them again, for a picture with a <see cref="Reload"/>; its version stays,
+    /// so a GPU copy already made stays current.
+    /// </summary>
+    public void SetAside()
+    {
+        if (Reload is not null && !Released) pixels = null;
+    }
     public int Version { get; private set; }
     /// <summary>Drawn from smaller copies where it is seen small, so a fine repeated pattern does not shimmer far off.</summary>
     public bool Mipmaps { get; set; }

@@ -25,6 +25,15 @@ public static class GameSprites
         return s;
     }
 
+    /// <summary>
+    /// Sets aside the pixels of every baked picture the window has not taken yet (the panels not opened, the icons not
+    /// shown); each is decoded again from its file's bytes the first time it is drawn.
+    /// </summary>
+    public static void SetAsideUnshown()
+    {
+        foreach (var t in bakedSlot.Value) t.SetAside();
+    }
+
     /// <summary>True for a picture read from its baked file.</summary>
     public static bool IsBaked(Sprite? s) => s is not null && bakedSlot.Value.Contains(s.Texture);
 
@@ -58,6 +67,10 @@ public static class GameSprites
             DataFile.Warn(path, [read.error!.StartsWith("is ", StringComparison.Ordinal) ? "the picture " + read.error : read.error], "it is drawn plain");
             return null;
         }
+        // Nothing reads a baked picture back: the window keeps the GPU's copy only, and a world that draws nothing
+        // keeps no pixels at all (the file was still read whole, so a broken one is reported all the same).
+        read.tex.Readable = false;
+        if (World.Current is { DrawsNothing: true }) read.tex.SetAside();
         bakedSlot.Value.Add(read.tex);
         return new Sprite(read.tex, pixelsPerUnit: pixelsPerUnit) { Name = name };
     }
@@ -69,6 +82,9 @@ public static class GameSprites
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"could not be read ({e.Message})"); }
         var tex = PngDecoder.Decode(bytes, name, out var error);
+        // The file's bytes are a few kilobytes where the pixels are a hundred or more: a picture not shown for a while
+        // is decoded again when it is.
+        if (tex is not null) tex.Reload = () => PngDecoder.Decode(bytes, name, out _)!.Pixels;
         return (tex, tex is null ? "is unreadable: " + error : null);
     }
 }

@@ -52,4 +52,32 @@ public class TexturePixelsTests
         Assert.Empty(t.Pixels);
         Assert.Equal(1, painted);
     }
+
+    [Fact]
+    public void Only_a_picture_that_can_read_its_pixels_again_sets_them_aside()
+    {
+        var made = new Texture2D(4, 4);
+        made.SetPixel(1, 1, Color.White);
+        made.SetAside();
+        Assert.True(made.HoldsPixels);
+        Assert.Equal(Color.White, made.GetPixel(1, 1));
+
+        int reads = 0;
+        var baked = new Texture2D(4, 4) { Reload = () => { reads++; var p = new Rgba32[16]; p[5] = Color.White; return p; } };
+        baked.SetAside();
+        Assert.False(baked.HoldsPixels);
+        Assert.Equal(Color.White, baked.GetPixel(1, 1));
+        _ = baked.Pixels;
+        Assert.Equal(1, reads);
+
+        var wrong = new Texture2D(4, 4) { Name = "wrong", Reload = () => new Rgba32[3] };
+        wrong.SetAside();
+        Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
+
+        var gone = new Texture2D(4, 4) { Readable = false, Reload = () => new Rgba32[16] };
+        gone.ReleasePixels();
+        gone.SetAside();
+        Assert.Empty(gone.Pixels);
+        Assert.Equal(Color.Clear, gone.GetPixel(1, 1));
+    }
 }

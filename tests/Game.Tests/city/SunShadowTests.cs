@@ -34,6 +34,28 @@ public class SunShadowTests
     }
 
     [Fact]
+    public void In_the_game_scene_the_baked_casters_stand_inside_the_area_they_were_handed_in_with()
+    {
+        using var run = new Game.Tests.Framework.GameRun(fullCity: true);
+        run.RunToGame();
+        run.Frames(30);
+        var baked = RenderSettings.BakedShadow!;
+        var casters = baked.Casters;
+        Assert.True(casters.Count > 1000);
+        var area = baked.Area;
+        Bounds? seen = null;
+        foreach (var (mesh, world) in casters)
+        {
+            var box = mesh.Bounds.Transformed(world);
+            seen = seen is { } s ? s.Encapsulate(box) : box;
+        }
+        Assert.True(Vector3.Distance(area.Min, seen!.Value.Min) < 0.01f && Vector3.Distance(area.Max, seen.Value.Max) < 0.01f,
+            $"the casters now cover {seen.Value.Min}..{seen.Value.Max}, the map {area.Min}..{area.Max}");
+        Assert.Equal(casters.Count, baked.Casters.Count);
+        Assert.Empty(run.Reports);
+    }
+
+    [Fact]
     public void People_and_cars_cast_moving_shadows_from_every_part_but_their_ground_disc()
     {
         using var w = new CarWorld();

@@ -56,6 +56,48 @@ public class SpriteTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_baked_picture_holds_its_pixels_only_until_the_window_has_them_and_reads_them_again_when_asked(bool drawsNothing)
+    {
+        using var world = new TestWorld();
+        world.World.DrawsNothing = drawsNothing;
+        var health = GameSprites.Get("health", Color.Red);
+        var shown = GameSprites.Get("money", Color.Red);
+        Assert.True(GameSprites.IsBaked(health) && GameSprites.IsBaked(shown));
+        var t = health.Texture;
+        Assert.False(t.Readable);
+        Assert.Equal(!drawsNothing, t.HoldsPixels);
+        var decoded = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(SpritesDir, "health.png")), "health", out _)!.Pixels;
+        // The window has taken one picture (and let its pixels go); the loading's end sets the rest aside.
+        _ = shown.Texture.Pixels;
+        shown.Texture.ReleasePixels();
+        GameSprites.SetAsideUnshown();
+        Assert.False(t.HoldsPixels);
+        Assert.True(shown.Texture.Released);
+        int version = t.Version;
+        // Drawn at last, it is read again texel for texel, and nothing asks for a fresh upload.
+        Assert.Equal(decoded, t.Pixels);
+        Assert.Equal(version, t.Version);
+        Assert.True(t.Width > 4 && t.Height > 4);
+    }
+
+    [Fact]
+    public void A_game_that_draws_nothing_holds_no_pixels_of_its_pictures_or_its_map()
+    {
+        using var run = new GameRun();
+        run.World.DrawsNothing = true;
+        run.RunToGame();
+        var map = SceneObject.Find("CityPicture")!.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        Assert.True(map.Released);
+        Assert.True(map.Width > 64);
+        var health = SpriteData.I!.Health!.Texture;
+        Assert.True(GameSprites.IsBaked(SpriteData.I.Health));
+        Assert.False(health.HoldsPixels);
+        Assert.Empty(run.Reports);
+    }
+
+    [Theory]
     [InlineData(null, "is missing", false)]
     [InlineData("not a picture", "is unreadable: not a PNG file", false)]
     [InlineData("cut", "is unreadable: the file is cut short", false)]

@@ -45,7 +45,13 @@ public static class MapBuilder
         picture.Transform.SetPositionAndRotation(centre, AnimationIcon.rotIcon);
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.SortingOrder = -1000;
-        if (data is not null) sr.Sprite = MapPicture.Sprite(MapPicture.Paint(data), area);
+        if (data is not null)
+        {
+            var painted = MapPicture.Paint(data);
+            // Only a window ever takes the picture's pixels (and lets them go once it has them).
+            if (World.Current is { DrawsNothing: true }) painted.ReleasePixels();
+            sr.Sprite = MapPicture.Sprite(painted, area);
+        }
         else
         {
             var plain = new Texture2D(64, 64) { Name = "PlainMap" };

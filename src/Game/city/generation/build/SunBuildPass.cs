@@ -41,7 +41,7 @@ internal sealed class SunBuildPass : ICityBuildPass
                 var world = r.Transform.LocalToWorldMatrix;
                 var size = mesh.Bounds.Transformed(world).Size;
                 if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestCaster) continue;
-                baked.Add(mesh, world);
+                baked.Add(r);
             }
         }
         return baked;
