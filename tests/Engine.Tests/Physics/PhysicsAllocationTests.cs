@@ -101,24 +101,30 @@ public class PhysicsAllocationTests
     [Fact]
     public void A_contact_record_taken_by_a_pair_heard_from_its_other_side_allocates_nothing()
     {
-        using var f = new PhysicsFixture();
-        f.Ground();
-        // Heard as the second collider of its pair with the ground (made before it), as the first with the crate (made after).
-        var body = f.Body(new Vector3(0, 0.5f, 0), Vector3.One, 2f);
-        var heard = body.SceneObject.AddComponent<CollisionStayCounter>();
-        f.StaticBox(new Vector3(20, 1, 0), new Vector3(4, 2, 4), name: "Crate");
-        // Someone else stood on the crate first: its first contact is not this pair's.
-        f.Body(new Vector3(21.5f, 2.5f, 1.5f), Vector3.One, 2f);
-        f.Seconds(1f);
-        int enters = heard.Enters;
+        static long Meet()
+        {
+            using var f = new PhysicsFixture();
+            f.Ground();
+            // Heard as the second collider of its pair with the ground (made before it), as the first with the crate (made after).
+            var body = f.Body(new Vector3(0, 0.5f, 0), Vector3.One, 2f);
+            var heard = body.SceneObject.AddComponent<CollisionStayCounter>();
+            f.StaticBox(new Vector3(20, 1, 0), new Vector3(4, 2, 4), name: "Crate");
+            // Someone else stood on the crate first: its first contact is not this pair's.
+            f.Body(new Vector3(21.5f, 2.5f, 1.5f), Vector3.One, 2f);
+            f.Seconds(1f);
+            int enters = heard.Enters;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        body.Transform.Position = new Vector3(19f, 3f, -1f);
-        f.Seconds(1.2f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body.Transform.Position = new Vector3(19f, 3f, -1f);
+            f.Seconds(1.2f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(enters + 1, heard.Enters);
-        Assert.Equal(2.5f, body.Transform.Position.Y, 0.05f);
-        Assert.Equal(0, bytes);
+            Assert.Equal(enters + 1, heard.Enters);
+            Assert.Equal(2.5f, body.Transform.Position.Y, 0.05f);
+            return bytes;
+        }
+        // The first such meeting in the process makes the library's code and lists once; run alone, this test is the first.
+        Meet();
+        Assert.Equal(0, Meet());
     }
 }
