@@ -62,10 +62,7 @@ internal static class GameBench
             var player = new MissionPlayer(giver, wall);
             var settle = new JitSettle(WarmupFrames, maxFrames: 12_000);
             do player.Frame(host); while (!settle.Settled());
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            long heapStart = GC.GetTotalMemory(true);
+            long heapStart = JitSettle.CollectedHeap();
             var times = new double[MeasuredFrames];
             var tally = new InPlayTally();
             int running = 0, startsBefore = player.Starts;

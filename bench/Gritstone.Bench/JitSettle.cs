@@ -11,6 +11,15 @@ namespace Gritstone.Bench;
 /// </summary>
 internal sealed class JitSettle(int minFrames, int quietFrames = 240, double quietSeconds = 0.5, int maxFrames = 30_000)
 {
+    /// <summary>The heap once the warm-up's garbage and what waits on finalizers are gone, to start a measured stretch from.</summary>
+    public static long CollectedHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
     private long lastCount = -1;
     private int frames, quietSince;
     private long quietStart;

@@ -108,10 +108,7 @@ internal static class PopulationBench
             // its fixed warm-up: a longer one would run the route past the gang points before the measured minute.
             var settle = new JitSettle(WarmupFrames, maxFrames: full ? WarmupFrames : 12_000);
             do Step(); while (!settle.Settled());
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            long heapStart = GC.GetTotalMemory(true);
+            long heapStart = JitSettle.CollectedHeap();
             var times = new double[MeasuredFrames];
             var tally = new InPlayTally();
             for (int i = 0; i < MeasuredFrames; i++)
